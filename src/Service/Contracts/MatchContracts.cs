@@ -36,3 +36,10 @@ public interface IServiceTick
 {
     void Tick(long now);
 }
+
+/// <summary>Implemented by the platform side: opens a connection to the service's one SQLite database.
+/// Each side creates and migrates its own tables with parameterised SQL.</summary>
+public interface IDatabase
+{
+    Microsoft.Data.Sqlite.SqliteConnection Open();
+}
