@@ -1,0 +1,234 @@
+using System.Numerics;
+
+namespace Lanes.Client.Platform;
+
+/// <summary>
+/// Routes pointer and keyboard input into the tree. Each event goes to the first node, from the hit
+/// node up through its parents, that handles that kind of event. The real window and the tests feed
+/// the same calls.
+/// </summary>
+public sealed class EventSystem
+{
+    /// <summary>Pixels the pointer must move with a button down before a drag begins.</summary>
+    public const float DragThreshold = 8f;
+
+    /// <summary>Seconds within which a second click on the same node counts as a double click.</summary>
+    public const double DoubleClickTime = 0.4;
+
+    private readonly Scene scene;
+    private readonly HashSet<Key> keysDown = new();
+    private readonly HashSet<Key> keysPressedThisFrame = new();
+    private readonly List<Node> hovered = new();
+    private readonly Dictionary<PointerButton, Press> presses = new();
+    private Node? lastClickNode;
+    private double lastClickTime = double.NegativeInfinity;
+    private int clickCount;
+    private Vector2 lastPosition;
+
+    private sealed class Press
+    {
+        public required PointerEventData Data;
+        public Node? ClickTarget;
+        public Node? DragTarget;
+        public bool Dragging;
+    }
+
+    internal EventSystem(Scene scene) => this.scene = scene;
+
+    /// <summary>The pointer's screen position (y up).</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>The node holding the keyboard focus (an input field), or null.</summary>
+    public Node? Focused { get; private set; }
+
+    /// <summary>True while the button is held.</summary>
+    public bool IsButtonDown(PointerButton button) => presses.ContainsKey(button);
+
+    /// <summary>True while the key is held.</summary>
+    public bool IsKeyDown(Key key) => keysDown.Contains(key);
+
+    /// <summary>True when the key went down during the current frame.</summary>
+    public bool GetKeyDown(Key key) => keysPressedThisFrame.Contains(key);
+
+    /// <summary>Gives the keyboard focus to <paramref name="node"/> (or to nobody).</summary>
+    public void Focus(Node? node)
+    {
+        if (Focused == node) return;
+        var old = Focused;
+        Focused = node;
+        old?.RaiseFocusLost();
+    }
+
+    internal void NodeDeactivated(Node node)
+    {
+        if (Focused != null && IsSelfOrAncestor(node, Focused)) Focus(null);
+        hovered.RemoveAll(h => IsSelfOrAncestor(node, h));
+        foreach (var p in presses.Values)
+        {
+            if (p.ClickTarget != null && IsSelfOrAncestor(node, p.ClickTarget)) p.ClickTarget = null;
+        }
+    }
+
+    private static bool IsSelfOrAncestor(Node ancestor, Node n)
+    {
+        for (var x = n; x != null; x = x.Parent)
+            if (x == ancestor) return true;
+        return false;
+    }
+
+    private static Node? Handler(Node? from, PointerEventKind kind)
+    {
+        for (var n = from; n != null; n = n.Parent)
+            if (n.Handles(kind)) return n;
+        return null;
+    }
+
+    private PointerEventData NewData(PointerButton button, Node? hit) => new()
+    {
+        Position = PointerPosition,
+        Delta = PointerPosition - lastPosition,
+        Button = button,
+        Hit = hit,
+        PressPosition = PointerPosition,
+        PressTime = scene.Scheduler.Time,
+    };
+
+    /// <summary>The pointer moved to <paramref name="screen"/>.</summary>
+    public void PointerMove(Vector2 screen)
+    {
+        lastPosition = PointerPosition;
+        PointerPosition = screen;
+        UpdateHover();
+        foreach (var p in presses.Values)
+        {
+            var d = p.Data;
+            d.Position = screen;
+            d.Delta = screen - lastPosition;
+            d.Hit = scene.Raycast(screen);
+            if (!p.Dragging && p.DragTarget != null && Vector2.Distance(screen, d.PressPosition) >= DragThreshold)
+            {
+                p.Dragging = true;
+                d.Dragging = true;
+                d.PointerDrag = p.DragTarget;
+                Send(p.DragTarget, PointerEventKind.BeginDrag, d);
+            }
+            if (p.Dragging && p.DragTarget != null && !p.DragTarget.IsDestroyed)
+                Send(p.DragTarget, PointerEventKind.Drag, d);
+        }
+    }
+
+    /// <summary>A button went down at the current position.</summary>
+    public void PointerDown(PointerButton button)
+    {
+        if (presses.ContainsKey(button)) PointerUp(button);
+        var hit = scene.Raycast(PointerPosition);
+        var data = NewData(button, hit);
+        var down = Handler(hit, PointerEventKind.Down);
+        var click = Handler(hit, PointerEventKind.Click);
+        data.PointerPress = down ?? click;
+        var press = new Press { Data = data, ClickTarget = click, DragTarget = Handler(hit, PointerEventKind.BeginDrag) ?? Handler(hit, PointerEventKind.Drag) };
+        presses[button] = press;
+        // Pressing anywhere outside the focused field takes the focus away from it.
+        if (Focused != null && (hit == null || !IsSelfOrAncestor(Focused, hit))) Focus(null);
+        if (down != null) Send(down, PointerEventKind.Down, data);
+    }
+
+    /// <summary>A button went up at the current position.</summary>
+    public void PointerUp(PointerButton button)
+    {
+        if (!presses.Remove(button, out var p)) return;
+        var d = p.Data;
+        d.Position = PointerPosition;
+        var hit = scene.Raycast(PointerPosition);
+        d.Hit = hit;
+        if (d.PointerPress != null && !d.PointerPress.IsDestroyed) Send(d.PointerPress, PointerEventKind.Up, d);
+        if (!p.Dragging && p.ClickTarget != null && !p.ClickTarget.IsDestroyed && Handler(hit, PointerEventKind.Click) == p.ClickTarget)
+        {
+            var now = scene.Scheduler.Time;
+            clickCount = lastClickNode == p.ClickTarget && now - lastClickTime <= DoubleClickTime ? clickCount + 1 : 1;
+            lastClickNode = p.ClickTarget;
+            lastClickTime = now;
+            d.ClickCount = clickCount;
+            Send(p.ClickTarget, PointerEventKind.Click, d);
+        }
+        if (p.Dragging)
+        {
+            var drop = Handler(hit, PointerEventKind.Drop);
+            if (drop != null) Send(drop, PointerEventKind.Drop, d);
+            d.Dragging = false;
+            if (p.DragTarget != null && !p.DragTarget.IsDestroyed) Send(p.DragTarget, PointerEventKind.EndDrag, d);
+        }
+    }
+
+    /// <summary>The wheel turned by <paramref name="delta"/> over the current position.</summary>
+    public void PointerScroll(Vector2 delta)
+    {
+        var hit = scene.Raycast(PointerPosition);
+        var target = Handler(hit, PointerEventKind.Scroll);
+        if (target == null) return;
+        var d = NewData(PointerButton.Left, hit);
+        d.ScrollDelta = delta;
+        Send(target, PointerEventKind.Scroll, d);
+    }
+
+    /// <summary>A key went down.</summary>
+    public void KeyDown(Key key, bool control = false, bool shift = false)
+    {
+        keysDown.Add(key);
+        keysPressedThisFrame.Add(key);
+        if (Focused is { } f && !f.IsDestroyed) Safely(() => f.RaiseKey(new KeyEventData(key, control, shift)));
+    }
+
+    /// <summary>A key went up.</summary>
+    public void KeyUp(Key key) => keysDown.Remove(key);
+
+    /// <summary>A character was typed.</summary>
+    public void Text(char c)
+    {
+        if (Focused is { } f && !f.IsDestroyed && !char.IsControl(c)) Safely(() => f.RaiseText(c));
+    }
+
+    /// <summary>Recomputes which nodes the pointer is over, sending enter and leave events.</summary>
+    public void UpdateHover()
+    {
+        var hit = scene.Raycast(PointerPosition);
+        var chain = new List<Node>();
+        for (var n = hit; n != null; n = n.Parent) chain.Add(n);
+        var data = NewData(PointerButton.Left, hit);
+        foreach (var old in hovered.ToArray())
+        {
+            if (chain.Contains(old)) continue;
+            hovered.Remove(old);
+            if (!old.IsDestroyed && old.Handles(PointerEventKind.Exit)) Send(old, PointerEventKind.Exit, data);
+        }
+        for (var i = chain.Count - 1; i >= 0; i--)
+        {
+            var n = chain[i];
+            if (hovered.Contains(n)) continue;
+            hovered.Add(n);
+            if (n.Handles(PointerEventKind.Enter)) Send(n, PointerEventKind.Enter, data);
+        }
+    }
+
+    internal void EndFrame() => keysPressedThisFrame.Clear();
+
+    private void Send(Node target, PointerEventKind kind, PointerEventData data) => Safely(() => target.Raise(kind, data));
+
+    private void Safely(Action a)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(scene.Scheduler.Context);
+        try
+        {
+            a();
+        }
+        catch (Exception e)
+        {
+            scene.Scheduler.Log.Error($"input handler failed: {e}");
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+
+namespace Lanes.Client.Platform;
+
+/// <summary>A rectangle filled with a sprite tinted by a colour, or with the colour alone.</summary>
+public class Image : Node
+{
+    /// <summary>Creates an image; images take pointer hits unless told otherwise.</summary>
+    public Image(string name = "Image") : base(name) => RaycastTarget = true;
+
+    /// <summary>The picture; null fills the rectangle with <see cref="Color"/>.</summary>
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>The tint (or fill colour), with alpha.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>How much of the picture shows, from the left, 0 to 1 (for bars).</summary>
+    public float FillAmount { get; set; } = 1f;
+
+    /// <summary>Keeps the picture's proportions inside the rectangle.</summary>
+    public bool PreserveAspect { get; set; }
+
+    /// <summary>Whether the image draws; a disabled image keeps its settings.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>The sprite's own size, used as the preferred size in layouts.</summary>
+    public override Vector2 PreferredContentSize(ITextMeasurer measurer)
+    {
+        if (Layout != null) return base.PreferredContentSize(measurer);
+        return Sprite != null ? new Vector2(Sprite.Width, Sprite.Height) : new Vector2(-1, -1);
+    }
+}
+
+/// <summary>A text field that renders the game's rich-text tags and can find the link under a point.</summary>
+public class TextField : Node
+{
+    private TextLayoutResult? cached;
+    private (string Text, float Size, float Width, HAlign Align, bool Wrap, float Min)? cacheKey;
+
+    /// <summary>Creates a text field. Texts take no pointer hits unless told to (links need them).</summary>
+    public TextField(string name = "Text") : base(name)
+    {
+    }
+
+    /// <summary>The text with its tags.</summary>
+    public string Text { get; set; } = "";
+
+    /// <summary>Font size in pixels of the reference resolution.</summary>
+    public float FontSize { get; set; } = 18;
+
+    /// <summary>The colour of text outside colour tags.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Bold for the whole field.</summary>
+    public bool Bold { get; set; }
+
+    public HAlign Alignment { get; set; } = HAlign.Left;
+
+    public VAlign VerticalAlignment { get; set; } = VAlign.Top;
+
+    /// <summary>Wraps words at the field's width.</summary>
+    public bool Wrap { get; set; } = true;
+
+    /// <summary>When above 0, the font shrinks down to this size until the text fits the rectangle.</summary>
+    public float AutoSizeMin { get; set; }
+
+    /// <summary>Whether tags are read; when false the text shows as written.</summary>
+    public bool RichText { get; set; } = true;
+
+    /// <summary>Whether the field draws.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>The text as shown to a reader, without tags.</summary>
+    public string PlainText => RichText ? Platform.RichText.Plain(Text) : Text;
+
+    /// <summary>Lays the text out for the field's current width.</summary>
+    public TextLayoutResult LayoutText(ITextMeasurer measurer)
+    {
+        var width = Rect.Width;
+        var key = (Text, FontSize, width, Alignment, Wrap, AutoSizeMin);
+        if (cached != null && cacheKey == key) return cached;
+        var spans = RichText ? Platform.RichText.Parse(Text) : new List<TextSpan> { new(Text, false, null, false, null) };
+        if (Bold) spans = spans.Select(s => s with { Bold = true }).ToList();
+        var size = FontSize;
+        var result = TextLayout.Layout(spans, size, Wrap ? width : 0, Alignment, width, Color, measurer);
+        while (AutoSizeMin > 0 && size > AutoSizeMin && (result.Height > Rect.Height || (!Wrap && result.Width > width)) && Rect.Height > 0)
+        {
+            size = Math.Max(AutoSizeMin, size - 1);
+            result = TextLayout.Layout(spans, size, Wrap ? width : 0, Alignment, width, Color, measurer);
+        }
+        cached = result;
+        cacheKey = key;
+        return result;
+    }
+
+    /// <summary>Where the laid-out text starts inside the rectangle (its upper-left corner, y down from the top).</summary>
+    public float VerticalStart(TextLayoutResult layout) => VerticalAlignment switch
+    {
+        VAlign.Middle => (Rect.Height - layout.Height) / 2,
+        VAlign.Bottom => Rect.Height - layout.Height,
+        _ => 0,
+    };
+
+    /// <summary>The id of the link drawn under <paramref name="screenPoint"/>, or null when there is none.</summary>
+    public string? FindLink(Vector2 screenPoint, ITextMeasurer measurer)
+    {
+        var layout = LayoutText(measurer);
+        var local = ScreenToLocal(screenPoint);
+        // Runs are measured from the upper-left corner downwards.
+        var x = local.X - Rect.X;
+        var y = Rect.YMax - local.Y - VerticalStart(layout);
+        foreach (var r in layout.Runs)
+        {
+            if (r.Link == null) continue;
+            if (x >= r.X && x <= r.X + r.Width && y >= r.Y && y <= r.Y + r.Height) return r.Link;
+        }
+        return null;
+    }
+
+    /// <summary>The text's preferred size: its width unwrapped, its height wrapped at the current width.</summary>
+    public override Vector2 PreferredContentSize(ITextMeasurer measurer)
+    {
+        if (Layout != null) return base.PreferredContentSize(measurer);
+        var spans = RichText ? Platform.RichText.Parse(Text) : new List<TextSpan> { new(Text, false, null, false, null) };
+        if (Bold) spans = spans.Select(s => s with { Bold = true }).ToList();
+        var unwrapped = TextLayout.Layout(spans, FontSize, 0, HAlign.Left, 0, Color, measurer);
+        var h = Wrap && Rect.Width > 0
+            ? TextLayout.Layout(spans, FontSize, Rect.Width, HAlign.Left, 0, Color, measurer).Height
+            : unwrapped.Height;
+        return new Vector2(unwrapped.Width, h);
+    }
+}
+
+/// <summary>A clickable image with an optional label, tinted by its state.</summary>
+public class Button : Image
+{
+    private bool hovered;
+    private bool pressed;
+
+    /// <summary>Creates a button; its clicks with the left button raise <see cref="Clicked"/>.</summary>
+    public Button(string name = "Button") : base(name)
+    {
+        PointerClick += e =>
+        {
+            if (e.Button == PointerButton.Left && Interactable && ActiveInHierarchy) Clicked?.Invoke();
+        };
+        PointerEnter += _ => hovered = true;
+        PointerExit += _ =>
+        {
+            hovered = false;
+            pressed = false;
+        };
+        PointerDown += e => pressed = e.Button == PointerButton.Left;
+        PointerUp += _ => pressed = false;
+    }
+
+    /// <summary>Raised on a left click while the button is interactable.</summary>
+    public event Action? Clicked;
+
+    /// <summary>A button that is not interactable ignores clicks and draws dimmed.</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>The label, when the button has one.</summary>
+    public TextField? Label { get; set; }
+
+    /// <summary>Tint multipliers for the states.</summary>
+    public Color HoverTint { get; set; } = new(1.12f, 1.12f, 1.12f);
+    public Color PressedTint { get; set; } = new(0.8f, 0.8f, 0.8f);
+    public Color DisabledTint { get; set; } = new(0.55f, 0.55f, 0.55f, 0.75f);
+
+    /// <summary>The multiplier for the current state, applied to <see cref="Image.Color"/> when drawn.</summary>
+    public Color StateTint => !Interactable ? DisabledTint : pressed ? PressedTint : hovered ? HoverTint : Color.White;
+
+    /// <summary>Clicks the button from code, as a player's click would.</summary>
+    public void Click()
+    {
+        if (Interactable && ActiveInHierarchy) Clicked?.Invoke();
+    }
+}

@@ -1,0 +1,248 @@
+using System.Numerics;
+
+namespace Lanes.Client.Platform;
+
+/// <summary>How a node takes part in its parent's layout group. A value below 0 leaves that size unset.</summary>
+public sealed class LayoutElement
+{
+    /// <summary>Leaves the node where it is, outside the group's arrangement.</summary>
+    public bool IgnoreLayout { get; set; }
+    public float MinWidth { get; set; } = -1;
+    public float MinHeight { get; set; } = -1;
+    public float PreferredWidth { get; set; } = -1;
+    public float PreferredHeight { get; set; } = -1;
+    public float FlexibleWidth { get; set; } = -1;
+    public float FlexibleHeight { get; set; } = -1;
+}
+
+/// <summary>Space kept free inside a layout group's rectangle.</summary>
+public readonly record struct Padding(float Left, float Right, float Top, float Bottom)
+{
+    public static Padding All(float v) => new(v, v, v, v);
+}
+
+/// <summary>Where children sit in a group that is larger than they are.</summary>
+public enum Alignment
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
+
+/// <summary>Arranges a node's active children. Runs during the layout pass before the children are placed.</summary>
+public abstract class LayoutGroup
+{
+    public Padding Padding { get; set; }
+    public float Spacing { get; set; }
+    public Alignment ChildAlignment { get; set; } = Alignment.UpperLeft;
+
+    /// <summary>Whether the group sets its children's widths (else they keep their own).</summary>
+    public bool ControlChildWidth { get; set; } = true;
+
+    /// <summary>Whether the group sets its children's heights (else they keep their own).</summary>
+    public bool ControlChildHeight { get; set; } = true;
+
+    /// <summary>Whether children share free width beyond their preferred sizes.</summary>
+    public bool ChildForceExpandWidth { get; set; }
+
+    /// <summary>Whether children share free height beyond their preferred sizes.</summary>
+    public bool ChildForceExpandHeight { get; set; }
+
+    /// <summary>The children this group arranges, in order.</summary>
+    protected static IEnumerable<Node> Arranged(Node owner) =>
+        owner.Children.Where(c => c.ActiveSelf && !c.IsDestroyed && !(c.LayoutElement?.IgnoreLayout ?? false));
+
+    /// <summary>The size the group would like, from its children's preferred sizes.</summary>
+    public abstract Vector2 PreferredSize(Node owner, ITextMeasurer measurer);
+
+    /// <summary>Places the children inside <paramref name="owner"/>'s rectangle.</summary>
+    public abstract void Arrange(Node owner, ITextMeasurer measurer);
+
+    /// <summary>A child's minimum, preferred and flexible size along one axis (0 = x, 1 = y).</summary>
+    protected static (float Min, float Preferred, float Flexible) Sizes(Node child, int axis, bool controlled, ITextMeasurer measurer)
+    {
+        var le = child.LayoutElement;
+        var own = axis == 0 ? child.SizeDelta.X : child.SizeDelta.Y;
+        if (!controlled) return (own, own, 0);
+        var content = child.PreferredContentSize(measurer);
+        var contentAxis = axis == 0 ? content.X : content.Y;
+        var min = axis == 0 ? le?.MinWidth ?? -1 : le?.MinHeight ?? -1;
+        var pref = axis == 0 ? le?.PreferredWidth ?? -1 : le?.PreferredHeight ?? -1;
+        var flex = axis == 0 ? le?.FlexibleWidth ?? -1 : le?.FlexibleHeight ?? -1;
+        if (pref < 0) pref = contentAxis >= 0 ? contentAxis : 0;
+        if (min < 0) min = 0;
+        pref = Math.Max(pref, min);
+        return (min, pref, Math.Max(0, flex));
+    }
+
+    /// <summary>Sets a child's rectangle from the parent's upper-left corner (x right, y down).</summary>
+    protected static void SetChildRect(Node owner, Node child, float x, float yDown, float w, float h, bool setW, bool setH)
+    {
+        var width = setW ? w : child.SizeDelta.X;
+        var height = setH ? h : child.SizeDelta.Y;
+        child.AnchorMin = new Vector2(0, 1);
+        child.AnchorMax = new Vector2(0, 1);
+        child.SizeDelta = new Vector2(width, height);
+        child.AnchoredPosition = new Vector2(x + width * child.Pivot.X, -yDown - height * (1 - child.Pivot.Y));
+    }
+
+    /// <summary>The fraction of free space placed before the children along one axis.</summary>
+    protected float AlignFraction(int axis)
+    {
+        var i = (int)ChildAlignment;
+        return axis == 0 ? (i % 3) * 0.5f : (i / 3) * 0.5f;
+    }
+}
+
+/// <summary>Lays children out in a row (horizontal) or a column (vertical).</summary>
+public class LinearLayout : LayoutGroup
+{
+    private readonly int axis;
+
+    /// <summary>A row when <paramref name="horizontal"/>, else a column.</summary>
+    public LinearLayout(bool horizontal) => axis = horizontal ? 0 : 1;
+
+    public bool Horizontal => axis == 0;
+
+    /// <inheritdoc/>
+    public override Vector2 PreferredSize(Node owner, ITextMeasurer measurer)
+    {
+        float along = 0, across = 0;
+        var n = 0;
+        foreach (var c in Arranged(owner))
+        {
+            var a = Sizes(c, axis, axis == 0 ? ControlChildWidth : ControlChildHeight, measurer);
+            var b = Sizes(c, 1 - axis, axis == 0 ? ControlChildHeight : ControlChildWidth, measurer);
+            along += a.Preferred;
+            across = Math.Max(across, b.Preferred);
+            n++;
+        }
+        if (n > 1) along += Spacing * (n - 1);
+        var padAlong = axis == 0 ? Padding.Left + Padding.Right : Padding.Top + Padding.Bottom;
+        var padAcross = axis == 0 ? Padding.Top + Padding.Bottom : Padding.Left + Padding.Right;
+        return axis == 0 ? new Vector2(along + padAlong, across + padAcross) : new Vector2(across + padAcross, along + padAlong);
+    }
+
+    /// <inheritdoc/>
+    public override void Arrange(Node owner, ITextMeasurer measurer)
+    {
+        var kids = Arranged(owner).ToList();
+        if (kids.Count == 0) return;
+        var size = owner.Rect.Size;
+        var innerW = size.X - Padding.Left - Padding.Right;
+        var innerH = size.Y - Padding.Top - Padding.Bottom;
+        var innerAlong = axis == 0 ? innerW : innerH;
+        var innerAcross = axis == 0 ? innerH : innerW;
+        var controlAlong = axis == 0 ? ControlChildWidth : ControlChildHeight;
+        var controlAcross = axis == 0 ? ControlChildHeight : ControlChildWidth;
+        var expandAlong = axis == 0 ? ChildForceExpandWidth : ChildForceExpandHeight;
+        var expandAcross = axis == 0 ? ChildForceExpandHeight : ChildForceExpandWidth;
+
+        var along = kids.Select(c => Sizes(c, axis, controlAlong, measurer)).ToList();
+        var total = along.Sum(s => s.Preferred) + Spacing * (kids.Count - 1);
+        var free = innerAlong - total;
+        var flexSum = along.Sum(s => expandAlong ? Math.Max(1, s.Flexible) : s.Flexible);
+        var sizes = along.Select(s => s.Preferred).ToArray();
+        if (free > 0 && flexSum > 0 && controlAlong)
+        {
+            for (var i = 0; i < sizes.Length; i++)
+            {
+                var f = expandAlong ? Math.Max(1, along[i].Flexible) : along[i].Flexible;
+                sizes[i] += free * f / flexSum;
+            }
+            free = 0;
+        }
+        else if (free < 0 && controlAlong)
+        {
+            // Shrink towards the minimum sizes when the row is too long.
+            var room = along.Sum(s => s.Preferred - s.Min);
+            if (room > 0)
+            {
+                var t = Math.Min(1, -free / room);
+                for (var i = 0; i < sizes.Length; i++) sizes[i] -= (along[i].Preferred - along[i].Min) * t;
+            }
+            free = 0;
+        }
+        var pos = Math.Max(0, free) * AlignFraction(axis);
+        for (var i = 0; i < kids.Count; i++)
+        {
+            var c = kids[i];
+            var across = Sizes(c, 1 - axis, controlAcross, measurer);
+            var crossSize = expandAcross && controlAcross ? innerAcross : Math.Min(across.Preferred, innerAcross);
+            if (!controlAcross) crossSize = 1 - axis == 0 ? c.SizeDelta.X : c.SizeDelta.Y;
+            if (controlAcross && across.Flexible > 0) crossSize = innerAcross;
+            var crossPos = (innerAcross - crossSize) * AlignFraction(1 - axis);
+            var alongSize = controlAlong ? sizes[i] : (axis == 0 ? c.SizeDelta.X : c.SizeDelta.Y);
+            if (axis == 0)
+                SetChildRect(owner, c, Padding.Left + pos, Padding.Top + crossPos, alongSize, crossSize, controlAlong, controlAcross);
+            else
+                SetChildRect(owner, c, Padding.Left + crossPos, Padding.Top + pos, crossSize, alongSize, controlAcross, controlAlong);
+            pos += alongSize + Spacing;
+        }
+    }
+}
+
+/// <summary>A row of children.</summary>
+public sealed class HorizontalLayout : LinearLayout
+{
+    public HorizontalLayout() : base(true)
+    {
+    }
+}
+
+/// <summary>A column of children.</summary>
+public sealed class VerticalLayout : LinearLayout
+{
+    public VerticalLayout() : base(false)
+    {
+    }
+}
+
+/// <summary>Children in cells of one size, filled row by row.</summary>
+public sealed class GridLayout : LayoutGroup
+{
+    public Vector2 CellSize { get; set; } = new(100, 100);
+    public Vector2 CellSpacing { get; set; }
+
+    /// <summary>A fixed number of columns; 0 fits as many as the width allows.</summary>
+    public int Columns { get; set; }
+
+    private int ColumnsFor(float width)
+    {
+        if (Columns > 0) return Columns;
+        var inner = width - Padding.Left - Padding.Right;
+        return Math.Max(1, (int)Math.Floor((inner + CellSpacing.X) / (CellSize.X + CellSpacing.X)));
+    }
+
+    /// <inheritdoc/>
+    public override Vector2 PreferredSize(Node owner, ITextMeasurer measurer)
+    {
+        var n = Arranged(owner).Count();
+        var cols = ColumnsFor(owner.Rect.Width > 0 ? owner.Rect.Width : owner.SizeDelta.X);
+        var rows = (n + cols - 1) / cols;
+        var w = Padding.Left + Padding.Right + cols * CellSize.X + Math.Max(0, cols - 1) * CellSpacing.X;
+        var h = Padding.Top + Padding.Bottom + rows * CellSize.Y + Math.Max(0, rows - 1) * CellSpacing.Y;
+        return new Vector2(w, h);
+    }
+
+    /// <inheritdoc/>
+    public override void Arrange(Node owner, ITextMeasurer measurer)
+    {
+        var cols = ColumnsFor(owner.Rect.Width);
+        var i = 0;
+        foreach (var c in Arranged(owner))
+        {
+            var col = i % cols;
+            var row = i / cols;
+            SetChildRect(owner, c, Padding.Left + col * (CellSize.X + CellSpacing.X),
+                Padding.Top + row * (CellSize.Y + CellSpacing.Y), CellSize.X, CellSize.Y, true, true);
+            i++;
+        }
+    }
+}

@@ -1,0 +1,366 @@
+using System.Numerics;
+
+namespace Lanes.Client.Platform;
+
+/// <summary>One drawing step for the backend. Rectangles are in the node's own space and go through <see cref="World"/> to the screen (y up).</summary>
+public readonly record struct DrawCommand(
+    DrawKind Kind,
+    Matrix3x2 World,
+    RectF Rect,
+    Sprite? Sprite,
+    Color Color,
+    float FillAmount,
+    TextRun? Run,
+    float FontSize,
+    RectF Clip);
+
+/// <summary>What a draw command does.</summary>
+public enum DrawKind
+{
+    /// <summary>Fill <see cref="DrawCommand.Rect"/> with the sprite (or plain colour), tinted.</summary>
+    Quad,
+
+    /// <summary>Draw one text run; its X/Y are from the rectangle's upper-left corner, y down.</summary>
+    Text,
+
+    /// <summary>Restrict drawing to <see cref="DrawCommand.Clip"/> (screen space, y up) until the matching pop.</summary>
+    PushClip,
+
+    /// <summary>End the innermost clip.</summary>
+    PopClip,
+}
+
+/// <summary>
+/// The widget tree of one window: the root, the frame's order of work (waiting work, behaviours,
+/// layout, end-of-frame destruction), the drawing order and hit testing, and the shared objects that
+/// screens find through it.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<Node> destroyQueue = new();
+    private readonly Dictionary<Type, object> services = new();
+
+    /// <summary>Creates a scene sized to <paramref name="screenSize"/>, scaled from <paramref name="referenceResolution"/>.</summary>
+    public Scene(Scheduler scheduler, ITextMeasurer measurer, Vector2 screenSize, Vector2? referenceResolution = null)
+    {
+        Scheduler = scheduler;
+        Measurer = measurer;
+        ReferenceResolution = referenceResolution ?? new Vector2(1280, 720);
+        Root = new Node("Root") { Surface = new DrawingSurface(), Pivot = Vector2.Zero };
+        Root.SetScene(this);
+        Events = new EventSystem(this);
+        Resize(screenSize);
+    }
+
+    /// <summary>The top of the tree; its rectangle covers the window in reference units.</summary>
+    public Node Root { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public ITextMeasurer Measurer { get; }
+
+    /// <summary>Pointer and keyboard routing.</summary>
+    public EventSystem Events { get; }
+
+    /// <summary>The layout's design size; the window scales it to fit.</summary>
+    public Vector2 ReferenceResolution { get; }
+
+    /// <summary>The window size in pixels.</summary>
+    public Vector2 ScreenSize { get; private set; }
+
+    /// <summary>Pixels per reference unit.</summary>
+    public float ScaleFactor { get; private set; } = 1;
+
+    /// <summary>The pointer's screen position (y up).</summary>
+    public Vector2 PointerPosition => Events.PointerPosition;
+
+    /// <summary>Registers a shared object (the client controller, the platform services) for screens to find.</summary>
+    public void Set<T>(T service) where T : class => services[typeof(T)] = service;
+
+    /// <summary>The shared object of type <typeparamref name="T"/>, or null.</summary>
+    public T? Get<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>The shared object of type <typeparamref name="T"/>; throws when the composition root forgot it.</summary>
+    public T Require<T>() where T : class =>
+        Get<T>() ?? throw new InvalidOperationException($"{typeof(T).Name} is not registered with the scene.");
+
+    /// <summary>Fits the root to a new window size, keeping the reference layout's proportions.</summary>
+    public void Resize(Vector2 screenSize)
+    {
+        ScreenSize = screenSize;
+        // Match width and height equally, on a log scale, like a canvas scaler set half-way.
+        var sx = screenSize.X / ReferenceResolution.X;
+        var sy = screenSize.Y / ReferenceResolution.Y;
+        ScaleFactor = sx > 0 && sy > 0 ? MathF.Exp((MathF.Log(sx) + MathF.Log(sy)) / 2) : 1;
+        Root.AnchorMin = Vector2.Zero;
+        Root.AnchorMax = Vector2.Zero;
+        Root.SizeDelta = screenSize / ScaleFactor;
+        Root.AnchoredPosition = Vector2.Zero;
+        UpdateLayout();
+    }
+
+    /// <summary>
+    /// Runs one frame: waiting work and timers, behaviours, layout, then destruction of what was
+    /// destroyed during the frame. Input for the frame is fed to <see cref="Events"/> before this call.
+    /// </summary>
+    public void Frame()
+    {
+        Scheduler.RunFrame();
+        var dt = Scheduler.DeltaTime;
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Scheduler.Context);
+        try
+        {
+            Events.UpdateHover();
+            foreach (var b in ActiveBehaviours())
+            {
+                if (!b.IsActive) continue;
+                try
+                {
+                    b.RunUpdate(dt);
+                }
+                catch (Exception e)
+                {
+                    Scheduler.Log.Error($"{b.GetType().Name} on {b.Node.Name} failed: {e}");
+                }
+            }
+            UpdateLayout();
+            FlushDestroyed();
+            Events.EndFrame();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private List<Behaviour> ActiveBehaviours()
+    {
+        var list = new List<Behaviour>();
+        void Walk(Node n)
+        {
+            if (!n.ActiveSelf || n.IsDestroyed) return;
+            list.AddRange(n.Behaviours);
+            foreach (var c in n.Children) Walk(c);
+        }
+        Walk(Root);
+        return list;
+    }
+
+    internal void QueueDestroy(Node node)
+    {
+        node.IsDestroyPending = true;
+        destroyQueue.Add(node);
+    }
+
+    /// <summary>Destroys what was queued for destruction.</summary>
+    public void FlushDestroyed()
+    {
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var n in batch) n.DestroyNow();
+        }
+    }
+
+    /// <summary>Places every active node: rectangles from anchors, layout groups, content fitting.</summary>
+    public void UpdateLayout()
+    {
+        Root.Rect = new RectF(0, 0, Root.SizeDelta.X, Root.SizeDelta.Y);
+        Root.World = Matrix3x2.CreateScale(ScaleFactor);
+        Root.LocalPosition = Vector2.Zero;
+        LayoutChildren(Root);
+    }
+
+    private void LayoutChildren(Node parent)
+    {
+        parent.Layout?.Arrange(parent, Measurer);
+        foreach (var c in parent.Children)
+        {
+            if (!c.ActiveSelf || c.IsDestroyed) continue;
+            Place(c, parent);
+            LayoutChildren(c);
+        }
+    }
+
+    private void Place(Node n, Node parent)
+    {
+        var pr = parent.Rect;
+        if (n.Fit != ContentFit.None)
+        {
+            // Fit first needs the width for wrapped text; place once with the old size, then fit.
+            ComputeRect(n, pr);
+            var pref = n.PreferredContentSize(Measurer);
+            var sd = n.SizeDelta;
+            var anchorSpan = (n.AnchorMax - n.AnchorMin) * pr.Size;
+            if ((n.Fit & ContentFit.Width) != 0 && pref.X >= 0) sd.X = pref.X - anchorSpan.X;
+            if ((n.Fit & ContentFit.Height) != 0 && pref.Y >= 0) sd.Y = pref.Y - anchorSpan.Y;
+            n.SizeDelta = sd;
+        }
+        ComputeRect(n, pr);
+        var local = Matrix3x2.CreateScale(n.Scale) * Matrix3x2.CreateRotation(n.Rotation * MathF.PI / 180f) *
+                    Matrix3x2.CreateTranslation(n.LocalPosition);
+        n.World = local * parent.World;
+    }
+
+    private static void ComputeRect(Node n, RectF pr)
+    {
+        var aMin = pr.Min + pr.Size * n.AnchorMin;
+        var aMax = pr.Min + pr.Size * n.AnchorMax;
+        var size = aMax - aMin + n.SizeDelta;
+        var reference = Vector2.Lerp(aMin, aMax, n.Pivot);
+        n.LocalPosition = reference + n.AnchoredPosition;
+        n.Rect = new RectF(-n.Pivot.X * size.X, -n.Pivot.Y * size.Y, size.X, size.Y);
+    }
+
+    // ----- Drawing order and hits -----
+
+    private readonly record struct Layer(int Order, int Sequence, Node Top);
+
+    /// <summary>The surfaces to draw, back to front: overriding surfaces by sorting order, the rest with their parent.</summary>
+    private List<Layer> Layers()
+    {
+        var layers = new List<Layer> { new(0, 0, Root) };
+        var seq = 1;
+        void Walk(Node n)
+        {
+            foreach (var c in n.Children)
+            {
+                if (!c.ActiveSelf || c.IsDestroyed) continue;
+                if (c.Surface is { OverrideSorting: true } s) layers.Add(new Layer(s.SortingOrder, seq++, c));
+                Walk(c);
+            }
+        }
+        Walk(Root);
+        return layers.OrderBy(l => l.Order).ThenBy(l => l.Sequence).ToList();
+    }
+
+    /// <summary>The nodes of one layer in drawing order, with the clip rectangle that applies to each.</summary>
+    private void WalkLayer(Node top, Action<Node, RectF?> visit, Action<RectF>? pushClip = null, Action? popClip = null)
+    {
+        void Walk(Node n, RectF? clip, bool isTop)
+        {
+            if (!n.ActiveSelf || n.IsDestroyed) return;
+            if (!isTop && n.Surface is { OverrideSorting: true }) return;
+            if (n.Surface is { Enabled: false }) return;
+            visit(n, clip);
+            if (n.Children.Count == 0) return;
+            var childClip = clip;
+            if (n.ClipChildren)
+            {
+                var mine = ScreenBounds(n);
+                childClip = clip is { } c ? c.Intersect(mine) : mine;
+                pushClip?.Invoke(childClip.Value);
+            }
+            foreach (var c in n.Children) Walk(c, childClip, false);
+            if (n.ClipChildren) popClip?.Invoke();
+        }
+        Walk(top, InheritedClip(top), true);
+    }
+
+    private static RectF? InheritedClip(Node top)
+    {
+        RectF? clip = null;
+        for (var p = top.Parent; p != null; p = p.Parent)
+        {
+            if (!p.ClipChildren) continue;
+            var b = ScreenBounds(p);
+            clip = clip is { } c ? c.Intersect(b) : b;
+        }
+        return clip;
+    }
+
+    /// <summary>The axis-aligned screen rectangle around a node.</summary>
+    public static RectF ScreenBounds(Node n)
+    {
+        var corners = n.WorldCorners();
+        var min = corners[0];
+        var max = corners[0];
+        foreach (var c in corners)
+        {
+            min = Vector2.Min(min, c);
+            max = Vector2.Max(max, c);
+        }
+        return RectF.FromMinMax(min, max);
+    }
+
+    /// <summary>The frame's drawing, back to front.</summary>
+    public List<DrawCommand> BuildDrawList()
+    {
+        var list = new List<DrawCommand>();
+        foreach (var layer in Layers())
+        {
+            var inherited = InheritedClip(layer.Top);
+            if (inherited is { } ic) list.Add(new DrawCommand(DrawKind.PushClip, default, default, null, default, 0, null, 0, ic));
+            WalkLayer(layer.Top, (n, _) => Emit(n, list),
+                clip => list.Add(new DrawCommand(DrawKind.PushClip, default, default, null, default, 0, null, 0, clip)),
+                () => list.Add(new DrawCommand(DrawKind.PopClip, default, default, null, default, 0, null, 0, default)));
+            if (inherited != null) list.Add(new DrawCommand(DrawKind.PopClip, default, default, null, default, 0, null, 0, default));
+        }
+        return list;
+    }
+
+    private void Emit(Node n, List<DrawCommand> list)
+    {
+        switch (n)
+        {
+            case Image img when img.Enabled:
+                var color = img.Color;
+                if (img is Button b)
+                {
+                    var t = b.StateTint;
+                    color = new Color(Math.Min(1, color.R * t.R), Math.Min(1, color.G * t.G), Math.Min(1, color.B * t.B), color.A * t.A);
+                }
+                if (color.A <= 0) break;
+                var rect = n.Rect;
+                if (img.PreserveAspect && img.Sprite is { Width: > 0, Height: > 0 } sp)
+                {
+                    var aspect = (float)sp.Width / sp.Height;
+                    var w = rect.Width;
+                    var h = rect.Height;
+                    if (w / h > aspect) w = h * aspect;
+                    else h = w / aspect;
+                    rect = new RectF(rect.X + (rect.Width - w) / 2, rect.Y + (rect.Height - h) / 2, w, h);
+                }
+                list.Add(new DrawCommand(DrawKind.Quad, n.World, rect, img.Sprite, color, img.FillAmount, null, 0, default));
+                break;
+            case TextField tf when tf.Enabled && tf.Text.Length > 0:
+                var layout = tf.LayoutText(Measurer);
+                var top = tf.VerticalStart(layout);
+                foreach (var r in layout.Runs)
+                {
+                    if (r.SpriteIndex < 0 && r.Text.Length == 0) continue;
+                    var run = r with { Y = r.Y + top, Color = r.Color with { A = r.Color.A * tf.Color.A } };
+                    list.Add(new DrawCommand(DrawKind.Text, n.World, n.Rect, null, run.Color, 1, run, layout.FontSize, default));
+                }
+                break;
+        }
+    }
+
+    /// <summary>The topmost node that takes pointer hits at <paramref name="screen"/>, or null.</summary>
+    public Node? Raycast(Vector2 screen)
+    {
+        Node? hit = null;
+        foreach (var layer in Layers())
+        {
+            WalkLayer(layer.Top, (n, clip) =>
+            {
+                if (!n.RaycastTarget) return;
+                if (clip is { } c && !c.Contains(screen)) return;
+                if (n is Image { Enabled: false } or TextField { Enabled: false }) return;
+                if (!HitsThroughParents(n)) return;
+                if (n.ContainsScreenPoint(screen)) hit = n;
+            });
+        }
+        return hit;
+    }
+
+    private static bool HitsThroughParents(Node n)
+    {
+        for (var p = n; p != null; p = p.Parent)
+            if (!p.BlocksRaycasts) return false;
+        return true;
+    }
+}
+
