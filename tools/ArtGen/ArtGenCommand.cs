@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using Lanes.ArtGen.Content;
+
+namespace Lanes.ArtGen;
+
+/// <summary>The command line: "client DIR" writes the installed images, "cardart DIR" the card art.</summary>
+public static class ArtGenCommand
+{
+    private const string Usage =
+        "usage: artgen client <folder> [--content <folder>]\n" +
+        "       artgen cardart <folder> [--content <folder>]\n" +
+        "       artgen sheet <file.png> [--content <folder>]\n" +
+        "  client   the images installed with the desktop client (frames, icons, avatars, backgrounds)\n" +
+        "  cardart  one picture per card art name found in the content files, plus \"ashclaw1\"\n" +
+        "  sheet    a contact sheet of the card art, for looking over the pictures at a glance";
+
+    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    {
+        if (args.Length < 2 || args[0] is not ("client" or "cardart" or "sheet"))
+        {
+            errors.WriteLine(Usage);
+            return 2;
+        }
+        string? content = null;
+        for (var i = 2; i < args.Length; i++)
+        {
+            if (args[i] == "--content" && i + 1 < args.Length)
+            {
+                content = args[++i];
+            }
+            else
+            {
+                errors.WriteLine($"unknown option \"{args[i]}\"");
+                errors.WriteLine(Usage);
+                return 2;
+            }
+        }
+        if (content is not null && !Directory.Exists(content))
+        {
+            errors.WriteLine($"content folder \"{content}\" does not exist");
+            return 2;
+        }
+
+        var clock = Stopwatch.StartNew();
+        var catalogue = ArtCatalogue.FromFolder(content);
+        if (args[0] == "sheet")
+        {
+            File.WriteAllBytes(args[1], ContactSheet.Draw(ArtGenerator.CardArt(catalogue).ToList()).ToPng());
+            output.WriteLine($"contact sheet of {catalogue.Cards.Count} pictures in {args[1]}, {clock.ElapsedMilliseconds} ms");
+            return 0;
+        }
+        var files = args[0] == "client" ? ClientImages.All(catalogue) : ArtGenerator.CardArt(catalogue);
+        var rendered = ArtGenerator.Render(files);
+        var written = ArtGenerator.Write(args[1], rendered);
+        output.WriteLine($"{rendered.Count} pictures ({written} changed) in {args[1]}, {rendered.Sum(r => (long)r.Png.Length) / 1024} KiB, {clock.ElapsedMilliseconds} ms");
+        return 0;
+    }
+}

@@ -1,0 +1,169 @@
+namespace Lanes.ArtGen.Imaging;
+
+/// <summary>A floating-point RGBA pixel buffer (premultiplied alpha) that shapes are painted into.</summary>
+public sealed class Canvas
+{
+    private readonly float[] _px;
+
+    public Canvas(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), "A canvas needs at least one pixel.");
+        }
+        Width = width;
+        Height = height;
+        _px = new float[width * height * 4];
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public Box Frame => new(0, 0, Width, Height);
+
+    public Shape Whole => new RoundRect(-1, -1, Width + 1, Height + 1, 0);
+
+    /// <summary>Paints the shape with source-over blending.</summary>
+    /// <param name="feather">Width of the soft edge in pixels; 1 is a crisp anti-aliased edge.</param>
+    public void Fill(Shape shape, Paint paint, float opacity = 1f, float feather = 1f)
+    {
+        feather = Math.Max(feather, 1e-3f);
+        var box = shape.Bounds.Inflate(feather + 1).Intersect(Frame);
+        var x0 = Math.Max(0, (int)MathF.Floor(box.X0));
+        var y0 = Math.Max(0, (int)MathF.Floor(box.Y0));
+        var x1 = Math.Min(Width, (int)MathF.Ceiling(box.X1));
+        var y1 = Math.Min(Height, (int)MathF.Ceiling(box.Y1));
+        for (var y = y0; y < y1; y++)
+        {
+            var py = y + 0.5f;
+            for (var x = x0; x < x1; x++)
+            {
+                var px = x + 0.5f;
+                var d = shape.Distance(px, py);
+                var coverage = Math.Clamp(0.5f - d / feather, 0f, 1f);
+                if (coverage <= 0)
+                {
+                    continue;
+                }
+                Blend(x, y, paint.At(px, py), coverage * opacity);
+            }
+        }
+    }
+
+    /// <summary>A soft round light: a radial fade from the colour to nothing.</summary>
+    public void Glow(float cx, float cy, float radius, Rgba colour, float strength = 1f)
+    {
+        Fill(new Circle(cx, cy, radius), Paint.Radial(cx, cy, radius, (0, colour), (0.4f, colour.WithAlpha(colour.A * 0.45f)), (1, colour.WithAlpha(0))), strength);
+    }
+
+    /// <summary>Darkens the edges so the eye goes to the middle.</summary>
+    public void Vignette(float strength, Rgba colour)
+    {
+        var cx = Width / 2f;
+        var cy = Height / 2f;
+        var r = MathF.Sqrt(cx * cx + cy * cy);
+        Fill(Whole, Paint.Radial(cx, cy, r, (0.45f, colour.WithAlpha(0)), (1f, colour.WithAlpha(strength))));
+    }
+
+    /// <summary>Paints another canvas onto this one with its top-left corner at (left, top).</summary>
+    public void Draw(Canvas source, int left, int top, float opacity = 1f)
+    {
+        for (var y = 0; y < source.Height; y++)
+        {
+            var ty = top + y;
+            if (ty < 0 || ty >= Height)
+            {
+                continue;
+            }
+            for (var x = 0; x < source.Width; x++)
+            {
+                var tx = left + x;
+                if (tx < 0 || tx >= Width)
+                {
+                    continue;
+                }
+                var s = (y * source.Width + x) * 4;
+                var a = source._px[s + 3] * opacity;
+                if (a <= 0)
+                {
+                    continue;
+                }
+                var d = (ty * Width + tx) * 4;
+                var keep = 1 - a;
+                _px[d] = source._px[s] * opacity + _px[d] * keep;
+                _px[d + 1] = source._px[s + 1] * opacity + _px[d + 1] * keep;
+                _px[d + 2] = source._px[s + 2] * opacity + _px[d + 2] * keep;
+                _px[d + 3] = a + _px[d + 3] * keep;
+            }
+        }
+    }
+
+    /// <summary>Clears the pixels inside the shape (used to cut windows into frames).</summary>
+    public void Erase(Shape shape)
+    {
+        var box = shape.Bounds.Inflate(2).Intersect(Frame);
+        for (var y = Math.Max(0, (int)box.Y0); y < Math.Min(Height, (int)MathF.Ceiling(box.Y1)); y++)
+        {
+            for (var x = Math.Max(0, (int)box.X0); x < Math.Min(Width, (int)MathF.Ceiling(box.X1)); x++)
+            {
+                var coverage = Math.Clamp(0.5f - shape.Distance(x + 0.5f, y + 0.5f), 0f, 1f);
+                if (coverage <= 0)
+                {
+                    continue;
+                }
+                var i = (y * Width + x) * 4;
+                var keep = 1 - coverage;
+                _px[i] *= keep;
+                _px[i + 1] *= keep;
+                _px[i + 2] *= keep;
+                _px[i + 3] *= keep;
+            }
+        }
+    }
+
+    public Rgba GetPixel(int x, int y)
+    {
+        var i = (y * Width + x) * 4;
+        var a = _px[i + 3];
+        return a <= 0 ? Rgba.Transparent : new Rgba(_px[i] / a, _px[i + 1] / a, _px[i + 2] / a, a);
+    }
+
+    /// <summary>Straight-alpha 8-bit RGBA, rows top to bottom.</summary>
+    public byte[] ToRgba8()
+    {
+        var bytes = new byte[Width * Height * 4];
+        for (var i = 0; i < Width * Height; i++)
+        {
+            var a = Math.Clamp(_px[i * 4 + 3], 0f, 1f);
+            var ab = (byte)MathF.Round(a * 255);
+            bytes[i * 4 + 3] = ab;
+            if (ab == 0)
+            {
+                continue;
+            }
+            for (var c = 0; c < 3; c++)
+            {
+                bytes[i * 4 + c] = (byte)MathF.Round(Math.Clamp(_px[i * 4 + c] / a, 0f, 1f) * 255);
+            }
+        }
+        return bytes;
+    }
+
+    public byte[] ToPng() => PngEncoder.Encode(Width, Height, ToRgba8());
+
+    private void Blend(int x, int y, Rgba c, float coverage)
+    {
+        var a = c.A * coverage;
+        if (a <= 0)
+        {
+            return;
+        }
+        var i = (y * Width + x) * 4;
+        var keep = 1 - a;
+        _px[i] = c.R * a + _px[i] * keep;
+        _px[i + 1] = c.G * a + _px[i + 1] * keep;
+        _px[i + 2] = c.B * a + _px[i + 2] * keep;
+        _px[i + 3] = a + _px[i + 3] * keep;
+    }
+}

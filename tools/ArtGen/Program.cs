@@ -1,0 +1,3 @@
+using Lanes.ArtGen;
+
+return ArtGenCommand.Run(args, Console.Out, Console.Error);
