@@ -1,0 +1,449 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Lanes.Client.Platform.Json;
+
+/// <summary>The kind of a <see cref="JsonValue"/>.</summary>
+public enum JsonKind
+{
+    /// <summary>No value: a missing key, an index out of range, a member of a non-object, or a body that did not parse.</summary>
+    Absent,
+
+    /// <summary>JSON null.</summary>
+    Null,
+
+    /// <summary>A JSON object; its members keep the order in which they were received.</summary>
+    Object,
+
+    /// <summary>A JSON array.</summary>
+    Array,
+
+    /// <summary>A JSON string.</summary>
+    String,
+
+    /// <summary>A JSON number.</summary>
+    Number,
+
+    /// <summary>JSON true.</summary>
+    True,
+
+    /// <summary>JSON false.</summary>
+    False,
+}
+
+/// <summary>
+/// A parsed JSON value as the service sends it, read only through total readings: a missing key,
+/// a wrong type or a malformed body never throws, it reads as the absent value.
+/// </summary>
+/// <remarks>
+/// Only objects and arrays are mutable (writing a key, adding an element); the absent value and
+/// every scalar ignore writes, so a shared <see cref="None"/> can never be changed by accident.
+/// </remarks>
+public sealed class JsonValue : IEnumerable<JsonValue>
+{
+    /// <summary>The absent value. Reading anything from it gives the absent value again.</summary>
+    public static readonly JsonValue None = new(JsonKind.Absent);
+
+    private readonly string? scalar;
+    private readonly double number;
+    private readonly List<string>? names;
+    private readonly Dictionary<string, JsonValue>? members;
+    private readonly List<JsonValue>? elements;
+
+    private JsonValue(JsonKind kind)
+    {
+        Kind = kind;
+        if (kind == JsonKind.Object)
+        {
+            names = new List<string>();
+            members = new Dictionary<string, JsonValue>(StringComparer.Ordinal);
+        }
+        else if (kind == JsonKind.Array)
+        {
+            elements = new List<JsonValue>();
+        }
+    }
+
+    private JsonValue(string text)
+    {
+        Kind = JsonKind.String;
+        scalar = text;
+    }
+
+    private JsonValue(double value, string shortest)
+    {
+        Kind = JsonKind.Number;
+        number = value;
+        scalar = shortest;
+    }
+
+    /// <summary>The kind of value.</summary>
+    public JsonKind Kind { get; }
+
+    /// <summary>Present: the value exists and is not JSON null.</summary>
+    public bool Present => Kind is not (JsonKind.Absent or JsonKind.Null);
+
+    /// <summary>True for the absent value and JSON null, which both compare equal to none.</summary>
+    public bool IsNone => !Present;
+
+    /// <summary>True for a JSON object.</summary>
+    public bool IsObject => Kind == JsonKind.Object;
+
+    /// <summary>True for a JSON array.</summary>
+    public bool IsArray => Kind == JsonKind.Array;
+
+    /// <summary>
+    /// The integer reading: a number truncated toward zero; a string read as an invariant decimal
+    /// number and truncated ("12" is 12, "2.7" is 2); anything else 0. Values beyond the range of
+    /// an int are clamped to it.
+    /// </summary>
+    public int Int => (int)Math.Clamp(Long, int.MinValue, int.MaxValue);
+
+    /// <summary>The integer reading as a 64-bit number, clamped to its range.</summary>
+    public long Long => Kind switch
+    {
+        JsonKind.Number => Truncate(number),
+        JsonKind.String => ParseInteger(scalar!),
+        _ => 0,
+    };
+
+    /// <summary>
+    /// The flag reading: absent and null are false, true and false are themselves, any other value
+    /// is true for the text "true", false for "false" (letter case ignored), else true when its
+    /// text is not empty. So 0 and "0" read true and "" reads false.
+    /// </summary>
+    public bool Flag
+    {
+        get
+        {
+            switch (Kind)
+            {
+                case JsonKind.Absent:
+                case JsonKind.Null:
+                    return false;
+                case JsonKind.True:
+                    return true;
+                case JsonKind.False:
+                    return false;
+            }
+            var text = Text ?? "";
+            if (text.Equals("true", StringComparison.OrdinalIgnoreCase)) return true;
+            if (text.Equals("false", StringComparison.OrdinalIgnoreCase)) return false;
+            return text.Length > 0;
+        }
+    }
+
+    /// <summary>
+    /// The bare text: a string's own characters, a number in its shortest decimal form, "true" or
+    /// "false", and an object or array as its compact JSON. Null for the absent value and JSON null,
+    /// so it equals no literal.
+    /// </summary>
+    public string? Text => Kind switch
+    {
+        JsonKind.Absent or JsonKind.Null => null,
+        JsonKind.String or JsonKind.Number => scalar,
+        JsonKind.True => "true",
+        JsonKind.False => "false",
+        _ => Json,
+    };
+
+    /// <summary>The value reading: the bare text, with the empty text for the absent value and JSON null.</summary>
+    public string Value => Text ?? "";
+
+    /// <summary>
+    /// The text form: the value as compact JSON (a string in double quotes with JSON escapes);
+    /// "null" for the absent value and JSON null.
+    /// </summary>
+    public string Json
+    {
+        get
+        {
+            var sb = new StringBuilder();
+            Write(sb);
+            return sb.ToString();
+        }
+    }
+
+    /// <summary>The number of members of an object or elements of an array; 0 for anything else.</summary>
+    public int Count => Kind switch
+    {
+        JsonKind.Object => names!.Count,
+        JsonKind.Array => elements!.Count,
+        _ => 0,
+    };
+
+    /// <summary>The member names of an object in the order received (or first written); empty otherwise.</summary>
+    public IReadOnlyList<string> Keys => names ?? (IReadOnlyList<string>)System.Array.Empty<string>();
+
+    /// <summary>The members of an object as name and value, in order; empty for anything else.</summary>
+    public IEnumerable<KeyValuePair<string, JsonValue>> Members
+    {
+        get
+        {
+            if (Kind != JsonKind.Object) yield break;
+            foreach (var name in names!.ToArray()) yield return new(name, members![name]);
+        }
+    }
+
+    /// <summary>
+    /// The member <paramref name="key"/> of an object; the absent value when this is not an object or
+    /// the key is missing. Writing adds the member at the end or replaces it in its place; writing
+    /// into anything but an object is ignored.
+    /// </summary>
+    public JsonValue this[string key]
+    {
+        get => Kind == JsonKind.Object && members!.TryGetValue(key, out var v) ? v : None;
+        set => Set(key, value);
+    }
+
+    /// <summary>The element at <paramref name="index"/> of an array; the absent value when out of range or not an array.</summary>
+    public JsonValue this[int index] =>
+        Kind == JsonKind.Array && index >= 0 && index < elements!.Count ? elements[index] : None;
+
+    /// <summary>
+    /// Writes a member: adds it at the end, or replaces the value of an existing member in its place.
+    /// Ignored unless this is an object. An absent <paramref name="value"/> is written as JSON null.
+    /// </summary>
+    public void Set(string key, JsonValue? value)
+    {
+        if (Kind != JsonKind.Object) return;
+        value = value is null || value.Kind == JsonKind.Absent ? Null() : value;
+        if (!members!.ContainsKey(key)) names!.Add(key);
+        members[key] = value;
+    }
+
+    /// <summary>Removes a member of an object; false when it was not there or this is not an object.</summary>
+    public bool Remove(string key)
+    {
+        if (Kind != JsonKind.Object || !members!.Remove(key)) return false;
+        names!.Remove(key);
+        return true;
+    }
+
+    /// <summary>Appends an element to an array; ignored unless this is an array.</summary>
+    public void Add(JsonValue? value)
+    {
+        if (Kind != JsonKind.Array) return;
+        elements!.Add(value is null || value.Kind == JsonKind.Absent ? Null() : value);
+    }
+
+    /// <summary>Iteration: an object's member values in the order received, an array's elements; nothing otherwise.</summary>
+    public IEnumerator<JsonValue> GetEnumerator()
+    {
+        // Snapshots, so that a loop may write into the value it walks.
+        IEnumerable<JsonValue> items = Kind switch
+        {
+            JsonKind.Object => names!.Select(n => members![n]).ToArray(),
+            JsonKind.Array => elements!.ToArray(),
+            _ => System.Array.Empty<JsonValue>(),
+        };
+        return items.GetEnumerator();
+    }
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <summary>The value reading, so that a value can be put into a text directly.</summary>
+    public override string ToString() => Value;
+
+    /// <summary>A new empty object.</summary>
+    public static JsonValue Object() => new(JsonKind.Object);
+
+    /// <summary>A new empty array.</summary>
+    public static JsonValue Array() => new(JsonKind.Array);
+
+    /// <summary>JSON null.</summary>
+    public static JsonValue Null() => new(JsonKind.Null);
+
+    /// <summary>A string value; a null text gives JSON null.</summary>
+    public static JsonValue From(string? text) => text is null ? Null() : new JsonValue(text);
+
+    /// <summary>A number value.</summary>
+    public static JsonValue From(long value) => new(value, value.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>A number value; a value that is not finite gives JSON null, which JSON cannot carry otherwise.</summary>
+    public static JsonValue From(double value) =>
+        double.IsFinite(value) ? new JsonValue(value, Shortest(value)) : Null();
+
+    /// <summary>JSON true or false.</summary>
+    public static JsonValue From(bool value) => new(value ? JsonKind.True : JsonKind.False);
+
+    /// <summary>A string value.</summary>
+    public static implicit operator JsonValue(string? text) => From(text);
+
+    /// <summary>A number value.</summary>
+    public static implicit operator JsonValue(int value) => From(value);
+
+    /// <summary>A number value.</summary>
+    public static implicit operator JsonValue(long value) => From(value);
+
+    /// <summary>A number value.</summary>
+    public static implicit operator JsonValue(double value) => From(value);
+
+    /// <summary>JSON true or false.</summary>
+    public static implicit operator JsonValue(bool value) => From(value);
+
+    /// <summary>Parses a reply body; a body that is not one JSON value gives the absent value.</summary>
+    public static JsonValue Parse(string? text) => TryParse(text, out var value, out _) ? value : None;
+
+    /// <summary>
+    /// Parses a reply body; on failure logs a warning naming <paramref name="what"/> and returns the
+    /// absent value, so the caller's readings find nothing.
+    /// </summary>
+    public static JsonValue Parse(string? text, ILog log, string what)
+    {
+        if (TryParse(text, out var value, out var error)) return value;
+        log.Warning($"Unable to read the reply of {what}: {error}");
+        return None;
+    }
+
+    /// <summary>Parses a reply body; false with a description when it is not one JSON value.</summary>
+    public static bool TryParse(string? text, out JsonValue value, out string? error)
+    {
+        value = None;
+        error = null;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            error = "the reply is empty";
+            return false;
+        }
+        // A byte-order mark can survive the decoding of some transports; it is not part of the JSON.
+        if (text[0] == '\uFEFF') text = text[1..];
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            value = FromElement(doc.RootElement);
+            return true;
+        }
+        catch (JsonException e)
+        {
+            error = "not JSON (" + e.Message + ")";
+            return false;
+        }
+    }
+
+    private static JsonValue FromElement(JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var obj = Object();
+                // A key that occurs twice keeps its first place and its last value.
+                foreach (var p in e.EnumerateObject()) obj.Set(p.Name, FromElement(p.Value));
+                return obj;
+            case JsonValueKind.Array:
+                var arr = Array();
+                foreach (var item in e.EnumerateArray()) arr.Add(FromElement(item));
+                return arr;
+            case JsonValueKind.String:
+                return new JsonValue(e.GetString() ?? "");
+            case JsonValueKind.Number:
+                return NumberFromRaw(e.GetRawText());
+            case JsonValueKind.True:
+                return From(true);
+            case JsonValueKind.False:
+                return From(false);
+            default:
+                return Null();
+        }
+    }
+
+    private static JsonValue NumberFromRaw(string raw)
+    {
+        // Whole numbers keep all their digits; a double would round ids beyond 2^53.
+        if (long.TryParse(raw, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var whole))
+            return new JsonValue(whole, whole.ToString(CultureInfo.InvariantCulture));
+        var d = double.Parse(raw, NumberStyles.Float, CultureInfo.InvariantCulture);
+        // Beyond the range of a double the digits as sent are the only faithful text.
+        return new JsonValue(d, double.IsFinite(d) ? Shortest(d) : raw);
+    }
+
+    private static string Shortest(double d)
+    {
+        if (d == Math.Floor(d) && Math.Abs(d) < 1e15) return ((long)d).ToString(CultureInfo.InvariantCulture);
+        return d.ToString("R", CultureInfo.InvariantCulture);
+    }
+
+    private static long ParseInteger(string text)
+    {
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite,
+                CultureInfo.InvariantCulture, out var whole))
+            return whole;
+        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? Truncate(d) : 0;
+    }
+
+    private static long Truncate(double d)
+    {
+        if (double.IsNaN(d)) return 0;
+        if (d >= long.MaxValue) return long.MaxValue;
+        if (d <= long.MinValue) return long.MinValue;
+        return (long)Math.Truncate(d);
+    }
+
+    private void Write(StringBuilder sb)
+    {
+        switch (Kind)
+        {
+            case JsonKind.Absent:
+            case JsonKind.Null:
+                sb.Append("null");
+                break;
+            case JsonKind.True:
+                sb.Append("true");
+                break;
+            case JsonKind.False:
+                sb.Append("false");
+                break;
+            case JsonKind.Number:
+                sb.Append(scalar);
+                break;
+            case JsonKind.String:
+                WriteString(sb, scalar!);
+                break;
+            case JsonKind.Array:
+                sb.Append('[');
+                for (var i = 0; i < elements!.Count; i++)
+                {
+                    if (i > 0) sb.Append(',');
+                    elements[i].Write(sb);
+                }
+                sb.Append(']');
+                break;
+            case JsonKind.Object:
+                sb.Append('{');
+                for (var i = 0; i < names!.Count; i++)
+                {
+                    if (i > 0) sb.Append(',');
+                    WriteString(sb, names[i]);
+                    sb.Append(':');
+                    members![names[i]].Write(sb);
+                }
+                sb.Append('}');
+                break;
+        }
+    }
+
+    private static void WriteString(StringBuilder sb, string s)
+    {
+        sb.Append('"');
+        foreach (var c in s)
+        {
+            switch (c)
+            {
+                case '"': sb.Append("\\\""); break;
+                case '\\': sb.Append("\\\\"); break;
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                case '\b': sb.Append("\\b"); break;
+                case '\f': sb.Append("\\f"); break;
+                default:
+                    if (c < ' ') sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    else sb.Append(c);
+                    break;
+            }
+        }
+        sb.Append('"');
+    }
+}

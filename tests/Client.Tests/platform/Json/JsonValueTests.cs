@@ -1,0 +1,179 @@
+using Lanes.Client.Platform.Json;
+using Lanes.Testing;
+
+namespace Lanes.Client.Tests.Platform.Json;
+
+public class JsonValueTests
+{
+    // Each row reads the member "v" of {"v": <json>}; a json of "-" leaves the member out.
+    [Theory]
+    [InlineData("12", "present", "True")]
+    [InlineData("-", "present", "False")]
+    [InlineData("null", "present", "False")]
+    [InlineData("\"\"", "present", "True")]
+    [InlineData("\"12\"", "int", "12")]
+    [InlineData("\"2.7\"", "int", "2")]
+    [InlineData("\"-2.7\"", "int", "-2")]
+    [InlineData("2.7", "int", "2")]
+    [InlineData("-2.7", "int", "-2")]
+    [InlineData("7", "int", "7")]
+    [InlineData("1e3", "int", "1000")]
+    [InlineData("\"1e3\"", "int", "1000")]
+    [InlineData("99999999999", "int", "2147483647")]
+    [InlineData("\"abc\"", "int", "0")]
+    [InlineData("\"\"", "int", "0")]
+    [InlineData("true", "int", "0")]
+    [InlineData("{\"a\":1}", "int", "0")]
+    [InlineData("[3]", "int", "0")]
+    [InlineData("-", "int", "0")]
+    [InlineData("null", "int", "0")]
+    [InlineData("-", "flag", "False")]
+    [InlineData("null", "flag", "False")]
+    [InlineData("true", "flag", "True")]
+    [InlineData("false", "flag", "False")]
+    [InlineData("\"true\"", "flag", "True")]
+    [InlineData("\"TRUE\"", "flag", "True")]
+    [InlineData("\"False\"", "flag", "False")]
+    [InlineData("0", "flag", "True")]
+    [InlineData("\"0\"", "flag", "True")]
+    [InlineData("\"\"", "flag", "False")]
+    [InlineData("\"no\"", "flag", "True")]
+    [InlineData("[]", "flag", "True")]
+    [InlineData("\"abc\"", "text", "abc")]
+    [InlineData("12", "text", "12")]
+    [InlineData("2.50", "text", "2.5")]
+    [InlineData("1.0", "text", "1")]
+    [InlineData("-0.125", "text", "-0.125")]
+    [InlineData("12345678901234567", "text", "12345678901234567")]
+    [InlineData("true", "text", "true")]
+    [InlineData("-", "text", "<none>")]
+    [InlineData("null", "text", "<none>")]
+    [InlineData("\"a\"", "value", "a")]
+    [InlineData("3", "value", "3")]
+    [InlineData("-", "value", "")]
+    [InlineData("null", "value", "")]
+    [InlineData("\"say \\\"hi\\\"\"", "json", "\"say \\\"hi\\\"\"")]
+    [InlineData("\"a\\\\b\\nc\"", "json", "\"a\\\\b\\nc\"")]
+    [InlineData("\"<b>é</b>\"", "json", "\"<b>é</b>\"")]
+    [InlineData("5", "json", "5")]
+    [InlineData("{ \"b\" : [1, \"x\", null], \"a\" : {} }", "json", "{\"b\":[1,\"x\",null],\"a\":{}}")]
+    [InlineData("-", "json", "null")]
+    [InlineData("null", "json", "null")]
+    [InlineData("[1, 2, 3]", "count", "3")]
+    [InlineData("{\"x\":1,\"y\":2}", "count", "2")]
+    [InlineData("\"abc\"", "count", "0")]
+    [InlineData("-", "count", "0")]
+    public void Readings_follow_the_rules_for_every_kind_of_value(string json, string reading, string expected)
+    {
+        var root = JsonValue.Parse(json == "-" ? "{\"other\": 1}" : "{\"v\": " + json + "}");
+        Assert.True(root.IsObject);
+        var v = root["v"];
+        var actual = reading switch
+        {
+            "present" => v.Present.ToString(),
+            "int" => v.Int.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "flag" => v.Flag.ToString(),
+            "text" => v.Text ?? "<none>",
+            "value" => v.Value,
+            "json" => v.Json,
+            "count" => v.Count.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            _ => throw new ArgumentOutOfRangeException(nameof(reading)),
+        };
+        Assert.Equal(expected, actual);
+    }
+
+    [Fact]
+    public void An_absent_value_equals_no_literal_and_reading_through_it_never_throws()
+    {
+        var root = JsonValue.Parse("{\"n\": null, \"s\": \"x\", \"list\": [1]}");
+
+        Assert.NotEqual("", root["missing"].Text);
+        Assert.True(root["n"].IsNone);
+        Assert.True(root["missing"]["deeper"][3]["more"].IsNone);
+        Assert.True(root["s"]["x"].IsNone);
+        Assert.True(root["list"][1].IsNone);
+        Assert.True(root["list"][-1].IsNone);
+        Assert.Equal(1, root["list"][0].Int);
+        Assert.Empty(root["missing"]);
+        Assert.Empty(root["s"].Members);
+    }
+
+    [Fact]
+    public void Objects_iterate_in_received_order_and_writing_a_key_adds_or_replaces_in_place()
+    {
+        var obj = JsonValue.Parse("{\"zeta\": 1, \"alpha\": 2, \"mid\": 3}");
+        Assert.Equal(new[] { "zeta", "alpha", "mid" }, obj.Keys);
+        Assert.Equal(new[] { 1, 2, 3 }, obj.Select(v => v.Int));
+
+        obj["alpha"] = "changed";
+        obj["new"] = true;
+        obj.Set("mid", JsonValue.None);
+
+        Assert.Equal(new[] { "zeta", "alpha", "mid", "new" }, obj.Members.Select(m => m.Key));
+        Assert.Equal("changed", obj["alpha"].Text);
+        Assert.True(obj["new"].Flag);
+        Assert.True(obj["mid"].IsNone);
+        Assert.Equal("{\"zeta\":1,\"alpha\":\"changed\",\"mid\":null,\"new\":true}", obj.Json);
+    }
+
+    [Fact]
+    public void A_key_sent_twice_keeps_its_first_place_and_its_last_value()
+    {
+        var obj = JsonValue.Parse("{\"a\": 1, \"b\": 2, \"a\": 3}");
+        Assert.Equal(new[] { "a", "b" }, obj.Keys);
+        Assert.Equal(3, obj["a"].Int);
+    }
+
+    [Fact]
+    public void Writes_into_the_absent_value_or_a_scalar_change_nothing()
+    {
+        var absent = JsonValue.Parse("{}")["gone"];
+        absent["k"] = 1;
+        JsonValue.None["k"] = 1;
+        var text = JsonValue.From("abc");
+        text["k"] = 1;
+        text.Add(2);
+
+        Assert.True(JsonValue.None["k"].IsNone);
+        Assert.Equal(0, JsonValue.None.Count);
+        Assert.Equal("\"abc\"", text.Json);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("{\"a\": ")]
+    [InlineData("<html>Internal Server Error</html>")]
+    [InlineData("{\"a\": 1} trailing")]
+    public void A_malformed_body_parses_to_the_absent_value_and_the_caller_logs_it(string body)
+    {
+        var log = new TestLog();
+
+        var v = JsonValue.Parse(body, log, "gettips");
+
+        Assert.Equal(JsonKind.Absent, v.Kind);
+        Assert.Empty(v);
+        Assert.Contains(log.Warnings, l => l.StartsWith("Unable to read the reply of gettips: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_body_with_a_byte_order_mark_still_parses()
+    {
+        Assert.Equal(5, JsonValue.Parse("\uFEFF{\"n\": 5}")["n"].Int);
+    }
+
+    [Fact]
+    public void Built_values_serialise_like_received_ones()
+    {
+        var obj = JsonValue.Object();
+        var list = JsonValue.Array();
+        list.Add(1);
+        list.Add("two");
+        list.Add(2.5);
+        obj["list"] = list;
+        obj["none"] = (string?)null;
+
+        Assert.Equal("{\"list\":[1,\"two\",2.5],\"none\":null}", obj.Json);
+        Assert.Equal(obj.Json, JsonValue.Parse(obj.Json).Json);
+    }
+}
