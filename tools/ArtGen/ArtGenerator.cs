@@ -17,7 +17,7 @@ public static class ArtGenerator
     public static IEnumerable<ArtFile> CardArt(ArtCatalogue catalogue) =>
         catalogue.Cards.Select(card => new ArtFile(
             card.Key + ".png",
-            () => CardArtPainter.Draw(card.Key, card.CardName, Faction.Find(card.Faction), card.IsSpell, card.Level)));
+            () => CardArtPainter.Draw(card.Stem, card.CardName + " " + card.Subtype, Faction.Find(card.Faction), card.IsSpell, card.Level)));
 
     /// <summary>Draws the files in parallel and returns their PNG bytes in the listed order.</summary>
     public static IReadOnlyList<(string Path, byte[] Png)> Render(IEnumerable<ArtFile> files)

@@ -3,7 +3,11 @@ using System.Text.Json;
 namespace Lanes.ArtGen.Content;
 
 /// <summary>One picture to draw for the card art bundle.</summary>
-public sealed record CardArtEntry(string Key, string? CardName, string? Faction, bool IsSpell, int Level);
+public sealed record CardArtEntry(string Key, string? CardName, string? Faction, bool IsSpell, int Level, string? Subtype = null)
+{
+    /// <summary>The key without its level digits: the three levels of a chain share one scene.</summary>
+    public string Stem => Key.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9') is { Length: > 0 } stem ? stem : Key;
+}
 
 /// <summary>
 /// The card art names and keyword names found in the service's content files. The reader looks for
@@ -124,7 +128,8 @@ public sealed class ArtCatalogue
             Text(card, "Name", "name"),
             Text(card, "Faction", "faction"),
             string.Equals(type, "Spell", StringComparison.OrdinalIgnoreCase),
-            Math.Clamp(level, 1, 3));
+            Math.Clamp(level, 1, 3),
+            Text(card, "subtype", "Subtype"));
     }
 
     private void AddKeywords(IEnumerable<string> entries)
@@ -144,7 +149,7 @@ public sealed class ArtCatalogue
     {
         if (!_cards.ContainsKey(ProbeKey))
         {
-            _cards[ProbeKey] = new CardArtEntry(ProbeKey, "Ashclaw", "Pyrand", false, 1);
+            _cards[ProbeKey] = new CardArtEntry(ProbeKey, "Ashclaw Whelp", "Pyrand", false, 1, "Dragon");
         }
     }
 

@@ -122,6 +122,26 @@ public sealed class Canvas
         }
     }
 
+    /// <summary>A mirror image, left to right.</summary>
+    public Canvas FlipHorizontal()
+    {
+        var flipped = new Canvas(Width, Height);
+        for (var y = 0; y < Height; y++)
+        {
+            Array.Copy(_px, y * Width * 4, flipped._px, y * Width * 4, Width * 4);
+            for (var x = 0; x < Width / 2; x++)
+            {
+                var a = (y * Width + x) * 4;
+                var b = (y * Width + Width - 1 - x) * 4;
+                for (var k = 0; k < 4; k++)
+                {
+                    (flipped._px[a + k], flipped._px[b + k]) = (flipped._px[b + k], flipped._px[a + k]);
+                }
+            }
+        }
+        return flipped;
+    }
+
     public Rgba GetPixel(int x, int y)
     {
         var i = (y * Width + x) * 4;
