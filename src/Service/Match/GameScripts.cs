@@ -1,0 +1,135 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Lanes.Service.Contracts;
+using Lanes.Service.Match.Engine;
+
+namespace Lanes.Service.Match;
+
+/// <summary>
+/// The game scripts ("/lxgame/NAME.cgi"). Each takes the posted form and answers one JSON object.
+/// A refusal's "status" holds both "Failed" and "failed", since the client tests each script's
+/// status with its own spelling; a refused request changes nothing.
+/// </summary>
+public sealed class GameScripts(MatchHost host, ISessionResolver sessions)
+{
+    public static readonly string[] Scripts = ["getallgamestat", "allmessages", "play", "forced", "move", "cancel", "discard", "turn", "getdeck", "concede"];
+
+    public static string Refusal(string reason) => $"Failed: {reason} (request failed)";
+
+    public JsonObject Handle(string script, IReadOnlyDictionary<string, string> form)
+    {
+        var now = host.Now;
+        var player = sessions.PlayerOf(form.GetValueOrDefault("session"));
+        if (player is null)
+        {
+            return Refuse(script, "please sign in again", now);
+        }
+        if (!long.TryParse(form.GetValueOrDefault("game"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var matchId))
+        {
+            return Refuse(script, "no such match", now);
+        }
+        var after = Long(form, "startmessage");
+        var reply = host.WithMatch(matchId, engine =>
+        {
+            var seat = engine.SeatOf(player.Value);
+            if (seat == 0)
+            {
+                return (Refuse(script, "no such match", now), false);
+            }
+            return script switch
+            {
+                "getallgamestat" => (new JsonObject
+                {
+                    ["gamedata"] = engine.GameData(seat),
+                    ["time"] = now,
+                    ["messages"] = engine.RecordsFor(seat, 0),
+                }, false),
+                "allmessages" => (Ok(engine, seat, after, now), false),
+                "getdeck" => (Deck(engine, seat, now), false),
+                _ => Act(script, engine, seat, form, after, now),
+            };
+        });
+        return reply ?? Refuse(script, "no such match", now);
+    }
+
+    private static (JsonObject, bool) Act(string script, MatchEngine engine, int seat, IReadOnlyDictionary<string, string> form, long after, long now)
+    {
+        var result = script switch
+        {
+            "play" => engine.Play(seat, (int)Long(form, "card"), form.GetValueOrDefault("target"), (int)Long(form, "ability_id"), now),
+            "forced" => engine.Forced(seat, form.GetValueOrDefault("trigger"), form.GetValueOrDefault("target"), now),
+            "move" => engine.Move(seat, (int)Long(form, "newposition", -1), now),
+            "cancel" => engine.Cancel(seat, now),
+            "discard" => engine.Discard(seat, (int)Long(form, "card"), now),
+            "turn" => engine.Turn(seat, now),
+            "concede" => engine.Concede(seat, now),
+            _ => ActionResult.Fail("unknown script"),
+        };
+        if (!result.Ok)
+        {
+            var refused = Ok(engine, seat, after, now);
+            refused["status"] = Refusal(result.Error);
+            return (refused, false);
+        }
+        return (Ok(engine, seat, after, now), true);
+    }
+
+    private static JsonObject Ok(MatchEngine engine, int seat, long after, long now) => new()
+    {
+        ["status"] = "ok",
+        ["time"] = now,
+        ["messages"] = engine.RecordsFor(seat, after),
+    };
+
+    private static JsonObject Deck(MatchEngine engine, int seat, long now)
+    {
+        var (deck, discard) = engine.DeckAndDiscard(seat);
+        return new JsonObject
+        {
+            ["status"] = "ok",
+            ["time"] = now,
+            ["deck"] = new JsonArray(deck.Select(id => (JsonNode?)id).ToArray()),
+            ["discard"] = new JsonArray(discard.Select(id => (JsonNode?)id).ToArray()),
+        };
+    }
+
+    private static JsonObject Refuse(string script, string reason, long now)
+    {
+        if (script == "getallgamestat")
+        {
+            return new JsonObject
+            {
+                ["gamedata"] = new JsonObject { ["status"] = Refusal(reason) },
+                ["status"] = Refusal(reason),
+                ["time"] = now,
+                ["messages"] = new JsonArray(),
+            };
+        }
+        return new JsonObject { ["status"] = Refusal(reason), ["time"] = now, ["messages"] = new JsonArray() };
+    }
+
+    private static long Long(IReadOnlyDictionary<string, string> form, string key, long fallback = 0) =>
+        long.TryParse(form.GetValueOrDefault(key)?.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : fallback;
+
+    public static void Map(WebApplication app)
+    {
+        foreach (var script in Scripts)
+        {
+            app.MapPost($"/lxgame/{script}.cgi", async (HttpContext context, GameScripts scripts) =>
+            {
+                var form = new Dictionary<string, string>();
+                if (context.Request.HasFormContentType)
+                {
+                    var posted = await context.Request.ReadFormAsync();
+                    foreach (var (key, value) in posted)
+                    {
+                        // A field sent twice (the client may repeat "session") counts once.
+                        form[key] = value.FirstOrDefault() ?? "";
+                    }
+                }
+                var reply = scripts.Handle(script, form);
+                return Results.Text(reply.ToJsonString(), "application/json; charset=utf-8");
+            });
+        }
+    }
+}
