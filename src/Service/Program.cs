@@ -1,3 +1,50 @@
-var builder = WebApplication.CreateSlimBuilder(args);
-var app = builder.Build();
-app.Run();
+using System.Globalization;
+using Lanes.Service.Hosting;
+
+var options = new ServiceOptions { ConsoleLogging = true, FallBackToFreePort = true };
+for (var i = 0; i < args.Length; i++)
+{
+    string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
+    switch (args[i])
+    {
+        case "--help" or "-h":
+            Console.WriteLine("""
+                Lanes game service
+
+                  --port N     listen on 127.0.0.1:N (0 = any free port; default 47810, or a free port if it is taken)
+                  --urls URLS  Kestrel URLs instead, ";"-separated (plain HTTP belongs on loopback only)
+                  --db PATH    SQLite database file (default $XDG_DATA_HOME/lanes/service.db or ~/.local/share/lanes/service.db)
+                  --seed       reset the stored event definitions to the built-in ones
+                  --help       show this text
+                """);
+            return 0;
+        case "--port":
+            if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port > 65535)
+            {
+                Console.Error.WriteLine("--port needs a number from 0 to 65535.");
+                return 2;
+            }
+
+            options.Port = port;
+            options.FallBackToFreePort = false;
+            break;
+        case "--urls":
+            options.Urls = Value();
+            break;
+        case "--db":
+            options.DatabasePath = Value();
+            break;
+        case "--seed":
+            options.Seed = true;
+            break;
+        default:
+            Console.Error.WriteLine($"Unknown option {args[i]}; see --help.");
+            return 2;
+    }
+}
+
+await using var service = await ServiceHost.StartAsync(options);
+Console.WriteLine($"Lanes service listening on {service.BaseAddress}");
+Console.WriteLine($"Database: {options.DatabasePath}");
+await service.WaitForShutdownAsync();
+return 0;

@@ -1,0 +1,229 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json.Nodes;
+using Lanes.Service.Collection;
+using Lanes.Service.Contracts;
+using Lanes.Service.Decks;
+using Lanes.Service.Lobby;
+using Lanes.Service.Platform;
+using Lanes.Service.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace Lanes.Service.Accounts;
+
+/// <summary>Registration, sign-in and the session tokens every other script checks.</summary>
+public sealed class AccountService(PlatformContext context) : ISessionResolver
+{
+    public const int MaxNameLength = 64;
+    public const int MaxPasswordLength = 256;
+    public const int StartingGold = 500;
+    public const int StartingTickets = 2;
+    public const int StartingPacks = 2;
+    public static readonly TimeSpan SessionLifetime = TimeSpan.FromDays(30);
+
+    /// <summary>Creates the account with its starter grant. Returns the reply text: it contains
+    /// "Success" only when the account exists afterwards.</summary>
+    public string Register(string? username, string? password, string? password2, string? email)
+    {
+        var name = (username ?? "").Trim();
+        var mail = (email ?? "").Trim();
+        if (name.Length == 0)
+        {
+            return "Please choose a user name.";
+        }
+
+        if (name.Length > MaxNameLength || mail.Length > MaxNameLength)
+        {
+            return $"User names and e-mail addresses are limited to {MaxNameLength} characters.";
+        }
+
+        if (name.Any(char.IsControl) || mail.Any(char.IsControl))
+        {
+            return "User names may not contain control characters.";
+        }
+
+        if (string.IsNullOrEmpty(password))
+        {
+            return "Please choose a password.";
+        }
+
+        if (password.Length > MaxPasswordLength)
+        {
+            return $"Passwords are limited to {MaxPasswordLength} characters.";
+        }
+
+        if (password != password2)
+        {
+            return "The passwords don't match.";
+        }
+
+        if (mail.Length == 0)
+        {
+            mail = name;
+        }
+
+        // Hashing is slow on purpose; do it before taking the gate.
+        var (salt, hash) = PasswordHasher.Hash(password, context.Options.PasswordIterations);
+        try
+        {
+            return context.Write(connection =>
+            {
+                var taken = connection.ScalarLong(
+                    "SELECT COUNT(*) FROM players WHERE name = $n OR email = $n OR name = $m OR email = $m;",
+                    ("$n", name), ("$m", mail));
+                if (taken > 0)
+                {
+                    throw new RefusedException("That user name or e-mail address is already taken.");
+                }
+
+                var now = context.Now;
+                connection.Execute(
+                    """
+                    INSERT INTO players (name, email, salt, hash, iterations, created)
+                    VALUES ($n, $m, $s, $h, $i, $c);
+                    """,
+                    ("$n", name), ("$m", mail), ("$s", salt), ("$h", hash), ("$i", context.Options.PasswordIterations), ("$c", now));
+                var playerId = connection.LastId();
+                GrantStarter(connection, playerId, now);
+                return "Success: your account has been created.";
+            });
+        }
+        catch (RefusedException refused)
+        {
+            return refused.Message;
+        }
+    }
+
+    private void GrantStarter(SqliteConnection connection, long playerId, long now)
+    {
+        // Enough copies of every starter card for both starter decks at once.
+        var copies = new Dictionary<int, int>();
+        foreach (var deck in context.Catalogue.StarterDecks)
+        {
+            foreach (var group in deck.Cards.GroupBy(id => id))
+            {
+                copies[group.Key] = Math.Max(copies.GetValueOrDefault(group.Key), group.Count());
+            }
+        }
+
+        foreach (var (cardId, count) in copies)
+        {
+            Inventory.Add(connection, playerId, Inventory.CardSku(cardId), count, now, notify: false);
+        }
+
+        Inventory.Add(connection, playerId, Inventory.Gold, StartingGold, now, notify: false);
+        Inventory.Add(connection, playerId, Inventory.Ticket, StartingTickets, now, notify: false);
+        Inventory.Add(connection, playerId, Inventory.BasicPack, StartingPacks, now, notify: false);
+        connection.Execute(
+            "INSERT OR IGNORE INTO inventory (player_id, sku, number) VALUES ($p, $s, 0);",
+            ("$p", playerId), ("$s", Inventory.Gems));
+        foreach (var deck in context.Catalogue.StarterDecks)
+        {
+            DeckService.Insert(connection, playerId, deck.Name, 0, deck.Cards, now);
+        }
+    }
+
+    public JsonObject Login(string? username, string? password, string? version)
+    {
+        var name = (username ?? "").Trim();
+        var refused = new JsonObject { ["status"] = "failed", ["message"] = "Wrong user name or password." };
+        if (name.Length == 0 || string.IsNullOrEmpty(password) || password.Length > MaxPasswordLength)
+        {
+            return refused;
+        }
+
+        var account = context.Read(connection => connection.Query(
+            "SELECT id, name, salt, hash, iterations, avatar FROM players WHERE name = $n OR email = $n ORDER BY (name = $n) DESC LIMIT 1;",
+            reader => new
+            {
+                Id = reader.GetInt64(0),
+                Name = reader.GetString(1),
+                Salt = (byte[])reader["salt"],
+                Hash = (byte[])reader["hash"],
+                Iterations = reader.GetInt32(4),
+                Avatar = reader.GetInt64(5),
+            },
+            ("$n", name)).FirstOrDefault());
+        if (account is null || !PasswordHasher.Verify(password, account.Salt, account.Hash, account.Iterations))
+        {
+            return refused;
+        }
+
+        var token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+        var lastNumber = context.Write(connection =>
+        {
+            var now = context.Now;
+            connection.Execute(
+                "DELETE FROM sessions WHERE player_id = $p AND created < $old;",
+                ("$p", account.Id), ("$old", now - (long)SessionLifetime.TotalSeconds));
+            connection.Execute(
+                "INSERT INTO sessions (token_hash, player_id, created) VALUES ($t, $p, $c);",
+                ("$t", HashToken(token)), ("$p", account.Id), ("$c", now));
+            return LobbyMessages.LastNumber(connection, account.Id);
+        });
+
+        return new JsonObject
+        {
+            ["status"] = "Success",
+            ["session"] = token,
+            ["lastNumber"] = lastNumber,
+            ["name"] = account.Name,
+            ["playerid"] = account.Id,
+            ["avatarnum"] = account.Avatar,
+            ["versionalert"] = VersionAlert(version),
+        };
+    }
+
+    /// <summary>"false" when the client is recent enough, else the text to show.</summary>
+    public JsonNode VersionAlert(string? version)
+    {
+        var minimum = context.Options.MinimumClientVersion;
+        if (string.IsNullOrWhiteSpace(minimum) || !Version.TryParse(minimum, out var required))
+        {
+            return false;
+        }
+
+        if (Version.TryParse((version ?? "").Trim(), out var actual) && actual >= required)
+        {
+            return false;
+        }
+
+        return $"This client is out of date. Please update to version {minimum} or later.";
+    }
+
+    public long? PlayerOf(string? session)
+    {
+        if (string.IsNullOrEmpty(session) || session.Length > 128)
+        {
+            return null;
+        }
+
+        var oldest = context.Now - (long)SessionLifetime.TotalSeconds;
+        return context.Read(connection => connection.ScalarLong(
+            "SELECT player_id FROM sessions WHERE token_hash = $t AND created >= $o;",
+            ("$t", HashToken(session)), ("$o", oldest)));
+    }
+
+    public JsonObject SetAvatar(long playerId, string? avatar)
+    {
+        if (!int.TryParse(avatar, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number)
+            || number < 0 || number >= context.Options.AvatarCount)
+        {
+            throw new RefusedException("There is no such avatar.");
+        }
+
+        context.Write(connection => connection.Execute(
+            "UPDATE players SET avatar = $a WHERE id = $p;", ("$a", number), ("$p", playerId)));
+        return new JsonObject { ["status"] = "Success", ["avatarnum"] = number };
+    }
+
+    public static string NameOf(SqliteConnection connection, long playerId) =>
+        connection.ScalarText("SELECT name FROM players WHERE id = $p;", ("$p", playerId)) ?? "";
+
+    public static int AvatarOf(SqliteConnection connection, long playerId) =>
+        (int)(connection.ScalarLong("SELECT avatar FROM players WHERE id = $p;", ("$p", playerId)) ?? 0);
+
+    // Tokens are stored hashed so a copy of the database signs nobody in.
+    private static string HashToken(string token) =>
+        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+}

@@ -1,0 +1,24 @@
+using System.Security.Cryptography;
+
+namespace Lanes.Service.Accounts;
+
+/// <summary>PBKDF2 with SHA-256 and a per-user salt. The iteration count is stored with each
+/// hash, so raising the default later keeps old accounts working.</summary>
+public static class PasswordHasher
+{
+    public const int DefaultIterations = 100_000;
+    public const int SaltBytes = 16;
+    public const int HashBytes = 32;
+
+    public static (byte[] Salt, byte[] Hash) Hash(string password, int iterations)
+    {
+        var salt = RandomNumberGenerator.GetBytes(SaltBytes);
+        return (salt, Derive(password, salt, iterations));
+    }
+
+    public static bool Verify(string password, byte[] salt, byte[] hash, int iterations) =>
+        CryptographicOperations.FixedTimeEquals(Derive(password, salt, iterations), hash);
+
+    private static byte[] Derive(string password, byte[] salt, int iterations) =>
+        Rfc2898DeriveBytes.Pbkdf2(password, salt, iterations, HashAlgorithmName.SHA256, HashBytes);
+}

@@ -1,0 +1,225 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Lanes.Service.Collection;
+using Lanes.Service.Content;
+using Lanes.Service.Decks;
+using Lanes.Service.Platform;
+using Lanes.Service.Progress;
+using Lanes.Service.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace Lanes.Service.Events;
+
+/// <summary>The stored state of one pod: seat 0 is the player, seats 1..7 are bots.</summary>
+public sealed class DraftState
+{
+    public List<string> Factions { get; set; } = [];
+
+    public int Round { get; set; }
+
+    public int Pick { get; set; }
+
+    public List<List<int>> Packs { get; set; } = [];
+
+    public List<List<int>> Pools { get; set; } = [];
+
+    public bool Complete { get; set; }
+}
+
+/// <summary>Drafts: a pod of 8 seats drafts 3 rounds of 10-card packs, passing left, right, left.
+/// The pod draws from two factions, so the finished pool is always a legal two-faction deck.</summary>
+public sealed class DraftService(PlatformContext context)
+{
+    public const int Seats = 8;
+    public const int Rounds = 3;
+    public const int PackSize = 10;
+    public const string CompleteText = "Draft Complete";
+
+    private static readonly string[] FactionNames = ["Pyrand", "Verdan", "Mortis", "Ferrox"];
+
+    private static readonly Dictionary<string, int> RarityRank = new()
+    {
+        ["Common"] = 0,
+        ["Uncommon"] = 1,
+        ["Rare"] = 2,
+        ["Legendary"] = 3,
+    };
+
+    public void Create(SqliteConnection connection, long membershipId)
+    {
+        var first = context.Random(FactionNames.Length);
+        var second = (first + 1 + context.Random(FactionNames.Length - 1)) % FactionNames.Length;
+        var state = new DraftState { Factions = [FactionNames[first], FactionNames[second]] };
+        state.Factions.Sort(StringComparer.Ordinal);
+        for (var seat = 0; seat < Seats; seat++)
+        {
+            state.Pools.Add([]);
+        }
+
+        DealPacks(state);
+        Save(connection, membershipId, state);
+    }
+
+    public static DraftState? Load(SqliteConnection connection, long membershipId)
+    {
+        var text = connection.ScalarText("SELECT state FROM drafts WHERE membership_id = $m;", ("$m", membershipId));
+        return text is null ? null : JsonSerializer.Deserialize(text, DraftJson.Default.DraftState);
+    }
+
+    private static void Save(SqliteConnection connection, long membershipId, DraftState state) => connection.Execute(
+        """
+        INSERT INTO drafts (membership_id, state) VALUES ($m, $s)
+        ON CONFLICT (membership_id) DO UPDATE SET state = $s;
+        """,
+        ("$m", membershipId), ("$s", JsonSerializer.Serialize(state, DraftJson.Default.DraftState)));
+
+    /// <summary>Answers "draft": the state, or with "pick" first takes that card from the offer.
+    /// A pick not in the offer is refused and the unchanged state comes back with the refusal.</summary>
+    public JsonObject Draft(long playerId, string? eventText, string? pickText) => context.Write(connection =>
+    {
+        var e = EventService.ParseEvent(connection, eventText);
+        var membership = EventService.MembershipIn(connection, playerId, e.Id) ?? throw new RefusedException("You are not in this event.");
+        var state = Load(connection, membership.RowId) ?? throw new RefusedException("This event has no draft.");
+        if (state.Complete)
+        {
+            return new JsonObject { ["status"] = "Success", ["result"] = CompleteText };
+        }
+
+        if (string.IsNullOrWhiteSpace(pickText))
+        {
+            return Reply("Success", null, state);
+        }
+
+        if (!int.TryParse(pickText.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var pick) || !state.Packs[0].Contains(pick))
+        {
+            return Reply("failed", "That card is not offered in this pick.", state);
+        }
+
+        Take(state, 0, pick);
+        for (var seat = 1; seat < Seats; seat++)
+        {
+            Take(state, seat, BotChoice(state.Packs[seat]));
+        }
+
+        Pass(state);
+        if (state.Complete)
+        {
+            // The pool is the event deck; the event's matches play it.
+            connection.Execute("DELETE FROM decks WHERE player_id = $p AND event_id = $e;", ("$p", playerId), ("$e", e.Id));
+            DeckService.Insert(connection, playerId, e.Name, e.Id, state.Pools[0], context.Now);
+            EventService.SetStatus(connection, membership.RowId, EventService.Ready);
+            Achievements.Count(connection, context, playerId, AchievementTrigger.DraftCompleted, 1);
+            Save(connection, membership.RowId, state);
+            return new JsonObject { ["status"] = "Success", ["result"] = CompleteText };
+        }
+
+        Save(connection, membership.RowId, state);
+        return Reply("Success", null, state);
+    });
+
+    private static void Take(DraftState state, int seat, int card)
+    {
+        state.Packs[seat].Remove(card);
+        state.Pools[seat].Add(card);
+    }
+
+    /// <summary>Bots take the rarest card, then the dearest, then the lowest id.</summary>
+    private int BotChoice(List<int> pack) => pack
+        .Select(id => context.Catalogue.Find(id))
+        .OfType<CatalogueCard>()
+        .OrderByDescending(card => RarityRank.GetValueOrDefault(card.Rarity))
+        .ThenByDescending(card => card.Cost)
+        .ThenBy(card => card.CardId)
+        .First().CardId;
+
+    private void Pass(DraftState state)
+    {
+        state.Pick++;
+        if (state.Packs[0].Count == 0)
+        {
+            state.Round++;
+            state.Pick = 0;
+            if (state.Round >= Rounds)
+            {
+                state.Complete = true;
+                state.Packs = [];
+                return;
+            }
+
+            DealPacks(state);
+            return;
+        }
+
+        // Rounds 1 and 3 pass to the left (seat + 1), round 2 to the right.
+        var left = state.Round % 2 == 0;
+        var passed = new List<List<int>>(new List<int>[Seats]);
+        for (var seat = 0; seat < Seats; seat++)
+        {
+            var to = left ? (seat + 1) % Seats : (seat + Seats - 1) % Seats;
+            passed[to] = state.Packs[seat];
+        }
+
+        state.Packs = passed;
+    }
+
+    private void DealPacks(DraftState state)
+    {
+        var pool = context.Catalogue.ReleasedBaseCards.Where(card => state.Factions.Contains(card.Faction)).ToList();
+        var byRarity = pool.GroupBy(card => card.Rarity).ToDictionary(group => group.Key, group => group.ToList());
+        var weights = Inventory.RarityWeights.Where(weight => byRarity.ContainsKey(weight.Key)).ToList();
+        var total = weights.Sum(weight => weight.Value);
+        state.Packs = [];
+        for (var seat = 0; seat < Seats; seat++)
+        {
+            var pack = new List<int>();
+            while (pack.Count < PackSize && total > 0)
+            {
+                var roll = context.Random(total);
+                foreach (var (rarity, weight) in weights)
+                {
+                    if (roll < weight)
+                    {
+                        pack.Add(byRarity[rarity][context.Random(byRarity[rarity].Count)].CardId);
+                        break;
+                    }
+
+                    roll -= weight;
+                }
+            }
+
+            state.Packs.Add(pack);
+        }
+    }
+
+    private JsonObject Reply(string status, string? message, DraftState state)
+    {
+        var factions = new JsonObject();
+        foreach (var faction in state.Factions)
+        {
+            factions[faction] = state.Pools[0].Count(id => context.Catalogue.Find(id)?.Faction == faction);
+        }
+
+        var reply = new JsonObject
+        {
+            ["status"] = status,
+            ["result"] = new JsonObject
+            {
+                ["cardspicked"] = new JsonArray(state.Pools[0].Select(id => (JsonNode)id).ToArray()),
+                ["cardsavailable"] = new JsonArray(state.Packs[0].Select(id => (JsonNode)id).ToArray()),
+                ["factions"] = factions,
+                ["round"] = state.Round + 1,
+                ["pick"] = state.Pick + 1,
+            },
+        };
+        if (message is not null)
+        {
+            reply["message"] = message;
+        }
+
+        return reply;
+    }
+}
+
+[System.Text.Json.Serialization.JsonSerializable(typeof(DraftState))]
+internal sealed partial class DraftJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -1,0 +1,126 @@
+using System.Net;
+using System.Net.Sockets;
+using Lanes.Service.Accounts;
+using Lanes.Service.Collection;
+using Lanes.Service.Content;
+using Lanes.Service.Contracts;
+using Lanes.Service.Decks;
+using Lanes.Service.Events;
+using Lanes.Service.Lobby;
+using Lanes.Service.Platform;
+using Lanes.Service.Progress;
+using Lanes.Service.Storage;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace Lanes.Service.Hosting;
+
+/// <summary>A started service: where it listens, its services, and how to stop it.</summary>
+public sealed class RunningService(WebApplication app, Uri baseAddress) : IAsyncDisposable
+{
+    /// <summary>The bound base address, for example http://127.0.0.1:47810/.</summary>
+    public Uri BaseAddress { get; } = baseAddress;
+
+    public IServiceProvider Services => app.Services;
+
+    public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) => app.WaitForShutdownAsync(cancellationToken);
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+}
+
+/// <summary>Builds and starts the whole service (platform scripts, match engine, art bundle) in
+/// this process. The standalone program and the tests both start it through here.</summary>
+public static class ServiceHost
+{
+    public static RunningService Start(ServiceOptions options) => StartAsync(options).GetAwaiter().GetResult();
+
+    public static async Task<RunningService> StartAsync(ServiceOptions options, CancellationToken cancellationToken = default)
+    {
+        try
+        {
+            return await StartOnceAsync(options, options.Port, cancellationToken);
+        }
+        catch (IOException exception) when (options.FallBackToFreePort && options.Urls is null && options.Port != 0 && IsAddressInUse(exception))
+        {
+            return await StartOnceAsync(options, 0, cancellationToken);
+        }
+    }
+
+    private static bool IsAddressInUse(Exception exception) =>
+        exception.InnerException is SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse }
+        || exception.Message.Contains("address already in use", StringComparison.OrdinalIgnoreCase);
+
+    private static async Task<RunningService> StartOnceAsync(ServiceOptions options, int port, CancellationToken cancellationToken)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(ServiceHost).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.Logging.ClearProviders();
+        if (options.ConsoleLogging)
+        {
+            builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
+            builder.Logging.SetMinimumLevel(LogLevel.Information);
+            builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        }
+
+        if (options.Urls is { Length: > 0 } urls)
+        {
+            builder.WebHost.UseUrls(urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        }
+        else
+        {
+            builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, port));
+        }
+
+        AddServices(builder.Services, options);
+        var app = builder.Build();
+        PlatformScripts.Map(app);
+        Match.MatchServices.Map(app);
+        Art.ArtServices.Map(app);
+        await app.StartAsync(cancellationToken);
+
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
+            ?? throw new InvalidOperationException("The service did not bind an address.");
+        return new RunningService(app, new Uri(address.Replace("[::]", "127.0.0.1", StringComparison.Ordinal).TrimEnd('/') + "/"));
+    }
+
+    public static void AddServices(IServiceCollection services, ServiceOptions options)
+    {
+        var database = new SqliteDatabase(options.DatabasePath);
+        using (var connection = database.Open())
+        {
+            PlatformSchema.Migrate(connection);
+            EventService.Seed(connection, options.Seed);
+        }
+
+        services.AddSingleton(options);
+        services.AddSingleton<IDatabase>(database);
+        services.AddSingleton(options.Clock ?? new SystemClock());
+        services.AddSingleton(Catalogue.LoadEmbedded());
+        services.AddSingleton<PlatformContext>();
+        services.AddSingleton<AccountService>();
+        services.AddSingleton<ISessionResolver>(provider => provider.GetRequiredService<AccountService>());
+        services.AddSingleton<LobbyMessages>();
+        services.AddSingleton<Inventory>();
+        services.AddSingleton<DeckService>();
+        services.AddSingleton<DraftService>();
+        services.AddSingleton<EventService>();
+        services.AddSingleton<QueueService>();
+        services.AddSingleton<IServiceTick>(provider => provider.GetRequiredService<QueueService>());
+        services.AddSingleton<MatchRecords>();
+        services.AddSingleton<IMatchResults>(provider => provider.GetRequiredService<MatchRecords>());
+        services.AddSingleton<Levels>();
+        services.AddSingleton<Achievements>();
+        services.AddHostedService<ServiceTicker>();
+
+        Match.MatchServices.Add(services);
+        Art.ArtServices.Add(services);
+        options.ConfigureServices?.Invoke(services);
+    }
+}

@@ -1,0 +1,53 @@
+using Lanes.Service.Content;
+using Lanes.Service.Contracts;
+using Lanes.Service.Hosting;
+using Lanes.Service.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace Lanes.Service.Platform;
+
+/// <summary>What every platform operation shares: the database, the content, the clock, the
+/// random source for packs and drafts, and one gate that serialises the platform's writes so a
+/// check and the change it guards can never interleave with another request's.</summary>
+public sealed class PlatformContext(IDatabase database, Catalogue catalogue, IServiceClock clock, ServiceOptions options)
+{
+    private readonly object gate = new();
+    private readonly Random random = options.RandomSeed is int seed ? new Random(seed) : new Random();
+
+    public Catalogue Catalogue { get; } = catalogue;
+
+    public IServiceClock Clock { get; } = clock;
+
+    public ServiceOptions Options { get; } = options;
+
+    public long Now => Clock.Now;
+
+    /// <summary>Runs a read-and-write operation alone, in one transaction.</summary>
+    public T Write<T>(Func<SqliteConnection, T> body)
+    {
+        lock (gate)
+        {
+            using var connection = database.Open();
+            return connection.InTransaction(() => body(connection));
+        }
+    }
+
+    /// <summary>Runs a read-only operation; reads see only committed writes.</summary>
+    public T Read<T>(Func<SqliteConnection, T> body)
+    {
+        using var connection = database.Open();
+        return body(connection);
+    }
+
+    /// <summary>The shared random source; only used under the gate or with its own lock.</summary>
+    public int Random(int maxExclusive)
+    {
+        lock (random)
+        {
+            return random.Next(maxExclusive);
+        }
+    }
+}
+
+/// <summary>A refusal: the request changes nothing and the reply says why.</summary>
+public sealed class RefusedException(string message) : Exception(message);

@@ -1,0 +1,133 @@
+using System.Text.Json.Nodes;
+using Lanes.Service.Accounts;
+using Lanes.Service.Collection;
+using Lanes.Service.Decks;
+using Lanes.Service.Events;
+using Lanes.Service.Lobby;
+using Lanes.Service.Progress;
+
+namespace Lanes.Service.Platform;
+
+/// <summary>The platform scripts, "/lxplatform/NAME.cgi": form posts in, UTF-8 JSON out.
+/// Every script but "login" and "register" needs a valid "session"; a refusal answers a
+/// "status" of "failed" with a readable "message" and changes nothing.</summary>
+public static class PlatformScripts
+{
+    private const string Json = "application/json; charset=utf-8";
+
+    private delegate JsonNode SessionScript(IServiceProvider services, long playerId, Form form);
+
+    private static readonly Dictionary<string, SessionScript> Scripts = new(StringComparer.Ordinal)
+    {
+        ["poll"] = (s, p, f) => s.GetRequiredService<LobbyMessages>().Poll(p, f.Long("lastNumber")),
+        ["mygames"] = (s, p, _) => s.GetRequiredService<MatchRecords>().MyGames(p),
+        ["getcarddata"] = (s, _, _) => JsonNode.Parse(s.GetRequiredService<Content.Catalogue>().CardDataReply)!,
+        ["gettips"] = (s, _, _) => JsonNode.Parse(s.GetRequiredService<Content.Catalogue>().TipsReply)!,
+        ["savedeck"] = (s, p, f) => s.GetRequiredService<DeckService>().Save(p, f["deck"], f["deckname"], f["deckid"]),
+        ["getdecks"] = (s, p, _) => s.GetRequiredService<DeckService>().List(p),
+        ["getevents"] = (s, _, _) => s.GetRequiredService<EventService>().List(),
+        ["getmyevents"] = (s, p, _) => s.GetRequiredService<EventService>().MyEvents(p),
+        ["joinevent"] = (s, p, f) => s.GetRequiredService<EventService>().Join(p, f["event"], f["sku"]),
+        ["leaveevent"] = (s, p, f) => s.GetRequiredService<EventService>().Leave(p, f["event"]),
+        ["joinqueue"] = (s, p, f) => s.GetRequiredService<QueueService>().Join(p, f.Fields),
+        ["leavequeue"] = (s, p, f) => s.GetRequiredService<QueueService>().Leave(p, f["queueid"]),
+        ["getmyqueues"] = (s, p, _) => s.GetRequiredService<QueueService>().Mine(p),
+        ["draft"] = (s, p, f) => s.GetRequiredService<DraftService>().Draft(p, f["event"], f["pick"]),
+        ["getinventory"] = (s, p, _) => s.GetRequiredService<Inventory>().List(p),
+        ["opencontainer"] = (s, p, f) => s.GetRequiredService<Inventory>().OpenContainer(p, f["container"]),
+        ["levels"] = (s, p, _) => s.GetRequiredService<Levels>().List(p),
+        ["achievements"] = (s, p, _) => s.GetRequiredService<Achievements>().List(p),
+        ["claimachievement"] = (s, p, f) => s.GetRequiredService<Achievements>().Claim(p, f["achievement"], f["progress"]),
+        ["avatar"] = (s, p, f) => s.GetRequiredService<AccountService>().SetAvatar(p, f["avatar"]),
+    };
+
+    public static IReadOnlyCollection<string> Names => [.. Scripts.Keys, "login", "register"];
+
+    public static void Map(WebApplication app) =>
+        app.MapPost("/lxplatform/{script}.cgi", (HttpContext http, string script) => Handle(http, script));
+
+    private static async Task<IResult> Handle(HttpContext http, string script)
+    {
+        var services = http.RequestServices;
+        var logger = services.GetRequiredService<ILoggerFactory>().CreateLogger("Lanes.Service.Platform");
+        Form form;
+        try
+        {
+            form = await Form.Read(http.Request);
+        }
+        catch (Exception exception) when (exception is InvalidDataException or IOException or BadHttpRequestException)
+        {
+            return Results.Text(Failed("The request could not be read.").ToJsonString(), Json, statusCode: 400);
+        }
+
+        try
+        {
+            var accounts = services.GetRequiredService<AccountService>();
+            switch (script)
+            {
+                case "register":
+                    return Results.Text(accounts.Register(form["username"], form["password"], form["password2"], form["email"]), "text/plain; charset=utf-8");
+                case "login":
+                    return Results.Text(accounts.Login(form["username"], form["password"], form["version"]).ToJsonString(), Json);
+            }
+
+            if (!Scripts.TryGetValue(script, out var handler))
+            {
+                return Results.Text(Failed("There is no such script.").ToJsonString(), Json, statusCode: 404);
+            }
+
+            if (accounts.PlayerOf(form["session"]) is not long playerId)
+            {
+                return Results.Text(Failed("Your session is not valid. Please sign in again.").ToJsonString(), Json);
+            }
+
+            return Results.Text(handler(services, playerId, form).ToJsonString(), Json);
+        }
+        catch (RefusedException refused)
+        {
+            return Results.Text(Failed(refused.Message).ToJsonString(), Json);
+        }
+        catch (Exception exception)
+        {
+            logger.LogError(exception, "Script {Script} failed", script);
+            return Results.Text(Failed("The service could not do that.").ToJsonString(), Json, statusCode: 500);
+        }
+    }
+
+    public static JsonObject Failed(string message) => new() { ["status"] = "failed", ["message"] = message };
+}
+
+/// <summary>A request's form fields. A field sent twice (the client's channel can append
+/// "session" twice) reads as its first value.</summary>
+public sealed class Form(IReadOnlyDictionary<string, string?> fields)
+{
+    public const int MaxFieldLength = 16_384;
+
+    public IReadOnlyDictionary<string, string?> Fields { get; } = fields;
+
+    public string? this[string name] => Fields.GetValueOrDefault(name);
+
+    public long Long(string name) =>
+        long.TryParse((this[name] ?? "").Trim(), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var value) ? value : 0;
+
+    public static async Task<Form> Read(HttpRequest request)
+    {
+        var fields = new Dictionary<string, string?>(StringComparer.Ordinal);
+        if (request.HasFormContentType)
+        {
+            var form = await request.ReadFormAsync();
+            foreach (var (key, values) in form)
+            {
+                var first = values.Count > 0 ? values[0] : null;
+                if (first is { Length: > MaxFieldLength })
+                {
+                    throw new InvalidDataException("Field too long: " + key);
+                }
+
+                fields[key] = first;
+            }
+        }
+
+        return new Form(fields);
+    }
+}

@@ -1,0 +1,117 @@
+using Microsoft.Data.Sqlite;
+
+namespace Lanes.Service.Storage;
+
+/// <summary>Creates and migrates the platform side's tables. Each step runs once, in order,
+/// and the version it reached is stored with it in the same transaction.</summary>
+public static class PlatformSchema
+{
+    private static readonly string[] Steps =
+    [
+        """
+        CREATE TABLE players (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            name TEXT NOT NULL COLLATE NOCASE UNIQUE,
+            email TEXT NOT NULL COLLATE NOCASE UNIQUE,
+            salt BLOB NOT NULL,
+            hash BLOB NOT NULL,
+            iterations INTEGER NOT NULL,
+            avatar INTEGER NOT NULL DEFAULT 0,
+            exp INTEGER NOT NULL DEFAULT 0,
+            level INTEGER NOT NULL DEFAULT 1,
+            created INTEGER NOT NULL);
+        CREATE TABLE sessions (
+            token_hash TEXT PRIMARY KEY,
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            created INTEGER NOT NULL);
+        CREATE TABLE lobby_messages (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            text TEXT NOT NULL,
+            created INTEGER NOT NULL);
+        CREATE INDEX lobby_messages_player ON lobby_messages(player_id, id);
+        CREATE TABLE inventory (
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            sku TEXT NOT NULL,
+            number INTEGER NOT NULL,
+            accountbound INTEGER NOT NULL DEFAULT 0,
+            PRIMARY KEY (player_id, sku));
+        CREATE TABLE decks (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            name TEXT NOT NULL,
+            event_id INTEGER NOT NULL DEFAULT 0,
+            cards TEXT NOT NULL,
+            updated INTEGER NOT NULL);
+        CREATE INDEX decks_player ON decks(player_id);
+        CREATE TABLE events (
+            id INTEGER PRIMARY KEY,
+            name TEXT NOT NULL,
+            kind TEXT NOT NULL,
+            fees TEXT NOT NULL,
+            queue_key TEXT NOT NULL,
+            timed INTEGER NOT NULL,
+            games_needed INTEGER NOT NULL,
+            prize_per_win INTEGER NOT NULL);
+        CREATE TABLE memberships (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            event_id INTEGER NOT NULL,
+            status TEXT NOT NULL,
+            wins INTEGER NOT NULL DEFAULT 0,
+            games INTEGER NOT NULL DEFAULT 0,
+            joined INTEGER NOT NULL);
+        CREATE INDEX memberships_player ON memberships(player_id);
+        CREATE TABLE drafts (
+            membership_id INTEGER PRIMARY KEY REFERENCES memberships(id) ON DELETE CASCADE,
+            state TEXT NOT NULL);
+        CREATE TABLE queue_entries (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            queue_key TEXT NOT NULL,
+            timed INTEGER NOT NULL,
+            deck_name TEXT NOT NULL,
+            deck_cards TEXT NOT NULL,
+            membership_id INTEGER,
+            joined INTEGER NOT NULL);
+        CREATE TABLE platform_matches (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            queue_key TEXT NOT NULL,
+            timed INTEGER NOT NULL,
+            player1 INTEGER NOT NULL,
+            player2 INTEGER NOT NULL,
+            name1 TEXT NOT NULL,
+            name2 TEXT NOT NULL,
+            deck1 TEXT NOT NULL,
+            deck2 TEXT NOT NULL,
+            membership1 INTEGER,
+            membership2 INTEGER,
+            status TEXT NOT NULL,
+            winner INTEGER,
+            created INTEGER NOT NULL,
+            ended INTEGER);
+        CREATE TABLE achievement_progress (
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            achievement_id INTEGER NOT NULL,
+            period INTEGER NOT NULL,
+            progress INTEGER NOT NULL,
+            earned INTEGER NOT NULL,
+            PRIMARY KEY (player_id, achievement_id, period));
+        """,
+    ];
+
+    public static void Migrate(SqliteConnection connection)
+    {
+        connection.Execute("CREATE TABLE IF NOT EXISTS platform_schema (version INTEGER NOT NULL);");
+        var version = connection.ScalarLong("SELECT MAX(version) FROM platform_schema;") ?? 0;
+        for (var step = (int)version; step < Steps.Length; step++)
+        {
+            var current = step;
+            connection.InTransaction(() =>
+            {
+                connection.Execute(Steps[current]);
+                connection.Execute("INSERT INTO platform_schema (version) VALUES ($v);", ("$v", current + 1));
+            });
+        }
+    }
+}
