@@ -1,0 +1,90 @@
+using System.Globalization;
+
+namespace Lanes.Desktop;
+
+/// <summary>The command line of the desktop client.</summary>
+public sealed class DesktopOptions
+{
+    /// <summary>The base address of the game service, when given.</summary>
+    public string? Service { get; private set; }
+
+    /// <summary>A PNG to save of the window before quitting.</summary>
+    public string? Screenshot { get; private set; }
+
+    /// <summary>Seconds after the first frame at which to quit (and take the screenshot).</summary>
+    public double? QuitAfter { get; private set; }
+
+    /// <summary>A fixed widget tree to show instead of the client (for window tests).</summary>
+    public string? TestScene { get; private set; }
+
+    public bool Help { get; private set; }
+
+    /// <summary>The window's starting size.</summary>
+    public int Width { get; private set; } = 1280;
+
+    public int Height { get; private set; } = 720;
+
+    public const string Usage = """
+        Usage: Lanes.Desktop [options]
+
+          --service URL          base address of the game service (e.g. http://127.0.0.1:5080)
+          --screenshot FILE      save a PNG of the window, then quit (see --quit-after)
+          --quit-after SECONDS   quit this long after the first frame (default 1 with --screenshot)
+          --size WIDTHxHEIGHT    starting window size (default 1280x720)
+          --help                 show this text
+        """;
+
+    /// <summary>Reads <paramref name="args"/>; throws <see cref="ArgumentException"/> with a readable message on a bad command line.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--service":
+                    var service = Value();
+                    if (!Uri.TryCreate(service, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                        throw new ArgumentException($"--service needs an http or https address, not \"{service}\"");
+                    o.Service = service.TrimEnd('/');
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Path.GetFullPath(Value());
+                    break;
+                case "--quit-after":
+                    var s = Value();
+                    if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || !(secs >= 0) || double.IsInfinity(secs))
+                        throw new ArgumentException($"--quit-after needs a number of seconds, not \"{s}\"");
+                    o.QuitAfter = secs;
+                    break;
+                case "--test-scene":
+                    o.TestScene = Value();
+                    break;
+                case "--size":
+                    var size = Value();
+                    var parts = size.Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
+                        !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 320 || h < 200 || w > 16384 || h > 16384)
+                        throw new ArgumentException($"--size needs WIDTHxHEIGHT (at least 320x200), not \"{size}\"");
+                    o.Width = w;
+                    o.Height = h;
+                    break;
+                case "--help":
+                case "-h":
+                    o.Help = true;
+                    break;
+                default:
+                    throw new ArgumentException($"unknown option \"{a}\"");
+            }
+        }
+        if (o.Screenshot != null && o.QuitAfter == null) o.QuitAfter = 1;
+        return o;
+    }
+}

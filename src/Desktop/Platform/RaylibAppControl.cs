@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using System.Reflection;
+using Lanes.Client.Platform;
+using Raylib_cs;
+
+namespace Lanes.Desktop.Platform;
+
+/// <summary>The window and the application: sizes, full screen, staying awake, version, quitting, the browser.</summary>
+public sealed class RaylibAppControl : IAppControl
+{
+    // raylib cannot list a monitor's video modes; these are the common ones, offered up to the monitor's size.
+    private static readonly Resolution[] Common =
+    {
+        new(800, 600), new(1024, 576), new(1024, 768), new(1280, 720), new(1280, 800), new(1280, 1024),
+        new(1366, 768), new(1440, 900), new(1600, 900), new(1680, 1050), new(1920, 1080), new(1920, 1200),
+        new(2560, 1080), new(2560, 1440), new(2560, 1600), new(3440, 1440), new(3840, 2160),
+    };
+
+    private readonly ILog log;
+    private readonly Scheduler scheduler;
+    private readonly BrowserLauncher browser;
+    private TimerHandle? awake;
+
+    public RaylibAppControl(ILog log, Scheduler scheduler, BrowserLauncher browser)
+    {
+        this.log = log;
+        this.scheduler = scheduler;
+        this.browser = browser;
+    }
+
+    /// <summary>True once <see cref="Quit"/> was called; the frame loop ends after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <inheritdoc/>
+    public IReadOnlyList<Resolution> SupportedResolutions
+    {
+        get
+        {
+            var monitor = Raylib.GetCurrentMonitor();
+            var mw = Raylib.GetMonitorWidth(monitor);
+            var mh = Raylib.GetMonitorHeight(monitor);
+            return ResolutionsUpTo(mw, mh);
+        }
+    }
+
+    /// <summary>The common resolutions that fit a monitor of <paramref name="width"/> by <paramref name="height"/>, plus the monitor's own, smallest first.</summary>
+    public static IReadOnlyList<Resolution> ResolutionsUpTo(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return Common;
+        var list = Common.Where(r => r.Width <= width && r.Height <= height).ToList();
+        var own = new Resolution(width, height);
+        if (!list.Contains(own)) list.Add(own);
+        return list.OrderBy(r => r.Width).ThenBy(r => r.Height).ToList();
+    }
+
+    /// <inheritdoc/>
+    public Resolution CurrentResolution => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <inheritdoc/>
+    public bool FullScreen => Raylib.IsWindowFullscreen();
+
+    /// <inheritdoc/>
+    public void SetResolution(Resolution resolution, bool fullScreen)
+    {
+        if (resolution.Width <= 0 || resolution.Height <= 0) return;
+        if (Raylib.IsWindowFullscreen() && !fullScreen) Raylib.ToggleFullscreen();
+        Raylib.SetWindowSize(resolution.Width, resolution.Height);
+        if (fullScreen && !Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+    }
+
+    /// <inheritdoc/>
+    public void KeepAwake()
+    {
+        if (awake != null) return;
+        var tool = ExecutableSearch.Find("xdg-screensaver");
+        if (tool == null)
+        {
+            log.Info("xdg-screensaver is not installed: the screen saver is left alone");
+            return;
+        }
+        // Resetting the idle timer now and then keeps the screen on without holding a lock we could leak.
+        awake = scheduler.Every(0, 50, () =>
+        {
+            try
+            {
+                var psi = new ProcessStartInfo(tool) { UseShellExecute = false };
+                psi.ArgumentList.Add("reset");
+                using var p = Process.Start(psi);
+            }
+            catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+            {
+                log.Warning($"xdg-screensaver failed: {e.Message}");
+                awake?.Cancel();
+            }
+        });
+    }
+
+    /// <inheritdoc/>
+    public string VersionText => Version(Assembly.GetEntryAssembly() ?? typeof(RaylibAppControl).Assembly);
+
+    /// <summary>The informational version of <paramref name="assembly"/> without the build metadata after "+".</summary>
+    public static string Version(Assembly assembly)
+    {
+        var info = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (string.IsNullOrEmpty(info)) return assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+        var plus = info.IndexOf('+');
+        return plus >= 0 ? info[..plus] : info;
+    }
+
+    /// <inheritdoc/>
+    public bool IsPhone => false;
+
+    /// <inheritdoc/>
+    public void Quit() => QuitRequested = true;
+
+    /// <inheritdoc/>
+    public bool OpenUrl(string url) => browser.Open(url);
+}
