@@ -1,0 +1,105 @@
+using System.Text.Json.Nodes;
+using Lanes.Service.Tests.Support;
+
+namespace Lanes.Service.Tests.Events;
+
+public class DraftTests
+{
+    private const string DraftEvent = "3";
+
+    [Fact]
+    public async Task A_draft_offers_ten_cards_of_the_pods_two_factions()
+    {
+        await using var service = await TestService.StartAsync();
+        var player = await service.NewPlayer("Drafter");
+        await service.Post(player, "joinevent", ("event", DraftEvent), ("sku", "Gold"));
+        var catalogue = service.Get<Lanes.Service.Content.Catalogue>();
+
+        var membership = (await service.Post(player, "getmyevents"))["result"]![0]!;
+        var result = (await service.Post(player, "draft", ("event", DraftEvent)))["result"]!;
+
+        Assert.Equal("Drafting", (string?)membership["Status"]);
+        Assert.Empty(result["cardspicked"]!.AsArray());
+        var offered = result["cardsavailable"]!.AsArray().Select(id => (int)id!).ToList();
+        Assert.Equal(10, offered.Count);
+        var factions = result["factions"]!.AsObject().Select(f => f.Key).ToList();
+        Assert.Equal(2, factions.Count);
+        Assert.All(offered, id =>
+        {
+            var card = catalogue.Find(id)!;
+            Assert.True(card.IsCollectibleBase && card.Released);
+            Assert.Contains(card.Faction, factions);
+        });
+    }
+
+    [Fact]
+    public async Task A_pick_not_offered_is_refused_and_the_state_stays()
+    {
+        await using var service = await TestService.StartAsync();
+        var player = await service.NewPlayer("Sneaky");
+        await service.Post(player, "joinevent", ("event", DraftEvent), ("sku", "Gold"));
+        var before = (await service.Post(player, "draft", ("event", DraftEvent)))["result"]!.ToJsonString();
+        var offered = JsonNode.Parse(before)!["cardsavailable"]!.AsArray().Select(id => (int)id!).ToHashSet();
+        var notOffered = Enumerable.Range(1, 200).First(id => !offered.Contains(id));
+
+        var reply = await service.Post(player, "draft", ("event", DraftEvent), ("pick", notOffered.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
+        Assert.Contains("failed", (string)reply["status"]!);
+        Assert.Equal(before, reply["result"]!.ToJsonString());
+        Assert.Equal(before, (await service.Post(player, "draft", ("event", DraftEvent)))["result"]!.ToJsonString());
+    }
+
+    [Fact]
+    public async Task Thirty_picks_complete_the_draft_and_the_pool_becomes_the_event_deck_that_queues()
+    {
+        await using var service = await TestService.StartAsync();
+        var player = await service.NewPlayer("Finisher");
+        await service.Post(player, "joinevent", ("event", DraftEvent), ("sku", "Gold"));
+        var picks = new List<int>();
+        JsonObject reply = await service.Post(player, "draft", ("event", DraftEvent));
+        var offerSizes = new List<int>();
+        for (var pick = 0; pick < 30; pick++)
+        {
+            var offered = reply["result"]!["cardsavailable"]!.AsArray().Select(id => (int)id!).ToList();
+            offerSizes.Add(offered.Count);
+            picks.Add(offered[^1]);
+            reply = await service.Post(player, "draft", ("event", DraftEvent), ("pick", offered[^1].ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            if (pick < 29)
+            {
+                Assert.Equal(pick + 1, reply["result"]!["cardspicked"]!.AsArray().Count);
+                Assert.Equal(pick + 1, reply["result"]!["factions"]!.AsObject().Sum(f => (int)f.Value!));
+            }
+        }
+
+        Assert.Equal("Draft Complete", (string?)reply["result"]);
+        Assert.Equal(Enumerable.Range(0, 3).SelectMany(_ => Enumerable.Range(1, 10).Reverse()), offerSizes);
+        Assert.Equal("Draft Complete", (string?)(await service.Post(player, "draft", ("event", DraftEvent)))["result"]);
+        var eventDeck = (await service.Post(player, "getdecks"))["decks"]!.AsArray().Single(d => (long)d!["eventid"]! == 3)!;
+        Assert.Equal(picks.Order(), ((string)eventDeck["cards"]!).Split(", ").Select(int.Parse).Order());
+        var membership = (await service.Post(player, "getmyevents"))["result"]![0]!;
+        Assert.Equal("Ready", (string?)membership["Status"]);
+        Assert.Contains("A9", await service.Messages(player));
+
+        var queued = await service.Post(player, "joinqueue", ("eventid", ((long)membership["rowid"]!).ToString(System.Globalization.CultureInfo.InvariantCulture)), ("timed", "0"));
+        Assert.Equal("Success", (string?)queued["status"]);
+        Assert.Equal("Queued", (string?)(await service.Post(player, "getmyevents"))["result"]![0]!["Status"]);
+        service.Clock.Advance(10);
+        service.Get<Lanes.Service.Events.QueueService>().Tick(service.Clock.Now);
+        var started = Assert.Single(service.Starter.Started);
+        Assert.Equal(picks.Order(), started.Seat1.Deck.Order());
+        Assert.Equal(30, started.Seat2.Deck.Count);
+        Assert.Equal("Playing", (string?)(await service.Post(player, "getmyevents"))["result"]![0]!["Status"]);
+    }
+
+    [Fact]
+    public async Task Leaving_a_draft_removes_it()
+    {
+        await using var service = await TestService.StartAsync();
+        var player = await service.NewPlayer("Quitter");
+        await service.Post(player, "joinevent", ("event", DraftEvent), ("sku", "Gold"));
+
+        await service.Post(player, "leaveevent", ("event", DraftEvent));
+
+        Assert.Contains("failed", (string)(await service.Post(player, "draft", ("event", DraftEvent)))["status"]!);
+    }
+}

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Globalization;
+using Lanes.Service.Tests.Support;
+
+namespace Lanes.Service.Tests.Hosting;
+
+public class RestartTests
+{
+    [Fact]
+    public async Task Accounts_decks_inventory_and_memberships_survive_a_restart()
+    {
+        var directory = Path.Combine(Path.GetTempPath(), "lanes-service-tests", Guid.NewGuid().ToString("N"));
+        string before;
+        await using (var first = await TestService.StartAsync(directory: directory))
+        {
+            var player = await first.NewPlayer("Keeper");
+            await first.Post(player, "opencontainer", ("container", "pack.basic"));
+            await first.Post(player, "joinevent", ("event", "2"), ("sku", "Ticket"));
+            await first.Post(player, "savedeck", ("deck", (string)(await first.Post(player, "getdecks"))["decks"]![0]!["cards"]!), ("deckname", "Kept"), ("deckid", "0"));
+            before = await Snapshot(first, player);
+        }
+
+        await using var second = await TestService.StartAsync(directory: directory);
+        var again = await second.Login("Keeper");
+
+        Assert.Equal(before, await Snapshot(second, again));
+        Directory.Delete(directory, recursive: true);
+    }
+
+    private static async Task<string> Snapshot(TestService service, TestPlayer player) =>
+        (await service.Post(player, "getinventory")).ToJsonString()
+        + (await service.Post(player, "getdecks")).ToJsonString()
+        + (await service.Post(player, "getmyevents")).ToJsonString();
+
+    [Fact]
+    public async Task A_killed_service_process_loses_nothing_it_answered()
+    {
+        var serviceDll = Path.Combine(AppContext.BaseDirectory, "Lanes.Service.dll");
+        Assert.True(File.Exists(Path.ChangeExtension(serviceDll, ".runtimeconfig.json")), "the service's runtime config is copied with the tests");
+        var directory = Path.Combine(Path.GetTempPath(), "lanes-service-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(directory);
+        var db = Path.Combine(directory, "service.db");
+
+        var (process, address) = await StartProcess(serviceDll, db);
+        using var http = new HttpClient { BaseAddress = address };
+        Assert.Contains("Success", await PostText(http, "register", ("username", "Survivor"), ("password", "pw"), ("password2", "pw"), ("email", "")));
+        var session = (string)System.Text.Json.Nodes.JsonNode.Parse(await PostText(http, "login", ("username", "Survivor"), ("password", "pw"), ("version", "1")))!["session"]!;
+        var joined = await PostText(http, "joinevent", ("event", "1"), ("sku", "Gold"), ("session", session));
+        Assert.Contains("Success", joined);
+        process.Kill(entireProcessTree: true);
+        await process.WaitForExitAsync();
+
+        await using var restarted = await TestService.StartAsync(options => options.DatabasePath = db, directory);
+        var player = await restarted.Login("Survivor", "pw");
+        Assert.Single((await restarted.Post(player, "getmyevents"))["result"]!.AsArray());
+        Assert.Equal(2, (await restarted.Post(player, "getdecks"))["decks"]!.AsArray().Count);
+    }
+
+    private static async Task<(Process, Uri)> StartProcess(string serviceDll, string db)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in new[] { serviceDll, "--port", "0", "--db", db })
+        {
+            info.ArgumentList.Add(argument);
+        }
+
+        var process = Process.Start(info)!;
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
+        {
+            const string marker = "listening on ";
+            var at = line.IndexOf(marker, StringComparison.Ordinal);
+            if (at >= 0)
+            {
+                _ = process.StandardOutput.ReadToEndAsync(CancellationToken.None);
+                return (process, new Uri(line[(at + marker.Length)..].Trim()));
+            }
+        }
+
+        throw new InvalidOperationException("The service did not start: " + await process.StandardError.ReadToEndAsync(CancellationToken.None));
+    }
+
+    private static async Task<string> PostText(HttpClient http, string script, params (string Name, string Value)[] fields)
+    {
+        using var content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value)));
+        using var response = await http.PostAsync($"lxplatform/{script}.cgi", content);
+        return await response.Content.ReadAsStringAsync();
+    }
+}

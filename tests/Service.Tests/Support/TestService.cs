@@ -1,0 +1,149 @@
+using System.Net.Http;
+using System.Text.Json.Nodes;
+using Lanes.Service.Contracts;
+using Lanes.Service.Hosting;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Lanes.Service.Tests.Support;
+
+/// <summary>Records the matches the platform asks the engine to start.</summary>
+public sealed class RecordingStarter : IMatchStarter
+{
+    private readonly List<(long MatchId, MatchSeat Seat1, MatchSeat Seat2, bool Timed)> started = [];
+
+    public IReadOnlyList<(long MatchId, MatchSeat Seat1, MatchSeat Seat2, bool Timed)> Started
+    {
+        get
+        {
+            lock (started)
+            {
+                return [.. started];
+            }
+        }
+    }
+
+    public void StartMatch(long matchId, MatchSeat seat1, MatchSeat seat2, bool timed)
+    {
+        lock (started)
+        {
+            started.Add((matchId, seat1, seat2, timed));
+        }
+    }
+}
+
+public sealed record TestPlayer(string Name, string Session, long Id, string Password);
+
+/// <summary>The real service on a free loopback port with a temporary database, a manual clock
+/// and a recording engine, driven over HTTP with form posts like the client does.</summary>
+public sealed class TestService : IAsyncDisposable
+{
+    private readonly bool ownsDirectory;
+
+    private TestService(RunningService service, ServiceOptions options, ManualClock clock, RecordingStarter starter, string directory, bool ownsDirectory)
+    {
+        Service = service;
+        Options = options;
+        Clock = clock;
+        Starter = starter;
+        Directory = directory;
+        this.ownsDirectory = ownsDirectory;
+        Http = new HttpClient { BaseAddress = service.BaseAddress };
+    }
+
+    public RunningService Service { get; }
+
+    public ServiceOptions Options { get; }
+
+    public ManualClock Clock { get; }
+
+    public RecordingStarter Starter { get; }
+
+    public string Directory { get; }
+
+    public HttpClient Http { get; }
+
+    public string DatabasePath => Path.Combine(Directory, "service.db");
+
+    public T Get<T>()
+        where T : notnull => Service.Services.GetRequiredService<T>();
+
+    public static async Task<TestService> StartAsync(Action<ServiceOptions>? configure = null, string? directory = null)
+    {
+        var owns = directory is null;
+        directory ??= Path.Combine(Path.GetTempPath(), "lanes-service-tests", Guid.NewGuid().ToString("N"));
+        System.IO.Directory.CreateDirectory(directory);
+        var clock = new ManualClock();
+        var starter = new RecordingStarter();
+        var options = new ServiceOptions
+        {
+            Port = 0,
+            DatabasePath = Path.Combine(directory, "service.db"),
+            Clock = clock,
+            PasswordIterations = 1_000,
+            RandomSeed = 7,
+            ConfigureServices = services => services.AddSingleton<IMatchStarter>(starter),
+        };
+        configure?.Invoke(options);
+        var service = await ServiceHost.StartAsync(options);
+        return new TestService(service, options, clock, starter, directory, owns);
+    }
+
+    public async Task<string> PostText(string script, params (string Name, string Value)[] fields)
+    {
+        using var content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value)));
+        using var response = await Http.PostAsync($"lxplatform/{script}.cgi", content);
+        return await response.Content.ReadAsStringAsync();
+    }
+
+    public async Task<JsonObject> Post(string script, params (string Name, string Value)[] fields) =>
+        JsonNode.Parse(await PostText(script, fields))!.AsObject();
+
+    /// <summary>A script posted with the player's session last, as the client's channel does.</summary>
+    public Task<JsonObject> Post(TestPlayer player, string script, params (string Name, string Value)[] fields) =>
+        Post(script, [.. fields, ("session", player.Session)]);
+
+    public async Task<TestPlayer> NewPlayer(string name, string password = "secret")
+    {
+        var registered = await PostText("register", ("username", name), ("password", password), ("password2", password), ("email", name + "@example.test"));
+        Assert.Contains("Success", registered);
+        return await Login(name, password);
+    }
+
+    public async Task<TestPlayer> Login(string name, string password = "secret")
+    {
+        var reply = await Post("login", ("username", name), ("password", password), ("version", "1.0"));
+        Assert.Equal("Success", (string?)reply["status"]);
+        return new TestPlayer(name, (string)reply["session"]!, (long)reply["playerid"]!, password);
+    }
+
+    public async Task<List<string>> Messages(TestPlayer player, long after = 0)
+    {
+        var reply = await Post(player, "poll", ("lastNumber", after.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        return reply["messages"]!.AsArray().Select(m => (string)m!["message"]!).ToList();
+    }
+
+    public async Task<long> Count(TestPlayer player, string sku)
+    {
+        var reply = await Post(player, "getinventory");
+        var entry = reply["skus"]!.AsArray().FirstOrDefault(s => (string?)s!["sku"] == sku);
+        return entry is null ? 0 : (long)entry["number"]!;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await Service.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (ownsDirectory)
+        {
+            try
+            {
+                System.IO.Directory.Delete(Directory, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A temp folder left behind is harmless.
+            }
+        }
+    }
+}
