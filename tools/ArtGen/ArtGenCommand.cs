@@ -12,7 +12,7 @@ public static class ArtGenCommand
         "       artgen sheet <file.png> [--content <folder>]\n" +
         "  client   the images installed with the desktop client (frames, icons, avatars, backgrounds)\n" +
         "  cardart  one picture per card art name found in the content files, plus \"ashclaw1\"\n" +
-        "  sheet    a contact sheet of the card art, for looking over the pictures at a glance";
+        "  sheet    a contact sheet of the card art and sample card faces (<file>-cards.png), to look the pictures over";
 
     public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
@@ -45,7 +45,9 @@ public static class ArtGenCommand
         var catalogue = ArtCatalogue.FromFolder(content);
         if (args[0] == "sheet")
         {
-            File.WriteAllBytes(args[1], ContactSheet.Draw(ArtGenerator.CardArt(catalogue).ToList()).ToPng());
+            var art = ArtGenerator.CardArt(catalogue).ToList();
+            File.WriteAllBytes(args[1], ContactSheet.Draw(art).ToPng());
+            File.WriteAllBytes(Path.ChangeExtension(args[1], null) + "-cards.png", ContactSheet.Cards(art).ToPng());
             output.WriteLine($"contact sheet of {catalogue.Cards.Count} pictures in {args[1]}, {clock.ElapsedMilliseconds} ms");
             return 0;
         }

@@ -21,6 +21,34 @@ public static class ContactSheet
         return sheet;
     }
 
+    /// <summary>Sample cards: card art behind each kind of frame, the way the client composes a face.</summary>
+    public static Canvas Cards(IReadOnlyList<ArtFile> art)
+    {
+        var sheet = new Canvas(4 * 204 + 2 * 404 + 8, 572);
+        sheet.Fill(sheet.Whole, Rgba.Hex("#202020"));
+        for (var i = 0; i < 4; i++)
+        {
+            var f = Painting.Faction.All[i];
+            var picture = art.Count == 0 ? Painting.CardArtPainter.Placeholder() : art[(i * 7 + 3) % art.Count].Draw();
+            sheet.Draw(Compose(picture, Painting.FramePainter.Draw(f, 1 + i % 3, spell: false, Painting.FrameLayout.Small), Painting.FrameLayout.Small), 4 + i * 204, 4);
+            sheet.Draw(Compose(picture, Painting.FramePainter.Draw(f, 3 - i % 3, spell: true, Painting.FrameLayout.Small), Painting.FrameLayout.Small), 4 + i * 204, 288);
+        }
+        var big = art.Count == 0 ? Painting.CardArtPainter.Placeholder() : art[0].Draw();
+        sheet.Draw(Compose(big, Painting.FramePainter.Draw(Painting.Faction.Pyrand, 1, spell: false, Painting.FrameLayout.Large), Painting.FrameLayout.Large), 4 * 204 + 4, 4);
+        sheet.Draw(Compose(big, Painting.FramePainter.Draw(Painting.Faction.Mortis, 2, spell: true, Painting.FrameLayout.Large), Painting.FrameLayout.Large), 4 * 204 + 408, 4);
+        return sheet;
+    }
+
+    private static Canvas Compose(Canvas art, Canvas frame, Painting.FrameLayout layout)
+    {
+        var card = new Canvas(frame.Width, frame.Height);
+        var box = layout.Art;
+        var scaled = art.Resized((int)(box.X1 - box.X0) + 2, (int)(box.Y1 - box.Y0) + 2);
+        card.Draw(scaled, (int)box.X0 - 1, (int)box.Y0 - 1);
+        card.Draw(frame, 0, 0);
+        return card;
+    }
+
     private static Canvas Half(Canvas source)
     {
         var half = new Canvas(Math.Max(1, source.Width / 2), Math.Max(1, source.Height / 2));

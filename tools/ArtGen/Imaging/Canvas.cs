@@ -122,6 +122,71 @@ public sealed class Canvas
         }
     }
 
+    /// <summary>A resized copy: bilinear samples, several per target pixel when shrinking.</summary>
+    public Canvas Resized(int width, int height)
+    {
+        var result = new Canvas(width, height);
+        var sx = (float)Width / width;
+        var sy = (float)Height / height;
+        var taps = Math.Max(1, (int)MathF.Ceiling(Math.Max(sx, sy)));
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                float r = 0, g = 0, b = 0, a = 0;
+                for (var j = 0; j < taps; j++)
+                {
+                    for (var i = 0; i < taps; i++)
+                    {
+                        var u = (x + (i + 0.5f) / taps) * sx - 0.5f;
+                        var v = (y + (j + 0.5f) / taps) * sy - 0.5f;
+                        Sample(u, v, ref r, ref g, ref b, ref a);
+                    }
+                }
+                var n = taps * taps;
+                var o = (y * width + x) * 4;
+                result._px[o] = r / n;
+                result._px[o + 1] = g / n;
+                result._px[o + 2] = b / n;
+                result._px[o + 3] = a / n;
+            }
+        }
+        return result;
+    }
+
+    /// <summary>The middle part of the canvas.</summary>
+    public Canvas Cropped(int left, int top, int width, int height)
+    {
+        var result = new Canvas(width, height);
+        result.Draw(this, -left, -top);
+        return result;
+    }
+
+    private void Sample(float u, float v, ref float r, ref float g, ref float b, ref float a)
+    {
+        u = Math.Clamp(u, 0, Width - 1);
+        v = Math.Clamp(v, 0, Height - 1);
+        var x0 = (int)u;
+        var y0 = (int)v;
+        var x1 = Math.Min(x0 + 1, Width - 1);
+        var y1 = Math.Min(y0 + 1, Height - 1);
+        var fx = u - x0;
+        var fy = v - y0;
+        for (var k = 0; k < 4; k++)
+        {
+            var top = _px[(y0 * Width + x0) * 4 + k] * (1 - fx) + _px[(y0 * Width + x1) * 4 + k] * fx;
+            var bottom = _px[(y1 * Width + x0) * 4 + k] * (1 - fx) + _px[(y1 * Width + x1) * 4 + k] * fx;
+            var value = top * (1 - fy) + bottom * fy;
+            switch (k)
+            {
+                case 0: r += value; break;
+                case 1: g += value; break;
+                case 2: b += value; break;
+                default: a += value; break;
+            }
+        }
+    }
+
     /// <summary>A mirror image, left to right.</summary>
     public Canvas FlipHorizontal()
     {

@@ -117,6 +117,17 @@ public static class CardArtPainter
         return rng.Chance(0.5f) ? canvas.FlipHorizontal() : canvas;
     }
 
+    /// <summary>The faction's scenery alone, at any size (the table backgrounds use it).</summary>
+    public static Canvas Landscape(string seed, Faction faction, int level, int width, int height)
+    {
+        var rng = Rng.FromText(seed.ToLowerInvariant());
+        var canvas = new Canvas(width, height);
+        PaintBackdrop(canvas, faction, rng, level);
+        PaintParticles(canvas, faction, rng, width * height / 2000);
+        canvas.Vignette(0.55f, faction.Deep);
+        return canvas;
+    }
+
     /// <summary>The neutral picture shown while a card's own art is not there yet.</summary>
     public static Canvas Placeholder()
     {

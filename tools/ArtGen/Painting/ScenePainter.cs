@@ -1,0 +1,221 @@
+using Lanes.ArtGen.Imaging;
+
+namespace Lanes.ArtGen.Painting;
+
+/// <summary>Avatars, table backgrounds and the small pictures of the match table.</summary>
+public static class ScenePainter
+{
+    /// <summary>The avatar portraits, in the order of the avatar numbers the service stores.</summary>
+    public static readonly IReadOnlyList<(string Seed, string Words, Faction Faction)> Avatars =
+    [
+        ("avatar-ember-drake", "dragon", Faction.Pyrand),
+        ("avatar-grove-druid", "druid", Faction.Verdan),
+        ("avatar-tide-witch", "witch", Faction.Mortis),
+        ("avatar-storm-hawk", "hawk", Faction.Ferrox),
+        ("avatar-pyre-knight", "knight", Faction.Pyrand),
+        ("avatar-elder-tree", "treant", Faction.Verdan),
+        ("avatar-deep-wraith", "spirit", Faction.Mortis),
+        ("avatar-sky-archer", "archer", Faction.Ferrox),
+    ];
+
+    /// <summary>The table backgrounds: a neutral hall, then one per faction.</summary>
+    public static readonly IReadOnlyList<Faction?> Backgrounds = [null, Faction.Pyrand, Faction.Verdan, Faction.Mortis, Faction.Ferrox];
+
+    public static Canvas Avatar(int index, int size = 128)
+    {
+        var (seed, words, faction) = Avatars[index];
+        var art = CardArtPainter.Draw(seed, words, faction, isSpell: false, level: 1 + index / 4);
+        var side = CardArtPainter.Height - 20;
+        var square = art.Cropped((CardArtPainter.Width - side) / 2, 6, side, side).Resized(size, size);
+        var c = new Canvas(size, size);
+        var m = size / 2f;
+        var r = size * 0.47f;
+        c.Draw(square, 0, 0);
+        c.Erase(new RoundRect(-2, -2, size + 2, size + 2, 0).Minus(new Circle(m, m, r)));
+        c.Fill(new Circle(m, m, r).Outline(size * 0.05f), Paint.Vertical(0, size, faction.Accent.Lighten(0.3f), faction.Accent.Darken(0.35f)));
+        c.Fill(new Circle(m, m, r - size * 0.03f).Outline(1.2f), Rgba.Black, 0.5f);
+        return c;
+    }
+
+    /// <summary>A dim, soft scene behind a match table; dark enough that cards and text stay readable.</summary>
+    public static Canvas Background(int index, int width = 1280, int height = 720)
+    {
+        var faction = Backgrounds[index];
+        Canvas c;
+        if (faction is null)
+        {
+            c = new Canvas(width, height);
+            var stone = Rgba.Hex("#2b2f38");
+            c.Fill(c.Whole, Paint.Radial(width / 2f, height / 2f, width * 0.7f, (0, stone.Lighten(0.08f)), (1, stone.Darken(0.55f))));
+            // Flagstones, and the four sigils around the middle of the table.
+            var rng = new Rng(11);
+            for (var y = 0; y < height; y += 90)
+            {
+                var shift = (y / 90 % 2) * 80;
+                for (var x = -shift; x < width; x += 160)
+                {
+                    c.Fill(new RoundRect(x + 3, y + 3, x + 157, y + 87, 6).Outline(2), Rgba.Black, 0.25f);
+                    c.Fill(new RoundRect(x + 5, y + 5, x + 155, y + 85, 6), Rgba.White, rng.Range(0.0f, 0.035f));
+                }
+            }
+            var cx = width / 2f;
+            var cy = height / 2f;
+            c.Fill(new Circle(cx, cy, 150).Outline(3), Rgba.Hex("#8a93a6"), 0.25f);
+            c.Fill(new Circle(cx, cy, 135).Outline(1.5f), Rgba.Hex("#8a93a6"), 0.18f);
+            for (var i = 0; i < 4; i++)
+            {
+                var a = -MathF.PI / 2 + i * MathF.Tau / 4;
+                var f = Faction.All[i];
+                c.Glow(cx + MathF.Cos(a) * 150, cy + MathF.Sin(a) * 150, 60, f.Bright.WithAlpha(0.18f));
+                c.Fill(SymbolPainter.Symbol(f, cx + MathF.Cos(a) * 150, cy + MathF.Sin(a) * 150, 26), f.Bright, 0.35f);
+            }
+        }
+        else
+        {
+            // The faction's landscape drawn small and enlarged: soft like a far view.
+            c = CardArtPainter.Landscape("table-" + faction.Name, faction, 3, width / 2, height / 2).Resized(width, height);
+            c.Fill(c.Whole, faction.Deep, 0.55f);
+        }
+        // The lanes: five faint columns on each side of the middle line.
+        var laneW = width * 0.09f;
+        var gap = width * 0.012f;
+        var total = laneW * 5 + gap * 4;
+        var left = (width - total) / 2;
+        for (var i = 0; i < 5; i++)
+        {
+            var x = left + i * (laneW + gap);
+            c.Fill(new RoundRect(x, height * 0.2f, x + laneW, height * 0.47f, 10), Rgba.White, 0.05f);
+            c.Fill(new RoundRect(x, height * 0.53f, x + laneW, height * 0.8f, 10), Rgba.White, 0.05f);
+            c.Fill(new RoundRect(x, height * 0.2f, x + laneW, height * 0.47f, 10).Outline(1.5f), Rgba.White, 0.12f);
+            c.Fill(new RoundRect(x, height * 0.53f, x + laneW, height * 0.8f, 10).Outline(1.5f), Rgba.White, 0.12f);
+        }
+        c.Fill(new Capsule(left, height * 0.5f, left + total, height * 0.5f, 1.2f), Rgba.White, 0.15f);
+        c.Vignette(0.75f, Rgba.Black);
+        return c;
+    }
+
+    /// <summary>The plate behind a creature's attack or health number.</summary>
+    public static Canvas StatPlate(bool attack, int size = 64)
+    {
+        var c = new Canvas(size, size);
+        var m = size / 2f;
+        var r = size * 0.44f;
+        var colour = attack ? Rgba.Hex("#e8a33a") : Rgba.Hex("#d8343c");
+        Shape plate = attack
+            ? new Circle(m, m, r)
+            : Geometry.Curved((m - r, m - r * 0.7f), ((m, m - r * 1.1f), (m + r, m - r * 0.7f)), ((m + r, m + r * 0.5f), (m, m + r)), ((m - r, m + r * 0.5f), (m - r, m - r * 0.7f)));
+        c.Fill(plate.Offset(2), Rgba.Black, 0.6f, 2f);
+        c.Fill(plate, Paint.Radial(m, m - r * 0.5f, r * 1.6f, (0, colour.Lighten(0.3f)), (0.6f, colour), (1, colour.Darken(0.55f))));
+        c.Fill(plate.Offset(-2.5f).Outline(1.5f), Rgba.White, 0.35f);
+        // The emblem stays faint: the number is drawn over it.
+        Shape emblem = attack
+            ? Geometry.Poly((m, m - r * 0.75f), (m + r * 0.12f, m + r * 0.3f), (m - r * 0.12f, m + r * 0.3f)).Or(new Capsule(m - r * 0.35f, m + r * 0.32f, m + r * 0.35f, m + r * 0.32f, r * 0.07f))
+            : new Circle(m - r * 0.25f, m - r * 0.15f, r * 0.3f).Or(new Circle(m + r * 0.25f, m - r * 0.15f, r * 0.3f)).Or(Geometry.Poly((m - r * 0.53f, m - r * 0.05f), (m + r * 0.53f, m - r * 0.05f), (m, m + r * 0.6f)));
+        c.Fill(emblem, Rgba.Black, 0.18f);
+        return c;
+    }
+
+    /// <summary>Level progress ring, <c>step</c> of <c>steps</c> filled.</summary>
+    public static Canvas LevelProgress(int step, int steps, int size = 64)
+    {
+        var c = new Canvas(size, size);
+        var m = size / 2f;
+        var r = size * 0.4f;
+        c.Fill(new Circle(m, m, r).Outline(size * 0.12f), Rgba.Hex("#1d2129"), 0.85f);
+        var fraction = Math.Clamp(step / (float)steps, 0f, 1f);
+        if (fraction > 0)
+        {
+            var points = new List<(float, float)> { (m, m) };
+            var n = Math.Max(2, (int)(64 * fraction));
+            for (var i = 0; i <= n; i++)
+            {
+                var a = -MathF.PI / 2 + MathF.Tau * fraction * i / n;
+                points.Add((m + MathF.Cos(a) * size, m + MathF.Sin(a) * size));
+            }
+            var arc = new Circle(m, m, r).Outline(size * 0.09f);
+            c.Fill(fraction >= 1 ? arc : arc.And(new Polygon(points)), Paint.Linear(0, 0, size, size, (0, Rgba.Hex("#ffe58a")), (1, Rgba.Hex("#f08a24"))));
+        }
+        c.Fill(new Circle(m, m, r + size * 0.06f).Outline(1.2f), Rgba.Hex("#c9b27a"), 0.8f);
+        c.Fill(new Circle(m, m, r - size * 0.06f).Outline(1.2f), Rgba.Hex("#c9b27a"), 0.8f);
+        return c;
+    }
+
+    /// <summary>The mark of a creature that cannot battle yet this turn: a sleeping crescent.</summary>
+    public static Canvas SleepMark(int size = 48)
+    {
+        var c = new Canvas(size, size);
+        var m = size / 2f;
+        c.Fill(new Circle(m, m, size * 0.45f), Rgba.Hex("#1b2133"), 0.85f);
+        var moon = new Circle(m - size * 0.04f, m + size * 0.04f, size * 0.3f).Minus(new Circle(m + size * 0.1f, m - size * 0.06f, size * 0.25f));
+        c.Fill(moon, Rgba.Hex("#cfe1ff"));
+        c.Fill(Geometry.Star(m + size * 0.22f, m - size * 0.2f, size * 0.08f, size * 0.03f, 4), Rgba.Hex("#cfe1ff"));
+        c.Fill(new Circle(m, m, size * 0.45f).Outline(1.5f), Rgba.Hex("#cfe1ff"), 0.6f);
+        return c;
+    }
+
+    /// <summary>The action arrow, laid along its width with its start at the left edge.</summary>
+    public static Canvas Arrow(int width = 256, int height = 48)
+    {
+        var c = new Canvas(width, height);
+        var m = height / 2f;
+        var head = height * 1.1f;
+        var shaft = new Capsule(height * 0.2f, m, width - head * 0.8f, m, height * 0.1f, height * 0.2f);
+        var tip = Geometry.Poly((width - 2, m), (width - head, m - height * 0.45f), (width - head * 0.8f, m), (width - head, m + height * 0.45f));
+        var arrow = shaft.Or(tip);
+        c.Fill(arrow.Offset(3), Rgba.White, 0.35f, 3f);
+        c.Fill(arrow, Paint.Linear(0, 0, width, 0, (0, Rgba.White.WithAlpha(0.3f)), (0.4f, Rgba.White), (1, Rgba.White)));
+        return c;
+    }
+
+    /// <summary>The back of a card, for the deck and the opponent's hand.</summary>
+    public static Canvas CardBack(FrameLayout layout)
+    {
+        var c = new Canvas(layout.Width, layout.Height);
+        var w = (float)layout.Width;
+        var h = (float)layout.Height;
+        var k = w / 200f;
+        var outer = new RoundRect(0.5f, 0.5f, w - 0.5f, h - 0.5f, layout.Corner);
+        var navy = Rgba.Hex("#1c2740");
+        c.Fill(outer, Paint.Radial(w / 2, h / 2, h * 0.7f, (0, navy.Lighten(0.2f)), (1, navy.Darken(0.5f))));
+        c.Fill(outer.Offset(-layout.Border).Outline(2 * k), Rgba.Hex("#c9a45a"));
+        c.Fill(outer.Outline(2 * k), Rgba.Hex("#c9a45a"));
+        var cx = w / 2;
+        var cy = h / 2;
+        c.Fill(Geometry.Regular(cx, cy, 70 * k, 4).Outline(2 * k), Rgba.Hex("#c9a45a"), 0.8f);
+        for (var i = 0; i < 4; i++)
+        {
+            var f = Faction.All[i];
+            var a = -MathF.PI / 2 + i * MathF.Tau / 4;
+            c.Fill(SymbolPainter.Symbol(f, cx + MathF.Cos(a) * 38 * k, cy + MathF.Sin(a) * 38 * k, 16 * k), f.Bright, 0.9f);
+        }
+        c.Fill(Geometry.Star(cx, cy, 14 * k, 5 * k, 4, MathF.PI / 4), Rgba.Hex("#f4dd9a"));
+        return c;
+    }
+
+    /// <summary>The action wheel: four positions, one per threshold, clockwise from the top.</summary>
+    public static Canvas Wheel(int size = 192)
+    {
+        var c = new Canvas(size, size);
+        var m = size / 2f;
+        var r = size * 0.46f;
+        c.Fill(new Circle(m, m, r + 2), Rgba.Black, 0.5f, 3f);
+        for (var i = 0; i < 4; i++)
+        {
+            var f = Faction.All[i];
+            var a0 = -MathF.PI * 3 / 4 + i * MathF.Tau / 4;
+            var wedge = Geometry.Poly((m, m), (m + MathF.Cos(a0) * size, m + MathF.Sin(a0) * size), (m + MathF.Cos(a0 + MathF.PI / 4) * size * 1.5f, m + MathF.Sin(a0 + MathF.PI / 4) * size * 1.5f), (m + MathF.Cos(a0 + MathF.PI / 2) * size, m + MathF.Sin(a0 + MathF.PI / 2) * size));
+            var slice = new Circle(m, m, r).And(wedge);
+            c.Fill(slice, Paint.Radial(m, m, r, (0.3f, f.Deep), (1, f.Main)));
+            var mid = a0 + MathF.PI / 4;
+            c.Fill(SymbolPainter.Symbol(f, m + MathF.Cos(mid) * r * 0.62f, m + MathF.Sin(mid) * r * 0.62f, r * 0.22f), f.Glow, 0.9f);
+        }
+        for (var i = 0; i < 4; i++)
+        {
+            var a = -MathF.PI * 3 / 4 + i * MathF.Tau / 4;
+            c.Fill(new Capsule(m, m, m + MathF.Cos(a) * r, m + MathF.Sin(a) * r, 1.5f), Rgba.Hex("#d9c48a"));
+        }
+        c.Fill(new Circle(m, m, r).Outline(3), Rgba.Hex("#d9c48a"));
+        c.Fill(new Circle(m, m, r * 0.18f), Paint.Radial(m, m - 4, r * 0.2f, (0, Rgba.Hex("#f6e7b0")), (1, Rgba.Hex("#8a6a2a"))));
+        return c;
+    }
+}
