@@ -43,6 +43,19 @@ for (var i = 0; i < args.Length; i++)
     }
 }
 
+if (options.Urls is not null)
+{
+    try
+    {
+        ServiceHost.CheckUrls(options.Urls);
+    }
+    catch (ArgumentException refused)
+    {
+        Console.Error.WriteLine(refused.Message);
+        return 2;
+    }
+}
+
 await using var service = await ServiceHost.StartAsync(options);
 Console.WriteLine($"Lanes service listening on {service.BaseAddress}");
 Console.WriteLine($"Database: {options.DatabasePath}");

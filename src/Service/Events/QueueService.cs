@@ -86,7 +86,13 @@ public sealed partial class QueueService(PlatformContext context, IServiceProvid
                 throw new RefusedException($"Must have room name of at least {MinRoomLength} characters");
             }
 
-            timed = Flag(form.GetValueOrDefault("timed"));
+            // The plain "timed" and "untimed" queues are what they say, whatever the flag.
+            timed = queueKey switch
+            {
+                "timed" => true,
+                "untimed" => false,
+                _ => Flag(form.GetValueOrDefault("timed")),
+            };
             foreach (var e in EventService.All(connection).Where(e => e.UsesQueue(queueKey)))
             {
                 var membership = EventService.MembershipIn(connection, playerId, e.Id);
@@ -94,7 +100,7 @@ public sealed partial class QueueService(PlatformContext context, IServiceProvid
                 {
                     RequireReady(membership);
                     membershipId = membership.RowId;
-                    timed = e.Timed || timed;
+                    timed = e.Timed;
                     break;
                 }
 

@@ -71,7 +71,7 @@ public static class ServiceHost
 
         if (options.Urls is { Length: > 0 } urls)
         {
-            builder.WebHost.UseUrls(urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            builder.WebHost.UseUrls(CheckUrls(urls));
         }
         else
         {
@@ -88,6 +88,33 @@ public static class ServiceHost
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
             ?? throw new InvalidOperationException("The service did not bind an address.");
         return new RunningService(app, new Uri(address.Replace("[::]", "127.0.0.1", StringComparison.Ordinal).TrimEnd('/') + "/"));
+    }
+
+    /// <summary>Plain HTTP carries passwords and session tokens in the clear, so it may only
+    /// listen on loopback; anything else must be HTTPS.</summary>
+    public static string[] CheckUrls(string urls)
+    {
+        var list = urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        foreach (var url in list)
+        {
+            var schemeEnd = url.IndexOf("://", StringComparison.Ordinal);
+            var scheme = schemeEnd < 0 ? "" : url[..schemeEnd].ToLowerInvariant();
+            if (scheme == "https")
+            {
+                continue;
+            }
+
+            var host = schemeEnd < 0 ? "" : url[(schemeEnd + 3)..];
+            host = host.StartsWith('[') ? host[..(host.IndexOf(']') + 1)] : host.Split(':', '/')[0];
+            var loopback = host.Equals("localhost", StringComparison.OrdinalIgnoreCase)
+                || (IPAddress.TryParse(host.Trim('[', ']'), out var address) && IPAddress.IsLoopback(address));
+            if (scheme != "http" || !loopback)
+            {
+                throw new ArgumentException($"Refusing to listen on {url}: plain HTTP is served on loopback only; use https:// for other hosts.");
+            }
+        }
+
+        return list;
     }
 
     public static void AddServices(IServiceCollection services, ServiceOptions options)

@@ -124,7 +124,9 @@ public sealed class Achievements(PlatformContext context)
                 ["exp"] = achievement.Exp,
                 ["progress"] = row.Progress,
                 ["progressneeded"] = achievement.Needed,
-                ["earned"] = row.Earned,
+                // 1 when earned, false when not: the client reads this key both as an integer
+                // (greater than 0) and as a flag, and a 0 would read as true there.
+                ["earned"] = row.Earned > 0 ? JsonValue.Create(1) : JsonValue.Create(false),
                 ["reward"] = achievement.RewardSku + ":" + achievement.RewardAmount.ToString(System.Globalization.CultureInfo.InvariantCulture),
             });
         }

@@ -38,6 +38,7 @@ public class ProgressTests
         Assert.Equal(600, await service.Count(player, "Currency.Gold"));
         var entry = (await service.Post(player, "achievements"))["achievements"]!.AsArray().Single(a => (long)a!["achievementId"]! == 8)!;
         Assert.Equal(1, (long)entry["earned"]!);
+        Assert.All((await service.Post(player, "achievements"))["achievements"]!.AsArray().Where(a => (long)a!["achievementId"]! != 8), a => Assert.False((bool)a!["earned"]!));
         Assert.Equal(1, (long)entry["progress"]!);
     }
 
@@ -69,7 +70,7 @@ public class ProgressTests
         Assert.Equal(["daily", "monthly", "never", "season", "weekly"], list.Select(a => (string)a!["expires"]!).Distinct().Order(StringComparer.Ordinal));
         Assert.All(list, a =>
         {
-            foreach (var key in new[] { "achievementId", "exp", "progress", "progressneeded", "earned" })
+            foreach (var key in new[] { "achievementId", "exp", "progress", "progressneeded" })
             {
                 Assert.Equal(System.Text.Json.JsonValueKind.Number, a![key]!.GetValueKind());
             }
