@@ -22,6 +22,7 @@ public abstract class Behaviour
     {
         if (Node != null) throw new InvalidOperationException("A behaviour belongs to one node.");
         Node = node;
+        Awake();
     }
 
     internal void RunUpdate(float deltaTime)
@@ -38,6 +39,11 @@ public abstract class Behaviour
     internal void RaiseEnable() => OnEnable();
     internal void RaiseDisable() => OnDisable();
     internal void RaiseDestroy() => OnDestroy();
+
+    /// <summary>Called once, as soon as the behaviour is attached to its node (before it is enabled).</summary>
+    protected virtual void Awake()
+    {
+    }
 
     /// <summary>Called once, before the first update.</summary>
     protected virtual void Start()

@@ -35,20 +35,34 @@ public class Image : Node
 public class TextField : Node
 {
     private TextLayoutResult? cached;
-    private (string Text, float Size, float Width, HAlign Align, bool Wrap, float Min)? cacheKey;
+    private LayoutKey cacheKey;
+    private readonly List<TextRun> drawRuns = new();
+    private (TextLayoutResult Layout, float Top, float Alpha)? drawKey;
+    private Vector2 preferred;
+    private PreferredKey preferredKey;
+    private bool hasPreferred;
+    private string text = "";
+
+    private readonly record struct LayoutKey(string Text, float Size, float Width, float Height, HAlign Align, bool Wrap, float Min, bool Bold, bool Rich, Color Color);
+
+    private readonly record struct PreferredKey(string Text, float Size, float Width, bool Wrap, bool Bold, bool Rich);
 
     /// <summary>Creates a text field. Texts take no pointer hits unless told to (links need them).</summary>
     public TextField(string name = "Text") : base(name)
     {
     }
 
-    /// <summary>The text with its tags.</summary>
-    public string Text { get; set; } = "";
+    /// <summary>The text with its tags. Null reads as the empty text.</summary>
+    public string Text
+    {
+        get => text;
+        set => text = value ?? "";
+    }
 
     /// <summary>Font size in pixels of the reference resolution.</summary>
     public float FontSize { get; set; } = 18;
 
-    /// <summary>The colour of text outside colour tags.</summary>
+    /// <summary>The colour of text outside colour tags; its alpha fades the whole text, tagged parts included.</summary>
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Bold for the whole field.</summary>
@@ -73,24 +87,52 @@ public class TextField : Node
     /// <summary>The text as shown to a reader, without tags.</summary>
     public string PlainText => RichText ? Platform.RichText.Plain(Text) : Text;
 
-    /// <summary>Lays the text out for the field's current width.</summary>
+    private List<TextSpan> Spans()
+    {
+        var spans = RichText ? Platform.RichText.Parse(Text) : new List<TextSpan> { new(Text, false, null, false, null) };
+        if (Bold)
+        {
+            for (var i = 0; i < spans.Count; i++) spans[i] = spans[i] with { Bold = true };
+        }
+        return spans;
+    }
+
+    /// <summary>Lays the text out for the field's current rectangle. Runs without a colour tag take the field's colour at full alpha.</summary>
     public TextLayoutResult LayoutText(ITextMeasurer measurer)
     {
         var width = Rect.Width;
-        var key = (Text, FontSize, width, Alignment, Wrap, AutoSizeMin);
+        var key = new LayoutKey(Text, FontSize, width, Rect.Height, Alignment, Wrap, AutoSizeMin, Bold, RichText, Color);
         if (cached != null && cacheKey == key) return cached;
-        var spans = RichText ? Platform.RichText.Parse(Text) : new List<TextSpan> { new(Text, false, null, false, null) };
-        if (Bold) spans = spans.Select(s => s with { Bold = true }).ToList();
+        var spans = Spans();
         var size = FontSize;
-        var result = TextLayout.Layout(spans, size, Wrap ? width : 0, Alignment, width, Color, measurer);
+        var baseColor = Color with { A = 1 };
+        var result = TextLayout.Layout(spans, size, Wrap ? width : 0, Alignment, width, baseColor, measurer);
         while (AutoSizeMin > 0 && size > AutoSizeMin && (result.Height > Rect.Height || (!Wrap && result.Width > width)) && Rect.Height > 0)
         {
             size = Math.Max(AutoSizeMin, size - 1);
-            result = TextLayout.Layout(spans, size, Wrap ? width : 0, Alignment, width, Color, measurer);
+            result = TextLayout.Layout(spans, size, Wrap ? width : 0, Alignment, width, baseColor, measurer);
         }
         cached = result;
         cacheKey = key;
         return result;
+    }
+
+    /// <summary>The runs to draw this frame, placed vertically and faded by the field's alpha; reused while nothing changes.</summary>
+    internal IReadOnlyList<TextRun> DrawRuns(ITextMeasurer measurer, out float fontSize)
+    {
+        var layout = LayoutText(measurer);
+        fontSize = layout.FontSize;
+        var top = VerticalStart(layout);
+        var alpha = Color.A;
+        if (drawKey is { } k && ReferenceEquals(k.Layout, layout) && k.Top == top && k.Alpha == alpha) return drawRuns;
+        drawRuns.Clear();
+        foreach (var r in layout.Runs)
+        {
+            if (r.SpriteIndex < 0 && r.Text.Length == 0) continue;
+            drawRuns.Add(r with { Y = r.Y + top, Color = r.Color with { A = r.Color.A * alpha } });
+        }
+        drawKey = (layout, top, alpha);
+        return drawRuns;
     }
 
     /// <summary>Where the laid-out text starts inside the rectangle (its upper-left corner, y down from the top).</summary>
@@ -117,17 +159,25 @@ public class TextField : Node
         return null;
     }
 
+    /// <summary>The id of the link under <paramref name="screenPoint"/>, measured with the scene's fonts; null when there is none or the field is detached.</summary>
+    public string? FindLink(Vector2 screenPoint) => Scene is { } s ? FindLink(screenPoint, s.Measurer) : null;
+
     /// <summary>The text's preferred size: its width unwrapped, its height wrapped at the current width.</summary>
     public override Vector2 PreferredContentSize(ITextMeasurer measurer)
     {
         if (Layout != null) return base.PreferredContentSize(measurer);
-        var spans = RichText ? Platform.RichText.Parse(Text) : new List<TextSpan> { new(Text, false, null, false, null) };
-        if (Bold) spans = spans.Select(s => s with { Bold = true }).ToList();
+        // Layout groups ask several times a frame; the answer only changes with the text or the width.
+        var key = new PreferredKey(Text, FontSize, Rect.Width, Wrap, Bold, RichText);
+        if (hasPreferred && key == preferredKey) return preferred;
+        var spans = Spans();
         var unwrapped = TextLayout.Layout(spans, FontSize, 0, HAlign.Left, 0, Color, measurer);
         var h = Wrap && Rect.Width > 0
             ? TextLayout.Layout(spans, FontSize, Rect.Width, HAlign.Left, 0, Color, measurer).Height
             : unwrapped.Height;
-        return new Vector2(unwrapped.Width, h);
+        preferred = new Vector2(unwrapped.Width, h);
+        preferredKey = key;
+        hasPreferred = true;
+        return preferred;
     }
 }
 

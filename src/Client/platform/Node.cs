@@ -124,6 +124,18 @@ public class Node
         };
     }
 
+    /// <summary>The axis-aligned screen rectangle around the node, as of the last layout.</summary>
+    public RectF ScreenBounds()
+    {
+        var r = Rect;
+        var w = World;
+        var a = Vector2.Transform(new Vector2(r.X, r.Y), w);
+        var b = Vector2.Transform(new Vector2(r.X, r.YMax), w);
+        var c = Vector2.Transform(new Vector2(r.XMax, r.YMax), w);
+        var d = Vector2.Transform(new Vector2(r.XMax, r.Y), w);
+        return RectF.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+    }
+
     /// <summary>True when the screen point lies inside the rectangle.</summary>
     public bool ContainsScreenPoint(Vector2 screen) => Rect.Contains(ScreenToLocal(screen));
 
@@ -143,6 +155,14 @@ public class Node
 
     /// <summary>Makes this node a drawing surface with its own sorting order; null when it is not one.</summary>
     public DrawingSurface? Surface { get; set; }
+
+    /// <summary>
+    /// Called during the layout pass once this node and its whole subtree are placed. Widgets that
+    /// depend on their content's final size (a scroll view clamping its content) adjust here.
+    /// </summary>
+    protected internal virtual void LateLayout()
+    {
+    }
 
     /// <summary>The preferred size of this node's content: its graphic's own, or its layout group's.</summary>
     public virtual Vector2 PreferredContentSize(ITextMeasurer measurer)
@@ -177,18 +197,37 @@ public class Node
 
     internal void PropagateActivity()
     {
+        var wasActive = wasActiveInHierarchy;
+        PropagateActivityDown();
+        // One notice for the whole subtree: the event system forgets focus, hover and presses below it.
+        if (wasActive && !wasActiveInHierarchy) Scene?.Events.NodeDeactivated(this);
+    }
+
+    private void PropagateActivityDown()
+    {
         var now = ActiveInHierarchy && Scene != null;
         if (now != wasActiveInHierarchy)
         {
             wasActiveInHierarchy = now;
-            foreach (var b in behaviours.ToArray())
+            if (behaviours.Count > 0)
             {
-                if (now) b.RaiseEnable();
-                else b.RaiseDisable();
+                foreach (var b in behaviours.ToArray())
+                {
+                    if (now) b.RaiseEnable();
+                    else b.RaiseDisable();
+                }
             }
-            if (!now) Scene?.Events.NodeDeactivated(this);
         }
-        foreach (var c in children.ToArray()) c.PropagateActivity();
+        else if (!now && !activeSelf)
+        {
+            // Already inactive below a hidden node: nothing under it changes either.
+            return;
+        }
+        for (var i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            c.PropagateActivityDown();
+        }
     }
 
     // ----- Hierarchy -----
@@ -206,6 +245,9 @@ public class Node
         if (parent == this) throw new InvalidOperationException("A node cannot be its own parent.");
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException("A node cannot move under its own child.");
+        if (parent is { IsDestroyed: true }) throw new InvalidOperationException("Cannot move a node under a destroyed node.");
+        var oldScene = Scene;
+        var wasActive = wasActiveInHierarchy;
         Parent?.children.Remove(this);
         Parent = parent;
         if (parent != null)
@@ -214,7 +256,9 @@ public class Node
             else parent.children.Insert(index, this);
         }
         SetScene(parent?.Scene);
-        PropagateActivity();
+        PropagateActivityDown();
+        // Leaving the scene (or going inactive) clears focus, hover and presses in the scene it left.
+        if (wasActive && !wasActiveInHierarchy) oldScene?.Events.NodeDeactivated(this);
     }
 
     internal void SetScene(Scene? s)
@@ -403,18 +447,31 @@ public class Node
     internal void DestroyNow()
     {
         if (IsDestroyed) return;
-        foreach (var c in children.ToArray()) c.DestroyNow();
         var s = Scene;
-        foreach (var b in behaviours.ToArray())
-        {
-            if (wasActiveInHierarchy) b.RaiseDisable();
-            b.RaiseDestroy();
-        }
-        wasActiveInHierarchy = false;
-        IsDestroyed = true;
+        DestroyTree(s);
         s?.Events.NodeDeactivated(this);
         Parent?.children.Remove(this);
         Parent = null;
+    }
+
+    private void DestroyTree(Scene? s)
+    {
+        for (var i = children.Count - 1; i >= 0; i--) children[i].DestroyTree(s);
+        foreach (var b in behaviours.ToArray())
+        {
+            try
+            {
+                if (wasActiveInHierarchy) b.RaiseDisable();
+                b.RaiseDestroy();
+            }
+            catch (Exception e)
+            {
+                // A failing clean-up must not leave the rest of the subtree alive.
+                s?.Scheduler.Log.Error($"{b.GetType().Name} on {Name} failed while destroyed: {e}");
+            }
+        }
+        wasActiveInHierarchy = false;
+        IsDestroyed = true;
         scene = null;
     }
 

@@ -112,8 +112,11 @@ public sealed class Scene
         try
         {
             Events.UpdateHover();
-            foreach (var b in ActiveBehaviours())
+            frameBehaviours.Clear();
+            CollectBehaviours(Root);
+            for (var i = 0; i < frameBehaviours.Count; i++)
             {
+                var b = frameBehaviours[i];
                 if (!b.IsActive) continue;
                 try
                 {
@@ -124,7 +127,10 @@ public sealed class Scene
                     Scheduler.Log.Error($"{b.GetType().Name} on {b.Node.Name} failed: {e}");
                 }
             }
+            frameBehaviours.Clear();
             UpdateLayout();
+            FlushDestroyed();
+            Scheduler.RunEndOfFrame();
             FlushDestroyed();
             Events.EndFrame();
         }
@@ -134,17 +140,15 @@ public sealed class Scene
         }
     }
 
-    private List<Behaviour> ActiveBehaviours()
+    private readonly List<Behaviour> frameBehaviours = new();
+
+    private void CollectBehaviours(Node n)
     {
-        var list = new List<Behaviour>();
-        void Walk(Node n)
-        {
-            if (!n.ActiveSelf || n.IsDestroyed) return;
-            list.AddRange(n.Behaviours);
-            foreach (var c in n.Children) Walk(c);
-        }
-        Walk(Root);
-        return list;
+        if (!n.ActiveSelf || n.IsDestroyed) return;
+        var bs = n.Behaviours;
+        for (var i = 0; i < bs.Count; i++) frameBehaviours.Add(bs[i]);
+        var cs = n.Children;
+        for (var i = 0; i < cs.Count; i++) CollectBehaviours(cs[i]);
     }
 
     internal void QueueDestroy(Node node)
@@ -176,12 +180,30 @@ public sealed class Scene
     private void LayoutChildren(Node parent)
     {
         parent.Layout?.Arrange(parent, Measurer);
-        foreach (var c in parent.Children)
+        var cs = parent.Children;
+        for (var i = 0; i < cs.Count; i++)
         {
+            var c = cs[i];
             if (!c.ActiveSelf || c.IsDestroyed) continue;
             Place(c, parent);
             LayoutChildren(c);
+            c.LateLayout();
         }
+    }
+
+    /// <summary>
+    /// Places <paramref name="node"/> and its subtree again inside its parent's current rectangle,
+    /// for a widget that moved part of itself after the layout pass reached it.
+    /// </summary>
+    public void Relayout(Node node)
+    {
+        if (node.Parent == null || node.Scene != this)
+        {
+            UpdateLayout();
+            return;
+        }
+        Place(node, node.Parent);
+        LayoutChildren(node);
     }
 
     private void Place(Node n, Node parent)
@@ -218,45 +240,40 @@ public sealed class Scene
 
     private readonly record struct Layer(int Order, int Sequence, Node Top);
 
+    private readonly List<Layer> layers = new();
+    private int lastDrawCount = 64;
+
     /// <summary>The surfaces to draw, back to front: overriding surfaces by sorting order, the rest with their parent.</summary>
-    private List<Layer> Layers()
+    private List<Layer> CollectLayers()
     {
-        var layers = new List<Layer> { new(0, 0, Root) };
-        var seq = 1;
-        void Walk(Node n)
+        layers.Clear();
+        layers.Add(new Layer(0, 0, Root));
+        CollectLayers(Root);
+        // Stable insertion sort: there are few layers and they are mostly in order already.
+        for (var i = 1; i < layers.Count; i++)
         {
-            foreach (var c in n.Children)
+            var item = layers[i];
+            var j = i - 1;
+            while (j >= 0 && layers[j].Order > item.Order)
             {
-                if (!c.ActiveSelf || c.IsDestroyed) continue;
-                if (c.Surface is { OverrideSorting: true } s) layers.Add(new Layer(s.SortingOrder, seq++, c));
-                Walk(c);
+                layers[j + 1] = layers[j];
+                j--;
             }
+            layers[j + 1] = item;
         }
-        Walk(Root);
-        return layers.OrderBy(l => l.Order).ThenBy(l => l.Sequence).ToList();
+        return layers;
     }
 
-    /// <summary>The nodes of one layer in drawing order, with the clip rectangle that applies to each.</summary>
-    private void WalkLayer(Node top, Action<Node, RectF?> visit, Action<RectF>? pushClip = null, Action? popClip = null)
+    private void CollectLayers(Node n)
     {
-        void Walk(Node n, RectF? clip, bool isTop)
+        var cs = n.Children;
+        for (var i = 0; i < cs.Count; i++)
         {
-            if (!n.ActiveSelf || n.IsDestroyed) return;
-            if (!isTop && n.Surface is { OverrideSorting: true }) return;
-            if (n.Surface is { Enabled: false }) return;
-            visit(n, clip);
-            if (n.Children.Count == 0) return;
-            var childClip = clip;
-            if (n.ClipChildren)
-            {
-                var mine = ScreenBounds(n);
-                childClip = clip is { } c ? c.Intersect(mine) : mine;
-                pushClip?.Invoke(childClip.Value);
-            }
-            foreach (var c in n.Children) Walk(c, childClip, false);
-            if (n.ClipChildren) popClip?.Invoke();
+            var c = cs[i];
+            if (!c.ActiveSelf || c.IsDestroyed) continue;
+            if (c.Surface is { OverrideSorting: true } s) layers.Add(new Layer(s.SortingOrder, layers.Count, c));
+            CollectLayers(c);
         }
-        Walk(top, InheritedClip(top), true);
     }
 
     private static RectF? InheritedClip(Node top)
@@ -265,40 +282,66 @@ public sealed class Scene
         for (var p = top.Parent; p != null; p = p.Parent)
         {
             if (!p.ClipChildren) continue;
-            var b = ScreenBounds(p);
+            var b = p.ScreenBounds();
             clip = clip is { } c ? c.Intersect(b) : b;
         }
         return clip;
     }
 
     /// <summary>The axis-aligned screen rectangle around a node.</summary>
-    public static RectF ScreenBounds(Node n)
-    {
-        var corners = n.WorldCorners();
-        var min = corners[0];
-        var max = corners[0];
-        foreach (var c in corners)
-        {
-            min = Vector2.Min(min, c);
-            max = Vector2.Max(max, c);
-        }
-        return RectF.FromMinMax(min, max);
-    }
+    public static RectF ScreenBounds(Node n) => n.ScreenBounds();
 
     /// <summary>The frame's drawing, back to front.</summary>
     public List<DrawCommand> BuildDrawList()
     {
-        var list = new List<DrawCommand>();
-        foreach (var layer in Layers())
+        var list = new List<DrawCommand>(lastDrawCount + 16);
+        foreach (var layer in CollectLayers())
         {
             var inherited = InheritedClip(layer.Top);
-            if (inherited is { } ic) list.Add(new DrawCommand(DrawKind.PushClip, default, default, null, default, 0, null, 0, ic));
-            WalkLayer(layer.Top, (n, _) => Emit(n, list),
-                clip => list.Add(new DrawCommand(DrawKind.PushClip, default, default, null, default, 0, null, 0, clip)),
-                () => list.Add(new DrawCommand(DrawKind.PopClip, default, default, null, default, 0, null, 0, default)));
-            if (inherited != null) list.Add(new DrawCommand(DrawKind.PopClip, default, default, null, default, 0, null, 0, default));
+            if (inherited is { } ic)
+            {
+                clipStack.Add(ic);
+                list.Add(ClipCommand(ic));
+            }
+            DrawNode(layer.Top, true, list);
+            if (inherited != null)
+            {
+                clipStack.RemoveAt(clipStack.Count - 1);
+                list.Add(PopCommand);
+            }
         }
+        lastDrawCount = list.Count;
         return list;
+    }
+
+    private static DrawCommand ClipCommand(RectF clip) => new(DrawKind.PushClip, default, default, null, default, 0, null, 0, clip);
+
+    private static readonly DrawCommand PopCommand = new(DrawKind.PopClip, default, default, null, default, 0, null, 0, default);
+
+    private readonly List<RectF> clipStack = new();
+
+    private void DrawNode(Node n, bool isTop, List<DrawCommand> list)
+    {
+        if (!n.ActiveSelf || n.IsDestroyed) return;
+        if (!isTop && n.Surface is { OverrideSorting: true }) return;
+        if (n.Surface is { Enabled: false }) return;
+        Emit(n, list);
+        var cs = n.Children;
+        if (cs.Count == 0) return;
+        if (n.ClipChildren)
+        {
+            // The clip command carries the intersection with the clips around it, so a backend can simply replace its scissor.
+            var mine = n.ScreenBounds();
+            if (clipStack.Count > 0) mine = clipStack[^1].Intersect(mine);
+            clipStack.Add(mine);
+            list.Add(ClipCommand(mine));
+        }
+        for (var i = 0; i < cs.Count; i++) DrawNode(cs[i], false, list);
+        if (n.ClipChildren)
+        {
+            clipStack.RemoveAt(clipStack.Count - 1);
+            list.Add(PopCommand);
+        }
     }
 
     private void Emit(Node n, List<DrawCommand> list)
@@ -314,7 +357,7 @@ public sealed class Scene
                 }
                 if (color.A <= 0) break;
                 var rect = n.Rect;
-                if (img.PreserveAspect && img.Sprite is { Width: > 0, Height: > 0 } sp)
+                if (img.PreserveAspect && img.Sprite is { Width: > 0, Height: > 0 } sp && rect.Height > 0)
                 {
                     var aspect = (float)sp.Width / sp.Height;
                     var w = rect.Width;
@@ -325,14 +368,12 @@ public sealed class Scene
                 }
                 list.Add(new DrawCommand(DrawKind.Quad, n.World, rect, img.Sprite, color, img.FillAmount, null, 0, default));
                 break;
-            case TextField tf when tf.Enabled && tf.Text.Length > 0:
-                var layout = tf.LayoutText(Measurer);
-                var top = tf.VerticalStart(layout);
-                foreach (var r in layout.Runs)
+            case TextField tf when tf.Enabled && tf.Text.Length > 0 && tf.Color.A > 0:
+                var runs = tf.DrawRuns(Measurer, out var fontSize);
+                for (var i = 0; i < runs.Count; i++)
                 {
-                    if (r.SpriteIndex < 0 && r.Text.Length == 0) continue;
-                    var run = r with { Y = r.Y + top, Color = r.Color with { A = r.Color.A * tf.Color.A } };
-                    list.Add(new DrawCommand(DrawKind.Text, n.World, n.Rect, null, run.Color, 1, run, layout.FontSize, default));
+                    var run = runs[i];
+                    list.Add(new DrawCommand(DrawKind.Text, n.World, n.Rect, null, run.Color, 1, run, fontSize, default));
                 }
                 break;
         }
@@ -341,26 +382,45 @@ public sealed class Scene
     /// <summary>The topmost node that takes pointer hits at <paramref name="screen"/>, or null.</summary>
     public Node? Raycast(Vector2 screen)
     {
-        Node? hit = null;
-        foreach (var layer in Layers())
+        var ls = CollectLayers();
+        // Front to back: the first hit is the topmost one.
+        for (var i = ls.Count - 1; i >= 0; i--)
         {
-            WalkLayer(layer.Top, (n, clip) =>
-            {
-                if (!n.RaycastTarget) return;
-                if (clip is { } c && !c.Contains(screen)) return;
-                if (n is Image { Enabled: false } or TextField { Enabled: false }) return;
-                if (!HitsThroughParents(n)) return;
-                if (n.ContainsScreenPoint(screen)) hit = n;
-            });
+            var top = ls[i].Top;
+            if (!AncestorsLetHitsThrough(top, screen)) continue;
+            var hit = HitNode(top, true, screen);
+            if (hit != null) return hit;
         }
-        return hit;
+        return null;
     }
 
-    private static bool HitsThroughParents(Node n)
+    private static bool AncestorsLetHitsThrough(Node top, Vector2 screen)
     {
-        for (var p = n; p != null; p = p.Parent)
+        for (var p = top.Parent; p != null; p = p.Parent)
+        {
             if (!p.BlocksRaycasts) return false;
+            if (p.ClipChildren && !p.ScreenBounds().Contains(screen)) return false;
+        }
         return true;
     }
-}
 
+    private static Node? HitNode(Node n, bool isTop, Vector2 screen)
+    {
+        if (!n.ActiveSelf || n.IsDestroyed || !n.BlocksRaycasts) return null;
+        if (!isTop && n.Surface is { OverrideSorting: true }) return null;
+        if (n.Surface is { Enabled: false }) return null;
+        var cs = n.Children;
+        if (cs.Count > 0 && (!n.ClipChildren || n.ScreenBounds().Contains(screen)))
+        {
+            // Later children draw over earlier ones and over their parent.
+            for (var i = cs.Count - 1; i >= 0; i--)
+            {
+                var hit = HitNode(cs[i], false, screen);
+                if (hit != null) return hit;
+            }
+        }
+        if (!n.RaycastTarget) return null;
+        if (n is Image { Enabled: false } or TextField { Enabled: false }) return null;
+        return n.ContainsScreenPoint(screen) ? n : null;
+    }
+}

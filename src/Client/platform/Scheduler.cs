@@ -60,6 +60,8 @@ public sealed class Scheduler
     private readonly MainThreadContext context;
     private readonly List<TimerHandle> timers = new();
     private readonly List<TaskCompletionSource> frameWaiters = new();
+    private readonly List<TaskCompletionSource> endOfFrameWaiters = new();
+    private TimerHandle[] timerSnapshot = Array.Empty<TimerHandle>();
     private double lastFrameTime;
 
     /// <summary>Creates a scheduler on <paramref name="clock"/>; failures of its work go to <paramref name="log"/>.</summary>
@@ -105,13 +107,7 @@ public sealed class Scheduler
             DeltaTime = (float)(Time - lastFrameTime);
             lastFrameTime = Time;
 
-            if (frameWaiters.Count > 0)
-            {
-                var waiters = frameWaiters.ToArray();
-                frameWaiters.Clear();
-                foreach (var w in waiters) w.TrySetResult();
-            }
-
+            Release(frameWaiters);
             context.Drain();
             FireTimers();
             context.Drain();
@@ -122,13 +118,53 @@ public sealed class Scheduler
         }
     }
 
+    /// <summary>
+    /// Ends the frame's waiting work: resumes what waits for the end of the frame (after behaviours
+    /// and layout ran) and runs what that posts. The scene calls it last in each frame.
+    /// </summary>
+    public void RunEndOfFrame()
+    {
+        if (endOfFrameWaiters.Count == 0) return;
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(context);
+        try
+        {
+            Release(endOfFrameWaiters);
+            context.Drain();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private static void Release(List<TaskCompletionSource> waiters)
+    {
+        if (waiters.Count == 0) return;
+        // Waiters added while releasing belong to the next frame.
+        var batch = waiters.ToArray();
+        waiters.Clear();
+        foreach (var w in batch) w.TrySetResult();
+    }
+
     private void FireTimers()
     {
+        if (timers.Count == 0) return;
         // Timers created while firing wait for a later frame, so a zero-delay repeat cannot spin.
-        var snapshot = timers.ToArray();
-        foreach (var t in snapshot)
+        var count = timers.Count;
+        if (timerSnapshot.Length < count) timerSnapshot = new TimerHandle[Math.Max(count, timerSnapshot.Length * 2)];
+        timers.CopyTo(timerSnapshot);
+        var anyDone = false;
+        for (var i = 0; i < count; i++)
         {
-            if (t.IsCancelled || t.Due > Time) continue;
+            var t = timerSnapshot[i];
+            timerSnapshot[i] = null!;
+            if (t.IsCancelled)
+            {
+                anyDone = true;
+                continue;
+            }
+            if (t.Due > Time) continue;
             if (t.Interval > 0)
             {
                 // A repeating timer fires once per frame at most; missed periods are skipped, not queued.
@@ -138,10 +174,11 @@ public sealed class Scheduler
             else
             {
                 t.Finish();
+                anyDone = true;
             }
             Invoke(t.Action);
         }
-        timers.RemoveAll(t => t.IsCancelled);
+        if (anyDone || timers.Count > count) timers.RemoveAll(static t => t.IsCancelled);
     }
 
     /// <summary>Calls <paramref name="action"/> once, <paramref name="seconds"/> after the current frame's time.</summary>
@@ -166,6 +203,14 @@ public sealed class Scheduler
     {
         var tcs = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         frameWaiters.Add(tcs);
+        return tcs.Task;
+    }
+
+    /// <summary>Completes at the end of the current frame, after behaviours and layout have run.</summary>
+    public Task EndOfFrame()
+    {
+        var tcs = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        endOfFrameWaiters.Add(tcs);
         return tcs.Task;
     }
 

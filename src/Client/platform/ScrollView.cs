@@ -1,0 +1,411 @@
+using System.Numerics;
+
+namespace Lanes.Client.Platform;
+
+/// <summary>
+/// A scrolling area: a viewport that clips, a content node (by default a column that grows with its
+/// children) that moves inside it with the wheel, by dragging or through scroll bars. Positions
+/// follow the usual convention: a vertical position of 1 shows the top of the content, 0 its bottom.
+/// </summary>
+public class ScrollView : Image
+{
+    private Scrollbar? verticalBar;
+    private Scrollbar? horizontalBar;
+    private Vector2? pendingNormalized;
+    private Vector2 dragStartContent;
+    private Vector2 dragStartPointer;
+    private bool dragging;
+    private Vector2 lastPosition;
+
+    /// <summary>Creates a scroll view with a clipping viewport and a content column.</summary>
+    public ScrollView(string name = "Scroll View") : base(name)
+    {
+        Color = Color.Clear;
+        Viewport = Add(new Node("Viewport")).Stretch();
+        Viewport.ClipChildren = true;
+        Content = Viewport.Add(new Node("Content"));
+        Content.AnchorMin = new Vector2(0, 1);
+        Content.AnchorMax = new Vector2(1, 1);
+        Content.Pivot = new Vector2(0, 1);
+        Content.SizeDelta = Vector2.Zero;
+        Content.AnchoredPosition = Vector2.Zero;
+        Content.Layout = new VerticalLayout { ControlChildWidth = true, ControlChildHeight = false, ChildForceExpandWidth = true };
+        Content.Fit = ContentFit.Height;
+
+        BeginDrag += OnBeginDrag;
+        Drag += OnDrag;
+        EndDrag += OnEndDrag;
+        Scroll += OnScroll;
+    }
+
+    /// <summary>The clipping area.</summary>
+    public Node Viewport { get; }
+
+    /// <summary>The moving node that holds the rows.</summary>
+    public Node Content { get; }
+
+    /// <summary>Whether the content moves up and down.</summary>
+    public bool Vertical { get; set; } = true;
+
+    /// <summary>Whether the content moves sideways.</summary>
+    public bool Horizontal { get; set; }
+
+    /// <summary>Reference units moved per notch of the wheel.</summary>
+    public float ScrollSensitivity { get; set; } = 30;
+
+    /// <summary>When true, the view sets its bars' positions but never their handle sizes.</summary>
+    public bool KeepScrollbarHandleSize { get; set; }
+
+    /// <summary>Raised with the normalized position whenever the content moves.</summary>
+    public event Action<Vector2>? ValueChanged;
+
+    /// <summary>The bar that shows and sets the vertical position, or null.</summary>
+    public Scrollbar? VerticalScrollbar
+    {
+        get => verticalBar;
+        set
+        {
+            if (verticalBar != null) verticalBar.ValueChanged -= OnVerticalBar;
+            verticalBar = value;
+            if (value != null) value.ValueChanged += OnVerticalBar;
+        }
+    }
+
+    /// <summary>The bar that shows and sets the horizontal position, or null.</summary>
+    public Scrollbar? HorizontalScrollbar
+    {
+        get => horizontalBar;
+        set
+        {
+            if (horizontalBar != null) horizontalBar.ValueChanged -= OnHorizontalBar;
+            horizontalBar = value;
+            if (value != null) value.ValueChanged += OnHorizontalBar;
+        }
+    }
+
+    /// <summary>Adds a vertical bar along the right edge and narrows the viewport to leave it room.</summary>
+    public Scrollbar AddVerticalScrollbar(float width = 16)
+    {
+        var bar = Add(new Scrollbar("Scrollbar Vertical", vertical: true));
+        bar.AnchorMin = new Vector2(1, 0);
+        bar.AnchorMax = new Vector2(1, 1);
+        bar.Pivot = new Vector2(1, 0.5f);
+        bar.SizeDelta = new Vector2(width, 0);
+        bar.AnchoredPosition = Vector2.Zero;
+        Viewport.OffsetMax = new Vector2(Viewport.OffsetMax.X - width, Viewport.OffsetMax.Y);
+        VerticalScrollbar = bar;
+        return bar;
+    }
+
+    /// <summary>Adds a horizontal bar along the bottom edge and shortens the viewport to leave it room.</summary>
+    public Scrollbar AddHorizontalScrollbar(float height = 16)
+    {
+        var bar = Add(new Scrollbar("Scrollbar Horizontal", vertical: false));
+        bar.AnchorMin = new Vector2(0, 0);
+        bar.AnchorMax = new Vector2(1, 0);
+        bar.Pivot = new Vector2(0.5f, 0);
+        bar.SizeDelta = new Vector2(0, height);
+        bar.AnchoredPosition = Vector2.Zero;
+        Viewport.OffsetMin = new Vector2(Viewport.OffsetMin.X, Viewport.OffsetMin.Y + height);
+        HorizontalScrollbar = bar;
+        return bar;
+    }
+
+    /// <summary>How far the content can move along each axis (0 when it fits the viewport).</summary>
+    public Vector2 ScrollRange => Vector2.Max(Vector2.Zero, Content.Rect.Size - Viewport.Rect.Size);
+
+    /// <summary>The position as fractions: x 0 = left edge shown, y 1 = top shown.</summary>
+    public Vector2 NormalizedPosition
+    {
+        get
+        {
+            var range = ScrollRange;
+            var p = Content.AnchoredPosition;
+            var x = range.X > 0 ? Math.Clamp(-p.X / range.X, 0, 1) : 0;
+            var y = range.Y > 0 ? Math.Clamp(1 - p.Y / range.Y, 0, 1) : 1;
+            return new Vector2(x, y);
+        }
+        set
+        {
+            var v = new Vector2(Math.Clamp(value.X, 0, 1), Math.Clamp(value.Y, 0, 1));
+            // Applied now with the sizes known, and again once the layout has sized new content.
+            pendingNormalized = v;
+            Apply(v);
+        }
+    }
+
+    /// <summary>The vertical position: 1 shows the top of the content, 0 its bottom.</summary>
+    public float VerticalNormalizedPosition
+    {
+        get => NormalizedPosition.Y;
+        set => NormalizedPosition = new Vector2(NormalizedPosition.X, value);
+    }
+
+    /// <summary>The horizontal position: 0 shows the left edge, 1 the right edge.</summary>
+    public float HorizontalNormalizedPosition
+    {
+        get => NormalizedPosition.X;
+        set => NormalizedPosition = new Vector2(value, NormalizedPosition.Y);
+    }
+
+    /// <summary>Shows the bottom of the content (the newest row of a log), also once rows added this frame are sized.</summary>
+    public void ScrollToEnd() => VerticalNormalizedPosition = 0;
+
+    /// <summary>Shows the top of the content.</summary>
+    public void ScrollToTop() => VerticalNormalizedPosition = 1;
+
+    /// <summary>Starts a drag of the content; public so an inner element can pass its drags on.</summary>
+    public void OnBeginDrag(PointerEventData e)
+    {
+        if (e.Button != PointerButton.Left) return;
+        dragging = true;
+        pendingNormalized = null;
+        dragStartContent = Content.AnchoredPosition;
+        // From where the button went down, so the drag threshold does not swallow the first pixels.
+        dragStartPointer = Viewport.ScreenToLocal(e.PressPosition);
+    }
+
+    /// <summary>Moves the content with the pointer.</summary>
+    public void OnDrag(PointerEventData e)
+    {
+        if (!dragging || e.Button != PointerButton.Left) return;
+        var delta = Viewport.ScreenToLocal(e.Position) - dragStartPointer;
+        var target = dragStartContent;
+        if (Horizontal) target.X += delta.X;
+        if (Vertical) target.Y += delta.Y;
+        SetContentPosition(target);
+    }
+
+    /// <summary>Ends a drag of the content.</summary>
+    public void OnEndDrag(PointerEventData e)
+    {
+        if (e.Button == PointerButton.Left) dragging = false;
+    }
+
+    /// <summary>Moves the content by a wheel turn.</summary>
+    public void OnScroll(PointerEventData e)
+    {
+        var d = e.ScrollDelta;
+        var p = Content.AnchoredPosition;
+        pendingNormalized = null;
+        if (Vertical)
+        {
+            p.Y -= d.Y * ScrollSensitivity;
+            if (Horizontal) p.X += d.X * ScrollSensitivity;
+        }
+        else if (Horizontal)
+        {
+            // A plain wheel moves a sideways list.
+            p.X += (d.X != 0 ? d.X : d.Y) * ScrollSensitivity;
+        }
+        SetContentPosition(p);
+    }
+
+    private void OnVerticalBar(float value)
+    {
+        pendingNormalized = null;
+        Apply(new Vector2(NormalizedPosition.X, value));
+    }
+
+    private void OnHorizontalBar(float value)
+    {
+        pendingNormalized = null;
+        Apply(new Vector2(value, NormalizedPosition.Y));
+    }
+
+    private void Apply(Vector2 normalized)
+    {
+        var range = ScrollRange;
+        var p = Content.AnchoredPosition;
+        if (Horizontal || range.X > 0) p.X = -normalized.X * range.X;
+        p.Y = (1 - normalized.Y) * range.Y;
+        SetContentPosition(p);
+    }
+
+    private void SetContentPosition(Vector2 p)
+    {
+        var clamped = Clamp(p);
+        if (clamped == Content.AnchoredPosition) return;
+        Content.AnchoredPosition = clamped;
+        if (Scene is { } s && Content.Scene == s) s.Relayout(Content);
+        UpdateBars();
+        Notify();
+    }
+
+    private Vector2 Clamp(Vector2 p)
+    {
+        var range = ScrollRange;
+        return new Vector2(Math.Clamp(p.X, -range.X, 0), Math.Clamp(p.Y, 0, range.Y));
+    }
+
+    private void Notify()
+    {
+        var n = NormalizedPosition;
+        if (n == lastPosition) return;
+        lastPosition = n;
+        ValueChanged?.Invoke(n);
+    }
+
+    /// <inheritdoc/>
+    protected internal override void LateLayout()
+    {
+        if (pendingNormalized is { } pending)
+        {
+            pendingNormalized = null;
+            Apply(pending);
+        }
+        else
+        {
+            // Content that shrank must not leave the view scrolled past its end.
+            SetContentPosition(Content.AnchoredPosition);
+        }
+        UpdateBars();
+    }
+
+    private void UpdateBars()
+    {
+        var view = Viewport.Rect.Size;
+        var content = Content.Rect.Size;
+        var n = NormalizedPosition;
+        if (verticalBar != null)
+        {
+            if (!KeepScrollbarHandleSize) verticalBar.Size = content.Y > 0 ? Math.Clamp(view.Y / content.Y, 0, 1) : 1;
+            verticalBar.SetValueWithoutNotify(n.Y);
+        }
+        if (horizontalBar != null)
+        {
+            if (!KeepScrollbarHandleSize) horizontalBar.Size = content.X > 0 ? Math.Clamp(view.X / content.X, 0, 1) : 1;
+            horizontalBar.SetValueWithoutNotify(n.X);
+        }
+    }
+}
+
+/// <summary>
+/// A scroll bar: a track with a handle whose length shows the visible fraction (<see cref="Size"/>) and
+/// whose place shows the position (<see cref="Value"/>, 0 at the bottom or left).
+/// </summary>
+public class Scrollbar : Image
+{
+    private float value;
+    private float size = 0.2f;
+    private float dragStartValue;
+    private Vector2 dragStartPointer;
+
+    /// <summary>Creates a vertical (bottom to top) or horizontal (left to right) bar.</summary>
+    public Scrollbar(string name = "Scrollbar", bool vertical = true) : base(name)
+    {
+        IsVertical = vertical;
+        Color = new Color(0.1f, 0.1f, 0.1f, 0.5f);
+        SlidingArea = Add(new Node("Sliding Area")).Stretch();
+        Handle = SlidingArea.Add(new Image("Handle") { Color = new Color(0.8f, 0.8f, 0.8f) });
+        Handle.SizeDelta = Vector2.Zero;
+        Handle.AnchoredPosition = Vector2.Zero;
+        PlaceHandle();
+        PointerDown += OnPress;
+        BeginDrag += OnBeginDrag;
+        Drag += OnDrag;
+    }
+
+    /// <summary>True for a bar that moves up and down.</summary>
+    public bool IsVertical { get; }
+
+    /// <summary>The area the handle moves in.</summary>
+    public Node SlidingArea { get; }
+
+    /// <summary>The handle. Its own size along the bar is added to the length that <see cref="Size"/> gives it.</summary>
+    public Image Handle { get; }
+
+    /// <summary>A bar that is not interactable ignores the pointer.</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Raised with the new value when the player moves the handle or the value is set.</summary>
+    public event Action<float>? ValueChanged;
+
+    /// <summary>The position, 0 to 1.</summary>
+    public float Value
+    {
+        get => value;
+        set
+        {
+            var v = Math.Clamp(value, 0, 1);
+            if (v == this.value) return;
+            this.value = v;
+            PlaceHandle();
+            ValueChanged?.Invoke(v);
+        }
+    }
+
+    /// <summary>The handle's share of the bar, 0 to 1.</summary>
+    public float Size
+    {
+        get => size;
+        set
+        {
+            var v = Math.Clamp(value, 0, 1);
+            if (v == size) return;
+            size = v;
+            PlaceHandle();
+        }
+    }
+
+    /// <summary>Sets the value without raising <see cref="ValueChanged"/>.</summary>
+    public void SetValueWithoutNotify(float v)
+    {
+        v = Math.Clamp(v, 0, 1);
+        if (v == value) return;
+        value = v;
+        PlaceHandle();
+    }
+
+    private void PlaceHandle()
+    {
+        var start = (1 - size) * value;
+        var end = start + size;
+        if (IsVertical)
+        {
+            Handle.AnchorMin = new Vector2(0, start);
+            Handle.AnchorMax = new Vector2(1, end);
+        }
+        else
+        {
+            Handle.AnchorMin = new Vector2(start, 0);
+            Handle.AnchorMax = new Vector2(end, 1);
+        }
+        if (Scene is { } s && Handle.Scene == s && SlidingArea.Rect.Width > 0) s.Relayout(Handle);
+    }
+
+    private float Along(Vector2 screen)
+    {
+        var local = SlidingArea.ScreenToLocal(screen);
+        var r = SlidingArea.Rect;
+        return IsVertical ? local.Y - r.Y : local.X - r.X;
+    }
+
+    private float Length => IsVertical ? SlidingArea.Rect.Height : SlidingArea.Rect.Width;
+
+    private void OnPress(PointerEventData e)
+    {
+        if (!Interactable || e.Button != PointerButton.Left) return;
+        for (var n = e.Hit; n != null; n = n.Parent)
+            if (n == Handle) return;
+        // A press on the track brings the handle's middle under the pointer.
+        var free = Length * (1 - size);
+        if (free <= 0) return;
+        var handleLength = Length * size;
+        Value = (Along(e.Position) - handleLength / 2) / free;
+    }
+
+    private void OnBeginDrag(PointerEventData e)
+    {
+        dragStartValue = value;
+        dragStartPointer = e.PressPosition;
+    }
+
+    private void OnDrag(PointerEventData e)
+    {
+        if (!Interactable || e.Button != PointerButton.Left) return;
+        var free = Length * (1 - size);
+        if (free <= 0) return;
+        Value = dragStartValue + (Along(e.Position) - Along(dragStartPointer)) / free;
+    }
+}
