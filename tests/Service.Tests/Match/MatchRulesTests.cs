@@ -65,7 +65,7 @@ public class MatchRulesTests
 
     // Life starts at 10 for the attacker's owner so that Drain shows; the defender stands in defenderLane.
     [Theory]
-    [InlineData(Grunt, Ogre, 1, -2, 3, 20, 10)]      // both strike at once; the grunt dies
+    [InlineData(Grunt, Ogre, 1, 0, 3, 20, 10)]      // both strike at once; the grunt dies
     [InlineData(Ogre, Knight, 1, 4, 2, 20, 10)]      // armor 2 soaks part of 4
     [InlineData(Grunt, Wall, 3, 2, 4, 20, 10)]       // Guard draws the strike meant for the player
     [InlineData(Grunt, Knight, 2, 2, 4, 18, 10)]     // no Guard, nothing opposite: the player is struck
@@ -301,13 +301,14 @@ public class MatchRulesTests
     {
         var e = Started();
         e.Place(1, Ogre, 1);
-        e.Place(1, Grunt, 2);
+        e.Place(1, Ogre, 2);
+        e.Place(1, Grunt, 3);
         Assert.True(e.Turn(1, Now).Ok);
         var alice = e.State.Player(1);
         Assert.Equal(2, alice.Level);
-        Assert.Equal(1, alice.Progress);
+        Assert.Equal(2, alice.Progress);
         Assert.All(alice.Hand, id => Assert.Equal(Grunt2, e.State.Objects[id].CardId));
-        Assert.Contains(Records(e, 2), r => (string?)r["levels"] == "1:2-1;2:1-0");
+        Assert.Contains(Records(e, 2), r => (string?)r["levels"] == "1:2-2;2:1-0");
         PassTo(e, 1, Now);
         Assert.Equal(2 + 1, alice.Gold);
     }

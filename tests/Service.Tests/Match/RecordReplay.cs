@@ -114,8 +114,10 @@ internal sealed class RecordReplay(int viewer)
     }
 
     /// <summary>Asserts that the replayed picture is exactly what "gamedata" reports.</summary>
-    public void AssertMatches(JsonObject gamedata)
+    public void AssertMatches(JsonObject reported)
     {
+        // Read it back as the wire carries it.
+        var gamedata = JsonNode.Parse(reported.ToJsonString())!.AsObject();
         var me = viewer.ToString(CultureInfo.InvariantCulture);
         var wanted = gamedata["objects"]!.AsObject().ToDictionary(kv => kv.Key, kv => kv.Value!.ToJsonString());
         Assert.Equal(wanted.OrderBy(k => k.Key), objects.OrderBy(k => k.Key));

@@ -373,6 +373,7 @@ public sealed partial class MatchEngine
             var owner = State.Player(dead.Owner);
             owner.Lanes[dead.Lane - 1] = 0;
             dead.Lane = 0;
+            dead.Health = 0;
             dead.Zone = Zones.Discard;
             dead.Sick = false;
             owner.DiscardPile.Add(dead.Id);

@@ -136,7 +136,7 @@ public static class MatchRules
     public const int TimeBank = 300;
     public const int FreePeriod = 150;
     public const int DiscoverCount = 3;
-    public const int DamagePerLevel = 5;
+    public const int DamagePerLevel = 8;
     public const int MaxLevel = 3;
     public const string BattleLabel = "Battle";
     public const string EndTurnLabel = "End Turn";

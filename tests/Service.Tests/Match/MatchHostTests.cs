@@ -1,0 +1,100 @@
+using Lanes.Service.Contracts;
+using Lanes.Service.Hosting;
+using Lanes.Service.Match;
+using Lanes.Service.Storage;
+
+namespace Lanes.Service.Tests.Match;
+
+public sealed class MatchHostTests : IDisposable
+{
+    private readonly string directory = Path.Combine(Path.GetTempPath(), "lanes-match-tests", Guid.NewGuid().ToString("N"));
+    private readonly ManualClock clock = new(5_000);
+    private readonly Results results = new();
+
+    private sealed class Results : IMatchResults
+    {
+        public List<(long Match, long Winner, long Loser)> Ended { get; } = [];
+
+        public void MatchEnded(long matchId, long winnerPlayerId, long loserPlayerId)
+        {
+            lock (Ended)
+            {
+                Ended.Add((matchId, winnerPlayerId, loserPlayerId));
+            }
+        }
+    }
+
+    private MatchHost NewHost() =>
+        new(BotMatchTests.Catalogue, new MatchStore(new SqliteDatabase(Path.Combine(directory, "service.db"))), results, clock, seeds: () => 77);
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try
+        {
+            Directory.Delete(directory, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A temp folder left behind is harmless.
+        }
+    }
+
+    private static MatchSeat Bot(string name) => new(0, true, name, 0, BotMatchTests.Catalogue.StarterDecks[0]);
+
+    [Fact]
+    public void Bots_act_once_a_second_of_service_clock_and_the_end_is_reported_once()
+    {
+        var host = NewHost();
+        host.StartMatch(11, Bot("A"), Bot("B"), timed: true);
+        var records = () => host.WithMatch(11, e => (new List<int> { e.Records.Count }, false))![0];
+        var start = records();
+        host.Tick(clock.Now);
+        host.Tick(clock.Now);
+        Assert.Equal(start, records());
+
+        clock.Advance(1);
+        host.Tick(clock.Now);
+        var afterOne = records();
+        Assert.True(afterOne > start);
+        host.Tick(clock.Now);
+        Assert.Equal(afterOne, records());
+
+        for (var i = 0; i < 5000 && results.Ended.Count == 0; i++)
+        {
+            clock.Advance(1);
+            host.Tick(clock.Now);
+        }
+        var ended = Assert.Single(results.Ended);
+        Assert.Equal((11L, 0L, 0L), ended);
+        clock.Advance(1);
+        host.Tick(clock.Now);
+        Assert.Single(results.Ended);
+    }
+
+    [Fact]
+    public void A_restarted_service_resumes_a_match_exactly()
+    {
+        var host = NewHost();
+        host.StartMatch(12, new MatchSeat(501, false, "Human", 3, BotMatchTests.Catalogue.StarterDecks[0]), Bot("Bot"), timed: false);
+        var human = new Lanes.Service.Match.Bots.MatchBot(BotMatchTests.Catalogue);
+        for (var i = 0; i < 40; i++)
+        {
+            clock.Advance(1);
+            host.Tick(clock.Now);
+            host.WithMatch(12, e => (new object(), (e.State.Forced?.Player ?? e.State.Turn) == 1 && human.Act(e, 1, clock.Now)));
+        }
+        var saved = host.WithMatch(12, e => (new[] { e.SaveState(), e.RecordsFor(1, 0).ToJsonString() }, false))!;
+
+        var restarted = NewHost();
+        var resumed = restarted.WithMatch(12, e => (new[] { e.SaveState(), e.RecordsFor(1, 0).ToJsonString() }, false))!;
+        Assert.Equal(saved, resumed);
+
+        // It goes on from there, with message numbers that keep growing.
+        var last = restarted.WithMatch(12, e => (new List<int> { e.State.NextMessageId }, false))![0];
+        restarted.WithMatch(12, e => (new object(), e.Concede(1, clock.Now).Ok));
+        Assert.True(restarted.WithMatch(12, e => (new List<int> { e.State.NextMessageId }, false))![0] > last);
+        Assert.Equal((12L, 0L, 501L), Assert.Single(results.Ended));
+        Assert.Null(restarted.WithMatch(99, e => (new object(), false)));
+    }
+}
