@@ -1,3 +1,6 @@
-using Lanes.ArtGen;
+namespace Lanes.ArtGen;
 
-return ArtGenCommand.Run(args, Console.Out, Console.Error);
+public static class ArtGenProgram
+{
+    public static int Main(string[] args) => ArtGenCommand.Run(args, Console.Out, Console.Error);
+}
