@@ -1,8 +1,347 @@
+using System.Globalization;
+using Lanes.Client.Events;
+using Lanes.Client.Match;
 using Lanes.Client.Platform;
+using Lanes.Client.Platform.Json;
+using Lanes.Client.Progress;
 
 namespace Lanes.Client.Client;
+
+/// <summary>The sign-in state. Only the sound player reads it: nothing sounds while not signed in.</summary>
+public enum clientStates
+{
+    NotLoggedIn = 0,
+    AttemptingLogin = 1,
+    LoggedIn = 2,
+    LoginFailed = 3,
+    NotAllowedToLogin = 4,
+    Registering = 5,
+}
 
 /// <summary>The one client controller: sign-in state, shared maps, the current screen and its switching.</summary>
 public partial class ClientControl : Behaviour
 {
+    public clientStates clientState = clientStates.NotLoggedIn;
+
+    /// <summary>The screen now shown; none until the first switch that shows one.</summary>
+    public Node? focusobj;
+
+    /// <summary>The name of the current screen.</summary>
+    public string focus = "Login";
+
+    // ----- Screens. Those of later parts stay empty until their screens are built. -----
+
+    /// <summary>The sign-in screen and its login widget.</summary>
+    public LoginScreen? login;
+
+    /// <summary>The main lobby.</summary>
+    public MainScreen? mainscreen;
+
+    public Node? deckeditor;
+    public Node? rewardsfield;
+    public Node? packsdisplay;
+    /// <summary>The settings menu, once it is built.</summary>
+    public Node? settingsmenu;
+
+    /// <summary>Where the event rows go.</summary>
+    public Node? eventsfield;
+
+    /// <summary>The art download's status and time left.</summary>
+    public TextField? Artloadedstatus;
+    public TextField? ETAtext;
+
+    public Node? Tutorial;
+    public Node? Tutorial2;
+    public Node? Tutorial3;
+
+    /// <summary>The deck editor's filter, reapplied whenever the editor is shown.</summary>
+    public Action? deckeditorfilter;
+
+    /// <summary>The rewards achievement task of the third tutorial screen (reports achievement 8, step 1).</summary>
+    public Func<int, int, Task>? clientachievementtask;
+
+    // ----- Templates -----
+
+    /// <summary>The error screen: built at the top level of the scene.</summary>
+    public Func<Node, ErrorScreen> errorscreen = ErrorLayout.Build;
+
+    /// <summary>A match table, built at the top level of the scene.</summary>
+    public Func<Node, gamecontroller> gameprefab = DefaultTable;
+
+    /// <summary>One running-match label.</summary>
+    public Func<Node, gamelabelcontrol> gamelabelprefab = GameLabelLayout.Build;
+
+    /// <summary>One pop-up notice.</summary>
+    public Func<Node, achievmentdisplay> achievementsprefab = NoticeLayout.Build;
+
+    // ----- Shared maps -----
+
+    /// <summary>The match table of each running match.</summary>
+    public readonly Dictionary<int, gamecontroller> gamesrunning = new();
+
+    /// <summary>Whether it is the player's turn in each running match.</summary>
+    public readonly Dictionary<int, bool> gamesturn = new();
+
+    /// <summary>The draft state per event id.</summary>
+    public readonly Dictionary<string, draftData> draftdata = new();
+
+    /// <summary>Event rows on screen.</summary>
+    public readonly Dictionary<string, Node> eventsdisplayed = new();
+
+    /// <summary>Saved decks by name and by event id.</summary>
+    public readonly Dictionary<string, JsonValue> decks = new();
+
+    /// <summary>Account levels by the level number's text.</summary>
+    public readonly Dictionary<string, JsonValue> levels = new();
+
+    /// <summary>Inventory by item name.</summary>
+    public readonly Dictionary<string, Inventory> inventory = new();
+
+    /// <summary>Achievements by id text.</summary>
+    public readonly Dictionary<string, achievementclass> achievements = new();
+
+    /// <summary>The player's id, compared with the players of a match.</summary>
+    public int userid;
+
+    /// <summary>The pictures of the avatars, by the service's avatar number.</summary>
+    public IReadOnlyList<string> avatars = Presentation.Theme.Avatars;
+
+    /// <summary>The interface's event system (keyboard focus of the input fields).</summary>
+    public EventSystem? system;
+
+    /// <summary>This same controller, as handed to the channels.</summary>
+    public ClientControl self => this;
+
+    // ----- Services of the platform, found in the scene -----
+
+    internal ILog Log => Scene?.Get<ILog>() ?? Scene?.Scheduler.Log ?? NullLog.Instance;
+
+    internal Scheduler Scheduler => Scene?.Scheduler ?? throw new InvalidOperationException("The controller is not in a scene.");
+
+    /// <summary>Start-up: keep awake, log, show the sign-in screen, take the event system, reach the channels.</summary>
+    protected override void Start()
+    {
+        Startup();
+    }
+
+    private bool startedUp;
+
+    /// <summary>Runs the start-up steps once; the composition root calls it so that the first frame already shows the sign-in screen.</summary>
+    public void Startup()
+    {
+        if (startedUp) return;
+        startedUp = true;
+        Scene?.Get<IAppControl>()?.KeepAwake();
+        Log.Info("Starting");
+        switchfocus("Login");
+        system = Scene?.Events;
+        RegisterWithChannels();
+    }
+
+    /// <summary>The controller reports the channels' failures; both channels share it.</summary>
+    private void RegisterWithChannels()
+    {
+        if (Scene is not { } scene || scene.Get<IHttp>() == null)
+        {
+            Log.Warning("No transport registered: the client cannot reach the service.");
+            return;
+        }
+        ServiceChannels.Of(scene).cc = this;
+    }
+
+    /// <summary>A fresh platform channel for one request.</summary>
+    internal API Platform() => new(Scene ?? throw new InvalidOperationException("The controller is not in a scene."));
+
+    // ----- Screen switching -----
+
+    /// <summary>Shows the named screen and hides the others; see the screen names on <see cref="focus"/>.</summary>
+    public void switchfocus(string name)
+    {
+        var previous = focus;
+        Hide(login?.Node);
+        Hide(deckeditor);
+        Hide(mainscreen?.Node);
+        Hide(Tutorial);
+        Hide(Tutorial2);
+        Hide(Tutorial3);
+        Hide(rewardsfield);
+        Hide(packsdisplay);
+        if (focusobj != null) Hide(focusobj);
+
+        if (int.TryParse(name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number) &&
+            gamesrunning.TryGetValue(number, out var table))
+        {
+            if (table.Node.IsDestroyed || table.Node.IsDestroyPending)
+            {
+                switchfocus("Main");
+                return;
+            }
+            ShowOn(table.Node);
+        }
+
+        switch (name)
+        {
+            case "Main":
+                ShowOn(mainscreen?.Node);
+                break;
+            case "Login":
+                ShowOn(login?.Node);
+                break;
+            case "Deck":
+                ShowOn(deckeditor);
+                if (deckeditor != null) deckeditorfilter?.Invoke();
+                break;
+            case "Rewards":
+                ShowOn(rewardsfield);
+                break;
+            case "Packs":
+                ShowOn(packsdisplay);
+                break;
+            case "Tutorial":
+                ShowOn(Tutorial);
+                break;
+            case "Tutorial2":
+                ShowOn(Tutorial2);
+                break;
+            case "Tutorial3":
+                ShowOn(Tutorial3);
+                if (clientachievementtask is { } report) Scheduler.Run(() => report(8, 1), "clientachievement");
+                break;
+        }
+
+        if (previous.StartsWith('D') && draftdata.TryGetValue(previous[1..], out var old)) Hide(old.displayobj);
+        if (name.StartsWith('D') && draftdata.TryGetValue(name[1..], out var draft))
+        {
+            Log.Info("getting draft data: " + name[1..]);
+            ShowOn(draft.displayobj);
+        }
+
+        TooltipsToTop();
+        focus = name;
+    }
+
+    /// <summary>Shows a screen, lets the tooltips draw over it, and makes it the focus object.</summary>
+    private void ShowOn(Node? screen)
+    {
+        if (screen == null || screen.IsDestroyed) return;
+        Show(screen);
+        TooltipsOn(screen);
+        focusobj = screen;
+    }
+
+    partial void TooltipsOn(Node screen);
+
+    partial void TooltipsToTop();
+
+    /// <summary>
+    /// Hides a screen by switching its drawing surface off: its widgets and behaviours stay alive, so a
+    /// hidden match table keeps polling. The keyboard focus leaves it, or Enter would still reach a
+    /// hidden input.
+    /// </summary>
+    internal void Hide(Node? screen)
+    {
+        if (screen == null || screen.IsDestroyed) return;
+        screen.Surface ??= new DrawingSurface();
+        screen.Surface.Enabled = false;
+        if (system?.Focused is { } f && IsInside(f, screen)) system.Focus(null);
+    }
+
+    internal static void Show(Node screen)
+    {
+        screen.Surface ??= new DrawingSurface();
+        screen.Surface.Enabled = true;
+        screen.SetActive(true);
+    }
+
+    /// <summary>True when the screen is switched on and active.</summary>
+    public static bool IsShown(Node? screen) =>
+        screen != null && !screen.IsDestroyed && screen.ActiveInHierarchy && screen.Surface is not { Enabled: false };
+
+    private static bool IsInside(Node n, Node ancestor)
+    {
+        for (var x = n; x != null; x = x.Parent)
+            if (x == ancestor) return true;
+        return false;
+    }
+
+    /// <summary>Switches to the rewards screen.</summary>
+    public void focusrewards() => switchfocus("Rewards");
+
+    /// <summary>Switches to the packs screen.</summary>
+    public void focuspacks() => switchfocus("Packs");
+
+    // ----- Error screen -----
+
+    /// <summary>The error screens now up, oldest first.</summary>
+    public IReadOnlyList<ErrorScreen> ErrorScreens => errorScreens;
+
+    private readonly List<ErrorScreen> errorScreens = new();
+
+    /// <summary>Puts one more error screen up with <paramref name="text"/> when it is longer than 2 characters.</summary>
+    public void showerror(string text)
+    {
+        if (text == null || text.Length <= 2) return;
+        var root = Scene?.Root;
+        if (root == null) return;
+        var screen = errorscreen(root);
+        errorScreens.RemoveAll(e => e.Node.IsDestroyed || e.Node.IsDestroyPending);
+        screen.Stack(errorScreens.Count);
+        screen.Show(text);
+        screen.Dismissed += () => errorScreens.Remove(screen);
+        errorScreens.Add(screen);
+    }
+
+    // ----- Small shared operations -----
+
+    /// <summary>The text with its first character in upper case; the empty text for none.</summary>
+    public static string UppercaseFirst(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        return char.ToUpper(text[0], CultureInfo.InvariantCulture) + text[1..];
+    }
+
+    /// <summary>The events and decks tasks, started by <see cref="finishdraft"/> once their screens exist.</summary>
+    public Func<Task>? geteventstask;
+
+    /// <summary>The saved decks task, once the deck screens exist.</summary>
+    public Func<Task>? getmydeckstask;
+
+    /// <summary>A draft screen's end: refresh events and decks, drop the screen, back to the lobby.</summary>
+    public void finishdraft(Node draftscreen)
+    {
+        StartTask(geteventstask, "getevents");
+        StartTask(getmydeckstask, "getmydecks");
+        draftscreen.Destroy();
+        switchfocus("Main");
+    }
+
+    /// <summary>Starts a task of a later part when it is wired in; nothing when it is not.</summary>
+    internal void StartTask(Func<Task>? task, string what)
+    {
+        if (task != null) Scheduler.Run(task, what);
+    }
+
+    /// <summary>Until the match table's own template is wired, a table is a node with its behaviour.</summary>
+    private static gamecontroller DefaultTable(Node parent)
+    {
+        var node = parent.Add(new Node("gametable") { Surface = new DrawingSurface() }).Stretch();
+        return node.AddBehaviour(new gamecontroller());
+    }
+
+    private sealed class NullLog : ILog
+    {
+        public static readonly NullLog Instance = new();
+
+        public void Info(string line)
+        {
+        }
+
+        public void Warning(string line)
+        {
+        }
+
+        public void Error(string line)
+        {
+        }
+    }
 }

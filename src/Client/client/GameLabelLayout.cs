@@ -1,0 +1,54 @@
+using Lanes.Client.Platform;
+using Lanes.Client.Presentation;
+
+namespace Lanes.Client.Client;
+
+/// <summary>Builds a running-match label: a clickable row "vs opponent", the deck and queue, and a turn badge.</summary>
+public static class GameLabelLayout
+{
+    public const float Height = 64;
+
+    /// <summary>Builds one label into <paramref name="container"/> and returns it.</summary>
+    public static gamelabelcontrol Build(Node container)
+    {
+        var row = container.Add(new Button("GameLabel") { Color = Theme.PanelInset });
+        row.SizeDelta = new(360, Height);
+        row.LayoutElement = new LayoutElement { PreferredHeight = Height, FlexibleWidth = 1 };
+        row.Add(new Image("GameLabelEdge") { Color = Theme.PanelEdge, RaycastTarget = false })
+            .Place(new(0, 0), new(0, 0), new(0, 0), new(4, Height));
+
+        var vs = row.Add(Theme.Label("GameLabelVs", "vs", Theme.SmallSize, Theme.TextDim));
+        vs.Place(new(0, 1), new(0, 1), new(14, -6), new(30, 26));
+        var opponent = row.Add(Theme.Label("GameLabelOpponent", "", Theme.BodySize, Theme.Text, HAlign.Left, true));
+        opponent.Wrap = false;
+        opponent.AutoSizeMin = 12;
+        opponent.Place(new(0, 1), new(0, 1), new(42, -6), new(190, 26));
+
+        var deck = row.Add(Theme.Label("GameLabelDeck", "", Theme.SmallSize, Theme.TextDim));
+        deck.Wrap = false;
+        deck.AutoSizeMin = 10;
+        deck.Place(new(0, 0), new(0, 0), new(14, 6), new(140, 24));
+        var type = row.Add(Theme.Label("GameLabelType", "", Theme.SmallSize, Theme.Gold));
+        type.Wrap = false;
+        type.AutoSizeMin = 10;
+        type.Place(new(0, 0), new(0, 0), new(158, 6), new(90, 24));
+
+        var badge = row.Add(new Image("GameLabelTurnBadge") { Color = Theme.TableDark, RaycastTarget = false })
+            .Place(new(1, 0.5f), new(1, 0.5f), new(-10, 0), new(96, 44));
+        var turn2 = badge.Add(Theme.Label("GameLabelTurnCaption", "turn", Theme.SmallSize - 2, Theme.TextDim, HAlign.Center));
+        turn2.Place(new(0.5f, 0), new(0.5f, 0), new(0, 2), new(90, 18));
+        var turn = badge.Add(Theme.Label("GameLabelTurn", "Unknown", Theme.SmallSize + 1, Theme.Text, HAlign.Center, true));
+        turn.Place(new(0.5f, 1), new(0.5f, 1), new(0, -2), new(90, 24));
+
+        var label = row.AddBehaviour(new gamelabelcontrol
+        {
+            opponentname = opponent,
+            deckname = deck,
+            gametypefield = type,
+            turnfield = turn,
+            turnfield2 = turn2,
+        });
+        row.Clicked += label.play;
+        return label;
+    }
+}

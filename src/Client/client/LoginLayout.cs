@@ -1,0 +1,130 @@
+using System.Numerics;
+using Lanes.Client.Platform;
+using Lanes.Client.Presentation;
+
+namespace Lanes.Client.Client;
+
+/// <summary>
+/// Builds the sign-in screen: the game's title, the sign-in panel, the welcome panel for newcomers and
+/// the registration panel that opens over the sign-in panel. Wires the buttons to the controller.
+/// </summary>
+public static class LoginLayout
+{
+    /// <summary>Builds the sign-in screen into <paramref name="parent"/>, fills the controller's sign-in fields, and returns the login widget.</summary>
+    public static LoginScreen Build(Node parent, ClientControl cc, IImageResources? images)
+    {
+        var screen = parent.Add(new Node("LoginScreen") { Surface = new DrawingSurface() }).Stretch();
+        var backdrop = screen.Add(new Image("LoginBackground") { RaycastTarget = true }).Stretch();
+        Theme.SetPicture(backdrop, images, Theme.LoginBackground, Theme.Table);
+        backdrop.PreserveAspect = false;
+        screen.Add(new Image("LoginVignette") { Color = new Color(0, 0, 0, 0.35f), RaycastTarget = false }).Stretch();
+
+        var title = screen.Add(Theme.Label("LoginTitle", "LANES", 64, Theme.Gold, HAlign.Center, true));
+        title.Place(new(0.5f, 1), new(0.5f, 1), new(0, -44), new(600, 76));
+        var subtitle = screen.Add(Theme.Label("LoginSubtitle", "Four factions. Five lanes. One table.", Theme.BodySize, Theme.TextDim, HAlign.Center));
+        subtitle.Place(new(0.5f, 1), new(0.5f, 1), new(0, -118), new(700, 30));
+        FactionStripe(screen);
+
+        // ----- Sign-in panel -----
+        var panel = screen.Add(Theme.PanelNode("LoginPanel")).Centered(-230, -60, 440, 400);
+        Heading(panel, "LoginHeading", "Sign in");
+        var user = Input(panel, "Username", "User name", "your name or e-mail", -84, false);
+        var pass = Input(panel, "Password", "Password", "", -170, true);
+        var signIn = panel.Add(Theme.ButtonNode("LoginButton", "Sign in"))
+            .Place(new(0.5f, 1), new(0.5f, 1), new(0, -262), new(380, 48));
+        var message = panel.Add(Theme.Label("LoginMessage", "", Theme.SmallSize, Theme.Warning, HAlign.Center));
+        message.RichText = false;
+        message.AutoSizeMin = 11;
+        message.Place(new(0.5f, 1), new(0.5f, 1), new(0, -316), new(400, 30));
+        var toRegister = panel.Add(Theme.ButtonNode("RegisterOpenButton", "Create an account", Theme.ButtonQuiet, Theme.Text, Theme.SmallSize + 1))
+            .Place(new(0.5f, 0), new(0.5f, 0), new(0, 18), new(260, 38));
+
+        // ----- Welcome panel -----
+        var welcome = screen.Add(Theme.PanelNode("WelcomePanel", Theme.PanelInset)).Centered(250, -60, 420, 400);
+        Heading(welcome, "WelcomeHeading", "Welcome, newcomer");
+        var welcomeText = welcome.Add(Theme.Label("WelcomeText",
+            "Create an account and you start with a collection of cards from all four factions, two decks ready to play, " +
+            "gold, tickets and two packs to open.\n\nSign in, pick a deck, and queue: an opponent takes the other side of the table " +
+            "within seconds.", Theme.SmallSize + 1, Theme.Text));
+        welcomeText.VerticalAlignment = VAlign.Top;
+        welcomeText.Stretch(26, 84, 26, 80);
+        var welcomeClose = welcome.Add(Theme.ButtonNode("WelcomeClose", "Got it", Theme.ButtonQuiet, Theme.Text, Theme.SmallSize + 1))
+            .Place(new(0.5f, 0), new(0.5f, 0), new(0, 18), new(180, 38));
+        foreach (var (letter, i) in new[] { "R", "G", "P", "T" }.Select((l, i) => (l, i)))
+        {
+            welcome.Add(new Image("WelcomeFaction" + letter) { Color = Theme.Faction[letter], RaycastTarget = false })
+                .Place(new(0, 0), new(0, 0), new(30 + i * 92, 70), new(82, 6));
+        }
+
+        // ----- Registration panel, over the sign-in panel -----
+        var register = screen.Add(new Node("RegisterPanel")).Stretch();
+        register.Add(new Image("RegisterShade") { Color = Theme.Shade }).Stretch();
+        var form = register.Add(Theme.PanelNode("RegisterForm")).Centered(0, -20, 520, 560);
+        Heading(form, "RegisterHeading", "Create an account");
+        var regUser = Input(form, "RegisterUsername", "User name", "how other players see you", -80, false);
+        var regPass = Input(form, "RegisterPassword", "Password", "leave empty to have one made", -160, true);
+        var regPass2 = Input(form, "RegisterPassword2", "Repeat password", "", -240, true);
+        var regMail = Input(form, "RegisterEmail", "E-mail (optional)", "leave empty to skip", -320, false);
+        var regMessage = form.Add(Theme.Label("RegisterMessage", "", Theme.SmallSize, Theme.Warning, HAlign.Center));
+        regMessage.RichText = false;
+        regMessage.AutoSizeMin = 10;
+        regMessage.Place(new(0.5f, 1), new(0.5f, 1), new(0, -404), new(470, 44));
+        var regSubmit = form.Add(Theme.ButtonNode("RegisterSubmit", "Sign up"))
+            .Place(new(0.5f, 0), new(0.5f, 0), new(-110, 24), new(200, 48));
+        var regCancel = form.Add(Theme.ButtonNode("RegisterCancel", "Cancel", Theme.ButtonQuiet, Theme.Text))
+            .Place(new(0.5f, 0), new(0.5f, 0), new(110, 24), new(200, 48));
+        register.SetActive(false);
+
+        var widget = screen.AddBehaviour(new LoginScreen { usernamefield = user, passwordfield = pass, loginbutton = signIn, cc = cc });
+
+        cc.login = widget;
+        cc.usernamefield = user;
+        cc.passwordfield = pass;
+        cc.loginbutton = signIn;
+        cc.registermessage = message;
+        cc.newusermessage = welcome;
+        cc.registerfield = register;
+        cc.registerusername = regUser;
+        cc.registerpassword = regPass;
+        cc.registerpassword2 = regPass2;
+        cc.registeremail = regMail;
+        cc.registermessage2 = regMessage;
+        cc.registerbuttonfield = regSubmit;
+
+        signIn.Clicked += cc.Login;
+        toRegister.Clicked += cc.registerbutton;
+        welcomeClose.Clicked += cc.closenewusermessage;
+        regSubmit.Clicked += cc.registerbutton2;
+        regCancel.Clicked += cc.registercancel;
+        return widget;
+    }
+
+    private static void Heading(Node panel, string name, string text)
+    {
+        panel.Add(Theme.Label(name, text, Theme.HeadingSize, Theme.Gold, HAlign.Left, true))
+            .Place(new(0, 1), new(0, 1), new(30, -16), new(400, 40));
+        panel.Add(new Image(name + "Rule") { Color = Theme.PanelEdge with { A = 0.6f }, RaycastTarget = false })
+            .Place(new(0, 1), new(0, 1), new(30, -58), new(panel.SizeDelta.X - 60, 2));
+    }
+
+    /// <summary>A caption above an input well; <paramref name="top"/> is the caption's offset from the panel's top.</summary>
+    private static InputField Input(Node panel, string name, string caption, string hint, float top, bool password)
+    {
+        var width = panel.SizeDelta.X - 60;
+        panel.Add(Theme.Label(name + "Caption", caption, Theme.SmallSize, Theme.TextDim))
+            .Place(new(0, 1), new(0, 1), new(30, top), new(width, 22));
+        var input = Theme.Input(name + "Input", hint, password);
+        panel.Add(input).Place(new(0, 1), new(0, 1), new(30, top - 24), new(width, 44));
+        return input;
+    }
+
+    private static void FactionStripe(Node screen)
+    {
+        var letters = new[] { "R", "G", "P", "T" };
+        for (var i = 0; i < letters.Length; i++)
+        {
+            screen.Add(new Image("LoginStripe" + letters[i]) { Color = Theme.Faction[letters[i]], RaycastTarget = false })
+                .Place(new(0.5f, 1), new(0.5f, 1), new Vector2(-135 + i * 90, -154), new(80, 4));
+        }
+    }
+}

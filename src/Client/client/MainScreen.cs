@@ -1,0 +1,56 @@
+using Lanes.Client.Platform;
+
+namespace Lanes.Client.Client;
+
+/// <summary>
+/// The main lobby: the player's name and avatar, currencies, experience and level, the running
+/// matches, room for events and queues, the notices, and the buttons to the other screens.
+/// </summary>
+public sealed class MainScreen : Behaviour
+{
+    public TextField namefield = null!;
+    public Image avatarimage = null!;
+    public TextField gold = null!;
+    public TextField ticket = null!;
+    public TextField greengem = null!;
+    public Slider exptrack = null!;
+    public TextField expcurrent = null!;
+    public TextField levelcurrent = null!;
+    public TextField levelnext = null!;
+
+    /// <summary>The running matches and the queues joined.</summary>
+    public Node gamelabelfield = null!;
+
+    /// <summary>Where the event list goes.</summary>
+    public Node eventsfield = null!;
+
+    /// <summary>The column of pop-up notices.</summary>
+    public Node achievementsfield = null!;
+
+    /// <summary>The art download's status line and time left.</summary>
+    public TextField Artloadedstatus = null!;
+    public TextField ETAtext = null!;
+
+    public Button deckbutton = null!;
+    public Button packsbutton = null!;
+    public Button rewardsbutton = null!;
+    public Button settingsbutton = null!;
+
+    public ClientControl? cc;
+
+    protected override void Start()
+    {
+        cc ??= Scene?.Get<ClientControl>();
+        // The settings menu comes with its own screen; until then the button stays out of the way.
+        if (cc?.settingsmenu == null) settingsbutton.SetActive(false);
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        if (cc == null) return;
+        // A screen that is not part of this build would leave the player on an empty table.
+        deckbutton.Interactable = cc.deckeditor != null;
+        packsbutton.Interactable = cc.packsdisplay != null;
+        rewardsbutton.Interactable = cc.rewardsfield != null;
+    }
+}
