@@ -1,0 +1,137 @@
+using System.Numerics;
+using Lanes.Client.Platform;
+using Lanes.Desktop.Platform;
+using Lanes.Desktop.Rendering;
+using Raylib_cs;
+
+namespace Lanes.Desktop;
+
+/// <summary>The window, its frame loop and the platform services the client finds through the scene.</summary>
+public sealed class DesktopApp
+{
+    private readonly DesktopOptions options;
+    private readonly ILog log;
+
+    public DesktopApp(DesktopOptions options, ILog log)
+    {
+        this.options = options;
+        this.log = log;
+    }
+
+    private static string Installed(params string[] parts) => Path.Combine(new[] { AppContext.BaseDirectory }.Concat(parts).ToArray());
+
+    /// <summary>Opens the window and runs until it is closed or the client quits; the process exit code.</summary>
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, "Lanes");
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("The window could not be opened");
+            return 1;
+        }
+        // Escape belongs to the game (closing panels), not to raylib's quit shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetTargetFPS(60);
+
+        var fonts = new FontSet(Installed("fonts", "DejaVuSans.ttf"), Installed("fonts", "DejaVuSans-Bold.ttf"));
+        if (!fonts.FilesPresent) log.Warning("The fonts are missing from the installation; text uses raylib's built-in font");
+        var clock = new SystemClock();
+        var scheduler = new Scheduler(clock, log);
+        scheduler.InstallOnThisThread();
+        var scene = new Scene(scheduler, fonts, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        fonts.Scale = () => scene.ScaleFactor;
+
+        var paths = new XdgPaths();
+        var spriteFiles = new SpriteFiles();
+        var images = new InstalledImages(Installed("Resources", "images"), spriteFiles);
+        using var http = new FormPoster();
+        var app = new RaylibAppControl(log, scheduler, new BrowserLauncher(log));
+        using var sound = new RaylibSound(log, Installed("Resources", "sounds"));
+        sound.Open();
+        scene.Set<ILog>(log);
+        scene.Set<IHttp>(http);
+        scene.Set<ISettingsStore>(JsonSettingsStore.ForUser(paths, log));
+        scene.Set<ICredentialStore>(DesktopCredentialStore.ForUser(paths, log));
+        scene.Set<ISecureRandom>(new SecureRandom());
+        scene.Set<ISound>(sound);
+        scene.Set<IClipboard>(new RaylibClipboard());
+        scene.Set<IAppControl>(app);
+        scene.Set<IImageResources>(images);
+        scene.Set<ITextMeasurer>(fonts);
+
+        if (options.TestScene != null)
+        {
+            if (!TestScenes.Build(options.TestScene, scene))
+            {
+                log.Error($"Unknown test scene \"{options.TestScene}\" (known: {string.Join(", ", TestScenes.Names)})");
+                Raylib.CloseWindow();
+                return 2;
+            }
+        }
+        else
+        {
+            ClientEntry.Start(scene, options, log);
+        }
+
+        var renderer = new Renderer(fonts, spriteFiles, images, log);
+        var input = new InputFeeder();
+        var exitCode = 0;
+        double? firstFrame = null;
+        var frames = 0;
+        try
+        {
+            while (!Raylib.WindowShouldClose() && !app.QuitRequested)
+            {
+                var w = Raylib.GetScreenWidth();
+                var h = Raylib.GetScreenHeight();
+                if (w > 0 && h > 0 && (w != (int)scene.ScreenSize.X || h != (int)scene.ScreenSize.Y)) scene.Resize(new Vector2(w, h));
+                input.Feed(scene.Events, h);
+                scene.Frame();
+                sound.Update();
+                firstFrame ??= clock.Now;
+                frames++;
+                var due = options.QuitAfter is { } after && clock.Now - firstFrame >= after && frames >= 3;
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(18, 20, 26, 255));
+                renderer.Draw(scene.BuildDrawList(), h);
+                if (due && options.Screenshot != null && !SaveScreenshot(options.Screenshot)) exitCode = 3;
+                Raylib.EndDrawing();
+                if (due) break;
+            }
+        }
+        finally
+        {
+            renderer.Dispose();
+            fonts.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private bool SaveScreenshot(string file)
+    {
+        // Read the frame before it is swapped away: after the swap the back buffer is undefined.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(file);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (Raylib.ExportImage(image, file))
+            {
+                log.Info($"Screenshot saved to {file}");
+                return true;
+            }
+            log.Error($"The screenshot could not be written to {file}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Lanes.Client.Platform;
+using Raylib_cs;
+
+namespace Lanes.Desktop.Rendering;
+
+/// <summary>
+/// The regular and bold faces, rasterised on demand at each pixel size the screen needs, so text is
+/// drawn at its real size rather than scaled from one atlas. Measuring uses the same fonts at the same
+/// pixel sizes the renderer draws with, so wrapped lines fit what is drawn.
+/// </summary>
+public sealed class FontSet : ITextMeasurer, IDisposable
+{
+    /// <summary>Line height as a multiple of the font size; a raylib font size spans ascent to descent.</summary>
+    public const float LineSpacing = 1.2f;
+
+    private const int MinPixels = 4;
+    private const int MaxPixels = 240;
+
+    private readonly string regularPath;
+    private readonly string boldPath;
+    private readonly Dictionary<(bool Bold, int Pixels), Font> fonts = new();
+    private readonly int[] codepoints = Codepoints();
+
+    public FontSet(string regularPath, string boldPath)
+    {
+        this.regularPath = regularPath;
+        this.boldPath = boldPath;
+    }
+
+    /// <summary>Pixels per reference unit of the scene; layout measures at the size the text is drawn.</summary>
+    public Func<float> Scale { get; set; } = () => 1f;
+
+    /// <summary>ASCII, Latin-1, Latin Extended-A and the symbols the game's texts use.</summary>
+    public static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 0x180; c++) list.Add(c);
+        const string symbols = "€★☆•·→←↑↓↔✓✔✗✘…–—‘’‚“”„†‡‰′″×÷±≤≥≠∞♠♣♥♦⚔⚡☀☁☂☠♛♚⛨▲▼◆●○■□♪♫©®™°";
+        foreach (var ch in symbols) list.Add(ch);
+        return list.Distinct().ToArray();
+    }
+
+    /// <summary>The pixel size for text of <paramref name="size"/> drawn at <paramref name="scale"/> pixels per unit.</summary>
+    public static int PixelSize(float size, float scale) => (int)Math.Clamp(MathF.Round(size * scale), MinPixels, MaxPixels);
+
+    /// <summary>The face at a pixel size, loaded on first use.</summary>
+    public Font Get(bool bold, int pixels)
+    {
+        pixels = Math.Clamp(pixels, MinPixels, MaxPixels);
+        if (fonts.TryGetValue((bold, pixels), out var f)) return f;
+        f = Raylib.LoadFontEx(bold ? boldPath : regularPath, pixels, codepoints, codepoints.Length);
+        if (!Raylib.IsFontValid(f) || f.BaseSize == 0) f = Raylib.GetFontDefault();
+        else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        fonts[(bold, pixels)] = f;
+        return f;
+    }
+
+    /// <summary>True when the two faces load from their files.</summary>
+    public bool FilesPresent => File.Exists(regularPath) && File.Exists(boldPath);
+
+    /// <inheritdoc/>
+    public float Measure(string text, float size, bool bold)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0) return 0;
+        var scale = Math.Max(0.01f, Scale());
+        var px = PixelSize(size, scale);
+        var font = Get(bold, px);
+        var w = Raylib.MeasureTextEx(font, text, px, 0).X;
+        return w * size / px;
+    }
+
+    /// <inheritdoc/>
+    public float LineHeight(float size) => size * LineSpacing;
+
+    /// <summary>Width in pixels of <paramref name="text"/> at <paramref name="pixels"/> as drawn.</summary>
+    public Vector2 MeasurePixels(string text, bool bold, int pixels) => Raylib.MeasureTextEx(Get(bold, pixels), text, pixels, 0);
+
+    public void Dispose()
+    {
+        var def = Raylib.GetFontDefault();
+        foreach (var f in fonts.Values)
+            if (f.Texture.Id != def.Texture.Id) Raylib.UnloadFont(f);
+        fonts.Clear();
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Lanes.Client.Platform;
+using Raylib_cs;
+
+namespace Lanes.Desktop.Rendering;
+
+/// <summary>Passes one frame of raylib's mouse and keyboard state to the scene's event system.</summary>
+public sealed class InputFeeder
+{
+    private static readonly (KeyboardKey From, Key To)[] Keys =
+    {
+        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.KeypadEnter), (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+        (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.A, Key.A), (KeyboardKey.C, Key.C),
+        (KeyboardKey.V, Key.V), (KeyboardKey.X, Key.X),
+    };
+
+    private static readonly (MouseButton From, PointerButton To)[] Buttons =
+    {
+        (MouseButton.Left, PointerButton.Left), (MouseButton.Right, PointerButton.Right), (MouseButton.Middle, PointerButton.Middle),
+    };
+
+    private Vector2? last;
+
+    /// <summary>Feeds pointer moves, buttons, the wheel, keys and typed characters, in that order.</summary>
+    public void Feed(EventSystem events, int windowHeight)
+    {
+        var m = Raylib.GetMousePosition();
+        var p = new Vector2(m.X, windowHeight - m.Y);
+        if (last != p)
+        {
+            events.PointerMove(p);
+            last = p;
+        }
+        foreach (var (from, to) in Buttons)
+        {
+            if (Raylib.IsMouseButtonPressed(from)) events.PointerDown(to);
+            if (Raylib.IsMouseButtonReleased(from)) events.PointerUp(to);
+        }
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) events.PointerScroll(wheel);
+
+        var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        foreach (var (from, to) in Keys)
+        {
+            if (Raylib.IsKeyPressed(from) || Raylib.IsKeyPressedRepeat(from)) events.KeyDown(to, control, shift);
+            if (Raylib.IsKeyReleased(from)) events.KeyUp(to);
+        }
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c < 0 || c > 0x10FFFF || (c >= 0xD800 && c <= 0xDFFF)) continue;
+            foreach (var ch in char.ConvertFromUtf32(c)) events.Text(ch);
+        }
+    }
+}
