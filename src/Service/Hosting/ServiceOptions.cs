@@ -36,7 +36,7 @@ public sealed class ServiceOptions
     public string MinimumClientVersion { get; set; } = "";
 
     /// <summary>How many avatar pictures the client offers (numbers 0 .. count - 1).</summary>
-    public int AvatarCount { get; set; } = 16;
+    public int AvatarCount { get; set; } = 8;
 
     /// <summary>Seed for packs, drafts and bot choices; random when null.</summary>
     public int? RandomSeed { get; set; }
