@@ -24,6 +24,18 @@ internal sealed class RecordReplay(int viewer)
     private long ended;
     private long lastId;
 
+    public long Turn => turn;
+
+    public long Ended => ended;
+
+    public long LastId => lastId;
+
+    /// <summary>The pending choice as sent, or the empty text.</summary>
+    public string Forced => forced;
+
+    /// <summary>The play options text as sent.</summary>
+    public string Playable => playable;
+
     public void Apply(IEnumerable<JsonObject> records)
     {
         foreach (var m in records)
