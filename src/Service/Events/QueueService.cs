@@ -195,11 +195,33 @@ public sealed partial class QueueService(PlatformContext context, IServiceProvid
 
     public void Tick(long now) => Pair(now);
 
+    /// <summary>Run once at start, before any request: tells the engine about matches recorded
+    /// just before a crash. Starting a match the engine already has changes nothing.</summary>
+    public void StartRecordedMatches() => StartUnstarted(RecordedButNotStarted());
+
+    /// <summary>Matches recorded before a crash that the engine was never told about.</summary>
+    private List<PairedMatch> RecordedButNotStarted() => context.Read(connection => connection.Query(
+        """
+        SELECT id, player1, player2, name1, name2, cards1, cards2, avatar1, avatar2, timed
+        FROM platform_matches WHERE status = 'running' AND engine_started = 0 ORDER BY id;
+        """,
+        reader => new PairedMatch(
+            reader.GetInt64(0),
+            new MatchSeat(reader.GetInt64(1), reader.GetInt64(1) == 0, reader.GetString(3), reader.GetInt32(7), DeckService.ParseCardList(reader.GetString(5)) ?? []),
+            new MatchSeat(reader.GetInt64(2), reader.GetInt64(2) == 0, reader.GetString(4), reader.GetInt32(8), DeckService.ParseCardList(reader.GetString(6)) ?? []),
+            reader.GetInt64(9) != 0)));
+
     /// <summary>Pairs what can be paired and starts the matches. The engine is called only after
     /// the records are committed and outside the gate, so it may call back into the platform.</summary>
     public IReadOnlyList<PairedMatch> Pair(long now)
     {
         var paired = context.Write(connection => PairInside(connection, now));
+        StartUnstarted(paired);
+        return paired;
+    }
+
+    private void StartUnstarted(IReadOnlyList<PairedMatch> paired)
+    {
         var starter = services.GetService<IMatchStarter>();
         foreach (var match in paired)
         {
@@ -212,6 +234,8 @@ public sealed partial class QueueService(PlatformContext context, IServiceProvid
             try
             {
                 starter.StartMatch(match.MatchId, match.Seat1, match.Seat2, match.Timed);
+                context.Write(connection => connection.Execute(
+                    "UPDATE platform_matches SET engine_started = 1 WHERE id = $i;", ("$i", match.MatchId)));
             }
             catch (Exception exception)
             {
@@ -219,8 +243,6 @@ public sealed partial class QueueService(PlatformContext context, IServiceProvid
                 services.GetRequiredService<MatchRecords>().Abandon(match.MatchId);
             }
         }
-
-        return paired;
     }
 
     private sealed record Entry(long Id, long PlayerId, string QueueKey, bool Timed, string DeckName, string Cards, long? MembershipId, long Joined);
@@ -286,12 +308,15 @@ public sealed partial class QueueService(PlatformContext context, IServiceProvid
 
         connection.Execute(
             """
-            INSERT INTO platform_matches (queue_key, timed, player1, player2, name1, name2, deck1, deck2, membership1, membership2, status, created)
-            VALUES ($q, $t, $p1, $p2, $n1, $n2, $d1, $d2, $m1, $m2, 'running', $c);
+            INSERT INTO platform_matches (queue_key, timed, player1, player2, name1, name2, deck1, deck2, membership1, membership2, status, created,
+                cards1, cards2, avatar1, avatar2, engine_started)
+            VALUES ($q, $t, $p1, $p2, $n1, $n2, $d1, $d2, $m1, $m2, 'running', $c, $c1, $c2, $a1, $a2, 0);
             """,
             ("$q", first.QueueKey), ("$t", first.Timed ? 1 : 0), ("$p1", seat1.PlayerId), ("$p2", seat2.PlayerId),
             ("$n1", seat1.Name), ("$n2", seat2.Name), ("$d1", first.DeckName), ("$d2", deck2),
-            ("$m1", first.MembershipId), ("$m2", second?.MembershipId), ("$c", now));
+            ("$m1", first.MembershipId), ("$m2", second?.MembershipId), ("$c", now),
+            ("$c1", DeckService.CardListText(seat1.Deck)), ("$c2", DeckService.CardListText(seat2.Deck)),
+            ("$a1", seat1.AvatarNum), ("$a2", seat2.AvatarNum));
         var matchId = connection.LastId();
         foreach (var entry in new[] { first, second })
         {

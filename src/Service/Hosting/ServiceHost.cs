@@ -83,6 +83,7 @@ public static class ServiceHost
         PlatformScripts.Map(app);
         Match.MatchServices.Map(app);
         Art.ArtServices.Map(app);
+        app.Services.GetRequiredService<QueueService>().StartRecordedMatches();
         await app.StartAsync(cancellationToken);
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()

@@ -98,6 +98,14 @@ public static class PlatformSchema
             earned INTEGER NOT NULL,
             PRIMARY KEY (player_id, achievement_id, period));
         """,
+        // Seats are kept whole so a match recorded just before a crash can still be started.
+        """
+        ALTER TABLE platform_matches ADD COLUMN cards1 TEXT NOT NULL DEFAULT '';
+        ALTER TABLE platform_matches ADD COLUMN cards2 TEXT NOT NULL DEFAULT '';
+        ALTER TABLE platform_matches ADD COLUMN avatar1 INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE platform_matches ADD COLUMN avatar2 INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE platform_matches ADD COLUMN engine_started INTEGER NOT NULL DEFAULT 1;
+        """,
     ];
 
     public static void Migrate(SqliteConnection connection)

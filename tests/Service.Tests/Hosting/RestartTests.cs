@@ -87,3 +87,40 @@ public class RestartTests
         return await response.Content.ReadAsStringAsync();
     }
 }
+
+public class RecoveryTests
+{
+    [Fact]
+    public async Task A_match_recorded_but_not_started_before_a_crash_is_started_at_the_next_start()
+    {
+        var directory = Path.Combine(Path.GetTempPath(), "lanes-service-tests", Guid.NewGuid().ToString("N"));
+        long matchId;
+        await using (var first = await TestService.StartAsync(directory: directory))
+        {
+            var ann = await first.NewPlayer("Ann");
+            var bob = await first.NewPlayer("Bob");
+            foreach (var player in new[] { ann, bob })
+            {
+                var deck = ((long)(await first.Post(player, "getdecks"))["decks"]![1]!["deckid"]!).ToString(CultureInfo.InvariantCulture);
+                await first.Post(player, "joinqueue", ("deckid", deck), ("queuetype", "Challenge-crash"), ("timed", "1"));
+            }
+
+            matchId = Assert.Single(first.Starter.Started).MatchId;
+            // As if the process had died between recording the match and starting it.
+            first.Get<Lanes.Service.Platform.PlatformContext>().Write(connection =>
+                Lanes.Service.Storage.SqlExtensions.Execute(connection, "UPDATE platform_matches SET engine_started = 0;"));
+        }
+
+        await using var second = await TestService.StartAsync(directory: directory);
+
+        var restarted = Assert.Single(second.Starter.Started);
+        Assert.Equal(matchId, restarted.MatchId);
+        Assert.True(restarted.Timed);
+        Assert.Equal(("Ann", "Bob"), (restarted.Seat1.Name, restarted.Seat2.Name));
+        Assert.Equal(49, restarted.Seat2.Deck[0]);
+        Assert.Equal(30, restarted.Seat1.Deck.Count);
+        await using var third = await TestService.StartAsync(directory: directory);
+        Assert.Empty(third.Starter.Started);
+        Directory.Delete(directory, recursive: true);
+    }
+}
