@@ -59,10 +59,37 @@ public sealed class EventSystem
         old?.RaiseFocusLost();
     }
 
+    /// <summary>Raised after every button press has been routed, with the node hit; for helpers that watch presses without taking them.</summary>
+    public event Action<PointerEventData>? AnyPointerDown;
+
+    /// <summary>Raised after every button release has been routed.</summary>
+    public event Action<PointerEventData>? AnyPointerUp;
+
+    /// <summary>The node the pointer was over at the last hover update (the raycast target itself), or null.</summary>
+    public Node? HoveredNode { get; private set; }
+
+    /// <summary>True while the pointer is over <paramref name="node"/> or one of its children.</summary>
+    public bool IsPointerOver(Node node) => hovered.Contains(node);
+
     internal void NodeDeactivated(Node node)
     {
         if (Focused != null && IsSelfOrAncestor(node, Focused)) Focus(null);
-        hovered.RemoveAll(h => IsSelfOrAncestor(node, h));
+        if (HoveredNode != null && IsSelfOrAncestor(node, HoveredNode)) HoveredNode = null;
+        // What disappears under the pointer is left: its leave handlers run (a tooltip hides, a tint resets).
+        List<Node>? left = null;
+        for (var i = hovered.Count - 1; i >= 0; i--)
+        {
+            var h = hovered[i];
+            if (!IsSelfOrAncestor(node, h)) continue;
+            hovered.RemoveAt(i);
+            (left ??= new List<Node>()).Add(h);
+        }
+        if (left != null)
+        {
+            var data = NewData(PointerButton.Left, null);
+            foreach (var h in left)
+                if (h.Handles(PointerEventKind.Exit)) Safely(() => h.Raise(PointerEventKind.Exit, data));
+        }
         foreach (var p in presses.Values)
         {
             if (p.ClickTarget != null && IsSelfOrAncestor(node, p.ClickTarget)) p.ClickTarget = null;
@@ -93,18 +120,23 @@ public sealed class EventSystem
         PressTime = scene.Scheduler.Time,
     };
 
+    private readonly List<Press> pressBuffer = new();
+
     /// <summary>The pointer moved to <paramref name="screen"/>.</summary>
     public void PointerMove(Vector2 screen)
     {
         lastPosition = PointerPosition;
         PointerPosition = screen;
-        UpdateHover();
-        foreach (var p in presses.Values)
+        var hit = UpdateHover();
+        if (presses.Count == 0) return;
+        pressBuffer.Clear();
+        pressBuffer.AddRange(presses.Values);
+        foreach (var p in pressBuffer)
         {
             var d = p.Data;
             d.Position = screen;
             d.Delta = screen - lastPosition;
-            d.Hit = scene.Raycast(screen);
+            d.Hit = hit;
             if (!p.Dragging && p.DragTarget != null && Vector2.Distance(screen, d.PressPosition) >= DragThreshold)
             {
                 p.Dragging = true;
@@ -112,9 +144,9 @@ public sealed class EventSystem
                 d.PointerDrag = p.DragTarget;
                 Send(p.DragTarget, PointerEventKind.BeginDrag, d);
             }
-            if (p.Dragging && p.DragTarget != null && !p.DragTarget.IsDestroyed)
-                Send(p.DragTarget, PointerEventKind.Drag, d);
+            if (p.Dragging && p.DragTarget != null) Send(p.DragTarget, PointerEventKind.Drag, d);
         }
+        pressBuffer.Clear();
     }
 
     /// <summary>A button went down at the current position.</summary>
@@ -131,6 +163,7 @@ public sealed class EventSystem
         // Pressing anywhere outside the focused field takes the focus away from it.
         if (Focused != null && (hit == null || !IsSelfOrAncestor(Focused, hit))) Focus(null);
         if (down != null) Send(down, PointerEventKind.Down, data);
+        if (AnyPointerDown is { } any) Safely(() => any(data));
     }
 
     /// <summary>A button went up at the current position.</summary>
@@ -141,8 +174,8 @@ public sealed class EventSystem
         d.Position = PointerPosition;
         var hit = scene.Raycast(PointerPosition);
         d.Hit = hit;
-        if (d.PointerPress != null && !d.PointerPress.IsDestroyed) Send(d.PointerPress, PointerEventKind.Up, d);
-        if (!p.Dragging && p.ClickTarget != null && !p.ClickTarget.IsDestroyed && Handler(hit, PointerEventKind.Click) == p.ClickTarget)
+        if (d.PointerPress != null) Send(d.PointerPress, PointerEventKind.Up, d);
+        if (!p.Dragging && p.ClickTarget != null && Handler(hit, PointerEventKind.Click) == p.ClickTarget)
         {
             var now = scene.Scheduler.Time;
             clickCount = lastClickNode == p.ClickTarget && now - lastClickTime <= DoubleClickTime ? clickCount + 1 : 1;
@@ -153,14 +186,16 @@ public sealed class EventSystem
         }
         if (p.Dragging)
         {
+            // The drop comes before the end of the drag, so the dragged view knows whether it was taken.
             var drop = Handler(hit, PointerEventKind.Drop);
             if (drop != null) Send(drop, PointerEventKind.Drop, d);
             d.Dragging = false;
-            if (p.DragTarget != null && !p.DragTarget.IsDestroyed) Send(p.DragTarget, PointerEventKind.EndDrag, d);
+            if (p.DragTarget != null) Send(p.DragTarget, PointerEventKind.EndDrag, d);
         }
+        if (AnyPointerUp is { } any) Safely(() => any(d));
     }
 
-    /// <summary>The wheel turned by <paramref name="delta"/> over the current position.</summary>
+    /// <summary>The wheel turned by <paramref name="delta"/> over the current position; the first handler up from the node hit takes it.</summary>
     public void PointerScroll(Vector2 delta)
     {
         var hit = scene.Raycast(PointerPosition);
@@ -176,7 +211,7 @@ public sealed class EventSystem
     {
         keysDown.Add(key);
         keysPressedThisFrame.Add(key);
-        if (Focused is { } f && !f.IsDestroyed) Safely(() => f.RaiseKey(new KeyEventData(key, control, shift)));
+        if (Focused is { } f && f.ActiveInHierarchy) Safely(() => f.RaiseKey(new KeyEventData(key, control, shift)));
     }
 
     /// <summary>A key went up.</summary>
@@ -185,34 +220,56 @@ public sealed class EventSystem
     /// <summary>A character was typed.</summary>
     public void Text(char c)
     {
-        if (Focused is { } f && !f.IsDestroyed && !char.IsControl(c)) Safely(() => f.RaiseText(c));
+        if (Focused is { } f && f.ActiveInHierarchy && !char.IsControl(c)) Safely(() => f.RaiseText(c));
     }
 
-    /// <summary>Recomputes which nodes the pointer is over, sending enter and leave events.</summary>
-    public void UpdateHover()
+    private readonly List<Node> chain = new();
+    private readonly List<Node> leaving = new();
+
+    /// <summary>Recomputes which nodes the pointer is over, sending enter and leave events; returns the node hit.</summary>
+    public Node? UpdateHover()
     {
         var hit = scene.Raycast(PointerPosition);
-        var chain = new List<Node>();
+        HoveredNode = hit;
+        chain.Clear();
         for (var n = hit; n != null; n = n.Parent) chain.Add(n);
-        var data = NewData(PointerButton.Left, hit);
-        foreach (var old in hovered.ToArray())
+        PointerEventData? data = null;
+        leaving.Clear();
+        for (var i = hovered.Count - 1; i >= 0; i--)
         {
+            var old = hovered[i];
             if (chain.Contains(old)) continue;
-            hovered.Remove(old);
-            if (!old.IsDestroyed && old.Handles(PointerEventKind.Exit)) Send(old, PointerEventKind.Exit, data);
+            hovered.RemoveAt(i);
+            leaving.Add(old);
         }
+        // Leave the innermost first, then enter from the outermost in.
+        foreach (var old in leaving)
+        {
+            if (!old.Handles(PointerEventKind.Exit)) continue;
+            data ??= NewData(PointerButton.Left, hit);
+            Send(old, PointerEventKind.Exit, data);
+        }
+        leaving.Clear();
         for (var i = chain.Count - 1; i >= 0; i--)
         {
             var n = chain[i];
             if (hovered.Contains(n)) continue;
             hovered.Add(n);
-            if (n.Handles(PointerEventKind.Enter)) Send(n, PointerEventKind.Enter, data);
+            if (!n.Handles(PointerEventKind.Enter)) continue;
+            data ??= NewData(PointerButton.Left, hit);
+            Send(n, PointerEventKind.Enter, data);
         }
+        return hit;
     }
 
     internal void EndFrame() => keysPressedThisFrame.Clear();
 
-    private void Send(Node target, PointerEventKind kind, PointerEventData data) => Safely(() => target.Raise(kind, data));
+    // Hidden or destroyed nodes take no events.
+    private void Send(Node target, PointerEventKind kind, PointerEventData data)
+    {
+        if (!target.ActiveInHierarchy) return;
+        Safely(() => target.Raise(kind, data));
+    }
 
     private void Safely(Action a)
     {

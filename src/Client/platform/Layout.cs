@@ -54,9 +54,23 @@ public abstract class LayoutGroup
     /// <summary>Whether children share free height beyond their preferred sizes.</summary>
     public bool ChildForceExpandHeight { get; set; }
 
+    private readonly List<Node> arranged = new();
+
     /// <summary>The children this group arranges, in order.</summary>
     protected static IEnumerable<Node> Arranged(Node owner) =>
-        owner.Children.Where(c => c.ActiveSelf && !c.IsDestroyed && !(c.LayoutElement?.IgnoreLayout ?? false));
+        owner.Children.Where(IsArranged);
+
+    private static bool IsArranged(Node c) => c.ActiveSelf && !c.IsDestroyed && !(c.LayoutElement?.IgnoreLayout ?? false);
+
+    /// <summary>The arranged children in a list the group reuses (valid until the next call).</summary>
+    protected List<Node> ArrangedList(Node owner)
+    {
+        arranged.Clear();
+        var cs = owner.Children;
+        for (var i = 0; i < cs.Count; i++)
+            if (IsArranged(cs[i])) arranged.Add(cs[i]);
+        return arranged;
+    }
 
     /// <summary>The size the group would like, from its children's preferred sizes.</summary>
     public abstract Vector2 PreferredSize(Node owner, ITextMeasurer measurer);
@@ -115,7 +129,7 @@ public class LinearLayout : LayoutGroup
     {
         float along = 0, across = 0;
         var n = 0;
-        foreach (var c in Arranged(owner))
+        foreach (var c in ArrangedList(owner))
         {
             var a = Sizes(c, axis, axis == 0 ? ControlChildWidth : ControlChildHeight, measurer);
             var b = Sizes(c, 1 - axis, axis == 0 ? ControlChildHeight : ControlChildWidth, measurer);
@@ -129,10 +143,13 @@ public class LinearLayout : LayoutGroup
         return axis == 0 ? new Vector2(along + padAlong, across + padAcross) : new Vector2(across + padAcross, along + padAlong);
     }
 
+    private (float Min, float Preferred, float Flexible)[] along = Array.Empty<(float, float, float)>();
+    private float[] sizes = Array.Empty<float>();
+
     /// <inheritdoc/>
     public override void Arrange(Node owner, ITextMeasurer measurer)
     {
-        var kids = Arranged(owner).ToList();
+        var kids = ArrangedList(owner);
         if (kids.Count == 0) return;
         var size = owner.Rect.Size;
         var innerW = size.X - Padding.Left - Padding.Right;
@@ -144,14 +161,26 @@ public class LinearLayout : LayoutGroup
         var expandAlong = axis == 0 ? ChildForceExpandWidth : ChildForceExpandHeight;
         var expandAcross = axis == 0 ? ChildForceExpandHeight : ChildForceExpandWidth;
 
-        var along = kids.Select(c => Sizes(c, axis, controlAlong, measurer)).ToList();
-        var total = along.Sum(s => s.Preferred) + Spacing * (kids.Count - 1);
+        var count = kids.Count;
+        if (along.Length < count)
+        {
+            along = new (float, float, float)[count * 2];
+            sizes = new float[count * 2];
+        }
+        float total = Spacing * (count - 1), flexSum = 0, room = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var a = Sizes(kids[i], axis, controlAlong, measurer);
+            along[i] = a;
+            sizes[i] = a.Preferred;
+            total += a.Preferred;
+            flexSum += expandAlong ? Math.Max(1, a.Flexible) : a.Flexible;
+            room += a.Preferred - a.Min;
+        }
         var free = innerAlong - total;
-        var flexSum = along.Sum(s => expandAlong ? Math.Max(1, s.Flexible) : s.Flexible);
-        var sizes = along.Select(s => s.Preferred).ToArray();
         if (free > 0 && flexSum > 0 && controlAlong)
         {
-            for (var i = 0; i < sizes.Length; i++)
+            for (var i = 0; i < count; i++)
             {
                 var f = expandAlong ? Math.Max(1, along[i].Flexible) : along[i].Flexible;
                 sizes[i] += free * f / flexSum;
@@ -161,16 +190,15 @@ public class LinearLayout : LayoutGroup
         else if (free < 0 && controlAlong)
         {
             // Shrink towards the minimum sizes when the row is too long.
-            var room = along.Sum(s => s.Preferred - s.Min);
             if (room > 0)
             {
                 var t = Math.Min(1, -free / room);
-                for (var i = 0; i < sizes.Length; i++) sizes[i] -= (along[i].Preferred - along[i].Min) * t;
+                for (var i = 0; i < count; i++) sizes[i] -= (along[i].Preferred - along[i].Min) * t;
             }
             free = 0;
         }
         var pos = Math.Max(0, free) * AlignFraction(axis);
-        for (var i = 0; i < kids.Count; i++)
+        for (var i = 0; i < count; i++)
         {
             var c = kids[i];
             var across = Sizes(c, 1 - axis, controlAcross, measurer);
@@ -223,7 +251,7 @@ public sealed class GridLayout : LayoutGroup
     /// <inheritdoc/>
     public override Vector2 PreferredSize(Node owner, ITextMeasurer measurer)
     {
-        var n = Arranged(owner).Count();
+        var n = ArrangedList(owner).Count;
         var cols = ColumnsFor(owner.Rect.Width > 0 ? owner.Rect.Width : owner.SizeDelta.X);
         var rows = (n + cols - 1) / cols;
         var w = Padding.Left + Padding.Right + cols * CellSize.X + Math.Max(0, cols - 1) * CellSpacing.X;
@@ -236,7 +264,7 @@ public sealed class GridLayout : LayoutGroup
     {
         var cols = ColumnsFor(owner.Rect.Width);
         var i = 0;
-        foreach (var c in Arranged(owner))
+        foreach (var c in ArrangedList(owner))
         {
             var col = i % cols;
             var row = i / cols;

@@ -70,8 +70,9 @@ public static class RichText
     private static bool TryApplyTag(string tag, Action flush, ref int bold, ref int strike, Stack<Color> colors,
         Stack<string> links, List<TextSpan> spans)
     {
-        var t = tag.Trim();
-        if (t.Length == 0) return false;
+        // "a < b > c" is text, not a tag: a tag's name follows the bracket directly.
+        if (tag.Length == 0 || char.IsWhiteSpace(tag[0])) return false;
+        var t = tag.TrimEnd();
         var closing = t[0] == '/';
         var body = closing ? t[1..].Trim() : t;
         var eq = body.IndexOfAny(new[] { '=', ' ' });
@@ -175,6 +176,8 @@ public static class TextLayout
         var line = new List<TextRun>();
         float x = 0;
 
+        var wrapped = false;
+
         void NewLine()
         {
             // Trailing spaces do not count towards the line's width.
@@ -189,12 +192,19 @@ public static class TextLayout
             if (p.IsBreak)
             {
                 NewLine();
+                wrapped = false;
                 continue;
             }
             var color = p.Span.Color ?? baseColor;
             var w = p.Span.IsSprite ? size : measurer.Measure(p.Text, size, p.Span.Bold);
-            if (p.IsSpace && x == 0 && lines.Count > 0) continue;
-            if (wrapWidth > 0 && !p.IsSpace && x > 0 && x + w > wrapWidth + 0.01f) NewLine();
+            // Spaces at the start of a wrapped line are swallowed; after a line break they indent.
+            if (p.IsSpace && x == 0 && wrapped) continue;
+            if (!p.IsSpace) wrapped = false;
+            if (wrapWidth > 0 && !p.IsSpace && x > 0 && x + w > wrapWidth + 0.01f)
+            {
+                NewLine();
+                wrapped = true;
+            }
             if (wrapWidth > 0 && !p.Span.IsSprite && w > wrapWidth && x == 0)
             {
                 // A word longer than the line breaks by characters.
@@ -208,6 +218,7 @@ public static class TextLayout
                         line.Add(new TextRun(done, p.Span.Bold, color, p.Span.Strike, p.Span.Link, -1, 0, 0,
                             measurer.Measure(done, size, p.Span.Bold), lineH));
                         NewLine();
+                        wrapped = true;
                         chunk.Clear();
                     }
                     chunk.Append(ch);
