@@ -72,6 +72,46 @@ public class QueueTests
         Assert.Equal(started.Seat2.Name, (string?)(await service.Post(ann, "mygames"))["games"]![0]!["opponent"]);
     }
 
+    [Theory]
+    [InlineData("timed", "0", true)]
+    [InlineData("untimed", "1", false)]
+    [InlineData("constructed", "1", true)]
+    [InlineData("constructed", "0", false)]
+    public async Task The_plain_queues_fix_their_clock_and_others_take_the_players_choice(string queue, string timed, bool expected)
+    {
+        await using var service = await TestService.StartAsync();
+        var ann = await service.NewPlayer("Ann");
+        await Queue(service, ann, queue, timed);
+
+        service.Clock.Advance(10);
+        service.Get<QueueService>().Tick(service.Clock.Now);
+
+        Assert.Equal(expected, Assert.Single(service.Starter.Started).Timed);
+    }
+
+    [Fact]
+    public async Task An_event_completes_after_its_games_and_pays_its_prize_per_win()
+    {
+        await using var service = await TestService.StartAsync();
+        var ann = await service.NewPlayer("Ann");
+        await service.Post(ann, "joinevent", ("event", "2"), ("sku", "Ticket"));
+        var results = service.Get<Lanes.Service.Contracts.IMatchResults>();
+        for (var game = 0; game < 5; game++)
+        {
+            Assert.Equal("Success", (string?)(await Queue(service, ann, "championship", "0"))["status"]);
+            service.Clock.Advance(10);
+            service.Get<QueueService>().Tick(service.Clock.Now);
+            var match = service.Starter.Started[^1];
+            Assert.True(match.Timed);
+            results.MatchEnded(match.MatchId, game < 3 ? ann.Id : 0, game < 3 ? 0 : ann.Id);
+        }
+
+        var membership = (await service.Post(ann, "getmyevents"))["result"]![0]!;
+        Assert.Equal(("Complete", "3", 5L), ((string?)membership["Status"], (string?)membership["wins"], (long)membership["gamesplayed"]!));
+        Assert.Contains("new:Currency.Gold:180", await service.Messages(ann));
+        Assert.Contains("failed", (string)(await Queue(service, ann, "championship"))["status"]!);
+    }
+
     [Fact]
     public async Task Queues_pair_only_the_same_key_and_clock_and_a_left_queue_pairs_nobody()
     {
