@@ -95,6 +95,11 @@ public sealed partial class QueueService(PlatformContext context, IServiceProvid
             };
             foreach (var e in EventService.All(connection).Where(e => e.UsesQueue(queueKey)))
             {
+                if (e.Kind == EventDefinition.Draft)
+                {
+                    throw new RefusedException($"{e.Name} is played with the drafted deck, from the event.");
+                }
+
                 var membership = EventService.MembershipIn(connection, playerId, e.Id);
                 if (membership is not null)
                 {

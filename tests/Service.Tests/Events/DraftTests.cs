@@ -80,6 +80,10 @@ public class DraftTests
         Assert.Equal("Ready", (string?)membership["Status"]);
         Assert.Contains("A9", await service.Messages(player));
 
+        var ownDeck = ((long)(await service.Post(player, "getdecks"))["decks"]![0]!["deckid"]!).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var withOwnDeck = await service.Post(player, "joinqueue", ("deckid", ownDeck), ("queuetype", "draft"), ("timed", "0"));
+        Assert.Contains("failed", (string)withOwnDeck["status"]!);
+
         var queued = await service.Post(player, "joinqueue", ("eventid", ((long)membership["rowid"]!).ToString(System.Globalization.CultureInfo.InvariantCulture)), ("timed", "0"));
         Assert.Equal("Success", (string?)queued["status"]);
         Assert.Equal("Queued", (string?)(await service.Post(player, "getmyevents"))["result"]![0]!["Status"]);
