@@ -15,6 +15,7 @@ for (var i = 0; i < args.Length; i++)
                   --urls URLS  Kestrel URLs instead, ";"-separated (plain HTTP belongs on loopback only)
                   --db PATH    SQLite database file (default $XDG_DATA_HOME/lanes/service.db or ~/.local/share/lanes/service.db)
                   --seed       reset the stored event definitions to the built-in ones
+                  --min-client-version V   tell clients older than V to update when they sign in
                   --help       show this text
                 """);
             return 0;
@@ -36,6 +37,15 @@ for (var i = 0; i < args.Length; i++)
             break;
         case "--seed":
             options.Seed = true;
+            break;
+        case "--min-client-version":
+            options.MinimumClientVersion = Value();
+            if (!Version.TryParse(options.MinimumClientVersion, out _))
+            {
+                Console.Error.WriteLine("--min-client-version needs a version such as 1.2.");
+                return 2;
+            }
+
             break;
         default:
             Console.Error.WriteLine($"Unknown option {args[i]}; see --help.");
