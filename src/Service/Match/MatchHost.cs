@@ -41,7 +41,13 @@ public sealed class MatchHost : IMatchStarter, IServiceTick
         public MatchEngine Engine { get; } = engine;
 
         public int SavedThrough { get; set; } = savedThrough;
+
+        /// <summary>Service time of the last request; an ended match leaves memory some time after it.</summary>
+        public long Touched { get; set; }
     }
+
+    /// <summary>Seconds an ended match stays in memory after its last request; it is read back from the database after that.</summary>
+    public const int EndedMatchLinger = 600;
 
     public void StartMatch(long matchId, MatchSeat seat1, MatchSeat seat2, bool timed)
     {
@@ -52,7 +58,7 @@ public sealed class MatchHost : IMatchStarter, IServiceTick
             return;
         }
         var engine = MatchEngine.Create(matchId, seat1, seat2, timed, clock.Now, seeds(), cards);
-        var running = new RunningMatch(engine, 0);
+        var running = new RunningMatch(engine, 0) { Touched = clock.Now };
         lock (running)
         {
             if (!matches.TryAdd(matchId, running))
@@ -71,6 +77,10 @@ public sealed class MatchHost : IMatchStarter, IServiceTick
         {
             if (running.Engine.State.Ended && running.Engine.State.ResultReported)
             {
+                if (now - running.Touched > EndedMatchLinger)
+                {
+                    matches.TryRemove(id, out _);
+                }
                 continue;
             }
             try
@@ -122,6 +132,7 @@ public sealed class MatchHost : IMatchStarter, IServiceTick
         T reply;
         lock (running)
         {
+            running.Touched = clock.Now;
             var (r, changed) = action(running.Engine);
             if (changed)
             {
@@ -147,7 +158,10 @@ public sealed class MatchHost : IMatchStarter, IServiceTick
         {
             return null;
         }
-        var loadedMatch = new RunningMatch(MatchEngine.Resume(saved.Value.State, saved.Value.Records, cards), saved.Value.Records.LastOrDefault()?.Id ?? 0);
+        var loadedMatch = new RunningMatch(MatchEngine.Resume(saved.Value.State, saved.Value.Records, cards), saved.Value.Records.LastOrDefault()?.Id ?? 0)
+        {
+            Touched = clock.Now,
+        };
         return matches.GetOrAdd(matchId, loadedMatch);
     }
 

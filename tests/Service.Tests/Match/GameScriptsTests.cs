@@ -78,9 +78,12 @@ public class GameScriptsTests
                 reply = await Game(service, player, "forced", ("game", game), ("trigger", forced["trigger"]!.ToJsonString()),
                     ("target", Target([forced["targets"]![0]!], weare)), ("startmessage", Text(last)));
             }
-            else if (replay.Playable.Length > 0)
+            else if (replay.Moves.Length > 0)
             {
-                var piece = replay.Playable.Split(';')[0];
+                reply = await Game(service, player, "move", ("game", game), ("newposition", replay.Moves.Split(',')[^1]), ("startmessage", Text(last)));
+            }
+            else if (replay.Playable.Split(';').FirstOrDefault(p => p.Length > 0 && !p.StartsWith("0:", StringComparison.Ordinal)) is { } piece)
+            {
                 var colon = piece.IndexOf(':');
                 var steps = JsonNode.Parse(piece[(colon + 1)..])!.AsArray();
                 var ability = steps.Count > 0 && steps[0]!["ability_id"] is { } id ? id.ToJsonString() : "-1";

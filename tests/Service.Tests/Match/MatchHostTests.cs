@@ -70,6 +70,13 @@ public sealed class MatchHostTests : IDisposable
         clock.Advance(1);
         host.Tick(clock.Now);
         Assert.Single(results.Ended);
+
+        // Long after, the ended match leaves memory but can still be looked at.
+        var final = host.WithMatch(11, e => (e.SaveState(), false));
+        clock.Advance(MatchHost.EndedMatchLinger + 1);
+        host.Tick(clock.Now);
+        Assert.Equal(final, host.WithMatch(11, e => (e.SaveState(), false)));
+        Assert.Single(results.Ended);
     }
 
     [Fact]

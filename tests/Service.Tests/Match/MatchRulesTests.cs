@@ -19,6 +19,8 @@ public class MatchRulesTests
         Assert.False(e.Play(1, grunt, Keys("l1"), -1, Now).Ok);
 
         Assert.Equal([0, 1, 2, 3], e.MovePositions(1));
+        // Nothing can be played, but the wheel can still move: the options are not empty.
+        Assert.Equal(MatchEngine.WheelPiece, e.PlayableText(1));
         Assert.True(e.Move(1, 0, Now).Ok);
         Assert.Equal(1, alice.Threshold["R"]);
         Assert.False(e.Move(1, 0, Now).Ok);

@@ -33,6 +33,8 @@ internal sealed class RecordReplay(int viewer)
     /// <summary>The pending choice as sent, or the empty text.</summary>
     public string Forced => forced;
 
+    public string Moves => moves;
+
     /// <summary>The play options text as sent.</summary>
     public string Playable => playable;
 

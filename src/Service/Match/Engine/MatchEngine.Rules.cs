@@ -42,7 +42,7 @@ public sealed partial class MatchEngine
         Add(0, r =>
         {
             r["changestate"] = string.Join(",", new[] { obj.Id }.Concat(targets));
-            r["logmessage"] = $"{Link(obj)} used {TargetStep.Clean(ability.Name)}{TargetWords(player, chosen)}.";
+            r["logmessage"] = $"{Link(obj)} used {Plain(ability.Name)}{TargetWords(player, chosen)}.";
         });
         RunEffects(player, obj, ability.Effects, chosen, triggered: false);
     }
@@ -718,7 +718,10 @@ public sealed partial class MatchEngine
     private CardDef Def(MatchObject obj) =>
         cards.Find(obj.CardId) ?? new CardDef { CardId = obj.CardId, Name = "Unknown card" };
 
-    private string Link(MatchObject obj) => $"<link={obj.CardId}>{TargetStep.Clean(Def(obj).Name)}</link>";
+    private string Link(MatchObject obj) => $"<link={obj.CardId}>{Plain(Def(obj).Name)}</link>";
+
+    /// <summary>Catalogue text inside a log line, with no markup of its own.</summary>
+    private static string Plain(string text) => new(text.Where(c => c is not ('<' or '>') && !char.IsControl(c)).ToArray());
 
     private void Log(string text) => Add(0, r => r["logmessage"] = text);
 

@@ -96,8 +96,16 @@ public sealed class TargetStep
 
     // The play options text is split at ';' and has its backslashes removed before parsing,
     // so texts inside it must hold neither, nor quotation marks that would need escaping.
+    // Only printable ASCII is kept: the client re-escapes the text before it strips backslashes,
+    // so anything it would write as \u escape would come out garbled.
     public static string Clean(string text) =>
-        new(text.Where(c => c is not (';' or '\\' or '"') && !char.IsControl(c)).ToArray());
+        new(text.Where(c => c is >= ' ' and <= '~' and not (';' or '\\' or '"')).ToArray());
+
+    /// <summary>Writes a target list with no escapes beyond the quotation marks the JSON needs.</summary>
+    public static readonly System.Text.Json.JsonSerializerOptions Plain = new()
+    {
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
 
     private static JsonArray Array(List<int> values) => new(values.Select(v => (JsonNode?)v).ToArray());
 }
