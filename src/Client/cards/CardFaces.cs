@@ -1,0 +1,275 @@
+using System.Globalization;
+using System.Text;
+using Lanes.Client.Platform.Json;
+
+namespace Lanes.Client.Cards;
+
+/// <summary>
+/// What one composition writes into a card face. A null member means "leave that part as it is":
+/// each view's rules name only some parts, and composing overwrites exactly those.
+/// </summary>
+public sealed record CardFace
+{
+    /// <summary>The name text.</summary>
+    public string? Name { get; init; }
+
+    /// <summary>The rules text (keyword line and rules).</summary>
+    public string? RulesText { get; init; }
+
+    /// <summary>The subtype text.</summary>
+    public string? Subtype { get; init; }
+
+    /// <summary>The attack text.</summary>
+    public string? Attack { get; init; }
+
+    /// <summary>The health text.</summary>
+    public string? Health { get; init; }
+
+    /// <summary>Whether the attack text is shown.</summary>
+    public bool? AttackShown { get; init; }
+
+    /// <summary>Whether the health text is shown.</summary>
+    public bool? HealthShown { get; init; }
+
+    /// <summary>
+    /// Whether the stat plates are shown: the spell plate of the hand view, the attack and health
+    /// plates of the full card view.
+    /// </summary>
+    public bool? PlateShown { get; init; }
+
+    /// <summary>
+    /// The frame image resource. The empty path names no resource (the service sent a level or
+    /// faction that cannot be part of a path), so the frame shows no image.
+    /// </summary>
+    public string? FramePath { get; init; }
+
+    /// <summary>The rarity icon resource; empty when the rarity cannot be part of a path.</summary>
+    public string? RarityPath { get; init; }
+
+    /// <summary>The key of the art asset to request; null when no request is made.</summary>
+    public string? ArtKey { get; init; }
+
+    /// <summary>The body text of the view's tooltip ("BodyText").</summary>
+    public string? TooltipBody { get; init; }
+
+    /// <summary>Attack and health together: shown, hidden, or null when the two differ or are untouched.</summary>
+    public bool? ShowStats => AttackShown == HealthShown ? AttackShown : null;
+
+    /// <summary>True when the composition hides the stat plate.</summary>
+    public bool HidePlate => PlateShown == false;
+}
+
+/// <summary>
+/// The rules that turn a catalogue card or a match object record into a card face, one function
+/// per rule and one per view. Pure: the views apply the result (and request the art) themselves.
+/// </summary>
+public static class CardFaces
+{
+    /// <summary>The placeholder a rules text uses for the card itself.</summary>
+    public const string ThisPlaceholder = "<this>";
+
+    /// <summary>What the placeholder becomes.</summary>
+    public const string ThisReplacement = "<B>this</b>";
+
+    private const string Creature = "Creature";
+    private const string Spell = "Spell";
+
+    // ----- F1 to F8 -----
+
+    /// <summary>Replaces every "&lt;this&gt;" of a rules text by "&lt;B&gt;this&lt;/b&gt;"; null reads as the empty text.</summary>
+    public static string WithThis(string? rules) => (rules ?? "").Replace(ThisPlaceholder, ThisReplacement, StringComparison.Ordinal);
+
+    /// <summary>A catalogue card's keyword line: its keywords as stored, joined by ", ", then a line break; empty without keywords.</summary>
+    public static string KeywordLine(card c) => c.keywords.Count == 0 ? "" : string.Join(", ", c.keywords) + "\n";
+
+    /// <summary>
+    /// A match object's keyword line: each member of its "keyword" object as name, blank and the bare
+    /// text of the value, in the order received, joined by ", ", then a line break; empty when "keyword"
+    /// is no object or has no members.
+    /// </summary>
+    public static string KeywordLine(JsonValue record)
+    {
+        var kw = record["keyword"];
+        if (!kw.IsObject || kw.Count == 0) return "";
+        return string.Join(", ", kw.Members.Select(m => m.Key + " " + m.Value.Value)) + "\n";
+    }
+
+    /// <summary>
+    /// The tooltip body: name; faction, type and subtype; the keyword line; an empty line; the rules
+    /// text with the placeholder replaced (left out when <paramref name="rules"/> is null and
+    /// <paramref name="rulesOptional"/>); then <paramref name="stats"/> for a creature.
+    /// </summary>
+    public static string TooltipBody(string? name, string? faction, string? cardType, string? subtype, string keywordLine,
+        string? rules, bool rulesOptional, string? stats)
+    {
+        var sb = new StringBuilder();
+        sb.Append(name).Append('\n');
+        sb.Append(faction).Append(' ').Append(cardType).Append(" - ").Append(subtype).Append('\n');
+        sb.Append(keywordLine);
+        sb.Append('\n');
+        if (rules != null || !rulesOptional) sb.Append(WithThis(rules)).Append('\n');
+        if (cardType == Creature) sb.Append(stats);
+        return sb.ToString();
+    }
+
+    /// <summary>The tooltip body of a catalogue card, as the hand view and the match log show it.</summary>
+    public static string CatalogueTooltip(card c) =>
+        TooltipBody(c.name, c.faction, c.CardType, c.subtype, KeywordLine(c), c.text, false,
+            "Attack: " + Dec(c.Attack) + " \nHealth:" + Dec(c.Health));
+
+    /// <summary>
+    /// The tooltip body of a match object with a given keyword line. In the hand a missing "Text"
+    /// leaves the rules line out (<paramref name="rulesOptional"/>); on the board it counts as empty.
+    /// </summary>
+    public static string ObjectTooltip(JsonValue r, string keywordLine, bool rulesOptional)
+    {
+        var rules = r["Text"];
+        return TooltipBody(r["Name"].Text, r["Faction"].Text, r["CardType"].Text, r["subtype"].Text, keywordLine,
+            rules.Present ? rules.Value : null, rulesOptional,
+            "Attack: " + r["Attack"].Value + " \nHealth:" + r["Health"].Value + "/" + r["maxhealth"].Value);
+    }
+
+    /// <summary>
+    /// The small frame of the hand and board views: "card_frames/lvl" + level + "_" + faction +
+    /// "_creature_small" or "_spell_small"; null for any other type.
+    /// </summary>
+    public static string? SmallFrame(string? level, string? faction, string? cardType) => cardType switch
+    {
+        Creature => ResourcePath("card_frames/lvl", level, "_", faction, "_creature_small"),
+        Spell => ResourcePath("card_frames/lvl", level, "_", faction, "_spell_small"),
+        _ => null,
+    };
+
+    /// <summary>The board view's frame: always the small creature frame of the object's level and faction.</summary>
+    public static string BoardFrame(JsonValue r) =>
+        ResourcePath("card_frames/lvl", r["level"].Text, "_", r["Faction"].Text, "_creature_small");
+
+    /// <summary>
+    /// The large frame of the full card view: "card_frames/lvl" + level + "_" + faction + "_" + the
+    /// type for a creature, "..._spell" for a spell; null for any other type.
+    /// </summary>
+    public static string? LargeFrame(card c) => c.CardType switch
+    {
+        Creature => ResourcePath("card_frames/lvl", Dec(c.level), "_", c.faction, "_" + c.CardType),
+        Spell => ResourcePath("card_frames/lvl", Dec(c.level), "_", c.faction, "_spell"),
+        _ => null,
+    };
+
+    /// <summary>
+    /// The art asset key: the art name in lower case; null when there is no art name, or when the
+    /// name could reach outside the art bundle (a separator or "..").
+    /// </summary>
+    public static string? ArtKey(string? cardArt)
+    {
+        if (string.IsNullOrEmpty(cardArt) || !IsPathPiece(cardArt)) return null;
+        return cardArt.ToLowerInvariant();
+    }
+
+    /// <summary>The rarity icon: "Sprites/rarity_" + rarity + "_icon".</summary>
+    public static string RarityPath(string? rarity) => ResourcePath("Sprites/rarity_", rarity, "_icon");
+
+    // ----- The faces of the views -----
+
+    /// <summary>The hand view showing a catalogue card: rules text keeps the placeholder; spells hide stats and plate.</summary>
+    public static CardFace HandCatalogue(card c)
+    {
+        var face = new CardFace
+        {
+            Name = c.name ?? "",
+            RulesText = KeywordLine(c) + (c.text ?? ""),
+            Subtype = c.subtype ?? "",
+            FramePath = SmallFrame(Dec(c.level), c.faction, c.CardType),
+            ArtKey = ArtKey(c.CardArt),
+            TooltipBody = CatalogueTooltip(c),
+        };
+        if (c.IsCreature) return face with { AttackShown = true, HealthShown = true, Attack = Dec(c.Attack), Health = Dec(c.Health) };
+        if (c.IsSpell) return face with { AttackShown = false, HealthShown = false, PlateShown = false };
+        return face;
+    }
+
+    /// <summary>The hand view showing a match object: stats as their JSON text; no rules text or subtype.</summary>
+    public static CardFace HandObject(JsonValue r)
+    {
+        var type = r["CardType"].Text;
+        var face = new CardFace
+        {
+            Name = r["Name"].Value,
+            FramePath = SmallFrame(r["level"].Text, r["Faction"].Text, type),
+            ArtKey = ArtKey(r["Cardart"].Text),
+            TooltipBody = ObjectTooltip(r, KeywordLine(r), true),
+        };
+        if (type == Creature) return face with { AttackShown = true, HealthShown = true, Attack = r["Attack"].Json, Health = r["Health"].Json };
+        if (type == Spell) return face with { AttackShown = false, HealthShown = false };
+        return face;
+    }
+
+    /// <summary>
+    /// The board view: the name when the record has one, the creature frame, the attack as an integer
+    /// (always shown) and the health as its JSON text; the tooltip carries the board's own keyword line.
+    /// </summary>
+    public static CardFace Board(JsonValue r, string boardKeywordLine)
+    {
+        var name = r["Name"];
+        return new CardFace
+        {
+            Name = name.Present ? name.Value : null,
+            FramePath = BoardFrame(r),
+            ArtKey = ArtKey(r["Cardart"].Text),
+            AttackShown = true,
+            Attack = Dec(r["Attack"].Int),
+            Health = r["Health"].Json,
+            TooltipBody = ObjectTooltip(r, boardKeywordLine, false),
+        };
+    }
+
+    /// <summary>
+    /// The full card view: keyword line and rules with the placeholder replaced, large frame, rarity,
+    /// plates shown; a creature hides a zero attack, a spell hides both stats and shows "Spell  " + subtype.
+    /// </summary>
+    public static CardFace Full(card c)
+    {
+        var face = new CardFace
+        {
+            Name = c.name ?? "",
+            RulesText = KeywordLine(c) + WithThis(c.text),
+            Subtype = c.subtype ?? "",
+            PlateShown = true,
+            FramePath = LargeFrame(c),
+            ArtKey = ArtKey(c.CardArt),
+            RarityPath = RarityPath(c.rarity),
+        };
+        if (c.IsCreature)
+        {
+            return c.Attack <= 0
+                ? face with { AttackShown = false, HealthShown = true, Health = Dec(c.Health) }
+                : face with { AttackShown = true, Attack = Dec(c.Attack), HealthShown = true, Health = Dec(c.Health) };
+        }
+        if (c.IsSpell) return face with { AttackShown = false, HealthShown = false, Subtype = "Spell  " + c.subtype };
+        return face;
+    }
+
+    // ----- Helpers -----
+
+    private static string Dec(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// A resource path from fixed parts and values the service sent (odd arguments). A value that is
+    /// not a plain name would let the service pick another file, so the path then names nothing.
+    /// </summary>
+    private static string ResourcePath(string prefix, string? value, string suffix) =>
+        IsPathPiece(value) ? prefix + value + suffix : "";
+
+    private static string ResourcePath(string prefix, string? value1, string middle, string? value2, string suffix) =>
+        IsPathPiece(value1) && IsPathPiece(value2) ? prefix + value1 + middle + value2 + suffix : "";
+
+    private static bool IsPathPiece(string? value)
+    {
+        if (string.IsNullOrEmpty(value)) return true;
+        if (value.Contains("..", StringComparison.Ordinal)) return false;
+        foreach (var ch in value)
+        {
+            if (!(char.IsLetterOrDigit(ch) || ch is '_' or '-' or ' ' or '.' or '\'')) return false;
+        }
+        return true;
+    }
+}
