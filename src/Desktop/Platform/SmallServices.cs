@@ -47,11 +47,14 @@ public sealed class BrowserLauncher
 {
     private readonly ILog log;
     private readonly Func<ProcessStartInfo, bool> start;
+    private readonly string? opener;
 
-    public BrowserLauncher(ILog log, Func<ProcessStartInfo, bool>? start = null)
+    /// <summary>Opens with <paramref name="opener"/> (by default xdg-open from the PATH); <paramref name="start"/> replaces starting the process in tests.</summary>
+    public BrowserLauncher(ILog log, Func<ProcessStartInfo, bool>? start = null, string? opener = null)
     {
         this.log = log;
         this.start = start ?? StartProcess;
+        this.opener = opener;
     }
 
     /// <summary>The address to hand to the browser, or null when it must not be opened.</summary>
@@ -72,13 +75,13 @@ public sealed class BrowserLauncher
             log.Warning($"Refused to open \"{url}\": only http and https addresses are opened");
             return false;
         }
-        var opener = ExecutableSearch.Find("xdg-open");
-        if (opener == null)
+        var program = opener ?? ExecutableSearch.Find("xdg-open");
+        if (program == null)
         {
             log.Warning($"Cannot open {uri.AbsoluteUri}: xdg-open is not installed");
             return false;
         }
-        var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
+        var psi = new ProcessStartInfo(program) { UseShellExecute = false };
         psi.ArgumentList.Add(uri.AbsoluteUri);
         return start(psi);
     }

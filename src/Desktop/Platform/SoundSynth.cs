@@ -14,7 +14,9 @@ public static class SoundSynth
     public static readonly string[] Names = { "alert", "gamestart", "battle", "health", "damage" };
 
     /// <summary>The samples of a named effect, from -1 to 1; null for a name the game does not use.</summary>
-    public static float[]? Samples(string name) => name switch
+    public static float[]? Samples(string name) => Shape(name) is { } s ? Normalised(s) : null;
+
+    private static float[]? Shape(string name) => name switch
     {
         // Two short bright pings: something needs the player's attention.
         "alert" => Concat(Tone(880, 0.09, 0.5), Silence(0.04), Tone(1320, 0.12, 0.5)),
@@ -28,6 +30,16 @@ public static class SoundSynth
         "damage" => Square(Sweep(320, 110, 0.22, 0.35)),
         _ => null,
     };
+
+    // Mixed layers can add up past full scale; bring the loudest peak back under it.
+    private static float[] Normalised(float[] s)
+    {
+        var peak = s.Length == 0 ? 0 : s.Max(MathF.Abs);
+        if (peak <= 0.9f) return s;
+        var k = 0.9f / peak;
+        for (var i = 0; i < s.Length; i++) s[i] *= k;
+        return s;
+    }
 
     /// <summary>A named effect as the bytes of a WAV file; null for an unknown name.</summary>
     public static byte[]? Wav(string name) => Samples(name) is { } s ? EncodeWav(s) : null;

@@ -1,0 +1,94 @@
+using Lanes.Desktop.Platform;
+using Lanes.Testing;
+
+namespace Lanes.Desktop.Tests.Platform;
+
+public sealed class SettingsStoreTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("lanes-settings-").FullName;
+    private readonly TestLog log = new();
+
+    private string File_ => Path.Combine(dir, "lanes", "settings.json");
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public void Values_survive_a_restart_with_their_types()
+    {
+        var first = new JsonSettingsStore(File_, log);
+        first.SetString("username", "Ærøskøbing \"quoted\"");
+        first.SetFloat("volume", 0.35f);
+        first.SetInt("background", 2);
+        first.SetString("gone", "x");
+        first.Delete("gone");
+
+        var second = new JsonSettingsStore(File_, log);
+        Assert.Equal("Ærøskøbing \"quoted\"", second.GetString("username"));
+        Assert.Equal(0.35f, second.GetFloat("volume"));
+        Assert.Equal(2, second.GetInt("background"));
+        Assert.False(second.HasKey("gone"));
+        Assert.Equal("fallback", second.GetString("gone", "fallback"));
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
+    public void A_write_torn_by_a_crash_leaves_the_last_good_settings()
+    {
+        var store = new JsonSettingsStore(File_, log);
+        store.SetFloat("volume", 0.8f);
+        // A crash mid-write leaves only a partial temp file; the real file was never touched.
+        File.WriteAllText(File_ + ".tmp", "{ \"volume\": 0.1, \"musicvol");
+
+        var reopened = new JsonSettingsStore(File_, log);
+        Assert.Equal(0.8f, reopened.GetFloat("volume"));
+        reopened.SetInt("background", 1);
+        Assert.False(File.Exists(File_ + ".tmp"));
+        Assert.Equal(1, new JsonSettingsStore(File_, log).GetInt("background"));
+    }
+
+    [Theory]
+    [InlineData("{ \"volume\": 0.")]
+    [InlineData("[1, 2]")]
+    [InlineData("\u0000\u0001garbage")]
+    public void An_unreadable_file_is_kept_aside_and_the_store_starts_from_defaults(string content)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(File_)!);
+        File.WriteAllText(File_, content);
+
+        var store = new JsonSettingsStore(File_, log);
+        Assert.Equal(0.5f, store.GetFloat("volume", 0.5f));
+        Assert.Equal(content, File.ReadAllText(File_ + ".bad"));
+        Assert.Contains(log.Warnings, w => w.Contains("could not be read"));
+        store.SetFloat("volume", 0.2f);
+        Assert.Equal(0.2f, new JsonSettingsStore(File_, log).GetFloat("volume"));
+    }
+
+    [Fact]
+    public void Readings_of_the_wrong_kind_give_the_fallback()
+    {
+        var store = new JsonSettingsStore(File_, log);
+        store.SetString("name", "abc");
+        store.SetFloat("half", 2.5f);
+        store.SetString("numeric", "7");
+        store.SetFloat("nan", float.NaN);
+
+        Assert.Equal(9, store.GetInt("name", 9));
+        Assert.Equal(1.5f, store.GetFloat("name", 1.5f));
+        Assert.Equal(4, store.GetInt("half", 4));
+        Assert.Equal(7, store.GetInt("numeric"));
+        Assert.False(store.HasKey("nan"));
+        Assert.Equal(2.5f, new JsonSettingsStore(File_, log).GetFloat("half"));
+    }
+
+    [Theory]
+    [InlineData("/cfg", null, "/cfg/lanes")]
+    [InlineData("relative/cfg", "/home/p", "/home/p/.config/lanes")]
+    [InlineData("", "/home/p", "/home/p/.config/lanes")]
+    [InlineData(null, "/home/p", "/home/p/.config/lanes")]
+    public void The_config_directory_follows_the_base_directory_rules(string? xdg, string? home, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = xdg, ["HOME"] = home };
+        var paths = new XdgPaths(k => env.GetValueOrDefault(k));
+        Assert.Equal(expected, paths.ConfigDir);
+    }
+}

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+
+namespace Lanes.Desktop.Tests.Window;
+
+/// <summary>
+/// The real desktop program, in its own process under X, draws the fixed "pixels" tree; the screenshot
+/// it saves is read back pixel by pixel. Places and colours are those of the test scene.
+/// </summary>
+public sealed class WindowTests : IClassFixture<XServer>, IDisposable
+{
+    private static readonly (int R, int G, int B) Background = (24, 28, 36);
+    private readonly XServer x;
+    private readonly string dir = Directory.CreateTempSubdirectory("lanes-window-").FullName;
+
+    public WindowTests(XServer x) => this.x = x;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private (int Code, string Output) RunDesktop(params string[] args)
+    {
+        Assert.True(x.Display != null, "Xvfb is installed but could not be started");
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Lanes.Desktop.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = x.Display;
+        // The program must not touch the user's own settings or keyring, nor make noise.
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "config");
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(dir, "cache");
+        var alsa = Path.Combine(dir, "asound.conf");
+        File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        psi.Environment["ALSA_CONFIG_PATH"] = alsa;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the desktop program did not quit within 60 seconds");
+        }
+        return (p.ExitCode, output.Result + errors.Result);
+    }
+
+    private static bool Near((byte R, byte G, byte B, byte A) p, (int R, int G, int B) c, int tolerance = 12) =>
+        Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
+
+    [WindowFact]
+    public void The_test_tree_draws_where_the_tree_places_it()
+    {
+        var shot = Path.Combine(dir, "shots", "pixels.png");
+        var (code, output) = RunDesktop("--test-scene", "pixels", "--screenshot", shot, "--quit-after", "0.3");
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        var png = PngImage.Read(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+
+        // Rows count from the top: a node at y (from the bottom) lands on row 720 - y.
+        Assert.All(new[] { (105, 475), (200, 545), (295, 615) }, p => Assert.True(Near(png.At(p.Item1, p.Item2), (255, 0, 0)), $"red at {p}: {png.At(p.Item1, p.Item2)}"));
+        Assert.All(new[] { (95, 545), (200, 465), (200, 625), (305, 545) }, p => Assert.True(Near(png.At(p.Item1, p.Item2), Background), $"background at {p}: {png.At(p.Item1, p.Item2)}"));
+
+        // The green child spills past its clip window at x 600; only the inside shows.
+        Assert.True(Near(png.At(590, 520), (0, 255, 0)), $"green inside the clip: {png.At(590, 520)}");
+        Assert.True(Near(png.At(610, 520), Background), $"clipped away: {png.At(610, 520)}");
+
+        // The bar is filled to half from the left.
+        Assert.True(Near(png.At(890, 600), (255, 235, 4)), $"filled half: {png.At(890, 600)}");
+        Assert.True(Near(png.At(910, 600), Background), $"empty half: {png.At(910, 600)}");
+
+        // Turned by 45 degrees: the centre is blue, the unturned square's corner is not, the diamond's tip is.
+        Assert.True(Near(png.At(900, 370), (0, 0, 255)), $"centre: {png.At(900, 370)}");
+        Assert.True(Near(png.At(856, 326), Background), $"unturned corner: {png.At(856, 326)}");
+        Assert.True(Near(png.At(900, 305), (0, 0, 255)), $"diamond tip: {png.At(900, 305)}");
+
+        // The headline: bright glyph pixels where the text is, none in the empty band below it.
+        int Bright(int x0, int x1, int y0, int y1)
+        {
+            var n = 0;
+            for (var yy = y0; yy < y1; yy++)
+                for (var xx = x0; xx < x1; xx++)
+                    if (png.At(xx, yy) is var p && p.R > 180 && p.G > 180 && p.B > 180) n++;
+            return n;
+        }
+        Assert.True(Bright(100, 600, 80, 160) > 1500, $"headline pixels: {Bright(100, 600, 80, 160)}");
+        Assert.Equal(0, Bright(100, 1000, 300, 440));
+        // The coloured word is drawn in its tag's colour.
+        var yellowish = 0;
+        for (var yy = 80; yy < 160; yy++)
+            for (var xx = 380; xx < 540; xx++)
+                if (png.At(xx, yy) is var p && p.R > 200 && p.G > 150 && p.B < 120) yellowish++;
+        Assert.True(yellowish > 200, $"coloured word pixels: {yellowish}");
+    }
+
+    [WindowFact]
+    public void An_unknown_test_scene_is_refused_with_a_message()
+    {
+        var (code, output) = RunDesktop("--test-scene", "nonesuch", "--quit-after", "0.1");
+        Assert.Equal(2, code);
+        Assert.Contains("Unknown test scene \"nonesuch\"", output);
+    }
+}
