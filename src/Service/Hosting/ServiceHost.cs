@@ -84,7 +84,15 @@ public static class ServiceHost
         Match.MatchServices.Map(app);
         Art.ArtServices.Map(app);
         app.Services.GetRequiredService<QueueService>().StartRecordedMatches();
-        await app.StartAsync(cancellationToken);
+        try
+        {
+            await app.StartAsync(cancellationToken);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
             ?? throw new InvalidOperationException("The service did not bind an address.");

@@ -26,6 +26,25 @@ public class HostTests
     }
 
     [Fact]
+    public async Task A_taken_default_port_falls_back_to_a_free_one_and_an_asked_for_port_does_not()
+    {
+        using var blocker = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        blocker.Start();
+        var taken = ((System.Net.IPEndPoint)blocker.LocalEndpoint).Port;
+        var directory = Path.Combine(Path.GetTempPath(), "lanes-service-tests", Guid.NewGuid().ToString("N"));
+
+        await using (var service = await Support.TestService.StartAsync(options => { options.Port = taken; options.FallBackToFreePort = true; }, directory))
+        {
+            Assert.NotEqual(taken, service.Service.BaseAddress.Port);
+            Assert.Equal("127.0.0.1", service.Service.BaseAddress.Host);
+            await service.NewPlayer("Reached");
+        }
+
+        await Assert.ThrowsAnyAsync<IOException>(() => Support.TestService.StartAsync(options => options.Port = taken, directory));
+        Directory.Delete(directory, recursive: true);
+    }
+
+    [Fact]
     public void The_default_database_lives_in_the_user_data_directory()
     {
         var path = ServiceOptions.DefaultDatabasePath();
