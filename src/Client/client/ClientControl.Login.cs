@@ -134,8 +134,9 @@ public partial class ClientControl
     /// <summary>The registration panel's submit button.</summary>
     public void registerbutton2()
     {
-        Scheduler.Run(registerreal, "registerreal");
+        // Set first: a reply that is already in ends the attempt at once and must have the last word.
         clientState = clientStates.Registering;
+        Scheduler.Run(registerreal, "registerreal");
     }
 
     /// <summary>The registration task: checks run at once, then the request.</summary>

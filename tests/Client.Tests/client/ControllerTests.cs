@@ -1,0 +1,172 @@
+using Lanes.Client.Client;
+using Lanes.Client.Events;
+using Lanes.Client.Platform;
+
+namespace Lanes.Client.Tests.Client;
+
+public class ControllerTests
+{
+    [Fact]
+    public void Start_shows_the_sign_in_screen_and_reports_the_channels_failures()
+    {
+        var s = new Shell();
+        Assert.Equal("Login", s.Cc.focus);
+        Assert.True(ClientControl.IsShown(s.Cc.login!.Node));
+        Assert.False(ClientControl.IsShown(s.Cc.mainscreen!.Node));
+        Assert.True(s.H.Log.Contains("Starting"));
+        Assert.Same(s.Cc, ServiceChannels.Of(s.H.Scene).cc);
+    }
+
+    [Fact]
+    public void Switching_to_a_screen_hides_the_others_and_keeps_their_state()
+    {
+        var s = new Shell();
+        var packs = s.H.Root.Add(new Node("Packs")).Stretch();
+        s.Cc.packsdisplay = packs;
+        s.Cc.usernamefield!.Text = "kept";
+
+        s.Cc.switchfocus("Packs");
+
+        Assert.Equal("Packs", s.Cc.focus);
+        Assert.Same(packs, s.Cc.focusobj);
+        Assert.True(ClientControl.IsShown(packs));
+        Assert.False(ClientControl.IsShown(s.Cc.login!.Node));
+        s.Cc.switchfocus("Login");
+        Assert.False(ClientControl.IsShown(packs));
+        Assert.Equal("kept", s.Cc.usernamefield.Text);
+    }
+
+    [Fact]
+    public void Switching_to_a_match_number_shows_its_table_or_falls_back()
+    {
+        var s = new Shell();
+        var table = s.Cc.gameprefab(s.H.Root);
+        s.Cc.gamesrunning[12] = table;
+        s.Cc.Hide(table.Node);
+
+        s.Cc.switchfocus("12");
+        Assert.True(ClientControl.IsShown(table.Node));
+        Assert.Same(table.Node, s.Cc.focusobj);
+
+        // A number nobody plays: everything hidden, the name still kept.
+        s.Cc.switchfocus("99");
+        Assert.Equal("99", s.Cc.focus);
+        Assert.False(ClientControl.IsShown(table.Node));
+        Assert.False(ClientControl.IsShown(s.Cc.mainscreen!.Node));
+        Assert.False(ClientControl.IsShown(s.Cc.login!.Node));
+
+        // A table closed from inside: the lobby instead.
+        table.Node.Destroy();
+        s.H.Frame();
+        s.Cc.switchfocus("12");
+        Assert.Equal("Main", s.Cc.focus);
+        Assert.True(ClientControl.IsShown(s.Cc.mainscreen.Node));
+    }
+
+    [Fact]
+    public void Switching_between_drafts_hides_the_first_and_shows_the_second()
+    {
+        var s = new Shell();
+        var d1 = s.H.Root.Add(new Node("Draft1")).Stretch();
+        var d2 = s.H.Root.Add(new Node("Draft2")).Stretch();
+        s.Cc.draftdata["5"] = new draftData { displayobj = d1 };
+        s.Cc.draftdata["6"] = new draftData { displayobj = d2 };
+
+        s.Cc.switchfocus("D5");
+        Assert.True(ClientControl.IsShown(d1));
+        s.Cc.switchfocus("D6");
+        Assert.False(ClientControl.IsShown(d1));
+        Assert.True(ClientControl.IsShown(d2));
+        Assert.Same(d2, s.Cc.focusobj);
+        Assert.True(s.H.Log.Contains("getting draft data: 6"));
+
+        s.Cc.switchfocus("D7");
+        Assert.Equal("D7", s.Cc.focus);
+        Assert.False(ClientControl.IsShown(d2));
+    }
+
+    [Fact]
+    public void The_third_tutorial_reports_its_achievement_each_time()
+    {
+        var s = new Shell();
+        var reports = new List<(int, int)>();
+        s.Cc.Tutorial3 = s.H.Root.Add(new Node("T3"));
+        s.Cc.clientachievementtask = (a, p) =>
+        {
+            reports.Add((a, p));
+            return Task.CompletedTask;
+        };
+        s.Cc.switchfocus("Tutorial3");
+        s.Cc.switchfocus("Tutorial3");
+        Assert.Equal(new[] { (8, 1), (8, 1) }, reports);
+    }
+
+    [Fact]
+    public void Hiding_the_sign_in_screen_takes_the_keyboard_focus_away()
+    {
+        var s = new Shell();
+        s.H.Click(s.H.Node("PasswordInput"));
+        Assert.Same(s.Cc.passwordfield, s.H.Events.Focused);
+        s.Cc.switchfocus("Main");
+        Assert.Null(s.H.Events.Focused);
+        s.H.Press(Key.Enter);
+        Assert.Empty(s.Http.Requests);
+    }
+
+    [Theory]
+    [InlineData("", 0)]
+    [InlineData("ab", 0)]
+    [InlineData("abc", 1)]
+    public void An_error_screen_needs_more_than_two_characters(string text, int screens)
+    {
+        var s = new Shell();
+        s.Cc.showerror(text);
+        Assert.Equal(screens, s.Errors.Count);
+    }
+
+    [Fact]
+    public void Error_screens_stack_and_the_player_dismisses_them_one_by_one()
+    {
+        var s = new Shell();
+        s.Cc.showerror("first");
+        s.Cc.showerror("second");
+        s.Cc.showerror("third <b>");
+        s.H.Frame();
+        Assert.Equal(new[] { "first", "second", "third <b>" }, s.Errors);
+        // The newest lies on top: the close button under the pointer is the third screen's.
+        var screens = s.Cc.ErrorScreens.ToList();
+        Assert.True(screens[2].Node.Surface!.SortingOrder > screens[1].Node.Surface!.SortingOrder);
+        s.H.Click(screens[2].closebutton);
+        Assert.Equal(new[] { "first", "second" }, s.Errors);
+        s.H.Click(screens[1].closebutton);
+        s.H.Click(screens[0].closebutton);
+        Assert.Empty(s.Errors);
+        Assert.Null(s.H.Root.Find("ErrorScreen"));
+    }
+
+    [Theory]
+    [InlineData(null, "")]
+    [InlineData("", "")]
+    [InlineData("timed", "Timed")]
+    [InlineData("Already", "Already")]
+    [InlineData("éclair queue", "Éclair queue")]
+    public void UppercaseFirst_raises_only_the_first_letter(string? text, string expected)
+    {
+        Assert.Equal(expected, ClientControl.UppercaseFirst(text));
+    }
+
+    [Fact]
+    public void Finishing_a_draft_refreshes_events_and_decks_drops_the_screen_and_returns_to_the_lobby()
+    {
+        var s = new Shell();
+        var started = new List<string>();
+        s.Cc.geteventstask = () => { started.Add("events"); return Task.CompletedTask; };
+        s.Cc.getmydeckstask = () => { started.Add("decks"); return Task.CompletedTask; };
+        var draft = s.H.Root.Add(new Node("Draft"));
+        s.Cc.finishdraft(draft);
+        s.H.Frame();
+        Assert.Equal(new[] { "events", "decks" }, started);
+        Assert.True(draft.IsDestroyed);
+        Assert.Equal("Main", s.Cc.focus);
+    }
+}

@@ -1,0 +1,196 @@
+using Lanes.Client.Client;
+using Lanes.Client.Progress;
+using Lanes.Testing;
+
+namespace Lanes.Client.Tests.Client;
+
+public class LobbyPollTests
+{
+    private static string Messages(params (int Id, string Text)[] messages) =>
+        "{\"messages\":[" + string.Join(",", messages.Select(m => "{\"messageId\":" + m.Id + ",\"message\":\"" + m.Text + "\"}")) + "]}";
+
+    /// <summary>Signed in, then one poll answered with <paramref name="reply"/>.</summary>
+    private static Shell Polled(string reply, Action<Shell>? before = null)
+    {
+        var s = new Shell().SignedIn();
+        before?.Invoke(s);
+        s.Http.On(ServiceContract.Poll, reply);
+        s.Cc.startPoll();
+        s.H.Frame();
+        return s;
+    }
+
+    [Fact]
+    public void The_poll_sends_the_last_number_and_raises_it_to_the_newest_message()
+    {
+        var s = Polled(Messages((41, "hello"), (42, "there")));
+        Assert.Equal("40", s.Http.Last(ServiceContract.Poll).Field("lastNumber"));
+        Assert.Equal(42, s.Cc.lastNumber);
+        Assert.True(s.H.Log.Contains("lastnumber: 40"));
+        Assert.True(s.H.Log.Contains("lastnumber: 41"));
+        s.Cc.startPoll();
+        s.H.Frame();
+        Assert.Equal("42", s.Http.Last(ServiceContract.Poll).Field("lastNumber"));
+    }
+
+    [Theory]
+    [InlineData("Won game 17", true)]
+    [InlineData("Lost game 17 ", true)]
+    [InlineData("Lost game 17", true)]
+    [InlineData("Won game seventeen", false)]
+    [InlineData("Won game 17 ", false)]
+    public void An_ended_match_leaves_the_running_list_and_the_lists_refresh(string text, bool removed)
+    {
+        var s = Polled(Messages((41, text)), before: sh =>
+        {
+            var table = sh.Cc.gameprefab(sh.H.Root);
+            table.gameid = 17;
+            sh.Cc.gamesrunning[17] = table;
+        });
+        Assert.Equal(!removed, s.Cc.gamesrunning.ContainsKey(17));
+        Assert.Equal(removed, s.H.Log.Contains("removing game 17"));
+        // The table itself stays, so the finished match can still be looked at.
+        Assert.NotNull(s.H.Root.Find("gametable"));
+        Assert.Equal(2, s.Http.To(ServiceContract.MyGames).Count);
+    }
+
+    [Fact]
+    public void A_started_match_refreshes_the_match_list()
+    {
+        var s = Polled(Messages((41, "GAME STARTED")));
+        Assert.True(s.H.Log.Contains("GAME STARTED!"));
+        Assert.Equal(2, s.Http.To(ServiceContract.MyGames).Count);
+    }
+
+    [Fact]
+    public void A_grant_adds_to_the_item_tells_the_player_and_updates_the_gold()
+    {
+        var s = Polled(Messages((41, "new:Currency.Gold:25")), before: sh => sh.Cc.inventory["Currency.Gold"] = new Inventory { number = 100 });
+        Assert.Equal(125, s.Cc.inventory["Currency.Gold"].number);
+        Assert.Equal("125", s.Cc.gold!.Text);
+        Assert.Equal(new[] { ("New Item(s)!", "25 Currency.Gold") }, s.Notices);
+        Assert.True(s.H.Log.Contains("new inventory item: new:Currency.Gold:25"));
+    }
+
+    [Fact]
+    public void A_negative_grant_lowers_the_item_without_a_notice()
+    {
+        var s = Polled(Messages((41, "new:Currency.Gold:-5")), before: sh => sh.Cc.inventory["Currency.Gold"] = new Inventory { number = 100 });
+        Assert.Equal(95, s.Cc.inventory["Currency.Gold"].number);
+        Assert.Equal("95", s.Cc.gold!.Text);
+        Assert.Empty(s.Notices);
+    }
+
+    [Theory]
+    [InlineData("new:Currency.Ticket:2", "ticket")]
+    [InlineData("new:Currency.Gems:3", "greengem")]
+    [InlineData("new:pack.set1:1", "")]
+    public void A_grant_of_a_new_item_creates_its_entry(string text, string field)
+    {
+        var s = Polled(Messages((41, text)));
+        var parts = text.Split(':');
+        var entry = s.Cc.inventory[parts[1]];
+        Assert.Equal(int.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture), entry.number);
+        Assert.False(entry.accountbound);
+        Assert.Equal(field == "ticket" ? parts[2] : "0", s.Cc.ticket!.Text);
+        Assert.Equal(field == "greengem" ? parts[2] : "0", s.Cc.greengem!.Text);
+    }
+
+    [Theory]
+    [InlineData("new:Currency.Gold")]
+    [InlineData("new:Currency.Gold:lots")]
+    public void A_grant_that_breaks_the_grammar_is_skipped_and_the_next_message_still_counts(string text)
+    {
+        var s = Polled(Messages((41, text), (42, "level:3")));
+        Assert.False(s.Cc.inventory.ContainsKey("Currency.Gold"));
+        Assert.Equal("3", s.Cc.levelcurrent!.Text);
+    }
+
+    [Fact]
+    public void Level_and_experience_messages_move_the_numbers_and_the_bar()
+    {
+        var s = Polled(Messages((41, "level:7"), (42, "exp:30")), before: sh => sh.Cc.exptrack!.MaxValue = 100);
+        Assert.Equal("7", s.Cc.levelcurrent!.Text);
+        Assert.Equal("8", s.Cc.levelnext!.Text);
+        Assert.Equal(30, s.Cc.exptrack!.Value);
+    }
+
+    [Theory]
+    [InlineData("A12")]
+    [InlineData("AA12")]
+    public void An_earned_achievement_is_announced_dimmed_and_refreshes_decks_and_inventory(string text)
+    {
+        var refreshed = new List<string>();
+        var row = new rewarddisplay();
+        var s = Polled(Messages((41, text)), before: sh =>
+        {
+            sh.Cc.achievements["12"] = new achievementclass { title = "Warlord", desc = "Win 3 matches.", display = row };
+            sh.H.Root.Add(new Lanes.Client.Platform.Node("row")).AddBehaviour(row);
+            row.blackout = new Lanes.Client.Platform.Image("blackout") { Color = Lanes.Client.Platform.Color.Clear };
+            sh.Cc.getmydeckstask = () => { refreshed.Add("decks"); return Task.CompletedTask; };
+            sh.Cc.getinventorytask = () => { refreshed.Add("inventory"); return Task.CompletedTask; };
+        });
+        Assert.Equal(new[] { ("Achievment Unlocked - Warlord!", "Win 3 matches.") }, s.Notices);
+        Assert.Equal(new Lanes.Client.Platform.Color(0, 0, 0, 0.7058824f), row.blackout!.Color);
+        Assert.True(s.H.Log.Contains("Achievement! 12"));
+        Assert.Equal(new[] { "decks", "inventory" }, refreshed);
+    }
+
+    [Fact]
+    public void Overlapping_polls_count_a_grant_once()
+    {
+        var s = new Shell().SignedIn();
+        s.Http.On(ServiceContract.Poll, Messages((41, "new:Currency.Gold:25"))).Hold(ServiceContract.Poll);
+        s.Cc.startPoll();
+        s.Cc.startPoll();
+        s.H.Frame();
+        Assert.Equal(2, s.Http.PendingCount);
+        s.Http.ReleaseAll();
+        s.H.Frame();
+        Assert.Equal(25, s.Cc.inventory["Currency.Gold"].number);
+        Assert.Single(s.Notices);
+    }
+
+    [Fact]
+    public void A_notice_raised_in_a_match_waits_for_ten_seconds_of_lobby_time()
+    {
+        var s = new Shell().SignedIn();
+        s.Cc.switchfocus("Deck");
+        s.Cc.ShowNotice("New Item(s)!", "1 pack.set1");
+        s.H.Step(30);
+        Assert.Single(s.Notices);
+        s.Cc.switchfocus("Main");
+        s.H.Step(9.5);
+        Assert.Single(s.Notices);
+        s.Cc.switchfocus("Deck");
+        s.H.Step(5);
+        s.Cc.switchfocus("Main");
+        s.H.Step(0.7);
+        Assert.Empty(s.Notices);
+    }
+
+    [Fact]
+    public void A_short_or_broken_poll_reply_changes_nothing()
+    {
+        var s = Polled("{");
+        Assert.Equal(40, s.Cc.lastNumber);
+        s.Http.On(ServiceContract.Poll, "[1]");
+        s.Cc.startPoll();
+        s.H.Frame();
+        Assert.Equal(40, s.Cc.lastNumber);
+        Assert.Empty(s.Errors);
+    }
+
+    [Fact]
+    public void A_failed_poll_shows_the_error_and_the_next_one_asks_from_the_same_number()
+    {
+        var s = new Shell().SignedIn();
+        s.Http.Fail(ServiceContract.Poll, error: "Request timeout");
+        s.Cc.startPoll();
+        s.H.Frame();
+        Assert.Equal(new[] { "Error Request timeout" }, s.Errors);
+        s.Cc.startPoll();
+        s.H.Frame();
+        Assert.Equal("40", s.Http.Last(ServiceContract.Poll).Field("lastNumber"));
+    }
+}

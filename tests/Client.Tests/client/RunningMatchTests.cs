@@ -1,0 +1,144 @@
+using Lanes.Client.Client;
+using Lanes.Client.Match;
+using Lanes.Client.Platform;
+
+namespace Lanes.Client.Tests.Client;
+
+public class RunningMatchTests
+{
+    private const string TwoGames =
+        "{\"games\":[{\"gameId\":31,\"opponent\":\"Bot Ember\",\"mydeck\":\"Pyrand Rush\",\"queuekey\":\"timed\"}," +
+        "{\"gameId\":32,\"opponent\":\"Vel\",\"mydeck\":\"Verdan Wall\",\"queuekey\":\"untimed\"}]}";
+
+    private static gamecontroller Table(ClientControl cc, int id) => cc.gamesrunning[id];
+
+    [Fact]
+    public void Two_new_matches_from_the_lobby_make_two_hidden_tables_and_show_the_first()
+    {
+        var s = new Shell().SignedIn();
+        s.Http.On(ServiceContract.MyGames, TwoGames);
+        s.Cc.switchfocus("Main");
+        s.Cc.Scheduler.Run(s.Cc.getgames);
+        s.H.Frame();
+
+        Assert.Equal(new[] { 31, 32 }, s.Cc.gamesrunning.Keys.OrderBy(k => k));
+        Assert.Equal(31, Table(s.Cc, 31).gameid);
+        Assert.Equal(32, Table(s.Cc, 32).gameid);
+        Assert.Equal("31", s.Cc.focus);
+        Assert.True(ClientControl.IsShown(Table(s.Cc, 31).Node));
+        Assert.False(ClientControl.IsShown(Table(s.Cc, 32).Node));
+        Assert.False(ClientControl.IsShown(s.Cc.mainscreen!.Node));
+
+        var labels = s.Cc.gamelabelfield!.Children.Select(c => c.GetBehaviour<gamelabelcontrol>()!).ToList();
+        Assert.Equal(new[] { "Bot Ember", "Vel" }, labels.Select(l => l.opponentname.Text));
+        Assert.Equal(new[] { "Pyrand Rush", "Verdan Wall" }, labels.Select(l => l.deckname.Text));
+        Assert.Equal(new[] { "timed", "untimed" }, labels.Select(l => l.gametypefield.Text));
+        Assert.All(labels, l => Assert.Equal("Unknown", l.turnfield.Text));
+        Assert.True(s.H.Log.Contains("got this game data"));
+    }
+
+    [Fact]
+    public void New_matches_while_in_the_deck_editor_change_no_screen_and_are_never_made_twice()
+    {
+        var s = new Shell().SignedIn();
+        s.Cc.deckeditor = s.H.Root.Add(new Node("Deck"));
+        s.Cc.switchfocus("Deck");
+        s.Http.On(ServiceContract.MyGames, TwoGames);
+        s.Cc.Scheduler.Run(s.Cc.getgames);
+        s.H.Frame();
+        Assert.Equal("Deck", s.Cc.focus);
+        Assert.Equal(2, s.Cc.gamesrunning.Count);
+        Assert.All(s.Cc.gamesrunning.Values, t => Assert.False(ClientControl.IsShown(t.Node)));
+
+        var first = Table(s.Cc, 31);
+        s.Cc.Scheduler.Run(s.Cc.getgames);
+        s.H.Frame();
+        Assert.Same(first, Table(s.Cc, 31));
+        Assert.Equal(2, s.H.Root.Children.Count(c => c.GetBehaviour<gamecontroller>() != null));
+        Assert.Equal(2, s.Cc.gamelabelfield!.Children.Count);
+    }
+
+    [Fact]
+    public void A_rebuild_of_the_list_hands_the_container_back_to_the_queue_labels()
+    {
+        var s = new Shell().SignedIn();
+        s.Cc.getqueuestask = () =>
+        {
+            s.Cc.gamelabelfield!.Add(new Node("QueueLabel"));
+            return Task.CompletedTask;
+        };
+        s.Cc.gamelabelfield!.Add(new Node("QueueLabel"));
+        s.Http.On(ServiceContract.MyGames, TwoGames);
+        s.Cc.Scheduler.Run(s.Cc.getgames);
+        s.H.Frame();
+        var names = s.Cc.gamelabelfield.Children.Select(c => c.Name).ToList();
+        Assert.Equal(new[] { "GameLabel", "GameLabel", "QueueLabel" }, names);
+    }
+
+    [Fact]
+    public void Clicking_a_label_switches_to_its_match()
+    {
+        var s = new Shell().SignedIn();
+        s.Cc.deckeditor = s.H.Root.Add(new Node("Deck"));
+        s.Cc.switchfocus("Deck");
+        s.Http.On(ServiceContract.MyGames, TwoGames);
+        s.Cc.Scheduler.Run(s.Cc.getgames);
+        s.H.Frame();
+        s.Cc.switchfocus("Main");
+        s.H.Click(s.Cc.gamelabelfield!.Children[1]);
+        Assert.Equal("32", s.Cc.focus);
+        Assert.True(ClientControl.IsShown(Table(s.Cc, 32).Node));
+    }
+
+    [Theory]
+    [InlineData("yours", "Your", 0.663f, 0.459f, 0.914f)]
+    [InlineData("opponent", "Enemy", 0f, 1f, 1f)]
+    [InlineData("nobody", "Unknown", 0.5f, 0.5f, 0.5f)]
+    public void The_turn_word_and_colour_follow_whose_turn_it_is(string turn, string word, float r, float g, float b)
+    {
+        var s = new Shell();
+        var label = GameLabelLayout.Build(s.H.Root);
+        label.turnfield.Color = new Color(0.5f, 0.5f, 0.5f);
+        label.turnfield2.Color = new Color(0.5f, 0.5f, 0.5f);
+        label.currentturn = turn;
+        label.redraw();
+        Assert.Equal(word, label.turnfield.Text);
+        Assert.Equal(new Color(r, g, b, 1), label.turnfield.Color);
+        Assert.Equal(new Color(r, g, b, 1), label.turnfield2.Color);
+    }
+
+    [Fact]
+    public void The_other_match_row_shows_the_other_matches_and_rebuilds_only_when_the_count_changes()
+    {
+        var s = new Shell();
+        var own = s.Cc.gameprefab(s.H.Root);
+        own.gameid = 1;
+        s.Cc.gamesrunning[1] = own;
+        var row = OtherGameButtonLayout.BuildRow(own.Node, own);
+        s.H.Frame();
+        s.H.Frame();
+        Assert.Empty(Buttons(row));
+
+        s.Cc.gamesrunning[2] = s.Cc.gameprefab(s.H.Root);
+        s.Cc.gamesrunning[3] = s.Cc.gameprefab(s.H.Root);
+        s.H.Frame();
+        s.H.Frame();
+        Assert.Equal(new[] { "Game: 2", "Game: 3" }, Buttons(row));
+
+        // One ends and another starts between two frames: same count, no rebuild.
+        s.Cc.gamesrunning.Remove(3);
+        s.Cc.gamesrunning[4] = s.Cc.gameprefab(s.H.Root);
+        s.H.Frame();
+        Assert.Equal(new[] { "Game: 2", "Game: 3" }, Buttons(row));
+
+        s.Cc.gamesrunning[2].Node.SetActive(true);
+        var button = row.Node.Children.First(c => c.GetBehaviour<othergamebutton>()!.gameid == 2);
+        s.Cc.switchfocus("1");
+        s.H.Click(button);
+        Assert.Equal("2", s.Cc.focus);
+    }
+
+    private static List<string> Buttons(othergamebuttoncontroller row) =>
+        row.Node.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
+            .Select(c => c.GetBehaviour<othergamebutton>()!.label!.Text).ToList();
+}

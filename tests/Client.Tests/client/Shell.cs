@@ -1,0 +1,76 @@
+using Lanes.Client.Client;
+using Lanes.Client.Platform;
+using Lanes.Testing;
+
+namespace Lanes.Client.Tests.Client;
+
+/// <summary>
+/// The client started the way the desktop starts it, headless, against a scripted service. The
+/// settings and the credential store can be shared between two shells to show a restart.
+/// </summary>
+internal sealed class Shell
+{
+    public const string Token = "tok-123";
+
+    public Shell(MemorySettings? settings = null, MemoryCredentials? credentials = null, FakeHttp? http = null)
+    {
+        Settings = settings ?? new MemorySettings();
+        Credentials = credentials ?? new MemoryCredentials();
+        Http = http ?? new FakeHttp();
+        H.Scene.Set<IHttp>(Http);
+        H.Scene.Set<ILog>(H.Log);
+        H.Scene.Set<ISettingsStore>(Settings);
+        H.Scene.Set<ICredentialStore>(Credentials);
+        H.Scene.Set<ISecureRandom>(Random);
+        Cc = ClientStartup.Start(H.Scene, new ClientOptions());
+        H.Frame();
+    }
+
+    public Headless H { get; } = new();
+    public FakeHttp Http { get; }
+    public MemorySettings Settings { get; }
+    public MemoryCredentials Credentials { get; }
+    public ScriptedRandom Random { get; } = new(7, 30, 61, 0, 45);
+    public ClientControl Cc { get; }
+
+    /// <summary>A service whose lists are all empty and whose sign-in accepts anyone.</summary>
+    public Shell Lobby(string loginReply = "{\"status\":\"Success\",\"session\":\"" + Token + "\",\"lastNumber\":40,\"name\":\"Rhea\",\"playerid\":7,\"avatarnum\":2}")
+    {
+        Http.On(ServiceContract.Login, loginReply)
+            .On(ServiceContract.GetTips, "{\"tips\":[{\"name\":\"Swift\",\"tip\":\"May battle at once.\",\"shownumber\":0}]}")
+            .On(ServiceContract.GetCardData, "{\"result\":[{\"CardId\":1,\"Name\":\"Ashclaw\"}]}")
+            .On(ServiceContract.MyGames, "{\"games\":[]}")
+            .On(ServiceContract.Poll, "{\"messages\":[]}");
+        return this;
+    }
+
+    /// <summary>Types the user name and password into the sign-in screen and presses the button.</summary>
+    public void SignIn(string user = "rhea", string pass = "pw")
+    {
+        H.Click(H.Node("UsernameInput"));
+        Cc.usernamefield!.Text = user;
+        Cc.passwordfield!.Text = pass;
+        H.Click(H.Node("LoginButton"));
+        H.RunUntil(() => Cc.PollTimer != null || Cc.clientState == clientStates.NotLoggedIn);
+    }
+
+    /// <summary>Signs in and lets the load sequence finish.</summary>
+    public Shell SignedIn()
+    {
+        Lobby();
+        SignIn();
+        Assert.NotNull(Cc.PollTimer);
+        return this;
+    }
+
+    /// <summary>The error screens' texts, oldest first.</summary>
+    public List<string> Errors => Cc.ErrorScreens.Where(e => !e.Node.IsDestroyed && !e.Node.IsDestroyPending).Select(e => e.Text).ToList();
+
+    /// <summary>The texts of the pop-up notices now up: title, then body.</summary>
+    public List<(string Title, string Body)> Notices =>
+        Cc.achievementsfield!.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
+            .Select(c => c.GetBehaviour<achievmentdisplay>()!).Select(n => (n.titlefield.Text, n.textfield.Text)).ToList();
+
+    /// <summary>Runs frames until the scripted service has no request left to answer and every task has moved on.</summary>
+    public void Settle() => H.RunUntil(() => false, 5);
+}

@@ -1,0 +1,259 @@
+using Lanes.Client.Client;
+using Lanes.Client.Platform;
+using Lanes.Testing;
+
+namespace Lanes.Client.Tests.Client;
+
+public class SignInTests
+{
+    [Fact]
+    public void A_sign_in_sends_no_session_and_every_later_request_ends_with_the_token()
+    {
+        var s = new Shell().SignedIn();
+
+        var login = s.Http.Last(ServiceContract.Login);
+        Assert.Equal(new[] { "username", "password", "version" }, login.FieldNames);
+        Assert.Equal("rhea", login.Field("username"));
+        Assert.Equal("pw", login.Field("password"));
+
+        var later = s.Http.Requests.SkipWhile(r => r.Script == ServiceContract.Login).ToList();
+        Assert.NotEmpty(later);
+        Assert.All(later, r => Assert.Equal(("session", Shell.Token), (r.Form[^1].Key, r.Form[^1].Value)));
+
+        Assert.Equal("Main", s.Cc.focus);
+        Assert.Equal(clientStates.LoggedIn, s.Cc.clientState);
+        Assert.Equal("Rhea", s.Cc.namefield!.Text);
+        Assert.Equal(7, s.Cc.userid);
+        Assert.Equal(40, s.Cc.lastNumber);
+        Assert.True(s.H.Log.Contains("Logged in!"));
+    }
+
+    [Fact]
+    public void The_load_sequence_runs_in_order_then_the_poll_starts_after_five_seconds()
+    {
+        var s = new Shell().SignedIn();
+        Assert.Equal(new[] { "login", "gettips", "getcarddata", "mygames" }, s.Http.Requests.Select(r => r.Script));
+        Assert.Equal("May battle at once.", s.Cc.tips["Swift"]);
+        Assert.True(s.Cc.allcards.ContainsKey("1"));
+
+        s.H.Step(4.9);
+        Assert.Empty(s.Http.To(ServiceContract.Poll));
+        s.H.Step(0.2);
+        Assert.Single(s.Http.To(ServiceContract.Poll));
+        s.H.Step(1.0);
+        Assert.Equal(3, s.Http.To(ServiceContract.Poll).Count);
+    }
+
+    [Theory]
+    [InlineData("{\"status\":\"success\",\"session\":\"x\",\"message\":\"nope\"}", "nope")]
+    [InlineData("{\"status\":\"Failed\",\"message\":\"Wrong password.\"}", "Wrong password.")]
+    [InlineData("not json", "The service's reply could not be read. Please try again.")]
+    public void A_refused_sign_in_shows_the_message_and_brings_the_button_back(string reply, string message)
+    {
+        var s = new Shell();
+        s.Http.On(ServiceContract.Login, reply);
+        s.SignIn();
+        Assert.Equal(message, s.Cc.registermessage!.Text);
+        Assert.Equal(clientStates.NotLoggedIn, s.Cc.clientState);
+        Assert.True(s.Cc.loginbutton!.ActiveInHierarchy);
+        Assert.Equal("Login", s.Cc.focus);
+        Assert.Single(s.Http.Requests);
+    }
+
+    [Fact]
+    public void A_failed_transfer_shows_the_error_and_leaves_the_player_on_the_sign_in_screen()
+    {
+        var s = new Shell();
+        s.Http.Fail(ServiceContract.Login, error: "Cannot resolve destination host");
+        s.SignIn();
+        Assert.Equal(new[] { "Error Cannot resolve destination host" }, s.Errors);
+        Assert.Equal(clientStates.NotLoggedIn, s.Cc.clientState);
+        Assert.True(s.Cc.loginbutton!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Values_are_remembered_when_the_button_is_pressed_and_filled_in_at_the_next_start()
+    {
+        var settings = new MemorySettings();
+        var credentials = new MemoryCredentials();
+        var first = new Shell(settings, credentials);
+        first.Http.On(ServiceContract.Login, "{\"status\":\"Failed\",\"message\":\"no\"}");
+        first.SignIn("ada", "secret");
+        Assert.Equal("ada", settings.GetString("username"));
+        Assert.Equal("secret", credentials.Secrets["password"]);
+        Assert.False(settings.HasKey("password"));
+
+        var second = new Shell(settings, credentials);
+        second.H.Frame();
+        Assert.Equal("ada", second.Cc.usernamefield!.Text);
+        Assert.Equal("secret", second.Cc.passwordfield!.Text);
+        Assert.False(second.Cc.newusermessage!.ActiveSelf);
+        Assert.Same(second.Cc.usernamefield, second.H.Events.Focused);
+    }
+
+    [Fact]
+    public void A_first_run_leaves_the_inputs_empty_and_the_welcome_panel_up()
+    {
+        var s = new Shell();
+        s.H.Frame();
+        Assert.Equal("", s.Cc.usernamefield!.Text);
+        Assert.Equal("", s.Cc.passwordfield!.Text);
+        Assert.True(s.Cc.newusermessage!.ActiveSelf);
+        Assert.Contains("Welcome, newcomer", s.H.VisibleTexts());
+    }
+
+    [Theory]
+    [InlineData("{\"status\":\"Success\",\"versionalert\":\"false\"}", new string[0])]
+    [InlineData("{\"status\":\"Success\",\"versionalert\":\"A newer client is out.\"}", new[] { "A newer client is out." })]
+    public void A_version_alert_goes_on_the_error_screen_and_loading_goes_on(string reply, string[] errors)
+    {
+        var s = new Shell().Lobby(reply);
+        s.SignIn();
+        Assert.Equal(errors, s.Errors);
+        Assert.NotNull(s.Cc.PollTimer);
+    }
+
+    [Fact]
+    public void Enter_in_the_password_input_signs_in_but_not_from_the_registration_inputs()
+    {
+        var s = new Shell().Lobby();
+        s.Cc.registerbutton();
+        s.H.Frame();
+        s.H.Click(s.H.Node("RegisterEmailInput"));
+        s.H.Press(Key.Enter);
+        Assert.Empty(s.Http.Requests);
+
+        s.Cc.registercancel();
+        s.H.Click(s.H.Node("PasswordInput"));
+        s.H.Type("pw");
+        s.H.Press(Key.KeypadEnter);
+        Assert.Single(s.Http.To(ServiceContract.Login));
+        Assert.True(s.H.Log.Contains("Pressing button"));
+    }
+
+    [Fact]
+    public void Registration_with_nothing_typed_sends_generated_values_and_signs_in_with_them()
+    {
+        var settings = new MemorySettings();
+        var credentials = new MemoryCredentials();
+        var s = new Shell(settings, credentials).Lobby();
+        s.Http.On(ServiceContract.Register, "Registration Success!");
+        s.Cc.registerbutton();
+        s.Cc.registerusername!.Text = "rhea";
+        s.H.Frame();
+        s.H.Click(s.H.Node("RegisterSubmit"));
+        s.H.RunUntil(() => s.Cc.PollTimer != null);
+
+        var sent = s.Http.Last(ServiceContract.Register);
+        Assert.Equal(new[] { "username", "password", "password2", "email" }, sent.FieldNames);
+        var pass = sent.Field("password")!;
+        var mail = sent.Field("email")!;
+        Assert.Matches("^[A-Za-z0-9]{25}$", pass);
+        Assert.Matches("^[A-Za-z0-9]{25}$", mail);
+        Assert.Equal(pass, sent.Field("password2"));
+        Assert.Equal(50, s.Random.Draws);
+
+        var login = s.Http.Last(ServiceContract.Login);
+        Assert.Equal(mail, login.Field("username"));
+        Assert.Equal(pass, login.Field("password"));
+        Assert.Equal(mail, settings.GetString("username"));
+        Assert.Equal(pass, credentials.Secrets["password"]);
+        Assert.False(s.Cc.registerfield!.ActiveSelf);
+        Assert.Equal("Main", s.Cc.focus);
+    }
+
+    [Fact]
+    public void Generated_values_draw_each_letter_from_the_secure_source()
+    {
+        var s = new Shell();
+        Assert.Equal("H" + "e" + "9" + "A" + "t", s.Cc.Generate()[..5]);
+    }
+
+    [Theory]
+    [InlineData("abc", "abd")]
+    [InlineData("abc", "")]
+    public void Mismatched_passwords_send_nothing_and_a_corrected_submit_goes_through(string pass, string repeat)
+    {
+        var s = new Shell();
+        s.Http.On(ServiceContract.Register, "Success").On(ServiceContract.Login, "{\"status\":\"Failed\"}").Hold(ServiceContract.Login);
+        s.Cc.registerbutton();
+        s.Cc.registerusername!.Text = "rhea";
+        s.Cc.registerpassword!.Text = pass;
+        s.Cc.registerpassword2!.Text = repeat;
+        s.Cc.registerbutton2();
+        s.H.Frame();
+        Assert.Equal("passwords don't match", s.Cc.registermessage2!.Text);
+        Assert.Empty(s.Http.Requests);
+        Assert.True(s.Cc.registerbuttonfield!.Interactable);
+        Assert.Equal(clientStates.Registering, s.Cc.clientState);
+
+        s.Cc.registerpassword2.Text = pass;
+        s.Cc.registeremail!.Text = "r@example.net";
+        s.Cc.registerbutton2();
+        s.H.Frame();
+        var sent = s.Http.Last(ServiceContract.Register);
+        Assert.Equal(pass, sent.Field("password"));
+        Assert.Equal("r@example.net", sent.Field("email"));
+        Assert.Equal("Signed up! You may now log in.", s.Cc.registermessage!.Text);
+    }
+
+    [Fact]
+    public void A_refused_registration_shows_the_reply_and_frees_the_button()
+    {
+        var s = new Shell();
+        s.Http.On(ServiceContract.Register, "That name is taken.");
+        s.Cc.registerbutton();
+        s.Cc.registerbutton2();
+        s.H.Frame();
+        Assert.Equal("Error: That name is taken.", s.Cc.registermessage2!.Text);
+        Assert.True(s.Cc.registerbuttonfield!.Interactable);
+        Assert.Equal(clientStates.NotLoggedIn, s.Cc.clientState);
+        Assert.Empty(s.Http.To(ServiceContract.Login));
+    }
+
+    [Fact]
+    public void The_submit_button_waits_for_the_registration_reply()
+    {
+        var s = new Shell();
+        s.Http.On(ServiceContract.Register, "nope").Hold(ServiceContract.Register);
+        s.Cc.registerbutton();
+        s.Cc.registerbutton2();
+        s.H.Frame();
+        Assert.False(s.Cc.registerbuttonfield!.Interactable);
+        s.Http.ReleaseAll();
+        s.H.Frame();
+        Assert.True(s.Cc.registerbuttonfield.Interactable);
+    }
+
+    [Fact]
+    public void A_second_sign_in_reloads_but_keeps_one_poll_timer()
+    {
+        var s = new Shell().SignedIn();
+        var timer = s.Cc.PollTimer;
+        s.Cc.switchfocus("Login");
+        s.SignIn();
+        Assert.Same(timer, s.Cc.PollTimer);
+        Assert.Equal(2, s.Http.To(ServiceContract.GetTips).Count);
+        s.H.Step(5.1);
+        s.H.Step(0.5);
+        Assert.Equal(2, s.Http.To(ServiceContract.Poll).Count);
+    }
+
+    [Fact]
+    public void An_avatar_number_outside_the_list_shows_the_first_avatar()
+    {
+        var images = new PathImages();
+        var s = new Shell();
+        s.H.Scene.Set<IImageResources>(images);
+        s.Lobby("{\"status\":\"Success\",\"avatarnum\":99}");
+        s.SignIn();
+        Assert.Equal(s.Cc.avatars[0], s.Cc.avatarimage!.Sprite!.Key);
+        s.Cc.ShowAvatar(3);
+        Assert.Equal(s.Cc.avatars[3], s.Cc.avatarimage.Sprite!.Key);
+    }
+
+    private sealed class PathImages : IImageResources
+    {
+        public Sprite? Load(string path) => new(path, 64, 64);
+    }
+}
