@@ -1,0 +1,186 @@
+using System.Numerics;
+using Lanes.Client.Platform;
+using Lanes.Client.Presentation;
+
+namespace Lanes.Client.Match;
+
+/// <summary>
+/// Builders of the match table's card views and small templates. Each returns the view's behaviour
+/// with its widgets in place; "instantiate into container" is one call.
+/// </summary>
+public static class CardViewLayout
+{
+    /// <summary>Size of a hand view.</summary>
+    public static readonly Vector2 HandCardSize = new(120, 168);
+
+    /// <summary>Size of a board view.</summary>
+    public static readonly Vector2 BoardCardSize = new(132, 156);
+
+    /// <summary>Placeholder art installed with the client, shown until the downloaded art arrives.</summary>
+    public const string PlaceholderArt = "Sprites/placeholder_art";
+
+    private static readonly Color CardBody = Color.FromBytes(28, 26, 24);
+    private static readonly Color Plate = Color.FromBytes(16, 14, 12, 230);
+    private static readonly Color AttackPlate = Color.FromBytes(170, 60, 40);
+    private static readonly Color HealthPlate = Color.FromBytes(60, 130, 60);
+
+    /// <summary>The plain colour a frame shows when its picture is not installed: the faction's accent.</summary>
+    public static Color FrameFallback(string path)
+    {
+        foreach (var (faction, letter) in new[] { ("Pyrand", "R"), ("Verdan", "G"), ("Mortis", "P"), ("Ferrox", "T") })
+        {
+            if (path.Contains("_" + faction + "_", StringComparison.Ordinal)) return Theme.Faction[letter];
+        }
+        return Theme.PanelEdge;
+    }
+
+    /// <summary>A hand view in <paramref name="parent"/>.</summary>
+    public static cardinhand HandCard(Node parent)
+    {
+        var images = parent.Scene?.Get<IImageResources>();
+        var root = parent.Add(new Image("cardinhand") { Color = Color.Clear, Surface = new DrawingSurface() })
+            .Centered(0, 0, HandCardSize.X, HandCardSize.Y);
+        var view = new cardinhand { ourcanvas = root.Surface! };
+
+        var glow = root.Add(new Image("pulse") { Color = Color.Clear, RaycastTarget = false }).Stretch(-6, -6, -6, -6);
+        view.frame = root.Add(new Image("frame") { Color = Theme.PanelEdge, RaycastTarget = false }).Stretch();
+        root.Add(new Image("body") { Color = CardBody, RaycastTarget = false }).Stretch(5, 5, 5, 5);
+        view.cardart = root.Add(new Image("cardart") { Color = Theme.PanelInset, RaycastTarget = false }).Stretch(8, 72, 8, 26);
+        Theme.SetPicture(view.cardart, images, PlaceholderArt, Theme.PanelInset);
+        view.cardname = root.Add(Theme.Label("cardname", "", 13, Theme.Text, HAlign.Center, true)).Stretch(6, 146, 6, 4);
+        view.cardname.Wrap = false;
+        view.cardname.AutoSizeMin = 8;
+        view.subtype = root.Add(Theme.Label("subtype", "", 10, Theme.TextDim, HAlign.Center)).Stretch(8, 58, 8, 96);
+        view.subtype.Wrap = false;
+        view.text = root.Add(new TextField("text") { FontSize = 10, Color = Theme.Text, Alignment = HAlign.Center }).Stretch(8, 30, 8, 110);
+        view.text.AutoSizeMin = 7;
+
+        view.spellplate = root.Add(new Node("spellplate")).Stretch(4, 4, 4, 140);
+        view.spellplate.Add(new Image("attackplate") { Color = AttackPlate, RaycastTarget = false })
+            .Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(30, 24));
+        view.spellplate.Add(new Image("healthplate") { Color = HealthPlate, RaycastTarget = false })
+            .Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(30, 24));
+        view.attack = view.spellplate.Add(Theme.Label("attack", "", 15, Theme.Text, HAlign.Center, true))
+            .Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(30, 24));
+        view.health = view.spellplate.Add(Theme.Label("health", "", 15, Theme.Text, HAlign.Center, true))
+            .Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(30, 24));
+
+        view.numberofcards = root.Add(new Image("numberofcards") { Color = Theme.Accent, RaycastTarget = false })
+            .Place(new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-6, -6), new Vector2(28, 28));
+        view.numberofcardstext = view.numberofcards.Add(Theme.Label("count", "", 14, Theme.TextOnAccent, HAlign.Center, true)).Stretch();
+        view.numberofcards.SetActive(false);
+
+        root.AddBehaviour(view);
+        var p = root.AddBehaviour(new pulse { card = view, image = glow });
+        _ = p;
+        view.ourtooltip = root.AddBehaviour(new cardtooltip());
+        view.ourtooltip.hook(root);
+        view.hook();
+        return view;
+    }
+
+    /// <summary>A board view in a lane area.</summary>
+    public static cardinplay BoardCard(Node parent)
+    {
+        var root = parent.Add(new Image("cardinplay") { Color = Color.Clear, Surface = new DrawingSurface() })
+            .Centered(0, 0, BoardCardSize.X, BoardCardSize.Y);
+        var view = new cardinplay { ourcanvas = root.Surface! };
+        view.highlightimage = root.Add(new Image("highlightimage") { Color = Color.Clear, RaycastTarget = false }).Stretch(-4, -4, -4, -4);
+        var mark = root.Add(new Image("mark") { Color = Color.Clear, RaycastTarget = false }).Stretch(-2, -2, -2, -2);
+        view.frame = root.Add(new Image("frame") { Color = Theme.PanelEdge, RaycastTarget = false }).Stretch();
+        root.Add(new Image("body") { Color = CardBody, RaycastTarget = false }).Stretch(5, 5, 5, 5);
+        view.cardart = root.Add(new Image("cardart") { Color = Theme.PanelInset, RaycastTarget = false }).Stretch(8, 48, 8, 26);
+        Theme.SetPicture(view.cardart, parent.Scene?.Get<IImageResources>(), PlaceholderArt, Theme.PanelInset);
+        view.cardname = root.Add(Theme.Label("cardname", "", 13, Theme.Text, HAlign.Center, true)).Stretch(6, 132, 6, 4);
+        view.cardname.Wrap = false;
+        view.cardname.AutoSizeMin = 8;
+        view.keywordiconlocation = root.Add(new Node("keywords")
+        {
+            Layout = new HorizontalLayout { Spacing = 2, ChildAlignment = Alignment.MiddleCenter, ControlChildWidth = false, ControlChildHeight = false },
+        }).Stretch(30, 28, 30, 110);
+        root.Add(new Image("attackplate") { Color = AttackPlate, RaycastTarget = false })
+            .Place(Vector2.Zero, Vector2.Zero, new Vector2(4, 4), new Vector2(32, 24));
+        root.Add(new Image("healthplate") { Color = HealthPlate, RaycastTarget = false })
+            .Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-4, 4), new Vector2(32, 24));
+        view.attack = root.Add(Theme.Label("attack", "", 16, Theme.Text, HAlign.Center, true))
+            .Place(Vector2.Zero, Vector2.Zero, new Vector2(4, 4), new Vector2(32, 24));
+        view.health = root.Add(Theme.Label("health", "", 16, Theme.Text, HAlign.Center, true))
+            .Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-4, 4), new Vector2(32, 24));
+        view.SS = root.Add(new Image("SS") { Color = Color.FromBytes(90, 90, 110, 220), RaycastTarget = false })
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(6, -26), new Vector2(28, 18));
+        view.SS.Add(Theme.Label("sstext", "zZ", 11, Theme.Text, HAlign.Center, true)).Stretch();
+        view.SS.SetActive(false);
+
+        view.choices = root.Add(Theme.PanelNode("choices"))
+            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(200, 110));
+        view.choicescontent = view.choices.Add(new Node("choicescontent")
+        {
+            Layout = new VerticalLayout { Spacing = 4, Padding = Padding.All(6), ChildForceExpandWidth = true },
+        }).Stretch();
+        view.choices.SetActive(false);
+        view.choicesprefab = ChoiceButton;
+        view.keywordicon = KeywordIcon;
+
+        // The drop target sits on the card, so its mark element is the card's own.
+        var drop = root.Add(new Image("dropzone") { Color = Color.Clear }).Stretch();
+        drop.AddBehaviour(new dropzone { iscard = true }).hook();
+
+        view.highlight = root.AddBehaviour(new highlight { highlightfield = mark });
+        view.highlight.hook(root, false);
+        root.AddBehaviour(view);
+        view.ourtooltip = root.AddBehaviour(new cardtooltip());
+        view.ourtooltip.hook(root);
+        view.hook();
+        return view;
+    }
+
+    /// <summary>One ability choice button.</summary>
+    public static choicesscript ChoiceButton(Node parent)
+    {
+        var b = parent.Add(Theme.ButtonNode("choice", "", Theme.ButtonQuiet, Theme.Text, Theme.SmallSize));
+        b.LayoutElement = new LayoutElement { PreferredHeight = 28 };
+        var script = b.AddBehaviour(new choicesscript { Buttontext = b.Label! });
+        b.Clicked += script.onclick;
+        return script;
+    }
+
+    /// <summary>One keyword icon: a picture with a number inside.</summary>
+    public static (Image Icon, TextField Text) KeywordIcon(Node parent)
+    {
+        var icon = parent.Add(new Image("keywordicon") { Color = Theme.ButtonQuiet, RaycastTarget = false });
+        icon.SizeDelta = new Vector2(20, 20);
+        var text = icon.Add(Theme.Label("value", "", 11, Theme.Text, HAlign.Center, true)).Stretch();
+        return (icon, text);
+    }
+
+    /// <summary>One arrow: its pivot is the starting end, its picture runs along its width, with a head at the far end.</summary>
+    public static arrow Arrow(Node parent)
+    {
+        var root = parent.Add(new Node("arrow"))
+            .Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 12));
+        var shaft = root.Add(new Image("arrowImage") { Color = Color.FromBytes(255, 196, 40, 230), RaycastTarget = false }).Stretch(0, 0, 10, 0);
+        var head = root.Add(new Image("arrowhead") { Color = Color.FromBytes(255, 160, 20, 255), RaycastTarget = false })
+            .Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(22, 24));
+        _ = head;
+        return root.AddBehaviour(new arrow { arrowImage = shaft, arrowRect = root });
+    }
+
+    /// <summary>One log entry.</summary>
+    public static clickonlog LogEntry(Node parent)
+    {
+        var text = parent.Add(new TextField("logentry")
+        {
+            FontSize = 14,
+            Color = Theme.Text,
+            Wrap = true,
+            RaycastTarget = true,
+            Fit = ContentFit.Height,
+        });
+        text.LayoutElement = new LayoutElement { FlexibleWidth = 1 };
+        var entry = text.AddBehaviour(new clickonlog { linktextfield = text });
+        entry.tooltip = text.AddBehaviour(new cardtooltip());
+        entry.tooltip.hook(text);
+        entry.hook();
+        return entry;
+    }
+}

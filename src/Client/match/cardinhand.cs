@@ -1,0 +1,356 @@
+using Lanes.Client.Client;
+using Lanes.Client.Platform;
+using Lanes.Client.Platform.Json;
+
+namespace Lanes.Client.Match;
+
+/// <summary>
+/// The small card view of the match table: a card in the hand, the spell card display, a candidate
+/// of a forced play, or a card of the deck viewer. It draws its face when asked and turns the
+/// player's pointer into the table's selection and targeting.
+/// </summary>
+public sealed class cardinhand : Behaviour
+{
+    /// <summary>Redraw request; true when the view is created.</summary>
+    public bool needupdate = true;
+
+    /// <summary>Object id of the match object shown; 0 for a catalogue card.</summary>
+    public int cardnumber;
+
+    /// <summary>Catalogue card id shown; 0 for a match object.</summary>
+    public int rawcardnumber;
+
+    public TextField cardname = null!;
+
+    /// <summary>Rules text; catalogue cards only, and only on views that have one.</summary>
+    public TextField? text;
+
+    public TextField attack = null!, health = null!;
+    public Node spellplate = null!;
+    public Image cardart = null!;
+    public DrawingSurface? parentcanvas;
+    public DrawingSurface ourcanvas = null!;
+    public gamecontroller? gamescriptlink;
+    public Node numberofcards = null!;
+    public TextField numberofcardstext = null!;
+    public ClientControl? cc;
+    public bool hovering;
+    public bool dragging;
+    public Node? parenttransform;
+    public bool dontreturn;
+    public TextField? subtype;
+    public Image frame = null!;
+    public cardtooltip ourtooltip = null!;
+    public bool isPressing;
+    public float pressTimer;
+    public float longPressThreshold = 0.5f;
+    public PointerEventData? lastEventData;
+
+    /// <summary>Connects the view's pointer handlers to its node; called once by the builder.</summary>
+    internal void hook()
+    {
+        Node.PointerClick += OnPointerClick;
+        Node.BeginDrag += OnBeginDrag;
+        Node.Drag += OnDrag;
+        Node.EndDrag += OnEndDrag;
+        Node.PointerDown += OnPointerDown;
+        Node.PointerUp += OnPointerUp;
+        Node.PointerEnter += _ => hovering = true;
+        Node.PointerExit += _ => hovering = false;
+    }
+
+    private ClientControl? controller => cc ??= Node.Scene?.Get<ClientControl>() ?? gamescriptlink?.cc;
+
+    /// <inheritdoc/>
+    protected override void Start() => cc ??= Scene?.Get<ClientControl>();
+
+    /// <summary>Binds the view to match object <paramref name="id"/> and draws it.</summary>
+    public void setcardnumber(int id)
+    {
+        cardnumber = id;
+        rawcardnumber = 0;
+        needupdate = true;
+        step(0);
+    }
+
+    /// <summary>Binds the view to catalogue card <paramref name="id"/> and draws it.</summary>
+    public void setrawcardnumber(int id)
+    {
+        cardnumber = 0;
+        rawcardnumber = id;
+        needupdate = true;
+        step(0);
+    }
+
+    /// <summary>Shows the count badge.</summary>
+    public void setnumberofcards(int n)
+    {
+        numberofcards.SetActive(true);
+        numberofcardstext.Text = gamecontroller.Dec(n);
+    }
+
+    /// <inheritdoc/>
+    protected override void Update(float deltaTime) => step(deltaTime);
+
+    private JsonValue? record =>
+        gamescriptlink != null && gamescriptlink.objectsinplay.TryGetValue(gamecontroller.Dec(cardnumber), out var r) ? r : null;
+
+    private void step(float deltaTime)
+    {
+        if (parentcanvas == null) return;
+        ourcanvas.Enabled = parentcanvas.Enabled;
+        var r = record;
+        if (rawcardnumber != 0 || r == null)
+        {
+            if (needupdate)
+            {
+                if (rawcardnumber > 0) updateraw();
+                needupdate = false;
+            }
+        }
+        else if (needupdate || r["needupdate"].Int > 0)
+        {
+            needupdate = false;
+            r["needupdate"] = 0;
+            updategameobject();
+        }
+
+        if (isPressing && lastEventData != null && !dragging)
+        {
+            pressTimer += deltaTime;
+            if (pressTimer >= longPressThreshold)
+            {
+                isPressing = false;
+                pressTimer = 0;
+                ShowFullCard();
+            }
+        }
+    }
+
+    /// <summary>Composes the face from the match object.</summary>
+    public void updategameobject()
+    {
+        var r = record;
+        if (r == null) return;
+        var face = CardFaces.handobject(r);
+        cardname.Text = face.Name;
+        showstats(face);
+        showframe(face.FramePath);
+        loadart(face.ArtKey);
+        ourtooltip.BodyText = face.TooltipBody;
+    }
+
+    /// <summary>Composes the face from the catalogue card.</summary>
+    public void updateraw()
+    {
+        needupdate = false;
+        var c = controller;
+        if (c == null || !c.allcards.TryGetValue(gamecontroller.Dec(rawcardnumber), out var card)) return;
+        var face = CardFaces.handcatalogue(card);
+        cardname.Text = face.Name;
+        if (text != null) text.Text = face.RulesText ?? "";
+        if (subtype != null) subtype.Text = face.Subtype ?? "";
+        showstats(face);
+        showframe(face.FramePath);
+        loadart(face.ArtKey);
+        ourtooltip.BodyText = face.TooltipBody;
+    }
+
+    private void showstats(CardFace face)
+    {
+        if (face.ShowStats == true)
+        {
+            attack.SetActive(true);
+            health.SetActive(true);
+            attack.Text = face.Attack ?? "";
+            health.Text = face.Health ?? "";
+            spellplate.SetActive(true);
+        }
+        else if (face.ShowStats == false)
+        {
+            attack.SetActive(false);
+            health.SetActive(false);
+            if (face.HidePlate) spellplate.SetActive(false);
+        }
+    }
+
+    private void showframe(string? path)
+    {
+        if (path == null) return;
+        var sprite = Node.Scene?.Get<IImageResources>()?.Load(path);
+        frame.Sprite = sprite;
+        frame.Color = sprite == null ? CardViewLayout.FrameFallback(path) : Color.White;
+    }
+
+    private void loadart(string? key)
+    {
+        if (key == null) return;
+        var bundles = Node.Scene?.Get<IArtBundles>();
+        if (bundles == null) return;
+        Node.Scene!.Scheduler.Run(async () => adjustsprite(await bundles.LoadAssetAsync(key)), "art " + key);
+    }
+
+    /// <summary>Art completion: shows the loaded art while the view still exists.</summary>
+    public void adjustsprite(Sprite? result)
+    {
+        if (result == null || Node.IsDestroyed || cardart.IsDestroyed) return;
+        cardart.Sprite = result;
+        cardart.Color = Color.White;
+    }
+
+    /// <summary>Opens the card zoom with the catalogue card.</summary>
+    public void ShowFullCard()
+    {
+        var t = gamescriptlink;
+        var c = controller;
+        if (t == null || c == null) return;
+        string id;
+        if (cardnumber > 0)
+        {
+            var r = record;
+            if (r == null) return;
+            id = r["CardId"].Value;
+        }
+        else
+        {
+            id = gamecontroller.Dec(rawcardnumber);
+        }
+        if (!c.allcards.TryGetValue(id, out var card)) return;
+        t.gamezoomcard(card.CardId);
+    }
+
+    /// <summary>A click: zoom, cancel or choose, select for play or for discarding.</summary>
+    public void OnPointerClick(PointerEventData e)
+    {
+        var t = gamescriptlink;
+        if (t == null || t.winner > 0) return;
+        if (e.Button == PointerButton.Right)
+        {
+            ShowFullCard();
+            return;
+        }
+        if (e.Button != PointerButton.Left) return;
+        lastEventData = e;
+        var key = gamecontroller.Dec(cardnumber);
+        if (t.targetting)
+        {
+            if (t.selectedinhand == this)
+            {
+                t.selectedinhand = null;
+                t.targetsnew.Clear();
+                t.highlight.Clear();
+                t.targetting = false;
+                t.turnbuttontext.Text = t.turnbuttonshouldbe;
+                return;
+            }
+            var raw = t.targetinfo?[t.targetindex]["raw"] ?? JsonValue.None;
+            if (raw.Any(x => x.Value == key)) t.clickontarget(key);
+            return;
+        }
+
+        if (t.selectedinhand == this)
+        {
+            t.selectedinhand = null;
+            t.turnbuttontext.Text = t.turnbuttonshouldbe;
+            t.turnbutton.Interactable = true;
+            return;
+        }
+        if (t.handplayable.TryGetValue(key, out var options) && options.Count > 0)
+        {
+            t.dehighlight();
+            t.targetsnew.Add(new List<string>());
+            t.highlighttargets(options[0]);
+            t.selectedinhand = this;
+            t.targetting = true;
+            t.turnbuttontext.Text = "Discard";
+        }
+        else
+        {
+            if (t.turn == t.weare)
+            {
+                t.turnbuttontext.Text = "Discard";
+                t.selectedinhand = this;
+            }
+            t.targetsnew.Clear();
+            t.highlight.Clear();
+            t.targetting = false;
+        }
+    }
+
+    private void OnPointerDown(PointerEventData e)
+    {
+        if (e.Button != PointerButton.Left || dragging) return;
+        pressTimer = 0;
+        isPressing = true;
+    }
+
+    private void OnPointerUp(PointerEventData e)
+    {
+        if (e.Button != PointerButton.Left) return;
+        isPressing = false;
+        pressTimer = 0;
+    }
+
+    private void OnBeginDrag(PointerEventData e)
+    {
+        var t = gamescriptlink;
+        if (t == null || t.winner > 0 || e.Button != PointerButton.Left) return;
+        if (t.forceplayable != null)
+        {
+            dragging = false;
+            return;
+        }
+        OnPointerClick(e);
+        dragging = true;
+        parenttransform = Node.Parent;
+        Node.SetParent(t.draglayer);
+        Node.AnchorMin = Node.AnchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
+        Node.Rotation = 0;
+        Node.BlocksRaycasts = false;
+        Node.SetAsLastSibling();
+        follow(e.Position);
+    }
+
+    private void OnDrag(PointerEventData e)
+    {
+        if (dragging && gamescriptlink != null) follow(e.Position);
+    }
+
+    private void follow(System.Numerics.Vector2 screen)
+    {
+        var parent = Node.Parent;
+        if (parent == null) return;
+        var local = parent.ScreenToLocal(screen);
+        // The drag layer's pivot is its centre, where the view's anchors sit.
+        Node.AnchoredPosition = local - parent.Rect.Center;
+    }
+
+    private void OnEndDrag(PointerEventData e)
+    {
+        var t = gamescriptlink;
+        if (t == null || !dragging) return;
+        dragging = false;
+        if (!dontreturn)
+        {
+            backtohand();
+            OnPointerClick(e);
+        }
+        else if (t.selectedinhand != this)
+        {
+            Node.Destroy();
+        }
+        else
+        {
+            backtohand();
+        }
+        Node.BlocksRaycasts = true;
+        dontreturn = false;
+    }
+
+    private void backtohand()
+    {
+        if (parenttransform == null || parenttransform.IsDestroyed) return;
+        Node.SetParent(parenttransform);
+        Node.SetAsLastSibling();
+    }
+}

@@ -1,0 +1,293 @@
+using Lanes.Client.Client;
+using Lanes.Client.Platform.Json;
+
+namespace Lanes.Client.Match;
+
+/// <summary>The player's match actions, the turn button, resync, leaving the table and the deck viewer.</summary>
+public partial class gamecontroller
+{
+    // How each action decides that the service refused it. The tests differ per script on purpose.
+    private static bool containsfailed(JsonValue reply) => reply["status"].Json.Contains("failed", StringComparison.Ordinal);
+
+    private static bool containsFailed(JsonValue reply) => reply["status"].Json.Contains("Failed", StringComparison.Ordinal);
+
+    /// <summary>The turn button: refuses a forced play, drops a board selection, discards, or moves the match on.</summary>
+    public void endturn()
+    {
+        if (!turnbutton.Interactable) return;
+        if (forceplayable != null)
+        {
+            scheduler.Run(cancel, "cancel");
+        }
+        else if (selectedinplay != null)
+        {
+            selectedinplay = null;
+            dehighlight();
+            turnbuttontext.Text = turnbuttonshouldbe;
+            turnbutton.Interactable = true;
+            cleararrows();
+            return;
+        }
+        else if (selectedinhand != null)
+        {
+            scheduler.Run(discard, "discard");
+        }
+        else
+        {
+            scheduler.Run(endturninner, "endturninner");
+        }
+        turnbutton.Interactable = false;
+        dehighlight();
+    }
+
+    internal void startplaycard(int card, string target) => scheduler.Run(() => playcard(card, target), "playcard");
+
+    internal void startplayforced(string triggerid, string target) => scheduler.Run(() => playforced(triggerid, target), "playforced");
+
+    /// <summary>Plays a hand card or uses a creature's ability with the chosen targets.</summary>
+    public async Task playcard(int card, string target)
+    {
+        var body = await gamerequest(ServiceContract.Play, new Form()
+            .Add(ServiceContract.Game, gameid)
+            .Add(ServiceContract.Card, card)
+            .Add(ServiceContract.Target, target)
+            .Add(ServiceContract.AbilityId, targettingindex)
+            .Add(ServiceContract.StartMessage, lastmessagenumber));
+        var reply = JsonValue.Parse(body);
+        if (body.Length == 0 || containsfailed(reply) || reply["status"].Text == "Failed")
+        {
+            failed(reply);
+            return;
+        }
+        if (unreadable(reply)) return;
+        applyreply(reply);
+    }
+
+    /// <summary>Answers a forced play.</summary>
+    public async Task playforced(string triggerid, string target)
+    {
+        var body = await gamerequest(ServiceContract.Forced, new Form()
+            .Add(ServiceContract.Game, gameid)
+            .Add(ServiceContract.Trigger, triggerid)
+            .Add(ServiceContract.Target, target)
+            .Add(ServiceContract.StartMessage, lastmessagenumber));
+        var reply = JsonValue.Parse(body);
+        if (containsfailed(reply))
+        {
+            failed(reply);
+            return;
+        }
+        if (unreadable(reply)) return;
+        cleararrows();
+        turnbutton.Interactable = true;
+        dehighlight();
+        applyreply(reply);
+    }
+
+    /// <summary>Bound to the action wheel's buttons.</summary>
+    public void actionwheel(int place) => scheduler.Run(() => moveonwheel(place), "moveonwheel");
+
+    /// <summary>Moves on the action wheel.</summary>
+    public async Task moveonwheel(int place)
+    {
+        var body = await gamerequest(ServiceContract.Move, new Form()
+            .Add(ServiceContract.Game, gameid)
+            .Add(ServiceContract.NewPosition, place)
+            .Add(ServiceContract.StartMessage, lastmessagenumber));
+        var reply = JsonValue.Parse(body);
+        if (containsFailed(reply))
+        {
+            failed(reply);
+            return;
+        }
+        if (unreadable(reply)) return;
+        applyreply(reply);
+    }
+
+    /// <summary>Discards the selected hand card.</summary>
+    public async Task discard()
+    {
+        var card = selectedinhand?.cardnumber ?? 0;
+        var body = await gamerequest(ServiceContract.Discard, new Form()
+            .Add(ServiceContract.Game, gameid)
+            .Add(ServiceContract.StartMessage, lastmessagenumber)
+            .Add(ServiceContract.Card, card));
+        var reply = JsonValue.Parse(body);
+        if (containsFailed(reply))
+        {
+            failed(reply);
+            return;
+        }
+        if (unreadable(reply)) return;
+        applyreply(reply);
+        turnbuttontext.Text = turnbuttonshouldbe;
+        turnbutton.Interactable = true;
+    }
+
+    /// <summary>Refuses the pending forced play.</summary>
+    public async Task cancel()
+    {
+        var body = await gamerequest(ServiceContract.Cancel, new Form()
+            .Add(ServiceContract.Game, gameid)
+            .Add(ServiceContract.StartMessage, lastmessagenumber));
+        var reply = JsonValue.Parse(body);
+        if (containsFailed(reply))
+        {
+            failed(reply);
+            return;
+        }
+        if (unreadable(reply)) return;
+        applyreply(reply);
+        turnbuttontext.Text = turnbuttonshouldbe;
+        turnbutton.Interactable = true;
+        extratargetsdisplay.SetActive(false);
+        extratargetscards.DestroyChildren();
+    }
+
+    /// <summary>Moves the match on: to battle, or to the end of the turn.</summary>
+    public async Task endturninner()
+    {
+        var body = await gamerequest(ServiceContract.Turn, new Form()
+            .Add(ServiceContract.Game, gameid)
+            .Add(ServiceContract.StartMessage, lastmessagenumber));
+        var reply = JsonValue.Parse(body);
+        if (containsfailed(reply))
+        {
+            failed(reply);
+            return;
+        }
+        if (unreadable(reply)) return;
+        applyreply(reply);
+    }
+
+    /// <summary>Shows the concede confirmation.</summary>
+    public void showconcede() => concedepanel.SetActive(true);
+
+    /// <summary>Hides the concede confirmation.</summary>
+    public void hideconcede() => concedepanel.SetActive(false);
+
+    /// <summary>Concedes the match; its end arrives as a message.</summary>
+    public void concede() => scheduler.Run(concede_inner, "concede");
+
+    /// <summary>Sends the concession; the reply is not read.</summary>
+    public async Task concede_inner()
+    {
+        await gamerequest(ServiceContract.Concede, new Form()
+            .Add(ServiceContract.Game, gameid)
+            .Add(ServiceContract.StartMessage, lastmessagenumber));
+    }
+
+    /// <summary>Opens the deck and discard viewer.</summary>
+    public void viewdeck() => scheduler.Run(getdeck, "getdeck");
+
+    /// <summary>Fetches the own deck and discard pile and shows them sorted by name.</summary>
+    public async Task getdeck()
+    {
+        var body = await gamerequest(ServiceContract.GetDeck, new Form().Add(ServiceContract.Game, gameid));
+        var reply = JsonValue.Parse(body);
+        if (containsfailed(reply))
+        {
+            failed(reply);
+            return;
+        }
+        if (!reply.IsObject) return;
+        deckdisplay.SetActive(true);
+        deckcards.DestroyChildren();
+        discardcards.DestroyChildren();
+        fillviewer(reply["deck"], deckcards);
+        fillviewer(reply["discard"], discardcards);
+    }
+
+    private void fillviewer(JsonValue ids, Platform.Node container)
+    {
+        var list = ids.Select(e => e.Int).ToList();
+        list.Sort(CompareByCardName);
+        foreach (var id in list)
+        {
+            var view = cardinhandprefab(container);
+            view.gamescriptlink = this;
+            view.parentcanvas = parentcanvas;
+            view.setrawcardnumber(id);
+            view.needupdate = true;
+        }
+    }
+
+    /// <summary>Shows the discard page of the viewer.</summary>
+    public void switchtodiscard()
+    {
+        discardfield.SetActive(true);
+        deckviewfield.SetActive(false);
+    }
+
+    /// <summary>Shows the deck page of the viewer.</summary>
+    public void switchtodeck()
+    {
+        deckviewfield.SetActive(true);
+        discardfield.SetActive(false);
+    }
+
+    /// <summary>Closes the viewer.</summary>
+    public void hidedeck() => deckdisplay.SetActive(false);
+
+    /// <summary>Orders two catalogue ids by their cards' names in the current culture; unknown ids go last.</summary>
+    public int CompareByCardName(int x, int y)
+    {
+        var a = cardname(x);
+        var b = cardname(y);
+        if (a == null || b == null) return (a == null ? 1 : 0) - (b == null ? 1 : 0);
+        return string.Compare(a, b, StringComparison.CurrentCulture);
+    }
+
+    private string? cardname(int id) =>
+        cc != null && cc.allcards.TryGetValue(Dec(id), out var c) ? c.name : null;
+
+    /// <summary>Throws away hand and lanes and rebuilds them from a full refresh.</summary>
+    public void resync()
+    {
+        foreach (var v in handviews().ToList()) v.Node.Destroy();
+        handplayable.Clear();
+        dehighlight();
+        selectedinhand = null;
+        selectedinplay = null;
+        turnbuttontext.Text = "resyncing";
+        // Every board view goes, not only the first of a lane, so that the board equals the new reply.
+        foreach (var area in allLanes)
+        {
+            foreach (var v in boardviews(area).ToList()) v.Node.Destroy();
+        }
+        scheduler.Run(getgamedata, "getgamedata");
+    }
+
+    /// <summary>Leads back to the lobby; a finished match's table goes for good.</summary>
+    public void returntomain()
+    {
+        cc?.switchfocus("Main");
+        if (winner > 0)
+        {
+            cc?.gamesturn.Remove(gameid);
+            Node.Destroy();
+        }
+    }
+
+    private void failed(JsonValue reply)
+    {
+        resync();
+        // An empty reply has had its error shown by the channel already; "null" would tell nothing more.
+        if (reply.Present) cc?.showerror(reply.Json);
+    }
+
+    // A reply that is no JSON object (the channel gave up and has shown its error): the action's
+    // outcome is unknown, so the table rebuilds itself rather than stay with an unusable turn button.
+    private bool unreadable(JsonValue reply)
+    {
+        if (reply.IsObject) return false;
+        resync();
+        return true;
+    }
+
+    private void applyreply(JsonValue reply)
+    {
+        servertime = reply["time"].Int;
+        parsemessages(reply["messages"]);
+    }
+}

@@ -1,0 +1,167 @@
+using System.Text.RegularExpressions;
+using Lanes.Client.Platform;
+using Lanes.Client.Platform.Json;
+
+namespace Lanes.Client.Match;
+
+/// <summary>The match log: entries from the refresh and the stream, card tooltips from links, scrolling to the newest.</summary>
+public partial class gamecontroller
+{
+    private static readonly Regex LinkPattern = new(@"link=(\d+)", RegexOptions.CultureInvariant);
+
+    /// <summary>The table's tooltip panel.</summary>
+    public tooltippanel tooltip = null!;
+
+    /// <summary>Fills the log from the refresh's messages and raises <see cref="lastmessagenumber"/>; applies nothing else.</summary>
+    public void parsemessageslogonly(JsonValue messages)
+    {
+        foreach (var m in messages)
+        {
+            var id = m["messageid"].Int;
+            if (id > lastmessagenumber) lastmessagenumber = id;
+            if (m["logmessage"].Present && m["logmessage"].Value.Length > 0) addlogentry(m, false);
+        }
+    }
+
+    /// <summary>Adds one log entry for message <paramref name="m"/>.</summary>
+    internal void addlogentry(JsonValue m, bool fromstream)
+    {
+        var entry = logprefab(logfield);
+        var value = m["logmessage"].Value;
+
+        var match = LinkPattern.Match(m["logmessage"].Json);
+        var body = match.Success && cc != null && cc.allcards.TryGetValue(match.Groups[1].Value, out var card)
+            ? CardFaces.tooltipcatalogue(card)
+            : null;
+        entry.tooltip.BodyText = body ?? "";
+        entry.tooltip.enabled = body != null;
+
+        var t = m["turn"];
+        var colour = fromstream ? t.Int >= 1 : t.Flag;
+        if (!colour) entry.linktextfield.Text = value;
+        else if (t.Int == weare) entry.linktextfield.Text = "<color=blue>" + value + "</color>";
+        else entry.linktextfield.Text = "<color=red>" + value + "</color>";
+
+        if (fromstream && m["logmessage"].Json.Contains("ended their turn", StringComparison.Ordinal)) playsound("alert");
+        forcescrolldown = true;
+    }
+
+    /// <summary>Scrolls the log to its newest entry once the layout has taken the new entries in.</summary>
+    public async Task ForceScrollDown()
+    {
+        await scheduler.NextFrame();
+        await scheduler.NextFrame();
+        Scene?.UpdateLayout();
+        scrollRect.verticalNormalizedPosition = 0;
+        Scene?.UpdateLayout();
+    }
+
+    /// <summary>Shows catalogue card <paramref name="cardnumber"/> enlarged in the table's card display.</summary>
+    public void gamezoomcard(int cardnumber)
+    {
+        if (cc == null || !cc.allcards.ContainsKey(Dec(cardnumber))) return;
+        fullcarddisplay.SetActive(true);
+        fullcarddisplay.SetAsLastSibling();
+        zoomview.gamescriptlink = this;
+        zoomview.parentcanvas = parentcanvas;
+        zoomview.setrawcardnumber(cardnumber);
+    }
+
+    /// <summary>Closes the enlarged card.</summary>
+    public void dezoomcard() => fullcarddisplay.SetActive(false);
+
+    /// <summary>The enlarged card of <see cref="fullcarddisplay"/>.</summary>
+    public cardinhand zoomview = null!;
+}
+
+/// <summary>The click handler of one log entry: a click on a card link shows the card enlarged.</summary>
+public sealed class clickonlog : Behaviour
+{
+    public TextField linktextfield = null!;
+    public Client.ClientControl? cc;
+    public gamecontroller? gamescriptlink;
+
+    /// <summary>The entry's tooltip.</summary>
+    public cardtooltip tooltip = null!;
+
+    /// <inheritdoc/>
+    protected override void Start()
+    {
+        gamescriptlink ??= Node.GetBehaviourInParents<gamecontroller>();
+        cc ??= Scene?.Get<Client.ClientControl>();
+    }
+
+    /// <summary>Connects the entry's click; called once by the builder.</summary>
+    internal void hook() => Node.PointerClick += OnPointerClick;
+
+    /// <summary>A click on the entry's text.</summary>
+    public void OnPointerClick(PointerEventData e)
+    {
+        var t = gamescriptlink ??= Node.GetBehaviourInParents<gamecontroller>();
+        var scene = Node.Scene;
+        if (t == null || scene == null) return;
+        t.log.Info("clicked on log");
+        var link = linktextfield.FindLink(e.Position, scene.Measurer);
+        if (link == null) return;
+        t.log.Info("Clicked on link! " + link);
+        t.log.Info("Right clicked on card: " + link + " " + t.name);
+        t.fullcarddisplay.SetActive(true);
+        foreach (var d in t.displaycards) d.SetActive(true);
+        var controller = cc ?? t.cc;
+        if (controller != null && controller.allcards.ContainsKey(link)) t.gamezoomcard(Platform.Json.JsonValue.From(link).Int);
+    }
+}
+
+/// <summary>The log's scroll view: a clipped viewport over a content column that the wheel and drags move.</summary>
+public sealed class logscroll : Behaviour
+{
+    /// <summary>The column of entries, anchored to the viewport's top.</summary>
+    public Node content = null!;
+
+    private float offset;
+    private bool pinned = true;
+
+    /// <summary>Connects the wheel and drags of the viewport; called once by the builder.</summary>
+    internal void hook()
+    {
+        Node.Scroll += e => scrollby(-e.ScrollDelta.Y * 40);
+        Node.Drag += e => scrollby(e.Delta.Y);
+        Node.BeginDrag += _ => { };
+    }
+
+    /// <summary>1 at the top, 0 at the bottom.</summary>
+    public float verticalNormalizedPosition
+    {
+        get
+        {
+            var range = overflow;
+            return range <= 0 ? 1 : 1 - offset / range;
+        }
+        set
+        {
+            offset = (1 - Math.Clamp(value, 0, 1)) * overflow;
+            pinned = value <= 0;
+            apply();
+        }
+    }
+
+    private float overflow => Math.Max(0, content.Rect.Height - Node.Rect.Height);
+
+    private void scrollby(float dy)
+    {
+        offset = Math.Clamp(offset + dy, 0, overflow);
+        pinned = offset >= overflow - 0.5f;
+        apply();
+    }
+
+    /// <inheritdoc/>
+    protected override void Update(float deltaTime)
+    {
+        // A log left at its end keeps following new entries.
+        if (pinned) offset = overflow;
+        offset = Math.Clamp(offset, 0, overflow);
+        apply();
+    }
+
+    private void apply() => content.AnchoredPosition = new System.Numerics.Vector2(content.AnchoredPosition.X, offset);
+}

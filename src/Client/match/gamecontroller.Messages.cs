@@ -1,0 +1,364 @@
+using Lanes.Client.Client;
+using Lanes.Client.Platform;
+using Lanes.Client.Platform.Json;
+
+namespace Lanes.Client.Match;
+
+/// <summary>The message stream: the poll, the parse of numbered messages and what each key changes.</summary>
+public partial class gamecontroller
+{
+    /// <summary>Colour of a life gain flash.</summary>
+    public static readonly Color HealColor = Color.FromBytes(27, 171, 27);
+
+    /// <summary>Colour of a life loss flash.</summary>
+    public static readonly Color DamageColor = new(1, 0, 0, 1);
+
+    /// <summary>How long a life-change flash stays up.</summary>
+    public const double FlashSeconds = 1.5;
+
+    private TimerHandle? healHide, heal2Hide;
+
+    /// <summary>Started by the poll timer: asks for the messages after the last one seen.</summary>
+    public void getallmessages() => scheduler.Run(getmessages, "getmessages");
+
+    /// <summary>The poll task.</summary>
+    public async Task getmessages()
+    {
+        var body = await gamerequest(ServiceContract.AllMessages,
+            new Form().Add(ServiceContract.Game, gameid).Add(ServiceContract.StartMessage, lastmessagenumber));
+        var reply = JsonValue.Parse(body);
+        if (reply["status"].Present && reply["status"].Json.Contains("failed", StringComparison.Ordinal))
+        {
+            resync();
+            cc?.showerror(reply.Json);
+        }
+        else if (reply["messages"].Present)
+        {
+            servertime = reply["time"].Int;
+            parsemessages(reply["messages"]);
+        }
+    }
+
+    /// <summary>Applies a "messages" array, one parse at a time.</summary>
+    public void parsemessages(JsonValue messages) => scheduler.Run(() => parsemessages_inner(messages), "parsemessages");
+
+    /// <summary>The parse task: applies each new message of the array, in array order.</summary>
+    public async Task parsemessages_inner(JsonValue messages)
+    {
+        while (doingparse) await scheduler.NextFrame();
+        doingparse = true;
+        // A value that is not an array holds no messages.
+        var list = messages.IsArray ? messages.ToList() : new List<JsonValue>();
+        try
+        {
+            foreach (var m in list)
+            {
+                await applymessage(m);
+            }
+        }
+        finally
+        {
+            if (list.Count > 0) scheduler.After(1, checkifplays);
+            doingparse = false;
+        }
+    }
+
+    private async Task applymessage(JsonValue m)
+    {
+        // 1, 2
+        log.Info("this is message: " + m["messageid"].Json + " last message was: " + lastmessagenumber);
+        var id = m["messageid"].Int;
+        if (messagesproccessed.ContainsKey(id))
+        {
+            log.Info("already proccessed this message");
+            return;
+        }
+        messagesproccessed[id] = true;
+
+        // 3
+        var newturn = m["turn"].Int;
+        if (newturn > 0)
+        {
+            if (newturn == weare)
+            {
+                log.Info("it is now OUR TURN!");
+                turnbutton.Interactable = true;
+                turn = newturn;
+                updateturn(true);
+                cleararrows();
+            }
+            else
+            {
+                log.Info("it is now NOT OUR TURN!");
+                turnbutton.Interactable = false;
+                turnbuttontext.Text = OpponentsTurn;
+                turn = newturn;
+                updateturn(false);
+            }
+        }
+
+        // 4
+        if (id > lastmessagenumber) lastmessagenumber = id;
+
+        // 5
+        if (m["time"].Flag) applytime(TrimQuotes(m["time"].Json));
+
+        // 6
+        if (m["logmessage"].Present && m["logmessage"].Value.Length > 0) addlogentry(m, true);
+
+        // 7
+        if (m["ended"].Flag)
+        {
+            if (cc != null) cc.gamesturn[gameid] = true;
+            winner = m["ended"].Int;
+            if (winner == weare) wonbanner.SetActive(true);
+            if (winner == opponent) lostbanner.SetActive(true);
+        }
+
+        // 8
+        if (m["object"].Flag)
+        {
+            var v = m["object"].Value;
+            applyobject(v);
+            log.Info("gotobject " + v);
+        }
+
+        // 9
+        if (m["changestate"].Flag) changestate(m["changestate"].Value);
+
+        // 10
+        if (m["lane"].Flag) applylanes(TrimQuotes(m["lane"].Json));
+
+        // 11
+        if (m["draws"].Present && !m["draws"].Json.Contains("null", StringComparison.Ordinal))
+            applydraws(TrimQuotes(m["draws"].Json));
+
+        // 12
+        if (m["forcedaction"].Present)
+        {
+            log.Info("forced action found: " + m["forcedaction"].Value);
+            var forced = JsonValue.Parse(m["forcedaction"].Value);
+            if (!forced["targets"].Present)
+            {
+                log.Info("We're clearing force playable");
+                forceplayable = null;
+                if (turn == weare) turnbutton.Interactable = true;
+                dehighlight();
+            }
+            else
+            {
+                forceplayable = forced;
+                log.Info("new force playable found");
+                enterforcedplay();
+            }
+        }
+
+        // 13
+        if (m["battle"].Present)
+        {
+            var text = TrimQuotes(m["battle"].Json);
+            if (m["battle"].Json.Length > 3) playsound("battle");
+            var fighters = text.Split(',').Where(p => p.Length > 0 && objectsinplay.ContainsKey(p)).ToList();
+            foreach (var p in fighters) objectsinplay[p]["battling"] = 1;
+            // The parse keeps doingparse set through the pause, so every other parse waits too.
+            await scheduler.Delay(2);
+            foreach (var p in fighters)
+            {
+                if (objectsinplay.TryGetValue(p, out var r)) r["battling"] = 0;
+            }
+        }
+
+        // 14
+        if (m["handplayable"].Present)
+        {
+            handplayable.Clear();
+            addplayoptions(m["handplayable"]);
+        }
+
+        // 15
+        if (m["gold"].Present)
+        {
+            turnbuttontext.Text = m["gold"].Value;
+            turnbuttonshouldbe = m["gold"].Value;
+        }
+
+        // 16
+        if (m["life"].Present && !m["life"].Json.Contains("null", StringComparison.Ordinal))
+            applylife(TrimQuotes(m["life"].Json));
+
+        // 17
+        if (m["levels"].Present && !m["levels"].Json.Contains("null", StringComparison.Ordinal))
+            applylevels(TrimQuotes(m["levels"].Json));
+    }
+
+    /// <summary>An object value: the object id, ':', the JSON text of its record.</summary>
+    internal void applyobject(string v)
+    {
+        var colon = v.IndexOf(':');
+        if (colon <= 0)
+        {
+            log.Warning("Malformed object message, missing separator: " + v);
+            return;
+        }
+        var key = v[..colon];
+        var record = JsonValue.Parse(v[(colon + 1)..]);
+        if (!record.Present)
+        {
+            log.Warning("Failed to parse JSON for object: " + key);
+            return;
+        }
+        if (!record.IsObject)
+        {
+            // A record must be an object for the views to read it; anything else is skipped like a failed parse.
+            log.Warning("Failed to parse JSON for object: " + key);
+            return;
+        }
+        objectsinplay[key] = record;
+        record["needupdate"] = 1;
+
+        var lane = record["lane"];
+        if (lane.Kind == JsonKind.Number)
+        {
+            var slot = lane.Int;
+            if (record["owner"].Present && record["owner"].Int != weare)
+            {
+                slot += 5;
+                log.Info("opponent's creature");
+            }
+            laneinfo[key] = Dec(slot);
+        }
+        else if (record["zone"].Present && record["zone"].Text != "hand")
+        {
+            laneinfo[key] = "special";
+        }
+        else if (record["zone"].Text == "hand")
+        {
+            laneinfo[key] = "hand";
+        }
+        else
+        {
+            log.Warning("Unhandled object state for " + key);
+        }
+    }
+
+    /// <summary>Lane pieces: player, lane and object id; object "0" means the lane's creature leaves.</summary>
+    internal void applylanes(string text)
+    {
+        foreach (var piece in text.Split(';'))
+        {
+            var parts = piece.Split(':');
+            if (parts.Length < 3) continue;
+            List<Image> side;
+            if (parts[0].Contains(Dec(weare), StringComparison.Ordinal)) side = ourLanes;
+            else if (parts[0].Contains(Dec(opponent), StringComparison.Ordinal)) side = opponentLanes;
+            else continue;
+            if (!StrictInt(parts[1], out var lanenumber) || lanenumber < 1 || lanenumber > 5) continue;
+            if (!StrictInt(parts[2], out var objectid)) continue;
+            var area = side[lanenumber - 1];
+            if (parts[2] != "0")
+            {
+                foreach (var old in boardviews(area).ToList()) old.Node.Destroy();
+                newboardcard(area, objectid);
+            }
+            else
+            {
+                var first = boardviews(area).FirstOrDefault(v => !v.dying);
+                first?.DeathAnimation();
+            }
+        }
+    }
+
+    /// <summary>Draw pieces: a positive id enters the hand, a negative one leaves it.</summary>
+    internal void applydraws(string text)
+    {
+        foreach (var piece in text.Split(':'))
+        {
+            if (!StrictInt(piece, out var n)) continue;
+            if (n > 0)
+            {
+                log.Error("we got a new card: " + piece);
+                newhandcard(n);
+            }
+            else
+            {
+                var view = handviews().FirstOrDefault(h => h.cardnumber == -n);
+                if (view == null) continue;
+                log.Info("destroying card in hand: " + view.cardnumber);
+                if (selectedinhand == view) selectedinhand = null;
+                view.Node.Destroy();
+            }
+        }
+    }
+
+    /// <summary>Life pieces: player and new life, with a flash of the change.</summary>
+    internal void applylife(string text)
+    {
+        foreach (var piece in text.Split(';'))
+        {
+            var parts = piece.Split(':');
+            if (parts.Length < 2 || !StrictInt(parts[1], out var f)) continue;
+            if (parts[0].Contains(Dec(weare), StringComparison.Ordinal))
+                flashlife(health1, Heal, f, parts[1], ref healHide);
+            if (parts[0].Contains(Dec(opponent), StringComparison.Ordinal))
+                flashlife(health2, Heal2, f, parts[1], ref heal2Hide);
+        }
+    }
+
+    private void flashlife(TextField life, TextField flash, int f, string sent, ref TimerHandle? hide)
+    {
+        var d = JsonValue.From(life.Text).Int;
+        if (f > d)
+        {
+            flash.Text = "+" + Dec(f - d);
+            flash.Color = HealColor;
+            flash.SetActive(true);
+            playsound("health");
+        }
+        else if (f < d)
+        {
+            flash.Text = Dec(f - d);
+            flash.Color = DamageColor;
+            flash.SetActive(true);
+            playsound("damage");
+        }
+        if (f != d)
+        {
+            // A newer flash keeps its full time on screen.
+            hide?.Cancel();
+            hide = scheduler.After(FlashSeconds, () => flash.SetActive(false));
+        }
+        life.Text = sent;
+    }
+
+    /// <summary>Level pieces: player, ':', level, '-', progress picture number.</summary>
+    internal void applylevels(string text)
+    {
+        foreach (var piece in text.Split(';'))
+        {
+            var parts = piece.Split(':');
+            if (parts.Length < 2) continue;
+            var rest = parts[1].Split('-');
+            if (rest.Length < 2 || !StrictInt(rest[1], out var progress)) continue;
+            if (parts[0] == Dec(weare))
+            {
+                level.Text = rest[0];
+                showprogress(levelprogress, progress);
+            }
+            else if (parts[0] == Dec(opponent))
+            {
+                olevel.Text = rest[0];
+                showprogress(opplevelprogress, progress);
+            }
+        }
+    }
+
+    /// <summary>Ends our turn by itself when nothing can be played.</summary>
+    public void checkifplays()
+    {
+        if (forceplayable == null && turn == weare && handplayable.Count == 0 && !doingparse)
+        {
+            log.Info("it's our turn, we have no plays, we should battle/end turn");
+            endturn();
+        }
+    }
+}

@@ -1,0 +1,399 @@
+using System.Numerics;
+using Lanes.Client.Platform;
+using Lanes.Client.Presentation;
+
+namespace Lanes.Client.Match;
+
+/// <summary>
+/// Builds a match table at the reference 1280x720: the opponent's panel top left and ours bottom
+/// left with the action wheel between them, five lanes per side in the middle, the hand fanned
+/// along the bottom, and the log, turn button and match buttons on the right.
+/// </summary>
+/// <remarks>
+/// Use: <c>var table = gamecontrollerLayout.Build(scene.Root); table.gameid = number;</c> The
+/// table's node is hidden by the caller as needed (its drawing surface is <c>parentcanvas</c>); the
+/// table starts on the next frame, fetches the match and starts its message poll. It fits
+/// <c>ClientControl.gameprefab</c> as it stands.
+/// </remarks>
+public static class gamecontrollerLayout
+{
+    /// <summary>The table's felt when no background picture is installed.</summary>
+    public static readonly Color TableColor = Color.FromBytes(18, 30, 26);
+
+    /// <summary>The table backgrounds the player can choose, by number.</summary>
+    public static readonly IReadOnlyList<string> Backgrounds = Enumerable.Range(0, 4).Select(i => $"backgrounds/table_{i}").ToList();
+
+    /// <summary>Installed level progress pictures, by progress value.</summary>
+    public const int ProgressSteps = 11;
+
+    private static readonly Color LaneColor = Color.FromBytes(255, 255, 255, 18);
+    private static readonly Color LaneEdge = Color.FromBytes(150, 122, 72, 90);
+    private static readonly Vector2 LaneSize = new(148, 172);
+    private const float BoardLeft = 262;
+    private const float LaneGap = 4;
+
+    /// <summary>Builds a match table's subtree into <paramref name="container"/> and returns the table.</summary>
+    public static gamecontroller Build(Node container)
+    {
+        var images = container.Scene?.Get<IImageResources>();
+        var root = container.Add(new Node("gametable") { Surface = new DrawingSurface() }).Stretch();
+        var t = new gamecontroller { parentcanvas = root.Surface! };
+        t.cardinhandprefab = CardViewLayout.HandCard;
+        t.cardinplayprefab = CardViewLayout.BoardCard;
+        t.arrowprefab = CardViewLayout.Arrow;
+        t.logprefab = CardViewLayout.LogEntry;
+        for (var i = 0; i < ProgressSteps; i++) t.progresssprites.Add(images?.Load("Sprites/levelprogress_" + i));
+
+        t.background = root.Add(new Image("background") { Color = TableColor }).Stretch();
+        t.highlightall = root.Add(new Image("highlightall") { Color = Color.Clear, RaycastTarget = false }).Stretch();
+
+        BuildBoard(root, t);
+        BuildPanels(root, t, images);
+        BuildWheel(root, t);
+        BuildRightColumn(root, t);
+
+        t.arrowlocations = root.Add(new Node("arrowlocations")).Stretch();
+
+        // The spell card display stands between the two rows of lanes.
+        var spell = CardViewLayout.HandCard(root);
+        spell.Node.Name = "spellcard";
+        spell.Node.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(BoardLeft + 378 - 640, 388), CardViewLayout.HandCardSize);
+        spell.Node.AnchoredPosition = new Vector2(BoardLeft + 378 - 640 - 260, 388);
+        spell.Node.SetActive(false);
+        t.spellcard = spell;
+
+        var hand = root.Add(new Node("handfield")).Place(new Vector2(0, 0), new Vector2(0.5f, 0), new Vector2(BoardLeft + 378, 4),
+            new Vector2(760, 190));
+        hand.AddBehaviour(new handfan());
+        t.handfield = hand;
+
+        t.targettext = root.Add(Theme.Label("targettext", "", 20, Theme.Gold, HAlign.Center, true))
+            .Place(new Vector2(0, 1), new Vector2(0.5f, 1), new Vector2(BoardLeft + 378, -112), new Vector2(740, 34));
+        t.targettext.Wrap = false;
+        t.targettext.AutoSizeMin = 12;
+
+        BuildOverlays(root, t, images);
+
+        t.draglayer = root.Add(new Node("draglayer")).Stretch();
+        var tip = root.Add(Theme.PanelNode("tooltip", Color.FromBytes(14, 16, 18, 245)))
+            .Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(280, 200));
+        tip.RaycastTarget = false;
+        tip.BlocksRaycasts = false;
+        var body = tip.Add(new TextField("tooltipbody") { FontSize = 14, Color = Theme.Text }).Stretch(10, 8, 10, 8);
+        t.tooltip = tip.AddBehaviour(new tooltippanel { body = body });
+        tip.SetActive(false);
+
+        root.AddBehaviour(t);
+        return t;
+    }
+
+    private static float LaneX(int index) => BoardLeft + index * (LaneSize.X + LaneGap);
+
+    private static void BuildBoard(Node root, gamecontroller t)
+    {
+        var ours = new Image[5];
+        var theirs = new Image[5];
+        for (var i = 0; i < 5; i++)
+        {
+            ours[i] = LaneArea(root, "lane" + (i + 1), "l" + (i + 1), new Vector2(LaneX(i), 206));
+            theirs[i] = LaneArea(root, "olane" + (i + 1), "ol" + (i + 1), new Vector2(LaneX(i), 386));
+        }
+        (t.lane1, t.lane2, t.lane3, t.lane4, t.lane5) = (ours[0], ours[1], ours[2], ours[3], ours[4]);
+        (t.olane1, t.olane2, t.olane3, t.olane4, t.olane5) = (theirs[0], theirs[1], theirs[2], theirs[3], theirs[4]);
+        t.position = root.Add(new Node("position")).Place(Vector2.Zero, Vector2.Zero, new Vector2(BoardLeft, 206), new Vector2(756, 172));
+        t.position2 = root.Add(new Node("position2")).Place(Vector2.Zero, Vector2.Zero, new Vector2(BoardLeft, 386), new Vector2(756, 172));
+    }
+
+    private static Image LaneArea(Node root, string key, string target, Vector2 lowerLeft)
+    {
+        var edge = root.Add(new Image(key + "edge") { Color = LaneEdge, RaycastTarget = false })
+            .Place(Vector2.Zero, Vector2.Zero, lowerLeft, LaneSize);
+        _ = edge;
+        var lane = root.Add(new Image(key) { Color = LaneColor })
+            .Place(Vector2.Zero, Vector2.Zero, lowerLeft + new Vector2(LaneSize.X / 2, LaneSize.Y / 2), LaneSize - new Vector2(2, 2));
+        lane.Pivot = new Vector2(0.5f, 0.5f);
+        var overlay = lane.Add(new Image(key + "mark") { Color = Color.Clear, RaycastTarget = false }).Stretch();
+        var mark = lane.AddBehaviour(new highlight { highlightfield = overlay, lane = key, l = target });
+        mark.hook(lane, true);
+        lane.AddBehaviour(new dropzone { iscard = false }).hook();
+        return lane;
+    }
+
+    private static void BuildPanels(Node root, gamecontroller t, IImageResources? images)
+    {
+        // Ours, bottom left.
+        var p1 = PlayerPanel(root, "self", new Vector2(10, 10), out var f1);
+        (t.name1, t.health1, t.level, t.levelprogress, t.gold, t.timer1, t.avatar1, t.Heal, t.bodies1, t.leveldisplay) =
+            (f1.Name, f1.Life, f1.Level, f1.Progress, f1.Gold, f1.Clock, f1.Avatar, f1.Flash, f1.Bodies, f1.LevelLabel);
+        (t.threshold_fire, t.threshold_earth, t.threshold_water, t.threshold_air) = (f1.Fire, f1.Earth, f1.Water, f1.Air);
+        _ = p1;
+
+        // Theirs, top left.
+        var p2 = PlayerPanel(root, "opp", new Vector2(10, 720 - 10 - 170), out var f2);
+        (t.name2, t.health2, t.olevel, t.opplevelprogress, t.ogold, t.timer2, t.avatar2, t.Heal2, t.bodies2, t.oppleveldisplay) =
+            (f2.Name, f2.Life, f2.Level, f2.Progress, f2.Gold, f2.Clock, f2.Avatar, f2.Flash, f2.Bodies, f2.LevelLabel);
+        (t.othreshold_fire, t.othreshold_earth, t.othreshold_water, t.othreshold_air) = (f2.Fire, f2.Earth, f2.Water, f2.Air);
+        _ = p2;
+        _ = images;
+    }
+
+    private sealed record PanelFields(
+        TextField Name, TextField Life, TextField Level, Image Progress, TextField Gold, TextField Clock, Image Avatar,
+        TextField Flash, TextField Bodies, TextField LevelLabel, TextField Fire, TextField Earth, TextField Water, TextField Air);
+
+    private static Image PlayerPanel(Node root, string key, Vector2 lowerLeft, out PanelFields fields)
+    {
+        var panel = root.Add(Theme.PanelNode(key + "panel")).Place(Vector2.Zero, Vector2.Zero, lowerLeft, new Vector2(240, 170));
+        var overlay = panel.Add(new Image(key + "mark") { Color = Color.Clear, RaycastTarget = false }).Stretch(-3, -3, -3, -3);
+        var mark = panel.AddBehaviour(new highlight { highlightfield = overlay, lane = key, l = key });
+        mark.hook(panel, true);
+        panel.AddBehaviour(new dropzone { iscard = false }).hook();
+
+        var avatar = panel.Add(new Image(key + "avatar") { Color = Theme.ButtonQuiet, RaycastTarget = false, PreserveAspect = true })
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(8, -8), new Vector2(72, 72));
+        var name = panel.Add(Theme.Label(key + "name", "", 17, Theme.Text, HAlign.Left, true))
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(88, -8), new Vector2(144, 24));
+        name.Wrap = false;
+        name.AutoSizeMin = 10;
+        var heart = panel.Add(new Image(key + "lifeplate") { Color = Color.FromBytes(150, 40, 40), RaycastTarget = false })
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(88, -36), new Vector2(58, 40));
+        var life = heart.Add(Theme.Label(key + "life", "", 24, Theme.Text, HAlign.Center, true)).Stretch();
+        var flash = panel.Add(Theme.Label(key + "flash", "", 26, gamecontroller.HealColor, HAlign.Center, true))
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(150, -36), new Vector2(50, 40));
+        flash.SetActive(false);
+        var clock = panel.Add(Theme.Label(key + "clock", "", 16, Theme.Gold, HAlign.Right, true))
+            .Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-8, -40), new Vector2(80, 30));
+        clock.Wrap = false;
+
+        var levelLabel = panel.Add(Theme.Label(key + "levellabel", "Lv", 13, Theme.TextDim))
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(8, -86), new Vector2(24, 20));
+        var level = panel.Add(Theme.Label(key + "level", "", 15, Theme.Text, HAlign.Left, true))
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(32, -86), new Vector2(30, 20));
+        var bar = panel.Add(new Image(key + "progressback") { Color = Theme.InputWell, RaycastTarget = false })
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(64, -90), new Vector2(100, 12));
+        var progress = bar.Add(new Image(key + "progress") { Color = Theme.Gold, RaycastTarget = false, FillAmount = 0 }).Stretch();
+
+        var goldIcon = panel.Add(new Image(key + "goldicon") { Color = Theme.Gold, RaycastTarget = false })
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(172, -86), new Vector2(18, 18));
+        _ = goldIcon;
+        var gold = panel.Add(Theme.Label(key + "gold", "", 16, Theme.Gold, HAlign.Left, true))
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(194, -84), new Vector2(40, 22));
+
+        var thresholds = new TextField[4];
+        var letters = new[] { "R", "G", "P", "T" };
+        for (var i = 0; i < 4; i++)
+        {
+            var box = panel.Add(new Image(key + "threshold" + letters[i]) { Color = Theme.Faction[letters[i]], RaycastTarget = false })
+                .Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(8 + i * 57, 8), new Vector2(52, 40));
+            thresholds[i] = box.Add(Theme.Label(key + "thresholdvalue" + letters[i], "0", 20, Theme.TextOnAccent, HAlign.Center, true)).Stretch();
+        }
+        var bodies = panel.Add(Theme.Label(key + "bodies", "", 12, Theme.TextDim))
+            .Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(8, 50), new Vector2(220, 18));
+
+        fields = new PanelFields(name, life, level, progress, gold, clock, avatar, flash, bodies, levelLabel,
+            thresholds[0], thresholds[1], thresholds[2], thresholds[3]);
+        return panel;
+    }
+
+    private static void BuildWheel(Node root, gamecontroller t)
+    {
+        var wheel = root.Add(new Image("actionwheel") { Color = Color.FromBytes(0, 0, 0, 70), RaycastTarget = false })
+            .Place(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(130, 365), new Vector2(200, 200));
+        wheel.Add(Theme.Label("wheeltitle", "Wheel", 14, Theme.TextDim, HAlign.Center)).Centered(0, 0, 80, 24);
+        var letters = new[] { "R", "G", "P", "T" };
+        // Positions 0 to 3 clockwise from the top: fire, earth, water, air.
+        var spots = new[] { new Vector2(0, 62), new Vector2(62, 0), new Vector2(0, -62), new Vector2(-62, 0) };
+        for (var i = 0; i < 4; i++)
+        {
+            var place = i;
+            var marker = wheel.Add(new Image("wheelmarker" + i) { Color = Theme.Gold, RaycastTarget = false }).Centered(spots[i].X, spots[i].Y, 70, 70);
+            marker.SetActive(false);
+            t.wheelhighlights.Add(marker);
+            var b = wheel.Add(Theme.ButtonNode("wheel" + i, letters[i], Theme.Faction[letters[i]], Theme.TextOnAccent, 22))
+                .Centered(spots[i].X, spots[i].Y, 58, 58);
+            b.Clicked += () => t.actionwheel(place);
+            t.wheelimage1.Add(b);
+        }
+    }
+
+    private static void BuildRightColumn(Node root, gamecontroller t)
+    {
+        const float x = 1030;
+        t.gamenumber = root.Add(Theme.Label("gamenumber", "", 15, Theme.TextDim, HAlign.Left))
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -6), new Vector2(120, 24));
+
+        var concede = root.Add(Theme.ButtonNode("concedebutton", "Concede", Theme.ButtonDanger, Theme.Text, 14))
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x + 124, -6), new Vector2(112, 28));
+        concede.Clicked += t.showconcede;
+        var main = root.Add(Theme.ButtonNode("mainbutton", "Lobby", Theme.ButtonQuiet, Theme.Text, 14))
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -38), new Vector2(112, 28));
+        main.Clicked += t.returntomain;
+        var deck = root.Add(Theme.ButtonNode("deckbutton", "Deck", Theme.ButtonQuiet, Theme.Text, 14))
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x + 124, -38), new Vector2(112, 28));
+        deck.Clicked += t.viewdeck;
+        t.deckbutton = deck;
+        t.discardbutton = deck;
+
+        var holder = root.Add(new Node("nextgame")).Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -72), new Vector2(236, 34));
+        var back = holder.Add(new Image("nextgameback") { Color = Color.Clear, RaycastTarget = false }).Stretch();
+        var next = holder.Add(Theme.ButtonNode("nextgamebutton", "Next match waiting", Theme.Accent, null, 15)).Stretch(2, 2, 2, 2);
+        t.nextmatch = holder.AddBehaviour(new nextturnbutton { gc = t, nextgamebutton = next, image = back });
+        next.Clicked += t.nextmatch.gotonextgame;
+        next.SetActive(false);
+
+        var logpanel = root.Add(Theme.PanelNode("logpanel", Theme.PanelInset))
+            .Place(Vector2.Zero, Vector2.Zero, new Vector2(x, 240), new Vector2(240, 370));
+        logpanel.Add(Theme.Label("logtitle", "Match log", 14, Theme.TextDim, HAlign.Center))
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -2), new Vector2(240, 22));
+        var viewport = logpanel.Add(new Image("logviewport") { Color = Color.Clear, ClipChildren = true }).Stretch(6, 6, 6, 26);
+        var content = viewport.Add(new Node("logfield")
+        {
+            Layout = new VerticalLayout { Spacing = 4, ChildForceExpandWidth = true },
+            Fit = ContentFit.Height,
+            AnchorMin = new Vector2(0, 1),
+            AnchorMax = new Vector2(1, 1),
+            Pivot = new Vector2(0.5f, 1),
+        });
+        content.SizeDelta = new Vector2(0, 0);
+        t.logfield = content;
+        t.scrollRect = viewport.AddBehaviour(new logscroll { content = content });
+        t.scrollRect.hook();
+
+        var tb = root.Add(Theme.ButtonNode("turnbutton", "", Theme.Accent, null, 22))
+            .Place(Vector2.Zero, Vector2.Zero, new Vector2(x + 10, 150), new Vector2(220, 70));
+        tb.Clicked += t.endturn;
+        t.turnbutton = tb;
+        t.turnbuttontext = tb.Label!;
+        t.turnbuttontext.AutoSizeMin = 12;
+        t.turnbuttontext.Wrap = false;
+    }
+
+    private static void BuildOverlays(Node root, gamecontroller t, IImageResources? images)
+    {
+        _ = images;
+        // Candidates of a forced play.
+        var extra = root.Add(Theme.PanelNode("extratargetsdisplay")).Centered(-20 + BoardLeft + 378 - 640, 60, 720, 240);
+        extra.Add(Theme.Label("extratitle", "Choose a card", 18, Theme.Gold, HAlign.Center, true))
+            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(400, 26));
+        t.extratargetscards = extra.Add(new Node("extratargetscards")
+        {
+            Layout = new HorizontalLayout { Spacing = 10, ChildAlignment = Alignment.MiddleCenter, ControlChildWidth = false, ControlChildHeight = false },
+        }).Stretch(10, 8, 10, 32);
+        extra.SetActive(false);
+        t.extratargetsdisplay = extra;
+
+        // The enlarged card.
+        var zoom = root.Add(new Image("fullcarddisplay") { Color = Theme.Shade }).Stretch();
+        var zoomed = CardViewLayout.HandCard(zoom);
+        zoomed.Node.Name = "zoomcard";
+        zoomed.Node.Scale = new Vector2(2.4f, 2.4f);
+        zoom.PointerClick += _ => t.dezoomcard();
+        t.zoomview = zoomed;
+        t.displaycards.Add(zoomed.Node);
+        t.tipsfield = zoom.Add(new TextField("tipsfield") { FontSize = 16, Color = Theme.Text })
+            .Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f), new Vector2(170, 0), new Vector2(300, 300));
+        t.referenceContainer = zoom.Add(new Node("references") { Layout = new VerticalLayout { Spacing = 6 } })
+            .Place(new Vector2(0.5f, 0.5f), new Vector2(1, 0.5f), new Vector2(-170, 0), new Vector2(200, 300));
+        zoom.SetActive(false);
+        t.fullcarddisplay = zoom;
+
+        // Deck and discard viewer.
+        var deck = root.Add(Theme.PanelNode("deckdisplay")).Centered(0, 0, 960, 600);
+        var deckTab = deck.Add(Theme.ButtonNode("decktab", "Deck", Theme.ButtonQuiet, Theme.Text, 16))
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -10), new Vector2(120, 32));
+        deckTab.Clicked += t.switchtodeck;
+        var discardTab = deck.Add(Theme.ButtonNode("discardtab", "Discard", Theme.ButtonQuiet, Theme.Text, 16))
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(140, -10), new Vector2(120, 32));
+        discardTab.Clicked += t.switchtodiscard;
+        var close = deck.Add(Theme.ButtonNode("deckclose", "Close", Theme.ButtonDanger, Theme.Text, 16))
+            .Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -10), new Vector2(100, 32));
+        close.Clicked += t.hidedeck;
+        t.deckviewfield = deck.Add(new Node("deckviewfield")).Stretch(12, 12, 12, 52);
+        t.deckcards = ViewerGrid(t.deckviewfield, "deckcards");
+        t.discardfield = deck.Add(new Node("discardfield")).Stretch(12, 12, 12, 52);
+        t.discardcards = ViewerGrid(t.discardfield, "discardcards");
+        t.discardfield.SetActive(false);
+        deck.SetActive(false);
+        t.deckdisplay = deck;
+
+        // Concede confirmation.
+        var concede = root.Add(Theme.PanelNode("concedepanel")).Centered(0, 40, 420, 170);
+        concede.Add(Theme.Label("concedetext", "Concede this match?", Theme.HeadingSize, Theme.Text, HAlign.Center, true))
+            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(380, 40));
+        var yes = concede.Add(Theme.ButtonNode("concedeyes", "Concede", Theme.ButtonDanger, Theme.Text))
+            .Place(new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(-10, 24), new Vector2(150, 44));
+        yes.Clicked += () =>
+        {
+            t.concede();
+            t.hideconcede();
+        };
+        var no = concede.Add(Theme.ButtonNode("concedeno", "Keep playing", Theme.ButtonQuiet, Theme.Text))
+            .Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(10, 24), new Vector2(150, 44));
+        no.Clicked += t.hideconcede;
+        concede.SetActive(false);
+        t.concedepanel = concede;
+
+        t.wonbanner = Banner(root, t, "wonbanner", "Victory", Theme.Gold);
+        t.lostbanner = Banner(root, t, "lostbanner", "Defeat", Theme.Warning);
+    }
+
+    private static Node ViewerGrid(Node page, string name)
+    {
+        // Cards keep their own size inside the cells; the grid is drawn at a smaller scale.
+        var grid = page.Add(new Node(name)
+        {
+            Layout = new GridLayout { CellSize = CardViewLayout.HandCardSize, CellSpacing = new Vector2(6, 6), Columns = 12, ControlChildWidth = false, ControlChildHeight = false },
+            Pivot = new Vector2(0, 1),
+            AnchorMin = new Vector2(0, 1),
+            AnchorMax = new Vector2(0, 1),
+        });
+        grid.SizeDelta = new Vector2(12 * 126, 4 * 174);
+        grid.Scale = new Vector2(0.6f, 0.6f);
+        return grid;
+    }
+
+    private static Node Banner(Node root, gamecontroller t, string name, string title, Color color)
+    {
+        var banner = root.Add(Theme.PanelNode(name, Color.FromBytes(12, 14, 16, 235))).Centered(-130, 60, 520, 200);
+        banner.Add(Theme.Label(name + "title", title, Theme.TitleSize + 8, color, HAlign.Center, true))
+            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(480, 70));
+        var leave = banner.Add(Theme.ButtonNode(name + "leave", "Back to lobby", Theme.Accent))
+            .Place(new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(-10, 24), new Vector2(180, 46));
+        leave.Clicked += t.returntomain;
+        var stay = banner.Add(Theme.ButtonNode(name + "stay", "View table", Theme.ButtonQuiet, Theme.Text))
+            .Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(10, 24), new Vector2(180, 46));
+        stay.Clicked += t.clearbanner;
+        banner.SetActive(false);
+        return banner;
+    }
+}
+
+/// <summary>Fans the hand's cards along a gentle arc, overlapping them when the hand is large.</summary>
+public sealed class handfan : Behaviour
+{
+    /// <summary>Degrees between neighbouring cards.</summary>
+    public float step = 4;
+
+    /// <inheritdoc/>
+    protected override void Update(float deltaTime) => arrange();
+
+    /// <summary>Places every card of the hand; run each frame.</summary>
+    public void arrange()
+    {
+        var cards = Node.Children.Where(c => !c.IsDestroyPending && c.GetBehaviour<cardinhand>() is { dragging: false }).ToList();
+        var n = cards.Count;
+        if (n == 0) return;
+        var width = Node.SizeDelta.X - CardViewLayout.HandCardSize.X;
+        var spacing = n > 1 ? Math.Min(112, width / (n - 1)) : 0;
+        for (var i = 0; i < n; i++)
+        {
+            var offset = i - (n - 1) / 2f;
+            var c = cards[i];
+            c.AnchorMin = c.AnchorMax = new Vector2(0.5f, 0);
+            c.Pivot = new Vector2(0.5f, 0.5f);
+            var hovered = c.GetBehaviour<cardinhand>()!.hovering;
+            c.AnchoredPosition = new Vector2(offset * spacing, 90 - MathF.Abs(offset) * MathF.Abs(offset) * 1.6f + (hovered ? 18 : 0));
+            c.Rotation = -offset * step;
+        }
+    }
+}
