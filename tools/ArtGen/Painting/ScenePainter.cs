@@ -37,7 +37,8 @@ public static class ScenePainter
         return c;
     }
 
-    /// <summary>A dim, soft scene behind a match table; dark enough that cards and text stay readable.</summary>
+    /// <summary>A dim, soft scene behind a match table; dark enough that cards and text stay readable.
+    /// The lanes are the table layout's own; the picture leaves them out so any layout fits.</summary>
     public static Canvas Background(int index, int width = 1280, int height = 720)
     {
         var faction = Backgrounds[index];
@@ -76,20 +77,6 @@ public static class ScenePainter
             c = CardArtPainter.Landscape("table-" + faction.Name, faction, 3, width / 2, height / 2).Resized(width, height);
             c.Fill(c.Whole, faction.Deep, 0.55f);
         }
-        // The lanes: five faint columns on each side of the middle line.
-        var laneW = width * 0.09f;
-        var gap = width * 0.012f;
-        var total = laneW * 5 + gap * 4;
-        var left = (width - total) / 2;
-        for (var i = 0; i < 5; i++)
-        {
-            var x = left + i * (laneW + gap);
-            c.Fill(new RoundRect(x, height * 0.2f, x + laneW, height * 0.47f, 10), Rgba.White, 0.05f);
-            c.Fill(new RoundRect(x, height * 0.53f, x + laneW, height * 0.8f, 10), Rgba.White, 0.05f);
-            c.Fill(new RoundRect(x, height * 0.2f, x + laneW, height * 0.47f, 10).Outline(1.5f), Rgba.White, 0.12f);
-            c.Fill(new RoundRect(x, height * 0.53f, x + laneW, height * 0.8f, 10).Outline(1.5f), Rgba.White, 0.12f);
-        }
-        c.Fill(new Capsule(left, height * 0.5f, left + total, height * 0.5f, 1.2f), Rgba.White, 0.15f);
         c.Vignette(0.75f, Rgba.Black);
         return c;
     }
