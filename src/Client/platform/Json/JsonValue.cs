@@ -166,6 +166,21 @@ public sealed class JsonValue : IEnumerable<JsonValue>
         }
     }
 
+    /// <summary>
+    /// The text form with the quotation mark at each end trimmed (one at most on each side): a
+    /// string's escaped content, so a quotation mark inside stays a backslash and a quotation mark.
+    /// </summary>
+    public string Unquoted
+    {
+        get
+        {
+            var json = Json;
+            var start = json.StartsWith('"') ? 1 : 0;
+            var end = json.Length > start && json.EndsWith('"') ? json.Length - 1 : json.Length;
+            return json[start..end];
+        }
+    }
+
     /// <summary>The number of members of an object or elements of an array; 0 for anything else.</summary>
     public int Count => Kind switch
     {

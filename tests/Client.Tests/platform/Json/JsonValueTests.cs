@@ -59,6 +59,11 @@ public class JsonValueTests
     [InlineData("{ \"b\" : [1, \"x\", null], \"a\" : {} }", "json", "{\"b\":[1,\"x\",null],\"a\":{}}")]
     [InlineData("-", "json", "null")]
     [InlineData("null", "json", "null")]
+    [InlineData("\"1:2;3\"", "unquoted", "1:2;3")]
+    [InlineData("\"say \\\"hi\\\"\"", "unquoted", "say \\\"hi\\\"")]
+    [InlineData("\"\"", "unquoted", "")]
+    [InlineData("12", "unquoted", "12")]
+    [InlineData("-", "unquoted", "null")]
     [InlineData("[1, 2, 3]", "count", "3")]
     [InlineData("{\"x\":1,\"y\":2}", "count", "2")]
     [InlineData("\"abc\"", "count", "0")]
@@ -76,6 +81,7 @@ public class JsonValueTests
             "text" => v.Text ?? "<none>",
             "value" => v.Value,
             "json" => v.Json,
+            "unquoted" => v.Unquoted,
             "count" => v.Count.ToString(System.Globalization.CultureInfo.InvariantCulture),
             _ => throw new ArgumentOutOfRangeException(nameof(reading)),
         };
