@@ -154,6 +154,94 @@ public sealed class Headless
         Events.KeyUp(key);
     }
 
+    /// <summary>Clicks a node with the right button.</summary>
+    public void RightClick(Node n) => Click(n, PointerButton.Right);
+
+    /// <summary>Moves the pointer over the centre of a node and runs a frame.</summary>
+    public void Hover(Node n)
+    {
+        Scene.UpdateLayout();
+        Events.PointerMove(Center(n));
+        Frame(0);
+    }
+
+    /// <summary>Moves the pointer to a screen point and runs a frame.</summary>
+    public void HoverAt(Vector2 p)
+    {
+        Events.PointerMove(p);
+        Frame(0);
+    }
+
+    /// <summary>Presses the button over a node, without releasing it.</summary>
+    public void PressOn(Node n, PointerButton button = PointerButton.Left)
+    {
+        Scene.UpdateLayout();
+        Events.PointerMove(Center(n));
+        Events.PointerDown(button);
+        Frame(0);
+    }
+
+    /// <summary>Releases the button where the pointer is.</summary>
+    public void Release(PointerButton button = PointerButton.Left)
+    {
+        Events.PointerUp(button);
+        Frame(0);
+    }
+
+    /// <summary>Turns the wheel over a node (positive y turns it away from the player, scrolling up).</summary>
+    public void Scroll(Node n, float notches)
+    {
+        Scene.UpdateLayout();
+        Events.PointerMove(Center(n));
+        Events.PointerScroll(new Vector2(0, notches));
+        Frame(0);
+    }
+
+    /// <summary>Runs <paramref name="count"/> frames without moving time.</summary>
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++) Frame(0);
+    }
+
+    /// <summary>The plain text of the named text field.</summary>
+    public string Text(string name) => Node<TextField>(name).PlainText;
+
+    /// <summary>The colour of the named image or text field.</summary>
+    public Color ColorOf(string name) => Node(name) switch
+    {
+        Image i => i.Color,
+        TextField t => t.Color,
+        var n => throw new Xunit.Sdk.XunitException($"node '{name}' has no colour ({n.GetType().Name})"),
+    };
+
+    /// <summary>
+    /// True when the node would draw: it and its parents are active, no drawing surface on the way up
+    /// (to the nearest surface that sorts itself) is switched off, and no clipping parent hides it entirely.
+    /// </summary>
+    public static bool IsVisible(Node n)
+    {
+        if (!n.ActiveInHierarchy || n.Scene == null) return false;
+        if (n is Image { Enabled: false } or TextField { Enabled: false }) return false;
+        var bounds = n.ScreenBounds();
+        var surfaceChecked = false;
+        for (var p = n; p != null; p = p.Parent)
+        {
+            if (!surfaceChecked && p.Surface is { } s)
+            {
+                if (!s.Enabled) return false;
+                surfaceChecked = s.OverrideSorting;
+            }
+            if (p != n && p.ClipChildren)
+            {
+                var clip = p.ScreenBounds().Intersect(bounds);
+                if (clip.Width <= 0 || clip.Height <= 0) return false;
+            }
+        }
+        return true;
+    }
+
+    public bool IsVisible(string name) => IsVisible(Node(name));
+
     /// <summary>Texts of all active text fields below <paramref name="n"/> (or the root), without tags.</summary>
     public IEnumerable<string> VisibleTexts(Node? n = null) =>
         (n ?? Root).Descendants().OfType<TextField>().Where(t => t.ActiveInHierarchy).Select(t => t.PlainText);

@@ -60,7 +60,8 @@ public abstract class LayoutGroup
     protected static IEnumerable<Node> Arranged(Node owner) =>
         owner.Children.Where(IsArranged);
 
-    private static bool IsArranged(Node c) => c.ActiveSelf && !c.IsDestroyed && !(c.LayoutElement?.IgnoreLayout ?? false);
+    // A node destroyed this frame already leaves its place, so the row closes up without a frame's lag.
+    private static bool IsArranged(Node c) => c.ActiveSelf && !c.IsDestroyed && !c.IsDestroyPending && !(c.LayoutElement?.IgnoreLayout ?? false);
 
     /// <summary>The arranged children in a list the group reuses (valid until the next call).</summary>
     protected List<Node> ArrangedList(Node owner)

@@ -421,6 +421,8 @@ public sealed class Scene
         }
         if (!n.RaycastTarget) return null;
         if (n is Image { Enabled: false } or TextField { Enabled: false }) return null;
+        // An empty rectangle (a node not laid out yet) covers no point.
+        if (n.Rect.Width <= 0 || n.Rect.Height <= 0) return null;
         return n.ContainsScreenPoint(screen) ? n : null;
     }
 }
