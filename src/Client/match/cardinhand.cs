@@ -1,3 +1,4 @@
+using Lanes.Client.Cards;
 using Lanes.Client.Client;
 using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
@@ -46,9 +47,18 @@ public sealed class cardinhand : Behaviour
     public float longPressThreshold = 0.5f;
     public PointerEventData? lastEventData;
 
+    /// <summary>The face's widgets, as the face rules fill them.</summary>
+    public CardFaceWidgets face = new();
+
     /// <summary>Connects the view's pointer handlers to its node; called once by the builder.</summary>
     internal void hook()
     {
+        face = new CardFaceWidgets
+        {
+            name = cardname, rules = text, subtype = subtype, attack = attack, health = health, frame = frame, art = cardart,
+            tooltip = body => ourtooltip.BodyText = body, missingImageColor = CardViewLayout.FrameFallback,
+        };
+        face.plates.Add(spellplate);
         Node.PointerClick += OnPointerClick;
         Node.BeginDrag += OnBeginDrag;
         Node.Drag += OnDrag;
@@ -132,12 +142,7 @@ public sealed class cardinhand : Behaviour
     {
         var r = record;
         if (r == null) return;
-        var face = CardFaces.handobject(r);
-        cardname.Text = face.Name;
-        showstats(face);
-        showframe(face.FramePath);
-        loadart(face.ArtKey);
-        ourtooltip.BodyText = face.TooltipBody;
+        face.Apply(CardFaces.HandObject(r), Node.Scene);
     }
 
     /// <summary>Composes the face from the catalogue card.</summary>
@@ -146,56 +151,14 @@ public sealed class cardinhand : Behaviour
         needupdate = false;
         var c = controller;
         if (c == null || !c.allcards.TryGetValue(gamecontroller.Dec(rawcardnumber), out var card)) return;
-        var face = CardFaces.handcatalogue(card);
-        cardname.Text = face.Name;
-        if (text != null) text.Text = face.RulesText ?? "";
-        if (subtype != null) subtype.Text = face.Subtype ?? "";
-        showstats(face);
-        showframe(face.FramePath);
-        loadart(face.ArtKey);
-        ourtooltip.BodyText = face.TooltipBody;
-    }
-
-    private void showstats(CardFace face)
-    {
-        if (face.ShowStats == true)
-        {
-            attack.SetActive(true);
-            health.SetActive(true);
-            attack.Text = face.Attack ?? "";
-            health.Text = face.Health ?? "";
-            spellplate.SetActive(true);
-        }
-        else if (face.ShowStats == false)
-        {
-            attack.SetActive(false);
-            health.SetActive(false);
-            if (face.HidePlate) spellplate.SetActive(false);
-        }
-    }
-
-    private void showframe(string? path)
-    {
-        if (path == null) return;
-        var sprite = Node.Scene?.Get<IImageResources>()?.Load(path);
-        frame.Sprite = sprite;
-        frame.Color = sprite == null ? CardViewLayout.FrameFallback(path) : Color.White;
-    }
-
-    private void loadart(string? key)
-    {
-        if (key == null) return;
-        var bundles = Node.Scene?.Get<IArtBundles>();
-        if (bundles == null) return;
-        Node.Scene!.Scheduler.Run(async () => adjustsprite(await bundles.LoadAssetAsync(key)), "art " + key);
+        face.Apply(CardFaces.HandCatalogue(card), Node.Scene);
     }
 
     /// <summary>Art completion: shows the loaded art while the view still exists.</summary>
     public void adjustsprite(Sprite? result)
     {
-        if (result == null || Node.IsDestroyed || cardart.IsDestroyed) return;
-        cardart.Sprite = result;
-        cardart.Color = Color.White;
+        if (Node.IsDestroyed) return;
+        face.ShowArt(result);
     }
 
     /// <summary>Opens the card zoom with the catalogue card.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanes.Client.Cards;
 using Lanes.Client.Client;
 using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
@@ -164,30 +165,15 @@ public sealed class cardinplay : Behaviour
             highlight.l = (ours ? "l" : "ol") + gamecontroller.Dec(lane);
         }
 
-        var images = Node.Scene?.Get<IImageResources>();
-        var framepath = CardFaces.boardframe(r);
-        var sprite = images?.Load(framepath);
-        frame.Sprite = sprite;
-        frame.Color = sprite == null ? CardViewLayout.FrameFallback(framepath) : Color.White;
-
         var aggressive = r["keyword"]["Aggressive"];
         SS.SetActive(r["ss"].Int >= 1 && !(aggressive.Present && aggressive.Int >= 1));
-
-        var art = CardFaces.artkey(r["Cardart"].Text);
-        if (art != null)
+        var line = keywords(r, Node.Scene?.Get<IImageResources>());
+        var widgets = new CardFaceWidgets
         {
-            var bundles = Node.Scene?.Get<IArtBundles>();
-            if (bundles != null) Node.Scene!.Scheduler.Run(async () => adjustsprite(await bundles.LoadAssetAsync(art)), "art " + art);
-        }
-
-        attack.SetActive(true);
-        attack.Text = gamecontroller.Dec(r["Attack"].Int);
-
-        var line = keywords(r, images);
-
-        if (r["Name"].Present) cardname.Text = r["Name"].Value;
-        health.Text = r["Health"].Json;
-        ourtooltip.BodyText = CardFaces.tooltipobject(r, line, true);
+            name = cardname, attack = attack, health = health, frame = frame, art = cardart,
+            tooltip = body => ourtooltip.BodyText = body, missingImageColor = CardViewLayout.FrameFallback,
+        };
+        widgets.Apply(CardFaces.Board(r, line), Node.Scene);
         needupdate = false;
         r["needupdate"] = 0;
     }
@@ -236,7 +222,7 @@ public sealed class cardinplay : Behaviour
     /// <summary>Art completion: shows the loaded art while the view still exists.</summary>
     public void adjustsprite(Sprite? result)
     {
-        if (result == null || Node.IsDestroyed || cardart.IsDestroyed) return;
+        if (result == null || Node.IsDestroyed || cardart.IsDestroyed || cardart.IsDestroyPending) return;
         cardart.Sprite = result;
         cardart.Color = Color.White;
     }

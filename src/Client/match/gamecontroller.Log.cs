@@ -31,7 +31,7 @@ public partial class gamecontroller
 
         var match = LinkPattern.Match(m["logmessage"].Json);
         var body = match.Success && cc != null && cc.allcards.TryGetValue(match.Groups[1].Value, out var card)
-            ? CardFaces.tooltipcatalogue(card)
+            ? Cards.CardFaces.CatalogueTooltip(card)
             : null;
         entry.tooltip.BodyText = body ?? "";
         entry.tooltip.enabled = body != null;
