@@ -64,17 +64,17 @@ public class RefusedActionTests
             case 4:
                 return engine.Discard(active, anyObject, now);
             case 5:
-            {
-                // A key outside the first offered step of one of the active player's options.
-                var option = engine.Options(active).FirstOrDefault(o => o.Steps.Count > 0 && o.Steps[0].Offers);
-                if (option is null)
                 {
-                    return engine.Move(active, Enumerable.Range(0, 4).Except(engine.MovePositions(active)).DefaultIfEmpty(-1).First(), now);
+                    // A key outside the first offered step of one of the active player's options.
+                    var option = engine.Options(active).FirstOrDefault(o => o.Steps.Count > 0 && o.Steps[0].Offers);
+                    if (option is null)
+                    {
+                        return engine.Move(active, Enumerable.Range(0, 4).Except(engine.MovePositions(active)).DefaultIfEmpty(-1).First(), now);
+                    }
+                    var allowed = option.Steps[0].Keys(active).ToHashSet();
+                    var wrong = keys.Where(k => !allowed.Contains(k)).ToList();
+                    return engine.Play(active, option.ObjectId, MatchFixture.Keys(wrong[random.Next(wrong.Count)]), option.AbilityId, now);
                 }
-                var allowed = option.Steps[0].Keys(active).ToHashSet();
-                var wrong = keys.Where(k => !allowed.Contains(k)).ToList();
-                return engine.Play(active, option.ObjectId, MatchFixture.Keys(wrong[random.Next(wrong.Count)]), option.AbilityId, now);
-            }
             case 6:
                 return state.Forced is { } forced
                     ? engine.Forced(active, forced.Trigger.ToString(CultureInfo.InvariantCulture), MatchFixture.Keys(anyObject.ToString(CultureInfo.InvariantCulture)), now)
