@@ -27,7 +27,7 @@ public sealed partial class QueueService(PlatformContext context, IServiceProvid
 
     private static readonly string[] BotNames = ["Bot Cinder", "Bot Mossback", "Bot Tidecaller", "Bot Galewing", "Bot Emberline", "Bot Thornwick"];
 
-    [GeneratedRegex("^[A-Za-z0-9][A-Za-z0-9 _.-]*$")]
+    [GeneratedRegex(@"^[\p{L}\p{N}][\p{L}\p{N} _.,'!?#-]*$")]
     private static partial Regex QueueKeyPattern();
 
     public JsonObject Join(long playerId, IReadOnlyDictionary<string, string?> form)

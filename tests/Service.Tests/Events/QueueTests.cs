@@ -21,8 +21,9 @@ public class QueueTests
         var eve = await service.NewPlayer("Eve");
 
         Assert.Equal("Success", (string?)(await Queue(service, ann, "Challenge-oak room"))["status"]);
+        Assert.Equal("Success", (string?)(await Queue(service, ann, "Challenge-café d'Ann"))["status"]);
         await Queue(service, eve, "Challenge-other");
-        Assert.Single((await service.Post(ann, "getmyqueues"))["result"]!.AsArray());
+        Assert.Equal(2, (await service.Post(ann, "getmyqueues"))["result"]!.AsArray().Count);
         await Queue(service, bob, "Challenge-oak room", deck: 1);
 
         var started = Assert.Single(service.Starter.Started);
@@ -32,7 +33,7 @@ public class QueueTests
         Assert.Equal(49, started.Seat2.Deck[0]);
         Assert.Contains("GAME STARTED", await service.Messages(ann));
         Assert.Contains("GAME STARTED", await service.Messages(bob));
-        Assert.Empty((await service.Post(ann, "getmyqueues"))["result"]!.AsArray());
+        Assert.Equal("Challenge-café d'Ann", (string?)Assert.Single((await service.Post(ann, "getmyqueues"))["result"]!.AsArray())!["queuekey"]);
         var annGame = Assert.Single((await service.Post(ann, "mygames"))["games"]!.AsArray())!;
         Assert.Equal(started.MatchId, (long)annGame["gameId"]!);
         Assert.Equal("Bob", (string?)annGame["opponent"]);
@@ -141,6 +142,7 @@ public class QueueTests
     [InlineData("Challenge-ab")]
     [InlineData("")]
     [InlineData("x'); DELETE FROM decks;--")]
+    [InlineData("Challenge-a\nb")]
     public async Task A_bad_queue_name_is_refused(string queueType)
     {
         await using var service = await TestService.StartAsync();
