@@ -22,8 +22,8 @@ public sealed class API
     /// <summary>The platform session token, shared by every platform request of the run.</summary>
     public string session
     {
-        get => shared.platformsession;
-        set => shared.platformsession = value ?? "";
+        get => shared.PlatformSession;
+        set => shared.PlatformSession = value ?? "";
     }
 
     /// <summary>The controller that shows failures, shared by both channels.</summary>

@@ -28,8 +28,8 @@ public sealed class GAMEAPI
     /// <summary>The game session token, shared by every game request; each match table copies it from the platform channel.</summary>
     public string session
     {
-        get => shared.gamesession;
-        set => shared.gamesession = value ?? "";
+        get => shared.GameSession;
+        set => shared.GameSession = value ?? "";
     }
 
     /// <summary>The controller that shows failures, shared by both channels.</summary>

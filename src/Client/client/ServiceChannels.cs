@@ -31,10 +31,10 @@ public sealed class ServiceChannels
     public ServiceAddress Address { get; }
 
     /// <summary>The platform channel's session token; written by each successful sign-in. Empty before the first.</summary>
-    public string platformsession = "";
+    public string PlatformSession = "";
 
     /// <summary>The game channel's session token; copied from the platform token by each match table when it starts.</summary>
-    public string gamesession = "";
+    public string GameSession = "";
 
     /// <summary>The controller that shows the channels' error screens; registered once when it starts.</summary>
     public ClientControl? cc;

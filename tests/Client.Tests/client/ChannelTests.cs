@@ -75,7 +75,7 @@ public class ChannelTests
     {
         var rig = new Rig();
         rig.Http.On("getevents", "{}").On("getmyevents", "{}");
-        rig.Channels.platformsession = "tok";
+        rig.Channels.PlatformSession = "tok";
         var form = new Form();
         var api = new API(rig.Game.Scene);
 
@@ -144,7 +144,7 @@ public class ChannelTests
     {
         var rig = new Rig();
         rig.Http.FailAlways("play");
-        rig.Channels.gamesession = "tok";
+        rig.Channels.GameSession = "tok";
 
         var api = new GAMEAPI(rig.Game.Scene);
         var task = api.request("play", new Form().Add("game", 3), showerror);
