@@ -143,7 +143,8 @@ public sealed class EventService(PlatformContext context, DraftService drafts)
                 ["Status"] = m.Status,
                 ["wins"] = m.Wins.ToString(CultureInfo.InvariantCulture),
                 ["gamesplayed"] = m.Games,
-                ["gamesneeded"] = e.GamesNeeded,
+                // An event without a game count never ends; it shows no games remaining.
+                ["gamesneeded"] = e.GamesNeeded > 0 ? e.GamesNeeded : m.Games,
                 ["rowid"] = m.RowId,
                 ["timed"] = e.Timed,
                 ["EventName"] = e.Name,
