@@ -66,7 +66,7 @@ public partial class ClientControl : Behaviour
     public Func<Node, ErrorScreen> errorscreen = ErrorLayout.Build;
 
     /// <summary>A match table, built at the top level of the scene.</summary>
-    public Func<Node, gamecontroller> gameprefab = DefaultTable;
+    public Func<Node, gamecontroller> gameprefab = gamecontrollerLayout.Build;
 
     /// <summary>One running-match label.</summary>
     public Func<Node, gamelabelcontrol> gamelabelprefab = GameLabelLayout.Build;
@@ -106,6 +106,9 @@ public partial class ClientControl : Behaviour
     /// <summary>The pictures of the avatars, by the service's avatar number.</summary>
     public IReadOnlyList<string> avatars = Presentation.Theme.Avatars;
 
+    /// <summary>The tooltips of the whole client.</summary>
+    public TooltipManager? tooltipmanager;
+
     /// <summary>The interface's event system (keyboard focus of the input fields).</summary>
     public EventSystem? system;
 
@@ -136,6 +139,11 @@ public partial class ClientControl : Behaviour
         switchfocus("Login");
         system = Scene?.Events;
         RegisterWithChannels();
+        if (Scene?.Get<IAppControl>() is { IsPhone: true } && tooltipmanager != null)
+        {
+            tooltipmanager.ShowDelay = 0;
+            tooltipmanager.TouchSupport = true;
+        }
     }
 
     /// <summary>The controller reports the channels' failures; both channels share it.</summary>
@@ -229,9 +237,9 @@ public partial class ClientControl : Behaviour
         focusobj = screen;
     }
 
-    partial void TooltipsOn(Node screen);
+    private void TooltipsOn(Node screen) => tooltipmanager?.DrawOn(screen);
 
-    partial void TooltipsToTop();
+    private void TooltipsToTop() => tooltipmanager?.MoveToTopLevel();
 
     /// <summary>
     /// Hides a screen by switching its drawing surface off: its widgets and behaviours stay alive, so a
@@ -319,13 +327,6 @@ public partial class ClientControl : Behaviour
     internal void StartTask(Func<Task>? task, string what)
     {
         if (task != null) Scheduler.Run(task, what);
-    }
-
-    /// <summary>Until the match table's own template is wired, a table is a node with its behaviour.</summary>
-    private static gamecontroller DefaultTable(Node parent)
-    {
-        var node = parent.Add(new Node("gametable") { Surface = new DrawingSurface() }).Stretch();
-        return node.AddBehaviour(new gamecontroller());
     }
 
     private sealed class NullLog : ILog

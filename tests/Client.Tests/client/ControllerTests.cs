@@ -40,9 +40,7 @@ public class ControllerTests
     public void Switching_to_a_match_number_shows_its_table_or_falls_back()
     {
         var s = new Shell();
-        var table = s.Cc.gameprefab(s.H.Root);
-        s.Cc.gamesrunning[12] = table;
-        s.Cc.Hide(table.Node);
+        var table = s.Running(12);
 
         s.Cc.switchfocus("12");
         Assert.True(ClientControl.IsShown(table.Node));

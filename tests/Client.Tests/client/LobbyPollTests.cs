@@ -41,12 +41,7 @@ public class LobbyPollTests
     [InlineData("Won game 17 ", false)]
     public void An_ended_match_leaves_the_running_list_and_the_lists_refresh(string text, bool removed)
     {
-        var s = Polled(Messages((41, text)), before: sh =>
-        {
-            var table = sh.Cc.gameprefab(sh.H.Root);
-            table.gameid = 17;
-            sh.Cc.gamesrunning[17] = table;
-        });
+        var s = Polled(Messages((41, text)), before: sh => sh.Running(17));
         Assert.Equal(!removed, s.Cc.gamesrunning.ContainsKey(17));
         Assert.Equal(removed, s.H.Log.Contains("removing game 17"));
         // The table itself stays, so the finished match can still be looked at.

@@ -111,29 +111,27 @@ public class RunningMatchTests
     public void The_other_match_row_shows_the_other_matches_and_rebuilds_only_when_the_count_changes()
     {
         var s = new Shell();
-        var own = s.Cc.gameprefab(s.H.Root);
-        own.gameid = 1;
-        s.Cc.gamesrunning[1] = own;
+        var own = s.Running(1);
         var row = OtherGameButtonLayout.BuildRow(own.Node, own);
         s.H.Frame();
         s.H.Frame();
         Assert.Empty(Buttons(row));
 
-        s.Cc.gamesrunning[2] = s.Cc.gameprefab(s.H.Root);
-        s.Cc.gamesrunning[3] = s.Cc.gameprefab(s.H.Root);
+        s.Running(2);
+        s.Running(3);
         s.H.Frame();
         s.H.Frame();
         Assert.Equal(new[] { "Game: 2", "Game: 3" }, Buttons(row));
 
         // One ends and another starts between two frames: same count, no rebuild.
         s.Cc.gamesrunning.Remove(3);
-        s.Cc.gamesrunning[4] = s.Cc.gameprefab(s.H.Root);
+        s.Running(4);
         s.H.Frame();
         Assert.Equal(new[] { "Game: 2", "Game: 3" }, Buttons(row));
 
-        s.Cc.gamesrunning[2].Node.SetActive(true);
-        var button = row.Node.Children.First(c => c.GetBehaviour<othergamebutton>()!.gameid == 2);
         s.Cc.switchfocus("1");
+        s.H.Frame();
+        var button = row.Node.Children.First(c => c.GetBehaviour<othergamebutton>()!.gameid == 2);
         s.H.Click(button);
         Assert.Equal("2", s.Cc.focus);
     }

@@ -1,4 +1,5 @@
 using Lanes.Client.Client;
+using Lanes.Client.Match;
 using Lanes.Client.Platform;
 using Lanes.Testing;
 
@@ -23,6 +24,13 @@ internal sealed class Shell
         H.Scene.Set<ICredentialStore>(Credentials);
         H.Scene.Set<ISecureRandom>(Random);
         Cc = ClientStartup.Start(H.Scene, new ClientOptions());
+        // Real tables, left to the tests: they fetch nothing of their own.
+        Cc.gameprefab = parent =>
+        {
+            var table = gamecontrollerLayout.Build(parent);
+            table.tutorial = true;
+            return table;
+        };
         H.Frame();
     }
 
@@ -70,6 +78,16 @@ internal sealed class Shell
     public List<(string Title, string Body)> Notices =>
         Cc.achievementsfield!.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
             .Select(c => c.GetBehaviour<achievmentdisplay>()!).Select(n => (n.titlefield.Text, n.textfield.Text)).ToList();
+
+    /// <summary>A hidden table for match <paramref name="id"/>, listed as running.</summary>
+    public gamecontroller Running(int id)
+    {
+        var table = Cc.gameprefab(H.Root);
+        table.gameid = id;
+        Cc.gamesrunning[id] = table;
+        Cc.Hide(table.Node);
+        return table;
+    }
 
     /// <summary>Runs frames until the scripted service has no request left to answer and every task has moved on.</summary>
     public void Settle() => H.RunUntil(() => false, 5);
