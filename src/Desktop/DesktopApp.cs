@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanes.Client.Client;
 using Lanes.Client.Platform;
 using Lanes.Desktop.Platform;
 using Lanes.Desktop.Rendering;
@@ -61,6 +62,10 @@ public sealed class DesktopApp
         scene.Set<IAppControl>(app);
         scene.Set<IImageResources>(images);
         scene.Set<ITextMeasurer>(fonts);
+        // The art comes from the same service the client talks to; a bad --service is reported by the client itself.
+        var serviceBase = ServiceAddress.TryParse(options.Service, out var address, out _) ? address.BaseUrl : ServiceAddress.Default.BaseUrl;
+        using var art = new ServiceArtBundles(serviceBase, paths.CacheDir, spriteFiles, log);
+        scene.Set<IArtBundles>(art);
 
         if (options.TestScene != null)
         {
@@ -73,7 +78,7 @@ public sealed class DesktopApp
         }
         else
         {
-            ClientEntry.Start(scene, options, log);
+            ClientStartup.Start(scene, new ClientOptions { Service = options.Service ?? "" });
         }
 
         var renderer = new Renderer(fonts, spriteFiles, images, log);

@@ -16,8 +16,8 @@ public sealed class Renderer : IDisposable
     // Colours for inline icons that have no picture, so different icons stay distinguishable.
     private static readonly RlColor[] IconColors =
     {
-        new(232, 190, 60, 255), new(220, 80, 60, 255), new(80, 170, 90, 255), new(70, 130, 220, 255),
-        new(170, 100, 210, 255), new(230, 140, 50, 255), new(90, 200, 200, 255), new(200, 200, 200, 255),
+        new(200, 200, 200, 255), new(230, 140, 50, 255), new(232, 190, 60, 255), new(80, 190, 120, 255),
+        new(170, 100, 210, 255), new(220, 80, 60, 255), new(90, 200, 200, 255), new(70, 130, 220, 255),
     };
 
     private readonly FontSet fonts;

@@ -1,0 +1,272 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Lanes.Client.Platform;
+
+namespace Lanes.Desktop.Platform;
+
+/// <summary>
+/// The card art as the game service offers it: a manifest per label listing each picture's key, size
+/// and SHA-256, and the pictures themselves. Pictures are kept in the user's cache directory and only
+/// those missing or changed are fetched again; each is checked against its hash before it is kept.
+/// </summary>
+public sealed partial class ServiceArtBundles : IArtBundles, IDisposable
+{
+    private readonly string baseUrl;
+    private readonly string cacheDir;
+    private readonly SpriteFiles files;
+    private readonly ILog log;
+    private readonly HttpClient client;
+    private readonly Dictionary<string, Manifest> manifests = new();
+    private readonly Dictionary<string, Task<bool>> fetching = new();
+    private readonly HashSet<string> verified = new();
+
+    /// <summary>One picture of a manifest.</summary>
+    public sealed record Entry(string Key, long Size, string Sha256);
+
+    /// <summary>A label's list of pictures.</summary>
+    public sealed record Manifest(string Label, IReadOnlyList<Entry> Files);
+
+    /// <summary>Reads from the service at <paramref name="serviceBaseUrl"/>, caching under <paramref name="cacheDirectory"/>.</summary>
+    public ServiceArtBundles(string serviceBaseUrl, string cacheDirectory, SpriteFiles files, ILog log, HttpMessageHandler? handler = null)
+    {
+        baseUrl = serviceBaseUrl.TrimEnd('/');
+        cacheDir = cacheDirectory;
+        this.files = files;
+        this.log = log;
+        client = handler != null ? new HttpClient(handler) : new HttpClient();
+        client.Timeout = TimeSpan.FromSeconds(60);
+    }
+
+    [GeneratedRegex("^[a-z0-9_-]{1,64}$")]
+    private static partial Regex PlainName();
+
+    /// <summary>True for a key or label that can safely name a file and a URL path segment.</summary>
+    public static bool IsPlainName(string? name) => name != null && PlainName().IsMatch(name);
+
+    private string FileOf(string label, string key) => Path.Combine(cacheDir, "art", label, key + ".png");
+
+    /// <inheritdoc/>
+    public async Task<long> GetDownloadSizeAsync(string label)
+    {
+        var manifest = await ManifestAsync(label).ConfigureAwait(false);
+        if (manifest == null) return -1;
+        long missing = 0;
+        foreach (var e in manifest.Files)
+            if (!IsCached(label, e)) missing += e.Size;
+        return missing;
+    }
+
+    /// <inheritdoc/>
+    public IBundleDownload Download(string label)
+    {
+        var d = new BundleDownload();
+        _ = RunDownload(label, d);
+        return d;
+    }
+
+    /// <inheritdoc/>
+    public async Task<Sprite?> LoadAssetAsync(string key)
+    {
+        if (!IsPlainName(key)) return null;
+        foreach (var (label, manifest) in Snapshot())
+        {
+            var entry = manifest.Files.FirstOrDefault(e => e.Key == key);
+            if (entry == null) continue;
+            // A picture the download has not reached yet is fetched on its own.
+            if (!IsCached(label, entry) && !await FetchOnce(label, entry).ConfigureAwait(false)) return null;
+            return SpriteFor(key, FileOf(label, key));
+        }
+        // Without a manifest (the service is away) what was kept from earlier runs still serves.
+        var artDir = Path.Combine(cacheDir, "art");
+        if (!Directory.Exists(artDir)) return null;
+        foreach (var dir in Directory.EnumerateDirectories(artDir))
+        {
+            var file = Path.Combine(dir, key + ".png");
+            if (File.Exists(file)) return SpriteFor(key, file);
+        }
+        return null;
+    }
+
+    private Sprite? SpriteFor(string key, string file)
+    {
+        if (SpriteFiles.PngSize(file) is not { } size) return null;
+        files.Register(key, file);
+        return new Sprite(key, size.Width, size.Height);
+    }
+
+    private List<KeyValuePair<string, Manifest>> Snapshot()
+    {
+        lock (manifests) return manifests.ToList();
+    }
+
+    private async Task<Manifest?> ManifestAsync(string label)
+    {
+        if (!IsPlainName(label))
+        {
+            log.Warning($"Art label \"{label}\" is not a plain name");
+            return null;
+        }
+        try
+        {
+            using var response = await client.GetAsync($"{baseUrl}/art/{label}/manifest.json").ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+            {
+                log.Warning($"Art manifest for {label}: HTTP {(int)response.StatusCode}");
+                return null;
+            }
+            var json = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+            var manifest = ParseManifest(label, json);
+            if (manifest == null)
+            {
+                log.Warning($"Art manifest for {label} is malformed");
+                return null;
+            }
+            lock (manifests) manifests[label] = manifest;
+            return manifest;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+        {
+            log.Warning($"Art manifest for {label} could not be fetched: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The manifest in <paramref name="json"/>, or null when it is not one; entries with unsafe keys or bad sizes are dropped.</summary>
+    public static Manifest? ParseManifest(string label, byte[] json)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object ||
+                !doc.RootElement.TryGetProperty("files", out var list) || list.ValueKind != JsonValueKind.Array) return null;
+            var entries = new List<Entry>();
+            foreach (var f in list.EnumerateArray())
+            {
+                if (f.ValueKind != JsonValueKind.Object) continue;
+                var key = f.TryGetProperty("key", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString() : null;
+                var sha = f.TryGetProperty("sha256", out var h) && h.ValueKind == JsonValueKind.String ? h.GetString() : null;
+                long size = f.TryGetProperty("size", out var s) && s.ValueKind == JsonValueKind.Number && s.TryGetInt64(out var n) ? n : -1;
+                if (!IsPlainName(key) || sha is not { Length: 64 } || !sha.All(Uri.IsHexDigit) || size < 0 || size > 64 << 20) continue;
+                entries.Add(new Entry(key!, size, sha.ToLowerInvariant()));
+            }
+            return new Manifest(label, entries);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private bool IsCached(string label, Entry e)
+    {
+        var id = label + "/" + e.Key + "/" + e.Sha256;
+        lock (verified)
+            if (verified.Contains(id)) return true;
+        var file = FileOf(label, e.Key);
+        try
+        {
+            if (!File.Exists(file) || new FileInfo(file).Length != e.Size) return false;
+            if (Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(file))) != e.Sha256) return false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        lock (verified) verified.Add(id);
+        return true;
+    }
+
+    private Task<bool> FetchOnce(string label, Entry e)
+    {
+        lock (fetching)
+        {
+            var id = label + "/" + e.Key;
+            if (fetching.TryGetValue(id, out var running)) return running;
+            var t = Fetch(label, e);
+            fetching[id] = t;
+            _ = t.ContinueWith(_ =>
+            {
+                lock (fetching) fetching.Remove(id);
+            }, TaskScheduler.Default);
+            return t;
+        }
+    }
+
+    private async Task<bool> Fetch(string label, Entry e)
+    {
+        try
+        {
+            var bytes = await client.GetByteArrayAsync($"{baseUrl}/art/{label}/files/{e.Key}.png").ConfigureAwait(false);
+            if (bytes.LongLength != e.Size || Convert.ToHexStringLower(SHA256.HashData(bytes)) != e.Sha256)
+            {
+                log.Warning($"Art {e.Key} does not match its manifest; not kept");
+                return false;
+            }
+            AtomicFile.Write(FileOf(label, e.Key), bytes);
+            lock (verified) verified.Add(label + "/" + e.Key + "/" + e.Sha256);
+            return true;
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Art {e.Key} could not be fetched: {ex.Message}");
+            return false;
+        }
+    }
+
+    private async Task RunDownload(string label, BundleDownload d)
+    {
+        try
+        {
+            var manifest = await ManifestAsync(label).ConfigureAwait(false);
+            if (manifest == null)
+            {
+                d.Finish("Failed");
+                return;
+            }
+            var missing = manifest.Files.Where(e => !IsCached(label, e)).ToList();
+            var total = missing.Sum(e => e.Size);
+            long done = 0;
+            var failures = 0;
+            foreach (var e in missing)
+            {
+                if (!await FetchOnce(label, e).ConfigureAwait(false)) failures++;
+                done += e.Size;
+                d.Progress = total > 0 ? (float)((double)done / total) : 1f;
+            }
+            d.Finish(failures == 0 ? null : "Failed");
+            if (failures > 0) log.Warning($"Art download of {label}: {failures} of {missing.Count} pictures failed");
+        }
+        catch (Exception e)
+        {
+            log.Error($"Art download of {label} failed: {e}");
+            d.Finish("Failed");
+        }
+    }
+
+    public void Dispose() => client.Dispose();
+
+    private sealed class BundleDownload : IBundleDownload
+    {
+        private volatile float progress;
+        private volatile bool done;
+        private volatile string? error;
+
+        public float Progress
+        {
+            get => progress;
+            set => progress = value;
+        }
+
+        public bool IsDone => done;
+
+        public string? Error => error;
+
+        public void Finish(string? failure)
+        {
+            error = failure;
+            if (failure == null) progress = 1f;
+            done = true;
+        }
+    }
+}
