@@ -76,17 +76,17 @@ public static class Theme
     // ----- Installed pictures -----
 
     /// <summary>The lobby's backdrop.</summary>
-    public const string LobbyBackground = "backgrounds/lobby";
+    public const string LobbyBackground = "backgrounds/background0";
 
     /// <summary>The sign-in screen's backdrop.</summary>
-    public const string LoginBackground = "backgrounds/login";
+    public const string LoginBackground = "backgrounds/background1";
 
     /// <summary>The avatar pictures, in the service's "avatarnum" order.</summary>
-    public static readonly IReadOnlyList<string> Avatars = Enumerable.Range(0, 12).Select(i => $"avatars/avatar_{i}").ToList();
+    public static readonly IReadOnlyList<string> Avatars = Enumerable.Range(0, 8).Select(i => $"avatars/avatar{i}").ToList();
 
-    public const string GoldIcon = "currency/gold";
-    public const string GemIcon = "currency/gems";
-    public const string TicketIcon = "currency/ticket";
+    public const string GoldIcon = "Sprites/Icon_Gems";
+    public const string GemIcon = "Sprites/Icon_Emerald";
+    public const string TicketIcon = "Sprites/ticket";
 
     // ----- Builders -----
 
