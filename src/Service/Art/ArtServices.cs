@@ -1,5 +1,6 @@
 using Lanes.ArtGen.Content;
 using Lanes.Service.Content;
+using Lanes.Service.Hosting;
 
 namespace Lanes.Service.Art;
 
@@ -13,9 +14,22 @@ public static class ArtServices
     public static void Add(IServiceCollection services)
     {
         // The pictures follow the catalogue the service answers "getcarddata" with, so every art name has its file.
+        // Drawn bundles are kept beside the database, so a restart does not draw them again.
         services.AddSingleton(provider => new CardArtBundle(
             ArtCatalogue.FromJson(provider.GetRequiredService<Catalogue>().CardDataReply),
+            CacheFolder(provider.GetService<ServiceOptions>()),
             provider.GetService<ILogger<CardArtBundle>>()));
+    }
+
+    private static string? CacheFolder(ServiceOptions? options)
+    {
+        var database = options?.DatabasePath;
+        if (string.IsNullOrEmpty(database) || database.StartsWith(':') || database.Contains("mode=memory", StringComparison.OrdinalIgnoreCase))
+        {
+            return null;
+        }
+        var folder = Path.GetDirectoryName(Path.GetFullPath(database));
+        return string.IsNullOrEmpty(folder) ? null : Path.Combine(folder, "cardart-cache");
     }
 
     public static void Map(WebApplication app)

@@ -114,4 +114,41 @@ public class CardArtBundleTests
         Assert.Equal(one.Version, two.Version);
         Assert.Equal(one.Files.Count, one.Files.Select(f => f.Sha256).Distinct().Count());
     }
+
+    [Fact]
+    public void A_restart_reads_the_cached_drawing_and_redraws_a_damaged_one()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "lanes-art-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var catalogue = ArtCatalogue.FromJson(Cards);
+            var first = new CardArtBundle(catalogue, folder);
+            var hashes = first.Files.Select(f => f.Sha256).ToList();
+            var cached = Path.Combine(folder, CardArtBundle.CacheKey(catalogue));
+            Assert.True(File.Exists(Path.Combine(cached, "index.txt")));
+
+            // A file recorded with its hash is served as it is: the cache is what a restart reads.
+            var planted = DecodedPngFixture();
+            File.WriteAllBytes(Path.Combine(cached, "firebolt1.png"), planted);
+            var index = File.ReadAllLines(Path.Combine(cached, "index.txt"))
+                .Select(line => line.StartsWith("firebolt1 ", StringComparison.Ordinal) ? "firebolt1 " + Convert.ToHexStringLower(SHA256.HashData(planted)) : line);
+            File.WriteAllLines(Path.Combine(cached, "index.txt"), index);
+            Assert.Equal(planted, new CardArtBundle(catalogue, folder).Find("firebolt1")!.Png);
+
+            // A file that no longer matches its hash (a torn write, a disk fault) makes the bundle draw again.
+            File.WriteAllBytes(Path.Combine(cached, "ashclaw1.png"), [1, 2, 3]);
+            var again = new CardArtBundle(catalogue, folder);
+            Assert.Equal(hashes, again.Files.Select(f => f.Sha256));
+            Assert.Equal(again.Find("ashclaw1")!.Png, File.ReadAllBytes(Path.Combine(cached, "ashclaw1.png")));
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    private static byte[] DecodedPngFixture() => Lanes.ArtGen.Imaging.PngEncoder.Encode(1, 1, [10, 20, 30, 255]);
 }
