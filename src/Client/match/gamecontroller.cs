@@ -187,6 +187,10 @@ public partial class gamecontroller : Behaviour
     protected override void Start()
     {
         cc = Scene?.Get<ClientControl>();
+        // The lane lists are made before the refresh starts: a reply that is already there is applied at once.
+        ourLanes = new List<Image> { lane1, lane2, lane3, lane4, lane5 };
+        opponentLanes = new List<Image> { olane1, olane2, olane3, olane4, olane5 };
+        allLanes = ourLanes.Concat(opponentLanes).ToList();
         if (Scene?.Get<IHttp>() != null)
         {
             var channels = ServiceChannels.Of(Scene);
@@ -196,9 +200,6 @@ public partial class gamecontroller : Behaviour
         playsound("gamestart");
         gamenumber.Text = "Game: " + gameid.ToString(System.Globalization.CultureInfo.InvariantCulture);
         updatebackground(Scene?.Get<ISettingsStore>()?.GetInt("background", 0) ?? 0);
-        ourLanes = new List<Image> { lane1, lane2, lane3, lane4, lane5 };
-        opponentLanes = new List<Image> { olane1, olane2, olane3, olane4, olane5 };
-        allLanes = ourLanes.Concat(opponentLanes).ToList();
         log.Info("finished start of game");
     }
 

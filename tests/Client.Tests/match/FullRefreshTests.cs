@@ -1,0 +1,213 @@
+using Lanes.Client.Match;
+using Lanes.Client.Platform.Json;
+
+namespace Lanes.Client.Tests.Match;
+
+public class FullRefreshTests
+{
+    [Theory]
+    [InlineData(1, 1, 2)]
+    [InlineData(2, 2, 1)]
+    public void The_player_number_follows_the_signed_in_player(int seat, int weare, int opponent)
+    {
+        var t = new Table(Table.Gamestat(weare: seat));
+
+        Assert.Equal(weare, t.T.weare);
+        Assert.Equal(opponent, t.T.opponent);
+        Assert.Equal("Me", t.T.name1.Text);
+        Assert.Equal("Bot", t.T.name2.Text);
+        Assert.Equal("20", t.T.health1.Text);
+        Assert.Equal("18", t.T.health2.Text);
+        Assert.Equal("4", t.T.gold.Text);
+        Assert.Equal("2", t.T.ogold.Text);
+        Assert.Equal("Game: 5", t.T.gamenumber.Text);
+        var form = t.Http.Last("getallgamestat");
+        Assert.Equal("5", form.Field("game"));
+    }
+
+    [Fact]
+    public void An_untimed_match_shows_untimed_and_its_clock_never_moves()
+    {
+        var t = new Table(Table.Gamestat());
+
+        t.H.Step(400, 0.5);
+
+        Assert.False(t.T.timed);
+        Assert.Equal("untimed", t.T.timer1.Text);
+        Assert.Equal("untimed", t.T.timer2.Text);
+    }
+
+    [Fact]
+    public void Our_turn_enables_the_button_with_the_service_label_and_the_opponents_turn_disables_it()
+    {
+        var ours = new Table(Table.Gamestat(turn: 1));
+        Assert.True(ours.T.turnbutton.Interactable);
+        Assert.Equal("Battle", ours.T.turnbuttontext.Text);
+        Assert.Equal("Battle", ours.T.turnbuttonshouldbe);
+        Assert.True(ours.Cc.gamesturn[5]);
+
+        var theirs = new Table(Table.Gamestat(turn: 2));
+        Assert.False(theirs.T.turnbutton.Interactable);
+        Assert.Equal("Opponent's Turn", theirs.T.turnbuttontext.Text);
+        Assert.Equal("Opponent's Turn", theirs.T.turnbuttonshouldbe);
+        Assert.False(theirs.Cc.gamesturn[5]);
+    }
+
+    [Fact]
+    public void Lanes_place_board_views_by_the_digits_of_their_keys_and_skip_zero()
+    {
+        var objects = "{\"31\":" + Table.Creature(1, lane: 2) + ",\"32\":" + Table.Creature(2, lane: 4) + "}";
+        var t = new Table(Table.Gamestat(objects: objects, lanes: "{\"1\":{\"1\":0,\"2\":31},\"2\":{\"4\":32,\"5\":\"0\"}}"));
+
+        Assert.Empty(t.Board(t.T.lane1));
+        Assert.Equal(31, Assert.Single(t.Board(t.T.lane2)).cardnumber);
+        Assert.Equal(32, Assert.Single(t.Board(t.T.olane4)).cardnumber);
+        Assert.Empty(t.Board(t.T.olane5));
+        Assert.Equal("2", t.T.laneinfo["31"]);
+        Assert.Equal("9", t.T.laneinfo["32"]);
+        Assert.Contains("opponent's creature", t.H.Log.Lines);
+    }
+
+    [Fact]
+    public void The_hand_holds_one_view_per_object_id_in_order()
+    {
+        var objects = "{\"40\":" + Table.Spell(1) + ",\"41\":" + Table.Creature(1, zone: "hand", lane: 0) + "}";
+        var t = new Table(Table.Gamestat(objects: objects, hand: "[40, 41, 77]"));
+
+        Assert.Equal(new[] { 40, 41, 77 }, t.Hand.Select(h => h.cardnumber));
+        Assert.Equal("Bolt", t.Hand[0].cardname.Text);
+        Assert.Equal("Ashclaw", t.Hand[1].cardname.Text);
+    }
+
+    [Fact]
+    public void Thresholds_are_set_by_the_letters_of_their_keys()
+    {
+        var t = new Table(Table.Gamestat(extraUs: ",\"threshold\":{\"R\":2,\"G\":1}"));
+
+        Assert.Equal("2", t.T.threshold_fire.Text);
+        Assert.Equal("1", t.T.threshold_earth.Text);
+        Assert.Equal("0", t.T.threshold_water.Text);
+        Assert.Equal("0", t.T.threshold_air.Text);
+        Assert.Equal("0", t.T.othreshold_fire.Text);
+    }
+
+    [Fact]
+    public void A_key_with_several_letters_sets_every_threshold_it_names()
+    {
+        var t = new Table(Table.Gamestat(extraUs: ",\"threshold\":{\"RP\":3}"));
+
+        Assert.Equal("3", t.T.threshold_fire.Text);
+        Assert.Equal("3", t.T.threshold_water.Text);
+        Assert.Equal("0", t.T.threshold_earth.Text);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void A_forced_play_is_entered_only_on_our_turn(int turn, bool entered)
+    {
+        var forced = ",\"forceplay\":[{\"targets\":[{\"players\":[1]}],\"source\":\"50\",\"cancancel\":0,\"trigger\":\"9\"}]";
+        var t = new Table(Table.Gamestat(turn: turn, extraGamedata: forced, objects: "{\"50\":" + Table.Spell(1, "play") + "}"));
+
+        Assert.Equal(entered, t.T.forceplayable != null);
+        Assert.Equal(entered, t.T.targetting);
+        if (entered)
+        {
+            Assert.Equal("Can't Cancel", t.T.turnbuttontext.Text);
+            Assert.False(t.T.turnbutton.Interactable);
+        }
+    }
+
+    [Fact]
+    public void Play_options_text_keeps_repeated_ids_in_order_and_skips_a_leading_colon()
+    {
+        var text = "12:[{\\\"l\\\":[1]}];7:[];12:[{\\\"raw\\\":[5]}];:[{\\\"l\\\":[2]}]";
+        var hidden = ",\"hidden\":{\"1\":{\"handplayable\":\"" + text + "\"}}";
+        var t = new Table(Table.Gamestat(extraGamedata: hidden));
+
+        Assert.Equal(new[] { "12", "7" }, t.T.handplayable.Keys);
+        Assert.Equal(2, t.T.handplayable["12"].Count);
+        Assert.Equal("[{\"l\":[1]}]", t.T.handplayable["12"][0].Json);
+        Assert.Equal("[{\"raw\":[5]}]", t.T.handplayable["12"][1].Json);
+        Assert.Equal("[]", Assert.Single(t.T.handplayable["7"]).Json);
+    }
+
+    [Fact]
+    public void Move_options_show_their_wheel_markers_and_leave_the_others()
+    {
+        var t = new Table(start: false);
+        t.Http.On("getallgamestat", Table.Gamestat(extraGamedata: ",\"hidden\":{\"1\":{\"moveoptions\":\"0,3,9\"}}"));
+        t.T.wheelhighlights[1].SetActive(true);
+        t.Start();
+
+        Assert.Equal(new[] { true, true, false, true }, t.T.wheelhighlights.Select(w => w.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_refresh_messages_fill_the_log_and_raise_the_message_number_without_being_applied()
+    {
+        var messages = "[{\"messageid\":3,\"logmessage\":\"Me played Bolt\",\"turn\":1,\"life\":\"1:2\"}," +
+                       "{\"messageid\":9,\"turn\":0,\"logmessage\":\"start\"},{\"messageid\":4}]";
+        var t = new Table(Table.Gamestat(messages: messages));
+
+        Assert.Equal(9, t.T.lastmessagenumber);
+        Assert.Empty(t.T.messagesproccessed);
+        Assert.Equal("20", t.T.health1.Text);
+        var entries = t.T.logfield.Children.Select(c => ((Lanes.Client.Platform.TextField)c).Text).ToList();
+        // From the refresh, a "turn" of 0 still reads as true and colours the entry red.
+        Assert.Equal(new[] { "<color=blue>Me played Bolt</color>", "<color=red>start</color>" }, entries);
+    }
+
+    [Fact]
+    public void A_completed_refresh_starts_the_poll_after_two_seconds_then_every_three()
+    {
+        var t = new Table(Table.Gamestat(messages: "[{\"messageid\":6}]"));
+        Assert.Empty(t.Http.To("allmessages"));
+
+        t.H.Step(2.05, 0.05);
+        Assert.Single(t.Http.To("allmessages"));
+        Assert.Equal("6", t.Http.Last("allmessages").Field("startmessage"));
+        Assert.Equal("5", t.Http.Last("allmessages").Field("game"));
+
+        t.H.Step(3, 0.05);
+        Assert.Equal(2, t.Http.To("allmessages").Count);
+    }
+
+    [Fact]
+    public void A_refresh_that_failed_shows_the_error_and_starts_no_poll()
+    {
+        var t = new Table(Table.Gamestat(status: "failed: no such game"));
+
+        t.H.Step(10, 0.5);
+
+        Assert.Empty(t.Http.To("allmessages"));
+        Assert.False(t.T.polling);
+        Assert.Contains("failed: no such game", Assert.Single(t.Cc.ErrorScreens).Text);
+        Assert.Equal("", t.T.name1.Text);
+    }
+
+    [Fact]
+    public void After_a_resync_the_board_and_hand_hold_exactly_the_new_reply_and_one_poll_runs()
+    {
+        var first = "{\"31\":" + Table.Creature(1, lane: 2) + ",\"40\":" + Table.Spell(1) + "}";
+        var t = new Table(Table.Gamestat(objects: first, hand: "[40]", lanes: "{\"1\":{\"2\":31}}"));
+        t.Http.On("getallgamestat", Table.Gamestat(objects: "{\"33\":" + Table.Creature(1, lane: 3) + "}", hand: "[41]",
+            lanes: "{\"1\":{\"3\":33}}"));
+
+        t.Http.Hold("getallgamestat");
+        t.T.resync();
+        Assert.Equal("resyncing", t.T.turnbuttontext.Text);
+        Assert.Empty(t.Hand);
+        t.Http.ReleaseAll();
+        t.Settle();
+
+        Assert.Empty(t.Board(t.T.lane2));
+        Assert.Equal(33, Assert.Single(t.Board(t.T.lane3)).cardnumber);
+        Assert.Equal(41, Assert.Single(t.Hand).cardnumber);
+        Assert.True(t.T.objectsinplay.ContainsKey("31"));
+        Assert.Equal("Battle", t.T.turnbuttontext.Text);
+
+        t.H.Step(2.05, 0.05);
+        Assert.Single(t.Http.To("allmessages"));
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Lanes.Client.Cards;
+using Lanes.Client.Client;
+using Lanes.Client.Match;
+using Lanes.Client.Platform;
+using Lanes.Client.Platform.Json;
+using Lanes.Testing;
+
+namespace Lanes.Client.Tests.Match;
+
+/// <summary>Sounds played, by name.</summary>
+public sealed class FakeSound : ISound
+{
+    public List<string> Played { get; } = new();
+
+    public void Play(string name, float volume) => Played.Add(name);
+
+    public void SetMusicVolume(float volume)
+    {
+    }
+}
+
+/// <summary>Installed images that exist for the paths given; every load is recorded.</summary>
+public sealed class FakeImages : IImageResources
+{
+    public HashSet<string> Installed { get; } = new();
+    public List<string> Loads { get; } = new();
+
+    public Sprite? Load(string path)
+    {
+        Loads.Add(path);
+        return Installed.Contains(path) ? new Sprite(path, 64, 64) : null;
+    }
+}
+
+/// <summary>Art bundles that answer every key asked for with a sprite of that key, and record the keys.</summary>
+public sealed class FakeArt : IArtBundles
+{
+    public List<string> Requested { get; } = new();
+
+    public Task<long> GetDownloadSizeAsync(string label) => Task.FromResult(0L);
+
+    public IBundleDownload Download(string label) => throw new NotSupportedException();
+
+    public Task<Sprite?> LoadAssetAsync(string key)
+    {
+        Requested.Add(key);
+        return Task.FromResult<Sprite?>(new Sprite(key, 64, 64));
+    }
+}
+
+/// <summary>
+/// A match table in a fresh headless scene, with a signed-in controller (user id 7), a scripted
+/// service, sounds, images and art, and helpers that build recorded replies.
+/// </summary>
+public sealed class Table
+{
+    public const int Me = 7;
+
+    public Table(string? gamestat = null, bool start = true)
+    {
+        H.Scene.Set<IHttp>(Http);
+        H.Scene.Set<ILog>(H.Log);
+        H.Scene.Set<ISound>(Sound);
+        H.Scene.Set<IImageResources>(Images);
+        H.Scene.Set<IArtBundles>(Art);
+        Cc = H.Root.Add(new Node("Client")).AddBehaviour(new ClientControl());
+        H.Scene.Set(Cc);
+        ServiceChannels.Of(H.Scene).cc = Cc;
+        Cc.userid = Me;
+        Http.On("allmessages", Messages());
+        if (gamestat != null) Http.On("getallgamestat", gamestat);
+        T = gamecontrollerLayout.Build(H.Root);
+        T.gameid = 5;
+        if (start) Start();
+    }
+
+    public Headless H { get; } = new();
+    public FakeHttp Http { get; } = new();
+    public FakeSound Sound { get; } = new();
+    public FakeImages Images { get; } = new();
+    public FakeArt Art { get; } = new();
+    public ClientControl Cc { get; }
+    public gamecontroller T { get; }
+
+    /// <summary>Runs the first frames: the table starts and its full refresh completes.</summary>
+    public void Start()
+    {
+        H.Frame(0);
+        H.Frame(0);
+        H.Frame(0);
+    }
+
+    /// <summary>Runs frames without moving time until the waiting work has settled.</summary>
+    public void Settle(int frames = 4)
+    {
+        for (var i = 0; i < frames; i++) H.Frame(0);
+    }
+
+    /// <summary>Applies a "messages" array as the poll or an action reply would, and lets the parse finish.</summary>
+    public void Parse(string messagesJson)
+    {
+        T.parsemessages(JsonValue.Parse(messagesJson));
+        Settle();
+    }
+
+    public void AddCard(card c) => Cc.allcards[card.Key(c.CardId)] = c;
+
+    public IReadOnlyList<cardinhand> Hand => T.handviews().ToList();
+
+    public IReadOnlyList<cardinplay> Board(Image lane) => gamecontroller.boardviews(lane).ToList();
+
+    public static Vector2 Center(Node n) => Headless.Center(n);
+
+    // ----- Recorded replies -----
+
+    /// <summary>A creature record: owner, zone, lane and the face keys.</summary>
+    public static string Creature(int owner, string zone = "play", int lane = 1, string name = "Ashclaw", int attack = 2, int health = 3,
+        string extra = "") =>
+        $"{{\"zone\":\"{zone}\",\"lane\":{lane},\"owner\":{owner},\"CardId\":12,\"Name\":\"{name}\",\"Faction\":\"Pyrand\"," +
+        $"\"CardType\":\"Creature\",\"subtype\":\"Beast\",\"Text\":\"Bites.\",\"Attack\":{attack},\"Health\":{health},\"maxhealth\":{health}," +
+        $"\"Cardart\":\"AshClaw1\",\"level\":1{extra}}}";
+
+    /// <summary>A spell record in a hand.</summary>
+    public static string Spell(int owner, string zone = "hand") =>
+        $"{{\"zone\":\"{zone}\",\"owner\":{owner},\"CardId\":30,\"Name\":\"Bolt\",\"Faction\":\"Verdan\",\"CardType\":\"Spell\"," +
+        "\"subtype\":\"Storm\",\"Text\":\"Hit.\",\"Cardart\":\"bolt\",\"level\":2}";
+
+    /// <summary>A whole "getallgamestat" reply; we are player 1 unless <paramref name="weare"/> says 2.</summary>
+    public static string Gamestat(
+        int weare = 1,
+        int turn = 1,
+        string objects = "{}",
+        string lanes = "{}",
+        string hand = "[]",
+        string extraGamedata = "",
+        string extraUs = "",
+        string messages = "[]",
+        int time = 1000,
+        string status = "ok")
+    {
+        var ours = $"\"playerid\":{Me},\"timebank\":300,\"name\":\"Me\",\"life\":20,\"level\":2,\"avatar\":0,\"levelprogress\":3," +
+                   $"\"hand\":{hand},\"gold\":4{extraUs}";
+        var theirs = "\"playerid\":99,\"timebank\":280,\"name\":\"Bot\",\"life\":18,\"level\":1,\"avatar\":1,\"levelprogress\":1,\"gold\":2";
+        var one = weare == 1 ? ours : theirs;
+        var two = weare == 1 ? theirs : ours;
+        return "{\"gamedata\":{\"status\":\"" + status + "\",\"players\":{\"1\":{" + one + "},\"2\":{" + two + "}}," +
+               $"\"timed\":0,\"lastturn\":900,\"turn\":{turn},\"turnbutton\":\"Battle\",\"objects\":{objects},\"lane\":{lanes}" +
+               extraGamedata + "},\"time\":" + time + ",\"messages\":" + messages + "}";
+    }
+
+    /// <summary>An "allmessages" or action reply.</summary>
+    public static string Messages(string messages = "[]", int time = 1000) =>
+        "{\"status\":\"ok\",\"time\":" + time + ",\"messages\":" + messages + "}";
+
+    /// <summary>A JSON string holding <paramref name="text"/>, for message values.</summary>
+    public static string Str(string text) => JsonValue.From(text).Json;
+}
