@@ -40,6 +40,28 @@ public class MatchRulesTests
     }
 
     [Fact]
+    public void Play_options_text_reads_back_the_way_the_client_splits_it()
+    {
+        var e = Started();
+        Rich(e, 1);
+        var sage = e.Place(1, Sage, 2);
+        e.Place(2, Grunt, 4);
+        var text = e.PlayableText(1);
+        Assert.DoesNotContain("\\", text, StringComparison.Ordinal);
+
+        var pieces = text.Split(';');
+        var parsed = pieces.Select(p => (Id: p[..p.IndexOf(':')], Steps: System.Text.Json.Nodes.JsonNode.Parse(p[(p.IndexOf(':') + 1)..])!.AsArray())).ToList();
+        Assert.Equal(e.State.Player(1).Hand.Select(id => id.ToString(System.Globalization.CultureInfo.InvariantCulture)), parsed.Take(6).Select(p => p.Id));
+        Assert.All(parsed.Take(6), p => Assert.Equal("[1,3,4,5]", p.Steps[0]!["l"]!.ToJsonString()));
+        var ability = parsed.Single(p => p.Id == Id(sage)).Steps[0]!;
+        Assert.Equal(1, (int)ability["ability_id"]!);
+        Assert.Equal("[2]", ability["l"]!.ToJsonString());
+        Assert.Equal("[4]", ability["o"]!.ToJsonString());
+        Assert.Equal(MatchEngine.WheelPiece, pieces[^1]);
+        Assert.Equal("", e.PlayableText(2));
+    }
+
+    [Fact]
     public void Wheel_moves_only_to_the_current_position_or_its_neighbours()
     {
         var e = Started();
