@@ -1,0 +1,139 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Text;
+using Lanes.Desktop.Platform;
+using Lanes.Testing;
+
+namespace Lanes.Desktop.Tests.Platform;
+
+public sealed class ArtBundleTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("lanes-art-").FullName;
+    private readonly TestLog log = new();
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private static byte[] Png(int w, int h, byte tag)
+    {
+        var b = new List<byte> { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13 };
+        b.AddRange("IHDR"u8.ToArray());
+        b.AddRange(BitConverter.GetBytes(w).Reverse());
+        b.AddRange(BitConverter.GetBytes(h).Reverse());
+        b.AddRange(new byte[] { 8, 6, 0, 0, 0, 0, 0, 0, tag });
+        return b.ToArray();
+    }
+
+    /// <summary>A stand-in service: a manifest of the given pictures, and the files it serves (which may differ).</summary>
+    private sealed class FakeService : HttpMessageHandler
+    {
+        public Dictionary<string, byte[]> Listed { get; } = new();
+        public Dictionary<string, byte[]> Served { get; } = new();
+        public List<string> Requests { get; } = new();
+        public bool Down { get; set; }
+        public string? ExtraEntry { get; set; }
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken token)
+        {
+            var path = request.RequestUri!.AbsolutePath;
+            Requests.Add(path);
+            if (Down) throw new HttpRequestException("Connection refused");
+            if (path == "/art/cardartlabel/manifest.json")
+            {
+                var entries = Listed.Select(kv =>
+                    $"{{\"key\":\"{kv.Key}\",\"size\":{kv.Value.Length},\"sha256\":\"{Convert.ToHexStringLower(SHA256.HashData(kv.Value))}\"}}").ToList();
+                if (ExtraEntry != null) entries.Add(ExtraEntry);
+                var json = "{\"label\":\"cardartlabel\",\"files\":[" + string.Join(",", entries) + "]}";
+                return Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent(json, Encoding.UTF8) });
+            }
+            const string prefix = "/art/cardartlabel/files/";
+            if (path.StartsWith(prefix, StringComparison.Ordinal) && Served.TryGetValue(path[prefix.Length..^4], out var bytes))
+                return Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new ByteArrayContent(bytes) });
+            return Task.FromResult(new HttpResponseMessage(HttpStatusCode.NotFound));
+        }
+    }
+
+    private string CachedFile(string key) => Path.Combine(dir, "cache", "art", "cardartlabel", key + ".png");
+
+    private ServiceArtBundles Bundles(FakeService service) =>
+        new("http://127.0.0.1:47810", Path.Combine(dir, "cache"), new SpriteFiles(), log, service);
+
+    private static async Task Finished(Lanes.Client.Platform.IBundleDownload d)
+    {
+        for (var i = 0; i < 400 && !d.IsDone; i++) await Task.Delay(5);
+        Assert.True(d.IsDone, "the download did not finish");
+    }
+
+    [Fact]
+    public async Task Missing_pictures_are_counted_downloaded_once_and_then_served_from_the_cache()
+    {
+        var service = new FakeService();
+        service.Listed["ashclaw1"] = service.Served["ashclaw1"] = Png(256, 192, 1);
+        service.Listed["frostwing"] = service.Served["frostwing"] = Png(256, 192, 2);
+        var bundles = Bundles(service);
+
+        Assert.Equal(service.Listed.Values.Sum(b => b.Length), await bundles.GetDownloadSizeAsync("cardartlabel"));
+        var d = bundles.Download("cardartlabel");
+        await Finished(d);
+        Assert.Null(d.Error);
+        Assert.Equal(1f, d.Progress);
+        Assert.Equal(0, await bundles.GetDownloadSizeAsync("cardartlabel"));
+        Assert.Equal(service.Listed["ashclaw1"], File.ReadAllBytes(CachedFile("ashclaw1")));
+
+        var sprite = await bundles.LoadAssetAsync("ashclaw1");
+        Assert.Equal(("ashclaw1", 256, 192), (sprite!.Key, sprite.Width, sprite.Height));
+
+        // A later start with the service away still finds the kept pictures.
+        service.Down = true;
+        var offline = Bundles(service);
+        Assert.True(await offline.GetDownloadSizeAsync("cardartlabel") < 0);
+        Assert.NotNull(await offline.LoadAssetAsync("frostwing"));
+        Assert.Null(await offline.LoadAssetAsync("unknown"));
+    }
+
+    [Fact]
+    public async Task A_picture_that_does_not_match_its_hash_is_not_kept_and_the_download_fails()
+    {
+        var service = new FakeService();
+        service.Listed["ashclaw1"] = Png(64, 64, 1);
+        service.Served["ashclaw1"] = Png(64, 64, 9);
+        var bundles = Bundles(service);
+
+        var d = bundles.Download("cardartlabel");
+        await Finished(d);
+        Assert.Equal("Failed", d.Error);
+        Assert.False(File.Exists(CachedFile("ashclaw1")));
+        Assert.Null(await bundles.LoadAssetAsync("ashclaw1"));
+        Assert.Contains(log.Warnings, w => w.Contains("does not match"));
+    }
+
+    [Theory]
+    [InlineData("{\"key\":\"../../etc/passwd\",\"size\":3,\"sha256\":\"" + "00000000000000000000000000000000000000000000000000000000000000aa\"}")]
+    [InlineData("{\"key\":\"UPPER\",\"size\":3,\"sha256\":\"" + "00000000000000000000000000000000000000000000000000000000000000aa\"}")]
+    [InlineData("{\"key\":\"fine\",\"size\":-3,\"sha256\":\"" + "00000000000000000000000000000000000000000000000000000000000000aa\"}")]
+    [InlineData("{\"key\":\"fine\",\"size\":3,\"sha256\":\"short\"}")]
+    [InlineData("\"not an object\"")]
+    public async Task Unsafe_or_malformed_manifest_entries_are_ignored(string entry)
+    {
+        var service = new FakeService { ExtraEntry = entry };
+        service.Listed["ashclaw1"] = service.Served["ashclaw1"] = Png(8, 8, 1);
+        var bundles = Bundles(service);
+
+        Assert.Equal(service.Listed["ashclaw1"].Length, await bundles.GetDownloadSizeAsync("cardartlabel"));
+        await Finished(bundles.Download("cardartlabel"));
+        Assert.All(service.Requests, r => Assert.True(r.EndsWith("manifest.json") || r.EndsWith("/ashclaw1.png"), r));
+        Assert.Null(await bundles.LoadAssetAsync("../../etc/passwd"));
+    }
+
+    [Fact]
+    public async Task A_picture_asked_for_before_the_download_reaches_it_is_fetched_on_its_own()
+    {
+        var service = new FakeService();
+        service.Listed["ashclaw1"] = service.Served["ashclaw1"] = Png(32, 16, 1);
+        var bundles = Bundles(service);
+        await bundles.GetDownloadSizeAsync("cardartlabel");
+
+        var sprite = await bundles.LoadAssetAsync("ashclaw1");
+        Assert.Equal((32, 16), (sprite!.Width, sprite.Height));
+        Assert.Single(service.Requests, r => r.EndsWith("/ashclaw1.png"));
+    }
+}
