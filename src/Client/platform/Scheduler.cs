@@ -63,6 +63,7 @@ public sealed class Scheduler
     private readonly List<TaskCompletionSource> endOfFrameWaiters = new();
     private TimerHandle[] timerSnapshot = Array.Empty<TimerHandle>();
     private double lastFrameTime;
+    private const double TimeSlack = 1e-6;
 
     /// <summary>Creates a scheduler on <paramref name="clock"/>; failures of its work go to <paramref name="log"/>.</summary>
     public Scheduler(IClock clock, ILog log)
@@ -164,12 +165,13 @@ public sealed class Scheduler
                 anyDone = true;
                 continue;
             }
-            if (t.Due > Time) continue;
+            // A little slack so that frame times summed from fractions still meet a round due time.
+            if (t.Due > Time + TimeSlack) continue;
             if (t.Interval > 0)
             {
                 // A repeating timer fires once per frame at most; missed periods are skipped, not queued.
                 t.Due += t.Interval;
-                if (t.Due <= Time) t.Due = Time + t.Interval;
+                if (t.Due <= Time + TimeSlack) t.Due = Time + t.Interval;
             }
             else
             {
@@ -249,13 +251,17 @@ public sealed class Scheduler
             Report(task, what);
             return;
         }
-        task.ContinueWith(t => Report(t, what), CancellationToken.None, TaskContinuationOptions.None,
+        // Runs where the task ends, normally the main thread in the middle of a frame, so the failure is logged at once.
+        task.ContinueWith(t => Report(t, what), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously,
             TaskScheduler.Default);
     }
 
     private void Report(Task task, string what)
     {
-        if (task.IsFaulted) context.Post(_ => log.Error($"{what} failed: {task.Exception?.GetBaseException()}"), null);
+        if (!task.IsFaulted) return;
+        var line = $"{what} failed: {task.Exception?.GetBaseException()}";
+        if (SynchronizationContext.Current == context) log.Error(line);
+        else context.Post(_ => log.Error(line), null);
     }
 
     internal void Invoke(Action action)
