@@ -1,0 +1,292 @@
+using Lanes.Client.Match;
+using Lanes.Client.Platform;
+using Lanes.Client.Platform.Json;
+using Lanes.Testing;
+
+namespace Lanes.Client.Tests.Match;
+
+public class MessageStreamTests
+{
+    private static Table OnBoard(int turn = 1, string hand = "[]")
+    {
+        var objects = "{\"31\":" + Table.Creature(1, lane: 2) + ",\"32\":" + Table.Creature(2, lane: 3) + ",\"40\":" + Table.Spell(1) + "}";
+        return new Table(Table.Gamestat(turn: turn, objects: objects, hand: hand, lanes: "{\"1\":{\"2\":31},\"2\":{\"3\":32}}"));
+    }
+
+    [Fact]
+    public void The_same_message_twice_by_poll_and_by_action_reply_changes_the_screen_once()
+    {
+        var t = OnBoard();
+        var draw = "[{\"messageid\":8,\"draws\":\"51\"}]";
+
+        t.Http.On("allmessages", Table.Messages(draw));
+        t.T.getallmessages();
+        t.Parse(draw);
+
+        Assert.Single(t.Hand, h => h.cardnumber == 51);
+        Assert.Contains("already proccessed this message", t.H.Log.Lines);
+        Assert.Equal(8, t.T.lastmessagenumber);
+    }
+
+    [Fact]
+    public void A_turn_for_the_opponent_disables_the_button_and_keeps_the_label_to_return_to()
+    {
+        var t = OnBoard();
+
+        t.Parse("[{\"messageid\":8,\"turn\":2}]");
+
+        Assert.False(t.T.turnbutton.Interactable);
+        Assert.Equal("Opponent's Turn", t.T.turnbuttontext.Text);
+        Assert.Equal("Battle", t.T.turnbuttonshouldbe);
+        Assert.Equal(2, t.T.turn);
+        Assert.False(t.Cc.gamesturn[5]);
+        Assert.Contains("it is now NOT OUR TURN!", t.H.Log.Lines);
+    }
+
+    [Fact]
+    public void Our_turn_enables_the_button_clears_the_arrows_and_takes_the_new_label()
+    {
+        var t = OnBoard(turn: 2);
+        t.T.changestate("31,32");
+        Assert.Single(t.T.arrows());
+
+        t.Parse("[{\"messageid\":8,\"turn\":1,\"gold\":\"End Turn\"}]");
+
+        Assert.True(t.T.turnbutton.Interactable);
+        Assert.Empty(t.T.arrows());
+        Assert.Equal("End Turn", t.T.turnbuttontext.Text);
+        Assert.Equal("End Turn", t.T.turnbuttonshouldbe);
+        Assert.True(t.Cc.gamesturn[5]);
+    }
+
+    [Fact]
+    public void A_time_message_sets_one_bank_its_clock_and_the_turn_start()
+    {
+        var t = OnBoard();
+
+        t.Parse("[{\"messageid\":8,\"time\":\"1:95:1234\"},{\"messageid\":9,\"time\":\"2:65:1240\"}]");
+
+        Assert.Equal(95, t.T.timebank1);
+        Assert.Equal("1:35", t.T.timer1.Text);
+        Assert.Equal(65, t.T.timebank2);
+        Assert.Equal("1:05", t.T.timer2.Text);
+        Assert.Equal(1240, t.T.lastturn);
+    }
+
+    [Fact]
+    public void Lane_pieces_replace_a_lanes_creature_start_a_death_and_skip_bad_pieces()
+    {
+        var t = OnBoard();
+
+        t.Parse("[{\"messageid\":8,\"lane\":\"2:3:0;1:6:44;1:x:45;9:1:46;1:2:33;1:4\"}]");
+
+        var dying = Assert.Single(t.Board(t.T.olane3));
+        Assert.True(dying.dying);
+        Assert.Equal(33, Assert.Single(t.Board(t.T.lane2)).cardnumber);
+        Assert.All(t.T.allLanes.Where(l => l != t.T.lane2 && l != t.T.olane3), l => Assert.Empty(t.Board(l)));
+
+        t.H.Step(0.6, 0.05);
+        Assert.Empty(t.Board(t.T.olane3));
+    }
+
+    [Fact]
+    public void Draws_add_cards_at_the_end_and_remove_by_negative_id()
+    {
+        var objects = "{\"17\":" + Table.Spell(1) + ",\"18\":" + Table.Spell(1) + "}";
+        var t = new Table(Table.Gamestat(objects: objects, hand: "[17, 18]"));
+
+        t.Parse("[{\"messageid\":8,\"draws\":\"51:-17:-99\"}]");
+
+        Assert.Equal(new[] { 18, 51 }, t.Hand.Select(h => h.cardnumber));
+        Assert.Contains("we got a new card: 51", t.H.Log.Errors);
+        Assert.Contains("destroying card in hand: 17", t.H.Log.Lines);
+    }
+
+    [Fact]
+    public void Life_changes_flash_in_their_colours_with_their_sounds_then_hide()
+    {
+        var t = OnBoard();
+        t.T.health2.Text = "20";
+
+        t.Parse("[{\"messageid\":8,\"life\":\"1:18;2:25\"}]");
+
+        Assert.Equal("-2", t.T.Heal.Text);
+        Assert.Equal(new Color(1, 0, 0, 1), t.T.Heal.Color);
+        Assert.Equal("+5", t.T.Heal2.Text);
+        Assert.Equal(Color.FromBytes(27, 171, 27), t.T.Heal2.Color);
+        Assert.Equal(new[] { "gamestart", "damage", "health" }, t.Sound.Played);
+        Assert.Equal("18", t.T.health1.Text);
+        Assert.Equal("25", t.T.health2.Text);
+        Assert.True(t.T.Heal.ActiveInHierarchy);
+
+        t.H.Step(2, 0.1);
+        Assert.False(t.T.Heal.ActiveSelf);
+        Assert.False(t.T.Heal2.ActiveSelf);
+    }
+
+    [Fact]
+    public void Levels_set_the_level_and_its_progress_picture()
+    {
+        var t = OnBoard();
+
+        t.Parse("[{\"messageid\":8,\"levels\":\"1:3-5;2:2-10\"}]");
+
+        Assert.Equal("3", t.T.level.Text);
+        Assert.Equal("2", t.T.olevel.Text);
+        Assert.Equal(0.5f, t.T.levelprogress.FillAmount, 3);
+        Assert.Equal(1f, t.T.opplevelprogress.FillAmount, 3);
+    }
+
+    [Fact]
+    public void A_battle_marks_both_fighters_for_two_seconds_and_holds_every_other_parse()
+    {
+        var t = OnBoard();
+
+        t.T.parsemessages(JsonValue.Parse("[{\"messageid\":8,\"battle\":\"31,32,\"},{\"messageid\":9,\"draws\":\"51\"}]"));
+        t.T.parsemessages(JsonValue.Parse("[{\"messageid\":10,\"draws\":\"52\"}]"));
+        t.Settle();
+
+        Assert.Equal(1, t.T.objectsinplay["31"]["battling"].Int);
+        Assert.Equal(JsonKind.Number, t.T.objectsinplay["32"]["battling"].Kind);
+        Assert.Contains("battle", t.Sound.Played);
+        Assert.Empty(t.Hand);
+        Assert.True(t.T.doingparse);
+
+        t.H.Step(1.9, 0.1);
+        Assert.Empty(t.Hand);
+
+        t.H.Step(0.2, 0.1);
+        t.Settle();
+        Assert.Equal(0, t.T.objectsinplay["31"]["battling"].Int);
+        Assert.Equal(new[] { 51, 52 }, t.Hand.Select(h => h.cardnumber).Order());
+    }
+
+    [Fact]
+    public void The_end_shows_our_banner_and_marks_the_match_for_the_next_match_button()
+    {
+        var t = OnBoard(turn: 2);
+
+        t.Parse("[{\"messageid\":8,\"ended\":1}]");
+
+        Assert.Equal(1, t.T.winner);
+        Assert.True(t.T.wonbanner.ActiveSelf);
+        Assert.False(t.T.lostbanner.ActiveSelf);
+        Assert.True(t.Cc.gamesturn[5]);
+    }
+
+    [Fact]
+    public void An_object_message_replaces_the_record_and_asks_its_views_to_redraw()
+    {
+        var t = OnBoard();
+        var view = t.Board(t.T.lane2)[0];
+
+        t.Parse("[{\"messageid\":8,\"object\":" + Table.Str("31:" + Table.Creature(1, lane: 2, name: "Ashclaw II", attack: 5)) + "}]");
+        t.Settle(1);
+
+        Assert.Equal("Ashclaw II", view.cardname.Text);
+        Assert.Equal("5", view.attack.Text);
+        Assert.Equal(0, t.T.objectsinplay["31"]["needupdate"].Int);
+        Assert.Contains(t.H.Log.Lines, l => l.StartsWith("gotobject 31:", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("31", "Malformed object message, missing separator: 31")]
+    [InlineData(":{}", "Malformed object message, missing separator: :{}")]
+    [InlineData("31:{nope", "Failed to parse JSON for object: 31")]
+    [InlineData("31:null", "Failed to parse JSON for object: 31")]
+    public void A_malformed_object_is_skipped_with_a_warning_and_the_rest_of_the_message_applies(string value, string warning)
+    {
+        var t = OnBoard();
+
+        t.Parse("[{\"messageid\":8,\"object\":" + Table.Str(value) + ",\"draws\":\"51\"}]");
+
+        Assert.Contains(warning, t.H.Log.Warnings);
+        Assert.Equal("Ashclaw", t.T.objectsinplay["31"]["Name"].Value);
+        Assert.Single(t.Hand);
+    }
+
+    [Fact]
+    public void An_empty_parse_changes_nothing_and_does_not_end_the_turn()
+    {
+        var t = OnBoard();
+
+        t.Parse("[]");
+        t.H.Step(2, 0.1);
+
+        Assert.Empty(t.Http.To("turn"));
+        Assert.True(t.T.turnbutton.Interactable);
+    }
+
+    [Fact]
+    public void On_our_turn_with_nothing_playable_the_table_ends_the_turn_a_second_after_a_parse()
+    {
+        var t = OnBoard();
+        t.Http.On("turn", Table.Messages("[{\"messageid\":20,\"turn\":2}]"));
+
+        t.Parse("[{\"messageid\":8,\"logmessage\":\"Bot drew\"}]");
+        t.H.Step(0.9, 0.1);
+        Assert.Empty(t.Http.To("turn"));
+
+        t.H.Step(0.2, 0.1);
+        var sent = Assert.Single(t.Http.To("turn"));
+        Assert.Equal("8", sent.Field("startmessage"));
+        Assert.Contains("it's our turn, we have no plays, we should battle/end turn", t.H.Log.Lines);
+    }
+
+    [Fact]
+    public void Something_playable_keeps_the_turn_open()
+    {
+        var t = OnBoard();
+
+        t.Parse("[{\"messageid\":8,\"handplayable\":\"40:[{\\\"l\\\":[1]}]\"}]");
+        t.H.Step(1.5, 0.1);
+
+        Assert.Empty(t.Http.To("turn"));
+        Assert.Single(t.T.handplayable["40"]);
+    }
+
+    [Fact]
+    public void A_failed_poll_resyncs_and_shows_the_reply()
+    {
+        var t = OnBoard();
+        var refreshes = t.Http.To("getallgamestat").Count;
+        t.Http.On("allmessages", "{\"status\":\"failed: session\"}");
+
+        t.H.Step(2.1, 0.1);
+        t.Settle();
+
+        Assert.Equal(refreshes + 1, t.Http.To("getallgamestat").Count);
+        Assert.Contains("failed: session", t.Cc.ErrorScreens.Last().Text);
+    }
+
+    [Fact]
+    public void A_forced_action_without_targets_ends_the_forced_play()
+    {
+        var t = OnBoard();
+        t.Parse("[{\"messageid\":8,\"forcedaction\":" + Table.Str("{\"targets\":[{\"players\":[1]}],\"source\":\"31\",\"cancancel\":1,\"trigger\":\"4\"}") + "}]");
+        Assert.NotNull(t.T.forceplayable);
+        Assert.Equal("Cancel", t.T.turnbuttontext.Text);
+        Assert.Equal(3, t.T.highlight["lane2"]);
+
+        t.Parse("[{\"messageid\":9,\"forcedaction\":\"{}\"}]");
+
+        Assert.Null(t.T.forceplayable);
+        Assert.False(t.T.targetting);
+        Assert.True(t.T.turnbutton.Interactable);
+        Assert.Equal("Battle", t.T.turnbuttontext.Text);
+        Assert.Contains("We're clearing force playable", t.H.Log.Lines);
+    }
+
+    [Fact]
+    public void A_log_message_is_coloured_by_side_and_a_turn_end_alerts()
+    {
+        var t = OnBoard();
+
+        t.Parse("[{\"messageid\":8,\"turn\":1,\"logmessage\":\"Me played\"},{\"messageid\":9,\"logmessage\":\"plain\"}," +
+                "{\"messageid\":10,\"turn\":2,\"logmessage\":\"Bot ended their turn\"}]");
+
+        var entries = t.T.logfield.Children.Select(c => ((TextField)c).Text).ToList();
+        Assert.Equal(new[] { "<color=blue>Me played</color>", "plain", "<color=red>Bot ended their turn</color>" }, entries);
+        Assert.Contains("alert", t.Sound.Played);
+    }
+}
