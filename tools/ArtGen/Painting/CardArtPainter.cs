@@ -845,119 +845,119 @@ public static class CardArtPainter
         switch (spell)
         {
             case Spell.Bolt:
-            {
-                var pts = new List<(float X, float Y)>();
-                var x = cx + rng.Range(-10, 10);
-                pts.Add((x - 10, cy - 80));
-                pts.Add((x + 16, cy - 80));
-                pts.Add((x + 2, cy - 12));
-                pts.Add((x + 24, cy - 14));
-                pts.Add((x - 14, cy + 86));
-                pts.Add((x - 2, cy + 6));
-                pts.Add((x - 22, cy + 8));
-                var bolt = new Polygon(pts);
-                c.Glow(cx, cy, 70, f.Glow.WithAlpha(0.8f));
-                c.Fill(bolt.Offset(4), f.Bright, 0.7f, 3f);
-                c.Fill(bolt, f.Glow);
-                break;
-            }
+                {
+                    var pts = new List<(float X, float Y)>();
+                    var x = cx + rng.Range(-10, 10);
+                    pts.Add((x - 10, cy - 80));
+                    pts.Add((x + 16, cy - 80));
+                    pts.Add((x + 2, cy - 12));
+                    pts.Add((x + 24, cy - 14));
+                    pts.Add((x - 14, cy + 86));
+                    pts.Add((x - 2, cy + 6));
+                    pts.Add((x - 22, cy + 8));
+                    var bolt = new Polygon(pts);
+                    c.Glow(cx, cy, 70, f.Glow.WithAlpha(0.8f));
+                    c.Fill(bolt.Offset(4), f.Bright, 0.7f, 3f);
+                    c.Fill(bolt, f.Glow);
+                    break;
+                }
             case Spell.Burst:
-            {
-                c.Fill(Geometry.Star(cx, cy, 78, 30, 12, spin), f.Bright, 0.8f);
-                c.Fill(Geometry.Star(cx, cy, 56, 24, 9, spin + 0.3f), f.Accent);
-                for (var i = 0; i < 5; i++)
                 {
-                    c.Fill(Geometry.Flame(cx + rng.Range(-26, 26), cy + 30, 24, rng.Range(50, 76), rng.Range(-12, 12)), f.Glow, 0.75f);
+                    c.Fill(Geometry.Star(cx, cy, 78, 30, 12, spin), f.Bright, 0.8f);
+                    c.Fill(Geometry.Star(cx, cy, 56, 24, 9, spin + 0.3f), f.Accent);
+                    for (var i = 0; i < 5; i++)
+                    {
+                        c.Fill(Geometry.Flame(cx + rng.Range(-26, 26), cy + 30, 24, rng.Range(50, 76), rng.Range(-12, 12)), f.Glow, 0.75f);
+                    }
+                    c.Glow(cx, cy, 40, f.Glow);
+                    break;
                 }
-                c.Glow(cx, cy, 40, f.Glow);
-                break;
-            }
             case Spell.Wave:
-            {
-                // One great curling wave with foam on its crest.
-                var swell = Geometry.Curved((cx - 96, cy + 60), ((cx - 60, cy + 20), (cx - 36, cy - 30)), ((cx - 10, cy - 60), (cx + 40, cy - 46)), ((cx + 10, cy + 10), (cx + 96, cy + 60)));
-                var wave = swell.Or(new Circle(cx + 8, cy - 6, 46)).Minus(new Circle(cx + 22, cy + 4, 28));
-                c.Fill(wave.Offset(2.5f), f.Glow, 0.9f);
-                c.Fill(wave, Paint.Vertical(cy - 60, cy + 60, Rgba.Lerp(f.Bright, f.Glow, 0.35f), f.Main.Darken(0.2f)));
-                c.Fill(new Circle(cx + 22, cy + 4, 28).Outline(2).And(new Circle(cx + 8, cy - 6, 46)), f.Glow, 0.6f);
-                for (var i = 0; i < 9; i++)
                 {
-                    var a = MathF.PI * (1.05f + i * 0.1f);
-                    c.Fill(new Circle(cx + 8 + 46 * MathF.Cos(a), cy - 6 + 46 * MathF.Sin(a), rng.Range(3, 6)), f.Glow);
+                    // One great curling wave with foam on its crest.
+                    var swell = Geometry.Curved((cx - 96, cy + 60), ((cx - 60, cy + 20), (cx - 36, cy - 30)), ((cx - 10, cy - 60), (cx + 40, cy - 46)), ((cx + 10, cy + 10), (cx + 96, cy + 60)));
+                    var wave = swell.Or(new Circle(cx + 8, cy - 6, 46)).Minus(new Circle(cx + 22, cy + 4, 28));
+                    c.Fill(wave.Offset(2.5f), f.Glow, 0.9f);
+                    c.Fill(wave, Paint.Vertical(cy - 60, cy + 60, Rgba.Lerp(f.Bright, f.Glow, 0.35f), f.Main.Darken(0.2f)));
+                    c.Fill(new Circle(cx + 22, cy + 4, 28).Outline(2).And(new Circle(cx + 8, cy - 6, 46)), f.Glow, 0.6f);
+                    for (var i = 0; i < 9; i++)
+                    {
+                        var a = MathF.PI * (1.05f + i * 0.1f);
+                        c.Fill(new Circle(cx + 8 + 46 * MathF.Cos(a), cy - 6 + 46 * MathF.Sin(a), rng.Range(3, 6)), f.Glow);
+                    }
+                    for (var i = 0; i < 4 + level * 2; i++)
+                    {
+                        c.Fill(new Circle(cx + rng.Range(-70, 70), cy + rng.Range(-70, -40), rng.Range(1.5f, 3)), f.Glow, 0.8f);
+                    }
+                    break;
                 }
-                for (var i = 0; i < 4 + level * 2; i++)
-                {
-                    c.Fill(new Circle(cx + rng.Range(-70, 70), cy + rng.Range(-70, -40), rng.Range(1.5f, 3)), f.Glow, 0.8f);
-                }
-                break;
-            }
             case Spell.Growth:
-            {
-                var stem = Verdanish(f);
-                c.Fill(new Capsule(cx, cy + 70, cx, cy - 40, 5, 3), stem.Darken(0.3f));
-                for (var i = 0; i < 6; i++)
                 {
-                    var side = i % 2 == 0 ? -1 : 1;
-                    var y = cy + 50 - i * 18;
-                    c.Fill(Geometry.Leaf(cx, y, cx + side * (46 - i * 4), y - 24, 12), Paint.Vertical(y - 30, y, stem.Lighten(0.3f), stem));
+                    var stem = Verdanish(f);
+                    c.Fill(new Capsule(cx, cy + 70, cx, cy - 40, 5, 3), stem.Darken(0.3f));
+                    for (var i = 0; i < 6; i++)
+                    {
+                        var side = i % 2 == 0 ? -1 : 1;
+                        var y = cy + 50 - i * 18;
+                        c.Fill(Geometry.Leaf(cx, y, cx + side * (46 - i * 4), y - 24, 12), Paint.Vertical(y - 30, y, stem.Lighten(0.3f), stem));
+                    }
+                    c.Glow(cx, cy - 46, 30, f.Glow);
+                    c.Fill(Geometry.Star(cx, cy - 46, 12, 5, 5), f.Glow);
+                    break;
                 }
-                c.Glow(cx, cy - 46, 30, f.Glow);
-                c.Fill(Geometry.Star(cx, cy - 46, 12, 5, 5), f.Glow);
-                break;
-            }
             case Spell.Ward:
-            {
-                var shield = Geometry.Curved((cx - 52, cy - 56), ((cx, cy - 74), (cx + 52, cy - 56)), ((cx + 56, cy + 24), (cx, cy + 72)), ((cx - 56, cy + 24), (cx - 52, cy - 56)));
-                c.Fill(shield.Offset(3), f.Glow);
-                c.Fill(shield, Paint.Vertical(cy - 70, cy + 70, f.Bright, f.Main.Darken(0.2f)));
-                c.Fill(shield.Offset(-10).Outline(3), f.Accent);
-                c.Fill(Geometry.Regular(cx, cy - 4, 18, 4), f.Glow);
-                break;
-            }
+                {
+                    var shield = Geometry.Curved((cx - 52, cy - 56), ((cx, cy - 74), (cx + 52, cy - 56)), ((cx + 56, cy + 24), (cx, cy + 72)), ((cx - 56, cy + 24), (cx - 52, cy - 56)));
+                    c.Fill(shield.Offset(3), f.Glow);
+                    c.Fill(shield, Paint.Vertical(cy - 70, cy + 70, f.Bright, f.Main.Darken(0.2f)));
+                    c.Fill(shield.Offset(-10).Outline(3), f.Accent);
+                    c.Fill(Geometry.Regular(cx, cy - 4, 18, 4), f.Glow);
+                    break;
+                }
             case Spell.Star:
-            {
-                for (var i = 0; i < 12; i++)
                 {
-                    var a = spin + i * MathF.Tau / 12;
-                    c.Fill(new Capsule(cx, cy, cx + MathF.Cos(a) * 100, cy + MathF.Sin(a) * 100, 6, 0.5f), f.Glow, 0.35f);
+                    for (var i = 0; i < 12; i++)
+                    {
+                        var a = spin + i * MathF.Tau / 12;
+                        c.Fill(new Capsule(cx, cy, cx + MathF.Cos(a) * 100, cy + MathF.Sin(a) * 100, 6, 0.5f), f.Glow, 0.35f);
+                    }
+                    c.Fill(Geometry.Star(cx, cy, 60, 16, 4 + level, spin), Paint.Radial(cx, cy, 60, (0, f.Glow), (1, f.Accent)));
+                    c.Glow(cx, cy, 34, f.Glow);
+                    break;
                 }
-                c.Fill(Geometry.Star(cx, cy, 60, 16, 4 + level, spin), Paint.Radial(cx, cy, 60, (0, f.Glow), (1, f.Accent)));
-                c.Glow(cx, cy, 34, f.Glow);
-                break;
-            }
             case Spell.Wind:
-            {
-                for (var k = 0; k < 4 + level; k++)
                 {
-                    var r = 18 + k * 14;
-                    var a0 = spin + k * 0.9f;
-                    var arc = new Circle(cx, cy, r).Outline(4 - k * 0.4f).And(Geometry.Poly((cx, cy), (cx + 200 * MathF.Cos(a0), cy + 200 * MathF.Sin(a0)), (cx + 200 * MathF.Cos(a0 + 2.2f), cy + 200 * MathF.Sin(a0 + 2.2f))));
-                    c.Fill(arc, f.Glow, 0.9f - k * 0.1f);
+                    for (var k = 0; k < 4 + level; k++)
+                    {
+                        var r = 18 + k * 14;
+                        var a0 = spin + k * 0.9f;
+                        var arc = new Circle(cx, cy, r).Outline(4 - k * 0.4f).And(Geometry.Poly((cx, cy), (cx + 200 * MathF.Cos(a0), cy + 200 * MathF.Sin(a0)), (cx + 200 * MathF.Cos(a0 + 2.2f), cy + 200 * MathF.Sin(a0 + 2.2f))));
+                        c.Fill(arc, f.Glow, 0.9f - k * 0.1f);
+                    }
+                    for (var i = 0; i < 6; i++)
+                    {
+                        var y = cy - 50 + i * 20;
+                        var x = cx - 90 + rng.Range(0, 40);
+                        c.Fill(new Capsule(x, y, x + rng.Range(40, 90), y - 6, 1.8f, 0.6f), f.Glow, 0.75f);
+                    }
+                    c.Fill(Geometry.Leaf(cx - 20, cy + 30, cx + 40, cy - 30, 8), f.Accent);
+                    break;
                 }
-                for (var i = 0; i < 6; i++)
-                {
-                    var y = cy - 50 + i * 20;
-                    var x = cx - 90 + rng.Range(0, 40);
-                    c.Fill(new Capsule(x, y, x + rng.Range(40, 90), y - 6, 1.8f, 0.6f), f.Glow, 0.75f);
-                }
-                c.Fill(Geometry.Leaf(cx - 20, cy + 30, cx + 40, cy - 30, 8), f.Accent);
-                break;
-            }
             default:
-            {
-                c.Fill(new Circle(cx, cy, 40), Paint.Radial(cx - 12, cy - 14, 56, (0, f.Glow), (0.4f, f.Bright), (1, f.Deep)));
-                c.Fill(new Circle(cx, cy, 40).Outline(2), f.Glow, 0.8f);
-                for (var i = 0; i < 3 + level; i++)
                 {
-                    var a = spin + i * MathF.Tau / (3 + level);
-                    var ox = cx + MathF.Cos(a) * 64;
-                    var oy = cy + MathF.Sin(a) * 30;
-                    c.Fill(new Circle(ox, oy, 6), f.Accent);
-                    c.Glow(ox, oy, 16, f.Accent.WithAlpha(0.7f));
+                    c.Fill(new Circle(cx, cy, 40), Paint.Radial(cx - 12, cy - 14, 56, (0, f.Glow), (0.4f, f.Bright), (1, f.Deep)));
+                    c.Fill(new Circle(cx, cy, 40).Outline(2), f.Glow, 0.8f);
+                    for (var i = 0; i < 3 + level; i++)
+                    {
+                        var a = spin + i * MathF.Tau / (3 + level);
+                        var ox = cx + MathF.Cos(a) * 64;
+                        var oy = cy + MathF.Sin(a) * 30;
+                        c.Fill(new Circle(ox, oy, 6), f.Accent);
+                        c.Glow(ox, oy, 16, f.Accent.WithAlpha(0.7f));
+                    }
+                    c.Fill(new Ellipse(cx, cy, 90, 30).Outline(1.5f), f.Accent, 0.6f);
+                    break;
                 }
-                c.Fill(new Ellipse(cx, cy, 90, 30).Outline(1.5f), f.Accent, 0.6f);
-                break;
-            }
         }
     }
 }
