@@ -12,6 +12,8 @@ public class Toggle : Node
     public Toggle(string name = "Toggle") : base(name)
     {
         SizeDelta = new Vector2(160, 24);
+        // The whole row, label included, takes the click.
+        RaycastTarget = true;
         Background = Add(new Image("Background") { Color = Color.White })
             .Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(20, 20));
         Checkmark = Background.Add(new Image("Checkmark") { Color = new Color(0.2f, 0.2f, 0.2f), RaycastTarget = false }).Stretch(4, 4, 4, 4);
