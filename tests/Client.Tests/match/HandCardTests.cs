@@ -1,0 +1,234 @@
+using System.Numerics;
+using Lanes.Client.Cards;
+using Lanes.Client.Match;
+using Lanes.Client.Platform;
+using Lanes.Testing;
+
+namespace Lanes.Client.Tests.Match;
+
+public class HandCardTests
+{
+    // Object 40 can be played into our lanes 2 or 4; 41 cannot be played; 42 is another playable card.
+    private static Table Hand(int turn = 1, string options = "40:[{\\\"l\\\":[2,4]}];42:[{\\\"raw\\\":[41]}]", string extra = "")
+    {
+        var objects = "{\"40\":" + Table.Creature(1, zone: "hand", lane: 0) + ",\"41\":" + Table.Spell(1) + ",\"42\":" + Table.Spell(1) + "}";
+        var hidden = ",\"hidden\":{\"1\":{\"handplayable\":\"" + options + "\"}}" + extra;
+        var t = new Table(Table.Gamestat(turn: turn, objects: objects, hand: "[40, 41, 42]", extraGamedata: hidden));
+        t.Http.On("play", Table.Messages());
+        t.Http.On("discard", Table.Messages());
+        t.AddCard(new card { CardId = 12, name = "Ashclaw", CardType = "Creature", faction = "Pyrand", level = 1, Attack = 2, Health = 3 });
+        t.AddCard(new card { CardId = 30, name = "Bolt", CardType = "Spell", faction = "Verdan", level = 2 });
+        t.Settle();
+        return t;
+    }
+
+    private static cardinhand View(Table t, int id) => t.Hand.Single(h => h.cardnumber == id);
+
+    [Fact]
+    public void Clicking_a_playable_card_selects_it_and_marks_its_first_options_targets()
+    {
+        var t = Hand();
+
+        t.H.Click(View(t, 40).Node);
+
+        Assert.Same(View(t, 40), t.T.selectedinhand);
+        Assert.True(t.T.targetting);
+        Assert.Equal("Discard", t.T.turnbuttontext.Text);
+        Assert.Equal(1, t.T.highlight["lane2"]);
+        Assert.Equal(1, t.T.highlight["lane4"]);
+        Assert.False(t.T.highlight.ContainsKey("lane3"));
+    }
+
+    [Fact]
+    public void Clicking_the_selected_card_again_ends_the_choice_and_restores_the_label()
+    {
+        var t = Hand();
+        var card = View(t, 40);
+        t.H.Click(card.Node);
+        t.H.Frame(0.5);
+
+        t.H.Click(card.Node);
+
+        Assert.Null(t.T.selectedinhand);
+        Assert.False(t.T.targetting);
+        Assert.Empty(t.T.highlight);
+        Assert.Equal("Battle", t.T.turnbuttontext.Text);
+    }
+
+    [Fact]
+    public void A_playable_card_takes_over_from_a_card_selected_for_discarding()
+    {
+        var t = Hand();
+        t.H.Click(View(t, 41).Node);
+        Assert.Same(View(t, 41), t.T.selectedinhand);
+        Assert.False(t.T.targetting);
+
+        t.H.Frame(0.5);
+        t.H.Click(View(t, 40).Node);
+
+        Assert.Same(View(t, 40), t.T.selectedinhand);
+        Assert.Equal(1, t.T.highlight["lane2"]);
+        Assert.Equal("Discard", t.T.turnbuttontext.Text);
+    }
+
+    [Fact]
+    public void During_a_choice_only_a_card_listed_in_raw_is_chosen()
+    {
+        var t = Hand();
+        t.H.Click(View(t, 42).Node);
+        t.H.Frame(0.5);
+
+        t.H.Click(View(t, 40).Node);
+        Assert.Empty(t.Http.To("play"));
+        Assert.Same(View(t, 42), t.T.selectedinhand);
+
+        t.H.Frame(0.5);
+        t.H.Click(View(t, 41).Node);
+        var play = Assert.Single(t.Http.To("play"));
+        Assert.Equal("42", play.Field("card"));
+        Assert.Equal("[\"41\",\n\"\"]", play.Field("target"));
+        Assert.Equal("-1", play.Field("ability_id"));
+        Assert.Null(t.T.selectedinhand);
+    }
+
+    [Fact]
+    public void Clicking_an_unplayable_card_on_the_opponents_turn_selects_nothing_and_clears_the_marks()
+    {
+        var t = Hand(turn: 2);
+        t.T.highlight["lane1"] = 1;
+
+        t.H.Click(View(t, 41).Node);
+
+        Assert.Null(t.T.selectedinhand);
+        Assert.Empty(t.T.highlight);
+        Assert.Equal("Opponent's Turn", t.T.turnbuttontext.Text);
+    }
+
+    [Fact]
+    public void Dragging_a_card_onto_an_allowed_lane_plays_it_and_removes_the_view()
+    {
+        var t = Hand();
+        var card = View(t, 40);
+
+        t.H.DragFromTo(Table.Center(card.Node), Table.Center(t.T.lane2));
+        t.Settle();
+
+        var play = Assert.Single(t.Http.To("play"));
+        Assert.Equal("40", play.Field("card"));
+        Assert.Equal("[\"l2\",\n\"\"]", play.Field("target"));
+        Assert.True(card.Node.IsDestroyed);
+        Assert.Equal(new[] { 41, 42 }, t.Hand.Select(h => h.cardnumber));
+    }
+
+    [Fact]
+    public void Dropping_a_card_on_a_lane_that_is_not_allowed_or_on_empty_table_puts_it_back_last()
+    {
+        var t = Hand();
+        var card = View(t, 40);
+
+        t.H.DragFromTo(Table.Center(card.Node), Table.Center(t.T.lane3));
+        t.Settle();
+
+        Assert.Empty(t.Http.To("play"));
+        Assert.False(card.Node.IsDestroyed);
+        Assert.Equal(new[] { 41, 42, 40 }, t.Hand.Select(h => h.cardnumber));
+        Assert.Null(t.T.selectedinhand);
+        Assert.False(t.T.targetting);
+        Assert.True(card.Node.BlocksRaycasts);
+    }
+
+    [Fact]
+    public void With_a_forced_play_pending_a_hand_card_does_not_move()
+    {
+        var forced = ",\"forceplay\":[{\"targets\":[{\"raw\":[41]}],\"source\":\"41\",\"cancancel\":1,\"trigger\":\"9\"}]";
+        var t = Hand(extra: forced);
+        var card = View(t, 40);
+        var parent = card.Node.Parent;
+
+        t.H.DragFromTo(Table.Center(card.Node), Table.Center(t.T.lane2));
+        t.Settle();
+
+        Assert.Same(parent, card.Node.Parent);
+        Assert.False(card.dragging);
+        Assert.Empty(t.Http.To("play"));
+    }
+
+    [Fact]
+    public void A_long_press_opens_the_zoom_only_on_a_card_clicked_before()
+    {
+        var t = Hand();
+        var card = View(t, 41);
+
+        t.H.LongPress(card.Node, 0.6);
+        Assert.False(t.T.fullcarddisplay.ActiveSelf);
+
+        t.H.Click(card.Node);
+        t.H.LongPress(card.Node, 0.6);
+        Assert.True(t.T.fullcarddisplay.ActiveSelf);
+        Assert.Equal(30, t.T.zoomview.rawcardnumber);
+    }
+
+    [Fact]
+    public void A_right_click_opens_the_zoom_of_the_catalogue_card_for_objects_and_catalogue_cards()
+    {
+        var t = Hand();
+
+        t.H.Click(View(t, 40).Node, PointerButton.Right);
+        Assert.True(t.T.fullcarddisplay.ActiveSelf);
+        Assert.Equal(12, t.T.zoomview.rawcardnumber);
+        Assert.Null(t.T.selectedinhand);
+
+        t.T.dezoomcard();
+        var raw = t.T.cardinhandprefab(t.T.deckcards);
+        raw.gamescriptlink = t.T;
+        raw.parentcanvas = t.T.parentcanvas;
+        raw.setrawcardnumber(30);
+        t.T.deckdisplay.SetActive(true);
+        t.H.Frame(0);
+        t.H.Click(raw.Node, PointerButton.Right);
+        Assert.Equal(30, t.T.zoomview.rawcardnumber);
+    }
+
+    [Fact]
+    public void Clicks_are_ignored_once_the_match_has_a_winner()
+    {
+        var t = Hand();
+        t.T.winner = 2;
+
+        t.H.Click(View(t, 40).Node);
+
+        Assert.Null(t.T.selectedinhand);
+        Assert.False(t.T.targetting);
+    }
+
+    [Fact]
+    public void A_record_change_redraws_the_hand_view_and_the_count_badge_shows_on_request()
+    {
+        var t = Hand();
+        var card = View(t, 40);
+
+        t.Parse("[{\"messageid\":8,\"object\":" + Table.Str("40:" + Table.Creature(1, zone: "hand", lane: 0, attack: 7)) + "}]");
+        t.Settle(1);
+        Assert.Equal("7", card.attack.Text);
+
+        Assert.False(card.numberofcards.ActiveSelf);
+        card.setnumberofcards(3);
+        Assert.True(card.numberofcards.ActiveSelf);
+        Assert.Equal("3", card.numberofcardstext.Text);
+    }
+
+    [Fact]
+    public void The_highlight_shows_playable_selected_and_invisible_states()
+    {
+        var t = Hand();
+        t.Settle(1);
+        var playable = View(t, 40).Node.GetBehaviour<pulse>()!;
+        var other = View(t, 41).Node.GetBehaviour<pulse>()!;
+        Assert.Equal(playable.highlight, playable.image.Color);
+        Assert.Equal(0, other.image.Color.A);
+
+        t.H.Click(View(t, 41).Node);
+        t.Settle(1);
+        Assert.Equal(other.playinghighlight, other.image.Color);
+    }
+}
