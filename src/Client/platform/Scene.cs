@@ -295,6 +295,15 @@ public sealed class Scene
     public List<DrawCommand> BuildDrawList()
     {
         var list = new List<DrawCommand>(lastDrawCount + 16);
+        BuildDrawList(list);
+        return list;
+    }
+
+    /// <summary>The frame's drawing, back to front, into <paramref name="list"/> (cleared first); a backend that keeps one list allocates nothing per frame.</summary>
+    public void BuildDrawList(List<DrawCommand> list)
+    {
+        list.Clear();
+        clipStack.Clear();
         foreach (var layer in CollectLayers())
         {
             var inherited = InheritedClip(layer.Top);
@@ -311,7 +320,6 @@ public sealed class Scene
             }
         }
         lastDrawCount = list.Count;
-        return list;
     }
 
     private static DrawCommand ClipCommand(RectF clip) => new(DrawKind.PushClip, default, default, null, default, 0, null, 0, clip);
