@@ -43,11 +43,13 @@ public sealed class CardArtBundle
     /// <summary>A key names a file only when it is a plain lower-case art name; anything else is refused.</summary>
     public static bool IsValidKey(string? key) => ArtCatalogue.IsValidKey(key);
 
-    /// <summary>Names one drawing of one catalogue: a new generator version or a changed card gives a new folder.</summary>
+    /// <summary>Names one drawing of one catalogue: a changed generator or a changed card gives a new folder.</summary>
+    /// <remarks>The generator's module id comes from a deterministic build, so it changes exactly when its code does.</remarks>
     public static string CacheKey(ArtCatalogue catalogue)
     {
         var text = string.Join('\n', catalogue.Cards.Select(c => $"{c.Key}|{c.CardName}|{c.Faction}|{c.IsSpell}|{c.Level}|{c.Subtype}"));
-        var hash = SHA256.HashData(System.Text.Encoding.UTF8.GetBytes($"artgen {ArtGenerator.Version}\n{text}"));
+        var generator = typeof(ArtGenerator).Assembly.ManifestModule.ModuleVersionId;
+        var hash = SHA256.HashData(System.Text.Encoding.UTF8.GetBytes($"artgen {ArtGenerator.Version} {generator}\n{text}"));
         return "v" + ArtGenerator.Version + "-" + Convert.ToHexStringLower(hash)[..16];
     }
 

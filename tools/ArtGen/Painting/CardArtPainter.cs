@@ -67,7 +67,7 @@ public static class CardArtPainter
         ("witch", Subject.Mystic), ("hag", Subject.Mystic), ("shaman", Subject.Mystic), ("druid", Subject.Mystic),
         ("keeper", Subject.Mystic), ("monk", Subject.Mystic), ("dancer", Subject.Mystic), ("caller", Subject.Mystic),
         ("priest", Subject.Mystic), ("undead", Subject.Mystic),
-        ("wolf", Subject.Beast), ("hound", Subject.Beast), ("claw", Subject.Beast), ("cat", Subject.Beast),
+        ("wolf", Subject.Beast), ("hound", Subject.Beast), ("cat", Subject.Beast),
         ("boar", Subject.Beast), ("bear", Subject.Beast), ("beast", Subject.Beast),
     ];
 
@@ -106,11 +106,11 @@ public static class CardArtPainter
         PaintBackdrop(canvas, faction, rng, level);
         if (isSpell)
         {
-            PaintSpell(canvas, faction, rng, PickSpell(text, rng), level);
+            PaintSpell(canvas, faction, rng, PickSpell(seed.ToLowerInvariant(), text, rng), level);
         }
         else
         {
-            PaintCreature(canvas, faction, rng, PickSubject(text, faction, rng), level, text);
+            PaintCreature(canvas, faction, rng, PickSubject(seed.ToLowerInvariant(), text, faction, rng), level, seed.ToLowerInvariant() + " " + text);
         }
         PaintParticles(canvas, faction, rng, 18 + level * 6);
         canvas.Vignette(0.55f, faction.Deep);
@@ -150,14 +150,19 @@ public static class CardArtPainter
         return c;
     }
 
-    private static Subject PickSubject(string words, Faction faction, Rng rng)
+    // The seed (shared by a chain's levels) is read before the level's own name, so the levels of
+    // one chain show the same subject even when their names differ ("Briar Lash", "Briar Maelstrom").
+    private static Subject PickSubject(string seed, string words, Faction faction, Rng rng)
     {
-        foreach (var (word, subject) in SubjectWords)
+        foreach (var text in new[] { seed, words })
         {
-            if (words.Contains(word, StringComparison.Ordinal))
+            foreach (var (word, subject) in SubjectWords)
             {
-                rng.Next();
-                return subject;
+                if (text.Contains(word, StringComparison.Ordinal))
+                {
+                    rng.Next();
+                    return subject;
+                }
             }
         }
         // Each faction leans toward the creatures that suit its element.
@@ -171,14 +176,17 @@ public static class CardArtPainter
         return likely[rng.Int(likely.Length)];
     }
 
-    private static Spell PickSpell(string words, Rng rng)
+    private static Spell PickSpell(string seed, string words, Rng rng)
     {
-        foreach (var (word, spell) in SpellWords)
+        foreach (var text in new[] { seed, words })
         {
-            if (words.Contains(word, StringComparison.Ordinal))
+            foreach (var (word, spell) in SpellWords)
             {
-                rng.Next();
-                return spell;
+                if (text.Contains(word, StringComparison.Ordinal))
+                {
+                    rng.Next();
+                    return spell;
+                }
             }
         }
         return (Spell)rng.Int(8);
@@ -693,7 +701,17 @@ public static class CardArtPainter
                 c.Fill(new Capsule(handX - 12, top + 58, handX + 12, top + 58, 3), f.Accent);
                 break;
         }
-        FillBody(c, Geometry.Curved((cx - 18, top + 30), ((cx - 44, ground - 60), (cx - 54, ground)), ((cx, ground + 6), (cx + 54, ground)), ((cx + 44, ground - 60), (cx + 18, top + 30)), ((cx, top + 24), (cx - 18, top + 30))), body, rim);
+        var robe = rng.Range(0.8f, 1.2f);
+        if (rng.Chance(0.5f))
+        {
+            // A cape behind the robe, blown aside.
+            var sway = rng.Range(10, 26);
+            c.Fill(Geometry.Curved((cx - 20, top + 30), ((cx - 70 * robe - sway, ground - 70), (cx - 62 * robe - sway, ground - 6)), ((cx, ground - 20), (cx + 20, top + 30))), Rgba.Lerp(f.Accent, f.Deep, 0.55f));
+        }
+        FillBody(c, Geometry.Curved((cx - 18, top + 30), ((cx - 44 * robe, ground - 60), (cx - 54 * robe, ground)), ((cx, ground + 6), (cx + 54 * robe, ground)), ((cx + 44 * robe, ground - 60), (cx + 18, top + 30)), ((cx, top + 24), (cx - 18, top + 30))), body, rim);
+        // A belt and a clasp of the faction's accent.
+        c.Fill(new Capsule(cx - 22 * robe, top + 78, cx + 22 * robe, top + 78, 2.2f), f.Accent, 0.9f);
+        c.Fill(Geometry.Regular(cx, top + 78, 4.5f, 4), f.Glow);
         FillBody(c, new Capsule(cx + 14, top + 54, handX, top + 64, 7), body, rim);
         if (weapon == Weapon.Sword)
         {
@@ -926,23 +944,31 @@ public static class CardArtPainter
                     break;
                 }
             case Spell.Wind:
+            {
+                // A whirlwind: rings widening upward, with leaves and streaks caught in it.
+                for (var k = 0; k < 7 + level; k++)
                 {
-                    for (var k = 0; k < 4 + level; k++)
-                    {
-                        var r = 18 + k * 14;
-                        var a0 = spin + k * 0.9f;
-                        var arc = new Circle(cx, cy, r).Outline(4 - k * 0.4f).And(Geometry.Poly((cx, cy), (cx + 200 * MathF.Cos(a0), cy + 200 * MathF.Sin(a0)), (cx + 200 * MathF.Cos(a0 + 2.2f), cy + 200 * MathF.Sin(a0 + 2.2f))));
-                        c.Fill(arc, f.Glow, 0.9f - k * 0.1f);
-                    }
-                    for (var i = 0; i < 6; i++)
-                    {
-                        var y = cy - 50 + i * 20;
-                        var x = cx - 90 + rng.Range(0, 40);
-                        c.Fill(new Capsule(x, y, x + rng.Range(40, 90), y - 6, 1.8f, 0.6f), f.Glow, 0.75f);
-                    }
-                    c.Fill(Geometry.Leaf(cx - 20, cy + 30, cx + 40, cy - 30, 8), f.Accent);
-                    break;
+                    var t = k / (float)(6 + level);
+                    var y = cy + 62 - t * 120;
+                    var rx = 8 + t * 58;
+                    var x = cx + MathF.Sin(t * 5 + spin) * 10;
+                    c.Fill(new Ellipse(x, y, rx, 5 + t * 8).Outline(3.2f - t * 1.2f), Rgba.Lerp(f.Glow, f.Bright, t * 0.5f), 0.85f);
                 }
+                for (var i = 0; i < 7; i++)
+                {
+                    var y = cy - 60 + i * 18;
+                    var x = cx + rng.Range(-100, 30);
+                    c.Fill(new Capsule(x, y, x + rng.Range(40, 80), y - 5, 1.6f, 0.5f), f.Glow, 0.6f);
+                }
+                for (var i = 0; i < 5; i++)
+                {
+                    var a = rng.Range(0, MathF.Tau);
+                    var lx = cx + MathF.Cos(a) * rng.Range(30, 70);
+                    var ly = cy - rng.Range(0, 60);
+                    c.Fill(Geometry.Leaf(lx, ly, lx + 10 * MathF.Cos(a + 1), ly + 10 * MathF.Sin(a + 1), 3), f.Accent);
+                }
+                break;
+            }
             default:
                 {
                     c.Fill(new Circle(cx, cy, 40), Paint.Radial(cx - 12, cy - 14, 56, (0, f.Glow), (0.4f, f.Bright), (1, f.Deep)));
