@@ -24,7 +24,7 @@ public sealed class DesktopApp
     /// <summary>Opens the window and runs until it is closed or the client quits; the process exit code.</summary>
     public int Run()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Lanes");
         if (!Raylib.IsWindowReady())

@@ -9,7 +9,7 @@ namespace Lanes.Desktop;
 /// </summary>
 public static class TestScenes
 {
-    public static readonly string[] Names = { "pixels" };
+    public static readonly string[] Names = { "pixels", "input" };
 
     /// <summary>Builds the named tree under the root; false for an unknown name.</summary>
     public static bool Build(string name, Scene scene)
@@ -18,6 +18,9 @@ public static class TestScenes
         {
             case "pixels":
                 Pixels(scene.Root);
+                return true;
+            case "input":
+                Input(scene);
                 return true;
             default:
                 return false;
@@ -86,5 +89,41 @@ public static class TestScenes
         root.Add(small);
         small.AnchoredPosition = new Vector2(100, 470);
         small.SizeDelta = new Vector2(1000, 60);
+    }
+
+    /// <summary>The prefix of the lines the input scene writes for what it received.</summary>
+    public const string InputLog = "test-scene: ";
+
+    // Widgets that report what reached them, so a test can drive the real window with xdotool and read
+    // the log. In window pixels (rows from the top): the left button at x 100-300, rows 120-220; the
+    // right-click target at x 400-600, same rows; the input field at x 100-600, rows 370-420; the
+    // scroll target at x 700-900, rows 320-470. The scene quits after its first scroll.
+    private static void Input(Scene scene)
+    {
+        var log = scene.Get<ILog>() ?? scene.Scheduler.Log;
+        var root = scene.Root;
+        var background = new Image("Background") { Color = Color.FromBytes(24, 28, 36) };
+        root.Add(background);
+        background.Stretch();
+
+        var button = new Button("Press") { Color = Color.FromBytes(90, 100, 120) };
+        root.Add(button).Place(Vector2.Zero, Vector2.Zero, new Vector2(100, 500), new Vector2(200, 100));
+        button.Clicked += () => log.Info(InputLog + "clicked left");
+
+        var right = new Image("RightTarget") { Color = Color.FromBytes(120, 90, 100) };
+        root.Add(right).Place(Vector2.Zero, Vector2.Zero, new Vector2(400, 500), new Vector2(200, 100));
+        right.PointerClick += e => log.Info(InputLog + "clicked " + e.Button.ToString().ToLowerInvariant());
+
+        var field = new InputField("Field") { Color = Color.FromBytes(10, 12, 16) };
+        root.Add(field).Place(Vector2.Zero, Vector2.Zero, new Vector2(100, 300), new Vector2(500, 50));
+        field.Submit += text => log.Info(InputLog + "submitted " + text);
+
+        var wheel = new Image("ScrollTarget") { Color = Color.FromBytes(60, 120, 90) };
+        root.Add(wheel).Place(Vector2.Zero, Vector2.Zero, new Vector2(700, 250), new Vector2(200, 150));
+        wheel.Scroll += e =>
+        {
+            log.Info(InputLog + (e.ScrollDelta.Y > 0 ? "scrolled up" : "scrolled down"));
+            scene.Get<IAppControl>()?.Quit();
+        };
     }
 }

@@ -16,7 +16,9 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    private (int Code, string Output) RunDesktop(params string[] args)
+    private (int Code, string Output) RunDesktop(params string[] args) => RunDesktop(null, args);
+
+    private (int Code, string Output) RunDesktop(Action<string, int>? drive, params string[] args)
     {
         Assert.True(x.Display != null, "Xvfb is installed but could not be started");
         var psi = new ProcessStartInfo("dotnet")
@@ -38,6 +40,7 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
+        drive?.Invoke(x.Display!, p.Id);
         if (!p.WaitForExit(60_000))
         {
             p.Kill(entireProcessTree: true);
@@ -100,5 +103,46 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
         var (code, output) = RunDesktop("--test-scene", "nonesuch", "--quit-after", "0.1");
         Assert.Equal(2, code);
         Assert.Contains("Unknown test scene \"nonesuch\"", output);
+    }
+
+    private static void Xdotool(string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(20_000))
+        {
+            p.Kill();
+            Assert.Fail($"xdotool {string.Join(' ', args)} hung");
+        }
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {err.Result}");
+    }
+
+    [WindowFact(NeedsXdotool = true)]
+    public void Mouse_keyboard_and_wheel_reach_the_widgets_under_the_pointer()
+    {
+        var (code, output) = RunDesktop((display, pid) =>
+        {
+            // Wait for the window, give it the keyboard, then act as a player would; each press is held
+            // for a few frames so the frame loop sees it.
+            Xdotool(display, "search", "--sync", "--pid", pid.ToString(), "--name", "^Lanes$", "windowfocus", "--sync");
+            void Press(int x, int y, string button)
+            {
+                Xdotool(display, "mousemove", "--sync", x.ToString(), y.ToString(), "sleep", "0.1", "mousedown", button, "sleep", "0.1", "mouseup", button, "sleep", "0.1");
+            }
+            Press(200, 170, "1");
+            Press(500, 170, "3");
+            Press(350, 395, "1");
+            Xdotool(display, "type", "--delay", "30", "Lanes 42");
+            Xdotool(display, "key", "--delay", "60", "BackSpace", "Return");
+            Press(800, 400, "4");
+        }, "--test-scene", "input", "--quit-after", "30");
+
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        var seen = output.Split('\n').Where(l => l.Contains(TestScenes.InputLog)).Select(l => l[(l.IndexOf(TestScenes.InputLog) + TestScenes.InputLog.Length)..].Trim()).ToList();
+        Assert.Equal(new[] { "clicked left", "clicked right", "submitted Lanes 4", "scrolled up" }, seen);
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Lanes.Desktop.Tests.Window;
 
@@ -41,23 +42,29 @@ public sealed class XServer : IDisposable
         }
     }
 
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
     /// <summary>The display to use, or null when no X server could be had.</summary>
     public string? Display { get; }
 
     /// <summary>True when a window test can run here: a display is set or Xvfb is installed.</summary>
     public static bool Available => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || FindXvfb() != null;
 
-    private static string? FindXvfb() =>
+    private static string? FindXvfb() => FindProgram("Xvfb");
+
+    internal static string? FindProgram(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
-        .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
+        .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 
     public void Dispose()
     {
         if (xvfb == null) return;
         try
         {
-            if (!xvfb.HasExited) xvfb.Kill();
-            xvfb.WaitForExit(5000);
+            // A polite stop lets Xvfb remove its lock file and socket; a killed one leaves them behind.
+            if (!xvfb.HasExited) kill(xvfb.Id, 15);
+            if (!xvfb.WaitForExit(5000)) xvfb.Kill();
         }
         finally
         {
@@ -73,4 +80,18 @@ public sealed class WindowFactAttribute : FactAttribute
     {
         if (!XServer.Available) Skip = "No X display and no Xvfb installed: window tests need one (./test installs Xvfb when run as root)";
     }
+
+    /// <summary>The test drives the window with xdotool; skipped, saying so, where it is not installed.</summary>
+    public bool NeedsXdotool
+    {
+        get => needsXdotool;
+        set
+        {
+            needsXdotool = value;
+            if (value && Skip == null && XServer.FindProgram("xdotool") == null)
+                Skip = "xdotool is not installed: the input test needs it (./test installs it when run as root)";
+        }
+    }
+
+    private bool needsXdotool;
 }
