@@ -944,31 +944,31 @@ public static class CardArtPainter
                     break;
                 }
             case Spell.Wind:
-            {
-                // A whirlwind: rings widening upward, with leaves and streaks caught in it.
-                for (var k = 0; k < 7 + level; k++)
                 {
-                    var t = k / (float)(6 + level);
-                    var y = cy + 62 - t * 120;
-                    var rx = 8 + t * 58;
-                    var x = cx + MathF.Sin(t * 5 + spin) * 10;
-                    c.Fill(new Ellipse(x, y, rx, 5 + t * 8).Outline(3.2f - t * 1.2f), Rgba.Lerp(f.Glow, f.Bright, t * 0.5f), 0.85f);
+                    // A whirlwind: rings widening upward, with leaves and streaks caught in it.
+                    for (var k = 0; k < 7 + level; k++)
+                    {
+                        var t = k / (float)(6 + level);
+                        var y = cy + 62 - t * 120;
+                        var rx = 8 + t * 58;
+                        var x = cx + MathF.Sin(t * 5 + spin) * 10;
+                        c.Fill(new Ellipse(x, y, rx, 5 + t * 8).Outline(3.2f - t * 1.2f), Rgba.Lerp(f.Glow, f.Bright, t * 0.5f), 0.85f);
+                    }
+                    for (var i = 0; i < 7; i++)
+                    {
+                        var y = cy - 60 + i * 18;
+                        var x = cx + rng.Range(-100, 30);
+                        c.Fill(new Capsule(x, y, x + rng.Range(40, 80), y - 5, 1.6f, 0.5f), f.Glow, 0.6f);
+                    }
+                    for (var i = 0; i < 5; i++)
+                    {
+                        var a = rng.Range(0, MathF.Tau);
+                        var lx = cx + MathF.Cos(a) * rng.Range(30, 70);
+                        var ly = cy - rng.Range(0, 60);
+                        c.Fill(Geometry.Leaf(lx, ly, lx + 10 * MathF.Cos(a + 1), ly + 10 * MathF.Sin(a + 1), 3), f.Accent);
+                    }
+                    break;
                 }
-                for (var i = 0; i < 7; i++)
-                {
-                    var y = cy - 60 + i * 18;
-                    var x = cx + rng.Range(-100, 30);
-                    c.Fill(new Capsule(x, y, x + rng.Range(40, 80), y - 5, 1.6f, 0.5f), f.Glow, 0.6f);
-                }
-                for (var i = 0; i < 5; i++)
-                {
-                    var a = rng.Range(0, MathF.Tau);
-                    var lx = cx + MathF.Cos(a) * rng.Range(30, 70);
-                    var ly = cy - rng.Range(0, 60);
-                    c.Fill(Geometry.Leaf(lx, ly, lx + 10 * MathF.Cos(a + 1), ly + 10 * MathF.Sin(a + 1), 3), f.Accent);
-                }
-                break;
-            }
             default:
                 {
                     c.Fill(new Circle(cx, cy, 40), Paint.Radial(cx - 12, cy - 14, 56, (0, f.Glow), (0.4f, f.Bright), (1, f.Deep)));
