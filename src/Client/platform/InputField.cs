@@ -26,11 +26,17 @@ public class InputField : Image
         Selection.SetActive(false);
         Placeholder = TextArea.Add(new TextField("Placeholder")
         {
-            Wrap = false, RichText = false, Color = new Color(0.2f, 0.2f, 0.2f, 0.5f), VerticalAlignment = VAlign.Middle,
+            Wrap = false,
+            RichText = false,
+            Color = new Color(0.2f, 0.2f, 0.2f, 0.5f),
+            VerticalAlignment = VAlign.Middle,
         }).Stretch();
         TextComponent = TextArea.Add(new TextField("Text")
         {
-            Wrap = false, RichText = false, Color = new Color(0.2f, 0.2f, 0.2f), VerticalAlignment = VAlign.Middle,
+            Wrap = false,
+            RichText = false,
+            Color = new Color(0.2f, 0.2f, 0.2f),
+            VerticalAlignment = VAlign.Middle,
         });
         TextComponent.AnchorMin = Vector2.Zero;
         TextComponent.AnchorMax = new Vector2(0, 1);

@@ -104,8 +104,14 @@ public class InputFieldTests
             else if (keys[i] == '^') { control = true; i++; }
             var key = keys[i] switch
             {
-                'L' => Key.Left, 'R' => Key.Right, 'H' => Key.Home, 'E' => Key.End,
-                'B' => Key.Backspace, 'D' => Key.Delete, 'A' => Key.A, _ => Key.None,
+                'L' => Key.Left,
+                'R' => Key.Right,
+                'H' => Key.Home,
+                'E' => Key.End,
+                'B' => Key.Backspace,
+                'D' => Key.Delete,
+                'A' => Key.A,
+                _ => Key.None,
             };
             f.Game.Press(key, control, shift);
         }
