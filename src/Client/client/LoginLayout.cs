@@ -28,14 +28,14 @@ public static class LoginLayout
         // ----- Sign-in panel -----
         var panel = screen.Add(Theme.PanelNode("LoginPanel")).Centered(-230, -60, 440, 400);
         Heading(panel, "LoginHeading", "Sign in");
-        var user = Input(panel, "Username", "User name", "your name or e-mail", -84, false);
-        var pass = Input(panel, "Password", "Password", "", -170, true);
+        var user = Input(panel, "Username", "User name", "your name or e-mail", -76, false);
+        var pass = Input(panel, "Password", "Password", "", -160, true);
         var signIn = panel.Add(Theme.ButtonNode("LoginButton", "Sign in"))
-            .Place(new(0.5f, 1), new(0.5f, 1), new(0, -262), new(380, 48));
+            .Place(new(0.5f, 1), new(0.5f, 1), new(0, -248), new(380, 48));
         var message = panel.Add(Theme.Label("LoginMessage", "", Theme.SmallSize, Theme.Warning, HAlign.Center));
         message.RichText = false;
         message.AutoSizeMin = 11;
-        message.Place(new(0.5f, 1), new(0.5f, 1), new(0, -316), new(400, 30));
+        message.Place(new(0.5f, 1), new(0.5f, 1), new(0, -302), new(400, 34));
         var toRegister = panel.Add(Theme.ButtonNode("RegisterOpenButton", "Create an account", Theme.ButtonQuiet, Theme.Text, Theme.SmallSize + 1))
             .Place(new(0.5f, 0), new(0.5f, 0), new(0, 18), new(260, 38));
 

@@ -40,12 +40,12 @@ public static class MainLayout
 
         top.Add(Theme.Label("LevelCaption", "Level", Theme.SmallSize, Theme.TextDim))
             .Place(new(0, 0), new(0, 0), new(108, 14), new(50, 30));
-        var level = top.Add(Theme.Label("LevelCurrent", "1", Theme.HeadingSize, Theme.Gold, HAlign.Center, true))
+        var level = top.Add(Theme.Label("LevelCurrent", "–", Theme.HeadingSize, Theme.Gold, HAlign.Center, true))
             .Place(new(0, 0), new(0, 0), new(156, 12), new(44, 34));
         var exp = top.Add(new Slider("ExpTrack"))
-            .Place(new(0, 0), new(0, 0), new(206, 24), new(240, 12));
+            .Place(new(0, 0), new(0, 0), new(206, 20), new(240, 20));
         Theme.StyleBar(exp);
-        var next = top.Add(Theme.Label("LevelNext", "2", Theme.BodySize, Theme.TextDim, HAlign.Center, true))
+        var next = top.Add(Theme.Label("LevelNext", "–", Theme.BodySize, Theme.TextDim, HAlign.Center, true))
             .Place(new(0, 0), new(0, 0), new(452, 12), new(40, 34));
         var expText = top.Add(Theme.Label("ExpCurrent", "", Theme.SmallSize - 2, Theme.TextDim))
             .Place(new(0, 0), new(0, 0), new(206, 0), new(240, 22));
@@ -62,6 +62,9 @@ public static class MainLayout
         matches.OffsetMin = new(16, BottomBar + 12);
         matches.OffsetMax = new(16 + 420, -(TopBar + 14));
         PanelHeading(matches, "MatchesHeading", "Your matches");
+        var noMatches = matches.Add(Theme.Label("NoMatches", "No match running. Queue from the events to find an opponent.",
+            Theme.SmallSize + 1, Theme.TextDim, HAlign.Center));
+        noMatches.Place(new(0.5f, 1), new(0.5f, 1), new(0, -90), new(360, 60));
         var gameList = matches.Add(new Node("GameLabels")
         {
             ClipChildren = true,
@@ -76,6 +79,8 @@ public static class MainLayout
         events.OffsetMin = new(452, BottomBar + 12);
         events.OffsetMax = new(-16, -(TopBar + 14));
         PanelHeading(events, "EventsHeading", "Events and queues");
+        var noEvents = events.Add(Theme.Label("NoEvents", "No events to show yet.", Theme.SmallSize + 1, Theme.TextDim, HAlign.Center));
+        noEvents.Place(new(0.5f, 1), new(0.5f, 1), new(0, -90), new(600, 40));
         var eventsList = events.Add(new Node("EventsList")
         {
             ClipChildren = true,
@@ -123,6 +128,8 @@ public static class MainLayout
             achievementsfield = notices,
             Artloadedstatus = art,
             ETAtext = eta,
+            nomatches = noMatches,
+            noevents = noEvents,
             deckbutton = deck,
             packsbutton = packs,
             rewardsbutton = rewards,
@@ -168,7 +175,8 @@ public static class MainLayout
         var chip = bar.Add(new Image(name + "Chip") { Color = Theme.PanelInset, RaycastTarget = false })
             .Place(new(1, 0.5f), new(1, 0.5f), new(right, 0), new(128, 48));
         chip.Add(Theme.Picture(name + "Icon", images, icon, tint)).Place(new(0, 0.5f), new(0, 0.5f), new(8, 0), new(34, 34)).RaycastTarget = false;
-        var count = chip.Add(Theme.Label(name + "Count", "0", Theme.BodySize + 2, Theme.Text, HAlign.Right, true))
+        // Unknown until the inventory arrives: a dash, never a made-up zero.
+        var count = chip.Add(Theme.Label(name + "Count", "–", Theme.BodySize + 2, Theme.Text, HAlign.Right, true))
             .Place(new(1, 0.5f), new(1, 0.5f), new(-10, 0), new(78, 36));
         count.Wrap = false;
         count.AutoSizeMin = 12;

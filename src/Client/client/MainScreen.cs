@@ -38,6 +38,17 @@ public sealed class MainScreen : Behaviour
 
     public ClientControl? cc;
 
+    /// <summary>What the two lists say while they are empty.</summary>
+    public TextField nomatches = null!;
+    public TextField noevents = null!;
+
+    private static bool HasRows(Node list)
+    {
+        foreach (var c in list.Children)
+            if (c.ActiveSelf && !c.IsDestroyPending) return true;
+        return false;
+    }
+
     protected override void Start()
     {
         cc ??= Scene?.Get<ClientControl>();
@@ -52,5 +63,7 @@ public sealed class MainScreen : Behaviour
         deckbutton.Interactable = cc.deckeditor != null;
         packsbutton.Interactable = cc.packsdisplay != null;
         rewardsbutton.Interactable = cc.rewardsfield != null;
+        nomatches.SetActive(!HasRows(gamelabelfield));
+        noevents.SetActive(!HasRows(eventsfield));
     }
 }

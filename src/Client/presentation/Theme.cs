@@ -143,7 +143,7 @@ public static class Theme
     {
         bar.Interactable = false;
         bar.WholeNumbers = true;
-        bar.Background.Color = InputWell;
+        bar.Background.Color = Color.FromBytes(58, 52, 40);
         bar.Fill.Color = Gold;
         bar.Handle.Color = Color.Clear;
         bar.Handle.RaycastTarget = false;

@@ -87,8 +87,8 @@ public class LobbyPollTests
         var entry = s.Cc.inventory[parts[1]];
         Assert.Equal(int.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture), entry.number);
         Assert.False(entry.accountbound);
-        Assert.Equal(field == "ticket" ? parts[2] : "0", s.Cc.ticket!.Text);
-        Assert.Equal(field == "greengem" ? parts[2] : "0", s.Cc.greengem!.Text);
+        Assert.Equal(field == "ticket" ? parts[2] : "–", s.Cc.ticket!.Text);
+        Assert.Equal(field == "greengem" ? parts[2] : "–", s.Cc.greengem!.Text);
     }
 
     [Theory]

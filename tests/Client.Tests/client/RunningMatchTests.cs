@@ -35,6 +35,17 @@ public class RunningMatchTests
         Assert.Equal(new[] { "timed", "untimed" }, labels.Select(l => l.gametypefield.Text));
         Assert.All(labels, l => Assert.Equal("Unknown", l.turnfield.Text));
         Assert.True(s.H.Log.Contains("got this game data"));
+        s.Cc.switchfocus("Main");
+        s.H.Frame();
+        Assert.DoesNotContain("No match running. Queue from the events to find an opponent.", s.H.VisibleTexts());
+    }
+
+    [Fact]
+    public void An_empty_match_list_says_so()
+    {
+        var s = new Shell().SignedIn();
+        s.H.Frame();
+        Assert.Contains("No match running. Queue from the events to find an opponent.", s.H.VisibleTexts());
     }
 
     [Fact]

@@ -132,6 +132,18 @@ public class SignInTests
     }
 
     [Fact]
+    public void Tab_moves_from_the_user_name_to_the_password()
+    {
+        var s = new Shell();
+        s.H.Click(s.H.Node("UsernameInput"));
+        s.H.Type("rhea");
+        s.H.Press(Key.Tab);
+        s.H.Type("pw");
+        Assert.Equal("rhea", s.Cc.usernamefield!.Text);
+        Assert.Equal("pw", s.Cc.passwordfield!.Text);
+    }
+
+    [Fact]
     public void Registration_with_nothing_typed_sends_generated_values_and_signs_in_with_them()
     {
         var settings = new MemorySettings();
