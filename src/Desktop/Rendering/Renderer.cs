@@ -20,6 +20,14 @@ public sealed class Renderer : IDisposable
         new(170, 100, 210, 255), new(220, 80, 60, 255), new(90, 200, 200, 255), new(70, 130, 220, 255),
     };
 
+    // The currency icons of the texts ("100  <sprite index=2>"): ticket, gold, gems, when no icons/sprite_N is installed.
+    private static readonly Dictionary<int, string> KnownIcons = new()
+    {
+        [1] = "Sprites/ticket",
+        [2] = "Sprites/Icon_Gems",
+        [3] = "Sprites/Icon_Emerald",
+    };
+
     private readonly FontSet fonts;
     private readonly SpriteFiles files;
     private readonly IImageResources images;
@@ -195,7 +203,8 @@ public sealed class Renderer : IDisposable
         var y = (lineH - size) / 2;
         if (!icons.TryGetValue(run.SpriteIndex, out var sprite))
         {
-            sprite = images.Load($"icons/sprite_{run.SpriteIndex}");
+            sprite = images.Load($"icons/sprite_{run.SpriteIndex}") ??
+                     (KnownIcons.TryGetValue(run.SpriteIndex, out var known) ? images.Load(known) : null);
             icons[run.SpriteIndex] = sprite;
         }
         if (sprite != null && TextureOf(sprite.Key) is { } t)
