@@ -15,7 +15,8 @@ public partial class ClientControl
     {
         var api = Platform();
         await api.request(ServiceContract.MyGames, new Form(), true);
-        var reply = JsonValue.Parse(api.apiResult, Log, ServiceContract.MyGames);
+        // A failed transfer's body is no match list: the labels stay as they were.
+        var reply = api.error ? JsonValue.None : JsonValue.Parse(api.apiResult, Log, ServiceContract.MyGames);
         if (reply.Present && gamelabelfield != null && !gamelabelfield.IsDestroyed)
         {
             gamelabelfield.DestroyChildren();
@@ -40,7 +41,7 @@ public partial class ClientControl
                 if (focus == "Main") switchfocus(entry["gameId"].Value);
             }
         }
-        else if (!reply.Present && api.apiResult.Length > 0)
+        else if (!api.error && !reply.Present && api.apiResult.Length > 0)
         {
             Log.Warning("mygames: the reply could not be read; the match list is left as it was.");
         }

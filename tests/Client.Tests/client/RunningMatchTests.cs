@@ -41,6 +41,20 @@ public class RunningMatchTests
     }
 
     [Fact]
+    public void A_failed_match_list_keeps_the_labels_and_shows_the_error()
+    {
+        var s = new Shell().SignedIn();
+        s.Http.On(ServiceContract.MyGames, TwoGames);
+        s.Cc.Scheduler.Run(s.Cc.getgames);
+        s.H.Frame();
+        s.Http.Then(ServiceContract.MyGames, Lanes.Testing.FakeHttp.Status(500, "{\"games\":[]}"));
+        s.Cc.Scheduler.Run(s.Cc.getgames);
+        s.H.Frame();
+        Assert.Equal(2, s.Cc.gamelabelfield!.Children.Count);
+        Assert.Equal(new[] { "Error HTTP/1.1 500" }, s.Errors);
+    }
+
+    [Fact]
     public void An_empty_match_list_says_so()
     {
         var s = new Shell().SignedIn();
