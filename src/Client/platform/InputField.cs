@@ -162,7 +162,7 @@ public class InputField : Image
     private void SetText(string? value, bool notify)
     {
         var v = Clean(value ?? "");
-        if (CharacterLimit > 0 && v.Length > CharacterLimit) v = v[..CharacterLimit];
+        if (CharacterLimit > 0 && v.Length > CharacterLimit) v = Cut(v, CharacterLimit);
         if (v == text)
         {
             Refresh();
@@ -235,17 +235,17 @@ public class InputField : Image
                 return;
             case Key.Backspace:
                 if (SelectionStart != SelectionEnd) DeleteSelection();
-                else if (caret > 0) Edit(caret - 1, 1, "");
+                else if (caret > 0) Edit(Previous(caret), caret - Previous(caret), "");
                 return;
             case Key.Delete:
                 if (SelectionStart != SelectionEnd) DeleteSelection();
-                else if (caret < text.Length) Edit(caret, 1, "");
+                else if (caret < text.Length) Edit(caret, Next(caret) - caret, "");
                 return;
             case Key.Left:
-                Move(k.Shift, SelectionStart != SelectionEnd && !k.Shift ? SelectionStart : k.Control ? WordLeft(caret) : caret - 1);
+                Move(k.Shift, SelectionStart != SelectionEnd && !k.Shift ? SelectionStart : k.Control ? WordLeft(caret) : Previous(caret));
                 return;
             case Key.Right:
-                Move(k.Shift, SelectionStart != SelectionEnd && !k.Shift ? SelectionEnd : k.Control ? WordRight(caret) : caret + 1);
+                Move(k.Shift, SelectionStart != SelectionEnd && !k.Shift ? SelectionEnd : k.Control ? WordRight(caret) : Next(caret));
                 return;
             case Key.Home:
             case Key.Up:
@@ -270,9 +270,24 @@ public class InputField : Image
         }
     }
 
+    private char pendingHigh;
+
     private void OnChar(char c)
     {
         if (!Interactable || char.IsControl(c)) return;
+        // The two halves of a character outside the basic plane arrive one by one; they go in together.
+        if (char.IsHighSurrogate(c))
+        {
+            pendingHigh = c;
+            return;
+        }
+        if (char.IsLowSurrogate(c))
+        {
+            if (pendingHigh != default) Insert(new string(new[] { pendingHigh, c }));
+            pendingHigh = default;
+            return;
+        }
+        pendingHigh = default;
         Insert(c.ToString());
     }
 
@@ -282,6 +297,14 @@ public class InputField : Image
         if (!extend) anchor = caret;
         Refresh();
     }
+
+    // Characters outside the basic plane take two places; the caret never stands between them.
+    private int Previous(int i) => i >= 2 && char.IsLowSurrogate(text[i - 1]) && char.IsHighSurrogate(text[i - 2]) ? i - 2 : Math.Max(0, i - 1);
+
+    private int Next(int i) => i + 1 < text.Length && char.IsHighSurrogate(text[i]) && char.IsLowSurrogate(text[i + 1]) ? i + 2 : Math.Min(text.Length, i + 1);
+
+    private static string Cut(string s, int length) =>
+        length > 0 && length < s.Length && char.IsHighSurrogate(s[length - 1]) ? s[..(length - 1)] : s[..length];
 
     private int WordLeft(int from)
     {
@@ -337,7 +360,8 @@ public class InputField : Image
         {
             var room = CharacterLimit - (text.Length - removed);
             if (room <= 0) return;
-            if (s.Length > room) s = s[..room];
+            if (s.Length > room) s = Cut(s, room);
+            if (s.Length == 0) return;
         }
         Edit(start, removed, s);
     }

@@ -83,6 +83,24 @@ public class ScrollView : Image
         }
     }
 
+    /// <summary>
+    /// Turns the view into a sideways list: the content is a row that grows to the right with its
+    /// children and fills the viewport's height, and the view scrolls horizontally only.
+    /// </summary>
+    public ScrollView MakeHorizontal(float spacing = 0)
+    {
+        Vertical = false;
+        Horizontal = true;
+        Content.AnchorMin = Vector2.Zero;
+        Content.AnchorMax = new Vector2(0, 1);
+        Content.Pivot = new Vector2(0, 1);
+        Content.SizeDelta = Vector2.Zero;
+        Content.AnchoredPosition = Vector2.Zero;
+        Content.Layout = new HorizontalLayout { Spacing = spacing, ControlChildWidth = false, ControlChildHeight = true, ChildForceExpandHeight = true };
+        Content.Fit = ContentFit.Width;
+        return this;
+    }
+
     /// <summary>Adds a vertical bar along the right edge and narrows the viewport to leave it room.</summary>
     public Scrollbar AddVerticalScrollbar(float width = 16)
     {

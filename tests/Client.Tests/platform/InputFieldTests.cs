@@ -223,3 +223,26 @@ public class InputFieldTests
         Assert.Null(f.Game.Events.Focused);
     }
 }
+
+public class InputFieldCharacterTests
+{
+    [Fact]
+    public void A_character_outside_the_basic_plane_is_typed_moved_over_and_deleted_whole()
+    {
+        var game = new Headless();
+        var field = game.Root.Add(new InputField("Chat") { CharacterLimit = 4 }).Centered(0, 0, 300, 40);
+        game.Frame();
+        game.Click(field);
+
+        game.Type("ab\U0001F600c");
+        Assert.Equal("ab\U0001F600", field.Text);
+        game.Press(Key.Left);
+        Assert.Equal(2, field.CaretPosition);
+        game.Press(Key.Delete);
+        Assert.Equal("ab", field.Text);
+        game.Type("c\U0001F600");
+        Assert.Equal("abc", field.Text);
+        game.Press(Key.Backspace);
+        Assert.Equal("ab", field.Text);
+    }
+}

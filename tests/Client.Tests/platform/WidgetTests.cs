@@ -337,3 +337,24 @@ public class TemplateTests
         Assert.Null(loose.Parent);
     }
 }
+
+public class HorizontalScrollViewTests
+{
+    [Fact]
+    public void A_sideways_list_grows_to_the_right_and_the_wheel_moves_it_sideways()
+    {
+        var game = new Headless();
+        var view = game.Root.Add(new ScrollView("Levels")).Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(400, 100)).MakeHorizontal(10);
+        view.Pivot = Vector2.Zero;
+        for (var i = 0; i < 10; i++) view.Content.Add(new Image($"Level{i}")).SizeDelta = new Vector2(90, 0);
+        game.Frame();
+
+        Assert.Equal(10 * 90 + 9 * 10, view.Content.Width);
+        Assert.Equal(100, game.Node("Level3").Height);
+        game.Scroll(view, -3);
+        Assert.Equal(-90, view.Content.AnchoredPosition.X);
+        view.HorizontalNormalizedPosition = 1;
+        game.Frame();
+        Assert.Equal(400, game.Node("Level9").LocalToScreen(game.Node("Level9").Rect.Max).X, 2);
+    }
+}
