@@ -54,6 +54,18 @@ public static class ArtGenCommand
         var files = args[0] == "client" ? ClientImages.All(catalogue) : ArtGenerator.CardArt(catalogue);
         var rendered = ArtGenerator.Render(files);
         var written = ArtGenerator.Write(args[1], rendered);
+        // Pictures this run did not draw are left alone (they may be someone's own), but named.
+        if (Directory.Exists(args[1]))
+        {
+            var drawn = rendered.Select(r => r.Path).ToHashSet(StringComparer.Ordinal);
+            foreach (var stale in Directory.EnumerateFiles(args[1], "*.png", SearchOption.AllDirectories)
+                .Select(f => Path.GetRelativePath(args[1], f).Replace(Path.DirectorySeparatorChar, '/'))
+                .Where(f => !drawn.Contains(f))
+                .Order(StringComparer.Ordinal))
+            {
+                output.WriteLine($"not drawn by this run: {stale}");
+            }
+        }
         output.WriteLine($"{rendered.Count} pictures ({written} changed) in {args[1]}, {rendered.Sum(r => (long)r.Png.Length) / 1024} KiB, {clock.ElapsedMilliseconds} ms");
         return 0;
     }

@@ -53,10 +53,13 @@ public static class ClientImages
             var index = i;
             yield return new ArtFile($"avatars/avatar{i}.png", () => ScenePainter.Avatar(index));
         }
+        // The lobby shows the neutral hall, the sign-in screen its own picture; tables go by the "background" setting.
+        yield return new ArtFile("backgrounds/background0.png", () => ScenePainter.Background(0));
+        yield return new ArtFile("backgrounds/background1.png", () => ScenePainter.Login());
         for (var i = 0; i < ScenePainter.Backgrounds.Count; i++)
         {
             var index = i;
-            yield return new ArtFile($"backgrounds/background{i}.png", () => ScenePainter.Background(index));
+            yield return new ArtFile($"backgrounds/table_{i}.png", () => ScenePainter.Background(index));
         }
 
         yield return new ArtFile("ui/plate_attack.png", () => ScenePainter.StatPlate(attack: true));
@@ -64,7 +67,7 @@ public static class ClientImages
         for (var i = 0; i <= LevelProgressSteps; i++)
         {
             var step = i;
-            yield return new ArtFile($"ui/levelprogress_{i}.png", () => ScenePainter.LevelProgress(step, LevelProgressSteps));
+            yield return new ArtFile($"Sprites/levelprogress_{i}.png", () => ScenePainter.LevelProgress(step, LevelProgressSteps));
         }
         yield return new ArtFile("ui/ss_mark.png", () => ScenePainter.SleepMark());
         yield return new ArtFile("ui/arrow.png", () => ScenePainter.Arrow());

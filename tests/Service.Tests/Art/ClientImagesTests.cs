@@ -72,7 +72,7 @@ public class ClientImagesTests
         }
         Assert.Empty(missing);
         Assert.True(Installed("Sprites/changed"));
-        foreach (var picture in new[] { "Sprites/pack1", "Sprites/pack2", "Sprites/Icon_Gems", "Sprites/Icon_Emerald", "Sprites/ticket", "avatars/avatar0", "backgrounds/background0" })
+        foreach (var picture in new[] { "Sprites/pack1", "Sprites/pack2", "Sprites/Icon_Gems", "Sprites/Icon_Emerald", "Sprites/ticket", "avatars/avatar0", "backgrounds/background0", "backgrounds/background1", "backgrounds/table_0", "Sprites/levelprogress_10" })
         {
             Assert.True(Installed(picture), picture);
         }

@@ -73,19 +73,38 @@ public static class Geometry
             ((cx - width * 0.1f + lean * 0.5f, baseY - height * 0.55f), (cx - width / 2, baseY - height * 0.2f)));
     }
 
-    /// <summary>A ridge line across the picture from a noise field, closed down to <c>bottom</c>.</summary>
-    public static Polygon Ridge(Noise noise, float width, float baseY, float amplitude, float frequency, float bottom, float phase = 0)
+    /// <summary>A ridge line across the picture from a noise field, filled down to <c>bottom</c>.</summary>
+    public static Shape Ridge(Noise noise, float width, float baseY, float amplitude, float frequency, float bottom, float phase = 0)
     {
-        var list = new List<(float, float)>();
         var steps = Math.Max(8, (int)(width / 4));
+        var heights = new float[steps + 1];
         for (var i = 0; i <= steps; i++)
         {
             var x = -4 + (width + 8) * i / steps;
-            var y = baseY - amplitude * noise.Fractal(x * frequency + phase, phase * 0.37f, 4);
-            list.Add((x, y));
+            heights[i] = baseY - amplitude * noise.Fractal(x * frequency + phase, phase * 0.37f, 4);
         }
-        list.Add((width + 4, bottom));
-        list.Add((-4, bottom));
-        return new Polygon(list);
+        return new HeightField(-4, width + 4, heights, bottom);
+    }
+}
+
+/// <summary>
+/// The ground under a line of heights, from x0 to x1. Its distance is the vertical one corrected for
+/// the slope, exact enough for edge blending and constant time per pixel, however wide the line.
+/// </summary>
+public sealed class HeightField(float x0, float x1, float[] heights, float bottom) : Shape
+{
+    public override Box Bounds => new(x0, heights.Min(), x1, bottom);
+
+    public override float Distance(float x, float y)
+    {
+        var step = (x1 - x0) / (heights.Length - 1);
+        var f = Math.Clamp((x - x0) / step, 0, heights.Length - 1.001f);
+        var i = (int)f;
+        var t = f - i;
+        var top = heights[i] + (heights[i + 1] - heights[i]) * t;
+        var slope = (heights[i + 1] - heights[i]) / step;
+        var d = (top - y) / MathF.Sqrt(1 + slope * slope);
+        // Below the bottom edge and beyond the ends count as outside too.
+        return Math.Max(Math.Max(d, y - bottom), Math.Max(x0 - x, x - x1));
     }
 }

@@ -18,8 +18,40 @@ public static class ScenePainter
         ("avatar-sky-archer", "archer", Faction.Ferrox),
     ];
 
-    /// <summary>The table backgrounds: a neutral hall, then one per faction.</summary>
+    /// <summary>The table backgrounds, by the "background" setting: a neutral hall, then one per faction.</summary>
     public static readonly IReadOnlyList<Faction?> Backgrounds = [null, Faction.Pyrand, Faction.Verdan, Faction.Mortis, Faction.Ferrox];
+
+    /// <summary>The sign-in screen: the four sigils over a night range, the game's opening picture.</summary>
+    public static Canvas Login(int width = 1280, int height = 720)
+    {
+        var c = new Canvas(width, height);
+        var sky = Rgba.Hex("#0d1226");
+        c.Fill(c.Whole, Paint.Vertical(0, height, sky, Rgba.Hex("#2a2440")));
+        var rng = new Rng(2024);
+        for (var i = 0; i < 260; i++)
+        {
+            c.Fill(new Circle(rng.Range(0, width), rng.Range(0, height * 0.7f), rng.Range(0.6f, 1.8f)), Rgba.White, rng.Range(0.25f, 0.9f));
+        }
+        var cx = width / 2f;
+        var cy = height * 0.42f;
+        c.Glow(cx, cy, height * 0.55f, Rgba.Hex("#f4dd9a").WithAlpha(0.22f));
+        var noise = new Noise(5);
+        c.Fill(Geometry.Ridge(noise, width, height * 0.78f, 160, 0.004f, height, 1.7f), Rgba.Hex("#1a1830"));
+        c.Fill(Geometry.Ridge(noise, width, height * 0.9f, 110, 0.006f, height, 5.9f), Rgba.Hex("#100e1e"));
+        for (var i = 0; i < 4; i++)
+        {
+            var f = Faction.All[i];
+            var a = MathF.PI * (1.18f + i * 0.213f);
+            var x = cx + MathF.Cos(a) * height * 0.5f;
+            var y = height * 0.62f + MathF.Sin(a) * height * 0.44f;
+            c.Glow(x, y, 110, f.Bright.WithAlpha(0.45f));
+            c.Fill(new Circle(x, y, 58), Paint.Radial(x, y - 20, 80, (0, f.Main.Lighten(0.1f)), (1, f.Deep)), 0.9f);
+            c.Fill(new Circle(x, y, 58).Outline(3), f.Accent);
+            c.Fill(SymbolPainter.Symbol(f, x, y, 36), Paint.Vertical(y - 36, y + 36, f.Glow, f.Bright));
+        }
+        c.Vignette(0.7f, Rgba.Black);
+        return c;
+    }
 
     public static Canvas Avatar(int index, int size = 128)
     {
