@@ -233,6 +233,9 @@ public class InputField : Image
             case Key.Escape:
                 DeactivateInputField();
                 return;
+            case Key.Tab:
+                FocusNeighbour(k.Shift ? -1 : 1);
+                return;
             case Key.Backspace:
                 if (SelectionStart != SelectionEnd) DeleteSelection();
                 else if (caret > 0) Edit(Previous(caret), caret - Previous(caret), "");
@@ -289,6 +292,27 @@ public class InputField : Image
         }
         pendingHigh = default;
         Insert(c.ToString());
+    }
+
+    // Tab moves to the next field of the same screen (the nearest drawing surface), in tree order, wrapping round.
+    private void FocusNeighbour(int step)
+    {
+        var screen = Parent?.NearestSurface() ?? Scene?.Root;
+        if (screen == null) return;
+        var fields = new List<InputField>();
+        Collect(screen, fields);
+        var at = fields.IndexOf(this);
+        if (fields.Count < 2 || at < 0) return;
+        var next = fields[(at + step + fields.Count) % fields.Count];
+        next.ActivateInputField();
+        next.SelectAll();
+    }
+
+    private static void Collect(Node n, List<InputField> into)
+    {
+        if (!n.ActiveSelf || n.IsDestroyed || n.Surface is { Enabled: false }) return;
+        if (n is InputField { Interactable: true } f) into.Add(f);
+        foreach (var c in n.Children) Collect(c, into);
     }
 
     private void Move(bool extend, int to)

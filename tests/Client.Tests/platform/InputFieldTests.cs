@@ -212,6 +212,22 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void Tab_moves_to_the_next_field_and_shift_tab_back_with_the_text_selected()
+    {
+        var f = Build();
+        f.Name.Text = "alice";
+        f.Game.Click(f.Name);
+
+        f.Game.Press(Key.Tab);
+        Assert.True(f.Password.IsFocused);
+        f.Game.Press(Key.Tab, shift: true);
+        Assert.True(f.Name.IsFocused);
+        f.Game.Type("bob");
+
+        Assert.Equal("bob", f.Name.Text);
+    }
+
+    [Fact]
     public void A_focused_field_that_is_destroyed_gives_the_focus_up()
     {
         var f = Build();
