@@ -56,7 +56,7 @@ public sealed class EventSystem
         if (Focused == node) return;
         var old = Focused;
         Focused = node;
-        old?.RaiseFocusLost();
+        if (old != null) Safely(old.RaiseFocusLost);
     }
 
     /// <summary>Raised after every button press has been routed, with the node hit; for helpers that watch presses without taking them.</summary>

@@ -213,8 +213,16 @@ public class Node
             {
                 foreach (var b in behaviours.ToArray())
                 {
-                    if (now) b.RaiseEnable();
-                    else b.RaiseDisable();
+                    try
+                    {
+                        if (now) b.RaiseEnable();
+                        else b.RaiseDisable();
+                    }
+                    catch (Exception e)
+                    {
+                        // One failing behaviour must not stop the rest of the tree from being shown or hidden.
+                        Scene?.Scheduler.Log.Error($"{b.GetType().Name} on {Name} failed when {(now ? "shown" : "hidden")}: {e}");
+                    }
                 }
             }
         }

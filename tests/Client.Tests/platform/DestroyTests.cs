@@ -84,6 +84,27 @@ public class DestroyTests
         Assert.Equal(new[] { "name enable", "name start", "name update", "name disable", "name enable", "name update" }, log);
     }
 
+    private sealed class FailsWhenHidden : Behaviour
+    {
+        protected override void OnDisable() => throw new InvalidOperationException("cannot hide");
+    }
+
+    [Fact]
+    public void A_behaviour_that_fails_when_hidden_is_logged_and_the_rest_of_the_screen_still_hides()
+    {
+        var game = new Headless();
+        var log = new List<string>();
+        var screen = game.Root.Add(new Node("Screen"));
+        screen.Add(new Node("Bad")).AddBehaviour(new FailsWhenHidden());
+        screen.Add(new Node("Good")).AddBehaviour(new Lifecycle(log, "good"));
+        game.Frame();
+
+        screen.SetActive(false);
+
+        Assert.Contains("good disable", log);
+        Assert.Contains(game.Log.Errors, e => e.Contains("cannot hide", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_node_destroyed_before_it_joined_a_scene_goes_at_once()
     {
