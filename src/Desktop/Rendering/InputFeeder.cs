@@ -21,6 +21,9 @@ public sealed class InputFeeder
         (MouseButton.Left, PointerButton.Left), (MouseButton.Right, PointerButton.Right), (MouseButton.Middle, PointerButton.Middle),
     };
 
+    private static readonly Dictionary<KeyboardKey, Key> KeyMap = Keys.ToDictionary(k => k.From, k => k.To);
+
+    private readonly HashSet<KeyboardKey> held = new();
     private Vector2? last;
 
     /// <summary>Feeds pointer moves, buttons, the wheel, keys and typed characters, in that order.</summary>
@@ -43,10 +46,20 @@ public sealed class InputFeeder
 
         var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        foreach (var (from, to) in Keys)
+        // Presses come from raylib's queue: a tap that goes down and up between two frames is still seen.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
-            if (Raylib.IsKeyPressed(from) || Raylib.IsKeyPressedRepeat(from)) events.KeyDown(to, control, shift);
-            if (Raylib.IsKeyReleased(from)) events.KeyUp(to);
+            if (!KeyMap.TryGetValue((KeyboardKey)k, out var key)) continue;
+            events.KeyDown(key, control, shift);
+            held.Add((KeyboardKey)k);
+        }
+        foreach (var (from, to) in Keys)
+            if (Raylib.IsKeyPressedRepeat(from)) events.KeyDown(to, control, shift);
+        foreach (var from in held.ToArray())
+        {
+            if (Raylib.IsKeyDown(from)) continue;
+            events.KeyUp(KeyMap[from]);
+            held.Remove(from);
         }
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {

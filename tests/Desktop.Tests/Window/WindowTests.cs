@@ -137,7 +137,8 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
             Press(500, 170, "3");
             Press(350, 395, "1");
             Xdotool(display, "type", "--delay", "30", "Lanes 42");
-            Xdotool(display, "key", "--delay", "60", "BackSpace", "Return");
+            // Keys are tapped as fast as xdotool can: a press and release between two frames must still count.
+            Xdotool(display, "key", "--delay", "0", "BackSpace", "Return");
             Press(800, 400, "4");
         }, "--test-scene", "input", "--quit-after", "30");
 
