@@ -96,7 +96,9 @@ public sealed class SignInToMatchTests : IAsyncLifetime
         Assert.True(cc.allcards.Count >= 40, "catalogue has " + cc.allcards.Count + " cards");
         Assert.True(cc.tips.Count >= 6, "tips: " + cc.tips.Count);
         Assert.Contains("Swift", cc.tips.Keys);
-        Assert.Equal(new[] { "register", "login", "gettips", "getcarddata", "mygames" }, http.Scripts.Take(5));
+        Assert.Equal(new[] { "register", "login", "gettips", "getinventory", "getcarddata", "mygames" }, http.Scripts.Take(6));
+        Assert.NotEqual("–", cc.gold!.Text);
+        Assert.Contains(cc.inventory.Keys, k => k.StartsWith("card.", StringComparison.Ordinal));
         Assert.Empty(Errors);
 
         // The poll runs from five seconds after loading.

@@ -14,6 +14,7 @@ public static class ClientLayout
         MainLayout.Build(scene.Root, cc, images).cc = cc;
         LoginLayout.Build(scene.Root, cc, images);
         cc.tooltipmanager = scene.Get<TooltipManager>() ?? scene.Root.Add(new Node("Tooltips")).AddBehaviour(new TooltipManager());
+        cc.getinventorytask = cc.getinventory;
         return cc;
     }
 }

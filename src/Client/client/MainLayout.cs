@@ -62,7 +62,7 @@ public static class MainLayout
         matches.OffsetMin = new(16, BottomBar + 12);
         matches.OffsetMax = new(16 + 420, -(TopBar + 14));
         PanelHeading(matches, "MatchesHeading", "Your matches");
-        var noMatches = matches.Add(Theme.Label("NoMatches", "No match running. Queue from the events to find an opponent.",
+        var noMatches = matches.Add(Theme.Label("NoMatches", "No match running.",
             Theme.SmallSize + 1, Theme.TextDim, HAlign.Center));
         noMatches.Place(new(0.5f, 1), new(0.5f, 1), new(0, -90), new(360, 60));
         var gameList = matches.Add(new Node("GameLabels")

@@ -97,7 +97,7 @@ public class LobbyPollTests
     public void A_grant_that_breaks_the_grammar_is_skipped_and_the_next_message_still_counts(string text)
     {
         var s = Polled(Messages((41, text), (42, "level:3")));
-        Assert.False(s.Cc.inventory.ContainsKey("Currency.Gold"));
+        Assert.Equal(1250, s.Cc.inventory["Currency.Gold"].number);
         Assert.Equal("3", s.Cc.levelcurrent!.Text);
     }
 
@@ -142,7 +142,7 @@ public class LobbyPollTests
         Assert.Equal(2, s.Http.PendingCount);
         s.Http.ReleaseAll();
         s.H.Frame();
-        Assert.Equal(25, s.Cc.inventory["Currency.Gold"].number);
+        Assert.Equal(1275, s.Cc.inventory["Currency.Gold"].number);
         Assert.Single(s.Notices);
     }
 

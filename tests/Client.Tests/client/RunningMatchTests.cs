@@ -37,7 +37,7 @@ public class RunningMatchTests
         Assert.True(s.H.Log.Contains("got this game data"));
         s.Cc.switchfocus("Main");
         s.H.Frame();
-        Assert.DoesNotContain("No match running. Queue from the events to find an opponent.", s.H.VisibleTexts());
+        Assert.DoesNotContain("No match running.", s.H.VisibleTexts());
     }
 
     [Fact]
@@ -59,7 +59,7 @@ public class RunningMatchTests
     {
         var s = new Shell().SignedIn();
         s.H.Frame();
-        Assert.Contains("No match running. Queue from the events to find an opponent.", s.H.VisibleTexts());
+        Assert.Contains("No match running.", s.H.VisibleTexts());
     }
 
     [Fact]

@@ -47,6 +47,7 @@ internal sealed class Shell
         Http.On(ServiceContract.Login, loginReply)
             .On(ServiceContract.GetTips, "{\"tips\":[{\"name\":\"Swift\",\"tip\":\"May battle at once.\",\"shownumber\":0}]}")
             .On(ServiceContract.GetCardData, "{\"result\":[{\"CardId\":1,\"Name\":\"Ashclaw\"}]}")
+            .On(ServiceContract.GetInventory, "{\"skus\":[{\"sku\":\"Currency.Gold\",\"number\":1250,\"accountbound\":0}]}")
             .On(ServiceContract.MyGames, "{\"games\":[]}")
             .On(ServiceContract.Poll, "{\"messages\":[]}");
         return this;

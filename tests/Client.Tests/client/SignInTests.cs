@@ -32,7 +32,9 @@ public class SignInTests
     public void The_load_sequence_runs_in_order_then_the_poll_starts_after_five_seconds()
     {
         var s = new Shell().SignedIn();
-        Assert.Equal(new[] { "login", "gettips", "getcarddata", "mygames" }, s.Http.Requests.Select(r => r.Script));
+        Assert.Equal(new[] { "login", "gettips", "getinventory", "getcarddata", "mygames" }, s.Http.Requests.Select(r => r.Script));
+        Assert.Equal("1,250", s.Cc.gold!.Text);
+        Assert.Equal(1250, s.Cc.inventory["Currency.Gold"].number);
         Assert.Equal("May battle at once.", s.Cc.tips["Swift"]);
         Assert.True(s.Cc.allcards.ContainsKey("1"));
 

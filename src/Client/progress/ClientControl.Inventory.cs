@@ -1,0 +1,39 @@
+using System.Globalization;
+using Lanes.Client.Platform.Json;
+using Lanes.Client.Progress;
+
+namespace Lanes.Client.Client;
+
+// The inventory list: what the player holds, and the lobby's currency counts. The pack buttons and
+// pack opening come with the packs screen.
+public partial class ClientControl
+{
+    /// <summary>Fetches the inventory; every listed item replaces its entry, unlisted ones stay.</summary>
+    public async Task getinventory()
+    {
+        var api = Platform();
+        await api.request(ServiceContract.GetInventory, new Form(), true);
+        if (api.error) return;
+        var reply = JsonValue.Parse(api.apiResult, Log, ServiceContract.GetInventory);
+        foreach (var entry in reply["skus"])
+        {
+            var sku = entry["sku"].Text;
+            if (sku == null) continue;
+            var number = entry["number"].Int;
+            inventory[sku] = new Inventory { number = number, accountbound = entry["accountbound"].Int > 0 };
+            var shown = number.ToString("N0", CultureInfo.InvariantCulture);
+            switch (sku)
+            {
+                case "Currency.Gold":
+                    if (gold != null) gold.Text = shown;
+                    break;
+                case "Currency.Ticket":
+                    if (ticket != null) ticket.Text = shown;
+                    break;
+                case "Currency.Gems":
+                    if (greengem != null) greengem.Text = shown;
+                    break;
+            }
+        }
+    }
+}
