@@ -49,28 +49,5 @@ public static class ContactSheet
         return card;
     }
 
-    private static Canvas Half(Canvas source)
-    {
-        var half = new Canvas(Math.Max(1, source.Width / 2), Math.Max(1, source.Height / 2));
-        for (var y = 0; y < half.Height; y++)
-        {
-            for (var x = 0; x < half.Width; x++)
-            {
-                float r = 0, g = 0, b = 0, a = 0;
-                for (var k = 0; k < 4; k++)
-                {
-                    var p = source.GetPixel(Math.Min(source.Width - 1, x * 2 + k % 2), Math.Min(source.Height - 1, y * 2 + k / 2));
-                    r += p.R * p.A;
-                    g += p.G * p.A;
-                    b += p.B * p.A;
-                    a += p.A;
-                }
-                if (a > 0)
-                {
-                    half.Fill(new RoundRect(x, y, x + 1, y + 1, 0), new Rgba(r / a, g / a, b / a, a / 4));
-                }
-            }
-        }
-        return half;
-    }
+    private static Canvas Half(Canvas source) => source.Resized(Math.Max(1, source.Width / 2), Math.Max(1, source.Height / 2));
 }
