@@ -84,11 +84,30 @@ public class InputField : Image
         set => Placeholder.Text = value;
     }
 
+    private bool password;
+    private char mask = '*';
+
     /// <summary>Shows every character as <see cref="MaskCharacter"/> and refuses to copy or cut the text.</summary>
-    public bool Password { get; set; }
+    public bool Password
+    {
+        get => password;
+        set
+        {
+            password = value;
+            Refresh();
+        }
+    }
 
     /// <summary>The character that masks a password.</summary>
-    public char MaskCharacter { get; set; } = '*';
+    public char MaskCharacter
+    {
+        get => mask;
+        set
+        {
+            mask = value;
+            Refresh();
+        }
+    }
 
     /// <summary>The most characters the field holds; 0 for no limit.</summary>
     public int CharacterLimit { get; set; }
