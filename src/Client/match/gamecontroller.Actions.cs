@@ -157,7 +157,11 @@ public partial class gamecontroller
             return;
         }
         if (unreadable(reply)) return;
-        applyreply(reply);
+        servertime = reply["time"].Int;
+        await parsemessages_inner(reply["messages"]);
+        // Moving on to battle keeps the turn ours, and no "turn" record comes to free the button
+        // again: without this the player could never end a turn after battle.
+        if (turn == weare && forceplayable == null && winner == 0) turnbutton.Interactable = true;
     }
 
     /// <summary>Shows the concede confirmation.</summary>

@@ -361,9 +361,12 @@ public partial class gamecontroller : Behaviour
         setthresholds(them, othreshold_fire, othreshold_earth, othreshold_water, othreshold_air);
 
         // 12
-        if (gamedata["forceplay"].Present && gamedata["turn"].Int == weare)
+        // The service sends an empty "forceplay" array when nothing is pending; like a forced action
+        // without "targets" in the stream, that is no forced play, and entering it would lock the turn button.
+        var forced = gamedata["forceplay"][0];
+        if (gamedata["forceplay"].Present && gamedata["turn"].Int == weare && forced["targets"].Present)
         {
-            forceplayable = gamedata["forceplay"][0];
+            forceplayable = forced;
             enterforcedplay();
         }
 

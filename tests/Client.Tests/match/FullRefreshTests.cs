@@ -118,6 +118,19 @@ public class FullRefreshTests
         }
     }
 
+    [Theory]
+    [InlineData(",\"forceplay\":[]")]
+    [InlineData(",\"forceplay\":[{\"source\":\"50\"}]")]
+    public void An_empty_forceplay_is_no_forced_play_and_leaves_the_turn_button_usable(string forced)
+    {
+        var t = new Table(Table.Gamestat(extraGamedata: forced));
+
+        Assert.Null(t.T.forceplayable);
+        Assert.False(t.T.targetting);
+        Assert.True(t.T.turnbutton.Interactable);
+        Assert.Equal("Battle", t.T.turnbuttontext.Text);
+    }
+
     [Fact]
     public void Play_options_text_keeps_repeated_ids_in_order_and_skips_a_leading_colon()
     {

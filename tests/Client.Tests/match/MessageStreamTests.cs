@@ -289,4 +289,19 @@ public class MessageStreamTests
         Assert.Equal(new[] { "<color=blue>Me played</color>", "plain", "<color=red>Bot ended their turn</color>" }, entries);
         Assert.Contains("alert", t.Sound.Played);
     }
+
+    [Theory]
+    [InlineData("[{\"messageid\":8,\"gold\":\"End Turn\"}]", true)]
+    [InlineData("[{\"messageid\":8,\"turn\":2}]", false)]
+    public void Moving_on_to_battle_frees_the_turn_button_while_the_turn_stays_ours(string messages, bool usable)
+    {
+        var t = new Table(Table.Gamestat(extraGamedata: ",\"hidden\":{\"1\":{\"handplayable\":\"0:[]\"}}"));
+        t.Http.On("turn", Table.Messages(messages));
+
+        t.H.Click(t.T.turnbutton);
+        t.Settle();
+
+        Assert.Single(t.Http.To("turn"));
+        Assert.Equal(usable, t.T.turnbutton.Interactable);
+    }
 }
