@@ -98,6 +98,7 @@ public sealed class SignInToMatchTests : IAsyncLifetime
         Assert.Contains("Swift", cc.tips.Keys);
         Assert.Equal(new[] { "register", "login", "gettips", "getinventory", "getcarddata", "mygames" }, http.Scripts.Take(6));
         Assert.NotEqual("–", cc.gold!.Text);
+        Assert.Equal("1", cc.levelcurrent!.Text);
         Assert.Contains(cc.inventory.Keys, k => k.StartsWith("card.", StringComparison.Ordinal));
         Assert.Empty(Errors);
 

@@ -15,6 +15,7 @@ public static class ClientLayout
         LoginLayout.Build(scene.Root, cc, images);
         cc.tooltipmanager = scene.Get<TooltipManager>() ?? scene.Root.Add(new Node("Tooltips")).AddBehaviour(new TooltipManager());
         cc.getinventorytask = cc.getinventory;
+        cc.getlevelstask = cc.getlevels;
         return cc;
     }
 }

@@ -45,6 +45,8 @@ public static class MainLayout
         var exp = top.Add(new Slider("ExpTrack"))
             .Place(new(0, 0), new(0, 0), new(206, 20), new(240, 20));
         Theme.StyleBar(exp);
+        // The service counts experience within a level from 0 to 99.
+        exp.MaxValue = 100;
         var next = top.Add(Theme.Label("LevelNext", "–", Theme.BodySize, Theme.TextDim, HAlign.Center, true))
             .Place(new(0, 0), new(0, 0), new(452, 12), new(40, 34));
         var expText = top.Add(Theme.Label("ExpCurrent", "", Theme.SmallSize - 2, Theme.TextDim))

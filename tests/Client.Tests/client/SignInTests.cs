@@ -32,7 +32,11 @@ public class SignInTests
     public void The_load_sequence_runs_in_order_then_the_poll_starts_after_five_seconds()
     {
         var s = new Shell().SignedIn();
-        Assert.Equal(new[] { "login", "gettips", "getinventory", "getcarddata", "mygames" }, s.Http.Requests.Select(r => r.Script));
+        Assert.Equal(new[] { "login", "gettips", "getinventory", "getcarddata", "mygames", "levels" }, s.Http.Requests.Select(r => r.Script));
+        Assert.Equal(("3", "4", "40"), (s.Cc.levelcurrent!.Text, s.Cc.levelnext!.Text, s.Cc.expcurrent!.Text));
+        Assert.Equal(40, s.Cc.exptrack!.Value);
+        Assert.Equal(4, s.Cc.highestlevel);
+        Assert.True(s.Cc.levels.ContainsKey("2"));
         Assert.Equal("1,250", s.Cc.gold!.Text);
         Assert.Equal(1250, s.Cc.inventory["Currency.Gold"].number);
         Assert.Equal("May battle at once.", s.Cc.tips["Swift"]);
