@@ -498,7 +498,10 @@ public partial class gamecontroller : Behaviour
     private async Task<string> gamerequest(string script, Form form)
     {
         if (Scene?.Get<IHttp>() == null) return "";
-        return await new GAMEAPI(Scene).request(script, form, true);
+        var body = await new GAMEAPI(Scene).request(script, form, true);
+        // A reply is handled after its starter has gone on, even when it was at hand at once.
+        await Task.Yield();
+        return body;
     }
 
     internal const string OpponentsTurn = "Opponent's Turn";
