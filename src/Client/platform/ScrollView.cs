@@ -314,9 +314,13 @@ public class Scrollbar : Image
     {
         IsVertical = vertical;
         Color = new Color(0.1f, 0.1f, 0.1f, 0.5f);
-        SlidingArea = Add(new Node("Sliding Area")).Stretch();
+        // The handle is 20 units longer than its share of the sliding area, and the area is inset by
+        // half of that at each end: a full-size handle fills the bar, a zero-size one stays 20 long.
+        SlidingArea = Add(new Node("Sliding Area"));
+        if (vertical) SlidingArea.Stretch(0, MinHandleLength / 2, 0, MinHandleLength / 2);
+        else SlidingArea.Stretch(MinHandleLength / 2, 0, MinHandleLength / 2, 0);
         Handle = SlidingArea.Add(new Image("Handle") { Color = new Color(0.8f, 0.8f, 0.8f) });
-        Handle.SizeDelta = Vector2.Zero;
+        Handle.SizeDelta = vertical ? new Vector2(0, MinHandleLength) : new Vector2(MinHandleLength, 0);
         Handle.AnchoredPosition = Vector2.Zero;
         PlaceHandle();
         PointerDown += OnPress;
@@ -324,13 +328,16 @@ public class Scrollbar : Image
         Drag += OnDrag;
     }
 
+    /// <summary>The length of a handle whose <see cref="Size"/> is 0.</summary>
+    public const float MinHandleLength = 20;
+
     /// <summary>True for a bar that moves up and down.</summary>
     public bool IsVertical { get; }
 
     /// <summary>The area the handle moves in.</summary>
     public Node SlidingArea { get; }
 
-    /// <summary>The handle. Its own size along the bar is added to the length that <see cref="Size"/> gives it.</summary>
+    /// <summary>The handle. Its own size along the bar (<see cref="MinHandleLength"/> at first) is added to the length that <see cref="Size"/> gives it.</summary>
     public Image Handle { get; }
 
     /// <summary>A bar that is not interactable ignores the pointer.</summary>

@@ -268,6 +268,7 @@ public class ScrollViewTests
         for (var i = 8; i < 40; i++) AddRow(view, i, 50);
         game.Frame();
         Assert.Equal(0, bar.Size);
+        Assert.Equal(Scrollbar.MinHandleLength, bar.Handle.Height, 2);
         view.ScrollToEnd();
         game.Frame();
         Assert.Equal(0, bar.Value);
@@ -282,8 +283,8 @@ public class ScrollViewTests
         var positions = new List<Vector2>();
         view.ValueChanged += positions.Add;
 
-        // Handle is 40% of the 200 high bar: 80 high, with 120 to travel.
-        game.DragFromTo(Headless.Center(bar.Handle), Headless.Center(bar.Handle) - new Vector2(0, 60));
+        // The sliding area is 180 high; the handle takes 40% of it, leaving 108 to travel.
+        game.DragFromTo(Headless.Center(bar.Handle), Headless.Center(bar.Handle) - new Vector2(0, 54));
 
         Assert.Equal(0.5f, bar.Value, 2);
         Assert.Equal(150, view.Content.AnchoredPosition.Y, 1);
