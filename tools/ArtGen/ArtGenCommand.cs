@@ -41,32 +41,45 @@ public static class ArtGenCommand
             return 2;
         }
 
+        try
+        {
+            return Generate(args[0], args[1], content, output);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            errors.WriteLine($"artgen: {e.Message}");
+            return 1;
+        }
+    }
+
+    private static int Generate(string command, string target, string? content, TextWriter output)
+    {
         var clock = Stopwatch.StartNew();
         var catalogue = ArtCatalogue.FromFolder(content);
-        if (args[0] == "sheet")
+        if (command == "sheet")
         {
             var art = ArtGenerator.CardArt(catalogue).ToList();
-            File.WriteAllBytes(args[1], ContactSheet.Draw(art).ToPng());
-            File.WriteAllBytes(Path.ChangeExtension(args[1], null) + "-cards.png", ContactSheet.Cards(art).ToPng());
-            output.WriteLine($"contact sheet of {catalogue.Cards.Count} pictures in {args[1]}, {clock.ElapsedMilliseconds} ms");
+            File.WriteAllBytes(target, ContactSheet.Draw(art).ToPng());
+            File.WriteAllBytes(Path.ChangeExtension(target, null) + "-cards.png", ContactSheet.Cards(art).ToPng());
+            output.WriteLine($"contact sheet of {catalogue.Cards.Count} pictures in {target}, {clock.ElapsedMilliseconds} ms");
             return 0;
         }
-        var files = args[0] == "client" ? ClientImages.All(catalogue) : ArtGenerator.CardArt(catalogue);
+        var files = command == "client" ? ClientImages.All(catalogue) : ArtGenerator.CardArt(catalogue);
         var rendered = ArtGenerator.Render(files);
-        var written = ArtGenerator.Write(args[1], rendered);
+        var written = ArtGenerator.Write(target, rendered);
         // Pictures this run did not draw are left alone (they may be someone's own), but named.
-        if (Directory.Exists(args[1]))
+        if (Directory.Exists(target))
         {
             var drawn = rendered.Select(r => r.Path).ToHashSet(StringComparer.Ordinal);
-            foreach (var stale in Directory.EnumerateFiles(args[1], "*.png", SearchOption.AllDirectories)
-                .Select(f => Path.GetRelativePath(args[1], f).Replace(Path.DirectorySeparatorChar, '/'))
+            foreach (var stale in Directory.EnumerateFiles(target, "*.png", SearchOption.AllDirectories)
+                .Select(f => Path.GetRelativePath(target, f).Replace(Path.DirectorySeparatorChar, '/'))
                 .Where(f => !drawn.Contains(f))
                 .Order(StringComparer.Ordinal))
             {
                 output.WriteLine($"not drawn by this run: {stale}");
             }
         }
-        output.WriteLine($"{rendered.Count} pictures ({written} changed) in {args[1]}, {rendered.Sum(r => (long)r.Png.Length) / 1024} KiB, {clock.ElapsedMilliseconds} ms");
+        output.WriteLine($"{rendered.Count} pictures ({written} changed) in {target}, {rendered.Sum(r => (long)r.Png.Length) / 1024} KiB, {clock.ElapsedMilliseconds} ms");
         return 0;
     }
 }
