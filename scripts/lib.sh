@@ -82,6 +82,6 @@ start_xvfb() {
 silence_alsa() {
   local conf
   conf="$(mktemp -t lanes-alsa.XXXXXX)"
-  printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' >"$conf"
+  printf 'pcm.!default { type null }\n' >"$conf"
   export ALSA_CONFIG_PATH="$conf"
 }

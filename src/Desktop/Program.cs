@@ -18,4 +18,13 @@ if (options.Help)
     Console.WriteLine(DesktopOptions.Usage);
     return 0;
 }
-return new DesktopApp(options, log).Run();
+try
+{
+    return new DesktopApp(options, log).Run();
+}
+catch (Exception e)
+{
+    // Failures inside a frame are caught and logged by the scene; this is what is left: start-up itself.
+    log.Error("Lanes stopped: " + e);
+    return 1;
+}

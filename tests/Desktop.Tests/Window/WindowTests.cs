@@ -35,7 +35,7 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
         psi.Environment["XDG_CACHE_HOME"] = Path.Combine(dir, "cache");
         var alsa = Path.Combine(dir, "asound.conf");
-        File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        File.WriteAllText(alsa, "pcm.!default { type null }\n");
         psi.Environment["ALSA_CONFIG_PATH"] = alsa;
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
