@@ -119,7 +119,7 @@ public sealed class SignInToMatchTests : IAsyncLifetime
         Assert.Equal(number, table.gameid);
         Assert.Equal(number.ToString(System.Globalization.CultureInfo.InvariantCulture), cc.focus);
         Assert.True(ClientControl.IsShown(table.Node));
-        Assert.False(ClientControl.IsShown(cc.mainscreen!.Node));
+        Assert.False(ClientControl.IsShown(cc.main!.Node));
         var label = cc.GameLabel(number);
         Assert.NotNull(label);
         Assert.Equal("untimed", label.gametype);

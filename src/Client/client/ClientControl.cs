@@ -35,7 +35,7 @@ public partial class ClientControl : Behaviour
     public LoginScreen? login;
 
     /// <summary>The main lobby.</summary>
-    public MainScreen? mainscreen;
+    public MainScreen? main;
 
     public Node? deckeditor;
     public Node? rewardsfield;
@@ -168,7 +168,7 @@ public partial class ClientControl : Behaviour
         var previous = focus;
         Hide(login?.Node);
         Hide(deckeditor);
-        Hide(mainscreen?.Node);
+        Hide(main?.Node);
         Hide(Tutorial);
         Hide(Tutorial2);
         Hide(Tutorial3);
@@ -190,7 +190,7 @@ public partial class ClientControl : Behaviour
         switch (name)
         {
             case "Main":
-                ShowOn(mainscreen?.Node);
+                ShowOn(main?.Node);
                 break;
             case "Login":
                 ShowOn(login?.Node);

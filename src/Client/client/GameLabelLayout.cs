@@ -21,15 +21,18 @@ public static class GameLabelLayout
         vs.Place(new(0, 1), new(0, 1), new(14, -6), new(30, 26));
         var opponent = row.Add(Theme.Label("GameLabelOpponent", "", Theme.BodySize, Theme.Text, HAlign.Left, true));
         opponent.Wrap = false;
+        opponent.RichText = false;
         opponent.AutoSizeMin = 12;
         opponent.Place(new(0, 1), new(0, 1), new(42, -6), new(190, 26));
 
         var deck = row.Add(Theme.Label("GameLabelDeck", "", Theme.SmallSize, Theme.TextDim));
         deck.Wrap = false;
+        deck.RichText = false;
         deck.AutoSizeMin = 10;
         deck.Place(new(0, 0), new(0, 0), new(14, 6), new(140, 24));
         var type = row.Add(Theme.Label("GameLabelType", "", Theme.SmallSize, Theme.Gold));
         type.Wrap = false;
+        type.RichText = false;
         type.AutoSizeMin = 10;
         type.Place(new(0, 0), new(0, 0), new(158, 6), new(90, 24));
 

@@ -138,7 +138,7 @@ public static class MainLayout
             settingsbutton = settings,
         });
 
-        cc.mainscreen = main;
+        cc.main = main;
         cc.namefield = name;
         cc.avatarimage = avatar;
         cc.gold = gold;

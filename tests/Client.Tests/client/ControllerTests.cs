@@ -12,7 +12,7 @@ public class ControllerTests
         var s = new Shell();
         Assert.Equal("Login", s.Cc.focus);
         Assert.True(ClientControl.IsShown(s.Cc.login!.Node));
-        Assert.False(ClientControl.IsShown(s.Cc.mainscreen!.Node));
+        Assert.False(ClientControl.IsShown(s.Cc.main!.Node));
         Assert.True(s.H.Log.Contains("Starting"));
         Assert.Same(s.Cc, ServiceChannels.Of(s.H.Scene).cc);
     }
@@ -50,7 +50,7 @@ public class ControllerTests
         s.Cc.switchfocus("99");
         Assert.Equal("99", s.Cc.focus);
         Assert.False(ClientControl.IsShown(table.Node));
-        Assert.False(ClientControl.IsShown(s.Cc.mainscreen!.Node));
+        Assert.False(ClientControl.IsShown(s.Cc.main!.Node));
         Assert.False(ClientControl.IsShown(s.Cc.login!.Node));
 
         // A table closed from inside: the lobby instead.
@@ -58,7 +58,7 @@ public class ControllerTests
         s.H.Frame();
         s.Cc.switchfocus("12");
         Assert.Equal("Main", s.Cc.focus);
-        Assert.True(ClientControl.IsShown(s.Cc.mainscreen.Node));
+        Assert.True(ClientControl.IsShown(s.Cc.main.Node));
     }
 
     [Fact]

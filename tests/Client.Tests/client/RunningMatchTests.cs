@@ -27,7 +27,7 @@ public class RunningMatchTests
         Assert.Equal("31", s.Cc.focus);
         Assert.True(ClientControl.IsShown(Table(s.Cc, 31).Node));
         Assert.False(ClientControl.IsShown(Table(s.Cc, 32).Node));
-        Assert.False(ClientControl.IsShown(s.Cc.mainscreen!.Node));
+        Assert.False(ClientControl.IsShown(s.Cc.main!.Node));
 
         var labels = s.Cc.gamelabelfield!.Children.Select(c => c.GetBehaviour<gamelabelcontrol>()!).ToList();
         Assert.Equal(new[] { "Bot Ember", "Vel" }, labels.Select(l => l.opponentname.Text));
