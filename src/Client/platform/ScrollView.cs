@@ -36,7 +36,20 @@ public class ScrollView : Image
         Drag += OnDrag;
         EndDrag += OnEndDrag;
         Scroll += OnScroll;
+        AddBehaviour(new ScrollInertia(this));
     }
+
+    /// <summary>Whether the content keeps gliding after a quick drag is let go.</summary>
+    public bool Inertia { get; set; } = true;
+
+    /// <summary>The share of the glide's speed left after one second.</summary>
+    public float DecelerationRate { get; set; } = 0.135f;
+
+    /// <summary>The content's speed while it glides, in reference units a second.</summary>
+    public Vector2 Velocity { get; internal set; }
+
+    private double lastDragTime = -1;
+    private Vector2 lastDragContent;
 
     /// <summary>The clipping area.</summary>
     public Node Viewport { get; }
@@ -146,6 +159,7 @@ public class ScrollView : Image
         set
         {
             var v = new Vector2(Math.Clamp(value.X, 0, 1), Math.Clamp(value.Y, 0, 1));
+            Velocity = Vector2.Zero;
             // Applied now with the sizes known, and again once the layout has sized new content.
             pendingNormalized = v;
             Apply(v);
@@ -178,6 +192,9 @@ public class ScrollView : Image
         if (e.Button != PointerButton.Left) return;
         dragging = true;
         pendingNormalized = null;
+        Velocity = Vector2.Zero;
+        lastDragTime = Scene?.Scheduler.Time ?? -1;
+        lastDragContent = Content.AnchoredPosition;
         dragStartContent = Content.AnchoredPosition;
         // From where the button went down, so the drag threshold does not swallow the first pixels.
         dragStartPointer = Viewport.ScreenToLocal(e.PressPosition);
@@ -192,12 +209,43 @@ public class ScrollView : Image
         if (Horizontal) target.X += delta.X;
         if (Vertical) target.Y += delta.Y;
         SetContentPosition(target);
+        if (Scene is { } scene)
+        {
+            // The glide speed follows the last moves, measured on the frame clock.
+            var dt = scene.Scheduler.Time - lastDragTime;
+            if (dt > 1e-6)
+            {
+                var v = (Content.AnchoredPosition - lastDragContent) / (float)dt;
+                Velocity = Vector2.Lerp(Velocity, v, 0.5f);
+                lastDragTime = scene.Scheduler.Time;
+                lastDragContent = Content.AnchoredPosition;
+            }
+        }
     }
 
     /// <summary>Ends a drag of the content.</summary>
     public void OnEndDrag(PointerEventData e)
     {
-        if (e.Button == PointerButton.Left) dragging = false;
+        if (e.Button != PointerButton.Left) return;
+        dragging = false;
+        // A pointer that rested before letting go leaves nothing to glide.
+        if (!Inertia || Scene == null || Scene.Scheduler.Time - lastDragTime > 0.1) Velocity = Vector2.Zero;
+    }
+
+    internal bool IsDragging => dragging;
+
+    /// <summary>Moves the content by its glide for one frame.</summary>
+    internal void Glide(float deltaTime)
+    {
+        if (dragging || Velocity == Vector2.Zero || deltaTime <= 0) return;
+        Velocity *= MathF.Pow(DecelerationRate, deltaTime);
+        if (Velocity.Length() < 10) Velocity = Vector2.Zero;
+        var before = Content.AnchoredPosition;
+        SetContentPosition(before + Velocity * deltaTime);
+        // Stop at the ends instead of pressing against them.
+        var moved = Content.AnchoredPosition - before;
+        if (Math.Abs(moved.X) < 1e-4f) Velocity = Velocity with { X = 0 };
+        if (Math.Abs(moved.Y) < 1e-4f) Velocity = Velocity with { Y = 0 };
     }
 
     /// <summary>Moves the content by a wheel turn.</summary>
@@ -206,6 +254,7 @@ public class ScrollView : Image
         var d = e.ScrollDelta;
         var p = Content.AnchoredPosition;
         pendingNormalized = null;
+        Velocity = Vector2.Zero;
         if (Vertical)
         {
             p.Y -= d.Y * ScrollSensitivity;
@@ -222,12 +271,14 @@ public class ScrollView : Image
     private void OnVerticalBar(float value)
     {
         pendingNormalized = null;
+        Velocity = Vector2.Zero;
         Apply(new Vector2(NormalizedPosition.X, value));
     }
 
     private void OnHorizontalBar(float value)
     {
         pendingNormalized = null;
+        Velocity = Vector2.Zero;
         Apply(new Vector2(value, NormalizedPosition.Y));
     }
 
@@ -296,6 +347,18 @@ public class ScrollView : Image
             horizontalBar.SetValueWithoutNotify(n.X);
         }
     }
+}
+
+/// <summary>Lets a scroll view's content glide on after a drag.</summary>
+internal sealed class ScrollInertia : Behaviour
+{
+    private readonly ScrollView view;
+
+    public ScrollInertia(ScrollView view) => this.view = view;
+
+    protected override void Update(float deltaTime) => view.Glide(deltaTime);
+
+    protected override void OnDisable() => view.Velocity = Vector2.Zero;
 }
 
 /// <summary>

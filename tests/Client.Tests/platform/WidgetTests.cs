@@ -359,3 +359,61 @@ public class HorizontalScrollViewTests
         Assert.Equal(400, game.Node("Level9").LocalToScreen(game.Node("Level9").Rect.Max).X, 2);
     }
 }
+
+public class ScrollInertiaTests
+{
+    [Fact]
+    public void A_quick_drag_glides_on_slows_down_and_stops_at_the_end_of_the_content()
+    {
+        var game = new Headless();
+        var view = game.Root.Add(new ScrollView("Decks")).Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(300, 200));
+        view.Pivot = Vector2.Zero;
+        for (var i = 0; i < 40; i++) view.Content.Add(new Image($"Row{i}")).SizeDelta = new Vector2(0, 50);
+        game.Frame();
+
+        game.MoveTo(new Vector2(150, 50));
+        game.Events.PointerDown(PointerButton.Left);
+        for (var i = 1; i <= 5; i++)
+        {
+            game.MoveTo(new Vector2(150, 50 + 20 * i));
+            game.Frame(1 / 60.0);
+        }
+        game.Events.PointerUp(PointerButton.Left);
+        var released = view.Content.AnchoredPosition.Y;
+        Assert.Equal(100, released, 1);
+
+        game.Frame(1 / 60.0);
+        var afterOne = view.Content.AnchoredPosition.Y;
+        Assert.True(afterOne > released + 5);
+        game.Step(4, 1 / 60.0);
+        Assert.Equal(Vector2.Zero, view.Velocity);
+        var rest = view.Content.AnchoredPosition.Y;
+        game.Step(1, 1 / 60.0);
+        Assert.Equal(rest, view.Content.AnchoredPosition.Y);
+
+        // A glide towards the top stops at the top.
+        view.Velocity = new Vector2(0, -100000);
+        game.Step(1, 1 / 60.0);
+        Assert.Equal(0, view.Content.AnchoredPosition.Y);
+    }
+
+    [Fact]
+    public void A_drag_let_go_after_a_rest_does_not_glide()
+    {
+        var game = new Headless();
+        var view = game.Root.Add(new ScrollView("Decks")).Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(300, 200));
+        view.Pivot = Vector2.Zero;
+        for (var i = 0; i < 40; i++) view.Content.Add(new Image($"Row{i}")).SizeDelta = new Vector2(0, 50);
+        game.Frame();
+
+        game.MoveTo(new Vector2(150, 50));
+        game.Events.PointerDown(PointerButton.Left);
+        game.MoveTo(new Vector2(150, 150));
+        game.Frame(1 / 60.0);
+        game.Step(0.5, 1 / 60.0);
+        game.Events.PointerUp(PointerButton.Left);
+        game.Step(1, 1 / 60.0);
+
+        Assert.Equal(100, view.Content.AnchoredPosition.Y, 1);
+    }
+}
