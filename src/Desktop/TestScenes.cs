@@ -9,7 +9,7 @@ namespace Lanes.Desktop;
 /// </summary>
 public static class TestScenes
 {
-    public static readonly string[] Names = { "pixels", "input" };
+    public static readonly string[] Names = { "pixels", "input", "match" };
 
     /// <summary>Builds the named tree under the root; false for an unknown name.</summary>
     public static bool Build(string name, Scene scene)
@@ -21,6 +21,9 @@ public static class TestScenes
                 return true;
             case "input":
                 Input(scene);
+                return true;
+            case "match":
+                Lanes.Client.Match.MatchShowcase.Build(scene);
                 return true;
             default:
                 return false;

@@ -217,6 +217,9 @@ public partial class gamecontroller : Behaviour
     /// <inheritdoc/>
     protected override void OnDestroy() => pollTimer?.Cancel();
 
+    /// <summary>Stops the message poll (a table with no service behind it).</summary>
+    public void stoppolling() => pollTimer?.Cancel();
+
     /// <summary>Shows background picture <paramref name="backgroundnum"/> of the controller behind the table.</summary>
     public void updatebackground(int backgroundnum)
     {
@@ -246,6 +249,12 @@ public partial class gamecontroller : Behaviour
             log.Warning("Unable to read the reply of getallgamestat for game " + gameid);
             return;
         }
+        applygamedata(reply);
+    }
+
+    /// <summary>The handling of a full refresh's reply, in its fifteen steps.</summary>
+    public void applygamedata(JsonValue reply)
+    {
 
         // 1
         gamedata = reply["gamedata"];

@@ -144,7 +144,9 @@ public static class gamecontrollerLayout
     private static Image PlayerPanel(Node root, string key, Vector2 lowerLeft, out PanelFields fields)
     {
         var panel = root.Add(Theme.PanelNode(key + "panel")).Place(Vector2.Zero, Vector2.Zero, lowerLeft, new Vector2(240, 170));
-        var overlay = panel.Add(new Image(key + "mark") { Color = Color.Clear, RaycastTarget = false }).Stretch(-3, -3, -3, -3);
+        // The mark rings the panel from behind its fill, so that the panel stays readable while marked.
+        var overlay = panel.Add(new Image(key + "mark") { Color = Color.Clear, RaycastTarget = false }).Stretch(-4, -4, -4, -4);
+        overlay.SetAsFirstSibling();
         var mark = panel.AddBehaviour(new highlight { highlightfield = overlay, lane = key, l = key });
         mark.hook(panel, true);
         panel.AddBehaviour(new dropzone { iscard = false }).hook();

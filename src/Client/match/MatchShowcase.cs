@@ -1,0 +1,99 @@
+using System.Globalization;
+using Lanes.Client.Platform;
+using Lanes.Client.Platform.Json;
+
+namespace Lanes.Client.Match;
+
+/// <summary>
+/// A match table in the middle of a recorded match, without a service: the window test scene
+/// "match" shows it so that the table's look can be checked and pictured. The player is choosing a
+/// target for a spell, so the marks, the pointer arrow and the log all show.
+/// </summary>
+public static class MatchShowcase
+{
+    // Ids below 20 are the opponent's (player 1), the rest ours.
+    private sealed record Piece(int Id, string Zone, int Lane, string Name, string Faction, string Type, string Subtype,
+        int Attack, int Health, string Art, string Keywords = "{}", string Text = "");
+
+    private static readonly Piece[] Pieces =
+    {
+        new(11, "play", 2, "Pyre Guard", "Pyrand", "Creature", "Soldier", 3, 4, "PyreGuard1", "{\"Armor\":1}"),
+        new(12, "play", 3, "Tide Leech", "Mortis", "Creature", "Fish", 2, 2, "TideLeech1", "{\"Drain\":1}"),
+        new(13, "play", 5, "Storm Hawk", "Ferrox", "Creature", "Bird", 3, 2, "StormHawk1", "{\"Swift\":1}"),
+        new(21, "play", 1, "Mossback Turtle", "Verdan", "Creature", "Beast", 1, 4, "Mossback1", "{\"Guard\":1,\"Armor\":1}"),
+        new(22, "play", 3, "Elder Oak", "Verdan", "Creature", "Treant", 5, 6, "ElderOak1", "{\"Regenerate\":2}"),
+        new(23, "play", 4, "Thornling", "Verdan", "Creature", "Plant", 1, 2, "Thornling1", "{\"Regenerate\":1}"),
+        new(31, "hand", 0, "Firebolt", "Pyrand", "Spell", "Evocation", 0, 0, "Firebolt1", Text: "Deal 3 damage to any target."),
+        new(32, "hand", 0, "Cinder Imp", "Pyrand", "Creature", "Demon", 2, 2, "CinderImp1"),
+        new(33, "hand", 0, "Magma Hulk", "Pyrand", "Creature", "Elemental", 5, 5, "MagmaHulk1"),
+        new(34, "hand", 0, "Flame Wave", "Pyrand", "Spell", "Evocation", 0, 0, "FlameWave1"),
+        new(35, "hand", 0, "Ember Sage", "Pyrand", "Creature", "Mage", 2, 3, "EmberSage1"),
+        new(36, "hand", 0, "Ashclaw Whelp", "Pyrand", "Creature", "Dragon", 2, 1, "Ashclaw1", "{\"Swift\":1}"),
+    };
+
+    /// <summary>Builds the table under the scene's root and plays the recorded state into it once it has started.</summary>
+    public static gamecontroller Build(Scene scene)
+    {
+        var t = gamecontrollerLayout.Build(scene.Root);
+        t.tutorial = true;
+        t.gameid = 14;
+        scene.Scheduler.Run(async () =>
+        {
+            await scene.Scheduler.NextFrame();
+            await scene.Scheduler.NextFrame();
+            play(t);
+        }, "match showcase");
+        return t;
+    }
+
+    // Our side is player 2 here: with no signed-in player the table takes the second seat.
+    private static void play(gamecontroller t)
+    {
+        var objects = JsonValue.Object();
+        foreach (var p in Pieces)
+        {
+            var owner = p.Id < 20 ? 1 : 2;
+            objects[p.Id.ToString(CultureInfo.InvariantCulture)] = JsonValue.Parse(
+                $"{{\"zone\":\"{p.Zone}\",\"lane\":{p.Lane},\"owner\":{owner},\"CardId\":{p.Id},\"Name\":\"{p.Name}\",\"Faction\":\"{p.Faction}\"," +
+                $"\"CardType\":\"{p.Type}\",\"subtype\":\"{p.Subtype}\",\"Text\":\"{p.Text}\",\"Attack\":{p.Attack},\"Health\":{p.Health}," +
+                $"\"maxhealth\":{p.Health},\"Cardart\":\"{p.Art}\",\"keyword\":{p.Keywords},\"level\":1}}");
+        }
+        var reply = JsonValue.Parse(
+            "{\"gamedata\":{\"status\":\"ok\",\"players\":{" +
+            "\"1\":{\"playerid\":0,\"timebank\":214,\"name\":\"Bot Galewing\",\"life\":9,\"level\":2,\"avatar\":3,\"levelprogress\":6,\"gold\":1," +
+            "\"threshold\":{\"R\":1,\"G\":0,\"P\":1,\"T\":2}}," +
+            "\"2\":{\"playerid\":0,\"timebank\":262,\"name\":\"Orin\",\"life\":14,\"level\":3,\"avatar\":5,\"levelprogress\":2," +
+            "\"hand\":[31,32,33,34,35,36],\"gold\":5,\"threshold\":{\"R\":3,\"G\":2,\"P\":0,\"T\":0}}}," +
+            "\"timed\":1,\"lastturn\":990,\"turn\":2,\"turnbutton\":\"Battle\",\"objects\":" + objects.Json + "," +
+            "\"lane\":{\"1\":{\"2\":11,\"3\":12,\"5\":13},\"2\":{\"1\":21,\"3\":22,\"4\":23}}," +
+            "\"hidden\":{\"2\":{\"moveoptions\":\"0,1\",\"handplayable\":\"31:[{\\\"text\\\":\\\"Choose a target for Firebolt\\\",\\\"o\\\":[2,3,5],\\\"players\\\":[1]}];32:[{\\\"l\\\":[2,5]}]\"}}}," +
+            "\"time\":1100,\"messages\":[" +
+            "{\"messageid\":40,\"turn\":1,\"logmessage\":\"Turn 7: Bot Galewing begins their turn with 6 gold.\"}," +
+            "{\"messageid\":41,\"turn\":1,\"logmessage\":\"Bot Galewing played <link=13><b>Storm Hawk</b></link> in lane 5.\"}," +
+            "{\"messageid\":42,\"turn\":1,\"logmessage\":\"<b>Storm Hawk</b> strikes Orin for 3.\"}," +
+            "{\"messageid\":43,\"turn\":1,\"logmessage\":\"Bot Galewing ended their turn.\"}," +
+            "{\"messageid\":44,\"turn\":2,\"logmessage\":\"Turn 8: Orin begins their turn with 5 gold.\"}," +
+            "{\"messageid\":45,\"turn\":2,\"logmessage\":\"Orin moved the wheel to R (R 3).\"}]}");
+        t.applygamedata(reply);
+        // There is no service behind this table.
+        t.stoppolling();
+
+        // The player has picked Firebolt and is pointing at the opponent's Tide Leech.
+        var firebolt = t.handviews().FirstOrDefault(h => h.cardnumber == 31);
+        if (firebolt == null) return;
+        t.dehighlight();
+        t.targetsnew.Add(new List<string>());
+        t.highlighttargets(t.handplayable["31"][0]);
+        t.selectedinhand = firebolt;
+        t.targetting = true;
+        t.turnbuttontext.Text = "Discard";
+        t.spellcard.Node.SetActive(true);
+        t.spellcard.gamescriptlink = t;
+        t.spellcard.parentcanvas = t.parentcanvas;
+        t.spellcard.setcardnumber(31);
+        t.newarrow(t.spellcard.Node, t.olane3);
+        t.Heal2.Text = "-3";
+        t.Heal2.Color = gamecontroller.DamageColor;
+        t.Heal2.SetActive(true);
+    }
+}
