@@ -15,7 +15,11 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     public const float LineSpacing = 1.2f;
 
     private const int MinPixels = 4;
-    private const int MaxPixels = 240;
+    private const int MaxPixels = 400;
+
+    // Above this an atlas of every glyph grows past what a GPU takes in one texture; larger text is
+    // drawn from the atlas of this size, scaled.
+    private const int MaxAtlasPixels = 128;
 
     private readonly string regularPath;
     private readonly string boldPath;
@@ -45,10 +49,10 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     /// <summary>The pixel size for text of <paramref name="size"/> drawn at <paramref name="scale"/> pixels per unit.</summary>
     public static int PixelSize(float size, float scale) => (int)Math.Clamp(MathF.Round(size * scale), MinPixels, MaxPixels);
 
-    /// <summary>The face at a pixel size, loaded on first use.</summary>
+    /// <summary>The face for a pixel size, loaded on first use (sizes above the atlas limit share the largest atlas).</summary>
     public Font Get(bool bold, int pixels)
     {
-        pixels = Math.Clamp(pixels, MinPixels, MaxPixels);
+        pixels = Math.Clamp(pixels, MinPixels, MaxAtlasPixels);
         if (fonts.TryGetValue((bold, pixels), out var f)) return f;
         f = Raylib.LoadFontEx(bold ? boldPath : regularPath, pixels, codepoints, codepoints.Length);
         if (!Raylib.IsFontValid(f) || f.BaseSize == 0) f = Raylib.GetFontDefault();
