@@ -17,43 +17,42 @@ public static class LoginLayout
         var backdrop = screen.Add(new Image("LoginBackground") { RaycastTarget = true }).Stretch();
         Theme.SetPicture(backdrop, images, Theme.LoginBackground, Theme.Table);
         backdrop.PreserveAspect = false;
-        screen.Add(new Image("LoginVignette") { Color = new Color(0, 0, 0, 0.35f), RaycastTarget = false }).Stretch();
+        screen.Add(new Image("LoginVignette") { Color = new Color(0, 0, 0, 0.15f), RaycastTarget = false }).Stretch();
 
         var title = screen.Add(Theme.Label("LoginTitle", "LANES", 64, Theme.Gold, HAlign.Center, true));
-        title.Place(new(0.5f, 1), new(0.5f, 1), new(0, -44), new(600, 76));
+        title.Place(new(0.5f, 1), new(0.5f, 1), new(0, -10), new(600, 76));
         var subtitle = screen.Add(Theme.Label("LoginSubtitle", "Four factions. Five lanes. One table.", Theme.BodySize, Theme.TextDim, HAlign.Center));
-        subtitle.Place(new(0.5f, 1), new(0.5f, 1), new(0, -118), new(700, 30));
-        FactionStripe(screen);
+        subtitle.Place(new(0.5f, 1), new(0.5f, 1), new(0, -236), new(400, 30));
 
         // ----- Sign-in panel -----
-        var panel = screen.Add(Theme.PanelNode("LoginPanel")).Centered(-230, -60, 440, 400);
+        var panel = screen.Add(Theme.PanelNode("LoginPanel")).Centered(-230, -158, 440, 364);
         Heading(panel, "LoginHeading", "Sign in");
-        var user = Input(panel, "Username", "User name", "your name or e-mail", -76, false);
-        var pass = Input(panel, "Password", "Password", "", -160, true);
+        var user = Input(panel, "Username", "User name", "your name or e-mail", -68, false);
+        var pass = Input(panel, "Password", "Password", "", -146, true);
         var signIn = panel.Add(Theme.ButtonNode("LoginButton", "Sign in"))
-            .Place(new(0.5f, 1), new(0.5f, 1), new(0, -248), new(380, 48));
+            .Place(new(0.5f, 1), new(0.5f, 1), new(0, -232), new(380, 46));
         var message = panel.Add(Theme.Label("LoginMessage", "", Theme.SmallSize, Theme.Warning, HAlign.Center));
         message.RichText = false;
         message.AutoSizeMin = 11;
-        message.Place(new(0.5f, 1), new(0.5f, 1), new(0, -302), new(400, 34));
+        message.Place(new(0.5f, 1), new(0.5f, 1), new(0, -280), new(400, 30));
         var toRegister = panel.Add(Theme.ButtonNode("RegisterOpenButton", "Create an account", Theme.ButtonQuiet, Theme.Text, Theme.SmallSize + 1))
-            .Place(new(0.5f, 0), new(0.5f, 0), new(0, 18), new(260, 38));
+            .Place(new(0.5f, 0), new(0.5f, 0), new(0, 14), new(260, 36));
 
         // ----- Welcome panel -----
-        var welcome = screen.Add(Theme.PanelNode("WelcomePanel", Theme.PanelInset)).Centered(250, -60, 420, 400);
+        var welcome = screen.Add(Theme.PanelNode("WelcomePanel", Theme.PanelInset)).Centered(250, -158, 420, 364);
         Heading(welcome, "WelcomeHeading", "Welcome, newcomer");
         var welcomeText = welcome.Add(Theme.Label("WelcomeText",
             "Create an account and you start with a collection of cards from all four factions, two decks ready to play, " +
             "gold, tickets and two packs to open.\n\nSign in, pick a deck, and queue: an opponent takes the other side of the table " +
             "within seconds.", Theme.SmallSize + 1, Theme.Text));
         welcomeText.VerticalAlignment = VAlign.Top;
-        welcomeText.Stretch(26, 84, 26, 80);
+        welcomeText.Stretch(26, 80, 26, 74);
         var welcomeClose = welcome.Add(Theme.ButtonNode("WelcomeClose", "Got it", Theme.ButtonQuiet, Theme.Text, Theme.SmallSize + 1))
-            .Place(new(0.5f, 0), new(0.5f, 0), new(0, 18), new(180, 38));
+            .Place(new(0.5f, 0), new(0.5f, 0), new(0, 14), new(180, 36));
         foreach (var (letter, i) in new[] { "R", "G", "P", "T" }.Select((l, i) => (l, i)))
         {
             welcome.Add(new Image("WelcomeFaction" + letter) { Color = Theme.Faction[letter], RaycastTarget = false })
-                .Place(new(0, 0), new(0, 0), new(30 + i * 92, 70), new(82, 6));
+                .Place(new(0, 0), new(0, 0), new(30 + i * 92, 62), new(82, 5));
         }
 
         // ----- Registration panel, over the sign-in panel -----
@@ -116,15 +115,5 @@ public static class LoginLayout
         var input = Theme.Input(name + "Input", hint, password);
         panel.Add(input).Place(new(0, 1), new(0, 1), new(30, top - 24), new(width, 44));
         return input;
-    }
-
-    private static void FactionStripe(Node screen)
-    {
-        var letters = new[] { "R", "G", "P", "T" };
-        for (var i = 0; i < letters.Length; i++)
-        {
-            screen.Add(new Image("LoginStripe" + letters[i]) { Color = Theme.Faction[letters[i]], RaycastTarget = false })
-                .Place(new(0.5f, 1), new(0.5f, 1), new Vector2(-135 + i * 90, -154), new(80, 4));
-        }
     }
 }
