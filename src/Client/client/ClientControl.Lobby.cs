@@ -38,12 +38,12 @@ public partial class ClientControl
     /// <summary>The load sequence: every list the lobby shows, one after the other, then the poll.</summary>
     public async Task loadall()
     {
-        await gettips();
+        await RunStep(gettips, "gettips");
         await RunStep(getinventorytask, "getinventory");
         await RunStep(getmydeckstask, "getmydecks");
-        await getcards();
+        await RunStep(getcards, "getcards");
         await RunStep(geteventstask, "getevents");
-        await getgames();
+        await RunStep(getgames, "getgames");
         await RunStep(getqueuestask, "getqueues");
         await RunStep(getachievementstask, "getachievements");
         await RunStep(getlevelstask, "getlevels");
@@ -51,7 +51,7 @@ public partial class ClientControl
         PollTimer ??= Scheduler.Every(PollFirst, PollEvery, startPoll);
     }
 
-    /// <summary>One step of the sequence; a step that fails is logged and the sequence goes on.</summary>
+    /// <summary>One step of the sequence; a step that fails is logged and the sequence goes on, so the poll still starts.</summary>
     private async Task RunStep(Func<Task>? step, string what)
     {
         if (step == null) return;

@@ -50,6 +50,17 @@ public class SignInTests
         Assert.Equal(3, s.Http.To(ServiceContract.Poll).Count);
     }
 
+    [Fact]
+    public void A_step_that_fails_is_logged_and_the_rest_of_the_sequence_still_runs()
+    {
+        var s = new Shell().Lobby();
+        s.Cc.getinventorytask = () => throw new InvalidOperationException("inventory broke");
+        s.SignIn();
+        Assert.Contains(s.H.Log.Errors, l => l.Contains("inventory broke", StringComparison.Ordinal));
+        Assert.Single(s.Http.To(ServiceContract.MyGames));
+        Assert.NotNull(s.Cc.PollTimer);
+    }
+
     [Theory]
     [InlineData("{\"status\":\"success\",\"session\":\"x\",\"message\":\"nope\"}", "nope")]
     [InlineData("{\"status\":\"Failed\",\"message\":\"Wrong password.\"}", "Wrong password.")]
