@@ -278,6 +278,19 @@ public partial class ClientControl : Behaviour
     /// <summary>Switches to the packs screen.</summary>
     public void focuspacks() => switchfocus("Packs");
 
+    /// <summary>Escape takes down the newest error screen, as its close button does.</summary>
+    protected override void Update(float deltaTime)
+    {
+        if (system == null || !system.GetKeyDown(Key.Escape)) return;
+        for (var i = errorScreens.Count - 1; i >= 0; i--)
+        {
+            var screen = errorScreens[i];
+            if (screen.Node.IsDestroyed || screen.Node.IsDestroyPending) continue;
+            screen.dismiss();
+            return;
+        }
+    }
+
     // ----- Error screen -----
 
     /// <summary>The error screens now up, oldest first.</summary>

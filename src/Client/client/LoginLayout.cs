@@ -31,6 +31,10 @@ public static class LoginLayout
         var pass = Input(panel, "Password", "Password", "", -146, true);
         var signIn = panel.Add(Theme.ButtonNode("LoginButton", "Sign in"))
             .Place(new(0.5f, 1), new(0.5f, 1), new(0, -232), new(380, 46));
+        // Stands where the button was while a sign-in is under way.
+        var pending = panel.Add(Theme.Label("LoginPending", "Signing in…", Theme.BodySize, Theme.Gold, HAlign.Center, true))
+            .Place(new(0.5f, 1), new(0.5f, 1), new(0, -232), new(380, 46));
+        pending.SetActive(false);
         var message = panel.Add(Theme.Label("LoginMessage", "", Theme.SmallSize, Theme.Warning, HAlign.Center));
         message.RichText = false;
         message.AutoSizeMin = 11;
@@ -74,7 +78,7 @@ public static class LoginLayout
             .Place(new(0.5f, 0), new(0.5f, 0), new(110, 24), new(200, 48));
         register.SetActive(false);
 
-        var widget = screen.AddBehaviour(new LoginScreen { usernamefield = user, passwordfield = pass, loginbutton = signIn, cc = cc });
+        var widget = screen.AddBehaviour(new LoginScreen { usernamefield = user, passwordfield = pass, loginbutton = signIn, pending = pending, cc = cc });
 
         cc.login = widget;
         cc.usernamefield = user;

@@ -13,6 +13,9 @@ public sealed class LoginScreen : Behaviour
     public ClientControl? cc;
     public Button loginbutton = null!;
 
+    /// <summary>"Signing in…", shown while the button is away.</summary>
+    public TextField? pending;
+
     /// <summary>Set once the remembered values are in the inputs.</summary>
     public bool Restored { get; private set; }
 
@@ -53,6 +56,7 @@ public sealed class LoginScreen : Behaviour
 
     protected override void Update(float deltaTime)
     {
+        pending?.SetActive(!loginbutton.ActiveSelf);
         var events = Scene?.Events;
         if (events == null) return;
         var focused = events.Focused;

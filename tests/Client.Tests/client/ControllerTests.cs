@@ -142,6 +142,19 @@ public class ControllerTests
         Assert.Null(s.H.Root.Find("ErrorScreen"));
     }
 
+    [Fact]
+    public void Escape_takes_down_the_newest_error_screen()
+    {
+        var s = new Shell();
+        s.Cc.showerror("first");
+        s.Cc.showerror("second");
+        s.H.Press(Key.Escape);
+        Assert.Equal(new[] { "first" }, s.Errors);
+        s.H.Press(Key.Escape);
+        s.H.Press(Key.Escape);
+        Assert.Empty(s.Errors);
+    }
+
     [Theory]
     [InlineData(null, "")]
     [InlineData("", "")]

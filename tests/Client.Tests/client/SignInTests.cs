@@ -78,6 +78,23 @@ public class SignInTests
     }
 
     [Fact]
+    public void While_a_sign_in_is_under_way_the_button_gives_way_to_a_notice()
+    {
+        var s = new Shell().Lobby();
+        s.Http.Hold(ServiceContract.Login);
+        s.SignIn();
+        s.H.Frame();
+        Assert.False(s.Cc.loginbutton!.ActiveSelf);
+        Assert.Contains("Signing in…", s.H.VisibleTexts());
+        s.H.Press(Key.Enter);
+        Assert.Single(s.Http.To(ServiceContract.Login));
+        s.Http.Unhold(ServiceContract.Login);
+        s.Http.ReleaseAll();
+        s.H.RunUntil(() => s.Cc.PollTimer != null);
+        Assert.Equal("Main", s.Cc.focus);
+    }
+
+    [Fact]
     public void A_failed_transfer_shows_the_error_and_leaves_the_player_on_the_sign_in_screen()
     {
         var s = new Shell();
