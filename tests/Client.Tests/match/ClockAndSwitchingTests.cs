@@ -1,0 +1,128 @@
+using Lanes.Client.Match;
+using Lanes.Client.Platform;
+
+namespace Lanes.Client.Tests.Match;
+
+public class ClockAndSwitchingTests
+{
+    private static string Timed(int turn, int time, int lastturn = 1000) =>
+        Table.Gamestat(turn: turn, time: time).Replace("\"timed\":0,\"lastturn\":900", "\"timed\":1,\"lastturn\":" + lastturn);
+
+    [Theory]
+    [InlineData(95, "1:35")]
+    [InlineData(65, "1:05")]
+    [InlineData(600, "10:00")]
+    [InlineData(0, "0:00")]
+    [InlineData(-5, "-0:05")]
+    public void The_clock_format(int seconds, string shown) => Assert.Equal(shown, gamecontroller.clockformat(seconds));
+
+    [Theory]
+    [InlineData(1, "4:10", "4:40")]
+    [InlineData(2, "5:00", "3:50")]
+    public void A_timed_refresh_takes_the_time_beyond_the_free_period_from_the_bank_on_turn(int turn, string ours, string theirs)
+    {
+        // Banks: ours 300, theirs 280; the turn began 200 seconds ago.
+        var t = new Table(Timed(turn, time: 1200));
+
+        Assert.True(t.T.timed);
+        Assert.Equal(ours, t.T.timer1.Text);
+        Assert.Equal(theirs, t.T.timer2.Text);
+        Assert.Equal(300, t.T.timebank1);
+    }
+
+    [Fact]
+    public void The_clock_keeps_still_in_the_free_period_then_counts_down_each_second()
+    {
+        var t = new Table(Timed(1, time: 1000));
+        // Polls that carry no messages leave the service clock to the table.
+        t.Http.On("allmessages", "{\"status\":\"ok\"}");
+        Assert.Equal("5:00", t.T.timer1.Text);
+
+        t.H.Step(150.5, 0.25);
+        Assert.Equal("5:00", t.T.timer1.Text);
+
+        t.H.Step(1, 0.25);
+        Assert.Equal("4:59", t.T.timer1.Text);
+        t.H.Step(3, 0.25);
+        Assert.Equal("4:56", t.T.timer1.Text);
+        Assert.Equal("4:40", t.T.timer2.Text);
+    }
+
+    [Fact]
+    public void A_time_message_for_the_opponent_restarts_the_free_period()
+    {
+        var t = new Table(Timed(1, time: 1300));
+        t.Http.On("allmessages", "{\"status\":\"ok\"}");
+        t.Parse("[{\"messageid\":8,\"turn\":2,\"time\":\"2:250:1300\"}]");
+
+        Assert.Equal("4:10", t.T.timer2.Text);
+        t.H.Step(100, 0.5);
+        Assert.Equal("4:10", t.T.timer2.Text);
+        t.H.Step(52, 0.5);
+        Assert.Equal("4:09", t.T.timer2.Text);
+    }
+
+    private static Table Running(int me, params (int Game, bool Ours)[] games)
+    {
+        var t = new Table(Table.Gamestat());
+        t.T.gameid = me;
+        t.Cc.gamesturn.Clear();
+        foreach (var (game, ours) in games) t.Cc.gamesturn[game] = ours;
+        return t;
+    }
+
+    [Theory]
+    [InlineData(true, 12, false)]
+    [InlineData(false, 4, true)]
+    public void The_next_match_button_goes_to_the_next_waiting_match_and_wraps(bool twelve, int expected, bool wraps)
+    {
+        var t = Running(9, (4, true), (9, true), (12, twelve));
+        var other = gamecontrollerLayout.Build(t.H.Root);
+        other.tutorial = true;
+        other.gameid = expected;
+        t.Cc.gamesrunning[expected] = other;
+        t.Settle(1);
+
+        t.T.nextmatch!.gotonextgame();
+
+        Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), t.Cc.focus);
+        Assert.Equal(wraps, t.H.Log.Contains("didnt find a newer game, wrapping"));
+    }
+
+    [Fact]
+    public void The_next_match_button_hides_when_only_this_match_waits()
+    {
+        var t = Running(9, (9, true), (4, false));
+        t.Settle(1);
+        Assert.False(t.T.nextmatch!.nextgamebutton.ActiveSelf);
+        Assert.Equal(0, t.T.nextmatch.image.Color.A);
+
+        t.Cc.gamesturn[4] = true;
+        t.Settle(1);
+        Assert.True(t.T.nextmatch.nextgamebutton.ActiveSelf);
+        Assert.Equal(new Color(0, 0, 0, 1), t.T.nextmatch.image.Color);
+    }
+
+    [Fact]
+    public void Nothing_waiting_leaves_the_focus_where_it_is()
+    {
+        var t = Running(9, (4, false), (9, true));
+        var focus = t.Cc.focus;
+
+        t.T.nextmatch!.gotonextgame();
+
+        Assert.Equal(focus, t.Cc.focus);
+    }
+
+    [Fact]
+    public void The_banner_clears_and_an_ended_match_counts_as_waiting()
+    {
+        var t = new Table(Table.Gamestat(turn: 2));
+        t.Parse("[{\"messageid\":8,\"ended\":2}]");
+        Assert.True(t.T.lostbanner.ActiveSelf);
+        Assert.True(t.Cc.gamesturn[5]);
+
+        t.H.Click("lostbannerstay");
+        Assert.False(t.T.lostbanner.ActiveSelf);
+    }
+}
