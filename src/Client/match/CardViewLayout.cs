@@ -111,8 +111,10 @@ public static class CardViewLayout
         view.SS.Add(Theme.Label("sstext", "zZ", 11, Theme.Text, HAlign.Center, true)).Stretch();
         view.SS.SetActive(false);
 
+        // The ability panel reaches over the lanes above; its own surface keeps it drawn and clicked on top.
         view.choices = root.Add(Theme.PanelNode("choices"))
             .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(200, 110));
+        view.choices.Surface = new DrawingSurface { OverrideSorting = true, SortingOrder = 50 };
         view.choicescontent = view.choices.Add(new Node("choicescontent")
         {
             Layout = new VerticalLayout { Spacing = 4, Padding = Padding.All(6), ChildForceExpandWidth = true },

@@ -105,6 +105,8 @@ public sealed class cardinplay : Behaviour
         // 1
         if (parentcanvas == null) return;
         ourcanvas.Enabled = parentcanvas.Enabled;
+        // The ability panel sorts on its own, so it hides with the table by hand.
+        if (choices.Surface != null) choices.Surface.Enabled = parentcanvas.Enabled;
 
         // 2
         if (isPressing && lastEventData != null)

@@ -1,0 +1,159 @@
+using Lanes.Client.Cards;
+using Lanes.Client.Match;
+using Lanes.Client.Platform;
+using Lanes.Testing;
+
+namespace Lanes.Client.Tests.Match;
+
+public class BoardAndLogTests
+{
+    private static Table WithAbilities(string options)
+    {
+        var objects = "{\"31\":" + Table.Creature(1, lane: 2) + ",\"32\":" + Table.Creature(2, lane: 3) + "}";
+        var hidden = ",\"hidden\":{\"1\":{\"handplayable\":\"" + options + "\"}}";
+        var t = new Table(Table.Gamestat(objects: objects, lanes: "{\"1\":{\"2\":31},\"2\":{\"3\":32}}", extraGamedata: hidden));
+        t.Http.On("play", Table.Messages());
+        t.Settle();
+        return t;
+    }
+
+    [Fact]
+    public void One_ability_enters_targeting_with_cancel_and_an_arrow_from_the_creature()
+    {
+        var t = WithAbilities("31:[{\\\"ability_id\\\":4,\\\"name\\\":\\\"Zap\\\",\\\"o\\\":[3]}]");
+        var creature = t.Board(t.T.lane2)[0];
+
+        t.H.Click(creature.Node);
+
+        Assert.Same(creature, t.T.selectedinplay);
+        Assert.Equal("Cancel", t.T.turnbuttontext.Text);
+        Assert.Equal(4, t.T.targettingindex);
+        var a = Assert.Single(t.T.arrows());
+        Assert.True(a.tomouse);
+        Assert.Same(creature.Node, a.fromCard);
+
+        t.H.Click(t.Board(t.T.olane3)[0].Node);
+        var play = Assert.Single(t.Http.To("play"));
+        Assert.Equal("31", play.Field("card"));
+        Assert.Equal("4", play.Field("ability_id"));
+        Assert.Equal("[\"ol3\",\n\"\"]", play.Field("target"));
+    }
+
+    [Fact]
+    public void Two_abilities_open_the_choice_panel_and_a_button_starts_that_ability()
+    {
+        var t = WithAbilities("31:[{\\\"ability_id\\\":4,\\\"name\\\":\\\"Zap\\\",\\\"o\\\":[3]}];31:[{\\\"ability_id\\\":5,\\\"name\\\":\\\"Mend\\\",\\\"l\\\":[2]}]");
+        var creature = t.Board(t.T.lane2)[0];
+
+        t.H.Click(creature.Node);
+        t.Settle(1);
+
+        Assert.True(creature.choices.ActiveSelf);
+        var buttons = creature.choicescontent.Children.Where(c => !c.IsDestroyPending).Select(c => c.GetBehaviour<choicesscript>()!).ToList();
+        Assert.Equal(new[] { "Zap", "Mend" }, buttons.Select(b => b.Buttontext.Text));
+        Assert.Equal(new[] { 4, 5 }, buttons.Select(b => b.index));
+        Assert.False(t.T.targetting);
+
+        t.H.Click(buttons[1].Node);
+
+        Assert.False(creature.choices.ActiveSelf);
+        Assert.Same(creature, t.T.selectedinplay);
+        Assert.Equal(5, t.T.targettingindex);
+        Assert.Equal(1, t.T.highlight["lane2"]);
+        Assert.Contains("we've been clicked! index: 5", t.H.Log.Lines);
+    }
+
+    [Fact]
+    public void A_long_press_on_a_creature_clicked_before_opens_the_zoom()
+    {
+        var t = WithAbilities("");
+        t.AddCard(new card { CardId = 12, name = "Ashclaw", CardType = "Creature", faction = "Pyrand", level = 1 });
+        var creature = t.Board(t.T.olane3)[0];
+
+        t.H.LongPress(creature.Node, 0.7);
+        Assert.False(t.T.fullcarddisplay.ActiveSelf);
+
+        t.H.Click(creature.Node);
+        t.H.LongPress(creature.Node, 0.7);
+        Assert.True(t.T.fullcarddisplay.ActiveSelf);
+        Assert.Equal(12, t.T.zoomview.rawcardnumber);
+    }
+
+    private static Table WithCatalogue()
+    {
+        var t = new Table(Table.Gamestat());
+        t.AddCard(new card
+        {
+            CardId = 12, name = "Ashclaw", faction = "Pyrand", CardType = "Creature", subtype = "Beast", text = "Bites <this>.", level = 1,
+            Attack = 3, Health = 4,
+        });
+        return t;
+    }
+
+    [Fact]
+    public void A_log_entry_with_a_card_link_carries_the_cards_tooltip_and_one_without_has_none()
+    {
+        var t = WithCatalogue();
+
+        t.Parse("[{\"messageid\":8,\"logmessage\":\"Bot played <link=12>Ashclaw</link>\"},{\"messageid\":9,\"logmessage\":\"no card\"}," +
+                "{\"messageid\":10,\"logmessage\":\"<link=404>Lost</link>\"},{\"messageid\":11,\"logmessage\":\"\"}]");
+
+        var entries = t.T.logfield.Children.Select(c => c.GetBehaviour<clickonlog>()!).ToList();
+        Assert.Equal(3, entries.Count);
+        Assert.True(entries[0].tooltip.enabled);
+        Assert.Equal("Ashclaw\nPyrand Creature - Beast\n\nBites <B>this</b>.\nAttack: 3 \nHealth:4", entries[0].tooltip.BodyText);
+        Assert.False(entries[1].tooltip.enabled);
+        Assert.False(entries[2].tooltip.enabled);
+    }
+
+    [Fact]
+    public void Clicking_a_link_in_the_log_opens_the_linked_card_and_elsewhere_does_nothing()
+    {
+        var t = WithCatalogue();
+        t.Parse("[{\"messageid\":8,\"logmessage\":\"<link=12>Ashclaw</link> attacks the opponent for a lot of damage\"}]");
+        t.Settle();
+        var entry = (TextField)t.T.logfield.Children[0];
+
+        // The link is the first word; the end of the line holds none.
+        var r = entry.Rect;
+        t.H.ClickAt(entry.LocalToScreen(new System.Numerics.Vector2(r.XMax - 4, r.YMax - 6)));
+        Assert.False(t.T.fullcarddisplay.ActiveSelf);
+        Assert.Contains("clicked on log", t.H.Log.Lines);
+
+        t.H.ClickAt(entry.LocalToScreen(new System.Numerics.Vector2(r.X + 8, r.YMax - 6)));
+        Assert.True(t.T.fullcarddisplay.ActiveSelf);
+        Assert.Equal(12, t.T.zoomview.rawcardnumber);
+        Assert.Contains("Clicked on link! 12", t.H.Log.Lines);
+    }
+
+    [Fact]
+    public void A_turn_end_from_the_refresh_does_not_alert_but_a_resync_repeats_the_entries()
+    {
+        var messages = "[{\"messageid\":3,\"logmessage\":\"Bot ended their turn\",\"turn\":2}]";
+        var t = new Table(Table.Gamestat(messages: messages));
+        Assert.DoesNotContain("alert", t.Sound.Played);
+        Assert.Single(t.T.logfield.Children);
+
+        t.T.resync();
+        t.Settle();
+
+        Assert.Equal(2, t.T.logfield.Children.Count);
+        Assert.DoesNotContain("alert", t.Sound.Played);
+    }
+
+    [Fact]
+    public void New_entries_scroll_the_log_to_its_end()
+    {
+        var t = new Table(Table.Gamestat());
+        var many = string.Join(",", Enumerable.Range(10, 40).Select(i => "{\"messageid\":" + i + ",\"logmessage\":\"entry number " + i + "\"}"));
+
+        t.Parse("[" + many + "]");
+        t.Settle(4);
+
+        Assert.True(t.T.logfield.Rect.Height > t.T.scrollRect.Node.Rect.Height);
+        Assert.Equal(0, t.T.scrollRect.verticalNormalizedPosition, 3);
+        var last = t.T.logfield.Children[^1];
+        var viewport = Scene.ScreenBounds(t.T.scrollRect.Node);
+        Assert.True(viewport.Contains(Headless.Center(last)));
+    }
+}
