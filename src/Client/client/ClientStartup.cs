@@ -38,7 +38,8 @@ public static class ClientStartup
         if (addressProblem != null)
         {
             log.Error("Service address refused: " + addressProblem);
-            cc.showerror("The service address \"" + options.Service + "\" cannot be used: " + addressProblem);
+            cc.showerror("The service address \"" + options.Service + "\" cannot be used: " + addressProblem +
+                " The client talks to the local service at " + ServiceAddress.Default + " instead.");
         }
         log.Info("Service: " + (scene.Get<ServiceAddress>() ?? ServiceAddress.Default));
         return cc;

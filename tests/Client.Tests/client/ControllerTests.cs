@@ -17,6 +17,21 @@ public class ControllerTests
         Assert.Same(s.Cc, ServiceChannels.Of(s.H.Scene).cc);
     }
 
+    [Theory]
+    [InlineData("https://cards.example.net", "https://cards.example.net/lxplatform/login.cgi", 0)]
+    [InlineData("http://127.0.0.1:5123", "http://127.0.0.1:5123/lxplatform/login.cgi", 0)]
+    [InlineData("http://cards.example.net", "http://127.0.0.1:47810/lxplatform/login.cgi", 1)]
+    public void The_service_address_comes_from_the_options_and_plain_http_only_to_this_machine(string service, string url, int errors)
+    {
+        var s = new Shell(service: service);
+        Assert.Equal(errors, s.Errors.Count);
+        foreach (var e in s.Cc.ErrorScreens.ToList()) e.dismiss();
+        s.H.Frame();
+        s.Http.On(ServiceContract.Login, "{}");
+        s.SignIn();
+        Assert.Equal(url, s.Http.Last(ServiceContract.Login).Url);
+    }
+
     [Fact]
     public void Switching_to_a_screen_hides_the_others_and_keeps_their_state()
     {

@@ -13,7 +13,7 @@ internal sealed class Shell
 {
     public const string Token = "tok-123";
 
-    public Shell(MemorySettings? settings = null, MemoryCredentials? credentials = null, FakeHttp? http = null)
+    public Shell(MemorySettings? settings = null, MemoryCredentials? credentials = null, FakeHttp? http = null, string service = "")
     {
         Settings = settings ?? new MemorySettings();
         Credentials = credentials ?? new MemoryCredentials();
@@ -23,7 +23,7 @@ internal sealed class Shell
         H.Scene.Set<ISettingsStore>(Settings);
         H.Scene.Set<ICredentialStore>(Credentials);
         H.Scene.Set<ISecureRandom>(Random);
-        Cc = ClientStartup.Start(H.Scene, new ClientOptions());
+        Cc = ClientStartup.Start(H.Scene, new ClientOptions { Service = service });
         // Real tables, left to the tests: they fetch nothing of their own.
         Cc.gameprefab = parent =>
         {
