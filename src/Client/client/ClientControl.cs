@@ -40,6 +40,7 @@ public partial class ClientControl : Behaviour
     public Node? deckeditor;
     public Node? rewardsfield;
     public Node? packsdisplay;
+
     /// <summary>The settings menu, once it is built.</summary>
     public Node? settingsmenu;
 
@@ -237,9 +238,23 @@ public partial class ClientControl : Behaviour
         focusobj = screen;
     }
 
-    private void TooltipsOn(Node screen) => tooltipmanager?.DrawOn(screen);
+    private void TooltipsOn(Node screen) => Tooltips()?.DrawOn(screen);
 
-    private void TooltipsToTop() => tooltipmanager?.MoveToTopLevel();
+    private void TooltipsToTop() => Tooltips()?.MoveToTopLevel();
+
+    /// <summary>
+    /// The tooltip manager; made again when its container went down with a screen that was destroyed
+    /// while the tooltips were drawn on it.
+    /// </summary>
+    private TooltipManager? Tooltips()
+    {
+        if (tooltipmanager is { } t && (t.Node.IsDestroyed || t.Node.IsDestroyPending) && Scene is { } scene)
+        {
+            var fresh = scene.Root.Add(new Node("Tooltips")).AddBehaviour(new TooltipManager { ShowDelay = t.ShowDelay, TouchSupport = t.TouchSupport });
+            tooltipmanager = fresh;
+        }
+        return tooltipmanager;
+    }
 
     /// <summary>
     /// Hides a screen by switching its drawing surface off: its widgets and behaviours stay alive, so a

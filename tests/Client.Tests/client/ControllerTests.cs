@@ -77,6 +77,27 @@ public class ControllerTests
     }
 
     [Fact]
+    public void Tooltips_follow_the_shown_screen_and_survive_a_table_destroyed_under_them()
+    {
+        var s = new Shell();
+        var packs = s.H.Root.Add(new Node("Packs")).Stretch();
+        s.Cc.packsdisplay = packs;
+        s.Cc.switchfocus("Packs");
+        // After the switch the container sits at the top level, above every screen.
+        Assert.Same(s.H.Root, s.Cc.tooltipmanager!.Node.Parent);
+
+        var table = s.Running(5);
+        s.Cc.switchfocus("5");
+        s.Cc.tooltipmanager.DrawOn(table.Node);
+        table.Node.Destroy();
+        s.H.Frame();
+        s.Cc.switchfocus("Main");
+        Assert.False(s.Cc.tooltipmanager.Node.IsDestroyed);
+        Assert.Same(s.H.Root, s.Cc.tooltipmanager.Node.Parent);
+        Assert.Same(s.Cc.tooltipmanager, s.H.Scene.Get<TooltipManager>());
+    }
+
+    [Fact]
     public void Switching_between_drafts_hides_the_first_and_shows_the_second()
     {
         var s = new Shell();
