@@ -26,7 +26,7 @@ public sealed class InputFeeder
     private readonly HashSet<KeyboardKey> held = new();
     private Vector2? last;
 
-    /// <summary>Feeds pointer moves, buttons, the wheel, keys and typed characters, in that order.</summary>
+    /// <summary>Feeds pointer moves, buttons, the wheel, typed characters and keys, in that order.</summary>
     public void Feed(EventSystem events, int windowHeight)
     {
         var m = Raylib.GetMousePosition();
@@ -46,6 +46,14 @@ public sealed class InputFeeder
 
         var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        // raylib queues characters and keys apart, so their order within one frame is lost. Characters go
+        // first: a key that ends typing (Enter, Backspace) must not act before text typed just ahead of it
+        // when a slow frame gathers both.
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c < 0 || c > 0x10FFFF || (c >= 0xD800 && c <= 0xDFFF)) continue;
+            foreach (var ch in char.ConvertFromUtf32(c)) events.Text(ch);
+        }
         // Presses come from raylib's queue: a tap that goes down and up between two frames is still seen.
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
@@ -60,11 +68,6 @@ public sealed class InputFeeder
             if (Raylib.IsKeyDown(from)) continue;
             events.KeyUp(KeyMap[from]);
             held.Remove(from);
-        }
-        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-        {
-            if (c < 0 || c > 0x10FFFF || (c >= 0xD800 && c <= 0xDFFF)) continue;
-            foreach (var ch in char.ConvertFromUtf32(c)) events.Text(ch);
         }
     }
 }

@@ -128,7 +128,10 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
         {
             // Wait for the window, give it the keyboard, then act as a player would; each press is held
             // for a few frames so the frame loop sees it.
+            // Focus is given again once the window runs: a focus that arrives while it is still being set up
+            // can leave its text input unfocused, so keys arrive but typed characters do not.
             Xdotool(display, "search", "--sync", "--pid", pid.ToString(), "--name", "^Lanes$", "windowfocus", "--sync");
+            Xdotool(display, "sleep", "0.5", "search", "--pid", pid.ToString(), "--name", "^Lanes$", "windowfocus", "--sync");
             void Press(int x, int y, string button)
             {
                 Xdotool(display, "mousemove", "--sync", x.ToString(), y.ToString(), "sleep", "0.1", "mousedown", button, "sleep", "0.1", "mouseup", button, "sleep", "0.1");
@@ -144,6 +147,7 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
 
         Assert.True(code == 0, $"exit code {code}: {output}");
         var seen = output.Split('\n').Where(l => l.Contains(TestScenes.InputLog)).Select(l => l[(l.IndexOf(TestScenes.InputLog) + TestScenes.InputLog.Length)..].Trim()).ToList();
-        Assert.Equal(new[] { "clicked left", "clicked right", "submitted Lanes 4", "scrolled up" }, seen);
+        var expected = new[] { "clicked left", "clicked right", "submitted Lanes 4", "scrolled up" };
+        Assert.True(expected.SequenceEqual(seen), $"expected {string.Join(" | ", expected)}, saw {string.Join(" | ", seen)}; the program said:\n{output}");
     }
 }
