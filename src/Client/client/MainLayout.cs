@@ -49,8 +49,10 @@ public static class MainLayout
         exp.MaxValue = 100;
         var next = top.Add(Theme.Label("LevelNext", "–", Theme.BodySize, Theme.TextDim, HAlign.Center, true))
             .Place(new(0, 0), new(0, 0), new(452, 12), new(40, 34));
-        var expText = top.Add(Theme.Label("ExpCurrent", "", Theme.SmallSize - 2, Theme.TextDim))
-            .Place(new(0, 0), new(0, 0), new(206, 0), new(240, 22));
+        var expText = top.Add(Theme.Label("ExpCurrent", "", Theme.SmallSize - 2, Theme.Gold))
+            .Place(new(0, 0), new(0, 0), new(206, 0), new(120, 22));
+        top.Add(Theme.Label("ExpCaption", "experience / 100", Theme.SmallSize - 3, Theme.TextDim, HAlign.Right))
+            .Place(new(0, 0), new(0, 0), new(326, 0), new(120, 22));
 
         var gold = Currency(top, "Gold", images, Theme.GoldIcon, Theme.Gold, -300);
         var gems = Currency(top, "Gems", images, Theme.GemIcon, Theme.Faction["G"], -160);
