@@ -128,10 +128,7 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
         {
             // Wait for the window, give it the keyboard, then act as a player would; each press is held
             // for a few frames so the frame loop sees it.
-            // Focus is given again once the window runs: a focus that arrives while it is still being set up
-            // can leave its text input unfocused, so keys arrive but typed characters do not.
             Xdotool(display, "search", "--sync", "--pid", pid.ToString(), "--name", "^Lanes$", "windowfocus", "--sync");
-            Xdotool(display, "sleep", "0.5", "search", "--pid", pid.ToString(), "--name", "^Lanes$", "windowfocus", "--sync");
             void Press(int x, int y, string button)
             {
                 Xdotool(display, "mousemove", "--sync", x.ToString(), y.ToString(), "sleep", "0.1", "mousedown", button, "sleep", "0.1", "mouseup", button, "sleep", "0.1");
