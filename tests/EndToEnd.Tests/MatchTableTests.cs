@@ -21,6 +21,9 @@ public sealed class MatchTableTests : IAsyncLifetime
     private readonly Headless h = new();
     private RunningService service = null!;
     private ClientControl cc = null!;
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
+
+    public MatchTableTests(Xunit.Abstractions.ITestOutputHelper output) => this.output = output;
 
     public async Task InitializeAsync()
     {
@@ -174,5 +177,142 @@ public sealed class MatchTableTests : IAsyncLifetime
             }
         }
         Assert.Empty(Errors);
+    }
+
+    // ----- A player that uses only the table's own operations -----
+
+    private sealed class Tally
+    {
+        public int HandPlays, Abilities, Forced, Wheel, TurnButton, Actions;
+    }
+
+    private Node? TargetNode(gamecontroller t, string key)
+    {
+        if (key.StartsWith("ol", StringComparison.Ordinal)) return t.opponentLanes[int.Parse(key[2..], System.Globalization.CultureInfo.InvariantCulture) - 1];
+        if (key.StartsWith('l')) return t.ourLanes[int.Parse(key[1..], System.Globalization.CultureInfo.InvariantCulture) - 1];
+        if (key == "self") return h.Node("selfpanel");
+        if (key == "opp") return h.Node("opppanel");
+        return null;
+    }
+
+    /// <summary>Chooses the first target the current step allows, by clicking it where the player would.</summary>
+    private void AnswerStep(gamecontroller t)
+    {
+        var s = t.targetinfo![t.targetindex];
+        string? key = null;
+        if (s["l"].Count > 0) key = "l" + s["l"][0].Int;
+        else if (s["o"].Count > 0) key = "ol" + s["o"][0].Int;
+        else if (s["players"].Count > 0) key = s["players"][0].Int == t.weare ? "self" : "opp";
+        else if (s["raw"].Count > 0) key = s["raw"][0].Value;
+        key ??= "self";
+        var node = TargetNode(t, key);
+        if (node != null)
+        {
+            h.Click(node);
+            return;
+        }
+        var view = t.handviews().Concat(t.extratargetscards.Children.Select(c => c.GetBehaviour<cardinhand>()).OfType<cardinhand>())
+            .FirstOrDefault(v => v.cardnumber.ToString(System.Globalization.CultureInfo.InvariantCulture) == key);
+        if (view != null) h.Click(view.Node);
+        else t.clickontarget(key);
+    }
+
+    /// <summary>One decision on our turn: answer, move the wheel, play a card, use an ability, or press the turn button.</summary>
+    private void Act(gamecontroller t, Tally tally, ref bool movedThisTurn, ref int actionsThisTurn)
+    {
+        tally.Actions++;
+        actionsThisTurn++;
+        if (t.targetting && t.targetinfo != null)
+        {
+            if (t.forceplayable != null && t.targetindex == 0 && t.targetsnew.Count > 0 && t.targetsnew[0].Count == 0) tally.Forced++;
+            AnswerStep(t);
+            return;
+        }
+        if (!t.turnbutton.Interactable) return;
+        var marker = t.wheelhighlights.FindIndex(m => m.ActiveSelf);
+        if (!movedThisTurn && marker >= 0)
+        {
+            movedThisTurn = true;
+            tally.Wheel++;
+            h.Click(t.wheelimage1[marker]);
+            return;
+        }
+        if (actionsThisTurn < 12)
+        {
+            var hand = t.handviews().FirstOrDefault(v => t.handplayable.ContainsKey(v.cardnumber.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            if (hand != null)
+            {
+                tally.HandPlays++;
+                h.Click(hand.Node);
+                return;
+            }
+            var creature = t.allLanes.SelectMany(gamecontroller.boardviews)
+                .FirstOrDefault(v => t.handplayable.ContainsKey(v.cardnumber.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            if (creature != null)
+            {
+                tally.Abilities++;
+                h.Click(creature.Node);
+                if (creature.choices.ActiveSelf)
+                {
+                    h.Frame(0);
+                    var button = creature.choicescontent.Children.FirstOrDefault(c => !c.IsDestroyPending);
+                    if (button != null) h.Click(button);
+                }
+                return;
+            }
+        }
+        tally.TurnButton++;
+        h.Click(t.turnbutton);
+    }
+
+    [Fact]
+    public async Task A_whole_untimed_match_is_played_to_its_end_through_the_table()
+    {
+        var table = await QueueAgainstTheBot();
+        var tally = new Tally();
+        var moved = false;
+        var actionsThisTurn = 0;
+        var lastTurnSeen = -1;
+        var lastAction = TimeSpan.Zero;
+        var watch = Stopwatch.StartNew();
+        while (table.winner == 0 && watch.Elapsed.TotalSeconds < 200)
+        {
+            serviceClock.Advance(1);
+            var until = watch.Elapsed.TotalSeconds + 0.12;
+            while (watch.Elapsed.TotalSeconds < until && table.winner == 0)
+            {
+                h.Frame(0.05);
+                await Task.Delay(1);
+                if (table.turn != lastTurnSeen)
+                {
+                    lastTurnSeen = table.turn;
+                    moved = false;
+                    actionsThisTurn = 0;
+                }
+                var ours = table.turn == table.weare;
+                var idle = !table.doingparse && http.Scripts.Count > 0;
+                // A player acts a little after the last reply, never in the middle of a parse.
+                if (ours && idle && watch.Elapsed - lastAction > TimeSpan.FromMilliseconds(60))
+                {
+                    Act(table, tally, ref moved, ref actionsThisTurn);
+                    lastAction = watch.Elapsed;
+                }
+            }
+        }
+
+        var summary = $"plays {tally.HandPlays} abilities {tally.Abilities} forced {tally.Forced} wheel {tally.Wheel} button {tally.TurnButton} " +
+                      $"life {table.health1.Text}/{table.health2.Text} winner {table.winner}";
+        output.WriteLine(summary);
+        Assert.True(table.winner > 0, "the match did not end: " + summary + "\n" + string.Join("\n", h.Log.Lines.TakeLast(30)));
+        Assert.Empty(Errors);
+        Assert.True(tally.HandPlays > 0 && tally.Wheel > 0 && tally.TurnButton > 0, summary);
+        Assert.True(table.winner == table.weare ? table.wonbanner.ActiveSelf : table.lostbanner.ActiveSelf, summary);
+        Assert.True(cc.gamesturn[table.gameid]);
+
+        table.returntomain();
+        h.Frame(0);
+        Assert.Equal("Main", cc.focus);
+        Assert.True(table.Node.IsDestroyed);
+        Assert.False(cc.gamesturn.ContainsKey(table.gameid));
     }
 }

@@ -189,6 +189,21 @@ public partial class gamecontroller
         // 17
         if (m["levels"].Present && !m["levels"].Json.Contains("null", StringComparison.Ordinal))
             applylevels(TrimQuotes(m["levels"].Json));
+
+        // The service also reports where the wheel may move now; the markers then show exactly those
+        // positions, so that they do not keep offering a move that has been made.
+        if (m["moveoptions"].Present) applymoveoptions(TrimQuotes(m["moveoptions"].Json));
+    }
+
+    /// <summary>Shows the wheel markers of the positions listed and hides the others.</summary>
+    internal void applymoveoptions(string text)
+    {
+        var shown = new HashSet<int>();
+        foreach (var piece in text.Split(','))
+        {
+            if (StrictInt(piece, out var i)) shown.Add(i);
+        }
+        for (var i = 0; i < wheelhighlights.Count; i++) wheelhighlights[i].SetActive(shown.Contains(i));
     }
 
     /// <summary>An object value: the object id, ':', the JSON text of its record.</summary>

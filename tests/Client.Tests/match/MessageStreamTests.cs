@@ -304,4 +304,17 @@ public class MessageStreamTests
         Assert.Single(t.Http.To("turn"));
         Assert.Equal(usable, t.T.turnbutton.Interactable);
     }
+
+    [Theory]
+    [InlineData("1,2", new[] { false, true, true, false })]
+    [InlineData("", new[] { false, false, false, false })]
+    public void Move_options_in_a_message_show_exactly_the_positions_offered(string options, bool[] shown)
+    {
+        var t = OnBoard();
+        t.T.wheelhighlights[0].SetActive(true);
+
+        t.Parse("[{\"messageid\":8,\"moveoptions\":" + Table.Str(options) + "}]");
+
+        Assert.Equal(shown, t.T.wheelhighlights.Select(w => w.ActiveSelf));
+    }
 }
