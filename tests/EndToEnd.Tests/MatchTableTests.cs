@@ -315,4 +315,55 @@ public sealed class MatchTableTests : IAsyncLifetime
         Assert.True(table.Node.IsDestroyed);
         Assert.False(cc.gamesturn.ContainsKey(table.gameid));
     }
+
+    [Fact]
+    public async Task Two_matches_at_once_are_followed_the_timed_one_counts_and_the_next_match_button_leads_between_them()
+    {
+        var untimed = await QueueAgainstTheBot();
+        var decks = await Request(false, ServiceContract.GetDecks, new Form());
+        var join = await Request(false, ServiceContract.JoinQueue,
+            new Form().Add(ServiceContract.DeckId, decks["decks"][0]["deckid"].Int).Add(ServiceContract.QueueType, "timed"));
+        Assert.DoesNotContain("ailed", join["status"].Value);
+        serviceClock.Advance(15);
+        Assert.True(await Until(() => cc.gamesrunning.Count == 2), "the second match did not arrive");
+        var timed = cc.gamesrunning.Values.Single(t => t != untimed);
+        Assert.True(await Until(() => timed.name1.Text.Length > 0 && timed.polling));
+        Assert.True(timed.timed);
+        Assert.Equal("untimed", untimed.timer1.Text);
+        Assert.Matches(@"^\d+:\d\d$", timed.timer1.Text);
+        Assert.Matches(@"^\d+:\d\d$", timed.timer2.Text);
+
+        // Let the bots take their turns until both tables wait for us; both keep polling while hidden.
+        var watch = Stopwatch.StartNew();
+        while (!(untimed.turn == untimed.weare && timed.turn == timed.weare) && watch.Elapsed.TotalSeconds < 60)
+        {
+            serviceClock.Advance(1);
+            await Until(() => false, 0.15);
+        }
+        Assert.True(untimed.turn == untimed.weare && timed.turn == timed.weare, "the bots did not hand both turns over");
+        await Until(() => !untimed.doingparse && !timed.doingparse, 2);
+        Assert.True(cc.gamesturn[untimed.gameid] && cc.gamesturn[timed.gameid]);
+
+        // On the timed table our bank stands still for the free period, then runs down.
+        var bank = timed.timer1.Text;
+        var start = timed.lastturn;
+        serviceClock.Set(start + 140);
+        await Until(() => timed.servertime >= start + 140, 10);
+        Assert.Equal(bank, timed.timer1.Text);
+        serviceClock.Set(start + 170);
+        Assert.True(await Until(() => timed.timer1.Text != bank, 15), "our clock did not run: " + timed.timer1.Text);
+        Assert.Matches(@"^\d+:\d\d$", timed.timer1.Text);
+
+        // The next-match button leads from one table to the other.
+        cc.switchfocus(untimed.gameid.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        h.Frame(0);
+        h.Frame(0);
+        Assert.True(untimed.nextmatch!.nextgamebutton.ActiveSelf);
+        h.Click(untimed.nextmatch.nextgamebutton);
+        Assert.Equal(timed.gameid.ToString(System.Globalization.CultureInfo.InvariantCulture), cc.focus);
+        h.Frame(0);
+        h.Click(timed.nextmatch!.nextgamebutton);
+        Assert.Equal(untimed.gameid.ToString(System.Globalization.CultureInfo.InvariantCulture), cc.focus);
+        Assert.Empty(Errors);
+    }
 }
