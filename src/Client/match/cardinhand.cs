@@ -194,6 +194,9 @@ public sealed class cardinhand : Behaviour
         }
         if (e.Button != PointerButton.Left) return;
         lastEventData = e;
+        // A catalogue card (deck viewer, enlarged card) is no card of the match: selecting it would
+        // play or discard object 0.
+        if (cardnumber == 0) return;
         var key = gamecontroller.Dec(cardnumber);
         if (t.targetting)
         {
@@ -257,7 +260,7 @@ public sealed class cardinhand : Behaviour
     private void OnBeginDrag(PointerEventData e)
     {
         var t = gamescriptlink;
-        if (t == null || t.winner > 0 || e.Button != PointerButton.Left) return;
+        if (t == null || t.winner > 0 || e.Button != PointerButton.Left || cardnumber == 0) return;
         if (t.forceplayable != null)
         {
             dragging = false;

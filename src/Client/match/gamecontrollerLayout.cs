@@ -290,6 +290,10 @@ public static class gamecontrollerLayout
         zoomed.Node.Name = "zoomcard";
         zoomed.Node.Scale = new Vector2(2.4f, 2.4f);
         zoom.PointerClick += _ => t.dezoomcard();
+        zoomed.Node.PointerClick += e =>
+        {
+            if (e.Button == PointerButton.Left) t.dezoomcard();
+        };
         t.zoomview = zoomed;
         t.displaycards.Add(zoomed.Node);
         t.tipsfield = zoom.Add(new TextField("tipsfield") { FontSize = 16, Color = Theme.Text })

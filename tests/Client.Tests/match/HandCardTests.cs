@@ -231,4 +231,22 @@ public class HandCardTests
         t.Settle(1);
         Assert.Equal(other.playinghighlight, other.image.Color);
     }
+
+    [Fact]
+    public void A_catalogue_card_of_the_deck_viewer_is_never_selected_even_with_an_option_for_object_zero()
+    {
+        var t = Hand(options: "40:[{\\\"l\\\":[2]}];0:[]");
+        var raw = t.T.cardinhandprefab(t.T.deckcards);
+        raw.gamescriptlink = t.T;
+        raw.parentcanvas = t.T.parentcanvas;
+        raw.setrawcardnumber(30);
+        t.T.deckdisplay.SetActive(true);
+        t.H.Frame(0);
+
+        t.H.Click(raw.Node);
+
+        Assert.Null(t.T.selectedinhand);
+        Assert.False(t.T.targetting);
+        Assert.Equal("Battle", t.T.turnbuttontext.Text);
+    }
 }
