@@ -6,8 +6,9 @@ namespace Lanes.Desktop.Rendering;
 
 /// <summary>
 /// The regular and bold faces, rasterised on demand at each pixel size the screen needs, so text is
-/// drawn at its real size rather than scaled from one atlas. Measuring uses the same fonts at the same
-/// pixel sizes the renderer draws with, so wrapped lines fit what is drawn.
+/// drawn at its real size rather than scaled from one atlas. Letters advance by the font's own
+/// metrics, and measuring adds up the same advances at the same pixel sizes the renderer draws with,
+/// so wrapped lines fit what is drawn.
 /// </summary>
 public sealed class FontSet : ITextMeasurer, IDisposable
 {
@@ -25,11 +26,17 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     private readonly string boldPath;
     private readonly Dictionary<(bool Bold, int Pixels), Font> fonts = new();
     private readonly int[] codepoints = Codepoints();
+    private readonly HashSet<int> loaded;
+    private readonly TtfMetrics? regularMetrics;
+    private readonly TtfMetrics? boldMetrics;
 
     public FontSet(string regularPath, string boldPath)
     {
         this.regularPath = regularPath;
         this.boldPath = boldPath;
+        loaded = codepoints.ToHashSet();
+        regularMetrics = TtfMetrics.Load(regularPath);
+        boldMetrics = TtfMetrics.Load(boldPath);
     }
 
     /// <summary>Pixels per reference unit of the scene; layout measures at the size the text is drawn.</summary>
@@ -70,16 +77,45 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         if (string.IsNullOrEmpty(text) || size <= 0) return 0;
         var scale = Math.Max(0.01f, Scale());
         var px = PixelSize(size, scale);
-        var font = Get(bold, px);
-        var w = Raylib.MeasureTextEx(font, text, px, 0).X;
-        return w * size / px;
+        return MeasurePixels(text, bold, px) * size / px;
     }
+
+    /// <summary>The width in pixels of <paramref name="text"/> drawn at <paramref name="pixels"/> by <see cref="Draw"/>.</summary>
+    public float MeasurePixels(string text, bool bold, int pixels)
+    {
+        var metrics = bold ? boldMetrics : regularMetrics;
+        if (metrics == null) return Raylib.MeasureTextEx(Get(bold, pixels), text, pixels, 0).X;
+        float w = 0;
+        foreach (var rune in text.EnumerateRunes()) w += metrics.Advance(Drawn(rune.Value), pixels);
+        return w;
+    }
+
+    /// <summary>Draws <paramref name="text"/> with its top-left at <paramref name="origin"/>, letters placed by their exact advances.</summary>
+    public void Draw(string text, bool bold, int pixels, Vector2 origin, Raylib_cs.Color color)
+    {
+        var font = Get(bold, pixels);
+        var metrics = bold ? boldMetrics : regularMetrics;
+        if (metrics == null)
+        {
+            Raylib.DrawTextEx(font, text, origin, pixels, 0, color);
+            return;
+        }
+        float pen = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var cp = Drawn(rune.Value);
+            // Whole-pixel letter positions keep upright text sharp; the error never adds up along a line.
+            if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(origin.X + pen), origin.Y), pixels, color);
+            pen += metrics.Advance(cp, pixels);
+        }
+    }
+
+    // What raylib draws for a codepoint: itself when it is in the atlas, otherwise its question mark.
+    private int Drawn(int codepoint) => loaded.Contains(codepoint) ? codepoint : '?';
 
     /// <inheritdoc/>
     public float LineHeight(float size) => size * LineSpacing;
 
-    /// <summary>Width in pixels of <paramref name="text"/> at <paramref name="pixels"/> as drawn.</summary>
-    public Vector2 MeasurePixels(string text, bool bold, int pixels) => Raylib.MeasureTextEx(Get(bold, pixels), text, pixels, 0);
 
     public void Dispose()
     {

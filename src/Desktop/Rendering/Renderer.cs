@@ -183,7 +183,7 @@ public sealed class Renderer : IDisposable
                 return;
             }
             var top = MathF.Round((lineH - px) / 2);
-            Raylib.DrawTextEx(fonts.Get(run.Bold, px), run.Text, new Vector2(0, top), px, 0, color);
+            fonts.Draw(run.Text, run.Bold, px, new Vector2(0, top), color);
             if (run.Strike)
             {
                 var thickness = MathF.Max(1, MathF.Round(px * 0.07f));
