@@ -55,8 +55,15 @@ public sealed class cardinhand : Behaviour
     {
         face = new CardFaceWidgets
         {
-            name = cardname, rules = text, subtype = subtype, attack = attack, health = health, frame = frame, art = cardart,
-            tooltip = body => ourtooltip.BodyText = body, missingImageColor = CardViewLayout.FrameFallback,
+            name = cardname,
+            rules = text,
+            subtype = subtype,
+            attack = attack,
+            health = health,
+            frame = frame,
+            art = cardart,
+            tooltip = body => ourtooltip.BodyText = body,
+            missingImageColor = CardViewLayout.FrameFallback,
         };
         face.plates.Add(spellplate);
         Node.PointerClick += OnPointerClick;

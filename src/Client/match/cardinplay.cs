@@ -172,8 +172,13 @@ public sealed class cardinplay : Behaviour
         var line = keywords(r, Node.Scene?.Get<IImageResources>());
         var widgets = new CardFaceWidgets
         {
-            name = cardname, attack = attack, health = health, frame = frame, art = cardart,
-            tooltip = body => ourtooltip.BodyText = body, missingImageColor = CardViewLayout.FrameFallback,
+            name = cardname,
+            attack = attack,
+            health = health,
+            frame = frame,
+            art = cardart,
+            tooltip = body => ourtooltip.BodyText = body,
+            missingImageColor = CardViewLayout.FrameFallback,
         };
         widgets.Apply(CardFaces.Board(r, line), Node.Scene);
         needupdate = false;

@@ -84,8 +84,15 @@ public class BoardAndLogTests
         var t = new Table(Table.Gamestat());
         t.AddCard(new card
         {
-            CardId = 12, name = "Ashclaw", faction = "Pyrand", CardType = "Creature", subtype = "Beast", text = "Bites <this>.", level = 1,
-            Attack = 3, Health = 4,
+            CardId = 12,
+            name = "Ashclaw",
+            faction = "Pyrand",
+            CardType = "Creature",
+            subtype = "Beast",
+            text = "Bites <this>.",
+            level = 1,
+            Attack = 3,
+            Health = 4,
         });
         return t;
     }

@@ -53,8 +53,15 @@ public class CardViewFaceTests
         var t = WithObjects("{}");
         var c = new card
         {
-            CardId = 12, name = "Ashclaw", faction = "Pyrand", CardType = "Creature", subtype = "Beast", text = "Deal 2 to <this>.", level = 1,
-            Attack = 3, Health = 4,
+            CardId = 12,
+            name = "Ashclaw",
+            faction = "Pyrand",
+            CardType = "Creature",
+            subtype = "Beast",
+            text = "Deal 2 to <this>.",
+            level = 1,
+            Attack = 3,
+            Health = 4,
         };
         t.AddCard(c);
         var view = t.T.cardinhandprefab(t.T.deckcards);
