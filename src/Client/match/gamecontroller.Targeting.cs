@@ -180,10 +180,11 @@ public partial class gamecontroller
         var fp = forceplayable;
         if (fp == null) return;
 
-        // A card or creature the player had picked is dropped: the forced choice takes over, and its
-        // answer must go out as the forced play, not as a play of the earlier pick.
+        // A card or creature the player had picked is dropped with its chosen targets: the forced choice
+        // takes over, and its answer must go out as the forced play with its own targets only.
         selectedinhand = null;
         selectedinplay = null;
+        targetsnew.Clear();
 
         // 1, 2
         turnbutton.Interactable = false;

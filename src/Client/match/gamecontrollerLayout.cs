@@ -21,7 +21,7 @@ public static class gamecontrollerLayout
     public static readonly Color TableColor = Color.FromBytes(18, 30, 26);
 
     /// <summary>The table backgrounds the player can choose, by number.</summary>
-    public static readonly IReadOnlyList<string> Backgrounds = Enumerable.Range(0, 4).Select(i => $"backgrounds/table_{i}").ToList();
+    public static readonly IReadOnlyList<string> Backgrounds = Enumerable.Range(0, 5).Select(i => $"backgrounds/table_{i}").ToList();
 
     /// <summary>Installed level progress pictures, by progress value.</summary>
     public const int ProgressSteps = 11;

@@ -241,4 +241,20 @@ public class TargetingTests
         Assert.Equal("31", Assert.Single(t.Http.To("play")).Field("card"));
         Assert.Empty(t.Http.To("forced"));
     }
+
+    [Fact]
+    public void A_forced_play_arriving_mid_choice_answers_with_its_own_targets_only()
+    {
+        var t = Choosing("[{\"l\":[1,2],\"maxtargets\":2},{\"o\":[3]}]");
+        t.T.clickontarget("l1");
+        Assert.Equal(new[] { "l1" }, t.T.targetsnew[0]);
+
+        t.Parse("[{\"messageid\":8,\"forcedaction\":" + Table.Str("{\"targets\":[{\"o\":[3]}],\"source\":\"32\",\"cancancel\":0,\"trigger\":\"6\"}") + "}]");
+        Assert.Null(t.T.selectedinhand);
+        t.T.clickontarget("ol3");
+        t.Settle();
+
+        Assert.Empty(t.Http.To("play"));
+        Assert.Equal("[\"ol3\",\n\"\"]", Assert.Single(t.Http.To("forced")).Field("target"));
+    }
 }
