@@ -53,7 +53,15 @@ public partial class gamecontroller
         {
             foreach (var m in list)
             {
-                await applymessage(m);
+                try
+                {
+                    await applymessage(m);
+                }
+                catch (Exception e)
+                {
+                    // One message the table cannot apply must not cost it the messages after it.
+                    log.Error("could not apply message " + m["messageid"].Json + ": " + e.Message);
+                }
             }
         }
         finally

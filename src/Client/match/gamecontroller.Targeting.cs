@@ -227,7 +227,7 @@ public partial class gamecontroller
                 view.setcardnumber(e.Int);
             }
         }
-        else if (source != null && source["zone"].Text == "play" && source["lane"].Int > 0)
+        else if (source != null && source["zone"].Text == "play" && source["lane"].Int is > 0 and <= 5)
         {
             // 7
             var lane = source["lane"].Int;

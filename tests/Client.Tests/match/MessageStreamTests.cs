@@ -317,4 +317,19 @@ public class MessageStreamTests
 
         Assert.Equal(shown, t.T.wheelhighlights.Select(w => w.ActiveSelf));
     }
+
+    [Fact]
+    public void Malformed_messages_are_skipped_and_the_rest_still_applies()
+    {
+        var t = OnBoard();
+
+        t.Parse("[5,\"text\",{\"messageid\":8,\"lane\":\"::;1\",\"draws\":\"x:\",\"life\":\"1;2:y\",\"levels\":\"1:2\",\"time\":\"1\"," +
+                "\"forcedaction\":" + Table.Str("{\"targets\":[{\"l\":[1]}],\"source\":\"31\"}") + "}," +
+                "{\"messageid\":9,\"object\":" + Table.Str("32:" + Table.Creature(2, lane: 12)) + "},{\"messageid\":10,\"changestate\":\"32,31\",\"draws\":\"51\"}]");
+
+        Assert.Equal(10, t.T.lastmessagenumber);
+        Assert.Single(t.Hand, h => h.cardnumber == 51);
+        Assert.Equal("20", t.T.health1.Text);
+        Assert.DoesNotContain(t.H.Log.Errors, e => e.StartsWith("could not apply", StringComparison.Ordinal));
+    }
 }
