@@ -73,8 +73,7 @@ public static class CardViewLayout
         root.AddBehaviour(view);
         var p = root.AddBehaviour(new pulse { card = view, image = glow });
         _ = p;
-        view.ourtooltip = root.AddBehaviour(new cardtooltip());
-        view.ourtooltip.hook(root);
+        view.ourtooltip = root.AddBehaviour(new TooltipTrigger());
         view.hook();
         return view;
     }
@@ -130,8 +129,7 @@ public static class CardViewLayout
         view.highlight = root.AddBehaviour(new highlight { highlightfield = mark });
         view.highlight.hook(root, false);
         root.AddBehaviour(view);
-        view.ourtooltip = root.AddBehaviour(new cardtooltip());
-        view.ourtooltip.hook(root);
+        view.ourtooltip = root.AddBehaviour(new TooltipTrigger());
         view.hook();
         return view;
     }
@@ -180,8 +178,7 @@ public static class CardViewLayout
         });
         text.LayoutElement = new LayoutElement { FlexibleWidth = 1 };
         var entry = text.AddBehaviour(new clickonlog { linktextfield = text });
-        entry.tooltip = text.AddBehaviour(new cardtooltip());
-        entry.tooltip.hook(text);
+        entry.tooltip = text.AddBehaviour(new TooltipTrigger());
         entry.hook();
         return entry;
     }

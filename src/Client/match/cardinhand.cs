@@ -41,7 +41,7 @@ public sealed class cardinhand : Behaviour
     public bool dontreturn;
     public TextField? subtype;
     public Image frame = null!;
-    public cardtooltip ourtooltip = null!;
+    public TooltipTrigger ourtooltip = null!;
     public bool isPressing;
     public float pressTimer;
     public float longPressThreshold = 0.5f;

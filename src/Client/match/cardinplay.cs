@@ -50,7 +50,7 @@ public sealed class cardinplay : Behaviour
     public float pressTimer;
     public float longPressThreshold = 0.6f;
     public PointerEventData? lastEventData;
-    public cardtooltip ourtooltip = null!;
+    public TooltipTrigger ourtooltip = null!;
 
     /// <summary>True once the death animation has begun, so that a second removal does not start another.</summary>
     public bool dying;

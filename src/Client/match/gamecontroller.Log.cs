@@ -9,9 +9,6 @@ public partial class gamecontroller
 {
     private static readonly Regex LinkPattern = new(@"link=(\d+)", RegexOptions.CultureInvariant);
 
-    /// <summary>The table's tooltip panel.</summary>
-    public tooltippanel tooltip = null!;
-
     /// <summary>Fills the log from the refresh's messages and raises <see cref="lastmessagenumber"/>; applies nothing else.</summary>
     public void parsemessageslogonly(JsonValue messages)
     {
@@ -33,8 +30,8 @@ public partial class gamecontroller
         var body = match.Success && cc != null && cc.allcards.TryGetValue(match.Groups[1].Value, out var card)
             ? Cards.CardFaces.CatalogueTooltip(card)
             : null;
-        entry.tooltip.BodyText = body ?? "";
-        entry.tooltip.enabled = body != null;
+        entry.tooltip.SetText(TooltipTrigger.BodyTextField, body ?? "");
+        entry.tooltip.Enabled = body != null;
 
         var t = m["turn"];
         var colour = fromstream ? t.Int >= 1 : t.Flag;
@@ -52,7 +49,7 @@ public partial class gamecontroller
         await scheduler.NextFrame();
         await scheduler.NextFrame();
         Scene?.UpdateLayout();
-        scrollRect.verticalNormalizedPosition = 0;
+        scrollRect.VerticalNormalizedPosition = 0;
         Scene?.UpdateLayout();
     }
 
@@ -82,7 +79,7 @@ public sealed class clickonlog : Behaviour
     public gamecontroller? gamescriptlink;
 
     /// <summary>The entry's tooltip.</summary>
-    public cardtooltip tooltip = null!;
+    public TooltipTrigger tooltip = null!;
 
     /// <inheritdoc/>
     protected override void Start()
@@ -110,58 +107,4 @@ public sealed class clickonlog : Behaviour
         var controller = cc ?? t.cc;
         if (controller != null && controller.allcards.ContainsKey(link)) t.gamezoomcard(Platform.Json.JsonValue.From(link).Int);
     }
-}
-
-/// <summary>The log's scroll view: a clipped viewport over a content column that the wheel and drags move.</summary>
-public sealed class logscroll : Behaviour
-{
-    /// <summary>The column of entries, anchored to the viewport's top.</summary>
-    public Node content = null!;
-
-    private float offset;
-    private bool pinned = true;
-
-    /// <summary>Connects the wheel and drags of the viewport; called once by the builder.</summary>
-    internal void hook()
-    {
-        Node.Scroll += e => scrollby(-e.ScrollDelta.Y * 40);
-        Node.Drag += e => scrollby(e.Delta.Y);
-        Node.BeginDrag += _ => { };
-    }
-
-    /// <summary>1 at the top, 0 at the bottom.</summary>
-    public float verticalNormalizedPosition
-    {
-        get
-        {
-            var range = overflow;
-            return range <= 0 ? 1 : 1 - offset / range;
-        }
-        set
-        {
-            offset = (1 - Math.Clamp(value, 0, 1)) * overflow;
-            pinned = value <= 0;
-            apply();
-        }
-    }
-
-    private float overflow => Math.Max(0, content.Rect.Height - Node.Rect.Height);
-
-    private void scrollby(float dy)
-    {
-        offset = Math.Clamp(offset + dy, 0, overflow);
-        pinned = offset >= overflow - 0.5f;
-        apply();
-    }
-
-    /// <inheritdoc/>
-    protected override void Update(float deltaTime)
-    {
-        // A log left at its end keeps following new entries.
-        if (pinned) offset = overflow;
-        offset = Math.Clamp(offset, 0, overflow);
-        apply();
-    }
-
-    private void apply() => content.AnchoredPosition = new System.Numerics.Vector2(content.AnchoredPosition.X, offset);
 }

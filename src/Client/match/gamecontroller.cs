@@ -92,7 +92,7 @@ public partial class gamecontroller : Behaviour
     public Image olane1 = null!, olane2 = null!, olane3 = null!, olane4 = null!, olane5 = null!;
 
     /// <summary>The log's scroll view.</summary>
-    public logscroll scrollRect = null!;
+    public ScrollView scrollRect = null!;
 
     public bool targetting;
     public cardinhand? selectedinhand;

@@ -75,13 +75,6 @@ public static class gamecontrollerLayout
         BuildOverlays(root, t, images);
 
         t.draglayer = root.Add(new Node("draglayer")).Stretch();
-        var tip = root.Add(Theme.PanelNode("tooltip", Color.FromBytes(14, 16, 18, 245)))
-            .Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(280, 200));
-        tip.RaycastTarget = false;
-        tip.BlocksRaycasts = false;
-        var body = tip.Add(new TextField("tooltipbody") { FontSize = 14, Color = Theme.Text }).Stretch(10, 8, 10, 8);
-        t.tooltip = tip.AddBehaviour(new tooltippanel { body = body });
-        tip.SetActive(false);
 
         root.AddBehaviour(t);
         return t;
@@ -247,19 +240,12 @@ public static class gamecontrollerLayout
             .Place(Vector2.Zero, Vector2.Zero, new Vector2(x, 240), new Vector2(240, 370));
         logpanel.Add(Theme.Label("logtitle", "Match log", 14, Theme.TextDim, HAlign.Center))
             .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -2), new Vector2(240, 22));
-        var viewport = logpanel.Add(new Image("logviewport") { Color = Color.Clear, ClipChildren = true }).Stretch(6, 6, 6, 26);
-        var content = viewport.Add(new Node("logfield")
-        {
-            Layout = new VerticalLayout { Spacing = 4, ChildForceExpandWidth = true },
-            Fit = ContentFit.Height,
-            AnchorMin = new Vector2(0, 1),
-            AnchorMax = new Vector2(1, 1),
-            Pivot = new Vector2(0.5f, 1),
-        });
-        content.SizeDelta = new Vector2(0, 0);
-        t.logfield = content;
-        t.scrollRect = viewport.AddBehaviour(new logscroll { content = content });
-        t.scrollRect.hook();
+        var scroll = logpanel.Add(new ScrollView("logscroll")).Stretch(6, 6, 6, 26);
+        scroll.Content.Name = "logfield";
+        if (scroll.Content.Layout is VerticalLayout column) column.Spacing = 4;
+        scroll.AddVerticalScrollbar(8);
+        t.logfield = scroll.Content;
+        t.scrollRect = scroll;
 
         var tb = root.Add(Theme.ButtonNode("turnbutton", "", Theme.Accent, null, 22))
             .Place(Vector2.Zero, Vector2.Zero, new Vector2(x + 10, 150), new Vector2(220, 70));

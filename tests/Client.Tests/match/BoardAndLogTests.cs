@@ -107,10 +107,10 @@ public class BoardAndLogTests
 
         var entries = t.T.logfield.Children.Select(c => c.GetBehaviour<clickonlog>()!).ToList();
         Assert.Equal(3, entries.Count);
-        Assert.True(entries[0].tooltip.enabled);
+        Assert.True(entries[0].tooltip.Enabled);
         Assert.Equal("Ashclaw\nPyrand Creature - Beast\n\nBites <B>this</b>.\nAttack: 3 \nHealth:4", entries[0].tooltip.BodyText);
-        Assert.False(entries[1].tooltip.enabled);
-        Assert.False(entries[2].tooltip.enabled);
+        Assert.False(entries[1].tooltip.Enabled);
+        Assert.False(entries[2].tooltip.Enabled);
     }
 
     [Fact]
@@ -157,10 +157,10 @@ public class BoardAndLogTests
         t.Parse("[" + many + "]");
         t.Settle(4);
 
-        Assert.True(t.T.logfield.Rect.Height > t.T.scrollRect.Node.Rect.Height);
-        Assert.Equal(0, t.T.scrollRect.verticalNormalizedPosition, 3);
+        Assert.True(t.T.logfield.Rect.Height > t.T.scrollRect.Viewport.Rect.Height);
+        Assert.Equal(0, t.T.scrollRect.VerticalNormalizedPosition, 3);
         var last = t.T.logfield.Children[^1];
-        var viewport = Scene.ScreenBounds(t.T.scrollRect.Node);
+        var viewport = Scene.ScreenBounds(t.T.scrollRect.Viewport);
         Assert.True(viewport.Contains(Headless.Center(last)));
     }
 }
