@@ -94,7 +94,7 @@ public sealed class DesktopApp
                 var h = Raylib.GetScreenHeight();
                 if (w > 0 && h > 0 && (w != (int)scene.ScreenSize.X || h != (int)scene.ScreenSize.Y)) scene.Resize(new Vector2(w, h));
                 input.Feed(scene.Events, h);
-                scene.Frame();
+                Guard("frame", scene.Frame);
                 sound.Update();
                 firstFrame ??= clock.Now;
                 frames++;
@@ -102,7 +102,7 @@ public sealed class DesktopApp
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Raylib_cs.Color(18, 20, 26, 255));
-                renderer.Draw(scene.BuildDrawList(), h);
+                Guard("drawing", () => renderer.Draw(scene.BuildDrawList(), h));
                 if (due && options.Screenshot != null && !SaveScreenshot(options.Screenshot)) exitCode = 3;
                 Raylib.EndDrawing();
                 if (due) break;
@@ -115,6 +115,24 @@ public sealed class DesktopApp
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    private string? lastFailure;
+
+    // The scene already catches what its behaviours and handlers throw; this keeps a fault anywhere
+    // else in a frame from closing the window, logging each distinct failure once rather than every frame.
+    private void Guard(string what, Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            var text = $"{what} failed: {e}";
+            if (text != lastFailure) log.Error(text);
+            lastFailure = text;
+        }
     }
 
     private bool SaveScreenshot(string file)

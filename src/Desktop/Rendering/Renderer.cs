@@ -52,28 +52,35 @@ public sealed class Renderer : IDisposable
         clips.Clear();
         // Mirrored nodes (negative scale) turn quads around; nothing here has a back face to hide.
         Rlgl.DisableBackfaceCulling();
-        foreach (var c in list)
+        try
         {
-            switch (c.Kind)
+            foreach (var c in list)
             {
-                case DrawKind.Quad:
-                    DrawQuad(c);
-                    break;
-                case DrawKind.Text when c.Run != null:
-                    DrawText(c, c.Run);
-                    break;
-                case DrawKind.PushClip:
-                    PushClip(c.Clip);
-                    break;
-                case DrawKind.PopClip:
-                    PopClip();
-                    break;
+                switch (c.Kind)
+                {
+                    case DrawKind.Quad:
+                        DrawQuad(c);
+                        break;
+                    case DrawKind.Text when c.Run != null:
+                        DrawText(c, c.Run);
+                        break;
+                    case DrawKind.PushClip:
+                        PushClip(c.Clip);
+                        break;
+                    case DrawKind.PopClip:
+                        PopClip();
+                        break;
+                }
             }
         }
-        if (clips.Count > 0)
+        finally
         {
-            clips.Clear();
-            Raylib.EndScissorMode();
+            // An unbalanced list (or a failure half-way) must not leave the next frame clipped.
+            if (clips.Count > 0)
+            {
+                clips.Clear();
+                Raylib.EndScissorMode();
+            }
         }
     }
 
