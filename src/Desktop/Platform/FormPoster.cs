@@ -18,7 +18,8 @@ public sealed class FormPoster : IHttp, IDisposable
     /// <summary>Creates a poster; <paramref name="handler"/> replaces the network for tests.</summary>
     public FormPoster(HttpMessageHandler? handler = null, TimeSpan? timeout = null)
     {
-        client = handler != null ? new HttpClient(handler) : new HttpClient();
+        // Redirects are not followed: a 307 would carry the password on to wherever it points, plain http included.
+        client = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false });
         client.Timeout = timeout ?? TimeSpan.FromSeconds(30);
         client.DefaultRequestHeaders.UserAgent.ParseAdd("Lanes-Desktop");
     }
@@ -62,6 +63,8 @@ public sealed class FormPoster : IHttp, IDisposable
             }
             if (body.Length > 0 && body[0] == '\uFEFF') body = body[1..];
             var code = (int)response.StatusCode;
+            if (code is >= 300 and < 400)
+                return new HttpOutcome(true, $"HTTP/1.1 {code}: the service sent the request elsewhere ({response.Headers.Location}); not followed", body);
             if (code >= 400) return new HttpOutcome(true, $"HTTP/1.1 {code} {response.ReasonPhrase}".TrimEnd(), body);
             return new HttpOutcome(false, "", body);
         }

@@ -75,6 +75,51 @@ public sealed class FormPosterTests
     }
 
     [Fact]
+    public async Task A_redirect_is_not_followed_with_the_form()
+    {
+        // A real loopback server that answers every post with a 307 to a second one, which counts visits.
+        var elsewhere = new TcpListener(IPAddress.Loopback, 0);
+        elsewhere.Start();
+        var elsewherePort = ((IPEndPoint)elsewhere.LocalEndpoint).Port;
+        var visits = 0;
+        var counting = Task.Run(async () =>
+        {
+            while (true)
+            {
+                using var c = await elsewhere.AcceptTcpClientAsync();
+                Interlocked.Increment(ref visits);
+            }
+        });
+        var service = new TcpListener(IPAddress.Loopback, 0);
+        service.Start();
+        var port = ((IPEndPoint)service.LocalEndpoint).Port;
+        var answering = Task.Run(async () =>
+        {
+            using var c = await service.AcceptTcpClientAsync();
+            var stream = c.GetStream();
+            var buffer = new byte[4096];
+            _ = await stream.ReadAsync(buffer);
+            var reply = $"HTTP/1.1 307 Temporary Redirect\r\nLocation: http://127.0.0.1:{elsewherePort}/collect\r\nContent-Length: 0\r\nConnection: close\r\n\r\n";
+            await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(reply));
+        });
+        try
+        {
+            using var poster = new FormPoster();
+            var outcome = await poster.PostFormAsync($"http://127.0.0.1:{port}/lxplatform/login.cgi", Form);
+            await answering;
+            Assert.True(outcome.Failed);
+            Assert.Contains("not followed", outcome.Error);
+            Assert.Equal(0, visits);
+        }
+        finally
+        {
+            service.Stop();
+            elsewhere.Stop();
+        }
+        _ = counting;
+    }
+
+    [Fact]
     public async Task A_body_that_is_not_utf8_is_a_failure()
     {
         using var poster = new FormPoster(new Handler(_ => Reply(HttpStatusCode.OK, new byte[] { 0x7B, 0xC3, 0x28, 0x7D })));
