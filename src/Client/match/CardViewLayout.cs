@@ -20,7 +20,6 @@ public static class CardViewLayout
     public const string PlaceholderArt = "Sprites/placeholder_art";
 
     private static readonly Color CardBody = Color.FromBytes(28, 26, 24);
-    private static readonly Color Plate = Color.FromBytes(16, 14, 12, 230);
     private static readonly Color AttackPlate = Color.FromBytes(170, 60, 40);
     private static readonly Color HealthPlate = Color.FromBytes(60, 130, 60);
 
@@ -56,10 +55,10 @@ public static class CardViewLayout
         view.text.AutoSizeMin = 7;
 
         view.spellplate = root.Add(new Node("spellplate")).Stretch(4, 4, 4, 140);
-        view.spellplate.Add(new Image("attackplate") { Color = AttackPlate, RaycastTarget = false })
-            .Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(30, 24));
-        view.spellplate.Add(new Image("healthplate") { Color = HealthPlate, RaycastTarget = false })
-            .Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(30, 24));
+        Plate(view.spellplate.Add(new Image("attackplate") { Color = AttackPlate, RaycastTarget = false }), images, "ui/plate_attack")
+            .Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(30, 30));
+        Plate(view.spellplate.Add(new Image("healthplate") { Color = HealthPlate, RaycastTarget = false }), images, "ui/plate_health")
+            .Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(30, 30));
         view.attack = view.spellplate.Add(Theme.Label("attack", "", 15, Theme.Text, HAlign.Center, true))
             .Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(30, 24));
         view.health = view.spellplate.Add(Theme.Label("health", "", 15, Theme.Text, HAlign.Center, true))
@@ -90,6 +89,7 @@ public static class CardViewLayout
         root.Add(new Image("body") { Color = CardBody, RaycastTarget = false }).Stretch(5, 5, 5, 5);
         view.cardart = root.Add(new Image("cardart") { Color = Theme.PanelInset, RaycastTarget = false }).Stretch(8, 48, 8, 26);
         Theme.SetPicture(view.cardart, parent.Scene?.Get<IImageResources>(), PlaceholderArt, Theme.PanelInset);
+        // The plates and marks below use the same installed pictures.
         view.cardname = root.Add(Theme.Label("cardname", "", 13, Theme.Text, HAlign.Center, true)).Stretch(6, 132, 6, 4);
         view.cardname.Wrap = false;
         view.cardname.AutoSizeMin = 8;
@@ -97,17 +97,27 @@ public static class CardViewLayout
         {
             Layout = new HorizontalLayout { Spacing = 2, ChildAlignment = Alignment.MiddleCenter, ControlChildWidth = false, ControlChildHeight = false },
         }).Stretch(30, 28, 30, 110);
-        root.Add(new Image("attackplate") { Color = AttackPlate, RaycastTarget = false })
-            .Place(Vector2.Zero, Vector2.Zero, new Vector2(4, 4), new Vector2(32, 24));
-        root.Add(new Image("healthplate") { Color = HealthPlate, RaycastTarget = false })
-            .Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-4, 4), new Vector2(32, 24));
+        var images = parent.Scene?.Get<IImageResources>();
+        Plate(root.Add(new Image("attackplate") { Color = AttackPlate, RaycastTarget = false }), images, "ui/plate_attack")
+            .Place(Vector2.Zero, Vector2.Zero, new Vector2(2, 2), new Vector2(32, 28));
+        Plate(root.Add(new Image("healthplate") { Color = HealthPlate, RaycastTarget = false }), images, "ui/plate_health")
+            .Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-2, 2), new Vector2(32, 28));
         view.attack = root.Add(Theme.Label("attack", "", 16, Theme.Text, HAlign.Center, true))
             .Place(Vector2.Zero, Vector2.Zero, new Vector2(4, 4), new Vector2(32, 24));
         view.health = root.Add(Theme.Label("health", "", 16, Theme.Text, HAlign.Center, true))
             .Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-4, 4), new Vector2(32, 24));
         view.SS = root.Add(new Image("SS") { Color = Color.FromBytes(90, 90, 110, 220), RaycastTarget = false })
-            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(6, -26), new Vector2(28, 18));
-        view.SS.Add(Theme.Label("sstext", "zZ", 11, Theme.Text, HAlign.Center, true)).Stretch();
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(6, -28), new Vector2(24, 24));
+        var ssSprite = images?.Load("ui/ss_mark");
+        if (ssSprite != null)
+        {
+            view.SS.Sprite = ssSprite;
+            view.SS.Color = Color.White;
+        }
+        else
+        {
+            view.SS.Add(Theme.Label("sstext", "zZ", 11, Theme.Text, HAlign.Center, true)).Stretch();
+        }
         view.SS.SetActive(false);
 
         // The ability panel reaches over the lanes above; its own surface keeps it drawn and clicked on top.
@@ -158,11 +168,30 @@ public static class CardViewLayout
     {
         var root = parent.Add(new Node("arrow"))
             .Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 12));
-        var shaft = root.Add(new Image("arrowImage") { Color = Color.FromBytes(255, 196, 40, 230), RaycastTarget = false }).Stretch(0, 0, 10, 0);
-        var head = root.Add(new Image("arrowhead") { Color = Color.FromBytes(255, 160, 20, 255), RaycastTarget = false })
-            .Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(22, 24));
-        _ = head;
+        // The installed arrow is white with its head drawn in, so it takes the tint; without it a bar and a head stand in.
+        var picture = parent.Scene?.Get<IImageResources>()?.Load("ui/arrow");
+        var shaft = root.Add(new Image("arrowImage") { Color = Color.FromBytes(255, 196, 40, 235), RaycastTarget = false, Sprite = picture })
+            .Stretch(0, 0, picture == null ? 10 : 0, 0);
+        if (picture == null)
+        {
+            root.Add(new Image("arrowhead") { Color = Color.FromBytes(255, 160, 20, 255), RaycastTarget = false })
+                .Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(22, 24));
+        }
+        else
+        {
+            root.SizeDelta = new Vector2(0, 24);
+        }
         return root.AddBehaviour(new arrow { arrowImage = shaft, arrowRect = root });
+    }
+
+    // A stat plate shows its installed picture, or its plain colour without one.
+    private static Image Plate(Image plate, IImageResources? images, string path)
+    {
+        var sprite = images?.Load(path);
+        if (sprite == null) return plate;
+        plate.Sprite = sprite;
+        plate.Color = Color.White;
+        return plate;
     }
 
     /// <summary>One log entry.</summary>

@@ -194,18 +194,28 @@ public static class gamecontrollerLayout
     {
         var wheel = root.Add(new Image("actionwheel") { Color = Color.FromBytes(0, 0, 0, 70), RaycastTarget = false })
             .Place(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(130, 365), new Vector2(200, 200));
-        wheel.Add(Theme.Label("wheeltitle", "Wheel", 14, Theme.TextDim, HAlign.Center)).Centered(0, 0, 80, 24);
+        var picture = root.Scene?.Get<IImageResources>()?.Load("ui/wheel");
+        if (picture != null)
+        {
+            wheel.Sprite = picture;
+            wheel.Color = Color.White;
+        }
+        else
+        {
+            wheel.Add(Theme.Label("wheeltitle", "Wheel", 14, Theme.TextDim, HAlign.Center)).Centered(0, 0, 80, 24);
+        }
         var letters = new[] { "R", "G", "P", "T" };
         // Positions 0 to 3 clockwise from the top: fire, earth, water, air.
         var spots = new[] { new Vector2(0, 62), new Vector2(62, 0), new Vector2(0, -62), new Vector2(-62, 0) };
         for (var i = 0; i < 4; i++)
         {
             var place = i;
-            var marker = wheel.Add(new Image("wheelmarker" + i) { Color = Theme.Gold, RaycastTarget = false }).Centered(spots[i].X, spots[i].Y, 70, 70);
+            var marker = wheel.Add(new Image("wheelmarker" + i) { Color = Theme.Gold, RaycastTarget = false }).Centered(spots[i].X, spots[i].Y, 62, 62);
             marker.SetActive(false);
             t.wheelhighlights.Add(marker);
-            var b = wheel.Add(Theme.ButtonNode("wheel" + i, letters[i], Theme.Faction[letters[i]], Theme.TextOnAccent, 22))
-                .Centered(spots[i].X, spots[i].Y, 58, 58);
+            // Over the wheel's own picture the buttons are see-through, so its quarter shows.
+            var fill = picture != null ? Theme.Faction[letters[i]].WithAlpha(0.35f) : Theme.Faction[letters[i]];
+            var b = wheel.Add(Theme.ButtonNode("wheel" + i, letters[i], fill, Theme.Text, 18)).Centered(spots[i].X, spots[i].Y, 54, 54);
             b.Clicked += () => t.actionwheel(place);
             t.wheelimage1.Add(b);
         }
