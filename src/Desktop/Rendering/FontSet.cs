@@ -24,8 +24,13 @@ public sealed class FontSet : ITextMeasurer, IDisposable
 
     private readonly string regularPath;
     private readonly string boldPath;
-    private readonly Dictionary<(bool Bold, int Pixels), Font> fonts = new();
-    private readonly int[] codepoints = Codepoints();
+    // Beyond the start set, characters the fonts have are added as texts need them (player names in
+    // Greek or Cyrillic, say); atlases made before are then rebuilt. The bound keeps atlases sane.
+    private const int MaxCodepoints = 3000;
+
+    private readonly Dictionary<(bool Bold, int Pixels), (Font Font, int Generation)> fonts = new();
+    private int[] codepoints = Codepoints();
+    private int generation;
     private readonly HashSet<int> loaded;
     private readonly TtfMetrics? regularMetrics;
     private readonly TtfMetrics? boldMetrics;
@@ -60,11 +65,17 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     public Font Get(bool bold, int pixels)
     {
         pixels = Math.Clamp(pixels, MinPixels, MaxAtlasPixels);
-        if (fonts.TryGetValue((bold, pixels), out var f)) return f;
-        f = Raylib.LoadFontEx(bold ? boldPath : regularPath, pixels, codepoints, codepoints.Length);
+        if (fonts.TryGetValue((bold, pixels), out var known))
+        {
+            if (known.Generation == generation) return known.Font;
+            // Queued drawing may still use the old atlas: draw it before letting the texture go.
+            Rlgl.DrawRenderBatchActive();
+            Unload(known.Font);
+        }
+        var f = Raylib.LoadFontEx(bold ? boldPath : regularPath, pixels, codepoints, codepoints.Length);
         if (!Raylib.IsFontValid(f) || f.BaseSize == 0) f = Raylib.GetFontDefault();
         else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        fonts[(bold, pixels)] = f;
+        fonts[(bold, pixels)] = (f, generation);
         return f;
     }
 
@@ -110,8 +121,22 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         }
     }
 
-    // What raylib draws for a codepoint: itself when it is in the atlas, otherwise its question mark.
-    private int Drawn(int codepoint) => loaded.Contains(codepoint) ? codepoint : '?';
+    // What raylib draws for a codepoint: itself when it is (or can be put) in the atlas, otherwise its question mark.
+    private int Drawn(int codepoint)
+    {
+        if (loaded.Contains(codepoint)) return codepoint;
+        var inFonts = regularMetrics?.Has(codepoint) == true && boldMetrics?.Has(codepoint) == true;
+        if (!inFonts || loaded.Count >= MaxCodepoints) return '?';
+        loaded.Add(codepoint);
+        codepoints = loaded.ToArray();
+        generation++;
+        return codepoint;
+    }
+
+    private static void Unload(Font f)
+    {
+        if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
+    }
 
     /// <inheritdoc/>
     public float LineHeight(float size) => size * LineSpacing;
@@ -119,9 +144,7 @@ public sealed class FontSet : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
-        var def = Raylib.GetFontDefault();
-        foreach (var f in fonts.Values)
-            if (f.Texture.Id != def.Texture.Id) Raylib.UnloadFont(f);
+        foreach (var f in fonts.Values) Unload(f.Font);
         fonts.Clear();
     }
 }
