@@ -39,6 +39,9 @@ public sealed class cardinhand : Behaviour
     public bool dragging;
     public Node? parenttransform;
     public bool dontreturn;
+
+    /// <summary>Keeps the dragged card's place open in the hand until the drag ends.</summary>
+    public Node? placeholder;
     public TextField? subtype;
     public Image frame = null!;
     public TooltipTrigger ourtooltip = null!;
@@ -108,6 +111,9 @@ public sealed class cardinhand : Behaviour
 
     /// <inheritdoc/>
     protected override void Update(float deltaTime) => step(deltaTime);
+
+    /// <inheritdoc/>
+    protected override void OnDestroy() => placeholder?.Destroy();
 
     private JsonValue? record =>
         gamescriptlink != null && gamescriptlink.objectsinplay.TryGetValue(gamecontroller.Dec(cardnumber), out var r) ? r : null;
@@ -276,6 +282,12 @@ public sealed class cardinhand : Behaviour
         OnPointerClick(e);
         dragging = true;
         parenttransform = Node.Parent;
+        if (parenttransform != null)
+        {
+            placeholder = new Node("placeholder") { SizeDelta = Node.SizeDelta };
+            parenttransform.Add(placeholder);
+            placeholder.SetSiblingIndex(Node.SiblingIndex);
+        }
         Node.SetParent(t.draglayer);
         Node.AnchorMin = Node.AnchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
         Node.Rotation = 0;
@@ -303,6 +315,8 @@ public sealed class cardinhand : Behaviour
         var t = gamescriptlink;
         if (t == null || !dragging) return;
         dragging = false;
+        placeholder?.Destroy();
+        placeholder = null;
         if (!dontreturn)
         {
             backtohand();

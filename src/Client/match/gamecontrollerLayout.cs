@@ -382,7 +382,8 @@ public sealed class handfan : Behaviour
     /// <summary>Places every card of the hand; run each frame.</summary>
     public void arrange()
     {
-        var cards = Node.Children.Where(c => !c.IsDestroyPending && c.GetBehaviour<cardinhand>() is { dragging: false }).ToList();
+        // A dragged card's placeholder keeps its slot, so the hand does not close up under the drag.
+        var cards = Node.Children.Where(c => !c.IsDestroyPending && (c.GetBehaviour<cardinhand>() is { dragging: false } || c.Name == "placeholder")).ToList();
         var n = cards.Count;
         if (n == 0) return;
         var width = Node.SizeDelta.X - CardViewLayout.HandCardSize.X;
@@ -393,7 +394,7 @@ public sealed class handfan : Behaviour
             var c = cards[i];
             c.AnchorMin = c.AnchorMax = new Vector2(0.5f, 0);
             c.Pivot = new Vector2(0.5f, 0.5f);
-            var hovered = c.GetBehaviour<cardinhand>()!.hovering;
+            var hovered = c.GetBehaviour<cardinhand>()?.hovering ?? false;
             c.AnchoredPosition = new Vector2(offset * spacing, 90 - MathF.Abs(offset) * MathF.Abs(offset) * 1.6f + (hovered ? 18 : 0));
             c.Rotation = -offset * step;
         }

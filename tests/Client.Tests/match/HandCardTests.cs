@@ -110,9 +110,21 @@ public class HandCardTests
         var t = Hand();
         var card = View(t, 40);
 
-        t.H.DragFromTo(Table.Center(card.Node), Table.Center(t.T.lane2));
+        t.H.Scene.UpdateLayout();
+        var from = Table.Center(card.Node);
+        t.H.MoveTo(from);
+        t.H.Events.PointerDown(PointerButton.Left);
+        t.H.MoveTo(from + new Vector2(0, 40));
+        t.H.Frame(0);
+        // While the card is dragged its place in the hand stays open.
+        Assert.Same(t.T.draglayer, card.Node.Parent);
+        Assert.Equal("placeholder", t.T.handfield.Children[0].Name);
+        t.H.MoveTo(Table.Center(t.T.lane2));
+        t.H.Frame(0);
+        t.H.Events.PointerUp(PointerButton.Left);
         t.Settle();
 
+        Assert.Null(t.T.handfield.Find("placeholder"));
         var play = Assert.Single(t.Http.To("play"));
         Assert.Equal("40", play.Field("card"));
         Assert.Equal("[\"l2\",\n\"\"]", play.Field("target"));
