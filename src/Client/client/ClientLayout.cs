@@ -16,6 +16,9 @@ public static class ClientLayout
         cc.tooltipmanager = scene.Get<TooltipManager>() ?? scene.Root.Add(new Node("Tooltips")).AddBehaviour(new TooltipManager());
         cc.getinventorytask = cc.getinventory;
         cc.getlevelstask = cc.getlevels;
+        cc.getmydeckstask = cc.getmydecks;
+        cc.geteventstask = cc.getevents;
+        cc.getqueuestask = cc.getqueues;
         return cc;
     }
 }

@@ -1,3 +1,4 @@
+using Lanes.Client.Events;
 using Lanes.Client.Platform;
 using Lanes.Client.Presentation;
 
@@ -65,7 +66,7 @@ public static class MainLayout
         matches.Pivot = new(0, 0.5f);
         matches.OffsetMin = new(16, BottomBar + 12);
         matches.OffsetMax = new(16 + 420, -(TopBar + 14));
-        PanelHeading(matches, "MatchesHeading", "Your matches");
+        PanelHeading(matches, "MatchesHeading", "Your matches and queues");
         var noMatches = matches.Add(Theme.Label("NoMatches", "No match running.",
             Theme.SmallSize + 1, Theme.TextDim, HAlign.Center));
         noMatches.Place(new(0.5f, 1), new(0.5f, 1), new(0, -90), new(360, 60));
@@ -83,13 +84,35 @@ public static class MainLayout
         events.OffsetMin = new(452, BottomBar + 12);
         events.OffsetMax = new(-16, -(TopBar + 14));
         PanelHeading(events, "EventsHeading", "Events and queues");
+        // A quick match: any of the player's decks against whoever (or whichever bot) is waiting.
+        var quick = events.Add(new Image("QuickMatch") { Color = Theme.PanelInset, RaycastTarget = false });
+        quick.AnchorMin = new(0, 1);
+        quick.AnchorMax = new(1, 1);
+        quick.Pivot = new(0.5f, 1);
+        quick.OffsetMin = new(14, -116);
+        quick.OffsetMax = new(-14, -62);
+        quick.Add(Theme.Label("QuickMatchCaption", "Quick match", Theme.BodySize + 1, Theme.Gold, HAlign.Left, true))
+            .Place(new(0, 0.5f), new(0, 0.5f), new(14, 0), new(150, 36));
+        quick.Add(Theme.Label("QuickMatchHint", "with one of your decks", Theme.SmallSize - 1, Theme.TextDim))
+            .Place(new(0, 0.5f), new(0, 0.5f), new(160, 0), new(200, 30));
+        var untimed = quick.Add(Theme.ButtonNode("QuickUntimedButton", "Untimed", Theme.Accent, Theme.TextOnAccent, Theme.SmallSize + 2))
+            .Place(new(1, 0.5f), new(1, 0.5f), new(-150, 0), new(136, 40));
+        var timed = quick.Add(Theme.ButtonNode("QuickTimedButton", "Timed", Theme.Accent, Theme.TextOnAccent, Theme.SmallSize + 2))
+            .Place(new(1, 0.5f), new(1, 0.5f), new(-8, 0), new(136, 40));
+
         var noEvents = events.Add(Theme.Label("NoEvents", "No events to show yet.", Theme.SmallSize + 1, Theme.TextDim, HAlign.Center));
-        noEvents.Place(new(0.5f, 1), new(0.5f, 1), new(0, -90), new(600, 40));
+        noEvents.Place(new(0.5f, 1), new(0.5f, 1), new(0, -160), new(600, 40));
         var eventsList = events.Add(new Node("EventsList")
         {
             ClipChildren = true,
-            Layout = new VerticalLayout { Spacing = 10, Padding = new Padding(14, 14, 4, 14), ControlChildHeight = true, ControlChildWidth = true },
-        }).Stretch(0, 0, 0, 58);
+            Layout = new GridLayout
+            {
+                Columns = 2,
+                CellSize = new(EventLayout.Width, EventLayout.Height),
+                CellSpacing = new(12, 12),
+                Padding = new Padding(14, 14, 4, 14),
+            },
+        }).Stretch(0, 0, 0, 124);
 
         // ----- Bottom bar -----
         var bottom = screen.Add(new Image("BottomBar") { Color = Theme.TableDark with { A = 0.92f } });
@@ -115,6 +138,10 @@ public static class MainLayout
             Layout = new VerticalLayout { Spacing = 10, ControlChildHeight = true, ControlChildWidth = true },
         });
         notices.Place(new(1, 1), new(1, 1), new(-24, -(TopBar + 24)), new(NoticeLayout.Width, 520));
+
+        // ----- Deck choosers: over the whole lobby while open -----
+        var chooser = DeckSelectorLayout.Build(screen, false);
+        var challenge = DeckSelectorLayout.Build(screen, true);
 
         var main = screen.AddBehaviour(new MainScreen
         {
@@ -155,10 +182,14 @@ public static class MainLayout
         cc.achievementsfield = notices;
         cc.Artloadedstatus = art;
         cc.ETAtext = eta;
+        cc.deckselector = chooser;
+        cc.deckselector2 = challenge;
 
         deck.Clicked += () => cc.switchfocus("Deck");
         packs.Clicked += cc.focuspacks;
         rewards.Clicked += cc.focusrewards;
+        untimed.Clicked += () => cc.openchooser(false, false, "untimed");
+        timed.Clicked += () => cc.openchooser(false, true, "timed");
         return main;
     }
 

@@ -49,6 +49,10 @@ internal sealed class Shell
             .On(ServiceContract.GetCardData, "{\"result\":[{\"CardId\":1,\"Name\":\"Ashclaw\"}]}")
             .On(ServiceContract.GetInventory, "{\"skus\":[{\"sku\":\"Currency.Gold\",\"number\":1250,\"accountbound\":0}]}")
             .On(ServiceContract.MyGames, "{\"games\":[]}")
+            .On(ServiceContract.GetDecks, "{\"decks\":[]}")
+            .On(ServiceContract.GetEvents, "{\"events\":[]}")
+            .On(ServiceContract.GetMyEvents, "{\"result\":[]}")
+            .On(ServiceContract.GetMyQueues, "{\"result\":[]}")
             .On(ServiceContract.Levels, "{\"exp\":40,\"level\":3,\"levels\":[{\"level\":2,\"reward1\":\"Currency.Gold:100\"},{\"level\":4,\"reward1\":\"pack.set1:1\"}]}")
             .On(ServiceContract.Poll, "{\"messages\":[]}");
         return this;

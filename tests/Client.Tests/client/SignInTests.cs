@@ -32,7 +32,9 @@ public class SignInTests
     public void The_load_sequence_runs_in_order_then_the_poll_starts_after_five_seconds()
     {
         var s = new Shell().SignedIn();
-        Assert.Equal(new[] { "login", "gettips", "getinventory", "getcarddata", "mygames", "levels" }, s.Http.Requests.Select(r => r.Script));
+        // Lists that tasks reload on their own (decks after events, queues after matches) come again later: the order of first requests is the sequence.
+        Assert.Equal(new[] { "login", "gettips", "getinventory", "getdecks", "getcarddata", "getevents", "getmyevents", "mygames", "getmyqueues", "levels" },
+            s.Http.Requests.Select(r => r.Script).Distinct());
         Assert.Equal(("3", "4", "40"), (s.Cc.levelcurrent!.Text, s.Cc.levelnext!.Text, s.Cc.expcurrent!.Text));
         Assert.Equal(40, s.Cc.exptrack!.Value);
         Assert.Equal(4, s.Cc.highestlevel);

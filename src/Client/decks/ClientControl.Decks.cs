@@ -1,0 +1,45 @@
+using Lanes.Client.Platform.Json;
+
+namespace Lanes.Client.Client;
+
+/// <summary>The player's saved decks, kept under their names and under their event ids.</summary>
+public partial class ClientControl
+{
+    /// <summary>Loads a saved deck into the deck editor by its key in <see cref="decks"/>; wired in by the editor.</summary>
+    public Action<string>? loaddeck;
+
+    /// <summary>Closes the editor's saved-deck chooser; wired in by the editor.</summary>
+    public Action? closeload;
+
+    /// <summary>The deck list task: replaces <see cref="decks"/> by the service's list.</summary>
+    public async Task getmydecks()
+    {
+        Log.Info("Getting decks");
+        var api = Platform();
+        await api.request(ServiceContract.GetDecks, new Form(), true);
+        var reply = JsonValue.Parse(api.apiResult, Log, ServiceContract.GetDecks);
+        // A failed transfer or an unreadable body says nothing about the decks: emptying the map would
+        // leave the player with no deck to queue with until the next reload.
+        if (api.error || !reply.IsObject)
+        {
+            Log.Warning("getdecks: no deck list in the reply; the decks are left as they were.");
+            return;
+        }
+
+        decks.Clear();
+        foreach (var record in reply["decks"])
+        {
+            var name = record["deckname"];
+            if (!name.Present)
+            {
+                Log.Warning("getdecks: a deck without a name is left out: " + record.Json);
+                continue;
+            }
+            decks[name.Value] = record;
+            decks[DeckEvent(record).ToString(System.Globalization.CultureInfo.InvariantCulture)] = record;
+        }
+    }
+
+    /// <summary>The event a deck belongs to; 0 or less for the player's own decks.</summary>
+    internal static int DeckEvent(JsonValue record) => record["eventid"].Int;
+}

@@ -1,0 +1,71 @@
+using Lanes.Client.Platform;
+using Lanes.Client.Presentation;
+
+namespace Lanes.Client.Events;
+
+/// <summary>
+/// Builds a deck chooser: a shaded overlay over the lobby with a list of the player's decks; the
+/// challenge chooser adds the room name and a timed-games toggle.
+/// </summary>
+public static class DeckSelectorLayout
+{
+    private const float Width = 480;
+
+    public static deckselector Build(Node parent, bool challenge)
+    {
+        var overlay = parent.Add(new Image(challenge ? "ChallengeChooser" : "DeckChooser") { Color = Theme.Shade, RaycastTarget = true }).Stretch();
+        var height = challenge ? 560f : 480f;
+        var panel = overlay.Add(Theme.PanelNode("DeckChooserPanel")).Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 0), new(Width, height));
+
+        var heading = panel.Add(Theme.Label("DeckChooserHeading", challenge ? "Challenge a friend" : "Choose a deck", Theme.HeadingSize - 2, Theme.Gold, HAlign.Left, true))
+            .Place(new(0, 1), new(0, 1), new(20, -12), new(Width - 40, 34));
+        var hint = panel.Add(Theme.Label("DeckChooserHint",
+            challenge ? "Both of you enter the same room name, then pick a deck." : "Pick the deck to play with; an opponent is found for you.",
+            Theme.SmallSize - 1, Theme.TextDim));
+        hint.Place(new(0, 1), new(0, 1), new(20, -46), new(Width - 40, 22));
+
+        InputField? room = null;
+        Toggle? timed = null;
+        var listTop = 78f;
+        if (challenge)
+        {
+            panel.Add(Theme.Label("RoomNameCaption", "Room name", Theme.SmallSize, Theme.TextDim))
+                .Place(new(0, 1), new(0, 1), new(20, -78), new(120, 36));
+            room = panel.Add(Theme.Input("RoomNameInput", "at least 3 characters", false))
+                .Place(new(0, 1), new(0, 1), new(140, -78), new(Width - 160, 36));
+            timed = panel.Add(new Toggle("TimedToggle")).Place(new(0, 1), new(0, 1), new(140, -122), new(220, 26));
+            timed.Label.Text = "Timed games";
+            timed.Label.Color = Theme.Text;
+            timed.Label.FontSize = Theme.SmallSize + 1;
+            timed.Background.Color = Theme.InputWell;
+            timed.Checkmark.Color = Theme.Gold;
+            listTop = 160;
+        }
+
+        var scroll = panel.Add(new ScrollView("DeckChooserList") { Color = Theme.InputWell }).Stretch(20, 76, 20, listTop);
+        if (scroll.Content.Layout is VerticalLayout column)
+        {
+            column.Spacing = 6;
+            column.Padding = new Padding(6, 6, 6, 6);
+        }
+        scroll.AddVerticalScrollbar(8);
+        var nodecks = scroll.Add(Theme.Label("DeckChooserEmpty", "You have no saved deck of your own yet.", Theme.SmallSize + 1, Theme.TextDim, HAlign.Center))
+            .Place(new(0.5f, 1), new(0.5f, 1), new(0, -20), new(Width - 60, 40));
+        nodecks.RaycastTarget = false;
+
+        var close = panel.Add(Theme.ButtonNode("DeckChooserClose", "Cancel", Theme.ButtonQuiet, Theme.Text, Theme.BodySize))
+            .Place(new(0.5f, 0), new(0.5f, 0), new(0, 18), new(160, 44));
+
+        var chooser = overlay.AddBehaviour(new deckselector
+        {
+            deckcontainer = scroll.Content,
+            roomname = room,
+            timedtoggle = timed,
+            nodecks = nodecks,
+            heading = heading,
+        });
+        close.Clicked += chooser.close;
+        overlay.SetActive(false);
+        return chooser;
+    }
+}
