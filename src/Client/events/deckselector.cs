@@ -48,7 +48,7 @@ public sealed class deckselector : Behaviour
 
     public void close() => Node.SetActive(false);
 
-    /// <summary>Rebuilds the rows: the own decks, sorted by name, one row per entry of the deck map.</summary>
+    /// <summary>Rebuilds the rows: the own decks, sorted by name.</summary>
     public void updateview()
     {
         if (deckcontainer == null) return;
@@ -58,9 +58,12 @@ public sealed class deckselector : Behaviour
 
         var names = new List<string>();
         var ids = new Dictionary<string, int>();
+        // The map holds a deck under its name and under its event id, so the last own deck is met
+        // twice; it is listed once, as the player saved it once.
+        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
         foreach (var record in controller.decks.Values)
         {
-            if (ClientControl.DeckEvent(record) > 0) continue;
+            if (ClientControl.DeckEvent(record) > 0 || !seen.Add(record)) continue;
             var name = record["deckname"].Value;
             names.Add(name);
             ids[name] = record["deckid"].Int;

@@ -1,0 +1,116 @@
+using Lanes.Client.Client;
+using Lanes.Client.Decks;
+using Lanes.Client.Platform;
+using Lanes.Client.Tests.Client;
+using Lanes.Testing;
+
+namespace Lanes.Client.Tests.Decks;
+
+/// <summary>The saved decks: the deck map the lobby's choosers read, and the chooser rows.</summary>
+public sealed class SavedDeckTests
+{
+    private const string ThreeDecks = """
+        {"status":"Success","decks":[
+          {"deckname":"Alpha","eventid":0,"deckid":11,"cards":"12, 12, 40"},
+          {"deckname":"Beta","eventid":0,"deckid":12,"cards":"1"},
+          {"deckname":"Gamma","eventid":7,"deckid":13,"cards":"2"}]}
+        """;
+
+    private static Shell Lobby(string decks)
+    {
+        var s = new Shell();
+        s.Lobby();
+        s.Http.On(ServiceContract.GetDecks, decks);
+        s.SignIn();
+        return s;
+    }
+
+    [Fact]
+    public void Each_deck_is_kept_under_its_name_and_its_event_id_in_the_order_first_stored()
+    {
+        var s = Lobby(ThreeDecks);
+
+        Assert.Equal(new[] { "Alpha", "0", "Beta", "Gamma", "7" }, s.Cc.decks.Keys);
+        Assert.Equal("Beta", s.Cc.decks["0"]["deckname"].Value);
+        Assert.Equal(13, s.Cc.decks["7"]["deckid"].Int);
+        Assert.True(s.H.Log.Contains("Getting decks"));
+    }
+
+    [Fact]
+    public void A_reload_replaces_the_map_but_a_failed_one_keeps_the_decks_the_player_had()
+    {
+        var s = Lobby(ThreeDecks);
+
+        s.Http.On(ServiceContract.GetDecks, """{"decks":[{"deckname":"Delta","eventid":0,"deckid":20,"cards":"3"},{"eventid":0,"deckid":21}]}""");
+        s.H.Scheduler.Run(s.Cc.getmydecks);
+        s.Settle();
+        Assert.Equal(new[] { "Delta", "0" }, s.Cc.decks.Keys);
+
+        s.Http.Fail(ServiceContract.GetDecks);
+        s.H.Scheduler.Run(s.Cc.getmydecks);
+        s.Settle();
+        Assert.Equal(new[] { "Delta", "0" }, s.Cc.decks.Keys);
+        Assert.Single(s.Errors);
+    }
+
+    [Fact]
+    public void The_queue_chooser_lists_own_decks_once_each_sorted_and_leaves_event_decks_out()
+    {
+        var s = Lobby("""
+            {"decks":[
+              {"deckname":"zeta","eventid":0,"deckid":3},
+              {"deckname":"Ember Grove","eventid":0,"deckid":1},
+              {"deckname":"Pool","eventid":3,"deckid":9},
+              {"deckname":"Alder","eventid":0,"deckid":2}]}
+            """);
+
+        s.H.Click("QuickUntimedButton");
+        s.H.Frame();
+
+        var rows = Rows(s);
+        Assert.Equal(new[] { "Alder", "Ember Grove", "zeta" }, rows.Select(r => r.decknamefield.Text));
+        Assert.Equal(new[] { 2, 1, 3 }, rows.Select(r => r.deckid));
+        Assert.All(rows, r => Assert.Same(s.Cc.deckselector, r.ds));
+        Assert.False(s.Cc.deckselector!.nodecks!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_player_without_decks_of_their_own_is_told_so()
+    {
+        var s = Lobby("""{"decks":[]}""");
+        s.H.Click("QuickTimedButton");
+        s.H.Frame();
+
+        Assert.Empty(Rows(s));
+        Assert.True(s.Cc.deckselector!.nodecks!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void An_editor_row_loads_an_event_deck_by_its_event_id_and_an_own_deck_by_name()
+    {
+        var s = Lobby(ThreeDecks);
+        var loaded = new List<string>();
+        var closed = 0;
+        s.Cc.loaddeck = loaded.Add;
+        s.Cc.closeload = () => closed++;
+
+        var eventRow = DeckOptionLayout.Build(s.H.Root);
+        eventRow.changedeckname("event: Faction Draft");
+        eventRow.changedeckid(7);
+        var ownRow = DeckOptionLayout.Build(s.H.Root);
+        ownRow.changedeckname("Alpha");
+        eventRow.Node.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 100), new(300, 44));
+        ownRow.Node.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -100), new(300, 44));
+        s.H.Frame();
+        s.H.Click(eventRow.Node);
+        s.H.Click(ownRow.Node);
+
+        Assert.Equal(new[] { "7", "Alpha" }, loaded);
+        Assert.Equal(2, closed);
+        Assert.Equal("event: Faction Draft", eventRow.decknamefield.Text);
+    }
+
+    internal static List<deckoption> Rows(Shell s) => s.Cc.deckselector!.deckcontainer.Children
+        .Where(c => !c.IsDestroyPending && !c.IsDestroyed)
+        .Select(c => c.GetBehaviour<deckoption>()!).ToList();
+}
