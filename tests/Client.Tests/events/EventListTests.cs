@@ -1,0 +1,225 @@
+using Lanes.Client.Client;
+using Lanes.Client.Events;
+using Lanes.Client.Platform;
+using Lanes.Client.Platform.Json;
+using Lanes.Client.Tests.Client;
+using Lanes.Testing;
+
+namespace Lanes.Client.Tests.Events;
+
+/// <summary>The lobby's event panels: fees, the player's standing, drafts, leaving and joining.</summary>
+public sealed class EventListTests
+{
+    private const string Listing = """
+        {"status":"Success","events":[
+          {"EventId":1,"EventName":"Constructed Ladder","EntryFees":"0:Gold","EventType":"constructed","QueueKey":"ladder","timed":false,"gamesneeded":20},
+          {"EventId":2,"EventName":"Timed Championship","EntryFees":"100:Gold,1:Ticket","EventType":"constructed","QueueKey":"championship","timed":true,"gamesneeded":5},
+          {"EventId":3,"EventName":"Faction Draft","EntryFees":"300:Gold,2:Ticket","EventType":"draft","QueueKey":"draft","timed":false,"gamesneeded":3}]}
+        """;
+
+    private static Shell Lobby(string listing = Listing, string memberships = """{"result":[]}""")
+    {
+        var s = new Shell();
+        s.Lobby();
+        s.Http.On(ServiceContract.GetEvents, listing).On(ServiceContract.GetMyEvents, memberships)
+            .On(ServiceContract.Draft, """{"result":{"cardspicked":[5,6],"cardsavailable":["7","8","9"],"factions":{"R":2,"G":"1"}}}""");
+        s.SignIn();
+        return s;
+    }
+
+    private static eventscript Panel(Shell s, int id) => s.Cc.eventsdisplayed[id.ToString(System.Globalization.CultureInfo.InvariantCulture)].GetBehaviour<eventscript>()!;
+
+    private static List<joinbuttonscript> Fees(eventscript panel) => panel.joinfield.Children
+        .Where(c => !c.IsDestroyPending).Select(c => c.GetBehaviour<joinbuttonscript>()).OfType<joinbuttonscript>().ToList();
+
+    private static void Reload(Shell s)
+    {
+        s.H.Scheduler.Run(s.Cc.getevents);
+        s.Settle();
+    }
+
+    private static string Member(int eventid, string status, int wins = 0, int played = 0, int needed = 20, int rowid = 50, bool timed = false) =>
+        $$"""{"eventid":{{eventid}},"Status":"{{status}}","wins":"{{wins}}","gamesplayed":{{played}},"gamesneeded":{{needed}},"rowid":{{rowid}},"timed":{{(timed ? "true" : "false")}}}""";
+
+    [Theory]
+    [InlineData("100:Gold,1:Ticket", new[] { "100  <sprite index=2>", "1  <sprite index=1>" }, new[] { "Gold", "Ticket" })]
+    [InlineData("5:Shards", new[] { "5 Shards" }, new[] { "Shards" })]
+    [InlineData("3:Gems", new[] { "3  <sprite index=3>" }, new[] { "Gems" })]
+    [InlineData("7", new[] { "7" }, new[] { "" })]
+    [InlineData("", new string[0], new string[0])]
+    public void Each_entry_fee_gets_a_button_labelled_with_its_amount_and_currency(string fees, string[] labels, string[] skus)
+    {
+        var s = Lobby($$"""{"events":[{"EventId":9,"EventName":"Cup","EntryFees":"{{fees}}"}]}""");
+
+        var panel = Panel(s, 9);
+        Assert.Equal("Cup", panel.title.Text);
+        Assert.Equal(labels, Fees(panel).Select(f => f.button.Label!.Text));
+        Assert.Equal(skus, Fees(panel).Select(f => f.currency));
+        Assert.All(Fees(panel), f => Assert.Equal(9, f.eventid));
+    }
+
+    [Fact]
+    public void A_membership_shows_the_standing_and_a_vanished_event_or_membership_goes_back()
+    {
+        var s = Lobby(memberships: $$"""{"result":[{{Member(2, "Ready", wins: 3, played: 5, needed: 7)}}]}""");
+
+        var cup = Panel(s, 2);
+        Assert.Equal("Timed Championship Ready", cup.title.Text);
+        Assert.Equal(("3", "2", "2"), (cup.wins.Text, cup.lost.Text, cup.remaining.Text));
+        Assert.Equal("", cup.Statustitle.Text);
+        Assert.False(cup.joinfield.ActiveSelf);
+        Assert.True(cup.statusfield.ActiveSelf);
+        Assert.True(cup.queuebutton.ActiveSelf);
+        Assert.Equal(2, cup.dropbutton.eventid);
+        Assert.True(Panel(s, 1).joinfield.ActiveSelf);
+
+        // The ladder leaves the listing; the championship membership ends.
+        s.Http.On(ServiceContract.GetEvents, Listing.Replace("""{"EventId":1,"EventName":"Constructed Ladder","EntryFees":"0:Gold","EventType":"constructed","QueueKey":"ladder","timed":false,"gamesneeded":20},""", ""))
+            .On(ServiceContract.GetMyEvents, """{"result":[]}""");
+        var ladder = s.Cc.eventsdisplayed["1"];
+        Reload(s);
+
+        Assert.True(ladder.IsDestroyed);
+        Assert.Equal(new[] { "2", "3" }, s.Cc.eventsdisplayed.Keys.Order());
+        Assert.True(cup.joinfield.ActiveSelf);
+        Assert.False(cup.statusfield.ActiveSelf);
+        Assert.Equal("Timed Championship", cup.title.Text);
+        Assert.Equal(2, Fees(cup).Count);
+    }
+
+    [Theory]
+    [InlineData("Ready", true)]
+    [InlineData("Complete", true)]
+    [InlineData("Queued", false)]
+    [InlineData("Playing", false)]
+    public void The_queue_button_is_there_only_while_the_player_can_queue(string status, bool shown)
+    {
+        var s = Lobby(memberships: $$"""{"result":[{"eventid":0},{{Member(1, status)}}]}""");
+
+        var ladder = Panel(s, 1);
+        Assert.Equal(shown, ladder.queuebutton.ActiveSelf);
+        Assert.False(ladder.draftbutton.ActiveSelf);
+        Assert.Equal(status, ladder.eventinfo["Status"].Value);
+        Assert.True(s.H.Log.Contains("null"));
+    }
+
+    [Fact]
+    public void A_drafting_event_fetches_its_draft_once_and_waits_for_the_draft_screen()
+    {
+        var s = Lobby(memberships: $$"""{"result":[{{Member(3, "Drafting")}}]}""");
+
+        var state = s.Cc.draftdata["3"];
+        Assert.Equal(new[] { "5", "6" }, state.PickHistorySkus);
+        Assert.Equal(new[] { "7", "8", "9" }, state.CurrentPickSkus);
+        Assert.Equal(new Dictionary<string, int> { ["R"] = 2, ["G"] = 1 }, state.factions);
+        Assert.Equal("3", s.Http.Last(ServiceContract.Draft).Field(ServiceContract.Event));
+        var draft = Panel(s, 3);
+        Assert.True(draft.draftbutton.ActiveSelf);
+        Assert.False(draft.queuebutton.ActiveSelf);
+        // No draft screen in this build: the button says so instead of leading to an empty screen.
+        s.H.Frame();
+        Assert.False(draft.draftbutton.Interactable);
+        Assert.True(draft.drafttip.Enabled);
+        Assert.Equal("Main", s.Cc.focus);
+
+        Reload(s);
+        Assert.Single(s.Http.To(ServiceContract.Draft));
+    }
+
+    [Fact]
+    public void With_a_draft_screen_the_first_listing_opens_the_draft_and_its_button_leads_back()
+    {
+        var s = new Shell();
+        var redraws = 0;
+        s.Cc.draftprefab = (parent, id, data) => (parent.Add(new Node("Draft" + id)), () => redraws++);
+        s.Lobby();
+        s.Http.On(ServiceContract.GetEvents, Listing).On(ServiceContract.GetMyEvents, $$"""{"result":[{{Member(3, "Drafting")}}]}""")
+            .On(ServiceContract.Draft, """{"result":{"cardspicked":[],"cardsavailable":[1],"factions":{}}}""");
+        s.SignIn();
+
+        Assert.Equal("D3", s.Cc.focus);
+        Assert.Equal(1, redraws);
+        var screen = s.Cc.draftdata["3"].displayobj!;
+        Assert.True(ClientControl.IsShown(screen));
+
+        s.Cc.switchfocus("Main");
+        s.H.Frame();
+        var button = Panel(s, 3).draftbutton;
+        Assert.True(button.Interactable);
+        s.H.Click(button);
+        Assert.Equal("D3", s.Cc.focus);
+    }
+
+    [Fact]
+    public void Leaving_a_drafting_event_takes_its_draft_screen_down_before_the_request()
+    {
+        var s = new Shell();
+        s.Cc.draftprefab = (parent, id, data) => (parent.Add(new Node("Draft" + id)), () => { });
+        s.Lobby();
+        s.Http.On(ServiceContract.GetEvents, Listing).On(ServiceContract.GetMyEvents, $$"""{"result":[{{Member(3, "Drafting")}}]}""")
+            .On(ServiceContract.Draft, """{"result":{}}""").On(ServiceContract.LeaveEvent, """{"status":"Success"}""");
+        s.SignIn();
+        var screen = s.Cc.draftdata["3"].displayobj!;
+        s.Cc.switchfocus("Main");
+
+        s.Http.Hold(ServiceContract.LeaveEvent);
+        s.H.Click(Panel(s, 3).dropbutton.Node);
+        s.H.Frame();
+        Assert.Equal(1, s.Http.PendingCount);
+        Assert.True(screen.IsDestroyed || screen.IsDestroyPending);
+        Assert.False(s.Cc.draftdata.ContainsKey("3"));
+
+        var before = s.Http.To(ServiceContract.GetEvents).Count;
+        s.Http.ReleaseAll();
+        s.Settle();
+        Assert.Equal("3", s.Http.Last(ServiceContract.LeaveEvent).Field(ServiceContract.Event));
+        Assert.True(s.Http.To(ServiceContract.GetEvents).Count > before);
+    }
+
+    [Fact]
+    public void A_fee_button_joins_with_its_currency_and_a_refusal_says_why()
+    {
+        var s = Lobby();
+        s.Http.On(ServiceContract.JoinEvent, """{"status":"failed","message":"You cannot pay the entry fee of 100 Gold."}""");
+
+        s.H.Click(Fees(Panel(s, 2))[0].button);
+        s.Settle();
+
+        var join = s.Http.Last(ServiceContract.JoinEvent);
+        Assert.Equal(new[] { "event", "sku", "session" }, join.FieldNames);
+        Assert.Equal(("2", "Gold"), (join.Field("event"), join.Field("sku")));
+        Assert.Equal(new[] { "You cannot pay the entry fee of 100 Gold." }, s.Errors);
+        Assert.True(s.H.Log.Contains("joinresult: "));
+    }
+
+    [Fact]
+    public void An_event_with_its_own_deck_queues_through_the_membership()
+    {
+        var s = Lobby(memberships: $$"""{"result":[{{Member(3, "Ready", rowid: 77, timed: true)}}]}""");
+        s.Http.On(ServiceContract.JoinQueue, """{"status":"Success"}""");
+        var draft = Panel(s, 3);
+        Assert.False(draft.constructed);
+
+        s.H.Click(draft.queuebutton);
+        s.Settle();
+
+        var join = s.Http.Last(ServiceContract.JoinQueue);
+        Assert.Equal(new[] { "eventid", "timed", "session" }, join.FieldNames);
+        Assert.Equal(("77", "1"), (join.Field("eventid"), join.Field("timed")));
+        Assert.False(s.Cc.deckselector!.Node.ActiveSelf);
+        Assert.True(s.Http.Requests.FindLastIndex(r => r.Script == ServiceContract.GetMyQueues) > s.Http.Requests.FindLastIndex(r => r.Script == ServiceContract.JoinQueue));
+    }
+
+    [Theory]
+    [InlineData("constructed", "ladder", false, true, "ladder", false)]
+    [InlineData("constructed", "championship", true, true, "championship", false)]
+    [InlineData("draft", "draft", false, false, "draft", false)]
+    [InlineData("challenge", "Challenge-", false, true, "", true)]
+    [InlineData("", "", false, false, "", false)]
+    public void Each_kind_of_event_gets_queue_settings_the_service_accepts(string kind, string key, bool timed,
+        bool constructed, string queuetype, bool challenge)
+    {
+        var record = JsonValue.Parse($$"""{"EventType":"{{kind}}","QueueKey":"{{key}}","timed":{{(timed ? "true" : "false")}}}""");
+        Assert.Equal((constructed, timed, queuetype, challenge), EventLayout.SettingsFor(record));
+    }
+}
