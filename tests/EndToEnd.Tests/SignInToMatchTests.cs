@@ -96,7 +96,8 @@ public sealed class SignInToMatchTests : IAsyncLifetime
         Assert.True(cc.allcards.Count >= 40, "catalogue has " + cc.allcards.Count + " cards");
         Assert.True(cc.tips.Count >= 6, "tips: " + cc.tips.Count);
         Assert.Contains("Swift", cc.tips.Keys);
-        Assert.Equal(new[] { "register", "login", "gettips", "getinventory", "getcarddata", "mygames" }, http.Scripts.Take(6));
+        Assert.Equal(new[] { "register", "login", "gettips", "getinventory", "getdecks", "getcarddata", "getevents", "getmyevents", "mygames" },
+            http.Scripts.Distinct().Take(9));
         Assert.NotEqual("–", cc.gold!.Text);
         Assert.Equal("1", cc.levelcurrent!.Text);
         Assert.Contains(cc.inventory.Keys, k => k.StartsWith("card.", StringComparison.Ordinal));
