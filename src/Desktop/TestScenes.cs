@@ -99,8 +99,9 @@ public static class TestScenes
 
     // Widgets that report what reached them, so a test can drive the real window with xdotool and read
     // the log. In window pixels (rows from the top): the left button at x 100-300, rows 120-220; the
-    // right-click target at x 400-600, same rows; the input field at x 100-600, rows 370-420; the
-    // scroll target at x 700-900, rows 320-470. The scene quits after its first scroll.
+    // right-click target at x 400-600, same rows; the input field at x 100-600, rows 370-420, and a
+    // second one at rows 440-490; the scroll target at x 700-900, rows 320-470. The scene quits after
+    // its first scroll.
     private static void Input(Scene scene)
     {
         var log = scene.Get<ILog>() ?? scene.Scheduler.Log;
@@ -120,6 +121,13 @@ public static class TestScenes
         var field = new InputField("Field") { Color = Color.FromBytes(10, 12, 16) };
         root.Add(field).Place(Vector2.Zero, Vector2.Zero, new Vector2(100, 300), new Vector2(500, 50));
         field.Submit += text => log.Info(InputLog + "submitted " + text);
+
+        var second = new InputField("Second") { Color = Color.FromBytes(10, 12, 16) };
+        root.Add(second).Place(Vector2.Zero, Vector2.Zero, new Vector2(100, 230), new Vector2(500, 50));
+        second.Submit += text => log.Info(InputLog + "second " + text);
+        // Edits are logged apart from the events above, for reading a failed run.
+        field.ValueChanged += text => log.Info("test-scene edit: first " + text);
+        second.ValueChanged += text => log.Info("test-scene edit: second " + text);
 
         var wheel = new Image("ScrollTarget") { Color = Color.FromBytes(60, 120, 90) };
         root.Add(wheel).Place(Vector2.Zero, Vector2.Zero, new Vector2(700, 250), new Vector2(200, 150));

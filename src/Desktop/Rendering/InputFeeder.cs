@@ -26,6 +26,8 @@ public sealed class InputFeeder
     private readonly HashSet<KeyboardKey> held = new();
     private Vector2? last;
 
+    private static bool Held(KeyboardKey k) => Raylib.IsKeyDown(k) || Raylib.IsKeyReleased(k);
+
     /// <summary>Feeds pointer moves, buttons, the wheel, typed characters and keys, in that order.</summary>
     public void Feed(EventSystem events, int windowHeight)
     {
@@ -44,8 +46,9 @@ public sealed class InputFeeder
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) events.PointerScroll(wheel);
 
-        var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        // A modifier let go during this frame was still held for the keys pressed before it went up.
+        var control = Held(KeyboardKey.LeftControl) || Held(KeyboardKey.RightControl);
+        var shift = Held(KeyboardKey.LeftShift) || Held(KeyboardKey.RightShift);
         // raylib queues characters and keys apart, so their order within one frame is lost. Characters go
         // first: a key that ends typing (Enter, Backspace) must not act before text typed just ahead of it
         // when a slow frame gathers both.
@@ -55,11 +58,16 @@ public sealed class InputFeeder
             foreach (var ch in char.ConvertFromUtf32(c)) events.Text(ch);
         }
         // Presses come from raylib's queue: a tap that goes down and up between two frames is still seen.
+        // A modifier pressed earlier in the same queue counts as held for what follows it, so a quick
+        // Ctrl+C is a copy even when Ctrl is already up again by the time the frame runs.
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
-            if (!KeyMap.TryGetValue((KeyboardKey)k, out var key)) continue;
+            var pressed = (KeyboardKey)k;
+            if (pressed is KeyboardKey.LeftControl or KeyboardKey.RightControl) control = true;
+            if (pressed is KeyboardKey.LeftShift or KeyboardKey.RightShift) shift = true;
+            if (!KeyMap.TryGetValue(pressed, out var key)) continue;
             events.KeyDown(key, control, shift);
-            held.Add((KeyboardKey)k);
+            held.Add(pressed);
         }
         foreach (var (from, to) in Keys)
             if (Raylib.IsKeyPressedRepeat(from)) events.KeyDown(to, control, shift);

@@ -18,7 +18,38 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
 
     private (int Code, string Output) RunDesktop(params string[] args) => RunDesktop(null, args);
 
-    private (int Code, string Output) RunDesktop(Action<string, int>? drive, params string[] args)
+    /// <summary>What the running program has written so far; a driving test waits on it between steps.</summary>
+    private sealed class Output
+    {
+        private readonly List<string> lines = new();
+
+        public void Add(string? line)
+        {
+            if (line == null) return;
+            lock (lines) lines.Add(line);
+        }
+
+        public string Text
+        {
+            get
+            {
+                lock (lines) return string.Join("\n", lines);
+            }
+        }
+
+        /// <summary>Waits until a line contains <paramref name="part"/>; fails the test after ten seconds.</summary>
+        public void WaitFor(string part)
+        {
+            var deadline = Stopwatch.StartNew();
+            while (!Text.Contains(part, StringComparison.Ordinal))
+            {
+                if (deadline.Elapsed > TimeSpan.FromSeconds(10)) Assert.Fail($"the program never said \"{part}\"; it said:\n{Text}");
+                Thread.Sleep(20);
+            }
+        }
+    }
+
+    private (int Code, string Output) RunDesktop(Action<string, int, Output>? drive, params string[] args)
     {
         Assert.True(x.Display != null, "Xvfb is installed but could not be started");
         var psi = new ProcessStartInfo("dotnet")
@@ -37,16 +68,29 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
         var alsa = Path.Combine(dir, "asound.conf");
         File.WriteAllText(alsa, "pcm.!default { type null }\n");
         psi.Environment["ALSA_CONFIG_PATH"] = alsa;
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        drive?.Invoke(x.Display!, p.Id);
+        var output = new Output();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) => output.Add(e.Data);
+        p.ErrorDataReceived += (_, e) => output.Add(e.Data);
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            drive?.Invoke(x.Display!, p.Id, output);
+        }
+        catch
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            throw;
+        }
         if (!p.WaitForExit(60_000))
         {
             p.Kill(entireProcessTree: true);
             Assert.Fail("the desktop program did not quit within 60 seconds");
         }
-        return (p.ExitCode, output.Result + errors.Result);
+        p.WaitForExit();
+        return (p.ExitCode, output.Text);
     }
 
     private static bool Near((byte R, byte G, byte B, byte A) p, (int R, int G, int B) c, int tolerance = 12) =>
@@ -122,9 +166,9 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
     }
 
     [WindowFact(NeedsXdotool = true)]
-    public void Mouse_keyboard_and_wheel_reach_the_widgets_under_the_pointer()
+    public void Mouse_keyboard_clipboard_and_wheel_reach_the_widgets_under_the_pointer()
     {
-        var (code, output) = RunDesktop((display, pid) =>
+        var (code, output) = RunDesktop((display, pid, said) =>
         {
             // Wait for the window, give it the keyboard, then act as a player would; each press is held
             // for a few frames so the frame loop sees it.
@@ -139,12 +183,19 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
             Xdotool(display, "type", "--delay", "30", "Lanes 42");
             // Keys are tapped as fast as xdotool can: a press and release between two frames must still count.
             Xdotool(display, "key", "--delay", "0", "BackSpace", "Return");
+            // Each phase waits for the last one to show, so a slow frame cannot merge a click into the keys before it.
+            said.WaitFor("submitted");
+            // Copy the field through the system clipboard and paste it into the second one.
+            Xdotool(display, "key", "--delay", "0", "ctrl+a", "sleep", "0.1", "key", "--delay", "0", "ctrl+c", "sleep", "0.3");
+            Press(350, 465, "1");
+            Xdotool(display, "key", "--delay", "0", "ctrl+v", "Return");
+            said.WaitFor("second");
             Press(800, 400, "4");
         }, "--test-scene", "input", "--quit-after", "30");
 
         Assert.True(code == 0, $"exit code {code}: {output}");
         var seen = output.Split('\n').Where(l => l.Contains(TestScenes.InputLog)).Select(l => l[(l.IndexOf(TestScenes.InputLog) + TestScenes.InputLog.Length)..].Trim()).ToList();
-        var expected = new[] { "clicked left", "clicked right", "submitted Lanes 4", "scrolled up" };
+        var expected = new[] { "clicked left", "clicked right", "submitted Lanes 4", "second Lanes 4", "scrolled up" };
         Assert.True(expected.SequenceEqual(seen), $"expected {string.Join(" | ", expected)}, saw {string.Join(" | ", seen)}; the program said:\n{output}");
     }
 }
