@@ -83,7 +83,7 @@ public static class EventLayout
         queue.SetActive(false);
         draft.SetActive(false);
 
-        var drafttip = draft.AddBehaviour(new TooltipTrigger { BodyText = "Drafting comes in a later update of the client." });
+        var drafttip = draft.AddBehaviour(new TooltipTrigger { BodyText = eventscript.DraftsLater });
         var viewdecktip = viewdeck.AddBehaviour(new TooltipTrigger { BodyText = "The deck editor comes in a later update of the client." });
         var open = draft.AddBehaviour(new draftbutton());
         var drop = leave.AddBehaviour(new dropbuttonscript());
@@ -103,6 +103,7 @@ public static class EventLayout
             timed = settings.Timed,
             queuetype = settings.QueueType,
             challenge = settings.Challenge,
+            drafted = record["EventType"].Value == "draft",
             draftopen = open,
             dropbutton = drop,
             viewdeckbutton = viewdeck,
@@ -121,7 +122,8 @@ public static class EventLayout
     {
         var button = joinfield.Add(Theme.ButtonNode("EventFeeButton", "", Theme.Accent, Theme.TextOnAccent, Theme.SmallSize + 2));
         button.LayoutElement = new LayoutElement { PreferredWidth = 104, PreferredHeight = ButtonHeight };
-        var fee = button.AddBehaviour(new joinbuttonscript { button = button });
+        var tip = button.AddBehaviour(new TooltipTrigger());
+        var fee = button.AddBehaviour(new joinbuttonscript { button = button, tip = tip });
         button.Clicked += fee.clickedon;
         return fee;
     }

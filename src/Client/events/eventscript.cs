@@ -60,6 +60,11 @@ public sealed class eventscript : Behaviour
     public TooltipTrigger drafttip = null!;
     public TooltipTrigger viewdecktip = null!;
 
+    /// <summary>True for an event whose deck is drafted (from the layout).</summary>
+    public bool drafted;
+
+    public const string DraftsLater = "Drafting comes in a later update of the client.";
+
     private ClientControl? Cc => cc ??= Scene?.Get<ClientControl>();
 
     protected override void Start() => cc ??= Scene?.Get<ClientControl>();
@@ -71,6 +76,14 @@ public sealed class eventscript : Behaviour
         var hasDraftScreen = controller != null && controller.draftdata.TryGetValue(draftopen.draftid, out var state) && state.displayobj is { IsDestroyed: false };
         draftbutton.Interactable = hasDraftScreen;
         drafttip.Enabled = !hasDraftScreen;
+        // Paying for a draft this build cannot run would cost the fee for nothing.
+        var canDraft = !drafted || controller?.draftprefab != null;
+        foreach (var child in joinfield.Children)
+        {
+            if (child.GetBehaviour<joinbuttonscript>() is not { } fee) continue;
+            fee.button.Interactable = canDraft;
+            fee.tip.BodyText = canDraft ? "" : DraftsLater;
+        }
         var hasEditor = controller?.deckeditor != null && controller.loaddeck != null;
         viewdeckbutton.Interactable = hasEditor;
         viewdecktip.Enabled = !hasEditor;

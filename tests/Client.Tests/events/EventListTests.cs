@@ -127,6 +127,25 @@ public sealed class EventListTests
     }
 
     [Fact]
+    public void A_draft_cannot_be_paid_for_while_this_build_has_no_draft_screen()
+    {
+        var s = Lobby();
+        s.H.Frame();
+
+        var fees = Fees(Panel(s, 3));
+        Assert.All(fees, f => Assert.False(f.button.Interactable));
+        Assert.All(fees, f => Assert.Equal(eventscript.DraftsLater, f.tip.BodyText));
+        s.H.Click(fees[0].button);
+        s.Settle();
+        Assert.Empty(s.Http.To(ServiceContract.JoinEvent));
+        Assert.All(Fees(Panel(s, 2)), f => Assert.True(f.button.Interactable));
+
+        s.Cc.draftprefab = (parent, id, data) => (parent.Add(new Node("Draft" + id)), () => { });
+        s.H.Frame();
+        Assert.All(fees, f => Assert.True(f.button.Interactable));
+    }
+
+    [Fact]
     public void With_a_draft_screen_the_first_listing_opens_the_draft_and_its_button_leads_back()
     {
         var s = new Shell();
