@@ -97,6 +97,9 @@ public static class TestScenes
     /// <summary>The prefix of the lines the input scene writes for what it received.</summary>
     public const string InputLog = "test-scene: ";
 
+    /// <summary>The prefix of the input scene's progress lines (readiness, presses, edits).</summary>
+    public const string ProgressLog = "test-scene progress: ";
+
     // Widgets that report what reached them, so a test can drive the real window with xdotool and read
     // the log. In window pixels (rows from the top): the left button at x 100-300, rows 120-220; the
     // right-click target at x 400-600, same rows; the input field at x 100-600, rows 370-420, and a
@@ -125,9 +128,17 @@ public static class TestScenes
         var second = new InputField("Second") { Color = Color.FromBytes(10, 12, 16) };
         root.Add(second).Place(Vector2.Zero, Vector2.Zero, new Vector2(100, 230), new Vector2(500, 50));
         second.Submit += text => log.Info(InputLog + "second " + text);
-        // Edits are logged apart from the events above, for reading a failed run.
-        field.ValueChanged += text => log.Info("test-scene edit: first " + text);
-        second.ValueChanged += text => log.Info("test-scene edit: second " + text);
+        // Progress is logged apart from the events above: a driving test waits on it, and it reads a failed run.
+        field.ValueChanged += text => log.Info(ProgressLog + "first " + text);
+        second.ValueChanged += text => log.Info(ProgressLog + "second " + text);
+        field.PointerDown += _ => log.Info(ProgressLog + "pressed first");
+        second.PointerDown += _ => log.Info(ProgressLog + "pressed second");
+        scene.Scheduler.Run(async () =>
+        {
+            // A few frames in, the window is up and frames come at their usual pace.
+            for (var i = 0; i < 5; i++) await scene.Scheduler.NextFrame();
+            log.Info(ProgressLog + "ready");
+        }, "input scene");
 
         var wheel = new Image("ScrollTarget") { Color = Color.FromBytes(60, 120, 90) };
         root.Add(wheel).Place(Vector2.Zero, Vector2.Zero, new Vector2(700, 250), new Vector2(200, 150));

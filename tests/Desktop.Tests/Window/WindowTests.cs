@@ -170,27 +170,30 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
     {
         var (code, output) = RunDesktop((display, pid, said) =>
         {
-            // Wait for the window, give it the keyboard, then act as a player would; each press is held
-            // for a few frames so the frame loop sees it.
+            // Wait for the window and its first frames, give it the keyboard, then act as a player would.
+            // Each press is held for several frames, and each step waits until the program shows it, so a
+            // slow frame on a busy machine cannot fold two steps into one.
             Xdotool(display, "search", "--sync", "--pid", pid.ToString(), "--name", "^Lanes$", "windowfocus", "--sync");
-            void Press(int x, int y, string button)
+            said.WaitFor(TestScenes.ProgressLog + "ready");
+            void Press(int x, int y, string button, string shows)
             {
-                Xdotool(display, "mousemove", "--sync", x.ToString(), y.ToString(), "sleep", "0.1", "mousedown", button, "sleep", "0.1", "mouseup", button, "sleep", "0.1");
+                Xdotool(display, "mousemove", "--sync", x.ToString(), y.ToString(), "sleep", "0.1", "mousedown", button, "sleep", "0.2", "mouseup", button);
+                said.WaitFor(shows);
             }
-            Press(200, 170, "1");
-            Press(500, 170, "3");
-            Press(350, 395, "1");
+            Press(200, 170, "1", "clicked left");
+            Press(500, 170, "3", "clicked right");
+            Press(350, 395, "1", "pressed first");
             Xdotool(display, "type", "--delay", "30", "Lanes 42");
+            said.WaitFor("first Lanes 42");
             // Keys are tapped as fast as xdotool can: a press and release between two frames must still count.
             Xdotool(display, "key", "--delay", "0", "BackSpace", "Return");
-            // Each phase waits for the last one to show, so a slow frame cannot merge a click into the keys before it.
-            said.WaitFor("submitted");
+            said.WaitFor(TestScenes.InputLog + "submitted");
             // Copy the field through the system clipboard and paste it into the second one.
             Xdotool(display, "key", "--delay", "0", "ctrl+a", "sleep", "0.1", "key", "--delay", "0", "ctrl+c", "sleep", "0.3");
-            Press(350, 465, "1");
+            Press(350, 465, "1", "pressed second");
             Xdotool(display, "key", "--delay", "0", "ctrl+v", "Return");
-            said.WaitFor("second");
-            Press(800, 400, "4");
+            said.WaitFor(TestScenes.InputLog + "second");
+            Xdotool(display, "mousemove", "--sync", "800", "400", "sleep", "0.1", "click", "4");
         }, "--test-scene", "input", "--quit-after", "30");
 
         Assert.True(code == 0, $"exit code {code}: {output}");
