@@ -78,6 +78,7 @@ public partial class ClientControl
                 // Not (or no longer) in the event: its name without a stale status, and no buttons
                 // that only a member can use.
                 existing.title.Text = existing.titlestring;
+                existing.Statustitle.Text = existing.description;
                 existing.queuebutton.SetActive(false);
                 existing.draftbutton.SetActive(false);
                 continue;

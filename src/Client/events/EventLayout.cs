@@ -39,7 +39,8 @@ public static class EventLayout
         title.RichText = false;
         title.AutoSizeMin = 12;
         title.Place(new(0, 1), new(0, 1), new(14, -8), new(Width - 28, 30));
-        var statustitle = panel.Add(Theme.Label("EventStatusTitle", Describe(record, settings), Theme.SmallSize - 1, Theme.TextDim));
+        var description = Describe(record, settings);
+        var statustitle = panel.Add(Theme.Label("EventStatusTitle", description, Theme.SmallSize - 1, Theme.TextDim));
         statustitle.Wrap = false;
         statustitle.RichText = false;
         statustitle.AutoSizeMin = 10;
@@ -104,6 +105,7 @@ public static class EventLayout
             queuetype = settings.QueueType,
             challenge = settings.Challenge,
             drafted = record["EventType"].Value == "draft",
+            description = description,
             draftopen = open,
             dropbutton = drop,
             viewdeckbutton = viewdeck,

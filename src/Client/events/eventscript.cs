@@ -60,6 +60,9 @@ public sealed class eventscript : Behaviour
     public TooltipTrigger drafttip = null!;
     public TooltipTrigger viewdecktip = null!;
 
+    /// <summary>What the panel says of the event while the player is not in it (from the layout).</summary>
+    public string description = "";
+
     /// <summary>True for an event whose deck is drafted (from the layout).</summary>
     public bool drafted;
 

@@ -84,6 +84,8 @@ public sealed class EventListTests
         Assert.True(cup.joinfield.ActiveSelf);
         Assert.False(cup.statusfield.ActiveSelf);
         Assert.Equal("Timed Championship", cup.title.Text);
+        Assert.Equal(cup.description, cup.Statustitle.Text);
+        Assert.NotEmpty(cup.description);
         Assert.Equal(2, Fees(cup).Count);
     }
 
