@@ -231,6 +231,26 @@ public sealed class EventListTests
         Assert.True(s.Http.Requests.FindLastIndex(r => r.Script == ServiceContract.GetMyQueues) > s.Http.Requests.FindLastIndex(r => r.Script == ServiceContract.JoinQueue));
     }
 
+    [Fact]
+    public void View_deck_opens_the_editor_on_the_event_deck_once_there_is_an_editor()
+    {
+        var s = Lobby(memberships: $$"""{"result":[{{Member(3, "Ready")}}]}""");
+        var draft = Panel(s, 3);
+        s.H.Frame();
+        Assert.True(draft.viewdeckbutton.ActiveSelf);
+        Assert.False(draft.viewdeckbutton.Interactable);
+        Assert.False(Panel(s, 1).viewdeckbutton.ActiveSelf);
+
+        var loaded = new List<string>();
+        s.Cc.deckeditor = s.H.Root.Add(new Node("Editor"));
+        s.Cc.loaddeck = loaded.Add;
+        s.H.Frame();
+        s.H.Click(draft.viewdeckbutton);
+
+        Assert.Equal("Deck", s.Cc.focus);
+        Assert.Equal(new[] { "3" }, loaded);
+    }
+
     [Theory]
     [InlineData("constructed", "ladder", false, true, "ladder", false)]
     [InlineData("constructed", "championship", true, true, "championship", false)]
