@@ -85,6 +85,8 @@ public sealed class DesktopApp
         var input = new InputFeeder();
         var exitCode = 0;
         double? firstFrame = null;
+        // One list for every frame: the tree's drawing is rebuilt into it without allocating anew.
+        var drawList = new List<DrawCommand>();
         var frames = 0;
         try
         {
@@ -102,7 +104,11 @@ public sealed class DesktopApp
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Raylib_cs.Color(18, 20, 26, 255));
-                Guard("drawing", () => renderer.Draw(scene.BuildDrawList(), h));
+                Guard("drawing", () =>
+                {
+                    scene.BuildDrawList(drawList);
+                    renderer.Draw(drawList, h);
+                });
                 if (due && options.Screenshot != null && !SaveScreenshot(options.Screenshot)) exitCode = 3;
                 Raylib.EndDrawing();
                 if (due) break;

@@ -76,7 +76,12 @@ public sealed class FormPoster : IHttp, IDisposable
         {
             return new HttpOutcome(true, Describe(e, uri!), "");
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or NotSupportedException)
+        catch (IOException e)
+        {
+            // A connection dropped mid-reply; the channels recognise this wording and keep quiet about it.
+            return new HttpOutcome(true, $"Unable to read data from {uri!.Host}: {e.Message}", "");
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException)
         {
             return new HttpOutcome(true, $"request to {uri!.Host} failed: {e.Message}", "");
         }
@@ -93,6 +98,8 @@ public sealed class FormPoster : IHttp, IDisposable
                 _ => $"Cannot connect to {uri.Host}: {se.Message}",
             };
         }
+        if (e.HttpRequestError == HttpRequestError.ResponseEnded || e.InnerException is IOException)
+            return $"Unable to read data from {uri.Host}: {e.InnerException?.Message ?? e.Message}";
         if (e.HttpRequestError == HttpRequestError.SecureConnectionError) return $"Secure connection to {uri.Host} failed: {e.InnerException?.Message ?? e.Message}";
         return e.Message;
     }

@@ -154,4 +154,27 @@ public sealed class FormPosterTests
         Assert.True(outcome.Failed);
         Assert.Equal($"Cannot connect to destination host 127.0.0.1:{port}", outcome.Error);
     }
+
+    [Fact]
+    public async Task A_connection_dropped_mid_reply_is_unable_to_read_data()
+    {
+        // A real socket that promises 100 bytes and hangs up after a few.
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var server = Task.Run(async () =>
+        {
+            using var socket = await listener.AcceptSocketAsync();
+            var buffer = new byte[4096];
+            await socket.ReceiveAsync(buffer);
+            await socket.SendAsync("HTTP/1.1 200 OK\r\nContent-Length: 100\r\n\r\n{\"sta"u8.ToArray());
+            socket.Shutdown(SocketShutdown.Both);
+        });
+        using var poster = new FormPoster();
+        var outcome = await poster.PostFormAsync($"http://127.0.0.1:{port}/lxplatform/poll.cgi", Form);
+        await server;
+        listener.Stop();
+        Assert.True(outcome.Failed);
+        Assert.Contains("Unable to read data", outcome.Error);
+    }
 }
