@@ -11,8 +11,17 @@ public class CardFaceTests
     {
         var c = new card
         {
-            name = "Ashclaw", faction = "Pyrand", CardType = "Creature", subtype = "Beast", text = text, level = 1,
-            Attack = 3, Health = 4, CardArt = "AshClaw1", rarity = "Rare", CardId = 12,
+            name = "Ashclaw",
+            faction = "Pyrand",
+            CardType = "Creature",
+            subtype = "Beast",
+            text = text,
+            level = 1,
+            Attack = 3,
+            Health = 4,
+            CardArt = "AshClaw1",
+            rarity = "Rare",
+            CardId = 12,
         };
         c.keywords.AddRange(keywords);
         return c;
@@ -20,8 +29,16 @@ public class CardFaceTests
 
     private static card Spell() => new()
     {
-        name = "Bolt", faction = "Verdan", CardType = "Spell", subtype = "Storm", text = "Hit <this> and <this>.", level = 2,
-        Attack = 0, Health = 0, CardArt = "bolt", rarity = "Common",
+        name = "Bolt",
+        faction = "Verdan",
+        CardType = "Spell",
+        subtype = "Storm",
+        text = "Hit <this> and <this>.",
+        level = 2,
+        Attack = 0,
+        Health = 0,
+        CardArt = "bolt",
+        rarity = "Common",
     };
 
     [Theory]
