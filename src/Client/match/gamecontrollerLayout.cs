@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanes.Client.Client;
 using Lanes.Client.Platform;
 using Lanes.Client.Presentation;
 
@@ -51,6 +52,9 @@ public static class gamecontrollerLayout
         BuildPanels(root, t, images);
         BuildWheel(root, t);
         BuildRightColumn(root, t);
+        // Buttons to the player's other running matches, along the top edge between the panels.
+        var others = root.Add(new Node("othergames")).Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(270, -6), new Vector2(740, 30));
+        OtherGameButtonLayout.BuildRow(others, t);
 
         t.arrowlocations = root.Add(new Node("arrowlocations")).Stretch();
 

@@ -90,6 +90,25 @@ public class ClockAndSwitchingTests
     }
 
     [Fact]
+    public void The_table_has_a_button_to_each_other_running_match_that_leads_there()
+    {
+        var t = Running(9, (4, false), (9, true));
+        var other = gamecontrollerLayout.Build(t.H.Root);
+        other.tutorial = true;
+        other.gameid = 4;
+        other.Node.SetActive(false);
+        t.Cc.gamesrunning[9] = t.T;
+        t.Cc.gamesrunning[4] = other;
+        t.Cc.switchfocus("9");
+        t.Settle(2);
+
+        var button = t.H.Node("othergames").Descendants().OfType<Button>().Single(b => b.ActiveInHierarchy);
+        Assert.Equal("Game: 4", button.Label!.Text);
+        t.H.Click(button);
+        Assert.Equal("4", t.Cc.focus);
+    }
+
+    [Fact]
     public void The_next_match_button_hides_when_only_this_match_waits()
     {
         var t = Running(9, (9, true), (4, false));
