@@ -201,6 +201,31 @@ public partial class gamecontroller
         // The service also reports where the wheel may move now; the markers then show exactly those
         // positions, so that they do not keep offering a move that has been made.
         if (m["moveoptions"].Present) applymoveoptions(TrimQuotes(m["moveoptions"].Json));
+
+        // Gold and thresholds change with every play and wheel move, but only the full refresh carries
+        // them; the service's "resources" record keeps both panels current between refreshes.
+        if (m["resources"].Present) applyresources(TrimQuotes(m["resources"].Json));
+    }
+
+    /// <summary>
+    /// Applies "resources" pieces joined by ';', each a player number, then gold and the four thresholds
+    /// in wheel order (R, G, P, T), all separated by ':'. A malformed piece is skipped.
+    /// </summary>
+    internal void applyresources(string text)
+    {
+        foreach (var piece in text.Split(';'))
+        {
+            var parts = piece.Split(':');
+            if (parts.Length != 6 || !StrictInt(parts[0], out var player)) continue;
+            if (!parts.Skip(1).All(v => StrictInt(v, out _))) continue;
+            var ours = player == weare;
+            if (!ours && player != opponent) continue;
+            (ours ? gold : ogold).Text = parts[1].Trim();
+            (ours ? threshold_fire : othreshold_fire).Text = parts[2].Trim();
+            (ours ? threshold_earth : othreshold_earth).Text = parts[3].Trim();
+            (ours ? threshold_water : othreshold_water).Text = parts[4].Trim();
+            (ours ? threshold_air : othreshold_air).Text = parts[5].Trim();
+        }
     }
 
     /// <summary>Shows the wheel markers of the positions listed and hides the others.</summary>

@@ -319,6 +319,24 @@ public class MessageStreamTests
     }
 
     [Fact]
+    public void Resources_keep_both_players_gold_and_thresholds_current_and_skip_bad_pieces()
+    {
+        var t = OnBoard();
+
+        t.Parse("[{\"messageid\":8,\"resources\":\"1:4:2:1:0:3;2:x:1:1:1:1;9:1:1:1:1:1\"}]");
+
+        Assert.Equal(new[] { "4", "2", "1", "0", "3" },
+            new[] { t.T.gold, t.T.threshold_fire, t.T.threshold_earth, t.T.threshold_water, t.T.threshold_air }.Select(f => f.Text));
+        Assert.NotEqual("x", t.T.ogold.Text);
+
+        t.Parse("[{\"messageid\":9,\"resources\":\"2:6:0:0:5:1\"}]");
+
+        Assert.Equal(new[] { "6", "0", "0", "5", "1" },
+            new[] { t.T.ogold, t.T.othreshold_fire, t.T.othreshold_earth, t.T.othreshold_water, t.T.othreshold_air }.Select(f => f.Text));
+        Assert.Equal("4", t.T.gold.Text);
+    }
+
+    [Fact]
     public void Malformed_messages_are_skipped_and_the_rest_still_applies()
     {
         var t = OnBoard();
