@@ -403,7 +403,8 @@ public partial class gamecontroller
     /// <summary>Ends our turn by itself when nothing can be played.</summary>
     public void checkifplays()
     {
-        if (forceplayable == null && turn == weare && handplayable.Count == 0 && !doingparse)
+        // An ended match has no turn left to end: the service would refuse it and the table would rebuild.
+        if (winner <= 0 && forceplayable == null && turn == weare && handplayable.Count == 0 && !doingparse)
         {
             log.Info("it's our turn, we have no plays, we should battle/end turn");
             endturn();

@@ -234,6 +234,19 @@ public class MessageStreamTests
     }
 
     [Fact]
+    public void A_match_that_just_ended_sends_no_turn_of_its_own()
+    {
+        var t = OnBoard();
+        t.Http.On("turn", "{\"status\":\"Failed: the match has ended\"}");
+
+        t.Parse("[{\"messageid\":8,\"ended\":1,\"logmessage\":\"Bot conceded\"}]");
+        t.H.Step(2, 0.1);
+
+        Assert.Empty(t.Http.To("turn"));
+        Assert.True(t.T.wonbanner.ActiveSelf);
+    }
+
+    [Fact]
     public void Something_playable_keeps_the_turn_open()
     {
         var t = OnBoard();
