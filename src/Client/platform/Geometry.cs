@@ -42,7 +42,8 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
             case "black": color = Black; return true;
             case "red": color = Red; return true;
             case "green": color = Green; return true;
-            case "blue": color = Blue; return true;
+            // Pure blue is nearly invisible on the game's dark panels (the log's own turns are blue).
+            case "blue": color = FromBytes(90, 160, 255); return true;
             case "yellow": color = Yellow; return true;
             case "grey": case "gray": color = Grey; return true;
             case "orange": color = FromBytes(255, 165, 0); return true;

@@ -43,7 +43,7 @@ public class RichTextTests
     [Theory]
     [InlineData("<color=#FF0000>r</color>", 1, 0, 0, 1)]
     [InlineData("<color=#00FF0080>g</color>", 0, 1, 0, 0.502)]
-    [InlineData("<color=blue>b</color>", 0, 0, 1, 1)]
+    [InlineData("<color=blue>b</color>", 90 / 255f, 160 / 255f, 1, 1)]
     [InlineData("<color=\"red\">r</color>", 1, 0, 0, 1)]
     [InlineData("<COLOR=#f00>r</COLOR>", 1, 0, 0, 1)]
     public void Colour_tags_take_hex_and_named_colours(string text, float r, float g, float b, float a)
@@ -59,8 +59,8 @@ public class RichTextTests
     [Fact]
     public void Nested_colours_return_to_the_outer_one()
     {
-        var spans = RichText.Parse("<color=red>a<color=blue>b</color>c</color>d");
-        Assert.Equal(new Color?[] { Color.Red, Color.Blue, Color.Red, null }, spans.Select(s => s.Color));
+        var spans = RichText.Parse("<color=red>a<color=#00FF00>b</color>c</color>d");
+        Assert.Equal(new Color?[] { Color.Red, Color.Green, Color.Red, null }, spans.Select(s => s.Color));
     }
 
     [Fact]
