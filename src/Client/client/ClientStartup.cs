@@ -34,6 +34,7 @@ public static class ClientStartup
         }
         var cc = ClientLayout.Build(scene);
         scene.Set(cc);
+        Presentation.ArtStatusLayout.Build(scene, cc);
         cc.Startup();
         if (addressProblem != null)
         {

@@ -163,6 +163,15 @@ public interface IBundleDownload
 
     /// <summary>The failure text, or null.</summary>
     string? Error { get; }
+
+    /// <summary>Bytes downloaded so far.</summary>
+    long DownloadedBytes { get; }
+
+    /// <summary>Bytes this download fetches in all; 0 until that is known, or when nothing was missing.</summary>
+    long TotalBytes { get; }
+
+    /// <summary>Frees the operation: a download still running stops after the file it is on. Its values are not read afterwards.</summary>
+    void Release();
 }
 
 /// <summary>Downloadable asset bundles such as the card art.</summary>

@@ -226,13 +226,21 @@ public sealed partial class ServiceArtBundles : IArtBundles, IDisposable
             }
             var missing = manifest.Files.Where(e => !IsCached(label, e)).ToList();
             var total = missing.Sum(e => e.Size);
-            long done = 0;
+            d.Start(total);
+            long processed = 0;
             var failures = 0;
             foreach (var e in missing)
             {
-                if (!await FetchOnce(label, e).ConfigureAwait(false)) failures++;
-                done += e.Size;
-                d.Progress = total > 0 ? (float)((double)done / total) : 1f;
+                if (d.Released)
+                {
+                    log.Info($"Art download of {label} released before its end");
+                    d.Finish("Released");
+                    return;
+                }
+                if (await FetchOnce(label, e).ConfigureAwait(false)) d.Add(e.Size);
+                else failures++;
+                processed += e.Size;
+                d.Progress = total > 0 ? (float)((double)processed / total) : 1f;
             }
             d.Finish(failures == 0 ? null : "Failed");
             if (failures > 0) log.Warning($"Art download of {label}: {failures} of {missing.Count} pictures failed");
@@ -250,7 +258,10 @@ public sealed partial class ServiceArtBundles : IArtBundles, IDisposable
     {
         private volatile float progress;
         private volatile bool done;
+        private volatile bool released;
         private volatile string? error;
+        private long downloaded;
+        private long total;
 
         public float Progress
         {
@@ -261,6 +272,18 @@ public sealed partial class ServiceArtBundles : IArtBundles, IDisposable
         public bool IsDone => done;
 
         public string? Error => error;
+
+        public long DownloadedBytes => Interlocked.Read(ref downloaded);
+
+        public long TotalBytes => Interlocked.Read(ref total);
+
+        public bool Released => released;
+
+        public void Release() => released = true;
+
+        public void Start(long bytes) => Interlocked.Exchange(ref total, bytes);
+
+        public void Add(long bytes) => Interlocked.Add(ref downloaded, bytes);
 
         public void Finish(string? failure)
         {
