@@ -32,10 +32,24 @@ public sealed class ArtBundleTests : IDisposable
         public bool Down { get; set; }
         public string? ExtraEntry { get; set; }
 
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken token)
+        /// <summary>When set, picture requests wait for it; <see cref="PictureAsked"/> tells when the first one came.</summary>
+        public TaskCompletionSource? Gate { get; set; }
+        public TaskCompletionSource PictureAsked { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken token)
         {
             var path = request.RequestUri!.AbsolutePath;
-            Requests.Add(path);
+            lock (Requests) Requests.Add(path);
+            if (path.EndsWith(".png", StringComparison.Ordinal) && Gate is { } gate)
+            {
+                PictureAsked.TrySetResult();
+                await gate.Task;
+            }
+            return Answer(path);
+        }
+
+        private HttpResponseMessage Answer(string path)
+        {
             if (Down) throw new HttpRequestException("Connection refused");
             if (path == "/art/cardartlabel/manifest.json")
             {
@@ -43,12 +57,12 @@ public sealed class ArtBundleTests : IDisposable
                     $"{{\"key\":\"{kv.Key}\",\"size\":{kv.Value.Length},\"sha256\":\"{Convert.ToHexStringLower(SHA256.HashData(kv.Value))}\"}}").ToList();
                 if (ExtraEntry != null) entries.Add(ExtraEntry);
                 var json = "{\"label\":\"cardartlabel\",\"files\":[" + string.Join(",", entries) + "]}";
-                return Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent(json, Encoding.UTF8) });
+                return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent(json, Encoding.UTF8) };
             }
             const string prefix = "/art/cardartlabel/files/";
             if (path.StartsWith(prefix, StringComparison.Ordinal) && Served.TryGetValue(path[prefix.Length..^4], out var bytes))
-                return Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new ByteArrayContent(bytes) });
-            return Task.FromResult(new HttpResponseMessage(HttpStatusCode.NotFound));
+                return new HttpResponseMessage(HttpStatusCode.OK) { Content = new ByteArrayContent(bytes) };
+            return new HttpResponseMessage(HttpStatusCode.NotFound);
         }
     }
 
@@ -76,7 +90,14 @@ public sealed class ArtBundleTests : IDisposable
         await Finished(d);
         Assert.Null(d.Error);
         Assert.Equal(1f, d.Progress);
+        var all = service.Listed.Values.Sum(b => b.Length);
+        Assert.Equal((all, all), (d.DownloadedBytes, d.TotalBytes));
+        d.Release();
         Assert.Equal(0, await bundles.GetDownloadSizeAsync("cardartlabel"));
+        var again = bundles.Download("cardartlabel");
+        await Finished(again);
+        Assert.Equal((null, 0L, 0L, 1f), (again.Error, again.DownloadedBytes, again.TotalBytes, again.Progress));
+        Assert.Equal(2, service.Requests.Count(r => r.EndsWith(".png")));
         Assert.Equal(service.Listed["ashclaw1"], File.ReadAllBytes(CachedFile("ashclaw1")));
 
         var sprite = await bundles.LoadAssetAsync("ashclaw1");
@@ -101,6 +122,7 @@ public sealed class ArtBundleTests : IDisposable
         var d = bundles.Download("cardartlabel");
         await Finished(d);
         Assert.Equal("Failed", d.Error);
+        Assert.Equal((0L, (long)service.Listed["ashclaw1"].Length), (d.DownloadedBytes, d.TotalBytes));
         Assert.False(File.Exists(CachedFile("ashclaw1")));
         Assert.Null(await bundles.LoadAssetAsync("ashclaw1"));
         Assert.Contains(log.Warnings, w => w.Contains("does not match"));
@@ -135,5 +157,29 @@ public sealed class ArtBundleTests : IDisposable
         var sprite = await bundles.LoadAssetAsync("ashclaw1");
         Assert.Equal((32, 16), (sprite!.Width, sprite.Height));
         Assert.Single(service.Requests, r => r.EndsWith("/ashclaw1.png"));
+    }
+
+    [Fact]
+    public async Task The_download_reports_bytes_as_it_goes_and_stops_after_the_current_picture_once_released()
+    {
+        var service = new FakeService { Gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously) };
+        service.Listed["ashclaw1"] = service.Served["ashclaw1"] = Png(16, 16, 1);
+        service.Listed["frostwing"] = service.Served["frostwing"] = Png(16, 16, 2);
+        var all = service.Listed.Values.Sum(b => b.Length);
+        var bundles = Bundles(service);
+
+        var d = bundles.Download("cardartlabel");
+        await service.PictureAsked.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.False(d.IsDone);
+        Assert.Equal((0L, (long)all), (d.DownloadedBytes, d.TotalBytes));
+
+        d.Release();
+        service.Gate!.SetResult();
+        await Finished(d);
+        Assert.Equal("Released", d.Error);
+        Assert.Single(service.Requests, r => r.EndsWith(".png"));
+        Assert.Equal(all / 2, d.DownloadedBytes);
+        // What was kept is not fetched again.
+        Assert.Equal(all / 2, await bundles.GetDownloadSizeAsync("cardartlabel"));
     }
 }
