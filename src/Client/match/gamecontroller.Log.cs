@@ -53,22 +53,15 @@ public partial class gamecontroller
         Scene?.UpdateLayout();
     }
 
-    /// <summary>Shows catalogue card <paramref name="cardnumber"/> enlarged in the table's card display.</summary>
+    /// <summary>Opens the table's card zoom on catalogue card <paramref name="cardnumber"/>: its upgrade chain, tips and references.</summary>
     public void gamezoomcard(int cardnumber)
     {
-        if (cc == null || !cc.allcards.ContainsKey(Dec(cardnumber))) return;
-        fullcarddisplay.SetActive(true);
         fullcarddisplay.SetAsLastSibling();
-        zoomview.gamescriptlink = this;
-        zoomview.parentcanvas = parentcanvas;
-        zoomview.setrawcardnumber(cardnumber);
+        zoom.Zoom(cardnumber);
     }
 
-    /// <summary>Closes the enlarged card.</summary>
+    /// <summary>Closes the card zoom.</summary>
     public void dezoomcard() => fullcarddisplay.SetActive(false);
-
-    /// <summary>The enlarged card of <see cref="fullcarddisplay"/>.</summary>
-    public cardinhand zoomview = null!;
 }
 
 /// <summary>The click handler of one log entry: a click on a card link shows the card enlarged.</summary>
@@ -103,7 +96,7 @@ public sealed class clickonlog : Behaviour
         t.log.Info("Clicked on link! " + link);
         t.log.Info("Right clicked on card: " + link + " " + t.name);
         t.fullcarddisplay.SetActive(true);
-        foreach (var d in t.displaycards) d.SetActive(true);
+        foreach (var d in t.displaycards) d.Node.SetActive(true);
         var controller = cc ?? t.cc;
         if (controller != null && controller.allcards.ContainsKey(link)) t.gamezoomcard(Platform.Json.JsonValue.From(link).Int);
     }

@@ -1,3 +1,4 @@
+using Lanes.Client.Cards;
 using Lanes.Client.Client;
 using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
@@ -112,8 +113,11 @@ public partial class gamecontroller : Behaviour
     /// <summary>One marker per action-wheel position.</summary>
     public List<Node> wheelhighlights = new();
 
+    /// <summary>The table's card zoom; the fields below are its display parts.</summary>
+    public CardZoom zoom = null!;
+
     public Node fullcarddisplay = null!;
-    public List<Node> displaycards = new();
+    public List<draftcard2> displaycards = new();
     public TextField tipsfield = null!;
     public TextField level = null!, olevel = null!;
     public Node extratargetsdisplay = null!, extratargetscards = null!;
@@ -136,7 +140,7 @@ public partial class gamecontroller : Behaviour
     public bool doingparse;
 
     public Node referenceContainer = null!;
-    public Func<Node, Node>? referenceButtonPrefab;
+    public Func<Node, Button>? referenceButtonPrefab;
 
     /// <summary>A hand view standing on the board to show a spell being played.</summary>
     public cardinhand spellcard = null!;
@@ -199,7 +203,7 @@ public partial class gamecontroller : Behaviour
         if (!tutorial) scheduler.Run(getgamedata, "getgamedata");
         playsound("gamestart");
         gamenumber.Text = "Game: " + gameid.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        updatebackground(Scene?.Get<ISettingsStore>()?.GetInt("background", 0) ?? 0);
+        updatebackground(cc?.ourbackground ?? Scene?.Get<ISettingsStore>()?.GetInt("background", 0) ?? 0);
         log.Info("finished start of game");
     }
 
@@ -233,6 +237,11 @@ public partial class gamecontroller : Behaviour
     /// <summary>Plays a named effect at the player's volume; silent when the platform has no sound.</summary>
     internal void playsound(string sound)
     {
+        if (cc != null)
+        {
+            cc.playsound(sound);
+            return;
+        }
         var store = Scene?.Get<ISettingsStore>();
         var volume = store != null && store.HasKey("volume") ? store.GetFloat("volume", 1f) : 1f;
         Scene?.Get<ISound>()?.Play(sound, volume);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanes.Client.Cards;
 using Lanes.Client.Client;
 using Lanes.Client.Platform;
 using Lanes.Client.Presentation;
@@ -26,6 +27,9 @@ public static class gamecontrollerLayout
 
     /// <summary>Installed level progress pictures, by progress value.</summary>
     public const int ProgressSteps = 11;
+
+    /// <summary>Levels of an upgrade chain the card zoom shows side by side.</summary>
+    public const int ZoomSlots = 3;
 
     private static readonly Color LaneColor = Color.FromBytes(255, 255, 255, 18);
     private static readonly Color LaneEdge = Color.FromBytes(150, 122, 72, 90);
@@ -284,24 +288,15 @@ public static class gamecontrollerLayout
         extra.SetActive(false);
         t.extratargetsdisplay = extra;
 
-        // The enlarged card.
-        var zoom = root.Add(new Image("fullcarddisplay") { Color = Theme.Shade }).Stretch();
-        var zoomed = CardViewLayout.HandCard(zoom);
-        zoomed.Node.Name = "zoomcard";
-        zoomed.Node.Scale = new Vector2(2.4f, 2.4f);
-        zoom.PointerClick += _ => t.dezoomcard();
-        zoomed.Node.PointerClick += e =>
-        {
-            if (e.Button == PointerButton.Left) t.dezoomcard();
-        };
-        t.zoomview = zoomed;
-        t.displaycards.Add(zoomed.Node);
-        t.tipsfield = zoom.Add(new TextField("tipsfield") { FontSize = 16, Color = Theme.Text })
-            .Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f), new Vector2(170, 0), new Vector2(300, 300));
-        t.referenceContainer = zoom.Add(new Node("references") { Layout = new VerticalLayout { Spacing = 6 } })
-            .Place(new Vector2(0.5f, 0.5f), new Vector2(1, 0.5f), new Vector2(-170, 0), new Vector2(200, 300));
-        zoom.SetActive(false);
-        t.fullcarddisplay = zoom;
+        // The card zoom: the upgrade chain, its tips and the references.
+        var zoom = FullCardLayout.Zoom(root, ZoomSlots, false);
+        zoom.zoomcard = t.gamezoomcard;
+        t.zoom = zoom;
+        t.fullcarddisplay = zoom.fullcarddisplay;
+        t.displaycards = zoom.slots;
+        t.tipsfield = zoom.tipsfield;
+        t.referenceContainer = zoom.referenceContainer;
+        t.referenceButtonPrefab = zoom.referenceButtonPrefab;
 
         // Deck and discard viewer.
         var deck = root.Add(Theme.PanelNode("deckdisplay")).Centered(0, 0, 960, 600);

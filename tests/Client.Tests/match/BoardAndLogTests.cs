@@ -76,7 +76,7 @@ public class BoardAndLogTests
         t.H.Click(creature.Node);
         t.H.LongPress(creature.Node, 0.7);
         Assert.True(t.T.fullcarddisplay.ActiveSelf);
-        Assert.Equal(12, t.T.zoomview.rawcardnumber);
+        Assert.Equal(12, t.T.displaycards[0].cardnumber);
     }
 
     private static Table WithCatalogue()
@@ -129,7 +129,7 @@ public class BoardAndLogTests
 
         t.H.ClickAt(entry.LocalToScreen(new System.Numerics.Vector2(r.X + 8, r.YMax - 6)));
         Assert.True(t.T.fullcarddisplay.ActiveSelf);
-        Assert.Equal(12, t.T.zoomview.rawcardnumber);
+        Assert.Equal(12, t.T.displaycards[0].cardnumber);
         Assert.Contains("Clicked on link! 12", t.H.Log.Lines);
     }
 

@@ -177,7 +177,7 @@ public class HandCardTests
         t.H.Click(card.Node);
         t.H.LongPress(card.Node, 0.6);
         Assert.True(t.T.fullcarddisplay.ActiveSelf);
-        Assert.Equal(30, t.T.zoomview.rawcardnumber);
+        Assert.Equal(30, t.T.displaycards[0].cardnumber);
     }
 
     [Fact]
@@ -187,7 +187,7 @@ public class HandCardTests
 
         t.H.Click(View(t, 40).Node, PointerButton.Right);
         Assert.True(t.T.fullcarddisplay.ActiveSelf);
-        Assert.Equal(12, t.T.zoomview.rawcardnumber);
+        Assert.Equal(12, t.T.displaycards[0].cardnumber);
         Assert.Null(t.T.selectedinhand);
 
         t.T.dezoomcard();
@@ -198,7 +198,7 @@ public class HandCardTests
         t.T.deckdisplay.SetActive(true);
         t.H.Frame(0);
         t.H.Click(raw.Node, PointerButton.Right);
-        Assert.Equal(30, t.T.zoomview.rawcardnumber);
+        Assert.Equal(30, t.T.displaycards[0].cardnumber);
     }
 
     [Fact]

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Lanes.Client.Platform;
+using Lanes.Client.Presentation;
+
+namespace Lanes.Client.Cards;
+
+/// <summary>
+/// Builders of the full card view and of a card zoom panel. Each returns the behaviour object with
+/// its widgets in place; the owning screen sets <c>de</c>, <c>draft</c>, <c>offset</c> or
+/// <c>zoomed</c> afterwards.
+/// </summary>
+public static class FullCardLayout
+{
+    /// <summary>Size of a full card view at scale 1.</summary>
+    public static readonly Vector2 CardSize = new(200, 280);
+
+    /// <summary>How much larger the cards of a zoom panel are.</summary>
+    public const float ZoomScale = 1.25f;
+
+    private static readonly Color CardBody = Color.FromBytes(28, 26, 24);
+    private static readonly Color TextBox = Color.FromBytes(44, 40, 34, 235);
+    private static readonly Color AttackPlate = Color.FromBytes(170, 60, 40);
+    private static readonly Color HealthPlate = Color.FromBytes(60, 130, 60);
+    private static readonly Color PickMark = Color.FromBytes(255, 210, 90, 200);
+
+    /// <summary>
+    /// A full card view in <paramref name="parent"/>, centred at its anchors with the size
+    /// <see cref="CardSize"/>; inside a layout group the group places and sizes it.
+    /// </summary>
+    public static draftcard2 Card(Node parent, float scale = 1)
+    {
+        var images = parent.Scene?.Get<IImageResources>();
+        var root = parent.Add(new Image("draftcard2") { Color = Color.Clear })
+            .Centered(0, 0, CardSize.X, CardSize.Y);
+        root.LayoutElement = new LayoutElement { PreferredWidth = CardSize.X, PreferredHeight = CardSize.Y };
+        var view = new draftcard2();
+
+        view.pulse = root.Add(new Image("pulse") { Color = PickMark, RaycastTarget = false }).Stretch(-7, -7, -7, -7);
+        view.pulse.SetActive(false);
+        view.frameimage = root.Add(new Image("frameimage") { Color = Theme.PanelEdge, RaycastTarget = false }).Stretch();
+        root.Add(new Image("body") { Color = CardBody, RaycastTarget = false }).Stretch(6, 6, 6, 6);
+
+        view.cardart = root.Add(new Image("cardart") { Color = Theme.PanelInset, RaycastTarget = false }).Stretch(12, 142, 12, 36);
+        Theme.SetPicture(view.cardart, images, Match.CardViewLayout.PlaceholderArt, Theme.PanelInset);
+
+        view.cardname = root.Add(Theme.Label("cardname", "", 17, Theme.Text, HAlign.Center, true)).Stretch(12, 248, 12, 8);
+        view.cardname.Wrap = false;
+        view.cardname.AutoSizeMin = 10;
+
+        view.subtype = root.Add(Theme.Label("subtype", "", 12, Theme.TextDim, HAlign.Center)).Stretch(30, 122, 30, 140);
+        view.subtype.Wrap = false;
+        view.subtype.AutoSizeMin = 8;
+
+        view.rarity = root.Add(new Image("rarity") { Color = Theme.Accent, PreserveAspect = true, RaycastTarget = false })
+            .Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, 124), new Vector2(16, 16));
+
+        root.Add(new Image("textbox") { Color = TextBox, RaycastTarget = false }).Stretch(12, 30, 12, 160);
+        view.text = root.Add(new TextField("text") { FontSize = 13, Color = Theme.Text, Alignment = HAlign.Center, RaycastTarget = false })
+            .Stretch(16, 34, 16, 162);
+        view.text.AutoSizeMin = 8;
+
+        view.attack = Plate(root, images, "attackplate", "attack", AttackPlate, "ui/plate_attack", new Vector2(0, 0), new Vector2(4, 4));
+        view.health = Plate(root, images, "healthplate", "health", HealthPlate, "ui/plate_health", new Vector2(1, 0), new Vector2(-4, 4));
+
+        if (scale != 1)
+        {
+            ScaleContent(root, scale);
+            root.SizeDelta *= scale;
+            root.LayoutElement = new LayoutElement { PreferredWidth = CardSize.X * scale, PreferredHeight = CardSize.Y * scale };
+        }
+
+        root.AddBehaviour(view);
+        view.hook();
+        return view;
+    }
+
+    // A stat plate with its number; the plate is the number's parent, so the face rules show or hide both.
+    private static TextField Plate(Node root, IImageResources? images, string plateName, string name, Color fill, string picture,
+        Vector2 corner, Vector2 position)
+    {
+        var plate = root.Add(new Image(plateName) { Color = fill, RaycastTarget = false })
+            .Place(corner, corner, position, new Vector2(38, 34));
+        var sprite = images?.Load(picture);
+        if (sprite != null)
+        {
+            plate.Sprite = sprite;
+            plate.Color = Color.White;
+        }
+        var label = plate.Add(Theme.Label(name, "", 19, Theme.Text, HAlign.Center, true)).Stretch();
+        label.Wrap = false;
+        return label;
+    }
+
+    /// <summary>
+    /// A card zoom panel covering <paramref name="parent"/>: a shade, a row of <paramref name="slots"/>
+    /// full card views (the upgrade chain), the tips below them, the reference buttons at the side and,
+    /// with <paramref name="flavor"/>, the flavour line. Hidden until the first zoom. A click on the
+    /// shade outside the cards closes it too.
+    /// </summary>
+    public static CardZoom Zoom(Node parent, int slots, bool flavor)
+    {
+        var zoom = new CardZoom();
+        var panel = parent.Add(new Image("fullcarddisplay") { Color = Theme.Shade }).Stretch();
+        panel.PointerClick += e =>
+        {
+            if (e.Button == PointerButton.Left) panel.SetActive(false);
+        };
+        zoom.fullcarddisplay = panel;
+
+        // The row is the slots' parent, the panel the row's: a click on a slot closes the panel two levels up.
+        var width = slots * (CardSize.X * ZoomScale + 16);
+        var row = panel.Add(new Node("carddisplay")
+        {
+            Layout = new HorizontalLayout
+            {
+                Spacing = 16,
+                ChildAlignment = Alignment.MiddleCenter,
+                ControlChildWidth = false,
+                ControlChildHeight = false,
+            },
+        }).Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-110, -40), new Vector2(width, CardSize.Y * ZoomScale));
+        for (var i = 0; i < slots; i++)
+        {
+            var view = Card(row, ZoomScale);
+            view.Node.Name = "carddisplay" + i;
+            view.zoomed = true;
+            view.zoompanel = panel;
+            zoom.slots.Add(view);
+        }
+
+        var tipsBox = panel.Add(Theme.PanelNode("tipsbox", Theme.PanelInset))
+            .Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-110, 30), new Vector2(900, 250));
+        zoom.tipsfield = tipsBox.Add(new TextField("tipsfield") { FontSize = 17, Color = Theme.Text, RaycastTarget = false })
+            .Stretch(14, flavor ? 40 : 10, 14, 10);
+        zoom.tipsfield.AutoSizeMin = 11;
+        if (flavor)
+        {
+            zoom.flavordisplay = tipsBox.Add(new TextField("flavordisplay") { FontSize = 15, Color = Theme.TextDim, RaycastTarget = false })
+                .Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(872, 28));
+            zoom.flavordisplay.AutoSizeMin = 10;
+        }
+
+        zoom.referenceContainer = panel.Add(new Node("referenceContainer")
+        {
+            Layout = new VerticalLayout { Spacing = 8, ChildForceExpandWidth = true, ControlChildHeight = false },
+        }).Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(200, 420));
+        zoom.referenceButtonPrefab = ReferenceButton;
+        zoom.referenceContainer.SetActive(false);
+
+        panel.SetActive(false);
+        return zoom;
+    }
+
+    /// <summary>One reference button: a button with a text field inside.</summary>
+    public static Button ReferenceButton(Node parent)
+    {
+        var b = parent.Add(Theme.ButtonNode("referenceButton", "", Theme.ButtonQuiet, Theme.Text, 15));
+        b.SizeDelta = new Vector2(200, 40);
+        b.LayoutElement = new LayoutElement { PreferredHeight = 40 };
+        b.Label!.AutoSizeMin = 9;
+        return b;
+    }
+
+    // Enlarges a view's widgets in place rather than by a draw scale, so its text is set at the larger size.
+    private static void ScaleContent(Node node, float k)
+    {
+        foreach (var child in node.Children)
+        {
+            child.AnchoredPosition *= k;
+            child.SizeDelta *= k;
+            if (child is TextField t)
+            {
+                t.FontSize *= k;
+                t.AutoSizeMin *= k;
+            }
+            ScaleContent(child, k);
+        }
+    }
+}
