@@ -4,8 +4,7 @@ using Lanes.Client.Progress;
 
 namespace Lanes.Client.Client;
 
-// The inventory list: what the player holds, and the lobby's currency counts. The pack buttons and
-// pack opening come with the packs screen.
+// The inventory list: what the player holds, the lobby's currency counts and the packs screen's buttons.
 public partial class ClientControl
 {
     /// <summary>Fetches the inventory; every listed item replaces its entry, unlisted ones stay.</summary>
@@ -15,6 +14,10 @@ public partial class ClientControl
         await api.request(ServiceContract.GetInventory, new Form(), true);
         if (api.error) return;
         var reply = JsonValue.Parse(api.apiResult, Log, ServiceContract.GetInventory);
+        // A reply without a list (a refusal, a broken body) says nothing about the packs: the buttons stay.
+        if (!reply["skus"].Present) return;
+        if (packfield != null)
+            foreach (var child in packfield.Children.ToList()) child.Destroy();
         foreach (var entry in reply["skus"])
         {
             var sku = entry["sku"].Text;
@@ -33,6 +36,10 @@ public partial class ClientControl
                 case "Currency.Gems":
                     if (greengem != null) greengem.Text = shown;
                     break;
+            }
+            if (sku.StartsWith("pack.", StringComparison.Ordinal) && packprefab != null && packfield != null && !packfield.IsDestroyed)
+            {
+                packprefab(packfield).info(sku, number);
             }
         }
     }

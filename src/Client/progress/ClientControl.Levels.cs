@@ -1,12 +1,19 @@
 using System.Globalization;
+using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
+using Lanes.Client.Progress;
 
 namespace Lanes.Client.Client;
 
-// The account level in the lobby header. The strip of rewards to come is built by the rewards
-// screen, which fills in the levels map from the same reply.
+// The account level in the lobby header and the strip of rewards still to come on the rewards screen.
 public partial class ClientControl
 {
+    /// <summary>One level reward of the strip.</summary>
+    public Func<Node, levelreward>? levelprefab;
+
+    /// <summary>The strip of level rewards still to come.</summary>
+    public Node? levelfield;
+
     /// <summary>The highest level the service listed.</summary>
     public int highestlevel;
 
@@ -32,5 +39,29 @@ public partial class ClientControl
             highest = Math.Max(highest, entry["level"].Int);
         }
         highestlevel = highest;
+        RebuildLevelStrip(reply["level"].Int);
+    }
+
+    /// <summary>One view per level above <paramref name="current"/> up to the highest, each with its reward.</summary>
+    private void RebuildLevelStrip(int current)
+    {
+        if (levelfield == null || levelfield.IsDestroyed || levelprefab == null) return;
+        // A second sign-in loads the levels again; the strip shows each level once.
+        foreach (var child in levelfield.Children.ToList()) child.Destroy();
+        for (var level = current + 1; level <= highestlevel; level++)
+        {
+            // A level the service did not list, or a reward that names no amount, has nothing to show.
+            if (!levels.TryGetValue(level.ToString(CultureInfo.InvariantCulture), out var entry)) continue;
+            var reward = entry["reward1"].Value;
+            var colon = reward.IndexOf(':', StringComparison.Ordinal);
+            if (colon < 0)
+            {
+                Log.Warning("level " + level.ToString(CultureInfo.InvariantCulture) + " has a reward without an amount: " + reward);
+                continue;
+            }
+            var pieces = reward.Split(':');
+            _ = TryReadInteger(pieces[1], out var amount);
+            levelprefab(levelfield).redraw(level, amount, pieces[0]);
+        }
     }
 }

@@ -54,6 +54,7 @@ internal sealed class Shell
             .On(ServiceContract.GetMyEvents, "{\"result\":[]}")
             .On(ServiceContract.GetMyQueues, "{\"result\":[]}")
             .On(ServiceContract.Levels, "{\"exp\":40,\"level\":3,\"levels\":[{\"level\":2,\"reward1\":\"Currency.Gold:100\"},{\"level\":4,\"reward1\":\"pack.set1:1\"}]}")
+            .On(ServiceContract.Achievements, "{\"achievements\":[]}")
             .On(ServiceContract.Poll, "{\"messages\":[]}");
         return this;
     }

@@ -33,7 +33,7 @@ public class SignInTests
     {
         var s = new Shell().SignedIn();
         // Lists that tasks reload on their own (decks after events, queues after matches) come again later: the order of first requests is the sequence.
-        Assert.Equal(new[] { "login", "gettips", "getinventory", "getdecks", "getcarddata", "getevents", "getmyevents", "mygames", "getmyqueues", "levels" },
+        Assert.Equal(new[] { "login", "gettips", "getinventory", "getdecks", "getcarddata", "getevents", "getmyevents", "mygames", "getmyqueues", "achievements", "levels" },
             s.Http.Requests.Select(r => r.Script).Distinct());
         Assert.Equal(("3", "4", "40"), (s.Cc.levelcurrent!.Text, s.Cc.levelnext!.Text, s.Cc.expcurrent!.Text));
         Assert.Equal(40, s.Cc.exptrack!.Value);

@@ -1,0 +1,228 @@
+using System.Numerics;
+using Lanes.Client.Client;
+using Lanes.Client.Platform;
+using Lanes.Client.Presentation;
+
+namespace Lanes.Client.Progress;
+
+/// <summary>
+/// Builds the rewards screen: the strip of level rewards still to come along the top, and below it
+/// one column of achievements per period.
+/// </summary>
+public static class RewardsLayout
+{
+    private const float Bar = 84;
+    private const float StripHeight = 176;
+
+    /// <summary>Size of a level reward view.</summary>
+    public static readonly Vector2 LevelRewardSize = new(104, 124);
+
+    /// <summary>Height of an achievement row.</summary>
+    public const float RowHeight = 112;
+
+    /// <summary>The periods' columns: heading and what the column says while empty.</summary>
+    private static readonly (string Name, string Heading, string Empty)[] Periods =
+    [
+        ("Daily", "Daily", "No daily achievements today."),
+        ("Weekly", "Weekly", "No weekly achievements this week."),
+        ("Monthly", "Monthly", "No monthly achievements this month."),
+        ("Season", "Season", "No season achievements."),
+        ("OneTime", "One-time", "No one-time achievements."),
+    ];
+
+    /// <summary>Builds the screen into <paramref name="parent"/> and hands its fields and templates to the controller.</summary>
+    public static RewardsScreen Build(Node parent, ClientControl cc, IImageResources? images)
+    {
+        var screen = parent.Add(new Node("RewardsScreen") { Surface = new DrawingSurface() }).Stretch();
+        var backdrop = screen.Add(new Image("RewardsBackground") { RaycastTarget = true }).Stretch();
+        Theme.SetPicture(backdrop, images, Theme.LobbyBackground, Theme.Table);
+        var back = TopBar(screen, "Rewards", "Level up and complete achievements to earn gold, gems, tickets and packs.");
+
+        // ----- Level rewards still to come -----
+        var strip = screen.Add(Theme.PanelNode("LevelStrip"));
+        strip.AnchorMin = new(0, 1);
+        strip.AnchorMax = new(1, 1);
+        strip.Pivot = new(0.5f, 1);
+        strip.OffsetMin = new(16, -(Bar + 14 + StripHeight));
+        strip.OffsetMax = new(-16, -(Bar + 14));
+        strip.Add(Theme.Label("LevelStripHeading", "Level rewards to come", Theme.BodySize, Theme.Gold, HAlign.Left, true))
+            .Place(new(0, 1), new(0, 1), new(18, -6), new(400, 30));
+        var top = strip.Add(Theme.Label("LevelStripDone", "You have reached the highest level: every level reward is yours.",
+            Theme.BodySize - 2, Theme.TextDim, HAlign.Center));
+        top.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -10), new(900, 40));
+        var scroll = strip.Add(new ScrollView("LevelScroll") { Vertical = false, Horizontal = true }).Stretch(12, 8, 12, 38);
+        var levels = scroll.Content;
+        levels.AnchorMin = new(0, 0);
+        levels.AnchorMax = new(0, 1);
+        levels.Pivot = new(0, 0.5f);
+        levels.SizeDelta = Vector2.Zero;
+        levels.Layout = new HorizontalLayout { Spacing = 10, Padding = new Padding(4, 4, 2, 2), ControlChildWidth = true, ControlChildHeight = true };
+        levels.Fit = ContentFit.Width;
+
+        // ----- Achievements by period -----
+        var columns = screen.Add(new Node("AchievementColumns")
+        {
+            Layout = new HorizontalLayout
+            {
+                Spacing = 12,
+                ControlChildWidth = true,
+                ControlChildHeight = true,
+                ChildForceExpandWidth = true,
+                ChildForceExpandHeight = true,
+            },
+        });
+        columns.AnchorMin = new(0, 0);
+        columns.AnchorMax = new(1, 1);
+        columns.OffsetMin = new(16, 16);
+        columns.OffsetMax = new(-16, -(Bar + 14 + StripHeight + 12));
+        var fields = new List<Node>();
+        var empties = new List<TextField>();
+        foreach (var (name, heading, empty) in Periods)
+        {
+            var column = columns.Add(Theme.PanelNode(name + "Column"));
+            column.LayoutElement = new LayoutElement { FlexibleWidth = 1 };
+            column.Add(Theme.Label(name + "Heading", heading, Theme.BodySize, Theme.Gold, HAlign.Left, true))
+                .Place(new(0, 1), new(0, 1), new(14, -6), new(200, 30));
+            var note = column.Add(Theme.Label(name + "Empty", empty, Theme.SmallSize - 2, Theme.TextDim, HAlign.Center));
+            note.Place(new(0.5f, 1), new(0.5f, 1), new(0, -70), new(210, 60));
+            var list = column.Add(new ScrollView(name + "Scroll")).Stretch(6, 6, 6, 40);
+            list.Content.Layout = new VerticalLayout
+            {
+                Spacing = 8,
+                Padding = new Padding(4, 4, 2, 4),
+                ControlChildWidth = true,
+                ControlChildHeight = true,
+                ChildForceExpandWidth = true,
+            };
+            list.Content.Name = name + "Field";
+            fields.Add(list.Content);
+            empties.Add(note);
+        }
+
+        var view = screen.AddBehaviour(new RewardsScreen { levelfield = levels, topreached = top, fields = fields, empties = empties, backbutton = back });
+        cc.rewardsfield = screen;
+        cc.levelfield = levels;
+        cc.levelprefab = LevelReward;
+        cc.rewarddisplayprefab = Row;
+        cc.dailyfield = fields[0];
+        cc.weeklyfield = fields[1];
+        cc.monthlyfield = fields[2];
+        cc.seasonfield = fields[3];
+        cc.onetimefield = fields[4];
+        back.Clicked += () => cc.switchfocus("Main");
+        return view;
+    }
+
+    /// <summary>The bar along the top of a progress screen: a way back, the title and a hint. Returns the back button.</summary>
+    internal static Button TopBar(Node screen, string title, string hint)
+    {
+        var bar = screen.Add(new Image(title + "TopBar") { Color = Theme.TableDark with { A = 0.92f } });
+        bar.AnchorMin = new(0, 1);
+        bar.AnchorMax = new(1, 1);
+        bar.Pivot = new(0.5f, 1);
+        bar.SizeDelta = new(0, Bar);
+        bar.Add(new Image(title + "TopBarEdge") { Color = Theme.PanelEdge, RaycastTarget = false })
+            .Place(new(0.5f, 0), new(0.5f, 0), Vector2.Zero, new(4000, 2));
+        var back = bar.Add(Theme.ButtonNode(title + "BackButton", "Back to lobby", Theme.ButtonQuiet, Theme.Text, Theme.SmallSize + 1))
+            .Place(new(0, 0.5f), new(0, 0.5f), new(16, 0), new(170, 44));
+        bar.Add(Theme.Label(title + "Title", title, Theme.TitleSize - 8, Theme.Gold, HAlign.Left, true))
+            .Place(new(0, 0.5f), new(0, 0.5f), new(210, 0), new(260, 50));
+        var line = bar.Add(Theme.Label(title + "Hint", hint, Theme.SmallSize, Theme.TextDim, HAlign.Right))
+            .Place(new(1, 0.5f), new(1, 0.5f), new(-20, 0), new(720, 40));
+        line.Wrap = false;
+        line.AutoSizeMin = 11;
+        return back;
+    }
+
+    /// <summary>One achievement row: title, description, experience and progress, with the overlay that dims it.</summary>
+    public static rewarddisplay Row(Node parent)
+    {
+        var root = parent.Add(new Image("RewardRow") { Color = Theme.PanelInset, RaycastTarget = false });
+        root.SizeDelta = new(220, RowHeight);
+        root.LayoutElement = new LayoutElement { PreferredHeight = RowHeight, MinHeight = RowHeight };
+        root.Add(new Image("RewardRowEdge") { Color = Theme.PanelEdge with { A = 0.6f }, RaycastTarget = false })
+            .Place(new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(3, RowHeight));
+        var title = root.Add(Theme.Label("RewardTitle", "", Theme.SmallSize + 1, Theme.Text, HAlign.Left, true)).Stretch(12, RowHeight - 32, 8, 4);
+        title.Wrap = false;
+        title.AutoSizeMin = 11;
+        var desc = root.Add(Theme.Label("RewardDesc", "", Theme.SmallSize - 3, Theme.TextDim)).Stretch(12, 32, 8, 30);
+        desc.VerticalAlignment = VAlign.Top;
+        desc.AutoSizeMin = 9;
+        var xp = root.Add(Theme.Label("RewardXp", "", Theme.SmallSize, Theme.Gold, HAlign.Left, true))
+            .Place(new(0, 0), new(0, 0), new(12, 6), new(60, 24));
+        xp.Wrap = false;
+        xp.AutoSizeMin = 9;
+        root.Add(Theme.Label("RewardXpCaption", "XP", Theme.SmallSize - 4, Theme.TextDim))
+            .Place(new(0, 0), new(0, 0), new(66, 6), new(30, 24));
+        var progress = root.Add(Theme.Label("RewardProgress", "", Theme.SmallSize, Theme.Text, HAlign.Right, true))
+            .Place(new(1, 0), new(1, 0), new(-10, 6), new(110, 24));
+        progress.Wrap = false;
+        progress.AutoSizeMin = 9;
+        var blackout = root.Add(new Image("RewardBlackout") { Color = Color.Clear, RaycastTarget = false }).Stretch();
+        return root.AddBehaviour(new rewarddisplay
+        {
+            titlefield = title,
+            descfield = desc,
+            xpfield = xp,
+            progressfield = progress,
+            blackout = blackout,
+        });
+    }
+
+    /// <summary>One level reward: the level, the reward's picture and its amount.</summary>
+    public static levelreward LevelReward(Node parent)
+    {
+        var images = parent.Scene?.Get<IImageResources>();
+        var root = parent.Add(Theme.PanelNode("LevelReward", Theme.PanelInset));
+        root.RaycastTarget = false;
+        root.SizeDelta = LevelRewardSize;
+        root.LayoutElement = new LayoutElement { PreferredWidth = LevelRewardSize.X, MinWidth = LevelRewardSize.X };
+        root.Add(Theme.Label("LevelRewardCaption", "Level", Theme.SmallSize - 4, Theme.TextDim, HAlign.Left))
+            .Place(new(0, 1), new(0, 1), new(8, -4), new(44, 20));
+        var level = root.Add(Theme.Label("LevelRewardLevel", "", Theme.SmallSize + 2, Theme.Gold, HAlign.Right, true))
+            .Place(new(1, 1), new(1, 1), new(-8, -2), new(50, 24));
+        level.Wrap = false;
+        // The configured picture: a reward that is none of the currencies (a pack) shows the pack.
+        var icon = root.Add(new Image("LevelRewardIcon") { Color = Theme.Accent, PreserveAspect = true, RaycastTarget = false })
+            .Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 4), new(52, 52));
+        Theme.SetPicture(icon, images, "Sprites/pack1", Theme.Accent);
+        var amount = root.Add(Theme.Label("LevelRewardAmount", "", Theme.SmallSize + 1, Theme.Text, HAlign.Center, true))
+            .Place(new(0.5f, 0), new(0.5f, 0), new(0, 20), new(96, 22));
+        amount.Wrap = false;
+        amount.AutoSizeMin = 9;
+        var caption = root.Add(Theme.Label("LevelRewardItem", "", Theme.SmallSize - 5, Theme.TextDim, HAlign.Center))
+            .Place(new(0.5f, 0), new(0.5f, 0), new(0, 4), new(96, 18));
+        caption.Wrap = false;
+        caption.AutoSizeMin = 8;
+        var blackout = root.Add(new Image("LevelRewardBlackout") { Color = Color.Clear, RaycastTarget = false }).Stretch();
+        return root.AddBehaviour(new levelreward
+        {
+            iconfield = icon,
+            levelfield = level,
+            amountfield = amount,
+            caption = caption,
+            blackout = blackout,
+            sprites = new List<Sprite?> { images?.Load(Theme.GoldIcon), images?.Load(Theme.GemIcon), images?.Load(Theme.TicketIcon) },
+        });
+    }
+}
+
+/// <summary>The rewards screen: says so when a column or the level strip has nothing to show.</summary>
+public sealed class RewardsScreen : Behaviour
+{
+    public Node levelfield = null!;
+    public TextField topreached = null!;
+    public List<Node> fields = new();
+    public List<TextField> empties = new();
+    public Button backbutton = null!;
+
+    private static bool HasRows(Node list) => list.Children.Any(c => c.ActiveSelf && !c.IsDestroyPending);
+
+    protected override void Update(float deltaTime)
+    {
+        var cc = Scene?.Get<ClientControl>();
+        // Until the levels arrive nothing is known; afterwards an empty strip means the top was reached.
+        topreached.SetActive(cc != null && cc.levels.Count > 0 && !HasRows(levelfield));
+        for (var i = 0; i < fields.Count; i++) empties[i].SetActive(!HasRows(fields[i]));
+    }
+}
