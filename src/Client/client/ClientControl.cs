@@ -140,6 +140,7 @@ public partial class ClientControl : Behaviour
         switchfocus("Login");
         system = Scene?.Events;
         RegisterWithChannels();
+        restoresettings();
         StartArtDownload();
         if (Scene?.Get<IAppControl>() is { IsPhone: true } && tooltipmanager != null)
         {

@@ -68,6 +68,7 @@ public sealed class Table
         H.Scene.Set(Cc);
         ServiceChannels.Of(H.Scene).cc = Cc;
         Cc.userid = Me;
+        Cc.clientState = clientStates.LoggedIn;
         Http.On("allmessages", Messages());
         if (gamestat != null) Http.On("getallgamestat", gamestat);
         T = gamecontrollerLayout.Build(H.Root);
