@@ -4,17 +4,16 @@ using Lanes.Client.Platform;
 namespace Lanes.Client.Presentation;
 
 /// <summary>
-/// The art download's status panel: a small two-line plate in the lower-left corner, just above the
-/// lobby's bottom bar, drawn above every screen and letting every pointer through, so the player can
-/// sign in and play while the art arrives.
+/// The art download's status panel: a small two-line plate in the lower-left corner, clear of the
+/// sign-in panel and of the lobby bar's buttons, drawn above every screen and letting every pointer
+/// through, so the player can sign in and play while the art arrives.
 /// </summary>
 public static class ArtStatusLayout
 {
-    public const float Width = 360;
-    public const float Height = 48;
+    public const float Width = 176;
+    public const float Height = 44;
 
-    /// <summary>Clear of the lobby's 72-unit bottom bar and its buttons.</summary>
-    public const float Bottom = 80;
+    public const float Bottom = 8;
 
     /// <summary>Above the screens and the error screens, below drop-down lists and tooltips.</summary>
     public const int SortingOrder = 20000;
@@ -31,18 +30,19 @@ public static class ArtStatusLayout
         });
         panel.Place(new(0, 0), new(0, 0), new(12, Bottom), new(Width, Height));
 
-        var status = panel.Add(Theme.Label("Artloadedstatus", "", Theme.SmallSize, Theme.Text));
+        var status = panel.Add(Theme.Label("Artloadedstatus", "", Theme.SmallSize - 2, Theme.Text));
         status.RaycastTarget = false;
         status.Wrap = false;
-        status.AutoSizeMin = 10;
+        status.AutoSizeMin = 9;
         status.RichText = false;
-        status.Place(new(0, 1), new(0, 1), new(10, -3), new(Width - 20, 22));
+        status.Place(new(0, 1), new(0, 1), new(8, -3), new(Width - 16, 20));
 
-        var eta = panel.Add(Theme.Label("ETAtext", "", Theme.SmallSize - 1, Theme.TextDim));
+        var eta = panel.Add(Theme.Label("ETAtext", "", Theme.SmallSize - 3, Theme.TextDim));
         eta.RaycastTarget = false;
         eta.Wrap = false;
+        eta.AutoSizeMin = 9;
         eta.RichText = false;
-        eta.Place(new(0, 0), new(0, 0), new(10, 3), new(Width - 20, 20));
+        eta.Place(new(0, 0), new(0, 0), new(8, 3), new(Width - 16, 18));
 
         cc.Artloadedstatus = status;
         cc.ETAtext = eta;

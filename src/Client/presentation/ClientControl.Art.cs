@@ -70,15 +70,14 @@ public partial class ClientControl
         SetArtStatus("Starting download...");
         var download = bundles!.Download(label);
         var startTime = Scheduler.Time;
-        long lastDownloadedBytes = 0;
         while (true)
         {
             if (download.IsDone)
             {
                 SetArtStatus(download.Error == null ? "Download complete! Now loading art" : "Download failed!" + download.Error);
                 SetEta("");
+                Log.Info($"Art download of {label} ended: {download.Error ?? "Succeeded"}, {download.DownloadedBytes} of {downloadSize} bytes");
                 download.Release();
-                Log.Info($"Art download of {label} ended: {download.Error ?? "Succeeded"}, {lastDownloadedBytes} bytes seen");
                 var load = bundles.LoadAssetAsync(ArtProbeKey);
                 Scheduler.Run(() => UpdateDeserializationProgress(load), "UpdateDeserializationProgress");
                 return;
@@ -86,7 +85,6 @@ public partial class ClientControl
             var downloaded = download.DownloadedBytes;
             var elapsed = Scheduler.Time - startTime;
             var speed = elapsed > 0 ? downloaded / elapsed : 0;
-            lastDownloadedBytes = downloaded;
             SetArtStatus(DownloadLine(download.Progress, speed));
             SetEta(TimeLeft(downloadSize - downloaded, speed));
             await Scheduler.Delay(1);
