@@ -20,6 +20,7 @@ public static class ClientLayout
         cc.getlevelstask = cc.getlevels;
         cc.getmydeckstask = cc.getmydecks;
         cc.geteventstask = cc.getevents;
+        cc.draftprefab = Events.DraftLayout.Build;
         cc.getqueuestask = cc.getqueues;
         return cc;
     }

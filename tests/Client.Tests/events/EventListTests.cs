@@ -17,9 +17,10 @@ public sealed class EventListTests
           {"EventId":3,"EventName":"Faction Draft","EntryFees":"300:Gold,2:Ticket","EventType":"draft","QueueKey":"draft","timed":false,"gamesneeded":3}]}
         """;
 
-    private static Shell Lobby(string listing = Listing, string memberships = """{"result":[]}""")
+    private static Shell Lobby(string listing = Listing, string memberships = """{"result":[]}""", bool draftScreen = true)
     {
         var s = new Shell();
+        if (!draftScreen) s.Cc.draftprefab = null;
         s.Lobby();
         s.Http.On(ServiceContract.GetEvents, listing).On(ServiceContract.GetMyEvents, memberships)
             .On(ServiceContract.Draft, """{"result":{"cardspicked":[5,6],"cardsavailable":["7","8","9"],"factions":{"R":2,"G":"1"}}}""");
@@ -108,7 +109,7 @@ public sealed class EventListTests
     [Fact]
     public void A_drafting_event_fetches_its_draft_once_and_waits_for_the_draft_screen()
     {
-        var s = Lobby(memberships: $$"""{"result":[{{Member(3, "Drafting")}}]}""");
+        var s = Lobby(memberships: $$"""{"result":[{{Member(3, "Drafting")}}]}""", draftScreen: false);
 
         var state = s.Cc.draftdata["3"];
         Assert.Equal(new[] { "5", "6" }, state.PickHistorySkus);
@@ -131,7 +132,7 @@ public sealed class EventListTests
     [Fact]
     public void A_draft_cannot_be_paid_for_while_this_build_has_no_draft_screen()
     {
-        var s = Lobby();
+        var s = Lobby(draftScreen: false);
         s.H.Frame();
 
         var fees = Fees(Panel(s, 3));

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Lanes.Client.Cards;
+using Lanes.Client.Platform;
+using Lanes.Client.Presentation;
+
+namespace Lanes.Client.Events;
+
+/// <summary>
+/// Builds a draft screen: the offered cards on the left with the pick zone and button below them, the
+/// pool with its order and level controls on the right, the factions and the count along the top.
+/// </summary>
+public static class DraftLayout
+{
+    public const float OfferScale = 0.8f;
+    public const float RowHeight = 30;
+
+    private static readonly Vector2 OfferCell = FullCardLayout.CardSize * OfferScale;
+
+    /// <summary>The order buttons, left to right.</summary>
+    public static readonly (SortMode Mode, string Label)[] Sorts =
+    {
+        (SortMode.Name, "Name"), (SortMode.Attack, "Attack"), (SortMode.Health, "Health"), (SortMode.Subtype, "Type"), (SortMode.Number, "Copies"),
+    };
+
+    /// <summary>A hidden draft screen for event <paramref name="eventid"/> showing <paramref name="state"/>, and its redraw.</summary>
+    public static (Node Screen, Action updatedisplay) Build(Node parent, int eventid, draftData state)
+    {
+        var d = Screen(parent, eventid, state);
+        return (d.Node, d.updatedisplay);
+    }
+
+    /// <summary>The draft screen itself, for callers that need its behaviour.</summary>
+    public static draft Screen(Node parent, int eventid, draftData state)
+    {
+        var images = parent.Scene?.Get<IImageResources>();
+        var screen = parent.Add(new Node("Draft" + eventid) { Surface = new DrawingSurface() }).Stretch();
+        var backdrop = screen.Add(new Image("DraftBackground") { RaycastTarget = true }).Stretch();
+        Theme.SetPicture(backdrop, images, Theme.LobbyBackground, Theme.Table);
+        screen.Add(new Image("DraftShade") { Color = Theme.TableDark with { A = 0.6f }, RaycastTarget = false }).Stretch();
+        var d = new draft { data = state, eventid = eventid };
+
+        // ----- Top bar -----
+        var top = screen.Add(new Image("DraftTopBar") { Color = Theme.TableDark with { A = 0.92f } });
+        top.AnchorMin = new(0, 1);
+        top.AnchorMax = new(1, 1);
+        top.Pivot = new(0.5f, 1);
+        top.SizeDelta = new(0, 64);
+        top.Add(new Image("DraftTopBarEdge") { Color = Theme.PanelEdge, RaycastTarget = false })
+            .Place(new(0.5f, 0), new(0.5f, 0), Vector2.Zero, new(4000, 2));
+        top.Add(Theme.Label("DraftTitle", "Draft", Theme.HeadingSize + 4, Theme.Gold, HAlign.Left, true))
+            .Place(new(0, 0.5f), new(0, 0.5f), new(24, 0), new(120, 44));
+        top.Add(Theme.Label("DraftHint", "Click a card and press Pick, or drag it onto the pick zone. Right-click or hold a card to look closer.",
+            Theme.SmallSize, Theme.TextDim, HAlign.Left)).Place(new(0, 0.5f), new(0, 0.5f), new(140, 0), new(560, 40));
+        top.Add(Theme.Label("DraftFactionsLabel", "Factions", Theme.SmallSize, Theme.TextDim, HAlign.Right))
+            .Place(new(1, 0.5f), new(1, 0.5f), new(-346, 0), new(90, 30));
+        d.faction1 = top.Add(new Image("faction1") { PreserveAspect = true, RaycastTarget = false })
+            .Place(new(1, 0.5f), new(1, 0.5f), new(-300, 0), new(44, 44));
+        d.faction2 = top.Add(new Image("faction2") { PreserveAspect = true, RaycastTarget = false })
+            .Place(new(1, 0.5f), new(1, 0.5f), new(-250, 0), new(44, 44));
+        d.faction1.SetActive(false);
+        d.faction2.SetActive(false);
+        var back = top.Add(Theme.ButtonNode("DraftBackButton", "Back to lobby", Theme.ButtonQuiet, Theme.Text, Theme.BodySize))
+            .Place(new(1, 0.5f), new(1, 0.5f), new(-20, 0), new(190, 42));
+        back.Clicked += d.gomain;
+
+        // ----- Offer -----
+        // The offer sits directly on the screen: a dragged card moves up to the screen and over the pick zone.
+        var offerWidth = 5 * OfferCell.X + 4 * 10;
+        d.cardstopickarea = screen.Add(new Node("cardstopickarea")
+        {
+            Layout = new GridLayout { CellSize = OfferCell, CellSpacing = new(10, 12), Columns = 5 },
+        }).Place(new(0, 1), new(0, 1), new(24, -80), new(offerWidth, 2 * OfferCell.Y + 12));
+
+        var zone = screen.Add(Theme.PanelNode("DraftDropZone", Theme.PanelInset))
+            .Place(new(0, 0), new(0, 0), new(24, 24), new(offerWidth - 220, 140));
+        zone.Add(Theme.Label("DraftDropZoneLabel", "Drop a card here to pick it", Theme.BodySize, Theme.TextDim, HAlign.Center)).Stretch();
+        zone.AddBehaviour(new dropzonedraft()).hook();
+        var pick = screen.Add(Theme.ButtonNode("DraftPickButton", "Pick", null, null, Theme.HeadingSize))
+            .Place(new(0, 0), new(0, 0), new(24 + offerWidth - 200, 24), new(200, 140));
+        pick.Interactable = false;
+        var picker = pick.AddBehaviour(new draftingbutton { draftscript = d, ourbutton = pick });
+        picker.hook();
+
+        // ----- Pool -----
+        var pool = screen.Add(Theme.PanelNode("DraftPool")).Place(new(1, 1), new(1, 1), new(-20, -80), new(390, 616));
+        pool.Add(Theme.Label("DraftPoolHeading", "Your picks", Theme.HeadingSize, Theme.Gold, HAlign.Left, true))
+            .Place(new(0, 1), new(0, 1), new(16, -10), new(200, 34));
+        d.countfield = pool.Add(Theme.Label("countfield", "0", Theme.HeadingSize, Theme.Text, HAlign.Right, true))
+            .Place(new(1, 1), new(1, 1), new(-16, -10), new(120, 34));
+
+        var sorts = pool.Add(new Node("DraftSortButtons")
+        {
+            Layout = new HorizontalLayout { Spacing = 4, ChildForceExpandWidth = true, ChildForceExpandHeight = true, ControlChildWidth = true, ControlChildHeight = true },
+        }).Place(new(0.5f, 1), new(0.5f, 1), new(0, -52), new(358, 32));
+        var sortButtons = new List<(SortMode Mode, Button Button)>();
+        foreach (var (mode, label) in Sorts)
+        {
+            var b = sorts.Add(Theme.ButtonNode("DraftSort" + mode, label, Theme.ButtonQuiet, Theme.Text, Theme.SmallSize - 1));
+            b.Clicked += () => d.SetSortMode(mode);
+            sortButtons.Add((mode, b));
+        }
+
+        var controls = pool.Add(new Node("DraftPoolControls")
+        {
+            Layout = new HorizontalLayout { Spacing = 4, ChildForceExpandWidth = true, ChildForceExpandHeight = true, ControlChildWidth = true, ControlChildHeight = true },
+        }).Place(new(0.5f, 1), new(0.5f, 1), new(0, -90), new(358, 32));
+        var direction = controls.Add(Theme.ButtonNode("DraftSortDirection", "", Theme.ButtonQuiet, Theme.Text, Theme.SmallSize - 1));
+        direction.Clicked += d.ToggleSortDirection;
+        var levelButtons = new List<(int Level, Button Button)>();
+        for (var level = 0; level < 3; level++)
+        {
+            var steps = level;
+            var b = controls.Add(Theme.ButtonNode("DraftLevel" + (level + 1), "Level " + (level + 1), Theme.ButtonQuiet, Theme.Text, Theme.SmallSize - 1));
+            b.Clicked += () => d.updatelevel(steps);
+            levelButtons.Add((steps, b));
+        }
+
+        var list = pool.Add(new ScrollView("DraftPoolList") { Color = Theme.InputWell }).Stretch(16, 16, 16, 132);
+        if (list.Content.Layout is VerticalLayout column)
+        {
+            column.Spacing = 3;
+            column.Padding = new Padding(4, 4, 4, 4);
+        }
+        list.AddVerticalScrollbar(8);
+        d.cardspickedfield = list.Content;
+
+        // The controls show the order and level in force.
+        d.Redrawn += () =>
+        {
+            foreach (var (mode, b) in sortButtons) Mark(b, mode == d.currentSort);
+            foreach (var (level, b) in levelButtons) Mark(b, level == d.leveltodisplay);
+            direction.Label!.Text = d.ascending ? "Ascending" : "Descending";
+        };
+
+        d.zoom = FullCardLayout.Zoom(screen, 4, false);
+        d.zoom.zoomcard = d.draftzoomcard;
+
+        screen.AddBehaviour(d);
+        screen.Surface!.Enabled = false;
+        return d;
+    }
+
+    private static void Mark(Button b, bool on)
+    {
+        b.Color = on ? Theme.Accent : Theme.ButtonQuiet;
+        b.Label!.Color = on ? Theme.TextOnAccent : Theme.Text;
+    }
+
+    /// <summary>One pool row: copies, name, subtype and the creature's numbers on a faction-tinted strip.</summary>
+    public static cardindraftdeck PoolRow(Node parent)
+    {
+        var row = parent.Add(new Image("cardindraftdeck") { Color = Theme.PanelInset, RaycastTarget = true });
+        row.SizeDelta = new(340, RowHeight);
+        row.LayoutElement = new LayoutElement { PreferredHeight = RowHeight, FlexibleWidth = 1 };
+        var numberBack = row.Add(new Image("numberback") { Color = Theme.TableDark with { A = 0.7f }, RaycastTarget = false })
+            .Place(new(0, 0.5f), new(0, 0.5f), new(20, 0), new(30, 24));
+        var number = numberBack.Add(Theme.Label("number", "", Theme.SmallSize, Theme.Gold, HAlign.Center, true)).Stretch();
+        var name = row.Add(Theme.Label("cardname", "Unknown card", Theme.SmallSize, Theme.Text, HAlign.Left));
+        name.Wrap = false;
+        name.RichText = false;
+        name.AutoSizeMin = 10;
+        name.Stretch(44, 0, 170, 0);
+        var subtype = row.Add(Theme.Label("subtype", "", Theme.SmallSize - 3, Theme.TextDim, HAlign.Right));
+        subtype.Wrap = false;
+        subtype.RichText = false;
+        subtype.AutoSizeMin = 8;
+        subtype.Place(new(1, 0.5f), new(1, 0.5f), new(-92, 0), new(76, RowHeight));
+        var attack = row.Add(Theme.Label("attack", "", Theme.SmallSize, Theme.Text, HAlign.Right, true))
+            .Place(new(1, 0.5f), new(1, 0.5f), new(-52, 0), new(40, RowHeight));
+        attack.Wrap = false;
+        var slash = row.Add(Theme.Label("slash", "/", Theme.SmallSize, Theme.TextDim, HAlign.Center))
+            .Place(new(1, 0.5f), new(1, 0.5f), new(-40, 0), new(12, RowHeight));
+        var health = row.Add(Theme.Label("health", "", Theme.SmallSize, Theme.Text, HAlign.Left, true))
+            .Place(new(1, 0.5f), new(1, 0.5f), new(-8, 0), new(32, RowHeight));
+        var view = row.AddBehaviour(new cardindraftdeck
+        {
+            background = row,
+            cardname = name,
+            number = number,
+            subtype = subtype,
+            attack = attack,
+            slash = slash,
+            health = health,
+        });
+        view.hook();
+        return view;
+    }
+}

@@ -1,0 +1,278 @@
+using Lanes.Client.Cards;
+using Lanes.Client.Client;
+using Lanes.Client.Events;
+using Lanes.Client.Platform;
+using Lanes.Client.Tests.Client;
+using Lanes.Testing;
+
+namespace Lanes.Client.Tests.Events;
+
+/// <summary>The draft screen: choosing and sending picks, the retries, the pool's order and the factions.</summary>
+public sealed class DraftTests
+{
+    // 12 is a creature with a three-level chain (12 -> 13 -> 14); 40 a spell; 50 a creature of another faction.
+    private const string Catalogue = """
+        {"result":[
+          {"CardId":12,"Name":"Bramble Cub","CardType":"Creature","Attack":2,"Health":3,"Faction":"Verdan","subtype":"Beast","levels from":0,"levelsto":13},
+          {"CardId":13,"Name":"Bramble Bear","CardType":"Creature","Attack":3,"Health":4,"Faction":"Verdan","subtype":"Beast","levels from":12,"levelsto":14},
+          {"CardId":14,"Name":"Bramble Elder","CardType":"Creature","Attack":5,"Health":6,"Faction":"Verdan","subtype":"Beast","levels from":13,"levelsto":0},
+          {"CardId":40,"Name":"Ashfall","CardType":"Spell","Faction":"Mortis","levels from":0,"levelsto":0},
+          {"CardId":50,"Name":"Cinder Imp","CardType":"Creature","Attack":1,"Health":1,"Faction":"Pyrand","subtype":"Demon","levels from":0,"levelsto":0}]}
+        """;
+
+    private const string Listing = """{"events":[{"EventId":3,"EventName":"Faction Draft","EntryFees":"300:Gold","EventType":"draft","QueueKey":"draft"}]}""";
+    private const string Drafting = """{"result":[{"eventid":3,"Status":"Drafting","wins":0,"gamesplayed":0,"gamesneeded":3,"rowid":5}]}""";
+
+    private static string Reply(string picked, string available, string factions = """{"Verdan":1,"Mortis":0}""") =>
+        "{\"status\":\"Success\",\"result\":{\"cardspicked\":[" + picked + "],\"cardsavailable\":[" + available + "],\"factions\":" + factions + "}}";
+
+    private static (Shell S, draft D) Drafted(string first)
+    {
+        var s = new Shell();
+        s.Lobby();
+        s.Http.On(ServiceContract.GetCardData, Catalogue).On(ServiceContract.GetEvents, Listing)
+            .On(ServiceContract.GetMyEvents, Drafting).On(ServiceContract.Draft, first);
+        s.SignIn();
+        s.Settle();
+        var d = s.Cc.draftdata["3"].displayobj!.GetBehaviour<draft>()!;
+        return (s, d);
+    }
+
+    private static List<draftcard2> Offer(draft d) => d.cardstopickarea.Children.Where(c => !c.IsDestroyPending)
+        .Select(c => c.GetBehaviour<draftcard2>()!).ToList();
+
+    private static List<cardindraftdeck> Pool(draft d) => d.cardspickedfield.Children.Where(c => !c.IsDestroyPending)
+        .Select(c => c.GetBehaviour<cardindraftdeck>()!).ToList();
+
+    [Fact]
+    public void The_first_listing_opens_the_draft_screen_with_the_offer_pool_and_factions()
+    {
+        var (s, d) = Drafted(Reply("12,\"40\",12", "12,40,50", """{"Verdan":2,"Mortis":1}"""));
+
+        Assert.Equal("D3", s.Cc.focus);
+        Assert.True(ClientControl.IsShown(d.Node));
+        Assert.Equal("3", d.countfield.Text);
+        var rows = Pool(d);
+        Assert.Equal(new[] { "Ashfall", "Bramble Elder" }, rows.Select(r => r.cardname.Text));
+        Assert.Equal(new[] { "1", "2" }, rows.Select(r => r.number.Text));
+        // The spell shows "Spell" and no health or subtype; the creature is shown two levels up.
+        Assert.Equal("Spell", rows[0].attack.Text);
+        Assert.False(rows[0].health.ActiveSelf);
+        Assert.False(rows[0].subtype.ActiveSelf);
+        Assert.False(rows[0].slash.ActiveSelf);
+        Assert.Equal(("5", "6", "Beast"), (rows[1].attack.Text, rows[1].health.Text, rows[1].subtype.Text));
+        Assert.Equal(new[] { "14", "40", "50" }, Offer(d).Select(v => v.cardid));
+        // Faction keys in text order: Mortis first.
+        Assert.True(d.faction1.ActiveSelf && d.faction2.ActiveSelf);
+
+        // Back to the lobby and in again through the panel's button.
+        s.H.Click(s.H.Node("DraftBackButton"));
+        Assert.Equal("Main", s.Cc.focus);
+        var panel = s.Cc.eventsdisplayed["3"].GetBehaviour<eventscript>()!;
+        s.H.Frame();
+        Assert.True(panel.draftbutton.Interactable);
+        s.H.Click(panel.draftbutton);
+        Assert.Equal("D3", s.Cc.focus);
+    }
+
+    [Fact]
+    public void Clicking_an_offered_card_enables_the_pick_button_which_sends_its_level_one_card()
+    {
+        var (s, d) = Drafted(Reply("", "12,40"));
+        var pick = s.H.Node<Button>("DraftPickButton");
+        s.H.Frame();
+        Assert.False(pick.Interactable);
+        d.finalizepick();
+        s.Settle();
+        Assert.Single(s.Http.To(ServiceContract.Draft));
+        Assert.True(s.H.Log.Contains("nothing selected"));
+
+        s.Http.On(ServiceContract.Draft, Reply("12", "50"));
+        // Shown as its level-3 card 14; the service gets the base card 12.
+        s.H.Click(Offer(d)[0].Node);
+        Assert.Equal(14, d.selected);
+        s.H.Frame();
+        Assert.True(pick.Interactable);
+        s.H.Click(pick);
+        s.Settle();
+
+        var sent = s.Http.Last(ServiceContract.Draft);
+        Assert.Equal(("3", "12"), (sent.Field(ServiceContract.Event), sent.Field(ServiceContract.Pick)));
+        Assert.Equal(0, d.selected);
+        Assert.Equal(new[] { "50" }, Offer(d).Select(v => v.cardid));
+        Assert.Equal("1", d.countfield.Text);
+        Assert.False(pick.Interactable);
+    }
+
+    [Fact]
+    public void Dragging_a_card_onto_the_pick_zone_picks_it_and_dropping_it_elsewhere_puts_it_back()
+    {
+        var (s, d) = Drafted(Reply("", "40,50"));
+        s.Http.On(ServiceContract.Draft, Reply("50", "12"));
+        var zone = s.H.Node("DraftDropZone");
+
+        s.H.Drag(Offer(d)[0].Node, s.H.Node("DraftPoolHeading"));
+        s.Settle();
+        Assert.Single(s.Http.To(ServiceContract.Draft));
+        Assert.Equal(new[] { "40", "50" }, Offer(d).Select(v => v.cardid));
+        Assert.Equal(40, d.selected);
+
+        s.H.Drag(Offer(d)[1].Node, zone);
+        s.Settle();
+        Assert.Equal("50", s.Http.Last(ServiceContract.Draft).Field(ServiceContract.Pick));
+        Assert.Equal(new[] { "14" }, Offer(d).Select(v => v.cardid));
+        Assert.True(s.H.Log.Contains("We were dropped on!"));
+    }
+
+    [Fact]
+    public void A_pick_that_fails_twice_is_retried_and_succeeds_without_an_error_screen()
+    {
+        var (s, d) = Drafted(Reply("", "40,50"));
+        s.Http.Fail(ServiceContract.Draft, 2).On(ServiceContract.Draft, Reply("40", "50"));
+        d.selected = 40;
+        s.H.Scheduler.Run(d.dopick);
+        s.Settle();
+
+        Assert.Equal(4, s.Http.To(ServiceContract.Draft).Count);
+        Assert.All(s.Http.To(ServiceContract.Draft).Skip(1), r => Assert.Equal("40", r.Field(ServiceContract.Pick)));
+        Assert.Equal(0, d.error);
+        Assert.Empty(s.Errors);
+        Assert.Equal(new[] { "40" }, d.data.PickHistorySkus);
+    }
+
+    [Fact]
+    public void A_pick_that_keeps_failing_is_sent_eleven_times_then_reports_and_keeps_the_state()
+    {
+        var (s, d) = Drafted(Reply("12", "40,50"));
+        s.Http.FailAlways(ServiceContract.Draft);
+        d.selected = 40;
+        s.H.Scheduler.Run(d.dopick);
+        s.Settle();
+
+        Assert.Equal(1 + 11, s.Http.To(ServiceContract.Draft).Count);
+        Assert.Equal(new[] { draft.TooManyErrors }, s.Errors);
+        Assert.Equal(10, d.error);
+        // Failed transfers leave the pool and the offer as they were.
+        Assert.Equal(new[] { "12" }, d.data.PickHistorySkus);
+        Assert.Equal(new[] { "40", "50" }, Offer(d).Select(v => v.cardid));
+
+        d.selected = 50;
+        s.H.Scheduler.Run(d.dopick);
+        s.Settle();
+        Assert.Equal(1 + 12, s.Http.To(ServiceContract.Draft).Count);
+        Assert.Equal(2, s.Errors.Count);
+    }
+
+    [Fact]
+    public void A_complete_reply_ends_the_draft_and_shows_the_lobby()
+    {
+        var (s, d) = Drafted(Reply("", "40"));
+        s.Http.On(ServiceContract.Draft, """{"status":"Success","result":"Draft Complete"}""");
+        d.selected = 40;
+        s.H.Scheduler.Run(d.dopick);
+        s.Settle();
+
+        Assert.True(d.Node.IsDestroyed);
+        Assert.Equal("Main", s.Cc.focus);
+        Assert.True(s.H.Log.Contains("We finished drafting!"));
+    }
+
+    [Fact]
+    public void A_reply_replaces_the_lists_and_keeps_factions_it_does_not_name()
+    {
+        var (s, d) = Drafted(Reply("", "40", """{"Verdan":1,"Mortis":2}"""));
+        Assert.True(d.updatedata(Reply("12,12,40,50,13,12,40", "\"12\",40,50,13", """{"Verdan":5}""")));
+
+        Assert.Equal(new[] { "12", "12", "40", "50", "13", "12", "40" }, d.data.PickHistorySkus);
+        Assert.Equal(new[] { "12", "40", "50", "13" }, d.data.CurrentPickSkus);
+        Assert.Equal(new Dictionary<string, int> { ["Verdan"] = 5, ["Mortis"] = 2 }, d.data.factions);
+
+        // A malformed reply changes nothing.
+        Assert.True(d.updatedata("<html>oops"));
+        Assert.Equal(7, d.data.PickHistorySkus.Count);
+        Assert.Empty(s.Errors);
+    }
+
+    [Fact]
+    public void A_refused_pick_tells_the_player_why()
+    {
+        var (s, d) = Drafted(Reply("", "40"));
+        s.Http.On(ServiceContract.Draft, """{"status":"failed","message":"That card is not offered in this pick.","result":{"cardspicked":[],"cardsavailable":[50],"factions":{}}}""");
+        d.selected = 40;
+        s.H.Scheduler.Run(d.dopick);
+        s.Settle();
+
+        Assert.Equal(new[] { "That card is not offered in this pick." }, s.Errors);
+        Assert.Equal(new[] { "50" }, Offer(d).Select(v => v.cardid));
+    }
+
+    [Theory]
+    [InlineData(SortMode.Number, false, new[] { "12", "50", "40" })]
+    [InlineData(SortMode.Number, true, new[] { "50", "40", "12" })]
+    [InlineData(SortMode.Attack, true, new[] { "40", "50", "12" })]
+    [InlineData(SortMode.Attack, false, new[] { "12", "50", "40" })]
+    [InlineData(SortMode.Health, false, new[] { "12", "50", "40" })]
+    [InlineData(SortMode.Name, true, new[] { "40", "12", "50" })]
+    [InlineData(SortMode.Name, false, new[] { "50", "12", "40" })]
+    [InlineData(SortMode.Subtype, true, new[] { "40", "12", "50" })]
+    [InlineData((SortMode)9, true, new[] { "40", "12", "50" })]
+    public void The_pool_sorts_stably_by_each_key_in_either_direction(SortMode mode, bool ascending, string[] expected)
+    {
+        var allcards = new Dictionary<string, card>
+        {
+            ["12"] = new() { CardId = 12, name = "Bramble Cub", CardType = "Creature", Attack = 2, Health = 3, subtype = "Beast" },
+            ["40"] = new() { CardId = 40, name = "Ashfall", CardType = "Spell", Attack = 7, Health = 7 },
+            ["50"] = new() { CardId = 50, name = "Cinder Imp", CardType = "Creature", Attack = 1, Health = 1, subtype = "Demon" },
+        };
+        // 50 picked before 40, both once: equal counts keep that order both ways.
+        var tally = new Dictionary<string, int> { ["12"] = 2, ["50"] = 1, ["40"] = 1 };
+
+        Assert.Equal(expected, draft.SortPool(new[] { "12", "50", "40" }, tally, allcards, mode, ascending));
+        // An unknown card goes last whatever the order.
+        Assert.Equal("99", draft.SortPool(new[] { "99", "12" }, new Dictionary<string, int> { ["99"] = 1, ["12"] = 1 }, allcards, mode, ascending).Last());
+    }
+
+    [Fact]
+    public void The_controls_reorder_the_pool_and_change_the_level_shown()
+    {
+        var (s, d) = Drafted(Reply("12,40,50,50", "12"));
+        s.H.Click(s.H.Node("DraftSortNumber"));
+        Assert.Equal(new[] { "Bramble Elder", "Ashfall", "Cinder Imp" }, Pool(d).Select(r => r.cardname.Text));
+        s.H.Click(s.H.Node("DraftSortDirection"));
+        Assert.Equal(new[] { "Cinder Imp", "Bramble Elder", "Ashfall" }, Pool(d).Select(r => r.cardname.Text));
+
+        s.H.Click(s.H.Node("DraftLevel1"));
+        Assert.Equal(0, d.leveltodisplay);
+        Assert.Contains("Bramble Cub", Pool(d).Select(r => r.cardname.Text));
+        Assert.Equal(new[] { "12" }, Offer(d).Select(v => v.cardid));
+    }
+
+    [Fact]
+    public void Faction_symbols_follow_the_keys_in_text_order()
+    {
+        var (s, d) = Drafted(Reply("", "40", "{}"));
+        Assert.False(d.faction1.ActiveSelf);
+        Assert.False(d.faction2.ActiveSelf);
+        Assert.Equal("draft/mortis_symbol", draft.FactionSymbol("Mortis"));
+
+        d.data.factions["Verdan"] = 1;
+        d.updatedisplay();
+        Assert.True(d.faction1.ActiveSelf);
+        Assert.False(d.faction2.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_held_or_right_clicked_pool_row_opens_the_zoom_on_the_whole_chain()
+    {
+        var (s, d) = Drafted(Reply("13", "40"));
+        var row = Pool(d).Single();
+        s.H.RightClick(row.Node);
+        Assert.True(d.fullcarddisplay.ActiveSelf);
+        Assert.Equal(new[] { "12", "13", "14" }, d.carddisplay.Where(v => v.Node.ActiveSelf).Select(v => v.cardid));
+        Assert.False(d.carddisplay[3].Node.ActiveSelf);
+
+        d.fullcarddisplay.SetActive(false);
+        s.H.LongPress(row.Node, 0.7);
+        Assert.True(d.fullcarddisplay.ActiveSelf);
+    }
+}
