@@ -11,6 +11,9 @@ public partial class ClientControl
     /// <summary>Closes the editor's saved-deck chooser; wired in by the editor.</summary>
     public Action? closeload;
 
+    /// <summary>Set where the client cannot reach the system clipboard: the deck editor then offers an on-screen text panel.</summary>
+    public bool webgltricks;
+
     /// <summary>The deck list task: replaces <see cref="decks"/> by the service's list.</summary>
     public async Task getmydecks()
     {

@@ -236,6 +236,9 @@ public sealed class EventListTests
     public void View_deck_opens_the_editor_on_the_event_deck_once_there_is_an_editor()
     {
         var s = Lobby(memberships: $$"""{"result":[{{Member(3, "Ready")}}]}""");
+        // Start from a build without the deck editor.
+        s.Cc.deckeditor = null;
+        s.Cc.loaddeck = null;
         var draft = Panel(s, 3);
         s.H.Frame();
         Assert.True(draft.viewdeckbutton.ActiveSelf);

@@ -1,0 +1,423 @@
+using Lanes.Client.Cards;
+using Lanes.Client.Client;
+using Lanes.Client.Decks;
+using Lanes.Client.Platform.Json;
+using Lanes.Client.Progress;
+using Lanes.Client.Tests.Client;
+using Lanes.Testing;
+
+namespace Lanes.Client.Tests.Decks;
+
+/// <summary>The deck editor: browsing and filtering the collection, building, checking and saving a deck, deck list text, saved decks.</summary>
+public sealed class DeckEditorTests
+{
+    private readonly Shell s;
+    private readonly deckeditor de;
+
+    public DeckEditorTests()
+    {
+        s = new Shell().SignedIn();
+        s.Cc.allcards.Clear();
+        de = s.Cc.deckeditor!.GetBehaviour<deckeditor>()!;
+    }
+
+    private card Add(int id, string name, string faction = "Pyrand", string type = "Creature", int level = 1, int levelsto = 0,
+        string rarity = "Common", string status = "Released", string text = "", string set = "set1", params string[] keywords)
+    {
+        var c = new card
+        {
+            CardId = id, name = name, faction = faction, CardType = type, level = level, levelsto = levelsto, rarity = rarity,
+            status = status, text = text, set = set, keywords = keywords.ToList(),
+        };
+        s.Cc.allcards[card.Key(id)] = c;
+        return c;
+    }
+
+    private void Many(int n)
+    {
+        for (var i = 0; i < n; i++) Add(100 + i, $"Card {i:D2}");
+    }
+
+    private List<string> Shown() => de.cards.Where(c => c.Node.ActiveSelf).Select(c => c.cardid).ToList();
+
+    private void OpenEditor()
+    {
+        s.Cc.switchfocus("Deck");
+        s.H.Frame();
+    }
+
+    [Fact]
+    public void Paging_moves_by_ten_and_the_buttons_follow_what_lies_beyond()
+    {
+        Many(11);
+        OpenEditor();
+        Assert.Equal(10, Shown().Count);
+        Assert.True(de.nextbutton.Interactable);
+        Assert.False(de.prevbutton.Interactable);
+
+        s.H.Click(de.nextbutton);
+        Assert.Equal(new[] { "110" }, Shown());
+        Assert.False(de.nextbutton.Interactable);
+        Assert.True(de.prevbutton.Interactable);
+
+        s.H.Click(de.prevbutton);
+        Assert.Equal(0, de.offset);
+        Assert.False(de.prevbutton.Interactable);
+        Assert.Equal(10, Shown().Count);
+
+        s.Cc.allcards.Remove("110");
+        de.filter();
+        Assert.False(de.nextbutton.Interactable);
+
+        s.Cc.allcards.Clear();
+        de.filter();
+        Assert.Empty(Shown());
+        Assert.False(de.nextbutton.Interactable);
+    }
+
+    [Fact]
+    public void Narrowing_the_filter_on_page_three_returns_to_the_first_page_or_leaves_an_empty_page()
+    {
+        Many(30);
+        OpenEditor();
+        de.nextpage();
+        de.nextpage();
+        Assert.Equal(20, de.offset);
+
+        for (var i = 20; i < 30; i++) s.Cc.allcards.Remove(card.Key(100 + i));
+        de.filter();
+        Assert.Equal(20, de.offset);
+        Assert.Empty(Shown());
+        Assert.False(de.nextbutton.Interactable);
+
+        for (var i = 12; i < 20; i++) s.Cc.allcards.Remove(card.Key(100 + i));
+        de.filter();
+        Assert.Equal(0, de.offset);
+        Assert.Equal(10, Shown().Count);
+    }
+
+    [Fact]
+    public void The_filters_drop_tokens_higher_levels_and_cards_failing_each_test()
+    {
+        Add(1, "Abbot", faction: "Pyrand", keywords: "Swift");
+        Add(2, "Crab", faction: "Mortis", type: "Spell");
+        Add(3, "Ferro", faction: "Ferrox", type: "Creature Spell");
+        Add(4, "Wanderer", faction: "Neutral", levelsto: 5);
+        Add(5, "Wanderer II", faction: "Neutral", level: 2, levelsto: 6);
+        Add(6, "Wanderer III", faction: "Neutral", level: 3, levelsto: 6, text: "Returns from the mist");
+        Add(7, "Spark", rarity: "Token");
+        Add(8, "Tester", status: "Testing", set: "set2");
+        Add(9, "Lonely", text: "mist", levelsto: 0);
+        OpenEditor();
+
+        List<string> Listed() => de.possiblecards.Select(card.Key).ToList();
+        Assert.Equal(new[] { "1", "2", "3", "9", "4" }, Listed());
+
+        de.filtername.Text = "AB";
+        de.filter();
+        Assert.Equal(new[] { "1", "2" }, Listed());
+        de.filtername.Text = "";
+
+        de.pyrandtoggle.IsOn = true;
+        de.filter();
+        Assert.Equal(new[] { "1", "9", "4" }, Listed());
+        de.pyrandtoggle.IsOn = false;
+
+        de.ships.IsOn = true;
+        de.effects.IsOn = true;
+        de.filter();
+        Assert.Equal(new[] { "3" }, Listed());
+        de.ships.IsOn = false;
+        de.effects.IsOn = false;
+
+        de.filteruniversal.Text = "MIST";
+        de.filter();
+        Assert.Equal(new[] { "4" }, Listed());
+        de.filteruniversal.Text = "";
+
+        de.filterkeywords.Text = "swi";
+        de.filter();
+        Assert.Equal(new[] { "1" }, Listed());
+        de.filterkeywords.Text = "";
+
+        s.Cc.inventory["card.2"] = new Inventory();
+        de.owned.IsOn = true;
+        de.filter();
+        Assert.Equal(new[] { "2" }, Listed());
+        de.owned.IsOn = false;
+
+        de.cardstatus.Value = 1;
+        de.filterset.Value = 2;
+        de.filter();
+        Assert.Equal(new[] { "8" }, Listed());
+    }
+
+    [Fact]
+    public void Listed_cards_show_the_chosen_level_but_the_deck_gets_the_level_one_card()
+    {
+        Add(1, "Wanderer", levelsto: 2);
+        Add(2, "Wanderer II", level: 2, levelsto: 3);
+        Add(3, "Wanderer III", level: 3, levelsto: 3);
+        Add(4, "Plain");
+        OpenEditor();
+        Assert.Equal(new[] { "4", "2" }, Shown());
+
+        de.setleveltodisplay(2);
+        Assert.Equal(new[] { "4", "3" }, Shown());
+
+        s.H.Click(de.cards[1].Node);
+        Assert.Equal(new Dictionary<int, int> { [1] = 1 }, de.Cardsindeck);
+    }
+
+    [Fact]
+    public void Clicks_add_up_to_three_copies_and_rows_take_them_away_sorted_by_name()
+    {
+        Add(1, "Zephyr");
+        Add(2, "Acorn");
+        OpenEditor();
+        for (var i = 0; i < 4; i++) s.H.Click(de.cards[1].Node);
+        s.H.Click(de.cards[0].Node);
+        s.H.Frame();
+
+        Assert.Equal(3, de.Cardsindeck[1]);
+        Assert.Equal("4/30", de.count.Text);
+        var rows = de.decklistfield.Children.Where(c => !c.IsDestroyPending).Select(c => c.GetBehaviour<cardindeck>()!).ToList();
+        Assert.Equal(new[] { "Acorn", "Zephyr" }, rows.Select(r => r.cardname.Text));
+        Assert.Equal("3", rows[1].number.Text);
+
+        s.H.Click(rows[0].Node);
+        s.H.Frame();
+        Assert.False(de.Cardsindeck.ContainsKey(2));
+        Assert.Single(de.decklistfield.Children, c => !c.IsDestroyPending);
+
+        de.removefromdeck(99);
+        Assert.Equal("3/30", de.count.Text);
+    }
+
+    [Fact]
+    public void Only_rows_of_newly_added_cards_fade_in()
+    {
+        Add(1, "Acorn");
+        Add(2, "Birch");
+        OpenEditor();
+        de.addtodeck(0);
+        s.H.Step(1);
+        de.addtodeck(1);
+        s.H.Frame(0.1);
+        var rows = de.decklistfield.Children.Where(c => !c.IsDestroyPending).ToList();
+        var birch = rows[1].GetBehaviour<cardindeck>()!;
+        Assert.Null(rows[0].GetBehaviour<RowFade>());
+        Assert.True(birch.cardname.Color.A < 0.5f);
+        s.H.Step(0.5);
+        Assert.Equal(1f, birch.cardname.Color.A, 3);
+    }
+
+    [Fact]
+    public void A_long_press_or_right_click_on_a_row_opens_the_zoom_without_removing_a_copy()
+    {
+        Add(1, "Acorn");
+        OpenEditor();
+        de.addtodeck(0);
+        s.H.Frame();
+        var row = de.decklistfield.Children.First(c => !c.IsDestroyPending);
+        s.H.RightClick(row);
+        Assert.True(de.fullcarddisplay.ActiveSelf);
+        s.H.Click(de.fullcarddisplay);
+        Assert.False(de.fullcarddisplay.ActiveSelf);
+
+        s.H.LongPress(row, 0.7);
+        Assert.True(de.fullcarddisplay.ActiveSelf);
+        Assert.Equal(1, de.Cardsindeck[1]);
+    }
+
+    public static TheoryData<int, int, string, string> Checks => new()
+    {
+        { 29, 1, "Named", "Errors/Warnings\r\nNot enough cards! Only 29 cards\r\n" },
+        { 31, 1, "Named", "Errors/Warnings\r\nToo many cards!\r\n" },
+        { 30, 2, "Named", "" },
+        { 30, 3, "Named", "Errors/Warnings\r\nTo many factions, limit of 2\r\n" },
+        { 30, 1, "", "Errors/Warnings\r\nNo deck name!\r\n" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Checks))]
+    public void The_save_panel_lists_what_is_wrong_with_the_deck(int size, int factions, string name, string expected)
+    {
+        var names = new[] { "Pyrand", "Mortis", "Oddity" };
+        for (var f = 0; f < factions; f++) Add(f + 1, "Card" + f, faction: names[f]);
+        OpenEditor();
+        for (var i = 0; i < size; i++) de.addtodeck_inner(1 + i % factions);
+        de.redrawdeck();
+        de.decknamefield.Text = name;
+        de.opensave();
+        Assert.Equal(expected, de.errorsfield.Text);
+        Assert.True(de.savefield.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_unreleased_card_is_named_before_the_name_check()
+    {
+        Add(1, "Beta Thing", status: "Testing");
+        OpenEditor();
+        de.addtodeck_inner(1);
+        de.opensave();
+        Assert.Equal("Errors/Warnings\r\nNon released card: Beta Thing\r\nNot enough cards! Only 1 cards\r\nNo deck name!\r\n", de.errorsfield.Text);
+    }
+
+    [Fact]
+    public void Saving_sends_the_card_list_then_refreshes_the_decks_and_confirms_even_after_a_failure()
+    {
+        s.Http.On(ServiceContract.GetDecks, """{"decks":[{"deckname":"Mine","eventid":0,"deckid":4,"cards":""},{"deckname":"Mine","eventid":0,"deckid":9,"cards":""}]}""");
+        s.H.Scheduler.Run(s.Cc.getmydecks);
+        s.Settle();
+        Add(12, "Acorn");
+        Add(40, "Birch");
+        s.Http.On(ServiceContract.SaveDeck, """{"status":"Success"}""");
+        OpenEditor();
+
+        de.newdeck();
+        s.H.Click(s.H.Node("SaveDeckButton"));
+        s.H.Click(s.H.Node("SaveNewButton"));
+        s.Settle();
+        var empty = s.Http.Last(ServiceContract.SaveDeck);
+        Assert.Equal(new[] { "deck", "deckname", "deckid" }, empty.FieldNames.Where(n => n is "deck" or "deckname" or "deckid"));
+        Assert.Equal("", empty.Field("deck"));
+        Assert.Equal("0", empty.Field("deckid"));
+        Assert.True(de.savecomplete.ActiveSelf);
+        Assert.False(de.savefield.ActiveSelf);
+        de.closesaveconfirm();
+
+        de.addtodeck_inner(12);
+        de.addtodeck_inner(40);
+        de.addtodeck_inner(12);
+        de.decknamefield.Text = "Mine";
+        var getdecks = s.Http.To(ServiceContract.GetDecks).Count;
+        de.opensave();
+        // Both records carry the name, but the map holds the later one under "Mine" and under "0".
+        Assert.Equal(new[] { "None", "Mine", "Mine" }, de.savedeckslist.Options);
+        Assert.Equal(2, de.savedeckslist.Value);
+        s.Http.Fail(ServiceContract.SaveDeck);
+        de.overwrite();
+        s.Settle();
+        var over = s.Http.Last(ServiceContract.SaveDeck);
+        Assert.Equal("12, 12, 40", over.Field("deck"));
+        Assert.Equal("Mine", over.Field("deckname"));
+        Assert.Equal("9", over.Field("deckid"));
+        Assert.True(de.savecomplete.ActiveSelf);
+        Assert.True(s.Http.To(ServiceContract.GetDecks).Count > getdecks);
+        Assert.True(s.H.Log.Contains("finished saving. "));
+    }
+
+    [Fact]
+    public void Deck_list_text_round_trips_through_the_clipboard()
+    {
+        var clip = new FakeClipboard();
+        s.H.Scene.Set<Lanes.Client.Platform.IClipboard>(clip);
+        Add(1, "Acorn");
+        Add(2, "Birch Knight");
+        OpenEditor();
+        de.addtodeck_inner(1);
+        de.addtodeck_inner(1);
+        de.addtodeck_inner(2);
+        de.export();
+        Assert.Equal("2x Acorn\r\n1x Birch Knight\r\n", clip.Contents);
+
+        de.newdeck();
+        de.import();
+        Assert.Equal(new Dictionary<int, int> { [1] = 2, [2] = 1 }, de.Cardsindeck);
+        Assert.Equal("", de.decknamefield.Text);
+        Assert.True(s.H.Log.Contains("Clipboard Text: 2x Acorn"));
+        Assert.False(de.webglfields.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("5x Acorn", 5, 0)]
+    [InlineData("1x Acorn\n2x Birch Knight\r1x Acorn", 2, 2)]
+    [InlineData("1x Acorn\r\n\r\nrubbish\r\n3x Nobody\r\nabcx Acorn\r\n-2x Acorn", 1, 0)]
+    [InlineData("2x Box Fox", 0, 0)]
+    [InlineData("", 0, 0)]
+    public void Importing_text_builds_the_deck_it_lists(string text, int acorns, int knights)
+    {
+        Add(1, "Acorn");
+        Add(2, "Birch Knight");
+        Add(3, "Birch Knight", level: 2);
+        Add(4, "Box Fox");
+        OpenEditor();
+        de.decknamefield.Text = "Old";
+        de.addtodeck_inner(4);
+        de.importfromstring(text);
+        Assert.Equal(acorns, de.Cardsindeck.GetValueOrDefault(1));
+        Assert.Equal(knights, de.Cardsindeck.GetValueOrDefault(2));
+        Assert.False(de.Cardsindeck.ContainsKey(3));
+        Assert.False(de.Cardsindeck.ContainsKey(4));
+        Assert.Equal("", de.decknamefield.Text);
+    }
+
+    [Fact]
+    public void Without_a_system_clipboard_the_on_screen_panel_carries_the_text()
+    {
+        s.Cc.webgltricks = true;
+        Add(1, "Acorn");
+        Add(2, "Birch Knight");
+        OpenEditor();
+        de.addtodeck_inner(1);
+        de.addtodeck_inner(2);
+        de.addtodeck_inner(2);
+        de.export();
+        Assert.True(de.webglfields.ActiveSelf);
+        Assert.Equal("1x Acorn 2x Birch Knight", de.tempinput.Text);
+
+        de.closewebgl();
+        de.newdeck();
+        de.import();
+        Assert.True(de.webglfields.ActiveSelf);
+        de.import2();
+        Assert.Equal(new Dictionary<int, int> { [1] = 1, [2] = 2 }, de.Cardsindeck);
+
+        de.import();
+        de.tempinput.Text = "3x Acorn";
+        de.import2();
+        Assert.Equal(3, de.Cardsindeck[1]);
+        Assert.False(de.webglfields.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_chooser_lists_shown_event_decks_first_then_own_decks_sorted_and_a_row_loads_its_deck()
+    {
+        Add(12, "Acorn");
+        Add(40, "Birch");
+        s.Http.On(ServiceContract.GetDecks, """
+            {"decks":[{"deckname":"Zulu","eventid":0,"deckid":1,"cards":"40"},
+                      {"deckname":"Alpha","eventid":0,"deckid":2,"cards":"12, 12, 40, x"},
+                      {"deckname":"Drafted","eventid":7,"deckid":3,"cards":"40, 40"},
+                      {"deckname":"Gone","eventid":8,"deckid":4,"cards":"12"}]}
+            """);
+        s.H.Scheduler.Run(s.Cc.getmydecks);
+        s.Settle();
+        var panel = new Lanes.Client.Platform.Node("EventPanel7");
+        s.H.Root.Add(panel);
+        panel.AddBehaviour(new Lanes.Client.Events.eventscript { titlestring = "Winter Draft" });
+        s.Cc.eventsdisplayed["7"] = panel;
+        OpenEditor();
+
+        s.H.Click(s.H.Node("LoadDeckButton"));
+        s.H.Frame();
+        var rows = de.loaddecksfield.Children.Where(c => !c.IsDestroyPending).Select(c => c.GetBehaviour<deckoption>()!).ToList();
+        Assert.Equal(new[] { "event: Winter Draft", "Alpha", "Zulu" }, rows.Select(r => r.decknamefield.Text));
+
+        s.H.Click(rows[0].Node);
+        s.H.Frame();
+        Assert.Equal("7", de.decknamefield.Text);
+        Assert.Equal(new Dictionary<int, int> { [40] = 2 }, de.Cardsindeck);
+        Assert.False(de.loadoptionsfield.ActiveSelf);
+
+        de.loaddeck("Alpha");
+        Assert.Equal("Alpha", de.decknamefield.Text);
+        Assert.Equal(new Dictionary<int, int> { [12] = 2, [40] = 1 }, de.Cardsindeck);
+        Assert.Equal("3/30", de.count.Text);
+
+        de.loaddeck("Nowhere");
+        Assert.Equal("Alpha", de.decknamefield.Text);
+        Assert.Equal(3, de.Cardsindeck.Values.Sum());
+    }
+}
