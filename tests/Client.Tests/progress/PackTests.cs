@@ -1,0 +1,171 @@
+using Lanes.Client.Client;
+using Lanes.Client.Match;
+using Lanes.Client.Platform;
+using Lanes.Client.Progress;
+using Lanes.Client.Tests.Client;
+using Lanes.Testing;
+
+namespace Lanes.Client.Tests.Progress;
+
+/// <summary>Pictures installed with the client: every path of the list loads, others are missing.</summary>
+internal sealed class InstalledPictures(params string[] paths) : IImageResources
+{
+    public Sprite? Load(string path) => paths.Contains(path) ? new Sprite(path, 64, 64) : null;
+}
+
+public class PackTests
+{
+    private const string TwoKinds =
+        "{\"skus\":[{\"sku\":\"Currency.Gold\",\"number\":12345,\"accountbound\":0},{\"sku\":\"pack.basic\",\"number\":2,\"accountbound\":1}," +
+        "{\"sku\":\"pack.set2\",\"number\":1,\"accountbound\":0},{\"sku\":\"card.1\",\"number\":3}]}";
+
+    private static Shell Packs(string inventory = TwoKinds)
+    {
+        var s = new Shell();
+        s.H.Scene.Set<IImageResources>(new InstalledPictures("Sprites/pack1", "Sprites/pack2", "Sprites/Icon_Gems", "Sprites/Icon_Emerald", "Sprites/ticket"));
+        s.Lobby();
+        s.Http.On(ServiceContract.GetInventory, inventory);
+        s.SignIn();
+        s.Cc.switchfocus("Packs");
+        s.H.Frame();
+        return s;
+    }
+
+    private static List<pack> Buttons(Shell s) => s.Cc.packfield!.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
+        .Select(c => c.GetBehaviour<pack>()!).ToList();
+
+    private static List<Node> Opened(Shell s) => s.Cc.packopenfield!.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed).ToList();
+
+    [Fact]
+    public void The_inventory_fills_the_shelf_with_one_button_per_kind_however_often_it_is_fetched()
+    {
+        var s = Packs();
+        s.Cc.Scheduler.Run(s.Cc.getinventory, "again");
+        s.H.Frames(3);
+        Assert.Equal(new[] { ("pack.basic", "2", "Basic pack"), ("pack.set2", "1", "Set2 pack") },
+            Buttons(s).Select(b => (b.sku, b.number.Text, b.title!.Text)));
+        Assert.Equal("Sprites/pack1", Buttons(s)[0].picture!.Sprite!.Key);
+        Assert.Equal("Sprites/pack2", Buttons(s)[1].picture!.Sprite!.Key);
+        Assert.True(s.Cc.inventory["pack.basic"].accountbound);
+        Assert.False(s.Cc.inventory["pack.set2"].accountbound);
+        Assert.Equal("12,345", s.Cc.gold!.Text);
+        Assert.False(s.H.IsVisible("NoPacks"));
+        Assert.True(s.H.IsVisible("PackField"));
+    }
+
+    [Fact]
+    public void A_refused_or_broken_inventory_keeps_the_buttons()
+    {
+        var s = Packs();
+        s.Http.On(ServiceContract.GetInventory, "{\"status\":\"failed\",\"message\":\"Your session is not valid.\"}");
+        s.Cc.Scheduler.Run(s.Cc.getinventory, "again");
+        s.H.Frames(3);
+        Assert.Equal(2, Buttons(s).Count);
+    }
+
+    [Fact]
+    public void Opening_a_pack_shows_its_cards_and_items_and_adds_them_to_the_inventory()
+    {
+        var s = Packs();
+        s.Http.On(ServiceContract.OpenContainer,
+            "{\"status\":\"Success\",\"newsku\":{\"card.1\":2,\"card.7\":1,\"Currency.Gold\":50,\"pack.set2\":1}}");
+        Assert.False(s.H.IsVisible("PackOpenDisplay"));
+
+        s.H.Click(Buttons(s)[0].Node);
+        s.H.Frames(3);
+
+        Assert.Equal("pack.basic", s.Http.Last(ServiceContract.OpenContainer).Field("container"));
+        Assert.Equal("1", Buttons(s)[0].number.Text);
+        Assert.True(s.H.IsVisible("PackOpenDisplay"));
+        var items = Opened(s);
+        Assert.Equal(4, items.Count);
+
+        var twice = items[0].GetBehaviour<cardinhand>()!;
+        Assert.Equal(1, twice.rawcardnumber);
+        Assert.Equal("Ashclaw", twice.cardname.Text);
+        Assert.True(twice.numberofcards.ActiveSelf);
+        Assert.Equal("2", twice.numberofcardstext.Text);
+        Assert.Same(s.Cc.packsdisplay!.Surface, twice.parentcanvas);
+        var once = items[1].GetBehaviour<cardinhand>()!;
+        Assert.Equal(7, once.rawcardnumber);
+        Assert.False(once.numberofcards.ActiveSelf);
+
+        var gold = items[2].GetBehaviour<noncard>()!;
+        Assert.Equal("50", gold.text.Text);
+        Assert.Equal("Sprites/Icon_Gems", gold.image.Sprite!.Key);
+        Assert.Equal("Sprites/pack2", items[3].GetBehaviour<noncard>()!.image.Sprite!.Key);
+
+        // Added to what was held; the gold shows as plain digits now.
+        Assert.Equal(5, s.Cc.inventory["card.1"].number);
+        Assert.Equal(1, s.Cc.inventory["card.7"].number);
+        Assert.Equal(2, s.Cc.inventory["pack.set2"].number);
+        Assert.Equal("12395", s.Cc.gold!.Text);
+        Assert.Contains(s.H.Log.Lines, l => l.Contains("\"newsku\"", StringComparison.Ordinal));
+
+        // The panel covers the shelf until Done; the next pack replaces its contents.
+        s.H.Click(Buttons(s)[1].Node);
+        Assert.Single(s.Http.To(ServiceContract.OpenContainer));
+        s.H.Click("PackOpenClose");
+        Assert.False(s.H.IsVisible("PackOpenDisplay"));
+        s.Http.On(ServiceContract.OpenContainer, "{\"status\":\"Success\",\"newsku\":{\"card.1\":1}}");
+        s.H.Click(Buttons(s)[1].Node);
+        s.H.Frames(3);
+        Assert.Single(Opened(s));
+        Assert.Equal("0", Buttons(s)[1].number.Text);
+        Assert.True(s.H.IsVisible("PackOpenDisplay"));
+        Assert.Empty(s.Errors);
+    }
+
+    [Fact]
+    public void A_refused_opening_says_why_and_gives_the_count_back()
+    {
+        var s = Packs();
+        s.Http.On(ServiceContract.OpenContainer, "{\"status\":\"failed\",\"message\":\"You have no pack of that kind\"}");
+        s.H.Click(Buttons(s)[1].Node);
+        s.H.Frames(3);
+        Assert.Equal(new[] { "You have no pack of that kind" }, s.Errors);
+        Assert.Equal("1", Buttons(s)[1].number.Text);
+        Assert.False(s.H.IsVisible("PackOpenDisplay"));
+    }
+
+    [Fact]
+    public void A_button_at_zero_still_asks_the_service_and_shows_minus_one_when_no_answer_comes()
+    {
+        var s = Packs("{\"skus\":[{\"sku\":\"pack.basic\",\"number\":0}]}");
+        s.Http.Fail(ServiceContract.OpenContainer);
+        s.H.Click(Buttons(s)[0].Node);
+        s.H.Frames(3);
+        Assert.Single(s.Http.To(ServiceContract.OpenContainer));
+        Assert.Equal("-1", Buttons(s)[0].number.Text);
+        Assert.Single(s.Errors);
+    }
+
+    [Fact]
+    public void Without_packs_the_shelf_says_so_and_the_lobby_button_leads_there_and_back()
+    {
+        var s = Packs("{\"skus\":[]}");
+        Assert.True(s.H.IsVisible("NoPacks"));
+        s.Cc.switchfocus("Main");
+        s.H.Frame();
+        s.H.Click("PacksButton");
+        Assert.Equal("Packs", s.Cc.focus);
+        Assert.True(s.H.IsVisible("PackShelf"));
+        s.H.Click("PacksBackButton");
+        Assert.Equal("Main", s.Cc.focus);
+        Assert.False(s.H.IsVisible("PackShelf"));
+    }
+
+    [Theory]
+    [InlineData("pack.basic", "Sprites/pack1")]
+    [InlineData("pack.set2", "Sprites/pack2")]
+    [InlineData("Currency.Gold", "Sprites/Icon_Gems")]
+    [InlineData("Currency.Gems", "Sprites/Icon_Emerald")]
+    [InlineData("Currency.Ticket", "Sprites/ticket")]
+    // Each later match replaces an earlier one.
+    [InlineData("pack.Currency.Gold", "Sprites/Icon_Gems")]
+    [InlineData("sleeve.red", null)]
+    public void An_item_shows_the_picture_its_name_calls_for(string item, string? picture)
+    {
+        Assert.Equal(picture, noncard.PictureFor(item));
+    }
+}
