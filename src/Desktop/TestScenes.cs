@@ -9,7 +9,7 @@ namespace Lanes.Desktop;
 /// </summary>
 public static class TestScenes
 {
-    public static readonly string[] Names = { "pixels", "input", "match" };
+    public static readonly string[] Names = { "pixels", "input", "match", "zoom" };
 
     /// <summary>Builds the named tree under the root; false for an unknown name.</summary>
     public static bool Build(string name, Scene scene)
@@ -24,6 +24,9 @@ public static class TestScenes
                 return true;
             case "match":
                 Lanes.Client.Match.MatchShowcase.Build(scene);
+                return true;
+            case "zoom":
+                Lanes.Client.Cards.CardZoomShowcase.Build(scene);
                 return true;
             default:
                 return false;

@@ -1,0 +1,61 @@
+using Lanes.Client.Client;
+using Lanes.Client.Platform;
+
+namespace Lanes.Client.Cards;
+
+/// <summary>
+/// A card zoom on a three-level chain with tips, a flavour line and a reference, without a
+/// service: the window test scene "zoom" shows it so that the zoom's look can be checked.
+/// </summary>
+public static class CardZoomShowcase
+{
+    /// <summary>Builds a controller with a small catalogue and opens the zoom on the chain's second level.</summary>
+    public static CardZoom Build(Scene scene)
+    {
+        // A controller that never starts: it only holds the catalogue and the tips.
+        var cc = new ClientControl();
+        scene.Set(cc);
+        cc.tips["Swift"] = "Can attack the turn it is played.";
+        cc.tips["Token"] = "A creature made by an effect. Tokens cannot be collected.";
+        cc.tips["Drain"] = "Damage this creature deals heals its owner.";
+        var names = new[] { "Phoenix Matriarch", "Phoenix Empress", "Phoenix Eternal" };
+        for (var i = 0; i < 3; i++)
+        {
+            var c = new card
+            {
+                CardId = 19 + i,
+                name = names[i],
+                CardArt = "Phoenix" + (i + 1),
+                FlavorText = "Every ending is a nest.",
+                Tooltips = "Token",
+                level = i + 1,
+                Attack = 3 + i,
+                Health = 3 + i,
+                rarity = "Rare",
+                text = i < 2 ? "When <this> dies, summon a Phoenix Hatchling." : "When <this> dies, summon 2 Phoenix Hatchling tokens.",
+                CardType = "Creature",
+                faction = "Pyrand",
+                subtype = "Bird",
+                levelsfrom = i == 0 ? 0 : 18 + i,
+                levelsto = i == 2 ? 0 : 20 + i,
+                references = "97",
+            };
+            c.keywords.Add("Swift");
+            cc.allcards[card.Key(c.CardId)] = c;
+        }
+        cc.allcards["97"] = new card
+        {
+            CardId = 97, name = "Phoenix Hatchling", CardType = "Creature", faction = "Pyrand", subtype = "Bird", level = 1,
+            Attack = 1, Health = 1, rarity = "Token", CardArt = "Hatchling1",
+        };
+
+        var zoom = FullCardLayout.Zoom(scene.Root, 3, true);
+        scene.Scheduler.Run(async () =>
+        {
+            await scene.Scheduler.NextFrame();
+            zoom.fullcarddisplay.SetAsLastSibling();
+            zoom.Zoom(20);
+        }, "zoom showcase");
+        return zoom;
+    }
+}
