@@ -153,7 +153,7 @@ public static class SettingsLayout
         for (var i = 0; i < cc.avatars.Count; i++)
         {
             var n = i;
-            var b = grid.Add(new Button("AvatarChoice" + i) { Color = Theme.PanelEdge });
+            var b = grid.Add(new Button("AvatarChoice" + i) { Color = Theme.PanelInset });
             b.Add(Theme.Picture("AvatarChoicePicture" + i, images, cc.avatars[i], Theme.Panel)).Stretch(4, 4, 4, 4).RaycastTarget = false;
             b.Clicked += () => cc.setavatar(n);
         }

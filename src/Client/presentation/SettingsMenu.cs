@@ -18,6 +18,9 @@ public sealed class SettingsMenu : Behaviour
     public Button exitbutton = null!;
     public Node avatarchooser = null!;
 
+    /// <summary>Whether an error screen was up last frame: the Escape that takes it down must not close the menu too.</summary>
+    private bool errorshown;
+
     protected override void Update(float deltaTime)
     {
         for (var i = 0; i < backgroundchoices.Count; i++)
@@ -28,10 +31,12 @@ public sealed class SettingsMenu : Behaviour
             avatarpreview.Color = shown.Color;
         }
         // Escape belongs to an error screen while one is up.
-        if (cc.system is { } events && events.GetKeyDown(Key.Escape) && !cc.ErrorScreens.Any(e => !e.Node.IsDestroyed && !e.Node.IsDestroyPending))
+        var errors = cc.ErrorScreens.Any(e => !e.Node.IsDestroyed && !e.Node.IsDestroyPending);
+        if (cc.system is { } events && events.GetKeyDown(Key.Escape) && !errors && !errorshown)
         {
             if (avatarchooser.ActiveSelf) avatarchooser.SetActive(false);
             else if (!resolutionsdropdown.IsExpanded) cc.returntogameclick();
         }
+        errorshown = errors;
     }
 }

@@ -202,6 +202,11 @@ public class SettingsTests
         Assert.True(s.H.IsVisible("MainScreen"));
 
         s.H.Click("SettingsButton");
+        s.Cc.showerror("The service is away.");
+        s.H.Frame();
+        s.H.Press(Key.Escape);
+        Assert.Empty(s.Errors);
+        Assert.True(s.H.IsVisible("SettingsPanel"));
         s.H.Press(Key.Escape);
         Assert.False(s.H.IsVisible("SettingsPanel"));
 
