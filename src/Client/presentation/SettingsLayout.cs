@@ -82,6 +82,10 @@ public static class SettingsLayout
         var exit = panel.Add(Theme.ButtonNode("ExitGameButton", "Exit game", Theme.ButtonDanger, Theme.Text, Theme.BodySize))
             .Place(new(0.5f, 0), new(0, 0), new(12, 28), new(240, 52));
 
+        var version = panel.Add(Theme.Label("SettingsVersion", "", Theme.SmallSize - 3, Theme.TextDim, HAlign.Right))
+            .Place(new(1, 0), new(1, 0), new(-14, 4), new(240, 20));
+        version.AddBehaviour(new autoversion());
+
         var chooser = BuildChooser(root, cc, images);
 
         var menu = menuRoot.AddBehaviour(new SettingsMenu

@@ -196,6 +196,7 @@ public class SettingsTests
         s.H.Click("SettingsButton");
         Assert.True(s.H.IsVisible("SettingsPanel"));
         Assert.Equal("Main", s.Cc.focus);
+        Assert.Equal("Version: 1.4.2", s.H.Text("SettingsVersion"));
 
         s.H.Click("ReturnToGameButton");
         Assert.False(s.H.IsVisible("SettingsPanel"));
