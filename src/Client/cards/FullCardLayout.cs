@@ -14,8 +14,12 @@ public static class FullCardLayout
     /// <summary>Size of a full card view at scale 1.</summary>
     public static readonly Vector2 CardSize = new(200, 280);
 
-    /// <summary>How much larger the cards of a zoom panel are.</summary>
+    /// <summary>How much larger the cards of a zoom panel are, when the row has room.</summary>
     public const float ZoomScale = 1.25f;
+
+    // Width the zoom's card row may take beside the reference buttons.
+    private const float ZoomRowWidth = 980;
+    private const float ZoomSpacing = 16;
 
     private static readonly Color CardBody = Color.FromBytes(28, 26, 24);
     private static readonly Color TextBox = Color.FromBytes(44, 40, 34, 235);
@@ -108,28 +112,33 @@ public static class FullCardLayout
         zoom.fullcarddisplay = panel;
 
         // The row is the slots' parent, the panel the row's: a click on a slot closes the panel two levels up.
-        var width = slots * (CardSize.X * ZoomScale + 16);
+        // A long chain gets smaller cards so that every slot fits beside the references.
+        var scale = Math.Min(ZoomScale, (ZoomRowWidth / Math.Max(1, slots) - ZoomSpacing) / CardSize.X);
+        var width = slots * (CardSize.X * scale + ZoomSpacing);
         var row = panel.Add(new Node("carddisplay")
         {
             Layout = new HorizontalLayout
             {
-                Spacing = 16,
+                Spacing = ZoomSpacing,
                 ChildAlignment = Alignment.MiddleCenter,
                 ControlChildWidth = false,
                 ControlChildHeight = false,
             },
-        }).Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-110, -40), new Vector2(width, CardSize.Y * ZoomScale));
+        }).Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-110, -40), new Vector2(width, CardSize.Y * scale));
         for (var i = 0; i < slots; i++)
         {
-            var view = Card(row, ZoomScale);
+            var view = Card(row, scale);
             view.Node.Name = "carddisplay" + i;
             view.zoomed = true;
             view.zoompanel = panel;
             zoom.slots.Add(view);
         }
 
+        panel.Add(Theme.Label("zoomhint", "Click a card to close", Theme.SmallSize - 2, Theme.TextDim, HAlign.Center))
+            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-110, -8), new Vector2(400, 26)).RaycastTarget = false;
+
         var tipsBox = panel.Add(Theme.PanelNode("tipsbox", Theme.PanelInset))
-            .Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-110, 30), new Vector2(900, 250));
+            .Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-110, 30), new Vector2(900, 230));
         zoom.tipsfield = tipsBox.Add(new TextField("tipsfield") { FontSize = 17, Color = Theme.Text, RaycastTarget = false })
             .Stretch(14, flavor ? 40 : 10, 14, 10);
         zoom.tipsfield.AutoSizeMin = 11;
@@ -143,7 +152,7 @@ public static class FullCardLayout
         zoom.referenceContainer = panel.Add(new Node("referenceContainer")
         {
             Layout = new VerticalLayout { Spacing = 8, ChildForceExpandWidth = true, ControlChildHeight = false },
-        }).Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(200, 420));
+        }).Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -40), new Vector2(220, 420));
         zoom.referenceButtonPrefab = ReferenceButton;
         zoom.referenceContainer.SetActive(false);
 
