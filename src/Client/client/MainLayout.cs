@@ -127,10 +127,6 @@ public static class MainLayout
         var rewards = Nav(bottom, "RewardsButton", "Rewards", 110);
         var settings = bottom.Add(Theme.ButtonNode("SettingsButton", "Settings", Theme.ButtonQuiet, Theme.Text, Theme.SmallSize + 1))
             .Place(new(1, 0.5f), new(1, 0.5f), new(-16, 0), new(140, 44));
-        var art = bottom.Add(Theme.Label("ArtStatus", "", Theme.SmallSize - 1, Theme.TextDim))
-            .Place(new(0, 0.5f), new(0, 0.5f), new(16, 10), new(300, 22));
-        var eta = bottom.Add(Theme.Label("ArtEta", "", Theme.SmallSize - 2, Theme.TextDim))
-            .Place(new(0, 0.5f), new(0, 0.5f), new(16, -12), new(300, 20));
 
         // ----- Notices: last, so they draw over the panels -----
         var notices = screen.Add(new Node("Notices")
@@ -157,8 +153,6 @@ public static class MainLayout
             gamelabelfield = gameList,
             eventsfield = eventsList,
             achievementsfield = notices,
-            Artloadedstatus = art,
-            ETAtext = eta,
             nomatches = noMatches,
             noevents = noEvents,
             deckbutton = deck,
@@ -180,8 +174,6 @@ public static class MainLayout
         cc.gamelabelfield = gameList;
         cc.eventsfield = eventsList;
         cc.achievementsfield = notices;
-        cc.Artloadedstatus = art;
-        cc.ETAtext = eta;
         cc.deckselector = chooser;
         cc.deckselector2 = challenge;
 

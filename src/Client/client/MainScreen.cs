@@ -27,9 +27,6 @@ public sealed class MainScreen : Behaviour
     /// <summary>The column of pop-up notices.</summary>
     public Node achievementsfield = null!;
 
-    /// <summary>The art download's status line and time left.</summary>
-    public TextField Artloadedstatus = null!;
-    public TextField ETAtext = null!;
 
     public Button deckbutton = null!;
     public Button packsbutton = null!;
