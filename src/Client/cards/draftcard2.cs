@@ -104,6 +104,9 @@ public sealed class draftcard2 : Behaviour
 
     private ILog? log;
 
+    // The current press already opened the zoom, so its release is no click on the card.
+    private bool heldopen;
+
     /// <summary>Connects the widgets and pointer handlers; called once by the builder.</summary>
     internal void hook()
     {
@@ -124,7 +127,11 @@ public sealed class draftcard2 : Behaviour
         {
             if (plate != null && plate != Node) face.plates.Add(plate);
         }
-        Node.PointerDown += _ => down = Now();
+        Node.PointerDown += _ =>
+        {
+            down = Now();
+            heldopen = false;
+        };
         Node.PointerUp += _ => down = 0;
         Node.PointerClick += OnPointerClick;
         Node.BeginDrag += OnBeginDrag;
@@ -162,6 +169,7 @@ public sealed class draftcard2 : Behaviour
         if (down > 0 && !dragging && Now() - down > downtime)
         {
             down = 0;
+            heldopen = true;
             rightclicked();
         }
 
@@ -196,7 +204,12 @@ public sealed class draftcard2 : Behaviour
     public void OnPointerClick(PointerEventData e)
     {
         Log?.Info("time:" + Now().ToString(CultureInfo.InvariantCulture));
-        if (e.Button == PointerButton.Right)
+        if (heldopen)
+        {
+            // Holding to read a card must not also add or pick it.
+            heldopen = false;
+        }
+        else if (e.Button == PointerButton.Right)
         {
             rightclicked();
         }

@@ -97,8 +97,10 @@ public class FullCardViewTests
         r.H.Click(v.Node);
         Assert.Equal(new[] { 3 }, editor.Added);
 
+        // The release after the held press that opened the zoom adds nothing.
         r.H.LongPress(v.Node, 0.6);
         Assert.Equal(new[] { 13 }, editor.Zoomed);
+        Assert.Equal(new[] { 3 }, editor.Added);
 
         r.H.Click(v.Node, PointerButton.Right);
         Assert.Equal(new[] { 13, 13 }, editor.Zoomed);
