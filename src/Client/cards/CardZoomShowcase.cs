@@ -45,8 +45,16 @@ public static class CardZoomShowcase
         }
         cc.allcards["97"] = new card
         {
-            CardId = 97, name = "Phoenix Hatchling", CardType = "Creature", faction = "Pyrand", subtype = "Bird", level = 1,
-            Attack = 1, Health = 1, rarity = "Token", CardArt = "Hatchling1",
+            CardId = 97,
+            name = "Phoenix Hatchling",
+            CardType = "Creature",
+            faction = "Pyrand",
+            subtype = "Bird",
+            level = 1,
+            Attack = 1,
+            Health = 1,
+            rarity = "Token",
+            CardArt = "Hatchling1",
         };
 
         var zoom = FullCardLayout.Zoom(scene.Root, 3, true);
