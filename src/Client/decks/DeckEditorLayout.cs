@@ -83,8 +83,10 @@ public static class DeckEditorLayout
         de.nextbutton = screen.Add(Theme.ButtonNode("NextButton", "Next >", Theme.ButtonQuiet, Theme.Text))
             .Place(new(0, 0), new(1, 0), new(24 + 5 * CardSize.X + 4 * 12, 40), new(180, 48));
         de.nextbutton.Clicked += de.nextpage;
-        screen.Add(Theme.Label("CollectionHint", "Click a card to add it to the deck; right-click or hold it to look closer.", Theme.SmallSize, Theme.TextDim, HAlign.Center))
-            .Place(new(0, 0), new(0.5f, 0), new(24 + (5 * CardSize.X + 4 * 12) / 2, 52), new(420, 24));
+        var hint = screen.Add(Theme.Label("CollectionHint", "Click a card to add it; right-click or hold it to look closer.", Theme.SmallSize, Theme.TextDim, HAlign.Center))
+            .Place(new(0, 0), new(0.5f, 0), new(24 + (5 * CardSize.X + 4 * 12) / 2, 52), new(440, 24));
+        hint.Wrap = false;
+        hint.AutoSizeMin = 11;
 
         // ----- Deck panel -----
         var deck = screen.Add(Theme.PanelNode("DeckPanel"))
@@ -230,6 +232,9 @@ public static class DeckEditorLayout
         de.errorsfield.VerticalAlignment = VAlign.Top;
         de.errorsfield.RichText = false;
         de.errorsfield.Stretch(30, 190, 30, 60);
+        de.savereadyfield = panel.Add(Theme.Label("SaveReady", "The deck meets every deck rule.", Theme.BodySize, Theme.Gold, HAlign.Center))
+            .Place(new(0.5f, 1), new(0.5f, 1), new(0, -110), new(480, 40));
+        de.savereadyfield.SetActive(false);
         panel.Add(Theme.Label("OverwriteLabel", "Overwrite saved deck", Theme.SmallSize + 1, Theme.TextDim))
             .Place(new(0, 0), new(0, 0), new(30, 136), new(220, 30));
         de.savedeckslist = panel.Add(Styled(new Dropdown("SaveDecksList"))).Place(new(0, 0), new(0, 0), new(250, 134), new(280, 36));

@@ -48,6 +48,9 @@ public sealed partial class deckeditor : Behaviour, IDeckEditorCards
     public Node filters = null!;
     public Node webglfields = null!;
     public TextField errorsfield = null!;
+
+    /// <summary>Says the deck passed every check, while the errors field is empty.</summary>
+    public Node? savereadyfield;
     public Dropdown savedeckslist = null!;
     public Dropdown cardstatus = null!;
     public InputField filtername = null!;
@@ -312,6 +315,7 @@ public sealed partial class deckeditor : Behaviour, IDeckEditorCards
         if (total < DeckSize) messages.Add("Not enough cards! Only " + total.ToString(CultureInfo.InvariantCulture) + " cards");
         else if (total > DeckSize) messages.Add("Too many cards!");
         if (decknamefield.Text.Length == 0) messages.Add("No deck name!");
+        savereadyfield?.SetActive(messages.Count == 0);
         if (messages.Count > 0)
         {
             var text = "Errors/Warnings\r\n" + string.Concat(messages.Select(m => m + "\r\n"));

@@ -251,6 +251,7 @@ public sealed class DeckEditorTests
         de.decknamefield.Text = name;
         de.opensave();
         Assert.Equal(expected, de.errorsfield.Text);
+        Assert.Equal(expected.Length == 0, de.savereadyfield!.ActiveSelf);
         Assert.True(de.savefield.ActiveSelf);
     }
 
