@@ -14,6 +14,10 @@ public static class PacksLayout
 {
     private const float TopBar = 84;
 
+    /// <summary>Space between the items of an opened pack.</summary>
+    public const float ItemSpacing = 26;
+
+
     /// <summary>Size of a pack button.</summary>
     public static readonly Vector2 PackSize = new(190, 300);
 
@@ -52,16 +56,10 @@ public static class PacksLayout
         var panel = open.Add(Theme.PanelNode("PackOpenPanel")).Centered(0, -10, 1120, 500);
         panel.Add(Theme.Label("PackOpenTitle", "Your new cards and items", Theme.HeadingSize, Theme.Gold, HAlign.Center, true))
             .Place(new(0.5f, 1), new(0.5f, 1), new(0, -14), new(800, 40));
-        var items = panel.Add(new Node("PackOpenField")
-        {
-            Layout = new GridLayout
-            {
-                Columns = 7,
-                CellSize = CardViewLayout.HandCardSize,
-                CellSpacing = new(26, 20),
-                ChildAlignment = Alignment.MiddleCenter,
-            },
-        }).Stretch(20, 80, 20, 70);
+        // A pack holds five cards at most, so one centred row shows them all; a longer list wraps.
+        var contents = new PackContentsLayout();
+        var items = panel.Add(new Node("PackOpenField") { Layout = contents.oneRow }).Stretch(20, 80, 20, 70);
+        items.AddBehaviour(contents);
         var done = panel.Add(Theme.ButtonNode("PackOpenClose", "Done", Theme.Accent, Theme.TextOnAccent, Theme.BodySize))
             .Place(new(0.5f, 0), new(0.5f, 0), new(0, 18), new(200, 48));
         open.SetActive(false);
@@ -120,6 +118,32 @@ public static class PacksLayout
         caption.Wrap = false;
         caption.AutoSizeMin = 9;
         return root.AddBehaviour(new noncard { image = image, text = text, caption = caption });
+    }
+}
+
+/// <summary>Lays the contents of an opened pack out in one centred row while they fit, in rows when they do not.</summary>
+internal sealed class PackContentsLayout : Behaviour
+{
+    public readonly LayoutGroup oneRow = new HorizontalLayout
+    {
+        Spacing = PacksLayout.ItemSpacing,
+        ChildAlignment = Alignment.MiddleCenter,
+        ControlChildWidth = false,
+        ControlChildHeight = false,
+    };
+
+    public readonly LayoutGroup rows = new GridLayout
+    {
+        CellSize = CardViewLayout.HandCardSize,
+        CellSpacing = new(PacksLayout.ItemSpacing, 20),
+    };
+
+    protected override void Update(float deltaTime)
+    {
+        var count = Node.Children.Count(c => c.ActiveSelf && !c.IsDestroyPending);
+        var fits = count * (CardViewLayout.HandCardSize.X + PacksLayout.ItemSpacing) <= Node.Rect.Width;
+        var wanted = fits ? oneRow : rows;
+        if (Node.Layout != wanted) Node.Layout = wanted;
     }
 }
 

@@ -52,12 +52,10 @@ public static class RewardsLayout
         top.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -10), new(900, 40));
         var scroll = strip.Add(new ScrollView("LevelScroll") { Vertical = false, Horizontal = true }).Stretch(12, 8, 12, 38);
         var levels = scroll.Content;
-        levels.AnchorMin = new(0, 0);
+        levels.AnchorMin = new(0, 1);
         levels.AnchorMax = new(0, 1);
-        levels.Pivot = new(0, 0.5f);
-        levels.SizeDelta = Vector2.Zero;
         levels.Layout = new HorizontalLayout { Spacing = 10, Padding = new Padding(4, 4, 2, 2), ControlChildWidth = true, ControlChildHeight = true };
-        levels.Fit = ContentFit.Width;
+        levels.Fit = ContentFit.Both;
 
         // ----- Achievements by period -----
         var columns = screen.Add(new Node("AchievementColumns")
@@ -176,7 +174,13 @@ public static class RewardsLayout
         var root = parent.Add(Theme.PanelNode("LevelReward", Theme.PanelInset));
         root.RaycastTarget = false;
         root.SizeDelta = LevelRewardSize;
-        root.LayoutElement = new LayoutElement { PreferredWidth = LevelRewardSize.X, MinWidth = LevelRewardSize.X };
+        root.LayoutElement = new LayoutElement
+        {
+            PreferredWidth = LevelRewardSize.X,
+            MinWidth = LevelRewardSize.X,
+            PreferredHeight = LevelRewardSize.Y,
+            MinHeight = LevelRewardSize.Y,
+        };
         root.Add(Theme.Label("LevelRewardCaption", "Level", Theme.SmallSize - 4, Theme.TextDim, HAlign.Left))
             .Place(new(0, 1), new(0, 1), new(8, -4), new(44, 20));
         var level = root.Add(Theme.Label("LevelRewardLevel", "", Theme.SmallSize + 2, Theme.Gold, HAlign.Right, true))
