@@ -37,6 +37,7 @@ public sealed class cardindeck : Behaviour
 
     // The release that ends a long press is not a click that takes a copy away.
     private bool longPressed;
+    private System.Numerics.Vector2 pressedAt;
 
     protected override void Start()
     {
@@ -67,6 +68,7 @@ public sealed class cardindeck : Behaviour
             pressTimer = 0;
             isPressing = true;
             longPressed = false;
+            pressedAt = e.Position;
         };
         Node.PointerUp += e =>
         {
@@ -98,6 +100,13 @@ public sealed class cardindeck : Behaviour
     protected override void Update(float deltaTime)
     {
         if (!isPressing) return;
+        // A press that moved is scrolling the list, not asking for the zoom.
+        if (Scene is { } scene && System.Numerics.Vector2.Distance(scene.Events.PointerPosition, pressedAt) > EventSystem.DragThreshold)
+        {
+            isPressing = false;
+            pressTimer = 0;
+            return;
+        }
         pressTimer += deltaTime;
         if (pressTimer < longPressThreshold) return;
         isPressing = false;

@@ -228,6 +228,17 @@ public sealed class DeckEditorTests
         s.H.LongPress(row, 0.7);
         Assert.True(de.fullcarddisplay.ActiveSelf);
         Assert.Equal(1, de.Cardsindeck[1]);
+        de.closezoom();
+
+        // Holding while dragging the list scrolls it and opens nothing.
+        var at = Headless.Center(row);
+        s.H.MoveTo(at);
+        s.H.Events.PointerDown(Lanes.Client.Platform.PointerButton.Left);
+        s.H.MoveTo(at + new System.Numerics.Vector2(0, 40));
+        s.H.Step(0.7, 0.05);
+        s.H.Events.PointerUp(Lanes.Client.Platform.PointerButton.Left);
+        s.H.Frame();
+        Assert.False(de.fullcarddisplay.ActiveSelf);
     }
 
     public static TheoryData<int, int, string, string> Checks => new()
