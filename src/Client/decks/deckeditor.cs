@@ -1,10 +1,7 @@
 using System.Globalization;
-using System.Text;
-using System.Text.RegularExpressions;
 using Lanes.Client.Cards;
 using Lanes.Client.Client;
 using Lanes.Client.Platform;
-using Lanes.Client.Platform.Json;
 
 namespace Lanes.Client.Decks;
 
