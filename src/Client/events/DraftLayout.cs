@@ -105,6 +105,8 @@ public static class DraftLayout
             Layout = new HorizontalLayout { Spacing = 4, ChildForceExpandWidth = true, ChildForceExpandHeight = true, ControlChildWidth = true, ControlChildHeight = true },
         }).Place(new(0.5f, 1), new(0.5f, 1), new(0, -90), new(358, 32));
         var direction = controls.Add(Theme.ButtonNode("DraftSortDirection", "", Theme.ButtonQuiet, Theme.Text, Theme.SmallSize - 1));
+        direction.Label!.Wrap = false;
+        direction.Label.AutoSizeMin = 9;
         direction.Clicked += d.ToggleSortDirection;
         var levelButtons = new List<(int Level, Button Button)>();
         for (var level = 0; level < 3; level++)

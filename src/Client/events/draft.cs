@@ -96,8 +96,17 @@ public sealed class draft : Behaviour, IDraftCards
             Log?.Info("nothing selected");
             return Task.CompletedTask;
         }
+        // A second press before the reply would spend the same choice on the next offer.
+        if (picking)
+        {
+            Log?.Info("a pick is already on its way");
+            return Task.CompletedTask;
+        }
         return Pick(selected);
     }
+
+    /// <summary>True from sending a pick until its reply (or its last retry's) has been applied.</summary>
+    public bool picking { get; private set; }
 
     // The retry carries its card with it: the reply of the failed attempt clears the selection.
     private async Task Pick(int pick)
@@ -107,11 +116,13 @@ public sealed class draft : Behaviour, IDraftCards
         // The service is always sent the level-1 card, whatever level the offer shows.
         if (controller.allcards.TryGetValue(card.Key(pick), out var shown)) pick = UpgradeChain.BaseCard(controller.allcards, shown).CardId;
 
+        picking = true;
         var form = new Form();
         form.Add(ServiceContract.Event, eventid);
         form.Add(ServiceContract.Pick, pick);
         var api = controller.Platform();
         await api.request(ServiceContract.Draft, form, false);
+        picking = false;
         if (Node.IsDestroyed) return;
 
         if (!api.error)

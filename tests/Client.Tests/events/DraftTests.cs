@@ -164,6 +164,28 @@ public sealed class DraftTests
     }
 
     [Fact]
+    public void A_second_press_while_the_pick_is_on_its_way_sends_nothing_more()
+    {
+        var (s, d) = Drafted(Reply("", "40,50"));
+        s.Http.On(ServiceContract.Draft, Reply("40", "12")).Hold(ServiceContract.Draft);
+        s.H.Click(Offer(d)[0].Node);
+        s.H.Frame();
+        var pick = s.H.Node<Button>("DraftPickButton");
+        s.H.Click(pick);
+        s.H.Frame();
+        s.H.Click(pick);
+        s.H.Frame();
+        Assert.True(d.picking);
+
+        s.Http.Unhold(ServiceContract.Draft);
+        s.Http.ReleaseAll();
+        s.Settle();
+        Assert.Equal(2, s.Http.To(ServiceContract.Draft).Count);
+        Assert.False(d.picking);
+        Assert.Equal(new[] { "40" }, d.data.PickHistorySkus);
+    }
+
+    [Fact]
     public void A_complete_reply_ends_the_draft_and_shows_the_lobby()
     {
         var (s, d) = Drafted(Reply("", "40"));
