@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using Lanes.Client.Client;
+using Lanes.Client.Match;
+using Lanes.Client.Platform;
+using Lanes.Client.Progress;
+using Lanes.Service.Hosting;
+using Lanes.Testing;
+using ServiceClock = Lanes.Service.Hosting.ManualClock;
+
+namespace Lanes.EndToEnd.Tests;
+
+/// <summary>
+/// Packs and rewards against the real service: a newcomer opens a starter pack from the packs
+/// screen, finishes the tutorial, and sees both achievements come in through the lobby poll.
+/// </summary>
+public sealed class ProgressTests : IAsyncLifetime
+{
+    private readonly string database = Path.Combine(Path.GetTempPath(), "lanes-e2e-progress-" + Guid.NewGuid().ToString("N") + ".db");
+    private readonly LoopbackHttp http = new();
+    private readonly Headless h = new();
+    private RunningService service = null!;
+    private ClientControl cc = null!;
+
+    public async Task InitializeAsync()
+    {
+        service = await ServiceHost.StartAsync(new ServiceOptions
+        {
+            Port = 0,
+            DatabasePath = database,
+            Clock = new ServiceClock(),
+            PasswordIterations = 1000,
+            RandomSeed = 11,
+        });
+        h.Scene.Set<IHttp>(http);
+        h.Scene.Set<ILog>(h.Log);
+        h.Scene.Set<ISettingsStore>(new MemorySettings());
+        h.Scene.Set<ICredentialStore>(new MemoryCredentials());
+        h.Scene.Set<ISecureRandom>(new ScriptedRandom(3, 14, 15, 92, 65, 35));
+        cc = ClientStartup.Start(h.Scene, new ClientOptions { Service = service.BaseAddress.ToString().TrimEnd('/') });
+        h.Frame();
+    }
+
+    public async Task DisposeAsync()
+    {
+        await service.DisposeAsync();
+        http.Dispose();
+        foreach (var f in Directory.GetFiles(Path.GetDirectoryName(database)!, Path.GetFileName(database) + "*")) File.Delete(f);
+    }
+
+    private async Task<bool> Until(Func<bool> done, double seconds = 30)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            if (done()) return true;
+            h.Frame(0.01);
+            await Task.Delay(2);
+        }
+        return done();
+    }
+
+    private string Recent => string.Join(" | ", h.Log.Lines.TakeLast(25));
+
+    private static List<Node> Live(Node field) => field.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed).ToList();
+
+    private static readonly Color Dimmed = new(0, 0, 0, 0.7058824f);
+
+    [Fact]
+    public async Task A_newcomer_opens_a_starter_pack_and_earns_the_pack_and_tutorial_achievements()
+    {
+        h.Click(h.Node("RegisterOpenButton"));
+        cc.registerusername!.Text = "tamsin";
+        cc.registerpassword!.Text = "lane-walker-5";
+        cc.registerpassword2!.Text = "lane-walker-5";
+        h.Frame();
+        h.Click(h.Node("RegisterSubmit"));
+        Assert.True(await Until(() => cc.PollTimer != null), "the load sequence did not finish: " + Recent);
+
+        // The rewards screen: ten achievements in their periods, and the levels above the first.
+        Assert.Equal(10, cc.achievements.Count);
+        Assert.Equal(2, Live(cc.dailyfield!).Count);
+        Assert.Equal(5, Live(cc.onetimefield!).Count);
+        Assert.Equal(Enumerable.Range(2, 29), Live(cc.levelfield!).Select(n => n.GetBehaviour<levelreward>()!.ourlevel));
+        var collector = cc.achievements["10"].display!;
+        Assert.Equal("0/1", collector.progressfield!.Text);
+
+        // The packs screen shows the two starter packs; open one.
+        h.Click(h.Node("PacksButton"));
+        Assert.Equal("Packs", cc.focus);
+        var button = Live(cc.packfield!).Single().GetBehaviour<pack>()!;
+        Assert.Equal(("pack.basic", "2"), (button.sku, button.number.Text));
+        var before = cc.inventory.Where(e => e.Key.StartsWith("card.", StringComparison.Ordinal)).Sum(e => e.Value.number);
+        h.Click(button.Node);
+        Assert.True(await Until(() => Live(cc.packopenfield!).Count > 0), "no pack contents: " + Recent);
+        Assert.Equal("1", button.number.Text);
+        var cards = Live(cc.packopenfield!).Select(n => n.GetBehaviour<cardinhand>()!).ToList();
+        var counted = cards.Sum(c => c.numberofcards.ActiveSelf ? int.Parse(c.numberofcardstext.Text, System.Globalization.CultureInfo.InvariantCulture) : 1);
+        Assert.Equal(5, counted);
+        Assert.All(cards, c => Assert.False(string.IsNullOrEmpty(c.cardname.Text)));
+        Assert.Equal(before + 5, cc.inventory.Where(e => e.Key.StartsWith("card.", StringComparison.Ordinal)).Sum(e => e.Value.number));
+
+        // The tutorial's last screen reports its achievement; the poll brings both achievements.
+        cc.closepack();
+        cc.switchfocus("Tutorial3");
+        cc.switchfocus("Main");
+        Assert.True(await Until(() => collector.blackout!.Color == Dimmed && cc.achievements["8"].display!.blackout!.Color == Dimmed, 40),
+            "achievements not announced: " + Recent);
+        Assert.Equal("0/1", collector.progressfield!.Text);
+        Assert.True(h.Log.Contains("Achievement! 10"));
+        Assert.True(h.Log.Contains("Achievement! 8"));
+        Assert.Empty(cc.ErrorScreens.Where(e => !e.Node.IsDestroyed && !e.Node.IsDestroyPending).Select(e => e.Text));
+    }
+}
