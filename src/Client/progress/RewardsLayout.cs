@@ -50,6 +50,9 @@ public static class RewardsLayout
         var top = strip.Add(Theme.Label("LevelStripDone", "You have reached the highest level: every level reward is yours.",
             Theme.BodySize - 2, Theme.TextDim, HAlign.Center));
         top.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -10), new(900, 40));
+        var standing = strip.Add(Theme.Label("LevelStanding", "", Theme.SmallSize, Theme.TextDim, HAlign.Right));
+        standing.Place(new(1, 1), new(1, 1), new(-18, -6), new(520, 30));
+        standing.Wrap = false;
         var scroll = strip.Add(new ScrollView("LevelScroll") { Vertical = false, Horizontal = true }).Stretch(12, 8, 12, 38);
         var levels = scroll.Content;
         levels.AnchorMin = new(0, 1);
@@ -97,7 +100,7 @@ public static class RewardsLayout
             empties.Add(note);
         }
 
-        var view = screen.AddBehaviour(new RewardsScreen { levelfield = levels, topreached = top, fields = fields, empties = empties, backbutton = back });
+        var view = screen.AddBehaviour(new RewardsScreen { levelfield = levels, topreached = top, standing = standing, fields = fields, empties = empties, backbutton = back });
         cc.rewardsfield = screen;
         cc.levelfield = levels;
         cc.levelprefab = LevelReward;
@@ -220,7 +223,12 @@ public sealed class RewardsScreen : Behaviour
     public List<TextField> empties = new();
     public Button backbutton = null!;
 
+    private static string Dec(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     private static bool HasRows(Node list) => list.Children.Any(c => c.ActiveSelf && !c.IsDestroyPending);
+
+    /// <summary>The player's level and experience, as the lobby shows them.</summary>
+    public TextField standing = null!;
 
     protected override void Update(float deltaTime)
     {
@@ -228,5 +236,17 @@ public sealed class RewardsScreen : Behaviour
         // Until the levels arrive nothing is known; afterwards an empty strip means the top was reached.
         topreached.SetActive(cc != null && cc.levels.Count > 0 && !HasRows(levelfield));
         for (var i = 0; i < fields.Count; i++) empties[i].SetActive(!HasRows(fields[i]));
+        if (cc?.levelcurrent == null || cc.levels.Count == 0) return;
+        var level = cc.levelcurrent.PlainText;
+        // The poll moves the bar, not the number beside it, so the bar is what counts.
+        standing.Text = cc.exptrack is { } bar
+            ? "You are level " + level + ", " + Dec((int)bar.Value) + " of " + Dec((int)bar.MaxValue) + " experience"
+            : "You are level " + level;
+        // The strip is built once; rewards of levels reached since then stay on it, dimmed as had.
+        if (!int.TryParse(level, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var reached)) return;
+        foreach (var child in levelfield.Children)
+        {
+            if (child.GetBehaviour<levelreward>() is { } reward && reward.ourlevel <= reached) reward.dim();
+        }
     }
 }

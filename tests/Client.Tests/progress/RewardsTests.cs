@@ -59,6 +59,20 @@ public class RewardsTests
     }
 
     [Fact]
+    public void Levels_reached_since_the_strip_was_built_stay_on_it_dimmed()
+    {
+        var s = Rewards(Levels(3, 8));
+        Assert.Equal("You are level 3, 12 of 100 experience", s.H.Text("LevelStanding"));
+        s.Cc.HandleLobbyMessage(Lanes.Client.Platform.Json.JsonValue.Parse("{\"messageId\":41,\"message\":\"level:5\"}"));
+        s.Cc.HandleLobbyMessage(Lanes.Client.Platform.Json.JsonValue.Parse("{\"messageId\":42,\"message\":\"exp:30\"}"));
+        s.H.Frame();
+        var views = Views<levelreward>(s.Cc.levelfield!);
+        Assert.Equal(new[] { 4, 5, 6, 7, 8 }, views.Select(v => v.ourlevel));
+        Assert.Equal(new[] { true, true, false, false, false }, views.Select(v => v.blackout!.Color == Dimmed));
+        Assert.Equal("You are level 5, 30 of 100 experience", s.H.Text("LevelStanding"));
+    }
+
+    [Fact]
     public void Each_reward_shows_its_currency_picture_or_the_configured_one_and_broken_levels_are_skipped()
     {
         var s = Rewards(Levels(1, 6, l => l switch
