@@ -187,4 +187,35 @@ public static class DraftLayout
         view.hook();
         return view;
     }
+
+    /// <summary>A small pick-on-click card for layouts that bind one card to a pick.</summary>
+    public static draftcard SimpleCard(Node parent, draft screen)
+    {
+        var root = parent.Add(new Image("draftcard") { Color = Theme.PanelEdge }).Centered(0, 0, 120, 168);
+        root.Add(new Image("draftcardbody") { Color = Theme.PanelInset, RaycastTarget = false }).Stretch(3, 3, 3, 3);
+        var art = root.Add(new Image("cardart") { Color = Theme.Panel, RaycastTarget = false }).Stretch(8, 70, 8, 26);
+        var name = root.Add(Theme.Label("cardname", "", 12, Theme.Text, HAlign.Center, true)).Stretch(8, 146, 26, 4);
+        name.Wrap = false;
+        name.AutoSizeMin = 7;
+        var cost = root.Add(Theme.Label("cost", "", 13, Theme.Gold, HAlign.Center, true))
+            .Place(new(1, 1), new(1, 1), new(-4, -4), new(20, 18));
+        var text = root.Add(Theme.Label("text", "", 9, Theme.Text, HAlign.Center)).Stretch(8, 26, 8, 100);
+        text.AutoSizeMin = 6;
+        var plate = root.Add(new Node("spellplate")).Stretch(0, 0, 0, 146);
+        var attack = plate.Add(Theme.Label("attack", "", 13, Theme.Text, HAlign.Left, true)).Stretch(8, 0, 60, 0);
+        var health = plate.Add(Theme.Label("health", "", 13, Theme.Text, HAlign.Right, true)).Stretch(60, 0, 8, 0);
+        var view = root.AddBehaviour(new draftcard
+        {
+            draft = screen,
+            cardname = name,
+            cost = cost,
+            text = text,
+            attack = attack,
+            health = health,
+            cardart = art,
+            spellplate = plate,
+        });
+        view.hook();
+        return view;
+    }
 }

@@ -297,4 +297,35 @@ public sealed class DraftTests
         s.H.LongPress(row.Node, 0.7);
         Assert.True(d.fullcarddisplay.ActiveSelf);
     }
+
+    [Fact]
+    public void The_simple_pick_card_sends_its_own_card_once_through_the_error_screen()
+    {
+        var (s, d) = Drafted(Reply("", "13"));
+        var simple = DraftLayout.SimpleCard(d.Node, d);
+        simple.cc = s.Cc;
+        simple.becomecard("13");
+        s.H.Frame();
+        Assert.Equal("Bramble Bear", simple.cardname.Text);
+
+        s.Http.On(ServiceContract.Draft, Reply("13", "40"));
+        s.H.Click(simple.Node);
+        s.Settle();
+        // Unchanged: the simple card sends the level it shows.
+        Assert.Equal("13", s.Http.Last(ServiceContract.Draft).Field(ServiceContract.Pick));
+        Assert.Equal(new[] { "40" }, d.data.CurrentPickSkus);
+
+        s.Http.Fail(ServiceContract.Draft);
+        s.H.Click(simple.Node);
+        s.Settle();
+        Assert.Equal(3, s.Http.To(ServiceContract.Draft).Count);
+        Assert.Single(s.Errors);
+        Assert.Equal(new[] { "13" }, d.data.PickHistorySkus);
+
+        foreach (var e in s.Cc.ErrorScreens) e.Node.Destroy();
+        s.H.Frame();
+        s.H.Click(simple.Node, PointerButton.Right);
+        Assert.True(d.fullcarddisplay.ActiveSelf);
+        Assert.Equal(new[] { "12", "13", "14" }, d.carddisplay.Take(3).Select(v => v.cardid));
+    }
 }
