@@ -13,9 +13,9 @@ public static class ClientLayout
         var cc = holder.AddBehaviour(new ClientControl());
         MainLayout.Build(scene.Root, cc, images).cc = cc;
         LoginLayout.Build(scene.Root, cc, images);
+        Progress.ProgressLayout.Build(scene.Root, cc, images);
         Decks.DeckEditorLayout.Build(scene.Root, cc);
         Presentation.SettingsLayout.Build(scene.Root, cc, images);
-        Progress.ProgressLayout.Build(scene.Root, cc, images);
         cc.tooltipmanager = scene.Get<TooltipManager>() ?? scene.Root.Add(new Node("Tooltips")).AddBehaviour(new TooltipManager());
         cc.getinventorytask = cc.getinventory;
         cc.getlevelstask = cc.getlevels;
