@@ -26,8 +26,17 @@ public sealed class DeckEditorTests
     {
         var c = new card
         {
-            CardId = id, name = name, faction = faction, CardType = type, level = level, levelsto = levelsto, rarity = rarity,
-            status = status, text = text, set = set, keywords = keywords.ToList(),
+            CardId = id,
+            name = name,
+            faction = faction,
+            CardType = type,
+            level = level,
+            levelsto = levelsto,
+            rarity = rarity,
+            status = status,
+            text = text,
+            set = set,
+            keywords = keywords.ToList(),
         };
         s.Cc.allcards[card.Key(id)] = c;
         return c;
