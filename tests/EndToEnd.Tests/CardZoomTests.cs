@@ -1,8 +1,7 @@
-using System.Diagnostics;
 using Lanes.Client.Cards;
 using Lanes.Client.Client;
 using Lanes.Client.Platform;
-using Lanes.Service.Hosting;
+using Lanes.EndToEnd.Tests.Support;
 using Lanes.Testing;
 
 namespace Lanes.EndToEnd.Tests;
@@ -13,60 +12,21 @@ namespace Lanes.EndToEnd.Tests;
 /// </summary>
 public sealed class CardZoomTests : IAsyncLifetime
 {
-    private readonly string database = Path.Combine(Path.GetTempPath(), "lanes-e2e-zoom-" + Guid.NewGuid().ToString("N") + ".db");
-    private readonly LoopbackHttp http = new();
-    private readonly Headless h = new();
-    private RunningService service = null!;
-    private ClientControl cc = null!;
+    private readonly ClientAgainstService e2e = new(randomSeed: 5, manualClock: false);
 
-    public async Task InitializeAsync()
-    {
-        service = await ServiceHost.StartAsync(new ServiceOptions
-        {
-            Port = 0,
-            DatabasePath = database,
-            PasswordIterations = 1000,
-            RandomSeed = 5,
-        });
-        h.Scene.Set<IHttp>(http);
-        h.Scene.Set<ILog>(h.Log);
-        h.Scene.Set<ISettingsStore>(new MemorySettings());
-        h.Scene.Set<ICredentialStore>(new MemoryCredentials());
-        h.Scene.Set<ISecureRandom>(new ScriptedRandom(3, 14, 15, 92, 65, 35));
-        cc = ClientStartup.Start(h.Scene, new ClientOptions { Service = service.BaseAddress.ToString().TrimEnd('/') });
-        h.Frame();
-    }
+    private Headless h => e2e.H;
 
-    public async Task DisposeAsync()
-    {
-        await service.DisposeAsync();
-        http.Dispose();
-        foreach (var f in Directory.GetFiles(Path.GetDirectoryName(database)!, Path.GetFileName(database) + "*")) File.Delete(f);
-    }
+    private ClientControl cc => e2e.Cc;
 
-    private async Task<bool> Until(Func<bool> done, double seconds = 30)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
-        {
-            if (done()) return true;
-            h.Frame(0.01);
-            await Task.Delay(2);
-        }
-        return done();
-    }
+    public Task InitializeAsync() => e2e.InitializeAsync();
+
+    public Task DisposeAsync() => e2e.DisposeAsync();
 
     [Fact]
     public async Task A_zoom_on_the_services_catalogue_shows_the_chain_its_tips_and_the_referenced_token()
     {
-        h.Click(h.Node("RegisterOpenButton"));
-        cc.registerusername!.Text = "vela";
-        cc.registerpassword!.Text = "lane-walker-9";
-        cc.registerpassword2!.Text = "lane-walker-9";
-        cc.registeremail!.Text = "vela@example.net";
-        h.Frame();
-        h.Click(h.Node("RegisterSubmit"));
-        Assert.True(await Until(() => cc.PollTimer != null), "the load sequence did not finish");
+        e2e.Register("vela", "lane-walker-9", "vela@example.net");
+        Assert.True(await e2e.Until(() => cc.PollTimer != null), "the load sequence did not finish");
 
         var empress = cc.allcards.Values.Single(c => c.name == "Phoenix Empress");
         var zoom = FullCardLayout.Zoom(h.Root, 3, true);

@@ -1,10 +1,8 @@
-using System.Diagnostics;
 using Lanes.Client.Client;
 using Lanes.Client.Decks;
 using Lanes.Client.Platform;
-using Lanes.Service.Hosting;
+using Lanes.EndToEnd.Tests.Support;
 using Lanes.Testing;
-using ServiceClock = Lanes.Service.Hosting.ManualClock;
 
 namespace Lanes.EndToEnd.Tests;
 
@@ -14,64 +12,21 @@ namespace Lanes.EndToEnd.Tests;
 /// </summary>
 public sealed class DeckEditorTests : IAsyncLifetime
 {
-    private readonly string database = Path.Combine(Path.GetTempPath(), "lanes-e2e-decks-" + Guid.NewGuid().ToString("N") + ".db");
-    private readonly LoopbackHttp http = new();
-    private readonly Headless h = new();
-    private readonly FakeClipboard clipboard = new();
-    private RunningService service = null!;
-    private ClientControl cc = null!;
+    private readonly ClientAgainstService e2e = new(randomSeed: 5, register: client => client.Scene.Set<IClipboard>(new FakeClipboard()));
 
-    public async Task InitializeAsync()
-    {
-        service = await ServiceHost.StartAsync(new ServiceOptions
-        {
-            Port = 0,
-            DatabasePath = database,
-            Clock = new ServiceClock(),
-            PasswordIterations = 1000,
-            RandomSeed = 5,
-        });
-        h.Scene.Set<IHttp>(http);
-        h.Scene.Set<ILog>(h.Log);
-        h.Scene.Set<ISettingsStore>(new MemorySettings());
-        h.Scene.Set<ICredentialStore>(new MemoryCredentials());
-        h.Scene.Set<ISecureRandom>(new ScriptedRandom(3, 14, 15, 92, 65, 35));
-        h.Scene.Set<IClipboard>(clipboard);
-        cc = ClientStartup.Start(h.Scene, new ClientOptions { Service = service.BaseAddress.ToString().TrimEnd('/') });
-        h.Frame();
-    }
+    private Headless h => e2e.H;
 
-    public async Task DisposeAsync()
-    {
-        await service.DisposeAsync();
-        http.Dispose();
-        foreach (var f in Directory.GetFiles(Path.GetDirectoryName(database)!, Path.GetFileName(database) + "*")) File.Delete(f);
-    }
+    private ClientControl cc => e2e.Cc;
 
-    private async Task<bool> Until(Func<bool> done, double seconds = 30)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
-        {
-            if (done()) return true;
-            h.Frame(0.01);
-            await Task.Delay(2);
-        }
-        return done();
-    }
+    public Task InitializeAsync() => e2e.InitializeAsync();
 
-    private string Recent => string.Join(" | ", h.Log.Lines.TakeLast(25));
+    public Task DisposeAsync() => e2e.DisposeAsync();
 
     [Fact]
     public async Task A_starter_deck_goes_out_as_text_comes_back_and_is_saved_under_a_new_name()
     {
-        h.Click(h.Node("RegisterOpenButton"));
-        cc.registerusername!.Text = "maren";
-        cc.registerpassword!.Text = "deck-smith-7";
-        cc.registerpassword2!.Text = "deck-smith-7";
-        h.Frame();
-        h.Click(h.Node("RegisterSubmit"));
-        Assert.True(await Until(() => cc.PollTimer != null && cc.decks.Count >= 2 && cc.allcards.Count > 0), "not loaded: " + Recent);
+        e2e.Register("maren", "deck-smith-7");
+        Assert.True(await e2e.Until(() => cc.PollTimer != null && cc.decks.Count >= 2 && cc.allcards.Count > 0), "not loaded: " + e2e.Recent);
 
         h.Click(h.Node("DeckButton"));
         h.Frame();
@@ -99,7 +54,7 @@ public sealed class DeckEditorTests : IAsyncLifetime
         h.Click(h.Node("SaveDeckButton"));
         Assert.Equal("", de.errorsfield.Text);
         h.Click(h.Node("SaveNewButton"));
-        Assert.True(await Until(() => cc.decks.ContainsKey("Copy of " + starter)), "not saved: " + Recent);
+        Assert.True(await e2e.Until(() => cc.decks.ContainsKey("Copy of " + starter)), "not saved: " + e2e.Recent);
         Assert.True(de.savecomplete.ActiveSelf);
         Assert.Contains(h.Log.Lines, l => l.StartsWith("finished saving. ", StringComparison.Ordinal) && l.Contains("Success", StringComparison.Ordinal));
         var saved = cc.decks["Copy of " + starter]["cards"].Value.Split(',').Select(p => int.Parse(p.Trim(), System.Globalization.CultureInfo.InvariantCulture));

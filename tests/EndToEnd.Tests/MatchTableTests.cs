@@ -2,10 +2,8 @@ using System.Diagnostics;
 using Lanes.Client.Client;
 using Lanes.Client.Match;
 using Lanes.Client.Platform;
-using Lanes.Client.Platform.Json;
-using Lanes.Service.Hosting;
+using Lanes.EndToEnd.Tests.Support;
 using Lanes.Testing;
-using ServiceClock = Lanes.Service.Hosting.ManualClock;
 
 namespace Lanes.EndToEnd.Tests;
 
@@ -15,97 +13,32 @@ namespace Lanes.EndToEnd.Tests;
 /// </summary>
 public sealed class MatchTableTests : IAsyncLifetime
 {
-    private readonly string database = Path.Combine(Path.GetTempPath(), "lanes-e2e-match-" + Guid.NewGuid().ToString("N") + ".db");
-    private readonly ServiceClock serviceClock = new();
-    private readonly LoopbackHttp http = new();
-    private readonly Headless h = new();
-    private RunningService service = null!;
-    private ClientControl cc = null!;
+    private readonly ClientAgainstService e2e = new(randomSeed: 23);
     private readonly Xunit.Abstractions.ITestOutputHelper output;
 
     public MatchTableTests(Xunit.Abstractions.ITestOutputHelper output) => this.output = output;
 
-    public async Task InitializeAsync()
-    {
-        service = await ServiceHost.StartAsync(new ServiceOptions
-        {
-            Port = 0,
-            DatabasePath = database,
-            Clock = serviceClock,
-            PasswordIterations = 1000,
-            RandomSeed = 23,
-        });
-        h.Scene.Set<IHttp>(http);
-        h.Scene.Set<ILog>(h.Log);
-        h.Scene.Set<ISettingsStore>(new MemorySettings());
-        h.Scene.Set<ICredentialStore>(new MemoryCredentials());
-        h.Scene.Set<ISecureRandom>(new ScriptedRandom(3, 14, 15, 92, 65, 35));
-        cc = ClientStartup.Start(h.Scene, new ClientOptions { Service = service.BaseAddress.ToString().TrimEnd('/') });
-        h.Frame();
-    }
+    private Headless h => e2e.H;
 
-    public async Task DisposeAsync()
-    {
-        await service.DisposeAsync();
-        http.Dispose();
-        foreach (var f in Directory.GetFiles(Path.GetDirectoryName(database)!, Path.GetFileName(database) + "*")) File.Delete(f);
-    }
+    private ClientControl cc => e2e.Cc;
 
-    private async Task<bool> Until(Func<bool> done, double seconds = 30)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
-        {
-            if (done()) return true;
-            h.Frame(0.01);
-            await Task.Delay(2);
-        }
-        return done();
-    }
+    public Task InitializeAsync() => e2e.InitializeAsync();
 
-    private async Task<JsonValue> Request(bool game, string script, Form form)
-    {
-        string? reply = null;
-        h.Scheduler.Run(async () =>
-        {
-            if (game)
-            {
-                var api = new GAMEAPI(h.Scene);
-                await api.request(script, form, true);
-                reply = api.apiResult;
-            }
-            else
-            {
-                var api = new API(h.Scene);
-                await api.request(script, form, true);
-                reply = api.apiResult;
-            }
-        });
-        Assert.True(await Until(() => reply != null), script + " got no reply");
-        return JsonValue.Parse(reply);
-    }
-
-    private List<string> Errors => cc.ErrorScreens.Where(e => !e.Node.IsDestroyed && !e.Node.IsDestroyPending).Select(e => e.Text).ToList();
+    public Task DisposeAsync() => e2e.DisposeAsync();
 
     private async Task<gamecontroller> QueueAgainstTheBot()
     {
-        h.Click(h.Node("RegisterOpenButton"));
-        cc.registerusername!.Text = "orin";
-        cc.registerpassword!.Text = "lane-walker-9";
-        cc.registerpassword2!.Text = "lane-walker-9";
-        cc.registeremail!.Text = "orin@example.net";
-        h.Frame();
-        h.Click(h.Node("RegisterSubmit"));
-        Assert.True(await Until(() => cc.PollTimer != null), "the load sequence did not finish");
+        e2e.Register("orin", "lane-walker-9", "orin@example.net");
+        Assert.True(await e2e.Until(() => cc.PollTimer != null), "the load sequence did not finish");
 
-        var decks = await Request(false, ServiceContract.GetDecks, new Form());
-        var join = await Request(false, ServiceContract.JoinQueue,
+        var decks = await e2e.Request(false, ServiceContract.GetDecks, new Form());
+        var join = await e2e.Request(false, ServiceContract.JoinQueue,
             new Form().Add(ServiceContract.DeckId, decks["decks"][0]["deckid"].Int).Add(ServiceContract.QueueType, "untimed"));
         Assert.DoesNotContain("ailed", join["status"].Value);
-        serviceClock.Advance(15);
-        Assert.True(await Until(() => cc.gamesrunning.Count == 1), "no match arrived");
+        e2e.ServiceClock.Advance(15);
+        Assert.True(await e2e.Until(() => cc.gamesrunning.Count == 1), "no match arrived");
         var table = cc.gamesrunning.Values.Single();
-        Assert.True(await Until(() => table.name1.Text.Length > 0 && table.polling), "the table did not load its match");
+        Assert.True(await e2e.Until(() => table.name1.Text.Length > 0 && table.polling), "the table did not load its match");
         return table;
     }
 
@@ -125,7 +58,7 @@ public sealed class MatchTableTests : IAsyncLifetime
         var watch = Stopwatch.StartNew();
         for (var second = 0; second < 60 && table.winner == 0; second++)
         {
-            serviceClock.Advance(1);
+            e2e.ServiceClock.Advance(1);
             var until = watch.Elapsed.TotalSeconds + 0.3;
             while (watch.Elapsed.TotalSeconds < until)
             {
@@ -146,10 +79,10 @@ public sealed class MatchTableTests : IAsyncLifetime
             }
         }
 
-        Assert.Empty(Errors);
+        Assert.Empty(e2e.Errors);
         Assert.True(turnChanges >= 2, "turn changes: " + turnChanges + " turn " + table.turn + " we " + table.weare + " button " +
             table.turnbutton.Interactable + " '" + table.turnbuttontext.Text + "' forced " + table.forceplayable?.Json + "\n" +
-            string.Join("\n", http.Scripts.TakeLast(15)) + "\n" + string.Join("\n", h.Log.Lines.Where(l => !l.StartsWith("this is message")).TakeLast(40)));
+            string.Join("\n", e2e.Http.Scripts.TakeLast(15)) + "\n" + string.Join("\n", h.Log.Lines.Where(l => !l.StartsWith("this is message")).TakeLast(40)));
         Assert.Equal(new[] { 1, 2 }, turns.Order());
         Assert.True(handSizes.Count >= 2, "the hand never changed");
         Assert.True(boardSeen, "no creature ever entered a lane");
@@ -157,13 +90,13 @@ public sealed class MatchTableTests : IAsyncLifetime
         Assert.True(table.lastmessagenumber > 10);
 
         // Resync on our turn, while the bot waits, then compare with the service's own full state.
-        Assert.True(await Until(() => table.turn == table.weare && !table.doingparse, 30) || table.winner > 0);
-        var refreshes = http.Scripts.Count(s => s == "getallgamestat");
+        Assert.True(await e2e.Until(() => table.turn == table.weare && !table.doingparse, 30) || table.winner > 0);
+        var refreshes = e2e.Http.Scripts.Count(s => s == "getallgamestat");
         table.resync();
-        Assert.True(await Until(() => http.Scripts.Count(s => s == "getallgamestat") > refreshes && table.turnbuttontext.Text != "resyncing"));
-        await Until(() => false, 0.3);
+        Assert.True(await e2e.Until(() => e2e.Http.Scripts.Count(s => s == "getallgamestat") > refreshes && table.turnbuttontext.Text != "resyncing"));
+        await e2e.Until(() => false, 0.3);
 
-        var state = await Request(true, ServiceContract.GetAllGameStat, new Form().Add(ServiceContract.Game, table.gameid));
+        var state = await e2e.Request(true, ServiceContract.GetAllGameStat, new Form().Add(ServiceContract.Game, table.gameid));
         var us = state["gamedata"]["players"][table.weare.ToString(System.Globalization.CultureInfo.InvariantCulture)];
         Assert.Equal(us["hand"].Select(id => id.Int), table.handviews().Select(v => v.cardnumber));
         foreach (var (player, areas) in new[] { (table.weare, table.ourLanes), (table.opponent, table.opponentLanes) })
@@ -176,7 +109,7 @@ public sealed class MatchTableTests : IAsyncLifetime
                 Assert.Equal(expected == 0 ? new List<int>() : new List<int> { expected }, shown);
             }
         }
-        Assert.Empty(Errors);
+        Assert.Empty(e2e.Errors);
     }
 
     // ----- A player that uses only the table's own operations -----
@@ -277,7 +210,7 @@ public sealed class MatchTableTests : IAsyncLifetime
         var watch = Stopwatch.StartNew();
         while (table.winner == 0 && watch.Elapsed.TotalSeconds < 200)
         {
-            serviceClock.Advance(1);
+            e2e.ServiceClock.Advance(1);
             var until = watch.Elapsed.TotalSeconds + 0.12;
             while (watch.Elapsed.TotalSeconds < until && table.winner == 0)
             {
@@ -290,7 +223,7 @@ public sealed class MatchTableTests : IAsyncLifetime
                     actionsThisTurn = 0;
                 }
                 var ours = table.turn == table.weare;
-                var idle = !table.doingparse && http.Scripts.Count > 0;
+                var idle = !table.doingparse && e2e.Http.Scripts.Count > 0;
                 // A player acts a little after the last reply, never in the middle of a parse.
                 if (ours && idle && watch.Elapsed - lastAction > TimeSpan.FromMilliseconds(60))
                 {
@@ -304,7 +237,7 @@ public sealed class MatchTableTests : IAsyncLifetime
                       $"life {table.health1.Text}/{table.health2.Text} winner {table.winner}";
         output.WriteLine(summary);
         Assert.True(table.winner > 0, "the match did not end: " + summary + "\n" + string.Join("\n", h.Log.Lines.TakeLast(30)));
-        Assert.Empty(Errors);
+        Assert.Empty(e2e.Errors);
         Assert.True(tally.HandPlays > 0 && tally.Wheel > 0 && tally.TurnButton > 0, summary);
         Assert.True(table.winner == table.weare ? table.wonbanner.ActiveSelf : table.lostbanner.ActiveSelf, summary);
         Assert.True(cc.gamesturn[table.gameid]);
@@ -320,14 +253,14 @@ public sealed class MatchTableTests : IAsyncLifetime
     public async Task Two_matches_at_once_are_followed_the_timed_one_counts_and_the_next_match_button_leads_between_them()
     {
         var untimed = await QueueAgainstTheBot();
-        var decks = await Request(false, ServiceContract.GetDecks, new Form());
-        var join = await Request(false, ServiceContract.JoinQueue,
+        var decks = await e2e.Request(false, ServiceContract.GetDecks, new Form());
+        var join = await e2e.Request(false, ServiceContract.JoinQueue,
             new Form().Add(ServiceContract.DeckId, decks["decks"][0]["deckid"].Int).Add(ServiceContract.QueueType, "timed"));
         Assert.DoesNotContain("ailed", join["status"].Value);
-        serviceClock.Advance(15);
-        Assert.True(await Until(() => cc.gamesrunning.Count == 2), "the second match did not arrive");
+        e2e.ServiceClock.Advance(15);
+        Assert.True(await e2e.Until(() => cc.gamesrunning.Count == 2), "the second match did not arrive");
         var timed = cc.gamesrunning.Values.Single(t => t != untimed);
-        Assert.True(await Until(() => timed.name1.Text.Length > 0 && timed.polling));
+        Assert.True(await e2e.Until(() => timed.name1.Text.Length > 0 && timed.polling));
         Assert.True(timed.timed);
         Assert.Equal("untimed", untimed.timer1.Text);
         Assert.Matches(@"^\d+:\d\d$", timed.timer1.Text);
@@ -337,21 +270,21 @@ public sealed class MatchTableTests : IAsyncLifetime
         var watch = Stopwatch.StartNew();
         while (!(untimed.turn == untimed.weare && timed.turn == timed.weare) && watch.Elapsed.TotalSeconds < 60)
         {
-            serviceClock.Advance(1);
-            await Until(() => false, 0.15);
+            e2e.ServiceClock.Advance(1);
+            await e2e.Until(() => false, 0.15);
         }
         Assert.True(untimed.turn == untimed.weare && timed.turn == timed.weare, "the bots did not hand both turns over");
-        await Until(() => !untimed.doingparse && !timed.doingparse, 2);
+        await e2e.Until(() => !untimed.doingparse && !timed.doingparse, 2);
         Assert.True(cc.gamesturn[untimed.gameid] && cc.gamesturn[timed.gameid]);
 
         // On the timed table our bank stands still for the free period, then runs down.
         var bank = timed.timer1.Text;
         var start = timed.lastturn;
-        serviceClock.Set(start + 140);
-        await Until(() => timed.servertime >= start + 140, 10);
+        e2e.ServiceClock.Set(start + 140);
+        await e2e.Until(() => timed.servertime >= start + 140, 10);
         Assert.Equal(bank, timed.timer1.Text);
-        serviceClock.Set(start + 170);
-        Assert.True(await Until(() => timed.timer1.Text != bank, 15), "our clock did not run: " + timed.timer1.Text);
+        e2e.ServiceClock.Set(start + 170);
+        Assert.True(await e2e.Until(() => timed.timer1.Text != bank, 15), "our clock did not run: " + timed.timer1.Text);
         Assert.Matches(@"^\d+:\d\d$", timed.timer1.Text);
 
         // The next-match button leads from one table to the other.
@@ -364,6 +297,6 @@ public sealed class MatchTableTests : IAsyncLifetime
         h.Frame(0);
         h.Click(timed.nextmatch!.nextgamebutton);
         Assert.Equal(untimed.gameid.ToString(System.Globalization.CultureInfo.InvariantCulture), cc.focus);
-        Assert.Empty(Errors);
+        Assert.Empty(e2e.Errors);
     }
 }

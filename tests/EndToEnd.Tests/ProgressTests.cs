@@ -1,11 +1,9 @@
-using System.Diagnostics;
 using Lanes.Client.Client;
 using Lanes.Client.Match;
 using Lanes.Client.Platform;
 using Lanes.Client.Progress;
-using Lanes.Service.Hosting;
+using Lanes.EndToEnd.Tests.Support;
 using Lanes.Testing;
-using ServiceClock = Lanes.Service.Hosting.ManualClock;
 
 namespace Lanes.EndToEnd.Tests;
 
@@ -15,51 +13,15 @@ namespace Lanes.EndToEnd.Tests;
 /// </summary>
 public sealed class ProgressTests : IAsyncLifetime
 {
-    private readonly string database = Path.Combine(Path.GetTempPath(), "lanes-e2e-progress-" + Guid.NewGuid().ToString("N") + ".db");
-    private readonly LoopbackHttp http = new();
-    private readonly Headless h = new();
-    private RunningService service = null!;
-    private ClientControl cc = null!;
+    private readonly ClientAgainstService e2e = new(randomSeed: 11);
 
-    public async Task InitializeAsync()
-    {
-        service = await ServiceHost.StartAsync(new ServiceOptions
-        {
-            Port = 0,
-            DatabasePath = database,
-            Clock = new ServiceClock(),
-            PasswordIterations = 1000,
-            RandomSeed = 11,
-        });
-        h.Scene.Set<IHttp>(http);
-        h.Scene.Set<ILog>(h.Log);
-        h.Scene.Set<ISettingsStore>(new MemorySettings());
-        h.Scene.Set<ICredentialStore>(new MemoryCredentials());
-        h.Scene.Set<ISecureRandom>(new ScriptedRandom(3, 14, 15, 92, 65, 35));
-        cc = ClientStartup.Start(h.Scene, new ClientOptions { Service = service.BaseAddress.ToString().TrimEnd('/') });
-        h.Frame();
-    }
+    private Headless h => e2e.H;
 
-    public async Task DisposeAsync()
-    {
-        await service.DisposeAsync();
-        http.Dispose();
-        foreach (var f in Directory.GetFiles(Path.GetDirectoryName(database)!, Path.GetFileName(database) + "*")) File.Delete(f);
-    }
+    private ClientControl cc => e2e.Cc;
 
-    private async Task<bool> Until(Func<bool> done, double seconds = 30)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
-        {
-            if (done()) return true;
-            h.Frame(0.01);
-            await Task.Delay(2);
-        }
-        return done();
-    }
+    public Task InitializeAsync() => e2e.InitializeAsync();
 
-    private string Recent => string.Join(" | ", h.Log.Lines.TakeLast(25));
+    public Task DisposeAsync() => e2e.DisposeAsync();
 
     private static List<Node> Live(Node field) => field.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed).ToList();
 
@@ -68,13 +30,8 @@ public sealed class ProgressTests : IAsyncLifetime
     [Fact]
     public async Task A_newcomer_opens_a_starter_pack_and_earns_the_pack_and_tutorial_achievements()
     {
-        h.Click(h.Node("RegisterOpenButton"));
-        cc.registerusername!.Text = "tamsin";
-        cc.registerpassword!.Text = "lane-walker-5";
-        cc.registerpassword2!.Text = "lane-walker-5";
-        h.Frame();
-        h.Click(h.Node("RegisterSubmit"));
-        Assert.True(await Until(() => cc.PollTimer != null), "the load sequence did not finish: " + Recent);
+        e2e.Register("tamsin", "lane-walker-5");
+        Assert.True(await e2e.Until(() => cc.PollTimer != null), "the load sequence did not finish: " + e2e.Recent);
 
         // The rewards screen: ten achievements in their periods, and the levels above the first.
         Assert.Equal(10, cc.achievements.Count);
@@ -91,7 +48,7 @@ public sealed class ProgressTests : IAsyncLifetime
         Assert.Equal(("pack.basic", "2"), (button.sku, button.number.Text));
         var before = cc.inventory.Where(e => e.Key.StartsWith("card.", StringComparison.Ordinal)).Sum(e => e.Value.number);
         h.Click(button.Node);
-        Assert.True(await Until(() => Live(cc.packopenfield!).Count > 0), "no pack contents: " + Recent);
+        Assert.True(await e2e.Until(() => Live(cc.packopenfield!).Count > 0), "no pack contents: " + e2e.Recent);
         Assert.Equal("1", button.number.Text);
         var cards = Live(cc.packopenfield!).Select(n => n.GetBehaviour<cardinhand>()!).ToList();
         var counted = cards.Sum(c => c.numberofcards.ActiveSelf ? int.Parse(c.numberofcardstext.Text, System.Globalization.CultureInfo.InvariantCulture) : 1);
@@ -103,8 +60,8 @@ public sealed class ProgressTests : IAsyncLifetime
         cc.closepack();
         cc.switchfocus("Tutorial3");
         cc.switchfocus("Main");
-        Assert.True(await Until(() => collector.blackout!.Color == Dimmed && cc.achievements["8"].display!.blackout!.Color == Dimmed, 40),
-            "achievements not announced: " + Recent);
+        Assert.True(await e2e.Until(() => collector.blackout!.Color == Dimmed && cc.achievements["8"].display!.blackout!.Color == Dimmed, 40),
+            "achievements not announced: " + e2e.Recent);
         Assert.Equal("0/1", collector.progressfield!.Text);
         Assert.True(h.Log.Contains("Achievement! 10"));
         Assert.True(h.Log.Contains("Achievement! 8"));

@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using Lanes.Client.Client;
+using Lanes.Client.Platform;
+using Lanes.Client.Platform.Json;
+using Lanes.Service.Hosting;
+using Lanes.Testing;
+using ServiceClock = Lanes.Service.Hosting.ManualClock;
+
+namespace Lanes.EndToEnd.Tests.Support;
+
+/// <summary>
+/// The real service in-process on a free loopback port with a temporary database, and a headless
+/// client started against it. A test class owns one and forwards its lifetime to it, so every test
+/// gets a fresh service and client and keeps only its own story.
+/// </summary>
+public sealed class ClientAgainstService : IAsyncLifetime
+{
+    private readonly string database = Path.Combine(Path.GetTempPath(), "lanes-e2e-" + Guid.NewGuid().ToString("N") + ".db");
+    private readonly int randomSeed;
+    private readonly bool manualClock;
+    private readonly bool startClient;
+    private readonly Action<Headless>? register;
+    private Headless? h;
+    private ClientControl? cc;
+
+    /// <param name="randomSeed">The service's random seed: decks, packs and bots follow from it.</param>
+    /// <param name="register">Extra registrations on the client's scene, after the usual fakes and before the client starts.</param>
+    /// <param name="manualClock">False to leave the service on the system clock.</param>
+    /// <param name="startClient">False when the test starts its clients itself with <see cref="StartClient"/>.</param>
+    public ClientAgainstService(int randomSeed, Action<Headless>? register = null, bool manualClock = true, bool startClient = true)
+    {
+        this.randomSeed = randomSeed;
+        this.register = register;
+        this.manualClock = manualClock;
+        this.startClient = startClient;
+    }
+
+    /// <summary>The service's clock; moved by hand, e.g. past a bot's wait.</summary>
+    public ServiceClock ServiceClock { get; } = new();
+
+    /// <summary>The real transport to the service, recording the scripts it posted.</summary>
+    public LoopbackHttp Http { get; } = new();
+
+    public RunningService Service { get; private set; } = null!;
+
+    /// <summary>The client started with the service.</summary>
+    public Headless H => h ?? throw new InvalidOperationException("No client was started with the service.");
+
+    public ClientControl Cc => cc ?? throw new InvalidOperationException("No client was started with the service.");
+
+    /// <summary>The last lines of the client's log, for failure messages.</summary>
+    public string Recent => string.Join(" | ", H.Log.Lines.TakeLast(25));
+
+    /// <summary>The texts of the error screens still open on the client.</summary>
+    public List<string> Errors => ErrorsOf(Cc);
+
+    public async Task InitializeAsync()
+    {
+        Service = await ServiceHost.StartAsync(new ServiceOptions
+        {
+            Port = 0,
+            DatabasePath = database,
+            Clock = manualClock ? ServiceClock : null,
+            PasswordIterations = 1000,
+            RandomSeed = randomSeed,
+        });
+        if (startClient) (h, cc) = StartClient(register);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await Service.DisposeAsync();
+        Http.Dispose();
+        foreach (var f in Directory.GetFiles(Path.GetDirectoryName(database)!, Path.GetFileName(database) + "*")) File.Delete(f);
+    }
+
+    /// <summary>Starts a fresh client against the service, with its own scene, settings and credentials.</summary>
+    public (Headless H, ClientControl Cc) StartClient(Action<Headless>? extra = null)
+    {
+        var client = new Headless();
+        client.Scene.Set<IHttp>(Http);
+        client.Scene.Set<ILog>(client.Log);
+        client.Scene.Set<ISettingsStore>(new MemorySettings());
+        client.Scene.Set<ICredentialStore>(new MemoryCredentials());
+        client.Scene.Set<ISecureRandom>(new ScriptedRandom(3, 14, 15, 92, 65, 35));
+        extra?.Invoke(client);
+        var control = ClientStartup.Start(client.Scene, new ClientOptions { Service = Service.BaseAddress.ToString().TrimEnd('/') });
+        client.Frame();
+        return (client, control);
+    }
+
+    /// <summary>Steps the client's frames while the service answers for real, until <paramref name="done"/> holds.</summary>
+    public Task<bool> Until(Func<bool> done, double seconds = 30) => Until(H, done, seconds);
+
+    /// <inheritdoc cref="Until(Func{bool}, double)"/>
+    public static async Task<bool> Until(Headless client, Func<bool> done, double seconds = 30)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            if (done()) return true;
+            client.Frame(0.01);
+            await Task.Delay(2);
+        }
+        return done();
+    }
+
+    public static List<string> ErrorsOf(ClientControl control) =>
+        control.ErrorScreens.Where(e => !e.Node.IsDestroyed && !e.Node.IsDestroyPending).Select(e => e.Text).ToList();
+
+    /// <summary>Fills in the registration panel and submits it; success signs in and loads by itself.</summary>
+    public void Register(string name, string password, string? email = null) => Register(H, Cc, name, password, email);
+
+    /// <inheritdoc cref="Register(string, string, string?)"/>
+    public static void Register(Headless client, ClientControl control, string name, string password, string? email = null)
+    {
+        client.Click(client.Node("RegisterOpenButton"));
+        control.registerusername!.Text = name;
+        control.registerpassword!.Text = password;
+        control.registerpassword2!.Text = password;
+        if (email != null) control.registeremail!.Text = email;
+        client.Frame();
+        client.Click(client.Node("RegisterSubmit"));
+    }
+
+    /// <summary>Sends one request from the client's main thread on the platform or the game channel, as a screen would.</summary>
+    public async Task<JsonValue> Request(bool game, string script, Form form)
+    {
+        string? reply = null;
+        H.Scheduler.Run(async () =>
+        {
+            if (game)
+            {
+                var api = new GAMEAPI(H.Scene);
+                await api.request(script, form, true);
+                reply = api.apiResult;
+            }
+            else
+            {
+                var api = new API(H.Scene);
+                await api.request(script, form, true);
+                reply = api.apiResult;
+            }
+        });
+        Assert.True(await Until(() => reply != null), script + " got no reply");
+        return JsonValue.Parse(reply);
+    }
+}
