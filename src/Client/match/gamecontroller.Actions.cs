@@ -47,37 +47,25 @@ public partial class gamecontroller
     /// <summary>Plays a hand card or uses a creature's ability with the chosen targets.</summary>
     public async Task playcard(int card, string target)
     {
-        var body = await gamerequest(ServiceContract.Play, new Form()
+        if (await sendaction(ServiceContract.Play, new Form()
             .Add(ServiceContract.Game, gameid)
             .Add(ServiceContract.Card, card)
             .Add(ServiceContract.Target, target)
             .Add(ServiceContract.AbilityId, targettingindex)
-            .Add(ServiceContract.StartMessage, lastmessagenumber));
-        var reply = JsonValue.Parse(body);
-        if (body.Length == 0 || containsfailed(reply) || reply["status"].Text == "Failed")
-        {
-            failed(reply);
-            return;
-        }
-        if (unreadable(reply)) return;
+            .Add(ServiceContract.StartMessage, lastmessagenumber),
+                (body, r) => body.Length == 0 || containsfailed(r) || r["status"].Text == "Failed") is not { } reply) return;
         applyreply(reply);
     }
 
     /// <summary>Answers a forced play.</summary>
     public async Task playforced(string triggerid, string target)
     {
-        var body = await gamerequest(ServiceContract.Forced, new Form()
+        if (await sendaction(ServiceContract.Forced, new Form()
             .Add(ServiceContract.Game, gameid)
             .Add(ServiceContract.Trigger, triggerid)
             .Add(ServiceContract.Target, target)
-            .Add(ServiceContract.StartMessage, lastmessagenumber));
-        var reply = JsonValue.Parse(body);
-        if (containsfailed(reply))
-        {
-            failed(reply);
-            return;
-        }
-        if (unreadable(reply)) return;
+            .Add(ServiceContract.StartMessage, lastmessagenumber),
+                (_, r) => containsfailed(r)) is not { } reply) return;
         cleararrows();
         turnbutton.Interactable = true;
         dehighlight();
@@ -90,17 +78,11 @@ public partial class gamecontroller
     /// <summary>Moves on the action wheel.</summary>
     public async Task moveonwheel(int place)
     {
-        var body = await gamerequest(ServiceContract.Move, new Form()
+        if (await sendaction(ServiceContract.Move, new Form()
             .Add(ServiceContract.Game, gameid)
             .Add(ServiceContract.NewPosition, place)
-            .Add(ServiceContract.StartMessage, lastmessagenumber));
-        var reply = JsonValue.Parse(body);
-        if (containsFailed(reply))
-        {
-            failed(reply);
-            return;
-        }
-        if (unreadable(reply)) return;
+            .Add(ServiceContract.StartMessage, lastmessagenumber),
+                (_, r) => containsFailed(r)) is not { } reply) return;
         applyreply(reply);
     }
 
@@ -108,17 +90,11 @@ public partial class gamecontroller
     public async Task discard()
     {
         var card = selectedinhand?.cardnumber ?? 0;
-        var body = await gamerequest(ServiceContract.Discard, new Form()
+        if (await sendaction(ServiceContract.Discard, new Form()
             .Add(ServiceContract.Game, gameid)
             .Add(ServiceContract.StartMessage, lastmessagenumber)
-            .Add(ServiceContract.Card, card));
-        var reply = JsonValue.Parse(body);
-        if (containsFailed(reply))
-        {
-            failed(reply);
-            return;
-        }
-        if (unreadable(reply)) return;
+            .Add(ServiceContract.Card, card),
+                (_, r) => containsFailed(r)) is not { } reply) return;
         applyreply(reply);
         turnbuttontext.Text = turnbuttonshouldbe;
         turnbutton.Interactable = true;
@@ -127,16 +103,10 @@ public partial class gamecontroller
     /// <summary>Refuses the pending forced play.</summary>
     public async Task cancel()
     {
-        var body = await gamerequest(ServiceContract.Cancel, new Form()
+        if (await sendaction(ServiceContract.Cancel, new Form()
             .Add(ServiceContract.Game, gameid)
-            .Add(ServiceContract.StartMessage, lastmessagenumber));
-        var reply = JsonValue.Parse(body);
-        if (containsFailed(reply))
-        {
-            failed(reply);
-            return;
-        }
-        if (unreadable(reply)) return;
+            .Add(ServiceContract.StartMessage, lastmessagenumber),
+                (_, r) => containsFailed(r)) is not { } reply) return;
         applyreply(reply);
         turnbuttontext.Text = turnbuttonshouldbe;
         turnbutton.Interactable = true;
@@ -147,16 +117,10 @@ public partial class gamecontroller
     /// <summary>Moves the match on: to battle, or to the end of the turn.</summary>
     public async Task endturninner()
     {
-        var body = await gamerequest(ServiceContract.Turn, new Form()
+        if (await sendaction(ServiceContract.Turn, new Form()
             .Add(ServiceContract.Game, gameid)
-            .Add(ServiceContract.StartMessage, lastmessagenumber));
-        var reply = JsonValue.Parse(body);
-        if (containsfailed(reply))
-        {
-            failed(reply);
-            return;
-        }
-        if (unreadable(reply)) return;
+            .Add(ServiceContract.StartMessage, lastmessagenumber),
+                (_, r) => containsfailed(r)) is not { } reply) return;
         servertime = reply["time"].Int;
         await parsemessages_inner(reply["messages"]);
         // Moving on to battle keeps the turn ours, and no "turn" record comes to free the button
@@ -271,6 +235,22 @@ public partial class gamecontroller
             cc?.gamesturn.Remove(gameid);
             Node.Destroy();
         }
+    }
+
+    /// <summary>
+    /// Sends one match action and reads its reply. A reply that the action's own test calls refused
+    /// rebuilds the table and shows it; an unreadable one rebuilds the table; both give null.
+    /// </summary>
+    private async Task<JsonValue?> sendaction(string script, Form form, Func<string, JsonValue, bool> refused)
+    {
+        var body = await gamerequest(script, form);
+        var reply = JsonValue.Parse(body);
+        if (refused(body, reply))
+        {
+            failed(reply);
+            return null;
+        }
+        return unreadable(reply) ? null : reply;
     }
 
     private void failed(JsonValue reply)
