@@ -102,13 +102,12 @@ public sealed class cardinplay : Behaviour
 
     private void step(float dt)
     {
-        // 1
         if (parentcanvas == null) return;
         ourcanvas.Enabled = parentcanvas.Enabled;
         // The ability panel sorts on its own, so it hides with the table by hand.
         if (choices.Surface != null) choices.Surface.Enabled = parentcanvas.Enabled;
 
-        // 2
+        // A held press opens the zoom.
         if (isPressing && lastEventData != null)
         {
             pressTimer += dt;
@@ -120,11 +119,10 @@ public sealed class cardinplay : Behaviour
             }
         }
 
-        // 3
+        // Slide toward the battle position, or back from it.
         var t = Math.Clamp(dt * moveSpeed, 0, 1);
         Node.AnchoredPosition = Vector2.Lerp(Node.AnchoredPosition, targetPosition, t);
 
-        // 4
         var table = gamescriptlink;
         var r = record;
         if (table == null || r == null)
@@ -133,17 +131,13 @@ public sealed class cardinplay : Behaviour
             return;
         }
 
-        // 5
         SetBattleState(r);
 
-        // 6
         if (table.handplayable.ContainsKey(gamecontroller.Dec(cardnumber)) && table.turn == table.weare && !table.targetting)
             highlightimage.Color = highlightcolor;
 
-        // 7
         if (!needupdate && r["needupdate"].Int < 1) return;
 
-        // 8
         redraw(table, r);
     }
 

@@ -73,7 +73,6 @@ public partial class gamecontroller
 
     private async Task applymessage(JsonValue m)
     {
-        // 1, 2
         log.Info("this is message: " + m["messageid"].Json + " last message was: " + lastmessagenumber);
         var id = m["messageid"].Int;
         if (messagesproccessed.ContainsKey(id))
@@ -83,7 +82,6 @@ public partial class gamecontroller
         }
         messagesproccessed[id] = true;
 
-        // 3
         var newturn = m["turn"].Int;
         if (newturn > 0)
         {
@@ -105,16 +103,12 @@ public partial class gamecontroller
             }
         }
 
-        // 4
         if (id > lastmessagenumber) lastmessagenumber = id;
 
-        // 5
         if (m["time"].Flag) applytime(TrimQuotes(m["time"].Json));
 
-        // 6
         if (m["logmessage"].Present && m["logmessage"].Value.Length > 0) addlogentry(m, true);
 
-        // 7
         if (m["ended"].Flag)
         {
             if (cc != null) cc.gamesturn[gameid] = true;
@@ -123,7 +117,6 @@ public partial class gamecontroller
             if (winner == opponent) lostbanner.SetActive(true);
         }
 
-        // 8
         if (m["object"].Flag)
         {
             var v = m["object"].Value;
@@ -131,17 +124,13 @@ public partial class gamecontroller
             log.Info("gotobject " + v);
         }
 
-        // 9
         if (m["changestate"].Flag) changestate(m["changestate"].Value);
 
-        // 10
         if (m["lane"].Flag) applylanes(TrimQuotes(m["lane"].Json));
 
-        // 11
         if (m["draws"].Present && !m["draws"].Json.Contains("null", StringComparison.Ordinal))
             applydraws(TrimQuotes(m["draws"].Json));
 
-        // 12
         if (m["forcedaction"].Present)
         {
             log.Info("forced action found: " + m["forcedaction"].Value);
@@ -161,7 +150,6 @@ public partial class gamecontroller
             }
         }
 
-        // 13
         if (m["battle"].Present)
         {
             var text = TrimQuotes(m["battle"].Json);
@@ -176,25 +164,22 @@ public partial class gamecontroller
             }
         }
 
-        // 14
         if (m["handplayable"].Present)
         {
             handplayable.Clear();
             addplayoptions(m["handplayable"]);
         }
 
-        // 15
+        // The service's label for the turn button.
         if (m["gold"].Present)
         {
             turnbuttontext.Text = m["gold"].Value;
             turnbuttonshouldbe = m["gold"].Value;
         }
 
-        // 16
         if (m["life"].Present && !m["life"].Json.Contains("null", StringComparison.Ordinal))
             applylife(TrimQuotes(m["life"].Json));
 
-        // 17
         if (m["levels"].Present && !m["levels"].Json.Contains("null", StringComparison.Ordinal))
             applylevels(TrimQuotes(m["levels"].Json));
 

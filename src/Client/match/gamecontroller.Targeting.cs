@@ -8,25 +8,23 @@ public partial class gamecontroller
     /// <summary>Starts or refreshes the choice of the current step of <paramref name="targets"/>.</summary>
     public void highlighttargets(JsonValue targets)
     {
-        // 1
         targetting = true;
         targetinfo = targets;
         highlight.Clear();
         var count = 0;
 
-        // 2
+        // A play that needs no choice: any click will do.
         if (!targets[0].Present)
         {
             highlight["nolane"] = 1;
             return;
         }
 
-        // 3
         var s = targets[targetindex];
         targettext.Text = s["text"].Present ? s["text"].Value : "";
         var chosen = currentchosen();
 
-        // 4
+        // Players never count as targets of their own; they only get their marks.
         if (!s["players"].Present)
         {
             highlight["opp"] = 0;
@@ -41,7 +39,6 @@ public partial class gamecontroller
             }
         }
 
-        // 5
         if (s["l"].Present)
         {
             foreach (var text in entrytexts(s["l"]))
@@ -55,7 +52,6 @@ public partial class gamecontroller
             }
         }
 
-        // 6
         if (s["raw"].Present)
         {
             foreach (var e in s["raw"])
@@ -65,7 +61,7 @@ public partial class gamecontroller
             count += s["raw"].Count;
         }
 
-        // 7
+        // The opponent's lanes are never shown as already chosen.
         if (s["o"].Present)
         {
             foreach (var text in entrytexts(s["o"]))
@@ -78,7 +74,7 @@ public partial class gamecontroller
             }
         }
 
-        // 8
+        // A step that names no lane and no object accepts any click.
         if (count == 0) highlight["nolane"] = 1;
     }
 
@@ -118,21 +114,19 @@ public partial class gamecontroller
     /// <summary>The player chose target key <paramref name="lane"/>.</summary>
     public void clickontarget(string lane)
     {
-        // 1
         if (!targetting) return;
         if (selectedinplay == null && selectedinhand == null && forceplayable == null) return;
         if (!checktarget(lane)) return;
         while (targetsnew.Count <= targetindex) targetsnew.Add(new List<string>());
         var list = targetsnew[targetindex];
 
-        // 2
+        // A second click on a chosen target undoes it.
         if (list.Contains(lane))
         {
             list.Remove(lane);
         }
         else
         {
-            // 3
             list.Add(lane);
             var s = targetinfo![targetindex];
             var available = s["l"].Count + s["o"].Count + s["raw"].Count;
@@ -143,6 +137,7 @@ public partial class gamecontroller
                 targetsnew.Add(new List<string>());
                 if (targetindex >= targetinfo.Count)
                 {
+                    // The last step is complete: the request is built from the choice before it is cleared.
                     var target = targettext_of(targetsnew);
                     if (selectedinplay != null) startplaycard(selectedinplay.cardnumber, target);
                     else if (selectedinhand != null) startplaycard(selectedinhand.cardnumber, target);
@@ -155,7 +150,7 @@ public partial class gamecontroller
             }
         }
 
-        // 5
+        // Show the marks of the step that is current now.
         highlighttargets(targetinfo!);
     }
 
@@ -186,16 +181,13 @@ public partial class gamecontroller
         selectedinplay = null;
         targetsnew.Clear();
 
-        // 1, 2
         turnbutton.Interactable = false;
         targetindex = 0;
         targetsnew.Add(new List<string>());
 
-        // 3
         targetinfo = fp["targets"];
         highlighttargets(fp["targets"]);
 
-        // 4
         if (fp["cancancel"].Int < 1)
         {
             turnbuttontext.Text = "Can't Cancel";
@@ -210,10 +202,9 @@ public partial class gamecontroller
         var sourcekey = fp["source"].Value;
         objectsinplay.TryGetValue(sourcekey, out var source);
 
-        // 5: without a known source there is no lane to mark.
+        // Without a known source there is no lane to mark.
         if (source != null) highlight["lane" + source["lane"].Value] = 3;
 
-        // 6
         if (fp["revealtargets"].Flag)
         {
             log.Info("We need to make a targets display");
@@ -229,14 +220,13 @@ public partial class gamecontroller
         }
         else if (source != null && source["zone"].Text == "play" && source["lane"].Int is > 0 and <= 5)
         {
-            // 7
             var lane = source["lane"].Int;
             newarrowtomouse(allLanes[lane - 1]);
             log.Info("Spawning Arrow to mouse in lane: " + "lane" + lane);
         }
         else if (StrictInt(sourcekey, out var n))
         {
-            // 8: a source we hold no record of still names the card, which the display shows as best it can.
+            // A source we hold no record of still names the card, which the display shows as best it can.
             spellcard.Node.SetActive(true);
             spellcard.gamescriptlink = this;
             spellcard.parentcanvas = parentcanvas;

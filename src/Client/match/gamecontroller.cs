@@ -261,15 +261,12 @@ public partial class gamecontroller : Behaviour
         applygamedata(reply);
     }
 
-    /// <summary>The handling of a full refresh's reply, in its fifteen steps.</summary>
+    /// <summary>Rebuilds the table from a full refresh's reply.</summary>
     public void applygamedata(JsonValue reply)
     {
-
-        // 1
         gamedata = reply["gamedata"];
         servertime = reply["time"].Int;
 
-        // 2
         if (gamedata["status"].Json.Contains("failed", StringComparison.Ordinal))
         {
             cc?.showerror(gamedata.Json);
@@ -278,7 +275,7 @@ public partial class gamecontroller : Behaviour
 
         var players = gamedata["players"];
 
-        // 3
+        // We sit in seat 1 when its player is the one signed in.
         if (cc != null && players["1"]["playerid"].Int == cc.userid)
         {
             weare = 1;
@@ -292,7 +289,6 @@ public partial class gamecontroller : Behaviour
         var us = players[Dec(weare)];
         var them = players[Dec(opponent)];
 
-        // 4
         if (gamedata["timed"].Int < 1)
         {
             timer1.Text = "untimed";
@@ -308,7 +304,6 @@ public partial class gamecontroller : Behaviour
             showclocksafterrefresh(gamedata["turn"].Int);
         }
 
-        // 5
         if (gamedata["turn"].Int == weare)
         {
             turnbutton.Interactable = true;
@@ -326,7 +321,6 @@ public partial class gamecontroller : Behaviour
             turnbuttonshouldbe = OpponentsTurn;
         }
 
-        // 6
         foreach (var (key, record) in gamedata["objects"].Members)
         {
             objectsinplay[key] = record;
@@ -342,12 +336,10 @@ public partial class gamecontroller : Behaviour
             }
         }
 
-        // 7
         var lanes = gamedata["lane"];
         placeboard(lanes[Dec(weare)], ourLanes);
         placeboard(lanes[Dec(opponent)], opponentLanes);
 
-        // 8
         name1.Text = us["name"].Value;
         health1.Text = us["life"].Value;
         level.Text = us["level"].Value;
@@ -361,7 +353,6 @@ public partial class gamecontroller : Behaviour
         olevel.Text = them["level"].Value;
         showprogress(opplevelprogress, them["levelprogress"].Int);
 
-        // 9
         if (us.Present)
         {
             foreach (var id in us["hand"])
@@ -370,15 +361,12 @@ public partial class gamecontroller : Behaviour
             }
         }
 
-        // 10
         if (us["gold"].Present) gold.Text = us["gold"].Value;
         if (them["gold"].Present) ogold.Text = them["gold"].Value;
 
-        // 11
         setthresholds(us, threshold_fire, threshold_earth, threshold_water, threshold_air);
         setthresholds(them, othreshold_fire, othreshold_earth, othreshold_water, othreshold_air);
 
-        // 12
         // The service sends an empty "forceplay" array when nothing is pending; like a forced action
         // without "targets" in the stream, that is no forced play, and entering it would lock the turn button.
         var forced = gamedata["forceplay"][0];
@@ -388,7 +376,7 @@ public partial class gamecontroller : Behaviour
             enterforcedplay();
         }
 
-        // 13
+        // What only we may see: where the wheel may move and what we may play.
         var hidden = gamedata["hidden"][Dec(weare)];
         if (hidden.Present)
         {
@@ -404,10 +392,8 @@ public partial class gamecontroller : Behaviour
             if (hidden["handplayable"].Flag) addplayoptions(hidden["handplayable"]);
         }
 
-        // 14
         parsemessageslogonly(reply["messages"]);
 
-        // 15
         if (!polling) pollTimer = scheduler.Every(2, 3, getallmessages);
     }
 
