@@ -213,8 +213,9 @@ public sealed class draftcard2 : Behaviour
         {
             rightclicked();
         }
-        else if (e.Button == PointerButton.Left)
+        else
         {
+            // Any button but the right one: the left, and the middle one of a three-button mouse.
             if (de != null)
             {
                 if (!zoomed) de.addtodeck(offset);

@@ -308,6 +308,8 @@ public static class DeckEditorLayout
         de.zoom = zoom;
         de.fullcarddisplay = zoom.fullcarddisplay;
         de.carddisplay = zoom.slots;
+        // The enlarged cards belong to the editor too: a left click closes the zoom, a right click zooms on that card.
+        foreach (var slot in zoom.slots) slot.de = de;
         de.tipsfield = zoom.tipsfield;
         de.flavordisplay = zoom.flavordisplay;
         de.referenceContainer = zoom.referenceContainer;

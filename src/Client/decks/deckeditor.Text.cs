@@ -13,7 +13,8 @@ public sealed partial class deckeditor
     /// <summary>More copies than this on one line cannot be a deck; such a line is skipped rather than filling memory.</summary>
     public const int MaxCopiesPerLine = 999;
 
-    [GeneratedRegex("(.*)x (.*)")]
+    // The count ends at the first "x ": card names hold "x " themselves ("Phoenix Matriarch"), counts never do.
+    [GeneratedRegex("^(.*?)x (.*)$")]
     private static partial Regex DeckLine();
 
     // The on-screen field holds one line; a list pasted into it arrives with its breaks turned into

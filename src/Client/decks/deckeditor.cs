@@ -2,6 +2,7 @@ using System.Globalization;
 using Lanes.Client.Cards;
 using Lanes.Client.Client;
 using Lanes.Client.Platform;
+using Lanes.Client.Platform.Json;
 
 namespace Lanes.Client.Decks;
 
@@ -13,6 +14,9 @@ public sealed partial class deckeditor : Behaviour, IDeckEditorCards
 {
     public const int PageSize = 10;
     public const int DeckSize = 30;
+
+    /// <summary>Copies of one card a deck may hold.</summary>
+    public const int MaxCopies = 3;
 
     /// <summary>The deck id the plain save sends; no operation changes it.</summary>
     public int deckid;
@@ -155,24 +159,13 @@ public sealed partial class deckeditor : Behaviour, IDeckEditorCards
         _ => false,
     };
 
-    // Walks the chain from the listed card while the current card names a next level; a chain whose top
-    // names no card, or that loops, ends there.
-    private static bool UniversalMatch(IReadOnlyDictionary<string, card> catalogue, card start, string search)
-    {
-        var current = start;
-        var seen = new HashSet<int>();
-        while (current.levelsto > 0 && seen.Add(current.CardId))
-        {
-            if (Contains(current.name, search) || Contains(current.subtype, search) || Contains(current.text, search) ||
-                Contains(current.rarity, search) || Contains(current.faction, search) || Contains(current.CardType, search) ||
-                current.keywords.Any(k => Contains(k, search)))
-                return true;
-            if (current.levelsto == current.CardId) break;
-            if (!catalogue.TryGetValue(card.Key(current.levelsto), out var next)) break;
-            current = next;
-        }
-        return false;
-    }
+    // Every level of the chain counts, its top card too: a text found only in a higher level lists the
+    // level-1 card. The chain walk ends at a card the catalogue lacks and never loops.
+    private static bool UniversalMatch(IReadOnlyDictionary<string, card> catalogue, card start, string search) =>
+        UpgradeChain.Levels(catalogue, start).Any(c =>
+            Contains(c.name, search) || Contains(c.subtype, search) || Contains(c.text, search) ||
+            Contains(c.rarity, search) || Contains(c.faction, search) || Contains(c.CardType, search) ||
+            c.keywords.Any(k => Contains(k, search)));
 
     public void nextpage()
     {
@@ -226,7 +219,7 @@ public sealed partial class deckeditor : Behaviour, IDeckEditorCards
         var index = offset + slot;
         if (index < 0 || index >= possiblecards.Count) return;
         var id = possiblecards[index];
-        if (Cardsindeck.TryGetValue(id, out var have) && have > 2) return;
+        if (Cardsindeck.TryGetValue(id, out var have) && have >= MaxCopies) return;
         addtodeck_inner(id);
         redrawdeck();
     }
@@ -297,21 +290,7 @@ public sealed partial class deckeditor : Behaviour, IDeckEditorCards
         savefield.SetActive(true);
         savefield.SetAsLastSibling();
         errorsfield.Text = "";
-        var messages = new List<string>();
-        var total = 0;
-        var factions = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var (id, copies) in Cardsindeck)
-        {
-            total += copies;
-            var c = Find(id);
-            if (c == null) continue;
-            factions.Add(c.faction ?? "");
-            if (c.status != "Released") messages.Add("Non released card: " + c.name);
-        }
-        if (factions.Count > 2) messages.Add("To many factions, limit of 2");
-        if (total < DeckSize) messages.Add("Not enough cards! Only " + total.ToString(CultureInfo.InvariantCulture) + " cards");
-        else if (total > DeckSize) messages.Add("Too many cards!");
-        if (decknamefield.Text.Length == 0) messages.Add("No deck name!");
+        var messages = DeckProblems();
         savereadyfield?.SetActive(messages.Count == 0);
         if (messages.Count > 0)
         {
@@ -328,6 +307,43 @@ public sealed partial class deckeditor : Behaviour, IDeckEditorCards
         savedeckslist.SetValueWithoutNotify(selected < 0 ? 0 : selected);
         savedeckslist.RefreshShownValue();
     }
+
+    /// <summary>
+    /// Every deck rule the deck under construction breaks, in the words the save panel shows: the
+    /// service refuses such a deck, so the player learns it here before sending it.
+    /// </summary>
+    public List<string> DeckProblems()
+    {
+        var messages = new List<string>();
+        var total = 0;
+        var factions = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (id, copies) in Cardsindeck)
+        {
+            total += copies;
+            var c = Find(id);
+            if (c == null)
+            {
+                messages.Add("Unknown card: " + card.Key(id));
+                continue;
+            }
+            factions.Add(c.faction ?? "");
+            if (c.status != "Released") messages.Add("Non released card: " + c.name);
+            // An import or a saved deck can bring any card by name or id; only collectible base cards are played.
+            if (c.rarity == "Token" || c.level != 1) messages.Add("Not a deck card: " + c.name);
+            if (copies > MaxCopies)
+                messages.Add("Too many copies of " + c.name + ": " + Dec(copies) + ", limit of " + Dec(MaxCopies));
+            var owned = cc?.inventory.GetValueOrDefault("card." + card.Key(id))?.number ?? 0;
+            if (copies > owned)
+                messages.Add("Not enough copies of " + c.name + ": " + Dec(copies) + " in the deck, " + Dec(Math.Max(0, owned)) + " owned");
+        }
+        if (factions.Count > 2) messages.Add("To many factions, limit of 2");
+        if (total < DeckSize) messages.Add("Not enough cards! Only " + Dec(total) + " cards");
+        else if (total > DeckSize) messages.Add("Too many cards!");
+        if (decknamefield.Text.Length == 0) messages.Add("No deck name!");
+        return messages;
+    }
+
+    private static string Dec(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     public void savenew() => Save(CardListText(), decknamefield.Text, 0);
 
@@ -356,7 +372,11 @@ public sealed partial class deckeditor : Behaviour, IDeckEditorCards
         Scene.Scheduler.Run(() => save_inner(cards, deckname, id), "savedeck");
     }
 
-    /// <summary>Sends the deck, then refreshes the saved decks and shows the confirmation, whatever the reply.</summary>
+    /// <summary>
+    /// Sends the deck and refreshes the saved decks. Only a deck the service took is confirmed; a
+    /// refusal or a failed transfer keeps the save panel open with the reason, and the deck and its
+    /// name stay as they were so the player can put it right and save again.
+    /// </summary>
     public async Task save_inner(string cards, string deckname, int id)
     {
         var form = new Form().Add("deck", cards).Add("deckname", deckname).Add("deckid", id);
@@ -364,9 +384,32 @@ public sealed partial class deckeditor : Behaviour, IDeckEditorCards
         await api.request(ServiceContract.SaveDeck, form, true);
         Log.Info("finished saving. " + api.apiResult);
         if (cc != null) Scene?.Scheduler.Run(cc.getmydecks, "getmydecks");
+
+        var refusal = SaveRefusal(api);
+        if (refusal != null)
+        {
+            savereadyfield?.SetActive(false);
+            errorsfield.Text = NotSavedHeading + "\r\n" + refusal + "\r\n";
+            savefield.SetActive(true);
+            return;
+        }
         savefield.SetActive(false);
         savecomplete.SetActive(true);
         savecomplete.SetAsLastSibling();
+    }
+
+    /// <summary>The heading of the save panel's text after a save that did not go through.</summary>
+    public const string NotSavedHeading = "The deck was not saved:";
+
+    /// <summary>Why the service did not keep the deck, or null when it did.</summary>
+    private static string? SaveRefusal(API api)
+    {
+        var reply = JsonValue.Parse(api.apiResult);
+        var message = reply["message"].Value;
+        if (api.error) return message.Length > 0 ? message : "the service could not be reached.";
+        if (!reply.IsObject) return "the service's reply could not be read.";
+        if (!reply["status"].Value.Contains("failed", StringComparison.OrdinalIgnoreCase)) return null;
+        return message.Length > 0 ? message : "the service refused it.";
     }
 
     public void closesaveconfirm() => savecomplete.SetActive(false);

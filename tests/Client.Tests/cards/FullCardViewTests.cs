@@ -105,6 +105,11 @@ public class FullCardViewTests
         r.H.Click(v.Node, PointerButton.Right);
         Assert.Equal(new[] { 13, 13 }, editor.Zoomed);
         Assert.Contains("Right clicked on card: 13 ", r.H.Log.Lines);
+
+        // Any button but the right one adds, the middle one of a three-button mouse too.
+        r.H.Click(v.Node, PointerButton.Middle);
+        Assert.Equal(new[] { 3, 3 }, editor.Added);
+        Assert.Equal(new[] { 13, 13 }, editor.Zoomed);
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public sealed class DeckEditorTests
     }
 
     private card Add(int id, string name, string faction = "Pyrand", string type = "Creature", int level = 1, int levelsto = 0,
-        string rarity = "Common", string status = "Released", string text = "", string set = "set1", params string[] keywords)
+        string rarity = "Common", string status = "Released", string text = "", string set = "set1", int levelsfrom = 0, params string[] keywords)
     {
         var c = new card
         {
@@ -32,6 +32,7 @@ public sealed class DeckEditorTests
             CardType = type,
             level = level,
             levelsto = levelsto,
+            levelsfrom = levelsfrom,
             rarity = rarity,
             status = status,
             text = text,
@@ -41,6 +42,8 @@ public sealed class DeckEditorTests
         s.Cc.allcards[card.Key(id)] = c;
         return c;
     }
+
+    private void Own(int id, int copies) => s.Cc.inventory["card." + card.Key(id)] = new Inventory { number = copies };
 
     private void Many(int n)
     {
@@ -117,10 +120,13 @@ public sealed class DeckEditorTests
         Add(7, "Spark", rarity: "Token");
         Add(8, "Tester", status: "Testing", set: "set2");
         Add(9, "Lonely", text: "mist", levelsto: 0);
+        Add(10, "Cinder Imp", levelsto: 11);
+        Add(11, "Cinder Fiend", level: 2, levelsto: 12);
+        Add(12, "Cinder Tyrant", level: 3, levelsto: 0);
         OpenEditor();
 
         List<string> Listed() => de.possiblecards.Select(card.Key).ToList();
-        Assert.Equal(new[] { "1", "2", "3", "9", "4" }, Listed());
+        Assert.Equal(new[] { "1", "10", "2", "3", "9", "4" }, Listed());
 
         de.filtername.Text = "AB";
         de.filter();
@@ -129,7 +135,7 @@ public sealed class DeckEditorTests
 
         de.pyrandtoggle.IsOn = true;
         de.filter();
-        Assert.Equal(new[] { "1", "9", "4" }, Listed());
+        Assert.Equal(new[] { "1", "10", "9", "4" }, Listed());
         de.pyrandtoggle.IsOn = false;
 
         de.ships.IsOn = true;
@@ -139,9 +145,13 @@ public sealed class DeckEditorTests
         de.ships.IsOn = false;
         de.effects.IsOn = false;
 
+        // The search reads every level of a chain, its top card (which names no next level) too.
         de.filteruniversal.Text = "MIST";
         de.filter();
-        Assert.Equal(new[] { "4" }, Listed());
+        Assert.Equal(new[] { "9", "4" }, Listed());
+        de.filteruniversal.Text = "tyrant";
+        de.filter();
+        Assert.Equal(new[] { "10" }, Listed());
         de.filteruniversal.Text = "";
 
         de.filterkeywords.Text = "swi";
@@ -250,6 +260,32 @@ public sealed class DeckEditorTests
         Assert.False(de.fullcarddisplay.ActiveSelf);
     }
 
+    [Fact]
+    public void A_right_click_on_a_card_in_the_zoom_zooms_on_that_card_and_a_left_click_closes_it()
+    {
+        Add(1, "Wanderer", levelsto: 2);
+        Add(2, "Wanderer II", level: 2, levelsto: 3, levelsfrom: 1, text: "Guard the way.");
+        Add(3, "Wanderer III", level: 3, levelsto: 0, levelsfrom: 2);
+        Add(4, "Plain");
+        OpenEditor();
+        s.H.RightClick(de.cards[1].Node);
+        Assert.True(de.fullcarddisplay.ActiveSelf);
+        Assert.Equal(new[] { "1", "2", "3" }, de.carddisplay.Select(c => c.cardid));
+
+        // What the zoom shows is drawn again for the card right-clicked in it.
+        de.tipsfield.Text = "stale";
+        de.flavordisplay!.Text = "stale";
+        s.H.RightClick(de.carddisplay[2].Node);
+        Assert.True(de.fullcarddisplay.ActiveSelf);
+        Assert.Equal("Flavor: ", de.flavordisplay.Text);
+        Assert.NotEqual("stale", de.tipsfield.Text);
+        Assert.Equal(new[] { "1", "2", "3" }, de.carddisplay.Select(c => c.cardid));
+
+        s.H.Click(de.carddisplay[2].Node);
+        Assert.False(de.fullcarddisplay.ActiveSelf);
+        Assert.Empty(de.Cardsindeck);
+    }
+
     public static TheoryData<int, int, string, string> Checks => new()
     {
         { 29, 1, "Named", "Errors/Warnings\r\nNot enough cards! Only 29 cards\r\n" },
@@ -259,14 +295,28 @@ public sealed class DeckEditorTests
         { 30, 1, "", "Errors/Warnings\r\nNo deck name!\r\n" },
     };
 
+    /// <summary>A deck of <paramref name="size"/> owned cards, three copies a card, spread over <paramref name="factions"/> faction texts.</summary>
+    private void LegalCards(int size, int factions, int firstId = 1)
+    {
+        var names = new[] { "Pyrand", "Mortis", "Oddity" };
+        for (var i = 0; i < size; i++)
+        {
+            var id = firstId + i / 3;
+            if (!s.Cc.allcards.ContainsKey(card.Key(id)))
+            {
+                Add(id, $"Card{id:D2}", faction: names[(id - firstId) % factions]);
+                Own(id, 3);
+            }
+            de.addtodeck_inner(id);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Checks))]
     public void The_save_panel_lists_what_is_wrong_with_the_deck(int size, int factions, string name, string expected)
     {
-        var names = new[] { "Pyrand", "Mortis", "Oddity" };
-        for (var f = 0; f < factions; f++) Add(f + 1, "Card" + f, faction: names[f]);
         OpenEditor();
-        for (var i = 0; i < size; i++) de.addtodeck_inner(1 + i % factions);
+        LegalCards(size, factions);
         de.redrawdeck();
         de.decknamefield.Text = name;
         de.opensave();
@@ -275,10 +325,53 @@ public sealed class DeckEditorTests
         Assert.True(de.savefield.ActiveSelf);
     }
 
+    public static TheoryData<int, int, int, string, string> CardRules => new()
+    {
+        // copies in the deck, copies owned, level, rarity: the one message the card earns
+        { 4, 4, 1, "Common", "Too many copies of Firebolt: 4, limit of 3" },
+        { 3, 2, 1, "Common", "Not enough copies of Firebolt: 3 in the deck, 2 owned" },
+        { 3, 0, 1, "Common", "Not enough copies of Firebolt: 3 in the deck, 0 owned" },
+        { 3, 3, 3, "Common", "Not a deck card: Firebolt" },
+        { 3, 3, 1, "Token", "Not a deck card: Firebolt" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CardRules))]
+    public void The_save_panel_names_a_card_the_deck_rules_do_not_allow(int copies, int owned, int level, string rarity, string message)
+    {
+        OpenEditor();
+        LegalCards(30 - copies, 2, firstId: 10);
+        Add(1, "Firebolt", level: level, rarity: rarity);
+        if (owned > 0) Own(1, owned);
+        for (var i = 0; i < copies; i++) de.addtodeck_inner(1);
+        de.decknamefield.Text = "Named";
+        de.opensave();
+        Assert.Equal("Errors/Warnings\r\n" + message + "\r\n", de.errorsfield.Text);
+        Assert.False(de.savereadyfield!.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_imported_deck_over_the_copy_limit_is_flagged_before_it_is_sent()
+    {
+        Add(1, "Firebolt", type: "Spell");
+        Own(1, 4);
+        OpenEditor();
+        LegalCards(26, 1, firstId: 10);
+        var lines = string.Concat(de.Cardsindeck.Select(e => $"{e.Value}x {s.Cc.allcards[card.Key(e.Key)].name}\r\n"));
+        de.importfromstring("4x Firebolt\r\n" + lines);
+        de.decknamefield.Text = "Burn";
+        Assert.Equal(4, de.Cardsindeck[1]);
+        Assert.Equal("30/30", de.count.Text);
+
+        s.H.Click(s.H.Node("SaveDeckButton"));
+        Assert.Equal("Errors/Warnings\r\nToo many copies of Firebolt: 4, limit of 3\r\n", de.errorsfield.Text);
+    }
+
     [Fact]
     public void An_unreleased_card_is_named_before_the_name_check()
     {
         Add(1, "Beta Thing", status: "Testing");
+        Own(1, 1);
         OpenEditor();
         de.addtodeck_inner(1);
         de.opensave();
@@ -286,7 +379,7 @@ public sealed class DeckEditorTests
     }
 
     [Fact]
-    public void Saving_sends_the_card_list_then_refreshes_the_decks_and_confirms_even_after_a_failure()
+    public void Saving_sends_the_card_list_then_refreshes_the_decks_and_confirms()
     {
         s.Http.On(ServiceContract.GetDecks, """{"decks":[{"deckname":"Mine","eventid":0,"deckid":4,"cards":""},{"deckname":"Mine","eventid":0,"deckid":9,"cards":""}]}""");
         s.H.Scheduler.Run(s.Cc.getmydecks);
@@ -317,7 +410,6 @@ public sealed class DeckEditorTests
         // Both records carry the name, but the map holds the later one under "Mine" and under "0".
         Assert.Equal(new[] { "None", "Mine", "Mine" }, de.savedeckslist.Options);
         Assert.Equal(2, de.savedeckslist.Value);
-        s.Http.Fail(ServiceContract.SaveDeck);
         de.overwrite();
         s.Settle();
         var over = s.Http.Last(ServiceContract.SaveDeck);
@@ -327,6 +419,49 @@ public sealed class DeckEditorTests
         Assert.True(de.savecomplete.ActiveSelf);
         Assert.True(s.Http.To(ServiceContract.GetDecks).Count > getdecks);
         Assert.True(s.H.Log.Contains("finished saving. "));
+    }
+
+    public static TheoryData<string, string, int> Refusals => new()
+    {
+        // how the save went wrong, what the panel then says, error screens the channel put up
+        { "refused", "You do not own 3 copies of Acorn.", 0 },
+        { "refused without a message", "the service refused it.", 0 },
+        { "unreadable", "the service's reply could not be read.", 0 },
+        { "unreachable", "the service could not be reached.", 1 },
+        { "server error", "The service could not do that.", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_save_that_did_not_go_through_says_why_and_keeps_the_deck(string how, string shown, int errorScreens)
+    {
+        Add(12, "Acorn");
+        Own(12, 2);
+        OpenEditor();
+        for (var i = 0; i < 3; i++) de.addtodeck_inner(12);
+        de.redrawdeck();
+        de.decknamefield.Text = "Acorns";
+        switch (how)
+        {
+            case "refused": s.Http.On(ServiceContract.SaveDeck, """{"status":"failed","message":"You do not own 3 copies of Acorn."}"""); break;
+            case "refused without a message": s.Http.On(ServiceContract.SaveDeck, """{"status":"failed"}"""); break;
+            case "unreadable": s.Http.On(ServiceContract.SaveDeck, "<html>busy</html>"); break;
+            case "unreachable": s.Http.Fail(ServiceContract.SaveDeck); break;
+            default: s.Http.Then(ServiceContract.SaveDeck, FakeHttp.Status(500, """{"status":"failed","message":"The service could not do that."}""")); break;
+        }
+
+        s.H.Click(s.H.Node("SaveDeckButton"));
+        s.H.Click(s.H.Node("SaveNewButton"));
+        s.Settle();
+
+        Assert.False(de.savecomplete.ActiveSelf);
+        Assert.True(de.savefield.ActiveSelf);
+        Assert.Equal("The deck was not saved:\r\n" + shown + "\r\n", de.errorsfield.Text);
+        Assert.False(de.savereadyfield!.ActiveSelf);
+        Assert.Equal(new Dictionary<int, int> { [12] = 3 }, de.Cardsindeck);
+        Assert.Equal("Acorns", de.decknamefield.Text);
+        Assert.Equal("3/30", de.count.Text);
+        Assert.Equal(errorScreens, s.Errors.Count);
     }
 
     [Fact]
@@ -355,14 +490,17 @@ public sealed class DeckEditorTests
     [InlineData("5x Acorn", 5, 0)]
     [InlineData("1x Acorn\n2x Birch Knight\r1x Acorn", 2, 2)]
     [InlineData("1x Acorn\r\n\r\nrubbish\r\n3x Nobody\r\nabcx Acorn\r\n-2x Acorn", 1, 0)]
-    [InlineData("2x Box Fox", 0, 0)]
     [InlineData("", 0, 0)]
-    public void Importing_text_builds_the_deck_it_lists(string text, int acorns, int knights)
+    [InlineData("2x Box Fox", 0, 0, 2)]
+    [InlineData("2x Phoenix Matriarch\r\n1x Box Fox\r\n3xBox Fox\r\nBox Fox", 0, 0, 1, 2)]
+    [InlineData(" 3 x Acorn\r\n+1x Acorn", 4, 0)]
+    public void Importing_text_builds_the_deck_it_lists(string text, int acorns, int knights, int foxes = 0, int phoenixes = 0)
     {
         Add(1, "Acorn");
         Add(2, "Birch Knight");
         Add(3, "Birch Knight", level: 2);
         Add(4, "Box Fox");
+        Add(5, "Phoenix Matriarch");
         OpenEditor();
         de.decknamefield.Text = "Old";
         de.addtodeck_inner(4);
@@ -370,7 +508,8 @@ public sealed class DeckEditorTests
         Assert.Equal(acorns, de.Cardsindeck.GetValueOrDefault(1));
         Assert.Equal(knights, de.Cardsindeck.GetValueOrDefault(2));
         Assert.False(de.Cardsindeck.ContainsKey(3));
-        Assert.False(de.Cardsindeck.ContainsKey(4));
+        Assert.Equal(foxes, de.Cardsindeck.GetValueOrDefault(4));
+        Assert.Equal(phoenixes, de.Cardsindeck.GetValueOrDefault(5));
         Assert.Equal("", de.decknamefield.Text);
     }
 
