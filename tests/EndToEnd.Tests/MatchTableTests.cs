@@ -112,6 +112,43 @@ public sealed class MatchTableTests : IAsyncLifetime
         Assert.Empty(e2e.Errors);
     }
 
+    /// <summary>Moves the service clock on, a second at a time, while the client runs, until <paramref name="done"/> holds.</summary>
+    private async Task<bool> PlayOnUntil(Func<bool> done, double seconds = 60)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done() && watch.Elapsed.TotalSeconds < seconds)
+        {
+            e2e.ServiceClock.Advance(1);
+            await e2e.Until(done, 0.15);
+        }
+        return done();
+    }
+
+    [Fact]
+    public async Task Our_turn_stays_open_while_the_wheel_can_move_and_the_deck_viewer_shows_nothing_as_playable()
+    {
+        var table = await QueueAgainstTheBot();
+        Assert.True(await PlayOnUntil(() => table.turn == table.weare && !table.doingparse), "the turn never came to us");
+
+        // No threshold yet, so no card can be played; only the wheel can move.
+        Assert.Empty(table.handplayable);
+        Assert.Contains(table.wheelhighlights, w => w.ActiveSelf);
+        var turns = e2e.Http.Scripts.Count(s => s == "turn");
+        for (var i = 0; i < 40; i++)
+        {
+            h.Frame(0.1);
+            await Task.Delay(5);
+        }
+        Assert.Equal(turns, e2e.Http.Scripts.Count(s => s == "turn"));
+        Assert.Equal(table.weare, table.turn);
+
+        h.Click(table.deckbutton);
+        Assert.True(await e2e.Until(() => table.deckcards.Children.Count > 0), "the deck viewer stayed empty");
+        h.Frame(0);
+        Assert.All(table.deckcards.Children, c => Assert.Equal(0, c.GetBehaviour<pulse>()!.image.Color.A));
+        Assert.Empty(e2e.Errors);
+    }
+
     // ----- A player that uses only the table's own operations -----
 
     private sealed class Tally

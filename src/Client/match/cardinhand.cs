@@ -231,7 +231,7 @@ public sealed class cardinhand : Behaviour
         {
             t.selectedinhand = null;
             t.turnbuttontext.Text = t.turnbuttonshouldbe;
-            t.turnbutton.Interactable = true;
+            t.enableturnbutton();
             return;
         }
         if (t.handplayable.TryGetValue(key, out var options) && options.Count > 0)

@@ -24,7 +24,7 @@ public partial class gamecontroller
             selectedinplay = null;
             dehighlight();
             turnbuttontext.Text = turnbuttonshouldbe;
-            turnbutton.Interactable = true;
+            enableturnbutton();
             cleararrows();
             return;
         }
@@ -38,6 +38,36 @@ public partial class gamecontroller
         }
         turnbutton.Interactable = false;
         dehighlight();
+    }
+
+    /// <summary>Makes the turn button usable, unless the match is over: then nothing is left to do with it.</summary>
+    internal void enableturnbutton() => turnbutton.Interactable = winner <= 0;
+
+    /// <summary>
+    /// The automatic end of a turn: moves the match on to battle or to the end of the turn, as the
+    /// turn button would with nothing selected. It never discards or refuses anything: a card the
+    /// player has picked is only let go.
+    /// </summary>
+    internal void autoendturn()
+    {
+        if (!turnbutton.Interactable) return;
+        if (selectedinplay != null) cleararrows();
+        scheduler.Run(endturninner, "endturninner");
+        turnbutton.Interactable = false;
+        dehighlight();
+    }
+
+    /// <summary>The match has a winner: banners, the lobby's mark, and nothing left to press.</summary>
+    internal void endmatch(int winnernumber)
+    {
+        if (winnernumber <= 0 || winner > 0) return;
+        if (cc != null) cc.gamesturn[gameid] = true;
+        winner = winnernumber;
+        if (winner == weare) wonbanner.SetActive(true);
+        if (winner == opponent) lostbanner.SetActive(true);
+        turnbutton.Interactable = false;
+        concedebutton.Interactable = false;
+        concedepanel.SetActive(false);
     }
 
     internal void startplaycard(int card, string target) => scheduler.Run(() => playcard(card, target), "playcard");
@@ -67,13 +97,17 @@ public partial class gamecontroller
             .Add(ServiceContract.StartMessage, lastmessagenumber),
                 (_, r) => containsfailed(r)) is not { } reply) return;
         cleararrows();
-        turnbutton.Interactable = true;
+        enableturnbutton();
         dehighlight();
         applyreply(reply);
     }
 
-    /// <summary>Bound to the action wheel's buttons.</summary>
-    public void actionwheel(int place) => scheduler.Run(() => moveonwheel(place), "moveonwheel");
+    /// <summary>Bound to the action wheel's buttons; a finished match has no wheel left to move.</summary>
+    public void actionwheel(int place)
+    {
+        if (winner > 0) return;
+        scheduler.Run(() => moveonwheel(place), "moveonwheel");
+    }
 
     /// <summary>Moves on the action wheel.</summary>
     public async Task moveonwheel(int place)
@@ -97,7 +131,7 @@ public partial class gamecontroller
                 (_, r) => containsFailed(r)) is not { } reply) return;
         applyreply(reply);
         turnbuttontext.Text = turnbuttonshouldbe;
-        turnbutton.Interactable = true;
+        enableturnbutton();
     }
 
     /// <summary>Refuses the pending forced play.</summary>
@@ -109,7 +143,7 @@ public partial class gamecontroller
                 (_, r) => containsFailed(r)) is not { } reply) return;
         applyreply(reply);
         turnbuttontext.Text = turnbuttonshouldbe;
-        turnbutton.Interactable = true;
+        enableturnbutton();
         extratargetsdisplay.SetActive(false);
         extratargetscards.DestroyChildren();
     }
@@ -125,17 +159,25 @@ public partial class gamecontroller
         await parsemessages_inner(reply["messages"]);
         // Moving on to battle keeps the turn ours, and no "turn" record comes to free the button
         // again: without this the player could never end a turn after battle.
-        if (turn == weare && forceplayable == null && winner == 0) turnbutton.Interactable = true;
+        if (turn == weare && forceplayable == null) enableturnbutton();
     }
 
-    /// <summary>Shows the concede confirmation.</summary>
-    public void showconcede() => concedepanel.SetActive(true);
+    /// <summary>Shows the concede confirmation while the match runs.</summary>
+    public void showconcede()
+    {
+        if (winner > 0) return;
+        concedepanel.SetActive(true);
+    }
 
     /// <summary>Hides the concede confirmation.</summary>
     public void hideconcede() => concedepanel.SetActive(false);
 
-    /// <summary>Concedes the match; its end arrives as a message.</summary>
-    public void concede() => scheduler.Run(concede_inner, "concede");
+    /// <summary>Concedes the match; its end arrives as a message. A finished match is past conceding.</summary>
+    public void concede()
+    {
+        if (winner > 0) return;
+        scheduler.Run(concede_inner, "concede");
+    }
 
     /// <summary>Sends the concession; the reply is not read.</summary>
     public async Task concede_inner()

@@ -78,7 +78,8 @@ public partial class gamecontroller
                 label.redraw();
             }
         }
-        cc.gamesturn[gameid] = ours;
+        // A finished match waits for the player to look at it whatever turn records still arrive.
+        cc.gamesturn[gameid] = ours || winner > 0;
     }
 
     /// <summary>Hides the won and lost banners.</summary>

@@ -88,7 +88,7 @@ public partial class gamecontroller
             if (newturn == weare)
             {
                 log.Info("it is now OUR TURN!");
-                turnbutton.Interactable = true;
+                enableturnbutton();
                 turn = newturn;
                 updateturn(true);
                 cleararrows();
@@ -109,13 +109,7 @@ public partial class gamecontroller
 
         if (m["logmessage"].Present && m["logmessage"].Value.Length > 0) addlogentry(m, true);
 
-        if (m["ended"].Flag)
-        {
-            if (cc != null) cc.gamesturn[gameid] = true;
-            winner = m["ended"].Int;
-            if (winner == weare) wonbanner.SetActive(true);
-            if (winner == opponent) lostbanner.SetActive(true);
-        }
+        if (m["ended"].Flag) endmatch(m["ended"].Int);
 
         if (m["object"].Flag)
         {
@@ -139,7 +133,7 @@ public partial class gamecontroller
             {
                 log.Info("We're clearing force playable");
                 forceplayable = null;
-                if (turn == weare) turnbutton.Interactable = true;
+                if (turn == weare) enableturnbutton();
                 dehighlight();
             }
             else
@@ -385,14 +379,17 @@ public partial class gamecontroller
         }
     }
 
-    /// <summary>Ends our turn by itself when nothing can be played.</summary>
+    /// <summary>Ends our turn by itself when nothing can be played and the wheel cannot move.</summary>
     public void checkifplays()
     {
         // An ended match has no turn left to end: the service would refuse it and the table would rebuild.
-        if (winner <= 0 && forceplayable == null && turn == weare && handplayable.Count == 0 && !doingparse)
+        if (winner <= 0 && forceplayable == null && turn == weare && handplayable.Count == 0 && !wheelcanmove && !doingparse)
         {
             log.Info("it's our turn, we have no plays, we should battle/end turn");
-            endturn();
+            autoendturn();
         }
     }
+
+    /// <summary>True while the wheel shows a position it may move to.</summary>
+    public bool wheelcanmove => wheelhighlights.Any(w => w.ActiveSelf);
 }

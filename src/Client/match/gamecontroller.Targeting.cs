@@ -196,7 +196,7 @@ public partial class gamecontroller
         else
         {
             turnbuttontext.Text = "Cancel";
-            turnbutton.Interactable = true;
+            enableturnbutton();
         }
 
         var sourcekey = fp["source"].Value;

@@ -53,6 +53,9 @@ public partial class gamecontroller : Behaviour
     public TextField timer1 = null!, timer2 = null!;
     public Node concedepanel = null!;
 
+    /// <summary>The button that opens the concede confirmation.</summary>
+    public Button concedebutton = null!;
+
     /// <summary>The ability id sent with a play; −1 until the first ability of the match is chosen.</summary>
     public int targettingindex;
 
@@ -306,7 +309,7 @@ public partial class gamecontroller : Behaviour
 
         if (gamedata["turn"].Int == weare)
         {
-            turnbutton.Interactable = true;
+            enableturnbutton();
             cleararrows();
             if (gamedata["turnbutton"].Flag)
             {
@@ -380,17 +383,16 @@ public partial class gamecontroller : Behaviour
         var hidden = gamedata["hidden"][Dec(weare)];
         if (hidden.Present)
         {
-            if (hidden["moveoptions"].Flag)
-            {
-                foreach (var piece in TrimQuotes(hidden["moveoptions"].Json).Split(','))
-                {
-                    if (piece.Trim().Length == 0) continue;
-                    var i = ReadInt(piece);
-                    if (i >= 0 && i < wheelhighlights.Count) wheelhighlights[i].SetActive(true);
-                }
-            }
+            // The markers show exactly the positions offered now: one left from before a resync would
+            // offer a move the service refuses, and would hold back the automatic end of the turn.
+            if (hidden["moveoptions"].Present) applymoveoptions(TrimQuotes(hidden["moveoptions"].Json));
             if (hidden["handplayable"].Flag) addplayoptions(hidden["handplayable"]);
         }
+
+        // The service also says when the match is over ("ended" names the winner, 0 while it runs):
+        // the messages of a refresh are not applied, so this is how a table that rebuilt itself
+        // across the end, or first loaded after it, learns of it.
+        endmatch(gamedata["ended"].Int);
 
         parsemessageslogonly(reply["messages"]);
 

@@ -238,6 +238,7 @@ public static class gamecontrollerLayout
         var concede = root.Add(Theme.ButtonNode("concedebutton", "Concede", Theme.ButtonDanger, Theme.Text, 14))
             .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x + 124, -6), new Vector2(112, 28));
         concede.Clicked += t.showconcede;
+        t.concedebutton = concede;
         var main = root.Add(Theme.ButtonNode("mainbutton", "Lobby", Theme.ButtonQuiet, Theme.Text, 14))
             .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -38), new Vector2(112, 28));
         main.Clicked += t.returntomain;

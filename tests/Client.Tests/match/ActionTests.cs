@@ -7,7 +7,7 @@ namespace Lanes.Client.Tests.Match;
 
 public class ActionTests
 {
-    private static Table Playing(string hidden = "40:[{\\\"l\\\":[1]}];0:[]")
+    private static Table Playing(string hidden = "40:[{\\\"l\\\":[1]}]")
     {
         var objects = "{\"31\":" + Table.Creature(1, lane: 2) + ",\"40\":" + Table.Spell(1) + ",\"41\":" + Table.Spell(1) + "}";
         var t = new Table(Table.Gamestat(objects: objects, hand: "[40, 41]", lanes: "{\"1\":{\"2\":31}}",
@@ -39,7 +39,7 @@ public class ActionTests
     [Fact]
     public void With_a_board_creature_selected_the_turn_button_sends_nothing_and_restores_the_label()
     {
-        var t = Playing("31:[{\\\"ability_id\\\":4,\\\"name\\\":\\\"Zap\\\",\\\"o\\\":[1]}];0:[]");
+        var t = Playing("31:[{\\\"ability_id\\\":4,\\\"name\\\":\\\"Zap\\\",\\\"o\\\":[1]}]");
         t.H.Click(t.Board(t.T.lane2)[0].Node);
         Assert.Equal("Cancel", t.T.turnbuttontext.Text);
         Assert.Single(t.T.arrows());
@@ -173,6 +173,39 @@ public class ActionTests
         t.H.Click("concedeyes");
         t.Settle();
         Assert.Single(t.Http.To("concede"));
+    }
+
+    [Fact]
+    public void Once_the_match_has_a_winner_nothing_sends_an_action_and_the_final_board_stays_to_view()
+    {
+        var t = Playing();
+        t.Http.On("turn", "{\"status\":\"Failed: the match has ended\"}").On("concede", "{\"status\":\"Failed: the match has ended\"}")
+            .On("move", "{\"status\":\"Failed: the match has ended\"}");
+        t.H.Click("concedebutton");
+        Assert.True(t.T.concedepanel.ActiveSelf);
+
+        // A turn record after the end must not free the button again.
+        t.Parse("[{\"messageid\":8,\"ended\":1},{\"messageid\":9,\"turn\":1,\"gold\":\"End Turn\"}]");
+
+        Assert.False(t.T.concedepanel.ActiveSelf);
+        Assert.False(t.T.turnbutton.Interactable);
+        Assert.False(t.T.concedebutton.Interactable);
+        t.H.Click(t.T.turnbutton);
+        t.H.Click("concedebutton");
+        t.T.endturn();
+        t.T.concede();
+        t.H.Click(t.T.wheelimage1[1]);
+        t.Settle();
+        Assert.False(t.T.concedepanel.ActiveSelf);
+        Assert.Empty(t.Http.To("turn"));
+        Assert.Empty(t.Http.To("concede"));
+        Assert.Empty(t.Http.To("move"));
+        Assert.Empty(t.Cc.ErrorScreens);
+
+        t.H.Click("wonbannerstay");
+        Assert.False(t.T.wonbanner.ActiveSelf);
+        Assert.Equal(31, Assert.Single(t.Board(t.T.lane2)).cardnumber);
+        Assert.Equal(new[] { 40, 41 }, t.Hand.Select(h => h.cardnumber));
     }
 
     [Theory]

@@ -145,15 +145,19 @@ public class FullRefreshTests
         Assert.Equal("[]", Assert.Single(t.T.handplayable["7"]).Json);
     }
 
-    [Fact]
-    public void Move_options_show_their_wheel_markers_and_leave_the_others()
+    [Theory]
+    [InlineData(",\"moveoptions\":\"0,3,9\"", new[] { true, false, false, true })]
+    [InlineData(",\"moveoptions\":\"\"", new[] { false, false, false, false })]
+    [InlineData("", new[] { false, true, false, false })]
+    public void Move_options_of_a_refresh_show_exactly_the_positions_offered(string moveoptions, bool[] shown)
     {
+        // Marker 1 is left over from before a resync; only a refresh that says nothing of the wheel keeps it.
         var t = new Table(start: false);
-        t.Http.On("getallgamestat", Table.Gamestat(extraGamedata: ",\"hidden\":{\"1\":{\"moveoptions\":\"0,3,9\"}}"));
+        t.Http.On("getallgamestat", Table.Gamestat(extraGamedata: ",\"hidden\":{\"1\":{\"handplayable\":\"\"" + moveoptions + "}}"));
         t.T.wheelhighlights[1].SetActive(true);
         t.Start();
 
-        Assert.Equal(new[] { true, true, false, true }, t.T.wheelhighlights.Select(w => w.ActiveSelf));
+        Assert.Equal(shown, t.T.wheelhighlights.Select(w => w.ActiveSelf));
     }
 
     [Fact]
@@ -197,6 +201,30 @@ public class FullRefreshTests
         Assert.False(t.T.polling);
         Assert.Contains("failed: no such game", Assert.Single(t.Cc.ErrorScreens).Text);
         Assert.Equal("", t.T.name1.Text);
+    }
+
+    [Theory]
+    [InlineData(1, "wonbanner")]
+    [InlineData(2, "lostbanner")]
+    public void A_refresh_of_a_finished_match_shows_its_end_and_leaves_nothing_to_press(int ended, string banner)
+    {
+        var t = new Table(Table.Gamestat(extraGamedata: ",\"ended\":" + ended));
+
+        Assert.Equal(ended, t.T.winner);
+        Assert.True(t.H.Node(banner).ActiveSelf);
+        Assert.False(t.T.turnbutton.Interactable);
+        Assert.False(t.T.concedebutton.Interactable);
+        Assert.True(t.Cc.gamesturn[5]);
+    }
+
+    [Fact]
+    public void A_refresh_of_a_running_match_reads_ended_zero_as_no_end()
+    {
+        var t = new Table(Table.Gamestat(extraGamedata: ",\"ended\":0"));
+
+        Assert.Equal(0, t.T.winner);
+        Assert.False(t.T.wonbanner.ActiveSelf || t.T.lostbanner.ActiveSelf);
+        Assert.True(t.T.turnbutton.Interactable);
     }
 
     [Fact]

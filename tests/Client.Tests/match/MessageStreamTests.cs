@@ -234,6 +234,44 @@ public class MessageStreamTests
     }
 
     [Fact]
+    public void The_automatic_end_of_turn_never_discards_a_card_the_player_has_just_picked()
+    {
+        var t = OnBoard(hand: "[40]");
+        t.Http.On("turn", Table.Messages("[{\"messageid\":20,\"turn\":2}]"));
+        t.Http.On("discard", Table.Messages());
+
+        t.Parse("[{\"messageid\":8,\"logmessage\":\"Bot drew\"}]");
+        t.H.Click(t.Hand[0].Node);
+        Assert.Equal("Discard", t.T.turnbuttontext.Text);
+        t.H.Step(1.1, 0.1);
+
+        Assert.Empty(t.Http.To("discard"));
+        Assert.Single(t.Http.To("turn"));
+        Assert.Equal(new[] { 40 }, t.Hand.Select(h => h.cardnumber));
+        Assert.Null(t.T.selectedinhand);
+    }
+
+    [Fact]
+    public void The_automatic_end_of_turn_waits_while_the_wheel_can_still_move()
+    {
+        var t = new Table(Table.Gamestat(hand: "[40]", objects: "{\"40\":" + Table.Spell(1) + "}",
+            extraGamedata: ",\"hidden\":{\"1\":{\"moveoptions\":\"0,1\",\"handplayable\":\"\"}}"));
+        t.Http.On("turn", Table.Messages("[{\"messageid\":20,\"turn\":2}]"));
+        t.Http.On("move", Table.Messages("[{\"messageid\":9,\"moveoptions\":\"\",\"logmessage\":\"Me moved the wheel\"}]"));
+
+        t.Parse("[{\"messageid\":8,\"logmessage\":\"Bot drew\"}]");
+        t.H.Step(1.5, 0.1);
+        Assert.Empty(t.Http.To("turn"));
+        Assert.Empty(t.T.handplayable);
+
+        // Once the wheel has moved and still nothing can be played, the turn moves on by itself.
+        t.H.Click(t.T.wheelimage1[0]);
+        t.Settle();
+        t.H.Step(1.1, 0.1);
+        Assert.Single(t.Http.To("turn"));
+    }
+
+    [Fact]
     public void A_match_that_just_ended_sends_no_turn_of_its_own()
     {
         var t = OnBoard();
@@ -308,7 +346,7 @@ public class MessageStreamTests
     [InlineData("[{\"messageid\":8,\"turn\":2}]", false)]
     public void Moving_on_to_battle_frees_the_turn_button_while_the_turn_stays_ours(string messages, bool usable)
     {
-        var t = new Table(Table.Gamestat(extraGamedata: ",\"hidden\":{\"1\":{\"handplayable\":\"0:[]\"}}"));
+        var t = new Table(Table.Gamestat(extraGamedata: ",\"hidden\":{\"1\":{\"moveoptions\":\"0\"}}"));
         t.Http.On("turn", Table.Messages(messages));
 
         t.H.Click(t.T.turnbutton);

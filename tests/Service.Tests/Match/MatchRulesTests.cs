@@ -19,8 +19,8 @@ public class MatchRulesTests
         Assert.False(e.Play(1, grunt, Keys("l1"), -1, Now).Ok);
 
         Assert.Equal([0, 1, 2, 3], e.MovePositions(1));
-        // Nothing can be played, but the wheel can still move: the options are not empty.
-        Assert.Equal(MatchEngine.WheelPiece, e.PlayableText(1));
+        // Nothing can be played: the options say so, although the wheel can still move.
+        Assert.Equal("", e.PlayableText(1));
         Assert.True(e.Move(1, 0, Now).Ok);
         Assert.Equal(1, alice.Threshold["R"]);
         Assert.False(e.Move(1, 0, Now).Ok);
@@ -57,7 +57,8 @@ public class MatchRulesTests
         Assert.Equal(1, (int)ability["ability_id"]!);
         Assert.Equal("[2]", ability["l"]!.ToJsonString());
         Assert.Equal("[4]", ability["o"]!.ToJsonString());
-        Assert.Equal(MatchEngine.WheelPiece, pieces[^1]);
+        Assert.Equal(7, pieces.Length);
+        Assert.DoesNotContain(parsed, p => p.Id == "0");
         Assert.Equal("", e.PlayableText(2));
     }
 

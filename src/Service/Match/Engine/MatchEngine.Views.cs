@@ -274,21 +274,11 @@ public sealed partial class MatchEngine
         string.Join(",", MovePositions(viewer).Select(i => i.ToString(CultureInfo.InvariantCulture)));
 
     /// <summary>
-    /// The play options text: object id, ':', target list; pieces joined by ';'. While the wheel
-    /// may still be moved, a last piece for object 0 (no card) keeps the list from being empty:
-    /// the client ends a turn by itself when it is, which would leave no time to move the wheel.
+    /// The play options text: object id, ':', target list; pieces joined by ';'. It lists only what
+    /// can be played now; where the wheel may move is told apart, by "moveoptions".
     /// </summary>
-    public string PlayableText(int viewer)
-    {
-        var pieces = Options(viewer).Select(o => $"{o.ObjectId}:{o.ToJson().ToJsonString(TargetStep.Plain)}").ToList();
-        if (MovePositions(viewer).Count > 0)
-        {
-            pieces.Add(WheelPiece);
-        }
-        return string.Join(";", pieces);
-    }
-
-    public const string WheelPiece = "0:[]";
+    public string PlayableText(int viewer) =>
+        string.Join(";", Options(viewer).Select(o => $"{o.ObjectId}:{o.ToJson().ToJsonString(TargetStep.Plain)}"));
 
     private string ForcedText(int viewer)
     {
