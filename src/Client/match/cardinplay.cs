@@ -133,8 +133,10 @@ public sealed class cardinplay : Behaviour
 
         SetBattleState(r);
 
-        if (table.handplayable.ContainsKey(gamecontroller.Dec(cardnumber)) && table.turn == table.weare && !table.targetting)
-            highlightimage.Color = highlightcolor;
+        // The glow says the creature can use an ability now, so it follows the current play options.
+        var canact = table.winner <= 0 && table.turn == table.weare && !table.targetting &&
+                     table.handplayable.ContainsKey(gamecontroller.Dec(cardnumber));
+        highlightimage.Color = canact ? highlightcolor : Color.Clear;
 
         if (!needupdate && r["needupdate"].Int < 1) return;
 

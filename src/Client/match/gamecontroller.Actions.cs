@@ -141,11 +141,13 @@ public partial class gamecontroller
             .Add(ServiceContract.Game, gameid)
             .Add(ServiceContract.StartMessage, lastmessagenumber),
                 (_, r) => containsFailed(r)) is not { } reply) return;
-        applyreply(reply);
+        // The refused choice is cleared before the reply's messages apply: they may bring the next
+        // forced play, with its own candidates and its own lock on the turn button.
         turnbuttontext.Text = turnbuttonshouldbe;
         enableturnbutton();
         extratargetsdisplay.SetActive(false);
         extratargetscards.DestroyChildren();
+        applyreply(reply);
     }
 
     /// <summary>Moves the match on: to battle, or to the end of the turn.</summary>

@@ -311,7 +311,12 @@ public partial class gamecontroller
                 var view = handviews().FirstOrDefault(h => h.cardnumber == -n);
                 if (view == null) continue;
                 log.Info("destroying card in hand: " + view.cardnumber);
-                if (selectedinhand == view) selectedinhand = null;
+                if (selectedinhand == view)
+                {
+                    // The card's choice or its discard goes with it, and so does the "Discard" label.
+                    if (forceplayable == null) dehighlight();
+                    else selectedinhand = null;
+                }
                 view.Node.Destroy();
             }
         }

@@ -13,20 +13,27 @@ public sealed class nextturnbutton : Behaviour
     /// <inheritdoc/>
     protected override void Update(float deltaTime) => redraw();
 
-    /// <summary>Shows the button when some other match has a true entry.</summary>
+    private static readonly Color Shown = new(0, 0, 0, 1);
+    private static readonly Color Hidden = new(0, 0, 0, 0);
+
+    /// <summary>Shows the button while some other match has a true entry.</summary>
     public void redraw()
     {
-        nextgamebutton.SetActive(false);
-        image.Color = new Color(0, 0, 0, 0);
+        var waiting = false;
         var turns = gc.cc?.gamesturn;
-        if (turns == null) return;
-        foreach (var (game, ours) in turns)
+        if (turns != null)
         {
-            if (game == gc.gameid || !ours) continue;
-            image.Color = new Color(0, 0, 0, 1);
-            nextgamebutton.SetActive(true);
-            return;
+            foreach (var (game, ours) in turns)
+            {
+                if (game == gc.gameid || !ours) continue;
+                waiting = true;
+                break;
+            }
         }
+        // Hiding the button, even within one frame, makes the pointer forget a press on it, so it
+        // changes only when the answer does.
+        if (nextgamebutton.ActiveSelf != waiting) nextgamebutton.SetActive(waiting);
+        image.Color = waiting ? Shown : Hidden;
     }
 
     /// <summary>Switches to the next match after this one that waits for the player, wrapping to the first.</summary>

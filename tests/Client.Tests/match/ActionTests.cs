@@ -85,6 +85,28 @@ public class ActionTests
         Assert.Null(t.T.forceplayable);
     }
 
+    [Fact]
+    public void A_forced_play_that_comes_with_the_reply_of_cancel_stays_pending()
+    {
+        var t = Playing("");
+        var next = "{\"targets\":[{\"raw\":[62,63]}],\"source\":\"31\",\"cancancel\":0,\"revealtargets\":1,\"trigger\":\"3\"}";
+        t.Http.On("cancel", Table.Messages("[{\"messageid\":21,\"forcedaction\":" + Table.Str(next) + "}]"));
+        var first = "{\"targets\":[{\"raw\":[61]}],\"source\":\"31\",\"cancancel\":1,\"revealtargets\":1,\"trigger\":\"2\"}";
+        t.Parse("[{\"messageid\":8,\"forcedaction\":" + Table.Str(first) + "}]");
+
+        t.H.Click(t.T.turnbutton);
+        t.Settle();
+
+        Assert.Single(t.Http.To("cancel"));
+        Assert.Equal("3", t.T.forceplayable?["trigger"].Value);
+        Assert.True(t.T.extratargetsdisplay.ActiveSelf);
+        var shown = t.T.extratargetscards.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
+            .Select(c => c.GetBehaviour<cardinhand>()!.cardnumber);
+        Assert.Equal(new[] { 62, 63 }, shown);
+        Assert.Equal("Can't Cancel", t.T.turnbuttontext.Text);
+        Assert.False(t.T.turnbutton.Interactable);
+    }
+
     [Theory]
     [InlineData("play", "", true)]
     [InlineData("play", "{\"status\":\"Failed\"}", true)]

@@ -63,6 +63,38 @@ public class BoardAndLogTests
         Assert.Contains("we've been clicked! index: 5", t.H.Log.Lines);
     }
 
+    [Theory]
+    [InlineData("[{\"messageid\":8,\"handplayable\":\"\"}]")]
+    [InlineData("[{\"messageid\":8,\"turn\":2}]")]
+    [InlineData("[{\"messageid\":8,\"ended\":1}]")]
+    public void The_ability_glow_of_a_creature_follows_the_current_play_options(string messages)
+    {
+        var t = WithAbilities("31:[{\\\"ability_id\\\":4,\\\"name\\\":\\\"Zap\\\",\\\"o\\\":[3]}]");
+        var creature = t.Board(t.T.lane2)[0];
+        t.Settle(1);
+        Assert.Equal(creature.highlightcolor, creature.highlightimage.Color);
+
+        t.Parse(messages);
+        t.Settle(1);
+
+        Assert.Equal(0, creature.highlightimage.Color.A);
+    }
+
+    [Fact]
+    public void The_ability_glow_goes_while_the_ability_is_being_aimed_and_comes_back_when_it_is_dropped()
+    {
+        var t = WithAbilities("31:[{\\\"ability_id\\\":4,\\\"name\\\":\\\"Zap\\\",\\\"o\\\":[3]}]");
+        var creature = t.Board(t.T.lane2)[0];
+
+        t.H.Click(creature.Node);
+        t.Settle(1);
+        Assert.Equal(0, creature.highlightimage.Color.A);
+
+        t.H.Click(t.T.turnbutton);
+        t.Settle(1);
+        Assert.Equal(creature.highlightcolor, creature.highlightimage.Color);
+    }
+
     [Fact]
     public void A_long_press_on_a_creature_clicked_before_opens_the_zoom()
     {

@@ -109,6 +109,33 @@ public class ClockAndSwitchingTests
     }
 
     [Fact]
+    public void A_press_on_the_next_match_button_held_over_a_few_frames_switches_to_the_waiting_match()
+    {
+        var t = Running(9, (4, true), (9, false));
+        var other = gamecontrollerLayout.Build(t.H.Root);
+        other.tutorial = true;
+        other.gameid = 4;
+        other.Node.SetActive(false);
+        t.Cc.gamesrunning[9] = t.T;
+        t.Cc.gamesrunning[4] = other;
+        t.Cc.switchfocus("9");
+        t.Settle(2);
+        var button = t.T.nextmatch!.nextgamebutton;
+        Assert.True(button.ActiveInHierarchy);
+
+        // A player's press and release come in different frames.
+        t.H.Scene.UpdateLayout();
+        t.H.MoveTo(Table.Center(button));
+        t.H.Events.PointerDown(PointerButton.Left);
+        t.H.Frame(0.05);
+        t.H.Frame(0.05);
+        t.H.Events.PointerUp(PointerButton.Left);
+        t.H.Frame(0);
+
+        Assert.Equal("4", t.Cc.focus);
+    }
+
+    [Fact]
     public void The_next_match_button_hides_when_only_this_match_waits()
     {
         var t = Running(9, (9, true), (4, false));

@@ -213,6 +213,25 @@ public class HandCardTests
         Assert.False(t.T.targetting);
     }
 
+    [Theory]
+    [InlineData(41)]
+    [InlineData(40)]
+    public void A_selected_card_that_leaves_the_hand_takes_its_selection_and_the_discard_label_with_it(int id)
+    {
+        var t = Hand();
+        t.H.Click(View(t, id).Node);
+        Assert.Equal("Discard", t.T.turnbuttontext.Text);
+
+        t.Parse("[{\"messageid\":8,\"draws\":\"-" + id + "\"}]");
+
+        Assert.DoesNotContain(t.Hand, h => h.cardnumber == id);
+        Assert.Null(t.T.selectedinhand);
+        Assert.False(t.T.targetting);
+        Assert.Empty(t.T.highlight);
+        Assert.Equal("Battle", t.T.turnbuttontext.Text);
+        Assert.True(t.T.turnbutton.Interactable);
+    }
+
     [Fact]
     public void A_record_change_redraws_the_hand_view_and_the_count_badge_shows_on_request()
     {
