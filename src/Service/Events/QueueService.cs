@@ -57,7 +57,7 @@ public sealed partial class QueueService(PlatformContext context, IServiceProvid
             deck = DeckService.FindEventDeck(connection, playerId, e.Id)
                 ?? throw new RefusedException("This event is played with one of your saved decks: choose a deck to queue with.");
             queueKey = e.Kind == EventDefinition.Challenge ? ChallengePrefix + "event" : e.QueueKey;
-            timed = e.Timed;
+            timed = ClockOf(e, form);
             membershipId = membership.RowId;
         }
         else
@@ -105,7 +105,7 @@ public sealed partial class QueueService(PlatformContext context, IServiceProvid
                 {
                     RequireReady(membership);
                     membershipId = membership.RowId;
-                    timed = e.Timed;
+                    timed = ClockOf(e, form);
                     break;
                 }
 
@@ -140,6 +140,11 @@ public sealed partial class QueueService(PlatformContext context, IServiceProvid
         EventService.SetStatus(connection, membershipId, EventService.Queued);
         return new JsonObject { ["status"] = "Success", ["message"] = "Waiting for an opponent.", ["rowid"] = rowid };
     }
+
+    /// <summary>An event's matches keep the event's clock, except in challenge rooms: the two players
+    /// who meet there choose theirs, and only the same choice pairs them.</summary>
+    private static bool ClockOf(EventDefinition e, IReadOnlyDictionary<string, string?> form) =>
+        e.Kind == EventDefinition.Challenge ? Flag(form.GetValueOrDefault("timed")) : e.Timed;
 
     private static void RequireReady(Membership membership)
     {

@@ -90,6 +90,26 @@ public class QueueTests
         Assert.Equal(expected, Assert.Single(service.Starter.Started).Timed);
     }
 
+    [Theory]
+    [InlineData("1", true)]
+    [InlineData("0", false)]
+    public async Task Members_of_the_challenge_event_play_a_room_on_the_clock_they_chose(string timed, bool expected)
+    {
+        await using var service = await TestService.StartAsync();
+        var ann = await service.NewPlayer("Ann");
+        var bob = await service.NewPlayer("Bob");
+        foreach (var player in new[] { ann, bob })
+        {
+            Assert.Equal("Success", (string?)(await service.Post(player, "joinevent", ("event", "4"), ("sku", "Gold")))["status"]);
+            Assert.Equal("Success", (string?)(await Queue(service, player, "Challenge-oak room", timed))["status"]);
+        }
+
+        var started = Assert.Single(service.Starter.Started);
+        Assert.Equal(expected, started.Timed);
+        Assert.Equal(new[] { ann.Id, bob.Id }, new[] { started.Seat1.PlayerId, started.Seat2.PlayerId });
+        Assert.Equal("Playing", (string?)(await service.Post(bob, "getmyevents"))["result"]![0]!["Status"]);
+    }
+
     [Fact]
     public async Task An_event_completes_after_its_games_and_pays_its_prize_per_win()
     {
