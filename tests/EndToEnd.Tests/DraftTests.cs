@@ -50,7 +50,8 @@ public sealed class DraftTests : IAsyncLifetime
         for (var pick = 1; pick <= 30; pick++)
         {
             Assert.True(await e2e.Until(() => Offer(d).Count > 0), $"no offer at pick {pick}: " + e2e.Recent);
-            var card = Offer(d)[0];
+            // The first offered card of which the pool holds fewer than the three copies a deck may hold.
+            var card = Offer(d)[d.data.CurrentPickSkus.FindIndex(id => d.data.PickHistorySkus.Count(held => held == id) < 3)];
             if (pick % 2 == 0)
             {
                 h.Drag(card.Node, zone);

@@ -24,11 +24,16 @@ public sealed class DraftState
 
     public List<List<int>> Pools { get; set; } = [];
 
+    /// <summary>The pod's printed cards not dealt yet, in dealing order.</summary>
+    public List<int> PrintRun { get; set; } = [];
+
     public bool Complete { get; set; }
 }
 
 /// <summary>Drafts: a pod of 8 seats drafts 3 rounds of 10-card packs, passing left, right, left.
-/// The pod draws from two factions, so the finished pool is always a legal two-faction deck.</summary>
+/// The packs are dealt from a shuffled print run of the pod's two factions, and no seat takes more
+/// copies of a card than a deck may hold, so the finished pool is a legal two-faction deck unless
+/// the pod runs out of distinct cards.</summary>
 public sealed class DraftService(PlatformContext context)
 {
     public const int Seats = 8;
@@ -75,7 +80,8 @@ public sealed class DraftService(PlatformContext context)
         ("$m", membershipId), ("$s", JsonSerializer.Serialize(state, DraftJson.Default.DraftState)));
 
     /// <summary>Answers "draft": the state, or with "pick" first takes that card from the offer.
-    /// A pick not in the offer is refused and the unchanged state comes back with the refusal.</summary>
+    /// A pick not in the offer, or of a card the pool already holds as many copies of as a deck may
+    /// hold, is refused and the unchanged state comes back with the refusal.</summary>
     public JsonObject Draft(long playerId, string? eventText, string? pickText) => context.Write(connection =>
     {
         var e = EventService.ParseEvent(connection, eventText);
@@ -96,10 +102,16 @@ public sealed class DraftService(PlatformContext context)
             return Reply("failed", "That card is not offered in this pick.", state);
         }
 
+        if (!Allowed(state, 0).Contains(pick))
+        {
+            var name = context.Catalogue.Find(pick)?.Name ?? "that card";
+            return Reply("failed", $"You already have {DeckService.MaxCopies} copies of {name}, as many as a deck may hold. Pick another card.", state);
+        }
+
         Take(state, 0, pick);
         for (var seat = 1; seat < Seats; seat++)
         {
-            Take(state, seat, BotChoice(state.Packs[seat]));
+            Take(state, seat, BotChoice(Allowed(state, seat)));
         }
 
         Pass(state);
@@ -124,6 +136,17 @@ public sealed class DraftService(PlatformContext context)
         state.Pools[seat].Add(card);
     }
 
+    /// <summary>The cards of a seat's pack it may take: those it holds fewer copies of than a deck
+    /// may hold, or the whole pack when the pod had nothing else for it.</summary>
+    private static List<int> Allowed(DraftState state, int seat)
+    {
+        var allowed = state.Packs[seat].Where(card => MayTake(state, seat, card)).ToList();
+        return allowed.Count > 0 ? allowed : state.Packs[seat];
+    }
+
+    private static bool MayTake(DraftState state, int seat, int card) =>
+        state.Pools[seat].Count(held => held == card) < DeckService.MaxCopies;
+
     /// <summary>Bots take the rarest card, then the dearest, then the lowest id.</summary>
     private int BotChoice(List<int> pack) => pack
         .Select(id => context.Catalogue.Find(id))
@@ -144,6 +167,7 @@ public sealed class DraftService(PlatformContext context)
             {
                 state.Complete = true;
                 state.Packs = [];
+                state.PrintRun = [];
                 return;
             }
 
@@ -161,35 +185,102 @@ public sealed class DraftService(PlatformContext context)
         }
 
         state.Packs = passed;
+        OfferEverySeatACard(state);
     }
 
     private void DealPacks(DraftState state)
     {
-        var pool = context.Catalogue.ReleasedBaseCards.Where(card => state.Factions.Contains(card.Faction)).ToList();
-        var byRarity = pool.GroupBy(card => card.Rarity).ToDictionary(group => group.Key, group => group.ToList());
-        var weights = Inventory.RarityWeights.Where(weight => byRarity.ContainsKey(weight.Key)).ToList();
-        var total = weights.Sum(weight => weight.Value);
         state.Packs = [];
         for (var seat = 0; seat < Seats; seat++)
         {
             var pack = new List<int>();
-            while (pack.Count < PackSize && total > 0)
+            while (pack.Count < PackSize && Draw(state, _ => true) is int card)
             {
-                var roll = context.Random(total);
-                foreach (var (rarity, weight) in weights)
-                {
-                    if (roll < weight)
-                    {
-                        pack.Add(byRarity[rarity][context.Random(byRarity[rarity].Count)].CardId);
-                        break;
-                    }
-
-                    roll -= weight;
-                }
+                pack.Add(card);
             }
 
             state.Packs.Add(pack);
         }
+
+        OfferEverySeatACard(state);
+    }
+
+    /// <summary>
+    /// A pack that holds only cards its seat already has as many copies of as a deck may hold gets
+    /// one of them exchanged for a card of the print run the seat may take, so a pool stays a legal
+    /// deck for as long as the pod has distinct cards left for it.
+    /// </summary>
+    private void OfferEverySeatACard(DraftState state)
+    {
+        for (var seat = 0; seat < Seats; seat++)
+        {
+            var pack = state.Packs[seat];
+            if (pack.Count == 0 || pack.Exists(card => MayTake(state, seat, card))
+                || Draw(state, card => MayTake(state, seat, card)) is not int fresh)
+            {
+                continue;
+            }
+
+            var index = context.Random(pack.Count);
+            state.PrintRun.Insert(0, pack[index]);
+            pack[index] = fresh;
+        }
+    }
+
+    /// <summary>
+    /// Takes the next card of the print run that <paramref name="wanted"/> accepts. A run that is used
+    /// up, or holds no such card, gets a fresh one under it; null when not even a fresh run would do.
+    /// </summary>
+    private int? Draw(DraftState state, Predicate<int> wanted)
+    {
+        var index = state.PrintRun.FindLastIndex(wanted);
+        if (index < 0)
+        {
+            var fresh = PrintRun(state.Factions);
+            if (!fresh.Exists(wanted))
+            {
+                return null;
+            }
+
+            state.PrintRun.InsertRange(0, fresh);
+            index = state.PrintRun.FindLastIndex(wanted);
+        }
+
+        var card = state.PrintRun[index];
+        state.PrintRun.RemoveAt(index);
+        return card;
+    }
+
+    /// <summary>
+    /// The cards printed for a pod, shuffled. Each rarity's share of the run follows its pack weight
+    /// and is spread evenly over that rarity's cards, rounded up, so one run covers every pack of the
+    /// pod and no card turns up far more often than the others of its rarity.
+    /// </summary>
+    private List<int> PrintRun(IReadOnlyList<string> factions)
+    {
+        var byRarity = context.Catalogue.ReleasedBaseCards.Where(card => factions.Contains(card.Faction))
+            .GroupBy(card => card.Rarity).ToDictionary(group => group.Key, group => group.ToList());
+        var weights = Inventory.RarityWeights.Where(weight => byRarity.ContainsKey(weight.Key)).ToList();
+        var total = weights.Sum(weight => weight.Value);
+        const int dealt = Seats * PackSize * Rounds;
+        var run = new List<int>();
+        foreach (var (rarity, weight) in weights)
+        {
+            var cards = byRarity[rarity];
+            var copies = (dealt * weight + total * cards.Count - 1) / (total * cards.Count);
+            foreach (var card in cards)
+            {
+                run.AddRange(Enumerable.Repeat(card.CardId, copies));
+            }
+        }
+
+        for (var i = run.Count - 1; i > 0; i--)
+        {
+            var j = context.Random(i + 1);
+            (run[i], run[j]) = (run[j], run[i]);
+        }
+
+        return run;
     }
 
     private JsonObject Reply(string status, string? message, DraftState state)

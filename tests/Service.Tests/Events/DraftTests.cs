@@ -62,8 +62,9 @@ public class DraftTests
         {
             var offered = reply["result"]!["cardsavailable"]!.AsArray().Select(id => (int)id!).ToList();
             offerSizes.Add(offered.Count);
-            picks.Add(offered[^1]);
-            reply = await service.Post(player, "draft", ("event", DraftEvent), ("pick", offered[^1].ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            var card = offered.Last(id => picks.Count(picked => picked == id) < 3);
+            picks.Add(card);
+            reply = await Pick(service, player, card);
             if (pick < 29)
             {
                 Assert.Equal(pick + 1, reply["result"]!["cardspicked"]!.AsArray().Count);
@@ -94,6 +95,51 @@ public class DraftTests
         Assert.Equal(30, started.Seat2.Deck.Count);
         Assert.Equal("Playing", (string?)(await service.Post(player, "getmyevents"))["result"]![0]!["Status"]);
     }
+
+    [Fact]
+    public async Task A_hoarding_drafter_is_held_to_three_copies_of_a_card_and_so_are_the_bots()
+    {
+        await using var service = await TestService.StartAsync();
+        var player = await service.NewPlayer("Hoarder");
+        await service.Post(player, "joinevent", ("event", DraftEvent), ("sku", "Gold"));
+        var catalogue = service.Get<Lanes.Service.Content.Catalogue>();
+        var refused = 0;
+        var reply = await service.Post(player, "draft", ("event", DraftEvent));
+        while (reply["result"] is JsonObject state)
+        {
+            var pool = state["cardspicked"]!.AsArray().Select(id => (int)id!).ToList();
+            var offered = state["cardsavailable"]!.AsArray().Select(id => (int)id!).ToList();
+            int Held(int id) => pool.Count(picked => picked == id);
+
+            // The hoarder always reaches for more of what it holds most of.
+            var wanted = offered.OrderByDescending(Held).ThenBy(id => id).First();
+            if (Held(wanted) >= 3 && offered.Any(id => Held(id) < 3))
+            {
+                var refusal = await Pick(service, player, wanted);
+                Assert.Contains("failed", (string)refusal["status"]!);
+                Assert.Contains(catalogue.Find(wanted)!.Name, (string)refusal["message"]!);
+                Assert.Equal(state.ToJsonString(), refusal["result"]!.ToJsonString());
+                refused++;
+                wanted = offered.Where(id => Held(id) < 3).OrderByDescending(Held).ThenBy(id => id).First();
+            }
+
+            reply = await Pick(service, player, wanted);
+        }
+
+        Assert.Equal("Draft Complete", (string?)reply["result"]);
+        Assert.True(refused > 0);
+        var membership = (long)(await service.Post(player, "getmyevents"))["result"]![0]!["rowid"]!;
+        await using var connection = service.Get<Contracts.IDatabase>().Open();
+        var pools = Lanes.Service.Events.DraftService.Load(connection, membership)!.Pools;
+        Assert.Equal(8, pools.Count);
+        Assert.All(pools, seat => Assert.InRange(seat.GroupBy(id => id).Max(copies => copies.Count()), 1, 3));
+        var eventDeck = (string)(await service.Post(player, "getdecks"))["decks"]!.AsArray().Single(d => (long)d!["eventid"]! == 3)!["cards"]!;
+        var cards = eventDeck.Split(", ").Select(int.Parse).ToList();
+        Assert.Null(Lanes.Service.Decks.DeckService.Check(catalogue, cards, cards.GroupBy(id => id).ToDictionary(g => g.Key, g => g.Count())));
+    }
+
+    private static Task<JsonObject> Pick(TestService service, TestPlayer player, int card) =>
+        service.Post(player, "draft", ("event", DraftEvent), ("pick", card.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
     [Fact]
     public async Task Leaving_a_draft_removes_it()
