@@ -62,7 +62,8 @@ public sealed class ProgressTests : IAsyncLifetime
         cc.switchfocus("Main");
         Assert.True(await e2e.Until(() => collector.blackout!.Color == Dimmed && cc.achievements["8"].display!.blackout!.Color == Dimmed, 40),
             "achievements not announced: " + e2e.Recent);
-        Assert.Equal("0/1", collector.progressfield!.Text);
+        Assert.Equal("Done", collector.progressfield!.Text);
+        Assert.Equal("Done", cc.achievements["8"].display!.progressfield!.Text);
         Assert.True(h.Log.Contains("Achievement! 10"));
         Assert.True(h.Log.Contains("Achievement! 8"));
         Assert.Empty(cc.ErrorScreens.Where(e => !e.Node.IsDestroyed && !e.Node.IsDestroyPending).Select(e => e.Text));

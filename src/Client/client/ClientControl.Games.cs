@@ -28,6 +28,9 @@ public partial class ClientControl
                 label.deck = entry["mydeck"].Value;
                 label.gameid = entry["gameId"].Int;
                 label.gametype = entry["queuekey"].Value;
+                // A new label for a match whose table already told whose turn it is shows that turn,
+                // not "Unknown" until the table's next turn change.
+                if (gamesturn.TryGetValue(label.gameid, out var ours)) label.currentturn = ours ? "yours" : "opponent";
                 label.redraw();
                 Log.Info(entry.Json);
                 Log.Info("got this game data");

@@ -125,17 +125,24 @@ public partial class ClientControl
             Log.Info("GAME WON!");
             RemoveEndedGame(WonNumber.Match(text));
             RefreshAfterMatchChange();
+            RefreshAchievements();
         }
         if (form.Contains("Lost game", StringComparison.Ordinal))
         {
             Log.Info("GAME Lost! " + text);
             RemoveEndedGame(LostNumber.Match(text));
             RefreshAfterMatchChange();
+            RefreshAchievements();
         }
         if (text.StartsWith("new:", StringComparison.Ordinal)) ItemGrant(text);
         if (text.StartsWith("exp:", StringComparison.Ordinal))
         {
-            if (exptrack != null && SecondPiece(text) is { } exp) exptrack.Value = exp;
+            if (SecondPiece(text) is { } exp)
+            {
+                if (exptrack != null) exptrack.Value = exp;
+                // The number beside the bar says the same as the bar.
+                if (expcurrent != null) expcurrent.Text = exp.ToString(CultureInfo.InvariantCulture);
+            }
         }
         if (text.StartsWith("level:", StringComparison.Ordinal))
         {
@@ -154,6 +161,9 @@ public partial class ClientControl
         StartTask(geteventstask, "getevents");
         StartTask(getqueuestask, "getqueues");
     }
+
+    // A match's result moves the achievements that count matches played and won.
+    private void RefreshAchievements() => Scheduler.Run(getachievements, "getachievements");
 
     private void RemoveEndedGame(System.Text.RegularExpressions.Match match)
     {
@@ -189,7 +199,10 @@ public partial class ClientControl
         if (achievements.TryGetValue(id, out var achievement))
         {
             ShowNotice("Achievment Unlocked - " + achievement.title + "!", achievement.desc);
+            achievement.earned = true;
+            achievement.progress = Math.Max(achievement.progress, achievement.progressneeded);
             achievement.display?.dim();
+            achievement.display?.setup(achievement.title, achievement.desc, achievement.xp.ToString(CultureInfo.InvariantCulture), EarnedProgress);
         }
         else
         {

@@ -185,6 +185,29 @@ public interface IArtBundles
 
     /// <summary>Loads one downloaded asset by key, or null when it is not available.</summary>
     Task<Sprite?> LoadAssetAsync(string key);
+
+    /// <summary>
+    /// Loads one downloaded asset by key, as <see cref="LoadAssetAsync"/> does, with its progress to
+    /// follow. A loader that cannot tell how far it has come reports 0 until the load ends, then 1.
+    /// </summary>
+    IAssetLoad LoadAsset(string key) => new FinishedOrNot(LoadAssetAsync(key));
+
+    private sealed class FinishedOrNot(Task<Sprite?> load) : IAssetLoad
+    {
+        public float Progress => load.IsCompleted ? 1f : 0f;
+
+        public Task<Sprite?> Completion => load;
+    }
+}
+
+/// <summary>The loading of one downloaded asset by key.</summary>
+public interface IAssetLoad
+{
+    /// <summary>0 to 1: the share of the asset's bytes read so far.</summary>
+    float Progress { get; }
+
+    /// <summary>Ends with the asset, or with null when it is not available.</summary>
+    Task<Sprite?> Completion { get; }
 }
 
 /// <summary>Measures text for layout. The backend measures with its real fonts; tests use a fixed-width fake.</summary>

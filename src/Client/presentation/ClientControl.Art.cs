@@ -78,7 +78,7 @@ public partial class ClientControl
                 SetEta("");
                 Log.Info($"Art download of {label} ended: {download.Error ?? "Succeeded"}, {download.DownloadedBytes} of {downloadSize} bytes");
                 download.Release();
-                var load = bundles.LoadAssetAsync(ArtProbeKey);
+                var load = bundles.LoadAsset(ArtProbeKey);
                 Scheduler.Run(() => UpdateDeserializationProgress(load), "UpdateDeserializationProgress");
                 return;
             }
@@ -112,17 +112,17 @@ public partial class ClientControl
     }
 
     /// <summary>Follows the loading of the probe picture each frame; hides the panel once it is read.</summary>
-    public async Task UpdateDeserializationProgress(Task<Sprite?> operation)
+    public async Task UpdateDeserializationProgress(IAssetLoad operation)
     {
         SetArtStatus("Deserializing...");
         while (true)
         {
-            if (operation.IsCompleted)
+            if (operation.Completion.IsCompleted)
             {
                 Sprite? sprite = null;
                 try
                 {
-                    sprite = await operation;
+                    sprite = await operation.Completion;
                 }
                 catch (Exception e)
                 {
@@ -139,9 +139,16 @@ public partial class ClientControl
                 }
                 return;
             }
-            // A load by key reports no fraction of its own: it counts as not started until it ends.
-            SetEta(0.ToString(CultureInfo.CurrentCulture) + "% done");
+            SetEta(LoadLine(operation.Progress));
             await Scheduler.NextFrame();
         }
+    }
+
+    /// <summary>"40% done": the share of the probe picture loaded so far, in whole percent, never 100 before it is done.</summary>
+    public static string LoadLine(float fraction)
+    {
+        // A hair of slack, so that 0.29 read back from a float is 29, not 28.
+        var percent = (int)Math.Floor((Math.Clamp(float.IsNaN(fraction) ? 0 : fraction, 0, 1) * 100.0) + 1e-3);
+        return Math.Min(percent, 99).ToString(CultureInfo.CurrentCulture) + "% done";
     }
 }

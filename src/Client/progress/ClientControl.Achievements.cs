@@ -7,6 +7,9 @@ namespace Lanes.Client.Client;
 // The achievements of the rewards screen, by period, and the one the client reports itself.
 public partial class ClientControl
 {
+    /// <summary>The progress text of an earned achievement.</summary>
+    public const string EarnedProgress = "Done";
+
     /// <summary>One achievement row.</summary>
     public Func<Node, rewarddisplay>? rewarddisplayprefab;
 
@@ -66,7 +69,7 @@ public partial class ClientControl
             else
             {
                 row.dim();
-                progress = "Done";
+                progress = EarnedProgress;
             }
             row.setup(entry["achievementName"].Value, entry["achievementDesc"].Value, entry["exp"].Value, progress);
         }

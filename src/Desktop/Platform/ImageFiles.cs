@@ -30,17 +30,23 @@ public sealed class SpriteFiles
         {
             using var fs = File.OpenRead(file);
             Span<byte> head = stackalloc byte[24];
-            if (fs.Read(head) < 24) return null;
-            ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-            if (!head[..8].SequenceEqual(signature) || !head[12..16].SequenceEqual("IHDR"u8)) return null;
-            var w = BinaryPrimitives.ReadInt32BigEndian(head[16..]);
-            var h = BinaryPrimitives.ReadInt32BigEndian(head[20..]);
-            return w > 0 && h > 0 ? (w, h) : null;
+            return fs.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length ? null : PngSize(head);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
+    }
+
+    /// <summary>Width and height from the first 24 bytes of a PNG, or null when they are not a PNG header.</summary>
+    public static (int Width, int Height)? PngSize(ReadOnlySpan<byte> head)
+    {
+        if (head.Length < 24) return null;
+        ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        if (!head[..8].SequenceEqual(signature) || !head[12..16].SequenceEqual("IHDR"u8)) return null;
+        var w = BinaryPrimitives.ReadInt32BigEndian(head[16..]);
+        var h = BinaryPrimitives.ReadInt32BigEndian(head[20..]);
+        return w > 0 && h > 0 ? (w, h) : null;
     }
 }
 

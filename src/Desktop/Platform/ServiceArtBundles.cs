@@ -66,7 +66,22 @@ public sealed partial class ServiceArtBundles : IArtBundles, IDisposable
     }
 
     /// <inheritdoc/>
-    public async Task<Sprite?> LoadAssetAsync(string key)
+    public Task<Sprite?> LoadAssetAsync(string key) => Load(key, null);
+
+    /// <inheritdoc/>
+    public IAssetLoad LoadAsset(string key)
+    {
+        var load = new AssetLoad();
+        load.Completion = Load(key, load);
+        return load;
+    }
+
+    /// <summary>
+    /// The picture of <paramref name="key"/>. With <paramref name="progress"/> the whole file is read, so
+    /// that what the progress counts is the picture's bytes fetched and read; without it the header
+    /// is enough to hand out the sprite.
+    /// </summary>
+    private async Task<Sprite?> Load(string key, AssetLoad? progress)
     {
         if (!IsPlainName(key)) return null;
         foreach (var (label, manifest) in Snapshot())
@@ -74,8 +89,16 @@ public sealed partial class ServiceArtBundles : IArtBundles, IDisposable
             var entry = manifest.Files.FirstOrDefault(e => e.Key == key);
             if (entry == null) continue;
             // A picture the download has not reached yet is fetched on its own.
-            if (!IsCached(label, entry) && !await FetchOnce(label, entry).ConfigureAwait(false)) return null;
-            return SpriteFor(key, FileOf(label, key));
+            if (!IsCached(label, entry))
+            {
+                progress?.Expect(2 * entry.Size);
+                if (!await FetchOnce(label, entry, progress).ConfigureAwait(false)) return null;
+            }
+            else
+            {
+                progress?.Expect(entry.Size);
+            }
+            return await Read(key, FileOf(label, key), progress).ConfigureAwait(false);
         }
         // Without a manifest (the service is away) what was kept from earlier runs still serves.
         var artDir = Path.Combine(cacheDir, "art");
@@ -83,9 +106,43 @@ public sealed partial class ServiceArtBundles : IArtBundles, IDisposable
         foreach (var dir in Directory.EnumerateDirectories(artDir))
         {
             var file = Path.Combine(dir, key + ".png");
-            if (File.Exists(file)) return SpriteFor(key, file);
+            if (!File.Exists(file)) continue;
+            progress?.Expect(new FileInfo(file).Length);
+            return await Read(key, file, progress).ConfigureAwait(false);
         }
         return null;
+    }
+
+    private async Task<Sprite?> Read(string key, string file, AssetLoad? progress)
+    {
+        if (progress == null) return SpriteFor(key, file);
+        try
+        {
+            await using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, ChunkSize, useAsync: true);
+            var head = new byte[PngHeaderSize];
+            var headRead = 0;
+            var buffer = new byte[ChunkSize];
+            int n;
+            while ((n = await stream.ReadAsync(buffer).ConfigureAwait(false)) > 0)
+            {
+                var take = Math.Min(n, PngHeaderSize - headRead);
+                if (take > 0)
+                {
+                    Array.Copy(buffer, 0, head, headRead, take);
+                    headRead += take;
+                }
+                progress.Add(n);
+            }
+            if (SpriteFiles.PngSize(head) is not { } size) return null;
+            files.Register(key, file);
+            progress.Finish();
+            return new Sprite(key, size.Width, size.Height);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Art {key} could not be read: {e.Message}");
+            return null;
+        }
     }
 
     private Sprite? SpriteFor(string key, string file)
@@ -177,33 +234,64 @@ public sealed partial class ServiceArtBundles : IArtBundles, IDisposable
         return true;
     }
 
-    private Task<bool> FetchOnce(string label, Entry e)
+    private const int ChunkSize = 16 * 1024;
+    private const int PngHeaderSize = 24;
+
+    private async Task<bool> FetchOnce(string label, Entry e, AssetLoad? progress = null)
     {
+        Task<bool> fetch;
+        long reported = 0;
         lock (fetching)
         {
             var id = label + "/" + e.Key;
-            if (fetching.TryGetValue(id, out var running)) return running;
-            var t = Fetch(label, e);
-            fetching[id] = t;
-            _ = t.ContinueWith(_ =>
+            if (fetching.TryGetValue(id, out var running))
             {
-                lock (fetching) fetching.Remove(id);
-            }, TaskScheduler.Default);
-            return t;
+                fetch = running;
+            }
+            else
+            {
+                fetch = Fetch(label, e, progress == null ? null : bytes =>
+                {
+                    Interlocked.Add(ref reported, bytes);
+                    progress.Add(bytes);
+                });
+                fetching[id] = fetch;
+                _ = fetch.ContinueWith(_ =>
+                {
+                    lock (fetching) fetching.Remove(id);
+                }, TaskScheduler.Default);
+            }
         }
+        var fetched = await fetch.ConfigureAwait(false);
+        // A fetch another caller started counts for this load only once it has ended.
+        if (fetched) progress?.Add(e.Size - Interlocked.Read(ref reported));
+        return fetched;
     }
 
-    private async Task<bool> Fetch(string label, Entry e)
+    private async Task<bool> Fetch(string label, Entry e, Action<long>? received)
     {
         try
         {
-            var bytes = await client.GetByteArrayAsync($"{baseUrl}/art/{label}/files/{e.Key}.png").ConfigureAwait(false);
-            if (bytes.LongLength != e.Size || Convert.ToHexStringLower(SHA256.HashData(bytes)) != e.Sha256)
+            using var response = await client.GetAsync($"{baseUrl}/art/{label}/files/{e.Key}.png", HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            response.EnsureSuccessStatusCode();
+            await using var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+            // Never more than the manifest promised: a longer answer is not the picture.
+            using var bytes = new MemoryStream((int)Math.Min(e.Size, ChunkSize * 64));
+            var buffer = new byte[ChunkSize];
+            int n;
+            while ((n = await body.ReadAsync(buffer).ConfigureAwait(false)) > 0)
+            {
+                if (bytes.Length + n > e.Size) break;
+                bytes.Write(buffer, 0, n);
+                received?.Invoke(n);
+            }
+            var data = bytes.ToArray();
+            if (n > 0 || data.LongLength != e.Size || Convert.ToHexStringLower(SHA256.HashData(data)) != e.Sha256)
             {
                 log.Warning($"Art {e.Key} does not match its manifest; not kept");
                 return false;
             }
-            AtomicFile.Write(FileOf(label, e.Key), bytes);
+            AtomicFile.Write(FileOf(label, e.Key), data);
             lock (verified) verified.Add(label + "/" + e.Key + "/" + e.Sha256);
             return true;
         }
@@ -253,6 +341,32 @@ public sealed partial class ServiceArtBundles : IArtBundles, IDisposable
     }
 
     public void Dispose() => client.Dispose();
+
+    /// <summary>One picture loaded by key: the bytes fetched and read so far over all it has to fetch and read.</summary>
+    private sealed class AssetLoad : IAssetLoad
+    {
+        private long done;
+        private long total;
+        private volatile bool finished;
+
+        public float Progress
+        {
+            get
+            {
+                if (finished) return 1f;
+                var all = Interlocked.Read(ref total);
+                return all <= 0 ? 0f : (float)Math.Clamp((double)Interlocked.Read(ref done) / all, 0, 1);
+            }
+        }
+
+        public Task<Sprite?> Completion { get; set; } = Task.FromResult<Sprite?>(null);
+
+        public void Expect(long bytes) => Interlocked.Add(ref total, bytes);
+
+        public void Add(long bytes) => Interlocked.Add(ref done, bytes);
+
+        public void Finish() => finished = true;
+    }
 
     private sealed class BundleDownload : IBundleDownload
     {

@@ -108,6 +108,7 @@ public class LobbyPollTests
         Assert.Equal("7", s.Cc.levelcurrent!.Text);
         Assert.Equal("8", s.Cc.levelnext!.Text);
         Assert.Equal(30, s.Cc.exptrack!.Value);
+        Assert.Equal("30", s.Cc.expcurrent!.Text);
     }
 
     [Theory]

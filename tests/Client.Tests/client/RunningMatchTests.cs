@@ -41,6 +41,23 @@ public class RunningMatchTests
     }
 
     [Fact]
+    public void A_rebuilt_list_shows_the_turn_each_table_last_reported()
+    {
+        var s = new Shell().SignedIn();
+        s.Http.On(ServiceContract.MyGames, TwoGames);
+        s.Cc.Scheduler.Run(s.Cc.getgames);
+        s.H.Frame();
+        Table(s.Cc, 31).updateturn(true);
+        Table(s.Cc, 32).updateturn(false);
+
+        s.Cc.Scheduler.Run(s.Cc.getgames);
+        s.H.Frame();
+        var labels = s.Cc.gamelabelfield!.Children.Where(c => !c.IsDestroyPending).Select(c => c.GetBehaviour<gamelabelcontrol>()!).ToList();
+        Assert.Equal(new[] { "Your", "Enemy" }, labels.Select(l => l.turnfield.Text));
+        Assert.Equal(gamelabelcontrol.YourTurn, labels[0].turnfield.Color);
+    }
+
+    [Fact]
     public void A_failed_match_list_keeps_the_labels_and_shows_the_error()
     {
         var s = new Shell().SignedIn();

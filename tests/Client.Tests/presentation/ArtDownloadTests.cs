@@ -46,6 +46,18 @@ public class ArtDownloadTests
             Loads.Add(key);
             return Probe.Task;
         }
+
+        /// <summary>How far the probe's load has come, as the test says.</summary>
+        public float ProbeProgress { get; set; }
+
+        public IAssetLoad LoadAsset(string key) => new ProbeLoad(this, LoadAssetAsync(key));
+
+        private sealed class ProbeLoad(ScriptedArt art, Task<Sprite?> completion) : IAssetLoad
+        {
+            public float Progress => art.ProbeProgress;
+
+            public Task<Sprite?> Completion => completion;
+        }
     }
 
     /// <summary>The client started as the desktop starts it, with the scripted art.</summary>
@@ -149,6 +161,14 @@ public class ArtDownloadTests
         Assert.Equal("Deserializing...", c.Status);
         Assert.Equal("0% done", c.Eta);
         Assert.True(c.PanelShown);
+
+        // The line follows the loader's own count, frame by frame.
+        art.ProbeProgress = 0.4f;
+        c.H.Frame();
+        Assert.Equal("40% done", c.Eta);
+        art.ProbeProgress = 1f;
+        c.H.Frame();
+        Assert.Equal("99% done", c.Eta);
 
         art.Probe.SetResult(new Sprite("ashclaw1", 256, 192));
         c.H.Frame();

@@ -117,14 +117,39 @@ public class RewardsTests
     }
 
     [Fact]
-    public void An_earned_achievement_from_the_poll_dims_its_row_and_keeps_its_progress()
+    public void An_earned_achievement_from_the_poll_dims_its_row_and_reads_done()
     {
         var s = Rewards(Levels(3, 4));
         s.Cc.HandleLobbyMessage(Lanes.Client.Platform.Json.JsonValue.Parse("{\"messageId\":41,\"message\":\"A1\"}"));
         var row = Views<rewarddisplay>(s.Cc.dailyfield!)[0];
         Assert.Equal(Dimmed, row.blackout!.Color);
-        Assert.Equal("1/3", row.progressfield!.Text);
+        Assert.Equal(("Daily Duelist", "30", "Done"), (row.titlefield!.Text, row.xpfield!.Text, row.progressfield!.Text));
+        Assert.True(s.Cc.achievements["1"].earned);
         Assert.Contains(("Achievment Unlocked - Daily Duelist!", "Play 3 matches today."), s.Notices);
+    }
+
+    [Theory]
+    [InlineData("Lost game 31")]
+    [InlineData("Won game 31")]
+    public void A_finished_match_brings_the_achievement_progress_up_to_date(string result)
+    {
+        var s = Rewards(Levels(3, 4));
+        Assert.Equal("1/3", Views<rewarddisplay>(s.Cc.dailyfield!)[0].progressfield!.Text);
+
+        // The service counted the match: the daily one moved on, First Blood was earned.
+        s.Http.On(ServiceContract.Achievements, SomeAchievements
+            .Replace("\"progress\":1,\"progressneeded\":3", "\"progress\":2,\"progressneeded\":3", StringComparison.Ordinal)
+            .Replace("\"progress\":0,\"progressneeded\":1,\"earned\":false", "\"progress\":1,\"progressneeded\":1,\"earned\":1", StringComparison.Ordinal));
+        s.Http.On(ServiceContract.Poll, "{\"messages\":[{\"messageId\":41,\"message\":\"" + result + "\"}]}");
+        s.Cc.startPoll();
+        s.Settle();
+
+        var daily = Views<rewarddisplay>(s.Cc.dailyfield!).Single();
+        Assert.Equal("2/3", daily.progressfield!.Text);
+        Assert.Same(daily, s.Cc.achievements["1"].display);
+        var firstBlood = Views<rewarddisplay>(s.Cc.onetimefield!)[0];
+        Assert.Equal(("First Blood", "Done", true), (firstBlood.titlefield!.Text, firstBlood.progressfield!.Text, firstBlood.blackout!.Color == Dimmed));
+        Assert.Equal(3, Views<rewarddisplay>(s.Cc.onetimefield!).Count);
     }
 
     [Fact]

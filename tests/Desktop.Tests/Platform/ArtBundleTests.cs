@@ -32,6 +32,9 @@ public sealed class ArtBundleTests : IDisposable
         public bool Down { get; set; }
         public string? ExtraEntry { get; set; }
 
+        /// <summary>When set, pictures are sent through it as the test writes them.</summary>
+        public System.IO.Pipelines.Pipe? Stream { get; set; }
+
         /// <summary>When set, picture requests wait for it; <see cref="PictureAsked"/> tells when the first one came.</summary>
         public TaskCompletionSource? Gate { get; set; }
         public TaskCompletionSource PictureAsked { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -60,6 +63,8 @@ public sealed class ArtBundleTests : IDisposable
                 return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent(json, Encoding.UTF8) };
             }
             const string prefix = "/art/cardartlabel/files/";
+            if (path.StartsWith(prefix, StringComparison.Ordinal) && Stream is { } pipe)
+                return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StreamContent(pipe.Reader.AsStream()) };
             if (path.StartsWith(prefix, StringComparison.Ordinal) && Served.TryGetValue(path[prefix.Length..^4], out var bytes))
                 return new HttpResponseMessage(HttpStatusCode.OK) { Content = new ByteArrayContent(bytes) };
             return new HttpResponseMessage(HttpStatusCode.NotFound);
@@ -157,6 +162,46 @@ public sealed class ArtBundleTests : IDisposable
         var sprite = await bundles.LoadAssetAsync("ashclaw1");
         Assert.Equal((32, 16), (sprite!.Width, sprite.Height));
         Assert.Single(service.Requests, r => r.EndsWith("/ashclaw1.png"));
+    }
+
+    private static byte[] BigPng(int w, int h, int length)
+    {
+        var b = Png(w, h, 1).ToList();
+        while (b.Count < length) b.Add((byte)(b.Count % 251));
+        return b.ToArray();
+    }
+
+    [Fact]
+    public async Task Loading_a_picture_reports_its_bytes_fetched_and_read_over_all_it_takes()
+    {
+        var picture = BigPng(64, 48, 100_000);
+        var service = new FakeService { Stream = new System.IO.Pipelines.Pipe() };
+        service.Listed["ashclaw1"] = picture;
+        var bundles = Bundles(service);
+        await bundles.GetDownloadSizeAsync("cardartlabel");
+
+        // Not kept yet: it is fetched (the first half of the work) and then read (the second).
+        var load = bundles.LoadAsset("ashclaw1");
+        Assert.Equal(0f, load.Progress);
+        await service.Stream.Writer.WriteAsync(picture.AsMemory(0, 50_000));
+        for (var i = 0; i < 400 && load.Progress < 0.25f; i++) await Task.Delay(5);
+        Assert.Equal(0.25f, load.Progress, 0.01f);
+        Assert.False(load.Completion.IsCompleted);
+
+        await service.Stream.Writer.WriteAsync(picture.AsMemory(50_000));
+        await service.Stream.Writer.CompleteAsync();
+        var sprite = await load.Completion.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(("ashclaw1", 64, 48), (sprite!.Key, sprite.Width, sprite.Height));
+        Assert.Equal(1f, load.Progress);
+
+        // Kept now: only read, and a file that is no picture loads nothing.
+        var again = bundles.LoadAsset("ashclaw1");
+        Assert.NotNull(await again.Completion);
+        Assert.Equal(1f, again.Progress);
+        var offline = Bundles(new FakeService { Down = true });
+        File.WriteAllBytes(Path.Combine(dir, "cache", "art", "cardartlabel", "broken.png"), new byte[100]);
+        Assert.Null(await offline.LoadAsset("broken").Completion);
+        Assert.NotNull(await offline.LoadAsset("ashclaw1").Completion);
     }
 
     [Fact]
