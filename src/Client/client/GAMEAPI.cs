@@ -54,8 +54,10 @@ public sealed class GAMEAPI
     /// <summary>
     /// Posts <paramref name="form"/> to the game script <paramref name="script"/>, with "session"
     /// appended once when set, retrying at once after each failed transfer. Returns <see cref="apiResult"/>.
+    /// A <paramref name="quiet"/> request puts up no error screen at all, for a caller that keeps
+    /// trying by itself and tells the player so.
     /// </summary>
-    public async Task<string> request(string script, Form form, bool showerror)
+    public async Task<string> request(string script, Form form, bool showerror, bool quiet = false)
     {
         url = shared.Address.ScriptUrl(ServiceContract.GameFamily, script);
         if (session.Length > 0) form.Add(ServiceContract.Session, session);
@@ -76,13 +78,13 @@ public sealed class GAMEAPI
             var body = outcome.Body ?? "";
             shared.Log.Error("Error downloading: " + url + " - " + description + " " + body);
             apiResult = "Error " + description + body;
-            if (showerror && !ServiceChannels.IsDroppedReply(description)) shared.ShowError(apiResult);
+            if (!quiet && showerror && !ServiceChannels.IsDroppedReply(description)) shared.ShowError(apiResult);
             error = true;
-            shared.ShowError(body);
+            if (!quiet) shared.ShowError(body);
             apiResult = "";
         }
 
-        shared.ShowError(GaveUpMessage);
+        if (!quiet) shared.ShowError(GaveUpMessage);
         error = true;
         apiResult = "";
         return apiResult;

@@ -68,6 +68,8 @@ public partial class gamecontroller
         turnbutton.Interactable = false;
         concedebutton.Interactable = false;
         concedepanel.SetActive(false);
+        // Nothing more will happen in this match: the poll stops.
+        pollTimer?.Cancel();
     }
 
     internal void startplaycard(int card, string target) => scheduler.Run(() => playcard(card, target), "playcard");
@@ -159,6 +161,7 @@ public partial class gamecontroller
                 (_, r) => containsfailed(r)) is not { } reply) return;
         servertime = reply["time"].Int;
         await parsemessages_inner(reply["messages"]);
+        if (gone) return;
         // Moving on to battle keeps the turn ours, and no "turn" record comes to free the button
         // again: without this the player could never end a turn after battle.
         if (turn == weare && forceplayable == null) enableturnbutton();
@@ -196,6 +199,7 @@ public partial class gamecontroller
     public async Task getdeck()
     {
         var body = await gamerequest(ServiceContract.GetDeck, new Form().Add(ServiceContract.Game, gameid));
+        if (body == null) return;
         var reply = JsonValue.Parse(body);
         if (containsfailed(reply))
         {
@@ -261,12 +265,14 @@ public partial class gamecontroller
         dehighlight();
         selectedinhand = null;
         selectedinplay = null;
-        turnbuttontext.Text = "resyncing";
         // Every board view goes, not only the first of a lane, so that the board equals the new reply.
         foreach (var area in allLanes)
         {
             foreach (var v in boardviews(area).ToList()) v.Node.Destroy();
         }
+        // A refresh already on its way rebuilds the table; a second one would only race it.
+        if (refreshing) return;
+        turnbuttontext.Text = "resyncing";
         scheduler.Run(getgamedata, "getgamedata");
     }
 
@@ -288,6 +294,7 @@ public partial class gamecontroller
     private async Task<JsonValue?> sendaction(string script, Form form, Func<string, JsonValue, bool> refused)
     {
         var body = await gamerequest(script, form);
+        if (body == null) return null;
         var reply = JsonValue.Parse(body);
         if (refused(body, reply))
         {

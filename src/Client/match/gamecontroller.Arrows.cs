@@ -61,7 +61,7 @@ public partial class gamecontroller
                 }
                 newarrow(allLanes[baselane], allLanes[slot]);
                 log.Info("Spawning Arrow in lane: " + slot);
-                scheduler.After(CreatureArrowSeconds, cleararrows);
+                after(CreatureArrowSeconds, cleararrows);
             }
         }
         else if (StrictInt(source, out var n))
@@ -71,7 +71,7 @@ public partial class gamecontroller
             spellcard.parentcanvas = parentcanvas;
             spellcard.setcardnumber(n);
             log.Info("Showing spellcard. " + n + " length: " + parts.Length);
-            if (turn == weare) scheduler.After(SpellArrowSeconds, cleararrows);
+            if (turn == weare) after(SpellArrowSeconds, cleararrows);
             foreach (var t in parts.Skip(1))
             {
                 if (!objectsinplay.TryGetValue(t, out var target))

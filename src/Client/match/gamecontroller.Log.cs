@@ -16,6 +16,8 @@ public partial class gamecontroller
         {
             var id = m["messageid"].Int;
             if (id > lastmessagenumber) lastmessagenumber = id;
+            // The state the refresh built holds this message's outcome; delivered again, it changes nothing.
+            if (m["messageid"].Present) messagesproccessed[id] = true;
             if (m["logmessage"].Present && m["logmessage"].Value.Length > 0) addlogentry(m, false);
         }
     }
@@ -48,6 +50,7 @@ public partial class gamecontroller
     {
         await scheduler.NextFrame();
         await scheduler.NextFrame();
+        if (gone) return;
         Scene?.UpdateLayout();
         scrollRect.VerticalNormalizedPosition = 0;
         Scene?.UpdateLayout();

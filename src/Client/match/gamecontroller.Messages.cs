@@ -18,14 +18,19 @@ public partial class gamecontroller
 
     private TimerHandle? healHide, heal2Hide;
 
-    /// <summary>Started by the poll timer: asks for the messages after the last one seen.</summary>
-    public void getallmessages() => scheduler.Run(getmessages, "getmessages");
+    /// <summary>Started by the poll timer: asks for the messages after the last one seen, unless a refresh will bring them.</summary>
+    public void getallmessages()
+    {
+        if (refreshing) return;
+        scheduler.Run(getmessages, "getmessages");
+    }
 
     /// <summary>The poll task.</summary>
     public async Task getmessages()
     {
         var body = await gamerequest(ServiceContract.AllMessages,
             new Form().Add(ServiceContract.Game, gameid).Add(ServiceContract.StartMessage, lastmessagenumber));
+        if (body == null) return;
         var reply = JsonValue.Parse(body);
         if (reply["status"].Present && reply["status"].Json.Contains("failed", StringComparison.Ordinal))
         {
@@ -45,7 +50,10 @@ public partial class gamecontroller
     /// <summary>The parse task: applies each new message of the array, in array order.</summary>
     public async Task parsemessages_inner(JsonValue messages)
     {
-        while (doingparse) await scheduler.NextFrame();
+        // A refresh on its way will show all that happened up to it; messages wait for it, and then
+        // those it delivered count as processed.
+        while ((doingparse || refreshing) && !gone) await scheduler.NextFrame();
+        if (gone) return;
         doingparse = true;
         // A value that is not an array holds no messages.
         var list = messages.IsArray ? messages.ToList() : new List<JsonValue>();
@@ -53,6 +61,9 @@ public partial class gamecontroller
         {
             foreach (var m in list)
             {
+                // A battle pause lets a resync start in the middle of the array.
+                while (refreshing && !gone) await scheduler.NextFrame();
+                if (gone) return;
                 try
                 {
                     await applymessage(m);
@@ -66,7 +77,7 @@ public partial class gamecontroller
         }
         finally
         {
-            if (list.Count > 0) scheduler.After(1, checkifplays);
+            if (list.Count > 0 && !gone) after(1, checkifplays);
             doingparse = false;
         }
     }
@@ -151,11 +162,16 @@ public partial class gamecontroller
             var fighters = text.Split(',').Where(p => p.Length > 0 && objectsinplay.ContainsKey(p)).ToList();
             foreach (var p in fighters) objectsinplay[p]["battling"] = 1;
             // The parse keeps doingparse set through the pause, so every other parse waits too.
-            await scheduler.Delay(2);
+            var refreshesbefore = refreshcount;
+            await pause(2);
+            while (refreshing && !gone) await scheduler.NextFrame();
+            if (gone) return;
             foreach (var p in fighters)
             {
                 if (objectsinplay.TryGetValue(p, out var r)) r["battling"] = 0;
             }
+            // A refresh that landed during the pause has shown the rest of this message already.
+            if (refreshcount != refreshesbefore && id <= refreshedupto) return;
         }
 
         if (m["handplayable"].Present)
@@ -357,7 +373,7 @@ public partial class gamecontroller
         {
             // A newer flash keeps its full time on screen.
             hide?.Cancel();
-            hide = scheduler.After(FlashSeconds, () => flash.SetActive(false));
+            hide = after(FlashSeconds, () => flash.SetActive(false));
         }
         life.Text = sent;
     }
@@ -388,7 +404,7 @@ public partial class gamecontroller
     public void checkifplays()
     {
         // An ended match has no turn left to end: the service would refuse it and the table would rebuild.
-        if (winner <= 0 && forceplayable == null && turn == weare && handplayable.Count == 0 && !wheelcanmove && !doingparse)
+        if (winner <= 0 && forceplayable == null && turn == weare && handplayable.Count == 0 && !wheelcanmove && !doingparse && !refreshing)
         {
             log.Info("it's our turn, we have no plays, we should battle/end turn");
             autoendturn();

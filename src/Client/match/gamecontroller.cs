@@ -165,6 +165,21 @@ public partial class gamecontroller : Behaviour
     // The one message poll of this table; a later refresh keeps it instead of starting another.
     private TimerHandle? pollTimer;
 
+    // The other timers this table started; they end with it.
+    private readonly List<TimerHandle> timers = new();
+
+    /// <summary>True while a full refresh is on its way or being retried; message parses wait for it.</summary>
+    public bool refreshing;
+
+    // How many refreshes have been applied, and the highest message number the latest one delivered.
+    private int refreshcount, refreshedupto;
+
+    /// <summary>Seconds before a refresh that got no readable reply is tried again; each later wait is twice as long.</summary>
+    public const double FirstRefreshRetrySeconds = 1;
+
+    /// <summary>The longest wait between two tries of a refresh.</summary>
+    public const double MaxRefreshRetrySeconds = 30;
+
     /// <summary>Creates a table with its empty maps.</summary>
     public gamecontroller()
     {
@@ -189,6 +204,9 @@ public partial class gamecontroller : Behaviour
 
     /// <summary>True while the poll timer runs.</summary>
     public bool polling => pollTimer is { IsCancelled: false };
+
+    /// <summary>True once the table has been destroyed or is about to be; a reply that comes back then is dropped.</summary>
+    internal bool gone => Node.IsDestroyed || Node.IsDestroyPending || Node.Scene == null;
 
     /// <inheritdoc/>
     protected override void Start()
@@ -222,7 +240,29 @@ public partial class gamecontroller : Behaviour
     }
 
     /// <inheritdoc/>
-    protected override void OnDestroy() => pollTimer?.Cancel();
+    protected override void OnDestroy()
+    {
+        pollTimer?.Cancel();
+        foreach (var t in timers) t.Cancel();
+        timers.Clear();
+    }
+
+    /// <summary>Calls <paramref name="action"/> once, <paramref name="seconds"/> from now, unless the table is destroyed first.</summary>
+    internal TimerHandle after(double seconds, Action action)
+    {
+        timers.RemoveAll(t => t.IsCancelled);
+        var handle = scheduler.After(seconds, action);
+        timers.Add(handle);
+        return handle;
+    }
+
+    /// <summary>Waits <paramref name="seconds"/>; a task waiting here ends there if the table is destroyed meanwhile.</summary>
+    internal Task pause(double seconds)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        after(seconds, () => done.TrySetResult());
+        return done.Task;
+    }
 
     /// <summary>Stops the message poll (a table with no service behind it).</summary>
     public void stoppolling() => pollTimer?.Cancel();
@@ -250,18 +290,42 @@ public partial class gamecontroller : Behaviour
         Scene?.Get<ISound>()?.Play(sound, volume);
     }
 
-    /// <summary>The full refresh: reads the whole match and rebuilds panels, hand, board and play options.</summary>
+    /// <summary>
+    /// The full refresh: reads the whole match and rebuilds panels, hand, board and play options.
+    /// Without a readable reply (the channel gave up) it tries again, waiting longer each time,
+    /// until one comes; the turn button says that the table is reconnecting meanwhile.
+    /// </summary>
     public async Task getgamedata()
     {
-        var body = await gamerequest(ServiceContract.GetAllGameStat, new Form().Add(ServiceContract.Game, gameid));
-        var reply = JsonValue.Parse(body);
-        if (!reply.IsObject)
+        refreshing = true;
+        try
         {
-            // The channel has shown its own error; a reply we cannot read leaves the table as it was.
-            log.Warning("Unable to read the reply of getallgamestat for game " + gameid);
-            return;
+            var wait = FirstRefreshRetrySeconds;
+            // The player hears of the first failure from the channel; the retries only update the label.
+            var quiet = false;
+            while (true)
+            {
+                var body = await gamerequest(ServiceContract.GetAllGameStat, new Form().Add(ServiceContract.Game, gameid), quiet);
+                if (body == null) return;
+                var reply = JsonValue.Parse(body);
+                if (reply.IsObject)
+                {
+                    applygamedata(reply);
+                    return;
+                }
+                log.Warning("Unable to read the reply of getallgamestat for game " + gameid + "; trying again in " + wait + " s");
+                turnbuttontext.Text = Reconnecting;
+                turnbutton.Interactable = false;
+                await pause(wait);
+                if (gone) return;
+                wait = Math.Min(wait * 2, MaxRefreshRetrySeconds);
+                quiet = true;
+            }
         }
-        applygamedata(reply);
+        finally
+        {
+            refreshing = false;
+        }
     }
 
     /// <summary>Rebuilds the table from a full refresh's reply.</summary>
@@ -395,8 +459,11 @@ public partial class gamecontroller : Behaviour
         endmatch(gamedata["ended"].Int);
 
         parsemessageslogonly(reply["messages"]);
+        refreshedupto = reply["messages"].Select(m => m["messageid"].Int).DefaultIfEmpty(0).Max();
+        refreshcount++;
 
-        if (!polling) pollTimer = scheduler.Every(2, 3, getallmessages);
+        // A finished match has nothing more to say.
+        if (!polling && winner <= 0) pollTimer = scheduler.Every(2, 3, getallmessages);
     }
 
     private void placeboard(JsonValue side, List<Image> areas)
@@ -500,17 +567,23 @@ public partial class gamecontroller : Behaviour
         handfield.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
             .Select(c => c.GetBehaviour<cardinhand>()).OfType<cardinhand>();
 
-    /// <summary>Sends one game script with the session and returns its reply text (empty after a failure).</summary>
-    private async Task<string> gamerequest(string script, Form form)
+    /// <summary>
+    /// Sends one game script with the session and returns its reply text (empty after a failure), or
+    /// null when the table is gone by the time the reply is back: nothing is left to show it on.
+    /// </summary>
+    private async Task<string?> gamerequest(string script, Form form, bool quiet = false)
     {
         if (Scene?.Get<IHttp>() == null) return "";
-        var body = await new GAMEAPI(Scene).request(script, form, true);
+        var body = await new GAMEAPI(Scene).request(script, form, true, quiet);
         // A reply is handled after its starter has gone on, even when it was at hand at once.
         await Task.Yield();
-        return body;
+        return gone ? null : body;
     }
 
     internal const string OpponentsTurn = "Opponent's Turn";
+
+    /// <summary>The turn button's label while a refresh that got no readable reply is being retried.</summary>
+    public const string Reconnecting = "Reconnecting...";
 
     internal static string Dec(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

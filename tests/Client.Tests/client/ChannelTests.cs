@@ -162,6 +162,23 @@ public class ChannelTests
     }
 
     [Fact]
+    public void A_quiet_game_request_tries_as_often_and_logs_but_puts_up_no_screen()
+    {
+        var rig = new Rig();
+        rig.Http.FailAlways("getallgamestat", body: "Server exploded");
+
+        var api = new GAMEAPI(rig.Game.Scene);
+        var task = api.request("getallgamestat", new Form(), true, quiet: true);
+
+        Assert.True(task.IsCompleted);
+        Assert.Equal(10, rig.Http.Requests.Count);
+        Assert.True(api.error);
+        Assert.Equal("", api.apiResult);
+        Assert.Empty(rig.Screens);
+        Assert.Equal(10, rig.Game.Log.Errors.Count(l => l.StartsWith("Error downloading: ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_game_request_that_fails_twice_then_succeeds_hands_back_the_third_reply()
     {
         var rig = new Rig();

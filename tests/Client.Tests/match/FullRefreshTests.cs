@@ -161,14 +161,15 @@ public class FullRefreshTests
     }
 
     [Fact]
-    public void The_refresh_messages_fill_the_log_and_raise_the_message_number_without_being_applied()
+    public void The_refresh_messages_fill_the_log_raise_the_message_number_and_count_as_processed_without_being_applied()
     {
         var messages = "[{\"messageid\":3,\"logmessage\":\"Me played Bolt\",\"turn\":1,\"life\":\"1:2\"}," +
                        "{\"messageid\":9,\"turn\":0,\"logmessage\":\"start\"},{\"messageid\":4}]";
         var t = new Table(Table.Gamestat(messages: messages));
 
         Assert.Equal(9, t.T.lastmessagenumber);
-        Assert.Empty(t.T.messagesproccessed);
+        // Their outcome is in the state the refresh built: a later delivery of them changes nothing.
+        Assert.Equal(new[] { 3, 4, 9 }, t.T.messagesproccessed.Keys.Order());
         Assert.Equal("20", t.T.health1.Text);
         var entries = t.T.logfield.Children.Select(c => ((Lanes.Client.Platform.TextField)c).Text).ToList();
         // From the refresh, a "turn" of 0 still reads as true and colours the entry red.
