@@ -74,7 +74,7 @@ public static class CardFaces
     private const string Creature = "Creature";
     private const string Spell = "Spell";
 
-    // ----- F1 to F8 -----
+    // ----- The pieces a face is made of -----
 
     /// <summary>Replaces every "&lt;this&gt;" of a rules text by "&lt;B&gt;this&lt;/b&gt;"; null reads as the empty text.</summary>
     public static string WithThis(string? rules) => (rules ?? "").Replace(ThisPlaceholder, ThisReplacement, StringComparison.Ordinal);

@@ -48,7 +48,7 @@ public partial class ClientControl
         {
             Log.Warning("mygames: the reply could not be read; the match list is left as it was.");
         }
-        StartTask(getqueuestask, "getqueues");
+        Scheduler.Run(getqueues, "getqueues");
     }
 
     /// <summary>The label of a running match, or null when the list does not show it.</summary>

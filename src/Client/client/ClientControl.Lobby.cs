@@ -26,12 +26,6 @@ public partial class ClientControl
     /// <summary>The container of the pop-up notices.</summary>
     public Node? achievementsfield;
 
-    // Tasks of later parts. Each is wired in by its part's screens; until then the sequence skips it.
-    public Func<Task>? getinventorytask;
-    public Func<Task>? getqueuestask;
-    public Func<Task>? getachievementstask;
-    public Func<Task>? getlevelstask;
-
     /// <summary>The repeating poll timer; one for the whole run, however often the player signs in.</summary>
     public TimerHandle? PollTimer { get; private set; }
 
@@ -39,22 +33,21 @@ public partial class ClientControl
     public async Task loadall()
     {
         await RunStep(gettips, "gettips");
-        await RunStep(getinventorytask, "getinventory");
-        await RunStep(getmydeckstask, "getmydecks");
+        await RunStep(getinventory, "getinventory");
+        await RunStep(getmydecks, "getmydecks");
         await RunStep(getcards, "getcards");
-        await RunStep(geteventstask, "getevents");
+        await RunStep(getevents, "getevents");
         await RunStep(getgames, "getgames");
-        await RunStep(getqueuestask, "getqueues");
-        await RunStep(getachievementstask, "getachievements");
-        await RunStep(getlevelstask, "getlevels");
+        await RunStep(getqueues, "getqueues");
+        await RunStep(getachievements, "getachievements");
+        await RunStep(getlevels, "getlevels");
         // A second sign-in reloads the lists but keeps the one timer: two timers would poll twice as often.
         PollTimer ??= Scheduler.Every(PollFirst, PollEvery, startPoll);
     }
 
     /// <summary>One step of the sequence; a step that fails is logged and the sequence goes on, so the poll still starts.</summary>
-    private async Task RunStep(Func<Task>? step, string what)
+    private async Task RunStep(Func<Task> step, string what)
     {
-        if (step == null) return;
         try
         {
             await step();
@@ -158,8 +151,8 @@ public partial class ClientControl
     private void RefreshAfterMatchChange()
     {
         Scheduler.Run(getgames, "getgames");
-        StartTask(geteventstask, "getevents");
-        StartTask(getqueuestask, "getqueues");
+        Scheduler.Run(getevents, "getevents");
+        Scheduler.Run(getqueues, "getqueues");
     }
 
     // A match's result moves the achievements that count matches played and won.
@@ -209,8 +202,8 @@ public partial class ClientControl
             Log.Warning("achievement " + id + " is not among the achievements loaded");
         }
         Log.Info("Achievement! " + id);
-        StartTask(getmydeckstask, "getmydecks");
-        StartTask(getinventorytask, "getinventory");
+        Scheduler.Run(getmydecks, "getmydecks");
+        Scheduler.Run(getinventory, "getinventory");
     }
 
     /// <summary>Puts up a pop-up notice in the lobby.</summary>

@@ -29,7 +29,7 @@ public partial class ClientControl : Behaviour
     /// <summary>The name of the current screen.</summary>
     public string focus = "Login";
 
-    // ----- Screens. Those of later parts stay empty until their screens are built. -----
+    // ----- Screens, each set by its layout builder -----
 
     /// <summary>The sign-in screen and its login widget.</summary>
     public LoginScreen? login;
@@ -54,12 +54,6 @@ public partial class ClientControl : Behaviour
     public Node? Tutorial;
     public Node? Tutorial2;
     public Node? Tutorial3;
-
-    /// <summary>The deck editor's filter, reapplied whenever the editor is shown.</summary>
-    public Action? deckeditorfilter;
-
-    /// <summary>The rewards achievement task of the third tutorial screen (reports achievement 8, step 1).</summary>
-    public Func<int, int, Task>? clientachievementtask;
 
     // ----- Templates -----
 
@@ -200,7 +194,8 @@ public partial class ClientControl : Behaviour
                 break;
             case "Deck":
                 ShowOn(deckeditor);
-                if (deckeditor != null) deckeditorfilter?.Invoke();
+                // The catalogue, the inventory or a loaded deck may have changed since the editor was last shown.
+                deckeditor?.GetBehaviour<Decks.deckeditor>()?.filter();
                 break;
             case "Rewards":
                 ShowOn(rewardsfield);
@@ -216,7 +211,8 @@ public partial class ClientControl : Behaviour
                 break;
             case "Tutorial3":
                 ShowOn(Tutorial3);
-                if (clientachievementtask is { } report) Scheduler.Run(() => report(8, 1), "clientachievement");
+                // Only the client sees the tutorial finished, so it reports the achievement itself.
+                Scheduler.Run(() => clientachievement(TutorialAchievement, 1), "clientachievement");
                 break;
         }
 
@@ -338,25 +334,13 @@ public partial class ClientControl : Behaviour
         return char.ToUpper(text[0], CultureInfo.InvariantCulture) + text[1..];
     }
 
-    /// <summary>The events and decks tasks, started by <see cref="finishdraft"/> once their screens exist.</summary>
-    public Func<Task>? geteventstask;
-
-    /// <summary>The saved decks task, once the deck screens exist.</summary>
-    public Func<Task>? getmydeckstask;
-
     /// <summary>A draft screen's end: refresh events and decks, drop the screen, back to the lobby.</summary>
     public void finishdraft(Node draftscreen)
     {
-        StartTask(geteventstask, "getevents");
-        StartTask(getmydeckstask, "getmydecks");
+        Scheduler.Run(getevents, "getevents");
+        Scheduler.Run(getmydecks, "getmydecks");
         draftscreen.Destroy();
         switchfocus("Main");
-    }
-
-    /// <summary>Starts a task of a later part when it is wired in; nothing when it is not.</summary>
-    internal void StartTask(Func<Task>? task, string what)
-    {
-        if (task != null) Scheduler.Run(task, what);
     }
 
     private sealed class NullLog : ILog

@@ -17,12 +17,6 @@ public static class ClientLayout
         Decks.DeckEditorLayout.Build(scene.Root, cc);
         Presentation.SettingsLayout.Build(scene.Root, cc, images);
         cc.tooltipmanager = scene.Get<TooltipManager>() ?? scene.Root.Add(new Node("Tooltips")).AddBehaviour(new TooltipManager());
-        cc.getinventorytask = cc.getinventory;
-        cc.getlevelstask = cc.getlevels;
-        cc.getmydeckstask = cc.getmydecks;
-        cc.geteventstask = cc.getevents;
-        cc.draftprefab = Events.DraftLayout.Build;
-        cc.getqueuestask = cc.getqueues;
         return cc;
     }
 }

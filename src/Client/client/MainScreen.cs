@@ -49,17 +49,11 @@ public sealed class MainScreen : Behaviour
     protected override void Start()
     {
         cc ??= Scene?.Get<ClientControl>();
-        // The settings menu comes with its own screen; until then the button stays out of the way.
-        if (cc?.settingsmenu == null) settingsbutton.SetActive(false);
     }
 
     protected override void Update(float deltaTime)
     {
         if (cc == null) return;
-        // A screen that is not part of this build would leave the player on an empty table.
-        deckbutton.Interactable = cc.deckeditor != null;
-        packsbutton.Interactable = cc.packsdisplay != null;
-        rewardsbutton.Interactable = cc.rewardsfield != null;
         nomatches.SetActive(!HasRows(gamelabelfield));
         noevents.SetActive(!HasRows(eventsfield));
     }

@@ -129,7 +129,6 @@ public static class DeckEditorLayout
         screen.AddBehaviour(de);
         de.redrawdeck();
         cc.deckeditor = screen;
-        cc.deckeditorfilter = de.filter;
         cc.loaddeck = de.loaddeck;
         cc.closeload = de.closeload;
         cc.Hide(screen);

@@ -17,12 +17,6 @@ public partial class ClientControl
     /// <summary>One queue label among the running matches.</summary>
     public Func<Node, queuelabelcontrol> queuelabelprefab = QueueLabelLayout.Build;
 
-    /// <summary>
-    /// A draft screen for an event, built hidden at the top level of the scene with its event id and
-    /// state set; hands back the screen and its redraw. None until the draft screen is part of the build.
-    /// </summary>
-    public Func<Node, int, draftData, (Node Screen, Action updatedisplay)>? draftprefab;
-
     /// <summary>The chooser for plain queues.</summary>
     public Lanes.Client.Events.deckselector? deckselector;
 
@@ -50,7 +44,7 @@ public partial class ClientControl
             ShowEvents(listing["events"]);
             if (!api.error && memberships.IsObject) await ShowMemberships(memberships["result"]);
         }
-        StartTask(getmydeckstask, "getmydecks");
+        Scheduler.Run(getmydecks, "getmydecks");
     }
 
     /// <summary>Starts <see cref="getevents"/> without waiting for it.</summary>
@@ -164,14 +158,10 @@ public partial class ClientControl
         // Stored before the request, so an overlapping run finds it and makes no second screen.
         var state = new draftData { eventId = key };
         draftdata[key] = state;
-        Action? updatedisplay = null;
-        if (draftprefab != null && Scene != null)
-        {
-            var (screen, redraw) = draftprefab(Scene.Root, id, state);
-            Hide(screen);
-            state.displayobj = screen;
-            updatedisplay = redraw;
-        }
+        if (Scene == null) return;
+        var (screen, updatedisplay) = DraftLayout.Build(Scene.Root, id, state);
+        Hide(screen);
+        state.displayobj = screen;
 
         var form = new Form();
         form.Add(ServiceContract.Event, id);
@@ -182,8 +172,8 @@ public partial class ClientControl
         foreach (var sku in result["cardsavailable"]) state.CurrentPickSkus.Add(sku.Value);
         foreach (var (faction, count) in result["factions"].Members) state.factions[faction] = count.Int;
 
-        // Without a draft screen in this build there is nothing to switch to; the panel's draft button says so.
-        if (updatedisplay == null || state.displayobj == null) return;
+        // The player left the event while the picks were on their way: its screen is gone.
+        if (!draftdata.ContainsKey(key) || screen.IsDestroyed || screen.IsDestroyPending) return;
         updatedisplay();
         switchfocus("D" + key);
     }
@@ -214,8 +204,8 @@ public partial class ClientControl
         var api = Platform();
         await api.request(ServiceContract.LeaveEvent, form, true);
         ShowRefusal(api);
-        StartTask(geteventstask ?? getevents, "getevents");
-        StartTask(getmydeckstask ?? getmydecks, "getmydecks");
+        Scheduler.Run(getevents, "getevents");
+        Scheduler.Run(getmydecks, "getmydecks");
     }
 
     /// <summary>Shows the chooser for a queue: the challenge chooser or the plain one, set to the queue's clock and type.</summary>
@@ -243,7 +233,7 @@ public partial class ClientControl
         if (reply["status"].Json.Contains("failed", StringComparison.Ordinal)) showerror(api.apiResult);
         await getevents();
         Log.Info("Reloadinig queues");
-        StartTask(getqueuestask ?? getqueues, "getqueues");
+        Scheduler.Run(getqueues, "getqueues");
         deckselector?.close();
         deckselector2?.close();
     }
@@ -277,8 +267,8 @@ public partial class ClientControl
         var api = Platform();
         await api.request(ServiceContract.LeaveQueue, form, true);
         ShowRefusal(api);
-        StartTask(getqueuestask ?? getqueues, "getqueues");
-        StartTask(geteventstask ?? getevents, "getevents");
+        Scheduler.Run(getqueues, "getqueues");
+        Scheduler.Run(getevents, "getevents");
     }
 
     /// <summary>

@@ -84,8 +84,6 @@ public static class EventLayout
         queue.SetActive(false);
         draft.SetActive(false);
 
-        var drafttip = draft.AddBehaviour(new TooltipTrigger { BodyText = eventscript.DraftsLater });
-        var viewdecktip = viewdeck.AddBehaviour(new TooltipTrigger { BodyText = "The deck editor comes in a later update of the client." });
         var open = draft.AddBehaviour(new draftbutton());
         var drop = leave.AddBehaviour(new dropbuttonscript());
 
@@ -104,13 +102,10 @@ public static class EventLayout
             timed = settings.Timed,
             queuetype = settings.QueueType,
             challenge = settings.Challenge,
-            drafted = record["EventType"].Value == "draft",
             description = description,
             draftopen = open,
             dropbutton = drop,
             viewdeckbutton = viewdeck,
-            drafttip = drafttip,
-            viewdecktip = viewdecktip,
         });
         queue.Clicked += () => script.clickedjoinqueue(script.challenge);
         draft.Clicked += open.switchtodraft;
@@ -124,8 +119,7 @@ public static class EventLayout
     {
         var button = joinfield.Add(Theme.ButtonNode("EventFeeButton", "", Theme.Accent, Theme.TextOnAccent, Theme.SmallSize + 2));
         button.LayoutElement = new LayoutElement { PreferredWidth = 104, PreferredHeight = ButtonHeight };
-        var tip = button.AddBehaviour(new TooltipTrigger());
-        var fee = button.AddBehaviour(new joinbuttonscript { button = button, tip = tip });
+        var fee = button.AddBehaviour(new joinbuttonscript { button = button });
         button.Clicked += fee.clickedon;
         return fee;
     }

@@ -56,41 +56,12 @@ public sealed class eventscript : Behaviour
 
     public Button viewdeckbutton = null!;
 
-    /// <summary>The tooltips that say why the draft and view-deck buttons are not available yet.</summary>
-    public TooltipTrigger drafttip = null!;
-    public TooltipTrigger viewdecktip = null!;
-
     /// <summary>What the panel says of the event while the player is not in it (from the layout).</summary>
     public string description = "";
-
-    /// <summary>True for an event whose deck is drafted (from the layout).</summary>
-    public bool drafted;
-
-    public const string DraftsLater = "Drafting comes in a later update of the client.";
 
     private ClientControl? Cc => cc ??= Scene?.Get<ClientControl>();
 
     protected override void Start() => cc ??= Scene?.Get<ClientControl>();
-
-    protected override void Update(float deltaTime)
-    {
-        // Screens of later parts: the buttons wake up once those screens exist.
-        var controller = Cc;
-        var hasDraftScreen = controller != null && controller.draftdata.TryGetValue(draftopen.draftid, out var state) && state.displayobj is { IsDestroyed: false };
-        draftbutton.Interactable = hasDraftScreen;
-        drafttip.Enabled = !hasDraftScreen;
-        // Paying for a draft this build cannot run would cost the fee for nothing.
-        var canDraft = !drafted || controller?.draftprefab != null;
-        foreach (var child in joinfield.Children)
-        {
-            if (child.GetBehaviour<joinbuttonscript>() is not { } fee) continue;
-            fee.button.Interactable = canDraft;
-            fee.tip.BodyText = canDraft ? "" : DraftsLater;
-        }
-        var hasEditor = controller?.deckeditor != null && controller.loaddeck != null;
-        viewdeckbutton.Interactable = hasEditor;
-        viewdecktip.Enabled = !hasEditor;
-    }
 
     /// <summary>Opens the deck editor on the event's deck.</summary>
     public void clickedviewdeck()

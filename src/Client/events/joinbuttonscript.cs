@@ -15,9 +15,6 @@ public sealed class joinbuttonscript : Behaviour
 
     public Button button = null!;
 
-    /// <summary>Says why the button cannot be used, when it cannot.</summary>
-    public TooltipTrigger tip = null!;
-
     public void clickedon()
     {
         var controller = cc ?? Scene?.Get<ClientControl>();

@@ -7,6 +7,9 @@ namespace Lanes.Client.Client;
 // The achievements of the rewards screen, by period, and the one the client reports itself.
 public partial class ClientControl
 {
+    /// <summary>The achievement the client reports when the player reaches the third tutorial screen.</summary>
+    public const int TutorialAchievement = 8;
+
     /// <summary>The progress text of an earned achievement.</summary>
     public const string EarnedProgress = "Done";
 

@@ -120,22 +120,6 @@ public class ControllerTests
     }
 
     [Fact]
-    public void The_third_tutorial_reports_its_achievement_each_time()
-    {
-        var s = new Shell();
-        var reports = new List<(int, int)>();
-        s.Cc.Tutorial3 = s.H.Root.Add(new Node("T3"));
-        s.Cc.clientachievementtask = (a, p) =>
-        {
-            reports.Add((a, p));
-            return Task.CompletedTask;
-        };
-        s.Cc.switchfocus("Tutorial3");
-        s.Cc.switchfocus("Tutorial3");
-        Assert.Equal(new[] { (8, 1), (8, 1) }, reports);
-    }
-
-    [Fact]
     public void Hiding_the_sign_in_screen_takes_the_keyboard_focus_away()
     {
         var s = new Shell();
@@ -205,14 +189,15 @@ public class ControllerTests
     [Fact]
     public void Finishing_a_draft_refreshes_events_and_decks_drops_the_screen_and_returns_to_the_lobby()
     {
-        var s = new Shell();
-        var started = new List<string>();
-        s.Cc.geteventstask = () => { started.Add("events"); return Task.CompletedTask; };
-        s.Cc.getmydeckstask = () => { started.Add("decks"); return Task.CompletedTask; };
+        var s = new Shell().SignedIn();
+        var before = s.Http.Requests.Count;
         var draft = s.H.Root.Add(new Node("Draft"));
         s.Cc.finishdraft(draft);
         s.H.Frame();
-        Assert.Equal(new[] { "events", "decks" }, started);
+        var asked = s.Http.Requests.Skip(before).Select(r => r.Script).ToList();
+        Assert.Equal(ServiceContract.GetEvents, asked[0]);
+        // One from the draft's end, one that the event list starts when it is done.
+        Assert.Equal(2, asked.Count(a => a == ServiceContract.GetDecks));
         Assert.True(draft.IsDestroyed);
         Assert.Equal("Main", s.Cc.focus);
     }

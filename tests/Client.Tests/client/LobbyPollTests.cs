@@ -116,20 +116,22 @@ public class LobbyPollTests
     [InlineData("AA12")]
     public void An_earned_achievement_is_announced_dimmed_and_refreshes_decks_and_inventory(string text)
     {
-        var refreshed = new List<string>();
         var row = new rewarddisplay();
+        var decks = 0;
+        var inventory = 0;
         var s = Polled(Messages((41, text)), before: sh =>
         {
             sh.Cc.achievements["12"] = new achievementclass { title = "Warlord", desc = "Win 3 matches.", display = row };
             sh.H.Root.Add(new Lanes.Client.Platform.Node("row")).AddBehaviour(row);
             row.blackout = new Lanes.Client.Platform.Image("blackout") { Color = Lanes.Client.Platform.Color.Clear };
-            sh.Cc.getmydeckstask = () => { refreshed.Add("decks"); return Task.CompletedTask; };
-            sh.Cc.getinventorytask = () => { refreshed.Add("inventory"); return Task.CompletedTask; };
+            decks = sh.Http.To(ServiceContract.GetDecks).Count;
+            inventory = sh.Http.To(ServiceContract.GetInventory).Count;
         });
+        s.Settle();
         Assert.Equal(new[] { ("Achievment Unlocked - Warlord!", "Win 3 matches.") }, s.Notices);
         Assert.Equal(new Lanes.Client.Platform.Color(0, 0, 0, 0.7058824f), row.blackout!.Color);
         Assert.True(s.H.Log.Contains("Achievement! 12"));
-        Assert.Equal(new[] { "decks", "inventory" }, refreshed);
+        Assert.Equal((decks + 1, inventory + 1), (s.Http.To(ServiceContract.GetDecks).Count, s.Http.To(ServiceContract.GetInventory).Count));
     }
 
     [Fact]

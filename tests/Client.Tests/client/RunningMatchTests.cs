@@ -83,7 +83,6 @@ public class RunningMatchTests
     public void New_matches_while_in_the_deck_editor_change_no_screen_and_are_never_made_twice()
     {
         var s = new Shell().SignedIn();
-        s.Cc.deckeditor = s.H.Root.Add(new Node("Deck"));
         s.Cc.switchfocus("Deck");
         s.Http.On(ServiceContract.MyGames, TwoGames);
         s.Cc.Scheduler.Run(s.Cc.getgames);
@@ -103,25 +102,23 @@ public class RunningMatchTests
     [Fact]
     public void A_rebuild_of_the_list_hands_the_container_back_to_the_queue_labels()
     {
-        var s = new Shell().SignedIn();
-        s.Cc.getqueuestask = () =>
-        {
-            s.Cc.gamelabelfield!.Add(new Node("QueueLabel"));
-            return Task.CompletedTask;
-        };
-        s.Cc.gamelabelfield!.Add(new Node("QueueLabel"));
+        var s = new Shell().Lobby();
+        s.Http.On(ServiceContract.GetMyQueues, """{"result":[{"queuekey":"timed","deckname":"Pyrand Rush","rowid":5}]}""");
+        s.SignIn();
+        s.Settle();
+        Assert.Single(s.Cc.gamelabelfield!.Children, c => c.GetBehaviour<Lanes.Client.Events.queuelabelcontrol>() != null);
         s.Http.On(ServiceContract.MyGames, TwoGames);
         s.Cc.Scheduler.Run(s.Cc.getgames);
-        s.H.Frame();
-        var names = s.Cc.gamelabelfield.Children.Select(c => c.Name).ToList();
-        Assert.Equal(new[] { "GameLabel", "GameLabel", "QueueLabel" }, names);
+        s.Settle();
+        var kinds = s.Cc.gamelabelfield.Children.Where(c => !c.IsDestroyPending)
+            .Select(c => c.GetBehaviour<gamelabelcontrol>() != null ? "match" : c.GetBehaviour<Lanes.Client.Events.queuelabelcontrol>() != null ? "queue" : c.Name).ToList();
+        Assert.Equal(new[] { "match", "match", "queue" }, kinds);
     }
 
     [Fact]
     public void Clicking_a_label_switches_to_its_match()
     {
         var s = new Shell().SignedIn();
-        s.Cc.deckeditor = s.H.Root.Add(new Node("Deck"));
         s.Cc.switchfocus("Deck");
         s.Http.On(ServiceContract.MyGames, TwoGames);
         s.Cc.Scheduler.Run(s.Cc.getgames);

@@ -56,9 +56,10 @@ public class SignInTests
     public void A_step_that_fails_is_logged_and_the_rest_of_the_sequence_still_runs()
     {
         var s = new Shell().Lobby();
-        s.Cc.getinventorytask = () => throw new InvalidOperationException("inventory broke");
+        s.Http.FailAlways(ServiceContract.GetInventory, error: "inventory broke");
         s.SignIn();
         Assert.Contains(s.H.Log.Errors, l => l.Contains("inventory broke", StringComparison.Ordinal));
+        Assert.Equal(new[] { "Error inventory broke" }, s.Errors);
         Assert.Single(s.Http.To(ServiceContract.MyGames));
         Assert.NotNull(s.Cc.PollTimer);
     }

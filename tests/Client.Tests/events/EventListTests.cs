@@ -17,10 +17,9 @@ public sealed class EventListTests
           {"EventId":3,"EventName":"Faction Draft","EntryFees":"300:Gold,2:Ticket","EventType":"draft","QueueKey":"draft","timed":false,"gamesneeded":3}]}
         """;
 
-    private static Shell Lobby(string listing = Listing, string memberships = """{"result":[]}""", bool draftScreen = true)
+    private static Shell Lobby(string listing = Listing, string memberships = """{"result":[]}""")
     {
         var s = new Shell();
-        if (!draftScreen) s.Cc.draftprefab = null;
         s.Lobby();
         s.Http.On(ServiceContract.GetEvents, listing).On(ServiceContract.GetMyEvents, memberships)
             .On(ServiceContract.Draft, """{"result":{"cardspicked":[5,6],"cardsavailable":["7","8","9"],"factions":{"R":2,"G":"1"}}}""");
@@ -107,76 +106,59 @@ public sealed class EventListTests
     }
 
     [Fact]
-    public void A_drafting_event_fetches_its_draft_once_and_waits_for_the_draft_screen()
+    public void A_drafting_event_fetches_its_draft_once_opens_its_screen_and_its_button_leads_back()
     {
-        var s = Lobby(memberships: $$"""{"result":[{{Member(3, "Drafting")}}]}""", draftScreen: false);
+        var s = Lobby(memberships: $$"""{"result":[{{Member(3, "Drafting")}}]}""");
 
         var state = s.Cc.draftdata["3"];
         Assert.Equal(new[] { "5", "6" }, state.PickHistorySkus);
         Assert.Equal(new[] { "7", "8", "9" }, state.CurrentPickSkus);
         Assert.Equal(new Dictionary<string, int> { ["R"] = 2, ["G"] = 1 }, state.factions);
         Assert.Equal("3", s.Http.Last(ServiceContract.Draft).Field(ServiceContract.Event));
-        var draft = Panel(s, 3);
-        Assert.True(draft.draftbutton.ActiveSelf);
-        Assert.False(draft.queuebutton.ActiveSelf);
-        // No draft screen in this build: the button says so instead of leading to an empty screen.
-        s.H.Frame();
-        Assert.False(draft.draftbutton.Interactable);
-        Assert.True(draft.drafttip.Enabled);
-        Assert.Equal("Main", s.Cc.focus);
-
-        Reload(s);
-        Assert.Single(s.Http.To(ServiceContract.Draft));
-    }
-
-    [Fact]
-    public void A_draft_cannot_be_paid_for_while_this_build_has_no_draft_screen()
-    {
-        var s = Lobby(draftScreen: false);
-        s.H.Frame();
-
-        var fees = Fees(Panel(s, 3));
-        Assert.All(fees, f => Assert.False(f.button.Interactable));
-        Assert.All(fees, f => Assert.Equal(eventscript.DraftsLater, f.tip.BodyText));
-        s.H.Click(fees[0].button);
-        s.Settle();
-        Assert.Empty(s.Http.To(ServiceContract.JoinEvent));
-        Assert.All(Fees(Panel(s, 2)), f => Assert.True(f.button.Interactable));
-
-        s.Cc.draftprefab = (parent, id, data) => (parent.Add(new Node("Draft" + id)), () => { });
-        s.H.Frame();
-        Assert.All(fees, f => Assert.True(f.button.Interactable));
-    }
-
-    [Fact]
-    public void With_a_draft_screen_the_first_listing_opens_the_draft_and_its_button_leads_back()
-    {
-        var s = new Shell();
-        var redraws = 0;
-        s.Cc.draftprefab = (parent, id, data) => (parent.Add(new Node("Draft" + id)), () => redraws++);
-        s.Lobby();
-        s.Http.On(ServiceContract.GetEvents, Listing).On(ServiceContract.GetMyEvents, $$"""{"result":[{{Member(3, "Drafting")}}]}""")
-            .On(ServiceContract.Draft, """{"result":{"cardspicked":[],"cardsavailable":[1],"factions":{}}}""");
-        s.SignIn();
-
         Assert.Equal("D3", s.Cc.focus);
-        Assert.Equal(1, redraws);
-        var screen = s.Cc.draftdata["3"].displayobj!;
+        var screen = state.displayobj!;
         Assert.True(ClientControl.IsShown(screen));
+        Assert.Equal("2", screen.GetBehaviour<draft>()!.countfield.Text);
+        var panel = Panel(s, 3);
+        Assert.True(panel.draftbutton.ActiveSelf);
+        Assert.False(panel.queuebutton.ActiveSelf);
 
         s.Cc.switchfocus("Main");
-        s.H.Frame();
-        var button = Panel(s, 3).draftbutton;
-        Assert.True(button.Interactable);
-        s.H.Click(button);
+        Reload(s);
+        Assert.Single(s.Http.To(ServiceContract.Draft));
+        Assert.Equal("Main", s.Cc.focus);
+        s.H.Click(panel.draftbutton);
         Assert.Equal("D3", s.Cc.focus);
+        Assert.True(ClientControl.IsShown(screen));
+    }
+
+    [Fact]
+    public void Leaving_a_drafting_event_while_its_picks_are_on_their_way_stays_in_the_lobby()
+    {
+        var s = Lobby();
+        s.Http.On(ServiceContract.GetMyEvents, $$"""{"result":[{{Member(3, "Drafting")}}]}""").On(ServiceContract.LeaveEvent, """{"status":"Success"}""")
+            .Hold(ServiceContract.Draft);
+        s.H.Scheduler.Run(s.Cc.getevents);
+        s.H.Frames(3);
+        Assert.Equal(1, s.Http.PendingCount);
+
+        s.Http.On(ServiceContract.GetMyEvents, """{"result":[]}""");
+        s.H.Click(Panel(s, 3).dropbutton.Node);
+        s.H.Frame();
+        s.Http.ReleaseAll();
+        s.Settle();
+
+        Assert.Single(s.Http.To(ServiceContract.LeaveEvent));
+        Assert.Empty(s.H.Log.Errors);
+        Assert.Equal("Main", s.Cc.focus);
+        Assert.True(ClientControl.IsShown(s.Cc.main!.Node));
+        Assert.False(s.Cc.draftdata.ContainsKey("3"));
     }
 
     [Fact]
     public void Leaving_a_drafting_event_takes_its_draft_screen_down_before_the_request()
     {
         var s = new Shell();
-        s.Cc.draftprefab = (parent, id, data) => (parent.Add(new Node("Draft" + id)), () => { });
         s.Lobby();
         s.Http.On(ServiceContract.GetEvents, Listing).On(ServiceContract.GetMyEvents, $$"""{"result":[{{Member(3, "Drafting")}}]}""")
             .On(ServiceContract.Draft, """{"result":{}}""").On(ServiceContract.LeaveEvent, """{"status":"Success"}""");
@@ -233,26 +215,25 @@ public sealed class EventListTests
     }
 
     [Fact]
-    public void View_deck_opens_the_editor_on_the_event_deck_once_there_is_an_editor()
+    public void View_deck_opens_the_editor_on_the_event_deck()
     {
-        var s = Lobby(memberships: $$"""{"result":[{{Member(3, "Ready")}}]}""");
-        // Start from a build without the deck editor.
-        s.Cc.deckeditor = null;
-        s.Cc.loaddeck = null;
+        var s = new Shell();
+        s.Lobby();
+        s.Http.On(ServiceContract.GetEvents, Listing).On(ServiceContract.GetMyEvents, $$"""{"result":[{{Member(3, "Ready")}}]}""")
+            .On(ServiceContract.GetCardData, """{"result":[{"CardId":1,"Name":"Ashclaw","level":1},{"CardId":2,"Name":"Birch","level":1}]}""")
+            .On(ServiceContract.GetDecks, """{"decks":[{"deckname":"Faction Draft","eventid":3,"deckid":9,"cards":"1, 1, 2"}]}""");
+        s.SignIn();
         var draft = Panel(s, 3);
         s.H.Frame();
         Assert.True(draft.viewdeckbutton.ActiveSelf);
-        Assert.False(draft.viewdeckbutton.Interactable);
         Assert.False(Panel(s, 1).viewdeckbutton.ActiveSelf);
 
-        var loaded = new List<string>();
-        s.Cc.deckeditor = s.H.Root.Add(new Node("Editor"));
-        s.Cc.loaddeck = loaded.Add;
-        s.H.Frame();
         s.H.Click(draft.viewdeckbutton);
 
         Assert.Equal("Deck", s.Cc.focus);
-        Assert.Equal(new[] { "3" }, loaded);
+        var editor = s.Cc.deckeditor!.GetBehaviour<Lanes.Client.Decks.deckeditor>()!;
+        Assert.Equal(new Dictionary<int, int> { [1] = 2, [2] = 1 }, editor.Cardsindeck);
+        Assert.Equal("3/30", editor.count.Text);
     }
 
     [Theory]
