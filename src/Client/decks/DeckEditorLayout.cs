@@ -230,6 +230,8 @@ public static class DeckEditorLayout
         de.errorsfield = panel.Add(Theme.Label("SaveErrors", "", Theme.SmallSize + 1, Theme.Warning, HAlign.Left));
         de.errorsfield.VerticalAlignment = VAlign.Top;
         de.errorsfield.RichText = false;
+        // A deck far from legal can break many rules at once: the list shrinks to stay inside the panel.
+        de.errorsfield.AutoSizeMin = 10;
         de.errorsfield.Stretch(30, 190, 30, 60);
         de.savereadyfield = panel.Add(Theme.Label("SaveReady", "The deck meets every deck rule.", Theme.BodySize, Theme.Gold, HAlign.Center))
             .Place(new(0.5f, 1), new(0.5f, 1), new(0, -110), new(480, 40));
