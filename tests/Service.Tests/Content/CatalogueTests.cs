@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
 using Lanes.Service.Content;
 using Lanes.Service.Decks;
+using Lanes.Service.Match.Cards;
+using Lanes.Service.Match.Engine;
 using Lanes.Service.Tests.Support;
 
 namespace Lanes.Service.Tests.Content;
@@ -31,6 +33,87 @@ public class CatalogueTests
             Assert.Equal([1, 2, 3], chain.Select(c => c.Level));
             Assert.All(chain, c => Assert.Equal((card.Faction, card.CardType, card.Rarity), (c.Faction, c.CardType, c.Rarity)));
         }
+    }
+
+    [Fact]
+    public void Every_level_of_a_chain_is_better_than_the_one_below_and_worse_in_nothing()
+    {
+        var library = CardLibrary.LoadContent();
+        var faults = new List<string>();
+        foreach (var lower in library.All.Where(card => card.LevelsTo > 0))
+        {
+            var higher = library.Find(lower.LevelsTo)!;
+            var (better, worse) = Compare(lower, higher);
+            if (better.Count == 0 || worse.Count > 0)
+            {
+                faults.Add($"{higher.Name} after {lower.Name}: better in [{string.Join(", ", better)}], worse in [{string.Join(", ", worse)}]");
+            }
+        }
+
+        Assert.Empty(faults);
+    }
+
+    /// <summary>Where a level gains on the level below it and where it loses: cost, stats, keyword
+    /// numbers, and each effect's numbers and ability's gold cost, effect by effect.</summary>
+    private static (List<string> Better, List<string> Worse) Compare(CardDef lower, CardDef higher)
+    {
+        var better = new List<string>();
+        var worse = new List<string>();
+        void Number(string what, int from, int to, bool moreIsBetter = true)
+        {
+            if (from != to)
+            {
+                ((to > from) == moreIsBetter ? better : worse).Add($"{what} {from} to {to}");
+            }
+        }
+
+        void Effects(string what, IReadOnlyList<EffectDef> from, IReadOnlyList<EffectDef> to)
+        {
+            for (var i = 0; i < Math.Max(from.Count, to.Count); i++)
+            {
+                if (i >= to.Count || i >= from.Count)
+                {
+                    (i >= to.Count ? worse : better).Add($"{what} {(i >= to.Count ? "loses" : "gains")} {(i >= to.Count ? from : to)[i].Type}");
+                    continue;
+                }
+
+                var (a, b) = (from[i], to[i]);
+                if ((a.Type, a.Target, a.CardId, a.Keyword, a.Optional) != (b.Type, b.Target, b.CardId, b.Keyword, b.Optional))
+                {
+                    worse.Add($"{what} {a.Type} changes into another effect");
+                    continue;
+                }
+
+                Number($"{what} {a.Type} amount", a.Amount, b.Amount);
+                Number($"{what} {a.Type} attack", a.Attack, b.Attack);
+                Number($"{what} {a.Type} health", a.Health, b.Health);
+            }
+        }
+
+        Number("cost", lower.Cost, higher.Cost, moreIsBetter: false);
+        Number("attack", lower.Attack, higher.Attack);
+        Number("health", lower.Health, higher.Health);
+        foreach (var keyword in lower.Keywords.Keys.Union(higher.Keywords.Keys))
+        {
+            Number(keyword, lower.Keywords.GetValueOrDefault(keyword), higher.Keywords.GetValueOrDefault(keyword));
+        }
+
+        Effects("on play", lower.OnPlay, higher.OnPlay);
+        Effects("on death", lower.OnDeath, higher.OnDeath);
+        Effects("start of turn", lower.StartOfTurn, higher.StartOfTurn);
+        for (var i = 0; i < Math.Max(lower.Abilities.Count, higher.Abilities.Count); i++)
+        {
+            if (i >= higher.Abilities.Count || i >= lower.Abilities.Count)
+            {
+                (i >= higher.Abilities.Count ? worse : better).Add(i >= higher.Abilities.Count ? "loses an ability" : "gains an ability");
+                continue;
+            }
+
+            Number("ability gold", lower.Abilities[i].GoldCost, higher.Abilities[i].GoldCost, moreIsBetter: false);
+            Effects("ability", lower.Abilities[i].Effects, higher.Abilities[i].Effects);
+        }
+
+        return (better, worse);
     }
 
     [Fact]
@@ -88,6 +171,18 @@ public class CatalogueTests
 
         Assert.Equal(2, Catalogue.StarterDecks.Count);
         Assert.All(Catalogue.StarterDecks, deck => Assert.Null(DeckService.Check(Catalogue, deck.Cards, owned)));
+    }
+
+    [Fact]
+    public void Each_starter_deck_holds_two_or_more_creatures_with_an_ability_and_a_targeted_spell()
+    {
+        var library = CardLibrary.LoadContent();
+        Assert.All(Catalogue.StarterDecks, deck =>
+        {
+            var cards = deck.Cards.Distinct().Select(id => library.Find(id)!).ToList();
+            Assert.True(cards.Count(card => card.IsCreature && card.Abilities.Count > 0) >= 2, deck.Name + " holds fewer than two creatures with an ability");
+            Assert.Contains(cards, card => !card.IsCreature && card.OnPlay.Any(effect => TargetKinds.IsChosen(effect.Target)));
+        });
     }
 
     [Fact]

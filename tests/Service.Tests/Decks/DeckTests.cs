@@ -5,7 +5,7 @@ namespace Lanes.Service.Tests.Decks;
 
 public class DeckTests
 {
-    private const string Ember = "1, 1, 1, 4, 4, 4, 7, 7, 7, 10, 10, 10, 13, 13, 13, 25, 25, 25, 28, 28, 28, 31, 31, 31, 34, 34, 34, 37, 37, 37";
+    private const string Ember = "1, 1, 1, 4, 4, 4, 7, 7, 7, 13, 13, 13, 16, 16, 16, 25, 25, 25, 28, 28, 28, 31, 31, 31, 34, 34, 34, 101, 101, 101";
 
     [Fact]
     public async Task A_new_account_has_two_starter_decks_in_the_list()
@@ -32,7 +32,7 @@ public class DeckTests
 
         var created = await service.Post(player, "savedeck", ("deck", Ember), ("deckname", "Mine"), ("deckid", "0"));
         var id = (long)created["deckid"]!;
-        var reordered = "37, 37, 37, " + Ember[..Ember.LastIndexOf(", 37, 37, 37", StringComparison.Ordinal)];
+        var reordered = "101, 101, 101, " + Ember[..Ember.LastIndexOf(", 101, 101, 101", StringComparison.Ordinal)];
         var overwritten = await service.Post(player, "savedeck", ("deck", reordered), ("deckname", "Renamed"), ("deckid", id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
         Assert.Equal("Success", (string?)created["status"]);
@@ -41,21 +41,21 @@ public class DeckTests
         Assert.Equal(3, decks.Count);
         var mine = decks.Single(d => (long)d!["deckid"]! == id)!;
         Assert.Equal("Renamed", (string?)mine["deckname"]);
-        Assert.StartsWith("37, 37, 37, 1", (string)mine["cards"]!);
+        Assert.StartsWith("101, 101, 101, 1", (string)mine["cards"]!);
         Assert.Contains("A7", await service.Messages(player));
     }
 
     public static TheoryData<string, string> IllegalDecks() => new()
     {
         { "29 cards", Ember[..Ember.LastIndexOf(", ", StringComparison.Ordinal)] },
-        { "31 cards", Ember + ", 37" },
-        { "4 copies", Ember.Replace("37, 37, 37", "1, 37, 37", StringComparison.Ordinal) },
-        { "3 factions", Ember.Replace("37, 37, 37", "49, 49, 49", StringComparison.Ordinal) },
-        { "unowned card", Ember.Replace("37, 37, 37", "40, 40, 40", StringComparison.Ordinal) },
-        { "level 2 card", Ember.Replace("37, 37, 37", "38, 38, 38", StringComparison.Ordinal) },
-        { "token", Ember.Replace("37, 37, 37", "98, 98, 98", StringComparison.Ordinal) },
-        { "unknown card", Ember.Replace("37, 37, 37", "9999, 9999, 9999", StringComparison.Ordinal) },
-        { "not a number", Ember.Replace("37, 37, 37", "37, x, 37", StringComparison.Ordinal) },
+        { "31 cards", Ember + ", 101" },
+        { "4 copies", Ember.Replace("101, 101, 101", "1, 101, 101", StringComparison.Ordinal) },
+        { "3 factions", Ember.Replace("101, 101, 101", "49, 49, 49", StringComparison.Ordinal) },
+        { "unowned card", Ember.Replace("101, 101, 101", "40, 40, 40", StringComparison.Ordinal) },
+        { "level 2 card", Ember.Replace("101, 101, 101", "102, 102, 102", StringComparison.Ordinal) },
+        { "token", Ember.Replace("101, 101, 101", "98, 98, 98", StringComparison.Ordinal) },
+        { "unknown card", Ember.Replace("101, 101, 101", "9999, 9999, 9999", StringComparison.Ordinal) },
+        { "not a number", Ember.Replace("101, 101, 101", "101, x, 101", StringComparison.Ordinal) },
     };
 
     [Theory]
@@ -84,7 +84,7 @@ public class DeckTests
         });
         var id = testing.CardId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-        var reply = await service.Post(player, "savedeck", ("deck", Ember.Replace("37, 37, 37", $"{id}, {id}, {id}", StringComparison.Ordinal)), ("deckname", "T"), ("deckid", "0"));
+        var reply = await service.Post(player, "savedeck", ("deck", Ember.Replace("101, 101, 101", $"{id}, {id}, {id}", StringComparison.Ordinal)), ("deckname", "T"), ("deckid", "0"));
 
         Assert.Contains("failed", (string)reply["status"]!);
         Assert.Contains("not released", (string)reply["message"]!);
