@@ -283,6 +283,26 @@ public sealed class DraftTests
         Assert.False(d.faction2.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("""{"Verdan":2,"Mortis":1}""", "draft/mortis_symbol", "draft/verdan_symbol")]
+    [InlineData("""{"Pyrand":1,"Ferrox":1,"Mortis":1}""", "draft/ferrox_symbol", "draft/pyrand_symbol")]
+    [InlineData("""{"Verdan":1}""", "draft/verdan_symbol", null)]
+    public void The_first_faction_in_text_order_shows_its_symbol_first_and_the_last_shows_second(string factions, string first, string? second)
+    {
+        var (s, d) = Drafted(Reply("", "40", factions));
+        s.H.Scene.Set<IImageResources>(new Progress.InstalledPictures(
+            "draft/pyrand_symbol", "draft/verdan_symbol", "draft/mortis_symbol", "draft/ferrox_symbol"));
+
+        d.updatedisplay();
+
+        Assert.Equal(first, d.faction1.Sprite?.Key);
+        Assert.Equal(second is not null, d.faction2.ActiveSelf);
+        if (second is not null)
+        {
+            Assert.Equal(second, d.faction2.Sprite?.Key);
+        }
+    }
+
     [Fact]
     public void A_held_or_right_clicked_pool_row_opens_the_zoom_on_the_whole_chain()
     {

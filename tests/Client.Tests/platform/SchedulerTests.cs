@@ -18,6 +18,20 @@ public class SchedulerTests
     }
 
     [Fact]
+    public void A_repeating_timer_keeps_its_own_cadence_when_the_frames_do_not_divide_its_period()
+    {
+        var game = new Headless();
+        var times = new List<double>();
+        game.Scheduler.Every(0.5, 1, () => times.Add(Math.Round(game.Scheduler.Time, 2)));
+
+        // Frames of 0.3 s: each firing is at the first frame on or after 0.5, 1.5, 2.5, ... and a
+        // frame that comes late does not push the later firings back.
+        game.Step(6, 0.3);
+
+        Assert.Equal(new[] { 0.6, 1.5, 2.7, 3.6, 4.5, 5.7 }, times);
+    }
+
+    [Fact]
     public void A_slow_frame_fires_a_repeating_timer_once_and_skips_the_missed_periods()
     {
         var game = new Headless();

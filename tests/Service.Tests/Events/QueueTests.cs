@@ -194,6 +194,26 @@ public class QueueTests
     }
 
     [Fact]
+    public async Task A_player_waits_in_at_most_five_queues_and_leaving_one_makes_room()
+    {
+        await using var service = await TestService.StartAsync(options => options.BotWaitSeconds = 1000);
+        var ann = await service.NewPlayer("Ann");
+        for (var i = 1; i <= 5; i++)
+        {
+            Assert.Equal("Success", (string?)(await Queue(service, ann, $"practice {i}"))["status"]);
+        }
+
+        var sixth = await Queue(service, ann, "practice 6");
+
+        Assert.Contains("failed", (string)sixth["status"]!);
+        Assert.Contains("at most 5 queues", (string)sixth["message"]!);
+        var queues = (await service.Post(ann, "getmyqueues"))["result"]!.AsArray();
+        Assert.Equal(5, queues.Count);
+        await service.Post(ann, "leavequeue", ("queueid", ((long)queues[0]!["rowid"]!).ToString(CultureInfo.InvariantCulture)));
+        Assert.Equal("Success", (string?)(await Queue(service, ann, "practice 6"))["status"]);
+    }
+
+    [Fact]
     public async Task A_match_end_tells_both_lobbies_counts_for_the_event_and_gives_experience_once()
     {
         await using var service = await TestService.StartAsync();

@@ -24,6 +24,8 @@ internal static class MatchFixture
     public const int Blessing = 14;      // G spell: heal 4 (owner) and draw 1
     public const int Mystery = 15;       // R, an effect of a kind the engine does not know
     public const int Spark = 16;         // R, may deal 1 damage to an enemy creature on entering (optional)
+    public const int Bomber = 17;        // R, enters: 2 damage to the opponent, then summons a Dud
+    public const int Dud = 18;           // a token the catalogue lacks (FaultyCards fails to read it)
 
     public static readonly CardLibrary Cards = new(
     [
@@ -46,6 +48,7 @@ internal static class MatchFixture
         Spell(Blessing, "Blessing", "G", 1, new EffectDef("Heal", 4, "Owner"), new EffectDef("Draw", 1)),
         Creature(Mystery, "Mystery", "R", 1, 1, 1) with { OnPlay = [new EffectDef("Teleport", 1, "Elsewhere")] },
         Creature(Spark, "Spark", "R", 1, 1, 1) with { OnPlay = [new EffectDef("Damage", 1, "EnemyCreature", Optional: true)] },
+        Creature(Bomber, "Bomber", "R", 1, 1, 1) with { OnPlay = [new EffectDef("Damage", 2, "Opponent"), new EffectDef("Summon", 1, CardId: Dud)] },
     ]);
 
     public static CardDef Creature(int id, string name, string letter, int cost, int attack, int health, params (string, int)[] keywords) => new()
@@ -76,12 +79,12 @@ internal static class MatchFixture
         new(id, bot, name, 1, Enumerable.Repeat(card, 30).ToList());
 
     /// <summary>A match where player 1 is on turn in its main phase, with rich gold and thresholds.</summary>
-    public static MatchEngine Started(bool timed = false, int deckCard = Grunt, long now = 1000)
+    public static MatchEngine Started(bool timed = false, int deckCard = Grunt, long now = 1000, IMatchCards? cards = null)
     {
         // Seeds 1 and 2 decide who goes first; pick the one that gives player 1.
         for (ulong seed = 1; ; seed++)
         {
-            var engine = MatchEngine.Create(7, Seat(101, "Alice", deckCard), Seat(202, "Bob", deckCard), timed, now, seed, Cards);
+            var engine = MatchEngine.Create(7, Seat(101, "Alice", deckCard), Seat(202, "Bob", deckCard), timed, now, seed, cards ?? Cards);
             if (engine.State.Turn == 1)
             {
                 return engine;
@@ -117,4 +120,10 @@ internal static class MatchFixture
         }
         while (!(engine.State.Turn == player && engine.State.Phase == MatchPhase.Main));
     }
+}
+
+/// <summary>The fixture cards, except that reading one card throws, as a damaged catalogue entry would.</summary>
+internal sealed class FaultyCards(IMatchCards cards, int faulty) : IMatchCards
+{
+    public CardDef? Find(int cardId) => cardId == faulty ? throw new InvalidDataException($"card {cardId} cannot be read") : cards.Find(cardId);
 }

@@ -308,6 +308,27 @@ public class MatchRulesTests
     }
 
     [Fact]
+    public void A_play_whose_effect_fails_half_way_is_undone_entirely_and_the_match_goes_on()
+    {
+        var e = Started(cards: new FaultyCards(Cards, Dud));
+        Rich(e, 1);
+        var bomber = e.Place(1, Bomber);
+        var before = e.SaveState();
+        var records = e.Records.Count;
+
+        // The opponent takes the 2 damage before the summon fails: that damage must not stay.
+        Assert.False(e.Play(1, bomber.Id, Keys("l1"), -1, Now).Ok);
+
+        Assert.Equal(before, e.SaveState());
+        Assert.Equal(records, e.Records.Count);
+        Assert.Equal(20, e.State.Player(2).Life);
+        Assert.Contains(bomber.Id, e.State.Player(1).Hand);
+        var grunt = e.State.Player(1).Hand.First(id => e.State.Objects[id].CardId == Grunt);
+        Assert.True(e.Play(1, grunt, Keys("l1"), -1, Now).Ok);
+        Assert.Equal(grunt, e.State.Player(1).Lanes[0]);
+    }
+
+    [Fact]
     public void A_spell_without_targets_ignores_the_clicked_key_and_resolves()
     {
         var e = Started();
