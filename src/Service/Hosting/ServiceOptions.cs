@@ -38,7 +38,7 @@ public sealed class ServiceOptions
     /// <summary>How many avatar pictures the client offers (numbers 0 .. count - 1).</summary>
     public int AvatarCount { get; set; } = 8;
 
-    /// <summary>Seed for packs, drafts and bot choices; random when null.</summary>
+    /// <summary>Seed for packs, drafts, bot choices and the matches' deals; random when null.</summary>
     public int? RandomSeed { get; set; }
 
     /// <summary>Log to the console (the standalone service); tests keep quiet.</summary>

@@ -1,4 +1,5 @@
 using Lanes.Service.Contracts;
+using Lanes.Service.Hosting;
 using Lanes.Service.Match.Cards;
 
 namespace Lanes.Service.Match;
@@ -15,10 +16,30 @@ public static class MatchServices
             sp.GetRequiredService<MatchStore>(),
             sp.GetRequiredService<IMatchResults>(),
             sp.GetRequiredService<IServiceClock>(),
-            sp.GetService<ILogger<MatchHost>>()));
+            sp.GetService<ILogger<MatchHost>>(),
+            Seeds(sp.GetRequiredService<ServiceOptions>())));
         services.AddSingleton<IMatchStarter>(sp => sp.GetRequiredService<MatchHost>());
         services.AddSingleton<IServiceTick>(sp => sp.GetRequiredService<MatchHost>());
         services.AddSingleton<GameScripts>();
+    }
+
+    /// <summary>With the service's fixed seed the matches deal alike run after run, as packs and drafts
+    /// do; without one each match takes its seed from the system's random source.</summary>
+    private static Func<ulong>? Seeds(ServiceOptions options)
+    {
+        if (options.RandomSeed is not int seed)
+        {
+            return null;
+        }
+
+        var random = new Random(seed);
+        return () =>
+        {
+            lock (random)
+            {
+                return (ulong)random.NextInt64();
+            }
+        };
     }
 
     public static void Map(WebApplication app)
