@@ -14,9 +14,9 @@ public sealed class CardZoomTests : IAsyncLifetime
 {
     private readonly ClientAgainstService e2e = new(randomSeed: 5, manualClock: false);
 
-    private Headless h => e2e.H;
+    private Headless H => e2e.H;
 
-    private ClientControl cc => e2e.Cc;
+    private ClientControl Client => e2e.Client;
 
     public Task InitializeAsync() => e2e.InitializeAsync();
 
@@ -26,24 +26,24 @@ public sealed class CardZoomTests : IAsyncLifetime
     public async Task A_zoom_on_the_services_catalogue_shows_the_chain_its_tips_and_the_referenced_token()
     {
         e2e.Register("vela", "lane-walker-9", "vela@example.net");
-        Assert.True(await e2e.Until(() => cc.PollTimer != null), "the load sequence did not finish");
+        Assert.True(await e2e.Until(() => Client.PollTimer != null), "the load sequence did not finish");
 
-        var empress = cc.allcards.Values.Single(c => c.name == "Phoenix Empress");
-        var zoom = FullCardLayout.Zoom(h.Root, 3, true);
-        h.Frame();
+        var empress = Client.AllCards.Values.Single(c => c.Name == "Phoenix Empress");
+        var zoom = FullCardLayout.Zoom(H.Root, 3, true);
+        H.Frame();
         zoom.Zoom(empress.CardId);
-        h.Frame();
+        H.Frame();
 
         Assert.Equal(new[] { "Phoenix Matriarch", "Phoenix Empress", "Phoenix Eternal" },
-            zoom.slots.Where(s => s.Node.ActiveSelf).Select(s => s.cardname.Text).ToArray());
-        Assert.Contains("<B>Token:</B> " + cc.tips["Token"], zoom.tipsfield.Text, StringComparison.Ordinal);
-        Assert.Contains("<B>Swift:</B> " + cc.tips["Swift"], zoom.tipsfield.Text, StringComparison.Ordinal);
-        Assert.StartsWith("Flavor: ", zoom.flavordisplay!.Text, StringComparison.Ordinal);
+            zoom.Slots.Where(s => s.Node.ActiveSelf).Select(s => s.CardName.Text).ToArray());
+        Assert.Contains("<B>Token:</B> " + Client.Tips["Token"], zoom.TipsField.Text, StringComparison.Ordinal);
+        Assert.Contains("<B>Swift:</B> " + Client.Tips["Swift"], zoom.TipsField.Text, StringComparison.Ordinal);
+        Assert.StartsWith("Flavor: ", zoom.FlavorDisplay!.Text, StringComparison.Ordinal);
 
-        var reference = Assert.Single(zoom.referenceContainer.Children);
+        var reference = Assert.Single(zoom.ReferenceContainer.Children);
         Assert.Equal("<B>References: </b>Phoenix Hatchling", ((Button)reference).Label!.Text);
-        h.Click(reference);
-        h.Frame();
-        Assert.Equal("Phoenix Hatchling", zoom.slots[0].cardname.Text);
+        H.Click(reference);
+        H.Frame();
+        Assert.Equal("Phoenix Hatchling", zoom.Slots[0].CardName.Text);
     }
 }

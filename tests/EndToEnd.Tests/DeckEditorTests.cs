@@ -14,9 +14,9 @@ public sealed class DeckEditorTests : IAsyncLifetime
 {
     private readonly ClientAgainstService e2e = new(randomSeed: 5, register: client => client.Scene.Set<IClipboard>(new FakeClipboard()));
 
-    private Headless h => e2e.H;
+    private Headless H => e2e.H;
 
-    private ClientControl cc => e2e.Cc;
+    private ClientControl Client => e2e.Client;
 
     public Task InitializeAsync() => e2e.InitializeAsync();
 
@@ -26,38 +26,38 @@ public sealed class DeckEditorTests : IAsyncLifetime
     public async Task A_starter_deck_goes_out_as_text_comes_back_and_is_saved_under_a_new_name()
     {
         e2e.Register("maren", "deck-smith-7");
-        Assert.True(await e2e.Until(() => cc.PollTimer != null && cc.decks.Count >= 2 && cc.allcards.Count > 0), "not loaded: " + e2e.Recent);
+        Assert.True(await e2e.Until(() => Client.PollTimer != null && Client.Decks.Count >= 2 && Client.AllCards.Count > 0), "not loaded: " + e2e.Recent);
 
-        h.Click(h.Node("DeckButton"));
-        h.Frame();
-        Assert.Equal("Deck", cc.focus);
-        var de = cc.deckeditor!.GetBehaviour<deckeditor>()!;
-        Assert.Equal(10, de.cards.Count(c => c.Node.ActiveSelf));
+        H.Click(H.Node("DeckButton"));
+        H.Frame();
+        Assert.Equal("Deck", Client.Focus);
+        var de = Client.DeckEditorScreen!.GetBehaviour<DeckEditor>()!;
+        Assert.Equal(10, de.Cards.Count(c => c.Node.ActiveSelf));
 
-        h.Click(h.Node("LoadDeckButton"));
-        h.Frame();
-        var first = de.loaddecksfield.Children.First(c => !c.IsDestroyPending).GetBehaviour<deckoption>()!;
-        var starter = first.deckname;
-        h.Click(first.Node);
-        h.Frame();
-        Assert.Equal(starter, de.decknamefield.Text);
-        Assert.Equal("30/30", de.count.Text);
-        var cards = new Dictionary<int, int>(de.Cardsindeck);
+        H.Click(H.Node("LoadDeckButton"));
+        H.Frame();
+        var first = de.LoadDecksField.Children.First(c => !c.IsDestroyPending).GetBehaviour<DeckOption>()!;
+        var starter = first.DeckName;
+        H.Click(first.Node);
+        H.Frame();
+        Assert.Equal(starter, de.DeckNameField.Text);
+        Assert.Equal("30/30", de.Count.Text);
+        var cards = new Dictionary<int, int>(de.CardsInDeck);
 
-        h.Click(h.Node("ExportButton"));
-        h.Click(h.Node("NewDeckButton"));
-        Assert.Empty(de.Cardsindeck);
-        h.Click(h.Node("ImportButton"));
-        Assert.Equal(cards, de.Cardsindeck);
+        H.Click(H.Node("ExportButton"));
+        H.Click(H.Node("NewDeckButton"));
+        Assert.Empty(de.CardsInDeck);
+        H.Click(H.Node("ImportButton"));
+        Assert.Equal(cards, de.CardsInDeck);
 
-        de.decknamefield.Text = "Copy of " + starter;
-        h.Click(h.Node("SaveDeckButton"));
-        Assert.Equal("", de.errorsfield.Text);
-        h.Click(h.Node("SaveNewButton"));
-        Assert.True(await e2e.Until(() => cc.decks.ContainsKey("Copy of " + starter)), "not saved: " + e2e.Recent);
-        Assert.True(de.savecomplete.ActiveSelf);
-        Assert.Contains(h.Log.Lines, l => l.StartsWith("finished saving. ", StringComparison.Ordinal) && l.Contains("Success", StringComparison.Ordinal));
-        var saved = cc.decks["Copy of " + starter]["cards"].Value.Split(',').Select(p => int.Parse(p.Trim(), System.Globalization.CultureInfo.InvariantCulture));
+        de.DeckNameField.Text = "Copy of " + starter;
+        H.Click(H.Node("SaveDeckButton"));
+        Assert.Equal("", de.ErrorsField.Text);
+        H.Click(H.Node("SaveNewButton"));
+        Assert.True(await e2e.Until(() => Client.Decks.ContainsKey("Copy of " + starter)), "not saved: " + e2e.Recent);
+        Assert.True(de.SaveComplete.ActiveSelf);
+        Assert.Contains(H.Log.Lines, l => l.StartsWith("finished saving. ", StringComparison.Ordinal) && l.Contains("Success", StringComparison.Ordinal));
+        var saved = Client.Decks["Copy of " + starter]["cards"].Value.Split(',').Select(p => int.Parse(p.Trim(), System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(cards, saved.GroupBy(x => x).ToDictionary(g => g.Key, g => g.Count()));
     }
 
@@ -65,39 +65,39 @@ public sealed class DeckEditorTests : IAsyncLifetime
     public async Task The_search_finds_a_top_level_text_and_a_deck_the_service_refuses_stays_in_the_editor_with_its_reason()
     {
         e2e.Register("tamsin", "deck-smith-8");
-        Assert.True(await e2e.Until(() => cc.PollTimer != null && cc.decks.Count >= 2 && cc.allcards.Count > 0), "not loaded: " + e2e.Recent);
-        h.Click(h.Node("DeckButton"));
-        h.Frame();
-        var de = cc.deckeditor!.GetBehaviour<deckeditor>()!;
+        Assert.True(await e2e.Until(() => Client.PollTimer != null && Client.Decks.Count >= 2 && Client.AllCards.Count > 0), "not loaded: " + e2e.Recent);
+        H.Click(H.Node("DeckButton"));
+        H.Frame();
+        var de = Client.DeckEditorScreen!.GetBehaviour<DeckEditor>()!;
 
         // "Cinder Tyrant" is the top of the Cinder Imp's chain, and only its name says "tyrant".
-        h.Click(h.Node("FiltersButton"));
-        h.Frame();
-        de.filteruniversal.Text = "tyrant";
-        h.Click(h.Node("ApplyFiltersButton"));
-        var imp = cc.allcards.Values.Single(c => c.name == "Cinder Imp");
-        Assert.Contains(imp.CardId, de.possiblecards);
-        Assert.All(de.possiblecards, id => Assert.Equal(1, cc.allcards[id.ToString(System.Globalization.CultureInfo.InvariantCulture)].level));
+        H.Click(H.Node("FiltersButton"));
+        H.Frame();
+        de.FilterUniversal.Text = "tyrant";
+        H.Click(H.Node("ApplyFiltersButton"));
+        var imp = Client.AllCards.Values.Single(c => c.Name == "Cinder Imp");
+        Assert.Contains(imp.CardId, de.PossibleCards);
+        Assert.All(de.PossibleCards, id => Assert.Equal(1, Client.AllCards[id.ToString(System.Globalization.CultureInfo.InvariantCulture)].Level));
 
         // A starter deck less one card: the service says what is wrong, and nothing is lost.
-        h.Click(h.Node("LoadDeckButton"));
-        h.Frame();
-        h.Click(de.loaddecksfield.Children.First(c => !c.IsDestroyPending));
-        h.Frame();
-        de.removefromdeck(de.Cardsindeck.Keys.First());
-        var cards = new Dictionary<int, int>(de.Cardsindeck);
-        de.decknamefield.Text = "Short deck";
-        h.Click(h.Node("SaveDeckButton"));
-        Assert.Contains("Not enough cards! Only 29 cards", de.errorsfield.Text, StringComparison.Ordinal);
-        h.Click(h.Node("SaveNewButton"));
-        Assert.True(await e2e.Until(() => de.errorsfield.Text.StartsWith("The deck was not saved:", StringComparison.Ordinal)), "no refusal: " + e2e.Recent);
+        H.Click(H.Node("LoadDeckButton"));
+        H.Frame();
+        H.Click(de.LoadDecksField.Children.First(c => !c.IsDestroyPending));
+        H.Frame();
+        de.RemoveFromDeck(de.CardsInDeck.Keys.First());
+        var cards = new Dictionary<int, int>(de.CardsInDeck);
+        de.DeckNameField.Text = "Short deck";
+        H.Click(H.Node("SaveDeckButton"));
+        Assert.Contains("Not enough cards! Only 29 cards", de.ErrorsField.Text, StringComparison.Ordinal);
+        H.Click(H.Node("SaveNewButton"));
+        Assert.True(await e2e.Until(() => de.ErrorsField.Text.StartsWith("The deck was not saved:", StringComparison.Ordinal)), "no refusal: " + e2e.Recent);
 
-        Assert.Contains("A deck needs exactly 30 cards, this one has 29.", de.errorsfield.Text, StringComparison.Ordinal);
-        Assert.False(de.savecomplete.ActiveSelf);
-        Assert.True(de.savefield.ActiveSelf);
-        Assert.Equal(cards, de.Cardsindeck);
-        Assert.Equal("Short deck", de.decknamefield.Text);
-        Assert.False(cc.decks.ContainsKey("Short deck"));
+        Assert.Contains("A deck needs exactly 30 cards, this one has 29.", de.ErrorsField.Text, StringComparison.Ordinal);
+        Assert.False(de.SaveComplete.ActiveSelf);
+        Assert.True(de.SaveField.ActiveSelf);
+        Assert.Equal(cards, de.CardsInDeck);
+        Assert.Equal("Short deck", de.DeckNameField.Text);
+        Assert.False(Client.Decks.ContainsKey("Short deck"));
         Assert.Empty(e2e.Errors);
     }
 }

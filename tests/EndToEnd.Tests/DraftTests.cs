@@ -16,68 +16,68 @@ public sealed class DraftTests : IAsyncLifetime
 {
     private readonly ClientAgainstService e2e = new(randomSeed: 11);
 
-    private Headless h => e2e.H;
+    private Headless H => e2e.H;
 
-    private ClientControl cc => e2e.Cc;
+    private ClientControl Client => e2e.Client;
 
     public Task InitializeAsync() => e2e.InitializeAsync();
 
     public Task DisposeAsync() => e2e.DisposeAsync();
 
-    private static List<draftcard2> Offer(draft d) => d.cardstopickarea.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
-        .Select(c => c.GetBehaviour<draftcard2>()).OfType<draftcard2>().ToList();
+    private static List<FullCardView> Offer(DraftScreen d) => d.CardsToPickArea.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
+        .Select(c => c.GetBehaviour<FullCardView>()).OfType<FullCardView>().ToList();
 
     [Fact]
     public async Task A_newcomer_drafts_every_pick_through_the_screen_and_the_pool_becomes_the_event_deck()
     {
         e2e.Register("tamsin", "pick-by-pick-7");
-        Assert.True(await e2e.Until(() => cc.PollTimer != null), "the load sequence did not finish: " + e2e.Recent);
+        Assert.True(await e2e.Until(() => Client.PollTimer != null), "the load sequence did not finish: " + e2e.Recent);
 
         // Pay the draft's gold fee: the draft screen opens by itself.
-        var panel = cc.eventsdisplayed["3"].GetBehaviour<eventscript>()!;
-        h.Frame();
-        var gold = panel.joinfield.Children.Select(c => c.GetBehaviour<joinbuttonscript>()).OfType<joinbuttonscript>().First(b => b.currency.Contains("Gold"));
-        Assert.True(gold.button.Interactable);
-        h.Click(gold.button);
-        Assert.True(await e2e.Until(() => cc.focus == "D3"), "no draft screen: " + e2e.Recent);
-        var d = cc.draftdata["3"].displayobj!.GetBehaviour<draft>()!;
+        var panel = Client.EventsDisplayed["3"].GetBehaviour<EventPanel>()!;
+        H.Frame();
+        var gold = panel.JoinField.Children.Select(c => c.GetBehaviour<FeeButton>()).OfType<FeeButton>().First(b => b.Currency.Contains("Gold"));
+        Assert.True(gold.Button.Interactable);
+        H.Click(gold.Button);
+        Assert.True(await e2e.Until(() => Client.Focus == "D3"), "no draft screen: " + e2e.Recent);
+        var d = Client.DraftStates["3"].Screen!.GetBehaviour<DraftScreen>()!;
         Assert.Equal(10, Offer(d).Count);
-        Assert.Equal(2, d.data.factions.Count);
-        Assert.True(d.faction1.ActiveSelf && d.faction2.ActiveSelf);
+        Assert.Equal(2, d.Data.Factions.Count);
+        Assert.True(d.Faction1.ActiveSelf && d.Faction2.ActiveSelf);
 
-        var pickButton = h.Node<Button>("DraftPickButton");
-        var zone = h.Node("DraftDropZone");
+        var pickButton = H.Node<Button>("DraftPickButton");
+        var zone = H.Node("DraftDropZone");
         for (var pick = 1; pick <= 30; pick++)
         {
             Assert.True(await e2e.Until(() => Offer(d).Count > 0), $"no offer at pick {pick}: " + e2e.Recent);
             // The first offered card of which the pool holds fewer than the three copies a deck may hold.
-            var card = Offer(d)[d.data.CurrentPickSkus.FindIndex(id => d.data.PickHistorySkus.Count(held => held == id) < 3)];
+            var card = Offer(d)[d.Data.CurrentPickSkus.FindIndex(id => d.Data.PickHistorySkus.Count(held => held == id) < 3)];
             if (pick % 2 == 0)
             {
-                h.Drag(card.Node, zone);
+                H.Drag(card.Node, zone);
             }
             else
             {
-                h.Click(card.Node);
-                h.Frame();
+                H.Click(card.Node);
+                H.Frame();
                 Assert.True(pickButton.Interactable);
-                h.Click(pickButton);
+                H.Click(pickButton);
             }
             var picked = pick;
-            Assert.True(await e2e.Until(() => d.Node.IsDestroyed || d.data.PickHistorySkus.Count == picked), $"pick {pick} not taken: " + e2e.Recent);
+            Assert.True(await e2e.Until(() => d.Node.IsDestroyed || d.Data.PickHistorySkus.Count == picked), $"pick {pick} not taken: " + e2e.Recent);
             if (pick < 30)
             {
-                Assert.Equal(picked.ToString(System.Globalization.CultureInfo.InvariantCulture), d.countfield.Text);
-                Assert.Equal(picked, d.cardspickedfield.Children.Sum(r => int.Parse(r.GetBehaviour<cardindraftdeck>()!.number.Text, System.Globalization.CultureInfo.InvariantCulture)));
+                Assert.Equal(picked.ToString(System.Globalization.CultureInfo.InvariantCulture), d.CountField.Text);
+                Assert.Equal(picked, d.CardsPickedField.Children.Sum(r => int.Parse(r.GetBehaviour<CardInDraftDeck>()!.Number.Text, System.Globalization.CultureInfo.InvariantCulture)));
             }
         }
 
         // The last pick completes the draft: back in the lobby, the event ready with the pool as its deck.
-        Assert.True(await e2e.Until(() => d.Node.IsDestroyed && cc.focus == "Main"), "draft not finished: " + e2e.Recent);
-        Assert.True(h.Log.Contains("We finished drafting!"));
-        Assert.True(await e2e.Until(() => cc.decks.ContainsKey("3")), "no event deck: " + e2e.Recent);
-        Assert.Equal(30, cc.decks["3"]["cards"].Value.Split(", ").Length);
-        Assert.True(await e2e.Until(() => panel.title.Text.EndsWith("Ready", StringComparison.Ordinal)), "event: " + panel.title.Text);
+        Assert.True(await e2e.Until(() => d.Node.IsDestroyed && Client.Focus == "Main"), "draft not finished: " + e2e.Recent);
+        Assert.True(H.Log.Contains("We finished drafting!"));
+        Assert.True(await e2e.Until(() => Client.Decks.ContainsKey("3")), "no event deck: " + e2e.Recent);
+        Assert.Equal(30, Client.Decks["3"]["cards"].Value.Split(", ").Length);
+        Assert.True(await e2e.Until(() => panel.Title.Text.EndsWith("Ready", StringComparison.Ordinal)), "event: " + panel.Title.Text);
         Assert.Empty(e2e.Errors);
     }
 }

@@ -15,9 +15,9 @@ public sealed class ProgressTests : IAsyncLifetime
 {
     private readonly ClientAgainstService e2e = new(randomSeed: 11);
 
-    private Headless h => e2e.H;
+    private Headless H => e2e.H;
 
-    private ClientControl cc => e2e.Cc;
+    private ClientControl Client => e2e.Client;
 
     public Task InitializeAsync() => e2e.InitializeAsync();
 
@@ -31,41 +31,41 @@ public sealed class ProgressTests : IAsyncLifetime
     public async Task A_newcomer_opens_a_starter_pack_and_earns_the_pack_and_tutorial_achievements()
     {
         e2e.Register("tamsin", "lane-walker-5");
-        Assert.True(await e2e.Until(() => cc.PollTimer != null), "the load sequence did not finish: " + e2e.Recent);
+        Assert.True(await e2e.Until(() => Client.PollTimer != null), "the load sequence did not finish: " + e2e.Recent);
 
         // The rewards screen: ten achievements in their periods, and the levels above the first.
-        Assert.Equal(10, cc.achievements.Count);
-        Assert.Equal(2, Live(cc.dailyfield!).Count);
-        Assert.Equal(5, Live(cc.onetimefield!).Count);
-        Assert.Equal(Enumerable.Range(2, 29), Live(cc.levelfield!).Select(n => n.GetBehaviour<levelreward>()!.ourlevel));
-        var collector = cc.achievements["10"].display!;
-        Assert.Equal("0/1", collector.progressfield!.Text);
+        Assert.Equal(10, Client.Achievements.Count);
+        Assert.Equal(2, Live(Client.DailyField!).Count);
+        Assert.Equal(5, Live(Client.OneTimeField!).Count);
+        Assert.Equal(Enumerable.Range(2, 29), Live(Client.LevelField!).Select(n => n.GetBehaviour<LevelReward>()!.Level));
+        var collector = Client.Achievements["10"].Display!;
+        Assert.Equal("0/1", collector.ProgressField!.Text);
 
         // The packs screen shows the two starter packs; open one.
-        h.Click(h.Node("PacksButton"));
-        Assert.Equal("Packs", cc.focus);
-        var button = Live(cc.packfield!).Single().GetBehaviour<pack>()!;
-        Assert.Equal(("pack.basic", "2"), (button.sku, button.number.Text));
-        var before = cc.inventory.Where(e => e.Key.StartsWith("card.", StringComparison.Ordinal)).Sum(e => e.Value.number);
-        h.Click(button.Node);
-        Assert.True(await e2e.Until(() => Live(cc.packopenfield!).Count > 0), "no pack contents: " + e2e.Recent);
-        Assert.Equal("1", button.number.Text);
-        var cards = Live(cc.packopenfield!).Select(n => n.GetBehaviour<cardinhand>()!).ToList();
-        var counted = cards.Sum(c => c.numberofcards.ActiveSelf ? int.Parse(c.numberofcardstext.Text, System.Globalization.CultureInfo.InvariantCulture) : 1);
+        H.Click(H.Node("PacksButton"));
+        Assert.Equal("Packs", Client.Focus);
+        var button = Live(Client.PackField!).Single().GetBehaviour<PackButton>()!;
+        Assert.Equal(("pack.basic", "2"), (button.Sku, button.CountText.Text));
+        var before = Client.Inventory.Where(e => e.Key.StartsWith("card.", StringComparison.Ordinal)).Sum(e => e.Value.Count);
+        H.Click(button.Node);
+        Assert.True(await e2e.Until(() => Live(Client.PackOpenField!).Count > 0), "no pack contents: " + e2e.Recent);
+        Assert.Equal("1", button.CountText.Text);
+        var cards = Live(Client.PackOpenField!).Select(n => n.GetBehaviour<CardInHand>()!).ToList();
+        var counted = cards.Sum(c => c.NumberOfCards.ActiveSelf ? int.Parse(c.NumberOfCardsText.Text, System.Globalization.CultureInfo.InvariantCulture) : 1);
         Assert.Equal(5, counted);
-        Assert.All(cards, c => Assert.False(string.IsNullOrEmpty(c.cardname.Text)));
-        Assert.Equal(before + 5, cc.inventory.Where(e => e.Key.StartsWith("card.", StringComparison.Ordinal)).Sum(e => e.Value.number));
+        Assert.All(cards, c => Assert.False(string.IsNullOrEmpty(c.CardName.Text)));
+        Assert.Equal(before + 5, Client.Inventory.Where(e => e.Key.StartsWith("card.", StringComparison.Ordinal)).Sum(e => e.Value.Count));
 
         // The tutorial's last screen reports its achievement; the poll brings both achievements.
-        cc.closepack();
-        cc.switchfocus("Tutorial3");
-        cc.switchfocus("Main");
-        Assert.True(await e2e.Until(() => collector.blackout!.Color == Dimmed && cc.achievements["8"].display!.blackout!.Color == Dimmed, 40),
+        Client.ClosePack();
+        Client.SwitchFocus("Tutorial3");
+        Client.SwitchFocus("Main");
+        Assert.True(await e2e.Until(() => collector.Blackout!.Color == Dimmed && Client.Achievements["8"].Display!.Blackout!.Color == Dimmed, 40),
             "achievements not announced: " + e2e.Recent);
-        Assert.Equal("Done", collector.progressfield!.Text);
-        Assert.Equal("Done", cc.achievements["8"].display!.progressfield!.Text);
-        Assert.True(h.Log.Contains("Achievement! 10"));
-        Assert.True(h.Log.Contains("Achievement! 8"));
-        Assert.Empty(cc.ErrorScreens.Where(e => !e.Node.IsDestroyed && !e.Node.IsDestroyPending).Select(e => e.Text));
+        Assert.Equal("Done", collector.ProgressField!.Text);
+        Assert.Equal("Done", Client.Achievements["8"].Display!.ProgressField!.Text);
+        Assert.True(H.Log.Contains("Achievement! 10"));
+        Assert.True(H.Log.Contains("Achievement! 8"));
+        Assert.Empty(Client.ErrorScreens.Where(e => !e.Node.IsDestroyed && !e.Node.IsDestroyPending).Select(e => e.Text));
     }
 }

@@ -58,17 +58,17 @@ public sealed class SettingsTests : IAsyncLifetime
         h.Click("SettingsButton");
         h.Click("ChooseAvatarButton");
         h.Click("AvatarChoice6");
-        Assert.Equal(cc.avatars[6], cc.avatarimage!.Sprite?.Key);
+        Assert.Equal(cc.Avatars[6], cc.AvatarImage!.Sprite?.Key);
         Assert.True(await ClientAgainstService.Until(h, () => http.Answered("avatar") == 1));
         h.Frame();
         Assert.Empty(ClientAgainstService.ErrorsOf(cc));
 
         var (h2, cc2) = Client();
-        cc2.usernamefield!.Text = "ione";
-        cc2.passwordfield!.Text = "table-top-9";
+        cc2.UsernameField!.Text = "ione";
+        cc2.PasswordField!.Text = "table-top-9";
         h2.Click(h2.Node("LoginButton"));
-        Assert.True(await ClientAgainstService.Until(h2, () => cc2.clientState == clientStates.LoggedIn && cc2.focus == "Main"), "no second sign-in");
-        Assert.Equal(cc2.avatars[6], cc2.avatarimage!.Sprite?.Key);
+        Assert.True(await ClientAgainstService.Until(h2, () => cc2.SignInState == SignInState.LoggedIn && cc2.Focus == "Main"), "no second sign-in");
+        Assert.Equal(cc2.Avatars[6], cc2.AvatarImage!.Sprite?.Key);
         Assert.Empty(ClientAgainstService.ErrorsOf(cc2));
     }
 }

@@ -13,9 +13,9 @@ public sealed class SignInToMatchTests : IAsyncLifetime
 {
     private readonly ClientAgainstService e2e = new(randomSeed: 11);
 
-    private Headless h => e2e.H;
+    private Headless H => e2e.H;
 
-    private ClientControl cc => e2e.Cc;
+    private ClientControl Client => e2e.Client;
 
     public Task InitializeAsync() => e2e.InitializeAsync();
 
@@ -26,20 +26,20 @@ public sealed class SignInToMatchTests : IAsyncLifetime
     {
         // Sign up through the registration panel; success signs in by itself.
         e2e.Register("rhea", "table-top-7", "rhea@example.net");
-        Assert.True(await e2e.Until(() => cc.PollTimer != null), "the load sequence did not finish: " + string.Join(" | ", h.Log.Lines));
+        Assert.True(await e2e.Until(() => Client.PollTimer != null), "the load sequence did not finish: " + string.Join(" | ", H.Log.Lines));
 
-        Assert.Equal("Main", cc.focus);
-        Assert.Equal(clientStates.LoggedIn, cc.clientState);
-        Assert.Equal("rhea", cc.namefield!.Text);
-        Assert.True(cc.userid > 0);
-        Assert.True(cc.allcards.Count >= 40, "catalogue has " + cc.allcards.Count + " cards");
-        Assert.True(cc.tips.Count >= 6, "tips: " + cc.tips.Count);
-        Assert.Contains("Swift", cc.tips.Keys);
+        Assert.Equal("Main", Client.Focus);
+        Assert.Equal(SignInState.LoggedIn, Client.SignInState);
+        Assert.Equal("rhea", Client.NameField!.Text);
+        Assert.True(Client.UserId > 0);
+        Assert.True(Client.AllCards.Count >= 40, "catalogue has " + Client.AllCards.Count + " cards");
+        Assert.True(Client.Tips.Count >= 6, "tips: " + Client.Tips.Count);
+        Assert.Contains("Swift", Client.Tips.Keys);
         Assert.Equal(new[] { "register", "login", "gettips", "getinventory", "getdecks", "getcarddata", "getevents", "getmyevents", "mygames" },
             e2e.Http.Scripts.Distinct().Take(9));
-        Assert.NotEqual("–", cc.gold!.Text);
-        Assert.Equal("1", cc.levelcurrent!.Text);
-        Assert.Contains(cc.inventory.Keys, k => k.StartsWith("card.", StringComparison.Ordinal));
+        Assert.NotEqual("–", Client.Gold!.Text);
+        Assert.Equal("1", Client.LevelCurrent!.Text);
+        Assert.Contains(Client.Inventory.Keys, k => k.StartsWith("card.", StringComparison.Ordinal));
         Assert.Empty(e2e.Errors);
 
         // The poll runs from five seconds after loading.
@@ -53,16 +53,16 @@ public sealed class SignInToMatchTests : IAsyncLifetime
         Assert.DoesNotContain("ailed", join["status"].Value);
         e2e.ServiceClock.Advance(15);
 
-        Assert.True(await e2e.Until(() => cc.gamesrunning.Count == 1 && cc.focus != "Main"), "no match arrived: " + string.Join(" | ", h.Log.Lines.TakeLast(20)));
-        Assert.True(h.Log.Contains("GAME STARTED!"));
-        var (number, table) = cc.gamesrunning.Single();
-        Assert.Equal(number, table.gameid);
-        Assert.Equal(number.ToString(System.Globalization.CultureInfo.InvariantCulture), cc.focus);
+        Assert.True(await e2e.Until(() => Client.GamesRunning.Count == 1 && Client.Focus != "Main"), "no match arrived: " + string.Join(" | ", H.Log.Lines.TakeLast(20)));
+        Assert.True(H.Log.Contains("GAME STARTED!"));
+        var (number, table) = Client.GamesRunning.Single();
+        Assert.Equal(number, table.GameId);
+        Assert.Equal(number.ToString(System.Globalization.CultureInfo.InvariantCulture), Client.Focus);
         Assert.True(ClientControl.IsShown(table.Node));
-        Assert.False(ClientControl.IsShown(cc.main!.Node));
-        var label = cc.GameLabel(number);
+        Assert.False(ClientControl.IsShown(Client.MainScreen!.Node));
+        var label = Client.GameLabel(number);
         Assert.NotNull(label);
-        Assert.Equal("untimed", label.gametype);
+        Assert.Equal("untimed", label.GameType);
 
         // The table loads its match by itself over the game channel.
         Assert.True(await e2e.Until(() => e2e.Http.Scripts.Contains("getallgamestat")));

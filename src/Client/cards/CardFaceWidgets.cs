@@ -8,27 +8,27 @@ namespace Lanes.Client.Cards;
 /// </summary>
 public sealed class CardFaceWidgets
 {
-    public TextField? name;
-    public TextField? rules;
-    public TextField? subtype;
-    public TextField? attack;
-    public TextField? health;
+    public TextField? Name;
+    public TextField? Rules;
+    public TextField? Subtype;
+    public TextField? Attack;
+    public TextField? Health;
 
     /// <summary>The plates that <see cref="CardFace.PlateShown"/> shows or hides.</summary>
-    public List<Node> plates = new();
+    public List<Node> Plates = new();
 
-    public Image? frame;
-    public Image? rarity;
-    public Image? art;
+    public Image? Frame;
+    public Image? Rarity;
+    public Image? Art;
 
-    /// <summary>A second art image that receives the same art (the full card view's <c>cardartfield</c>).</summary>
-    public Image? art2;
+    /// <summary>A second art image that receives the same art (the full card view's <c>CardArtField</c>).</summary>
+    public Image? SecondArt;
 
     /// <summary>Receives the tooltip body (the tooltip trigger's "BodyText").</summary>
-    public Action<string>? tooltip;
+    public Action<string>? Tooltip;
 
     /// <summary>The colour an image shows when its resource is missing, so a face still reads; white tint otherwise.</summary>
-    public Func<string, Color>? missingImageColor;
+    public Func<string, Color>? MissingImageColor;
 
     /// <summary>
     /// Writes every part <paramref name="face"/> names into the widgets that exist, and requests the
@@ -37,31 +37,31 @@ public sealed class CardFaceWidgets
     /// </summary>
     public void Apply(CardFace face, Scene? scene)
     {
-        if (face.Name != null && name != null) name.Text = face.Name;
-        if (face.RulesText != null && rules != null) rules.Text = face.RulesText;
-        if (face.Subtype != null && subtype != null) subtype.Text = face.Subtype;
+        if (face.Name != null && Name != null) Name.Text = face.Name;
+        if (face.RulesText != null && Rules != null) Rules.Text = face.RulesText;
+        if (face.Subtype != null && Subtype != null) Subtype.Text = face.Subtype;
 
         if (face.PlateShown is { } plate)
         {
-            foreach (var p in plates) p.SetActive(plate);
+            foreach (var p in Plates) p.SetActive(plate);
         }
-        if (attack != null)
+        if (Attack != null)
         {
-            if (face.AttackShown is { } shown) attack.SetActive(shown);
-            if (face.Attack != null) attack.Text = face.Attack;
+            if (face.AttackShown is { } shown) Attack.SetActive(shown);
+            if (face.Attack != null) Attack.Text = face.Attack;
         }
-        if (health != null)
+        if (Health != null)
         {
-            if (face.HealthShown is { } shown) health.SetActive(shown);
-            if (face.Health != null) health.Text = face.Health;
+            if (face.HealthShown is { } shown) Health.SetActive(shown);
+            if (face.Health != null) Health.Text = face.Health;
         }
 
         var images = scene?.Get<IImageResources>();
-        if (face.FramePath != null && frame != null) ShowResource(frame, face.FramePath, images);
-        if (face.RarityPath != null && rarity != null) ShowResource(rarity, face.RarityPath, images);
-        if (face.TooltipBody != null) tooltip?.Invoke(face.TooltipBody);
+        if (face.FramePath != null && Frame != null) ShowResource(Frame, face.FramePath, images);
+        if (face.RarityPath != null && Rarity != null) ShowResource(Rarity, face.RarityPath, images);
+        if (face.TooltipBody != null) Tooltip?.Invoke(face.TooltipBody);
 
-        if (face.ArtKey != null && (art != null || art2 != null) && scene?.Get<IArtBundles>() is { } bundles)
+        if (face.ArtKey != null && (Art != null || SecondArt != null) && scene?.Get<IArtBundles>() is { } bundles)
         {
             var key = face.ArtKey;
             scene.Scheduler.Run(async () => ShowArt(await bundles.LoadAssetAsync(key)), "art " + key);
@@ -72,7 +72,7 @@ public sealed class CardFaceWidgets
     public void ShowArt(Sprite? sprite)
     {
         if (sprite == null) return;
-        foreach (var image in new[] { art, art2 })
+        foreach (var image in new[] { Art, SecondArt })
         {
             if (image == null || image.IsDestroyed || image.IsDestroyPending) continue;
             image.Sprite = sprite;
@@ -84,6 +84,6 @@ public sealed class CardFaceWidgets
     {
         var sprite = path.Length == 0 ? null : images?.Load(path);
         image.Sprite = sprite;
-        image.Color = sprite != null || missingImageColor == null ? Color.White : missingImageColor(path);
+        image.Color = sprite != null || MissingImageColor == null ? Color.White : MissingImageColor(path);
     }
 }

@@ -80,7 +80,7 @@ public static class CardFaces
     public static string WithThis(string? rules) => (rules ?? "").Replace(ThisPlaceholder, ThisReplacement, StringComparison.Ordinal);
 
     /// <summary>A catalogue card's keyword line: its keywords as stored, joined by ", ", then a line break; empty without keywords.</summary>
-    public static string KeywordLine(card c) => c.keywords.Count == 0 ? "" : string.Join(", ", c.keywords) + "\n";
+    public static string KeywordLine(Card c) => c.Keywords.Count == 0 ? "" : string.Join(", ", c.Keywords) + "\n";
 
     /// <summary>
     /// A match object's keyword line: each member of its "keyword" object as name, blank and the bare
@@ -113,8 +113,8 @@ public static class CardFaces
     }
 
     /// <summary>The tooltip body of a catalogue card, as the hand view and the match log show it.</summary>
-    public static string CatalogueTooltip(card c) =>
-        TooltipBody(c.name, c.faction, c.CardType, c.subtype, KeywordLine(c), c.text, false,
+    public static string CatalogueTooltip(Card c) =>
+        TooltipBody(c.Name, c.Faction, c.CardType, c.Subtype, KeywordLine(c), c.Text, false,
             "Attack: " + Dec(c.Attack) + " \nHealth:" + Dec(c.Health));
 
     /// <summary>
@@ -148,10 +148,10 @@ public static class CardFaces
     /// The large frame of the full card view: "card_frames/lvl" + level + "_" + faction + "_" + the
     /// type for a creature, "..._spell" for a spell; null for any other type.
     /// </summary>
-    public static string? LargeFrame(card c) => c.CardType switch
+    public static string? LargeFrame(Card c) => c.CardType switch
     {
-        Creature => ResourcePath("card_frames/lvl", Dec(c.level), "_", c.faction, "_" + c.CardType),
-        Spell => ResourcePath("card_frames/lvl", Dec(c.level), "_", c.faction, "_spell"),
+        Creature => ResourcePath("card_frames/lvl", Dec(c.Level), "_", c.Faction, "_" + c.CardType),
+        Spell => ResourcePath("card_frames/lvl", Dec(c.Level), "_", c.Faction, "_spell"),
         _ => null,
     };
 
@@ -171,14 +171,14 @@ public static class CardFaces
     // ----- The faces of the views -----
 
     /// <summary>The hand view showing a catalogue card: rules text keeps the placeholder; spells hide stats and plate.</summary>
-    public static CardFace HandCatalogue(card c)
+    public static CardFace HandCatalogue(Card c)
     {
         var face = new CardFace
         {
-            Name = c.name ?? "",
-            RulesText = KeywordLine(c) + (c.text ?? ""),
-            Subtype = c.subtype ?? "",
-            FramePath = SmallFrame(Dec(c.level), c.faction, c.CardType),
+            Name = c.Name ?? "",
+            RulesText = KeywordLine(c) + (c.Text ?? ""),
+            Subtype = c.Subtype ?? "",
+            FramePath = SmallFrame(Dec(c.Level), c.Faction, c.CardType),
             ArtKey = ArtKey(c.CardArt),
             TooltipBody = CatalogueTooltip(c),
         };
@@ -226,17 +226,17 @@ public static class CardFaces
     /// The full card view: keyword line and rules with the placeholder replaced, large frame, rarity,
     /// plates shown; a creature hides a zero attack, a spell hides both stats and shows "Spell  " + subtype.
     /// </summary>
-    public static CardFace Full(card c)
+    public static CardFace Full(Card c)
     {
         var face = new CardFace
         {
-            Name = c.name ?? "",
-            RulesText = KeywordLine(c) + WithThis(c.text),
-            Subtype = c.subtype ?? "",
+            Name = c.Name ?? "",
+            RulesText = KeywordLine(c) + WithThis(c.Text),
+            Subtype = c.Subtype ?? "",
             PlateShown = true,
             FramePath = LargeFrame(c),
             ArtKey = ArtKey(c.CardArt),
-            RarityPath = RarityPath(c.rarity),
+            RarityPath = RarityPath(c.Rarity),
         };
         if (c.IsCreature)
         {
@@ -244,7 +244,7 @@ public static class CardFaces
                 ? face with { AttackShown = false, HealthShown = true, Health = Dec(c.Health) }
                 : face with { AttackShown = true, Attack = Dec(c.Attack), HealthShown = true, Health = Dec(c.Health) };
         }
-        if (c.IsSpell) return face with { AttackShown = false, HealthShown = false, Subtype = "Spell  " + c.subtype };
+        if (c.IsSpell) return face with { AttackShown = false, HealthShown = false, Subtype = "Spell  " + c.Subtype };
         return face;
     }
 

@@ -12,75 +12,75 @@ namespace Lanes.Client.Cards;
 public sealed class CardZoom
 {
     /// <summary>The zoom panel.</summary>
-    public Node fullcarddisplay = null!;
+    public Node FullCardDisplay = null!;
 
     /// <summary>Slot 0 shows the base card, slot i the card i levels higher.</summary>
-    public List<draftcard2> slots = new();
+    public List<FullCardView> Slots = new();
 
-    public TextField tipsfield = null!;
+    public TextField TipsField = null!;
 
     /// <summary>Holds the reference buttons.</summary>
-    public Node referenceContainer = null!;
+    public Node ReferenceContainer = null!;
 
     /// <summary>Creates one reference button in the container.</summary>
-    public Func<Node, Button> referenceButtonPrefab = FullCardLayout.ReferenceButton;
+    public Func<Node, Button> ReferenceButtonPrefab = FullCardLayout.ReferenceButton;
 
     /// <summary>The flavour line; the deck editor's zoom only.</summary>
-    public TextField? flavordisplay;
+    public TextField? FlavorDisplay;
 
     /// <summary>The controller; found through the panel's scene when not set.</summary>
-    public ClientControl? cc;
+    public ClientControl? Client;
 
     /// <summary>
     /// The owning screen's zoom operation, run by the reference buttons; the zoom itself when unset.
     /// </summary>
-    public Action<int>? zoomcard;
+    public Action<int>? ZoomCard;
 
-    private ClientControl? Cc => cc ??= fullcarddisplay?.Scene?.Get<ClientControl>();
+    private ClientControl? Controller => Client ??= FullCardDisplay?.Scene?.Get<ClientControl>();
 
-    /// <summary>Shows catalogue card <paramref name="cardnumber"/>'s chain, tips and references; an unknown id keeps the previous contents.</summary>
-    public void Zoom(int cardnumber)
+    /// <summary>Shows catalogue card <paramref name="cardNumber"/>'s chain, tips and references; an unknown id keeps the previous contents.</summary>
+    public void Zoom(int cardNumber)
     {
-        fullcarddisplay.SetActive(true);
-        var controller = Cc;
-        if (controller == null || !controller.allcards.TryGetValue(card.Key(cardnumber), out var start)) return;
+        FullCardDisplay.SetActive(true);
+        var controller = Controller;
+        if (controller == null || !controller.AllCards.TryGetValue(Card.Key(cardNumber), out var start)) return;
 
         var basecard = GetBaseCard(start);
-        var first = slots.Count > 0 ? slots[0] : null;
+        var first = Slots.Count > 0 ? Slots[0] : null;
         first?.Node.SetActive(true);
-        first?.becomecard(card.Key(basecard.CardId));
-        if (flavordisplay != null) flavordisplay.Text = "Flavor: " + basecard.FlavorText;
+        first?.BecomeCard(Card.Key(basecard.CardId));
+        if (FlavorDisplay != null) FlavorDisplay.Text = "Flavor: " + basecard.FlavorText;
 
         var tips = CollectTips(basecard);
         var refIds = new List<string>();
-        foreach (var piece in (basecard.references ?? "").Split(','))
+        foreach (var piece in (basecard.References ?? "").Split(','))
         {
             if (!refIds.Contains(piece)) refIds.Add(piece);
         }
 
         var count = 1;
         var current = basecard;
-        while (current.levelsto >= 1 && current.levelsto != current.CardId && count < slots.Count)
+        while (current.LevelsTo >= 1 && current.LevelsTo != current.CardId && count < Slots.Count)
         {
             // A levelsto that names a missing card ends the chain at the last card found.
-            if (!controller.allcards.TryGetValue(card.Key(current.levelsto), out var next)) break;
-            slots[count].Node.SetActive(true);
-            slots[count].becomecard(card.Key(next.CardId));
+            if (!controller.AllCards.TryGetValue(Card.Key(current.LevelsTo), out var next)) break;
+            Slots[count].Node.SetActive(true);
+            Slots[count].BecomeCard(Card.Key(next.CardId));
             MergeTips(tips, next);
             count++;
             current = next;
         }
-        for (var i = count; i < slots.Count; i++) slots[i].Node.SetActive(false);
+        for (var i = count; i < Slots.Count; i++) Slots[i].Node.SetActive(false);
 
-        tipsfield.Text = string.Join("\n", tips.Select(t => "<B>" + t.Key + ":</B> " + t.Value));
+        TipsField.Text = string.Join("\n", tips.Select(t => "<B>" + t.Key + ":</B> " + t.Value));
         DisplayReferenceButtons(refIds);
     }
 
     /// <summary>The base card of <paramref name="c"/>'s upgrade chain; a chain that loops or breaks stops where it does.</summary>
-    public card GetBaseCard(card c) => Cc is { } controller ? UpgradeChain.BaseCard(controller.allcards, c) : c;
+    public Card GetBaseCard(Card c) => Controller is { } controller ? UpgradeChain.BaseCard(controller.AllCards, c) : c;
 
     /// <summary>The tips of a card's rules text, its tooltip list and its keywords, in that order.</summary>
-    public OrderedDictionary<string, string> CollectTips(card c)
+    public OrderedDictionary<string, string> CollectTips(Card c)
     {
         var tips = new OrderedDictionary<string, string>();
         MergeTips(tips, c);
@@ -88,18 +88,18 @@ public sealed class CardZoom
     }
 
     /// <summary>Adds the tips of <paramref name="c"/> to <paramref name="tips"/>; names already present keep their place.</summary>
-    public void MergeTips(OrderedDictionary<string, string> tips, card c)
+    public void MergeTips(OrderedDictionary<string, string> tips, Card c)
     {
-        AddTooltipsFromText(tips, c.text);
+        AddTooltipsFromText(tips, c.Text);
         AddTooltipsFromList(tips, c.Tooltips);
-        AddTooltipsFromKeywords(tips, c.keywords);
+        AddTooltipsFromKeywords(tips, c.Keywords);
     }
 
     /// <summary>Every known tip whose name the text contains, letter case ignored, in the order of the client's tips.</summary>
     public void AddTooltipsFromText(OrderedDictionary<string, string> tips, string? text)
     {
-        if (text == null || Cc is not { } controller) return;
-        foreach (var (name, tip) in controller.tips)
+        if (text == null || Controller is not { } controller) return;
+        foreach (var (name, tip) in controller.Tips)
         {
             if (text.Contains(name, StringComparison.OrdinalIgnoreCase)) tips[name] = tip;
         }
@@ -108,45 +108,45 @@ public sealed class CardZoom
     /// <summary>Every known tip named in a comma-separated list, blanks around the names ignored.</summary>
     public void AddTooltipsFromList(OrderedDictionary<string, string> tips, string? tooltipList)
     {
-        if (tooltipList == null || Cc is not { } controller) return;
+        if (tooltipList == null || Controller is not { } controller) return;
         foreach (var piece in tooltipList.Split(','))
         {
             var name = piece.Trim();
-            if (controller.tips.TryGetValue(name, out var tip)) tips[name] = tip;
+            if (controller.Tips.TryGetValue(name, out var tip)) tips[name] = tip;
         }
     }
 
     /// <summary>The tip of each keyword, found by its bare name: digits and minus signs removed, blanks trimmed.</summary>
     public void AddTooltipsFromKeywords(OrderedDictionary<string, string> tips, IEnumerable<string> keywords)
     {
-        if (Cc is not { } controller) return;
+        if (Controller is not { } controller) return;
         foreach (var keyword in keywords)
         {
             var name = new string(keyword.Where(ch => ch is not (>= '0' and <= '9') and not '-').ToArray()).Trim();
-            if (controller.tips.TryGetValue(name, out var tip)) tips[name] = tip;
+            if (controller.Tips.TryGetValue(name, out var tip)) tips[name] = tip;
         }
     }
 
     /// <summary>Replaces the reference buttons: one per id that names a catalogue card, in order.</summary>
     public void DisplayReferenceButtons(IEnumerable<string> refIds)
     {
-        foreach (var old in referenceContainer.Children.ToArray())
+        foreach (var old in ReferenceContainer.Children.ToArray())
         {
             // Detached at once, so the container lays out only the new buttons this frame.
             old.SetParent(null);
             old.Destroy();
         }
         var any = false;
-        var controller = Cc;
+        var controller = Controller;
         foreach (var id in refIds)
         {
             if (id.Length > 0) any = true;
-            if (controller == null || !controller.allcards.TryGetValue(id, out var referenced)) continue;
-            var button = referenceButtonPrefab(referenceContainer);
-            button.Label!.Text = "<B>References: </b>" + referenced.name;
+            if (controller == null || !controller.AllCards.TryGetValue(id, out var referenced)) continue;
+            var button = ReferenceButtonPrefab(ReferenceContainer);
+            button.Label!.Text = "<B>References: </b>" + referenced.Name;
             var target = Platform.Json.JsonValue.From(id).Int;
-            button.Clicked += () => (zoomcard ?? Zoom)(target);
+            button.Clicked += () => (ZoomCard ?? Zoom)(target);
         }
-        referenceContainer.SetActive(any);
+        ReferenceContainer.SetActive(any);
     }
 }

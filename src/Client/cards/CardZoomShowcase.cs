@@ -15,45 +15,45 @@ public static class CardZoomShowcase
         // A controller that never starts: it only holds the catalogue and the tips.
         var cc = new ClientControl();
         scene.Set(cc);
-        cc.tips["Swift"] = "Can attack the turn it is played.";
-        cc.tips["Token"] = "A creature made by an effect. Tokens cannot be collected.";
-        cc.tips["Drain"] = "Damage this creature deals heals its owner.";
+        cc.Tips["Swift"] = "Can attack the turn it is played.";
+        cc.Tips["Token"] = "A creature made by an effect. Tokens cannot be collected.";
+        cc.Tips["Drain"] = "Damage this creature deals heals its owner.";
         var names = new[] { "Phoenix Matriarch", "Phoenix Empress", "Phoenix Eternal" };
         for (var i = 0; i < 3; i++)
         {
-            var c = new card
+            var c = new Card
             {
                 CardId = 19 + i,
-                name = names[i],
+                Name = names[i],
                 CardArt = "Phoenix" + (i + 1),
                 FlavorText = "Every ending is a nest.",
                 Tooltips = "Token",
-                level = i + 1,
+                Level = i + 1,
                 Attack = 3 + i,
                 Health = 3 + i,
-                rarity = "Rare",
-                text = i < 2 ? "When <this> dies, summon a Phoenix Hatchling." : "When <this> dies, summon 2 Phoenix Hatchling tokens.",
+                Rarity = "Rare",
+                Text = i < 2 ? "When <this> dies, summon a Phoenix Hatchling." : "When <this> dies, summon 2 Phoenix Hatchling tokens.",
                 CardType = "Creature",
-                faction = "Pyrand",
-                subtype = "Bird",
-                levelsfrom = i == 0 ? 0 : 18 + i,
-                levelsto = i == 2 ? 0 : 20 + i,
-                references = "97",
+                Faction = "Pyrand",
+                Subtype = "Bird",
+                LevelsFrom = i == 0 ? 0 : 18 + i,
+                LevelsTo = i == 2 ? 0 : 20 + i,
+                References = "97",
             };
-            c.keywords.Add("Swift");
-            cc.allcards[card.Key(c.CardId)] = c;
+            c.Keywords.Add("Swift");
+            cc.AllCards[Card.Key(c.CardId)] = c;
         }
-        cc.allcards["97"] = new card
+        cc.AllCards["97"] = new Card
         {
             CardId = 97,
-            name = "Phoenix Hatchling",
+            Name = "Phoenix Hatchling",
             CardType = "Creature",
-            faction = "Pyrand",
-            subtype = "Bird",
-            level = 1,
+            Faction = "Pyrand",
+            Subtype = "Bird",
+            Level = 1,
             Attack = 1,
             Health = 1,
-            rarity = "Token",
+            Rarity = "Token",
             CardArt = "Hatchling1",
         };
 
@@ -61,7 +61,7 @@ public static class CardZoomShowcase
         scene.Scheduler.Run(async () =>
         {
             await scene.Scheduler.NextFrame();
-            zoom.fullcarddisplay.SetAsLastSibling();
+            zoom.FullCardDisplay.SetAsLastSibling();
             zoom.Zoom(20);
         }, "zoom showcase");
         return zoom;

@@ -7,20 +7,20 @@ namespace Lanes.Client.Client;
 public partial class ClientControl
 {
     /// <summary>The card catalogue, by the decimal text of the card id.</summary>
-    public readonly Dictionary<string, card> allcards = new();
+    public readonly Dictionary<string, Card> AllCards = new();
 
     /// <summary>Tip name to tip text, enumerated in the order names were first added.</summary>
-    public readonly OrderedDictionary<string, string> tips = new();
+    public readonly OrderedDictionary<string, string> Tips = new();
 
     /// <summary>Tip name to whether a creature on the board shows the keyword's number beside its icon.</summary>
-    public readonly Dictionary<string, bool> keyword = new();
+    public readonly Dictionary<string, bool> ShowsKeywordNumber = new();
 
-    /// <summary>Loads <see cref="tips"/> and <see cref="keyword"/>; later replies add and replace, never remove.</summary>
-    public async Task gettips()
+    /// <summary>Loads <see cref="Tips"/> and <see cref="ShowsKeywordNumber"/>; later replies add and replace, never remove.</summary>
+    public async Task GetTips()
     {
-        var api = new API(ServiceChannels.Of(Scene!));
-        await api.request(ServiceContract.GetTips, new Form(), true);
-        var reply = JsonValue.Parse(api.apiResult, Log, ServiceContract.GetTips);
+        var api = new PlatformApi(ServiceChannels.Of(Scene!));
+        await api.Request(ServiceContract.GetTips, new Form(), true);
+        var reply = JsonValue.Parse(api.Body, Log, ServiceContract.GetTips);
         foreach (var tip in reply["tips"])
         {
             var name = tip["name"].Text;
@@ -30,17 +30,17 @@ public partial class ClientControl
                 continue;
             }
             // The indexer keeps a replaced name in its first place.
-            tips[name] = tip["tip"].Value;
-            keyword[name] = tip["shownumber"].Int >= 1;
+            Tips[name] = tip["tip"].Value;
+            ShowsKeywordNumber[name] = tip["shownumber"].Int >= 1;
         }
     }
 
-    /// <summary>Loads <see cref="allcards"/>; a card a later reply drops keeps its earlier record.</summary>
-    public async Task getcards()
+    /// <summary>Loads <see cref="AllCards"/>; a card a later reply drops keeps its earlier record.</summary>
+    public async Task GetCards()
     {
-        var api = new API(ServiceChannels.Of(Scene!));
-        await api.request(ServiceContract.GetCardData, new Form(), true);
-        var reply = JsonValue.Parse(api.apiResult, Log, ServiceContract.GetCardData);
+        var api = new PlatformApi(ServiceChannels.Of(Scene!));
+        await api.Request(ServiceContract.GetCardData, new Form(), true);
+        var reply = JsonValue.Parse(api.Body, Log, ServiceContract.GetCardData);
         foreach (var c in reply["result"])
         {
             var id = c["CardId"].Text;
@@ -49,47 +49,47 @@ public partial class ClientControl
                 Log.Warning("Skipping a card without a CardId: " + c["Name"].Value);
                 continue;
             }
-            allcards[id] = ReadCard(c);
+            AllCards[id] = ReadCard(c);
         }
     }
 
     /// <summary>A catalogue record from the service's card object.</summary>
-    internal static card ReadCard(JsonValue c)
+    internal static Card ReadCard(JsonValue c)
     {
-        var record = new card
+        var record = new Card
         {
-            name = c["Name"].Text,
+            Name = c["Name"].Text,
             CardArt = c["Cardart"].Text,
             FlavorText = c["FlavorText"].Text,
             Tooltips = c["Tooltips"].Text,
-            level = c["level"].Int,
+            Level = c["level"].Int,
             Health = c["Health"].Int,
-            rarity = c["rarity"].Text,
+            Rarity = c["rarity"].Text,
             Cost = c["Cost"].Int,
             Attack = c["Attack"].Int,
-            text = c["Text"].Text,
+            Text = c["Text"].Text,
             CardType = c["CardType"].Text,
-            faction = c["Faction"].Text,
-            subtype = c["subtype"].Text,
+            Faction = c["Faction"].Text,
+            Subtype = c["subtype"].Text,
             CardId = c["CardId"].Int,
-            levelsfrom = c["levels from"].Int,
-            levelsto = c["levelsto"].Int,
-            status = c["working"].Text,
-            set = c["set"].Text,
-            references = c["CardReferences"].Text,
+            LevelsFrom = c["levels from"].Int,
+            LevelsTo = c["levelsto"].Int,
+            Status = c["working"].Text,
+            Set = c["set"].Text,
+            References = c["CardReferences"].Text,
         };
         // Pieces stay exactly as sent: blanks around a keyword and empty pieces between commas included.
         var keywords = c["keywords"].Text;
-        if (!string.IsNullOrEmpty(keywords)) record.keywords.AddRange(keywords.Split(','));
+        if (!string.IsNullOrEmpty(keywords)) record.Keywords.AddRange(keywords.Split(','));
         return record;
     }
 
-    /// <summary>The catalogue card with id <paramref name="cardid"/>, or null.</summary>
-    public card? FindCard(int cardid) => allcards.GetValueOrDefault(card.Key(cardid));
+    /// <summary>The catalogue card with id <paramref name="cardId"/>, or null.</summary>
+    public Card? FindCard(int cardId) => AllCards.GetValueOrDefault(Card.Key(cardId));
 
-    /// <summary>Card <paramref name="cardid"/> walked up <paramref name="steps"/> levels, stopping at the top; null for an unknown id.</summary>
-    public card? WalkUp(int cardid, int steps) => UpgradeChain.WalkUp(allcards, cardid, steps);
+    /// <summary>Card <paramref name="cardId"/> walked up <paramref name="steps"/> levels, stopping at the top; null for an unknown id.</summary>
+    public Card? WalkUp(int cardId, int steps) => UpgradeChain.WalkUp(AllCards, cardId, steps);
 
     /// <summary>The base (level-1) card of <paramref name="c"/>'s chain.</summary>
-    public card BaseCard(card c) => UpgradeChain.BaseCard(allcards, c);
+    public Card BaseCard(Card c) => UpgradeChain.BaseCard(AllCards, c);
 }

@@ -6,8 +6,8 @@ namespace Lanes.Client.Cards;
 
 /// <summary>
 /// Builders of the full card view and of a card zoom panel. Each returns the behaviour object with
-/// its widgets in place; the owning screen sets <c>de</c>, <c>draft</c>, <c>offset</c> or
-/// <c>zoomed</c> afterwards.
+/// its widgets in place; the owning screen sets <c>DeckEditor</c>, <c>DraftScreen</c>, <c>Slot</c> or
+/// <c>Zoomed</c> afterwards.
 /// </summary>
 public static class FullCardLayout
 {
@@ -31,40 +31,40 @@ public static class FullCardLayout
     /// A full card view in <paramref name="parent"/>, centred at its anchors with the size
     /// <see cref="CardSize"/>; inside a layout group the group places and sizes it.
     /// </summary>
-    public static draftcard2 Card(Node parent, float scale = 1)
+    public static FullCardView Card(Node parent, float scale = 1)
     {
         var images = parent.Scene?.Get<IImageResources>();
         var root = parent.Add(new Image("draftcard2") { Color = Color.Clear })
             .Centered(0, 0, CardSize.X, CardSize.Y);
         root.LayoutElement = new LayoutElement { PreferredWidth = CardSize.X, PreferredHeight = CardSize.Y };
-        var view = new draftcard2();
+        var view = new FullCardView();
 
-        view.pulse = root.Add(new Image("pulse") { Color = PickMark, RaycastTarget = false }).Stretch(-7, -7, -7, -7);
-        view.pulse.SetActive(false);
-        view.frameimage = root.Add(new Image("frameimage") { Color = Theme.PanelEdge, RaycastTarget = false }).Stretch();
+        view.SelectionMark = root.Add(new Image("pulse") { Color = PickMark, RaycastTarget = false }).Stretch(-7, -7, -7, -7);
+        view.SelectionMark.SetActive(false);
+        view.FrameImage = root.Add(new Image("frameimage") { Color = Theme.PanelEdge, RaycastTarget = false }).Stretch();
         root.Add(new Image("body") { Color = CardBody, RaycastTarget = false }).Stretch(6, 6, 6, 6);
 
-        view.cardart = root.Add(new Image("cardart") { Color = Theme.PanelInset, RaycastTarget = false }).Stretch(12, 142, 12, 36);
-        Theme.SetPicture(view.cardart, images, Match.CardViewLayout.PlaceholderArt, Theme.PanelInset);
+        view.CardArt = root.Add(new Image("cardart") { Color = Theme.PanelInset, RaycastTarget = false }).Stretch(12, 142, 12, 36);
+        Theme.SetPicture(view.CardArt, images, Match.CardViewLayout.PlaceholderArt, Theme.PanelInset);
 
-        view.cardname = root.Add(Theme.Label("cardname", "", 17, Theme.Text, HAlign.Center, true)).Stretch(12, 248, 12, 8);
-        view.cardname.Wrap = false;
-        view.cardname.AutoSizeMin = 10;
+        view.CardName = root.Add(Theme.Label("cardname", "", 17, Theme.Text, HAlign.Center, true)).Stretch(12, 248, 12, 8);
+        view.CardName.Wrap = false;
+        view.CardName.AutoSizeMin = 10;
 
-        view.subtype = root.Add(Theme.Label("subtype", "", 12, Theme.TextDim, HAlign.Center)).Stretch(30, 122, 30, 140);
-        view.subtype.Wrap = false;
-        view.subtype.AutoSizeMin = 8;
+        view.Subtype = root.Add(Theme.Label("subtype", "", 12, Theme.TextDim, HAlign.Center)).Stretch(30, 122, 30, 140);
+        view.Subtype.Wrap = false;
+        view.Subtype.AutoSizeMin = 8;
 
-        view.rarity = root.Add(new Image("rarity") { Color = Theme.Accent, PreserveAspect = true, RaycastTarget = false })
+        view.Rarity = root.Add(new Image("rarity") { Color = Theme.Accent, PreserveAspect = true, RaycastTarget = false })
             .Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, 124), new Vector2(16, 16));
 
         root.Add(new Image("textbox") { Color = TextBox, RaycastTarget = false }).Stretch(12, 30, 12, 160);
-        view.text = root.Add(new TextField("text") { FontSize = 13, Color = Theme.Text, Alignment = HAlign.Center, RaycastTarget = false })
+        view.Text = root.Add(new TextField("text") { FontSize = 13, Color = Theme.Text, Alignment = HAlign.Center, RaycastTarget = false })
             .Stretch(16, 34, 16, 162);
-        view.text.AutoSizeMin = 8;
+        view.Text.AutoSizeMin = 8;
 
-        view.attack = Plate(root, images, "attackplate", "attack", AttackPlate, "ui/plate_attack", new Vector2(0, 0), new Vector2(4, 4));
-        view.health = Plate(root, images, "healthplate", "health", HealthPlate, "ui/plate_health", new Vector2(1, 0), new Vector2(-4, 4));
+        view.Attack = Plate(root, images, "attackplate", "attack", AttackPlate, "ui/plate_attack", new Vector2(0, 0), new Vector2(4, 4));
+        view.Health = Plate(root, images, "healthplate", "health", HealthPlate, "ui/plate_health", new Vector2(1, 0), new Vector2(-4, 4));
 
         if (scale != 1)
         {
@@ -74,7 +74,7 @@ public static class FullCardLayout
         }
 
         root.AddBehaviour(view);
-        view.hook();
+        view.Hook();
         return view;
     }
 
@@ -109,7 +109,7 @@ public static class FullCardLayout
         {
             if (e.Button == PointerButton.Left) panel.SetActive(false);
         };
-        zoom.fullcarddisplay = panel;
+        zoom.FullCardDisplay = panel;
 
         // The row is the slots' parent, the panel the row's: a click on a slot closes the panel two levels up.
         // A long chain gets smaller cards so that every slot fits beside the references.
@@ -129,9 +129,9 @@ public static class FullCardLayout
         {
             var view = Card(row, scale);
             view.Node.Name = "carddisplay" + i;
-            view.zoomed = true;
-            view.zoompanel = panel;
-            zoom.slots.Add(view);
+            view.Zoomed = true;
+            view.ZoomPanel = panel;
+            zoom.Slots.Add(view);
         }
 
         panel.Add(Theme.Label("zoomhint", "Click a card to close", Theme.SmallSize - 2, Theme.TextDim, HAlign.Center))
@@ -139,22 +139,22 @@ public static class FullCardLayout
 
         var tipsBox = panel.Add(Theme.PanelNode("tipsbox", Theme.PanelInset))
             .Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-110, 30), new Vector2(900, 230));
-        zoom.tipsfield = tipsBox.Add(new TextField("tipsfield") { FontSize = 17, Color = Theme.Text, RaycastTarget = false })
+        zoom.TipsField = tipsBox.Add(new TextField("tipsfield") { FontSize = 17, Color = Theme.Text, RaycastTarget = false })
             .Stretch(14, flavor ? 40 : 10, 14, 10);
-        zoom.tipsfield.AutoSizeMin = 11;
+        zoom.TipsField.AutoSizeMin = 11;
         if (flavor)
         {
-            zoom.flavordisplay = tipsBox.Add(new TextField("flavordisplay") { FontSize = 15, Color = Theme.TextDim, RaycastTarget = false })
+            zoom.FlavorDisplay = tipsBox.Add(new TextField("flavordisplay") { FontSize = 15, Color = Theme.TextDim, RaycastTarget = false })
                 .Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(872, 28));
-            zoom.flavordisplay.AutoSizeMin = 10;
+            zoom.FlavorDisplay.AutoSizeMin = 10;
         }
 
-        zoom.referenceContainer = panel.Add(new Node("referenceContainer")
+        zoom.ReferenceContainer = panel.Add(new Node("referenceContainer")
         {
             Layout = new VerticalLayout { Spacing = 8, ChildForceExpandWidth = true, ControlChildHeight = false },
         }).Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -40), new Vector2(220, 420));
-        zoom.referenceButtonPrefab = ReferenceButton;
-        zoom.referenceContainer.SetActive(false);
+        zoom.ReferenceButtonPrefab = ReferenceButton;
+        zoom.ReferenceContainer.SetActive(false);
 
         panel.SetActive(false);
         return zoom;

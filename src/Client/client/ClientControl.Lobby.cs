@@ -15,34 +15,34 @@ public partial class ClientControl
     /// <summary>Seconds between polls.</summary>
     public const double PollEvery = 0.5;
 
-    public TextField? gold;
-    public TextField? ticket;
-    public TextField? greengem;
-    public Slider? exptrack;
-    public TextField? expcurrent;
-    public TextField? levelcurrent;
-    public TextField? levelnext;
+    public TextField? Gold;
+    public TextField? Ticket;
+    public TextField? GreenGem;
+    public Slider? ExpTrack;
+    public TextField? ExpCurrent;
+    public TextField? LevelCurrent;
+    public TextField? LevelNext;
 
     /// <summary>The container of the pop-up notices.</summary>
-    public Node? achievementsfield;
+    public Node? AchievementsField;
 
     /// <summary>The repeating poll timer; one for the whole run, however often the player signs in.</summary>
     public TimerHandle? PollTimer { get; private set; }
 
     /// <summary>The load sequence: every list the lobby shows, one after the other, then the poll.</summary>
-    public async Task loadall()
+    public async Task LoadAll()
     {
-        await RunStep(gettips, "gettips");
-        await RunStep(getinventory, "getinventory");
-        await RunStep(getmydecks, "getmydecks");
-        await RunStep(getcards, "getcards");
-        await RunStep(getevents, "getevents");
-        await RunStep(getgames, "getgames");
-        await RunStep(getqueues, "getqueues");
-        await RunStep(getachievements, "getachievements");
-        await RunStep(getlevels, "getlevels");
+        await RunStep(GetTips, "gettips");
+        await RunStep(GetInventory, "getinventory");
+        await RunStep(GetMyDecks, "getmydecks");
+        await RunStep(GetCards, "getcards");
+        await RunStep(GetEvents, "getevents");
+        await RunStep(GetGames, "getgames");
+        await RunStep(GetQueues, "getqueues");
+        await RunStep(GetAchievements, "getachievements");
+        await RunStep(GetLevels, "getlevels");
         // A second sign-in reloads the lists but keeps the one timer: two timers would poll twice as often.
-        PollTimer ??= Scheduler.Every(PollFirst, PollEvery, startPoll);
+        PollTimer ??= Scheduler.Every(PollFirst, PollEvery, StartPoll);
     }
 
     /// <summary>One step of the sequence; a step that fails is logged and the sequence goes on, so the poll still starts.</summary>
@@ -59,29 +59,29 @@ public partial class ClientControl
     }
 
     /// <summary>Starts one poll, whether or not the previous one has finished.</summary>
-    public void startPoll()
+    public void StartPoll()
     {
-        Scheduler.Run(getPoll, "poll");
+        Scheduler.Run(GetPoll, "poll");
     }
 
     /// <summary>The poll task: sends the last number seen and handles the messages after it.</summary>
-    public async Task getPoll()
+    public async Task GetPoll()
     {
         var form = new Form();
-        form.Add(ServiceContract.LastNumber, lastNumber);
+        form.Add(ServiceContract.LastNumber, LastNumber);
         var api = Platform();
-        await api.request(ServiceContract.Poll, form, true);
-        if (api.apiResult.Length < 2) return;
-        var reply = JsonValue.Parse(api.apiResult, Log, ServiceContract.Poll);
+        await api.Request(ServiceContract.Poll, form, true);
+        if (api.Body.Length < 2) return;
+        var reply = JsonValue.Parse(api.Body, Log, ServiceContract.Poll);
         foreach (var message in reply["messages"])
         {
             var number = message["messageId"].Int;
             // Polls overlap when the service is slow, so two replies can carry the same message.
             // A message at or below the last number was handled by the earlier reply; handling it
             // again would count an item grant twice.
-            if (number <= lastNumber) continue;
-            Log.Info("lastnumber: " + lastNumber.ToString(CultureInfo.InvariantCulture));
-            lastNumber = number;
+            if (number <= LastNumber) continue;
+            Log.Info("lastnumber: " + LastNumber.ToString(CultureInfo.InvariantCulture));
+            LastNumber = number;
             try
             {
                 HandleLobbyMessage(message);
@@ -132,17 +132,17 @@ public partial class ClientControl
         {
             if (SecondPiece(text) is { } exp)
             {
-                if (exptrack != null) exptrack.Value = exp;
+                if (ExpTrack != null) ExpTrack.Value = exp;
                 // The number beside the bar says the same as the bar.
-                if (expcurrent != null) expcurrent.Text = exp.ToString(CultureInfo.InvariantCulture);
+                if (ExpCurrent != null) ExpCurrent.Text = exp.ToString(CultureInfo.InvariantCulture);
             }
         }
         if (text.StartsWith("level:", StringComparison.Ordinal))
         {
             if (SecondPiece(text) is { } level)
             {
-                if (levelcurrent != null) levelcurrent.Text = level.ToString(CultureInfo.InvariantCulture);
-                if (levelnext != null) levelnext.Text = (level + 1).ToString(CultureInfo.InvariantCulture);
+                if (LevelCurrent != null) LevelCurrent.Text = level.ToString(CultureInfo.InvariantCulture);
+                if (LevelNext != null) LevelNext.Text = (level + 1).ToString(CultureInfo.InvariantCulture);
             }
         }
         if (text.StartsWith('A')) AchievementEarned(text);
@@ -150,18 +150,18 @@ public partial class ClientControl
 
     private void RefreshAfterMatchChange()
     {
-        Scheduler.Run(getgames, "getgames");
-        Scheduler.Run(getevents, "getevents");
-        Scheduler.Run(getqueues, "getqueues");
+        Scheduler.Run(GetGames, "getgames");
+        Scheduler.Run(GetEvents, "getevents");
+        Scheduler.Run(GetQueues, "getqueues");
     }
 
     // A match's result moves the achievements that count matches played and won.
-    private void RefreshAchievements() => Scheduler.Run(getachievements, "getachievements");
+    private void RefreshAchievements() => Scheduler.Run(GetAchievements, "getachievements");
 
     private void RemoveEndedGame(System.Text.RegularExpressions.Match match)
     {
         if (!match.Success || !int.TryParse(match.Value.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var number)) return;
-        gamesrunning.Remove(number);
+        GamesRunning.Remove(number);
         Log.Info("removing game " + number.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -176,43 +176,43 @@ public partial class ClientControl
             return;
         }
         var item = pieces[1];
-        if (inventory.TryGetValue(item, out var entry)) entry.number += count;
-        else inventory[item] = entry = new Inventory { number = count, accountbound = false };
+        if (Inventory.TryGetValue(item, out var entry)) entry.Count += count;
+        else Inventory[item] = entry = new Inventory { Count = count, AccountBound = false };
         if (count > 0) ShowNotice("New Item(s)!", pieces[2] + " " + item);
-        var shown = entry.number.ToString(CultureInfo.InvariantCulture);
-        if (item.Contains("Gold", StringComparison.Ordinal) && gold != null) gold.Text = shown;
-        if (item.Contains("Ticket", StringComparison.Ordinal) && ticket != null) ticket.Text = shown;
-        if (item.Contains("Gem", StringComparison.Ordinal) && greengem != null) greengem.Text = shown;
+        var shown = entry.Count.ToString(CultureInfo.InvariantCulture);
+        if (item.Contains("Gold", StringComparison.Ordinal) && Gold != null) Gold.Text = shown;
+        if (item.Contains("Ticket", StringComparison.Ordinal) && Ticket != null) Ticket.Text = shown;
+        if (item.Contains("Gem", StringComparison.Ordinal) && GreenGem != null) GreenGem.Text = shown;
     }
 
     /// <summary>"A" + achievement id: the notice, the dimmed row, and the lists it may have changed.</summary>
     private void AchievementEarned(string text)
     {
         var id = text.TrimStart('A');
-        if (achievements.TryGetValue(id, out var achievement))
+        if (Achievements.TryGetValue(id, out var achievement))
         {
-            ShowNotice("Achievment Unlocked - " + achievement.title + "!", achievement.desc);
-            achievement.earned = true;
-            achievement.progress = Math.Max(achievement.progress, achievement.progressneeded);
-            achievement.display?.dim();
-            achievement.display?.setup(achievement.title, achievement.desc, achievement.xp.ToString(CultureInfo.InvariantCulture), EarnedProgress);
+            ShowNotice("Achievment Unlocked - " + achievement.Title + "!", achievement.Description);
+            achievement.Earned = true;
+            achievement.Progress = Math.Max(achievement.Progress, achievement.ProgressNeeded);
+            achievement.Display?.Dim();
+            achievement.Display?.Setup(achievement.Title, achievement.Description, achievement.Experience.ToString(CultureInfo.InvariantCulture), EarnedProgress);
         }
         else
         {
             Log.Warning("achievement " + id + " is not among the achievements loaded");
         }
         Log.Info("Achievement! " + id);
-        Scheduler.Run(getmydecks, "getmydecks");
-        Scheduler.Run(getinventory, "getinventory");
+        Scheduler.Run(GetMyDecks, "getmydecks");
+        Scheduler.Run(GetInventory, "getinventory");
     }
 
     /// <summary>Puts up a pop-up notice in the lobby.</summary>
-    public achievmentdisplay? ShowNotice(string title, string text)
+    public AchievementDisplay? ShowNotice(string title, string text)
     {
-        if (achievementsfield == null || achievementsfield.IsDestroyed) return null;
-        var notice = achievementsprefab(achievementsfield);
-        notice.cc = this;
-        notice.display(title, text);
+        if (AchievementsField == null || AchievementsField.IsDestroyed) return null;
+        var notice = AchievementsPrefab(AchievementsField);
+        notice.Client = this;
+        notice.Display(title, text);
         return notice;
     }
 

@@ -19,174 +19,174 @@ public partial class ClientControl
     /// <summary>The credential store key of the remembered password.</summary>
     public const string PasswordCredential = "password";
 
-    public InputField? usernamefield;
-    public InputField? passwordfield;
+    public InputField? UsernameField;
+    public InputField? PasswordField;
 
     /// <summary>The values last used to sign in.</summary>
-    public string username = "";
-    public string password = "";
+    public string Username = "";
+    public string Password = "";
 
-    public Button? loginbutton;
-    public Button? registerbuttonfield;
-    public Node? registerfield;
-    public InputField? registerusername;
-    public InputField? registerpassword;
-    public InputField? registerpassword2;
-    public InputField? registeremail;
+    public Button? LoginButton;
+    public Button? RegisterSubmitButton;
+    public Node? RegistrationPanel;
+    public InputField? RegisterUsername;
+    public InputField? RegisterPassword;
+    public InputField? RegisterPasswordConfirm;
+    public InputField? RegisterEmail;
 
     /// <summary>The sign-in screen's message line.</summary>
-    public TextField? registermessage;
+    public TextField? SignInMessage;
 
     /// <summary>The registration panel's message line.</summary>
-    public TextField? registermessage2;
+    public TextField? RegisterMessage;
 
     /// <summary>The welcome panel for new players.</summary>
-    public Node? newusermessage;
+    public Node? NewUserMessage;
 
-    public TextField? namefield;
-    public Image? avatarimage;
+    public TextField? NameField;
+    public Image? AvatarImage;
 
     /// <summary>The number of the last lobby message seen.</summary>
-    public int lastNumber;
+    public int LastNumber;
 
     /// <summary>Starts a sign-in with the two sign-in inputs.</summary>
     public void Login()
     {
-        username = usernamefield?.Text ?? "";
-        password = passwordfield?.Text ?? "";
-        Scene?.Get<ISettingsStore>()?.SetString(UsernameSetting, username);
+        Username = UsernameField?.Text ?? "";
+        Password = PasswordField?.Text ?? "";
+        Scene?.Get<ISettingsStore>()?.SetString(UsernameSetting, Username);
         if (Scene?.Get<ICredentialStore>() is { } credentials)
         {
-            var secret = password;
+            var secret = Password;
             Scheduler.Run(async () =>
             {
                 if (!await credentials.WriteAsync(PasswordCredential, secret))
                     Log.Warning("The password could not be remembered.");
             }, "remember password");
         }
-        clientState = clientStates.AttemptingLogin;
+        SignInState = SignInState.AttemptingLogin;
         // The button comes back when the attempt fails, so one press sends one sign-in.
-        loginbutton?.SetActive(false);
-        Scheduler.Run(loginrequest, "loginrequest");
+        LoginButton?.SetActive(false);
+        Scheduler.Run(LoginRequest, "loginrequest");
     }
 
     /// <summary>The sign-in task.</summary>
-    public async Task loginrequest()
+    public async Task LoginRequest()
     {
         var form = new Form();
-        form.Add(ServiceContract.Username, username);
-        form.Add(ServiceContract.Password, password);
+        form.Add(ServiceContract.Username, Username);
+        form.Add(ServiceContract.Password, Password);
         form.Add(ServiceContract.Version, Scene?.Get<IAppControl>()?.VersionText ?? "");
         var api = Platform();
-        await api.request(ServiceContract.Login, form, true);
-        if (api.apiResult.Length > 0)
+        await api.Request(ServiceContract.Login, form, true);
+        if (api.Body.Length > 0)
         {
-            var reply = JsonValue.Parse(api.apiResult, Log, ServiceContract.Login);
+            var reply = JsonValue.Parse(api.Body, Log, ServiceContract.Login);
             if (reply["status"].Text == "Success")
             {
                 Log.Info("Logged in!");
-                switchfocus("Main");
-                clientState = clientStates.LoggedIn;
-                api.session = reply["session"].Value;
-                lastNumber = reply["lastNumber"].Int;
-                if (namefield != null) namefield.Text = reply["name"].Value;
-                userid = reply["playerid"].Int;
+                SwitchFocus("Main");
+                SignInState = SignInState.LoggedIn;
+                api.Session = reply["session"].Value;
+                LastNumber = reply["lastNumber"].Int;
+                if (NameField != null) NameField.Text = reply["name"].Value;
+                UserId = reply["playerid"].Int;
                 ShowAvatar(reply["avatarnum"].Int);
-                if (reply["versionalert"].Flag) showerror(reply["versionalert"].Value);
-                loginbutton?.SetActive(true);
-                Scheduler.Run(loadall, "loadall");
+                if (reply["versionalert"].Flag) ShowError(reply["versionalert"].Value);
+                LoginButton?.SetActive(true);
+                Scheduler.Run(LoadAll, "loadall");
                 return;
             }
             Log.Info("Error:" + reply["status"].Json);
-            if (registermessage != null)
+            if (SignInMessage != null)
             {
-                registermessage.Text = reply.Present ? reply["message"].Value : "The service's reply could not be read. Please try again.";
+                SignInMessage.Text = reply.Present ? reply["message"].Value : "The service's reply could not be read. Please try again.";
             }
         }
-        loginbutton?.SetActive(true);
-        clientState = clientStates.NotLoggedIn;
+        LoginButton?.SetActive(true);
+        SignInState = SignInState.NotLoggedIn;
     }
 
     /// <summary>Shows avatar <paramref name="number"/>; a number outside the list shows the first.</summary>
     internal void ShowAvatar(int number)
     {
-        if (avatarimage == null || avatars.Count == 0) return;
-        var path = number >= 0 && number < avatars.Count ? avatars[number] : avatars[0];
-        Presentation.Theme.SetPicture(avatarimage, Scene?.Get<IImageResources>(), path, Presentation.Theme.PanelEdge);
+        if (AvatarImage == null || Avatars.Count == 0) return;
+        var path = number >= 0 && number < Avatars.Count ? Avatars[number] : Avatars[0];
+        Presentation.Theme.SetPicture(AvatarImage, Scene?.Get<IImageResources>(), path, Presentation.Theme.PanelEdge);
     }
 
     /// <summary>Opens the registration panel.</summary>
-    public void registerbutton()
+    public void OpenRegistration()
     {
-        registerfield?.SetActive(true);
-        clientState = clientStates.Registering;
-        system?.Focus(registerusername);
+        RegistrationPanel?.SetActive(true);
+        SignInState = SignInState.Registering;
+        EventSystem?.Focus(RegisterUsername);
     }
 
     /// <summary>Closes the registration panel.</summary>
-    public void registercancel()
+    public void CancelRegistration()
     {
-        registerfield?.SetActive(false);
-        clientState = clientStates.NotLoggedIn;
-        system?.Focus(usernamefield);
+        RegistrationPanel?.SetActive(false);
+        SignInState = SignInState.NotLoggedIn;
+        EventSystem?.Focus(UsernameField);
     }
 
     /// <summary>The registration panel's submit button.</summary>
-    public void registerbutton2()
+    public void SubmitRegistration()
     {
         // Set first: a reply that is already in ends the attempt at once and must have the last word.
-        clientState = clientStates.Registering;
-        Scheduler.Run(registerreal, "registerreal");
+        SignInState = SignInState.Registering;
+        Scheduler.Run(Register, "registerreal");
     }
 
     /// <summary>The registration task: checks run at once, then the request.</summary>
-    public async Task registerreal()
+    public async Task Register()
     {
         Log.Info("Register real!");
-        var pass = registerpassword?.Text ?? "";
+        var pass = RegisterPassword?.Text ?? "";
         if (pass.Length == 0)
         {
             pass = Generate();
         }
-        else if (pass != (registerpassword2?.Text ?? ""))
+        else if (pass != (RegisterPasswordConfirm?.Text ?? ""))
         {
-            if (registermessage2 != null) registermessage2.Text = "passwords don't match";
+            if (RegisterMessage != null) RegisterMessage.Text = "passwords don't match";
             return;
         }
-        var email = registeremail?.Text ?? "";
+        var email = RegisterEmail?.Text ?? "";
         if (email.Length == 0) email = Generate();
 
         var form = new Form();
-        form.Add(ServiceContract.Username, registerusername?.Text ?? "");
+        form.Add(ServiceContract.Username, RegisterUsername?.Text ?? "");
         form.Add(ServiceContract.Password, pass);
         form.Add(ServiceContract.Password2, pass);
         form.Add(ServiceContract.Email, email);
-        if (registerbuttonfield != null) registerbuttonfield.Interactable = false;
+        if (RegisterSubmitButton != null) RegisterSubmitButton.Interactable = false;
         var api = Platform();
-        await api.request(ServiceContract.Register, form, true);
-        Log.Info("finished registering. " + api.apiResult);
-        if (api.apiResult.Contains("Success", StringComparison.Ordinal))
+        await api.Request(ServiceContract.Register, form, true);
+        Log.Info("finished registering. " + api.Body);
+        if (api.Body.Contains("Success", StringComparison.Ordinal))
         {
-            registerfield?.SetActive(false);
-            login?.Node.SetActive(true);
-            if (registermessage != null) registermessage.Text = "Signed up! You may now log in.";
-            if (usernamefield != null) usernamefield.Text = email;
-            if (passwordfield != null) passwordfield.Text = pass;
-            if (registerbuttonfield != null) registerbuttonfield.Interactable = true;
+            RegistrationPanel?.SetActive(false);
+            LoginScreen?.Node.SetActive(true);
+            if (SignInMessage != null) SignInMessage.Text = "Signed up! You may now log in.";
+            if (UsernameField != null) UsernameField.Text = email;
+            if (PasswordField != null) PasswordField.Text = pass;
+            if (RegisterSubmitButton != null) RegisterSubmitButton.Interactable = true;
             Login();
         }
         else
         {
-            if (registerbuttonfield != null) registerbuttonfield.Interactable = true;
-            if (registermessage2 != null) registermessage2.Text = "Error: " + api.apiResult;
+            if (RegisterSubmitButton != null) RegisterSubmitButton.Interactable = true;
+            if (RegisterMessage != null) RegisterMessage.Text = "Error: " + api.Body;
         }
-        clientState = clientStates.NotLoggedIn;
+        SignInState = SignInState.NotLoggedIn;
     }
 
     /// <summary>Hides the welcome panel.</summary>
-    public void closenewusermessage()
+    public void CloseNewUserMessage()
     {
-        newusermessage?.SetActive(false);
+        NewUserMessage?.SetActive(false);
     }
 
     /// <summary>25 characters drawn one by one from the 62-letter alphabet with the secure random source.</summary>

@@ -8,7 +8,7 @@ using Lanes.Client.Progress;
 namespace Lanes.Client.Client;
 
 /// <summary>The sign-in state. Only the sound player reads it: nothing sounds while not signed in.</summary>
-public enum clientStates
+public enum SignInState
 {
     NotLoggedIn = 0,
     AttemptingLogin = 1,
@@ -21,35 +21,35 @@ public enum clientStates
 /// <summary>The one client controller: sign-in state, shared maps, the current screen and its switching.</summary>
 public partial class ClientControl : Behaviour
 {
-    public clientStates clientState = clientStates.NotLoggedIn;
+    public SignInState SignInState = SignInState.NotLoggedIn;
 
     /// <summary>The screen now shown; none until the first switch that shows one.</summary>
-    public Node? focusobj;
+    public Node? FocusObject;
 
     /// <summary>The name of the current screen.</summary>
-    public string focus = "Login";
+    public string Focus = "Login";
 
     // ----- Screens, each set by its layout builder -----
 
     /// <summary>The sign-in screen and its login widget.</summary>
-    public LoginScreen? login;
+    public LoginScreen? LoginScreen;
 
     /// <summary>The main lobby.</summary>
-    public MainScreen? main;
+    public MainScreen? MainScreen;
 
-    public Node? deckeditor;
-    public Node? rewardsfield;
-    public Node? packsdisplay;
+    public Node? DeckEditorScreen;
+    public Node? RewardsField;
+    public Node? PacksDisplay;
 
     /// <summary>The settings menu, once it is built.</summary>
-    public Node? settingsmenu;
+    public Node? SettingsMenu;
 
     /// <summary>Where the event rows go.</summary>
-    public Node? eventsfield;
+    public Node? EventsField;
 
     /// <summary>The art download's status and time left.</summary>
-    public TextField? Artloadedstatus;
-    public TextField? ETAtext;
+    public TextField? ArtStatus;
+    public TextField? EtaText;
 
     public Node? Tutorial;
     public Node? Tutorial2;
@@ -58,57 +58,57 @@ public partial class ClientControl : Behaviour
     // ----- Templates -----
 
     /// <summary>The error screen: built at the top level of the scene.</summary>
-    public Func<Node, ErrorScreen> errorscreen = ErrorLayout.Build;
+    public Func<Node, ErrorScreen> ErrorScreenPrefab = ErrorLayout.Build;
 
     /// <summary>A match table, built at the top level of the scene.</summary>
-    public Func<Node, gamecontroller> gameprefab = gamecontrollerLayout.Build;
+    public Func<Node, GameController> GamePrefab = GameControllerLayout.Build;
 
     /// <summary>One running-match label.</summary>
-    public Func<Node, gamelabelcontrol> gamelabelprefab = GameLabelLayout.Build;
+    public Func<Node, GameLabel> GameLabelPrefab = GameLabelLayout.Build;
 
     /// <summary>One pop-up notice.</summary>
-    public Func<Node, achievmentdisplay> achievementsprefab = NoticeLayout.Build;
+    public Func<Node, AchievementDisplay> AchievementsPrefab = NoticeLayout.Build;
 
     // ----- Shared maps -----
 
     /// <summary>The match table of each running match.</summary>
-    public readonly Dictionary<int, gamecontroller> gamesrunning = new();
+    public readonly Dictionary<int, GameController> GamesRunning = new();
 
     /// <summary>Whether it is the player's turn in each running match.</summary>
-    public readonly Dictionary<int, bool> gamesturn = new();
+    public readonly Dictionary<int, bool> GamesTurn = new();
 
     /// <summary>The draft state per event id.</summary>
-    public readonly Dictionary<string, draftData> draftdata = new();
+    public readonly Dictionary<string, DraftData> DraftStates = new();
 
     /// <summary>Event rows on screen.</summary>
-    public readonly Dictionary<string, Node> eventsdisplayed = new();
+    public readonly Dictionary<string, Node> EventsDisplayed = new();
 
     /// <summary>Saved decks by name and by event id.</summary>
-    public readonly Dictionary<string, JsonValue> decks = new();
+    public readonly Dictionary<string, JsonValue> Decks = new();
 
     /// <summary>Account levels by the level number's text.</summary>
-    public readonly Dictionary<string, JsonValue> levels = new();
+    public readonly Dictionary<string, JsonValue> Levels = new();
 
     /// <summary>Inventory by item name.</summary>
-    public readonly Dictionary<string, Inventory> inventory = new();
+    public readonly Dictionary<string, Inventory> Inventory = new();
 
     /// <summary>Achievements by id text.</summary>
-    public readonly Dictionary<string, achievementclass> achievements = new();
+    public readonly Dictionary<string, Achievement> Achievements = new();
 
     /// <summary>The player's id, compared with the players of a match.</summary>
-    public int userid;
+    public int UserId;
 
     /// <summary>The pictures of the avatars, by the service's avatar number.</summary>
-    public IReadOnlyList<string> avatars = Presentation.Theme.Avatars;
+    public IReadOnlyList<string> Avatars = Presentation.Theme.Avatars;
 
     /// <summary>The tooltips of the whole client.</summary>
-    public TooltipManager? tooltipmanager;
+    public TooltipManager? TooltipManager;
 
     /// <summary>The interface's event system (keyboard focus of the input fields).</summary>
-    public EventSystem? system;
+    public EventSystem? EventSystem;
 
     /// <summary>This same controller, as handed to the channels.</summary>
-    public ClientControl self => this;
+    public ClientControl Self => this;
 
     // ----- Services of the platform, found in the scene -----
 
@@ -131,15 +131,15 @@ public partial class ClientControl : Behaviour
         startedUp = true;
         Scene?.Get<IAppControl>()?.KeepAwake();
         Log.Info("Starting");
-        switchfocus("Login");
-        system = Scene?.Events;
+        SwitchFocus("Login");
+        EventSystem = Scene?.Events;
         RegisterWithChannels();
-        restoresettings();
+        RestoreSettings();
         StartArtDownload();
-        if (Scene?.Get<IAppControl>() is { IsPhone: true } && tooltipmanager != null)
+        if (Scene?.Get<IAppControl>() is { IsPhone: true } && TooltipManager != null)
         {
-            tooltipmanager.ShowDelay = 0;
-            tooltipmanager.TouchSupport = true;
+            TooltipManager.ShowDelay = 0;
+            TooltipManager.TouchSupport = true;
         }
     }
 
@@ -151,34 +151,34 @@ public partial class ClientControl : Behaviour
             Log.Warning("No transport registered: the client cannot reach the service.");
             return;
         }
-        ServiceChannels.Of(scene).cc = this;
+        ServiceChannels.Of(scene).Client = this;
     }
 
     /// <summary>A fresh platform channel for one request.</summary>
-    internal API Platform() => new(Scene ?? throw new InvalidOperationException("The controller is not in a scene."));
+    internal PlatformApi Platform() => new(Scene ?? throw new InvalidOperationException("The controller is not in a scene."));
 
     // ----- Screen switching -----
 
-    /// <summary>Shows the named screen and hides the others; see the screen names on <see cref="focus"/>.</summary>
-    public void switchfocus(string name)
+    /// <summary>Shows the named screen and hides the others; see the screen names on <see cref="Focus"/>.</summary>
+    public void SwitchFocus(string name)
     {
-        var previous = focus;
-        Hide(login?.Node);
-        Hide(deckeditor);
-        Hide(main?.Node);
+        var previous = Focus;
+        Hide(LoginScreen?.Node);
+        Hide(DeckEditorScreen);
+        Hide(MainScreen?.Node);
         Hide(Tutorial);
         Hide(Tutorial2);
         Hide(Tutorial3);
-        Hide(rewardsfield);
-        Hide(packsdisplay);
-        if (focusobj != null) Hide(focusobj);
+        Hide(RewardsField);
+        Hide(PacksDisplay);
+        if (FocusObject != null) Hide(FocusObject);
 
         if (int.TryParse(name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number) &&
-            gamesrunning.TryGetValue(number, out var table))
+            GamesRunning.TryGetValue(number, out var table))
         {
             if (table.Node.IsDestroyed || table.Node.IsDestroyPending)
             {
-                switchfocus("Main");
+                SwitchFocus("Main");
                 return;
             }
             ShowOn(table.Node);
@@ -187,21 +187,21 @@ public partial class ClientControl : Behaviour
         switch (name)
         {
             case "Main":
-                ShowOn(main?.Node);
+                ShowOn(MainScreen?.Node);
                 break;
             case "Login":
-                ShowOn(login?.Node);
+                ShowOn(LoginScreen?.Node);
                 break;
             case "Deck":
-                ShowOn(deckeditor);
+                ShowOn(DeckEditorScreen);
                 // The catalogue, the inventory or a loaded deck may have changed since the editor was last shown.
-                deckeditor?.GetBehaviour<Decks.deckeditor>()?.filter();
+                DeckEditorScreen?.GetBehaviour<Decks.DeckEditor>()?.Filter();
                 break;
             case "Rewards":
-                ShowOn(rewardsfield);
+                ShowOn(RewardsField);
                 break;
             case "Packs":
-                ShowOn(packsdisplay);
+                ShowOn(PacksDisplay);
                 break;
             case "Tutorial":
                 ShowOn(Tutorial);
@@ -212,19 +212,19 @@ public partial class ClientControl : Behaviour
             case "Tutorial3":
                 ShowOn(Tutorial3);
                 // Only the client sees the tutorial finished, so it reports the achievement itself.
-                Scheduler.Run(() => clientachievement(TutorialAchievement, 1), "clientachievement");
+                Scheduler.Run(() => ClientAchievement(TutorialAchievement, 1), "clientachievement");
                 break;
         }
 
-        if (previous.StartsWith('D') && draftdata.TryGetValue(previous[1..], out var old)) Hide(old.displayobj);
-        if (name.StartsWith('D') && draftdata.TryGetValue(name[1..], out var draft))
+        if (previous.StartsWith('D') && DraftStates.TryGetValue(previous[1..], out var old)) Hide(old.Screen);
+        if (name.StartsWith('D') && DraftStates.TryGetValue(name[1..], out var draft))
         {
             Log.Info("getting draft data: " + name[1..]);
-            ShowOn(draft.displayobj);
+            ShowOn(draft.Screen);
         }
 
         TooltipsToTop();
-        focus = name;
+        Focus = name;
     }
 
     /// <summary>Shows a screen, lets the tooltips draw over it, and makes it the focus object.</summary>
@@ -233,7 +233,7 @@ public partial class ClientControl : Behaviour
         if (screen == null || screen.IsDestroyed) return;
         Show(screen);
         TooltipsOn(screen);
-        focusobj = screen;
+        FocusObject = screen;
     }
 
     private void TooltipsOn(Node screen) => Tooltips()?.DrawOn(screen);
@@ -246,12 +246,12 @@ public partial class ClientControl : Behaviour
     /// </summary>
     private TooltipManager? Tooltips()
     {
-        if (tooltipmanager is { } t && (t.Node.IsDestroyed || t.Node.IsDestroyPending) && Scene is { } scene)
+        if (TooltipManager is { } t && (t.Node.IsDestroyed || t.Node.IsDestroyPending) && Scene is { } scene)
         {
             var fresh = scene.Root.Add(new Node("Tooltips")).AddBehaviour(new TooltipManager { ShowDelay = t.ShowDelay, TouchSupport = t.TouchSupport });
-            tooltipmanager = fresh;
+            TooltipManager = fresh;
         }
-        return tooltipmanager;
+        return TooltipManager;
     }
 
     /// <summary>
@@ -264,7 +264,7 @@ public partial class ClientControl : Behaviour
         if (screen == null || screen.IsDestroyed) return;
         screen.Surface ??= new DrawingSurface();
         screen.Surface.Enabled = false;
-        if (system?.Focused is { } f && IsInside(f, screen)) system.Focus(null);
+        if (EventSystem?.Focused is { } f && IsInside(f, screen)) EventSystem.Focus(null);
     }
 
     internal static void Show(Node screen)
@@ -286,20 +286,20 @@ public partial class ClientControl : Behaviour
     }
 
     /// <summary>Switches to the rewards screen.</summary>
-    public void focusrewards() => switchfocus("Rewards");
+    public void FocusRewards() => SwitchFocus("Rewards");
 
     /// <summary>Switches to the packs screen.</summary>
-    public void focuspacks() => switchfocus("Packs");
+    public void FocusPacks() => SwitchFocus("Packs");
 
     /// <summary>Escape takes down the newest error screen, as its close button does.</summary>
     protected override void Update(float deltaTime)
     {
-        if (system == null || !system.GetKeyDown(Key.Escape)) return;
+        if (EventSystem == null || !EventSystem.GetKeyDown(Key.Escape)) return;
         for (var i = errorScreens.Count - 1; i >= 0; i--)
         {
             var screen = errorScreens[i];
             if (screen.Node.IsDestroyed || screen.Node.IsDestroyPending) continue;
-            screen.dismiss();
+            screen.Dismiss();
             return;
         }
     }
@@ -312,12 +312,12 @@ public partial class ClientControl : Behaviour
     private readonly List<ErrorScreen> errorScreens = new();
 
     /// <summary>Puts one more error screen up with <paramref name="text"/> when it is longer than 2 characters.</summary>
-    public void showerror(string text)
+    public void ShowError(string text)
     {
         if (text == null || text.Length <= 2) return;
         var root = Scene?.Root;
         if (root == null) return;
-        var screen = errorscreen(root);
+        var screen = ErrorScreenPrefab(root);
         errorScreens.RemoveAll(e => e.Node.IsDestroyed || e.Node.IsDestroyPending);
         screen.Stack(errorScreens.Count);
         screen.Show(text);
@@ -335,12 +335,12 @@ public partial class ClientControl : Behaviour
     }
 
     /// <summary>A draft screen's end: refresh events and decks, drop the screen, back to the lobby.</summary>
-    public void finishdraft(Node draftscreen)
+    public void FinishDraft(Node draftScreen)
     {
-        Scheduler.Run(getevents, "getevents");
-        Scheduler.Run(getmydecks, "getmydecks");
-        draftscreen.Destroy();
-        switchfocus("Main");
+        Scheduler.Run(GetEvents, "getevents");
+        Scheduler.Run(GetMyDecks, "getmydecks");
+        draftScreen.Destroy();
+        SwitchFocus("Main");
     }
 
     private sealed class NullLog : ILog

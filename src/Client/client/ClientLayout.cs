@@ -11,12 +11,12 @@ public static class ClientLayout
         var images = scene.Get<IImageResources>();
         var holder = scene.Root.Add(new Node("ClientControl"));
         var cc = holder.AddBehaviour(new ClientControl());
-        MainLayout.Build(scene.Root, cc, images).cc = cc;
+        MainLayout.Build(scene.Root, cc, images).Client = cc;
         LoginLayout.Build(scene.Root, cc, images);
         Progress.ProgressLayout.Build(scene.Root, cc, images);
         Decks.DeckEditorLayout.Build(scene.Root, cc);
         Presentation.SettingsLayout.Build(scene.Root, cc, images);
-        cc.tooltipmanager = scene.Get<TooltipManager>() ?? scene.Root.Add(new Node("Tooltips")).AddBehaviour(new TooltipManager());
+        cc.TooltipManager = scene.Get<TooltipManager>() ?? scene.Root.Add(new Node("Tooltips")).AddBehaviour(new TooltipManager());
         return cc;
     }
 }

@@ -39,7 +39,7 @@ public static class ClientStartup
         if (addressProblem != null)
         {
             log.Error("Service address refused: " + addressProblem);
-            cc.showerror("The service address \"" + options.Service + "\" cannot be used: " + addressProblem +
+            cc.ShowError("The service address \"" + options.Service + "\" cannot be used: " + addressProblem +
                 " The client talks to the local service at " + ServiceAddress.Default + " instead.");
         }
         log.Info("Service: " + (scene.Get<ServiceAddress>() ?? ServiceAddress.Default));

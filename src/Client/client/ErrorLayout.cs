@@ -31,8 +31,8 @@ public static class ErrorLayout
         var close = panel.Add(Theme.ButtonNode("ErrorClose", "Close"))
             .Place(new(0.5f, 0), new(0.5f, 0), new(0, 18), new(180, 44));
 
-        var screen = root.AddBehaviour(new ErrorScreen { messagefield = message, panel = panel, closebutton = close });
-        close.Clicked += screen.dismiss;
+        var screen = root.AddBehaviour(new ErrorScreen { MessageField = message, Panel = panel, CloseButton = close });
+        close.Clicked += screen.Dismiss;
         return screen;
     }
 }

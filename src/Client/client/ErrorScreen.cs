@@ -12,32 +12,32 @@ public sealed class ErrorScreen : Behaviour
     /// <summary>Sorting order of the first error screen; later ones sit above it.</summary>
     public const int BaseSortingOrder = 1000;
 
-    public TextField messagefield = null!;
-    public Image panel = null!;
-    public Button closebutton = null!;
+    public TextField MessageField = null!;
+    public Image Panel = null!;
+    public Button CloseButton = null!;
 
     /// <summary>Raised once when the player dismisses this screen.</summary>
     public event Action? Dismissed;
 
     /// <summary>The text shown.</summary>
-    public string Text => messagefield.Text;
+    public string Text => MessageField.Text;
 
     /// <summary>Shows the message.</summary>
     public void Show(string text)
     {
-        messagefield.Text = text;
+        MessageField.Text = text;
     }
 
     /// <summary>Places this screen as number <paramref name="index"/> of the stack.</summary>
     public void Stack(int index)
     {
         var step = index % 8;
-        panel.AnchoredPosition = new Vector2(24 * step, -24 * step);
+        Panel.AnchoredPosition = new Vector2(24 * step, -24 * step);
         if (Node.Surface != null) Node.Surface.SortingOrder = BaseSortingOrder + index;
     }
 
     /// <summary>Takes the screen down.</summary>
-    public void dismiss()
+    public void Dismiss()
     {
         if (Node.IsDestroyed || Node.IsDestroyPending) return;
         Node.Destroy();

@@ -9,7 +9,7 @@ public static class GameLabelLayout
     public const float Height = 64;
 
     /// <summary>Builds one label into <paramref name="container"/> and returns it.</summary>
-    public static gamelabelcontrol Build(Node container)
+    public static GameLabel Build(Node container)
     {
         var row = container.Add(new Button("GameLabel") { Color = Theme.PanelInset });
         row.SizeDelta = new(360, Height);
@@ -43,15 +43,15 @@ public static class GameLabelLayout
         var turn = badge.Add(Theme.Label("GameLabelTurn", "Unknown", Theme.SmallSize + 1, Theme.Text, HAlign.Center, true));
         turn.Place(new(0.5f, 1), new(0.5f, 1), new(0, -2), new(90, 24));
 
-        var label = row.AddBehaviour(new gamelabelcontrol
+        var label = row.AddBehaviour(new GameLabel
         {
-            opponentname = opponent,
-            deckname = deck,
-            gametypefield = type,
-            turnfield = turn,
-            turnfield2 = turn2,
+            OpponentName = opponent,
+            DeckName = deck,
+            GameTypeField = type,
+            TurnField = turn,
+            TurnField2 = turn2,
         });
-        row.Clicked += label.play;
+        row.Clicked += label.Play;
         return label;
     }
 }

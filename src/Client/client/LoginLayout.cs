@@ -11,7 +11,7 @@ namespace Lanes.Client.Client;
 public static class LoginLayout
 {
     /// <summary>Builds the sign-in screen into <paramref name="parent"/>, fills the controller's sign-in fields, and returns the login widget.</summary>
-    public static LoginScreen Build(Node parent, ClientControl cc, IImageResources? images)
+    public static LoginScreen Build(Node parent, ClientControl client, IImageResources? images)
     {
         var screen = parent.Add(new Node("LoginScreen") { Surface = new DrawingSurface() }).Stretch();
         var backdrop = screen.Add(new Image("LoginBackground") { RaycastTarget = true }).Stretch();
@@ -78,27 +78,27 @@ public static class LoginLayout
             .Place(new(0.5f, 0), new(0.5f, 0), new(110, 24), new(200, 48));
         register.SetActive(false);
 
-        var widget = screen.AddBehaviour(new LoginScreen { usernamefield = user, passwordfield = pass, loginbutton = signIn, pending = pending, cc = cc });
+        var widget = screen.AddBehaviour(new LoginScreen { UsernameField = user, PasswordField = pass, LoginButton = signIn, Pending = pending, Client = client });
 
-        cc.login = widget;
-        cc.usernamefield = user;
-        cc.passwordfield = pass;
-        cc.loginbutton = signIn;
-        cc.registermessage = message;
-        cc.newusermessage = welcome;
-        cc.registerfield = register;
-        cc.registerusername = regUser;
-        cc.registerpassword = regPass;
-        cc.registerpassword2 = regPass2;
-        cc.registeremail = regMail;
-        cc.registermessage2 = regMessage;
-        cc.registerbuttonfield = regSubmit;
+        client.LoginScreen = widget;
+        client.UsernameField = user;
+        client.PasswordField = pass;
+        client.LoginButton = signIn;
+        client.SignInMessage = message;
+        client.NewUserMessage = welcome;
+        client.RegistrationPanel = register;
+        client.RegisterUsername = regUser;
+        client.RegisterPassword = regPass;
+        client.RegisterPasswordConfirm = regPass2;
+        client.RegisterEmail = regMail;
+        client.RegisterMessage = regMessage;
+        client.RegisterSubmitButton = regSubmit;
 
-        signIn.Clicked += cc.Login;
-        toRegister.Clicked += cc.registerbutton;
-        welcomeClose.Clicked += cc.closenewusermessage;
-        regSubmit.Clicked += cc.registerbutton2;
-        regCancel.Clicked += cc.registercancel;
+        signIn.Clicked += client.Login;
+        toRegister.Clicked += client.OpenRegistration;
+        welcomeClose.Clicked += client.CloseNewUserMessage;
+        regSubmit.Clicked += client.SubmitRegistration;
+        regCancel.Clicked += client.CancelRegistration;
         return widget;
     }
 

@@ -8,20 +8,20 @@ namespace Lanes.Client.Client;
 /// </summary>
 public sealed class LoginScreen : Behaviour
 {
-    public InputField usernamefield = null!;
-    public InputField passwordfield = null!;
-    public ClientControl? cc;
-    public Button loginbutton = null!;
+    public InputField UsernameField = null!;
+    public InputField PasswordField = null!;
+    public ClientControl? Client;
+    public Button LoginButton = null!;
 
     /// <summary>"Signing in…", shown while the button is away.</summary>
-    public TextField? pending;
+    public TextField? Pending;
 
     /// <summary>Set once the remembered values are in the inputs.</summary>
     public bool Restored { get; private set; }
 
     protected override void Start()
     {
-        cc ??= Scene?.Get<ClientControl>();
+        Client ??= Scene?.Get<ClientControl>();
         Scheduler().Run(Restore, "restore sign-in");
     }
 
@@ -31,12 +31,12 @@ public sealed class LoginScreen : Behaviour
     {
         var scene = Scene;
         var remembered = scene?.Get<ISettingsStore>()?.GetString(ClientControl.UsernameSetting, "") ?? "";
-        usernamefield.Text = remembered;
+        UsernameField.Text = remembered;
         if (remembered.Length > 0)
         {
-            cc?.registerfield?.SetActive(false);
-            cc?.closenewusermessage();
-            scene?.Events.Focus(usernamefield);
+            Client?.RegistrationPanel?.SetActive(false);
+            Client?.CloseNewUserMessage();
+            scene?.Events.Focus(UsernameField);
         }
         if (scene?.Get<ICredentialStore>() is { } credentials)
         {
@@ -44,7 +44,7 @@ public sealed class LoginScreen : Behaviour
             {
                 var secret = await credentials.ReadAsync(ClientControl.PasswordCredential) ?? "";
                 // The store may answer late; what the player typed meanwhile wins.
-                if (passwordfield.Text.Length == 0) passwordfield.Text = secret;
+                if (PasswordField.Text.Length == 0) PasswordField.Text = secret;
             }
             catch (Exception e)
             {
@@ -56,23 +56,23 @@ public sealed class LoginScreen : Behaviour
 
     protected override void Update(float deltaTime)
     {
-        pending?.SetActive(!loginbutton.ActiveSelf);
+        Pending?.SetActive(!LoginButton.ActiveSelf);
         var events = Scene?.Events;
         if (events == null) return;
         var focused = events.Focused;
         // Tab moves from the user name to the password, as every sign-in form does.
-        if (events.GetKeyDown(Key.Tab) && focused == usernamefield)
+        if (events.GetKeyDown(Key.Tab) && focused == UsernameField)
         {
-            events.Focus(passwordfield);
+            events.Focus(PasswordField);
             return;
         }
         if (!events.GetKeyDown(Key.Enter) && !events.GetKeyDown(Key.KeypadEnter)) return;
         var log = Scene!.Get<ILog>() ?? Scene.Scheduler.Log;
         log.Info("Pressing enter");
-        if (focused == usernamefield || focused == passwordfield)
+        if (focused == UsernameField || focused == PasswordField)
         {
             log.Info("Pressing button");
-            loginbutton.Click();
+            LoginButton.Click();
         }
     }
 }

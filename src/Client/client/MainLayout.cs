@@ -14,7 +14,7 @@ public static class MainLayout
     private const float BottomBar = 72;
 
     /// <summary>Builds the lobby into <paramref name="parent"/>, fills the controller's lobby fields, and returns the screen.</summary>
-    public static MainScreen Build(Node parent, ClientControl cc, IImageResources? images)
+    public static MainScreen Build(Node parent, ClientControl client, IImageResources? images)
     {
         var screen = parent.Add(new Node("MainScreen") { Surface = new DrawingSurface() }).Stretch();
         var backdrop = screen.Add(new Image("MainBackground") { RaycastTarget = true }).Stretch();
@@ -141,47 +141,47 @@ public static class MainLayout
 
         var main = screen.AddBehaviour(new MainScreen
         {
-            namefield = name,
-            avatarimage = avatar,
-            gold = gold,
-            ticket = tickets,
-            greengem = gems,
-            exptrack = exp,
-            expcurrent = expText,
-            levelcurrent = level,
-            levelnext = next,
-            gamelabelfield = gameList,
-            eventsfield = eventsList,
-            achievementsfield = notices,
-            nomatches = noMatches,
-            noevents = noEvents,
-            deckbutton = deck,
-            packsbutton = packs,
-            rewardsbutton = rewards,
-            settingsbutton = settings,
+            NameField = name,
+            AvatarImage = avatar,
+            Gold = gold,
+            Ticket = tickets,
+            GreenGem = gems,
+            ExpTrack = exp,
+            ExpCurrent = expText,
+            LevelCurrent = level,
+            LevelNext = next,
+            GameLabelField = gameList,
+            EventsField = eventsList,
+            AchievementsField = notices,
+            NoMatches = noMatches,
+            NoEvents = noEvents,
+            DeckButton = deck,
+            PacksButton = packs,
+            RewardsButton = rewards,
+            SettingsButton = settings,
         });
 
-        cc.main = main;
-        cc.namefield = name;
-        cc.avatarimage = avatar;
-        cc.gold = gold;
-        cc.ticket = tickets;
-        cc.greengem = gems;
-        cc.exptrack = exp;
-        cc.expcurrent = expText;
-        cc.levelcurrent = level;
-        cc.levelnext = next;
-        cc.gamelabelfield = gameList;
-        cc.eventsfield = eventsList;
-        cc.achievementsfield = notices;
-        cc.deckselector = chooser;
-        cc.deckselector2 = challenge;
+        client.MainScreen = main;
+        client.NameField = name;
+        client.AvatarImage = avatar;
+        client.Gold = gold;
+        client.Ticket = tickets;
+        client.GreenGem = gems;
+        client.ExpTrack = exp;
+        client.ExpCurrent = expText;
+        client.LevelCurrent = level;
+        client.LevelNext = next;
+        client.GameLabelField = gameList;
+        client.EventsField = eventsList;
+        client.AchievementsField = notices;
+        client.DeckSelector = chooser;
+        client.ChallengeDeckSelector = challenge;
 
-        deck.Clicked += () => cc.switchfocus("Deck");
-        packs.Clicked += cc.focuspacks;
-        rewards.Clicked += cc.focusrewards;
-        untimed.Clicked += () => cc.openchooser(false, false, "untimed");
-        timed.Clicked += () => cc.openchooser(false, true, "timed");
+        deck.Clicked += () => client.SwitchFocus("Deck");
+        packs.Clicked += client.FocusPacks;
+        rewards.Clicked += client.FocusRewards;
+        untimed.Clicked += () => client.OpenChooser(false, false, "untimed");
+        timed.Clicked += () => client.OpenChooser(false, true, "timed");
         return main;
     }
 

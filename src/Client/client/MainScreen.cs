@@ -8,36 +8,36 @@ namespace Lanes.Client.Client;
 /// </summary>
 public sealed class MainScreen : Behaviour
 {
-    public TextField namefield = null!;
-    public Image avatarimage = null!;
-    public TextField gold = null!;
-    public TextField ticket = null!;
-    public TextField greengem = null!;
-    public Slider exptrack = null!;
-    public TextField expcurrent = null!;
-    public TextField levelcurrent = null!;
-    public TextField levelnext = null!;
+    public TextField NameField = null!;
+    public Image AvatarImage = null!;
+    public TextField Gold = null!;
+    public TextField Ticket = null!;
+    public TextField GreenGem = null!;
+    public Slider ExpTrack = null!;
+    public TextField ExpCurrent = null!;
+    public TextField LevelCurrent = null!;
+    public TextField LevelNext = null!;
 
     /// <summary>The running matches and the queues joined.</summary>
-    public Node gamelabelfield = null!;
+    public Node GameLabelField = null!;
 
     /// <summary>Where the event list goes.</summary>
-    public Node eventsfield = null!;
+    public Node EventsField = null!;
 
     /// <summary>The column of pop-up notices.</summary>
-    public Node achievementsfield = null!;
+    public Node AchievementsField = null!;
 
 
-    public Button deckbutton = null!;
-    public Button packsbutton = null!;
-    public Button rewardsbutton = null!;
-    public Button settingsbutton = null!;
+    public Button DeckButton = null!;
+    public Button PacksButton = null!;
+    public Button RewardsButton = null!;
+    public Button SettingsButton = null!;
 
-    public ClientControl? cc;
+    public ClientControl? Client;
 
     /// <summary>What the two lists say while they are empty.</summary>
-    public TextField nomatches = null!;
-    public TextField noevents = null!;
+    public TextField NoMatches = null!;
+    public TextField NoEvents = null!;
 
     private static bool HasRows(Node list)
     {
@@ -48,13 +48,13 @@ public sealed class MainScreen : Behaviour
 
     protected override void Start()
     {
-        cc ??= Scene?.Get<ClientControl>();
+        Client ??= Scene?.Get<ClientControl>();
     }
 
     protected override void Update(float deltaTime)
     {
-        if (cc == null) return;
-        nomatches.SetActive(!HasRows(gamelabelfield));
-        noevents.SetActive(!HasRows(eventsfield));
+        if (Client == null) return;
+        NoMatches.SetActive(!HasRows(GameLabelField));
+        NoEvents.SetActive(!HasRows(EventsField));
     }
 }

@@ -10,7 +10,7 @@ public static class NoticeLayout
     public const float Height = 96;
 
     /// <summary>Builds one notice into <paramref name="container"/> and returns it.</summary>
-    public static achievmentdisplay Build(Node container)
+    public static AchievementDisplay Build(Node container)
     {
         var root = container.Add(Theme.PanelNode("Notice"));
         root.SizeDelta = new(Width, Height);
@@ -26,6 +26,6 @@ public static class NoticeLayout
         body.AutoSizeMin = 11;
         body.RichText = false;
         body.Place(new(0, 1), new(0, 1), new(18, -40), new(Width - 30, Height - 48));
-        return root.AddBehaviour(new achievmentdisplay { textfield = body, titlefield = title });
+        return root.AddBehaviour(new AchievementDisplay { BodyField = body, TitleField = title });
     }
 }

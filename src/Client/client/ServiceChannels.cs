@@ -8,7 +8,7 @@ namespace Lanes.Client.Client;
 /// </summary>
 /// <remarks>
 /// One instance lives in the scene (<see cref="Of"/>), so a channel object made for one request
-/// (<c>new API(scene)</c>) finds the run's state without globals, and a test that builds a fresh
+/// (<c>new PlatformApi(scene)</c>) finds the run's state without globals, and a test that builds a fresh
 /// scene starts signed out.
 /// </remarks>
 public sealed class ServiceChannels
@@ -37,7 +37,7 @@ public sealed class ServiceChannels
     public string GameSession = "";
 
     /// <summary>The controller that shows the channels' error screens; registered once when it starts.</summary>
-    public ClientControl? cc;
+    public ClientControl? Client;
 
     /// <summary>
     /// The scene's shared state, created on first use from the scene's <see cref="IHttp"/> (required),
@@ -56,7 +56,7 @@ public sealed class ServiceChannels
     /// <summary>Shows a failure on the controller's error screen, or logs it while no controller is registered.</summary>
     internal void ShowError(string text)
     {
-        if (cc != null) cc.showerror(text);
+        if (Client != null) Client.ShowError(text);
         else if (text.Length > 2) Log.Warning("No error screen for: " + text);
     }
 

@@ -5,31 +5,31 @@ namespace Lanes.Client.Client;
 /// <summary>The player's saved decks, kept under their names and under their event ids.</summary>
 public partial class ClientControl
 {
-    /// <summary>Loads a saved deck into the deck editor by its key in <see cref="decks"/>; wired in by the editor.</summary>
-    public Action<string>? loaddeck;
+    /// <summary>Loads a saved deck into the deck editor by its key in <see cref="Decks"/>; wired in by the editor.</summary>
+    public Action<string>? LoadDeck;
 
     /// <summary>Closes the editor's saved-deck chooser; wired in by the editor.</summary>
-    public Action? closeload;
+    public Action? CloseLoad;
 
     /// <summary>Set where the client cannot reach the system clipboard: the deck editor then offers an on-screen text panel.</summary>
-    public bool webgltricks;
+    public bool UseOnScreenClipboard;
 
-    /// <summary>The deck list task: replaces <see cref="decks"/> by the service's list.</summary>
-    public async Task getmydecks()
+    /// <summary>The deck list task: replaces <see cref="Decks"/> by the service's list.</summary>
+    public async Task GetMyDecks()
     {
         Log.Info("Getting decks");
         var api = Platform();
-        await api.request(ServiceContract.GetDecks, new Form(), true);
-        var reply = JsonValue.Parse(api.apiResult, Log, ServiceContract.GetDecks);
+        await api.Request(ServiceContract.GetDecks, new Form(), true);
+        var reply = JsonValue.Parse(api.Body, Log, ServiceContract.GetDecks);
         // A failed transfer or an unreadable body says nothing about the decks: emptying the map would
         // leave the player with no deck to queue with until the next reload.
-        if (api.error || !reply.IsObject)
+        if (api.Failed || !reply.IsObject)
         {
             Log.Warning("getdecks: no deck list in the reply; the decks are left as they were.");
             return;
         }
 
-        decks.Clear();
+        Decks.Clear();
         foreach (var record in reply["decks"])
         {
             var name = record["deckname"];
@@ -38,8 +38,8 @@ public partial class ClientControl
                 Log.Warning("getdecks: a deck without a name is left out: " + record.Json);
                 continue;
             }
-            decks[name.Value] = record;
-            decks[DeckEvent(record).ToString(System.Globalization.CultureInfo.InvariantCulture)] = record;
+            Decks[name.Value] = record;
+            Decks[DeckEvent(record).ToString(System.Globalization.CultureInfo.InvariantCulture)] = record;
         }
     }
 

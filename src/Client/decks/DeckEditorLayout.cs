@@ -28,14 +28,14 @@ public static class DeckEditorLayout
     public static readonly string[] Levels = { "Level 1", "Level 2", "Level 3" };
 
     /// <summary>Builds the editor hidden into <paramref name="parent"/> and plugs it into the controller.</summary>
-    public static deckeditor Build(Node parent, ClientControl cc)
+    public static DeckEditor Build(Node parent, ClientControl client)
     {
         var images = parent.Scene?.Get<IImageResources>();
         var screen = parent.Add(new Node("DeckEditor") { Surface = new DrawingSurface() }).Stretch();
         var backdrop = screen.Add(new Image("DeckBackground") { RaycastTarget = true }).Stretch();
         Theme.SetPicture(backdrop, images, Theme.LobbyBackground, Theme.Table);
         screen.Add(new Image("DeckShade") { Color = Theme.TableDark with { A = 0.55f }, RaycastTarget = false }).Stretch();
-        var de = new deckeditor { cc = cc };
+        var de = new DeckEditor { Client = client };
 
         // ----- Top bar -----
         var top = screen.Add(new Image("DeckTopBar") { Color = Theme.TableDark with { A = 0.92f } });
@@ -49,40 +49,40 @@ public static class DeckEditorLayout
             .Place(new(0, 0.5f), new(0, 0.5f), new(24, 0), new(260, 44));
         var filterButton = top.Add(Theme.ButtonNode("FiltersButton", "Filters", Theme.ButtonQuiet, Theme.Text, Theme.BodySize))
             .Place(new(0, 0.5f), new(0, 0.5f), new(300, 0), new(130, 42));
-        filterButton.Clicked += de.openfilters;
+        filterButton.Clicked += de.OpenFilters;
         var level = top.Add(Styled(new Dropdown("LevelSelector")))
             .Place(new(0, 0.5f), new(0, 0.5f), new(446, 0), new(150, 42));
         level.AddOptions(Levels);
-        level.SetValueWithoutNotify(de.leveltodisplay);
+        level.SetValueWithoutNotify(de.LevelToDisplay);
         level.RefreshShownValue();
-        level.ValueChanged += de.setleveltodisplay;
+        level.ValueChanged += de.SetLevelToDisplay;
         var back = top.Add(Theme.ButtonNode("DeckBackButton", "Back to lobby", Theme.ButtonQuiet, Theme.Text, Theme.BodySize))
             .Place(new(1, 0.5f), new(1, 0.5f), new(-20, 0), new(190, 42));
-        back.Clicked += () => cc.switchfocus("Main");
+        back.Clicked += () => client.SwitchFocus("Main");
 
         // ----- Collection page -----
         var page = screen.Add(new Node("CollectionPage")
         {
             Layout = new GridLayout { CellSize = CardSize, CellSpacing = new(12, 14), Columns = 5 },
         }).Place(new(0, 1), new(0, 1), new(24, -84), new(5 * CardSize.X + 4 * 12, 2 * CardSize.Y + 14));
-        de.cards = new draftcard2[deckeditor.PageSize];
-        for (var i = 0; i < deckeditor.PageSize; i++)
+        de.Cards = new FullCardView[DeckEditor.PageSize];
+        for (var i = 0; i < DeckEditor.PageSize; i++)
         {
             var view = FullCardLayout.Card(page, CardScale);
             view.Node.Name = $"CollectionCard{i}";
-            view.offset = i;
-            view.de = de;
-            view.cc = cc;
+            view.Slot = i;
+            view.DeckEditor = de;
+            view.Client = client;
             view.Node.SetActive(false);
-            de.cards[i] = view;
+            de.Cards[i] = view;
         }
-        de.prevbutton = screen.Add(Theme.ButtonNode("PrevButton", "< Previous", Theme.ButtonQuiet, Theme.Text))
+        de.PreviousButton = screen.Add(Theme.ButtonNode("PrevButton", "< Previous", Theme.ButtonQuiet, Theme.Text))
             .Place(new(0, 0), new(0, 0), new(24, 40), new(180, 48));
-        de.prevbutton.Interactable = false;
-        de.prevbutton.Clicked += de.lastpage;
-        de.nextbutton = screen.Add(Theme.ButtonNode("NextButton", "Next >", Theme.ButtonQuiet, Theme.Text))
+        de.PreviousButton.Interactable = false;
+        de.PreviousButton.Clicked += de.PreviousPage;
+        de.NextButton = screen.Add(Theme.ButtonNode("NextButton", "Next >", Theme.ButtonQuiet, Theme.Text))
             .Place(new(0, 0), new(1, 0), new(24 + 5 * CardSize.X + 4 * 12, 40), new(180, 48));
-        de.nextbutton.Clicked += de.nextpage;
+        de.NextButton.Clicked += de.NextPage;
         var hint = screen.Add(Theme.Label("CollectionHint", "Click a card to add it; right-click or hold it to look closer.", Theme.SmallSize, Theme.TextDim, HAlign.Center))
             .Place(new(0, 0), new(0.5f, 0), new(24 + (5 * CardSize.X + 4 * 12) / 2, 52), new(440, 24));
         hint.Wrap = false;
@@ -93,9 +93,9 @@ public static class DeckEditorLayout
             .Place(new(1, 1), new(1, 1), new(-20, -84), new(360, 616));
         deck.Add(Theme.Label("DeckHeading", "Your deck", Theme.HeadingSize, Theme.Gold, HAlign.Left, true))
             .Place(new(0, 1), new(0, 1), new(16, -10), new(200, 34));
-        de.count = deck.Add(Theme.Label("DeckCount", "0/30", Theme.HeadingSize, Theme.Text, HAlign.Right, true))
+        de.Count = deck.Add(Theme.Label("DeckCount", "0/30", Theme.HeadingSize, Theme.Text, HAlign.Right, true))
             .Place(new(1, 1), new(1, 1), new(-16, -10), new(120, 34));
-        de.decknamefield = deck.Add(Theme.Input("DeckNameInput", "Deck name", false))
+        de.DeckNameField = deck.Add(Theme.Input("DeckNameInput", "Deck name", false))
             .Place(new(0.5f, 1), new(0.5f, 1), new(0, -52), new(328, 40));
         var list = deck.Add(new ScrollView("DeckList") { Color = Theme.InputWell }).Stretch(16, 130, 16, 104);
         if (list.Content.Layout is VerticalLayout column)
@@ -104,34 +104,34 @@ public static class DeckEditorLayout
             column.Padding = new Padding(4, 4, 4, 4);
         }
         list.AddVerticalScrollbar(8);
-        de.decklistfield = list.Content;
-        de.cardindeckprefab = DeckRow;
+        de.DeckListField = list.Content;
+        de.CardInDeckPrefab = DeckRow;
 
         var buttons = deck.Add(new Node("DeckButtons")
         {
             Layout = new GridLayout { CellSize = new(104, 50), CellSpacing = new(8, 8), Columns = 3 },
         }).Place(new(0.5f, 0), new(0.5f, 0), new(0, 14), new(328, 108));
-        DeckButton(buttons, "NewDeckButton", "New", Theme.ButtonQuiet).Clicked += de.newdeck;
-        DeckButton(buttons, "LoadDeckButton", "Load", Theme.ButtonQuiet).Clicked += de.openload;
-        DeckButton(buttons, "SaveDeckButton", "Save", null).Clicked += de.opensave;
-        DeckButton(buttons, "ImportButton", "Import", Theme.ButtonQuiet).Clicked += de.import;
-        DeckButton(buttons, "ExportButton", "Export", Theme.ButtonQuiet).Clicked += de.export;
-        DeckButton(buttons, "DeckDoneButton", "Done", Theme.ButtonQuiet).Clicked += () => cc.switchfocus("Main");
+        DeckButton(buttons, "NewDeckButton", "New", Theme.ButtonQuiet).Clicked += de.NewDeck;
+        DeckButton(buttons, "LoadDeckButton", "Load", Theme.ButtonQuiet).Clicked += de.OpenLoad;
+        DeckButton(buttons, "SaveDeckButton", "Save", null).Clicked += de.OpenSave;
+        DeckButton(buttons, "ImportButton", "Import", Theme.ButtonQuiet).Clicked += de.Import;
+        DeckButton(buttons, "ExportButton", "Export", Theme.ButtonQuiet).Clicked += de.Export;
+        DeckButton(buttons, "DeckDoneButton", "Done", Theme.ButtonQuiet).Clicked += () => client.SwitchFocus("Main");
 
         // ----- Panels over the screen -----
-        de.filters = BuildFilters(screen, de);
-        de.savefield = BuildSave(screen, de);
-        de.savecomplete = BuildSaveComplete(screen, de);
-        de.loadoptionsfield = BuildChooser(screen, de);
-        de.webglfields = BuildClipboard(screen, de);
+        de.Filters = BuildFilters(screen, de);
+        de.SaveField = BuildSave(screen, de);
+        de.SaveComplete = BuildSaveComplete(screen, de);
+        de.LoadOptionsField = BuildChooser(screen, de);
+        de.ClipboardPanel = BuildClipboard(screen, de);
         BuildZoom(screen, de);
 
         screen.AddBehaviour(de);
-        de.redrawdeck();
-        cc.deckeditor = screen;
-        cc.loaddeck = de.loaddeck;
-        cc.closeload = de.closeload;
-        cc.Hide(screen);
+        de.RedrawDeck();
+        client.DeckEditorScreen = screen;
+        client.LoadDeck = de.LoadDeck;
+        client.CloseLoad = de.CloseLoad;
+        client.Hide(screen);
         return de;
     }
 
@@ -177,7 +177,7 @@ public static class DeckEditorLayout
         return t;
     }
 
-    private static Node BuildFilters(Node screen, deckeditor de)
+    private static Node BuildFilters(Node screen, DeckEditor editor)
     {
         var (shade, panel) = Overlay(screen, "FilterPanel", 720, 520, "Filter the collection");
         InputField Field(string name, string label, float y)
@@ -187,86 +187,86 @@ public static class DeckEditorLayout
             var input = panel.Add(Theme.Input(name, "", false)).Place(new(0, 1), new(0, 1), new(180, y), new(300, 36));
             return input;
         }
-        de.filteruniversal = Field("FilterUniversal", "Search all", -64);
-        de.filtername = Field("FilterName", "Name", -108);
-        de.filtertext = Field("FilterText", "Rules text", -152);
-        de.filterkeywords = Field("FilterKeywords", "Keywords", -196);
-        de.filtersubtype = Field("FilterSubtype", "Subtype", -240);
+        editor.FilterUniversal = Field("FilterUniversal", "Search all", -64);
+        editor.FilterName = Field("FilterName", "Name", -108);
+        editor.FilterText = Field("FilterText", "Rules text", -152);
+        editor.FilterKeywords = Field("FilterKeywords", "Keywords", -196);
+        editor.FilterSubtype = Field("FilterSubtype", "Subtype", -240);
 
         panel.Add(Theme.Label("CardStatusLabel", "Status", Theme.SmallSize + 1, Theme.TextDim))
             .Place(new(0, 1), new(0, 1), new(500, -64), new(180, 24));
-        de.cardstatus = panel.Add(Styled(new Dropdown("CardStatus"))).Place(new(0, 1), new(0, 1), new(500, -90), new(190, 36));
-        de.cardstatus.AddOptions(Statuses);
-        de.cardstatus.SetValueWithoutNotify(0);
-        de.cardstatus.RefreshShownValue();
+        editor.CardStatus = panel.Add(Styled(new Dropdown("CardStatus"))).Place(new(0, 1), new(0, 1), new(500, -90), new(190, 36));
+        editor.CardStatus.AddOptions(Statuses);
+        editor.CardStatus.SetValueWithoutNotify(0);
+        editor.CardStatus.RefreshShownValue();
         panel.Add(Theme.Label("FilterSetLabel", "Set", Theme.SmallSize + 1, Theme.TextDim))
             .Place(new(0, 1), new(0, 1), new(500, -140), new(180, 24));
-        de.filterset = panel.Add(Styled(new Dropdown("FilterSet"))).Place(new(0, 1), new(0, 1), new(500, -166), new(190, 36));
-        de.filterset.AddOptions(Sets);
-        de.filterset.SetValueWithoutNotify(0);
-        de.filterset.RefreshShownValue();
+        editor.FilterSet = panel.Add(Styled(new Dropdown("FilterSet"))).Place(new(0, 1), new(0, 1), new(500, -166), new(190, 36));
+        editor.FilterSet.AddOptions(Sets);
+        editor.FilterSet.SetValueWithoutNotify(0);
+        editor.FilterSet.RefreshShownValue();
 
         panel.Add(Theme.Label("FactionLabel", "Factions (none ticked: all)", Theme.SmallSize + 1, Theme.TextDim))
             .Place(new(0, 1), new(0, 1), new(30, -290), new(400, 24));
-        de.verdantoggle = ThemedToggle(panel, "VerdanToggle", "Verdan").Place(new(0, 1), new(0, 1), new(30, -322), new(150, 28));
-        de.ferroxtoggle = ThemedToggle(panel, "FerroxToggle", "Ferrox").Place(new(0, 1), new(0, 1), new(190, -322), new(150, 28));
-        de.pyrandtoggle = ThemedToggle(panel, "PyrandToggle", "Pyrand").Place(new(0, 1), new(0, 1), new(350, -322), new(150, 28));
-        de.mortistoggle = ThemedToggle(panel, "MortisToggle", "Mortis").Place(new(0, 1), new(0, 1), new(510, -322), new(150, 28));
+        editor.VerdanToggle = ThemedToggle(panel, "VerdanToggle", "Verdan").Place(new(0, 1), new(0, 1), new(30, -322), new(150, 28));
+        editor.FerroxToggle = ThemedToggle(panel, "FerroxToggle", "Ferrox").Place(new(0, 1), new(0, 1), new(190, -322), new(150, 28));
+        editor.PyrandToggle = ThemedToggle(panel, "PyrandToggle", "Pyrand").Place(new(0, 1), new(0, 1), new(350, -322), new(150, 28));
+        editor.MortisToggle = ThemedToggle(panel, "MortisToggle", "Mortis").Place(new(0, 1), new(0, 1), new(510, -322), new(150, 28));
         panel.Add(Theme.Label("KindLabel", "Only", Theme.SmallSize + 1, Theme.TextDim))
             .Place(new(0, 1), new(0, 1), new(30, -366), new(400, 24));
-        de.ships = ThemedToggle(panel, "ShipsToggle", "Creatures").Place(new(0, 1), new(0, 1), new(30, -398), new(150, 28));
-        de.effects = ThemedToggle(panel, "EffectsToggle", "Spells").Place(new(0, 1), new(0, 1), new(190, -398), new(150, 28));
-        de.owned = ThemedToggle(panel, "OwnedToggle", "Cards I own").Place(new(0, 1), new(0, 1), new(350, -398), new(180, 28));
+        editor.CreaturesOnly = ThemedToggle(panel, "ShipsToggle", "Creatures").Place(new(0, 1), new(0, 1), new(30, -398), new(150, 28));
+        editor.SpellsOnly = ThemedToggle(panel, "EffectsToggle", "Spells").Place(new(0, 1), new(0, 1), new(190, -398), new(150, 28));
+        editor.OwnedOnly = ThemedToggle(panel, "OwnedToggle", "Cards I own").Place(new(0, 1), new(0, 1), new(350, -398), new(180, 28));
 
         var apply = panel.Add(Theme.ButtonNode("ApplyFiltersButton", "Apply"))
             .Place(new(0.5f, 0), new(0.5f, 0), new(0, 20), new(200, 48));
-        apply.Clicked += de.closefilters;
+        apply.Clicked += editor.CloseFilters;
         return shade;
     }
 
-    private static Node BuildSave(Node screen, deckeditor de)
+    private static Node BuildSave(Node screen, DeckEditor editor)
     {
         var (shade, panel) = Overlay(screen, "SavePanel", 560, 460, "Save deck");
-        de.errorsfield = panel.Add(Theme.Label("SaveErrors", "", Theme.SmallSize + 1, Theme.Warning, HAlign.Left));
-        de.errorsfield.VerticalAlignment = VAlign.Top;
-        de.errorsfield.RichText = false;
+        editor.ErrorsField = panel.Add(Theme.Label("SaveErrors", "", Theme.SmallSize + 1, Theme.Warning, HAlign.Left));
+        editor.ErrorsField.VerticalAlignment = VAlign.Top;
+        editor.ErrorsField.RichText = false;
         // A deck far from legal can break many rules at once: the list shrinks to stay inside the panel.
-        de.errorsfield.AutoSizeMin = 10;
-        de.errorsfield.Stretch(30, 190, 30, 60);
-        de.savereadyfield = panel.Add(Theme.Label("SaveReady", "The deck meets every deck rule.", Theme.BodySize, Theme.Gold, HAlign.Center))
+        editor.ErrorsField.AutoSizeMin = 10;
+        editor.ErrorsField.Stretch(30, 190, 30, 60);
+        editor.SaveReadyField = panel.Add(Theme.Label("SaveReady", "The deck meets every deck rule.", Theme.BodySize, Theme.Gold, HAlign.Center))
             .Place(new(0.5f, 1), new(0.5f, 1), new(0, -110), new(480, 40));
-        de.savereadyfield.SetActive(false);
+        editor.SaveReadyField.SetActive(false);
         panel.Add(Theme.Label("OverwriteLabel", "Overwrite saved deck", Theme.SmallSize + 1, Theme.TextDim))
             .Place(new(0, 0), new(0, 0), new(30, 136), new(220, 30));
-        de.savedeckslist = panel.Add(Styled(new Dropdown("SaveDecksList"))).Place(new(0, 0), new(0, 0), new(250, 134), new(280, 36));
+        editor.SavedDecksList = panel.Add(Styled(new Dropdown("SaveDecksList"))).Place(new(0, 0), new(0, 0), new(250, 134), new(280, 36));
         var buttons = panel.Add(new Node("SaveButtons")
         {
             Layout = new HorizontalLayout { Spacing = 10, ChildForceExpandWidth = true, ChildForceExpandHeight = true },
         }).Place(new(0.5f, 0), new(0.5f, 0), new(0, 74), new(500, 46));
         var saveNew = buttons.Add(Theme.ButtonNode("SaveNewButton", "Save as new"));
-        saveNew.Clicked += de.savenew;
+        saveNew.Clicked += editor.SaveNew;
         var over = buttons.Add(Theme.ButtonNode("OverwriteButton", "Overwrite"));
-        over.Clicked += de.overwrite;
+        over.Clicked += editor.Overwrite;
         var plain = buttons.Add(Theme.ButtonNode("SaveButton", "Save"));
-        plain.Clicked += de.save;
+        plain.Clicked += editor.Save;
         var cancel = panel.Add(Theme.ButtonNode("HideSaveButton", "Cancel", Theme.ButtonQuiet, Theme.Text))
             .Place(new(0.5f, 0), new(0.5f, 0), new(0, 18), new(180, 44));
-        cancel.Clicked += de.hidesave;
+        cancel.Clicked += editor.HideSave;
         return shade;
     }
 
-    private static Node BuildSaveComplete(Node screen, deckeditor de)
+    private static Node BuildSaveComplete(Node screen, DeckEditor editor)
     {
         var (shade, panel) = Overlay(screen, "SaveComplete", 420, 200, "Deck saved");
         panel.Add(Theme.Label("SaveCompleteText", "Your deck has been sent to the server.", Theme.SmallSize + 1, Theme.Text, HAlign.Center))
             .Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 4), new(380, 30));
         var ok = panel.Add(Theme.ButtonNode("SaveCompleteButton", "OK"))
             .Place(new(0.5f, 0), new(0.5f, 0), new(0, 18), new(160, 44));
-        ok.Clicked += de.closesaveconfirm;
+        ok.Clicked += editor.CloseSaveConfirm;
         return shade;
     }
 
-    private static Node BuildChooser(Node screen, deckeditor de)
+    private static Node BuildChooser(Node screen, DeckEditor editor)
     {
         var (shade, panel) = Overlay(screen, "LoadPanel", 440, 540, "Load a deck");
         var scroll = panel.Add(new ScrollView("LoadDecksList") { Color = Theme.InputWell }).Stretch(20, 80, 20, 60);
@@ -276,49 +276,49 @@ public static class DeckEditorLayout
             column.Padding = new Padding(6, 6, 6, 6);
         }
         scroll.AddVerticalScrollbar(8);
-        de.loaddecksfield = scroll.Content;
+        editor.LoadDecksField = scroll.Content;
         var close = panel.Add(Theme.ButtonNode("CloseLoadButton", "Close", Theme.ButtonQuiet, Theme.Text))
             .Place(new(0.5f, 0), new(0.5f, 0), new(0, 18), new(180, 44));
-        close.Clicked += de.closeload;
+        close.Clicked += editor.CloseLoad;
         return shade;
     }
 
-    private static Node BuildClipboard(Node screen, deckeditor de)
+    private static Node BuildClipboard(Node screen, DeckEditor editor)
     {
         var (shade, panel) = Overlay(screen, "ClipboardPanel", 620, 460, "Deck list");
         panel.Add(Theme.Label("ClipboardHint", "Copy the list from here, or paste a list and press Import.", Theme.SmallSize, Theme.TextDim, HAlign.Center))
             .Place(new(0.5f, 1), new(0.5f, 1), new(0, -50), new(560, 24));
-        de.tempinput = panel.Add(Theme.Input("ClipboardInput", "2x Card name", false)).Stretch(24, 80, 24, 84);
-        de.tempinput.CharacterLimit = 0;
-        de.tempinput.TextComponent.VerticalAlignment = VAlign.Top;
-        de.tempinput.TextComponent.FontSize = Theme.SmallSize;
+        editor.ClipboardInput = panel.Add(Theme.Input("ClipboardInput", "2x Card name", false)).Stretch(24, 80, 24, 84);
+        editor.ClipboardInput.CharacterLimit = 0;
+        editor.ClipboardInput.TextComponent.VerticalAlignment = VAlign.Top;
+        editor.ClipboardInput.TextComponent.FontSize = Theme.SmallSize;
         var buttons = panel.Add(new Node("ClipboardButtons")
         {
             Layout = new HorizontalLayout { Spacing = 12, ChildForceExpandWidth = true, ChildForceExpandHeight = true },
         }).Place(new(0.5f, 0), new(0.5f, 0), new(0, 18), new(380, 46));
-        buttons.Add(Theme.ButtonNode("ClipboardImportButton", "Import")).Clicked += de.import2;
-        buttons.Add(Theme.ButtonNode("ClipboardCloseButton", "Close", Theme.ButtonQuiet, Theme.Text)).Clicked += de.closewebgl;
+        buttons.Add(Theme.ButtonNode("ClipboardImportButton", "Import")).Clicked += editor.ImportFromPanel;
+        buttons.Add(Theme.ButtonNode("ClipboardCloseButton", "Close", Theme.ButtonQuiet, Theme.Text)).Clicked += editor.CloseClipboardPanel;
         return shade;
     }
 
-    private static void BuildZoom(Node screen, deckeditor de)
+    private static void BuildZoom(Node screen, DeckEditor editor)
     {
         var zoom = FullCardLayout.Zoom(screen, 3, true);
-        zoom.cc = de.cc;
-        zoom.zoomcard = de.dezoomcard;
-        de.zoom = zoom;
-        de.fullcarddisplay = zoom.fullcarddisplay;
-        de.carddisplay = zoom.slots;
+        zoom.Client = editor.Client;
+        zoom.ZoomCard = editor.ZoomCard;
+        editor.Zoom = zoom;
+        editor.FullCardDisplay = zoom.FullCardDisplay;
+        editor.CardDisplay = zoom.Slots;
         // The enlarged cards belong to the editor too: a left click closes the zoom, a right click zooms on that card.
-        foreach (var slot in zoom.slots) slot.de = de;
-        de.tipsfield = zoom.tipsfield;
-        de.flavordisplay = zoom.flavordisplay;
-        de.referenceContainer = zoom.referenceContainer;
-        de.referenceButtonPrefab = zoom.referenceButtonPrefab;
+        foreach (var slot in zoom.Slots) slot.DeckEditor = editor;
+        editor.TipsField = zoom.TipsField;
+        editor.FlavorDisplay = zoom.FlavorDisplay;
+        editor.ReferenceContainer = zoom.ReferenceContainer;
+        editor.ReferenceButtonPrefab = zoom.ReferenceButtonPrefab;
     }
 
     /// <summary>One deck list row: copies, name, on a dark bar.</summary>
-    public static cardindeck DeckRow(Node parent)
+    public static CardInDeck DeckRow(Node parent)
     {
         var row = parent.Add(new Image("cardindeck") { Color = Theme.PanelInset, RaycastTarget = true });
         row.SizeDelta = new(300, RowHeight);
@@ -333,8 +333,8 @@ public static class DeckEditorLayout
         name.RichText = false;
         name.AutoSizeMin = 10;
         name.Stretch(54, 0, 10, 0);
-        var view = row.AddBehaviour(new cardindeck { cardname = name, number = number });
-        view.hook();
+        var view = row.AddBehaviour(new CardInDeck { CardName = name, Number = number });
+        view.Hook();
         return view;
     }
 }

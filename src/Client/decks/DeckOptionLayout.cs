@@ -9,7 +9,7 @@ public static class DeckOptionLayout
     public const float Height = 44;
 
     /// <summary>Builds one row into <paramref name="container"/> and returns it.</summary>
-    public static deckoption Build(Node container)
+    public static DeckOption Build(Node container)
     {
         var row = container.Add(new Button("DeckOption") { Color = Theme.PanelInset });
         row.SizeDelta = new(300, Height);
@@ -21,8 +21,8 @@ public static class DeckOptionLayout
         name.RichText = false;
         name.AutoSizeMin = 12;
         name.Stretch(16, 0, 12, 0);
-        var option = row.AddBehaviour(new deckoption { decknamefield = name });
-        row.Clicked += option.clickedon;
+        var option = row.AddBehaviour(new DeckOption { DeckNameField = name });
+        row.Clicked += option.ClickedOn;
         return option;
     }
 }

@@ -9,92 +9,92 @@ namespace Lanes.Client.Client;
 public partial class ClientControl
 {
     /// <summary>The event panel template; the layout picks each panel's queue settings from its event record.</summary>
-    public Func<Node, JsonValue, eventscript> eventprefab = EventLayout.Build;
+    public Func<Node, JsonValue, EventPanel> EventPrefab = EventLayout.Build;
 
     /// <summary>One fee button of an event panel.</summary>
-    public Func<Node, joinbuttonscript> joinbuttonprefab = EventLayout.FeeButton;
+    public Func<Node, FeeButton> FeeButtonPrefab = EventLayout.FeeButton;
 
     /// <summary>One queue label among the running matches.</summary>
-    public Func<Node, queuelabelcontrol> queuelabelprefab = QueueLabelLayout.Build;
+    public Func<Node, QueueLabel> QueueLabelPrefab = QueueLabelLayout.Build;
 
     /// <summary>The chooser for plain queues.</summary>
-    public Lanes.Client.Events.deckselector? deckselector;
+    public Lanes.Client.Events.DeckSelector? DeckSelector;
 
     /// <summary>The chooser for challenge rooms (asks for a room name).</summary>
-    public Lanes.Client.Events.deckselector? deckselector2;
+    public Lanes.Client.Events.DeckSelector? ChallengeDeckSelector;
 
     /// <summary>The queue type of the last queue panel opened.</summary>
-    public string queuename = "";
+    public string QueueName = "";
 
     /// <summary>The event list task: the panels of the events on offer and the player's standing in each.</summary>
-    public async Task getevents()
+    public async Task GetEvents()
     {
         var form = new Form();
         var api = Platform();
-        await api.request(ServiceContract.GetEvents, form, true);
-        var listing = JsonValue.Parse(api.apiResult, Log, ServiceContract.GetEvents);
-        var listingFailed = api.error || !listing.IsObject;
+        await api.Request(ServiceContract.GetEvents, form, true);
+        var listing = JsonValue.Parse(api.Body, Log, ServiceContract.GetEvents);
+        var listingFailed = api.Failed || !listing.IsObject;
         // The same form again: the channel appends the session a second time, as the service expects to tolerate.
-        await api.request(ServiceContract.GetMyEvents, form, true);
-        var memberships = JsonValue.Parse(api.apiResult, Log, ServiceContract.GetMyEvents);
+        await api.Request(ServiceContract.GetMyEvents, form, true);
+        var memberships = JsonValue.Parse(api.Body, Log, ServiceContract.GetMyEvents);
 
         // A listing that did not arrive is no reason to take every panel down.
-        if (!listingFailed && eventsfield != null && !eventsfield.IsDestroyed)
+        if (!listingFailed && EventsField != null && !EventsField.IsDestroyed)
         {
             ShowEvents(listing["events"]);
-            if (!api.error && memberships.IsObject) await ShowMemberships(memberships["result"]);
+            if (!api.Failed && memberships.IsObject) await ShowMemberships(memberships["result"]);
         }
-        Scheduler.Run(getmydecks, "getmydecks");
+        Scheduler.Run(GetMyDecks, "getmydecks");
     }
 
-    /// <summary>Starts <see cref="getevents"/> without waiting for it.</summary>
-    public void fetchevents() => Scheduler.Run(getevents, "getevents");
+    /// <summary>Starts <see cref="GetEvents"/> without waiting for it.</summary>
+    public void FetchEvents() => Scheduler.Run(GetEvents, "getevents");
 
     private void ShowEvents(JsonValue events)
     {
         var listed = new HashSet<string>();
         foreach (var e in events) listed.Add(IdText(e["EventId"].Int));
-        foreach (var key in eventsdisplayed.Keys.ToList())
+        foreach (var key in EventsDisplayed.Keys.ToList())
         {
             if (listed.Contains(key)) continue;
-            eventsdisplayed[key].Destroy();
-            eventsdisplayed.Remove(key);
+            EventsDisplayed[key].Destroy();
+            EventsDisplayed.Remove(key);
         }
 
         foreach (var e in events)
         {
             var id = e["EventId"].Int;
             var key = IdText(id);
-            if (eventsdisplayed.TryGetValue(key, out var shown) && shown.GetBehaviour<eventscript>() is { } existing)
+            if (EventsDisplayed.TryGetValue(key, out var shown) && shown.GetBehaviour<EventPanel>() is { } existing)
             {
-                existing.joinfield.SetActive(true);
-                existing.statusfield.SetActive(false);
+                existing.JoinField.SetActive(true);
+                existing.StatusField.SetActive(false);
                 // Not (or no longer) in the event: its name without a stale status, and no buttons
                 // that only a member can use.
-                existing.title.Text = existing.titlestring;
-                existing.Statustitle.Text = existing.description;
-                existing.queuebutton.SetActive(false);
-                existing.draftbutton.SetActive(false);
+                existing.Title.Text = existing.EventName;
+                existing.StatusTitle.Text = existing.Description;
+                existing.QueueButton.SetActive(false);
+                existing.DraftButton.SetActive(false);
                 continue;
             }
 
-            var panel = eventprefab(eventsfield!, e);
-            panel.cc = this;
-            panel.titlestring = e["EventName"].Value;
-            panel.title.Text = panel.titlestring;
+            var panel = EventPrefab(EventsField!, e);
+            panel.Client = this;
+            panel.EventName = e["EventName"].Value;
+            panel.Title.Text = panel.EventName;
             foreach (var fee in e["EntryFees"].Value.Split(','))
             {
                 if (fee.Trim().Length == 0) continue;
                 var parts = fee.Split(':');
                 var amount = parts[0].Trim();
                 var currency = parts.Length > 1 ? parts[1].Trim() : "";
-                var button = joinbuttonprefab(panel.joinfield);
-                button.cc = this;
-                button.currency = currency;
-                button.eventid = id;
-                button.button.Label!.Text = FeeLabel(amount, currency);
+                var button = FeeButtonPrefab(panel.JoinField);
+                button.Client = this;
+                button.Currency = currency;
+                button.EventId = id;
+                button.Button.Label!.Text = FeeLabel(amount, currency);
             }
-            eventsdisplayed[key] = panel.Node;
+            EventsDisplayed[key] = panel.Node;
         }
     }
 
@@ -119,35 +119,35 @@ public partial class ClientControl
             }
             var id = eventid.Int;
             var key = IdText(id);
-            if (!eventsdisplayed.TryGetValue(key, out var node) || node.IsDestroyed || node.GetBehaviour<eventscript>() is not { } panel) continue;
+            if (!EventsDisplayed.TryGetValue(key, out var node) || node.IsDestroyed || node.GetBehaviour<EventPanel>() is not { } panel) continue;
 
-            panel.joinfield.SetActive(false);
-            panel.statusfield.SetActive(true);
-            panel.title.Text = panel.titlestring + " " + record["Status"].Value;
-            panel.Statustitle.Text = "";
+            panel.JoinField.SetActive(false);
+            panel.StatusField.SetActive(true);
+            panel.Title.Text = panel.EventName + " " + record["Status"].Value;
+            panel.StatusTitle.Text = "";
             var won = record["wins"].Int;
             var played = record["gamesplayed"].Int;
-            panel.wins.Text = record["wins"].Value;
-            panel.lost.Text = IdText(played - won);
-            panel.remaining.Text = IdText(record["gamesneeded"].Int - played);
-            panel.dropbutton.cc = this;
-            panel.dropbutton.eventid = id;
+            panel.Wins.Text = record["wins"].Value;
+            panel.Lost.Text = IdText(played - won);
+            panel.Remaining.Text = IdText(record["gamesneeded"].Int - played);
+            panel.LeaveButton.Client = this;
+            panel.LeaveButton.EventId = id;
 
             if (record["Status"].Json.Contains("Drafting", StringComparison.Ordinal))
             {
-                panel.draftbutton.SetActive(true);
-                panel.draftopen.draftid = key;
-                panel.queuebutton.SetActive(false);
-                if (!draftdata.ContainsKey(key)) await StartDraft(id, key);
+                panel.DraftButton.SetActive(true);
+                panel.OpenDraft.DraftId = key;
+                panel.QueueButton.SetActive(false);
+                if (!DraftStates.ContainsKey(key)) await StartDraft(id, key);
             }
             else
             {
-                panel.eventinfo = record;
-                panel.draftbutton.SetActive(false);
-                panel.queuebutton.SetActive(true);
+                panel.Membership = record;
+                panel.DraftButton.SetActive(false);
+                panel.QueueButton.SetActive(true);
                 var status = record["Status"].Value;
-                if (status.Contains("Queued", StringComparison.Ordinal)) panel.queuebutton.SetActive(false);
-                if (status.Contains("Playing", StringComparison.Ordinal)) panel.queuebutton.SetActive(false);
+                if (status.Contains("Queued", StringComparison.Ordinal)) panel.QueueButton.SetActive(false);
+                if (status.Contains("Playing", StringComparison.Ordinal)) panel.QueueButton.SetActive(false);
             }
         }
     }
@@ -156,132 +156,132 @@ public partial class ClientControl
     private async Task StartDraft(int id, string key)
     {
         // Stored before the request, so an overlapping run finds it and makes no second screen.
-        var state = new draftData { eventId = key };
-        draftdata[key] = state;
+        var state = new DraftData { EventId = key };
+        DraftStates[key] = state;
         if (Scene == null) return;
         var (screen, updatedisplay) = DraftLayout.Build(Scene.Root, id, state);
         Hide(screen);
-        state.displayobj = screen;
+        state.Screen = screen;
 
         var form = new Form();
         form.Add(ServiceContract.Event, id);
         var api = Platform();
-        await api.request(ServiceContract.Draft, form, true);
-        var result = JsonValue.Parse(api.apiResult, Log, ServiceContract.Draft)["result"];
+        await api.Request(ServiceContract.Draft, form, true);
+        var result = JsonValue.Parse(api.Body, Log, ServiceContract.Draft)["result"];
         foreach (var sku in result["cardspicked"]) state.PickHistorySkus.Add(sku.Value);
         foreach (var sku in result["cardsavailable"]) state.CurrentPickSkus.Add(sku.Value);
-        foreach (var (faction, count) in result["factions"].Members) state.factions[faction] = count.Int;
+        foreach (var (faction, count) in result["factions"].Members) state.Factions[faction] = count.Int;
 
         // The player left the event while the picks were on their way: its screen is gone.
-        if (!draftdata.ContainsKey(key) || screen.IsDestroyed || screen.IsDestroyPending) return;
+        if (!DraftStates.ContainsKey(key) || screen.IsDestroyed || screen.IsDestroyPending) return;
         updatedisplay();
-        switchfocus("D" + key);
+        SwitchFocus("D" + key);
     }
 
     /// <summary>Joins an event by paying the fee in <paramref name="currency"/>.</summary>
-    public async Task joinevent(int eventid, string currency)
+    public async Task JoinEvent(int eventId, string currency)
     {
         var form = new Form();
-        form.Add(ServiceContract.Event, eventid);
+        form.Add(ServiceContract.Event, eventId);
         form.Add(ServiceContract.Sku, currency);
         var api = Platform();
-        await api.request(ServiceContract.JoinEvent, form, true);
-        Log.Info("joinresult: " + api.apiResult);
+        await api.Request(ServiceContract.JoinEvent, form, true);
+        Log.Info("joinresult: " + api.Body);
         ShowRefusal(api);
-        fetchevents();
+        FetchEvents();
     }
 
     /// <summary>Leaves an event; its draft screen goes first.</summary>
-    public async Task dropevent(string eventid)
+    public async Task DropEvent(string eventId)
     {
         var form = new Form();
-        form.Add(ServiceContract.Event, eventid);
-        if (draftdata.TryGetValue(eventid, out var draft))
+        form.Add(ServiceContract.Event, eventId);
+        if (DraftStates.TryGetValue(eventId, out var draft))
         {
-            draft.displayobj?.Destroy();
-            draftdata.Remove(eventid);
+            draft.Screen?.Destroy();
+            DraftStates.Remove(eventId);
         }
         var api = Platform();
-        await api.request(ServiceContract.LeaveEvent, form, true);
+        await api.Request(ServiceContract.LeaveEvent, form, true);
         ShowRefusal(api);
-        Scheduler.Run(getevents, "getevents");
-        Scheduler.Run(getmydecks, "getmydecks");
+        Scheduler.Run(GetEvents, "getevents");
+        Scheduler.Run(GetMyDecks, "getmydecks");
     }
 
     /// <summary>Shows the chooser for a queue: the challenge chooser or the plain one, set to the queue's clock and type.</summary>
-    public void openchooser(bool challenge, bool timed, string queuetype)
+    public void OpenChooser(bool challenge, bool timed, string queueType)
     {
-        var chooser = challenge ? deckselector2 : deckselector;
+        var chooser = challenge ? ChallengeDeckSelector : DeckSelector;
         if (chooser == null) return;
-        (challenge ? deckselector : deckselector2)?.close();
-        chooser.timed = timed;
-        chooser.show();
-        queuename = queuetype;
+        (challenge ? DeckSelector : ChallengeDeckSelector)?.Close();
+        chooser.Timed = timed;
+        chooser.Show();
+        QueueName = queueType;
     }
 
-    /// <summary>Joins a queue with a saved deck; <paramref name="queue"/> is a challenge room, or empty for <see cref="queuename"/>.</summary>
-    public async Task joinconqueue(string deckid, bool timed, string queue)
+    /// <summary>Joins a queue with a saved deck; <paramref name="queue"/> is a challenge room, or empty for <see cref="QueueName"/>.</summary>
+    public async Task JoinConstructedQueue(string deckId, bool timed, string queue)
     {
-        var queuetype = queue.Length > 0 ? "Challenge-" + queue : queuename;
+        var queuetype = queue.Length > 0 ? "Challenge-" + queue : QueueName;
         var form = new Form();
-        form.Add(ServiceContract.DeckId, deckid);
+        form.Add(ServiceContract.DeckId, deckId);
         form.Add(ServiceContract.QueueType, queuetype);
         form.Add(ServiceContract.Timed, timed);
         var api = Platform();
-        await api.request(ServiceContract.JoinQueue, form, true);
-        var reply = JsonValue.Parse(api.apiResult, Log, ServiceContract.JoinQueue);
-        if (reply["status"].Json.Contains("failed", StringComparison.Ordinal)) showerror(api.apiResult);
-        await getevents();
+        await api.Request(ServiceContract.JoinQueue, form, true);
+        var reply = JsonValue.Parse(api.Body, Log, ServiceContract.JoinQueue);
+        if (reply["status"].Json.Contains("failed", StringComparison.Ordinal)) ShowError(api.Body);
+        await GetEvents();
         Log.Info("Reloadinig queues");
-        Scheduler.Run(getqueues, "getqueues");
-        deckselector?.close();
-        deckselector2?.close();
+        Scheduler.Run(GetQueues, "getqueues");
+        DeckSelector?.Close();
+        ChallengeDeckSelector?.Close();
     }
 
     /// <summary>Rebuilds the queue labels among the running matches.</summary>
-    public async Task getqueues()
+    public async Task GetQueues()
     {
         var api = Platform();
-        await api.request(ServiceContract.GetMyQueues, new Form(), true);
-        var reply = JsonValue.Parse(api.apiResult, Log, ServiceContract.GetMyQueues);
+        await api.Request(ServiceContract.GetMyQueues, new Form(), true);
+        var reply = JsonValue.Parse(api.Body, Log, ServiceContract.GetMyQueues);
         // Like the match labels: a reply that did not arrive leaves the labels as they were.
-        if (api.error || !reply.IsObject || gamelabelfield == null || gamelabelfield.IsDestroyed) return;
-        foreach (var child in gamelabelfield.Children)
+        if (api.Failed || !reply.IsObject || GameLabelField == null || GameLabelField.IsDestroyed) return;
+        foreach (var child in GameLabelField.Children)
         {
-            if (child.GetBehaviour<queuelabelcontrol>() != null) child.Destroy();
+            if (child.GetBehaviour<QueueLabel>() != null) child.Destroy();
         }
         foreach (var record in reply["result"])
         {
-            var label = queuelabelprefab(gamelabelfield);
-            label.cc = this;
-            label.redraw(record["queuekey"].Value, record["deckname"].Value);
-            label.queueid = record["rowid"].Int;
+            var label = QueueLabelPrefab(GameLabelField);
+            label.Client = this;
+            label.Redraw(record["queuekey"].Value, record["deckname"].Value);
+            label.QueueId = record["rowid"].Int;
         }
     }
 
     /// <summary>Leaves a queue.</summary>
-    public async Task leavequeue(string queueid)
+    public async Task LeaveQueue(string queueId)
     {
         var form = new Form();
-        form.Add(ServiceContract.QueueId, queueid);
+        form.Add(ServiceContract.QueueId, queueId);
         var api = Platform();
-        await api.request(ServiceContract.LeaveQueue, form, true);
+        await api.Request(ServiceContract.LeaveQueue, form, true);
         ShowRefusal(api);
-        Scheduler.Run(getqueues, "getqueues");
-        Scheduler.Run(getevents, "getevents");
+        Scheduler.Run(GetQueues, "getqueues");
+        Scheduler.Run(GetEvents, "getevents");
     }
 
     /// <summary>
     /// A refusal the service explains ("status" failed, with a "message"): the player sees why nothing
     /// changed instead of a list that silently stays as it was.
     /// </summary>
-    internal void ShowRefusal(API api)
+    internal void ShowRefusal(PlatformApi api)
     {
-        if (api.error) return;
-        var reply = JsonValue.Parse(api.apiResult);
+        if (api.Failed) return;
+        var reply = JsonValue.Parse(api.Body);
         if (!reply["status"].Value.Contains("failed", StringComparison.OrdinalIgnoreCase)) return;
         var message = reply["message"].Value;
-        showerror(message.Length > 2 ? message : api.apiResult);
+        ShowError(message.Length > 2 ? message : api.Body);
     }
 
     private static string IdText(int id) => id.ToString(CultureInfo.InvariantCulture);

@@ -11,7 +11,7 @@ public static class DeckSelectorLayout
 {
     private const float Width = 480;
 
-    public static deckselector Build(Node parent, bool challenge)
+    public static DeckSelector Build(Node parent, bool challenge)
     {
         var overlay = parent.Add(new Image(challenge ? "ChallengeChooser" : "DeckChooser") { Color = Theme.Shade, RaycastTarget = true }).Stretch();
         var height = challenge ? 560f : 480f;
@@ -56,15 +56,15 @@ public static class DeckSelectorLayout
         var close = panel.Add(Theme.ButtonNode("DeckChooserClose", "Cancel", Theme.ButtonQuiet, Theme.Text, Theme.BodySize))
             .Place(new(0.5f, 0), new(0.5f, 0), new(0, 18), new(160, 44));
 
-        var chooser = overlay.AddBehaviour(new deckselector
+        var chooser = overlay.AddBehaviour(new DeckSelector
         {
-            deckcontainer = scroll.Content,
-            roomname = room,
-            timedtoggle = timed,
-            nodecks = nodecks,
-            heading = heading,
+            DeckContainer = scroll.Content,
+            RoomName = room,
+            TimedToggle = timed,
+            NoDecks = nodecks,
+            Heading = heading,
         });
-        close.Clicked += chooser.close;
+        close.Clicked += chooser.Close;
         overlay.SetActive(false);
         return chooser;
     }

@@ -22,22 +22,22 @@ public static class DraftLayout
         (SortMode.Name, "Name"), (SortMode.Attack, "Attack"), (SortMode.Health, "Health"), (SortMode.Subtype, "Type"), (SortMode.Number, "Copies"),
     };
 
-    /// <summary>A hidden draft screen for event <paramref name="eventid"/> showing <paramref name="state"/>, and its redraw.</summary>
-    public static (Node Screen, Action updatedisplay) Build(Node parent, int eventid, draftData state)
+    /// <summary>A hidden draft screen for event <paramref name="eventId"/> showing <paramref name="state"/>, and its redraw.</summary>
+    public static (Node Screen, Action updatedisplay) Build(Node parent, int eventId, DraftData state)
     {
-        var d = Screen(parent, eventid, state);
-        return (d.Node, d.updatedisplay);
+        var d = Screen(parent, eventId, state);
+        return (d.Node, d.UpdateDisplay);
     }
 
     /// <summary>The draft screen itself, for callers that need its behaviour.</summary>
-    public static draft Screen(Node parent, int eventid, draftData state)
+    public static DraftScreen Screen(Node parent, int eventId, DraftData state)
     {
         var images = parent.Scene?.Get<IImageResources>();
-        var screen = parent.Add(new Node("Draft" + eventid) { Surface = new DrawingSurface() }).Stretch();
+        var screen = parent.Add(new Node("Draft" + eventId) { Surface = new DrawingSurface() }).Stretch();
         var backdrop = screen.Add(new Image("DraftBackground") { RaycastTarget = true }).Stretch();
         Theme.SetPicture(backdrop, images, Theme.LobbyBackground, Theme.Table);
         screen.Add(new Image("DraftShade") { Color = Theme.TableDark with { A = 0.6f }, RaycastTarget = false }).Stretch();
-        var d = new draft { data = state, eventid = eventid };
+        var d = new DraftScreen { Data = state, EventId = eventId };
 
         // ----- Top bar -----
         var top = screen.Add(new Image("DraftTopBar") { Color = Theme.TableDark with { A = 0.92f } });
@@ -53,20 +53,20 @@ public static class DraftLayout
             Theme.SmallSize, Theme.TextDim, HAlign.Left)).Place(new(0, 0.5f), new(0, 0.5f), new(140, 0), new(560, 40));
         top.Add(Theme.Label("DraftFactionsLabel", "Factions", Theme.SmallSize, Theme.TextDim, HAlign.Right))
             .Place(new(1, 0.5f), new(1, 0.5f), new(-346, 0), new(90, 30));
-        d.faction1 = top.Add(new Image("faction1") { PreserveAspect = true, RaycastTarget = false })
+        d.Faction1 = top.Add(new Image("faction1") { PreserveAspect = true, RaycastTarget = false })
             .Place(new(1, 0.5f), new(1, 0.5f), new(-300, 0), new(44, 44));
-        d.faction2 = top.Add(new Image("faction2") { PreserveAspect = true, RaycastTarget = false })
+        d.Faction2 = top.Add(new Image("faction2") { PreserveAspect = true, RaycastTarget = false })
             .Place(new(1, 0.5f), new(1, 0.5f), new(-250, 0), new(44, 44));
-        d.faction1.SetActive(false);
-        d.faction2.SetActive(false);
+        d.Faction1.SetActive(false);
+        d.Faction2.SetActive(false);
         var back = top.Add(Theme.ButtonNode("DraftBackButton", "Back to lobby", Theme.ButtonQuiet, Theme.Text, Theme.BodySize))
             .Place(new(1, 0.5f), new(1, 0.5f), new(-20, 0), new(190, 42));
-        back.Clicked += d.gomain;
+        back.Clicked += d.GoToMain;
 
         // ----- Offer -----
         // The offer sits directly on the screen: a dragged card moves up to the screen and over the pick zone.
         var offerWidth = 5 * OfferCell.X + 4 * 10;
-        d.cardstopickarea = screen.Add(new Node("cardstopickarea")
+        d.CardsToPickArea = screen.Add(new Node("cardstopickarea")
         {
             Layout = new GridLayout { CellSize = OfferCell, CellSpacing = new(10, 12), Columns = 5 },
         }).Place(new(0, 1), new(0, 1), new(24, -80), new(offerWidth, 2 * OfferCell.Y + 12));
@@ -74,18 +74,18 @@ public static class DraftLayout
         var zone = screen.Add(Theme.PanelNode("DraftDropZone", Theme.PanelInset))
             .Place(new(0, 0), new(0, 0), new(24, 24), new(offerWidth - 220, 140));
         zone.Add(Theme.Label("DraftDropZoneLabel", "Drop a card here to pick it", Theme.BodySize, Theme.TextDim, HAlign.Center)).Stretch();
-        zone.AddBehaviour(new dropzonedraft()).hook();
+        zone.AddBehaviour(new DraftDropZone()).Hook();
         var pick = screen.Add(Theme.ButtonNode("DraftPickButton", "Pick", null, null, Theme.HeadingSize))
             .Place(new(0, 0), new(0, 0), new(24 + offerWidth - 200, 24), new(200, 140));
         pick.Interactable = false;
-        var picker = pick.AddBehaviour(new draftingbutton { draftscript = d, ourbutton = pick });
-        picker.hook();
+        var picker = pick.AddBehaviour(new PickButton { DraftScreen = d, Button = pick });
+        picker.Hook();
 
         // ----- Pool -----
         var pool = screen.Add(Theme.PanelNode("DraftPool")).Place(new(1, 1), new(1, 1), new(-20, -80), new(390, 616));
         pool.Add(Theme.Label("DraftPoolHeading", "Your picks", Theme.HeadingSize, Theme.Gold, HAlign.Left, true))
             .Place(new(0, 1), new(0, 1), new(16, -10), new(200, 34));
-        d.countfield = pool.Add(Theme.Label("countfield", "0", Theme.HeadingSize, Theme.Text, HAlign.Right, true))
+        d.CountField = pool.Add(Theme.Label("countfield", "0", Theme.HeadingSize, Theme.Text, HAlign.Right, true))
             .Place(new(1, 1), new(1, 1), new(-16, -10), new(120, 34));
 
         var sorts = pool.Add(new Node("DraftSortButtons")
@@ -113,7 +113,7 @@ public static class DraftLayout
         {
             var steps = level;
             var b = controls.Add(Theme.ButtonNode("DraftLevel" + (level + 1), "Level " + (level + 1), Theme.ButtonQuiet, Theme.Text, Theme.SmallSize - 1));
-            b.Clicked += () => d.updatelevel(steps);
+            b.Clicked += () => d.UpdateLevel(steps);
             levelButtons.Add((steps, b));
         }
 
@@ -124,18 +124,18 @@ public static class DraftLayout
             column.Padding = new Padding(4, 4, 4, 4);
         }
         list.AddVerticalScrollbar(8);
-        d.cardspickedfield = list.Content;
+        d.CardsPickedField = list.Content;
 
         // The controls show the order and level in force.
         d.Redrawn += () =>
         {
-            foreach (var (mode, b) in sortButtons) Mark(b, mode == d.currentSort);
-            foreach (var (level, b) in levelButtons) Mark(b, level == d.leveltodisplay);
-            direction.Label!.Text = d.ascending ? "Ascending" : "Descending";
+            foreach (var (mode, b) in sortButtons) Mark(b, mode == d.CurrentSort);
+            foreach (var (level, b) in levelButtons) Mark(b, level == d.LevelToDisplay);
+            direction.Label!.Text = d.Ascending ? "Ascending" : "Descending";
         };
 
-        d.zoom = FullCardLayout.Zoom(screen, 4, false);
-        d.zoom.zoomcard = d.draftzoomcard;
+        d.Zoom = FullCardLayout.Zoom(screen, 4, false);
+        d.Zoom.ZoomCard = d.ZoomCard;
 
         screen.AddBehaviour(d);
         screen.Surface!.Enabled = false;
@@ -149,7 +149,7 @@ public static class DraftLayout
     }
 
     /// <summary>One pool row: copies, name, subtype and the creature's numbers on a faction-tinted strip.</summary>
-    public static cardindraftdeck PoolRow(Node parent)
+    public static CardInDraftDeck PoolRow(Node parent)
     {
         var row = parent.Add(new Image("cardindraftdeck") { Color = Theme.PanelInset, RaycastTarget = true });
         row.SizeDelta = new(340, RowHeight);
@@ -174,22 +174,22 @@ public static class DraftLayout
             .Place(new(1, 0.5f), new(1, 0.5f), new(-40, 0), new(12, RowHeight));
         var health = row.Add(Theme.Label("health", "", Theme.SmallSize, Theme.Text, HAlign.Left, true))
             .Place(new(1, 0.5f), new(1, 0.5f), new(-8, 0), new(32, RowHeight));
-        var view = row.AddBehaviour(new cardindraftdeck
+        var view = row.AddBehaviour(new CardInDraftDeck
         {
-            background = row,
-            cardname = name,
-            number = number,
-            subtype = subtype,
-            attack = attack,
-            slash = slash,
-            health = health,
+            Background = row,
+            CardName = name,
+            Number = number,
+            Subtype = subtype,
+            Attack = attack,
+            Slash = slash,
+            Health = health,
         });
-        view.hook();
+        view.Hook();
         return view;
     }
 
     /// <summary>A small pick-on-click card for layouts that bind one card to a pick.</summary>
-    public static draftcard SimpleCard(Node parent, draft screen)
+    public static DraftCard SimpleCard(Node parent, DraftScreen screen)
     {
         var root = parent.Add(new Image("draftcard") { Color = Theme.PanelEdge }).Centered(0, 0, 120, 168);
         root.Add(new Image("draftcardbody") { Color = Theme.PanelInset, RaycastTarget = false }).Stretch(3, 3, 3, 3);
@@ -204,18 +204,18 @@ public static class DraftLayout
         var plate = root.Add(new Node("spellplate")).Stretch(0, 0, 0, 146);
         var attack = plate.Add(Theme.Label("attack", "", 13, Theme.Text, HAlign.Left, true)).Stretch(8, 0, 60, 0);
         var health = plate.Add(Theme.Label("health", "", 13, Theme.Text, HAlign.Right, true)).Stretch(60, 0, 8, 0);
-        var view = root.AddBehaviour(new draftcard
+        var view = root.AddBehaviour(new DraftCard
         {
-            draft = screen,
-            cardname = name,
-            cost = cost,
-            text = text,
-            attack = attack,
-            health = health,
-            cardart = art,
-            spellplate = plate,
+            DraftScreen = screen,
+            CardName = name,
+            Cost = cost,
+            Text = text,
+            Attack = attack,
+            Health = health,
+            CardArt = art,
+            SpellPlate = plate,
         });
-        view.hook();
+        view.Hook();
         return view;
     }
 }

@@ -28,7 +28,7 @@ public static class EventLayout
     }
 
     /// <summary>Builds the panel of one event into <paramref name="container"/>; the event task fills it.</summary>
-    public static eventscript Build(Node container, JsonValue record)
+    public static EventPanel Build(Node container, JsonValue record)
     {
         var settings = SettingsFor(record);
         var panel = container.Add(Theme.PanelNode("EventPanel", Theme.PanelInset));
@@ -84,43 +84,43 @@ public static class EventLayout
         queue.SetActive(false);
         draft.SetActive(false);
 
-        var open = draft.AddBehaviour(new draftbutton());
-        var drop = leave.AddBehaviour(new dropbuttonscript());
+        var open = draft.AddBehaviour(new OpenDraftButton());
+        var drop = leave.AddBehaviour(new LeaveEventButton());
 
-        var script = panel.AddBehaviour(new eventscript
+        var script = panel.AddBehaviour(new EventPanel
         {
-            statusfield = status,
-            joinfield = join,
-            title = title,
-            Statustitle = statustitle,
-            queuebutton = queue,
-            draftbutton = draft,
-            wins = wins,
-            lost = lost,
-            remaining = remaining,
-            constructed = settings.Constructed,
-            timed = settings.Timed,
-            queuetype = settings.QueueType,
-            challenge = settings.Challenge,
-            description = description,
-            draftopen = open,
-            dropbutton = drop,
-            viewdeckbutton = viewdeck,
+            StatusField = status,
+            JoinField = join,
+            Title = title,
+            StatusTitle = statustitle,
+            QueueButton = queue,
+            DraftButton = draft,
+            Wins = wins,
+            Lost = lost,
+            Remaining = remaining,
+            Constructed = settings.Constructed,
+            Timed = settings.Timed,
+            QueueType = settings.QueueType,
+            Challenge = settings.Challenge,
+            Description = description,
+            OpenDraft = open,
+            LeaveButton = drop,
+            ViewDeckButton = viewdeck,
         });
-        queue.Clicked += () => script.clickedjoinqueue(script.challenge);
-        draft.Clicked += open.switchtodraft;
-        viewdeck.Clicked += script.clickedviewdeck;
-        leave.Clicked += drop.dropevent;
+        queue.Clicked += () => script.ClickedJoinQueue(script.Challenge);
+        draft.Clicked += open.SwitchToDraft;
+        viewdeck.Clicked += script.ClickedViewDeck;
+        leave.Clicked += drop.DropEvent;
         return script;
     }
 
     /// <summary>One fee button, into an event panel's join area.</summary>
-    public static joinbuttonscript FeeButton(Node joinfield)
+    public static FeeButton FeeButton(Node joinField)
     {
-        var button = joinfield.Add(Theme.ButtonNode("EventFeeButton", "", Theme.Accent, Theme.TextOnAccent, Theme.SmallSize + 2));
+        var button = joinField.Add(Theme.ButtonNode("EventFeeButton", "", Theme.Accent, Theme.TextOnAccent, Theme.SmallSize + 2));
         button.LayoutElement = new LayoutElement { PreferredWidth = 104, PreferredHeight = ButtonHeight };
-        var fee = button.AddBehaviour(new joinbuttonscript { button = button });
-        button.Clicked += fee.clickedon;
+        var fee = button.AddBehaviour(new FeeButton { Button = button });
+        button.Clicked += fee.ClickedOn;
         return fee;
     }
 

@@ -34,66 +34,66 @@ public static class CardViewLayout
     }
 
     /// <summary>A hand view in <paramref name="parent"/>.</summary>
-    public static cardinhand HandCard(Node parent)
+    public static CardInHand HandCard(Node parent)
     {
         var images = parent.Scene?.Get<IImageResources>();
         var root = parent.Add(new Image("cardinhand") { Color = Color.Clear, Surface = new DrawingSurface() })
             .Centered(0, 0, HandCardSize.X, HandCardSize.Y);
-        var view = new cardinhand { ourcanvas = root.Surface! };
+        var view = new CardInHand { OurCanvas = root.Surface! };
 
         var glow = root.Add(new Image("pulse") { Color = Color.Clear, RaycastTarget = false }).Stretch(-6, -6, -6, -6);
-        view.frame = root.Add(new Image("frame") { Color = Theme.PanelEdge, RaycastTarget = false }).Stretch();
+        view.Frame = root.Add(new Image("frame") { Color = Theme.PanelEdge, RaycastTarget = false }).Stretch();
         root.Add(new Image("body") { Color = CardBody, RaycastTarget = false }).Stretch(5, 5, 5, 5);
-        view.cardart = root.Add(new Image("cardart") { Color = Theme.PanelInset, RaycastTarget = false }).Stretch(8, 72, 8, 26);
-        Theme.SetPicture(view.cardart, images, PlaceholderArt, Theme.PanelInset);
-        view.cardname = root.Add(Theme.Label("cardname", "", 13, Theme.Text, HAlign.Center, true)).Stretch(6, 146, 6, 4);
-        view.cardname.Wrap = false;
-        view.cardname.AutoSizeMin = 8;
-        view.subtype = root.Add(Theme.Label("subtype", "", 10, Theme.TextDim, HAlign.Center)).Stretch(8, 58, 8, 96);
-        view.subtype.Wrap = false;
-        view.text = root.Add(new TextField("text") { FontSize = 10, Color = Theme.Text, Alignment = HAlign.Center }).Stretch(8, 30, 8, 110);
-        view.text.AutoSizeMin = 7;
+        view.CardArt = root.Add(new Image("cardart") { Color = Theme.PanelInset, RaycastTarget = false }).Stretch(8, 72, 8, 26);
+        Theme.SetPicture(view.CardArt, images, PlaceholderArt, Theme.PanelInset);
+        view.CardName = root.Add(Theme.Label("cardname", "", 13, Theme.Text, HAlign.Center, true)).Stretch(6, 146, 6, 4);
+        view.CardName.Wrap = false;
+        view.CardName.AutoSizeMin = 8;
+        view.Subtype = root.Add(Theme.Label("subtype", "", 10, Theme.TextDim, HAlign.Center)).Stretch(8, 58, 8, 96);
+        view.Subtype.Wrap = false;
+        view.Text = root.Add(new TextField("text") { FontSize = 10, Color = Theme.Text, Alignment = HAlign.Center }).Stretch(8, 30, 8, 110);
+        view.Text.AutoSizeMin = 7;
 
-        view.spellplate = root.Add(new Node("spellplate")).Stretch(4, 4, 4, 140);
-        Plate(view.spellplate.Add(new Image("attackplate") { Color = AttackPlate, RaycastTarget = false }), images, "ui/plate_attack")
+        view.SpellPlate = root.Add(new Node("spellplate")).Stretch(4, 4, 4, 140);
+        Plate(view.SpellPlate.Add(new Image("attackplate") { Color = AttackPlate, RaycastTarget = false }), images, "ui/plate_attack")
             .Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(30, 30));
-        Plate(view.spellplate.Add(new Image("healthplate") { Color = HealthPlate, RaycastTarget = false }), images, "ui/plate_health")
+        Plate(view.SpellPlate.Add(new Image("healthplate") { Color = HealthPlate, RaycastTarget = false }), images, "ui/plate_health")
             .Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(30, 30));
-        view.attack = view.spellplate.Add(Theme.Label("attack", "", 15, Theme.Text, HAlign.Center, true))
+        view.Attack = view.SpellPlate.Add(Theme.Label("attack", "", 15, Theme.Text, HAlign.Center, true))
             .Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(30, 24));
-        view.health = view.spellplate.Add(Theme.Label("health", "", 15, Theme.Text, HAlign.Center, true))
+        view.Health = view.SpellPlate.Add(Theme.Label("health", "", 15, Theme.Text, HAlign.Center, true))
             .Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(30, 24));
 
-        view.numberofcards = root.Add(new Image("numberofcards") { Color = Theme.Accent, RaycastTarget = false })
+        view.NumberOfCards = root.Add(new Image("numberofcards") { Color = Theme.Accent, RaycastTarget = false })
             .Place(new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-6, -6), new Vector2(28, 28));
-        view.numberofcardstext = view.numberofcards.Add(Theme.Label("count", "", 14, Theme.TextOnAccent, HAlign.Center, true)).Stretch();
-        view.numberofcards.SetActive(false);
+        view.NumberOfCardsText = view.NumberOfCards.Add(Theme.Label("count", "", 14, Theme.TextOnAccent, HAlign.Center, true)).Stretch();
+        view.NumberOfCards.SetActive(false);
 
         root.AddBehaviour(view);
-        var p = root.AddBehaviour(new pulse { card = view, image = glow });
+        var p = root.AddBehaviour(new Pulse { View = view, Image = glow });
         _ = p;
-        view.ourtooltip = root.AddBehaviour(new TooltipTrigger());
-        view.hook();
+        view.OurTooltip = root.AddBehaviour(new TooltipTrigger());
+        view.Hook();
         return view;
     }
 
     /// <summary>A board view in a lane area.</summary>
-    public static cardinplay BoardCard(Node parent)
+    public static CardOnBoard BoardCard(Node parent)
     {
         var root = parent.Add(new Image("cardinplay") { Color = Color.Clear, Surface = new DrawingSurface() })
             .Centered(0, 0, BoardCardSize.X, BoardCardSize.Y);
-        var view = new cardinplay { ourcanvas = root.Surface! };
-        view.highlightimage = root.Add(new Image("highlightimage") { Color = Color.Clear, RaycastTarget = false }).Stretch(-4, -4, -4, -4);
+        var view = new CardOnBoard { OurCanvas = root.Surface! };
+        view.HighlightImage = root.Add(new Image("highlightimage") { Color = Color.Clear, RaycastTarget = false }).Stretch(-4, -4, -4, -4);
         var mark = root.Add(new Image("mark") { Color = Color.Clear, RaycastTarget = false }).Stretch(-2, -2, -2, -2);
-        view.frame = root.Add(new Image("frame") { Color = Theme.PanelEdge, RaycastTarget = false }).Stretch();
+        view.Frame = root.Add(new Image("frame") { Color = Theme.PanelEdge, RaycastTarget = false }).Stretch();
         root.Add(new Image("body") { Color = CardBody, RaycastTarget = false }).Stretch(5, 5, 5, 5);
-        view.cardart = root.Add(new Image("cardart") { Color = Theme.PanelInset, RaycastTarget = false }).Stretch(8, 48, 8, 26);
-        Theme.SetPicture(view.cardart, parent.Scene?.Get<IImageResources>(), PlaceholderArt, Theme.PanelInset);
+        view.CardArt = root.Add(new Image("cardart") { Color = Theme.PanelInset, RaycastTarget = false }).Stretch(8, 48, 8, 26);
+        Theme.SetPicture(view.CardArt, parent.Scene?.Get<IImageResources>(), PlaceholderArt, Theme.PanelInset);
         // The plates and marks below use the same installed pictures.
-        view.cardname = root.Add(Theme.Label("cardname", "", 13, Theme.Text, HAlign.Center, true)).Stretch(6, 132, 6, 4);
-        view.cardname.Wrap = false;
-        view.cardname.AutoSizeMin = 8;
-        view.keywordiconlocation = root.Add(new Node("keywords")
+        view.CardName = root.Add(Theme.Label("cardname", "", 13, Theme.Text, HAlign.Center, true)).Stretch(6, 132, 6, 4);
+        view.CardName.Wrap = false;
+        view.CardName.AutoSizeMin = 8;
+        view.KeywordIconLocation = root.Add(new Node("keywords")
         {
             Layout = new HorizontalLayout { Spacing = 2, ChildAlignment = Alignment.MiddleCenter, ControlChildWidth = false, ControlChildHeight = false },
         }).Stretch(30, 28, 30, 110);
@@ -102,55 +102,55 @@ public static class CardViewLayout
             .Place(Vector2.Zero, Vector2.Zero, new Vector2(2, 2), new Vector2(32, 28));
         Plate(root.Add(new Image("healthplate") { Color = HealthPlate, RaycastTarget = false }), images, "ui/plate_health")
             .Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-2, 2), new Vector2(32, 28));
-        view.attack = root.Add(Theme.Label("attack", "", 16, Theme.Text, HAlign.Center, true))
+        view.Attack = root.Add(Theme.Label("attack", "", 16, Theme.Text, HAlign.Center, true))
             .Place(Vector2.Zero, Vector2.Zero, new Vector2(4, 4), new Vector2(32, 24));
-        view.health = root.Add(Theme.Label("health", "", 16, Theme.Text, HAlign.Center, true))
+        view.Health = root.Add(Theme.Label("health", "", 16, Theme.Text, HAlign.Center, true))
             .Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-4, 4), new Vector2(32, 24));
-        view.SS = root.Add(new Image("SS") { Color = Color.FromBytes(90, 90, 110, 220), RaycastTarget = false })
+        view.SicknessMark = root.Add(new Image("SS") { Color = Color.FromBytes(90, 90, 110, 220), RaycastTarget = false })
             .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(6, -28), new Vector2(24, 24));
         var ssSprite = images?.Load("ui/ss_mark");
         if (ssSprite != null)
         {
-            view.SS.Sprite = ssSprite;
-            view.SS.Color = Color.White;
+            view.SicknessMark.Sprite = ssSprite;
+            view.SicknessMark.Color = Color.White;
         }
         else
         {
-            view.SS.Add(Theme.Label("sstext", "zZ", 11, Theme.Text, HAlign.Center, true)).Stretch();
+            view.SicknessMark.Add(Theme.Label("sstext", "zZ", 11, Theme.Text, HAlign.Center, true)).Stretch();
         }
-        view.SS.SetActive(false);
+        view.SicknessMark.SetActive(false);
 
         // The ability panel reaches over the lanes above; its own surface keeps it drawn and clicked on top.
-        view.choices = root.Add(Theme.PanelNode("choices"))
+        view.Choices = root.Add(Theme.PanelNode("choices"))
             .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(200, 110));
-        view.choices.Surface = new DrawingSurface { OverrideSorting = true, SortingOrder = 50 };
-        view.choicescontent = view.choices.Add(new Node("choicescontent")
+        view.Choices.Surface = new DrawingSurface { OverrideSorting = true, SortingOrder = 50 };
+        view.ChoicesContent = view.Choices.Add(new Node("choicescontent")
         {
             Layout = new VerticalLayout { Spacing = 4, Padding = Padding.All(6), ChildForceExpandWidth = true },
         }).Stretch();
-        view.choices.SetActive(false);
-        view.choicesprefab = ChoiceButton;
-        view.keywordicon = KeywordIcon;
+        view.Choices.SetActive(false);
+        view.ChoicesPrefab = ChoiceButton;
+        view.KeywordIcon = KeywordIcon;
 
         // The drop target sits on the card, so its mark element is the card's own.
         var drop = root.Add(new Image("dropzone") { Color = Color.Clear }).Stretch();
-        drop.AddBehaviour(new dropzone { iscard = true }).hook();
+        drop.AddBehaviour(new DropZone { IsCard = true }).Hook();
 
-        view.highlight = root.AddBehaviour(new highlight { highlightfield = mark });
-        view.highlight.hook(root, false);
+        view.TargetMark = root.AddBehaviour(new Highlight { Overlay = mark });
+        view.TargetMark.Hook(root, false);
         root.AddBehaviour(view);
-        view.ourtooltip = root.AddBehaviour(new TooltipTrigger());
-        view.hook();
+        view.OurTooltip = root.AddBehaviour(new TooltipTrigger());
+        view.Hook();
         return view;
     }
 
     /// <summary>One ability choice button.</summary>
-    public static choicesscript ChoiceButton(Node parent)
+    public static AbilityChoice ChoiceButton(Node parent)
     {
         var b = parent.Add(Theme.ButtonNode("choice", "", Theme.ButtonQuiet, Theme.Text, Theme.SmallSize));
         b.LayoutElement = new LayoutElement { PreferredHeight = 28 };
-        var script = b.AddBehaviour(new choicesscript { Buttontext = b.Label! });
-        b.Clicked += script.onclick;
+        var script = b.AddBehaviour(new AbilityChoice { ButtonText = b.Label! });
+        b.Clicked += script.OnClick;
         return script;
     }
 
@@ -164,7 +164,7 @@ public static class CardViewLayout
     }
 
     /// <summary>One arrow: its pivot is the starting end, its picture runs along its width, with a head at the far end.</summary>
-    public static arrow Arrow(Node parent)
+    public static Arrow Arrow(Node parent)
     {
         var root = parent.Add(new Node("arrow"))
             .Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 12));
@@ -181,7 +181,7 @@ public static class CardViewLayout
         {
             root.SizeDelta = new Vector2(0, 24);
         }
-        return root.AddBehaviour(new arrow { arrowImage = shaft, arrowRect = root });
+        return root.AddBehaviour(new Arrow { ArrowImage = shaft, ArrowRect = root });
     }
 
     // A stat plate shows its installed picture, or its plain colour without one.
@@ -195,7 +195,7 @@ public static class CardViewLayout
     }
 
     /// <summary>One log entry.</summary>
-    public static clickonlog LogEntry(Node parent)
+    public static LogEntry LogEntry(Node parent)
     {
         var text = parent.Add(new TextField("logentry")
         {
@@ -206,9 +206,9 @@ public static class CardViewLayout
             Fit = ContentFit.Height,
         });
         text.LayoutElement = new LayoutElement { FlexibleWidth = 1 };
-        var entry = text.AddBehaviour(new clickonlog { linktextfield = text });
-        entry.tooltip = text.AddBehaviour(new TooltipTrigger());
-        entry.hook();
+        var entry = text.AddBehaviour(new LogEntry { LinkTextField = text });
+        entry.Tooltip = text.AddBehaviour(new TooltipTrigger());
+        entry.Hook();
         return entry;
     }
 }

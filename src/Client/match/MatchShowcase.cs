@@ -32,22 +32,22 @@ public static class MatchShowcase
     };
 
     /// <summary>Builds the table under the scene's root and plays the recorded state into it once it has started.</summary>
-    public static gamecontroller Build(Scene scene)
+    public static GameController Build(Scene scene)
     {
-        var t = gamecontrollerLayout.Build(scene.Root);
-        t.tutorial = true;
-        t.gameid = 14;
+        var t = GameControllerLayout.Build(scene.Root);
+        t.Tutorial = true;
+        t.GameId = 14;
         scene.Scheduler.Run(async () =>
         {
             await scene.Scheduler.NextFrame();
             await scene.Scheduler.NextFrame();
-            play(t);
+            Play(t);
         }, "match showcase");
         return t;
     }
 
     // Our side is player 2 here: with no signed-in player the table takes the second seat.
-    private static void play(gamecontroller t)
+    private static void Play(GameController t)
     {
         var objects = JsonValue.Object();
         foreach (var p in Pieces)
@@ -74,26 +74,26 @@ public static class MatchShowcase
             "{\"messageid\":43,\"turn\":1,\"logmessage\":\"Bot Galewing ended their turn.\"}," +
             "{\"messageid\":44,\"turn\":2,\"logmessage\":\"Turn 8: Orin begins their turn with 5 gold.\"}," +
             "{\"messageid\":45,\"turn\":2,\"logmessage\":\"Orin moved the wheel to R (R 3).\"}]}");
-        t.applygamedata(reply);
+        t.ApplyGameData(reply);
         // There is no service behind this table.
-        t.stoppolling();
+        t.StopPolling();
 
         // The player has picked Firebolt and is pointing at the opponent's Tide Leech.
-        var firebolt = t.handviews().FirstOrDefault(h => h.cardnumber == 31);
+        var firebolt = t.HandViews().FirstOrDefault(h => h.CardNumber == 31);
         if (firebolt == null) return;
-        t.dehighlight();
-        t.targetsnew.Add(new List<string>());
-        t.highlighttargets(t.handplayable["31"][0]);
-        t.selectedinhand = firebolt;
-        t.targetting = true;
-        t.turnbuttontext.Text = "Discard";
-        t.spellcard.Node.SetActive(true);
-        t.spellcard.gamescriptlink = t;
-        t.spellcard.parentcanvas = t.parentcanvas;
-        t.spellcard.setcardnumber(31);
-        t.newarrow(t.spellcard.Node, t.olane3);
-        t.Heal2.Text = "-3";
-        t.Heal2.Color = gamecontroller.DamageColor;
-        t.Heal2.SetActive(true);
+        t.Dehighlight();
+        t.ChosenTargets.Add(new List<string>());
+        t.HighlightTargets(t.PlayOptions["31"][0]);
+        t.SelectedInHand = firebolt;
+        t.Targeting = true;
+        t.TurnButtonText.Text = "Discard";
+        t.SpellCard.Node.SetActive(true);
+        t.SpellCard.Table = t;
+        t.SpellCard.ParentCanvas = t.ParentCanvas;
+        t.SpellCard.SetCardNumber(31);
+        t.NewArrow(t.SpellCard.Node, t.OpponentLane3);
+        t.OpponentLifeFlash.Text = "-3";
+        t.OpponentLifeFlash.Color = GameController.DamageColor;
+        t.OpponentLifeFlash.SetActive(true);
     }
 }

@@ -18,8 +18,8 @@ public static class ArtStatusLayout
     /// <summary>Above the screens and the error screens, below drop-down lists and tooltips.</summary>
     public const int SortingOrder = 20000;
 
-    /// <summary>Builds the panel at the top level of <paramref name="scene"/> and hands its two texts to <paramref name="cc"/>.</summary>
-    public static Node Build(Scene scene, ClientControl cc)
+    /// <summary>Builds the panel at the top level of <paramref name="scene"/> and hands its two texts to <paramref name="client"/>.</summary>
+    public static Node Build(Scene scene, ClientControl client)
     {
         var panel = scene.Root.Add(new Image("ArtStatusPanel")
         {
@@ -44,8 +44,8 @@ public static class ArtStatusLayout
         eta.RichText = false;
         eta.Place(new(0, 0), new(0, 0), new(8, 3), new(Width - 16, 18));
 
-        cc.Artloadedstatus = status;
-        cc.ETAtext = eta;
+        client.ArtStatus = status;
+        client.EtaText = eta;
         return panel;
     }
 }

@@ -14,17 +14,17 @@ public partial class ClientControl
 
     private const double BytesPerMegabyte = 1048576;
 
-    /// <summary>The status panel: the parent of <see cref="Artloadedstatus"/>.</summary>
-    private Node? ArtPanel => Artloadedstatus?.Parent;
+    /// <summary>The status panel: the parent of <see cref="ArtStatus"/>.</summary>
+    private Node? ArtPanel => ArtStatus?.Parent;
 
     private void SetArtStatus(string text)
     {
-        if (Artloadedstatus != null) Artloadedstatus.Text = text;
+        if (ArtStatus != null) ArtStatus.Text = text;
     }
 
     private void SetEta(string text)
     {
-        if (ETAtext != null) ETAtext.Text = text;
+        if (EtaText != null) EtaText.Text = text;
     }
 
     private void HideArtPanel() => ArtPanel?.SetActive(false);

@@ -17,77 +17,77 @@ public partial class ClientControl
     public const float DefaultMusicVolume = 0.25f;
 
     /// <summary>The effect volume, 0 to 1.</summary>
-    public float volume = DefaultVolume;
+    public float Volume = DefaultVolume;
 
     /// <summary>The music volume, 0 to 1.</summary>
-    public float musicvolume = DefaultMusicVolume;
+    public float MusicVolume = DefaultMusicVolume;
 
-    public Slider? volumeslider;
-    public Slider? musicvolumeslider;
+    public Slider? VolumeSlider;
+    public Slider? MusicVolumeSlider;
 
     /// <summary>The music source; its volume follows the music slider.</summary>
-    public SoundSource musicplayer = new("music");
+    public SoundSource MusicPlayer = new("music");
 
-    public SoundSource alert = new("alert");
-    public SoundSource gamestart = new("gamestart");
-    public SoundSource battle = new("battle");
-    public SoundSource soundhealth = new("health");
-    public SoundSource sounddamage = new("damage");
+    public SoundSource AlertSound = new("alert");
+    public SoundSource GameStartSound = new("gamestart");
+    public SoundSource BattleSound = new("battle");
+    public SoundSource HealthSound = new("health");
+    public SoundSource DamageSound = new("damage");
 
     /// <summary>The display's resolutions, in the platform's order.</summary>
-    public IReadOnlyList<Resolution> resolutions = Array.Empty<Resolution>();
+    public IReadOnlyList<Resolution> Resolutions = Array.Empty<Resolution>();
 
-    public Dropdown? resolutionsdropdown;
+    public Dropdown? ResolutionsDropdown;
 
     /// <summary>The avatar chooser.</summary>
-    public Node? avatarfield;
+    public Node? AvatarField;
 
     /// <summary>The table backgrounds the player can choose, by number.</summary>
-    public IReadOnlyList<string> backgrounds = gamecontrollerLayout.Backgrounds;
+    public IReadOnlyList<string> Backgrounds = GameControllerLayout.Backgrounds;
 
     /// <summary>The chosen table background.</summary>
-    public int ourbackground;
+    public int OurBackground;
 
     /// <summary>The settings menu panel.</summary>
-    public Node? menu;
+    public Node? Menu;
 
-    public Button? settingsbutton;
-    public Toggle? fullscreen;
+    public Button? SettingsButton;
+    public Toggle? FullScreen;
 
     private ISettingsStore? Store => Scene?.Get<ISettingsStore>();
 
     private IAppControl? App => Scene?.Get<IAppControl>();
 
     /// <summary>Restores the stored settings and fills the resolution choice; runs once at start-up.</summary>
-    public void restoresettings()
+    public void RestoreSettings()
     {
         var app = App;
-        resolutions = app?.SupportedResolutions ?? Array.Empty<Resolution>();
-        ourbackground = Store?.GetInt(BackgroundKey, 0) ?? 0;
+        Resolutions = app?.SupportedResolutions ?? Array.Empty<Resolution>();
+        OurBackground = Store?.GetInt(BackgroundKey, 0) ?? 0;
 
-        if (resolutionsdropdown != null)
+        if (ResolutionsDropdown != null)
         {
-            resolutionsdropdown.ClearOptions();
-            resolutionsdropdown.AddOptions(resolutions.Select(r =>
+            ResolutionsDropdown.ClearOptions();
+            ResolutionsDropdown.AddOptions(Resolutions.Select(r =>
                 r.Width.ToString(CultureInfo.InvariantCulture) + "x" + r.Height.ToString(CultureInfo.InvariantCulture)));
             var selected = 0;
             if (app != null)
             {
                 var current = app.CurrentResolution;
-                for (var i = 0; i < resolutions.Count; i++)
-                    if (resolutions[i].Width == current.Width && resolutions[i].Height == current.Height) selected = i;
+                for (var i = 0; i < Resolutions.Count; i++)
+                    if (Resolutions[i].Width == current.Width && Resolutions[i].Height == current.Height) selected = i;
             }
-            resolutionsdropdown.SetValueWithoutNotify(selected);
-            resolutionsdropdown.RefreshShownValue();
+            ResolutionsDropdown.SetValueWithoutNotify(selected);
+            ResolutionsDropdown.RefreshShownValue();
         }
 
         // A hand-edited or damaged store must not leave a volume outside the sliders' range.
-        volume = StoredVolume(VolumeKey, DefaultVolume);
-        volumeslider?.SetValueWithoutNotify(volume);
-        musicvolume = StoredVolume(MusicVolumeKey, DefaultMusicVolume);
-        musicvolumeslider?.SetValueWithoutNotify(musicvolume);
-        ApplyMusicVolume(musicvolume);
-        fullscreen?.SetIsOnWithoutNotify(app?.FullScreen ?? false);
+        Volume = StoredVolume(VolumeKey, DefaultVolume);
+        VolumeSlider?.SetValueWithoutNotify(Volume);
+        MusicVolume = StoredVolume(MusicVolumeKey, DefaultMusicVolume);
+        MusicVolumeSlider?.SetValueWithoutNotify(MusicVolume);
+        ApplyMusicVolume(MusicVolume);
+        FullScreen?.SetIsOnWithoutNotify(app?.FullScreen ?? false);
     }
 
     private float StoredVolume(string key, float fallback)
@@ -97,111 +97,111 @@ public partial class ClientControl
     }
 
     /// <summary>Plays one of the five effect sounds at the effect volume; silent before sign-in, nothing for other names.</summary>
-    public void playsound(string name)
+    public void PlaySound(string name)
     {
-        if (clientState == clientStates.NotLoggedIn) return;
+        if (SignInState == SignInState.NotLoggedIn) return;
         var source = name switch
         {
-            "alert" => alert,
-            "gamestart" => gamestart,
-            "battle" => battle,
-            "health" => soundhealth,
-            "damage" => sounddamage,
+            "alert" => AlertSound,
+            "gamestart" => GameStartSound,
+            "battle" => BattleSound,
+            "health" => HealthSound,
+            "damage" => DamageSound,
             _ => null,
         };
         if (source == null) return;
-        if (source == alert) Log.Info("Playing sound!");
-        source.volume = volume;
+        if (source == AlertSound) Log.Info("Playing sound!");
+        source.Volume = Volume;
         source.Play(Scene?.Get<ISound>());
     }
 
     /// <summary>The effect-volume slider: stores the volume and plays a sample of it.</summary>
-    public void setvolume(float v)
+    public void SetVolume(float v)
     {
-        volume = v;
+        Volume = v;
         Store?.SetFloat(VolumeKey, v);
-        playsound("alert");
+        PlaySound("alert");
     }
 
     /// <summary>The music-volume slider.</summary>
-    public void setmusicvolume(float v)
+    public void SetMusicVolume(float v)
     {
-        musicvolume = v;
+        MusicVolume = v;
         Store?.SetFloat(MusicVolumeKey, v);
         ApplyMusicVolume(v);
     }
 
     private void ApplyMusicVolume(float v)
     {
-        musicplayer.volume = v;
+        MusicPlayer.Volume = v;
         Scene?.Get<ISound>()?.SetMusicVolume(v);
     }
 
     /// <summary>Switches the screen to resolution <paramref name="index"/> of the list, keeping the full-screen mode.</summary>
     public void SetResolution(int index)
     {
-        if (App is not { } app || index < 0 || index >= resolutions.Count) return;
-        app.SetResolution(resolutions[index], app.FullScreen);
+        if (App is not { } app || index < 0 || index >= Resolutions.Count) return;
+        app.SetResolution(Resolutions[index], app.FullScreen);
     }
 
     /// <summary>Full screen on or off, for this run only.</summary>
-    public void fullscreentoggle(bool on)
+    public void FullScreenToggle(bool on)
     {
         if (App is not { } app) return;
         app.SetResolution(app.CurrentResolution, on);
     }
 
     /// <summary>Chooses the table background, stores it and shows it behind every running table.</summary>
-    public void setbackground(int n)
+    public void SetBackground(int n)
     {
         Log.Info("Settign background to " + n.ToString(CultureInfo.InvariantCulture));
-        ourbackground = n;
+        OurBackground = n;
         Store?.SetInt(BackgroundKey, n);
-        foreach (var table in gamesrunning.Values)
+        foreach (var table in GamesRunning.Values)
         {
             if (table.Node.IsDestroyed) continue;
             Log.Info("Attempting to set background of this game: " + table.Node.Name);
-            table.updatebackground(n);
+            table.UpdateBackground(n);
         }
     }
 
     /// <summary>Opens the avatar chooser.</summary>
-    public void showavatars() => avatarfield?.SetActive(true);
+    public void ShowAvatars() => AvatarField?.SetActive(true);
 
     /// <summary>Shows avatar <paramref name="n"/> at once, tells the service, and closes the chooser.</summary>
-    public void setavatar(int n)
+    public void SetAvatar(int n)
     {
-        Scheduler.Run(() => setavatarinner(n), "setavatar");
+        Scheduler.Run(() => SetAvatarInner(n), "setavatar");
         ShowAvatar(n);
-        avatarfield?.SetActive(false);
+        AvatarField?.SetActive(false);
     }
 
     /// <summary>Sends the avatar choice; the service hands it back at the next sign-in.</summary>
-    public async Task setavatarinner(int n)
+    public async Task SetAvatarInner(int n)
     {
         var api = Platform();
-        await api.request(ServiceContract.Avatar, new Form().Add(ServiceContract.Avatar, n), true);
-        if (api.error) return;
+        await api.Request(ServiceContract.Avatar, new Form().Add(ServiceContract.Avatar, n), true);
+        if (api.Failed) return;
         // The reply carries nothing the client needs; reading it only reports a malformed one.
-        _ = JsonValue.Parse(api.apiResult, Log, ServiceContract.Avatar);
+        _ = JsonValue.Parse(api.Body, Log, ServiceContract.Avatar);
     }
 
     /// <summary>Opens the settings menu over the current screen.</summary>
-    public void settingsbuttonclicked()
+    public void SettingsButtonClicked()
     {
-        if (menu == null) return;
-        fullscreen?.SetIsOnWithoutNotify(App?.FullScreen ?? false);
-        menu.SetActive(true);
-        menu.SetAsLastSibling();
+        if (Menu == null) return;
+        FullScreen?.SetIsOnWithoutNotify(App?.FullScreen ?? false);
+        Menu.SetActive(true);
+        Menu.SetAsLastSibling();
     }
 
     /// <summary>Closes the settings menu.</summary>
-    public void returntogameclick()
+    public void ReturnToGameClick()
     {
-        avatarfield?.SetActive(false);
-        menu?.SetActive(false);
+        AvatarField?.SetActive(false);
+        Menu?.SetActive(false);
     }
 
     /// <summary>Ends the application.</summary>
-    public void exitgameclick() => App?.Quit();
+    public void ExitGameClick() => App?.Quit();
 }

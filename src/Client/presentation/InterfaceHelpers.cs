@@ -6,26 +6,26 @@ using Lanes.Client.Platform;
 namespace Lanes.Client.Presentation;
 
 /// <summary>Hides its element a while after each time it is shown.</summary>
-public sealed class autohide : Behaviour
+public sealed class AutoHide : Behaviour
 {
     /// <summary>Seconds the element stays up after each activation.</summary>
-    public float delaytime = 2.5f;
+    public float DelayTime = 2.5f;
 
-    public float delayremaining;
+    public float DelayRemaining;
 
-    protected override void Awake() => delayremaining = delaytime;
+    protected override void Awake() => DelayRemaining = DelayTime;
 
-    protected override void OnEnable() => delayremaining = delaytime;
+    protected override void OnEnable() => DelayRemaining = DelayTime;
 
     protected override void Update(float deltaTime)
     {
-        delayremaining -= deltaTime;
-        if (delayremaining <= 0) Node.SetActive(false);
+        DelayRemaining -= deltaTime;
+        if (DelayRemaining <= 0) Node.SetActive(false);
     }
 }
 
 /// <summary>Shows the application's version in its element's text.</summary>
-public sealed class autoversion : Behaviour
+public sealed class AutoVersion : Behaviour
 {
     protected override void Start()
     {
@@ -36,47 +36,47 @@ public sealed class autoversion : Behaviour
 }
 
 /// <summary>A panel that goes away when clicked, with the operations its own controls bind to.</summary>
-public sealed class closeonclick : Behaviour
+public sealed class CloseOnClick : Behaviour
 {
     protected override void Awake()
     {
         Node.RaycastTarget = true;
-        Node.PointerClick += _ => deactivate();
+        Node.PointerClick += _ => Deactivate();
     }
 
     /// <summary>Destroys the element's parent.</summary>
-    public void clicked() => (Node.Parent ?? Node).Destroy();
+    public void DestroyParent() => (Node.Parent ?? Node).Destroy();
 
     /// <summary>Destroys the element.</summary>
-    public void killthis() => Node.Destroy();
+    public void DestroySelf() => Node.Destroy();
 
-    public void deactivate() => Node.SetActive(false);
+    public void Deactivate() => Node.SetActive(false);
 
-    public void close() => Node.SetActive(false);
+    public void Close() => Node.SetActive(false);
 }
 
 /// <summary>Grows its element a little under the pointer and shows a board view's text.</summary>
-public sealed class enlarge : Behaviour
+public sealed class Enlarge : Behaviour
 {
-    public cardinplay? cardinplay;
-    public Node? textfield;
+    public CardOnBoard? CardOnBoard;
+    public Node? TextNode;
 
     protected override void Awake()
     {
-        Node.PointerEnter += _ => enter();
-        Node.PointerExit += _ => leave();
+        Node.PointerEnter += _ => Enter();
+        Node.PointerExit += _ => Leave();
     }
 
-    public void enter()
+    public void Enter()
     {
         Node.Scale = new Vector2(1.05f, 1.05f);
         var surface = Node.Surface ??= new DrawingSurface();
         surface.SortingOrder = 5;
         surface.OverrideSorting = false;
-        if (cardinplay != null) textfield?.SetActive(true);
+        if (CardOnBoard != null) TextNode?.SetActive(true);
     }
 
-    public void leave()
+    public void Leave()
     {
         Node.Scale = Vector2.One;
         var surface = Node.Surface ??= new DrawingSurface();
@@ -86,32 +86,32 @@ public sealed class enlarge : Behaviour
 }
 
 /// <summary>Keeps one drawing surface shown exactly while another is.</summary>
-public sealed class hidecanvas : Behaviour
+public sealed class HideCanvas : Behaviour
 {
-    public DrawingSurface? parentcanvas;
-    public DrawingSurface? ourcanvas;
+    public DrawingSurface? ParentCanvas;
+    public DrawingSurface? OurCanvas;
 
     protected override void Update(float deltaTime)
     {
-        if (parentcanvas != null && ourcanvas != null) ourcanvas.Enabled = parentcanvas.Enabled;
+        if (ParentCanvas != null && OurCanvas != null) OurCanvas.Enabled = ParentCanvas.Enabled;
     }
 }
 
 /// <summary>Opens the address of the link clicked in a rich text in the browser.</summary>
-public sealed class link : Behaviour
+public sealed class Link : Behaviour
 {
-    public TextField? linktextfield;
+    public TextField? LinkTextField;
 
     protected override void Awake()
     {
         Node.RaycastTarget = true;
-        Node.PointerClick += _ => click();
+        Node.PointerClick += _ => Click();
     }
 
-    public void click()
+    public void Click()
     {
-        if (linktextfield == null || Scene is not { } scene) return;
-        var id = linktextfield.FindLink(scene.PointerPosition);
+        if (LinkTextField == null || Scene is not { } scene) return;
+        var id = LinkTextField.FindLink(scene.PointerPosition);
         if (string.IsNullOrEmpty(id)) return;
         // Only web addresses open; the platform refuses every other scheme.
         if (scene.Get<IAppControl>()?.OpenUrl(id) != true) (scene.Get<ILog>() ?? scene.Scheduler.Log).Warning("Link not opened: " + id);
@@ -133,9 +133,9 @@ public sealed class FixScrollRect : Behaviour
 }
 
 /// <summary>Writes the scroll events bound to it to the log.</summary>
-public sealed class scroller : Behaviour
+public sealed class ScrollLogger : Behaviour
 {
-    public void scroll(PointerEventData e)
+    public void Scroll(PointerEventData e)
     {
         var log = Scene?.Get<ILog>() ?? Scene?.Scheduler.Log;
         log?.Info(string.Create(CultureInfo.InvariantCulture, $"scroll at {e.Position.X:0},{e.Position.Y:0} by {e.ScrollDelta.X:0.##},{e.ScrollDelta.Y:0.##}"));
@@ -143,21 +143,21 @@ public sealed class scroller : Behaviour
 }
 
 /// <summary>Gives its scroll bar a handle of size 0 when asked.</summary>
-public sealed class FIX_Scrollbar : Behaviour
+public sealed class FixedScrollbarHandle : Behaviour
 {
-    public void setFixedHandleSize()
+    public void SetFixedHandleSize()
     {
         if (Node is Scrollbar bar) bar.Size = 0;
     }
 }
 
 /// <summary>A scroll view that never resizes its bars' handles: they keep the size they were given.</summary>
-public class ScrollRect_fix : ScrollView
+public class FixedHandleScrollView : ScrollView
 {
-    public float verticalScrollbarHandlerSize;
-    public float horizontalScrollbarHandlerSize;
+    public float VerticalScrollbarHandleSize;
+    public float HorizontalScrollbarHandleSize;
 
-    public ScrollRect_fix(string name = "Scroll View") : base(name)
+    public FixedHandleScrollView(string name = "Scroll View") : base(name)
     {
         // Drags and wheel turns move the bars too; they must not resize the handles either.
         KeepScrollbarHandleSize = true;
@@ -165,10 +165,10 @@ public class ScrollRect_fix : ScrollView
 
     protected internal override void LateLayout()
     {
-        if (VerticalScrollbar is { } v) verticalScrollbarHandlerSize = v.Size;
-        if (HorizontalScrollbar is { } h) horizontalScrollbarHandlerSize = h.Size;
+        if (VerticalScrollbar is { } v) VerticalScrollbarHandleSize = v.Size;
+        if (HorizontalScrollbar is { } h) HorizontalScrollbarHandleSize = h.Size;
         base.LateLayout();
-        if (VerticalScrollbar is { } v2) v2.Size = verticalScrollbarHandlerSize;
-        if (HorizontalScrollbar is { } h2) h2.Size = horizontalScrollbarHandlerSize;
+        if (VerticalScrollbar is { } v2) v2.Size = VerticalScrollbarHandleSize;
+        if (HorizontalScrollbar is { } h2) h2.Size = HorizontalScrollbarHandleSize;
     }
 }

@@ -19,8 +19,8 @@ public static class SettingsLayout
     private const float ControlX = 250;
     private const float ControlWidth = 360;
 
-    /// <summary>Builds both panels hidden into <paramref name="root"/> and wires them to <paramref name="cc"/>.</summary>
-    public static SettingsMenu Build(Node root, ClientControl cc, IImageResources? images)
+    /// <summary>Builds both panels hidden into <paramref name="root"/> and wires them to <paramref name="client"/>.</summary>
+    public static SettingsMenu Build(Node root, ClientControl client, IImageResources? images)
     {
         var menuRoot = root.Add(new Node("SettingsMenu")
         {
@@ -66,14 +66,14 @@ public static class SettingsLayout
 
         RowLabel(panel, "BackgroundCaption", "Table background", -455);
         var choices = new List<Image>();
-        for (var i = 0; i < cc.backgrounds.Count; i++)
+        for (var i = 0; i < client.Backgrounds.Count; i++)
         {
             var n = i;
             var frame = panel.Add(new Button("BackgroundChoice" + i) { Color = Theme.PanelInset })
                 .Place(new(0, 1), new(0, 0.5f), new(ControlX + i * 74, -455), new(68, 48));
             var thumb = frame.Add(new Image("BackgroundThumb" + i) { RaycastTarget = false }).Stretch(3, 3, 3, 3);
-            Theme.SetPicture(thumb, images, cc.backgrounds[i], Theme.Table);
-            frame.Clicked += () => cc.setbackground(n);
+            Theme.SetPicture(thumb, images, client.Backgrounds[i], Theme.Table);
+            frame.Clicked += () => client.SetBackground(n);
             choices.Add(frame);
         }
 
@@ -84,51 +84,51 @@ public static class SettingsLayout
 
         var version = panel.Add(Theme.Label("SettingsVersion", "", Theme.SmallSize - 3, Theme.TextDim, HAlign.Right))
             .Place(new(1, 0), new(1, 0), new(-14, 4), new(240, 20));
-        version.AddBehaviour(new autoversion());
+        version.AddBehaviour(new AutoVersion());
 
-        var chooser = BuildChooser(root, cc, images);
+        var chooser = BuildChooser(root, client, images);
 
         var menu = menuRoot.AddBehaviour(new SettingsMenu
         {
-            cc = cc,
-            volumeslider = volume,
-            musicvolumeslider = music,
-            resolutionsdropdown = resolution,
-            fullscreen = full,
-            avatarpreview = avatarPreview,
-            avatarbutton = avatarButton,
-            backgroundchoices = choices,
-            returnbutton = back,
-            exitbutton = exit,
-            avatarchooser = chooser,
+            Client = client,
+            VolumeSlider = volume,
+            MusicVolumeSlider = music,
+            ResolutionsDropdown = resolution,
+            FullScreen = full,
+            AvatarPreview = avatarPreview,
+            AvatarButton = avatarButton,
+            BackgroundChoices = choices,
+            ReturnButton = back,
+            ExitButton = exit,
+            AvatarChooser = chooser,
         });
 
-        cc.menu = menuRoot;
-        cc.settingsmenu = menuRoot;
-        cc.volumeslider = volume;
-        cc.musicvolumeslider = music;
-        cc.resolutionsdropdown = resolution;
-        cc.fullscreen = full;
-        cc.avatarfield = chooser;
+        client.Menu = menuRoot;
+        client.SettingsMenu = menuRoot;
+        client.VolumeSlider = volume;
+        client.MusicVolumeSlider = music;
+        client.ResolutionsDropdown = resolution;
+        client.FullScreen = full;
+        client.AvatarField = chooser;
 
-        volume.ValueChanged += cc.setvolume;
-        music.ValueChanged += cc.setmusicvolume;
-        resolution.ValueChanged += cc.SetResolution;
-        full.ValueChanged += cc.fullscreentoggle;
-        avatarButton.Clicked += cc.showavatars;
-        back.Clicked += cc.returntogameclick;
-        exit.Clicked += cc.exitgameclick;
-        if (cc.main is { } lobby)
+        volume.ValueChanged += client.SetVolume;
+        music.ValueChanged += client.SetMusicVolume;
+        resolution.ValueChanged += client.SetResolution;
+        full.ValueChanged += client.FullScreenToggle;
+        avatarButton.Clicked += client.ShowAvatars;
+        back.Clicked += client.ReturnToGameClick;
+        exit.Clicked += client.ExitGameClick;
+        if (client.MainScreen is { } lobby)
         {
-            cc.settingsbutton = lobby.settingsbutton;
-            lobby.settingsbutton.Clicked += cc.settingsbuttonclicked;
+            client.SettingsButton = lobby.SettingsButton;
+            lobby.SettingsButton.Clicked += client.SettingsButtonClicked;
             // The lobby's own picture opens the chooser too.
-            if (lobby.avatarimage.Parent is { } frame)
+            if (lobby.AvatarImage.Parent is { } frame)
             {
                 frame.RaycastTarget = true;
                 frame.PointerClick += e =>
                 {
-                    if (e.Button == PointerButton.Left) cc.showavatars();
+                    if (e.Button == PointerButton.Left) client.ShowAvatars();
                 };
             }
         }
@@ -137,7 +137,7 @@ public static class SettingsLayout
         return menu;
     }
 
-    private static Node BuildChooser(Node root, ClientControl cc, IImageResources? images)
+    private static Node BuildChooser(Node root, ClientControl client, IImageResources? images)
     {
         var chooser = root.Add(new Node("AvatarChooser")
         {
@@ -145,7 +145,7 @@ public static class SettingsLayout
         }).Stretch();
         chooser.Add(new Image("AvatarShade") { Color = Theme.Shade, RaycastTarget = true }).Stretch();
         var columns = 4;
-        var rows = Math.Max(1, (cc.avatars.Count + columns - 1) / columns);
+        var rows = Math.Max(1, (client.Avatars.Count + columns - 1) / columns);
         var panel = chooser.Add(Theme.PanelNode("AvatarPanel")).Centered(0, 0, 560, 150 + rows * 124);
         panel.Add(Theme.Label("AvatarTitle", "Choose your avatar", Theme.HeadingSize, Theme.Gold, HAlign.Center, true))
             .Place(new(0.5f, 1), new(0.5f, 1), new(0, -14), new(500, 44));
@@ -154,12 +154,12 @@ public static class SettingsLayout
             Layout = new GridLayout { Columns = columns, CellSize = new(112, 112), CellSpacing = new(12, 12), Padding = new Padding(14, 14, 0, 0) },
         });
         grid.Place(new(0.5f, 1), new(0.5f, 1), new(0, -66), new(columns * 124 + 16, rows * 124));
-        for (var i = 0; i < cc.avatars.Count; i++)
+        for (var i = 0; i < client.Avatars.Count; i++)
         {
             var n = i;
             var b = grid.Add(new Button("AvatarChoice" + i) { Color = Theme.PanelInset });
-            b.Add(Theme.Picture("AvatarChoicePicture" + i, images, cc.avatars[i], Theme.Panel)).Stretch(4, 4, 4, 4).RaycastTarget = false;
-            b.Clicked += () => cc.setavatar(n);
+            b.Add(Theme.Picture("AvatarChoicePicture" + i, images, client.Avatars[i], Theme.Panel)).Stretch(4, 4, 4, 4).RaycastTarget = false;
+            b.Clicked += () => client.SetAvatar(n);
         }
         var cancel = panel.Add(Theme.ButtonNode("AvatarCancelButton", "Cancel", Theme.ButtonQuiet, Theme.Text, Theme.BodySize))
             .Place(new(0.5f, 0), new(0.5f, 0), new(0, 18), new(200, 46));

@@ -6,37 +6,37 @@ namespace Lanes.Client.Presentation;
 /// <summary>The settings menu: keeps the chosen background marked and the avatar preview current; Escape closes it.</summary>
 public sealed class SettingsMenu : Behaviour
 {
-    public ClientControl cc = null!;
-    public Slider volumeslider = null!;
-    public Slider musicvolumeslider = null!;
-    public Dropdown resolutionsdropdown = null!;
-    public Toggle fullscreen = null!;
-    public Image avatarpreview = null!;
-    public Button avatarbutton = null!;
-    public List<Image> backgroundchoices = new();
-    public Button returnbutton = null!;
-    public Button exitbutton = null!;
-    public Node avatarchooser = null!;
+    public ClientControl Client = null!;
+    public Slider VolumeSlider = null!;
+    public Slider MusicVolumeSlider = null!;
+    public Dropdown ResolutionsDropdown = null!;
+    public Toggle FullScreen = null!;
+    public Image AvatarPreview = null!;
+    public Button AvatarButton = null!;
+    public List<Image> BackgroundChoices = new();
+    public Button ReturnButton = null!;
+    public Button ExitButton = null!;
+    public Node AvatarChooser = null!;
 
     /// <summary>Whether an error screen was up last frame: the Escape that takes it down must not close the menu too.</summary>
-    private bool errorshown;
+    private bool errorShown;
 
     protected override void Update(float deltaTime)
     {
-        for (var i = 0; i < backgroundchoices.Count; i++)
-            backgroundchoices[i].Color = i == cc.ourbackground ? Theme.Gold : Theme.PanelInset;
-        if (cc.avatarimage is { } shown)
+        for (var i = 0; i < BackgroundChoices.Count; i++)
+            BackgroundChoices[i].Color = i == Client.OurBackground ? Theme.Gold : Theme.PanelInset;
+        if (Client.AvatarImage is { } shown)
         {
-            avatarpreview.Sprite = shown.Sprite;
-            avatarpreview.Color = shown.Color;
+            AvatarPreview.Sprite = shown.Sprite;
+            AvatarPreview.Color = shown.Color;
         }
         // Escape belongs to an error screen while one is up.
-        var errors = cc.ErrorScreens.Any(e => !e.Node.IsDestroyed && !e.Node.IsDestroyPending);
-        if (cc.system is { } events && events.GetKeyDown(Key.Escape) && !errors && !errorshown)
+        var errors = Client.ErrorScreens.Any(e => !e.Node.IsDestroyed && !e.Node.IsDestroyPending);
+        if (Client.EventSystem is { } events && events.GetKeyDown(Key.Escape) && !errors && !errorShown)
         {
-            if (avatarchooser.ActiveSelf) avatarchooser.SetActive(false);
-            else if (!resolutionsdropdown.IsExpanded) cc.returntogameclick();
+            if (AvatarChooser.ActiveSelf) AvatarChooser.SetActive(false);
+            else if (!ResolutionsDropdown.IsExpanded) Client.ReturnToGameClick();
         }
-        errorshown = errors;
+        errorShown = errors;
     }
 }

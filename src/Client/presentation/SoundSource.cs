@@ -5,14 +5,14 @@ namespace Lanes.Client.Presentation;
 /// <summary>One named sound with its own volume; the platform plays it, or stays silent without audio.</summary>
 public sealed class SoundSource
 {
-    public SoundSource(string clip) => this.clip = clip;
+    public SoundSource(string clip) => this.Clip = clip;
 
     /// <summary>The sound's name as the platform knows it.</summary>
-    public readonly string clip;
+    public readonly string Clip;
 
     /// <summary>0 to 1.</summary>
-    public float volume = 1;
+    public float Volume = 1;
 
-    /// <summary>Plays the sound from the start at <see cref="volume"/>.</summary>
-    public void Play(ISound? sound) => sound?.Play(clip, volume);
+    /// <summary>Plays the sound from the start at <see cref="Volume"/>.</summary>
+    public void Play(ISound? sound) => sound?.Play(Clip, Volume);
 }

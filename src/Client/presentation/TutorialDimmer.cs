@@ -10,50 +10,50 @@ namespace Lanes.Client.Presentation;
 public sealed class TutorialDimmer : Behaviour
 {
     /// <summary>The element left uncovered.</summary>
-    public Node? targetUI;
+    public Node? Target;
 
-    public float dimAlpha = 0.7f;
+    public float DimAlpha = 0.7f;
 
     /// <summary>Seconds.</summary>
-    public float slideDuration = 1.5f;
+    public float SlideDuration = 1.5f;
 
     /// <summary>The drawing surface the dimmer covers.</summary>
-    public Node canvasRect = null!;
+    public Node CanvasRect = null!;
 
-    public Image topDim = null!;
-    public Image bottomDim = null!;
-    public Image leftDim = null!;
-    public Image rightDim = null!;
+    public Image TopDim = null!;
+    public Image BottomDim = null!;
+    public Image LeftDim = null!;
+    public Image RightDim = null!;
 
     /// <summary>One slide: the target's corners in surface coordinates (from its centre), the time so far and the surface's size.</summary>
     private sealed class Slide
     {
-        public float bx, by, tx, ty, elapsed, w, h;
+        public float Left, Bottom, Right, Top, Elapsed, Width, Height;
     }
 
     private readonly List<Slide> slides = new();
 
     protected override void Start()
     {
-        canvasRect = Node.NearestSurface() ?? Scene!.Root;
+        CanvasRect = Node.NearestSurface() ?? Scene!.Root;
         CreateDimPanels();
         SlideIn();
     }
 
     /// <summary>Slides the panels in again from the edges.</summary>
-    public void button() => SlideIn();
+    public void SlideInAgain() => SlideIn();
 
     public void CreateDimPanels()
     {
-        topDim = CreatePanel("TopDim");
-        bottomDim = CreatePanel("BottomDim");
-        leftDim = CreatePanel("LeftDim");
-        rightDim = CreatePanel("RightDim");
+        TopDim = CreatePanel("TopDim");
+        BottomDim = CreatePanel("BottomDim");
+        LeftDim = CreatePanel("LeftDim");
+        RightDim = CreatePanel("RightDim");
     }
 
     public Image CreatePanel(string name)
     {
-        var panel = Node.Add(new Image(name) { Color = new Color(0, 0, 0, dimAlpha), RaycastTarget = false });
+        var panel = Node.Add(new Image(name) { Color = new Color(0, 0, 0, DimAlpha), RaycastTarget = false });
         panel.AnchorMin = new Vector2(0.5f, 0.5f);
         panel.AnchorMax = new Vector2(0.5f, 0.5f);
         panel.Pivot = new Vector2(0.5f, 0.5f);
@@ -69,12 +69,12 @@ public sealed class TutorialDimmer : Behaviour
     /// <summary>Starts a slide towards where the target is now; the frames carry it on.</summary>
     public void SlideIn()
     {
-        if (targetUI == null || canvasRect == null) return;
-        var corners = targetUI.WorldCorners();
-        var centre = canvasRect.Rect.Center;
-        var b = canvasRect.ScreenToLocal(corners[0]) - centre;
-        var t = canvasRect.ScreenToLocal(corners[2]) - centre;
-        slides.Add(new Slide { bx = b.X, by = b.Y, tx = t.X, ty = t.Y, w = canvasRect.Rect.Width, h = canvasRect.Rect.Height });
+        if (Target == null || CanvasRect == null) return;
+        var corners = Target.WorldCorners();
+        var centre = CanvasRect.Rect.Center;
+        var b = CanvasRect.ScreenToLocal(corners[0]) - centre;
+        var t = CanvasRect.ScreenToLocal(corners[2]) - centre;
+        slides.Add(new Slide { Left = b.X, Bottom = b.Y, Right = t.X, Top = t.Y, Width = CanvasRect.Rect.Width, Height = CanvasRect.Rect.Height });
     }
 
     /// <summary>True while a slide is still moving the panels.</summary>
@@ -85,13 +85,13 @@ public sealed class TutorialDimmer : Behaviour
         for (var i = 0; i < slides.Count; i++)
         {
             var s = slides[i];
-            if (s.elapsed < slideDuration)
+            if (s.Elapsed < SlideDuration)
             {
-                s.elapsed += deltaTime;
-                var t = slideDuration > 0 ? Math.Clamp(s.elapsed / slideDuration, 0, 1) : 1;
+                s.Elapsed += deltaTime;
+                var t = SlideDuration > 0 ? Math.Clamp(s.Elapsed / SlideDuration, 0, 1) : 1;
                 Step(s, t);
             }
-            if (s.elapsed >= slideDuration)
+            if (s.Elapsed >= SlideDuration)
             {
                 Final(s);
                 slides.RemoveAt(i--);
@@ -101,19 +101,19 @@ public sealed class TutorialDimmer : Behaviour
 
     private void Step(Slide s, float t)
     {
-        float hw = s.w / 2, hh = s.h / 2;
-        SetPanelRect(topDim, new(-hw, hh + (s.ty - hh) * t), new(hw, hh));
-        SetPanelRect(bottomDim, new(-hw, -hh), new(hw, -hh + (s.by + hh) * t));
-        SetPanelRect(leftDim, new(-hw, s.by), new(-hw + (s.bx + hw) * t, s.ty));
-        SetPanelRect(rightDim, new(hw + (s.tx - hw) * t, s.by), new(hw, s.ty));
+        float hw = s.Width / 2, hh = s.Height / 2;
+        SetPanelRect(TopDim, new(-hw, hh + (s.Top - hh) * t), new(hw, hh));
+        SetPanelRect(BottomDim, new(-hw, -hh), new(hw, -hh + (s.Bottom + hh) * t));
+        SetPanelRect(LeftDim, new(-hw, s.Bottom), new(-hw + (s.Left + hw) * t, s.Top));
+        SetPanelRect(RightDim, new(hw + (s.Right - hw) * t, s.Bottom), new(hw, s.Top));
     }
 
     private void Final(Slide s)
     {
-        float hw = s.w / 2, hh = s.h / 2;
-        SetPanelRect(topDim, new(-hw, s.ty), new(hw, hh));
-        SetPanelRect(bottomDim, new(-hw, -hh), new(hw, s.by));
-        SetPanelRect(leftDim, new(-hw, s.by), new(s.bx, s.ty));
-        SetPanelRect(rightDim, new(s.tx, s.by), new(hw, s.ty));
+        float hw = s.Width / 2, hh = s.Height / 2;
+        SetPanelRect(TopDim, new(-hw, s.Top), new(hw, hh));
+        SetPanelRect(BottomDim, new(-hw, -hh), new(hw, s.Bottom));
+        SetPanelRect(LeftDim, new(-hw, s.Bottom), new(s.Left, s.Top));
+        SetPanelRect(RightDim, new(s.Right, s.Bottom), new(hw, s.Top));
     }
 }

@@ -14,22 +14,22 @@ public partial class ClientControl
     public const string EarnedProgress = "Done";
 
     /// <summary>One achievement row.</summary>
-    public Func<Node, rewarddisplay>? rewarddisplayprefab;
+    public Func<Node, RewardDisplay>? RewardDisplayPrefab;
 
     /// <summary>The rows of each period.</summary>
-    public Node? dailyfield, weeklyfield, monthlyfield, seasonfield, onetimefield;
+    public Node? DailyField, WeeklyField, MonthlyField, SeasonField, OneTimeField;
 
     /// <summary>Fetches the achievements and builds one row per achievement in its period's container.</summary>
-    public async Task getachievements()
+    public async Task GetAchievements()
     {
         var api = Platform();
-        await api.request(ServiceContract.Achievements, new Form(), true);
-        if (api.error) return;
-        var reply = JsonValue.Parse(api.apiResult, Log, ServiceContract.Achievements);
+        await api.Request(ServiceContract.Achievements, new Form(), true);
+        if (api.Failed) return;
+        var reply = JsonValue.Parse(api.Body, Log, ServiceContract.Achievements);
         // Without a list (a refusal, a broken body) the rows already shown stay.
         if (!reply["achievements"].Present) return;
         // A second sign-in loads them again: each achievement keeps one row.
-        foreach (var field in new[] { dailyfield, weeklyfield, monthlyfield, seasonfield, onetimefield })
+        foreach (var field in new[] { DailyField, WeeklyField, MonthlyField, SeasonField, OneTimeField })
         {
             if (field == null) continue;
             foreach (var child in field.Children.ToList()) child.Destroy();
@@ -38,30 +38,30 @@ public partial class ClientControl
         foreach (var entry in reply["achievements"])
         {
             var id = entry["achievementId"].Value;
-            var record = new achievementclass
+            var record = new Achievement
             {
-                title = entry["achievementName"].Value,
-                desc = entry["achievementDesc"].Value,
-                xp = entry["exp"].Int,
-                progress = entry["progress"].Int,
-                progressneeded = entry["progressneeded"].Int,
-                achievementid = entry["achievementId"].Int,
-                earned = entry["earned"].Flag,
-                expires = entry["expires"].Value,
+                Title = entry["achievementName"].Value,
+                Description = entry["achievementDesc"].Value,
+                Experience = entry["exp"].Int,
+                Progress = entry["progress"].Int,
+                ProgressNeeded = entry["progressneeded"].Int,
+                Id = entry["achievementId"].Int,
+                Earned = entry["earned"].Flag,
+                Expires = entry["expires"].Value,
             };
-            achievements[id] = record;
+            Achievements[id] = record;
 
-            var container = record.expires switch
+            var container = record.Expires switch
             {
-                "daily" => dailyfield,
-                "weekly" => weeklyfield,
-                "monthly" => monthlyfield,
-                "season" => seasonfield,
-                _ => onetimefield,
+                "daily" => DailyField,
+                "weekly" => WeeklyField,
+                "monthly" => MonthlyField,
+                "season" => SeasonField,
+                _ => OneTimeField,
             };
-            if (container == null || container.IsDestroyed || rewarddisplayprefab == null) continue;
-            var row = rewarddisplayprefab(container);
-            record.display = row;
+            if (container == null || container.IsDestroyed || RewardDisplayPrefab == null) continue;
+            var row = RewardDisplayPrefab(container);
+            record.Display = row;
 
             string progress;
             if (entry["earned"].Int <= 0)
@@ -71,20 +71,20 @@ public partial class ClientControl
             }
             else
             {
-                row.dim();
+                row.Dim();
                 progress = EarnedProgress;
             }
-            row.setup(entry["achievementName"].Value, entry["achievementDesc"].Value, entry["exp"].Value, progress);
+            row.Setup(entry["achievementName"].Value, entry["achievementDesc"].Value, entry["exp"].Value, progress);
         }
     }
 
     /// <summary>Reports progress on an achievement that only the client sees; what it earns arrives through the poll.</summary>
-    public async Task clientachievement(int achievement, int progress)
+    public async Task ClientAchievement(int achievement, int progress)
     {
         var form = new Form();
         form.Add(ServiceContract.Achievement, achievement);
         form.Add(ServiceContract.Progress, progress);
         var api = Platform();
-        await api.request(ServiceContract.ClaimAchievement, form, true);
+        await api.Request(ServiceContract.ClaimAchievement, form, true);
     }
 }

@@ -8,38 +8,38 @@ namespace Lanes.Client.Client;
 public partial class ClientControl
 {
     /// <summary>Fetches the inventory; every listed item replaces its entry, unlisted ones stay.</summary>
-    public async Task getinventory()
+    public async Task GetInventory()
     {
         var api = Platform();
-        await api.request(ServiceContract.GetInventory, new Form(), true);
-        if (api.error) return;
-        var reply = JsonValue.Parse(api.apiResult, Log, ServiceContract.GetInventory);
+        await api.Request(ServiceContract.GetInventory, new Form(), true);
+        if (api.Failed) return;
+        var reply = JsonValue.Parse(api.Body, Log, ServiceContract.GetInventory);
         // A reply without a list (a refusal, a broken body) says nothing about the packs: the buttons stay.
         if (!reply["skus"].Present) return;
-        if (packfield != null)
-            foreach (var child in packfield.Children.ToList()) child.Destroy();
+        if (PackField != null)
+            foreach (var child in PackField.Children.ToList()) child.Destroy();
         foreach (var entry in reply["skus"])
         {
             var sku = entry["sku"].Text;
             if (sku == null) continue;
             var number = entry["number"].Int;
-            inventory[sku] = new Inventory { number = number, accountbound = entry["accountbound"].Int > 0 };
+            Inventory[sku] = new Inventory { Count = number, AccountBound = entry["accountbound"].Int > 0 };
             var shown = number.ToString("N0", CultureInfo.InvariantCulture);
             switch (sku)
             {
                 case "Currency.Gold":
-                    if (gold != null) gold.Text = shown;
+                    if (Gold != null) Gold.Text = shown;
                     break;
                 case "Currency.Ticket":
-                    if (ticket != null) ticket.Text = shown;
+                    if (Ticket != null) Ticket.Text = shown;
                     break;
                 case "Currency.Gems":
-                    if (greengem != null) greengem.Text = shown;
+                    if (GreenGem != null) GreenGem.Text = shown;
                     break;
             }
-            if (sku.StartsWith("pack.", StringComparison.Ordinal) && packprefab != null && packfield != null && !packfield.IsDestroyed)
+            if (sku.StartsWith("pack.", StringComparison.Ordinal) && PackButtonPrefab != null && PackField != null && !PackField.IsDestroyed)
             {
-                packprefab(packfield).info(sku, number);
+                PackButtonPrefab(PackField).Info(sku, number);
             }
         }
     }

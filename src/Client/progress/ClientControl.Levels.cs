@@ -9,49 +9,49 @@ namespace Lanes.Client.Client;
 public partial class ClientControl
 {
     /// <summary>One level reward of the strip.</summary>
-    public Func<Node, levelreward>? levelprefab;
+    public Func<Node, LevelReward>? LevelPrefab;
 
     /// <summary>The strip of level rewards still to come.</summary>
-    public Node? levelfield;
+    public Node? LevelField;
 
     /// <summary>The highest level the service listed.</summary>
-    public int highestlevel;
+    public int HighestLevel;
 
     /// <summary>Fetches the experience, the level and the list of levels.</summary>
-    public async Task getlevels()
+    public async Task GetLevels()
     {
         var api = Platform();
-        await api.request(ServiceContract.Levels, new Form(), true);
-        if (api.error) return;
-        var reply = JsonValue.Parse(api.apiResult, Log, ServiceContract.Levels);
+        await api.Request(ServiceContract.Levels, new Form(), true);
+        if (api.Failed) return;
+        var reply = JsonValue.Parse(api.Body, Log, ServiceContract.Levels);
         if (!reply.Present) return;
-        if (exptrack != null)
+        if (ExpTrack != null)
         {
-            exptrack.Value = double.TryParse(reply["exp"].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var exp) ? (float)exp : 0;
+            ExpTrack.Value = double.TryParse(reply["exp"].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var exp) ? (float)exp : 0;
         }
-        if (expcurrent != null) expcurrent.Text = reply["exp"].Value;
-        if (levelcurrent != null) levelcurrent.Text = reply["level"].Value;
-        if (levelnext != null) levelnext.Text = (reply["level"].Int + 1).ToString(CultureInfo.InvariantCulture);
+        if (ExpCurrent != null) ExpCurrent.Text = reply["exp"].Value;
+        if (LevelCurrent != null) LevelCurrent.Text = reply["level"].Value;
+        if (LevelNext != null) LevelNext.Text = (reply["level"].Int + 1).ToString(CultureInfo.InvariantCulture);
         var highest = 0;
         foreach (var entry in reply["levels"])
         {
-            levels[entry["level"].Value] = entry;
+            Levels[entry["level"].Value] = entry;
             highest = Math.Max(highest, entry["level"].Int);
         }
-        highestlevel = highest;
+        HighestLevel = highest;
         RebuildLevelStrip(reply["level"].Int);
     }
 
     /// <summary>One view per level above <paramref name="current"/> up to the highest, each with its reward.</summary>
     private void RebuildLevelStrip(int current)
     {
-        if (levelfield == null || levelfield.IsDestroyed || levelprefab == null) return;
+        if (LevelField == null || LevelField.IsDestroyed || LevelPrefab == null) return;
         // A second sign-in loads the levels again; the strip shows each level once.
-        foreach (var child in levelfield.Children.ToList()) child.Destroy();
-        for (var level = current + 1; level <= highestlevel; level++)
+        foreach (var child in LevelField.Children.ToList()) child.Destroy();
+        for (var level = current + 1; level <= HighestLevel; level++)
         {
             // A level the service did not list, or a reward that names no amount, has nothing to show.
-            if (!levels.TryGetValue(level.ToString(CultureInfo.InvariantCulture), out var entry)) continue;
+            if (!Levels.TryGetValue(level.ToString(CultureInfo.InvariantCulture), out var entry)) continue;
             var reward = entry["reward1"].Value;
             var colon = reward.IndexOf(':', StringComparison.Ordinal);
             if (colon < 0)
@@ -61,7 +61,7 @@ public partial class ClientControl
             }
             var pieces = reward.Split(':');
             _ = TryReadInteger(pieces[1], out var amount);
-            levelprefab(levelfield).redraw(level, amount, pieces[0]);
+            LevelPrefab(LevelField).Redraw(level, amount, pieces[0]);
         }
     }
 }

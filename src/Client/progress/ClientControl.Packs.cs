@@ -9,72 +9,72 @@ namespace Lanes.Client.Client;
 public partial class ClientControl
 {
     /// <summary>One pack button.</summary>
-    public Func<Node, pack>? packprefab;
+    public Func<Node, PackButton>? PackButtonPrefab;
 
     /// <summary>Where the pack buttons go.</summary>
-    public Node? packfield;
+    public Node? PackField;
 
     /// <summary>The panel that shows an opened pack.</summary>
-    public Node? packsopendisplay;
+    public Node? PacksOpenDisplay;
 
     /// <summary>Where the items of an opened pack go.</summary>
-    public Node? packopenfield;
+    public Node? PackOpenField;
 
     /// <summary>A card of an opened pack.</summary>
-    public Func<Node, cardinhand>? cardinpackprefab;
+    public Func<Node, CardInHand>? CardInPackPrefab;
 
     /// <summary>An item of an opened pack that is not a card.</summary>
-    public Func<Node, noncard>? objectinpackprefab;
+    public Func<Node, PackItem>? PackItemPrefab;
 
     /// <summary>Opens one pack of <paramref name="sku"/> and shows what it held.</summary>
-    public async Task openpack(string sku)
+    public async Task OpenPack(string sku)
     {
         var form = new Form();
         form.Add(ServiceContract.Container, sku);
         var api = Platform();
-        await api.request(ServiceContract.OpenContainer, form, true);
-        if (api.error) return;
-        var reply = JsonValue.Parse(api.apiResult, Log, ServiceContract.OpenContainer);
+        await api.Request(ServiceContract.OpenContainer, form, true);
+        if (api.Failed) return;
+        var reply = JsonValue.Parse(api.Body, Log, ServiceContract.OpenContainer);
         Log.Info(reply.Json);
         var granted = reply["newsku"];
         if (!granted.IsObject)
         {
             // Refused (no pack left, or no such pack): nothing was spent, so the button shows its
             // count again, and the player reads why instead of an empty panel.
-            Log.Warning("pack not opened: " + api.apiResult);
+            Log.Warning("pack not opened: " + api.Body);
             ShowRefusal(api);
             if (granted.IsNone && !reply["status"].Value.Contains("failed", StringComparison.OrdinalIgnoreCase))
-                showerror("The pack could not be opened: the service sent no contents.");
+                ShowError("The pack could not be opened: the service sent no contents.");
             RestorePackCount(sku);
             return;
         }
 
-        if (packsopendisplay != null && !packsopendisplay.IsDestroyed) packsopendisplay.SetActive(true);
-        if (packopenfield != null)
-            foreach (var child in packopenfield.Children.ToList()) child.Destroy();
+        if (PacksOpenDisplay != null && !PacksOpenDisplay.IsDestroyed) PacksOpenDisplay.SetActive(true);
+        if (PackOpenField != null)
+            foreach (var child in PackOpenField.Children.ToList()) child.Destroy();
 
         foreach (var (key, value) in granted.Members)
         {
             var count = value.Int;
-            if (inventory.TryGetValue(key, out var entry)) entry.number += count;
-            else inventory[key] = entry = new Inventory { number = count };
-            var shown = entry.number.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (key.Contains("Currency.Gold", StringComparison.Ordinal) && gold != null) gold.Text = shown;
-            if (key.Contains("Currency.Gems", StringComparison.Ordinal) && greengem != null) greengem.Text = shown;
-            if (key.Contains("Currency.Ticket", StringComparison.Ordinal) && ticket != null) ticket.Text = shown;
+            if (Inventory.TryGetValue(key, out var entry)) entry.Count += count;
+            else Inventory[key] = entry = new Inventory { Count = count };
+            var shown = entry.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (key.Contains("Currency.Gold", StringComparison.Ordinal) && Gold != null) Gold.Text = shown;
+            if (key.Contains("Currency.Gems", StringComparison.Ordinal) && GreenGem != null) GreenGem.Text = shown;
+            if (key.Contains("Currency.Ticket", StringComparison.Ordinal) && Ticket != null) Ticket.Text = shown;
 
-            if (packopenfield == null || packopenfield.IsDestroyed) continue;
-            if (key.StartsWith("card.", StringComparison.Ordinal) && TryReadInteger(key["card.".Length..], out var id) && cardinpackprefab != null)
+            if (PackOpenField == null || PackOpenField.IsDestroyed) continue;
+            if (key.StartsWith("card.", StringComparison.Ordinal) && TryReadInteger(key["card.".Length..], out var id) && CardInPackPrefab != null)
             {
                 Log.Info(id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                var view = cardinpackprefab(packopenfield);
-                view.parentcanvas = packsdisplay?.Surface;
-                view.setrawcardnumber(id);
-                if (count > 1) view.setnumberofcards(count);
+                var view = CardInPackPrefab(PackOpenField);
+                view.ParentCanvas = PacksDisplay?.Surface;
+                view.SetRawCardNumber(id);
+                if (count > 1) view.SetNumberOfCards(count);
             }
-            else if (objectinpackprefab != null)
+            else if (PackItemPrefab != null)
             {
-                objectinpackprefab(packopenfield).set(key, value.Value);
+                PackItemPrefab(PackOpenField).Set(key, value.Value);
             }
         }
     }
@@ -82,18 +82,18 @@ public partial class ClientControl
     /// <summary>Gives back the count a refused opening took off its button.</summary>
     private void RestorePackCount(string sku)
     {
-        if (packfield == null) return;
-        foreach (var child in packfield.Children)
+        if (PackField == null) return;
+        foreach (var child in PackField.Children)
         {
-            if (child.IsDestroyPending || child.GetBehaviour<pack>() is not { } button || button.sku != sku) continue;
-            button.amountwehave += 1;
-            button.number.Text = button.amountwehave.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (child.IsDestroyPending || child.GetBehaviour<PackButton>() is not { } button || button.Sku != sku) continue;
+            button.Count += 1;
+            button.CountText.Text = button.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }
 
     /// <summary>Closes the opened-pack panel.</summary>
-    public void closepack()
+    public void ClosePack()
     {
-        if (packsopendisplay != null && !packsopendisplay.IsDestroyed) packsopendisplay.SetActive(false);
+        if (PacksOpenDisplay != null && !PacksOpenDisplay.IsDestroyed) PacksOpenDisplay.SetActive(false);
     }
 }

@@ -4,8 +4,8 @@ namespace Lanes.Client.Progress;
 public sealed class Inventory
 {
     /// <summary>How many the player holds.</summary>
-    public int number;
+    public int Count;
 
     /// <summary>The item is bound to the account (service flag); false unless the service sets it.</summary>
-    public bool accountbound;
+    public bool AccountBound;
 }

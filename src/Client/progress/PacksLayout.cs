@@ -22,7 +22,7 @@ public static class PacksLayout
     public static readonly Vector2 PackSize = new(190, 300);
 
     /// <summary>Builds the screen into <paramref name="parent"/> and hands its fields and templates to the controller.</summary>
-    public static PacksScreen Build(Node parent, ClientControl cc, IImageResources? images)
+    public static PacksScreen Build(Node parent, ClientControl client, IImageResources? images)
     {
         var screen = parent.Add(new Node("PacksScreen") { Surface = new DrawingSurface() }).Stretch();
         var backdrop = screen.Add(new Image("PacksBackground") { RaycastTarget = true }).Stretch();
@@ -58,27 +58,27 @@ public static class PacksLayout
             .Place(new(0.5f, 1), new(0.5f, 1), new(0, -14), new(800, 40));
         // A pack holds five cards at most, so one centred row shows them all; a longer list wraps.
         var contents = new PackContentsLayout();
-        var items = panel.Add(new Node("PackOpenField") { Layout = contents.oneRow }).Stretch(20, 80, 20, 70);
+        var items = panel.Add(new Node("PackOpenField") { Layout = contents.OneRow }).Stretch(20, 80, 20, 70);
         items.AddBehaviour(contents);
         var done = panel.Add(Theme.ButtonNode("PackOpenClose", "Done", Theme.Accent, Theme.TextOnAccent, Theme.BodySize))
             .Place(new(0.5f, 0), new(0.5f, 0), new(0, 18), new(200, 48));
         open.SetActive(false);
 
-        var view = screen.AddBehaviour(new PacksScreen { packfield = field, nopacks = none, backbutton = back, closebutton = done });
-        cc.packsdisplay = screen;
-        cc.packfield = field;
-        cc.packsopendisplay = open;
-        cc.packopenfield = items;
-        cc.packprefab = PackButton;
-        cc.cardinpackprefab = CardViewLayout.HandCard;
-        cc.objectinpackprefab = Item;
-        back.Clicked += () => cc.switchfocus("Main");
-        done.Clicked += cc.closepack;
+        var view = screen.AddBehaviour(new PacksScreen { PackField = field, NoPacks = none, BackButton = back, CloseButton = done });
+        client.PacksDisplay = screen;
+        client.PackField = field;
+        client.PacksOpenDisplay = open;
+        client.PackOpenField = items;
+        client.PackButtonPrefab = PackButton;
+        client.CardInPackPrefab = CardViewLayout.HandCard;
+        client.PackItemPrefab = Item;
+        back.Clicked += () => client.SwitchFocus("Main");
+        done.Clicked += client.ClosePack;
         return view;
     }
 
     /// <summary>One pack button: the pack's picture, its name and how many are left.</summary>
-    public static pack PackButton(Node parent)
+    public static PackButton PackButton(Node parent)
     {
         var images = parent.Scene?.Get<IImageResources>();
         var button = parent.Add(new Button("PackButton") { Color = Theme.PanelInset });
@@ -97,13 +97,13 @@ public static class PacksLayout
         var number = badge.Add(Theme.Label("PackCount", "", Theme.BodySize, Theme.TextOnAccent, HAlign.Center, true)).Stretch();
         number.Wrap = false;
         number.AutoSizeMin = 10;
-        var view = button.AddBehaviour(new pack { number = number, title = title, picture = picture });
-        button.Clicked += view.click;
+        var view = button.AddBehaviour(new PackButton { CountText = number, Title = title, Picture = picture });
+        button.Clicked += view.Click;
         return view;
     }
 
     /// <summary>One item of an opened pack that is not a card, the size of a card.</summary>
-    public static noncard Item(Node parent)
+    public static PackItem Item(Node parent)
     {
         var root = parent.Add(Theme.PanelNode("ObjectInPack", Theme.PanelInset)).Centered(0, 0, CardViewLayout.HandCardSize.X, CardViewLayout.HandCardSize.Y);
         root.RaycastTarget = false;
@@ -117,14 +117,14 @@ public static class PacksLayout
             .Place(new(0.5f, 0), new(0.5f, 0), new(0, 8), new(110, 22));
         caption.Wrap = false;
         caption.AutoSizeMin = 9;
-        return root.AddBehaviour(new noncard { image = image, text = text, caption = caption });
+        return root.AddBehaviour(new PackItem { Image = image, Text = text, Caption = caption });
     }
 }
 
 /// <summary>Lays the contents of an opened pack out in one centred row while they fit, in rows when they do not.</summary>
 internal sealed class PackContentsLayout : Behaviour
 {
-    public readonly LayoutGroup oneRow = new HorizontalLayout
+    public readonly LayoutGroup OneRow = new HorizontalLayout
     {
         Spacing = PacksLayout.ItemSpacing,
         ChildAlignment = Alignment.MiddleCenter,
@@ -132,7 +132,7 @@ internal sealed class PackContentsLayout : Behaviour
         ControlChildHeight = false,
     };
 
-    public readonly LayoutGroup rows = new GridLayout
+    public readonly LayoutGroup Rows = new GridLayout
     {
         CellSize = CardViewLayout.HandCardSize,
         CellSpacing = new(PacksLayout.ItemSpacing, 20),
@@ -142,7 +142,7 @@ internal sealed class PackContentsLayout : Behaviour
     {
         var count = Node.Children.Count(c => c.ActiveSelf && !c.IsDestroyPending);
         var fits = count * (CardViewLayout.HandCardSize.X + PacksLayout.ItemSpacing) <= Node.Rect.Width;
-        var wanted = fits ? oneRow : rows;
+        var wanted = fits ? OneRow : Rows;
         if (Node.Layout != wanted) Node.Layout = wanted;
     }
 }
@@ -150,14 +150,14 @@ internal sealed class PackContentsLayout : Behaviour
 /// <summary>The packs screen: says so when there is no pack to open.</summary>
 public sealed class PacksScreen : Behaviour
 {
-    public Node packfield = null!;
-    public TextField nopacks = null!;
-    public Button backbutton = null!;
-    public Button closebutton = null!;
+    public Node PackField = null!;
+    public TextField NoPacks = null!;
+    public Button BackButton = null!;
+    public Button CloseButton = null!;
 
     protected override void Update(float deltaTime)
     {
-        var any = packfield.Children.Any(c => c.ActiveSelf && !c.IsDestroyPending);
-        nopacks.SetActive(!any);
+        var any = PackField.Children.Any(c => c.ActiveSelf && !c.IsDestroyPending);
+        NoPacks.SetActive(!any);
     }
 }

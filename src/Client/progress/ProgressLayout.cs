@@ -6,9 +6,9 @@ namespace Lanes.Client.Progress;
 /// <summary>Builds the packs and rewards screens.</summary>
 public static class ProgressLayout
 {
-    public static void Build(Node parent, ClientControl cc, IImageResources? images)
+    public static void Build(Node parent, ClientControl client, IImageResources? images)
     {
-        PacksLayout.Build(parent, cc, images);
-        RewardsLayout.Build(parent, cc, images);
+        PacksLayout.Build(parent, client, images);
+        RewardsLayout.Build(parent, client, images);
     }
 }

@@ -31,7 +31,7 @@ public static class RewardsLayout
     ];
 
     /// <summary>Builds the screen into <paramref name="parent"/> and hands its fields and templates to the controller.</summary>
-    public static RewardsScreen Build(Node parent, ClientControl cc, IImageResources? images)
+    public static RewardsScreen Build(Node parent, ClientControl client, IImageResources? images)
     {
         var screen = parent.Add(new Node("RewardsScreen") { Surface = new DrawingSurface() }).Stretch();
         var backdrop = screen.Add(new Image("RewardsBackground") { RaycastTarget = true }).Stretch();
@@ -100,17 +100,17 @@ public static class RewardsLayout
             empties.Add(note);
         }
 
-        var view = screen.AddBehaviour(new RewardsScreen { levelfield = levels, topreached = top, standing = standing, fields = fields, empties = empties, backbutton = back });
-        cc.rewardsfield = screen;
-        cc.levelfield = levels;
-        cc.levelprefab = LevelReward;
-        cc.rewarddisplayprefab = Row;
-        cc.dailyfield = fields[0];
-        cc.weeklyfield = fields[1];
-        cc.monthlyfield = fields[2];
-        cc.seasonfield = fields[3];
-        cc.onetimefield = fields[4];
-        back.Clicked += () => cc.switchfocus("Main");
+        var view = screen.AddBehaviour(new RewardsScreen { LevelField = levels, TopReached = top, Standing = standing, Fields = fields, Empties = empties, BackButton = back });
+        client.RewardsField = screen;
+        client.LevelField = levels;
+        client.LevelPrefab = LevelReward;
+        client.RewardDisplayPrefab = Row;
+        client.DailyField = fields[0];
+        client.WeeklyField = fields[1];
+        client.MonthlyField = fields[2];
+        client.SeasonField = fields[3];
+        client.OneTimeField = fields[4];
+        back.Clicked += () => client.SwitchFocus("Main");
         return view;
     }
 
@@ -136,7 +136,7 @@ public static class RewardsLayout
     }
 
     /// <summary>One achievement row: title, description, experience and progress, with the overlay that dims it.</summary>
-    public static rewarddisplay Row(Node parent)
+    public static RewardDisplay Row(Node parent)
     {
         var root = parent.Add(new Image("RewardRow") { Color = Theme.PanelInset, RaycastTarget = false });
         root.SizeDelta = new(220, RowHeight);
@@ -160,18 +160,18 @@ public static class RewardsLayout
         progress.Wrap = false;
         progress.AutoSizeMin = 9;
         var blackout = root.Add(new Image("RewardBlackout") { Color = Color.Clear, RaycastTarget = false }).Stretch();
-        return root.AddBehaviour(new rewarddisplay
+        return root.AddBehaviour(new RewardDisplay
         {
-            titlefield = title,
-            descfield = desc,
-            xpfield = xp,
-            progressfield = progress,
-            blackout = blackout,
+            TitleField = title,
+            DescriptionField = desc,
+            ExperienceField = xp,
+            ProgressField = progress,
+            Blackout = blackout,
         });
     }
 
     /// <summary>One level reward: the level, the reward's picture and its amount.</summary>
-    public static levelreward LevelReward(Node parent)
+    public static LevelReward LevelReward(Node parent)
     {
         var images = parent.Scene?.Get<IImageResources>();
         var root = parent.Add(Theme.PanelNode("LevelReward", Theme.PanelInset));
@@ -202,14 +202,14 @@ public static class RewardsLayout
         caption.Wrap = false;
         caption.AutoSizeMin = 8;
         var blackout = root.Add(new Image("LevelRewardBlackout") { Color = Color.Clear, RaycastTarget = false }).Stretch();
-        return root.AddBehaviour(new levelreward
+        return root.AddBehaviour(new LevelReward
         {
-            iconfield = icon,
-            levelfield = level,
-            amountfield = amount,
-            caption = caption,
-            blackout = blackout,
-            sprites = new List<Sprite?> { images?.Load(Theme.GoldIcon), images?.Load(Theme.GemIcon), images?.Load(Theme.TicketIcon) },
+            IconField = icon,
+            LevelField = level,
+            AmountField = amount,
+            Caption = caption,
+            Blackout = blackout,
+            Sprites = new List<Sprite?> { images?.Load(Theme.GoldIcon), images?.Load(Theme.GemIcon), images?.Load(Theme.TicketIcon) },
         });
     }
 }
@@ -217,36 +217,36 @@ public static class RewardsLayout
 /// <summary>The rewards screen: says so when a column or the level strip has nothing to show.</summary>
 public sealed class RewardsScreen : Behaviour
 {
-    public Node levelfield = null!;
-    public TextField topreached = null!;
-    public List<Node> fields = new();
-    public List<TextField> empties = new();
-    public Button backbutton = null!;
+    public Node LevelField = null!;
+    public TextField TopReached = null!;
+    public List<Node> Fields = new();
+    public List<TextField> Empties = new();
+    public Button BackButton = null!;
 
     private static string Dec(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static bool HasRows(Node list) => list.Children.Any(c => c.ActiveSelf && !c.IsDestroyPending);
 
     /// <summary>The player's level and experience, as the lobby shows them.</summary>
-    public TextField standing = null!;
+    public TextField Standing = null!;
 
     protected override void Update(float deltaTime)
     {
         var cc = Scene?.Get<ClientControl>();
         // Until the levels arrive nothing is known; afterwards an empty strip means the top was reached.
-        topreached.SetActive(cc != null && cc.levels.Count > 0 && !HasRows(levelfield));
-        for (var i = 0; i < fields.Count; i++) empties[i].SetActive(!HasRows(fields[i]));
-        if (cc?.levelcurrent == null || cc.levels.Count == 0) return;
-        var level = cc.levelcurrent.PlainText;
+        TopReached.SetActive(cc != null && cc.Levels.Count > 0 && !HasRows(LevelField));
+        for (var i = 0; i < Fields.Count; i++) Empties[i].SetActive(!HasRows(Fields[i]));
+        if (cc?.LevelCurrent == null || cc.Levels.Count == 0) return;
+        var level = cc.LevelCurrent.PlainText;
         // The poll moves the bar, not the number beside it, so the bar is what counts.
-        standing.Text = cc.exptrack is { } bar
+        Standing.Text = cc.ExpTrack is { } bar
             ? "You are level " + level + ", " + Dec((int)bar.Value) + " of " + Dec((int)bar.MaxValue) + " experience"
             : "You are level " + level;
         // The strip is built once; rewards of levels reached since then stay on it, dimmed as had.
         if (!int.TryParse(level, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var reached)) return;
-        foreach (var child in levelfield.Children)
+        foreach (var child in LevelField.Children)
         {
-            if (child.GetBehaviour<levelreward>() is { } reward && reward.ourlevel <= reached) reward.dim();
+            if (child.GetBehaviour<LevelReward>() is { } reward && reward.Level <= reached) reward.Dim();
         }
     }
 }

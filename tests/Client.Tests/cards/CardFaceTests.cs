@@ -7,38 +7,38 @@ namespace Lanes.Client.Tests.Cards;
 
 public class CardFaceTests
 {
-    private static card Creature(string? text = "Deal 2 to <this>.", params string[] keywords)
+    private static Card Creature(string? text = "Deal 2 to <this>.", params string[] keywords)
     {
-        var c = new card
+        var c = new Card
         {
-            name = "Ashclaw",
-            faction = "Pyrand",
+            Name = "Ashclaw",
+            Faction = "Pyrand",
             CardType = "Creature",
-            subtype = "Beast",
-            text = text,
-            level = 1,
+            Subtype = "Beast",
+            Text = text,
+            Level = 1,
             Attack = 3,
             Health = 4,
             CardArt = "AshClaw1",
-            rarity = "Rare",
+            Rarity = "Rare",
             CardId = 12,
         };
-        c.keywords.AddRange(keywords);
+        c.Keywords.AddRange(keywords);
         return c;
     }
 
-    private static card Spell() => new()
+    private static Card Spell() => new()
     {
-        name = "Bolt",
-        faction = "Verdan",
+        Name = "Bolt",
+        Faction = "Verdan",
         CardType = "Spell",
-        subtype = "Storm",
-        text = "Hit <this> and <this>.",
-        level = 2,
+        Subtype = "Storm",
+        Text = "Hit <this> and <this>.",
+        Level = 2,
         Attack = 0,
         Health = 0,
         CardArt = "bolt",
-        rarity = "Common",
+        Rarity = "Common",
     };
 
     [Theory]
@@ -55,7 +55,7 @@ public class CardFaceTests
             "keywords" => Creature("Deal 2 to <this>.", "Rush", " Armor 2", ""),
             "no text" => Creature(null),
             "spell" => Spell(),
-            _ => new card { name = "Idol", CardType = "Relic" },
+            _ => new Card { Name = "Idol", CardType = "Relic" },
         };
 
         Assert.Equal(body, CardFaces.CatalogueTooltip(c));
@@ -111,7 +111,7 @@ public class CardFaceTests
     public void Frames_and_icons_of_each_view()
     {
         var spellObject = JsonValue.Parse("""{"CardType": "Spell", "level": 2, "Faction": "Ferrox"}""");
-        var relic = new card { CardType = "Relic", level = 1, faction = "Pyrand" };
+        var relic = new Card { CardType = "Relic", Level = 1, Faction = "Pyrand" };
 
         Assert.Equal("card_frames/lvl1_Pyrand_creature_small", CardFaces.HandCatalogue(Creature()).FramePath);
         Assert.Equal("card_frames/lvl2_Ferrox_spell_small", CardFaces.HandObject(spellObject).FramePath);
@@ -159,7 +159,7 @@ public class CardFaceTests
         {
             "hand creature" => CardFaces.HandCatalogue(Creature()),
             "hand spell" => CardFaces.HandCatalogue(Spell()),
-            "hand other" => CardFaces.HandCatalogue(new card { CardType = "Relic", Attack = 1 }),
+            "hand other" => CardFaces.HandCatalogue(new Card { CardType = "Relic", Attack = 1 }),
             "object creature" => CardFaces.HandObject(minion),
             "object text stats" => CardFaces.HandObject(JsonValue.Parse("""{"CardType": "Creature", "Attack": "2"}""")),
             "object spell" => CardFaces.HandObject(JsonValue.Parse("""{"CardType": "Spell", "Attack": 1}""")),
@@ -169,14 +169,14 @@ public class CardFaceTests
             "full creature" => CardFaces.Full(Creature()),
             "full zero attack" => CardFaces.Full(ZeroAttack()),
             "full spell" => CardFaces.Full(Spell()),
-            _ => CardFaces.Full(new card { CardType = "Relic", Attack = 5 }),
+            _ => CardFaces.Full(new Card { CardType = "Relic", Attack = 5 }),
         };
 
         static string Part(bool? shown, string? text) => (shown?.ToString() ?? "-") + "/" + (text ?? "-");
         Assert.Equal(stats, Part(face.AttackShown, face.Attack) + " " + Part(face.HealthShown, face.Health) + " " + (face.PlateShown?.ToString() ?? "-"));
     }
 
-    private static card ZeroAttack()
+    private static Card ZeroAttack()
     {
         var c = Creature();
         c.Attack = 0;
@@ -264,18 +264,18 @@ public class CardFaceTests
             Plate = root.Add(new Node("Plate"));
             W = new CardFaceWidgets
             {
-                name = root.Add(new TextField("Name")),
-                rules = root.Add(new TextField("Rules")),
-                subtype = root.Add(new TextField("Subtype")),
-                attack = Plate.Add(new TextField("Attack")),
-                health = Plate.Add(new TextField("Health")),
-                plates = { Plate },
-                frame = root.Add(new Image("Frame")),
-                rarity = root.Add(new Image("Rarity")),
-                art = root.Add(new Image("Art")),
-                art2 = root.Add(new Image("Art2")),
-                tooltip = t => Tooltip = t,
-                missingImageColor = _ => Color.Grey,
+                Name = root.Add(new TextField("Name")),
+                Rules = root.Add(new TextField("Rules")),
+                Subtype = root.Add(new TextField("Subtype")),
+                Attack = Plate.Add(new TextField("Attack")),
+                Health = Plate.Add(new TextField("Health")),
+                Plates = { Plate },
+                Frame = root.Add(new Image("Frame")),
+                Rarity = root.Add(new Image("Rarity")),
+                Art = root.Add(new Image("Art")),
+                SecondArt = root.Add(new Image("Art2")),
+                Tooltip = t => Tooltip = t,
+                MissingImageColor = _ => Color.Grey,
             };
         }
 
@@ -296,20 +296,20 @@ public class CardFaceTests
         rig.Game.Frame();
 
         Assert.Equal(("Ashclaw", "Deal 2 to <B>this</b>.", "Beast", "3", "4"),
-            (rig.W.name!.Text, rig.W.rules!.Text, rig.W.subtype!.Text, rig.W.attack!.Text, rig.W.health!.Text));
-        Assert.Equal("card_frames/lvl1_Pyrand_Creature", rig.W.frame!.Sprite?.Key);
-        Assert.Null(rig.W.rarity!.Sprite);
-        Assert.Equal(Color.Grey, rig.W.rarity.Color);
+            (rig.W.Name!.Text, rig.W.Rules!.Text, rig.W.Subtype!.Text, rig.W.Attack!.Text, rig.W.Health!.Text));
+        Assert.Equal("card_frames/lvl1_Pyrand_Creature", rig.W.Frame!.Sprite?.Key);
+        Assert.Null(rig.W.Rarity!.Sprite);
+        Assert.Equal(Color.Grey, rig.W.Rarity.Color);
         Assert.Equal("ashclaw1", Assert.Single(rig.BundlesSet.Requests).Key);
-        Assert.Null(rig.W.art!.Sprite);
+        Assert.Null(rig.W.Art!.Sprite);
 
-        rig.W.art2!.Destroy();
+        rig.W.SecondArt!.Destroy();
         rig.Game.Frame();
         rig.BundlesSet.Requests[0].Reply.SetResult(new Sprite("ashclaw1", 64, 64));
         rig.Game.Frame();
 
-        Assert.Equal("ashclaw1", rig.W.art.Sprite?.Key);
-        Assert.Null(rig.W.art2.Sprite);
+        Assert.Equal("ashclaw1", rig.W.Art.Sprite?.Key);
+        Assert.Null(rig.W.SecondArt.Sprite);
     }
 
     [Fact]
@@ -318,18 +318,18 @@ public class CardFaceTests
         var rig = new FaceRig();
         rig.W.Apply(CardFaces.HandCatalogue(Spell()), rig.Game.Scene);
 
-        Assert.False(rig.W.attack!.ActiveSelf);
-        Assert.False(rig.W.health!.ActiveSelf);
+        Assert.False(rig.W.Attack!.ActiveSelf);
+        Assert.False(rig.W.Health!.ActiveSelf);
         Assert.False(rig.Plate.ActiveSelf);
-        Assert.Null(rig.W.frame!.Sprite);
+        Assert.Null(rig.W.Frame!.Sprite);
         Assert.Equal(new[] { "card_frames/lvl2_Verdan_spell_small" }, rig.ImagesSet.Asked);
 
-        rig.W.attack.Text = "kept";
+        rig.W.Attack.Text = "kept";
         rig.W.Apply(CardFaces.HandObject(JsonValue.Parse("""{"Name": "Idol", "CardType": "Relic", "Attack": 7}""")), rig.Game.Scene);
 
-        Assert.Equal("Idol", rig.W.name!.Text);
-        Assert.Equal("kept", rig.W.attack.Text);
-        Assert.False(rig.W.attack.ActiveSelf);
+        Assert.Equal("Idol", rig.W.Name!.Text);
+        Assert.Equal("kept", rig.W.Attack.Text);
+        Assert.False(rig.W.Attack.ActiveSelf);
         Assert.Equal("Idol\n Relic - \n\n", rig.Tooltip);
         Assert.Equal(new[] { "bolt" }, rig.BundlesSet.Requests.Select(r => r.Key));
     }
@@ -339,12 +339,12 @@ public class CardFaceTests
     {
         var rig = new FaceRig();
         var before = new Sprite("old", 1, 1);
-        rig.W.art!.Sprite = before;
+        rig.W.Art!.Sprite = before;
 
         rig.W.Apply(CardFaces.HandCatalogue(Creature()), rig.Game.Scene);
         rig.BundlesSet.Requests[0].Reply.SetResult(null);
         rig.Game.Frame();
 
-        Assert.Same(before, rig.W.art.Sprite);
+        Assert.Same(before, rig.W.Art.Sprite);
     }
 }

@@ -13,41 +13,41 @@ public class CardZoomTests
         public Rig(int slots = 3, bool flavor = false)
         {
             H.Scene.Set<ILog>(H.Log);
-            Cc = H.Root.Add(new Node("Client")).AddBehaviour(new ClientControl());
-            H.Scene.Set(Cc);
-            Cc.tips["Swift"] = "May battle at once.";
-            Cc.tips["Armor"] = "Damage is reduced.";
-            Cc.tips["Drain"] = "Heals its owner.";
-            Cc.tips["Ward"] = "Cannot be targeted.";
+            Client = H.Root.Add(new Node("Client")).AddBehaviour(new ClientControl());
+            H.Scene.Set(Client);
+            Client.Tips["Swift"] = "May battle at once.";
+            Client.Tips["Armor"] = "Damage is reduced.";
+            Client.Tips["Drain"] = "Heals its owner.";
+            Client.Tips["Ward"] = "Cannot be targeted.";
             Zoom = FullCardLayout.Zoom(H.Root, slots, flavor);
             H.Frame();
         }
 
         public Headless H { get; } = new();
-        public ClientControl Cc { get; }
+        public ClientControl Client { get; }
         public CardZoom Zoom { get; }
 
-        public card Add(int id, int from = 0, int to = 0, string? text = null, string? tooltips = null, string? refs = null,
+        public Card Add(int id, int from = 0, int to = 0, string? text = null, string? tooltips = null, string? refs = null,
             string? flavor = null, params string[] keywords)
         {
-            var c = new card
+            var c = new Card
             {
                 CardId = id,
-                name = "Card" + id,
+                Name = "Card" + id,
                 CardType = "Creature",
-                faction = "Pyrand",
-                level = 1,
+                Faction = "Pyrand",
+                Level = 1,
                 Attack = 2,
                 Health = 3,
-                levelsfrom = from,
-                levelsto = to,
-                text = text,
+                LevelsFrom = from,
+                LevelsTo = to,
+                Text = text,
                 Tooltips = tooltips,
-                references = refs,
+                References = refs,
                 FlavorText = flavor,
             };
-            c.keywords.AddRange(keywords);
-            Cc.allcards[card.Key(id)] = c;
+            c.Keywords.AddRange(keywords);
+            Client.AllCards[Card.Key(id)] = c;
             return c;
         }
 
@@ -57,10 +57,10 @@ public class CardZoomTests
             H.Frame();
         }
 
-        public List<int> Shown() => Zoom.slots.Where(s => s.Node.ActiveSelf).Select(s => s.cardnumber).ToList();
+        public List<int> Shown() => Zoom.Slots.Where(s => s.Node.ActiveSelf).Select(s => s.CardNumber).ToList();
 
         public List<string> Buttons() =>
-            Zoom.referenceContainer.Children.Select(b => ((Button)b).Label!.Text).ToList();
+            Zoom.ReferenceContainer.Children.Select(b => ((Button)b).Label!.Text).ToList();
     }
 
     [Fact]
@@ -74,13 +74,13 @@ public class CardZoomTests
 
         r.Open(11);
 
-        Assert.True(r.Zoom.fullcarddisplay.ActiveSelf);
+        Assert.True(r.Zoom.FullCardDisplay.ActiveSelf);
         Assert.Equal(new[] { 10, 11, 12 }, r.Shown());
-        Assert.Equal("Card10", r.Zoom.slots[0].cardname.Text);
-        Assert.Equal("Card12", r.Zoom.slots[2].cardname.Text);
+        Assert.Equal("Card10", r.Zoom.Slots[0].CardName.Text);
+        Assert.Equal("Card12", r.Zoom.Slots[2].CardName.Text);
         // The fourth level is not shown, so its tip is not collected either.
         Assert.Equal("<B>Armor:</B> Damage is reduced.\n<B>Swift:</B> May battle at once.\n<B>Drain:</B> Heals its owner.",
-            r.Zoom.tipsfield.Text);
+            r.Zoom.TipsField.Text);
     }
 
     [Fact]
@@ -107,8 +107,8 @@ public class CardZoomTests
 
         r.Open(41);
 
-        Assert.True(r.Zoom.fullcarddisplay.ActiveSelf);
-        Assert.Equal(40, r.Zoom.slots[0].cardnumber);
+        Assert.True(r.Zoom.FullCardDisplay.ActiveSelf);
+        Assert.Equal(40, r.Zoom.Slots[0].CardNumber);
     }
 
     [Fact]
@@ -121,7 +121,7 @@ public class CardZoomTests
         r.Open(50);
 
         Assert.Equal(new[] { "Swift", "Drain", "Ward", "Armor" },
-            r.Zoom.tipsfield.Text.Split('\n').Select(l => l[3..l.IndexOf(':')]).ToArray());
+            r.Zoom.TipsField.Text.Split('\n').Select(l => l[3..l.IndexOf(':')]).ToArray());
     }
 
     [Fact]
@@ -130,7 +130,7 @@ public class CardZoomTests
         var r = new Rig();
         r.Add(60);
         r.Open(60);
-        Assert.Equal("", r.Zoom.tipsfield.Text);
+        Assert.Equal("", r.Zoom.TipsField.Text);
     }
 
     [Fact]
@@ -143,14 +143,14 @@ public class CardZoomTests
 
         r.Open(70);
 
-        Assert.True(r.Zoom.referenceContainer.ActiveSelf);
+        Assert.True(r.Zoom.ReferenceContainer.ActiveSelf);
         Assert.Equal(new[] { "<B>References: </b>Card12", "<B>References: </b>Card15" }, r.Buttons());
 
-        r.H.Click((Node)r.Zoom.referenceContainer.Children[1]);
+        r.H.Click((Node)r.Zoom.ReferenceContainer.Children[1]);
         r.H.Frame();
         Assert.Equal(new[] { 15 }, r.Shown());
         Assert.Empty(r.Buttons());
-        Assert.False(r.Zoom.referenceContainer.ActiveSelf);
+        Assert.False(r.Zoom.ReferenceContainer.ActiveSelf);
     }
 
     [Fact]
@@ -164,7 +164,7 @@ public class CardZoomTests
         r.Open(81);
 
         Assert.Empty(r.Buttons());
-        Assert.False(r.Zoom.referenceContainer.ActiveSelf);
+        Assert.False(r.Zoom.ReferenceContainer.ActiveSelf);
     }
 
     [Fact]
@@ -173,13 +173,13 @@ public class CardZoomTests
         var r = new Rig();
         r.Add(90, keywords: "Swift");
         r.Open(90);
-        r.Zoom.fullcarddisplay.SetActive(false);
+        r.Zoom.FullCardDisplay.SetActive(false);
 
         r.Open(404);
 
-        Assert.True(r.Zoom.fullcarddisplay.ActiveSelf);
+        Assert.True(r.Zoom.FullCardDisplay.ActiveSelf);
         Assert.Equal(new[] { 90 }, r.Shown());
-        Assert.Equal("<B>Swift:</B> May battle at once.", r.Zoom.tipsfield.Text);
+        Assert.Equal("<B>Swift:</B> May battle at once.", r.Zoom.TipsField.Text);
     }
 
     [Theory]
@@ -193,13 +193,13 @@ public class CardZoomTests
 
         r.Open(101);
 
-        Assert.Equal(shown, r.Zoom.flavordisplay!.Text);
+        Assert.Equal(shown, r.Zoom.FlavorDisplay!.Text);
     }
 
     [Fact]
     public void Only_a_zoom_built_with_a_flavour_line_has_one()
     {
-        Assert.Null(new Rig().Zoom.flavordisplay);
+        Assert.Null(new Rig().Zoom.FlavorDisplay);
     }
 
     [Fact]
@@ -209,10 +209,10 @@ public class CardZoomTests
         r.Add(110);
         r.Open(110);
 
-        r.H.Click(r.Zoom.slots[0].Node, PointerButton.Right);
-        Assert.True(r.Zoom.fullcarddisplay.ActiveSelf);
+        r.H.Click(r.Zoom.Slots[0].Node, PointerButton.Right);
+        Assert.True(r.Zoom.FullCardDisplay.ActiveSelf);
 
-        r.H.Click(r.Zoom.slots[0].Node);
-        Assert.False(r.Zoom.fullcarddisplay.ActiveSelf);
+        r.H.Click(r.Zoom.Slots[0].Node);
+        Assert.False(r.Zoom.FullCardDisplay.ActiveSelf);
     }
 }

@@ -13,24 +13,24 @@ public class CatalogueTests
         {
             Game.Scene.Set<IHttp>(Http);
             Game.Scene.Set<ILog>(Game.Log);
-            Cc = Game.Root.Add(new Node("Client")).AddBehaviour(new ClientControl());
-            ServiceChannels.Of(Game.Scene).cc = Cc;
+            Client = Game.Root.Add(new Node("Client")).AddBehaviour(new ClientControl());
+            ServiceChannels.Of(Game.Scene).Client = Client;
         }
 
         public Headless Game { get; } = new();
         public FakeHttp Http { get; } = new();
-        public ClientControl Cc { get; }
+        public ClientControl Client { get; }
 
         public void Cards(string resultJson)
         {
             Http.On("getcarddata", "{\"result\": " + resultJson + "}");
-            Run(Cc.getcards());
+            Run(Client.GetCards());
         }
 
         public void Tips(string tipsJson)
         {
             Http.On("gettips", "{\"tips\": " + tipsJson + "}");
-            Run(Cc.gettips());
+            Run(Client.GetTips());
         }
 
         public void Run(Task task)
@@ -51,13 +51,13 @@ public class CatalogueTests
               "keywords": "Rush", "working": "Released", "status": "Broken", "set": "set1", "CardReferences": "40,41"}]
             """);
 
-        var c = rig.Cc.allcards["12"];
-        Assert.Equal(("Ashclaw", "AshClaw1", "Hot.", "Burn,Rush"), (c.name, c.CardArt, c.FlavorText, c.Tooltips));
-        Assert.Equal((2, 4, 3, 5), (c.level, c.Health, c.Cost, c.Attack));
-        Assert.Equal(("Rare", "Deal 1 to <this>.", "Creature", "Pyrand", "Beast"), (c.rarity, c.text, c.CardType, c.faction, c.subtype));
-        Assert.Equal((12, 11, 13), (c.CardId, c.levelsfrom, c.levelsto));
-        Assert.Equal(("Released", "set1", "40,41"), (c.status, c.set, c.references));
-        Assert.Equal(new[] { "Rush" }, c.keywords);
+        var c = rig.Client.AllCards["12"];
+        Assert.Equal(("Ashclaw", "AshClaw1", "Hot.", "Burn,Rush"), (c.Name, c.CardArt, c.FlavorText, c.Tooltips));
+        Assert.Equal((2, 4, 3, 5), (c.Level, c.Health, c.Cost, c.Attack));
+        Assert.Equal(("Rare", "Deal 1 to <this>.", "Creature", "Pyrand", "Beast"), (c.Rarity, c.Text, c.CardType, c.Faction, c.Subtype));
+        Assert.Equal((12, 11, 13), (c.CardId, c.LevelsFrom, c.LevelsTo));
+        Assert.Equal(("Released", "set1", "40,41"), (c.Status, c.Set, c.References));
+        Assert.Equal(new[] { "Rush" }, c.Keywords);
         Assert.Empty(rig.Http.Last("getcarddata").Form);
     }
 
@@ -67,13 +67,13 @@ public class CatalogueTests
         var rig = new Rig();
         rig.Cards("""[{"CardId": "7", "levelsfrom": 3}]""");
 
-        var c = rig.Cc.allcards["7"];
-        Assert.Null(c.name);
-        Assert.Null(c.text);
-        Assert.Null(c.status);
-        Assert.Equal(0, c.levelsfrom);
+        var c = rig.Client.AllCards["7"];
+        Assert.Null(c.Name);
+        Assert.Null(c.Text);
+        Assert.Null(c.Status);
+        Assert.Equal(0, c.LevelsFrom);
         Assert.Equal(7, c.CardId);
-        Assert.Empty(c.keywords);
+        Assert.Empty(c.Keywords);
     }
 
     [Theory]
@@ -89,7 +89,7 @@ public class CatalogueTests
         var rig = new Rig();
         rig.Cards("[{\"CardId\": 1, \"keywords\": " + keywords + "}]");
 
-        Assert.Equal(expected, rig.Cc.allcards["1"].keywords);
+        Assert.Equal(expected, rig.Client.AllCards["1"].Keywords);
     }
 
     [Fact]
@@ -97,13 +97,13 @@ public class CatalogueTests
     {
         var rig = new Rig();
         rig.Cards("""[{"CardId": 1, "Name": "First"}, {"CardId": 2, "Name": "Two"}, {"CardId": 1, "Name": "Second"}]""");
-        var two = rig.Cc.allcards["2"];
+        var two = rig.Client.AllCards["2"];
 
         rig.Cards("""[{"CardId": 1, "Name": "Third"}, {"Name": "No id"}, 5, {"CardId": 3, "Name": "Three"}]""");
 
-        Assert.Equal(new[] { "1", "2", "3" }, rig.Cc.allcards.Keys.Order());
-        Assert.Equal("Third", rig.Cc.allcards["1"].name);
-        Assert.Same(two, rig.Cc.allcards["2"]);
+        Assert.Equal(new[] { "1", "2", "3" }, rig.Client.AllCards.Keys.Order());
+        Assert.Equal("Third", rig.Client.AllCards["1"].Name);
+        Assert.Same(two, rig.Client.AllCards["2"]);
         Assert.Contains(rig.Game.Log.Warnings, l => l.Contains("without a CardId", StringComparison.Ordinal));
     }
 
@@ -117,9 +117,9 @@ public class CatalogueTests
             """);
         rig.Tips("""[{"name": "Burn", "tip": "Hurts.", "shownumber": 2}]""");
 
-        Assert.Equal(new[] { "Rush", "Armor", "Burn" }, rig.Cc.tips.Keys);
-        Assert.Equal("Attacks at once.", rig.Cc.tips["Rush"]);
-        Assert.True(rig.Cc.keyword["Rush"]);
+        Assert.Equal(new[] { "Rush", "Armor", "Burn" }, rig.Client.Tips.Keys);
+        Assert.Equal("Attacks at once.", rig.Client.Tips["Rush"]);
+        Assert.True(rig.Client.ShowsKeywordNumber["Rush"]);
     }
 
     [Theory]
@@ -131,12 +131,12 @@ public class CatalogueTests
     [InlineData("2", true)]
     [InlineData("\"1\"", true)]
     [InlineData("1.5", true)]
-    public void A_keyword_shows_its_number_when_shownumber_reads_one_or_more(string shownumber, bool shown)
+    public void A_keyword_shows_its_number_when_shownumber_reads_one_or_more(string showNumber, bool shown)
     {
         var rig = new Rig();
-        rig.Tips("[{\"name\": \"Armor\", \"tip\": \"t\", \"shownumber\": " + shownumber + "}]");
+        rig.Tips("[{\"name\": \"Armor\", \"tip\": \"t\", \"shownumber\": " + showNumber + "}]");
 
-        Assert.Equal(shown, rig.Cc.keyword["Armor"]);
+        Assert.Equal(shown, rig.Client.ShowsKeywordNumber["Armor"]);
     }
 
     [Fact]
@@ -146,12 +146,12 @@ public class CatalogueTests
         rig.Cards("""[{"CardId": 1, "Name": "Kept"}]""");
         rig.Http.FailAlways("getcarddata").FailAlways("gettips", body: "<html>gateway</html>");
 
-        rig.Run(rig.Cc.getcards());
-        rig.Run(rig.Cc.gettips());
+        rig.Run(rig.Client.GetCards());
+        rig.Run(rig.Client.GetTips());
 
-        Assert.Equal("Kept", rig.Cc.allcards["1"].name);
-        Assert.Empty(rig.Cc.tips);
-        Assert.Equal(2, rig.Cc.ErrorScreens.Count);
+        Assert.Equal("Kept", rig.Client.AllCards["1"].Name);
+        Assert.Empty(rig.Client.Tips);
+        Assert.Equal(2, rig.Client.ErrorScreens.Count);
         Assert.Contains(rig.Game.Log.Warnings, l => l.StartsWith("Unable to read the reply of gettips", StringComparison.Ordinal));
     }
 
@@ -162,10 +162,10 @@ public class CatalogueTests
         rig.Cards("""{"not": "a list"}""");
         rig.Tips("[]");
         rig.Http.On("getcarddata", "{\"status\": \"Failed\"}");
-        rig.Run(rig.Cc.getcards());
+        rig.Run(rig.Client.GetCards());
 
-        Assert.Empty(rig.Cc.allcards);
-        Assert.Empty(rig.Cc.tips);
-        Assert.Empty(rig.Cc.ErrorScreens);
+        Assert.Empty(rig.Client.AllCards);
+        Assert.Empty(rig.Client.Tips);
+        Assert.Empty(rig.Client.ErrorScreens);
     }
 }

@@ -11,18 +11,18 @@ public class FullCardViewTests
     {
         public List<int> Added { get; } = new();
         public List<int> Zoomed { get; } = new();
-        public void addtodeck(int slot) => Added.Add(slot);
-        public void dezoomcard(int cardnumber) => Zoomed.Add(cardnumber);
+        public void AddToDeck(int slot) => Added.Add(slot);
+        public void ZoomCard(int cardNumber) => Zoomed.Add(cardNumber);
     }
 
     private sealed class Draft : IDraftCards
     {
-        public int selected { get; set; }
+        public int Selected { get; set; }
         public List<int> Zoomed { get; } = new();
         public int Picks { get; private set; }
-        public void draftzoomcard(int cardnumber) => Zoomed.Add(cardnumber);
+        public void ZoomCard(int cardNumber) => Zoomed.Add(cardNumber);
 
-        public Task dopick()
+        public Task DoPick()
         {
             Picks++;
             return Task.CompletedTask;
@@ -42,10 +42,10 @@ public class FullCardViewTests
         return (r, row);
     }
 
-    private static draftcard2 View(CardZoomTests.Rig r, Node row, string id)
+    private static FullCardView View(CardZoomTests.Rig r, Node row, string id)
     {
         var v = FullCardLayout.Card(row);
-        v.becomecard(id);
+        v.BecomeCard(id);
         r.H.Frame();
         return v;
     }
@@ -54,19 +54,19 @@ public class FullCardViewTests
     public void Becomecard_composes_the_full_face_at_once_and_an_unknown_id_keeps_the_card()
     {
         var (r, row) = Page();
-        r.Cc.allcards["12"].text = "Hit <this>.";
-        r.Cc.allcards["12"].keywords.Add("Swift");
+        r.Client.AllCards["12"].Text = "Hit <this>.";
+        r.Client.AllCards["12"].Keywords.Add("Swift");
         var v = FullCardLayout.Card(row);
 
-        v.becomecard("12");
-        Assert.Equal("Card12", v.cardname.Text);
-        Assert.Equal("Swift\nHit <B>this</b>.", v.text.Text);
-        Assert.Equal("2", v.attack.Text);
-        Assert.Equal("3", v.health.Text);
+        v.BecomeCard("12");
+        Assert.Equal("Card12", v.CardName.Text);
+        Assert.Equal("Swift\nHit <B>this</b>.", v.Text.Text);
+        Assert.Equal("2", v.Attack.Text);
+        Assert.Equal("3", v.Health.Text);
 
-        v.becomecard("404");
-        Assert.Equal(12, v.cardnumber);
-        Assert.Equal("12", v.cardid);
+        v.BecomeCard("404");
+        Assert.Equal(12, v.CardNumber);
+        Assert.Equal("12", v.CardId);
         Assert.Contains("Card not found!", r.H.Log.Lines);
     }
 
@@ -75,14 +75,14 @@ public class FullCardViewTests
     {
         var (r, row) = Page();
         var v = FullCardLayout.Card(row);
-        v.cardnumber = 77;
+        v.CardNumber = 77;
         r.H.Frame();
-        Assert.True(v.needupdate);
+        Assert.True(v.NeedsUpdate);
 
         r.Add(77);
         r.H.Frame();
-        Assert.False(v.needupdate);
-        Assert.Equal("Card77", v.cardname.Text);
+        Assert.False(v.NeedsUpdate);
+        Assert.Equal("Card77", v.CardName.Text);
     }
 
     [Fact]
@@ -91,8 +91,8 @@ public class FullCardViewTests
         var (r, row) = Page();
         var editor = new Editor();
         var v = View(r, row, "13");
-        v.de = editor;
-        v.offset = 3;
+        v.DeckEditor = editor;
+        v.Slot = 3;
 
         r.H.Click(v.Node);
         Assert.Equal(new[] { 3 }, editor.Added);
@@ -118,7 +118,7 @@ public class FullCardViewTests
         var (r, row) = Page();
         var editor = new Editor();
         var v = View(r, row, "13");
-        v.de = editor;
+        v.DeckEditor = editor;
 
         r.H.LongPress(v.Node, 0.3);
 
@@ -131,15 +131,15 @@ public class FullCardViewTests
         var r = new CardZoomTests.Rig();
         r.Add(12);
         var editor = new Editor();
-        foreach (var s in r.Zoom.slots) s.de = editor;
+        foreach (var s in r.Zoom.Slots) s.DeckEditor = editor;
         r.Open(12);
 
-        r.H.Click(r.Zoom.slots[0].Node, PointerButton.Right);
+        r.H.Click(r.Zoom.Slots[0].Node, PointerButton.Right);
         Assert.Equal(new[] { 12 }, editor.Zoomed);
-        Assert.True(r.Zoom.fullcarddisplay.ActiveSelf);
+        Assert.True(r.Zoom.FullCardDisplay.ActiveSelf);
 
-        r.H.Click(r.Zoom.slots[0].Node);
-        Assert.False(r.Zoom.fullcarddisplay.ActiveSelf);
+        r.H.Click(r.Zoom.Slots[0].Node);
+        Assert.False(r.Zoom.FullCardDisplay.ActiveSelf);
         Assert.Empty(editor.Added);
     }
 
@@ -150,18 +150,18 @@ public class FullCardViewTests
         var draft = new Draft();
         var a = View(r, row, "12");
         var b = View(r, row, "13");
-        a.draft = b.draft = draft;
+        a.DraftScreen = b.DraftScreen = draft;
 
         r.H.Click(a.Node);
         r.H.Frame();
-        Assert.Equal(12, draft.selected);
-        Assert.True(a.pulse!.ActiveSelf);
-        Assert.False(b.pulse!.ActiveSelf);
+        Assert.Equal(12, draft.Selected);
+        Assert.True(a.SelectionMark!.ActiveSelf);
+        Assert.False(b.SelectionMark!.ActiveSelf);
 
         r.H.Click(b.Node);
         r.H.Frame();
-        Assert.False(a.pulse.ActiveSelf);
-        Assert.True(b.pulse.ActiveSelf);
+        Assert.False(a.SelectionMark.ActiveSelf);
+        Assert.True(b.SelectionMark.ActiveSelf);
 
         r.H.Click(b.Node, PointerButton.Right);
         Assert.Equal(new[] { 13 }, draft.Zoomed);
@@ -173,13 +173,13 @@ public class FullCardViewTests
         var (r, row) = Page();
         var draft = new Draft();
         var views = new[] { View(r, row, "12"), View(r, row, "13"), View(r, row, "14") };
-        foreach (var v in views) v.draft = draft;
+        foreach (var v in views) v.DraftScreen = draft;
         var home = Headless.Center(views[1].Node);
 
         r.H.DragFromTo(home, home + new Vector2(0, -300));
         r.H.Frame();
 
-        Assert.Equal(13, draft.selected);
+        Assert.Equal(13, draft.Selected);
         Assert.Equal(0, draft.Picks);
         Assert.Same(row, views[1].Node.Parent);
         Assert.Equal(1, views[1].Node.SiblingIndex);
@@ -195,19 +195,19 @@ public class FullCardViewTests
         var (r, row) = Page();
         var draft = new Draft();
         var views = new[] { View(r, row, "12"), View(r, row, "13") };
-        foreach (var v in views) v.draft = draft;
+        foreach (var v in views) v.DraftScreen = draft;
         // A drop target of the draft screen's kind: it accepts the dragged view.
         var target = r.H.Root.Add(new Image("droptarget") { Color = Color.White }).Centered(0, -250, 300, 150);
         target.Drop += e =>
         {
-            if (e.PointerDrag?.GetBehaviour<draftcard2>() is { } dropped) dropped.dontreturn = true;
+            if (e.PointerDrag?.GetBehaviour<FullCardView>() is { } dropped) dropped.DontReturn = true;
         };
         r.H.Frame();
 
         r.H.DragFromTo(Headless.Center(views[0].Node), Headless.Center(target));
         r.H.Frame();
 
-        Assert.Equal(12, draft.selected);
+        Assert.Equal(12, draft.Selected);
         Assert.Equal(1, draft.Picks);
         Assert.True(views[0].Node.IsDestroyed);
         Assert.Contains("Doing pick", r.H.Log.Lines);

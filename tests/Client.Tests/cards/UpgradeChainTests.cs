@@ -7,16 +7,16 @@ public class UpgradeChainTests
     // A three-level chain 1 -> 2 -> 3 whose top names itself, a lone card 10 (levelsto 0), a chain
     // 20 -> 21 whose top has a negative levelsto, a chain 30 -> 31 that points at a missing card, and
     // a broken circle 40 <-> 41.
-    private static readonly Dictionary<string, card> Catalogue = new[]
+    private static readonly Dictionary<string, Card> Catalogue = new[]
     {
-        Card(1, from: 0, to: 2), Card(2, from: 1, to: 3), Card(3, from: 2, to: 3),
-        Card(10, from: 0, to: 0),
-        Card(20, from: -1, to: 21), Card(21, from: 20, to: -5),
-        Card(30, from: 0, to: 31), Card(31, from: 99, to: 98),
-        Card(40, from: 41, to: 41), Card(41, from: 40, to: 40),
-    }.ToDictionary(c => card.Key(c.CardId));
+        NewCard(1, from: 0, to: 2), NewCard(2, from: 1, to: 3), NewCard(3, from: 2, to: 3),
+        NewCard(10, from: 0, to: 0),
+        NewCard(20, from: -1, to: 21), NewCard(21, from: 20, to: -5),
+        NewCard(30, from: 0, to: 31), NewCard(31, from: 99, to: 98),
+        NewCard(40, from: 41, to: 41), NewCard(41, from: 40, to: 40),
+    }.ToDictionary(c => Card.Key(c.CardId));
 
-    private static card Card(int id, int from, int to) => new() { CardId = id, levelsfrom = from, levelsto = to };
+    private static Card NewCard(int id, int from, int to) => new() { CardId = id, LevelsFrom = from, LevelsTo = to };
 
     [Theory]
     [InlineData(1, 0, 1)]
@@ -48,7 +48,7 @@ public class UpgradeChainTests
     [InlineData(41, 40)]
     public void Walking_down_reaches_the_base_card(int start, int reached)
     {
-        Assert.Equal(reached, UpgradeChain.BaseCard(Catalogue, Catalogue[card.Key(start)]).CardId);
+        Assert.Equal(reached, UpgradeChain.BaseCard(Catalogue, Catalogue[Card.Key(start)]).CardId);
     }
 
     [Theory]
@@ -60,7 +60,7 @@ public class UpgradeChainTests
     [InlineData(41, new[] { 41, 40 })]
     public void The_levels_above_a_card_end_at_the_top(int start, int[] levels)
     {
-        Assert.Equal(levels, UpgradeChain.Levels(Catalogue, Catalogue[card.Key(start)]).Select(c => c.CardId));
+        Assert.Equal(levels, UpgradeChain.Levels(Catalogue, Catalogue[Card.Key(start)]).Select(c => c.CardId));
     }
 
     [Fact]

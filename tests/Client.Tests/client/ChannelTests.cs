@@ -16,16 +16,16 @@ public class ChannelTests
             Game.Scene.Set<IHttp>(Http);
             Game.Scene.Set<ILog>(Game.Log);
             Channels = ServiceChannels.Of(Game.Scene);
-            Cc = Game.Root.Add(new Node("Client")).AddBehaviour(new ClientControl());
-            Channels.cc = Cc;
+            Client = Game.Root.Add(new Node("Client")).AddBehaviour(new ClientControl());
+            Channels.Client = Client;
         }
 
         public Headless Game { get; } = new();
         public FakeHttp Http { get; } = new();
         public ServiceChannels Channels { get; }
-        public ClientControl Cc { get; }
+        public ClientControl Client { get; }
 
-        public IEnumerable<string> Screens => Cc.ErrorScreens.Select(e => e.Text);
+        public IEnumerable<string> Screens => Client.ErrorScreens.Select(e => e.Text);
 
         public T Finish<T>(Task<T> task)
         {
@@ -33,17 +33,17 @@ public class ChannelTests
             return task.Result;
         }
 
-        public API Platform(string script, Form form, bool showerror)
+        public PlatformApi Platform(string script, Form form, bool showError)
         {
-            var api = new API(Game.Scene);
-            Finish(api.request(script, form, showerror));
+            var api = new PlatformApi(Game.Scene);
+            Finish(api.Request(script, form, showError));
             return api;
         }
 
-        public GAMEAPI Match(string script, Form form, bool showerror)
+        public GameApi Match(string script, Form form, bool showError)
         {
-            var api = new GAMEAPI(Game.Scene);
-            Finish(api.request(script, form, showerror));
+            var api = new GameApi(Game.Scene);
+            Finish(api.Request(script, form, showError));
             return api;
         }
     }
@@ -56,9 +56,9 @@ public class ChannelTests
 
         rig.Platform("login", new Form().Add("username", "ann").Add("password", "pw"), true);
         rig.Match("getallgamestat", new Form().Add("game", 7), true);
-        new API(rig.Game.Scene).session = "tok123";
+        new PlatformApi(rig.Game.Scene).Session = "tok123";
         rig.Platform("gettips", new Form(), true);
-        new GAMEAPI(rig.Game.Scene).session = new API(rig.Game.Scene).session;
+        new GameApi(rig.Game.Scene).Session = new PlatformApi(rig.Game.Scene).Session;
         rig.Match("getallgamestat", new Form().Add("game", 7), true);
 
         var sent = rig.Http.Requests;
@@ -77,10 +77,10 @@ public class ChannelTests
         rig.Http.On("getevents", "{}").On("getmyevents", "{}");
         rig.Channels.PlatformSession = "tok";
         var form = new Form();
-        var api = new API(rig.Game.Scene);
+        var api = new PlatformApi(rig.Game.Scene);
 
-        rig.Finish(api.request("getevents", form, true));
-        rig.Finish(api.request("getmyevents", form, true));
+        rig.Finish(api.Request("getevents", form, true));
+        rig.Finish(api.Request("getmyevents", form, true));
 
         Assert.Equal(1, rig.Http.Last("getevents").CountOf("session"));
         Assert.Equal(2, rig.Http.Last("getmyevents").CountOf("session"));
@@ -111,8 +111,8 @@ public class ChannelTests
 
         var api = rig.Platform("joinqueue", new Form(), true);
 
-        Assert.False(api.error);
-        Assert.Equal("{\"status\":\"failed: no deck\"}", api.apiResult);
+        Assert.False(api.Failed);
+        Assert.Equal("{\"status\":\"failed: no deck\"}", api.Body);
         Assert.Empty(rig.Screens);
     }
 
@@ -123,15 +123,15 @@ public class ChannelTests
     [InlineData(true, "Unable to read data from the transport connection", "", new string[0])]
     [InlineData(true, "UNABLE TO READ DATA", "partial", new string[0])]
     public void A_failed_platform_request_keeps_the_body_and_shows_the_error_only_when_asked(
-        bool showerror, string description, string body, string[] screens)
+        bool showError, string description, string body, string[] screens)
     {
         var rig = new Rig();
         rig.Http.FailAlways("poll", description, body);
 
-        var api = rig.Platform("poll", new Form(), showerror);
+        var api = rig.Platform("poll", new Form(), showError);
 
-        Assert.True(api.error);
-        Assert.Equal(body, api.apiResult);
+        Assert.True(api.Failed);
+        Assert.Equal(body, api.Body);
         Assert.Equal(screens, rig.Screens);
         Assert.Single(rig.Http.Requests);
         Assert.Contains("Error downloading: http://127.0.0.1:47810/lxplatform/poll.cgi - '" + description + "' - " + body, rig.Game.Log.Errors);
@@ -140,22 +140,22 @@ public class ChannelTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_game_request_that_always_fails_is_sent_ten_times_back_to_back_then_gives_up(bool showerror)
+    public void A_game_request_that_always_fails_is_sent_ten_times_back_to_back_then_gives_up(bool showError)
     {
         var rig = new Rig();
         rig.Http.FailAlways("play");
         rig.Channels.GameSession = "tok";
 
-        var api = new GAMEAPI(rig.Game.Scene);
-        var task = api.request("play", new Form().Add("game", 3), showerror);
+        var api = new GameApi(rig.Game.Scene);
+        var task = api.Request("play", new Form().Add("game", 3), showError);
 
         // Every attempt goes out before a single frame has run: there is no pause between them.
         Assert.True(task.IsCompleted);
         Assert.Equal(10, rig.Http.To("play").Count);
         Assert.All(rig.Http.Requests, r => Assert.Equal(new[] { "game", "session" }, r.FieldNames));
-        Assert.True(api.error);
-        Assert.Equal("", api.apiResult);
-        var expected = Enumerable.Repeat("Error " + Refused, showerror ? 10 : 0)
+        Assert.True(api.Failed);
+        Assert.Equal("", api.Body);
+        var expected = Enumerable.Repeat("Error " + Refused, showError ? 10 : 0)
             .Append("Failed after 10 attempts. Did you lose internet or is the server down?");
         Assert.Equal(expected, rig.Screens);
         Assert.Equal(10, rig.Game.Log.Errors.Count(l => l == "Error downloading: http://127.0.0.1:47810/lxgame/play.cgi - " + Refused + " "));
@@ -167,13 +167,13 @@ public class ChannelTests
         var rig = new Rig();
         rig.Http.FailAlways("getallgamestat", body: "Server exploded");
 
-        var api = new GAMEAPI(rig.Game.Scene);
-        var task = api.request("getallgamestat", new Form(), true, quiet: true);
+        var api = new GameApi(rig.Game.Scene);
+        var task = api.Request("getallgamestat", new Form(), true, quiet: true);
 
         Assert.True(task.IsCompleted);
         Assert.Equal(10, rig.Http.Requests.Count);
-        Assert.True(api.error);
-        Assert.Equal("", api.apiResult);
+        Assert.True(api.Failed);
+        Assert.Equal("", api.Body);
         Assert.Empty(rig.Screens);
         Assert.Equal(10, rig.Game.Log.Errors.Count(l => l.StartsWith("Error downloading: ", StringComparison.Ordinal)));
     }
@@ -186,9 +186,9 @@ public class ChannelTests
 
         var api = rig.Match("allmessages", new Form(), false);
 
-        Assert.False(api.error);
-        Assert.Equal("{\"n\":3}", api.apiResult);
-        Assert.Equal(4, api.attempt);
+        Assert.False(api.Failed);
+        Assert.Equal("{\"n\":3}", api.Body);
+        Assert.Equal(4, api.Attempt);
         Assert.Equal(3, rig.Http.Requests.Count);
         Assert.Empty(rig.Screens);
     }
@@ -201,7 +201,7 @@ public class ChannelTests
 
         var api = rig.Match("move", new Form(), true);
 
-        Assert.False(api.error);
+        Assert.False(api.Failed);
         // A body of two characters is too short for a screen of its own.
         Assert.Equal(new[] { "Error HTTP/1.1 500Server exploded", "Server exploded", "Error HTTP/1.1 500ab" }, rig.Screens);
         Assert.Contains("Error downloading: http://127.0.0.1:47810/lxgame/move.cgi - HTTP/1.1 500 Server exploded", rig.Game.Log.Errors);
@@ -215,7 +215,7 @@ public class ChannelTests
 
         var api = rig.Match("turn", new Form(), true);
 
-        Assert.False(api.error);
+        Assert.False(api.Failed);
         Assert.Equal(new[] { "half a reply" }, rig.Screens);
     }
 
@@ -224,15 +224,15 @@ public class ChannelTests
     {
         var rig = new Rig();
         rig.Game.Scene.Set<IHttp>(new ThrowingHttp());
-        var channels = new ServiceChannels(new ThrowingHttp(), rig.Game.Log, ServiceAddress.Default) { cc = rig.Cc };
+        var channels = new ServiceChannels(new ThrowingHttp(), rig.Game.Log, ServiceAddress.Default) { Client = rig.Client };
 
-        var api = new API(channels);
-        rig.Finish(api.request("poll", new Form(), true));
-        var game = new GAMEAPI(channels);
-        rig.Finish(game.request("turn", new Form(), false));
+        var api = new PlatformApi(channels);
+        rig.Finish(api.Request("poll", new Form(), true));
+        var game = new GameApi(channels);
+        rig.Finish(game.Request("turn", new Form(), false));
 
-        Assert.True(api.error);
-        Assert.True(game.error);
+        Assert.True(api.Failed);
+        Assert.True(game.Failed);
         Assert.Equal("Error socket closed", rig.Screens.First());
         Assert.Equal("Failed after 10 attempts. Did you lose internet or is the server down?", rig.Screens.Last());
     }
@@ -242,9 +242,9 @@ public class ChannelTests
     {
         var game = new Headless();
         var http = new FakeHttp().FailAlways("poll");
-        var api = new API(new ServiceChannels(http, game.Log, ServiceAddress.Default));
+        var api = new PlatformApi(new ServiceChannels(http, game.Log, ServiceAddress.Default));
 
-        var task = api.request("poll", new Form(), true);
+        var task = api.Request("poll", new Form(), true);
 
         Assert.True(task.IsCompleted);
         Assert.Contains("No error screen for: Error " + Refused, game.Log.Warnings);

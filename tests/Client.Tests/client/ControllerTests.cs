@@ -10,11 +10,11 @@ public class ControllerTests
     public void Start_shows_the_sign_in_screen_and_reports_the_channels_failures()
     {
         var s = new Shell();
-        Assert.Equal("Login", s.Cc.focus);
-        Assert.True(ClientControl.IsShown(s.Cc.login!.Node));
-        Assert.False(ClientControl.IsShown(s.Cc.main!.Node));
+        Assert.Equal("Login", s.Client.Focus);
+        Assert.True(ClientControl.IsShown(s.Client.LoginScreen!.Node));
+        Assert.False(ClientControl.IsShown(s.Client.MainScreen!.Node));
         Assert.True(s.H.Log.Contains("Starting"));
-        Assert.Same(s.Cc, ServiceChannels.Of(s.H.Scene).cc);
+        Assert.Same(s.Client, ServiceChannels.Of(s.H.Scene).Client);
     }
 
     [Theory]
@@ -25,7 +25,7 @@ public class ControllerTests
     {
         var s = new Shell(service: service);
         Assert.Equal(errors, s.Errors.Count);
-        foreach (var e in s.Cc.ErrorScreens.ToList()) e.dismiss();
+        foreach (var e in s.Client.ErrorScreens.ToList()) e.Dismiss();
         s.H.Frame();
         s.Http.On(ServiceContract.Login, "{}");
         s.SignIn();
@@ -37,18 +37,18 @@ public class ControllerTests
     {
         var s = new Shell();
         var packs = s.H.Root.Add(new Node("Packs")).Stretch();
-        s.Cc.packsdisplay = packs;
-        s.Cc.usernamefield!.Text = "kept";
+        s.Client.PacksDisplay = packs;
+        s.Client.UsernameField!.Text = "kept";
 
-        s.Cc.switchfocus("Packs");
+        s.Client.SwitchFocus("Packs");
 
-        Assert.Equal("Packs", s.Cc.focus);
-        Assert.Same(packs, s.Cc.focusobj);
+        Assert.Equal("Packs", s.Client.Focus);
+        Assert.Same(packs, s.Client.FocusObject);
         Assert.True(ClientControl.IsShown(packs));
-        Assert.False(ClientControl.IsShown(s.Cc.login!.Node));
-        s.Cc.switchfocus("Login");
+        Assert.False(ClientControl.IsShown(s.Client.LoginScreen!.Node));
+        s.Client.SwitchFocus("Login");
         Assert.False(ClientControl.IsShown(packs));
-        Assert.Equal("kept", s.Cc.usernamefield.Text);
+        Assert.Equal("kept", s.Client.UsernameField.Text);
     }
 
     [Fact]
@@ -57,23 +57,23 @@ public class ControllerTests
         var s = new Shell();
         var table = s.Running(12);
 
-        s.Cc.switchfocus("12");
+        s.Client.SwitchFocus("12");
         Assert.True(ClientControl.IsShown(table.Node));
-        Assert.Same(table.Node, s.Cc.focusobj);
+        Assert.Same(table.Node, s.Client.FocusObject);
 
         // A number nobody plays: everything hidden, the name still kept.
-        s.Cc.switchfocus("99");
-        Assert.Equal("99", s.Cc.focus);
+        s.Client.SwitchFocus("99");
+        Assert.Equal("99", s.Client.Focus);
         Assert.False(ClientControl.IsShown(table.Node));
-        Assert.False(ClientControl.IsShown(s.Cc.main!.Node));
-        Assert.False(ClientControl.IsShown(s.Cc.login!.Node));
+        Assert.False(ClientControl.IsShown(s.Client.MainScreen!.Node));
+        Assert.False(ClientControl.IsShown(s.Client.LoginScreen!.Node));
 
         // A table closed from inside: the lobby instead.
         table.Node.Destroy();
         s.H.Frame();
-        s.Cc.switchfocus("12");
-        Assert.Equal("Main", s.Cc.focus);
-        Assert.True(ClientControl.IsShown(s.Cc.main.Node));
+        s.Client.SwitchFocus("12");
+        Assert.Equal("Main", s.Client.Focus);
+        Assert.True(ClientControl.IsShown(s.Client.MainScreen.Node));
     }
 
     [Fact]
@@ -81,20 +81,20 @@ public class ControllerTests
     {
         var s = new Shell();
         var packs = s.H.Root.Add(new Node("Packs")).Stretch();
-        s.Cc.packsdisplay = packs;
-        s.Cc.switchfocus("Packs");
+        s.Client.PacksDisplay = packs;
+        s.Client.SwitchFocus("Packs");
         // After the switch the container sits at the top level, above every screen.
-        Assert.Same(s.H.Root, s.Cc.tooltipmanager!.Node.Parent);
+        Assert.Same(s.H.Root, s.Client.TooltipManager!.Node.Parent);
 
         var table = s.Running(5);
-        s.Cc.switchfocus("5");
-        s.Cc.tooltipmanager.DrawOn(table.Node);
+        s.Client.SwitchFocus("5");
+        s.Client.TooltipManager.DrawOn(table.Node);
         table.Node.Destroy();
         s.H.Frame();
-        s.Cc.switchfocus("Main");
-        Assert.False(s.Cc.tooltipmanager.Node.IsDestroyed);
-        Assert.Same(s.H.Root, s.Cc.tooltipmanager.Node.Parent);
-        Assert.Same(s.Cc.tooltipmanager, s.H.Scene.Get<TooltipManager>());
+        s.Client.SwitchFocus("Main");
+        Assert.False(s.Client.TooltipManager.Node.IsDestroyed);
+        Assert.Same(s.H.Root, s.Client.TooltipManager.Node.Parent);
+        Assert.Same(s.Client.TooltipManager, s.H.Scene.Get<TooltipManager>());
     }
 
     [Fact]
@@ -103,19 +103,19 @@ public class ControllerTests
         var s = new Shell();
         var d1 = s.H.Root.Add(new Node("Draft1")).Stretch();
         var d2 = s.H.Root.Add(new Node("Draft2")).Stretch();
-        s.Cc.draftdata["5"] = new draftData { displayobj = d1 };
-        s.Cc.draftdata["6"] = new draftData { displayobj = d2 };
+        s.Client.DraftStates["5"] = new DraftData { Screen = d1 };
+        s.Client.DraftStates["6"] = new DraftData { Screen = d2 };
 
-        s.Cc.switchfocus("D5");
+        s.Client.SwitchFocus("D5");
         Assert.True(ClientControl.IsShown(d1));
-        s.Cc.switchfocus("D6");
+        s.Client.SwitchFocus("D6");
         Assert.False(ClientControl.IsShown(d1));
         Assert.True(ClientControl.IsShown(d2));
-        Assert.Same(d2, s.Cc.focusobj);
+        Assert.Same(d2, s.Client.FocusObject);
         Assert.True(s.H.Log.Contains("getting draft data: 6"));
 
-        s.Cc.switchfocus("D7");
-        Assert.Equal("D7", s.Cc.focus);
+        s.Client.SwitchFocus("D7");
+        Assert.Equal("D7", s.Client.Focus);
         Assert.False(ClientControl.IsShown(d2));
     }
 
@@ -124,8 +124,8 @@ public class ControllerTests
     {
         var s = new Shell();
         s.H.Click(s.H.Node("PasswordInput"));
-        Assert.Same(s.Cc.passwordfield, s.H.Events.Focused);
-        s.Cc.switchfocus("Main");
+        Assert.Same(s.Client.PasswordField, s.H.Events.Focused);
+        s.Client.SwitchFocus("Main");
         Assert.Null(s.H.Events.Focused);
         s.H.Press(Key.Enter);
         Assert.Empty(s.Http.Requests);
@@ -138,7 +138,7 @@ public class ControllerTests
     public void An_error_screen_needs_more_than_two_characters(string text, int screens)
     {
         var s = new Shell();
-        s.Cc.showerror(text);
+        s.Client.ShowError(text);
         Assert.Equal(screens, s.Errors.Count);
     }
 
@@ -146,18 +146,18 @@ public class ControllerTests
     public void Error_screens_stack_and_the_player_dismisses_them_one_by_one()
     {
         var s = new Shell();
-        s.Cc.showerror("first");
-        s.Cc.showerror("second");
-        s.Cc.showerror("third <b>");
+        s.Client.ShowError("first");
+        s.Client.ShowError("second");
+        s.Client.ShowError("third <b>");
         s.H.Frame();
         Assert.Equal(new[] { "first", "second", "third <b>" }, s.Errors);
         // The newest lies on top: the close button under the pointer is the third screen's.
-        var screens = s.Cc.ErrorScreens.ToList();
+        var screens = s.Client.ErrorScreens.ToList();
         Assert.True(screens[2].Node.Surface!.SortingOrder > screens[1].Node.Surface!.SortingOrder);
-        s.H.Click(screens[2].closebutton);
+        s.H.Click(screens[2].CloseButton);
         Assert.Equal(new[] { "first", "second" }, s.Errors);
-        s.H.Click(screens[1].closebutton);
-        s.H.Click(screens[0].closebutton);
+        s.H.Click(screens[1].CloseButton);
+        s.H.Click(screens[0].CloseButton);
         Assert.Empty(s.Errors);
         Assert.Null(s.H.Root.Find("ErrorScreen"));
     }
@@ -166,8 +166,8 @@ public class ControllerTests
     public void Escape_takes_down_the_newest_error_screen()
     {
         var s = new Shell();
-        s.Cc.showerror("first");
-        s.Cc.showerror("second");
+        s.Client.ShowError("first");
+        s.Client.ShowError("second");
         s.H.Press(Key.Escape);
         Assert.Equal(new[] { "first" }, s.Errors);
         s.H.Press(Key.Escape);
@@ -192,13 +192,13 @@ public class ControllerTests
         var s = new Shell().SignedIn();
         var before = s.Http.Requests.Count;
         var draft = s.H.Root.Add(new Node("Draft"));
-        s.Cc.finishdraft(draft);
+        s.Client.FinishDraft(draft);
         s.H.Frame();
         var asked = s.Http.Requests.Skip(before).Select(r => r.Script).ToList();
         Assert.Equal(ServiceContract.GetEvents, asked[0]);
         // One from the draft's end, one that the event list starts when it is done.
         Assert.Equal(2, asked.Count(a => a == ServiceContract.GetDecks));
         Assert.True(draft.IsDestroyed);
-        Assert.Equal("Main", s.Cc.focus);
+        Assert.Equal("Main", s.Client.Focus);
     }
 }

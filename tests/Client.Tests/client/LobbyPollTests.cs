@@ -15,7 +15,7 @@ public class LobbyPollTests
         var s = new Shell().SignedIn();
         before?.Invoke(s);
         s.Http.On(ServiceContract.Poll, reply);
-        s.Cc.startPoll();
+        s.Client.StartPoll();
         s.H.Frame();
         return s;
     }
@@ -25,10 +25,10 @@ public class LobbyPollTests
     {
         var s = Polled(Messages((41, "hello"), (42, "there")));
         Assert.Equal("40", s.Http.Last(ServiceContract.Poll).Field("lastNumber"));
-        Assert.Equal(42, s.Cc.lastNumber);
+        Assert.Equal(42, s.Client.LastNumber);
         Assert.True(s.H.Log.Contains("lastnumber: 40"));
         Assert.True(s.H.Log.Contains("lastnumber: 41"));
-        s.Cc.startPoll();
+        s.Client.StartPoll();
         s.H.Frame();
         Assert.Equal("42", s.Http.Last(ServiceContract.Poll).Field("lastNumber"));
     }
@@ -42,7 +42,7 @@ public class LobbyPollTests
     public void An_ended_match_leaves_the_running_list_and_the_lists_refresh(string text, bool removed)
     {
         var s = Polled(Messages((41, text)), before: sh => sh.Running(17));
-        Assert.Equal(!removed, s.Cc.gamesrunning.ContainsKey(17));
+        Assert.Equal(!removed, s.Client.GamesRunning.ContainsKey(17));
         Assert.Equal(removed, s.H.Log.Contains("removing game 17"));
         // The table itself stays, so the finished match can still be looked at.
         Assert.NotNull(s.H.Root.Find("gametable"));
@@ -60,9 +60,9 @@ public class LobbyPollTests
     [Fact]
     public void A_grant_adds_to_the_item_tells_the_player_and_updates_the_gold()
     {
-        var s = Polled(Messages((41, "new:Currency.Gold:25")), before: sh => sh.Cc.inventory["Currency.Gold"] = new Inventory { number = 100 });
-        Assert.Equal(125, s.Cc.inventory["Currency.Gold"].number);
-        Assert.Equal("125", s.Cc.gold!.Text);
+        var s = Polled(Messages((41, "new:Currency.Gold:25")), before: sh => sh.Client.Inventory["Currency.Gold"] = new Inventory { Count = 100 });
+        Assert.Equal(125, s.Client.Inventory["Currency.Gold"].Count);
+        Assert.Equal("125", s.Client.Gold!.Text);
         Assert.Equal(new[] { ("New Item(s)!", "25 Currency.Gold") }, s.Notices);
         Assert.True(s.H.Log.Contains("new inventory item: new:Currency.Gold:25"));
     }
@@ -70,9 +70,9 @@ public class LobbyPollTests
     [Fact]
     public void A_negative_grant_lowers_the_item_without_a_notice()
     {
-        var s = Polled(Messages((41, "new:Currency.Gold:-5")), before: sh => sh.Cc.inventory["Currency.Gold"] = new Inventory { number = 100 });
-        Assert.Equal(95, s.Cc.inventory["Currency.Gold"].number);
-        Assert.Equal("95", s.Cc.gold!.Text);
+        var s = Polled(Messages((41, "new:Currency.Gold:-5")), before: sh => sh.Client.Inventory["Currency.Gold"] = new Inventory { Count = 100 });
+        Assert.Equal(95, s.Client.Inventory["Currency.Gold"].Count);
+        Assert.Equal("95", s.Client.Gold!.Text);
         Assert.Empty(s.Notices);
     }
 
@@ -84,11 +84,11 @@ public class LobbyPollTests
     {
         var s = Polled(Messages((41, text)));
         var parts = text.Split(':');
-        var entry = s.Cc.inventory[parts[1]];
-        Assert.Equal(int.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture), entry.number);
-        Assert.False(entry.accountbound);
-        Assert.Equal(field == "ticket" ? parts[2] : "–", s.Cc.ticket!.Text);
-        Assert.Equal(field == "greengem" ? parts[2] : "–", s.Cc.greengem!.Text);
+        var entry = s.Client.Inventory[parts[1]];
+        Assert.Equal(int.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture), entry.Count);
+        Assert.False(entry.AccountBound);
+        Assert.Equal(field == "ticket" ? parts[2] : "–", s.Client.Ticket!.Text);
+        Assert.Equal(field == "greengem" ? parts[2] : "–", s.Client.GreenGem!.Text);
     }
 
     [Theory]
@@ -97,18 +97,18 @@ public class LobbyPollTests
     public void A_grant_that_breaks_the_grammar_is_skipped_and_the_next_message_still_counts(string text)
     {
         var s = Polled(Messages((41, text), (42, "level:3")));
-        Assert.Equal(1250, s.Cc.inventory["Currency.Gold"].number);
-        Assert.Equal("3", s.Cc.levelcurrent!.Text);
+        Assert.Equal(1250, s.Client.Inventory["Currency.Gold"].Count);
+        Assert.Equal("3", s.Client.LevelCurrent!.Text);
     }
 
     [Fact]
     public void Level_and_experience_messages_move_the_numbers_and_the_bar()
     {
-        var s = Polled(Messages((41, "level:7"), (42, "exp:30")), before: sh => sh.Cc.exptrack!.MaxValue = 100);
-        Assert.Equal("7", s.Cc.levelcurrent!.Text);
-        Assert.Equal("8", s.Cc.levelnext!.Text);
-        Assert.Equal(30, s.Cc.exptrack!.Value);
-        Assert.Equal("30", s.Cc.expcurrent!.Text);
+        var s = Polled(Messages((41, "level:7"), (42, "exp:30")), before: sh => sh.Client.ExpTrack!.MaxValue = 100);
+        Assert.Equal("7", s.Client.LevelCurrent!.Text);
+        Assert.Equal("8", s.Client.LevelNext!.Text);
+        Assert.Equal(30, s.Client.ExpTrack!.Value);
+        Assert.Equal("30", s.Client.ExpCurrent!.Text);
     }
 
     [Theory]
@@ -116,20 +116,20 @@ public class LobbyPollTests
     [InlineData("AA12")]
     public void An_earned_achievement_is_announced_dimmed_and_refreshes_decks_and_inventory(string text)
     {
-        var row = new rewarddisplay();
+        var row = new RewardDisplay();
         var decks = 0;
         var inventory = 0;
         var s = Polled(Messages((41, text)), before: sh =>
         {
-            sh.Cc.achievements["12"] = new achievementclass { title = "Warlord", desc = "Win 3 matches.", display = row };
+            sh.Client.Achievements["12"] = new Achievement { Title = "Warlord", Description = "Win 3 matches.", Display = row };
             sh.H.Root.Add(new Lanes.Client.Platform.Node("row")).AddBehaviour(row);
-            row.blackout = new Lanes.Client.Platform.Image("blackout") { Color = Lanes.Client.Platform.Color.Clear };
+            row.Blackout = new Lanes.Client.Platform.Image("blackout") { Color = Lanes.Client.Platform.Color.Clear };
             decks = sh.Http.To(ServiceContract.GetDecks).Count;
             inventory = sh.Http.To(ServiceContract.GetInventory).Count;
         });
         s.Settle();
         Assert.Equal(new[] { ("Achievment Unlocked - Warlord!", "Win 3 matches.") }, s.Notices);
-        Assert.Equal(new Lanes.Client.Platform.Color(0, 0, 0, 0.7058824f), row.blackout!.Color);
+        Assert.Equal(new Lanes.Client.Platform.Color(0, 0, 0, 0.7058824f), row.Blackout!.Color);
         Assert.True(s.H.Log.Contains("Achievement! 12"));
         Assert.Equal((decks + 1, inventory + 1), (s.Http.To(ServiceContract.GetDecks).Count, s.Http.To(ServiceContract.GetInventory).Count));
     }
@@ -139,13 +139,13 @@ public class LobbyPollTests
     {
         var s = new Shell().SignedIn();
         s.Http.On(ServiceContract.Poll, Messages((41, "new:Currency.Gold:25"))).Hold(ServiceContract.Poll);
-        s.Cc.startPoll();
-        s.Cc.startPoll();
+        s.Client.StartPoll();
+        s.Client.StartPoll();
         s.H.Frame();
         Assert.Equal(2, s.Http.PendingCount);
         s.Http.ReleaseAll();
         s.H.Frame();
-        Assert.Equal(1275, s.Cc.inventory["Currency.Gold"].number);
+        Assert.Equal(1275, s.Client.Inventory["Currency.Gold"].Count);
         Assert.Single(s.Notices);
     }
 
@@ -153,16 +153,16 @@ public class LobbyPollTests
     public void A_notice_raised_in_a_match_waits_for_ten_seconds_of_lobby_time()
     {
         var s = new Shell().SignedIn();
-        s.Cc.switchfocus("Deck");
-        s.Cc.ShowNotice("New Item(s)!", "1 pack.set1");
+        s.Client.SwitchFocus("Deck");
+        s.Client.ShowNotice("New Item(s)!", "1 pack.set1");
         s.H.Step(30);
         Assert.Single(s.Notices);
-        s.Cc.switchfocus("Main");
+        s.Client.SwitchFocus("Main");
         s.H.Step(9.5);
         Assert.Single(s.Notices);
-        s.Cc.switchfocus("Deck");
+        s.Client.SwitchFocus("Deck");
         s.H.Step(5);
-        s.Cc.switchfocus("Main");
+        s.Client.SwitchFocus("Main");
         s.H.Step(0.7);
         Assert.Empty(s.Notices);
     }
@@ -171,11 +171,11 @@ public class LobbyPollTests
     public void A_short_or_broken_poll_reply_changes_nothing()
     {
         var s = Polled("{");
-        Assert.Equal(40, s.Cc.lastNumber);
+        Assert.Equal(40, s.Client.LastNumber);
         s.Http.On(ServiceContract.Poll, "[1]");
-        s.Cc.startPoll();
+        s.Client.StartPoll();
         s.H.Frame();
-        Assert.Equal(40, s.Cc.lastNumber);
+        Assert.Equal(40, s.Client.LastNumber);
         Assert.Empty(s.Errors);
     }
 
@@ -184,10 +184,10 @@ public class LobbyPollTests
     {
         var s = new Shell().SignedIn();
         s.Http.Fail(ServiceContract.Poll, error: "Request timeout");
-        s.Cc.startPoll();
+        s.Client.StartPoll();
         s.H.Frame();
         Assert.Equal(new[] { "Error Request timeout" }, s.Errors);
-        s.Cc.startPoll();
+        s.Client.StartPoll();
         s.H.Frame();
         Assert.Equal("40", s.Http.Last(ServiceContract.Poll).Field("lastNumber"));
     }

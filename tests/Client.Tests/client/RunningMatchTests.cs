@@ -10,32 +10,32 @@ public class RunningMatchTests
         "{\"games\":[{\"gameId\":31,\"opponent\":\"Bot Ember\",\"mydeck\":\"Pyrand Rush\",\"queuekey\":\"timed\"}," +
         "{\"gameId\":32,\"opponent\":\"Vel\",\"mydeck\":\"Verdan Wall\",\"queuekey\":\"untimed\"}]}";
 
-    private static gamecontroller Table(ClientControl cc, int id) => cc.gamesrunning[id];
+    private static GameController Table(ClientControl client, int id) => client.GamesRunning[id];
 
     [Fact]
     public void Two_new_matches_from_the_lobby_make_two_hidden_tables_and_show_the_first()
     {
         var s = new Shell().SignedIn();
         s.Http.On(ServiceContract.MyGames, TwoGames);
-        s.Cc.switchfocus("Main");
-        s.Cc.Scheduler.Run(s.Cc.getgames);
+        s.Client.SwitchFocus("Main");
+        s.Client.Scheduler.Run(s.Client.GetGames);
         s.H.Frame();
 
-        Assert.Equal(new[] { 31, 32 }, s.Cc.gamesrunning.Keys.OrderBy(k => k));
-        Assert.Equal(31, Table(s.Cc, 31).gameid);
-        Assert.Equal(32, Table(s.Cc, 32).gameid);
-        Assert.Equal("31", s.Cc.focus);
-        Assert.True(ClientControl.IsShown(Table(s.Cc, 31).Node));
-        Assert.False(ClientControl.IsShown(Table(s.Cc, 32).Node));
-        Assert.False(ClientControl.IsShown(s.Cc.main!.Node));
+        Assert.Equal(new[] { 31, 32 }, s.Client.GamesRunning.Keys.OrderBy(k => k));
+        Assert.Equal(31, Table(s.Client, 31).GameId);
+        Assert.Equal(32, Table(s.Client, 32).GameId);
+        Assert.Equal("31", s.Client.Focus);
+        Assert.True(ClientControl.IsShown(Table(s.Client, 31).Node));
+        Assert.False(ClientControl.IsShown(Table(s.Client, 32).Node));
+        Assert.False(ClientControl.IsShown(s.Client.MainScreen!.Node));
 
-        var labels = s.Cc.gamelabelfield!.Children.Select(c => c.GetBehaviour<gamelabelcontrol>()!).ToList();
-        Assert.Equal(new[] { "Bot Ember", "Vel" }, labels.Select(l => l.opponentname.Text));
-        Assert.Equal(new[] { "Pyrand Rush", "Verdan Wall" }, labels.Select(l => l.deckname.Text));
-        Assert.Equal(new[] { "timed", "untimed" }, labels.Select(l => l.gametypefield.Text));
-        Assert.All(labels, l => Assert.Equal("Unknown", l.turnfield.Text));
+        var labels = s.Client.GameLabelField!.Children.Select(c => c.GetBehaviour<GameLabel>()!).ToList();
+        Assert.Equal(new[] { "Bot Ember", "Vel" }, labels.Select(l => l.OpponentName.Text));
+        Assert.Equal(new[] { "Pyrand Rush", "Verdan Wall" }, labels.Select(l => l.DeckName.Text));
+        Assert.Equal(new[] { "timed", "untimed" }, labels.Select(l => l.GameTypeField.Text));
+        Assert.All(labels, l => Assert.Equal("Unknown", l.TurnField.Text));
         Assert.True(s.H.Log.Contains("got this game data"));
-        s.Cc.switchfocus("Main");
+        s.Client.SwitchFocus("Main");
         s.H.Frame();
         Assert.DoesNotContain("No match running.", s.H.VisibleTexts());
     }
@@ -45,16 +45,16 @@ public class RunningMatchTests
     {
         var s = new Shell().SignedIn();
         s.Http.On(ServiceContract.MyGames, TwoGames);
-        s.Cc.Scheduler.Run(s.Cc.getgames);
+        s.Client.Scheduler.Run(s.Client.GetGames);
         s.H.Frame();
-        Table(s.Cc, 31).updateturn(true);
-        Table(s.Cc, 32).updateturn(false);
+        Table(s.Client, 31).UpdateTurn(true);
+        Table(s.Client, 32).UpdateTurn(false);
 
-        s.Cc.Scheduler.Run(s.Cc.getgames);
+        s.Client.Scheduler.Run(s.Client.GetGames);
         s.H.Frame();
-        var labels = s.Cc.gamelabelfield!.Children.Where(c => !c.IsDestroyPending).Select(c => c.GetBehaviour<gamelabelcontrol>()!).ToList();
-        Assert.Equal(new[] { "Your", "Enemy" }, labels.Select(l => l.turnfield.Text));
-        Assert.Equal(gamelabelcontrol.YourTurn, labels[0].turnfield.Color);
+        var labels = s.Client.GameLabelField!.Children.Where(c => !c.IsDestroyPending).Select(c => c.GetBehaviour<GameLabel>()!).ToList();
+        Assert.Equal(new[] { "Your", "Enemy" }, labels.Select(l => l.TurnField.Text));
+        Assert.Equal(GameLabel.YourTurn, labels[0].TurnField.Color);
     }
 
     [Fact]
@@ -62,12 +62,12 @@ public class RunningMatchTests
     {
         var s = new Shell().SignedIn();
         s.Http.On(ServiceContract.MyGames, TwoGames);
-        s.Cc.Scheduler.Run(s.Cc.getgames);
+        s.Client.Scheduler.Run(s.Client.GetGames);
         s.H.Frame();
         s.Http.Then(ServiceContract.MyGames, Lanes.Testing.FakeHttp.Status(500, "{\"games\":[]}"));
-        s.Cc.Scheduler.Run(s.Cc.getgames);
+        s.Client.Scheduler.Run(s.Client.GetGames);
         s.H.Frame();
-        Assert.Equal(2, s.Cc.gamelabelfield!.Children.Count);
+        Assert.Equal(2, s.Client.GameLabelField!.Children.Count);
         Assert.Equal(new[] { "Error HTTP/1.1 500" }, s.Errors);
     }
 
@@ -83,20 +83,20 @@ public class RunningMatchTests
     public void New_matches_while_in_the_deck_editor_change_no_screen_and_are_never_made_twice()
     {
         var s = new Shell().SignedIn();
-        s.Cc.switchfocus("Deck");
+        s.Client.SwitchFocus("Deck");
         s.Http.On(ServiceContract.MyGames, TwoGames);
-        s.Cc.Scheduler.Run(s.Cc.getgames);
+        s.Client.Scheduler.Run(s.Client.GetGames);
         s.H.Frame();
-        Assert.Equal("Deck", s.Cc.focus);
-        Assert.Equal(2, s.Cc.gamesrunning.Count);
-        Assert.All(s.Cc.gamesrunning.Values, t => Assert.False(ClientControl.IsShown(t.Node)));
+        Assert.Equal("Deck", s.Client.Focus);
+        Assert.Equal(2, s.Client.GamesRunning.Count);
+        Assert.All(s.Client.GamesRunning.Values, t => Assert.False(ClientControl.IsShown(t.Node)));
 
-        var first = Table(s.Cc, 31);
-        s.Cc.Scheduler.Run(s.Cc.getgames);
+        var first = Table(s.Client, 31);
+        s.Client.Scheduler.Run(s.Client.GetGames);
         s.H.Frame();
-        Assert.Same(first, Table(s.Cc, 31));
-        Assert.Equal(2, s.H.Root.Children.Count(c => c.GetBehaviour<gamecontroller>() != null));
-        Assert.Equal(2, s.Cc.gamelabelfield!.Children.Count);
+        Assert.Same(first, Table(s.Client, 31));
+        Assert.Equal(2, s.H.Root.Children.Count(c => c.GetBehaviour<GameController>() != null));
+        Assert.Equal(2, s.Client.GameLabelField!.Children.Count);
     }
 
     [Fact]
@@ -106,12 +106,12 @@ public class RunningMatchTests
         s.Http.On(ServiceContract.GetMyQueues, """{"result":[{"queuekey":"timed","deckname":"Pyrand Rush","rowid":5}]}""");
         s.SignIn();
         s.Settle();
-        Assert.Single(s.Cc.gamelabelfield!.Children, c => c.GetBehaviour<Lanes.Client.Events.queuelabelcontrol>() != null);
+        Assert.Single(s.Client.GameLabelField!.Children, c => c.GetBehaviour<Lanes.Client.Events.QueueLabel>() != null);
         s.Http.On(ServiceContract.MyGames, TwoGames);
-        s.Cc.Scheduler.Run(s.Cc.getgames);
+        s.Client.Scheduler.Run(s.Client.GetGames);
         s.Settle();
-        var kinds = s.Cc.gamelabelfield.Children.Where(c => !c.IsDestroyPending)
-            .Select(c => c.GetBehaviour<gamelabelcontrol>() != null ? "match" : c.GetBehaviour<Lanes.Client.Events.queuelabelcontrol>() != null ? "queue" : c.Name).ToList();
+        var kinds = s.Client.GameLabelField.Children.Where(c => !c.IsDestroyPending)
+            .Select(c => c.GetBehaviour<GameLabel>() != null ? "match" : c.GetBehaviour<Lanes.Client.Events.QueueLabel>() != null ? "queue" : c.Name).ToList();
         Assert.Equal(new[] { "match", "match", "queue" }, kinds);
     }
 
@@ -119,14 +119,14 @@ public class RunningMatchTests
     public void Clicking_a_label_switches_to_its_match()
     {
         var s = new Shell().SignedIn();
-        s.Cc.switchfocus("Deck");
+        s.Client.SwitchFocus("Deck");
         s.Http.On(ServiceContract.MyGames, TwoGames);
-        s.Cc.Scheduler.Run(s.Cc.getgames);
+        s.Client.Scheduler.Run(s.Client.GetGames);
         s.H.Frame();
-        s.Cc.switchfocus("Main");
-        s.H.Click(s.Cc.gamelabelfield!.Children[1]);
-        Assert.Equal("32", s.Cc.focus);
-        Assert.True(ClientControl.IsShown(Table(s.Cc, 32).Node));
+        s.Client.SwitchFocus("Main");
+        s.H.Click(s.Client.GameLabelField!.Children[1]);
+        Assert.Equal("32", s.Client.Focus);
+        Assert.True(ClientControl.IsShown(Table(s.Client, 32).Node));
     }
 
     [Theory]
@@ -137,13 +137,13 @@ public class RunningMatchTests
     {
         var s = new Shell();
         var label = GameLabelLayout.Build(s.H.Root);
-        label.turnfield.Color = new Color(0.5f, 0.5f, 0.5f);
-        label.turnfield2.Color = new Color(0.5f, 0.5f, 0.5f);
-        label.currentturn = turn;
-        label.redraw();
-        Assert.Equal(word, label.turnfield.Text);
-        Assert.Equal(new Color(r, g, b, 1), label.turnfield.Color);
-        Assert.Equal(new Color(r, g, b, 1), label.turnfield2.Color);
+        label.TurnField.Color = new Color(0.5f, 0.5f, 0.5f);
+        label.TurnField2.Color = new Color(0.5f, 0.5f, 0.5f);
+        label.CurrentTurn = turn;
+        label.Redraw();
+        Assert.Equal(word, label.TurnField.Text);
+        Assert.Equal(new Color(r, g, b, 1), label.TurnField.Color);
+        Assert.Equal(new Color(r, g, b, 1), label.TurnField2.Color);
     }
 
     [Fact]
@@ -163,19 +163,19 @@ public class RunningMatchTests
         Assert.Equal(new[] { "Game: 2", "Game: 3" }, Buttons(row));
 
         // One ends and another starts between two frames: same count, no rebuild.
-        s.Cc.gamesrunning.Remove(3);
+        s.Client.GamesRunning.Remove(3);
         s.Running(4);
         s.H.Frame();
         Assert.Equal(new[] { "Game: 2", "Game: 3" }, Buttons(row));
 
-        s.Cc.switchfocus("1");
+        s.Client.SwitchFocus("1");
         s.H.Frame();
-        var button = row.Node.Children.First(c => c.GetBehaviour<othergamebutton>()!.gameid == 2);
+        var button = row.Node.Children.First(c => c.GetBehaviour<OtherGameButton>()!.GameId == 2);
         s.H.Click(button);
-        Assert.Equal("2", s.Cc.focus);
+        Assert.Equal("2", s.Client.Focus);
     }
 
-    private static List<string> Buttons(othergamebuttoncontroller row) =>
+    private static List<string> Buttons(OtherGameButtonRow row) =>
         row.Node.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
-            .Select(c => c.GetBehaviour<othergamebutton>()!.label!.Text).ToList();
+            .Select(c => c.GetBehaviour<OtherGameButton>()!.Label!.Text).ToList();
 }

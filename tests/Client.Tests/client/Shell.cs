@@ -23,12 +23,12 @@ internal sealed class Shell
         H.Scene.Set<ISettingsStore>(Settings);
         H.Scene.Set<ICredentialStore>(Credentials);
         H.Scene.Set<ISecureRandom>(Random);
-        Cc = ClientStartup.Start(H.Scene, new ClientOptions { Service = service });
+        Client = ClientStartup.Start(H.Scene, new ClientOptions { Service = service });
         // Real tables, left to the tests: they fetch nothing of their own.
-        Cc.gameprefab = parent =>
+        Client.GamePrefab = parent =>
         {
-            var table = gamecontrollerLayout.Build(parent);
-            table.tutorial = true;
+            var table = GameControllerLayout.Build(parent);
+            table.Tutorial = true;
             return table;
         };
         H.Frame();
@@ -39,7 +39,7 @@ internal sealed class Shell
     public MemorySettings Settings { get; }
     public MemoryCredentials Credentials { get; }
     public ScriptedRandom Random { get; } = new(7, 30, 61, 0, 45);
-    public ClientControl Cc { get; }
+    public ClientControl Client { get; }
 
     /// <summary>A service whose lists are all empty and whose sign-in accepts anyone.</summary>
     public Shell Lobby(string loginReply = "{\"status\":\"Success\",\"session\":\"" + Token + "\",\"lastNumber\":40,\"name\":\"Rhea\",\"playerid\":7,\"avatarnum\":2}")
@@ -63,10 +63,10 @@ internal sealed class Shell
     public void SignIn(string user = "rhea", string pass = "pw")
     {
         H.Click(H.Node("UsernameInput"));
-        Cc.usernamefield!.Text = user;
-        Cc.passwordfield!.Text = pass;
+        Client.UsernameField!.Text = user;
+        Client.PasswordField!.Text = pass;
         H.Click(H.Node("LoginButton"));
-        H.RunUntil(() => Cc.PollTimer != null || Cc.clientState == clientStates.NotLoggedIn);
+        H.RunUntil(() => Client.PollTimer != null || Client.SignInState == SignInState.NotLoggedIn);
     }
 
     /// <summary>Signs in and lets the load sequence finish.</summary>
@@ -74,25 +74,25 @@ internal sealed class Shell
     {
         Lobby();
         SignIn();
-        Assert.NotNull(Cc.PollTimer);
+        Assert.NotNull(Client.PollTimer);
         return this;
     }
 
     /// <summary>The error screens' texts, oldest first.</summary>
-    public List<string> Errors => Cc.ErrorScreens.Where(e => !e.Node.IsDestroyed && !e.Node.IsDestroyPending).Select(e => e.Text).ToList();
+    public List<string> Errors => Client.ErrorScreens.Where(e => !e.Node.IsDestroyed && !e.Node.IsDestroyPending).Select(e => e.Text).ToList();
 
     /// <summary>The texts of the pop-up notices now up: title, then body.</summary>
     public List<(string Title, string Body)> Notices =>
-        Cc.achievementsfield!.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
-            .Select(c => c.GetBehaviour<achievmentdisplay>()!).Select(n => (n.titlefield.Text, n.textfield.Text)).ToList();
+        Client.AchievementsField!.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
+            .Select(c => c.GetBehaviour<AchievementDisplay>()!).Select(n => (n.TitleField.Text, n.BodyField.Text)).ToList();
 
     /// <summary>A hidden table for match <paramref name="id"/>, listed as running.</summary>
-    public gamecontroller Running(int id)
+    public GameController Running(int id)
     {
-        var table = Cc.gameprefab(H.Root);
-        table.gameid = id;
-        Cc.gamesrunning[id] = table;
-        Cc.Hide(table.Node);
+        var table = Client.GamePrefab(H.Root);
+        table.GameId = id;
+        Client.GamesRunning[id] = table;
+        Client.Hide(table.Node);
         return table;
     }
 

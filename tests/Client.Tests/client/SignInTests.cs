@@ -20,11 +20,11 @@ public class SignInTests
         Assert.NotEmpty(later);
         Assert.All(later, r => Assert.Equal(("session", Shell.Token), (r.Form[^1].Key, r.Form[^1].Value)));
 
-        Assert.Equal("Main", s.Cc.focus);
-        Assert.Equal(clientStates.LoggedIn, s.Cc.clientState);
-        Assert.Equal("Rhea", s.Cc.namefield!.Text);
-        Assert.Equal(7, s.Cc.userid);
-        Assert.Equal(40, s.Cc.lastNumber);
+        Assert.Equal("Main", s.Client.Focus);
+        Assert.Equal(SignInState.LoggedIn, s.Client.SignInState);
+        Assert.Equal("Rhea", s.Client.NameField!.Text);
+        Assert.Equal(7, s.Client.UserId);
+        Assert.Equal(40, s.Client.LastNumber);
         Assert.True(s.H.Log.Contains("Logged in!"));
     }
 
@@ -35,14 +35,14 @@ public class SignInTests
         // Lists that tasks reload on their own (decks after events, queues after matches) come again later: the order of first requests is the sequence.
         Assert.Equal(new[] { "login", "gettips", "getinventory", "getdecks", "getcarddata", "getevents", "getmyevents", "mygames", "getmyqueues", "achievements", "levels" },
             s.Http.Requests.Select(r => r.Script).Distinct());
-        Assert.Equal(("3", "4", "40"), (s.Cc.levelcurrent!.Text, s.Cc.levelnext!.Text, s.Cc.expcurrent!.Text));
-        Assert.Equal(40, s.Cc.exptrack!.Value);
-        Assert.Equal(4, s.Cc.highestlevel);
-        Assert.True(s.Cc.levels.ContainsKey("2"));
-        Assert.Equal("1,250", s.Cc.gold!.Text);
-        Assert.Equal(1250, s.Cc.inventory["Currency.Gold"].number);
-        Assert.Equal("May battle at once.", s.Cc.tips["Swift"]);
-        Assert.True(s.Cc.allcards.ContainsKey("1"));
+        Assert.Equal(("3", "4", "40"), (s.Client.LevelCurrent!.Text, s.Client.LevelNext!.Text, s.Client.ExpCurrent!.Text));
+        Assert.Equal(40, s.Client.ExpTrack!.Value);
+        Assert.Equal(4, s.Client.HighestLevel);
+        Assert.True(s.Client.Levels.ContainsKey("2"));
+        Assert.Equal("1,250", s.Client.Gold!.Text);
+        Assert.Equal(1250, s.Client.Inventory["Currency.Gold"].Count);
+        Assert.Equal("May battle at once.", s.Client.Tips["Swift"]);
+        Assert.True(s.Client.AllCards.ContainsKey("1"));
 
         s.H.Step(4.9);
         Assert.Empty(s.Http.To(ServiceContract.Poll));
@@ -61,7 +61,7 @@ public class SignInTests
         Assert.Contains(s.H.Log.Errors, l => l.Contains("inventory broke", StringComparison.Ordinal));
         Assert.Equal(new[] { "Error inventory broke" }, s.Errors);
         Assert.Single(s.Http.To(ServiceContract.MyGames));
-        Assert.NotNull(s.Cc.PollTimer);
+        Assert.NotNull(s.Client.PollTimer);
     }
 
     [Theory]
@@ -73,10 +73,10 @@ public class SignInTests
         var s = new Shell();
         s.Http.On(ServiceContract.Login, reply);
         s.SignIn();
-        Assert.Equal(message, s.Cc.registermessage!.Text);
-        Assert.Equal(clientStates.NotLoggedIn, s.Cc.clientState);
-        Assert.True(s.Cc.loginbutton!.ActiveInHierarchy);
-        Assert.Equal("Login", s.Cc.focus);
+        Assert.Equal(message, s.Client.SignInMessage!.Text);
+        Assert.Equal(SignInState.NotLoggedIn, s.Client.SignInState);
+        Assert.True(s.Client.LoginButton!.ActiveInHierarchy);
+        Assert.Equal("Login", s.Client.Focus);
         Assert.Single(s.Http.Requests);
     }
 
@@ -87,14 +87,14 @@ public class SignInTests
         s.Http.Hold(ServiceContract.Login);
         s.SignIn();
         s.H.Frame();
-        Assert.False(s.Cc.loginbutton!.ActiveSelf);
+        Assert.False(s.Client.LoginButton!.ActiveSelf);
         Assert.Contains("Signing in…", s.H.VisibleTexts());
         s.H.Press(Key.Enter);
         Assert.Single(s.Http.To(ServiceContract.Login));
         s.Http.Unhold(ServiceContract.Login);
         s.Http.ReleaseAll();
-        s.H.RunUntil(() => s.Cc.PollTimer != null);
-        Assert.Equal("Main", s.Cc.focus);
+        s.H.RunUntil(() => s.Client.PollTimer != null);
+        Assert.Equal("Main", s.Client.Focus);
     }
 
     [Fact]
@@ -104,8 +104,8 @@ public class SignInTests
         s.Http.Fail(ServiceContract.Login, error: "Cannot resolve destination host");
         s.SignIn();
         Assert.Equal(new[] { "Error Cannot resolve destination host" }, s.Errors);
-        Assert.Equal(clientStates.NotLoggedIn, s.Cc.clientState);
-        Assert.True(s.Cc.loginbutton!.ActiveInHierarchy);
+        Assert.Equal(SignInState.NotLoggedIn, s.Client.SignInState);
+        Assert.True(s.Client.LoginButton!.ActiveInHierarchy);
     }
 
     [Fact]
@@ -122,10 +122,10 @@ public class SignInTests
 
         var second = new Shell(settings, credentials);
         second.H.Frame();
-        Assert.Equal("ada", second.Cc.usernamefield!.Text);
-        Assert.Equal("secret", second.Cc.passwordfield!.Text);
-        Assert.False(second.Cc.newusermessage!.ActiveSelf);
-        Assert.Same(second.Cc.usernamefield, second.H.Events.Focused);
+        Assert.Equal("ada", second.Client.UsernameField!.Text);
+        Assert.Equal("secret", second.Client.PasswordField!.Text);
+        Assert.False(second.Client.NewUserMessage!.ActiveSelf);
+        Assert.Same(second.Client.UsernameField, second.H.Events.Focused);
     }
 
     [Fact]
@@ -133,9 +133,9 @@ public class SignInTests
     {
         var s = new Shell();
         s.H.Frame();
-        Assert.Equal("", s.Cc.usernamefield!.Text);
-        Assert.Equal("", s.Cc.passwordfield!.Text);
-        Assert.True(s.Cc.newusermessage!.ActiveSelf);
+        Assert.Equal("", s.Client.UsernameField!.Text);
+        Assert.Equal("", s.Client.PasswordField!.Text);
+        Assert.True(s.Client.NewUserMessage!.ActiveSelf);
         Assert.Contains("Welcome, newcomer", s.H.VisibleTexts());
     }
 
@@ -147,20 +147,20 @@ public class SignInTests
         var s = new Shell().Lobby(reply);
         s.SignIn();
         Assert.Equal(errors, s.Errors);
-        Assert.NotNull(s.Cc.PollTimer);
+        Assert.NotNull(s.Client.PollTimer);
     }
 
     [Fact]
     public void Enter_in_the_password_input_signs_in_but_not_from_the_registration_inputs()
     {
         var s = new Shell().Lobby();
-        s.Cc.registerbutton();
+        s.Client.OpenRegistration();
         s.H.Frame();
         s.H.Click(s.H.Node("RegisterEmailInput"));
         s.H.Press(Key.Enter);
         Assert.Empty(s.Http.Requests);
 
-        s.Cc.registercancel();
+        s.Client.CancelRegistration();
         s.H.Click(s.H.Node("PasswordInput"));
         s.H.Type("pw");
         s.H.Press(Key.KeypadEnter);
@@ -176,8 +176,8 @@ public class SignInTests
         s.H.Type("rhea");
         s.H.Press(Key.Tab);
         s.H.Type("pw");
-        Assert.Equal("rhea", s.Cc.usernamefield!.Text);
-        Assert.Equal("pw", s.Cc.passwordfield!.Text);
+        Assert.Equal("rhea", s.Client.UsernameField!.Text);
+        Assert.Equal("pw", s.Client.PasswordField!.Text);
     }
 
     [Fact]
@@ -187,11 +187,11 @@ public class SignInTests
         var credentials = new MemoryCredentials();
         var s = new Shell(settings, credentials).Lobby();
         s.Http.On(ServiceContract.Register, "Registration Success!");
-        s.Cc.registerbutton();
-        s.Cc.registerusername!.Text = "rhea";
+        s.Client.OpenRegistration();
+        s.Client.RegisterUsername!.Text = "rhea";
         s.H.Frame();
         s.H.Click(s.H.Node("RegisterSubmit"));
-        s.H.RunUntil(() => s.Cc.PollTimer != null);
+        s.H.RunUntil(() => s.Client.PollTimer != null);
 
         var sent = s.Http.Last(ServiceContract.Register);
         Assert.Equal(new[] { "username", "password", "password2", "email" }, sent.FieldNames);
@@ -207,15 +207,15 @@ public class SignInTests
         Assert.Equal(pass, login.Field("password"));
         Assert.Equal(mail, settings.GetString("username"));
         Assert.Equal(pass, credentials.Secrets["password"]);
-        Assert.False(s.Cc.registerfield!.ActiveSelf);
-        Assert.Equal("Main", s.Cc.focus);
+        Assert.False(s.Client.RegistrationPanel!.ActiveSelf);
+        Assert.Equal("Main", s.Client.Focus);
     }
 
     [Fact]
     public void Generated_values_draw_each_letter_from_the_secure_source()
     {
         var s = new Shell();
-        Assert.Equal("H" + "e" + "9" + "A" + "t", s.Cc.Generate()[..5]);
+        Assert.Equal("H" + "e" + "9" + "A" + "t", s.Client.Generate()[..5]);
     }
 
     [Theory]
@@ -225,25 +225,25 @@ public class SignInTests
     {
         var s = new Shell();
         s.Http.On(ServiceContract.Register, "Success").On(ServiceContract.Login, "{\"status\":\"Failed\"}").Hold(ServiceContract.Login);
-        s.Cc.registerbutton();
-        s.Cc.registerusername!.Text = "rhea";
-        s.Cc.registerpassword!.Text = pass;
-        s.Cc.registerpassword2!.Text = repeat;
-        s.Cc.registerbutton2();
+        s.Client.OpenRegistration();
+        s.Client.RegisterUsername!.Text = "rhea";
+        s.Client.RegisterPassword!.Text = pass;
+        s.Client.RegisterPasswordConfirm!.Text = repeat;
+        s.Client.SubmitRegistration();
         s.H.Frame();
-        Assert.Equal("passwords don't match", s.Cc.registermessage2!.Text);
+        Assert.Equal("passwords don't match", s.Client.RegisterMessage!.Text);
         Assert.Empty(s.Http.Requests);
-        Assert.True(s.Cc.registerbuttonfield!.Interactable);
-        Assert.Equal(clientStates.Registering, s.Cc.clientState);
+        Assert.True(s.Client.RegisterSubmitButton!.Interactable);
+        Assert.Equal(SignInState.Registering, s.Client.SignInState);
 
-        s.Cc.registerpassword2.Text = pass;
-        s.Cc.registeremail!.Text = "r@example.net";
-        s.Cc.registerbutton2();
+        s.Client.RegisterPasswordConfirm.Text = pass;
+        s.Client.RegisterEmail!.Text = "r@example.net";
+        s.Client.SubmitRegistration();
         s.H.Frame();
         var sent = s.Http.Last(ServiceContract.Register);
         Assert.Equal(pass, sent.Field("password"));
         Assert.Equal("r@example.net", sent.Field("email"));
-        Assert.Equal("Signed up! You may now log in.", s.Cc.registermessage!.Text);
+        Assert.Equal("Signed up! You may now log in.", s.Client.SignInMessage!.Text);
     }
 
     [Fact]
@@ -251,12 +251,12 @@ public class SignInTests
     {
         var s = new Shell();
         s.Http.On(ServiceContract.Register, "That name is taken.");
-        s.Cc.registerbutton();
-        s.Cc.registerbutton2();
+        s.Client.OpenRegistration();
+        s.Client.SubmitRegistration();
         s.H.Frame();
-        Assert.Equal("Error: That name is taken.", s.Cc.registermessage2!.Text);
-        Assert.True(s.Cc.registerbuttonfield!.Interactable);
-        Assert.Equal(clientStates.NotLoggedIn, s.Cc.clientState);
+        Assert.Equal("Error: That name is taken.", s.Client.RegisterMessage!.Text);
+        Assert.True(s.Client.RegisterSubmitButton!.Interactable);
+        Assert.Equal(SignInState.NotLoggedIn, s.Client.SignInState);
         Assert.Empty(s.Http.To(ServiceContract.Login));
     }
 
@@ -265,23 +265,23 @@ public class SignInTests
     {
         var s = new Shell();
         s.Http.On(ServiceContract.Register, "nope").Hold(ServiceContract.Register);
-        s.Cc.registerbutton();
-        s.Cc.registerbutton2();
+        s.Client.OpenRegistration();
+        s.Client.SubmitRegistration();
         s.H.Frame();
-        Assert.False(s.Cc.registerbuttonfield!.Interactable);
+        Assert.False(s.Client.RegisterSubmitButton!.Interactable);
         s.Http.ReleaseAll();
         s.H.Frame();
-        Assert.True(s.Cc.registerbuttonfield.Interactable);
+        Assert.True(s.Client.RegisterSubmitButton.Interactable);
     }
 
     [Fact]
     public void A_second_sign_in_reloads_but_keeps_one_poll_timer()
     {
         var s = new Shell().SignedIn();
-        var timer = s.Cc.PollTimer;
-        s.Cc.switchfocus("Login");
+        var timer = s.Client.PollTimer;
+        s.Client.SwitchFocus("Login");
         s.SignIn();
-        Assert.Same(timer, s.Cc.PollTimer);
+        Assert.Same(timer, s.Client.PollTimer);
         Assert.Equal(2, s.Http.To(ServiceContract.GetTips).Count);
         s.H.Step(5.1);
         s.H.Step(0.5);
@@ -296,9 +296,9 @@ public class SignInTests
         s.H.Scene.Set<IImageResources>(images);
         s.Lobby("{\"status\":\"Success\",\"avatarnum\":99}");
         s.SignIn();
-        Assert.Equal(s.Cc.avatars[0], s.Cc.avatarimage!.Sprite!.Key);
-        s.Cc.ShowAvatar(3);
-        Assert.Equal(s.Cc.avatars[3], s.Cc.avatarimage.Sprite!.Key);
+        Assert.Equal(s.Client.Avatars[0], s.Client.AvatarImage!.Sprite!.Key);
+        s.Client.ShowAvatar(3);
+        Assert.Equal(s.Client.Avatars[3], s.Client.AvatarImage.Sprite!.Key);
     }
 
     private sealed class PathImages : IImageResources

@@ -12,49 +12,49 @@ namespace Lanes.Client.Tests.Decks;
 public sealed class DeckEditorTests
 {
     private readonly Shell s;
-    private readonly deckeditor de;
+    private readonly DeckEditor de;
 
     public DeckEditorTests()
     {
         s = new Shell().SignedIn();
-        s.Cc.allcards.Clear();
-        de = s.Cc.deckeditor!.GetBehaviour<deckeditor>()!;
+        s.Client.AllCards.Clear();
+        de = s.Client.DeckEditorScreen!.GetBehaviour<DeckEditor>()!;
     }
 
-    private card Add(int id, string name, string faction = "Pyrand", string type = "Creature", int level = 1, int levelsto = 0,
-        string rarity = "Common", string status = "Released", string text = "", string set = "set1", int levelsfrom = 0, params string[] keywords)
+    private Card Add(int id, string name, string faction = "Pyrand", string type = "Creature", int level = 1, int levelsTo = 0,
+        string rarity = "Common", string status = "Released", string text = "", string set = "set1", int levelsFrom = 0, params string[] keywords)
     {
-        var c = new card
+        var c = new Card
         {
             CardId = id,
-            name = name,
-            faction = faction,
+            Name = name,
+            Faction = faction,
             CardType = type,
-            level = level,
-            levelsto = levelsto,
-            levelsfrom = levelsfrom,
-            rarity = rarity,
-            status = status,
-            text = text,
-            set = set,
-            keywords = keywords.ToList(),
+            Level = level,
+            LevelsTo = levelsTo,
+            LevelsFrom = levelsFrom,
+            Rarity = rarity,
+            Status = status,
+            Text = text,
+            Set = set,
+            Keywords = keywords.ToList(),
         };
-        s.Cc.allcards[card.Key(id)] = c;
+        s.Client.AllCards[Card.Key(id)] = c;
         return c;
     }
 
-    private void Own(int id, int copies) => s.Cc.inventory["card." + card.Key(id)] = new Inventory { number = copies };
+    private void Own(int id, int copies) => s.Client.Inventory["card." + Card.Key(id)] = new Inventory { Count = copies };
 
     private void Many(int n)
     {
         for (var i = 0; i < n; i++) Add(100 + i, $"Card {i:D2}");
     }
 
-    private List<string> Shown() => de.cards.Where(c => c.Node.ActiveSelf).Select(c => c.cardid).ToList();
+    private List<string> Shown() => de.Cards.Where(c => c.Node.ActiveSelf).Select(c => c.CardId).ToList();
 
     private void OpenEditor()
     {
-        s.Cc.switchfocus("Deck");
+        s.Client.SwitchFocus("Deck");
         s.H.Frame();
     }
 
@@ -64,27 +64,27 @@ public sealed class DeckEditorTests
         Many(11);
         OpenEditor();
         Assert.Equal(10, Shown().Count);
-        Assert.True(de.nextbutton.Interactable);
-        Assert.False(de.prevbutton.Interactable);
+        Assert.True(de.NextButton.Interactable);
+        Assert.False(de.PreviousButton.Interactable);
 
-        s.H.Click(de.nextbutton);
+        s.H.Click(de.NextButton);
         Assert.Equal(new[] { "110" }, Shown());
-        Assert.False(de.nextbutton.Interactable);
-        Assert.True(de.prevbutton.Interactable);
+        Assert.False(de.NextButton.Interactable);
+        Assert.True(de.PreviousButton.Interactable);
 
-        s.H.Click(de.prevbutton);
-        Assert.Equal(0, de.offset);
-        Assert.False(de.prevbutton.Interactable);
+        s.H.Click(de.PreviousButton);
+        Assert.Equal(0, de.Offset);
+        Assert.False(de.PreviousButton.Interactable);
         Assert.Equal(10, Shown().Count);
 
-        s.Cc.allcards.Remove("110");
-        de.filter();
-        Assert.False(de.nextbutton.Interactable);
+        s.Client.AllCards.Remove("110");
+        de.Filter();
+        Assert.False(de.NextButton.Interactable);
 
-        s.Cc.allcards.Clear();
-        de.filter();
+        s.Client.AllCards.Clear();
+        de.Filter();
         Assert.Empty(Shown());
-        Assert.False(de.nextbutton.Interactable);
+        Assert.False(de.NextButton.Interactable);
     }
 
     [Fact]
@@ -92,19 +92,19 @@ public sealed class DeckEditorTests
     {
         Many(30);
         OpenEditor();
-        de.nextpage();
-        de.nextpage();
-        Assert.Equal(20, de.offset);
+        de.NextPage();
+        de.NextPage();
+        Assert.Equal(20, de.Offset);
 
-        for (var i = 20; i < 30; i++) s.Cc.allcards.Remove(card.Key(100 + i));
-        de.filter();
-        Assert.Equal(20, de.offset);
+        for (var i = 20; i < 30; i++) s.Client.AllCards.Remove(Card.Key(100 + i));
+        de.Filter();
+        Assert.Equal(20, de.Offset);
         Assert.Empty(Shown());
-        Assert.False(de.nextbutton.Interactable);
+        Assert.False(de.NextButton.Interactable);
 
-        for (var i = 12; i < 20; i++) s.Cc.allcards.Remove(card.Key(100 + i));
-        de.filter();
-        Assert.Equal(0, de.offset);
+        for (var i = 12; i < 20; i++) s.Client.AllCards.Remove(Card.Key(100 + i));
+        de.Filter();
+        Assert.Equal(0, de.Offset);
         Assert.Equal(10, Shown().Count);
     }
 
@@ -114,78 +114,78 @@ public sealed class DeckEditorTests
         Add(1, "Abbot", faction: "Pyrand", keywords: "Swift");
         Add(2, "Crab", faction: "Mortis", type: "Spell");
         Add(3, "Ferro", faction: "Ferrox", type: "Creature Spell");
-        Add(4, "Wanderer", faction: "Neutral", levelsto: 5);
-        Add(5, "Wanderer II", faction: "Neutral", level: 2, levelsto: 6);
-        Add(6, "Wanderer III", faction: "Neutral", level: 3, levelsto: 6, text: "Returns from the mist");
+        Add(4, "Wanderer", faction: "Neutral", levelsTo: 5);
+        Add(5, "Wanderer II", faction: "Neutral", level: 2, levelsTo: 6);
+        Add(6, "Wanderer III", faction: "Neutral", level: 3, levelsTo: 6, text: "Returns from the mist");
         Add(7, "Spark", rarity: "Token");
         Add(8, "Tester", status: "Testing", set: "set2");
-        Add(9, "Lonely", text: "mist", levelsto: 0);
-        Add(10, "Cinder Imp", levelsto: 11);
-        Add(11, "Cinder Fiend", level: 2, levelsto: 12);
-        Add(12, "Cinder Tyrant", level: 3, levelsto: 0);
+        Add(9, "Lonely", text: "mist", levelsTo: 0);
+        Add(10, "Cinder Imp", levelsTo: 11);
+        Add(11, "Cinder Fiend", level: 2, levelsTo: 12);
+        Add(12, "Cinder Tyrant", level: 3, levelsTo: 0);
         OpenEditor();
 
-        List<string> Listed() => de.possiblecards.Select(card.Key).ToList();
+        List<string> Listed() => de.PossibleCards.Select(Card.Key).ToList();
         Assert.Equal(new[] { "1", "10", "2", "3", "9", "4" }, Listed());
 
-        de.filtername.Text = "AB";
-        de.filter();
+        de.FilterName.Text = "AB";
+        de.Filter();
         Assert.Equal(new[] { "1", "2" }, Listed());
-        de.filtername.Text = "";
+        de.FilterName.Text = "";
 
-        de.pyrandtoggle.IsOn = true;
-        de.filter();
+        de.PyrandToggle.IsOn = true;
+        de.Filter();
         Assert.Equal(new[] { "1", "10", "9", "4" }, Listed());
-        de.pyrandtoggle.IsOn = false;
+        de.PyrandToggle.IsOn = false;
 
-        de.ships.IsOn = true;
-        de.effects.IsOn = true;
-        de.filter();
+        de.CreaturesOnly.IsOn = true;
+        de.SpellsOnly.IsOn = true;
+        de.Filter();
         Assert.Equal(new[] { "3" }, Listed());
-        de.ships.IsOn = false;
-        de.effects.IsOn = false;
+        de.CreaturesOnly.IsOn = false;
+        de.SpellsOnly.IsOn = false;
 
         // The search reads every level of a chain, its top card (which names no next level) too.
-        de.filteruniversal.Text = "MIST";
-        de.filter();
+        de.FilterUniversal.Text = "MIST";
+        de.Filter();
         Assert.Equal(new[] { "9", "4" }, Listed());
-        de.filteruniversal.Text = "tyrant";
-        de.filter();
+        de.FilterUniversal.Text = "tyrant";
+        de.Filter();
         Assert.Equal(new[] { "10" }, Listed());
-        de.filteruniversal.Text = "";
+        de.FilterUniversal.Text = "";
 
-        de.filterkeywords.Text = "swi";
-        de.filter();
+        de.FilterKeywords.Text = "swi";
+        de.Filter();
         Assert.Equal(new[] { "1" }, Listed());
-        de.filterkeywords.Text = "";
+        de.FilterKeywords.Text = "";
 
-        s.Cc.inventory["card.2"] = new Inventory();
-        de.owned.IsOn = true;
-        de.filter();
+        s.Client.Inventory["card.2"] = new Inventory();
+        de.OwnedOnly.IsOn = true;
+        de.Filter();
         Assert.Equal(new[] { "2" }, Listed());
-        de.owned.IsOn = false;
+        de.OwnedOnly.IsOn = false;
 
-        de.cardstatus.Value = 1;
-        de.filterset.Value = 2;
-        de.filter();
+        de.CardStatus.Value = 1;
+        de.FilterSet.Value = 2;
+        de.Filter();
         Assert.Equal(new[] { "8" }, Listed());
     }
 
     [Fact]
     public void Listed_cards_show_the_chosen_level_but_the_deck_gets_the_level_one_card()
     {
-        Add(1, "Wanderer", levelsto: 2);
-        Add(2, "Wanderer II", level: 2, levelsto: 3);
-        Add(3, "Wanderer III", level: 3, levelsto: 3);
+        Add(1, "Wanderer", levelsTo: 2);
+        Add(2, "Wanderer II", level: 2, levelsTo: 3);
+        Add(3, "Wanderer III", level: 3, levelsTo: 3);
         Add(4, "Plain");
         OpenEditor();
         Assert.Equal(new[] { "4", "2" }, Shown());
 
-        de.setleveltodisplay(2);
+        de.SetLevelToDisplay(2);
         Assert.Equal(new[] { "4", "3" }, Shown());
 
-        s.H.Click(de.cards[1].Node);
-        Assert.Equal(new Dictionary<int, int> { [1] = 1 }, de.Cardsindeck);
+        s.H.Click(de.Cards[1].Node);
+        Assert.Equal(new Dictionary<int, int> { [1] = 1 }, de.CardsInDeck);
     }
 
     [Fact]
@@ -194,23 +194,23 @@ public sealed class DeckEditorTests
         Add(1, "Zephyr");
         Add(2, "Acorn");
         OpenEditor();
-        for (var i = 0; i < 4; i++) s.H.Click(de.cards[1].Node);
-        s.H.Click(de.cards[0].Node);
+        for (var i = 0; i < 4; i++) s.H.Click(de.Cards[1].Node);
+        s.H.Click(de.Cards[0].Node);
         s.H.Frame();
 
-        Assert.Equal(3, de.Cardsindeck[1]);
-        Assert.Equal("4/30", de.count.Text);
-        var rows = de.decklistfield.Children.Where(c => !c.IsDestroyPending).Select(c => c.GetBehaviour<cardindeck>()!).ToList();
-        Assert.Equal(new[] { "Acorn", "Zephyr" }, rows.Select(r => r.cardname.Text));
-        Assert.Equal("3", rows[1].number.Text);
+        Assert.Equal(3, de.CardsInDeck[1]);
+        Assert.Equal("4/30", de.Count.Text);
+        var rows = de.DeckListField.Children.Where(c => !c.IsDestroyPending).Select(c => c.GetBehaviour<CardInDeck>()!).ToList();
+        Assert.Equal(new[] { "Acorn", "Zephyr" }, rows.Select(r => r.CardName.Text));
+        Assert.Equal("3", rows[1].Number.Text);
 
         s.H.Click(rows[0].Node);
         s.H.Frame();
-        Assert.False(de.Cardsindeck.ContainsKey(2));
-        Assert.Single(de.decklistfield.Children, c => !c.IsDestroyPending);
+        Assert.False(de.CardsInDeck.ContainsKey(2));
+        Assert.Single(de.DeckListField.Children, c => !c.IsDestroyPending);
 
-        de.removefromdeck(99);
-        Assert.Equal("3/30", de.count.Text);
+        de.RemoveFromDeck(99);
+        Assert.Equal("3/30", de.Count.Text);
     }
 
     [Fact]
@@ -219,16 +219,16 @@ public sealed class DeckEditorTests
         Add(1, "Acorn");
         Add(2, "Birch");
         OpenEditor();
-        de.addtodeck(0);
+        de.AddToDeck(0);
         s.H.Step(1);
-        de.addtodeck(1);
+        de.AddToDeck(1);
         s.H.Frame(0.1);
-        var rows = de.decklistfield.Children.Where(c => !c.IsDestroyPending).ToList();
-        var birch = rows[1].GetBehaviour<cardindeck>()!;
+        var rows = de.DeckListField.Children.Where(c => !c.IsDestroyPending).ToList();
+        var birch = rows[1].GetBehaviour<CardInDeck>()!;
         Assert.Null(rows[0].GetBehaviour<RowFade>());
-        Assert.True(birch.cardname.Color.A < 0.5f);
+        Assert.True(birch.CardName.Color.A < 0.5f);
         s.H.Step(0.5);
-        Assert.Equal(1f, birch.cardname.Color.A, 3);
+        Assert.Equal(1f, birch.CardName.Color.A, 3);
     }
 
     [Fact]
@@ -236,18 +236,18 @@ public sealed class DeckEditorTests
     {
         Add(1, "Acorn");
         OpenEditor();
-        de.addtodeck(0);
+        de.AddToDeck(0);
         s.H.Frame();
-        var row = de.decklistfield.Children.First(c => !c.IsDestroyPending);
+        var row = de.DeckListField.Children.First(c => !c.IsDestroyPending);
         s.H.RightClick(row);
-        Assert.True(de.fullcarddisplay.ActiveSelf);
-        s.H.Click(de.fullcarddisplay);
-        Assert.False(de.fullcarddisplay.ActiveSelf);
+        Assert.True(de.FullCardDisplay.ActiveSelf);
+        s.H.Click(de.FullCardDisplay);
+        Assert.False(de.FullCardDisplay.ActiveSelf);
 
         s.H.LongPress(row, 0.7);
-        Assert.True(de.fullcarddisplay.ActiveSelf);
-        Assert.Equal(1, de.Cardsindeck[1]);
-        de.closezoom();
+        Assert.True(de.FullCardDisplay.ActiveSelf);
+        Assert.Equal(1, de.CardsInDeck[1]);
+        de.CloseZoom();
 
         // Holding while dragging the list scrolls it and opens nothing.
         var at = Headless.Center(row);
@@ -257,33 +257,33 @@ public sealed class DeckEditorTests
         s.H.Step(0.7, 0.05);
         s.H.Events.PointerUp(Lanes.Client.Platform.PointerButton.Left);
         s.H.Frame();
-        Assert.False(de.fullcarddisplay.ActiveSelf);
+        Assert.False(de.FullCardDisplay.ActiveSelf);
     }
 
     [Fact]
     public void A_right_click_on_a_card_in_the_zoom_zooms_on_that_card_and_a_left_click_closes_it()
     {
-        Add(1, "Wanderer", levelsto: 2);
-        Add(2, "Wanderer II", level: 2, levelsto: 3, levelsfrom: 1, text: "Guard the way.");
-        Add(3, "Wanderer III", level: 3, levelsto: 0, levelsfrom: 2);
+        Add(1, "Wanderer", levelsTo: 2);
+        Add(2, "Wanderer II", level: 2, levelsTo: 3, levelsFrom: 1, text: "Guard the way.");
+        Add(3, "Wanderer III", level: 3, levelsTo: 0, levelsFrom: 2);
         Add(4, "Plain");
         OpenEditor();
-        s.H.RightClick(de.cards[1].Node);
-        Assert.True(de.fullcarddisplay.ActiveSelf);
-        Assert.Equal(new[] { "1", "2", "3" }, de.carddisplay.Select(c => c.cardid));
+        s.H.RightClick(de.Cards[1].Node);
+        Assert.True(de.FullCardDisplay.ActiveSelf);
+        Assert.Equal(new[] { "1", "2", "3" }, de.CardDisplay.Select(c => c.CardId));
 
         // What the zoom shows is drawn again for the card right-clicked in it.
-        de.tipsfield.Text = "stale";
-        de.flavordisplay!.Text = "stale";
-        s.H.RightClick(de.carddisplay[2].Node);
-        Assert.True(de.fullcarddisplay.ActiveSelf);
-        Assert.Equal("Flavor: ", de.flavordisplay.Text);
-        Assert.NotEqual("stale", de.tipsfield.Text);
-        Assert.Equal(new[] { "1", "2", "3" }, de.carddisplay.Select(c => c.cardid));
+        de.TipsField.Text = "stale";
+        de.FlavorDisplay!.Text = "stale";
+        s.H.RightClick(de.CardDisplay[2].Node);
+        Assert.True(de.FullCardDisplay.ActiveSelf);
+        Assert.Equal("Flavor: ", de.FlavorDisplay.Text);
+        Assert.NotEqual("stale", de.TipsField.Text);
+        Assert.Equal(new[] { "1", "2", "3" }, de.CardDisplay.Select(c => c.CardId));
 
-        s.H.Click(de.carddisplay[2].Node);
-        Assert.False(de.fullcarddisplay.ActiveSelf);
-        Assert.Empty(de.Cardsindeck);
+        s.H.Click(de.CardDisplay[2].Node);
+        Assert.False(de.FullCardDisplay.ActiveSelf);
+        Assert.Empty(de.CardsInDeck);
     }
 
     public static TheoryData<int, int, string, string> Checks => new()
@@ -302,12 +302,12 @@ public sealed class DeckEditorTests
         for (var i = 0; i < size; i++)
         {
             var id = firstId + i / 3;
-            if (!s.Cc.allcards.ContainsKey(card.Key(id)))
+            if (!s.Client.AllCards.ContainsKey(Card.Key(id)))
             {
                 Add(id, $"Card{id:D2}", faction: names[(id - firstId) % factions]);
                 Own(id, 3);
             }
-            de.addtodeck_inner(id);
+            de.AddToDeckInner(id);
         }
     }
 
@@ -317,12 +317,12 @@ public sealed class DeckEditorTests
     {
         OpenEditor();
         LegalCards(size, factions);
-        de.redrawdeck();
-        de.decknamefield.Text = name;
-        de.opensave();
-        Assert.Equal(expected, de.errorsfield.Text);
-        Assert.Equal(expected.Length == 0, de.savereadyfield!.ActiveSelf);
-        Assert.True(de.savefield.ActiveSelf);
+        de.RedrawDeck();
+        de.DeckNameField.Text = name;
+        de.OpenSave();
+        Assert.Equal(expected, de.ErrorsField.Text);
+        Assert.Equal(expected.Length == 0, de.SaveReadyField!.ActiveSelf);
+        Assert.True(de.SaveField.ActiveSelf);
     }
 
     public static TheoryData<int, int, int, string, string> CardRules => new()
@@ -343,11 +343,11 @@ public sealed class DeckEditorTests
         LegalCards(30 - copies, 2, firstId: 10);
         Add(1, "Firebolt", level: level, rarity: rarity);
         if (owned > 0) Own(1, owned);
-        for (var i = 0; i < copies; i++) de.addtodeck_inner(1);
-        de.decknamefield.Text = "Named";
-        de.opensave();
-        Assert.Equal("Errors/Warnings\r\n" + message + "\r\n", de.errorsfield.Text);
-        Assert.False(de.savereadyfield!.ActiveSelf);
+        for (var i = 0; i < copies; i++) de.AddToDeckInner(1);
+        de.DeckNameField.Text = "Named";
+        de.OpenSave();
+        Assert.Equal("Errors/Warnings\r\n" + message + "\r\n", de.ErrorsField.Text);
+        Assert.False(de.SaveReadyField!.ActiveSelf);
     }
 
     [Fact]
@@ -357,14 +357,14 @@ public sealed class DeckEditorTests
         Own(1, 4);
         OpenEditor();
         LegalCards(26, 1, firstId: 10);
-        var lines = string.Concat(de.Cardsindeck.Select(e => $"{e.Value}x {s.Cc.allcards[card.Key(e.Key)].name}\r\n"));
-        de.importfromstring("4x Firebolt\r\n" + lines);
-        de.decknamefield.Text = "Burn";
-        Assert.Equal(4, de.Cardsindeck[1]);
-        Assert.Equal("30/30", de.count.Text);
+        var lines = string.Concat(de.CardsInDeck.Select(e => $"{e.Value}x {s.Client.AllCards[Card.Key(e.Key)].Name}\r\n"));
+        de.ImportFromString("4x Firebolt\r\n" + lines);
+        de.DeckNameField.Text = "Burn";
+        Assert.Equal(4, de.CardsInDeck[1]);
+        Assert.Equal("30/30", de.Count.Text);
 
         s.H.Click(s.H.Node("SaveDeckButton"));
-        Assert.Equal("Errors/Warnings\r\nToo many copies of Firebolt: 4, limit of 3\r\n", de.errorsfield.Text);
+        Assert.Equal("Errors/Warnings\r\nToo many copies of Firebolt: 4, limit of 3\r\n", de.ErrorsField.Text);
     }
 
     [Fact]
@@ -373,23 +373,23 @@ public sealed class DeckEditorTests
         Add(1, "Beta Thing", status: "Testing");
         Own(1, 1);
         OpenEditor();
-        de.addtodeck_inner(1);
-        de.opensave();
-        Assert.Equal("Errors/Warnings\r\nNon released card: Beta Thing\r\nNot enough cards! Only 1 cards\r\nNo deck name!\r\n", de.errorsfield.Text);
+        de.AddToDeckInner(1);
+        de.OpenSave();
+        Assert.Equal("Errors/Warnings\r\nNon released card: Beta Thing\r\nNot enough cards! Only 1 cards\r\nNo deck name!\r\n", de.ErrorsField.Text);
     }
 
     [Fact]
     public void Saving_sends_the_card_list_then_refreshes_the_decks_and_confirms()
     {
         s.Http.On(ServiceContract.GetDecks, """{"decks":[{"deckname":"Mine","eventid":0,"deckid":4,"cards":""},{"deckname":"Mine","eventid":0,"deckid":9,"cards":""}]}""");
-        s.H.Scheduler.Run(s.Cc.getmydecks);
+        s.H.Scheduler.Run(s.Client.GetMyDecks);
         s.Settle();
         Add(12, "Acorn");
         Add(40, "Birch");
         s.Http.On(ServiceContract.SaveDeck, """{"status":"Success"}""");
         OpenEditor();
 
-        de.newdeck();
+        de.NewDeck();
         s.H.Click(s.H.Node("SaveDeckButton"));
         s.H.Click(s.H.Node("SaveNewButton"));
         s.Settle();
@@ -397,26 +397,26 @@ public sealed class DeckEditorTests
         Assert.Equal(new[] { "deck", "deckname", "deckid" }, empty.FieldNames.Where(n => n is "deck" or "deckname" or "deckid"));
         Assert.Equal("", empty.Field("deck"));
         Assert.Equal("0", empty.Field("deckid"));
-        Assert.True(de.savecomplete.ActiveSelf);
-        Assert.False(de.savefield.ActiveSelf);
-        de.closesaveconfirm();
+        Assert.True(de.SaveComplete.ActiveSelf);
+        Assert.False(de.SaveField.ActiveSelf);
+        de.CloseSaveConfirm();
 
-        de.addtodeck_inner(12);
-        de.addtodeck_inner(40);
-        de.addtodeck_inner(12);
-        de.decknamefield.Text = "Mine";
+        de.AddToDeckInner(12);
+        de.AddToDeckInner(40);
+        de.AddToDeckInner(12);
+        de.DeckNameField.Text = "Mine";
         var getdecks = s.Http.To(ServiceContract.GetDecks).Count;
-        de.opensave();
+        de.OpenSave();
         // Both records carry the name, but the map holds the later one under "Mine" and under "0".
-        Assert.Equal(new[] { "None", "Mine", "Mine" }, de.savedeckslist.Options);
-        Assert.Equal(2, de.savedeckslist.Value);
-        de.overwrite();
+        Assert.Equal(new[] { "None", "Mine", "Mine" }, de.SavedDecksList.Options);
+        Assert.Equal(2, de.SavedDecksList.Value);
+        de.Overwrite();
         s.Settle();
         var over = s.Http.Last(ServiceContract.SaveDeck);
         Assert.Equal("12, 12, 40", over.Field("deck"));
         Assert.Equal("Mine", over.Field("deckname"));
         Assert.Equal("9", over.Field("deckid"));
-        Assert.True(de.savecomplete.ActiveSelf);
+        Assert.True(de.SaveComplete.ActiveSelf);
         Assert.True(s.Http.To(ServiceContract.GetDecks).Count > getdecks);
         Assert.True(s.H.Log.Contains("finished saving. "));
     }
@@ -438,9 +438,9 @@ public sealed class DeckEditorTests
         Add(12, "Acorn");
         Own(12, 2);
         OpenEditor();
-        for (var i = 0; i < 3; i++) de.addtodeck_inner(12);
-        de.redrawdeck();
-        de.decknamefield.Text = "Acorns";
+        for (var i = 0; i < 3; i++) de.AddToDeckInner(12);
+        de.RedrawDeck();
+        de.DeckNameField.Text = "Acorns";
         switch (how)
         {
             case "refused": s.Http.On(ServiceContract.SaveDeck, """{"status":"failed","message":"You do not own 3 copies of Acorn."}"""); break;
@@ -454,13 +454,13 @@ public sealed class DeckEditorTests
         s.H.Click(s.H.Node("SaveNewButton"));
         s.Settle();
 
-        Assert.False(de.savecomplete.ActiveSelf);
-        Assert.True(de.savefield.ActiveSelf);
-        Assert.Equal("The deck was not saved:\r\n" + shown + "\r\n", de.errorsfield.Text);
-        Assert.False(de.savereadyfield!.ActiveSelf);
-        Assert.Equal(new Dictionary<int, int> { [12] = 3 }, de.Cardsindeck);
-        Assert.Equal("Acorns", de.decknamefield.Text);
-        Assert.Equal("3/30", de.count.Text);
+        Assert.False(de.SaveComplete.ActiveSelf);
+        Assert.True(de.SaveField.ActiveSelf);
+        Assert.Equal("The deck was not saved:\r\n" + shown + "\r\n", de.ErrorsField.Text);
+        Assert.False(de.SaveReadyField!.ActiveSelf);
+        Assert.Equal(new Dictionary<int, int> { [12] = 3 }, de.CardsInDeck);
+        Assert.Equal("Acorns", de.DeckNameField.Text);
+        Assert.Equal("3/30", de.Count.Text);
         Assert.Equal(errorScreens, s.Errors.Count);
     }
 
@@ -472,18 +472,18 @@ public sealed class DeckEditorTests
         Add(1, "Acorn");
         Add(2, "Birch Knight");
         OpenEditor();
-        de.addtodeck_inner(1);
-        de.addtodeck_inner(1);
-        de.addtodeck_inner(2);
-        de.export();
+        de.AddToDeckInner(1);
+        de.AddToDeckInner(1);
+        de.AddToDeckInner(2);
+        de.Export();
         Assert.Equal("2x Acorn\r\n1x Birch Knight\r\n", clip.Contents);
 
-        de.newdeck();
-        de.import();
-        Assert.Equal(new Dictionary<int, int> { [1] = 2, [2] = 1 }, de.Cardsindeck);
-        Assert.Equal("", de.decknamefield.Text);
+        de.NewDeck();
+        de.Import();
+        Assert.Equal(new Dictionary<int, int> { [1] = 2, [2] = 1 }, de.CardsInDeck);
+        Assert.Equal("", de.DeckNameField.Text);
         Assert.True(s.H.Log.Contains("Clipboard Text: 2x Acorn"));
-        Assert.False(de.webglfields.ActiveSelf);
+        Assert.False(de.ClipboardPanel.ActiveSelf);
     }
 
     [Theory]
@@ -502,43 +502,43 @@ public sealed class DeckEditorTests
         Add(4, "Box Fox");
         Add(5, "Phoenix Matriarch");
         OpenEditor();
-        de.decknamefield.Text = "Old";
-        de.addtodeck_inner(4);
-        de.importfromstring(text);
-        Assert.Equal(acorns, de.Cardsindeck.GetValueOrDefault(1));
-        Assert.Equal(knights, de.Cardsindeck.GetValueOrDefault(2));
-        Assert.False(de.Cardsindeck.ContainsKey(3));
-        Assert.Equal(foxes, de.Cardsindeck.GetValueOrDefault(4));
-        Assert.Equal(phoenixes, de.Cardsindeck.GetValueOrDefault(5));
-        Assert.Equal("", de.decknamefield.Text);
+        de.DeckNameField.Text = "Old";
+        de.AddToDeckInner(4);
+        de.ImportFromString(text);
+        Assert.Equal(acorns, de.CardsInDeck.GetValueOrDefault(1));
+        Assert.Equal(knights, de.CardsInDeck.GetValueOrDefault(2));
+        Assert.False(de.CardsInDeck.ContainsKey(3));
+        Assert.Equal(foxes, de.CardsInDeck.GetValueOrDefault(4));
+        Assert.Equal(phoenixes, de.CardsInDeck.GetValueOrDefault(5));
+        Assert.Equal("", de.DeckNameField.Text);
     }
 
     [Fact]
     public void Without_a_system_clipboard_the_on_screen_panel_carries_the_text()
     {
-        s.Cc.webgltricks = true;
+        s.Client.UseOnScreenClipboard = true;
         Add(1, "Acorn");
         Add(2, "Birch Knight");
         OpenEditor();
-        de.addtodeck_inner(1);
-        de.addtodeck_inner(2);
-        de.addtodeck_inner(2);
-        de.export();
-        Assert.True(de.webglfields.ActiveSelf);
-        Assert.Equal("1x Acorn 2x Birch Knight", de.tempinput.Text);
+        de.AddToDeckInner(1);
+        de.AddToDeckInner(2);
+        de.AddToDeckInner(2);
+        de.Export();
+        Assert.True(de.ClipboardPanel.ActiveSelf);
+        Assert.Equal("1x Acorn 2x Birch Knight", de.ClipboardInput.Text);
 
-        de.closewebgl();
-        de.newdeck();
-        de.import();
-        Assert.True(de.webglfields.ActiveSelf);
-        de.import2();
-        Assert.Equal(new Dictionary<int, int> { [1] = 1, [2] = 2 }, de.Cardsindeck);
+        de.CloseClipboardPanel();
+        de.NewDeck();
+        de.Import();
+        Assert.True(de.ClipboardPanel.ActiveSelf);
+        de.ImportFromPanel();
+        Assert.Equal(new Dictionary<int, int> { [1] = 1, [2] = 2 }, de.CardsInDeck);
 
-        de.import();
-        de.tempinput.Text = "3x Acorn";
-        de.import2();
-        Assert.Equal(3, de.Cardsindeck[1]);
-        Assert.False(de.webglfields.ActiveSelf);
+        de.Import();
+        de.ClipboardInput.Text = "3x Acorn";
+        de.ImportFromPanel();
+        Assert.Equal(3, de.CardsInDeck[1]);
+        Assert.False(de.ClipboardPanel.ActiveSelf);
     }
 
     [Fact]
@@ -552,32 +552,32 @@ public sealed class DeckEditorTests
                       {"deckname":"Drafted","eventid":7,"deckid":3,"cards":"40, 40"},
                       {"deckname":"Gone","eventid":8,"deckid":4,"cards":"12"}]}
             """);
-        s.H.Scheduler.Run(s.Cc.getmydecks);
+        s.H.Scheduler.Run(s.Client.GetMyDecks);
         s.Settle();
         var panel = new Lanes.Client.Platform.Node("EventPanel7");
         s.H.Root.Add(panel);
-        panel.AddBehaviour(new Lanes.Client.Events.eventscript { titlestring = "Winter Draft" });
-        s.Cc.eventsdisplayed["7"] = panel;
+        panel.AddBehaviour(new Lanes.Client.Events.EventPanel { EventName = "Winter Draft" });
+        s.Client.EventsDisplayed["7"] = panel;
         OpenEditor();
 
         s.H.Click(s.H.Node("LoadDeckButton"));
         s.H.Frame();
-        var rows = de.loaddecksfield.Children.Where(c => !c.IsDestroyPending).Select(c => c.GetBehaviour<deckoption>()!).ToList();
-        Assert.Equal(new[] { "event: Winter Draft", "Alpha", "Zulu" }, rows.Select(r => r.decknamefield.Text));
+        var rows = de.LoadDecksField.Children.Where(c => !c.IsDestroyPending).Select(c => c.GetBehaviour<DeckOption>()!).ToList();
+        Assert.Equal(new[] { "event: Winter Draft", "Alpha", "Zulu" }, rows.Select(r => r.DeckNameField.Text));
 
         s.H.Click(rows[0].Node);
         s.H.Frame();
-        Assert.Equal("7", de.decknamefield.Text);
-        Assert.Equal(new Dictionary<int, int> { [40] = 2 }, de.Cardsindeck);
-        Assert.False(de.loadoptionsfield.ActiveSelf);
+        Assert.Equal("7", de.DeckNameField.Text);
+        Assert.Equal(new Dictionary<int, int> { [40] = 2 }, de.CardsInDeck);
+        Assert.False(de.LoadOptionsField.ActiveSelf);
 
-        de.loaddeck("Alpha");
-        Assert.Equal("Alpha", de.decknamefield.Text);
-        Assert.Equal(new Dictionary<int, int> { [12] = 2, [40] = 1 }, de.Cardsindeck);
-        Assert.Equal("3/30", de.count.Text);
+        de.LoadDeck("Alpha");
+        Assert.Equal("Alpha", de.DeckNameField.Text);
+        Assert.Equal(new Dictionary<int, int> { [12] = 2, [40] = 1 }, de.CardsInDeck);
+        Assert.Equal("3/30", de.Count.Text);
 
-        de.loaddeck("Nowhere");
-        Assert.Equal("Alpha", de.decknamefield.Text);
-        Assert.Equal(3, de.Cardsindeck.Values.Sum());
+        de.LoadDeck("Nowhere");
+        Assert.Equal("Alpha", de.DeckNameField.Text);
+        Assert.Equal(3, de.CardsInDeck.Values.Sum());
     }
 }

@@ -30,9 +30,9 @@ public sealed class SavedDeckTests
     {
         var s = Lobby(ThreeDecks);
 
-        Assert.Equal(new[] { "Alpha", "0", "Beta", "Gamma", "7" }, s.Cc.decks.Keys);
-        Assert.Equal("Beta", s.Cc.decks["0"]["deckname"].Value);
-        Assert.Equal(13, s.Cc.decks["7"]["deckid"].Int);
+        Assert.Equal(new[] { "Alpha", "0", "Beta", "Gamma", "7" }, s.Client.Decks.Keys);
+        Assert.Equal("Beta", s.Client.Decks["0"]["deckname"].Value);
+        Assert.Equal(13, s.Client.Decks["7"]["deckid"].Int);
         Assert.True(s.H.Log.Contains("Getting decks"));
     }
 
@@ -42,14 +42,14 @@ public sealed class SavedDeckTests
         var s = Lobby(ThreeDecks);
 
         s.Http.On(ServiceContract.GetDecks, """{"decks":[{"deckname":"Delta","eventid":0,"deckid":20,"cards":"3"},{"eventid":0,"deckid":21}]}""");
-        s.H.Scheduler.Run(s.Cc.getmydecks);
+        s.H.Scheduler.Run(s.Client.GetMyDecks);
         s.Settle();
-        Assert.Equal(new[] { "Delta", "0" }, s.Cc.decks.Keys);
+        Assert.Equal(new[] { "Delta", "0" }, s.Client.Decks.Keys);
 
         s.Http.Fail(ServiceContract.GetDecks);
-        s.H.Scheduler.Run(s.Cc.getmydecks);
+        s.H.Scheduler.Run(s.Client.GetMyDecks);
         s.Settle();
-        Assert.Equal(new[] { "Delta", "0" }, s.Cc.decks.Keys);
+        Assert.Equal(new[] { "Delta", "0" }, s.Client.Decks.Keys);
         Assert.Single(s.Errors);
     }
 
@@ -68,10 +68,10 @@ public sealed class SavedDeckTests
         s.H.Frame();
 
         var rows = Rows(s);
-        Assert.Equal(new[] { "Alder", "Ember Grove", "zeta" }, rows.Select(r => r.decknamefield.Text));
-        Assert.Equal(new[] { 2, 1, 3 }, rows.Select(r => r.deckid));
-        Assert.All(rows, r => Assert.Same(s.Cc.deckselector, r.ds));
-        Assert.False(s.Cc.deckselector!.nodecks!.ActiveSelf);
+        Assert.Equal(new[] { "Alder", "Ember Grove", "zeta" }, rows.Select(r => r.DeckNameField.Text));
+        Assert.Equal(new[] { 2, 1, 3 }, rows.Select(r => r.DeckId));
+        Assert.All(rows, r => Assert.Same(s.Client.DeckSelector, r.Chooser));
+        Assert.False(s.Client.DeckSelector!.NoDecks!.ActiveSelf);
     }
 
     [Fact]
@@ -82,7 +82,7 @@ public sealed class SavedDeckTests
         s.H.Frame();
 
         Assert.Empty(Rows(s));
-        Assert.True(s.Cc.deckselector!.nodecks!.ActiveInHierarchy);
+        Assert.True(s.Client.DeckSelector!.NoDecks!.ActiveInHierarchy);
     }
 
     [Fact]
@@ -91,14 +91,14 @@ public sealed class SavedDeckTests
         var s = Lobby(ThreeDecks);
         var loaded = new List<string>();
         var closed = 0;
-        s.Cc.loaddeck = loaded.Add;
-        s.Cc.closeload = () => closed++;
+        s.Client.LoadDeck = loaded.Add;
+        s.Client.CloseLoad = () => closed++;
 
         var eventRow = DeckOptionLayout.Build(s.H.Root);
-        eventRow.changedeckname("event: Faction Draft");
-        eventRow.changedeckid(7);
+        eventRow.ChangeDeckName("event: Faction Draft");
+        eventRow.ChangeDeckId(7);
         var ownRow = DeckOptionLayout.Build(s.H.Root);
-        ownRow.changedeckname("Alpha");
+        ownRow.ChangeDeckName("Alpha");
         eventRow.Node.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 100), new(300, 44));
         ownRow.Node.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -100), new(300, 44));
         s.H.Frame();
@@ -107,10 +107,10 @@ public sealed class SavedDeckTests
 
         Assert.Equal(new[] { "7", "Alpha" }, loaded);
         Assert.Equal(2, closed);
-        Assert.Equal("event: Faction Draft", eventRow.decknamefield.Text);
+        Assert.Equal("event: Faction Draft", eventRow.DeckNameField.Text);
     }
 
-    internal static List<deckoption> Rows(Shell s) => s.Cc.deckselector!.deckcontainer.Children
+    internal static List<DeckOption> Rows(Shell s) => s.Client.DeckSelector!.DeckContainer.Children
         .Where(c => !c.IsDestroyPending && !c.IsDestroyed)
-        .Select(c => c.GetBehaviour<deckoption>()!).ToList();
+        .Select(c => c.GetBehaviour<DeckOption>()!).ToList();
 }

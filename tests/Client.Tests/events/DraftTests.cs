@@ -26,7 +26,7 @@ public sealed class DraftTests
     private static string Reply(string picked, string available, string factions = """{"Verdan":1,"Mortis":0}""") =>
         "{\"status\":\"Success\",\"result\":{\"cardspicked\":[" + picked + "],\"cardsavailable\":[" + available + "],\"factions\":" + factions + "}}";
 
-    private static (Shell S, draft D) Drafted(string first)
+    private static (Shell S, DraftScreen D) Drafted(string first)
     {
         var s = new Shell();
         s.Lobby();
@@ -34,45 +34,45 @@ public sealed class DraftTests
             .On(ServiceContract.GetMyEvents, Drafting).On(ServiceContract.Draft, first);
         s.SignIn();
         s.Settle();
-        var d = s.Cc.draftdata["3"].displayobj!.GetBehaviour<draft>()!;
+        var d = s.Client.DraftStates["3"].Screen!.GetBehaviour<DraftScreen>()!;
         return (s, d);
     }
 
-    private static List<draftcard2> Offer(draft d) => d.cardstopickarea.Children.Where(c => !c.IsDestroyPending)
-        .Select(c => c.GetBehaviour<draftcard2>()!).ToList();
+    private static List<FullCardView> Offer(DraftScreen d) => d.CardsToPickArea.Children.Where(c => !c.IsDestroyPending)
+        .Select(c => c.GetBehaviour<FullCardView>()!).ToList();
 
-    private static List<cardindraftdeck> Pool(draft d) => d.cardspickedfield.Children.Where(c => !c.IsDestroyPending)
-        .Select(c => c.GetBehaviour<cardindraftdeck>()!).ToList();
+    private static List<CardInDraftDeck> Pool(DraftScreen d) => d.CardsPickedField.Children.Where(c => !c.IsDestroyPending)
+        .Select(c => c.GetBehaviour<CardInDraftDeck>()!).ToList();
 
     [Fact]
     public void The_first_listing_opens_the_draft_screen_with_the_offer_pool_and_factions()
     {
         var (s, d) = Drafted(Reply("12,\"40\",12", "12,40,50", """{"Verdan":2,"Mortis":1}"""));
 
-        Assert.Equal("D3", s.Cc.focus);
+        Assert.Equal("D3", s.Client.Focus);
         Assert.True(ClientControl.IsShown(d.Node));
-        Assert.Equal("3", d.countfield.Text);
+        Assert.Equal("3", d.CountField.Text);
         var rows = Pool(d);
-        Assert.Equal(new[] { "Ashfall", "Bramble Elder" }, rows.Select(r => r.cardname.Text));
-        Assert.Equal(new[] { "1", "2" }, rows.Select(r => r.number.Text));
+        Assert.Equal(new[] { "Ashfall", "Bramble Elder" }, rows.Select(r => r.CardName.Text));
+        Assert.Equal(new[] { "1", "2" }, rows.Select(r => r.Number.Text));
         // The spell shows "Spell" and no health or subtype; the creature is shown two levels up.
-        Assert.Equal("Spell", rows[0].attack.Text);
-        Assert.False(rows[0].health.ActiveSelf);
-        Assert.False(rows[0].subtype.ActiveSelf);
-        Assert.False(rows[0].slash.ActiveSelf);
-        Assert.Equal(("5", "6", "Beast"), (rows[1].attack.Text, rows[1].health.Text, rows[1].subtype.Text));
-        Assert.Equal(new[] { "14", "40", "50" }, Offer(d).Select(v => v.cardid));
+        Assert.Equal("Spell", rows[0].Attack.Text);
+        Assert.False(rows[0].Health.ActiveSelf);
+        Assert.False(rows[0].Subtype.ActiveSelf);
+        Assert.False(rows[0].Slash.ActiveSelf);
+        Assert.Equal(("5", "6", "Beast"), (rows[1].Attack.Text, rows[1].Health.Text, rows[1].Subtype.Text));
+        Assert.Equal(new[] { "14", "40", "50" }, Offer(d).Select(v => v.CardId));
         // Faction keys in text order: Mortis first.
-        Assert.True(d.faction1.ActiveSelf && d.faction2.ActiveSelf);
+        Assert.True(d.Faction1.ActiveSelf && d.Faction2.ActiveSelf);
 
         // Back to the lobby and in again through the panel's button.
         s.H.Click(s.H.Node("DraftBackButton"));
-        Assert.Equal("Main", s.Cc.focus);
-        var panel = s.Cc.eventsdisplayed["3"].GetBehaviour<eventscript>()!;
+        Assert.Equal("Main", s.Client.Focus);
+        var panel = s.Client.EventsDisplayed["3"].GetBehaviour<EventPanel>()!;
         s.H.Frame();
-        Assert.True(panel.draftbutton.Interactable);
-        s.H.Click(panel.draftbutton);
-        Assert.Equal("D3", s.Cc.focus);
+        Assert.True(panel.DraftButton.Interactable);
+        s.H.Click(panel.DraftButton);
+        Assert.Equal("D3", s.Client.Focus);
     }
 
     [Fact]
@@ -82,7 +82,7 @@ public sealed class DraftTests
         var pick = s.H.Node<Button>("DraftPickButton");
         s.H.Frame();
         Assert.False(pick.Interactable);
-        d.finalizepick();
+        d.FinalizePick();
         s.Settle();
         Assert.Single(s.Http.To(ServiceContract.Draft));
         Assert.True(s.H.Log.Contains("nothing selected"));
@@ -90,7 +90,7 @@ public sealed class DraftTests
         s.Http.On(ServiceContract.Draft, Reply("12", "50"));
         // Shown as its level-3 card 14; the service gets the base card 12.
         s.H.Click(Offer(d)[0].Node);
-        Assert.Equal(14, d.selected);
+        Assert.Equal(14, d.Selected);
         s.H.Frame();
         Assert.True(pick.Interactable);
         s.H.Click(pick);
@@ -98,9 +98,9 @@ public sealed class DraftTests
 
         var sent = s.Http.Last(ServiceContract.Draft);
         Assert.Equal(("3", "12"), (sent.Field(ServiceContract.Event), sent.Field(ServiceContract.Pick)));
-        Assert.Equal(0, d.selected);
-        Assert.Equal(new[] { "50" }, Offer(d).Select(v => v.cardid));
-        Assert.Equal("1", d.countfield.Text);
+        Assert.Equal(0, d.Selected);
+        Assert.Equal(new[] { "50" }, Offer(d).Select(v => v.CardId));
+        Assert.Equal("1", d.CountField.Text);
         Assert.False(pick.Interactable);
     }
 
@@ -114,13 +114,13 @@ public sealed class DraftTests
         s.H.Drag(Offer(d)[0].Node, s.H.Node("DraftPoolHeading"));
         s.Settle();
         Assert.Single(s.Http.To(ServiceContract.Draft));
-        Assert.Equal(new[] { "40", "50" }, Offer(d).Select(v => v.cardid));
-        Assert.Equal(40, d.selected);
+        Assert.Equal(new[] { "40", "50" }, Offer(d).Select(v => v.CardId));
+        Assert.Equal(40, d.Selected);
 
         s.H.Drag(Offer(d)[1].Node, zone);
         s.Settle();
         Assert.Equal("50", s.Http.Last(ServiceContract.Draft).Field(ServiceContract.Pick));
-        Assert.Equal(new[] { "14" }, Offer(d).Select(v => v.cardid));
+        Assert.Equal(new[] { "14" }, Offer(d).Select(v => v.CardId));
         Assert.True(s.H.Log.Contains("We were dropped on!"));
     }
 
@@ -129,15 +129,15 @@ public sealed class DraftTests
     {
         var (s, d) = Drafted(Reply("", "40,50"));
         s.Http.Fail(ServiceContract.Draft, 2).On(ServiceContract.Draft, Reply("40", "50"));
-        d.selected = 40;
-        s.H.Scheduler.Run(d.dopick);
+        d.Selected = 40;
+        s.H.Scheduler.Run(d.DoPick);
         s.Settle();
 
         Assert.Equal(4, s.Http.To(ServiceContract.Draft).Count);
         Assert.All(s.Http.To(ServiceContract.Draft).Skip(1), r => Assert.Equal("40", r.Field(ServiceContract.Pick)));
-        Assert.Equal(0, d.error);
+        Assert.Equal(0, d.ConsecutiveErrors);
         Assert.Empty(s.Errors);
-        Assert.Equal(new[] { "40" }, d.data.PickHistorySkus);
+        Assert.Equal(new[] { "40" }, d.Data.PickHistorySkus);
     }
 
     [Fact]
@@ -145,19 +145,19 @@ public sealed class DraftTests
     {
         var (s, d) = Drafted(Reply("12", "40,50"));
         s.Http.FailAlways(ServiceContract.Draft);
-        d.selected = 40;
-        s.H.Scheduler.Run(d.dopick);
+        d.Selected = 40;
+        s.H.Scheduler.Run(d.DoPick);
         s.Settle();
 
         Assert.Equal(1 + 11, s.Http.To(ServiceContract.Draft).Count);
-        Assert.Equal(new[] { draft.TooManyErrors }, s.Errors);
-        Assert.Equal(10, d.error);
+        Assert.Equal(new[] { DraftScreen.TooManyErrors }, s.Errors);
+        Assert.Equal(10, d.ConsecutiveErrors);
         // Failed transfers leave the pool and the offer as they were.
-        Assert.Equal(new[] { "12" }, d.data.PickHistorySkus);
-        Assert.Equal(new[] { "40", "50" }, Offer(d).Select(v => v.cardid));
+        Assert.Equal(new[] { "12" }, d.Data.PickHistorySkus);
+        Assert.Equal(new[] { "40", "50" }, Offer(d).Select(v => v.CardId));
 
-        d.selected = 50;
-        s.H.Scheduler.Run(d.dopick);
+        d.Selected = 50;
+        s.H.Scheduler.Run(d.DoPick);
         s.Settle();
         Assert.Equal(1 + 12, s.Http.To(ServiceContract.Draft).Count);
         Assert.Equal(2, s.Errors.Count);
@@ -175,14 +175,14 @@ public sealed class DraftTests
         s.H.Frame();
         s.H.Click(pick);
         s.H.Frame();
-        Assert.True(d.picking);
+        Assert.True(d.Picking);
 
         s.Http.Unhold(ServiceContract.Draft);
         s.Http.ReleaseAll();
         s.Settle();
         Assert.Equal(2, s.Http.To(ServiceContract.Draft).Count);
-        Assert.False(d.picking);
-        Assert.Equal(new[] { "40" }, d.data.PickHistorySkus);
+        Assert.False(d.Picking);
+        Assert.Equal(new[] { "40" }, d.Data.PickHistorySkus);
     }
 
     [Fact]
@@ -190,12 +190,12 @@ public sealed class DraftTests
     {
         var (s, d) = Drafted(Reply("", "40"));
         s.Http.On(ServiceContract.Draft, """{"status":"Success","result":"Draft Complete"}""");
-        d.selected = 40;
-        s.H.Scheduler.Run(d.dopick);
+        d.Selected = 40;
+        s.H.Scheduler.Run(d.DoPick);
         s.Settle();
 
         Assert.True(d.Node.IsDestroyed);
-        Assert.Equal("Main", s.Cc.focus);
+        Assert.Equal("Main", s.Client.Focus);
         Assert.True(s.H.Log.Contains("We finished drafting!"));
     }
 
@@ -203,15 +203,15 @@ public sealed class DraftTests
     public void A_reply_replaces_the_lists_and_keeps_factions_it_does_not_name()
     {
         var (s, d) = Drafted(Reply("", "40", """{"Verdan":1,"Mortis":2}"""));
-        Assert.True(d.updatedata(Reply("12,12,40,50,13,12,40", "\"12\",40,50,13", """{"Verdan":5}""")));
+        Assert.True(d.UpdateData(Reply("12,12,40,50,13,12,40", "\"12\",40,50,13", """{"Verdan":5}""")));
 
-        Assert.Equal(new[] { "12", "12", "40", "50", "13", "12", "40" }, d.data.PickHistorySkus);
-        Assert.Equal(new[] { "12", "40", "50", "13" }, d.data.CurrentPickSkus);
-        Assert.Equal(new Dictionary<string, int> { ["Verdan"] = 5, ["Mortis"] = 2 }, d.data.factions);
+        Assert.Equal(new[] { "12", "12", "40", "50", "13", "12", "40" }, d.Data.PickHistorySkus);
+        Assert.Equal(new[] { "12", "40", "50", "13" }, d.Data.CurrentPickSkus);
+        Assert.Equal(new Dictionary<string, int> { ["Verdan"] = 5, ["Mortis"] = 2 }, d.Data.Factions);
 
         // A malformed reply changes nothing.
-        Assert.True(d.updatedata("<html>oops"));
-        Assert.Equal(7, d.data.PickHistorySkus.Count);
+        Assert.True(d.UpdateData("<html>oops"));
+        Assert.Equal(7, d.Data.PickHistorySkus.Count);
         Assert.Empty(s.Errors);
     }
 
@@ -220,12 +220,12 @@ public sealed class DraftTests
     {
         var (s, d) = Drafted(Reply("", "40"));
         s.Http.On(ServiceContract.Draft, """{"status":"failed","message":"That card is not offered in this pick.","result":{"cardspicked":[],"cardsavailable":[50],"factions":{}}}""");
-        d.selected = 40;
-        s.H.Scheduler.Run(d.dopick);
+        d.Selected = 40;
+        s.H.Scheduler.Run(d.DoPick);
         s.Settle();
 
         Assert.Equal(new[] { "That card is not offered in this pick." }, s.Errors);
-        Assert.Equal(new[] { "50" }, Offer(d).Select(v => v.cardid));
+        Assert.Equal(new[] { "50" }, Offer(d).Select(v => v.CardId));
     }
 
     [Theory]
@@ -240,18 +240,18 @@ public sealed class DraftTests
     [InlineData((SortMode)9, true, new[] { "40", "12", "50" })]
     public void The_pool_sorts_stably_by_each_key_in_either_direction(SortMode mode, bool ascending, string[] expected)
     {
-        var allcards = new Dictionary<string, card>
+        var allcards = new Dictionary<string, Card>
         {
-            ["12"] = new() { CardId = 12, name = "Bramble Cub", CardType = "Creature", Attack = 2, Health = 3, subtype = "Beast" },
-            ["40"] = new() { CardId = 40, name = "Ashfall", CardType = "Spell", Attack = 7, Health = 7 },
-            ["50"] = new() { CardId = 50, name = "Cinder Imp", CardType = "Creature", Attack = 1, Health = 1, subtype = "Demon" },
+            ["12"] = new() { CardId = 12, Name = "Bramble Cub", CardType = "Creature", Attack = 2, Health = 3, Subtype = "Beast" },
+            ["40"] = new() { CardId = 40, Name = "Ashfall", CardType = "Spell", Attack = 7, Health = 7 },
+            ["50"] = new() { CardId = 50, Name = "Cinder Imp", CardType = "Creature", Attack = 1, Health = 1, Subtype = "Demon" },
         };
         // 50 picked before 40, both once: equal counts keep that order both ways.
         var tally = new Dictionary<string, int> { ["12"] = 2, ["50"] = 1, ["40"] = 1 };
 
-        Assert.Equal(expected, draft.SortPool(new[] { "12", "50", "40" }, tally, allcards, mode, ascending));
+        Assert.Equal(expected, DraftScreen.SortPool(new[] { "12", "50", "40" }, tally, allcards, mode, ascending));
         // An unknown card goes last whatever the order.
-        Assert.Equal("99", draft.SortPool(new[] { "99", "12" }, new Dictionary<string, int> { ["99"] = 1, ["12"] = 1 }, allcards, mode, ascending).Last());
+        Assert.Equal("99", DraftScreen.SortPool(new[] { "99", "12" }, new Dictionary<string, int> { ["99"] = 1, ["12"] = 1 }, allcards, mode, ascending).Last());
     }
 
     [Fact]
@@ -259,28 +259,28 @@ public sealed class DraftTests
     {
         var (s, d) = Drafted(Reply("12,40,50,50", "12"));
         s.H.Click(s.H.Node("DraftSortNumber"));
-        Assert.Equal(new[] { "Bramble Elder", "Ashfall", "Cinder Imp" }, Pool(d).Select(r => r.cardname.Text));
+        Assert.Equal(new[] { "Bramble Elder", "Ashfall", "Cinder Imp" }, Pool(d).Select(r => r.CardName.Text));
         s.H.Click(s.H.Node("DraftSortDirection"));
-        Assert.Equal(new[] { "Cinder Imp", "Bramble Elder", "Ashfall" }, Pool(d).Select(r => r.cardname.Text));
+        Assert.Equal(new[] { "Cinder Imp", "Bramble Elder", "Ashfall" }, Pool(d).Select(r => r.CardName.Text));
 
         s.H.Click(s.H.Node("DraftLevel1"));
-        Assert.Equal(0, d.leveltodisplay);
-        Assert.Contains("Bramble Cub", Pool(d).Select(r => r.cardname.Text));
-        Assert.Equal(new[] { "12" }, Offer(d).Select(v => v.cardid));
+        Assert.Equal(0, d.LevelToDisplay);
+        Assert.Contains("Bramble Cub", Pool(d).Select(r => r.CardName.Text));
+        Assert.Equal(new[] { "12" }, Offer(d).Select(v => v.CardId));
     }
 
     [Fact]
     public void Faction_symbols_follow_the_keys_in_text_order()
     {
         var (s, d) = Drafted(Reply("", "40", "{}"));
-        Assert.False(d.faction1.ActiveSelf);
-        Assert.False(d.faction2.ActiveSelf);
-        Assert.Equal("draft/mortis_symbol", draft.FactionSymbol("Mortis"));
+        Assert.False(d.Faction1.ActiveSelf);
+        Assert.False(d.Faction2.ActiveSelf);
+        Assert.Equal("draft/mortis_symbol", DraftScreen.FactionSymbol("Mortis"));
 
-        d.data.factions["Verdan"] = 1;
-        d.updatedisplay();
-        Assert.True(d.faction1.ActiveSelf);
-        Assert.False(d.faction2.ActiveSelf);
+        d.Data.Factions["Verdan"] = 1;
+        d.UpdateDisplay();
+        Assert.True(d.Faction1.ActiveSelf);
+        Assert.False(d.Faction2.ActiveSelf);
     }
 
     [Theory]
@@ -293,13 +293,13 @@ public sealed class DraftTests
         s.H.Scene.Set<IImageResources>(new Progress.InstalledPictures(
             "draft/pyrand_symbol", "draft/verdan_symbol", "draft/mortis_symbol", "draft/ferrox_symbol"));
 
-        d.updatedisplay();
+        d.UpdateDisplay();
 
-        Assert.Equal(first, d.faction1.Sprite?.Key);
-        Assert.Equal(second is not null, d.faction2.ActiveSelf);
+        Assert.Equal(first, d.Faction1.Sprite?.Key);
+        Assert.Equal(second is not null, d.Faction2.ActiveSelf);
         if (second is not null)
         {
-            Assert.Equal(second, d.faction2.Sprite?.Key);
+            Assert.Equal(second, d.Faction2.Sprite?.Key);
         }
     }
 
@@ -309,13 +309,13 @@ public sealed class DraftTests
         var (s, d) = Drafted(Reply("13", "40"));
         var row = Pool(d).Single();
         s.H.RightClick(row.Node);
-        Assert.True(d.fullcarddisplay.ActiveSelf);
-        Assert.Equal(new[] { "12", "13", "14" }, d.carddisplay.Where(v => v.Node.ActiveSelf).Select(v => v.cardid));
-        Assert.False(d.carddisplay[3].Node.ActiveSelf);
+        Assert.True(d.FullCardDisplay.ActiveSelf);
+        Assert.Equal(new[] { "12", "13", "14" }, d.CardDisplay.Where(v => v.Node.ActiveSelf).Select(v => v.CardId));
+        Assert.False(d.CardDisplay[3].Node.ActiveSelf);
 
-        d.fullcarddisplay.SetActive(false);
+        d.FullCardDisplay.SetActive(false);
         s.H.LongPress(row.Node, 0.7);
-        Assert.True(d.fullcarddisplay.ActiveSelf);
+        Assert.True(d.FullCardDisplay.ActiveSelf);
     }
 
     [Fact]
@@ -323,29 +323,29 @@ public sealed class DraftTests
     {
         var (s, d) = Drafted(Reply("", "13"));
         var simple = DraftLayout.SimpleCard(d.Node, d);
-        simple.cc = s.Cc;
-        simple.becomecard("13");
+        simple.Client = s.Client;
+        simple.BecomeCard("13");
         s.H.Frame();
-        Assert.Equal("Bramble Bear", simple.cardname.Text);
+        Assert.Equal("Bramble Bear", simple.CardName.Text);
 
         s.Http.On(ServiceContract.Draft, Reply("13", "40"));
         s.H.Click(simple.Node);
         s.Settle();
         // Unchanged: the simple card sends the level it shows.
         Assert.Equal("13", s.Http.Last(ServiceContract.Draft).Field(ServiceContract.Pick));
-        Assert.Equal(new[] { "40" }, d.data.CurrentPickSkus);
+        Assert.Equal(new[] { "40" }, d.Data.CurrentPickSkus);
 
         s.Http.Fail(ServiceContract.Draft);
         s.H.Click(simple.Node);
         s.Settle();
         Assert.Equal(3, s.Http.To(ServiceContract.Draft).Count);
         Assert.Single(s.Errors);
-        Assert.Equal(new[] { "13" }, d.data.PickHistorySkus);
+        Assert.Equal(new[] { "13" }, d.Data.PickHistorySkus);
 
-        foreach (var e in s.Cc.ErrorScreens) e.Node.Destroy();
+        foreach (var e in s.Client.ErrorScreens) e.Node.Destroy();
         s.H.Frame();
         s.H.Click(simple.Node, PointerButton.Right);
-        Assert.True(d.fullcarddisplay.ActiveSelf);
-        Assert.Equal(new[] { "12", "13", "14" }, d.carddisplay.Take(3).Select(v => v.cardid));
+        Assert.True(d.FullCardDisplay.ActiveSelf);
+        Assert.Equal(new[] { "12", "13", "14" }, d.CardDisplay.Take(3).Select(v => v.CardId));
     }
 }

@@ -27,19 +27,19 @@ public sealed class EventListTests
         return s;
     }
 
-    private static eventscript Panel(Shell s, int id) => s.Cc.eventsdisplayed[id.ToString(System.Globalization.CultureInfo.InvariantCulture)].GetBehaviour<eventscript>()!;
+    private static EventPanel Panel(Shell s, int id) => s.Client.EventsDisplayed[id.ToString(System.Globalization.CultureInfo.InvariantCulture)].GetBehaviour<EventPanel>()!;
 
-    private static List<joinbuttonscript> Fees(eventscript panel) => panel.joinfield.Children
-        .Where(c => !c.IsDestroyPending).Select(c => c.GetBehaviour<joinbuttonscript>()).OfType<joinbuttonscript>().ToList();
+    private static List<FeeButton> Fees(EventPanel panel) => panel.JoinField.Children
+        .Where(c => !c.IsDestroyPending).Select(c => c.GetBehaviour<FeeButton>()).OfType<FeeButton>().ToList();
 
     private static void Reload(Shell s)
     {
-        s.H.Scheduler.Run(s.Cc.getevents);
+        s.H.Scheduler.Run(s.Client.GetEvents);
         s.Settle();
     }
 
-    private static string Member(int eventid, string status, int wins = 0, int played = 0, int needed = 20, int rowid = 50, bool timed = false) =>
-        $$"""{"eventid":{{eventid}},"Status":"{{status}}","wins":"{{wins}}","gamesplayed":{{played}},"gamesneeded":{{needed}},"rowid":{{rowid}},"timed":{{(timed ? "true" : "false")}}}""";
+    private static string Member(int eventId, string status, int wins = 0, int played = 0, int needed = 20, int rowId = 50, bool timed = false) =>
+        $$"""{"eventid":{{eventId}},"Status":"{{status}}","wins":"{{wins}}","gamesplayed":{{played}},"gamesneeded":{{needed}},"rowid":{{rowId}},"timed":{{(timed ? "true" : "false")}}}""";
 
     [Theory]
     [InlineData("100:Gold,1:Ticket", new[] { "100  <sprite index=2>", "1  <sprite index=1>" }, new[] { "Gold", "Ticket" })]
@@ -52,10 +52,10 @@ public sealed class EventListTests
         var s = Lobby($$"""{"events":[{"EventId":9,"EventName":"Cup","EntryFees":"{{fees}}"}]}""");
 
         var panel = Panel(s, 9);
-        Assert.Equal("Cup", panel.title.Text);
-        Assert.Equal(labels, Fees(panel).Select(f => f.button.Label!.Text));
-        Assert.Equal(skus, Fees(panel).Select(f => f.currency));
-        Assert.All(Fees(panel), f => Assert.Equal(9, f.eventid));
+        Assert.Equal("Cup", panel.Title.Text);
+        Assert.Equal(labels, Fees(panel).Select(f => f.Button.Label!.Text));
+        Assert.Equal(skus, Fees(panel).Select(f => f.Currency));
+        Assert.All(Fees(panel), f => Assert.Equal(9, f.EventId));
     }
 
     [Fact]
@@ -64,28 +64,28 @@ public sealed class EventListTests
         var s = Lobby(memberships: $$"""{"result":[{{Member(2, "Ready", wins: 3, played: 5, needed: 7)}}]}""");
 
         var cup = Panel(s, 2);
-        Assert.Equal("Timed Championship Ready", cup.title.Text);
-        Assert.Equal(("3", "2", "2"), (cup.wins.Text, cup.lost.Text, cup.remaining.Text));
-        Assert.Equal("", cup.Statustitle.Text);
-        Assert.False(cup.joinfield.ActiveSelf);
-        Assert.True(cup.statusfield.ActiveSelf);
-        Assert.True(cup.queuebutton.ActiveSelf);
-        Assert.Equal(2, cup.dropbutton.eventid);
-        Assert.True(Panel(s, 1).joinfield.ActiveSelf);
+        Assert.Equal("Timed Championship Ready", cup.Title.Text);
+        Assert.Equal(("3", "2", "2"), (cup.Wins.Text, cup.Lost.Text, cup.Remaining.Text));
+        Assert.Equal("", cup.StatusTitle.Text);
+        Assert.False(cup.JoinField.ActiveSelf);
+        Assert.True(cup.StatusField.ActiveSelf);
+        Assert.True(cup.QueueButton.ActiveSelf);
+        Assert.Equal(2, cup.LeaveButton.EventId);
+        Assert.True(Panel(s, 1).JoinField.ActiveSelf);
 
         // The ladder leaves the listing; the championship membership ends.
         s.Http.On(ServiceContract.GetEvents, Listing.Replace("""{"EventId":1,"EventName":"Constructed Ladder","EntryFees":"0:Gold","EventType":"constructed","QueueKey":"ladder","timed":false,"gamesneeded":20},""", ""))
             .On(ServiceContract.GetMyEvents, """{"result":[]}""");
-        var ladder = s.Cc.eventsdisplayed["1"];
+        var ladder = s.Client.EventsDisplayed["1"];
         Reload(s);
 
         Assert.True(ladder.IsDestroyed);
-        Assert.Equal(new[] { "2", "3" }, s.Cc.eventsdisplayed.Keys.Order());
-        Assert.True(cup.joinfield.ActiveSelf);
-        Assert.False(cup.statusfield.ActiveSelf);
-        Assert.Equal("Timed Championship", cup.title.Text);
-        Assert.Equal(cup.description, cup.Statustitle.Text);
-        Assert.NotEmpty(cup.description);
+        Assert.Equal(new[] { "2", "3" }, s.Client.EventsDisplayed.Keys.Order());
+        Assert.True(cup.JoinField.ActiveSelf);
+        Assert.False(cup.StatusField.ActiveSelf);
+        Assert.Equal("Timed Championship", cup.Title.Text);
+        Assert.Equal(cup.Description, cup.StatusTitle.Text);
+        Assert.NotEmpty(cup.Description);
         Assert.Equal(2, Fees(cup).Count);
     }
 
@@ -99,9 +99,9 @@ public sealed class EventListTests
         var s = Lobby(memberships: $$"""{"result":[{"eventid":0},{{Member(1, status)}}]}""");
 
         var ladder = Panel(s, 1);
-        Assert.Equal(shown, ladder.queuebutton.ActiveSelf);
-        Assert.False(ladder.draftbutton.ActiveSelf);
-        Assert.Equal(status, ladder.eventinfo["Status"].Value);
+        Assert.Equal(shown, ladder.QueueButton.ActiveSelf);
+        Assert.False(ladder.DraftButton.ActiveSelf);
+        Assert.Equal(status, ladder.Membership["Status"].Value);
         Assert.True(s.H.Log.Contains("null"));
     }
 
@@ -110,25 +110,25 @@ public sealed class EventListTests
     {
         var s = Lobby(memberships: $$"""{"result":[{{Member(3, "Drafting")}}]}""");
 
-        var state = s.Cc.draftdata["3"];
+        var state = s.Client.DraftStates["3"];
         Assert.Equal(new[] { "5", "6" }, state.PickHistorySkus);
         Assert.Equal(new[] { "7", "8", "9" }, state.CurrentPickSkus);
-        Assert.Equal(new Dictionary<string, int> { ["R"] = 2, ["G"] = 1 }, state.factions);
+        Assert.Equal(new Dictionary<string, int> { ["R"] = 2, ["G"] = 1 }, state.Factions);
         Assert.Equal("3", s.Http.Last(ServiceContract.Draft).Field(ServiceContract.Event));
-        Assert.Equal("D3", s.Cc.focus);
-        var screen = state.displayobj!;
+        Assert.Equal("D3", s.Client.Focus);
+        var screen = state.Screen!;
         Assert.True(ClientControl.IsShown(screen));
-        Assert.Equal("2", screen.GetBehaviour<draft>()!.countfield.Text);
+        Assert.Equal("2", screen.GetBehaviour<DraftScreen>()!.CountField.Text);
         var panel = Panel(s, 3);
-        Assert.True(panel.draftbutton.ActiveSelf);
-        Assert.False(panel.queuebutton.ActiveSelf);
+        Assert.True(panel.DraftButton.ActiveSelf);
+        Assert.False(panel.QueueButton.ActiveSelf);
 
-        s.Cc.switchfocus("Main");
+        s.Client.SwitchFocus("Main");
         Reload(s);
         Assert.Single(s.Http.To(ServiceContract.Draft));
-        Assert.Equal("Main", s.Cc.focus);
-        s.H.Click(panel.draftbutton);
-        Assert.Equal("D3", s.Cc.focus);
+        Assert.Equal("Main", s.Client.Focus);
+        s.H.Click(panel.DraftButton);
+        Assert.Equal("D3", s.Client.Focus);
         Assert.True(ClientControl.IsShown(screen));
     }
 
@@ -138,21 +138,21 @@ public sealed class EventListTests
         var s = Lobby();
         s.Http.On(ServiceContract.GetMyEvents, $$"""{"result":[{{Member(3, "Drafting")}}]}""").On(ServiceContract.LeaveEvent, """{"status":"Success"}""")
             .Hold(ServiceContract.Draft);
-        s.H.Scheduler.Run(s.Cc.getevents);
+        s.H.Scheduler.Run(s.Client.GetEvents);
         s.H.Frames(3);
         Assert.Equal(1, s.Http.PendingCount);
 
         s.Http.On(ServiceContract.GetMyEvents, """{"result":[]}""");
-        s.H.Click(Panel(s, 3).dropbutton.Node);
+        s.H.Click(Panel(s, 3).LeaveButton.Node);
         s.H.Frame();
         s.Http.ReleaseAll();
         s.Settle();
 
         Assert.Single(s.Http.To(ServiceContract.LeaveEvent));
         Assert.Empty(s.H.Log.Errors);
-        Assert.Equal("Main", s.Cc.focus);
-        Assert.True(ClientControl.IsShown(s.Cc.main!.Node));
-        Assert.False(s.Cc.draftdata.ContainsKey("3"));
+        Assert.Equal("Main", s.Client.Focus);
+        Assert.True(ClientControl.IsShown(s.Client.MainScreen!.Node));
+        Assert.False(s.Client.DraftStates.ContainsKey("3"));
     }
 
     [Fact]
@@ -163,15 +163,15 @@ public sealed class EventListTests
         s.Http.On(ServiceContract.GetEvents, Listing).On(ServiceContract.GetMyEvents, $$"""{"result":[{{Member(3, "Drafting")}}]}""")
             .On(ServiceContract.Draft, """{"result":{}}""").On(ServiceContract.LeaveEvent, """{"status":"Success"}""");
         s.SignIn();
-        var screen = s.Cc.draftdata["3"].displayobj!;
-        s.Cc.switchfocus("Main");
+        var screen = s.Client.DraftStates["3"].Screen!;
+        s.Client.SwitchFocus("Main");
 
         s.Http.Hold(ServiceContract.LeaveEvent);
-        s.H.Click(Panel(s, 3).dropbutton.Node);
+        s.H.Click(Panel(s, 3).LeaveButton.Node);
         s.H.Frame();
         Assert.Equal(1, s.Http.PendingCount);
         Assert.True(screen.IsDestroyed || screen.IsDestroyPending);
-        Assert.False(s.Cc.draftdata.ContainsKey("3"));
+        Assert.False(s.Client.DraftStates.ContainsKey("3"));
 
         var before = s.Http.To(ServiceContract.GetEvents).Count;
         s.Http.ReleaseAll();
@@ -186,7 +186,7 @@ public sealed class EventListTests
         var s = Lobby();
         s.Http.On(ServiceContract.JoinEvent, """{"status":"failed","message":"You cannot pay the entry fee of 100 Gold."}""");
 
-        s.H.Click(Fees(Panel(s, 2))[0].button);
+        s.H.Click(Fees(Panel(s, 2))[0].Button);
         s.Settle();
 
         var join = s.Http.Last(ServiceContract.JoinEvent);
@@ -199,18 +199,18 @@ public sealed class EventListTests
     [Fact]
     public void An_event_with_its_own_deck_queues_through_the_membership()
     {
-        var s = Lobby(memberships: $$"""{"result":[{{Member(3, "Ready", rowid: 77, timed: true)}}]}""");
+        var s = Lobby(memberships: $$"""{"result":[{{Member(3, "Ready", rowId: 77, timed: true)}}]}""");
         s.Http.On(ServiceContract.JoinQueue, """{"status":"Success"}""");
         var draft = Panel(s, 3);
-        Assert.False(draft.constructed);
+        Assert.False(draft.Constructed);
 
-        s.H.Click(draft.queuebutton);
+        s.H.Click(draft.QueueButton);
         s.Settle();
 
         var join = s.Http.Last(ServiceContract.JoinQueue);
         Assert.Equal(new[] { "eventid", "timed", "session" }, join.FieldNames);
         Assert.Equal(("77", "1"), (join.Field("eventid"), join.Field("timed")));
-        Assert.False(s.Cc.deckselector!.Node.ActiveSelf);
+        Assert.False(s.Client.DeckSelector!.Node.ActiveSelf);
         Assert.True(s.Http.Requests.FindLastIndex(r => r.Script == ServiceContract.GetMyQueues) > s.Http.Requests.FindLastIndex(r => r.Script == ServiceContract.JoinQueue));
     }
 
@@ -225,15 +225,15 @@ public sealed class EventListTests
         s.SignIn();
         var draft = Panel(s, 3);
         s.H.Frame();
-        Assert.True(draft.viewdeckbutton.ActiveSelf);
-        Assert.False(Panel(s, 1).viewdeckbutton.ActiveSelf);
+        Assert.True(draft.ViewDeckButton.ActiveSelf);
+        Assert.False(Panel(s, 1).ViewDeckButton.ActiveSelf);
 
-        s.H.Click(draft.viewdeckbutton);
+        s.H.Click(draft.ViewDeckButton);
 
-        Assert.Equal("Deck", s.Cc.focus);
-        var editor = s.Cc.deckeditor!.GetBehaviour<Lanes.Client.Decks.deckeditor>()!;
-        Assert.Equal(new Dictionary<int, int> { [1] = 2, [2] = 1 }, editor.Cardsindeck);
-        Assert.Equal("3/30", editor.count.Text);
+        Assert.Equal("Deck", s.Client.Focus);
+        var editor = s.Client.DeckEditorScreen!.GetBehaviour<Lanes.Client.Decks.DeckEditor>()!;
+        Assert.Equal(new Dictionary<int, int> { [1] = 2, [2] = 1 }, editor.CardsInDeck);
+        Assert.Equal("3/30", editor.Count.Text);
     }
 
     [Theory]
@@ -243,9 +243,9 @@ public sealed class EventListTests
     [InlineData("challenge", "Challenge-", false, true, "", true)]
     [InlineData("", "", false, false, "", false)]
     public void Each_kind_of_event_gets_queue_settings_the_service_accepts(string kind, string key, bool timed,
-        bool constructed, string queuetype, bool challenge)
+        bool constructed, string queueType, bool challenge)
     {
         var record = JsonValue.Parse($$"""{"EventType":"{{kind}}","QueueKey":"{{key}}","timed":{{(timed ? "true" : "false")}}}""");
-        Assert.Equal((constructed, timed, queuetype, challenge), EventLayout.SettingsFor(record));
+        Assert.Equal((constructed, timed, queueType, challenge), EventLayout.SettingsFor(record));
     }
 }

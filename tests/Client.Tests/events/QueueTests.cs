@@ -28,11 +28,11 @@ public sealed class QueueTests
         return s;
     }
 
-    private static eventscript Panel(Shell s, string id) => s.Cc.eventsdisplayed[id].GetBehaviour<eventscript>()!;
+    private static EventPanel Panel(Shell s, string id) => s.Client.EventsDisplayed[id].GetBehaviour<EventPanel>()!;
 
-    private static List<queuelabelcontrol> Labels(Shell s) => s.Cc.gamelabelfield!.Children
+    private static List<QueueLabel> Labels(Shell s) => s.Client.GameLabelField!.Children
         .Where(c => !c.IsDestroyPending && !c.IsDestroyed)
-        .Select(c => c.GetBehaviour<queuelabelcontrol>()).OfType<queuelabelcontrol>().ToList();
+        .Select(c => c.GetBehaviour<QueueLabel>()).OfType<QueueLabel>().ToList();
 
     [Theory]
     [InlineData("QuickUntimedButton", "untimed", "0")]
@@ -49,7 +49,7 @@ public sealed class QueueTests
         var join = s.Http.Last(ServiceContract.JoinQueue);
         Assert.Equal(new[] { "deckid", "queuetype", "timed", "session" }, join.FieldNames);
         Assert.Equal(("41", queue, timed), (join.Field("deckid"), join.Field("queuetype"), join.Field("timed")));
-        Assert.False(s.Cc.deckselector!.Node.ActiveSelf);
+        Assert.False(s.Client.DeckSelector!.Node.ActiveSelf);
         Assert.True(s.H.Log.Contains("Reloadinig queues"));
         Assert.Empty(s.Errors);
     }
@@ -59,11 +59,11 @@ public sealed class QueueTests
     {
         var s = Lobby();
 
-        s.H.Click(Panel(s, "1").queuebutton);
+        s.H.Click(Panel(s, "1").QueueButton);
         s.H.Frame();
-        Assert.True(s.Cc.deckselector!.Node.ActiveSelf);
-        Assert.False(s.Cc.deckselector2!.Node.ActiveSelf);
-        Assert.Equal("ladder", s.Cc.queuename);
+        Assert.True(s.Client.DeckSelector!.Node.ActiveSelf);
+        Assert.False(s.Client.ChallengeDeckSelector!.Node.ActiveSelf);
+        Assert.Equal("ladder", s.Client.QueueName);
         s.H.Click(SavedDeckTests.Rows(s).Single().Node);
         s.Settle();
 
@@ -73,30 +73,30 @@ public sealed class QueueTests
     [Theory]
     [InlineData("ab", null)]
     [InlineData("abc", "Challenge-abc")]
-    public void A_challenge_needs_a_room_name_of_three_characters(string room, string? queuetype)
+    public void A_challenge_needs_a_room_name_of_three_characters(string room, string? queueType)
     {
         var s = Lobby();
-        s.H.Click(Panel(s, "4").queuebutton);
+        s.H.Click(Panel(s, "4").QueueButton);
         s.H.Frame();
-        var chooser = s.Cc.deckselector2!;
+        var chooser = s.Client.ChallengeDeckSelector!;
         Assert.True(chooser.Node.ActiveSelf);
 
-        chooser.roomname!.Text = room;
-        chooser.timedtoggle!.IsOn = true;
-        var row = chooser.deckcontainer.Children.Single(c => !c.IsDestroyPending);
+        chooser.RoomName!.Text = room;
+        chooser.TimedToggle!.IsOn = true;
+        var row = chooser.DeckContainer.Children.Single(c => !c.IsDestroyPending);
         s.H.Click(row);
         s.Settle();
 
-        if (queuetype == null)
+        if (queueType == null)
         {
-            Assert.Equal(new[] { deckselector.RoomNameTooShort }, s.Errors);
+            Assert.Equal(new[] { DeckSelector.RoomNameTooShort }, s.Errors);
             Assert.Empty(s.Http.To(ServiceContract.JoinQueue));
             Assert.True(chooser.Node.ActiveSelf);
         }
         else
         {
             var join = s.Http.Last(ServiceContract.JoinQueue);
-            Assert.Equal((queuetype, "1"), (join.Field("queuetype"), join.Field("timed")));
+            Assert.Equal((queueType, "1"), (join.Field("queuetype"), join.Field("timed")));
             Assert.False(chooser.Node.ActiveSelf);
         }
     }
@@ -109,14 +109,14 @@ public sealed class QueueTests
         s.Http.On(ServiceContract.JoinQueue, refusal);
         var events = s.Http.To(ServiceContract.GetEvents).Count;
 
-        s.Cc.openchooser(false, false, "untimed");
+        s.Client.OpenChooser(false, false, "untimed");
         s.H.Frame();
         s.H.Click(SavedDeckTests.Rows(s).Single().Node);
         s.Settle();
 
         Assert.Equal(new[] { refusal }, s.Errors);
         Assert.True(s.Http.To(ServiceContract.GetEvents).Count > events);
-        Assert.False(s.Cc.deckselector!.Node.ActiveSelf);
+        Assert.False(s.Client.DeckSelector!.Node.ActiveSelf);
     }
 
     [Fact]
@@ -126,20 +126,20 @@ public sealed class QueueTests
         s.Http.On(ServiceContract.GetMyQueues, """{"result":[{"queuekey":"constructed","deckname":"Ember Grove","rowid":90},{"queuekey":"Challenge-abc","deckname":"Tide","rowid":91}]}""")
             .On(ServiceContract.MyGames, """{"games":[{"gameId":12,"opponent":"Bot","mydeck":"Tide","queuekey":"untimed"}]}""")
             .On(ServiceContract.LeaveQueue, """{"status":"Success"}""");
-        s.H.Scheduler.Run(s.Cc.getgames);
+        s.H.Scheduler.Run(s.Client.GetGames);
         s.Settle();
-        s.Cc.switchfocus("Main");
+        s.Client.SwitchFocus("Main");
 
         var labels = Labels(s);
-        Assert.Equal(new[] { "Queue - Constructed", "Queue - Challenge-abc" }, labels.Select(l => l.queuename.Text));
-        Assert.Equal(new[] { "Ember Grove", "Tide" }, labels.Select(l => l.deckname.Text));
-        Assert.NotNull(s.Cc.GameLabel(12));
+        Assert.Equal(new[] { "Queue - Constructed", "Queue - Challenge-abc" }, labels.Select(l => l.QueueName.Text));
+        Assert.Equal(new[] { "Ember Grove", "Tide" }, labels.Select(l => l.DeckName.Text));
+        Assert.NotNull(s.Client.GameLabel(12));
 
         // Rebuilding the queue labels leaves the match label alone.
-        s.H.Scheduler.Run(s.Cc.getqueues);
+        s.H.Scheduler.Run(s.Client.GetQueues);
         s.Settle();
         Assert.Equal(2, Labels(s).Count);
-        Assert.NotNull(s.Cc.GameLabel(12));
+        Assert.NotNull(s.Client.GameLabel(12));
 
         s.Http.On(ServiceContract.GetMyQueues, """{"result":[]}""");
         s.H.Click(s.H.Node("QueueLabelLeave"));
@@ -153,14 +153,14 @@ public sealed class QueueTests
     {
         var s = Lobby();
         s.Http.On(ServiceContract.GetMyQueues, """{"result":[{"queuekey":"untimed","deckname":"Ember Grove","rowid":90}]}""");
-        s.H.Scheduler.Run(s.Cc.getqueues);
+        s.H.Scheduler.Run(s.Client.GetQueues);
         s.Settle();
 
         s.Http.Fail(ServiceContract.GetMyQueues);
-        s.H.Scheduler.Run(s.Cc.getqueues);
+        s.H.Scheduler.Run(s.Client.GetQueues);
         s.Settle();
 
-        Assert.Equal("Queue - Untimed", Labels(s).Single().queuename.Text);
+        Assert.Equal("Queue - Untimed", Labels(s).Single().QueueName.Text);
         Assert.Single(s.Errors);
     }
 }

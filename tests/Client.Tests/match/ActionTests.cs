@@ -10,8 +10,8 @@ public class ActionTests
     private static Table Playing(string hidden = "40:[{\\\"l\\\":[1]}]")
     {
         var objects = "{\"31\":" + Table.Creature(1, lane: 2) + ",\"40\":" + Table.Spell(1) + ",\"41\":" + Table.Spell(1) + "}";
-        var t = new Table(Table.Gamestat(objects: objects, hand: "[40, 41]", lanes: "{\"1\":{\"2\":31}}",
-            extraGamedata: ",\"hidden\":{\"1\":{\"handplayable\":\"" + hidden + "\"}}"));
+        var t = new Table(Table.GameStat(objects: objects, hand: "[40, 41]", lanes: "{\"1\":{\"2\":31}}",
+            extraGameData: ",\"hidden\":{\"1\":{\"handplayable\":\"" + hidden + "\"}}"));
         t.Settle();
         return t;
     }
@@ -22,36 +22,36 @@ public class ActionTests
         var t = Playing();
         t.Http.On("discard", Table.Messages("[{\"messageid\":20,\"draws\":\"-41\"}]"));
         t.H.Click(t.Hand[1].Node);
-        Assert.Equal("Discard", t.T.turnbuttontext.Text);
+        Assert.Equal("Discard", t.T.TurnButtonText.Text);
 
-        t.H.Click(t.T.turnbutton);
-        Assert.Null(t.T.selectedinhand);
+        t.H.Click(t.T.TurnButton);
+        Assert.Null(t.T.SelectedInHand);
         t.Settle();
 
         var sent = Assert.Single(t.Http.To("discard"));
         Assert.Equal(new[] { "game", "startmessage", "card" }, sent.FieldNames.Take(3));
         Assert.Equal("41", sent.Field("card"));
-        Assert.Equal(new[] { 40 }, t.Hand.Select(h => h.cardnumber));
-        Assert.Equal("Battle", t.T.turnbuttontext.Text);
-        Assert.True(t.T.turnbutton.Interactable);
+        Assert.Equal(new[] { 40 }, t.Hand.Select(h => h.CardNumber));
+        Assert.Equal("Battle", t.T.TurnButtonText.Text);
+        Assert.True(t.T.TurnButton.Interactable);
     }
 
     [Fact]
     public void With_a_board_creature_selected_the_turn_button_sends_nothing_and_restores_the_label()
     {
         var t = Playing("31:[{\\\"ability_id\\\":4,\\\"name\\\":\\\"Zap\\\",\\\"o\\\":[1]}]");
-        t.H.Click(t.Board(t.T.lane2)[0].Node);
-        Assert.Equal("Cancel", t.T.turnbuttontext.Text);
-        Assert.Single(t.T.arrows());
+        t.H.Click(t.Board(t.T.Lane2)[0].Node);
+        Assert.Equal("Cancel", t.T.TurnButtonText.Text);
+        Assert.Single(t.T.Arrows());
 
-        t.H.Click(t.T.turnbutton);
+        t.H.Click(t.T.TurnButton);
         t.Settle(1);
 
         Assert.DoesNotContain(t.Http.Requests, r => r.Family == "lxgame" && r.Script is not ("getallgamestat" or "allmessages"));
-        Assert.Equal("Battle", t.T.turnbuttontext.Text);
-        Assert.True(t.T.turnbutton.Interactable);
-        Assert.Null(t.T.selectedinplay);
-        Assert.Empty(t.T.arrows());
+        Assert.Equal("Battle", t.T.TurnButtonText.Text);
+        Assert.True(t.T.TurnButton.Interactable);
+        Assert.Null(t.T.SelectedOnBoard);
+        Assert.Empty(t.T.Arrows());
     }
 
     [Fact]
@@ -60,8 +60,8 @@ public class ActionTests
         var t = Playing("");
         t.Parse("[{\"messageid\":8,\"forcedaction\":" + Table.Str("{\"targets\":[{\"l\":[1]}],\"source\":\"31\",\"cancancel\":0,\"trigger\":\"2\"}") + "}]");
 
-        t.T.endturn();
-        t.T.checkifplays();
+        t.T.EndTurn();
+        t.T.CheckIfPlays();
         t.H.Step(1.5, 0.1);
 
         Assert.Empty(t.Http.To("cancel"));
@@ -76,13 +76,13 @@ public class ActionTests
         var forced = "{\"targets\":[{\"raw\":[61]}],\"source\":\"31\",\"cancancel\":1,\"revealtargets\":1,\"trigger\":\"2\"}";
         t.Parse("[{\"messageid\":8,\"forcedaction\":" + Table.Str(forced) + "}]");
 
-        t.H.Click(t.T.turnbutton);
+        t.H.Click(t.T.TurnButton);
         t.Settle();
 
         Assert.Single(t.Http.To("cancel"));
-        Assert.False(t.T.extratargetsdisplay.ActiveSelf);
-        Assert.True(t.T.turnbutton.Interactable);
-        Assert.Null(t.T.forceplayable);
+        Assert.False(t.T.ExtraTargetsDisplay.ActiveSelf);
+        Assert.True(t.T.TurnButton.Interactable);
+        Assert.Null(t.T.ForcedPlay);
     }
 
     [Fact]
@@ -94,17 +94,17 @@ public class ActionTests
         var first = "{\"targets\":[{\"raw\":[61]}],\"source\":\"31\",\"cancancel\":1,\"revealtargets\":1,\"trigger\":\"2\"}";
         t.Parse("[{\"messageid\":8,\"forcedaction\":" + Table.Str(first) + "}]");
 
-        t.H.Click(t.T.turnbutton);
+        t.H.Click(t.T.TurnButton);
         t.Settle();
 
         Assert.Single(t.Http.To("cancel"));
-        Assert.Equal("3", t.T.forceplayable?["trigger"].Value);
-        Assert.True(t.T.extratargetsdisplay.ActiveSelf);
-        var shown = t.T.extratargetscards.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
-            .Select(c => c.GetBehaviour<cardinhand>()!.cardnumber);
+        Assert.Equal("3", t.T.ForcedPlay?["trigger"].Value);
+        Assert.True(t.T.ExtraTargetsDisplay.ActiveSelf);
+        var shown = t.T.ExtraTargetsCards.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
+            .Select(c => c.GetBehaviour<CardInHand>()!.CardNumber);
         Assert.Equal(new[] { 62, 63 }, shown);
-        Assert.Equal("Can't Cancel", t.T.turnbuttontext.Text);
-        Assert.False(t.T.turnbutton.Interactable);
+        Assert.Equal("Can't Cancel", t.T.TurnButtonText.Text);
+        Assert.False(t.T.TurnButton.Interactable);
     }
 
     [Theory]
@@ -131,19 +131,19 @@ public class ActionTests
 
         t.H.Scheduler.Run(script switch
         {
-            "play" => () => t.T.playcard(40, "[\"\"]"),
-            "turn" => t.T.endturninner,
-            "move" => () => t.T.moveonwheel(2),
-            "discard" => t.T.discard,
-            "forced" => () => t.T.playforced("3", "[\"\"]"),
-            "cancel" => t.T.cancel,
-            _ => t.T.getdeck,
+            "play" => () => t.T.PlayCard(40, "[\"\"]"),
+            "turn" => t.T.EndTurnInner,
+            "move" => () => t.T.MoveOnWheel(2),
+            "discard" => t.T.Discard,
+            "forced" => () => t.T.PlayForced("3", "[\"\"]"),
+            "cancel" => t.T.Cancel,
+            _ => t.T.GetDeck,
         });
         t.Settle();
 
         Assert.Equal(resyncs, t.Http.To("getallgamestat").Count > refreshes);
-        Assert.Equal(resyncs && reply.Length > 0, t.Cc.ErrorScreens.Count > 0);
-        if (reply.Contains("End Turn")) Assert.Equal("End Turn", t.T.turnbuttontext.Text);
+        Assert.Equal(resyncs && reply.Length > 0, t.Client.ErrorScreens.Count > 0);
+        if (reply.Contains("End Turn")) Assert.Equal("End Turn", t.T.TurnButtonText.Text);
     }
 
     [Fact]
@@ -151,12 +151,12 @@ public class ActionTests
     {
         var t = Playing();
         t.Http.On("play", Table.Messages()).On("move", Table.Messages()).On("forced", Table.Messages()).On("concede", "");
-        t.T.targettingindex = 6;
+        t.T.AbilityId = 6;
 
-        t.H.Scheduler.Run(() => t.T.playcard(40, "[\"l1\",\n\"\"]"));
-        t.T.actionwheel(3);
-        t.H.Scheduler.Run(() => t.T.playforced("9", "[\"\"]"));
-        t.T.concede();
+        t.H.Scheduler.Run(() => t.T.PlayCard(40, "[\"l1\",\n\"\"]"));
+        t.T.ActionWheel(3);
+        t.H.Scheduler.Run(() => t.T.PlayForced("9", "[\"\"]"));
+        t.T.Concede();
         t.Settle();
 
         Assert.Equal(new[] { "game", "card", "target", "ability_id", "startmessage" }, t.Http.Last("play").FieldNames.Take(5));
@@ -173,7 +173,7 @@ public class ActionTests
         var t = Playing();
         t.Http.On("move", Table.Messages());
 
-        t.H.Click(t.T.wheelimage1[1]);
+        t.H.Click(t.T.WheelButtons[1]);
         t.Settle();
 
         Assert.Equal("1", t.Http.Last("move").Field("newposition"));
@@ -186,9 +186,9 @@ public class ActionTests
         t.Http.On("concede", "{}");
 
         t.H.Click("concedebutton");
-        Assert.True(t.T.concedepanel.ActiveSelf);
+        Assert.True(t.T.ConcedePanel.ActiveSelf);
         t.H.Click("concedeno");
-        Assert.False(t.T.concedepanel.ActiveSelf);
+        Assert.False(t.T.ConcedePanel.ActiveSelf);
         Assert.Empty(t.Http.To("concede"));
 
         t.H.Click("concedebutton");
@@ -204,30 +204,30 @@ public class ActionTests
         t.Http.On("turn", "{\"status\":\"Failed: the match has ended\"}").On("concede", "{\"status\":\"Failed: the match has ended\"}")
             .On("move", "{\"status\":\"Failed: the match has ended\"}");
         t.H.Click("concedebutton");
-        Assert.True(t.T.concedepanel.ActiveSelf);
+        Assert.True(t.T.ConcedePanel.ActiveSelf);
 
         // A turn record after the end must not free the button again.
         t.Parse("[{\"messageid\":8,\"ended\":1},{\"messageid\":9,\"turn\":1,\"gold\":\"End Turn\"}]");
 
-        Assert.False(t.T.concedepanel.ActiveSelf);
-        Assert.False(t.T.turnbutton.Interactable);
-        Assert.False(t.T.concedebutton.Interactable);
-        t.H.Click(t.T.turnbutton);
+        Assert.False(t.T.ConcedePanel.ActiveSelf);
+        Assert.False(t.T.TurnButton.Interactable);
+        Assert.False(t.T.ConcedeButton.Interactable);
+        t.H.Click(t.T.TurnButton);
         t.H.Click("concedebutton");
-        t.T.endturn();
-        t.T.concede();
-        t.H.Click(t.T.wheelimage1[1]);
+        t.T.EndTurn();
+        t.T.Concede();
+        t.H.Click(t.T.WheelButtons[1]);
         t.Settle();
-        Assert.False(t.T.concedepanel.ActiveSelf);
+        Assert.False(t.T.ConcedePanel.ActiveSelf);
         Assert.Empty(t.Http.To("turn"));
         Assert.Empty(t.Http.To("concede"));
         Assert.Empty(t.Http.To("move"));
-        Assert.Empty(t.Cc.ErrorScreens);
+        Assert.Empty(t.Client.ErrorScreens);
 
         t.H.Click("wonbannerstay");
-        Assert.False(t.T.wonbanner.ActiveSelf);
-        Assert.Equal(31, Assert.Single(t.Board(t.T.lane2)).cardnumber);
-        Assert.Equal(new[] { 40, 41 }, t.Hand.Select(h => h.cardnumber));
+        Assert.False(t.T.WonBanner.ActiveSelf);
+        Assert.Equal(31, Assert.Single(t.Board(t.T.Lane2)).CardNumber);
+        Assert.Equal(new[] { 40, 41 }, t.Hand.Select(h => h.CardNumber));
     }
 
     [Theory]
@@ -236,13 +236,13 @@ public class ActionTests
     public void Returning_to_the_lobby_forgets_only_a_finished_match(int winner, bool gone)
     {
         var t = Playing();
-        t.T.winner = winner;
+        t.T.Winner = winner;
 
-        t.T.returntomain();
+        t.T.ReturnToMain();
         t.Settle(1);
 
-        Assert.Equal("Main", t.Cc.focus);
-        Assert.Equal(gone, !t.Cc.gamesturn.ContainsKey(5));
+        Assert.Equal("Main", t.Client.Focus);
+        Assert.Equal(gone, !t.Client.GamesTurn.ContainsKey(5));
         Assert.Equal(gone, t.T.Node.IsDestroyed);
     }
 
@@ -251,24 +251,24 @@ public class ActionTests
     {
         var t = Playing();
         foreach (var (id, name) in new[] { (1, "Zephyr"), (2, "Ashclaw"), (3, "Moss") })
-            t.AddCard(new card { CardId = id, name = name, CardType = "Creature", faction = "Pyrand", level = 1 });
+            t.AddCard(new Card { CardId = id, Name = name, CardType = "Creature", Faction = "Pyrand", Level = 1 });
         t.Http.On("getdeck", "{\"status\":\"ok\",\"deck\":[1,3,2,3,99],\"discard\":[\"2\"]}");
 
         t.H.Click("deckbutton");
         t.Settle();
 
-        Assert.True(t.T.deckdisplay.ActiveSelf);
-        var deck = t.T.deckcards.Children.Select(c => c.GetBehaviour<cardinhand>()!).ToList();
-        Assert.Equal(new[] { 2, 3, 3, 1, 99 }, deck.Select(v => v.rawcardnumber));
-        Assert.Equal("Ashclaw", deck[0].cardname.Text);
-        Assert.Equal(new[] { 2 }, t.T.discardcards.Children.Select(c => c.GetBehaviour<cardinhand>()!.rawcardnumber));
+        Assert.True(t.T.DeckDisplay.ActiveSelf);
+        var deck = t.T.DeckCards.Children.Select(c => c.GetBehaviour<CardInHand>()!).ToList();
+        Assert.Equal(new[] { 2, 3, 3, 1, 99 }, deck.Select(v => v.RawCardNumber));
+        Assert.Equal("Ashclaw", deck[0].CardName.Text);
+        Assert.Equal(new[] { 2 }, t.T.DiscardCards.Children.Select(c => c.GetBehaviour<CardInHand>()!.RawCardNumber));
 
         t.H.Click("discardtab");
-        Assert.True(t.T.discardfield.ActiveSelf);
-        Assert.False(t.T.deckviewfield.ActiveSelf);
+        Assert.True(t.T.DiscardField.ActiveSelf);
+        Assert.False(t.T.DeckViewField.ActiveSelf);
         t.H.Click("decktab");
-        Assert.True(t.T.deckviewfield.ActiveSelf);
+        Assert.True(t.T.DeckViewField.ActiveSelf);
         t.H.Click("deckclose");
-        Assert.False(t.T.deckdisplay.ActiveSelf);
+        Assert.False(t.T.DeckDisplay.ActiveSelf);
     }
 }

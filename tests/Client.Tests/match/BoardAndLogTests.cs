@@ -11,7 +11,7 @@ public class BoardAndLogTests
     {
         var objects = "{\"31\":" + Table.Creature(1, lane: 2) + ",\"32\":" + Table.Creature(2, lane: 3) + "}";
         var hidden = ",\"hidden\":{\"1\":{\"handplayable\":\"" + options + "\"}}";
-        var t = new Table(Table.Gamestat(objects: objects, lanes: "{\"1\":{\"2\":31},\"2\":{\"3\":32}}", extraGamedata: hidden));
+        var t = new Table(Table.GameStat(objects: objects, lanes: "{\"1\":{\"2\":31},\"2\":{\"3\":32}}", extraGameData: hidden));
         t.Http.On("play", Table.Messages());
         t.Settle();
         return t;
@@ -21,18 +21,18 @@ public class BoardAndLogTests
     public void One_ability_enters_targeting_with_cancel_and_an_arrow_from_the_creature()
     {
         var t = WithAbilities("31:[{\\\"ability_id\\\":4,\\\"name\\\":\\\"Zap\\\",\\\"o\\\":[3]}]");
-        var creature = t.Board(t.T.lane2)[0];
+        var creature = t.Board(t.T.Lane2)[0];
 
         t.H.Click(creature.Node);
 
-        Assert.Same(creature, t.T.selectedinplay);
-        Assert.Equal("Cancel", t.T.turnbuttontext.Text);
-        Assert.Equal(4, t.T.targettingindex);
-        var a = Assert.Single(t.T.arrows());
-        Assert.True(a.tomouse);
-        Assert.Same(creature.Node, a.fromCard);
+        Assert.Same(creature, t.T.SelectedOnBoard);
+        Assert.Equal("Cancel", t.T.TurnButtonText.Text);
+        Assert.Equal(4, t.T.AbilityId);
+        var a = Assert.Single(t.T.Arrows());
+        Assert.True(a.ToMouse);
+        Assert.Same(creature.Node, a.FromCard);
 
-        t.H.Click(t.Board(t.T.olane3)[0].Node);
+        t.H.Click(t.Board(t.T.OpponentLane3)[0].Node);
         var play = Assert.Single(t.Http.To("play"));
         Assert.Equal("31", play.Field("card"));
         Assert.Equal("4", play.Field("ability_id"));
@@ -43,23 +43,23 @@ public class BoardAndLogTests
     public void Two_abilities_open_the_choice_panel_and_a_button_starts_that_ability()
     {
         var t = WithAbilities("31:[{\\\"ability_id\\\":4,\\\"name\\\":\\\"Zap\\\",\\\"o\\\":[3]}];31:[{\\\"ability_id\\\":5,\\\"name\\\":\\\"Mend\\\",\\\"l\\\":[2]}]");
-        var creature = t.Board(t.T.lane2)[0];
+        var creature = t.Board(t.T.Lane2)[0];
 
         t.H.Click(creature.Node);
         t.Settle(1);
 
-        Assert.True(creature.choices.ActiveSelf);
-        var buttons = creature.choicescontent.Children.Where(c => !c.IsDestroyPending).Select(c => c.GetBehaviour<choicesscript>()!).ToList();
-        Assert.Equal(new[] { "Zap", "Mend" }, buttons.Select(b => b.Buttontext.Text));
-        Assert.Equal(new[] { 4, 5 }, buttons.Select(b => b.index));
-        Assert.False(t.T.targetting);
+        Assert.True(creature.Choices.ActiveSelf);
+        var buttons = creature.ChoicesContent.Children.Where(c => !c.IsDestroyPending).Select(c => c.GetBehaviour<AbilityChoice>()!).ToList();
+        Assert.Equal(new[] { "Zap", "Mend" }, buttons.Select(b => b.ButtonText.Text));
+        Assert.Equal(new[] { 4, 5 }, buttons.Select(b => b.AbilityId));
+        Assert.False(t.T.Targeting);
 
         t.H.Click(buttons[1].Node);
 
-        Assert.False(creature.choices.ActiveSelf);
-        Assert.Same(creature, t.T.selectedinplay);
-        Assert.Equal(5, t.T.targettingindex);
-        Assert.Equal(1, t.T.highlight["lane2"]);
+        Assert.False(creature.Choices.ActiveSelf);
+        Assert.Same(creature, t.T.SelectedOnBoard);
+        Assert.Equal(5, t.T.AbilityId);
+        Assert.Equal(1, t.T.TargetMarks["lane2"]);
         Assert.Contains("we've been clicked! index: 5", t.H.Log.Lines);
     }
 
@@ -70,59 +70,59 @@ public class BoardAndLogTests
     public void The_ability_glow_of_a_creature_follows_the_current_play_options(string messages)
     {
         var t = WithAbilities("31:[{\\\"ability_id\\\":4,\\\"name\\\":\\\"Zap\\\",\\\"o\\\":[3]}]");
-        var creature = t.Board(t.T.lane2)[0];
+        var creature = t.Board(t.T.Lane2)[0];
         t.Settle(1);
-        Assert.Equal(creature.highlightcolor, creature.highlightimage.Color);
+        Assert.Equal(creature.HighlightColor, creature.HighlightImage.Color);
 
         t.Parse(messages);
         t.Settle(1);
 
-        Assert.Equal(0, creature.highlightimage.Color.A);
+        Assert.Equal(0, creature.HighlightImage.Color.A);
     }
 
     [Fact]
     public void The_ability_glow_goes_while_the_ability_is_being_aimed_and_comes_back_when_it_is_dropped()
     {
         var t = WithAbilities("31:[{\\\"ability_id\\\":4,\\\"name\\\":\\\"Zap\\\",\\\"o\\\":[3]}]");
-        var creature = t.Board(t.T.lane2)[0];
+        var creature = t.Board(t.T.Lane2)[0];
 
         t.H.Click(creature.Node);
         t.Settle(1);
-        Assert.Equal(0, creature.highlightimage.Color.A);
+        Assert.Equal(0, creature.HighlightImage.Color.A);
 
-        t.H.Click(t.T.turnbutton);
+        t.H.Click(t.T.TurnButton);
         t.Settle(1);
-        Assert.Equal(creature.highlightcolor, creature.highlightimage.Color);
+        Assert.Equal(creature.HighlightColor, creature.HighlightImage.Color);
     }
 
     [Fact]
     public void A_long_press_on_a_creature_clicked_before_opens_the_zoom()
     {
         var t = WithAbilities("");
-        t.AddCard(new card { CardId = 12, name = "Ashclaw", CardType = "Creature", faction = "Pyrand", level = 1 });
-        var creature = t.Board(t.T.olane3)[0];
+        t.AddCard(new Card { CardId = 12, Name = "Ashclaw", CardType = "Creature", Faction = "Pyrand", Level = 1 });
+        var creature = t.Board(t.T.OpponentLane3)[0];
 
         t.H.LongPress(creature.Node, 0.7);
-        Assert.False(t.T.fullcarddisplay.ActiveSelf);
+        Assert.False(t.T.FullCardDisplay.ActiveSelf);
 
         t.H.Click(creature.Node);
         t.H.LongPress(creature.Node, 0.7);
-        Assert.True(t.T.fullcarddisplay.ActiveSelf);
-        Assert.Equal(12, t.T.displaycards[0].cardnumber);
+        Assert.True(t.T.FullCardDisplay.ActiveSelf);
+        Assert.Equal(12, t.T.DisplayCards[0].CardNumber);
     }
 
     private static Table WithCatalogue()
     {
-        var t = new Table(Table.Gamestat());
-        t.AddCard(new card
+        var t = new Table(Table.GameStat());
+        t.AddCard(new Card
         {
             CardId = 12,
-            name = "Ashclaw",
-            faction = "Pyrand",
+            Name = "Ashclaw",
+            Faction = "Pyrand",
             CardType = "Creature",
-            subtype = "Beast",
-            text = "Bites <this>.",
-            level = 1,
+            Subtype = "Beast",
+            Text = "Bites <this>.",
+            Level = 1,
             Attack = 3,
             Health = 4,
         });
@@ -137,12 +137,12 @@ public class BoardAndLogTests
         t.Parse("[{\"messageid\":8,\"logmessage\":\"Bot played <link=12>Ashclaw</link>\"},{\"messageid\":9,\"logmessage\":\"no card\"}," +
                 "{\"messageid\":10,\"logmessage\":\"<link=404>Lost</link>\"},{\"messageid\":11,\"logmessage\":\"\"}]");
 
-        var entries = t.T.logfield.Children.Select(c => c.GetBehaviour<clickonlog>()!).ToList();
+        var entries = t.T.LogField.Children.Select(c => c.GetBehaviour<LogEntry>()!).ToList();
         Assert.Equal(3, entries.Count);
-        Assert.True(entries[0].tooltip.Enabled);
-        Assert.Equal("Ashclaw\nPyrand Creature - Beast\n\nBites <B>this</b>.\nAttack: 3 \nHealth:4", entries[0].tooltip.BodyText);
-        Assert.False(entries[1].tooltip.Enabled);
-        Assert.False(entries[2].tooltip.Enabled);
+        Assert.True(entries[0].Tooltip.Enabled);
+        Assert.Equal("Ashclaw\nPyrand Creature - Beast\n\nBites <B>this</b>.\nAttack: 3 \nHealth:4", entries[0].Tooltip.BodyText);
+        Assert.False(entries[1].Tooltip.Enabled);
+        Assert.False(entries[2].Tooltip.Enabled);
     }
 
     [Fact]
@@ -151,17 +151,17 @@ public class BoardAndLogTests
         var t = WithCatalogue();
         t.Parse("[{\"messageid\":8,\"logmessage\":\"<link=12>Ashclaw</link> attacks the opponent for a lot of damage\"}]");
         t.Settle();
-        var entry = (TextField)t.T.logfield.Children[0];
+        var entry = (TextField)t.T.LogField.Children[0];
 
         // The link is the first word; the end of the line holds none.
         var r = entry.Rect;
         t.H.ClickAt(entry.LocalToScreen(new System.Numerics.Vector2(r.XMax - 4, r.YMax - 6)));
-        Assert.False(t.T.fullcarddisplay.ActiveSelf);
+        Assert.False(t.T.FullCardDisplay.ActiveSelf);
         Assert.Contains("clicked on log", t.H.Log.Lines);
 
         t.H.ClickAt(entry.LocalToScreen(new System.Numerics.Vector2(r.X + 8, r.YMax - 6)));
-        Assert.True(t.T.fullcarddisplay.ActiveSelf);
-        Assert.Equal(12, t.T.displaycards[0].cardnumber);
+        Assert.True(t.T.FullCardDisplay.ActiveSelf);
+        Assert.Equal(12, t.T.DisplayCards[0].CardNumber);
         Assert.Contains("Clicked on link! 12", t.H.Log.Lines);
     }
 
@@ -169,30 +169,30 @@ public class BoardAndLogTests
     public void A_turn_end_from_the_refresh_does_not_alert_but_a_resync_repeats_the_entries()
     {
         var messages = "[{\"messageid\":3,\"logmessage\":\"Bot ended their turn\",\"turn\":2}]";
-        var t = new Table(Table.Gamestat(messages: messages));
+        var t = new Table(Table.GameStat(messages: messages));
         Assert.DoesNotContain("alert", t.Sound.Played);
-        Assert.Single(t.T.logfield.Children);
+        Assert.Single(t.T.LogField.Children);
 
-        t.T.resync();
+        t.T.Resync();
         t.Settle();
 
-        Assert.Equal(2, t.T.logfield.Children.Count);
+        Assert.Equal(2, t.T.LogField.Children.Count);
         Assert.DoesNotContain("alert", t.Sound.Played);
     }
 
     [Fact]
     public void New_entries_scroll_the_log_to_its_end()
     {
-        var t = new Table(Table.Gamestat());
+        var t = new Table(Table.GameStat());
         var many = string.Join(",", Enumerable.Range(10, 40).Select(i => "{\"messageid\":" + i + ",\"logmessage\":\"entry number " + i + "\"}"));
 
         t.Parse("[" + many + "]");
         t.Settle(4);
 
-        Assert.True(t.T.logfield.Rect.Height > t.T.scrollRect.Viewport.Rect.Height);
-        Assert.Equal(0, t.T.scrollRect.VerticalNormalizedPosition, 3);
-        var last = t.T.logfield.Children[^1];
-        var viewport = Scene.ScreenBounds(t.T.scrollRect.Viewport);
+        Assert.True(t.T.LogField.Rect.Height > t.T.LogScrollView.Viewport.Rect.Height);
+        Assert.Equal(0, t.T.LogScrollView.VerticalNormalizedPosition, 3);
+        var last = t.T.LogField.Children[^1];
+        var viewport = Scene.ScreenBounds(t.T.LogScrollView.Viewport);
         Assert.True(viewport.Contains(Headless.Center(last)));
     }
 }

@@ -9,10 +9,10 @@ public class CardViewFaceTests
     private static Table WithObjects(string objects, string hand = "[]", string lanes = "{}", bool keywordNumbers = true)
     {
         var t = new Table(start: false);
-        t.Http.On("getallgamestat", Table.Gamestat(objects: objects, hand: hand, lanes: lanes));
-        t.Cc.keyword["Armor"] = keywordNumbers;
-        t.Cc.keyword["Swift"] = false;
-        t.Cc.keyword["Regenerate"] = true;
+        t.Http.On("getallgamestat", Table.GameStat(objects: objects, hand: hand, lanes: lanes));
+        t.Client.ShowsKeywordNumber["Armor"] = keywordNumbers;
+        t.Client.ShowsKeywordNumber["Swift"] = false;
+        t.Client.ShowsKeywordNumber["Regenerate"] = true;
         t.Start();
         t.Settle();
         return t;
@@ -27,13 +27,13 @@ public class CardViewFaceTests
         var t = WithObjects("{\"40\":" + record + "}", hand: "[40]");
         var view = t.Hand[0];
 
-        Assert.Equal("Ashclaw", view.cardname.Text);
-        Assert.Equal("2", view.attack.Text);
-        Assert.Equal("3", view.health.Text);
+        Assert.Equal("Ashclaw", view.CardName.Text);
+        Assert.Equal("2", view.Attack.Text);
+        Assert.Equal("3", view.Health.Text);
         Assert.Contains("card_frames/lvl1_Verdan_creature_small", t.Images.Loads);
         Assert.Contains("ashclaw1", t.Art.Requested);
         Assert.Equal("Ashclaw\nVerdan Creature - Beast\nSwift 1, Armor 2\n\nGuard <B>this</b>.\nAttack: 2 \nHealth:3/5",
-            view.ourtooltip.BodyText);
+            view.OurTooltip.BodyText);
     }
 
     [Fact]
@@ -42,8 +42,8 @@ public class CardViewFaceTests
         var record = "{\"zone\":\"hand\",\"owner\":1,\"Name\":\"Bolt\",\"Faction\":\"Verdan\",\"CardType\":\"Spell\",\"subtype\":\"Storm\",\"level\":2}";
         var t = WithObjects("{\"40\":" + record + "}", hand: "[40]");
 
-        Assert.Equal("Bolt\nVerdan Spell - Storm\n\n", t.Hand[0].ourtooltip.BodyText);
-        Assert.False(t.Hand[0].attack.ActiveSelf);
+        Assert.Equal("Bolt\nVerdan Spell - Storm\n\n", t.Hand[0].OurTooltip.BodyText);
+        Assert.False(t.Hand[0].Attack.ActiveSelf);
         Assert.Contains("card_frames/lvl2_Verdan_spell_small", t.Images.Loads);
     }
 
@@ -51,27 +51,27 @@ public class CardViewFaceTests
     public void A_catalogue_card_keeps_the_placeholder_in_its_rules_but_not_in_its_tooltip()
     {
         var t = WithObjects("{}");
-        var c = new card
+        var c = new Card
         {
             CardId = 12,
-            name = "Ashclaw",
-            faction = "Pyrand",
+            Name = "Ashclaw",
+            Faction = "Pyrand",
             CardType = "Creature",
-            subtype = "Beast",
-            text = "Deal 2 to <this>.",
-            level = 1,
+            Subtype = "Beast",
+            Text = "Deal 2 to <this>.",
+            Level = 1,
             Attack = 3,
             Health = 4,
         };
         t.AddCard(c);
-        var view = t.T.cardinhandprefab(t.T.deckcards);
-        view.gamescriptlink = t.T;
-        view.parentcanvas = t.T.parentcanvas;
+        var view = t.T.CardInHandPrefab(t.T.DeckCards);
+        view.Table = t.T;
+        view.ParentCanvas = t.T.ParentCanvas;
 
-        view.setrawcardnumber(12);
+        view.SetRawCardNumber(12);
 
-        Assert.Equal("Deal 2 to <this>.", view.text!.Text);
-        Assert.Equal("Ashclaw\nPyrand Creature - Beast\n\nDeal 2 to <B>this</b>.\nAttack: 3 \nHealth:4", view.ourtooltip.BodyText);
+        Assert.Equal("Deal 2 to <this>.", view.Text!.Text);
+        Assert.Equal("Ashclaw\nPyrand Creature - Beast\n\nDeal 2 to <B>this</b>.\nAttack: 3 \nHealth:4", view.OurTooltip.BodyText);
         Assert.Contains("card_frames/lvl1_Pyrand_creature_small", t.Images.Loads);
     }
 
@@ -81,19 +81,19 @@ public class CardViewFaceTests
         var record = Table.Creature(1, lane: 2, extra: ",\"keyword\":{\"Swift\":1,\"Regenerate\":2,\"Armor\":3,\"FreeMove\":1,\"Drain\":-1}," +
                                                    "\"armorthisturn\":1,\"ss\":1");
         var t = WithObjects("{\"31\":" + record + "}", lanes: "{\"1\":{\"2\":31}}");
-        var view = Assert.Single(t.Board(t.T.lane2));
+        var view = Assert.Single(t.Board(t.T.Lane2));
 
         Assert.Equal(
             "Ashclaw\nPyrand Creature - Beast\nArmor 2 / 3, <s><color=red>Drain</color></s>, Regenerate 2, Swift\n\nBites.\nAttack: 2 \nHealth:3/3",
-            view.ourtooltip.BodyText);
-        var icons = view.keywordiconlocation.Children.Where(c => !c.IsDestroyPending).ToList();
+            view.OurTooltip.BodyText);
+        var icons = view.KeywordIconLocation.Children.Where(c => !c.IsDestroyPending).ToList();
         Assert.Equal(3, icons.Count);
         Assert.Equal(new[] { "3", "2", "" }, icons.Select(i => ((Lanes.Client.Platform.TextField)i.Children[0]).Text));
         Assert.Contains("Sprites/changed", t.Images.Loads);
-        Assert.True(view.SS.ActiveSelf);
+        Assert.True(view.SicknessMark.ActiveSelf);
         Assert.Contains("card_frames/lvl1_Pyrand_creature_small", t.Images.Loads);
-        Assert.Equal("l2", view.highlight.l);
-        Assert.Equal("lane2", view.highlight.lane);
+        Assert.Equal("l2", view.TargetMark.TargetKey);
+        Assert.Equal("lane2", view.TargetMark.MarkKey);
     }
 
     [Theory]
@@ -104,7 +104,7 @@ public class CardViewFaceTests
         var record = Table.Creature(2, lane: 1, extra: ",\"keyword\":{\"Armor\":3}" + extra);
         var t = WithObjects("{\"31\":" + record + "}", lanes: "{\"2\":{\"1\":31}}");
 
-        Assert.Contains("\n" + line + "\n", Assert.Single(t.Board(t.T.olane1)).ourtooltip.BodyText);
+        Assert.Contains("\n" + line + "\n", Assert.Single(t.Board(t.T.OpponentLane1)).OurTooltip.BodyText);
     }
 
     [Theory]
@@ -115,7 +115,7 @@ public class CardViewFaceTests
     {
         var t = WithObjects("{\"31\":" + Table.Creature(1, lane: 3, extra: extra) + "}", lanes: "{\"1\":{\"3\":31}}");
 
-        Assert.Equal(shown, Assert.Single(t.Board(t.T.lane3)).SS.ActiveSelf);
+        Assert.Equal(shown, Assert.Single(t.Board(t.T.Lane3)).SicknessMark.ActiveSelf);
     }
 
     [Fact]
@@ -123,19 +123,19 @@ public class CardViewFaceTests
     {
         var t = WithObjects("{\"31\":" + Table.Creature(1, lane: 3) + ",\"32\":" + Table.Creature(2, lane: 3) + "}",
             lanes: "{\"1\":{\"3\":31},\"2\":{\"3\":32}}");
-        var ours = t.Board(t.T.lane3)[0];
-        var theirs = t.Board(t.T.olane3)[0];
-        t.T.objectsinplay["31"]["battling"] = 1;
-        t.T.objectsinplay["32"]["battling"] = 1;
+        var ours = t.Board(t.T.Lane3)[0];
+        var theirs = t.Board(t.T.OpponentLane3)[0];
+        t.T.ObjectsInPlay["31"]["battling"] = 1;
+        t.T.ObjectsInPlay["32"]["battling"] = 1;
 
         t.H.Frame(0.05);
-        Assert.Equal(new Vector2(0, 500), ours.targetPosition);
+        Assert.Equal(new Vector2(0, 500), ours.TargetPosition);
         // The view moves before it reads the battle, so the slide starts on the next frame.
         t.H.Frame(0.05);
         Assert.Equal(200, ours.Node.AnchoredPosition.Y, 1);
         Assert.Equal(-200, theirs.Node.AnchoredPosition.Y, 1);
 
-        t.T.objectsinplay["31"]["battling"] = 0;
+        t.T.ObjectsInPlay["31"]["battling"] = 0;
         t.H.Step(2, 0.05);
         Assert.Equal(0, ours.Node.AnchoredPosition.Y, 1);
     }
@@ -144,7 +144,7 @@ public class CardViewFaceTests
     public void The_death_animation_shrinks_over_half_a_second_then_destroys()
     {
         var t = WithObjects("{\"31\":" + Table.Creature(1, lane: 3) + "}", lanes: "{\"1\":{\"3\":31}}");
-        var view = t.Board(t.T.lane3)[0];
+        var view = t.Board(t.T.Lane3)[0];
 
         view.DeathAnimation();
         t.H.Step(0.25, 0.05);

@@ -5,8 +5,8 @@ namespace Lanes.Client.Tests.Match;
 
 public class ClockAndSwitchingTests
 {
-    private static string Timed(int turn, int time, int lastturn = 1000) =>
-        Table.Gamestat(turn: turn, time: time).Replace("\"timed\":0,\"lastturn\":900", "\"timed\":1,\"lastturn\":" + lastturn);
+    private static string Timed(int turn, int time, int lastTurn = 1000) =>
+        Table.GameStat(turn: turn, time: time).Replace("\"timed\":0,\"lastturn\":900", "\"timed\":1,\"lastturn\":" + lastTurn);
 
     [Theory]
     [InlineData(95, "1:35")]
@@ -14,7 +14,7 @@ public class ClockAndSwitchingTests
     [InlineData(600, "10:00")]
     [InlineData(0, "0:00")]
     [InlineData(-5, "-0:05")]
-    public void The_clock_format(int seconds, string shown) => Assert.Equal(shown, gamecontroller.clockformat(seconds));
+    public void The_clock_format(int seconds, string shown) => Assert.Equal(shown, GameController.ClockFormat(seconds));
 
     [Theory]
     [InlineData(1, "4:10", "4:40")]
@@ -24,10 +24,10 @@ public class ClockAndSwitchingTests
         // Banks: ours 300, theirs 280; the turn began 200 seconds ago.
         var t = new Table(Timed(turn, time: 1200));
 
-        Assert.True(t.T.timed);
-        Assert.Equal(ours, t.T.timer1.Text);
-        Assert.Equal(theirs, t.T.timer2.Text);
-        Assert.Equal(300, t.T.timebank1);
+        Assert.True(t.T.Timed);
+        Assert.Equal(ours, t.T.OurClock.Text);
+        Assert.Equal(theirs, t.T.OpponentClock.Text);
+        Assert.Equal(300, t.T.OurTimeBank);
     }
 
     [Fact]
@@ -36,16 +36,16 @@ public class ClockAndSwitchingTests
         var t = new Table(Timed(1, time: 1000));
         // Polls that carry no messages leave the service clock to the table.
         t.Http.On("allmessages", "{\"status\":\"ok\"}");
-        Assert.Equal("5:00", t.T.timer1.Text);
+        Assert.Equal("5:00", t.T.OurClock.Text);
 
         t.H.Step(150.5, 0.25);
-        Assert.Equal("5:00", t.T.timer1.Text);
+        Assert.Equal("5:00", t.T.OurClock.Text);
 
         t.H.Step(1, 0.25);
-        Assert.Equal("4:59", t.T.timer1.Text);
+        Assert.Equal("4:59", t.T.OurClock.Text);
         t.H.Step(3, 0.25);
-        Assert.Equal("4:56", t.T.timer1.Text);
-        Assert.Equal("4:40", t.T.timer2.Text);
+        Assert.Equal("4:56", t.T.OurClock.Text);
+        Assert.Equal("4:40", t.T.OpponentClock.Text);
     }
 
     [Fact]
@@ -55,19 +55,19 @@ public class ClockAndSwitchingTests
         t.Http.On("allmessages", "{\"status\":\"ok\"}");
         t.Parse("[{\"messageid\":8,\"turn\":2,\"time\":\"2:250:1300\"}]");
 
-        Assert.Equal("4:10", t.T.timer2.Text);
+        Assert.Equal("4:10", t.T.OpponentClock.Text);
         t.H.Step(100, 0.5);
-        Assert.Equal("4:10", t.T.timer2.Text);
+        Assert.Equal("4:10", t.T.OpponentClock.Text);
         t.H.Step(52, 0.5);
-        Assert.Equal("4:09", t.T.timer2.Text);
+        Assert.Equal("4:09", t.T.OpponentClock.Text);
     }
 
     private static Table Running(int me, params (int Game, bool Ours)[] games)
     {
-        var t = new Table(Table.Gamestat());
-        t.T.gameid = me;
-        t.Cc.gamesturn.Clear();
-        foreach (var (game, ours) in games) t.Cc.gamesturn[game] = ours;
+        var t = new Table(Table.GameStat());
+        t.T.GameId = me;
+        t.Client.GamesTurn.Clear();
+        foreach (var (game, ours) in games) t.Client.GamesTurn[game] = ours;
         return t;
     }
 
@@ -77,15 +77,15 @@ public class ClockAndSwitchingTests
     public void The_next_match_button_goes_to_the_next_waiting_match_and_wraps(bool twelve, int expected, bool wraps)
     {
         var t = Running(9, (4, true), (9, true), (12, twelve));
-        var other = gamecontrollerLayout.Build(t.H.Root);
-        other.tutorial = true;
-        other.gameid = expected;
-        t.Cc.gamesrunning[expected] = other;
+        var other = GameControllerLayout.Build(t.H.Root);
+        other.Tutorial = true;
+        other.GameId = expected;
+        t.Client.GamesRunning[expected] = other;
         t.Settle(1);
 
-        t.T.nextmatch!.gotonextgame();
+        t.T.NextMatch!.GoToNextGame();
 
-        Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), t.Cc.focus);
+        Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), t.Client.Focus);
         Assert.Equal(wraps, t.H.Log.Contains("didnt find a newer game, wrapping"));
     }
 
@@ -93,34 +93,34 @@ public class ClockAndSwitchingTests
     public void The_table_has_a_button_to_each_other_running_match_that_leads_there()
     {
         var t = Running(9, (4, false), (9, true));
-        var other = gamecontrollerLayout.Build(t.H.Root);
-        other.tutorial = true;
-        other.gameid = 4;
+        var other = GameControllerLayout.Build(t.H.Root);
+        other.Tutorial = true;
+        other.GameId = 4;
         other.Node.SetActive(false);
-        t.Cc.gamesrunning[9] = t.T;
-        t.Cc.gamesrunning[4] = other;
-        t.Cc.switchfocus("9");
+        t.Client.GamesRunning[9] = t.T;
+        t.Client.GamesRunning[4] = other;
+        t.Client.SwitchFocus("9");
         t.Settle(2);
 
         var button = t.H.Node("othergames").Descendants().OfType<Button>().Single(b => b.ActiveInHierarchy);
         Assert.Equal("Game: 4", button.Label!.Text);
         t.H.Click(button);
-        Assert.Equal("4", t.Cc.focus);
+        Assert.Equal("4", t.Client.Focus);
     }
 
     [Fact]
     public void A_press_on_the_next_match_button_held_over_a_few_frames_switches_to_the_waiting_match()
     {
         var t = Running(9, (4, true), (9, false));
-        var other = gamecontrollerLayout.Build(t.H.Root);
-        other.tutorial = true;
-        other.gameid = 4;
+        var other = GameControllerLayout.Build(t.H.Root);
+        other.Tutorial = true;
+        other.GameId = 4;
         other.Node.SetActive(false);
-        t.Cc.gamesrunning[9] = t.T;
-        t.Cc.gamesrunning[4] = other;
-        t.Cc.switchfocus("9");
+        t.Client.GamesRunning[9] = t.T;
+        t.Client.GamesRunning[4] = other;
+        t.Client.SwitchFocus("9");
         t.Settle(2);
-        var button = t.T.nextmatch!.nextgamebutton;
+        var button = t.T.NextMatch!.NextGameButton;
         Assert.True(button.ActiveInHierarchy);
 
         // A player's press and release come in different frames.
@@ -132,7 +132,7 @@ public class ClockAndSwitchingTests
         t.H.Events.PointerUp(PointerButton.Left);
         t.H.Frame(0);
 
-        Assert.Equal("4", t.Cc.focus);
+        Assert.Equal("4", t.Client.Focus);
     }
 
     [Fact]
@@ -140,35 +140,35 @@ public class ClockAndSwitchingTests
     {
         var t = Running(9, (9, true), (4, false));
         t.Settle(1);
-        Assert.False(t.T.nextmatch!.nextgamebutton.ActiveSelf);
-        Assert.Equal(0, t.T.nextmatch.image.Color.A);
+        Assert.False(t.T.NextMatch!.NextGameButton.ActiveSelf);
+        Assert.Equal(0, t.T.NextMatch.Image.Color.A);
 
-        t.Cc.gamesturn[4] = true;
+        t.Client.GamesTurn[4] = true;
         t.Settle(1);
-        Assert.True(t.T.nextmatch.nextgamebutton.ActiveSelf);
-        Assert.Equal(new Color(0, 0, 0, 1), t.T.nextmatch.image.Color);
+        Assert.True(t.T.NextMatch.NextGameButton.ActiveSelf);
+        Assert.Equal(new Color(0, 0, 0, 1), t.T.NextMatch.Image.Color);
     }
 
     [Fact]
     public void Nothing_waiting_leaves_the_focus_where_it_is()
     {
         var t = Running(9, (4, false), (9, true));
-        var focus = t.Cc.focus;
+        var focus = t.Client.Focus;
 
-        t.T.nextmatch!.gotonextgame();
+        t.T.NextMatch!.GoToNextGame();
 
-        Assert.Equal(focus, t.Cc.focus);
+        Assert.Equal(focus, t.Client.Focus);
     }
 
     [Fact]
     public void The_banner_clears_and_an_ended_match_counts_as_waiting()
     {
-        var t = new Table(Table.Gamestat(turn: 2));
+        var t = new Table(Table.GameStat(turn: 2));
         t.Parse("[{\"messageid\":8,\"ended\":2}]");
-        Assert.True(t.T.lostbanner.ActiveSelf);
-        Assert.True(t.Cc.gamesturn[5]);
+        Assert.True(t.T.LostBanner.ActiveSelf);
+        Assert.True(t.Client.GamesTurn[5]);
 
         t.H.Click("lostbannerstay");
-        Assert.False(t.T.lostbanner.ActiveSelf);
+        Assert.False(t.T.LostBanner.ActiveSelf);
     }
 }

@@ -13,16 +13,16 @@ public class HandCardTests
     {
         var objects = "{\"40\":" + Table.Creature(1, zone: "hand", lane: 0) + ",\"41\":" + Table.Spell(1) + ",\"42\":" + Table.Spell(1) + "}";
         var hidden = ",\"hidden\":{\"1\":{\"handplayable\":\"" + options + "\"}}" + extra;
-        var t = new Table(Table.Gamestat(turn: turn, objects: objects, hand: "[40, 41, 42]", extraGamedata: hidden));
+        var t = new Table(Table.GameStat(turn: turn, objects: objects, hand: "[40, 41, 42]", extraGameData: hidden));
         t.Http.On("play", Table.Messages());
         t.Http.On("discard", Table.Messages());
-        t.AddCard(new card { CardId = 12, name = "Ashclaw", CardType = "Creature", faction = "Pyrand", level = 1, Attack = 2, Health = 3 });
-        t.AddCard(new card { CardId = 30, name = "Bolt", CardType = "Spell", faction = "Verdan", level = 2 });
+        t.AddCard(new Card { CardId = 12, Name = "Ashclaw", CardType = "Creature", Faction = "Pyrand", Level = 1, Attack = 2, Health = 3 });
+        t.AddCard(new Card { CardId = 30, Name = "Bolt", CardType = "Spell", Faction = "Verdan", Level = 2 });
         t.Settle();
         return t;
     }
 
-    private static cardinhand View(Table t, int id) => t.Hand.Single(h => h.cardnumber == id);
+    private static CardInHand View(Table t, int id) => t.Hand.Single(h => h.CardNumber == id);
 
     [Fact]
     public void Clicking_a_playable_card_selects_it_and_marks_its_first_options_targets()
@@ -31,12 +31,12 @@ public class HandCardTests
 
         t.H.Click(View(t, 40).Node);
 
-        Assert.Same(View(t, 40), t.T.selectedinhand);
-        Assert.True(t.T.targetting);
-        Assert.Equal("Discard", t.T.turnbuttontext.Text);
-        Assert.Equal(1, t.T.highlight["lane2"]);
-        Assert.Equal(1, t.T.highlight["lane4"]);
-        Assert.False(t.T.highlight.ContainsKey("lane3"));
+        Assert.Same(View(t, 40), t.T.SelectedInHand);
+        Assert.True(t.T.Targeting);
+        Assert.Equal("Discard", t.T.TurnButtonText.Text);
+        Assert.Equal(1, t.T.TargetMarks["lane2"]);
+        Assert.Equal(1, t.T.TargetMarks["lane4"]);
+        Assert.False(t.T.TargetMarks.ContainsKey("lane3"));
     }
 
     [Fact]
@@ -49,10 +49,10 @@ public class HandCardTests
 
         t.H.Click(card.Node);
 
-        Assert.Null(t.T.selectedinhand);
-        Assert.False(t.T.targetting);
-        Assert.Empty(t.T.highlight);
-        Assert.Equal("Battle", t.T.turnbuttontext.Text);
+        Assert.Null(t.T.SelectedInHand);
+        Assert.False(t.T.Targeting);
+        Assert.Empty(t.T.TargetMarks);
+        Assert.Equal("Battle", t.T.TurnButtonText.Text);
     }
 
     [Fact]
@@ -60,15 +60,15 @@ public class HandCardTests
     {
         var t = Hand();
         t.H.Click(View(t, 41).Node);
-        Assert.Same(View(t, 41), t.T.selectedinhand);
-        Assert.False(t.T.targetting);
+        Assert.Same(View(t, 41), t.T.SelectedInHand);
+        Assert.False(t.T.Targeting);
 
         t.H.Frame(0.5);
         t.H.Click(View(t, 40).Node);
 
-        Assert.Same(View(t, 40), t.T.selectedinhand);
-        Assert.Equal(1, t.T.highlight["lane2"]);
-        Assert.Equal("Discard", t.T.turnbuttontext.Text);
+        Assert.Same(View(t, 40), t.T.SelectedInHand);
+        Assert.Equal(1, t.T.TargetMarks["lane2"]);
+        Assert.Equal("Discard", t.T.TurnButtonText.Text);
     }
 
     [Fact]
@@ -80,7 +80,7 @@ public class HandCardTests
 
         t.H.Click(View(t, 40).Node);
         Assert.Empty(t.Http.To("play"));
-        Assert.Same(View(t, 42), t.T.selectedinhand);
+        Assert.Same(View(t, 42), t.T.SelectedInHand);
 
         t.H.Frame(0.5);
         t.H.Click(View(t, 41).Node);
@@ -88,20 +88,20 @@ public class HandCardTests
         Assert.Equal("42", play.Field("card"));
         Assert.Equal("[\"41\",\n\"\"]", play.Field("target"));
         Assert.Equal("-1", play.Field("ability_id"));
-        Assert.Null(t.T.selectedinhand);
+        Assert.Null(t.T.SelectedInHand);
     }
 
     [Fact]
     public void Clicking_an_unplayable_card_on_the_opponents_turn_selects_nothing_and_clears_the_marks()
     {
         var t = Hand(turn: 2);
-        t.T.highlight["lane1"] = 1;
+        t.T.TargetMarks["lane1"] = 1;
 
         t.H.Click(View(t, 41).Node);
 
-        Assert.Null(t.T.selectedinhand);
-        Assert.Empty(t.T.highlight);
-        Assert.Equal("Opponent's Turn", t.T.turnbuttontext.Text);
+        Assert.Null(t.T.SelectedInHand);
+        Assert.Empty(t.T.TargetMarks);
+        Assert.Equal("Opponent's Turn", t.T.TurnButtonText.Text);
     }
 
     [Fact]
@@ -117,19 +117,19 @@ public class HandCardTests
         t.H.MoveTo(from + new Vector2(0, 40));
         t.H.Frame(0);
         // While the card is dragged its place in the hand stays open.
-        Assert.Same(t.T.draglayer, card.Node.Parent);
-        Assert.Equal("placeholder", t.T.handfield.Children[0].Name);
-        t.H.MoveTo(Table.Center(t.T.lane2));
+        Assert.Same(t.T.DragLayer, card.Node.Parent);
+        Assert.Equal("placeholder", t.T.HandField.Children[0].Name);
+        t.H.MoveTo(Table.Center(t.T.Lane2));
         t.H.Frame(0);
         t.H.Events.PointerUp(PointerButton.Left);
         t.Settle();
 
-        Assert.Null(t.T.handfield.Find("placeholder"));
+        Assert.Null(t.T.HandField.Find("placeholder"));
         var play = Assert.Single(t.Http.To("play"));
         Assert.Equal("40", play.Field("card"));
         Assert.Equal("[\"l2\",\n\"\"]", play.Field("target"));
         Assert.True(card.Node.IsDestroyed);
-        Assert.Equal(new[] { 41, 42 }, t.Hand.Select(h => h.cardnumber));
+        Assert.Equal(new[] { 41, 42 }, t.Hand.Select(h => h.CardNumber));
     }
 
     [Fact]
@@ -138,14 +138,14 @@ public class HandCardTests
         var t = Hand();
         var card = View(t, 40);
 
-        t.H.DragFromTo(Table.Center(card.Node), Table.Center(t.T.lane3));
+        t.H.DragFromTo(Table.Center(card.Node), Table.Center(t.T.Lane3));
         t.Settle();
 
         Assert.Empty(t.Http.To("play"));
         Assert.False(card.Node.IsDestroyed);
-        Assert.Equal(new[] { 41, 42, 40 }, t.Hand.Select(h => h.cardnumber));
-        Assert.Null(t.T.selectedinhand);
-        Assert.False(t.T.targetting);
+        Assert.Equal(new[] { 41, 42, 40 }, t.Hand.Select(h => h.CardNumber));
+        Assert.Null(t.T.SelectedInHand);
+        Assert.False(t.T.Targeting);
         Assert.True(card.Node.BlocksRaycasts);
     }
 
@@ -157,11 +157,11 @@ public class HandCardTests
         var card = View(t, 40);
         var parent = card.Node.Parent;
 
-        t.H.DragFromTo(Table.Center(card.Node), Table.Center(t.T.lane2));
+        t.H.DragFromTo(Table.Center(card.Node), Table.Center(t.T.Lane2));
         t.Settle();
 
         Assert.Same(parent, card.Node.Parent);
-        Assert.False(card.dragging);
+        Assert.False(card.Dragging);
         Assert.Empty(t.Http.To("play"));
     }
 
@@ -172,12 +172,12 @@ public class HandCardTests
         var card = View(t, 41);
 
         t.H.LongPress(card.Node, 0.6);
-        Assert.False(t.T.fullcarddisplay.ActiveSelf);
+        Assert.False(t.T.FullCardDisplay.ActiveSelf);
 
         t.H.Click(card.Node);
         t.H.LongPress(card.Node, 0.6);
-        Assert.True(t.T.fullcarddisplay.ActiveSelf);
-        Assert.Equal(30, t.T.displaycards[0].cardnumber);
+        Assert.True(t.T.FullCardDisplay.ActiveSelf);
+        Assert.Equal(30, t.T.DisplayCards[0].CardNumber);
     }
 
     [Fact]
@@ -186,31 +186,31 @@ public class HandCardTests
         var t = Hand();
 
         t.H.Click(View(t, 40).Node, PointerButton.Right);
-        Assert.True(t.T.fullcarddisplay.ActiveSelf);
-        Assert.Equal(12, t.T.displaycards[0].cardnumber);
-        Assert.Null(t.T.selectedinhand);
+        Assert.True(t.T.FullCardDisplay.ActiveSelf);
+        Assert.Equal(12, t.T.DisplayCards[0].CardNumber);
+        Assert.Null(t.T.SelectedInHand);
 
-        t.T.dezoomcard();
-        var raw = t.T.cardinhandprefab(t.T.deckcards);
-        raw.gamescriptlink = t.T;
-        raw.parentcanvas = t.T.parentcanvas;
-        raw.setrawcardnumber(30);
-        t.T.deckdisplay.SetActive(true);
+        t.T.CloseZoom();
+        var raw = t.T.CardInHandPrefab(t.T.DeckCards);
+        raw.Table = t.T;
+        raw.ParentCanvas = t.T.ParentCanvas;
+        raw.SetRawCardNumber(30);
+        t.T.DeckDisplay.SetActive(true);
         t.H.Frame(0);
         t.H.Click(raw.Node, PointerButton.Right);
-        Assert.Equal(30, t.T.displaycards[0].cardnumber);
+        Assert.Equal(30, t.T.DisplayCards[0].CardNumber);
     }
 
     [Fact]
     public void Clicks_are_ignored_once_the_match_has_a_winner()
     {
         var t = Hand();
-        t.T.winner = 2;
+        t.T.Winner = 2;
 
         t.H.Click(View(t, 40).Node);
 
-        Assert.Null(t.T.selectedinhand);
-        Assert.False(t.T.targetting);
+        Assert.Null(t.T.SelectedInHand);
+        Assert.False(t.T.Targeting);
     }
 
     [Theory]
@@ -220,16 +220,16 @@ public class HandCardTests
     {
         var t = Hand();
         t.H.Click(View(t, id).Node);
-        Assert.Equal("Discard", t.T.turnbuttontext.Text);
+        Assert.Equal("Discard", t.T.TurnButtonText.Text);
 
         t.Parse("[{\"messageid\":8,\"draws\":\"-" + id + "\"}]");
 
-        Assert.DoesNotContain(t.Hand, h => h.cardnumber == id);
-        Assert.Null(t.T.selectedinhand);
-        Assert.False(t.T.targetting);
-        Assert.Empty(t.T.highlight);
-        Assert.Equal("Battle", t.T.turnbuttontext.Text);
-        Assert.True(t.T.turnbutton.Interactable);
+        Assert.DoesNotContain(t.Hand, h => h.CardNumber == id);
+        Assert.Null(t.T.SelectedInHand);
+        Assert.False(t.T.Targeting);
+        Assert.Empty(t.T.TargetMarks);
+        Assert.Equal("Battle", t.T.TurnButtonText.Text);
+        Assert.True(t.T.TurnButton.Interactable);
     }
 
     [Fact]
@@ -240,12 +240,12 @@ public class HandCardTests
 
         t.Parse("[{\"messageid\":8,\"object\":" + Table.Str("40:" + Table.Creature(1, zone: "hand", lane: 0, attack: 7)) + "}]");
         t.Settle(1);
-        Assert.Equal("7", card.attack.Text);
+        Assert.Equal("7", card.Attack.Text);
 
-        Assert.False(card.numberofcards.ActiveSelf);
-        card.setnumberofcards(3);
-        Assert.True(card.numberofcards.ActiveSelf);
-        Assert.Equal("3", card.numberofcardstext.Text);
+        Assert.False(card.NumberOfCards.ActiveSelf);
+        card.SetNumberOfCards(3);
+        Assert.True(card.NumberOfCards.ActiveSelf);
+        Assert.Equal("3", card.NumberOfCardsText.Text);
     }
 
     [Fact]
@@ -253,31 +253,31 @@ public class HandCardTests
     {
         var t = Hand();
         t.Settle(1);
-        var playable = View(t, 40).Node.GetBehaviour<pulse>()!;
-        var other = View(t, 41).Node.GetBehaviour<pulse>()!;
-        Assert.Equal(playable.highlight, playable.image.Color);
-        Assert.Equal(0, other.image.Color.A);
+        var playable = View(t, 40).Node.GetBehaviour<Pulse>()!;
+        var other = View(t, 41).Node.GetBehaviour<Pulse>()!;
+        Assert.Equal(playable.PlayableColor, playable.Image.Color);
+        Assert.Equal(0, other.Image.Color.A);
 
         t.H.Click(View(t, 41).Node);
         t.Settle(1);
-        Assert.Equal(other.playinghighlight, other.image.Color);
+        Assert.Equal(other.PlayingColor, other.Image.Color);
     }
 
     [Fact]
     public void A_catalogue_card_of_the_deck_viewer_is_never_selected_even_with_an_option_for_object_zero()
     {
         var t = Hand(options: "40:[{\\\"l\\\":[2]}];0:[]");
-        var raw = t.T.cardinhandprefab(t.T.deckcards);
-        raw.gamescriptlink = t.T;
-        raw.parentcanvas = t.T.parentcanvas;
-        raw.setrawcardnumber(30);
-        t.T.deckdisplay.SetActive(true);
+        var raw = t.T.CardInHandPrefab(t.T.DeckCards);
+        raw.Table = t.T;
+        raw.ParentCanvas = t.T.ParentCanvas;
+        raw.SetRawCardNumber(30);
+        t.T.DeckDisplay.SetActive(true);
         t.H.Frame(0);
 
         t.H.Click(raw.Node);
 
-        Assert.Null(t.T.selectedinhand);
-        Assert.False(t.T.targetting);
-        Assert.Equal("Battle", t.T.turnbuttontext.Text);
+        Assert.Null(t.T.SelectedInHand);
+        Assert.False(t.T.Targeting);
+        Assert.Equal("Battle", t.T.TurnButtonText.Text);
     }
 }

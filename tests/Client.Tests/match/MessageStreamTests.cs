@@ -10,7 +10,7 @@ public class MessageStreamTests
     private static Table OnBoard(int turn = 1, string hand = "[]")
     {
         var objects = "{\"31\":" + Table.Creature(1, lane: 2) + ",\"32\":" + Table.Creature(2, lane: 3) + ",\"40\":" + Table.Spell(1) + "}";
-        return new Table(Table.Gamestat(turn: turn, objects: objects, hand: hand, lanes: "{\"1\":{\"2\":31},\"2\":{\"3\":32}}"));
+        return new Table(Table.GameStat(turn: turn, objects: objects, hand: hand, lanes: "{\"1\":{\"2\":31},\"2\":{\"3\":32}}"));
     }
 
     [Fact]
@@ -20,12 +20,12 @@ public class MessageStreamTests
         var draw = "[{\"messageid\":8,\"draws\":\"51\"}]";
 
         t.Http.On("allmessages", Table.Messages(draw));
-        t.T.getallmessages();
+        t.T.GetAllMessages();
         t.Parse(draw);
 
-        Assert.Single(t.Hand, h => h.cardnumber == 51);
+        Assert.Single(t.Hand, h => h.CardNumber == 51);
         Assert.Contains("already proccessed this message", t.H.Log.Lines);
-        Assert.Equal(8, t.T.lastmessagenumber);
+        Assert.Equal(8, t.T.LastMessageNumber);
     }
 
     [Fact]
@@ -35,11 +35,11 @@ public class MessageStreamTests
 
         t.Parse("[{\"messageid\":8,\"turn\":2}]");
 
-        Assert.False(t.T.turnbutton.Interactable);
-        Assert.Equal("Opponent's Turn", t.T.turnbuttontext.Text);
-        Assert.Equal("Battle", t.T.turnbuttonshouldbe);
-        Assert.Equal(2, t.T.turn);
-        Assert.False(t.Cc.gamesturn[5]);
+        Assert.False(t.T.TurnButton.Interactable);
+        Assert.Equal("Opponent's Turn", t.T.TurnButtonText.Text);
+        Assert.Equal("Battle", t.T.TurnButtonShouldBe);
+        Assert.Equal(2, t.T.Turn);
+        Assert.False(t.Client.GamesTurn[5]);
         Assert.Contains("it is now NOT OUR TURN!", t.H.Log.Lines);
     }
 
@@ -47,16 +47,16 @@ public class MessageStreamTests
     public void Our_turn_enables_the_button_clears_the_arrows_and_takes_the_new_label()
     {
         var t = OnBoard(turn: 2);
-        t.T.changestate("31,32");
-        Assert.Single(t.T.arrows());
+        t.T.ChangeState("31,32");
+        Assert.Single(t.T.Arrows());
 
         t.Parse("[{\"messageid\":8,\"turn\":1,\"gold\":\"End Turn\"}]");
 
-        Assert.True(t.T.turnbutton.Interactable);
-        Assert.Empty(t.T.arrows());
-        Assert.Equal("End Turn", t.T.turnbuttontext.Text);
-        Assert.Equal("End Turn", t.T.turnbuttonshouldbe);
-        Assert.True(t.Cc.gamesturn[5]);
+        Assert.True(t.T.TurnButton.Interactable);
+        Assert.Empty(t.T.Arrows());
+        Assert.Equal("End Turn", t.T.TurnButtonText.Text);
+        Assert.Equal("End Turn", t.T.TurnButtonShouldBe);
+        Assert.True(t.Client.GamesTurn[5]);
     }
 
     [Fact]
@@ -66,11 +66,11 @@ public class MessageStreamTests
 
         t.Parse("[{\"messageid\":8,\"time\":\"1:95:1234\"},{\"messageid\":9,\"time\":\"2:65:1240\"}]");
 
-        Assert.Equal(95, t.T.timebank1);
-        Assert.Equal("1:35", t.T.timer1.Text);
-        Assert.Equal(65, t.T.timebank2);
-        Assert.Equal("1:05", t.T.timer2.Text);
-        Assert.Equal(1240, t.T.lastturn);
+        Assert.Equal(95, t.T.OurTimeBank);
+        Assert.Equal("1:35", t.T.OurClock.Text);
+        Assert.Equal(65, t.T.OpponentTimeBank);
+        Assert.Equal("1:05", t.T.OpponentClock.Text);
+        Assert.Equal(1240, t.T.LastTurn);
     }
 
     [Fact]
@@ -80,24 +80,24 @@ public class MessageStreamTests
 
         t.Parse("[{\"messageid\":8,\"lane\":\"2:3:0;1:6:44;1:x:45;9:1:46;1:2:33;1:4\"}]");
 
-        var dying = Assert.Single(t.Board(t.T.olane3));
-        Assert.True(dying.dying);
-        Assert.Equal(33, Assert.Single(t.Board(t.T.lane2)).cardnumber);
-        Assert.All(t.T.allLanes.Where(l => l != t.T.lane2 && l != t.T.olane3), l => Assert.Empty(t.Board(l)));
+        var dying = Assert.Single(t.Board(t.T.OpponentLane3));
+        Assert.True(dying.Dying);
+        Assert.Equal(33, Assert.Single(t.Board(t.T.Lane2)).CardNumber);
+        Assert.All(t.T.AllLanes.Where(l => l != t.T.Lane2 && l != t.T.OpponentLane3), l => Assert.Empty(t.Board(l)));
 
         t.H.Step(0.6, 0.05);
-        Assert.Empty(t.Board(t.T.olane3));
+        Assert.Empty(t.Board(t.T.OpponentLane3));
     }
 
     [Fact]
     public void Draws_add_cards_at_the_end_and_remove_by_negative_id()
     {
         var objects = "{\"17\":" + Table.Spell(1) + ",\"18\":" + Table.Spell(1) + "}";
-        var t = new Table(Table.Gamestat(objects: objects, hand: "[17, 18]"));
+        var t = new Table(Table.GameStat(objects: objects, hand: "[17, 18]"));
 
         t.Parse("[{\"messageid\":8,\"draws\":\"51:-17:-99\"}]");
 
-        Assert.Equal(new[] { 18, 51 }, t.Hand.Select(h => h.cardnumber));
+        Assert.Equal(new[] { 18, 51 }, t.Hand.Select(h => h.CardNumber));
         Assert.Contains("we got a new card: 51", t.H.Log.Errors);
         Assert.Contains("destroying card in hand: 17", t.H.Log.Lines);
     }
@@ -106,22 +106,22 @@ public class MessageStreamTests
     public void Life_changes_flash_in_their_colours_with_their_sounds_then_hide()
     {
         var t = OnBoard();
-        t.T.health2.Text = "20";
+        t.T.OpponentLife.Text = "20";
 
         t.Parse("[{\"messageid\":8,\"life\":\"1:18;2:25\"}]");
 
-        Assert.Equal("-2", t.T.Heal.Text);
-        Assert.Equal(new Color(1, 0, 0, 1), t.T.Heal.Color);
-        Assert.Equal("+5", t.T.Heal2.Text);
-        Assert.Equal(Color.FromBytes(27, 171, 27), t.T.Heal2.Color);
+        Assert.Equal("-2", t.T.OurLifeFlash.Text);
+        Assert.Equal(new Color(1, 0, 0, 1), t.T.OurLifeFlash.Color);
+        Assert.Equal("+5", t.T.OpponentLifeFlash.Text);
+        Assert.Equal(Color.FromBytes(27, 171, 27), t.T.OpponentLifeFlash.Color);
         Assert.Equal(new[] { "gamestart", "damage", "health" }, t.Sound.Played);
-        Assert.Equal("18", t.T.health1.Text);
-        Assert.Equal("25", t.T.health2.Text);
-        Assert.True(t.T.Heal.ActiveInHierarchy);
+        Assert.Equal("18", t.T.OurLife.Text);
+        Assert.Equal("25", t.T.OpponentLife.Text);
+        Assert.True(t.T.OurLifeFlash.ActiveInHierarchy);
 
         t.H.Step(2, 0.1);
-        Assert.False(t.T.Heal.ActiveSelf);
-        Assert.False(t.T.Heal2.ActiveSelf);
+        Assert.False(t.T.OurLifeFlash.ActiveSelf);
+        Assert.False(t.T.OpponentLifeFlash.ActiveSelf);
     }
 
     [Fact]
@@ -131,10 +131,10 @@ public class MessageStreamTests
 
         t.Parse("[{\"messageid\":8,\"levels\":\"1:3-5;2:2-10\"}]");
 
-        Assert.Equal("3", t.T.level.Text);
-        Assert.Equal("2", t.T.olevel.Text);
-        Assert.Equal(0.5f, t.T.levelprogress.FillAmount, 3);
-        Assert.Equal(1f, t.T.opplevelprogress.FillAmount, 3);
+        Assert.Equal("3", t.T.Level.Text);
+        Assert.Equal("2", t.T.OpponentLevel.Text);
+        Assert.Equal(0.5f, t.T.LevelProgress.FillAmount, 3);
+        Assert.Equal(1f, t.T.OpponentLevelProgress.FillAmount, 3);
     }
 
     [Fact]
@@ -142,23 +142,23 @@ public class MessageStreamTests
     {
         var t = OnBoard();
 
-        t.T.parsemessages(JsonValue.Parse("[{\"messageid\":8,\"battle\":\"31,32,\"},{\"messageid\":9,\"draws\":\"51\"}]"));
-        t.T.parsemessages(JsonValue.Parse("[{\"messageid\":10,\"draws\":\"52\"}]"));
+        t.T.ParseMessages(JsonValue.Parse("[{\"messageid\":8,\"battle\":\"31,32,\"},{\"messageid\":9,\"draws\":\"51\"}]"));
+        t.T.ParseMessages(JsonValue.Parse("[{\"messageid\":10,\"draws\":\"52\"}]"));
         t.Settle();
 
-        Assert.Equal(1, t.T.objectsinplay["31"]["battling"].Int);
-        Assert.Equal(JsonKind.Number, t.T.objectsinplay["32"]["battling"].Kind);
+        Assert.Equal(1, t.T.ObjectsInPlay["31"]["battling"].Int);
+        Assert.Equal(JsonKind.Number, t.T.ObjectsInPlay["32"]["battling"].Kind);
         Assert.Contains("battle", t.Sound.Played);
         Assert.Empty(t.Hand);
-        Assert.True(t.T.doingparse);
+        Assert.True(t.T.DoingParse);
 
         t.H.Step(1.9, 0.1);
         Assert.Empty(t.Hand);
 
         t.H.Step(0.2, 0.1);
         t.Settle();
-        Assert.Equal(0, t.T.objectsinplay["31"]["battling"].Int);
-        Assert.Equal(new[] { 51, 52 }, t.Hand.Select(h => h.cardnumber).Order());
+        Assert.Equal(0, t.T.ObjectsInPlay["31"]["battling"].Int);
+        Assert.Equal(new[] { 51, 52 }, t.Hand.Select(h => h.CardNumber).Order());
     }
 
     [Fact]
@@ -168,24 +168,24 @@ public class MessageStreamTests
 
         t.Parse("[{\"messageid\":8,\"ended\":1}]");
 
-        Assert.Equal(1, t.T.winner);
-        Assert.True(t.T.wonbanner.ActiveSelf);
-        Assert.False(t.T.lostbanner.ActiveSelf);
-        Assert.True(t.Cc.gamesturn[5]);
+        Assert.Equal(1, t.T.Winner);
+        Assert.True(t.T.WonBanner.ActiveSelf);
+        Assert.False(t.T.LostBanner.ActiveSelf);
+        Assert.True(t.Client.GamesTurn[5]);
     }
 
     [Fact]
     public void An_object_message_replaces_the_record_and_asks_its_views_to_redraw()
     {
         var t = OnBoard();
-        var view = t.Board(t.T.lane2)[0];
+        var view = t.Board(t.T.Lane2)[0];
 
         t.Parse("[{\"messageid\":8,\"object\":" + Table.Str("31:" + Table.Creature(1, lane: 2, name: "Ashclaw II", attack: 5)) + "}]");
         t.Settle(1);
 
-        Assert.Equal("Ashclaw II", view.cardname.Text);
-        Assert.Equal("5", view.attack.Text);
-        Assert.Equal(0, t.T.objectsinplay["31"]["needupdate"].Int);
+        Assert.Equal("Ashclaw II", view.CardName.Text);
+        Assert.Equal("5", view.Attack.Text);
+        Assert.Equal(0, t.T.ObjectsInPlay["31"]["needupdate"].Int);
         Assert.Contains(t.H.Log.Lines, l => l.StartsWith("gotobject 31:", StringComparison.Ordinal));
     }
 
@@ -201,7 +201,7 @@ public class MessageStreamTests
         t.Parse("[{\"messageid\":8,\"object\":" + Table.Str(value) + ",\"draws\":\"51\"}]");
 
         Assert.Contains(warning, t.H.Log.Warnings);
-        Assert.Equal("Ashclaw", t.T.objectsinplay["31"]["Name"].Value);
+        Assert.Equal("Ashclaw", t.T.ObjectsInPlay["31"]["Name"].Value);
         Assert.Single(t.Hand);
     }
 
@@ -214,7 +214,7 @@ public class MessageStreamTests
         t.H.Step(2, 0.1);
 
         Assert.Empty(t.Http.To("turn"));
-        Assert.True(t.T.turnbutton.Interactable);
+        Assert.True(t.T.TurnButton.Interactable);
     }
 
     [Fact]
@@ -242,30 +242,30 @@ public class MessageStreamTests
 
         t.Parse("[{\"messageid\":8,\"logmessage\":\"Bot drew\"}]");
         t.H.Click(t.Hand[0].Node);
-        Assert.Equal("Discard", t.T.turnbuttontext.Text);
+        Assert.Equal("Discard", t.T.TurnButtonText.Text);
         t.H.Step(1.1, 0.1);
 
         Assert.Empty(t.Http.To("discard"));
         Assert.Single(t.Http.To("turn"));
-        Assert.Equal(new[] { 40 }, t.Hand.Select(h => h.cardnumber));
-        Assert.Null(t.T.selectedinhand);
+        Assert.Equal(new[] { 40 }, t.Hand.Select(h => h.CardNumber));
+        Assert.Null(t.T.SelectedInHand);
     }
 
     [Fact]
     public void The_automatic_end_of_turn_waits_while_the_wheel_can_still_move()
     {
-        var t = new Table(Table.Gamestat(hand: "[40]", objects: "{\"40\":" + Table.Spell(1) + "}",
-            extraGamedata: ",\"hidden\":{\"1\":{\"moveoptions\":\"0,1\",\"handplayable\":\"\"}}"));
+        var t = new Table(Table.GameStat(hand: "[40]", objects: "{\"40\":" + Table.Spell(1) + "}",
+            extraGameData: ",\"hidden\":{\"1\":{\"moveoptions\":\"0,1\",\"handplayable\":\"\"}}"));
         t.Http.On("turn", Table.Messages("[{\"messageid\":20,\"turn\":2}]"));
         t.Http.On("move", Table.Messages("[{\"messageid\":9,\"moveoptions\":\"\",\"logmessage\":\"Me moved the wheel\"}]"));
 
         t.Parse("[{\"messageid\":8,\"logmessage\":\"Bot drew\"}]");
         t.H.Step(1.5, 0.1);
         Assert.Empty(t.Http.To("turn"));
-        Assert.Empty(t.T.handplayable);
+        Assert.Empty(t.T.PlayOptions);
 
         // Once the wheel has moved and still nothing can be played, the turn moves on by itself.
-        t.H.Click(t.T.wheelimage1[0]);
+        t.H.Click(t.T.WheelButtons[0]);
         t.Settle();
         t.H.Step(1.1, 0.1);
         Assert.Single(t.Http.To("turn"));
@@ -281,7 +281,7 @@ public class MessageStreamTests
         t.H.Step(2, 0.1);
 
         Assert.Empty(t.Http.To("turn"));
-        Assert.True(t.T.wonbanner.ActiveSelf);
+        Assert.True(t.T.WonBanner.ActiveSelf);
     }
 
     [Fact]
@@ -293,7 +293,7 @@ public class MessageStreamTests
         t.H.Step(1.5, 0.1);
 
         Assert.Empty(t.Http.To("turn"));
-        Assert.Single(t.T.handplayable["40"]);
+        Assert.Single(t.T.PlayOptions["40"]);
     }
 
     [Fact]
@@ -307,7 +307,7 @@ public class MessageStreamTests
         t.Settle();
 
         Assert.Equal(refreshes + 1, t.Http.To("getallgamestat").Count);
-        Assert.Contains("failed: session", t.Cc.ErrorScreens.Last().Text);
+        Assert.Contains("failed: session", t.Client.ErrorScreens.Last().Text);
     }
 
     [Fact]
@@ -315,16 +315,16 @@ public class MessageStreamTests
     {
         var t = OnBoard();
         t.Parse("[{\"messageid\":8,\"forcedaction\":" + Table.Str("{\"targets\":[{\"players\":[1]}],\"source\":\"31\",\"cancancel\":1,\"trigger\":\"4\"}") + "}]");
-        Assert.NotNull(t.T.forceplayable);
-        Assert.Equal("Cancel", t.T.turnbuttontext.Text);
-        Assert.Equal(3, t.T.highlight["lane2"]);
+        Assert.NotNull(t.T.ForcedPlay);
+        Assert.Equal("Cancel", t.T.TurnButtonText.Text);
+        Assert.Equal(3, t.T.TargetMarks["lane2"]);
 
         t.Parse("[{\"messageid\":9,\"forcedaction\":\"{}\"}]");
 
-        Assert.Null(t.T.forceplayable);
-        Assert.False(t.T.targetting);
-        Assert.True(t.T.turnbutton.Interactable);
-        Assert.Equal("Battle", t.T.turnbuttontext.Text);
+        Assert.Null(t.T.ForcedPlay);
+        Assert.False(t.T.Targeting);
+        Assert.True(t.T.TurnButton.Interactable);
+        Assert.Equal("Battle", t.T.TurnButtonText.Text);
         Assert.Contains("We're clearing force playable", t.H.Log.Lines);
     }
 
@@ -336,7 +336,7 @@ public class MessageStreamTests
         t.Parse("[{\"messageid\":8,\"turn\":1,\"logmessage\":\"Me played\"},{\"messageid\":9,\"logmessage\":\"plain\"}," +
                 "{\"messageid\":10,\"turn\":2,\"logmessage\":\"Bot ended their turn\"}]");
 
-        var entries = t.T.logfield.Children.Select(c => ((TextField)c).Text).ToList();
+        var entries = t.T.LogField.Children.Select(c => ((TextField)c).Text).ToList();
         Assert.Equal(new[] { "<color=blue>Me played</color>", "plain", "<color=red>Bot ended their turn</color>" }, entries);
         Assert.Contains("alert", t.Sound.Played);
     }
@@ -346,14 +346,14 @@ public class MessageStreamTests
     [InlineData("[{\"messageid\":8,\"turn\":2}]", false)]
     public void Moving_on_to_battle_frees_the_turn_button_while_the_turn_stays_ours(string messages, bool usable)
     {
-        var t = new Table(Table.Gamestat(extraGamedata: ",\"hidden\":{\"1\":{\"moveoptions\":\"0\"}}"));
+        var t = new Table(Table.GameStat(extraGameData: ",\"hidden\":{\"1\":{\"moveoptions\":\"0\"}}"));
         t.Http.On("turn", Table.Messages(messages));
 
-        t.H.Click(t.T.turnbutton);
+        t.H.Click(t.T.TurnButton);
         t.Settle();
 
         Assert.Single(t.Http.To("turn"));
-        Assert.Equal(usable, t.T.turnbutton.Interactable);
+        Assert.Equal(usable, t.T.TurnButton.Interactable);
     }
 
     [Theory]
@@ -362,11 +362,11 @@ public class MessageStreamTests
     public void Move_options_in_a_message_show_exactly_the_positions_offered(string options, bool[] shown)
     {
         var t = OnBoard();
-        t.T.wheelhighlights[0].SetActive(true);
+        t.T.WheelHighlights[0].SetActive(true);
 
         t.Parse("[{\"messageid\":8,\"moveoptions\":" + Table.Str(options) + "}]");
 
-        Assert.Equal(shown, t.T.wheelhighlights.Select(w => w.ActiveSelf));
+        Assert.Equal(shown, t.T.WheelHighlights.Select(w => w.ActiveSelf));
     }
 
     [Fact]
@@ -377,14 +377,14 @@ public class MessageStreamTests
         t.Parse("[{\"messageid\":8,\"resources\":\"1:4:2:1:0:3;2:x:1:1:1:1;9:1:1:1:1:1\"}]");
 
         Assert.Equal(new[] { "4", "2", "1", "0", "3" },
-            new[] { t.T.gold, t.T.threshold_fire, t.T.threshold_earth, t.T.threshold_water, t.T.threshold_air }.Select(f => f.Text));
-        Assert.NotEqual("x", t.T.ogold.Text);
+            new[] { t.T.Gold, t.T.ThresholdFire, t.T.ThresholdEarth, t.T.ThresholdWater, t.T.ThresholdAir }.Select(f => f.Text));
+        Assert.NotEqual("x", t.T.OpponentGold.Text);
 
         t.Parse("[{\"messageid\":9,\"resources\":\"2:6:0:0:5:1\"}]");
 
         Assert.Equal(new[] { "6", "0", "0", "5", "1" },
-            new[] { t.T.ogold, t.T.othreshold_fire, t.T.othreshold_earth, t.T.othreshold_water, t.T.othreshold_air }.Select(f => f.Text));
-        Assert.Equal("4", t.T.gold.Text);
+            new[] { t.T.OpponentGold, t.T.OpponentThresholdFire, t.T.OpponentThresholdEarth, t.T.OpponentThresholdWater, t.T.OpponentThresholdAir }.Select(f => f.Text));
+        Assert.Equal("4", t.T.Gold.Text);
     }
 
     [Fact]
@@ -396,9 +396,9 @@ public class MessageStreamTests
                 "\"forcedaction\":" + Table.Str("{\"targets\":[{\"l\":[1]}],\"source\":\"31\"}") + "}," +
                 "{\"messageid\":9,\"object\":" + Table.Str("32:" + Table.Creature(2, lane: 12)) + "},{\"messageid\":10,\"changestate\":\"32,31\",\"draws\":\"51\"}]");
 
-        Assert.Equal(10, t.T.lastmessagenumber);
-        Assert.Single(t.Hand, h => h.cardnumber == 51);
-        Assert.Equal("20", t.T.health1.Text);
+        Assert.Equal(10, t.T.LastMessageNumber);
+        Assert.Single(t.Hand, h => h.CardNumber == 51);
+        Assert.Equal("20", t.T.OurLife.Text);
         Assert.DoesNotContain(t.H.Log.Errors, e => e.StartsWith("could not apply", StringComparison.Ordinal));
     }
 }

@@ -13,14 +13,14 @@ public class RefreshRaceTests
 
     private const string Draw = "{\"messageid\":8,\"draws\":\"51\",\"logmessage\":\"Me drew a card\"}";
 
-    private static string Before => Table.Gamestat(objects: Objects, lanes: "{\"1\":{\"2\":31},\"2\":{\"3\":32}}",
+    private static string Before => Table.GameStat(objects: Objects, lanes: "{\"1\":{\"2\":31},\"2\":{\"3\":32}}",
         messages: "[{\"messageid\":7,\"logmessage\":\"Turn 3\"}]");
 
-    private static string After => Table.Gamestat(objects: Objects, lanes: "{\"1\":{\"2\":31},\"2\":{\"3\":32}}", hand: "[51]",
+    private static string After => Table.GameStat(objects: Objects, lanes: "{\"1\":{\"2\":31},\"2\":{\"3\":32}}", hand: "[51]",
         messages: "[{\"messageid\":7,\"logmessage\":\"Turn 3\"}," + Draw + "]");
 
     private static int Entries(Table t, string text) =>
-        t.T.logfield.Children.Count(c => ((Lanes.Client.Platform.TextField)c).Text.Contains(text, StringComparison.Ordinal));
+        t.T.LogField.Children.Count(c => ((Lanes.Client.Platform.TextField)c).Text.Contains(text, StringComparison.Ordinal));
 
     [Fact]
     public void A_poll_sent_before_a_resync_and_answered_after_it_applies_nothing_the_refresh_delivered()
@@ -31,15 +31,15 @@ public class RefreshRaceTests
         Assert.Equal(1, t.Http.PendingCount);
 
         t.Http.On("getallgamestat", After);
-        t.T.resync();
+        t.T.Resync();
         t.Settle();
-        Assert.Equal(51, Assert.Single(t.Hand).cardnumber);
+        Assert.Equal(51, Assert.Single(t.Hand).CardNumber);
 
         t.Http.On("allmessages", Table.Messages("[" + Draw + "]"));
         t.Http.ReleaseAll();
         t.Settle();
 
-        Assert.Equal(51, Assert.Single(t.Hand).cardnumber);
+        Assert.Equal(51, Assert.Single(t.Hand).CardNumber);
         Assert.Equal(1, Entries(t, "Me drew a card"));
     }
 
@@ -48,7 +48,7 @@ public class RefreshRaceTests
     {
         var t = new Table(Before);
         t.Http.On("getallgamestat", After).Hold("getallgamestat");
-        t.T.resync();
+        t.T.Resync();
         t.Settle();
 
         // An action's reply comes in first: the draw it carries is in the refresh already, message 9 is not.
@@ -57,8 +57,8 @@ public class RefreshRaceTests
         t.Http.ReleaseAll();
         t.Settle();
 
-        Assert.Equal(new[] { 51, 52 }, t.Hand.Select(h => h.cardnumber));
-        Assert.Equal(9, t.T.lastmessagenumber);
+        Assert.Equal(new[] { 51, 52 }, t.Hand.Select(h => h.CardNumber));
+        Assert.Equal(9, t.T.LastMessageNumber);
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public class RefreshRaceTests
     {
         var t = new Table(Before);
         t.Http.Hold("getallgamestat");
-        t.T.resync();
+        t.T.Resync();
         var polls = t.Http.To("allmessages").Count;
 
         t.H.Step(7, 0.1);
@@ -82,21 +82,21 @@ public class RefreshRaceTests
         // refresh has both, and the label the service shows now.
         const string battle = "{\"messageid\":8,\"battle\":\"31,32\",\"gold\":\"Battle\"}";
         const string draw = "{\"messageid\":9,\"draws\":\"51\",\"logmessage\":\"Me drew a card\"}";
-        t.Http.On("getallgamestat", Table.Gamestat(objects: Objects, lanes: "{\"1\":{\"2\":31},\"2\":{\"3\":32}}", hand: "[51]",
+        t.Http.On("getallgamestat", Table.GameStat(objects: Objects, lanes: "{\"1\":{\"2\":31},\"2\":{\"3\":32}}", hand: "[51]",
             messages: "[{\"messageid\":7,\"logmessage\":\"Turn 3\"}," + battle + "," + draw + "]").Replace("\"turnbutton\":\"Battle\"", "\"turnbutton\":\"End Turn\""));
 
-        t.T.parsemessages(JsonValue.Parse("[" + battle + "," + draw + "]"));
+        t.T.ParseMessages(JsonValue.Parse("[" + battle + "," + draw + "]"));
         t.Settle();
-        Assert.True(t.T.doingparse);
-        t.T.resync();
+        Assert.True(t.T.DoingParse);
+        t.T.Resync();
         t.Settle();
         t.H.Step(2.1, 0.1);
         t.Settle();
 
-        Assert.False(t.T.doingparse);
-        Assert.Equal(51, Assert.Single(t.Hand).cardnumber);
-        Assert.Equal("End Turn", t.T.turnbuttontext.Text);
-        Assert.Equal(0, t.T.objectsinplay["31"]["battling"].Int);
+        Assert.False(t.T.DoingParse);
+        Assert.Equal(51, Assert.Single(t.Hand).CardNumber);
+        Assert.Equal("End Turn", t.T.TurnButtonText.Text);
+        Assert.Equal(0, t.T.ObjectsInPlay["31"]["battling"].Int);
     }
 
     [Theory]
@@ -110,7 +110,7 @@ public class RefreshRaceTests
         t.Http.Hold(script);
         if (script == "getallgamestat") t.Start();
         if (script == "allmessages") t.H.Step(2.05, 0.05);
-        if (script == "turn") t.T.endturn();
+        if (script == "turn") t.T.EndTurn();
         Assert.Equal(1, t.Http.PendingCount);
 
         t.T.Node.Destroy();
@@ -119,7 +119,7 @@ public class RefreshRaceTests
         t.H.Step(3, 0.1);
 
         Assert.Empty(t.H.Log.Errors);
-        Assert.Empty(t.Cc.ErrorScreens);
+        Assert.Empty(t.Client.ErrorScreens);
     }
 
     [Fact]
@@ -127,7 +127,7 @@ public class RefreshRaceTests
     {
         var t = new Table(Before);
         t.Http.On("turn", Table.Messages());
-        t.T.changestate("31,32");
+        t.T.ChangeState("31,32");
         t.Parse("[{\"messageid\":8,\"life\":\"1:17\",\"battle\":\"31\"}]");
 
         t.T.Node.Destroy();
@@ -150,7 +150,7 @@ public class RefreshRaceTests
         t.H.Step(12, 0.1);
 
         Assert.Single(t.Http.To("allmessages"));
-        Assert.False(t.T.polling);
+        Assert.False(t.T.Polling);
     }
 
     [Fact]
@@ -160,13 +160,13 @@ public class RefreshRaceTests
         t.Http.FailAlways("getallgamestat");
         var refreshes = t.Http.To("getallgamestat").Count;
 
-        t.T.resync();
+        t.T.Resync();
         t.Settle();
-        Assert.Equal(gamecontroller.Reconnecting, t.T.turnbuttontext.Text);
-        Assert.False(t.T.turnbutton.Interactable);
-        var screens = t.Cc.ErrorScreens.Count;
+        Assert.Equal(GameController.Reconnecting, t.T.TurnButtonText.Text);
+        Assert.False(t.T.TurnButton.Interactable);
+        var screens = t.Client.ErrorScreens.Count;
         Assert.True(screens > 0);
-        int Attempts() => (t.Http.To("getallgamestat").Count - refreshes) / Lanes.Client.Client.GAMEAPI.MaxAttempts;
+        int Attempts() => (t.Http.To("getallgamestat").Count - refreshes) / Lanes.Client.Client.GameApi.MaxAttempts;
         Assert.Equal(1, Attempts());
 
         // Waits of 1, 2 and 4 seconds: the fourth attempt goes out 7 seconds after the first.
@@ -178,35 +178,35 @@ public class RefreshRaceTests
         Assert.Equal(3, Attempts());
         t.H.Step(0.3, 0.05);
         Assert.Equal(4, Attempts());
-        Assert.Equal(gamecontroller.Reconnecting, t.T.turnbuttontext.Text);
+        Assert.Equal(GameController.Reconnecting, t.T.TurnButtonText.Text);
         // The player was told once; the retries add no error screens.
-        Assert.Equal(screens, t.Cc.ErrorScreens.Count);
+        Assert.Equal(screens, t.Client.ErrorScreens.Count);
 
         t.Http.On("getallgamestat", After);
         t.H.Step(8, 0.05);
         t.Settle();
 
-        Assert.Equal(4 * Lanes.Client.Client.GAMEAPI.MaxAttempts + 1, t.Http.To("getallgamestat").Count - refreshes);
-        Assert.Equal("Battle", t.T.turnbuttontext.Text);
-        Assert.True(t.T.turnbutton.Interactable);
-        Assert.Equal(51, Assert.Single(t.Hand).cardnumber);
-        Assert.Equal(31, Assert.Single(t.Board(t.T.lane2)).cardnumber);
-        Assert.True(t.T.polling);
+        Assert.Equal(4 * Lanes.Client.Client.GameApi.MaxAttempts + 1, t.Http.To("getallgamestat").Count - refreshes);
+        Assert.Equal("Battle", t.T.TurnButtonText.Text);
+        Assert.True(t.T.TurnButton.Interactable);
+        Assert.Equal(51, Assert.Single(t.Hand).CardNumber);
+        Assert.Equal(31, Assert.Single(t.Board(t.T.Lane2)).CardNumber);
+        Assert.True(t.T.Polling);
     }
 
     [Fact]
     public void A_table_that_cannot_read_its_first_refresh_keeps_trying_too()
     {
         var t = new Table(start: false);
-        t.Http.Fail("getallgamestat", Lanes.Client.Client.GAMEAPI.MaxAttempts);
+        t.Http.Fail("getallgamestat", Lanes.Client.Client.GameApi.MaxAttempts);
         t.Http.On("getallgamestat", Before);
         t.Start();
-        Assert.Equal(gamecontroller.Reconnecting, t.T.turnbuttontext.Text);
+        Assert.Equal(GameController.Reconnecting, t.T.TurnButtonText.Text);
 
         t.H.Step(1.1, 0.05);
         t.Settle();
 
-        Assert.Equal("Me", t.T.name1.Text);
-        Assert.Equal("Battle", t.T.turnbuttontext.Text);
+        Assert.Equal("Me", t.T.OurName.Text);
+        Assert.Equal("Battle", t.T.TurnButtonText.Text);
     }
 }

@@ -57,22 +57,22 @@ public sealed class Table
 {
     public const int Me = 7;
 
-    public Table(string? gamestat = null, bool start = true)
+    public Table(string? gameStat = null, bool start = true)
     {
         H.Scene.Set<IHttp>(Http);
         H.Scene.Set<ILog>(H.Log);
         H.Scene.Set<ISound>(Sound);
         H.Scene.Set<IImageResources>(Images);
         H.Scene.Set<IArtBundles>(Art);
-        Cc = H.Root.Add(new Node("Client")).AddBehaviour(new ClientControl());
-        H.Scene.Set(Cc);
-        ServiceChannels.Of(H.Scene).cc = Cc;
-        Cc.userid = Me;
-        Cc.clientState = clientStates.LoggedIn;
+        Client = H.Root.Add(new Node("Client")).AddBehaviour(new ClientControl());
+        H.Scene.Set(Client);
+        ServiceChannels.Of(H.Scene).Client = Client;
+        Client.UserId = Me;
+        Client.SignInState = SignInState.LoggedIn;
         Http.On("allmessages", Messages());
-        if (gamestat != null) Http.On("getallgamestat", gamestat);
-        T = gamecontrollerLayout.Build(H.Root);
-        T.gameid = 5;
+        if (gameStat != null) Http.On("getallgamestat", gameStat);
+        T = GameControllerLayout.Build(H.Root);
+        T.GameId = 5;
         if (start) Start();
     }
 
@@ -81,8 +81,8 @@ public sealed class Table
     public FakeSound Sound { get; } = new();
     public FakeImages Images { get; } = new();
     public FakeArt Art { get; } = new();
-    public ClientControl Cc { get; }
-    public gamecontroller T { get; }
+    public ClientControl Client { get; }
+    public GameController T { get; }
 
     /// <summary>Runs the first frames: the table starts and its full refresh completes.</summary>
     public void Start()
@@ -101,15 +101,15 @@ public sealed class Table
     /// <summary>Applies a "messages" array as the poll or an action reply would, and lets the parse finish.</summary>
     public void Parse(string messagesJson)
     {
-        T.parsemessages(JsonValue.Parse(messagesJson));
+        T.ParseMessages(JsonValue.Parse(messagesJson));
         Settle();
     }
 
-    public void AddCard(card c) => Cc.allcards[card.Key(c.CardId)] = c;
+    public void AddCard(Card c) => Client.AllCards[Card.Key(c.CardId)] = c;
 
-    public IReadOnlyList<cardinhand> Hand => T.handviews().ToList();
+    public IReadOnlyList<CardInHand> Hand => T.HandViews().ToList();
 
-    public IReadOnlyList<cardinplay> Board(Image lane) => gamecontroller.boardviews(lane).ToList();
+    public IReadOnlyList<CardOnBoard> Board(Image lane) => GameController.BoardViews(lane).ToList();
 
     public static Vector2 Center(Node n) => Headless.Center(n);
 
@@ -127,14 +127,14 @@ public sealed class Table
         $"{{\"zone\":\"{zone}\",\"owner\":{owner},\"CardId\":30,\"Name\":\"Bolt\",\"Faction\":\"Verdan\",\"CardType\":\"Spell\"," +
         "\"subtype\":\"Storm\",\"Text\":\"Hit.\",\"Cardart\":\"bolt\",\"level\":2}";
 
-    /// <summary>A whole "getallgamestat" reply; we are player 1 unless <paramref name="weare"/> says 2.</summary>
-    public static string Gamestat(
-        int weare = 1,
+    /// <summary>A whole "getallgamestat" reply; we are player 1 unless <paramref name="ourPlayerNumber"/> says 2.</summary>
+    public static string GameStat(
+        int ourPlayerNumber = 1,
         int turn = 1,
         string objects = "{}",
         string lanes = "{}",
         string hand = "[]",
-        string extraGamedata = "",
+        string extraGameData = "",
         string extraUs = "",
         string messages = "[]",
         int time = 1000,
@@ -143,11 +143,11 @@ public sealed class Table
         var ours = $"\"playerid\":{Me},\"timebank\":300,\"name\":\"Me\",\"life\":20,\"level\":2,\"avatar\":0,\"levelprogress\":3," +
                    $"\"hand\":{hand},\"gold\":4{extraUs}";
         var theirs = "\"playerid\":99,\"timebank\":280,\"name\":\"Bot\",\"life\":18,\"level\":1,\"avatar\":1,\"levelprogress\":1,\"gold\":2";
-        var one = weare == 1 ? ours : theirs;
-        var two = weare == 1 ? theirs : ours;
+        var one = ourPlayerNumber == 1 ? ours : theirs;
+        var two = ourPlayerNumber == 1 ? theirs : ours;
         return "{\"gamedata\":{\"status\":\"" + status + "\",\"players\":{\"1\":{" + one + "},\"2\":{" + two + "}}," +
                $"\"timed\":0,\"lastturn\":900,\"turn\":{turn},\"turnbutton\":\"Battle\",\"objects\":{objects},\"lane\":{lanes}" +
-               extraGamedata + "},\"time\":" + time + ",\"messages\":" + messages + "}";
+               extraGameData + "},\"time\":" + time + ",\"messages\":" + messages + "}";
     }
 
     /// <summary>An "allmessages" or action reply.</summary>

@@ -10,10 +10,10 @@ public class TargetingTests
     private static Table Choosing(string option)
     {
         var objects = "{\"31\":" + Table.Creature(1, lane: 2) + ",\"32\":" + Table.Creature(2, lane: 3) + ",\"40\":" + Table.Spell(1) + "}";
-        var t = new Table(Table.Gamestat(objects: objects, hand: "[40]", lanes: "{\"1\":{\"2\":31},\"2\":{\"3\":32}}"));
+        var t = new Table(Table.GameStat(objects: objects, hand: "[40]", lanes: "{\"1\":{\"2\":31},\"2\":{\"3\":32}}"));
         t.Http.On("play", Table.Messages());
         t.Http.On("forced", Table.Messages());
-        t.T.handplayable["40"] = new List<JsonValue> { JsonValue.Parse(option) };
+        t.T.PlayOptions["40"] = new List<JsonValue> { JsonValue.Parse(option) };
         t.Settle();
         t.H.Click(t.Hand[0].Node);
         return t;
@@ -23,33 +23,33 @@ public class TargetingTests
     public void An_empty_option_sends_the_play_with_the_first_key_clicked()
     {
         var t = Choosing("[]");
-        Assert.Equal(1, t.T.highlight["nolane"]);
+        Assert.Equal(1, t.T.TargetMarks["nolane"]);
 
-        t.H.Click(t.T.olane5);
+        t.H.Click(t.T.OpponentLane5);
 
         var play = Assert.Single(t.Http.To("play"));
         Assert.Equal("[\"ol5\",\n\"\"]", play.Field("target"));
         Assert.Equal(new[] { "game", "card", "target", "ability_id", "startmessage", "session" }.Take(5), play.FieldNames.Take(5));
-        Assert.False(t.T.targetting);
-        Assert.Null(t.T.selectedinhand);
+        Assert.False(t.T.Targeting);
+        Assert.Null(t.T.SelectedInHand);
     }
 
     [Fact]
     public void Our_lanes_listed_are_marked_and_only_they_complete_the_step()
     {
         var t = Choosing("[{\"l\":[2,4],\"text\":\"Pick a lane\"}]");
-        Assert.Equal(1, t.T.highlight["lane2"]);
-        Assert.Equal(1, t.T.highlight["lane4"]);
-        Assert.Equal("Pick a lane", t.T.targettext.Text);
-        Assert.Equal(0, t.T.highlight["self"]);
-        Assert.Equal(0, t.T.highlight["opp"]);
+        Assert.Equal(1, t.T.TargetMarks["lane2"]);
+        Assert.Equal(1, t.T.TargetMarks["lane4"]);
+        Assert.Equal("Pick a lane", t.T.TargetText.Text);
+        Assert.Equal(0, t.T.TargetMarks["self"]);
+        Assert.Equal(0, t.T.TargetMarks["opp"]);
 
-        t.T.clickontarget("l3");
+        t.T.ClickOnTarget("l3");
         Assert.Empty(t.Http.To("play"));
 
-        t.T.clickontarget("l2");
+        t.T.ClickOnTarget("l2");
         Assert.Equal("[\"l2\",\n\"\"]", Assert.Single(t.Http.To("play")).Field("target"));
-        Assert.Equal("", t.T.targettext.Text);
+        Assert.Equal("", t.T.TargetText.Text);
     }
 
     [Fact]
@@ -57,14 +57,14 @@ public class TargetingTests
     {
         var t = Choosing("[{\"raw\":[31,32,33],\"maxtargets\":2}]");
 
-        t.T.clickontarget("31");
-        Assert.Equal(2, t.T.highlight["31"]);
-        t.T.clickontarget("31");
-        Assert.Empty(t.T.targetsnew[0]);
-        Assert.Equal(1, t.T.highlight["31"]);
+        t.T.ClickOnTarget("31");
+        Assert.Equal(2, t.T.TargetMarks["31"]);
+        t.T.ClickOnTarget("31");
+        Assert.Empty(t.T.ChosenTargets[0]);
+        Assert.Equal(1, t.T.TargetMarks["31"]);
 
-        t.T.clickontarget("32");
-        t.T.clickontarget("33");
+        t.T.ClickOnTarget("32");
+        t.T.ClickOnTarget("33");
         Assert.Equal("[\"32\",\n\"33\",\n\"\"]", Assert.Single(t.Http.To("play")).Field("target"));
     }
 
@@ -73,9 +73,9 @@ public class TargetingTests
     {
         var t = Choosing("[{\"o\":[3],\"l\":[2],\"maxtargets\":3}]");
 
-        t.T.clickontarget("ol3");
+        t.T.ClickOnTarget("ol3");
         Assert.Empty(t.Http.To("play"));
-        t.T.clickontarget("l2");
+        t.T.ClickOnTarget("l2");
 
         Assert.Single(t.Http.To("play"));
     }
@@ -85,12 +85,12 @@ public class TargetingTests
     {
         var t = Choosing("[{\"players\":[2]}]");
 
-        Assert.Equal(1, t.T.highlight["opp"]);
-        Assert.False(t.T.highlight.ContainsKey("self"));
-        Assert.Equal(1, t.T.highlight["nolane"]);
-        Assert.True(t.T.checktarget("l5"));
+        Assert.Equal(1, t.T.TargetMarks["opp"]);
+        Assert.False(t.T.TargetMarks.ContainsKey("self"));
+        Assert.Equal(1, t.T.TargetMarks["nolane"]);
+        Assert.True(t.T.CheckTarget("l5"));
 
-        t.H.Click(t.T.lane5);
+        t.H.Click(t.T.Lane5);
         Assert.Equal("[\"l5\",\n\"\"]", Assert.Single(t.Http.To("play")).Field("target"));
     }
 
@@ -99,11 +99,11 @@ public class TargetingTests
     {
         var t = Choosing("[{\"l\":[2]},{\"raw\":[17,18],\"maxtargets\":2}]");
 
-        t.T.clickontarget("l2");
-        Assert.Equal(1, t.T.targetindex);
-        Assert.Equal(1, t.T.highlight["17"]);
-        t.T.clickontarget("17");
-        t.T.clickontarget("18");
+        t.T.ClickOnTarget("l2");
+        Assert.Equal(1, t.T.TargetIndex);
+        Assert.Equal(1, t.T.TargetMarks["17"]);
+        t.T.ClickOnTarget("17");
+        t.T.ClickOnTarget("18");
 
         Assert.Equal("[\"l2\",\n\"17\",\n\"18\",\n\"\"]", Assert.Single(t.Http.To("play")).Field("target"));
     }
@@ -112,7 +112,7 @@ public class TargetingTests
     public void Clicking_the_opponents_creature_during_a_choice_chooses_its_lane()
     {
         var t = Choosing("[{\"o\":[3]}]");
-        var theirs = t.Board(t.T.olane3)[0];
+        var theirs = t.Board(t.T.OpponentLane3)[0];
 
         t.H.Click(theirs.Node);
 
@@ -126,7 +126,7 @@ public class TargetingTests
         t.H.Click(t.Hand[0].Node);
         t.Settle(1);
 
-        t.H.Drag(t.Hand[0].Node, t.Board(t.T.olane3)[0].Node);
+        t.H.Drag(t.Hand[0].Node, t.Board(t.T.OpponentLane3)[0].Node);
         t.Settle();
 
         Assert.Equal("[\"ol3\",\n\"\"]", Assert.Single(t.Http.To("play")).Field("target"));
@@ -141,34 +141,34 @@ public class TargetingTests
     public void Mark_colours_follow_the_marks_and_the_pointer(int mark, string colour, bool hovering)
     {
         var t = Choosing("[{\"l\":[1]}]");
-        var lane = t.T.lane1.GetBehaviour<highlight>()!;
-        t.T.highlight["lane1"] = mark;
-        lane.hovering = hovering;
+        var lane = t.T.Lane1.GetBehaviour<Highlight>()!;
+        t.T.TargetMarks["lane1"] = mark;
+        lane.Hovering = hovering;
 
-        lane.redraw();
+        lane.Redraw();
 
         var expected = colour switch
         {
-            "Allowed" => highlight.Allowed,
-            "Hover" => highlight.Hover,
-            "Chosen" => highlight.Chosen,
-            _ => highlight.ForcedSource,
+            "Allowed" => Highlight.Allowed,
+            "Hover" => Highlight.Hover,
+            "Chosen" => Highlight.Chosen,
+            _ => Highlight.ForcedSource,
         };
-        Assert.Equal(expected, lane.highlightfield.Color);
+        Assert.Equal(expected, lane.Overlay.Color);
     }
 
     [Fact]
     public void A_lane_without_a_mark_is_invisible_and_mark_zero_keeps_its_colour()
     {
         var t = Choosing("[{\"l\":[1]}]");
-        var mark = t.T.lane5.GetBehaviour<highlight>()!;
-        mark.redraw();
-        Assert.Equal(0, mark.highlightfield.Color.A);
+        var mark = t.T.Lane5.GetBehaviour<Highlight>()!;
+        mark.Redraw();
+        Assert.Equal(0, mark.Overlay.Color.A);
 
-        var self = t.H.Node("selfpanel").GetBehaviour<highlight>()!;
-        self.highlightfield.Color = Color.Green;
-        self.redraw();
-        Assert.Equal(Color.Green, self.highlightfield.Color);
+        var self = t.H.Node("selfpanel").GetBehaviour<Highlight>()!;
+        self.Overlay.Color = Color.Green;
+        self.Redraw();
+        Assert.Equal(Color.Green, self.Overlay.Color);
     }
 
     [Fact]
@@ -176,67 +176,67 @@ public class TargetingTests
     {
         var objects = "{\"31\":" + Table.Creature(1, lane: 2) + ",\"40\":" + Table.Spell(1) + "}";
         var hidden = ",\"hidden\":{\"1\":{\"handplayable\":\"31:[{\\\"ability_id\\\":4,\\\"name\\\":\\\"Zap\\\",\\\"o\\\":[1]}];40:[{\\\"l\\\":[1]}]\"}}";
-        var t = new Table(Table.Gamestat(objects: objects, hand: "[40]", lanes: "{\"1\":{\"2\":31}}", extraGamedata: hidden));
-        var creature = t.Board(t.T.lane2)[0];
+        var t = new Table(Table.GameStat(objects: objects, hand: "[40]", lanes: "{\"1\":{\"2\":31}}", extraGameData: hidden));
+        var creature = t.Board(t.T.Lane2)[0];
         t.Settle(1);
-        Assert.Equal(highlight.Playable, creature.highlight.highlightfield.Color);
+        Assert.Equal(Highlight.Playable, creature.TargetMark.Overlay.Color);
 
         t.H.Click(t.Hand[0].Node);
         t.Settle(1);
-        Assert.Equal(0, creature.highlight.highlightfield.Color.A);
+        Assert.Equal(0, creature.TargetMark.Overlay.Color.A);
     }
 
     [Theory]
     [InlineData(0, "Can't Cancel", false)]
     [InlineData(1, "Cancel", true)]
-    public void A_forced_play_shows_whether_it_can_be_refused(int cancancel, string label, bool usable)
+    public void A_forced_play_shows_whether_it_can_be_refused(int canCancel, string label, bool usable)
     {
         var t = Choosing("[]");
         t.Parse("[{\"messageid\":8,\"forcedaction\":" +
-                Table.Str("{\"targets\":[{\"l\":[1]}],\"source\":\"31\",\"cancancel\":" + cancancel + ",\"trigger\":\"77\"}") + "}]");
+                Table.Str("{\"targets\":[{\"l\":[1]}],\"source\":\"31\",\"cancancel\":" + canCancel + ",\"trigger\":\"77\"}") + "}]");
 
-        Assert.Equal(label, t.T.turnbuttontext.Text);
-        Assert.Equal(usable, t.T.turnbutton.Interactable);
-        Assert.Single(t.T.arrows(), a => a.tomouse && a.fromCard == t.T.lane2);
+        Assert.Equal(label, t.T.TurnButtonText.Text);
+        Assert.Equal(usable, t.T.TurnButton.Interactable);
+        Assert.Single(t.T.Arrows(), a => a.ToMouse && a.FromCard == t.T.Lane2);
 
-        t.T.clickontarget("l1");
+        t.T.ClickOnTarget("l1");
         t.Settle();
         var sent = Assert.Single(t.Http.To("forced"));
         Assert.Equal("77", sent.Field("trigger"));
         Assert.Equal("[\"l1\",\n\"\"]", sent.Field("target"));
-        Assert.Null(t.T.forceplayable);
+        Assert.Null(t.T.ForcedPlay);
     }
 
     [Fact]
     public void A_revealed_forced_play_shows_its_candidates_and_a_click_chooses_one()
     {
         var t = Choosing("[]");
-        t.T.extratargetscards.Add(new Node("stale"));
+        t.T.ExtraTargetsCards.Add(new Node("stale"));
         var forced = "{\"targets\":[{\"raw\":[61,62,63]}],\"source\":\"40\",\"cancancel\":0,\"revealtargets\":true,\"trigger\":\"5\"}";
 
         t.Parse("[{\"messageid\":8,\"forcedaction\":" + Table.Str(forced) + "}]");
 
-        Assert.True(t.T.extratargetsdisplay.ActiveSelf);
-        var shown = t.T.extratargetscards.Children.Select(c => c.GetBehaviour<cardinhand>()).OfType<cardinhand>().ToList();
-        Assert.Equal(new[] { 61, 62, 63 }, shown.Select(v => v.cardnumber));
-        Assert.Null(t.T.extratargetscards.Find("stale"));
+        Assert.True(t.T.ExtraTargetsDisplay.ActiveSelf);
+        var shown = t.T.ExtraTargetsCards.Children.Select(c => c.GetBehaviour<CardInHand>()).OfType<CardInHand>().ToList();
+        Assert.Equal(new[] { 61, 62, 63 }, shown.Select(v => v.CardNumber));
+        Assert.Null(t.T.ExtraTargetsCards.Find("stale"));
 
         t.H.Click(shown[1].Node);
         t.Settle();
         Assert.Equal("[\"62\",\n\"\"]", Assert.Single(t.Http.To("forced")).Field("target"));
-        Assert.False(t.T.extratargetsdisplay.ActiveSelf);
+        Assert.False(t.T.ExtraTargetsDisplay.ActiveSelf);
     }
 
     [Fact]
     public void A_board_creature_completing_the_choice_plays_itself_even_with_a_forced_play_pending()
     {
         var t = Choosing("[]");
-        t.T.forceplayable = JsonValue.Parse("{\"targets\":[],\"trigger\":\"3\"}");
-        t.T.selectedinplay = t.Board(t.T.lane2)[0];
-        t.T.selectedinhand = null;
-        t.T.highlighttargets(JsonValue.Parse("[{\"o\":[3]}]"));
+        t.T.ForcedPlay = JsonValue.Parse("{\"targets\":[],\"trigger\":\"3\"}");
+        t.T.SelectedOnBoard = t.Board(t.T.Lane2)[0];
+        t.T.SelectedInHand = null;
+        t.T.HighlightTargets(JsonValue.Parse("[{\"o\":[3]}]"));
 
-        t.T.clickontarget("ol3");
+        t.T.ClickOnTarget("ol3");
 
         Assert.Equal("31", Assert.Single(t.Http.To("play")).Field("card"));
         Assert.Empty(t.Http.To("forced"));
@@ -246,12 +246,12 @@ public class TargetingTests
     public void A_forced_play_arriving_mid_choice_answers_with_its_own_targets_only()
     {
         var t = Choosing("[{\"l\":[1,2],\"maxtargets\":2},{\"o\":[3]}]");
-        t.T.clickontarget("l1");
-        Assert.Equal(new[] { "l1" }, t.T.targetsnew[0]);
+        t.T.ClickOnTarget("l1");
+        Assert.Equal(new[] { "l1" }, t.T.ChosenTargets[0]);
 
         t.Parse("[{\"messageid\":8,\"forcedaction\":" + Table.Str("{\"targets\":[{\"o\":[3]}],\"source\":\"32\",\"cancancel\":0,\"trigger\":\"6\"}") + "}]");
-        Assert.Null(t.T.selectedinhand);
-        t.T.clickontarget("ol3");
+        Assert.Null(t.T.SelectedInHand);
+        t.T.ClickOnTarget("ol3");
         t.Settle();
 
         Assert.Empty(t.Http.To("play"));

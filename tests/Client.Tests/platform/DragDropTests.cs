@@ -9,27 +9,27 @@ public class DragDropTests
     /// <summary>An offered card that can be dragged out of its row onto a drop target, the way a draft pick works.</summary>
     private sealed class DraggableCard : Behaviour
     {
-        public Node? parentBefore;
-        public int index;
-        public Node? placeholder;
-        public bool taken;
-        public readonly List<string> steps = new();
+        public Node? ParentBefore;
+        public int Index;
+        public Node? Placeholder;
+        public bool Taken;
+        public readonly List<string> Steps = new();
 
         protected override void Awake()
         {
             Node.BeginDrag += e =>
             {
-                steps.Add("begin");
-                parentBefore = Node.Parent!;
-                index = Node.SiblingIndex;
-                Node.SetParent(parentBefore.Parent);
+                Steps.Add("begin");
+                ParentBefore = Node.Parent!;
+                Index = Node.SiblingIndex;
+                Node.SetParent(ParentBefore.Parent);
                 Node.BlocksRaycasts = false;
                 Node.SetAsLastSibling();
-                placeholder = new Node("Placeholder")
+                Placeholder = new Node("Placeholder")
                 {
                     LayoutElement = new LayoutElement { PreferredWidth = Node.Width, PreferredHeight = Node.Height, FlexibleWidth = 0, FlexibleHeight = 0 },
                 };
-                placeholder.SetParent(parentBefore, index);
+                Placeholder.SetParent(ParentBefore, Index);
             };
             Node.Drag += e =>
             {
@@ -38,16 +38,16 @@ public class DragDropTests
             };
             Node.EndDrag += _ =>
             {
-                steps.Add("end");
+                Steps.Add("end");
                 Node.BlocksRaycasts = true;
-                if (taken)
+                if (Taken)
                 {
                     Node.Destroy();
                     return;
                 }
-                Node.SetParent(parentBefore);
-                placeholder!.Destroy();
-                Node.SetSiblingIndex(index);
+                Node.SetParent(ParentBefore);
+                Placeholder!.Destroy();
+                Node.SetSiblingIndex(Index);
             };
         }
     }
@@ -74,8 +74,8 @@ public class DragDropTests
             var card = e.PointerDrag?.GetBehaviour<DraggableCard>();
             if (card != null)
             {
-                card.steps.Add("drop");
-                card.taken = true;
+                card.Steps.Add("drop");
+                card.Taken = true;
             }
         };
         game.Frame();
@@ -90,7 +90,7 @@ public class DragDropTests
 
         t.Game.Drag(middle.Node, t.Target);
 
-        Assert.Equal(new[] { "begin", "drop", "end" }, middle.steps);
+        Assert.Equal(new[] { "begin", "drop", "end" }, middle.Steps);
         Assert.True(middle.Node.IsDestroyed);
         // The placeholder stays and keeps the gap.
         Assert.Equal(new[] { "Card0", "Placeholder", "Card2" }, t.Row.Children.Select(c => c.Name));
@@ -116,8 +116,8 @@ public class DragDropTests
         t.Game.Events.PointerUp(PointerButton.Left);
         t.Game.Frame(0);
 
-        Assert.Equal(new[] { "begin", "end" }, middle.steps);
-        Assert.False(middle.taken);
+        Assert.Equal(new[] { "begin", "end" }, middle.Steps);
+        Assert.False(middle.Taken);
         Assert.Equal(new[] { "Card0", "Card1", "Card2" }, t.Row.Children.Select(c => c.Name));
         Assert.Equal(before, Headless.Center(middle.Node));
     }
@@ -137,12 +137,12 @@ public class DragDropTests
         t.Game.Events.PointerUp(PointerButton.Left);
         t.Game.Frame(0);
 
-        Assert.Empty(card.steps);
+        Assert.Empty(card.Steps);
         Assert.Equal(1, clicks);
 
         // Beyond the threshold it is a drag, and the release is no click.
         t.Game.DragFromTo(at, at + new Vector2(0, -300));
-        Assert.Equal(new[] { "begin", "end" }, card.steps);
+        Assert.Equal(new[] { "begin", "end" }, card.Steps);
         Assert.Equal(1, clicks);
     }
 

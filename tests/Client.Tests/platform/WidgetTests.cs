@@ -296,14 +296,14 @@ public class TemplateTests
 {
     private sealed class DeckRow : Behaviour
     {
-        public TextField name = null!;
+        public TextField Name = null!;
     }
 
     private static DeckRow BuildRow()
     {
         var root = new Image("DeckRow") { LayoutElement = new LayoutElement { PreferredHeight = 30 } };
         var row = root.AddBehaviour(new DeckRow());
-        row.name = root.Add(new TextField("Name")).Stretch();
+        row.Name = root.Add(new TextField("Name")).Stretch();
         return row;
     }
 
@@ -316,11 +316,11 @@ public class TemplateTests
 
         var first = template.Instantiate(list);
         var second = template.Instantiate(list, 0);
-        first.name.Text = "first";
-        second.name.Text = "second";
+        first.Name.Text = "first";
+        second.Name.Text = "second";
 
         Assert.Equal(new[] { second.Node, first.Node }, list.Children);
-        Assert.NotSame(first.name, second.name);
+        Assert.NotSame(first.Name, second.Name);
         Assert.Same(game.Scene, first.Scene);
         Assert.Equal("first", template.RootOf(first).Find("Name") is TextField t ? t.Text : null);
     }

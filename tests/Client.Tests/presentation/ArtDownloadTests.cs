@@ -61,18 +61,18 @@ public class ArtDownloadTests
     }
 
     /// <summary>The client started as the desktop starts it, with the scripted art.</summary>
-    private sealed class Client
+    private sealed class StartedClient
     {
-        public Client(ScriptedArt? art)
+        public StartedClient(ScriptedArt? art)
         {
             H.Scene.Set<ILog>(H.Log);
             if (art != null) H.Scene.Set<IArtBundles>(art);
-            Cc = ClientStartup.Start(H.Scene, new ClientOptions());
+            Client = ClientStartup.Start(H.Scene, new ClientOptions());
             H.Frame(0);
         }
 
         public Headless H { get; } = new();
-        public ClientControl Cc { get; }
+        public ClientControl Client { get; }
         public string Status => H.Text("Artloadedstatus");
         public string Eta => H.Text("ETAtext");
         public bool PanelShown => H.IsVisible("ArtStatusPanel");
@@ -88,7 +88,7 @@ public class ArtDownloadTests
     public void Nothing_missing_hides_the_panel_without_downloading()
     {
         var art = new ScriptedArt();
-        var c = new Client(art);
+        var c = new StartedClient(art);
         Assert.Equal("Checking download size...", c.Status);
         Assert.True(c.PanelShown);
         Assert.Equal(new[] { "cardartlabel" }, art.SizeQueries);
@@ -109,7 +109,7 @@ public class ArtDownloadTests
     public void A_failed_size_query_ends_the_task_and_leaves_the_panel_up(string failure)
     {
         var art = new ScriptedArt();
-        var c = new Client(failure == "no asset system" ? null : art);
+        var c = new StartedClient(failure == "no asset system" ? null : art);
         if (failure == "negative") art.Size.SetResult(-1);
         if (failure == "thrown") art.Size.SetException(new HttpRequestException("refused"));
         c.Seconds(3);
@@ -131,7 +131,7 @@ public class ArtDownloadTests
     public void The_download_reports_its_average_speed_and_time_left_each_second_then_loads_the_probe()
     {
         var art = new ScriptedArt();
-        var c = new Client(art);
+        var c = new StartedClient(art);
         art.Size.SetResult(104_857_600);
         c.H.Frame(0);
 
@@ -182,7 +182,7 @@ public class ArtDownloadTests
     public void A_failed_download_still_loads_the_probe_and_a_failed_probe_shows_failed(bool probeThrows)
     {
         var art = new ScriptedArt();
-        var c = new Client(art);
+        var c = new StartedClient(art);
         art.Size.SetResult(1000);
         c.H.Frame(0);
         art.Running.Error = "Failed";

@@ -12,7 +12,7 @@ public class InterfaceHelperTests
     {
         var h = new Headless();
         var note = h.Root.Add(new Image("Note"));
-        var hide = note.AddBehaviour(new autohide());
+        var hide = note.AddBehaviour(new AutoHide());
         h.Step(2.4, 0.1);
         Assert.True(note.ActiveSelf);
         h.Step(0.2, 0.1);
@@ -24,7 +24,7 @@ public class InterfaceHelperTests
         h.Step(0.2, 0.1);
         Assert.False(note.ActiveSelf);
 
-        hide.delaytime = 5;
+        hide.DelayTime = 5;
         note.SetActive(true);
         h.Step(4.8, 0.1);
         Assert.True(note.ActiveSelf);
@@ -36,7 +36,7 @@ public class InterfaceHelperTests
         var h = new Headless();
         h.Scene.Set<IAppControl>(new FakeApp { VersionText = "2.0.1" });
         var label = h.Root.Add(new Node("VersionBox")).Add(new TextField("Version"));
-        label.Parent!.AddBehaviour(new autoversion());
+        label.Parent!.AddBehaviour(new AutoVersion());
         h.Frame();
         Assert.Equal("Version: 2.0.1", label.Text);
     }
@@ -47,18 +47,18 @@ public class InterfaceHelperTests
         var h = new Headless();
         var panel = h.Root.Add(new Node("Panel")).Stretch();
         var notice = panel.Add(new Image("Notice")).Centered(0, 0, 200, 100);
-        var close = notice.AddBehaviour(new closeonclick());
+        var close = notice.AddBehaviour(new CloseOnClick());
         h.Frame();
         h.Click(notice);
         Assert.False(notice.ActiveSelf);
 
-        close.killthis();
+        close.DestroySelf();
         h.Frame();
         Assert.True(notice.IsDestroyed);
         Assert.False(panel.IsDestroyed);
 
-        var other = panel.Add(new Image("Other")).AddBehaviour(new closeonclick());
-        other.clicked();
+        var other = panel.Add(new Image("Other")).AddBehaviour(new CloseOnClick());
+        other.DestroyParent();
         h.Frame();
         Assert.True(panel.IsDestroyed);
     }
@@ -70,7 +70,7 @@ public class InterfaceHelperTests
         var card = h.Root.Add(new Image("Card")).Centered(0, 0, 120, 160);
         var text = h.Root.Add(new TextField("CardText"));
         text.SetActive(false);
-        var grow = card.AddBehaviour(new enlarge { textfield = text });
+        var grow = card.AddBehaviour(new Enlarge { TextNode = text });
         h.Frame();
         h.Hover(card);
         Assert.Equal(new Vector2(1.05f, 1.05f), card.Scale);
@@ -89,7 +89,7 @@ public class InterfaceHelperTests
         var h = new Headless();
         var parent = new DrawingSurface();
         var ours = new DrawingSurface();
-        h.Root.Add(new Node("Follower")).AddBehaviour(new hidecanvas { parentcanvas = parent, ourcanvas = ours });
+        h.Root.Add(new Node("Follower")).AddBehaviour(new HideCanvas { ParentCanvas = parent, OurCanvas = ours });
         parent.Enabled = false;
         h.Frame();
         Assert.False(ours.Enabled);
@@ -108,7 +108,7 @@ public class InterfaceHelperTests
         h.Scene.Set<IAppControl>(app);
         var text = h.Root.Add(new TextField("Rules") { Text = "<link=\"" + address + "\">Read the rules</link>", FontSize = 20 })
             .Centered(0, 0, 600, 40);
-        text.AddBehaviour(new link { linktextfield = text });
+        text.AddBehaviour(new Link { LinkTextField = text });
         h.Frame();
         h.ClickAt(text.LocalToScreen(new Vector2(text.Rect.X + 20, text.Rect.Center.Y)));
         Assert.Equal(opens ? new[] { address } : Array.Empty<string>(), app.Opened);
@@ -141,7 +141,7 @@ public class InterfaceHelperTests
         var h = new Headless();
         var bar = h.Root.Add(new Scrollbar("Bar")).Centered(0, 0, 16, 300);
         bar.Size = 0.5f;
-        bar.AddBehaviour(new FIX_Scrollbar()).setFixedHandleSize();
+        bar.AddBehaviour(new FixedScrollbarHandle()).SetFixedHandleSize();
         Assert.Equal(0, bar.Size);
     }
 
@@ -149,7 +149,7 @@ public class InterfaceHelperTests
     public void ScrollRect_fix_keeps_its_handle_size_while_the_content_grows_and_scrolls()
     {
         var h = new Headless();
-        var view = h.Root.Add(new ScrollRect_fix("List")).Centered(0, 0, 400, 300);
+        var view = h.Root.Add(new FixedHandleScrollView("List")).Centered(0, 0, 400, 300);
         var bar = view.AddVerticalScrollbar();
         bar.Size = 0.3f;
         var row = view.Content.Add(new Image("Row") { SizeDelta = new Vector2(0, 400) });
@@ -160,7 +160,7 @@ public class InterfaceHelperTests
         h.Frame();
         h.Scroll(view, -2);
         Assert.Equal(0.3f, bar.Size);
-        Assert.Equal(0.3f, view.verticalScrollbarHandlerSize);
+        Assert.Equal(0.3f, view.VerticalScrollbarHandleSize);
 
         var plain = h.Root.Add(new ScrollView("Plain")).Centered(0, 0, 400, 300);
         var plainBar = plain.AddVerticalScrollbar();
@@ -174,9 +174,9 @@ public class InterfaceHelperTests
     public void Scroller_writes_the_event_to_the_log()
     {
         var h = new Headless();
-        var s = h.Root.Add(new Node("Wheel")).AddBehaviour(new scroller());
+        var s = h.Root.Add(new Node("Wheel")).AddBehaviour(new ScrollLogger());
         h.Frame();
-        s.scroll(new PointerEventData());
+        s.Scroll(new PointerEventData());
         Assert.True(h.Log.Contains("scroll"));
     }
 }

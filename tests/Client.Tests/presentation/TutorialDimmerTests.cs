@@ -14,7 +14,7 @@ public class TutorialDimmerTests
         var surface = h.Root.Add(new Node("TutorialSurface") { Surface = new DrawingSurface() }).Stretch();
         var target = surface.Add(new Image("Target")).Place(Vector2.Zero, Vector2.Zero, new(x, y), new(200, 100));
         h.Scene.UpdateLayout();
-        var d = surface.Add(new Node("Dimmer")).Stretch().AddBehaviour(new TutorialDimmer { targetUI = target });
+        var d = surface.Add(new Node("Dimmer")).Stretch().AddBehaviour(new TutorialDimmer { Target = target });
         return (h, d);
     }
 
@@ -26,12 +26,12 @@ public class TutorialDimmerTests
         var (h, d) = Dimmer(340, 260);
         h.Step(2, 0.1);
         // Target from (-300, -100) to (-100, 0) about the centre.
-        Assert.Equal((new Vector2(-640, 0), new Vector2(640, 360)), RectOf(d.topDim));
-        Assert.Equal((new Vector2(-640, -360), new Vector2(640, -100)), RectOf(d.bottomDim));
-        Assert.Equal((new Vector2(-640, -100), new Vector2(-300, 0)), RectOf(d.leftDim));
-        Assert.Equal((new Vector2(-100, -100), new Vector2(640, 0)), RectOf(d.rightDim));
+        Assert.Equal((new Vector2(-640, 0), new Vector2(640, 360)), RectOf(d.TopDim));
+        Assert.Equal((new Vector2(-640, -360), new Vector2(640, -100)), RectOf(d.BottomDim));
+        Assert.Equal((new Vector2(-640, -100), new Vector2(-300, 0)), RectOf(d.LeftDim));
+        Assert.Equal((new Vector2(-100, -100), new Vector2(640, 0)), RectOf(d.RightDim));
         Assert.False(d.Sliding);
-        Assert.All(new[] { d.topDim, d.bottomDim, d.leftDim, d.rightDim }, p =>
+        Assert.All(new[] { d.TopDim, d.BottomDim, d.LeftDim, d.RightDim }, p =>
         {
             Assert.False(p.RaycastTarget);
             Assert.Equal(0.7f, p.Color.A, 3);
@@ -44,10 +44,10 @@ public class TutorialDimmerTests
     {
         var (h, d) = Dimmer(340, 260);
         h.Frame(0.75);
-        Assert.Equal(180, d.topDim.OffsetMin.Y, 3);
-        Assert.Equal(-230, d.bottomDim.OffsetMax.Y, 3);
-        Assert.Equal(-470, d.leftDim.OffsetMax.X, 3);
-        Assert.Equal(270, d.rightDim.OffsetMin.X, 3);
+        Assert.Equal(180, d.TopDim.OffsetMin.Y, 3);
+        Assert.Equal(-230, d.BottomDim.OffsetMax.Y, 3);
+        Assert.Equal(-470, d.LeftDim.OffsetMax.X, 3);
+        Assert.Equal(270, d.RightDim.OffsetMin.X, 3);
         Assert.True(d.Sliding);
     }
 
@@ -56,7 +56,7 @@ public class TutorialDimmerTests
     {
         var (h, d) = Dimmer(0, 300);
         h.Step(2, 0.1);
-        Assert.Equal(0, d.leftDim.OffsetMax.X - d.leftDim.OffsetMin.X, 3);
+        Assert.Equal(0, d.LeftDim.OffsetMax.X - d.LeftDim.OffsetMin.X, 3);
     }
 
     [Fact]
@@ -65,11 +65,11 @@ public class TutorialDimmerTests
         var (h, d) = Dimmer(340, 260);
         h.Frame(3);
         Assert.False(d.Sliding);
-        Assert.Equal(0, d.topDim.OffsetMin.Y, 3);
+        Assert.Equal(0, d.TopDim.OffsetMin.Y, 3);
 
-        d.button();
+        d.SlideInAgain();
         h.Frame(0.15);
         Assert.True(d.Sliding);
-        Assert.Equal(324, d.topDim.OffsetMin.Y, 3);
+        Assert.Equal(324, d.TopDim.OffsetMin.Y, 3);
     }
 }

@@ -26,29 +26,29 @@ public class PackTests
         s.Lobby();
         s.Http.On(ServiceContract.GetInventory, inventory);
         s.SignIn();
-        s.Cc.switchfocus("Packs");
+        s.Client.SwitchFocus("Packs");
         s.H.Frame();
         return s;
     }
 
-    private static List<pack> Buttons(Shell s) => s.Cc.packfield!.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
-        .Select(c => c.GetBehaviour<pack>()!).ToList();
+    private static List<PackButton> Buttons(Shell s) => s.Client.PackField!.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
+        .Select(c => c.GetBehaviour<PackButton>()!).ToList();
 
-    private static List<Node> Opened(Shell s) => s.Cc.packopenfield!.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed).ToList();
+    private static List<Node> Opened(Shell s) => s.Client.PackOpenField!.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed).ToList();
 
     [Fact]
     public void The_inventory_fills_the_shelf_with_one_button_per_kind_however_often_it_is_fetched()
     {
         var s = Packs();
-        s.Cc.Scheduler.Run(s.Cc.getinventory, "again");
+        s.Client.Scheduler.Run(s.Client.GetInventory, "again");
         s.H.Frames(3);
         Assert.Equal(new[] { ("pack.basic", "2", "Basic pack"), ("pack.set2", "1", "Set2 pack") },
-            Buttons(s).Select(b => (b.sku, b.number.Text, b.title!.Text)));
-        Assert.Equal("Sprites/pack1", Buttons(s)[0].picture!.Sprite!.Key);
-        Assert.Equal("Sprites/pack2", Buttons(s)[1].picture!.Sprite!.Key);
-        Assert.True(s.Cc.inventory["pack.basic"].accountbound);
-        Assert.False(s.Cc.inventory["pack.set2"].accountbound);
-        Assert.Equal("12,345", s.Cc.gold!.Text);
+            Buttons(s).Select(b => (b.Sku, b.CountText.Text, b.Title!.Text)));
+        Assert.Equal("Sprites/pack1", Buttons(s)[0].Picture!.Sprite!.Key);
+        Assert.Equal("Sprites/pack2", Buttons(s)[1].Picture!.Sprite!.Key);
+        Assert.True(s.Client.Inventory["pack.basic"].AccountBound);
+        Assert.False(s.Client.Inventory["pack.set2"].AccountBound);
+        Assert.Equal("12,345", s.Client.Gold!.Text);
         Assert.False(s.H.IsVisible("NoPacks"));
         Assert.True(s.H.IsVisible("PackField"));
     }
@@ -58,7 +58,7 @@ public class PackTests
     {
         var s = Packs();
         s.Http.On(ServiceContract.GetInventory, "{\"status\":\"failed\",\"message\":\"Your session is not valid.\"}");
-        s.Cc.Scheduler.Run(s.Cc.getinventory, "again");
+        s.Client.Scheduler.Run(s.Client.GetInventory, "again");
         s.H.Frames(3);
         Assert.Equal(2, Buttons(s).Count);
     }
@@ -75,31 +75,31 @@ public class PackTests
         s.H.Frames(3);
 
         Assert.Equal("pack.basic", s.Http.Last(ServiceContract.OpenContainer).Field("container"));
-        Assert.Equal("1", Buttons(s)[0].number.Text);
+        Assert.Equal("1", Buttons(s)[0].CountText.Text);
         Assert.True(s.H.IsVisible("PackOpenDisplay"));
         var items = Opened(s);
         Assert.Equal(4, items.Count);
 
-        var twice = items[0].GetBehaviour<cardinhand>()!;
-        Assert.Equal(1, twice.rawcardnumber);
-        Assert.Equal("Ashclaw", twice.cardname.Text);
-        Assert.True(twice.numberofcards.ActiveSelf);
-        Assert.Equal("2", twice.numberofcardstext.Text);
-        Assert.Same(s.Cc.packsdisplay!.Surface, twice.parentcanvas);
-        var once = items[1].GetBehaviour<cardinhand>()!;
-        Assert.Equal(7, once.rawcardnumber);
-        Assert.False(once.numberofcards.ActiveSelf);
+        var twice = items[0].GetBehaviour<CardInHand>()!;
+        Assert.Equal(1, twice.RawCardNumber);
+        Assert.Equal("Ashclaw", twice.CardName.Text);
+        Assert.True(twice.NumberOfCards.ActiveSelf);
+        Assert.Equal("2", twice.NumberOfCardsText.Text);
+        Assert.Same(s.Client.PacksDisplay!.Surface, twice.ParentCanvas);
+        var once = items[1].GetBehaviour<CardInHand>()!;
+        Assert.Equal(7, once.RawCardNumber);
+        Assert.False(once.NumberOfCards.ActiveSelf);
 
-        var gold = items[2].GetBehaviour<noncard>()!;
-        Assert.Equal("50", gold.text.Text);
-        Assert.Equal("Sprites/Icon_Gems", gold.image.Sprite!.Key);
-        Assert.Equal("Sprites/pack2", items[3].GetBehaviour<noncard>()!.image.Sprite!.Key);
+        var gold = items[2].GetBehaviour<PackItem>()!;
+        Assert.Equal("50", gold.Text.Text);
+        Assert.Equal("Sprites/Icon_Gems", gold.Image.Sprite!.Key);
+        Assert.Equal("Sprites/pack2", items[3].GetBehaviour<PackItem>()!.Image.Sprite!.Key);
 
         // Added to what was held; the gold shows as plain digits now.
-        Assert.Equal(5, s.Cc.inventory["card.1"].number);
-        Assert.Equal(1, s.Cc.inventory["card.7"].number);
-        Assert.Equal(2, s.Cc.inventory["pack.set2"].number);
-        Assert.Equal("12395", s.Cc.gold!.Text);
+        Assert.Equal(5, s.Client.Inventory["card.1"].Count);
+        Assert.Equal(1, s.Client.Inventory["card.7"].Count);
+        Assert.Equal(2, s.Client.Inventory["pack.set2"].Count);
+        Assert.Equal("12395", s.Client.Gold!.Text);
         Assert.Contains(s.H.Log.Lines, l => l.Contains("\"newsku\"", StringComparison.Ordinal));
 
         // The panel covers the shelf until Done; the next pack replaces its contents.
@@ -111,7 +111,7 @@ public class PackTests
         s.H.Click(Buttons(s)[1].Node);
         s.H.Frames(3);
         Assert.Single(Opened(s));
-        Assert.Equal("0", Buttons(s)[1].number.Text);
+        Assert.Equal("0", Buttons(s)[1].CountText.Text);
         Assert.True(s.H.IsVisible("PackOpenDisplay"));
         Assert.Empty(s.Errors);
     }
@@ -124,7 +124,7 @@ public class PackTests
         s.H.Click(Buttons(s)[1].Node);
         s.H.Frames(3);
         Assert.Equal(new[] { "You have no pack of that kind" }, s.Errors);
-        Assert.Equal("1", Buttons(s)[1].number.Text);
+        Assert.Equal("1", Buttons(s)[1].CountText.Text);
         Assert.False(s.H.IsVisible("PackOpenDisplay"));
     }
 
@@ -136,7 +136,7 @@ public class PackTests
         s.H.Click(Buttons(s)[0].Node);
         s.H.Frames(3);
         Assert.Single(s.Http.To(ServiceContract.OpenContainer));
-        Assert.Equal("-1", Buttons(s)[0].number.Text);
+        Assert.Equal("-1", Buttons(s)[0].CountText.Text);
         Assert.Single(s.Errors);
     }
 
@@ -145,13 +145,13 @@ public class PackTests
     {
         var s = Packs("{\"skus\":[]}");
         Assert.True(s.H.IsVisible("NoPacks"));
-        s.Cc.switchfocus("Main");
+        s.Client.SwitchFocus("Main");
         s.H.Frame();
         s.H.Click("PacksButton");
-        Assert.Equal("Packs", s.Cc.focus);
+        Assert.Equal("Packs", s.Client.Focus);
         Assert.True(s.H.IsVisible("PackShelf"));
         s.H.Click("PacksBackButton");
-        Assert.Equal("Main", s.Cc.focus);
+        Assert.Equal("Main", s.Client.Focus);
         Assert.False(s.H.IsVisible("PackShelf"));
     }
 
@@ -166,6 +166,6 @@ public class PackTests
     [InlineData("sleeve.red", null)]
     public void An_item_shows_the_picture_its_name_calls_for(string item, string? picture)
     {
-        Assert.Equal(picture, noncard.PictureFor(item));
+        Assert.Equal(picture, PackItem.PictureFor(item));
     }
 }

@@ -35,7 +35,7 @@ public class RewardsTests
         s.Lobby();
         s.Http.On(ServiceContract.Levels, levels).On(ServiceContract.Achievements, achievements);
         s.SignIn();
-        s.Cc.switchfocus("Rewards");
+        s.Client.SwitchFocus("Rewards");
         s.H.Frame();
         return s;
     }
@@ -50,10 +50,10 @@ public class RewardsTests
     public void The_strip_shows_each_level_still_to_come(int level, int highest, int[] shown)
     {
         var s = Rewards(Levels(level, highest));
-        var views = Views<levelreward>(s.Cc.levelfield!);
-        Assert.Equal(shown, views.Select(v => v.ourlevel));
-        Assert.Equal(shown.Select(l => l.ToString(System.Globalization.CultureInfo.InvariantCulture)), views.Select(v => v.levelfield.Text));
-        Assert.Equal(shown.Select(l => (50 + l).ToString(System.Globalization.CultureInfo.InvariantCulture)), views.Select(v => v.amountfield.Text));
+        var views = Views<LevelReward>(s.Client.LevelField!);
+        Assert.Equal(shown, views.Select(v => v.Level));
+        Assert.Equal(shown.Select(l => l.ToString(System.Globalization.CultureInfo.InvariantCulture)), views.Select(v => v.LevelField.Text));
+        Assert.Equal(shown.Select(l => (50 + l).ToString(System.Globalization.CultureInfo.InvariantCulture)), views.Select(v => v.AmountField.Text));
         // At the top the strip says why it is empty.
         Assert.Equal(shown.Length == 0, s.H.IsVisible("LevelStripDone"));
     }
@@ -63,12 +63,12 @@ public class RewardsTests
     {
         var s = Rewards(Levels(3, 8));
         Assert.Equal("You are level 3, 12 of 100 experience", s.H.Text("LevelStanding"));
-        s.Cc.HandleLobbyMessage(Lanes.Client.Platform.Json.JsonValue.Parse("{\"messageId\":41,\"message\":\"level:5\"}"));
-        s.Cc.HandleLobbyMessage(Lanes.Client.Platform.Json.JsonValue.Parse("{\"messageId\":42,\"message\":\"exp:30\"}"));
+        s.Client.HandleLobbyMessage(Lanes.Client.Platform.Json.JsonValue.Parse("{\"messageId\":41,\"message\":\"level:5\"}"));
+        s.Client.HandleLobbyMessage(Lanes.Client.Platform.Json.JsonValue.Parse("{\"messageId\":42,\"message\":\"exp:30\"}"));
         s.H.Frame();
-        var views = Views<levelreward>(s.Cc.levelfield!);
-        Assert.Equal(new[] { 4, 5, 6, 7, 8 }, views.Select(v => v.ourlevel));
-        Assert.Equal(new[] { true, true, false, false, false }, views.Select(v => v.blackout!.Color == Dimmed));
+        var views = Views<LevelReward>(s.Client.LevelField!);
+        Assert.Equal(new[] { 4, 5, 6, 7, 8 }, views.Select(v => v.Level));
+        Assert.Equal(new[] { true, true, false, false, false }, views.Select(v => v.Blackout!.Color == Dimmed));
         Assert.Equal("You are level 5, 30 of 100 experience", s.H.Text("LevelStanding"));
     }
 
@@ -83,35 +83,35 @@ public class RewardsTests
             5 => "Currency.Gold",
             _ => "Currency.Gold:120",
         }).Replace("{\"level\":6,", "{\"level\":16,", StringComparison.Ordinal));
-        var views = Views<levelreward>(s.Cc.levelfield!);
+        var views = Views<LevelReward>(s.Client.LevelField!);
         // Level 5 names no amount, 6 is not listed (16 is): both show nothing.
-        Assert.Equal(new[] { 2, 3, 4, 16 }, views.Select(v => v.ourlevel));
-        Assert.Equal(new[] { "50", "1", "1", "120" }, views.Select(v => v.amountfield.Text));
+        Assert.Equal(new[] { 2, 3, 4, 16 }, views.Select(v => v.Level));
+        Assert.Equal(new[] { "50", "1", "1", "120" }, views.Select(v => v.AmountField.Text));
         Assert.Equal(new[] { "Sprites/Icon_Emerald", "Sprites/ticket", "Sprites/pack1", "Sprites/Icon_Gems" },
-            views.Select(v => v.iconfield.Sprite!.Key));
-        Assert.Equal(new[] { "Gems", "Tickets", "Basic pack", "Gold" }, views.Select(v => v.caption!.Text));
+            views.Select(v => v.IconField.Sprite!.Key));
+        Assert.Equal(new[] { "Gems", "Tickets", "Basic pack", "Gold" }, views.Select(v => v.Caption!.Text));
     }
 
     [Fact]
     public void Achievements_land_in_their_period_with_progress_or_done()
     {
         var s = Rewards(Levels(3, 4));
-        (string Title, string Xp, string Progress, bool Dim) Row(rewarddisplay r) =>
-            (r.titlefield!.Text, r.xpfield!.Text, r.progressfield!.Text, r.blackout!.Color == Dimmed);
+        (string Title, string Xp, string Progress, bool Dim) Row(RewardDisplay r) =>
+            (r.TitleField!.Text, r.ExperienceField!.Text, r.ProgressField!.Text, r.Blackout!.Color == Dimmed);
 
-        Assert.Equal(new[] { ("Daily Duelist", "30", "1/3", false) }, Views<rewarddisplay>(s.Cc.dailyfield!).Select(Row));
-        Assert.Equal(new[] { ("Weekly Warrior", "150", "0/5", false) }, Views<rewarddisplay>(s.Cc.weeklyfield!).Select(Row));
-        Assert.Equal(new[] { ("Marathon", "300", "Done", true) }, Views<rewarddisplay>(s.Cc.monthlyfield!).Select(Row));
-        Assert.Equal(new[] { ("Champion", "1000", "0/100", false) }, Views<rewarddisplay>(s.Cc.seasonfield!).Select(Row));
+        Assert.Equal(new[] { ("Daily Duelist", "30", "1/3", false) }, Views<RewardDisplay>(s.Client.DailyField!).Select(Row));
+        Assert.Equal(new[] { ("Weekly Warrior", "150", "0/5", false) }, Views<RewardDisplay>(s.Client.WeeklyField!).Select(Row));
+        Assert.Equal(new[] { ("Marathon", "300", "Done", true) }, Views<RewardDisplay>(s.Client.MonthlyField!).Select(Row));
+        Assert.Equal(new[] { ("Champion", "1000", "0/100", false) }, Views<RewardDisplay>(s.Client.SeasonField!).Select(Row));
         // Any other period, none at all, or a different letter case: one-time.
-        Assert.Equal(new[] { "First Blood", "Deck Builder", "Student" }, Views<rewarddisplay>(s.Cc.onetimefield!).Select(r => r.titlefield!.Text));
-        Assert.Equal("Play 3 matches today.", Views<rewarddisplay>(s.Cc.dailyfield!)[0].descfield!.Text);
+        Assert.Equal(new[] { "First Blood", "Deck Builder", "Student" }, Views<RewardDisplay>(s.Client.OneTimeField!).Select(r => r.TitleField!.Text));
+        Assert.Equal("Play 3 matches today.", Views<RewardDisplay>(s.Client.DailyField!)[0].DescriptionField!.Text);
 
-        var marathon = s.Cc.achievements["4"];
+        var marathon = s.Client.Achievements["4"];
         Assert.Equal(("Marathon", "Play 40.", 300, 40, 40, 4, true, "monthly"),
-            (marathon.title, marathon.desc, marathon.xp, marathon.progress, marathon.progressneeded, marathon.achievementid, marathon.earned, marathon.expires));
-        Assert.False(s.Cc.achievements["1"].earned);
-        Assert.Same(Views<rewarddisplay>(s.Cc.monthlyfield!)[0], marathon.display);
+            (marathon.Title, marathon.Description, marathon.Experience, marathon.Progress, marathon.ProgressNeeded, marathon.Id, marathon.Earned, marathon.Expires));
+        Assert.False(s.Client.Achievements["1"].Earned);
+        Assert.Same(Views<RewardDisplay>(s.Client.MonthlyField!)[0], marathon.Display);
         Assert.True(s.H.IsVisible("WeeklyField"));
         Assert.Empty(s.Errors);
     }
@@ -120,11 +120,11 @@ public class RewardsTests
     public void An_earned_achievement_from_the_poll_dims_its_row_and_reads_done()
     {
         var s = Rewards(Levels(3, 4));
-        s.Cc.HandleLobbyMessage(Lanes.Client.Platform.Json.JsonValue.Parse("{\"messageId\":41,\"message\":\"A1\"}"));
-        var row = Views<rewarddisplay>(s.Cc.dailyfield!)[0];
-        Assert.Equal(Dimmed, row.blackout!.Color);
-        Assert.Equal(("Daily Duelist", "30", "Done"), (row.titlefield!.Text, row.xpfield!.Text, row.progressfield!.Text));
-        Assert.True(s.Cc.achievements["1"].earned);
+        s.Client.HandleLobbyMessage(Lanes.Client.Platform.Json.JsonValue.Parse("{\"messageId\":41,\"message\":\"A1\"}"));
+        var row = Views<RewardDisplay>(s.Client.DailyField!)[0];
+        Assert.Equal(Dimmed, row.Blackout!.Color);
+        Assert.Equal(("Daily Duelist", "30", "Done"), (row.TitleField!.Text, row.ExperienceField!.Text, row.ProgressField!.Text));
+        Assert.True(s.Client.Achievements["1"].Earned);
         Assert.Contains(("Achievment Unlocked - Daily Duelist!", "Play 3 matches today."), s.Notices);
     }
 
@@ -134,33 +134,33 @@ public class RewardsTests
     public void A_finished_match_brings_the_achievement_progress_up_to_date(string result)
     {
         var s = Rewards(Levels(3, 4));
-        Assert.Equal("1/3", Views<rewarddisplay>(s.Cc.dailyfield!)[0].progressfield!.Text);
+        Assert.Equal("1/3", Views<RewardDisplay>(s.Client.DailyField!)[0].ProgressField!.Text);
 
         // The service counted the match: the daily one moved on, First Blood was earned.
         s.Http.On(ServiceContract.Achievements, SomeAchievements
             .Replace("\"progress\":1,\"progressneeded\":3", "\"progress\":2,\"progressneeded\":3", StringComparison.Ordinal)
             .Replace("\"progress\":0,\"progressneeded\":1,\"earned\":false", "\"progress\":1,\"progressneeded\":1,\"earned\":1", StringComparison.Ordinal));
         s.Http.On(ServiceContract.Poll, "{\"messages\":[{\"messageId\":41,\"message\":\"" + result + "\"}]}");
-        s.Cc.startPoll();
+        s.Client.StartPoll();
         s.Settle();
 
-        var daily = Views<rewarddisplay>(s.Cc.dailyfield!).Single();
-        Assert.Equal("2/3", daily.progressfield!.Text);
-        Assert.Same(daily, s.Cc.achievements["1"].display);
-        var firstBlood = Views<rewarddisplay>(s.Cc.onetimefield!)[0];
-        Assert.Equal(("First Blood", "Done", true), (firstBlood.titlefield!.Text, firstBlood.progressfield!.Text, firstBlood.blackout!.Color == Dimmed));
-        Assert.Equal(3, Views<rewarddisplay>(s.Cc.onetimefield!).Count);
+        var daily = Views<RewardDisplay>(s.Client.DailyField!).Single();
+        Assert.Equal("2/3", daily.ProgressField!.Text);
+        Assert.Same(daily, s.Client.Achievements["1"].Display);
+        var firstBlood = Views<RewardDisplay>(s.Client.OneTimeField!)[0];
+        Assert.Equal(("First Blood", "Done", true), (firstBlood.TitleField!.Text, firstBlood.ProgressField!.Text, firstBlood.Blackout!.Color == Dimmed));
+        Assert.Equal(3, Views<RewardDisplay>(s.Client.OneTimeField!).Count);
     }
 
     [Fact]
     public void Signing_in_again_keeps_one_row_per_achievement_and_one_view_per_level()
     {
         var s = Rewards(Levels(3, 6));
-        s.Cc.Scheduler.Run(s.Cc.loadall, "again");
+        s.Client.Scheduler.Run(s.Client.LoadAll, "again");
         s.H.RunUntil(() => false, 30);
-        Assert.Single(Views<rewarddisplay>(s.Cc.dailyfield!));
-        Assert.Equal(3, Views<rewarddisplay>(s.Cc.onetimefield!).Count);
-        Assert.Equal(new[] { 4, 5, 6 }, Views<levelreward>(s.Cc.levelfield!).Select(v => v.ourlevel));
+        Assert.Single(Views<RewardDisplay>(s.Client.DailyField!));
+        Assert.Equal(3, Views<RewardDisplay>(s.Client.OneTimeField!).Count);
+        Assert.Equal(new[] { 4, 5, 6 }, Views<LevelReward>(s.Client.LevelField!).Select(v => v.Level));
     }
 
     [Fact]
@@ -169,12 +169,12 @@ public class RewardsTests
         var s = Rewards(Levels(3, 4), "{\"achievements\":[]}");
         Assert.True(s.H.IsVisible("DailyEmpty"));
         Assert.True(s.H.IsVisible("OneTimeEmpty"));
-        s.Cc.switchfocus("Main");
+        s.Client.SwitchFocus("Main");
         s.H.Frame();
         s.H.Click("RewardsButton");
-        Assert.Equal("Rewards", s.Cc.focus);
+        Assert.Equal("Rewards", s.Client.Focus);
         s.H.Click("RewardsBackButton");
-        Assert.Equal("Main", s.Cc.focus);
+        Assert.Equal("Main", s.Client.Focus);
     }
 
     [Fact]
@@ -182,10 +182,10 @@ public class RewardsTests
     {
         var s = new Shell().SignedIn();
         s.Http.On(ServiceContract.ClaimAchievement, "{\"status\":\"Success\",\"earned\":true}");
-        s.Cc.Tutorial3 = s.H.Root.Add(new Node("T3"));
-        s.Cc.switchfocus("Tutorial3");
-        s.Cc.switchfocus("Main");
-        s.Cc.switchfocus("Tutorial3");
+        s.Client.Tutorial3 = s.H.Root.Add(new Node("T3"));
+        s.Client.SwitchFocus("Tutorial3");
+        s.Client.SwitchFocus("Main");
+        s.Client.SwitchFocus("Tutorial3");
         s.H.Frames(3);
         var claims = s.Http.To(ServiceContract.ClaimAchievement);
         Assert.Equal(new (string?, string?)[] { ("8", "1"), ("8", "1") }, claims.Select(c => (c.Field("achievement"), c.Field("progress"))));

@@ -8,21 +8,21 @@ public sealed class SettingsStoreTests : IDisposable
     private readonly string dir = Directory.CreateTempSubdirectory("lanes-settings-").FullName;
     private readonly TestLog log = new();
 
-    private string File_ => Path.Combine(dir, "lanes", "settings.json");
+    private string SettingsFile => Path.Combine(dir, "lanes", "settings.json");
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
     [Fact]
     public void Values_survive_a_restart_with_their_types()
     {
-        var first = new JsonSettingsStore(File_, log);
+        var first = new JsonSettingsStore(SettingsFile, log);
         first.SetString("username", "Ærøskøbing \"quoted\"");
         first.SetFloat("volume", 0.35f);
         first.SetInt("background", 2);
         first.SetString("gone", "x");
         first.Delete("gone");
 
-        var second = new JsonSettingsStore(File_, log);
+        var second = new JsonSettingsStore(SettingsFile, log);
         Assert.Equal("Ærøskøbing \"quoted\"", second.GetString("username"));
         Assert.Equal(0.35f, second.GetFloat("volume"));
         Assert.Equal(2, second.GetInt("background"));
@@ -34,16 +34,16 @@ public sealed class SettingsStoreTests : IDisposable
     [Fact]
     public void A_write_torn_by_a_crash_leaves_the_last_good_settings()
     {
-        var store = new JsonSettingsStore(File_, log);
+        var store = new JsonSettingsStore(SettingsFile, log);
         store.SetFloat("volume", 0.8f);
         // A crash mid-write leaves only a partial temp file; the real file was never touched.
-        File.WriteAllText(File_ + ".tmp", "{ \"volume\": 0.1, \"musicvol");
+        File.WriteAllText(SettingsFile + ".tmp", "{ \"volume\": 0.1, \"musicvol");
 
-        var reopened = new JsonSettingsStore(File_, log);
+        var reopened = new JsonSettingsStore(SettingsFile, log);
         Assert.Equal(0.8f, reopened.GetFloat("volume"));
         reopened.SetInt("background", 1);
-        Assert.False(File.Exists(File_ + ".tmp"));
-        Assert.Equal(1, new JsonSettingsStore(File_, log).GetInt("background"));
+        Assert.False(File.Exists(SettingsFile + ".tmp"));
+        Assert.Equal(1, new JsonSettingsStore(SettingsFile, log).GetInt("background"));
     }
 
     [Theory]
@@ -52,21 +52,21 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("\u0000\u0001garbage")]
     public void An_unreadable_file_is_kept_aside_and_the_store_starts_from_defaults(string content)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(File_)!);
-        File.WriteAllText(File_, content);
+        Directory.CreateDirectory(Path.GetDirectoryName(SettingsFile)!);
+        File.WriteAllText(SettingsFile, content);
 
-        var store = new JsonSettingsStore(File_, log);
+        var store = new JsonSettingsStore(SettingsFile, log);
         Assert.Equal(0.5f, store.GetFloat("volume", 0.5f));
-        Assert.Equal(content, File.ReadAllText(File_ + ".bad"));
+        Assert.Equal(content, File.ReadAllText(SettingsFile + ".bad"));
         Assert.Contains(log.Warnings, w => w.Contains("could not be read"));
         store.SetFloat("volume", 0.2f);
-        Assert.Equal(0.2f, new JsonSettingsStore(File_, log).GetFloat("volume"));
+        Assert.Equal(0.2f, new JsonSettingsStore(SettingsFile, log).GetFloat("volume"));
     }
 
     [Fact]
     public void Readings_of_the_wrong_kind_give_the_fallback()
     {
-        var store = new JsonSettingsStore(File_, log);
+        var store = new JsonSettingsStore(SettingsFile, log);
         store.SetString("name", "abc");
         store.SetFloat("half", 2.5f);
         store.SetString("numeric", "7");
@@ -77,7 +77,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(4, store.GetInt("half", 4));
         Assert.Equal(7, store.GetInt("numeric"));
         Assert.False(store.HasKey("nan"));
-        Assert.Equal(2.5f, new JsonSettingsStore(File_, log).GetFloat("half"));
+        Assert.Equal(2.5f, new JsonSettingsStore(SettingsFile, log).GetFloat("half"));
     }
 
     [Theory]

@@ -20,8 +20,8 @@ public sealed class ClientAgainstService : IAsyncLifetime
     private readonly bool manualClock;
     private readonly bool startClient;
     private readonly Action<Headless>? register;
-    private Headless? h;
-    private ClientControl? cc;
+    private Headless? headless;
+    private ClientControl? client;
 
     /// <param name="randomSeed">The service's random seed: decks, packs and bots follow from it.</param>
     /// <param name="register">Extra registrations on the client's scene, after the usual fakes and before the client starts.</param>
@@ -44,15 +44,15 @@ public sealed class ClientAgainstService : IAsyncLifetime
     public RunningService Service { get; private set; } = null!;
 
     /// <summary>The client started with the service.</summary>
-    public Headless H => h ?? throw new InvalidOperationException("No client was started with the service.");
+    public Headless H => headless ?? throw new InvalidOperationException("No client was started with the service.");
 
-    public ClientControl Cc => cc ?? throw new InvalidOperationException("No client was started with the service.");
+    public ClientControl Client => client ?? throw new InvalidOperationException("No client was started with the service.");
 
     /// <summary>The last lines of the client's log, for failure messages.</summary>
     public string Recent => string.Join(" | ", H.Log.Lines.TakeLast(25));
 
     /// <summary>The texts of the error screens still open on the client.</summary>
-    public List<string> Errors => ErrorsOf(Cc);
+    public List<string> Errors => ErrorsOf(Client);
 
     public async Task InitializeAsync()
     {
@@ -64,7 +64,7 @@ public sealed class ClientAgainstService : IAsyncLifetime
             PasswordIterations = 1000,
             RandomSeed = randomSeed,
         });
-        if (startClient) (h, cc) = StartClient(register);
+        if (startClient) (headless, client) = StartClient(register);
     }
 
     public async Task DisposeAsync()
@@ -109,16 +109,16 @@ public sealed class ClientAgainstService : IAsyncLifetime
         control.ErrorScreens.Where(e => !e.Node.IsDestroyed && !e.Node.IsDestroyPending).Select(e => e.Text).ToList();
 
     /// <summary>Fills in the registration panel and submits it; success signs in and loads by itself.</summary>
-    public void Register(string name, string password, string? email = null) => Register(H, Cc, name, password, email);
+    public void Register(string name, string password, string? email = null) => Register(H, Client, name, password, email);
 
     /// <inheritdoc cref="Register(string, string, string?)"/>
     public static void Register(Headless client, ClientControl control, string name, string password, string? email = null)
     {
         client.Click(client.Node("RegisterOpenButton"));
-        control.registerusername!.Text = name;
-        control.registerpassword!.Text = password;
-        control.registerpassword2!.Text = password;
-        if (email != null) control.registeremail!.Text = email;
+        control.RegisterUsername!.Text = name;
+        control.RegisterPassword!.Text = password;
+        control.RegisterPasswordConfirm!.Text = password;
+        if (email != null) control.RegisterEmail!.Text = email;
         client.Frame();
         client.Click(client.Node("RegisterSubmit"));
     }
@@ -131,15 +131,15 @@ public sealed class ClientAgainstService : IAsyncLifetime
         {
             if (game)
             {
-                var api = new GAMEAPI(H.Scene);
-                await api.request(script, form, true);
-                reply = api.apiResult;
+                var api = new GameApi(H.Scene);
+                await api.Request(script, form, true);
+                reply = api.Body;
             }
             else
             {
-                var api = new API(H.Scene);
-                await api.request(script, form, true);
-                reply = api.apiResult;
+                var api = new PlatformApi(H.Scene);
+                await api.Request(script, form, true);
+                reply = api.Body;
             }
         });
         Assert.True(await Until(() => reply != null), script + " got no reply");

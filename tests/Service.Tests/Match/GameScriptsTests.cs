@@ -111,7 +111,7 @@ public class GameScriptsTests
     }
 
     /// <summary>The first allowed key of every step, in the client's target text.</summary>
-    private static string Target(IReadOnlyList<JsonNode> steps, int weare)
+    private static string Target(IReadOnlyList<JsonNode> steps, int ourPlayerNumber)
     {
         var keys = new List<string>();
         foreach (var step in steps)
@@ -130,7 +130,7 @@ public class GameScriptsTests
             }
             else if (step["players"] is JsonArray players && players.Count > 0)
             {
-                keys.Add((int)players[^1]! == weare ? "self" : "opp");
+                keys.Add((int)players[^1]! == ourPlayerNumber ? "self" : "opp");
             }
             else
             {

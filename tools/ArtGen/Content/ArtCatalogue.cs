@@ -19,14 +19,14 @@ public sealed class ArtCatalogue
     /// <summary>The probe picture the client loads after every art download; it must always exist.</summary>
     public const string ProbeKey = "ashclaw1";
 
-    private readonly SortedDictionary<string, CardArtEntry> _cards = new(StringComparer.Ordinal);
-    private readonly SortedSet<string> _keywords = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<string, CardArtEntry> cardsByKey = new(StringComparer.Ordinal);
+    private readonly SortedSet<string> keywordNames = new(StringComparer.Ordinal);
 
     /// <summary>Card pictures by key (the lower-case art name), in key order.</summary>
-    public IReadOnlyCollection<CardArtEntry> Cards => _cards.Values;
+    public IReadOnlyCollection<CardArtEntry> Cards => cardsByKey.Values;
 
     /// <summary>Keyword names that cards carry ("Armor 2" counts as "Armor").</summary>
-    public IReadOnlyCollection<string> Keywords => _keywords;
+    public IReadOnlyCollection<string> Keywords => keywordNames;
 
     /// <summary>Reads every .json file under the folder (none there gives only the probe picture).</summary>
     public static ArtCatalogue FromFolder(string? folder)
@@ -117,13 +117,13 @@ public sealed class ArtCatalogue
             AddKeywords(keywords.EnumerateArray().Where(k => k.ValueKind == JsonValueKind.String).Select(k => k.GetString()!));
         }
 
-        if (_cards.ContainsKey(key))
+        if (cardsByKey.ContainsKey(key))
         {
             return;
         }
         var type = Text(card, "CardType", "cardType", "type");
         var level = card.TryGetProperty("level", out var l) && l.ValueKind == JsonValueKind.Number && l.TryGetInt32(out var n) ? n : 1;
-        _cards[key] = new CardArtEntry(
+        cardsByKey[key] = new CardArtEntry(
             key,
             Text(card, "Name", "name"),
             Text(card, "Faction", "faction"),
@@ -140,16 +140,16 @@ public sealed class ArtCatalogue
             var name = string.Concat(entry.Trim().TakeWhile(ch => ch != ' ' && !char.IsDigit(ch)));
             if (name.Length > 0 && name.All(char.IsLetter))
             {
-                _keywords.Add(name);
+                keywordNames.Add(name);
             }
         }
     }
 
     private void EnsureProbe()
     {
-        if (!_cards.ContainsKey(ProbeKey))
+        if (!cardsByKey.ContainsKey(ProbeKey))
         {
-            _cards[ProbeKey] = new CardArtEntry(ProbeKey, "Ashclaw Whelp", "Pyrand", false, 1, "Dragon");
+            cardsByKey[ProbeKey] = new CardArtEntry(ProbeKey, "Ashclaw Whelp", "Pyrand", false, 1, "Dragon");
         }
     }
 

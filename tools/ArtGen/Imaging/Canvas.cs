@@ -3,7 +3,7 @@ namespace Lanes.ArtGen.Imaging;
 /// <summary>A floating-point RGBA pixel buffer (premultiplied alpha) that shapes are painted into.</summary>
 public sealed class Canvas
 {
-    private readonly float[] _px;
+    private readonly float[] pixels;
 
     public Canvas(int width, int height)
     {
@@ -13,7 +13,7 @@ public sealed class Canvas
         }
         Width = width;
         Height = height;
-        _px = new float[width * height * 4];
+        pixels = new float[width * height * 4];
     }
 
     public int Width { get; }
@@ -84,17 +84,17 @@ public sealed class Canvas
                     continue;
                 }
                 var s = (y * source.Width + x) * 4;
-                var a = source._px[s + 3] * opacity;
+                var a = source.pixels[s + 3] * opacity;
                 if (a <= 0)
                 {
                     continue;
                 }
                 var d = (ty * Width + tx) * 4;
                 var keep = 1 - a;
-                _px[d] = source._px[s] * opacity + _px[d] * keep;
-                _px[d + 1] = source._px[s + 1] * opacity + _px[d + 1] * keep;
-                _px[d + 2] = source._px[s + 2] * opacity + _px[d + 2] * keep;
-                _px[d + 3] = a + _px[d + 3] * keep;
+                pixels[d] = source.pixels[s] * opacity + pixels[d] * keep;
+                pixels[d + 1] = source.pixels[s + 1] * opacity + pixels[d + 1] * keep;
+                pixels[d + 2] = source.pixels[s + 2] * opacity + pixels[d + 2] * keep;
+                pixels[d + 3] = a + pixels[d + 3] * keep;
             }
         }
     }
@@ -114,10 +114,10 @@ public sealed class Canvas
                 }
                 var i = (y * Width + x) * 4;
                 var keep = 1 - coverage;
-                _px[i] *= keep;
-                _px[i + 1] *= keep;
-                _px[i + 2] *= keep;
-                _px[i + 3] *= keep;
+                pixels[i] *= keep;
+                pixels[i + 1] *= keep;
+                pixels[i + 2] *= keep;
+                pixels[i + 3] *= keep;
             }
         }
     }
@@ -145,10 +145,10 @@ public sealed class Canvas
                 }
                 var n = taps * taps;
                 var o = (y * width + x) * 4;
-                result._px[o] = r / n;
-                result._px[o + 1] = g / n;
-                result._px[o + 2] = b / n;
-                result._px[o + 3] = a / n;
+                result.pixels[o] = r / n;
+                result.pixels[o + 1] = g / n;
+                result.pixels[o + 2] = b / n;
+                result.pixels[o + 3] = a / n;
             }
         }
         return result;
@@ -174,8 +174,8 @@ public sealed class Canvas
         var fy = v - y0;
         for (var k = 0; k < 4; k++)
         {
-            var top = _px[(y0 * Width + x0) * 4 + k] * (1 - fx) + _px[(y0 * Width + x1) * 4 + k] * fx;
-            var bottom = _px[(y1 * Width + x0) * 4 + k] * (1 - fx) + _px[(y1 * Width + x1) * 4 + k] * fx;
+            var top = pixels[(y0 * Width + x0) * 4 + k] * (1 - fx) + pixels[(y0 * Width + x1) * 4 + k] * fx;
+            var bottom = pixels[(y1 * Width + x0) * 4 + k] * (1 - fx) + pixels[(y1 * Width + x1) * 4 + k] * fx;
             var value = top * (1 - fy) + bottom * fy;
             switch (k)
             {
@@ -193,14 +193,14 @@ public sealed class Canvas
         var flipped = new Canvas(Width, Height);
         for (var y = 0; y < Height; y++)
         {
-            Array.Copy(_px, y * Width * 4, flipped._px, y * Width * 4, Width * 4);
+            Array.Copy(pixels, y * Width * 4, flipped.pixels, y * Width * 4, Width * 4);
             for (var x = 0; x < Width / 2; x++)
             {
                 var a = (y * Width + x) * 4;
                 var b = (y * Width + Width - 1 - x) * 4;
                 for (var k = 0; k < 4; k++)
                 {
-                    (flipped._px[a + k], flipped._px[b + k]) = (flipped._px[b + k], flipped._px[a + k]);
+                    (flipped.pixels[a + k], flipped.pixels[b + k]) = (flipped.pixels[b + k], flipped.pixels[a + k]);
                 }
             }
         }
@@ -210,8 +210,8 @@ public sealed class Canvas
     public Rgba GetPixel(int x, int y)
     {
         var i = (y * Width + x) * 4;
-        var a = _px[i + 3];
-        return a <= 0 ? Rgba.Transparent : new Rgba(_px[i] / a, _px[i + 1] / a, _px[i + 2] / a, a);
+        var a = pixels[i + 3];
+        return a <= 0 ? Rgba.Transparent : new Rgba(pixels[i] / a, pixels[i + 1] / a, pixels[i + 2] / a, a);
     }
 
     /// <summary>Straight-alpha 8-bit RGBA, rows top to bottom.</summary>
@@ -220,7 +220,7 @@ public sealed class Canvas
         var bytes = new byte[Width * Height * 4];
         for (var i = 0; i < Width * Height; i++)
         {
-            var a = Math.Clamp(_px[i * 4 + 3], 0f, 1f);
+            var a = Math.Clamp(pixels[i * 4 + 3], 0f, 1f);
             var ab = (byte)MathF.Round(a * 255);
             bytes[i * 4 + 3] = ab;
             if (ab == 0)
@@ -229,7 +229,7 @@ public sealed class Canvas
             }
             for (var c = 0; c < 3; c++)
             {
-                bytes[i * 4 + c] = (byte)MathF.Round(Math.Clamp(_px[i * 4 + c] / a, 0f, 1f) * 255);
+                bytes[i * 4 + c] = (byte)MathF.Round(Math.Clamp(pixels[i * 4 + c] / a, 0f, 1f) * 255);
             }
         }
         return bytes;
@@ -246,9 +246,9 @@ public sealed class Canvas
         }
         var i = (y * Width + x) * 4;
         var keep = 1 - a;
-        _px[i] = c.R * a + _px[i] * keep;
-        _px[i + 1] = c.G * a + _px[i + 1] * keep;
-        _px[i + 2] = c.B * a + _px[i + 2] * keep;
-        _px[i + 3] = a + _px[i + 3] * keep;
+        pixels[i] = c.R * a + pixels[i] * keep;
+        pixels[i + 1] = c.G * a + pixels[i + 1] * keep;
+        pixels[i + 2] = c.B * a + pixels[i + 2] * keep;
+        pixels[i + 3] = a + pixels[i + 3] * keep;
     }
 }

@@ -52,11 +52,11 @@ public sealed class Noise(int seed)
 /// <summary>A small deterministic random source (xorshift) so pictures never depend on the runtime's Random.</summary>
 public sealed class Rng
 {
-    private ulong _state;
+    private ulong state;
 
     public Rng(ulong seed)
     {
-        _state = seed == 0 ? 0x9E3779B97F4A7C15ul : seed;
+        state = seed == 0 ? 0x9E3779B97F4A7C15ul : seed;
         for (var i = 0; i < 4; i++)
         {
             Next();
@@ -77,10 +77,10 @@ public sealed class Rng
 
     public ulong Next()
     {
-        _state ^= _state << 13;
-        _state ^= _state >> 7;
-        _state ^= _state << 17;
-        return _state;
+        state ^= state << 13;
+        state ^= state >> 7;
+        state ^= state << 17;
+        return state;
     }
 
     public float Float() => (Next() >> 40) / (float)(1 << 24);

@@ -43,11 +43,11 @@ public abstract class Paint
 
     private sealed class LinearPaint(float x0, float y0, float x1, float y1, (float At, Rgba Colour)[] stops) : Paint
     {
-        private readonly float _dx = x1 - x0;
-        private readonly float _dy = y1 - y0;
-        private readonly float _len2 = Math.Max(1e-6f, (x1 - x0) * (x1 - x0) + (y1 - y0) * (y1 - y0));
+        private readonly float dx = x1 - x0;
+        private readonly float dy = y1 - y0;
+        private readonly float lengthSquared = Math.Max(1e-6f, (x1 - x0) * (x1 - x0) + (y1 - y0) * (y1 - y0));
 
-        public override Rgba At(float x, float y) => Sample(stops, ((x - x0) * _dx + (y - y0) * _dy) / _len2);
+        public override Rgba At(float x, float y) => Sample(stops, ((x - x0) * dx + (y - y0) * dy) / lengthSquared);
     }
 
     private sealed class RadialPaint(float cx, float cy, float r, (float At, Rgba Colour)[] stops) : Paint

@@ -79,8 +79,8 @@ public sealed class Circle(float cx, float cy, float r) : Shape
 
 public sealed class Ellipse(float cx, float cy, float rx, float ry, float angle = 0) : Shape
 {
-    private readonly float _cos = MathF.Cos(angle);
-    private readonly float _sin = MathF.Sin(angle);
+    private readonly float cos = MathF.Cos(angle);
+    private readonly float sin = MathF.Sin(angle);
 
     public override Box Bounds
     {
@@ -96,8 +96,8 @@ public sealed class Ellipse(float cx, float cy, float rx, float ry, float angle 
     {
         var dx = x - cx;
         var dy = y - cy;
-        var px = dx * _cos + dy * _sin;
-        var py = -dx * _sin + dy * _cos;
+        var px = dx * cos + dy * sin;
+        var py = -dx * sin + dy * cos;
         var k0 = MathF.Sqrt(px * px / (rx * rx) + py * py / (ry * ry));
         var k1 = MathF.Sqrt(px * px / (rx * rx * rx * rx) + py * py / (ry * ry * ry * ry));
         if (k1 < 1e-6f)
@@ -156,9 +156,9 @@ public sealed class Capsule(float ax, float ay, float bx, float by, float ra, fl
 /// <summary>A closed polygon, filled by the non-zero rule of its crossings.</summary>
 public sealed class Polygon : Shape
 {
-    private readonly float[] _xs;
-    private readonly float[] _ys;
-    private readonly Box _bounds;
+    private readonly float[] xs;
+    private readonly float[] ys;
+    private readonly Box bounds;
 
     public Polygon(IReadOnlyList<(float X, float Y)> points)
     {
@@ -166,32 +166,32 @@ public sealed class Polygon : Shape
         {
             throw new ArgumentException("A polygon needs three points.", nameof(points));
         }
-        _xs = points.Select(p => p.X).ToArray();
-        _ys = points.Select(p => p.Y).ToArray();
-        _bounds = new Box(_xs.Min(), _ys.Min(), _xs.Max(), _ys.Max());
+        xs = points.Select(p => p.X).ToArray();
+        ys = points.Select(p => p.Y).ToArray();
+        bounds = new Box(xs.Min(), ys.Min(), xs.Max(), ys.Max());
     }
 
-    public override Box Bounds => _bounds;
+    public override Box Bounds => bounds;
 
     public override float Distance(float x, float y)
     {
-        var n = _xs.Length;
+        var n = xs.Length;
         var best = float.MaxValue;
         var inside = false;
         for (int i = 0, j = n - 1; i < n; j = i++)
         {
-            var ex = _xs[j] - _xs[i];
-            var ey = _ys[j] - _ys[i];
-            var wx = x - _xs[i];
-            var wy = y - _ys[i];
+            var ex = xs[j] - xs[i];
+            var ey = ys[j] - ys[i];
+            var wx = x - xs[i];
+            var wy = y - ys[i];
             var len2 = ex * ex + ey * ey;
             var t = len2 > 0 ? Math.Clamp((wx * ex + wy * ey) / len2, 0f, 1f) : 0f;
             var bx = wx - ex * t;
             var by = wy - ey * t;
             best = Math.Min(best, bx * bx + by * by);
 
-            var a = y >= _ys[i];
-            var b = y < _ys[j];
+            var a = y >= ys[i];
+            var b = y < ys[j];
             var c = ex * wy > ey * wx;
             if ((a && b && c) || (!a && !b && !c))
             {

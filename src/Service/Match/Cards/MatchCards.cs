@@ -21,7 +21,7 @@ public sealed record CardDef
 {
     public required int CardId { get; init; }
     public required string Name { get; init; }
-    public string Cardart { get; init; } = "";
+    public string CardArt { get; init; } = "";
     public string Faction { get; init; } = "";
     public string Threshold { get; init; } = "";
     public string CardType { get; init; } = "Creature";
@@ -137,7 +137,7 @@ public sealed class CardLibrary : IMatchCards
         {
             CardId = id,
             Name = Text(card["Name"]),
-            Cardart = Text(card["Cardart"]),
+            CardArt = Text(card["Cardart"]),
             Faction = Text(card["Faction"]),
             Threshold = Text(rules?["Threshold"]),
             CardType = Text(card["CardType"]),

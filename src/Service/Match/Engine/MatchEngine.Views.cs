@@ -79,7 +79,7 @@ public sealed partial class MatchEngine
         face["Attack"] = obj.Attack;
         face["Health"] = obj.Health;
         face["maxhealth"] = obj.MaxHealth;
-        face["Cardart"] = def.Cardart;
+        face["Cardart"] = def.CardArt;
         face["keyword"] = keywords;
         face["level"] = def.Level;
         face["Cost"] = def.Cost;

@@ -1,0 +1,74 @@
+using System.Globalization;
+using Lanes.Client.Match;
+using Lanes.Client.Platform;
+
+namespace Lanes.Client.Client;
+
+/// <summary>
+/// The row of buttons inside a match table that lead to the player's other running matches. It is
+/// rebuilt only when the number of running matches changes.
+/// </summary>
+public sealed class OtherGameButtonRow : Behaviour
+{
+    public ClientControl? Client;
+
+    /// <summary>The table this row belongs to.</summary>
+    public GameController? Table;
+
+    /// <summary>The number of running matches when the row was last built.</summary>
+    public int LastCount;
+
+    /// <summary>One other-match button, built into the row.</summary>
+    public Func<Node, OtherGameButton> ButtonPrefab = OtherGameButtonLayout.BuildButton;
+
+    /// <summary>Where the buttons go; the behaviour's own node when not set.</summary>
+    public Node? Row;
+
+    protected override void Start()
+    {
+        Client ??= Scene?.Get<ClientControl>();
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        if (Client == null) return;
+        var count = Client.GamesRunning.Count;
+        if (count == LastCount) return;
+        var container = Row ?? Node;
+        container.DestroyChildren();
+        if (count > 1)
+        {
+            foreach (var number in Client.GamesRunning.Keys)
+            {
+                if (Table != null && number == Table.GameId) continue;
+                var b = ButtonPrefab(container);
+                b.Client = Client;
+                b.GameId = number;
+                b.SetText("Game: " + number.ToString(CultureInfo.InvariantCulture));
+            }
+        }
+        LastCount = count;
+    }
+}
+
+/// <summary>One button of the other-match row.</summary>
+public sealed class OtherGameButton : Behaviour
+{
+    public ClientControl? Client;
+
+    /// <summary>The match it leads to.</summary>
+    public int GameId;
+
+    public TextField? Label;
+
+    internal void SetText(string text)
+    {
+        if (Label != null) Label.Text = text;
+    }
+
+    /// <summary>Switches to this button's match.</summary>
+    public void Clicked()
+    {
+        Client?.SwitchFocus(GameId.ToString(CultureInfo.InvariantCulture));
+    }
+}

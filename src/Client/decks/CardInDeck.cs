@@ -1,0 +1,124 @@
+using System.Globalization;
+using Lanes.Client.Client;
+using Lanes.Client.Platform;
+
+namespace Lanes.Client.Decks;
+
+/// <summary>One row of the deck list: a card's name and its number of copies. A left click takes a copy away.</summary>
+public sealed class CardInDeck : Behaviour
+{
+    public ClientControl? Client;
+
+    /// <summary>The card's id in decimal.</summary>
+    public string CardId = "";
+
+    public TextField CardName = null!;
+
+    /// <summary>Left to the layout.</summary>
+    public TextField? Cost;
+
+    public TextField Number = null!;
+
+    /// <summary>In a draft pool the row only shows the card: no removal, no editor.</summary>
+    public bool InDraftPool;
+
+    public DeckEditor? DeckEditor;
+
+    /// <summary>Left to the layout.</summary>
+    public Image[] Thresholds = Array.Empty<Image>();
+
+    public bool IsPressing;
+    public float PressTimer;
+    public float LongPressThreshold = 0.6f;
+    public PointerEventData? LastEventData;
+
+    /// <summary>Opens the zoom for a card id; the editor's by default, a draft screen may set its own.</summary>
+    public Action<int>? OpenZoom;
+
+    // The release that ends a long press is not a click that takes a copy away.
+    private bool longPressed;
+    private System.Numerics.Vector2 pressedAt;
+
+    protected override void Start()
+    {
+        Client ??= Scene?.Get<ClientControl>();
+        if (!InDraftPool) DeckEditor ??= Client?.DeckEditorScreen?.GetBehaviour<DeckEditor>();
+    }
+
+    /// <summary>Shows card <paramref name="id"/> with <paramref name="copies"/> copies; an unknown card leaves the row as it was.</summary>
+    public void BecomeCard(string id, int copies)
+    {
+        var controller = Client ?? Scene?.Get<ClientControl>();
+        if (controller == null || !controller.AllCards.TryGetValue(id, out var c))
+        {
+            (Scene?.Get<ILog>() ?? Scene?.Scheduler.Log)?.Info("Card not found!");
+            return;
+        }
+        CardId = id;
+        Number.Text = copies.ToString(CultureInfo.InvariantCulture);
+        CardName.Text = c.Name ?? "";
+    }
+
+    /// <summary>Wires the row's pointer events.</summary>
+    public void Hook()
+    {
+        Node.PointerDown += e =>
+        {
+            if (e.Button != PointerButton.Left) return;
+            PressTimer = 0;
+            IsPressing = true;
+            longPressed = false;
+            pressedAt = e.Position;
+        };
+        Node.PointerUp += e =>
+        {
+            if (e.Button != PointerButton.Left) return;
+            IsPressing = false;
+            PressTimer = 0;
+        };
+        Node.PointerClick += OnClick;
+    }
+
+    private void OnClick(PointerEventData e)
+    {
+        if (e.Button == PointerButton.Right)
+        {
+            Zoom();
+            return;
+        }
+        if (e.Button != PointerButton.Left) return;
+        LastEventData = e;
+        if (longPressed)
+        {
+            longPressed = false;
+            return;
+        }
+        if (InDraftPool) return;
+        if (int.TryParse(CardId, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) DeckEditor?.RemoveFromDeck(id);
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        if (!IsPressing) return;
+        // A press that moved is scrolling the list, not asking for the zoom.
+        if (Scene is { } scene && System.Numerics.Vector2.Distance(scene.Events.PointerPosition, pressedAt) > EventSystem.DragThreshold)
+        {
+            IsPressing = false;
+            PressTimer = 0;
+            return;
+        }
+        PressTimer += deltaTime;
+        if (PressTimer < LongPressThreshold) return;
+        IsPressing = false;
+        PressTimer = 0;
+        longPressed = true;
+        Zoom();
+    }
+
+    private void Zoom()
+    {
+        if (!int.TryParse(CardId, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) return;
+        if (OpenZoom != null) OpenZoom(id);
+        else DeckEditor?.ZoomCard(id);
+    }
+}

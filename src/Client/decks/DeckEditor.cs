@@ -1,0 +1,475 @@
+using System.Globalization;
+using Lanes.Client.Cards;
+using Lanes.Client.Client;
+using Lanes.Client.Platform;
+using Lanes.Client.Platform.Json;
+
+namespace Lanes.Client.Decks;
+
+/// <summary>
+/// The deck editor: the collection browser with its filters on the left, the deck under construction on
+/// the right, the save panel, the saved-deck chooser and the deck list text through the clipboard.
+/// </summary>
+public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
+{
+    public const int PageSize = 10;
+    public const int DeckSize = 30;
+
+    /// <summary>Copies of one card a deck may hold.</summary>
+    public const int MaxCopies = 3;
+
+    /// <summary>The deck id the plain save sends; no operation changes it.</summary>
+    public int DeckId;
+
+    public ClientControl? Client;
+
+    /// <summary>The page slots; slot i knows its number i.</summary>
+    public FullCardView[] Cards = Array.Empty<FullCardView>();
+
+    /// <summary>The filter result, in display order.</summary>
+    public List<int> PossibleCards = new();
+
+    /// <summary>The deck under construction: card id to copies. A card is here only with one copy or more.</summary>
+    public Dictionary<int, int> CardsInDeck = new();
+
+    /// <summary>Index in <see cref="PossibleCards"/> of the page's first card.</summary>
+    public int Offset;
+
+    public Button NextButton = null!;
+    public Button PreviousButton = null!;
+    public Node DeckListField = null!;
+    public Func<Node, CardInDeck> CardInDeckPrefab = null!;
+    public TextField Count = null!;
+    public InputField DeckNameField = null!;
+    public Node LoadOptionsField = null!;
+    public Node LoadDecksField = null!;
+    public Func<Node, DeckOption> DeckPrefab = DeckOptionLayout.Build;
+    public Node SaveField = null!;
+    public Node SaveComplete = null!;
+    public Node Filters = null!;
+    public Node ClipboardPanel = null!;
+    public TextField ErrorsField = null!;
+
+    /// <summary>Says the deck passed every check, while the errors field is empty.</summary>
+    public Node? SaveReadyField;
+    public Dropdown SavedDecksList = null!;
+    public Dropdown CardStatus = null!;
+    public InputField FilterName = null!;
+    public InputField FilterText = null!;
+    public InputField FilterKeywords = null!;
+    public InputField FilterSubtype = null!;
+    public InputField FilterUniversal = null!;
+    public InputField ClipboardInput = null!;
+    public Dropdown FilterSet = null!;
+    public Toggle OwnedOnly = null!;
+    public Toggle CreaturesOnly = null!;
+    public Toggle SpellsOnly = null!;
+    public Toggle VerdanToggle = null!;
+    public Toggle FerroxToggle = null!;
+    public Toggle PyrandToggle = null!;
+    public Toggle MortisToggle = null!;
+
+    /// <summary>The card zoom: the enlarged upgrade chain, its tips, references and flavour line.</summary>
+    public CardZoom Zoom = null!;
+    public Node FullCardDisplay = null!;
+    public List<FullCardView> CardDisplay = new();
+    public TextField TipsField = null!;
+    public TextField? FlavorDisplay;
+
+    /// <summary>The card ids present at the previous deck redraw; only newer rows fade in.</summary>
+    public HashSet<int> PreviousCardIds = new();
+
+    /// <summary>How many steps up its upgrade chain each listed card is shown.</summary>
+    public int LevelToDisplay = 1;
+
+    public Func<Node, Button>? ReferenceButtonPrefab;
+    public Node? ReferenceContainer;
+
+    private ILog Log => Scene?.Get<ILog>() ?? Scene?.Scheduler.Log ?? Quiet.Instance;
+
+    private IReadOnlyDictionary<string, Card> Catalogue => Client?.AllCards ?? (IReadOnlyDictionary<string, Card>)new Dictionary<string, Card>();
+
+    protected override void Start()
+    {
+        Client ??= Scene?.Get<ClientControl>();
+    }
+
+    private static int Compare(string? a, string? b) => string.Compare(a ?? "", b ?? "", CultureInfo.CurrentCulture, CompareOptions.None);
+
+    private static bool Contains(string? text, string part) =>
+        (text ?? "").ToLower(CultureInfo.CurrentCulture).Contains(part, StringComparison.Ordinal);
+
+    private Card? Find(int id) => Catalogue.GetValueOrDefault(Card.Key(id));
+
+    // ----- Collection browser -----
+
+    /// <summary>Rebuilds the filter result from the catalogue and the controls, sorts it and shows the page at <see cref="Offset"/>.</summary>
+    public void Filter()
+    {
+        PossibleCards = new List<int>();
+        var catalogue = Catalogue;
+        var universal = FilterUniversal.Text.ToLower(CultureInfo.CurrentCulture);
+        var name = FilterName.Text.ToLower(CultureInfo.CurrentCulture);
+        var subtype = FilterSubtype.Text.ToLower(CultureInfo.CurrentCulture);
+        var rules = FilterText.Text.ToLower(CultureInfo.CurrentCulture);
+        var keywords = FilterKeywords.Text.ToLower(CultureInfo.CurrentCulture);
+        var anyFaction = PyrandToggle.IsOn || MortisToggle.IsOn || FerroxToggle.IsOn || VerdanToggle.IsOn;
+        var status = CardStatus.SelectedText;
+        var set = FilterSet.Value;
+
+        foreach (var c in catalogue.Values)
+        {
+            if (c.Rarity == "Token" || c.Level != 1) continue;
+            if (c.Status != status) continue;
+            if (universal.Length > 0 && !UniversalMatch(catalogue, c, universal)) continue;
+            if (name.Length > 0 && !Contains(c.Name, name)) continue;
+            if (subtype.Length > 0 && !Contains(c.Subtype, subtype)) continue;
+            if (rules.Length > 0 && !Contains(c.Text, rules)) continue;
+            if (keywords.Length > 0 && !c.Keywords.Any(k => Contains(k, keywords))) continue;
+            if (anyFaction && FactionOff(c.Faction)) continue;
+            if (SpellsOnly.IsOn && !(c.CardType ?? "").Contains("Spell", StringComparison.Ordinal)) continue;
+            if (CreaturesOnly.IsOn && !(c.CardType ?? "").Contains("Creature", StringComparison.Ordinal)) continue;
+            if (OwnedOnly.IsOn && (Client == null || !Client.Inventory.ContainsKey("card." + Card.Key(c.CardId)))) continue;
+            if (set > 0 && c.Set != "set" + set.ToString(CultureInfo.InvariantCulture)) continue;
+            PossibleCards.Add(c.CardId);
+        }
+
+        PossibleCards.Sort((a, b) => Compare(Find(a)?.Name, Find(b)?.Name));
+        if (PossibleCards.Count < Offset) Offset = 0;
+
+        var filled = 0;
+        for (var i = 0; i < Cards.Length && Offset + i < PossibleCards.Count; i++)
+        {
+            var shown = UpgradeChain.WalkUp(catalogue, PossibleCards[Offset + i], LevelToDisplay);
+            Cards[i].BecomeCard(Card.Key(shown?.CardId ?? PossibleCards[Offset + i]));
+            Cards[i].Node.SetActive(true);
+            filled = i + 1;
+        }
+        NextButton.Interactable = true;
+        for (var i = filled; i < Cards.Length; i++) Cards[i].Node.SetActive(false);
+        if (Offset + PageSize >= PossibleCards.Count) NextButton.Interactable = false;
+    }
+
+    private bool FactionOff(string? faction) => faction switch
+    {
+        "Pyrand" => !PyrandToggle.IsOn,
+        "Mortis" => !MortisToggle.IsOn,
+        "Ferrox" => !FerroxToggle.IsOn,
+        "Verdan" => !VerdanToggle.IsOn,
+        _ => false,
+    };
+
+    // Every level of the chain counts, its top card too: a text found only in a higher level lists the
+    // level-1 card. The chain walk ends at a card the catalogue lacks and never loops.
+    private static bool UniversalMatch(IReadOnlyDictionary<string, Card> catalogue, Card start, string search) =>
+        UpgradeChain.Levels(catalogue, start).Any(c =>
+            Contains(c.Name, search) || Contains(c.Subtype, search) || Contains(c.Text, search) ||
+            Contains(c.Rarity, search) || Contains(c.Faction, search) || Contains(c.CardType, search) ||
+            c.Keywords.Any(k => Contains(k, search)));
+
+    public void NextPage()
+    {
+        Offset += PageSize;
+        PreviousButton.Interactable = true;
+        Filter();
+    }
+
+    public void PreviousPage()
+    {
+        Offset -= PageSize;
+        if (Offset < 1)
+        {
+            Offset = 0;
+            PreviousButton.Interactable = false;
+        }
+        Filter();
+    }
+
+    public void OpenFilters() => Filters.SetActive(true);
+
+    public void CloseFilters()
+    {
+        Filters.SetActive(false);
+        Filter();
+    }
+
+    public void SetLevelToDisplay(int level)
+    {
+        LevelToDisplay = level;
+        Filter();
+    }
+
+    // ----- Card zoom -----
+
+    /// <summary>Opens the zoom on catalogue card <paramref name="cardNumber"/>: its upgrade chain, tips and references.</summary>
+    public void ZoomCard(int cardNumber)
+    {
+        Zoom.Zoom(cardNumber);
+        FullCardDisplay.SetAsLastSibling();
+    }
+
+    /// <summary>Closes the zoom.</summary>
+    public void CloseZoom() => FullCardDisplay.SetActive(false);
+
+    // ----- Deck under construction -----
+
+    /// <summary>Adds the card of page slot <paramref name="slot"/> (the listed level-1 card), at most 3 copies.</summary>
+    public void AddToDeck(int slot)
+    {
+        var index = Offset + slot;
+        if (index < 0 || index >= PossibleCards.Count) return;
+        var id = PossibleCards[index];
+        if (CardsInDeck.TryGetValue(id, out var have) && have >= MaxCopies) return;
+        AddToDeckInner(id);
+        RedrawDeck();
+    }
+
+    /// <summary>Adds one copy, with no limit.</summary>
+    public void AddToDeckInner(int id)
+    {
+        CardsInDeck[id] = CardsInDeck.TryGetValue(id, out var have) ? have + 1 : 1;
+    }
+
+    public void RemoveFromDeck(int id)
+    {
+        if (CardsInDeck.TryGetValue(id, out var have))
+        {
+            if (have - 1 <= 0) CardsInDeck.Remove(id);
+            else CardsInDeck[id] = have - 1;
+        }
+        RedrawDeck();
+    }
+
+    /// <summary>Rebuilds the deck rows, sorted by name, and the counter; rows of newly added cards fade in.</summary>
+    public void RedrawDeck()
+    {
+        var now = new HashSet<int>(CardsInDeck.Keys);
+        DeckListField.DestroyChildren();
+        // Cards the catalogue lacks go last, under their number.
+        var order = CardsInDeck.Keys
+            .OrderBy(id => Find(id) == null ? 1 : 0)
+            .ThenBy(id => Find(id)?.Name ?? "", Comparer<string>.Create(Compare))
+            .ToList();
+        var total = 0;
+        foreach (var id in order)
+        {
+            var row = CardInDeckPrefab(DeckListField);
+            row.Client = Client;
+            row.DeckEditor = this;
+            row.BecomeCard(Card.Key(id), CardsInDeck[id]);
+            if (Find(id) == null)
+            {
+                row.CardId = Card.Key(id);
+                row.Number.Text = CardsInDeck[id].ToString(CultureInfo.InvariantCulture);
+            }
+            total += CardsInDeck[id];
+            if (!PreviousCardIds.Contains(id)) FadeIn(row.Node);
+        }
+        PreviousCardIds = now;
+        Count.Text = total.ToString(CultureInfo.InvariantCulture) + "/" + DeckSize.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void NewDeck()
+    {
+        CardsInDeck = new Dictionary<int, int>();
+        RedrawDeck();
+        DeckNameField.Text = "";
+    }
+
+    /// <summary>Fades a new row in over 0.4 seconds.</summary>
+    public void FadeIn(Node row) => row.AddBehaviour(new RowFade());
+
+    /// <summary>The card list text: each id once per copy, joined by ", ".</summary>
+    public string CardListText() =>
+        string.Join(", ", CardsInDeck.SelectMany(e => Enumerable.Repeat(Card.Key(e.Key), Math.Max(0, e.Value))));
+
+    // ----- Save panel -----
+
+    public void OpenSave()
+    {
+        SaveField.SetActive(true);
+        SaveField.SetAsLastSibling();
+        ErrorsField.Text = "";
+        var messages = DeckProblems();
+        SaveReadyField?.SetActive(messages.Count == 0);
+        if (messages.Count > 0)
+        {
+            var text = "Errors/Warnings\r\n" + string.Concat(messages.Select(m => m + "\r\n"));
+            ErrorsField.Text = text;
+            Log.Info(text);
+        }
+
+        SavedDecksList.ClearOptions();
+        var options = new List<string> { "None" };
+        if (Client != null) options.AddRange(Client.Decks.Values.Select(d => d["deckname"].Value));
+        SavedDecksList.AddOptions(options);
+        var selected = options.FindLastIndex(o => o == DeckNameField.Text);
+        SavedDecksList.SetValueWithoutNotify(selected < 0 ? 0 : selected);
+        SavedDecksList.RefreshShownValue();
+    }
+
+    /// <summary>
+    /// Every deck rule the deck under construction breaks, in the words the save panel shows: the
+    /// service refuses such a deck, so the player learns it here before sending it.
+    /// </summary>
+    public List<string> DeckProblems()
+    {
+        var messages = new List<string>();
+        var total = 0;
+        var factions = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (id, copies) in CardsInDeck)
+        {
+            total += copies;
+            var c = Find(id);
+            if (c == null)
+            {
+                messages.Add("Unknown card: " + Card.Key(id));
+                continue;
+            }
+            factions.Add(c.Faction ?? "");
+            if (c.Status != "Released") messages.Add("Non released card: " + c.Name);
+            // An import or a saved deck can bring any card by name or id; only collectible base cards are played.
+            if (c.Rarity == "Token" || c.Level != 1) messages.Add("Not a deck card: " + c.Name);
+            if (copies > MaxCopies)
+                messages.Add("Too many copies of " + c.Name + ": " + Dec(copies) + ", limit of " + Dec(MaxCopies));
+            var owned = Client?.Inventory.GetValueOrDefault("card." + Card.Key(id))?.Count ?? 0;
+            if (copies > owned)
+                messages.Add("Not enough copies of " + c.Name + ": " + Dec(copies) + " in the deck, " + Dec(Math.Max(0, owned)) + " owned");
+        }
+        if (factions.Count > 2) messages.Add("To many factions, limit of 2");
+        if (total < DeckSize) messages.Add("Not enough cards! Only " + Dec(total) + " cards");
+        else if (total > DeckSize) messages.Add("Too many cards!");
+        if (DeckNameField.Text.Length == 0) messages.Add("No deck name!");
+        return messages;
+    }
+
+    private static string Dec(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    public void SaveNew() => StartSave(CardListText(), DeckNameField.Text, 0);
+
+    public void Overwrite()
+    {
+        var chosen = SavedDecksList.SelectedText;
+        var id = 0;
+        if (Client != null && SavedDecksList.Value > 0)
+        {
+            foreach (var d in Client.Decks.Values)
+                if (d["deckname"].Value == chosen) id = d["deckid"].Int;
+        }
+        StartSave(CardListText(), DeckNameField.Text, id);
+    }
+
+    public void Save()
+    {
+        var list = CardListText();
+        Log.Info(list);
+        StartSave(list, DeckNameField.Text, DeckId);
+    }
+
+    private void StartSave(string cards, string deckName, int id)
+    {
+        if (Scene == null) return;
+        Scene.Scheduler.Run(() => SaveInner(cards, deckName, id), "savedeck");
+    }
+
+    /// <summary>
+    /// Sends the deck and refreshes the saved decks. Only a deck the service took is confirmed; a
+    /// refusal or a failed transfer keeps the save panel open with the reason, and the deck and its
+    /// name stay as they were so the player can put it right and save again.
+    /// </summary>
+    public async Task SaveInner(string cards, string deckName, int id)
+    {
+        var form = new Form().Add("deck", cards).Add("deckname", deckName).Add("deckid", id);
+        var api = new PlatformApi(Scene ?? throw new InvalidOperationException("The deck editor is not in a scene."));
+        await api.Request(ServiceContract.SaveDeck, form, true);
+        Log.Info("finished saving. " + api.Body);
+        if (Client != null) Scene?.Scheduler.Run(Client.GetMyDecks, "getmydecks");
+
+        var refusal = SaveRefusal(api);
+        if (refusal != null)
+        {
+            SaveReadyField?.SetActive(false);
+            ErrorsField.Text = NotSavedHeading + "\r\n" + refusal + "\r\n";
+            SaveField.SetActive(true);
+            return;
+        }
+        SaveField.SetActive(false);
+        SaveComplete.SetActive(true);
+        SaveComplete.SetAsLastSibling();
+    }
+
+    /// <summary>The heading of the save panel's text after a save that did not go through.</summary>
+    public const string NotSavedHeading = "The deck was not saved:";
+
+    /// <summary>Why the service did not keep the deck, or null when it did.</summary>
+    private static string? SaveRefusal(PlatformApi api)
+    {
+        var reply = JsonValue.Parse(api.Body);
+        var message = reply["message"].Value;
+        if (api.Failed) return message.Length > 0 ? message : "the service could not be reached.";
+        if (!reply.IsObject) return "the service's reply could not be read.";
+        if (!reply["status"].Value.Contains("failed", StringComparison.OrdinalIgnoreCase)) return null;
+        return message.Length > 0 ? message : "the service refused it.";
+    }
+
+    public void CloseSaveConfirm() => SaveComplete.SetActive(false);
+
+    public void HideSave()
+    {
+        SavedDecksList.Hide();
+        SaveField.SetActive(false);
+    }
+}
+
+/// <summary>A log for an editor outside a scene: nothing to write to.</summary>
+internal sealed class Quiet : ILog
+{
+    public static readonly Quiet Instance = new();
+
+    public void Info(string line) { }
+
+    public void Warning(string line) { }
+
+    public void Error(string line) { }
+}
+
+/// <summary>Fades a deck row from transparent to opaque over 0.4 seconds.</summary>
+internal sealed class RowFade : Behaviour
+{
+    public const float Duration = 0.4f;
+    private float elapsed;
+    private bool done;
+    private readonly List<(Node Node, Color Color)> parts = new();
+
+    /// <summary>How far the fade has come, 0 to 1.</summary>
+    public float Opacity { get; private set; }
+
+    protected override void Start()
+    {
+        foreach (var n in new[] { Node }.Concat(Node.Descendants()))
+        {
+            if (n is TextField t) parts.Add((n, t.Color));
+            else if (n is Image i) parts.Add((n, i.Color));
+        }
+        Apply(0);
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        if (done) return;
+        elapsed += deltaTime;
+        Apply(Math.Clamp(elapsed / Duration, 0, 1));
+        done = elapsed >= Duration;
+    }
+
+    private void Apply(float opacity)
+    {
+        Opacity = opacity;
+        foreach (var (n, c) in parts)
+        {
+            var faded = c with { A = c.A * opacity };
+            if (n is TextField t) t.Color = faded;
+            else if (n is Image i) i.Color = faded;
+        }
+    }
+}

@@ -1,0 +1,343 @@
+using Lanes.Client.Cards;
+using Lanes.Client.Client;
+using Lanes.Client.Platform;
+using Lanes.Client.Platform.Json;
+
+namespace Lanes.Client.Match;
+
+/// <summary>
+/// The small card view of the match table: a card in the hand, the spell card display, a candidate
+/// of a forced play, or a card of the deck viewer. It draws its face when asked and turns the
+/// player's pointer into the table's selection and targeting.
+/// </summary>
+public sealed class CardInHand : Behaviour
+{
+    /// <summary>Redraw request; true when the view is created.</summary>
+    public bool NeedsUpdate = true;
+
+    /// <summary>Object id of the match object shown; 0 for a catalogue card.</summary>
+    public int CardNumber;
+
+    /// <summary>Catalogue card id shown; 0 for a match object.</summary>
+    public int RawCardNumber;
+
+    public TextField CardName = null!;
+
+    /// <summary>Rules text; catalogue cards only, and only on views that have one.</summary>
+    public TextField? Text;
+
+    public TextField Attack = null!, Health = null!;
+    public Node SpellPlate = null!;
+    public Image CardArt = null!;
+    public DrawingSurface? ParentCanvas;
+    public DrawingSurface OurCanvas = null!;
+    public GameController? Table;
+    public Node NumberOfCards = null!;
+    public TextField NumberOfCardsText = null!;
+    public ClientControl? Client;
+    public bool Hovering;
+    public bool Dragging;
+    public Node? ParentTransform;
+    public bool DontReturn;
+
+    /// <summary>Keeps the dragged card's place open in the hand until the drag ends.</summary>
+    public Node? Placeholder;
+    public TextField? Subtype;
+    public Image Frame = null!;
+    public TooltipTrigger OurTooltip = null!;
+    public bool IsPressing;
+    public float PressTimer;
+    public float LongPressThreshold = 0.5f;
+    public PointerEventData? LastEventData;
+
+    /// <summary>The face's widgets, as the face rules fill them.</summary>
+    public CardFaceWidgets Face = new();
+
+    /// <summary>Connects the view's pointer handlers to its node; called once by the builder.</summary>
+    internal void Hook()
+    {
+        Face = new CardFaceWidgets
+        {
+            Name = CardName,
+            Rules = Text,
+            Subtype = Subtype,
+            Attack = Attack,
+            Health = Health,
+            Frame = Frame,
+            Art = CardArt,
+            Tooltip = body => OurTooltip.BodyText = body,
+            MissingImageColor = CardViewLayout.FrameFallback,
+        };
+        Face.Plates.Add(SpellPlate);
+        Node.PointerClick += OnPointerClick;
+        Node.BeginDrag += OnBeginDrag;
+        Node.Drag += OnDrag;
+        Node.EndDrag += OnEndDrag;
+        Node.PointerDown += OnPointerDown;
+        Node.PointerUp += OnPointerUp;
+        Node.PointerEnter += _ => Hovering = true;
+        Node.PointerExit += _ => Hovering = false;
+    }
+
+    private ClientControl? Controller => Client ??= Node.Scene?.Get<ClientControl>() ?? Table?.Client;
+
+    /// <inheritdoc/>
+    protected override void Start() => Client ??= Scene?.Get<ClientControl>();
+
+    /// <summary>Binds the view to match object <paramref name="id"/> and draws it.</summary>
+    public void SetCardNumber(int id)
+    {
+        CardNumber = id;
+        RawCardNumber = 0;
+        NeedsUpdate = true;
+        Step(0);
+    }
+
+    /// <summary>Binds the view to catalogue card <paramref name="id"/> and draws it.</summary>
+    public void SetRawCardNumber(int id)
+    {
+        CardNumber = 0;
+        RawCardNumber = id;
+        NeedsUpdate = true;
+        Step(0);
+    }
+
+    /// <summary>Shows the count badge.</summary>
+    public void SetNumberOfCards(int n)
+    {
+        NumberOfCards.SetActive(true);
+        NumberOfCardsText.Text = GameController.Dec(n);
+    }
+
+    /// <inheritdoc/>
+    protected override void Update(float deltaTime) => Step(deltaTime);
+
+    /// <inheritdoc/>
+    protected override void OnDestroy() => Placeholder?.Destroy();
+
+    private JsonValue? Record =>
+        Table != null && Table.ObjectsInPlay.TryGetValue(GameController.Dec(CardNumber), out var r) ? r : null;
+
+    private void Step(float deltaTime)
+    {
+        if (ParentCanvas == null) return;
+        OurCanvas.Enabled = ParentCanvas.Enabled;
+        var r = Record;
+        if (RawCardNumber != 0 || r == null)
+        {
+            if (NeedsUpdate)
+            {
+                if (RawCardNumber > 0) UpdateRaw();
+                NeedsUpdate = false;
+            }
+        }
+        else if (NeedsUpdate || r["needupdate"].Int > 0)
+        {
+            NeedsUpdate = false;
+            r["needupdate"] = 0;
+            UpdateGameObject();
+        }
+
+        if (IsPressing && LastEventData != null && !Dragging)
+        {
+            PressTimer += deltaTime;
+            if (PressTimer >= LongPressThreshold)
+            {
+                IsPressing = false;
+                PressTimer = 0;
+                ShowFullCard();
+            }
+        }
+    }
+
+    /// <summary>Composes the face from the match object.</summary>
+    public void UpdateGameObject()
+    {
+        var r = Record;
+        if (r == null) return;
+        Face.Apply(CardFaces.HandObject(r), Node.Scene);
+    }
+
+    /// <summary>Composes the face from the catalogue card.</summary>
+    public void UpdateRaw()
+    {
+        NeedsUpdate = false;
+        var c = Controller;
+        if (c == null || !c.AllCards.TryGetValue(GameController.Dec(RawCardNumber), out var card)) return;
+        Face.Apply(CardFaces.HandCatalogue(card), Node.Scene);
+    }
+
+    /// <summary>Art completion: shows the loaded art while the view still exists.</summary>
+    public void AdjustSprite(Sprite? result)
+    {
+        if (Node.IsDestroyed) return;
+        Face.ShowArt(result);
+    }
+
+    /// <summary>Opens the card zoom with the catalogue card.</summary>
+    public void ShowFullCard()
+    {
+        var t = Table;
+        var c = Controller;
+        if (t == null || c == null) return;
+        string id;
+        if (CardNumber > 0)
+        {
+            var r = Record;
+            if (r == null) return;
+            id = r["CardId"].Value;
+        }
+        else
+        {
+            id = GameController.Dec(RawCardNumber);
+        }
+        if (!c.AllCards.TryGetValue(id, out var card)) return;
+        t.ZoomCard(card.CardId);
+    }
+
+    /// <summary>A click: zoom, cancel or choose, select for play or for discarding.</summary>
+    public void OnPointerClick(PointerEventData e)
+    {
+        var t = Table;
+        if (t == null || t.Winner > 0) return;
+        if (e.Button == PointerButton.Right)
+        {
+            ShowFullCard();
+            return;
+        }
+        if (e.Button != PointerButton.Left) return;
+        LastEventData = e;
+        // A catalogue card (deck viewer, enlarged card) is no card of the match: selecting it would
+        // play or discard object 0.
+        if (CardNumber == 0) return;
+        var key = GameController.Dec(CardNumber);
+        if (t.Targeting)
+        {
+            if (t.SelectedInHand == this)
+            {
+                t.SelectedInHand = null;
+                t.ChosenTargets.Clear();
+                t.TargetMarks.Clear();
+                t.Targeting = false;
+                t.TurnButtonText.Text = t.TurnButtonShouldBe;
+                return;
+            }
+            var raw = t.TargetInfo?[t.TargetIndex]["raw"] ?? JsonValue.None;
+            if (raw.Any(x => x.Value == key)) t.ClickOnTarget(key);
+            return;
+        }
+
+        if (t.SelectedInHand == this)
+        {
+            t.SelectedInHand = null;
+            t.TurnButtonText.Text = t.TurnButtonShouldBe;
+            t.EnableTurnButton();
+            return;
+        }
+        if (t.PlayOptions.TryGetValue(key, out var options) && options.Count > 0)
+        {
+            t.Dehighlight();
+            t.ChosenTargets.Add(new List<string>());
+            t.HighlightTargets(options[0]);
+            t.SelectedInHand = this;
+            t.Targeting = true;
+            t.TurnButtonText.Text = "Discard";
+        }
+        else
+        {
+            if (t.Turn == t.OurPlayerNumber)
+            {
+                t.TurnButtonText.Text = "Discard";
+                t.SelectedInHand = this;
+            }
+            t.ChosenTargets.Clear();
+            t.TargetMarks.Clear();
+            t.Targeting = false;
+        }
+    }
+
+    private void OnPointerDown(PointerEventData e)
+    {
+        if (e.Button != PointerButton.Left || Dragging) return;
+        PressTimer = 0;
+        IsPressing = true;
+    }
+
+    private void OnPointerUp(PointerEventData e)
+    {
+        if (e.Button != PointerButton.Left) return;
+        IsPressing = false;
+        PressTimer = 0;
+    }
+
+    private void OnBeginDrag(PointerEventData e)
+    {
+        var t = Table;
+        if (t == null || t.Winner > 0 || e.Button != PointerButton.Left || CardNumber == 0) return;
+        if (t.ForcedPlay != null)
+        {
+            Dragging = false;
+            return;
+        }
+        OnPointerClick(e);
+        Dragging = true;
+        ParentTransform = Node.Parent;
+        if (ParentTransform != null)
+        {
+            Placeholder = new Node("placeholder") { SizeDelta = Node.SizeDelta };
+            ParentTransform.Add(Placeholder);
+            Placeholder.SetSiblingIndex(Node.SiblingIndex);
+        }
+        Node.SetParent(t.DragLayer);
+        Node.AnchorMin = Node.AnchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
+        Node.Rotation = 0;
+        Node.BlocksRaycasts = false;
+        Node.SetAsLastSibling();
+        Follow(e.Position);
+    }
+
+    private void OnDrag(PointerEventData e)
+    {
+        if (Dragging && Table != null) Follow(e.Position);
+    }
+
+    private void Follow(System.Numerics.Vector2 screen)
+    {
+        var parent = Node.Parent;
+        if (parent == null) return;
+        var local = parent.ScreenToLocal(screen);
+        // The drag layer's pivot is its centre, where the view's anchors sit.
+        Node.AnchoredPosition = local - parent.Rect.Center;
+    }
+
+    private void OnEndDrag(PointerEventData e)
+    {
+        var t = Table;
+        if (t == null || !Dragging) return;
+        Dragging = false;
+        Placeholder?.Destroy();
+        Placeholder = null;
+        if (!DontReturn)
+        {
+            BackToHand();
+            OnPointerClick(e);
+        }
+        else if (t.SelectedInHand != this)
+        {
+            Node.Destroy();
+        }
+        else
+        {
+            BackToHand();
+        }
+        Node.BlocksRaycasts = true;
+        DontReturn = false;
+    }
+
+    private void BackToHand()
+    {
+        if (ParentTransform == null || ParentTransform.IsDestroyed) return;
+        Node.SetParent(ParentTransform);
+        Node.SetAsLastSibling();
+    }
+}

@@ -1,0 +1,130 @@
+using Lanes.Client.Platform;
+
+namespace Lanes.Client.Match;
+
+/// <summary>Actions shown with arrows from lane to lane, or from the spell card display.</summary>
+public partial class GameController
+{
+    /// <summary>Seconds a creature's action stays drawn.</summary>
+    public const double CreatureArrowSeconds = 2;
+
+    /// <summary>Seconds a spell of ours stays drawn.</summary>
+    public const double SpellArrowSeconds = 2.5;
+
+    /// <summary>Shows an action text: the source, then its targets, joined by ','.</summary>
+    public void ChangeState(string action)
+    {
+        var parts = action.Split(',');
+        ClearArrows();
+        if (parts.Length == 0 || string.IsNullOrWhiteSpace(parts[0]))
+        {
+            Log.Warning("changestate message is malformed or empty");
+            return;
+        }
+        var source = parts[0];
+        if (!ObjectsInPlay.TryGetValue(source, out var record))
+        {
+            foreach (var key in ObjectsInPlay.Keys) Log.Error(key);
+            Log.Error("object not found! " + source);
+            return;
+        }
+
+        if (record["zone"].Text == "play")
+        {
+            var lane = record["lane"].Int;
+            if (lane <= 0) return;
+            var baselane = record["owner"].Int == OurPlayerNumber ? lane - 1 : lane + 4;
+            if (baselane < 0 || baselane > 9)
+            {
+                Log.Warning("Error, baselane out of range: " + (LaneInfo.TryGetValue(source, out var info) ? info : ""));
+                return;
+            }
+            foreach (var t in parts.Skip(1))
+            {
+                if (!ObjectsInPlay.TryGetValue(t, out var target))
+                {
+                    Log.Info("card not found " + t);
+                    continue;
+                }
+                Log.Info("cards[j] exists: " + t);
+                var tl = target["lane"].Int;
+                if (tl <= 0)
+                {
+                    Log.Warning("Invalid lane value: " + t);
+                    continue;
+                }
+                var slot = tl - 1 + (target["owner"].Int != OurPlayerNumber ? 5 : 0);
+                if (slot < 0 || slot > 9)
+                {
+                    Log.Warning("Lane index out of range: " + slot);
+                    continue;
+                }
+                NewArrow(AllLanes[baselane], AllLanes[slot]);
+                Log.Info("Spawning Arrow in lane: " + slot);
+                After(CreatureArrowSeconds, ClearArrows);
+            }
+        }
+        else if (StrictInt(source, out var n))
+        {
+            SpellCard.Node.SetActive(true);
+            SpellCard.Table = this;
+            SpellCard.ParentCanvas = ParentCanvas;
+            SpellCard.SetCardNumber(n);
+            Log.Info("Showing spellcard. " + n + " length: " + parts.Length);
+            if (Turn == OurPlayerNumber) After(SpellArrowSeconds, ClearArrows);
+            foreach (var t in parts.Skip(1))
+            {
+                if (!ObjectsInPlay.TryGetValue(t, out var target))
+                {
+                    Log.Info("card not found " + t);
+                    continue;
+                }
+                Log.Info("cards[j] exists:");
+                var tl = target["lane"].Int;
+                if (tl <= 0) continue;
+                var slot = tl - 1 + (target["owner"].Int != OurPlayerNumber ? 5 : 0);
+                if (slot < 0 || slot > 9)
+                {
+                    Log.Warning("Lane index out of range: " + slot);
+                    continue;
+                }
+                NewArrow(SpellCard.Node, AllLanes[slot]);
+                Log.Info("Spawning Arrow in lane: " + slot);
+            }
+        }
+        else
+        {
+            Log.Warning("Invalid card number in cards[0]: " + source);
+        }
+    }
+
+    /// <summary>Hides the spell card display and removes every arrow, the one following the pointer too.</summary>
+    public void ClearArrows()
+    {
+        SpellCard.Node.SetActive(false);
+        ArrowLocations.DestroyChildren();
+    }
+
+    /// <summary>An arrow from one element to another.</summary>
+    internal Arrow NewArrow(Node from, Node to)
+    {
+        var a = ArrowPrefab(ArrowLocations);
+        a.FromCard = from;
+        a.ToCard = to;
+        return a;
+    }
+
+    /// <summary>An arrow from an element to the pointer.</summary>
+    internal Arrow NewArrowToMouse(Node from)
+    {
+        var a = ArrowPrefab(ArrowLocations);
+        a.FromCard = from;
+        a.ToMouse = true;
+        return a;
+    }
+
+    /// <summary>The live arrows, for the views and tests.</summary>
+    public IEnumerable<Arrow> Arrows() =>
+        ArrowLocations.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
+            .Select(c => c.GetBehaviour<Arrow>()).OfType<Arrow>();
+}

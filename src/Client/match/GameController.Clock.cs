@@ -1,0 +1,91 @@
+using System.Globalization;
+
+namespace Lanes.Client.Match;
+
+/// <summary>The turn clocks and the lobby's record of whose turn it is.</summary>
+public partial class GameController
+{
+    /// <summary>The first seconds of a turn that do not use the bank.</summary>
+    public const int FreePeriod = 150;
+
+    /// <summary>
+    /// Minutes, a colon, two-digit seconds: 95 shows 1:35. A used-up bank shows a leading minus
+    /// (-0:05) rather than the "0:0-5" that plain arithmetic would give.
+    /// </summary>
+    public static string ClockFormat(int seconds)
+    {
+        if (seconds < 0) return "-" + ClockFormat(-seconds);
+        var m = seconds / 60;
+        var s = seconds % 60;
+        return m.ToString(CultureInfo.InvariantCulture) + (s < 10 ? ":0" : ":") + s.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Both clocks after a full refresh: the bank of the player on turn less the time used beyond the free period.</summary>
+    internal void ShowClocksAfterRefresh(int turnNow)
+    {
+        var used = ServerTime - LastTurn - FreePeriod;
+        var s1 = OurTimeBank;
+        if (used > 0 && turnNow == OurPlayerNumber) s1 -= used;
+        var s2 = OpponentTimeBank;
+        if (used > 0 && turnNow == OpponentPlayerNumber) s2 -= used;
+        OurClock.Text = ClockFormat(s1);
+        OpponentClock.Text = ClockFormat(s2);
+    }
+
+    /// <summary>The clock step of each frame: one service second at a time, counting down the bank on turn.</summary>
+    internal void ClockStep(float deltaTime)
+    {
+        if (!Timed) return;
+        TimeAdjustment += deltaTime;
+        if (TimeAdjustment <= 1.0f) return;
+        ServerTime += 1;
+        TimeAdjustment -= 1.0f;
+        var used = ServerTime - LastTurn - FreePeriod;
+        if (used <= 0) return;
+        if (Turn == OurPlayerNumber) OurClock.Text = ClockFormat(OurTimeBank - used);
+        else OpponentClock.Text = ClockFormat(OpponentTimeBank - used);
+    }
+
+    /// <summary>A "time" value: player, bank in seconds and turn start, joined by ':'.</summary>
+    internal void ApplyTime(string text)
+    {
+        var parts = text.Split(':');
+        if (parts.Length < 3 || !StrictInt(parts[1], out var bank) || !StrictInt(parts[2], out var start)) return;
+        if (parts[0] == Dec(OurPlayerNumber))
+        {
+            OurTimeBank = bank;
+            OurClock.Text = ClockFormat(bank);
+        }
+        else
+        {
+            OpponentTimeBank = bank;
+            OpponentClock.Text = ClockFormat(bank);
+        }
+        LastTurn = start;
+    }
+
+    /// <summary>Tells the lobby's labels and the controller whose turn it is in this match.</summary>
+    public void UpdateTurn(bool ours)
+    {
+        if (Client == null) return;
+        var root = Scene?.Root;
+        if (root != null)
+        {
+            foreach (var label in root.Descendants().Select(n => n.GetBehaviour<Client.GameLabel>()).OfType<Client.GameLabel>())
+            {
+                if (label.GameId != GameId) continue;
+                label.CurrentTurn = ours ? "yours" : "opponent";
+                label.Redraw();
+            }
+        }
+        // A finished match waits for the player to look at it whatever turn records still arrive.
+        Client.GamesTurn[GameId] = ours || Winner > 0;
+    }
+
+    /// <summary>Hides the won and lost banners.</summary>
+    public void ClearBanner()
+    {
+        WonBanner.SetActive(false);
+        LostBanner.SetActive(false);
+    }
+}

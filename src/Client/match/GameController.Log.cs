@@ -1,0 +1,106 @@
+using System.Text.RegularExpressions;
+using Lanes.Client.Platform;
+using Lanes.Client.Platform.Json;
+
+namespace Lanes.Client.Match;
+
+/// <summary>The match log: entries from the refresh and the stream, card tooltips from links, scrolling to the newest.</summary>
+public partial class GameController
+{
+    private static readonly Regex LinkPattern = new(@"link=(\d+)", RegexOptions.CultureInvariant);
+
+    /// <summary>Fills the log from the refresh's messages and raises <see cref="LastMessageNumber"/>; applies nothing else.</summary>
+    public void ParseMessagesLogOnly(JsonValue messages)
+    {
+        foreach (var m in messages)
+        {
+            var id = m["messageid"].Int;
+            if (id > LastMessageNumber) LastMessageNumber = id;
+            // The state the refresh built holds this message's outcome; delivered again, it changes nothing.
+            if (m["messageid"].Present) MessagesProcessed[id] = true;
+            if (m["logmessage"].Present && m["logmessage"].Value.Length > 0) AddLogEntry(m, false);
+        }
+    }
+
+    /// <summary>Adds one log entry for message <paramref name="m"/>.</summary>
+    internal void AddLogEntry(JsonValue m, bool fromStream)
+    {
+        var entry = LogEntryPrefab(LogField);
+        var value = m["logmessage"].Value;
+
+        var match = LinkPattern.Match(m["logmessage"].Json);
+        var body = match.Success && Client != null && Client.AllCards.TryGetValue(match.Groups[1].Value, out var card)
+            ? Cards.CardFaces.CatalogueTooltip(card)
+            : null;
+        entry.Tooltip.SetText(TooltipTrigger.BodyTextField, body ?? "");
+        entry.Tooltip.Enabled = body != null;
+
+        var t = m["turn"];
+        var colour = fromStream ? t.Int >= 1 : t.Flag;
+        if (!colour) entry.LinkTextField.Text = value;
+        else if (t.Int == OurPlayerNumber) entry.LinkTextField.Text = "<color=blue>" + value + "</color>";
+        else entry.LinkTextField.Text = "<color=red>" + value + "</color>";
+
+        if (fromStream && m["logmessage"].Json.Contains("ended their turn", StringComparison.Ordinal)) PlaySound("alert");
+        ScrollDownPending = true;
+    }
+
+    /// <summary>Scrolls the log to its newest entry once the layout has taken the new entries in.</summary>
+    public async Task ForceScrollDown()
+    {
+        await Scheduler.NextFrame();
+        await Scheduler.NextFrame();
+        if (IsGone) return;
+        Scene?.UpdateLayout();
+        LogScrollView.VerticalNormalizedPosition = 0;
+        Scene?.UpdateLayout();
+    }
+
+    /// <summary>Opens the table's card zoom on catalogue card <paramref name="cardNumber"/>: its upgrade chain, tips and references.</summary>
+    public void ZoomCard(int cardNumber)
+    {
+        FullCardDisplay.SetAsLastSibling();
+        Zoom.Zoom(cardNumber);
+    }
+
+    /// <summary>Closes the card zoom.</summary>
+    public void CloseZoom() => FullCardDisplay.SetActive(false);
+}
+
+/// <summary>The click handler of one log entry: a click on a card link shows the card enlarged.</summary>
+public sealed class LogEntry : Behaviour
+{
+    public TextField LinkTextField = null!;
+    public Client.ClientControl? Client;
+    public GameController? Table;
+
+    /// <summary>The entry's tooltip.</summary>
+    public TooltipTrigger Tooltip = null!;
+
+    /// <inheritdoc/>
+    protected override void Start()
+    {
+        Table ??= Node.GetBehaviourInParents<GameController>();
+        Client ??= Scene?.Get<Client.ClientControl>();
+    }
+
+    /// <summary>Connects the entry's click; called once by the builder.</summary>
+    internal void Hook() => Node.PointerClick += OnPointerClick;
+
+    /// <summary>A click on the entry's text.</summary>
+    public void OnPointerClick(PointerEventData e)
+    {
+        var t = Table ??= Node.GetBehaviourInParents<GameController>();
+        var scene = Node.Scene;
+        if (t == null || scene == null) return;
+        t.Log.Info("clicked on log");
+        var link = LinkTextField.FindLink(e.Position, scene.Measurer);
+        if (link == null) return;
+        t.Log.Info("Clicked on link! " + link);
+        t.Log.Info("Right clicked on card: " + link + " " + t.Name);
+        t.FullCardDisplay.SetActive(true);
+        foreach (var d in t.DisplayCards) d.Node.SetActive(true);
+        var controller = Client ?? t.Client;
+        if (controller != null && controller.AllCards.ContainsKey(link)) t.ZoomCard(Platform.Json.JsonValue.From(link).Int);
+    }
+}

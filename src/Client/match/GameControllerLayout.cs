@@ -1,0 +1,402 @@
+using System.Numerics;
+using Lanes.Client.Cards;
+using Lanes.Client.Client;
+using Lanes.Client.Platform;
+using Lanes.Client.Presentation;
+
+namespace Lanes.Client.Match;
+
+/// <summary>
+/// Builds a match table at the reference 1280x720: the opponent's panel top left and ours bottom
+/// left with the action wheel between them, five lanes per side in the middle, the hand fanned
+/// along the bottom, and the log, turn button and match buttons on the right.
+/// </summary>
+/// <remarks>
+/// Use: <c>var table = GameControllerLayout.Build(scene.Root); table.GameId = number;</c> The
+/// table's node is hidden by the caller as needed (its drawing surface is <c>ParentCanvas</c>); the
+/// table starts on the next frame, fetches the match and starts its message poll. It fits
+/// <c>ClientControl.GamePrefab</c> as it stands.
+/// </remarks>
+public static class GameControllerLayout
+{
+    /// <summary>The table's felt when no background picture is installed.</summary>
+    public static readonly Color TableColor = Color.FromBytes(18, 30, 26);
+
+    /// <summary>The table backgrounds the player can choose, by number.</summary>
+    public static readonly IReadOnlyList<string> Backgrounds = Enumerable.Range(0, 5).Select(i => $"backgrounds/table_{i}").ToList();
+
+    /// <summary>Installed level progress pictures, by progress value.</summary>
+    public const int ProgressSteps = 11;
+
+    /// <summary>Levels of an upgrade chain the card zoom shows side by side.</summary>
+    public const int ZoomSlots = 3;
+
+    private static readonly Color LaneColor = Color.FromBytes(255, 255, 255, 18);
+    private static readonly Color LaneEdge = Color.FromBytes(150, 122, 72, 90);
+    private static readonly Vector2 LaneSize = new(148, 172);
+    private const float BoardLeft = 262;
+    private const float LaneGap = 4;
+
+    /// <summary>Builds a match table's subtree into <paramref name="container"/> and returns the table.</summary>
+    public static GameController Build(Node container)
+    {
+        var images = container.Scene?.Get<IImageResources>();
+        var root = container.Add(new Node("gametable") { Surface = new DrawingSurface() }).Stretch();
+        var t = new GameController { ParentCanvas = root.Surface! };
+        t.CardInHandPrefab = CardViewLayout.HandCard;
+        t.CardOnBoardPrefab = CardViewLayout.BoardCard;
+        t.ArrowPrefab = CardViewLayout.Arrow;
+        t.LogEntryPrefab = CardViewLayout.LogEntry;
+        for (var i = 0; i < ProgressSteps; i++) t.ProgressSprites.Add(images?.Load("Sprites/levelprogress_" + i));
+
+        t.Background = root.Add(new Image("background") { Color = TableColor }).Stretch();
+        t.HighlightAll = root.Add(new Image("highlightall") { Color = Color.Clear, RaycastTarget = false }).Stretch();
+
+        BuildBoard(root, t);
+        BuildPanels(root, t, images);
+        BuildWheel(root, t);
+        BuildRightColumn(root, t);
+        // Buttons to the player's other running matches, along the top edge between the panels.
+        var others = root.Add(new Node("othergames")).Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(270, -6), new Vector2(740, 30));
+        OtherGameButtonLayout.BuildRow(others, t);
+
+        t.ArrowLocations = root.Add(new Node("arrowlocations")).Stretch();
+
+        // The spell card display stands between the two rows of lanes.
+        var spell = CardViewLayout.HandCard(root);
+        spell.Node.Name = "spellcard";
+        spell.Node.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(BoardLeft + 378 - 640, 388), CardViewLayout.HandCardSize);
+        spell.Node.AnchoredPosition = new Vector2(BoardLeft + 378 - 640 - 260, 388);
+        spell.Node.SetActive(false);
+        t.SpellCard = spell;
+
+        var hand = root.Add(new Node("handfield")).Place(new Vector2(0, 0), new Vector2(0.5f, 0), new Vector2(BoardLeft + 378, 4),
+            new Vector2(760, 190));
+        hand.AddBehaviour(new HandFan());
+        t.HandField = hand;
+
+        t.TargetText = root.Add(Theme.Label("targettext", "", 20, Theme.Gold, HAlign.Center, true))
+            .Place(new Vector2(0, 1), new Vector2(0.5f, 1), new Vector2(BoardLeft + 378, -112), new Vector2(740, 34));
+        t.TargetText.Wrap = false;
+        t.TargetText.AutoSizeMin = 12;
+
+        BuildOverlays(root, t, images);
+
+        t.DragLayer = root.Add(new Node("draglayer")).Stretch();
+
+        root.AddBehaviour(t);
+        return t;
+    }
+
+    private static float LaneX(int index) => BoardLeft + index * (LaneSize.X + LaneGap);
+
+    private static void BuildBoard(Node root, GameController t)
+    {
+        var ours = new Image[5];
+        var theirs = new Image[5];
+        for (var i = 0; i < 5; i++)
+        {
+            ours[i] = LaneArea(root, "lane" + (i + 1), "l" + (i + 1), new Vector2(LaneX(i), 206));
+            theirs[i] = LaneArea(root, "olane" + (i + 1), "ol" + (i + 1), new Vector2(LaneX(i), 386));
+        }
+        (t.Lane1, t.Lane2, t.Lane3, t.Lane4, t.Lane5) = (ours[0], ours[1], ours[2], ours[3], ours[4]);
+        (t.OpponentLane1, t.OpponentLane2, t.OpponentLane3, t.OpponentLane4, t.OpponentLane5) = (theirs[0], theirs[1], theirs[2], theirs[3], theirs[4]);
+        t.OurLaneRow = root.Add(new Node("position")).Place(Vector2.Zero, Vector2.Zero, new Vector2(BoardLeft, 206), new Vector2(756, 172));
+        t.OpponentLaneRow = root.Add(new Node("position2")).Place(Vector2.Zero, Vector2.Zero, new Vector2(BoardLeft, 386), new Vector2(756, 172));
+    }
+
+    private static Image LaneArea(Node root, string key, string target, Vector2 lowerLeft)
+    {
+        var edge = root.Add(new Image(key + "edge") { Color = LaneEdge, RaycastTarget = false })
+            .Place(Vector2.Zero, Vector2.Zero, lowerLeft, LaneSize);
+        _ = edge;
+        var lane = root.Add(new Image(key) { Color = LaneColor })
+            .Place(Vector2.Zero, Vector2.Zero, lowerLeft + new Vector2(LaneSize.X / 2, LaneSize.Y / 2), LaneSize - new Vector2(2, 2));
+        lane.Pivot = new Vector2(0.5f, 0.5f);
+        var overlay = lane.Add(new Image(key + "mark") { Color = Color.Clear, RaycastTarget = false }).Stretch();
+        var mark = lane.AddBehaviour(new Highlight { Overlay = overlay, MarkKey = key, TargetKey = target });
+        mark.Hook(lane, true);
+        lane.AddBehaviour(new DropZone { IsCard = false }).Hook();
+        return lane;
+    }
+
+    private static void BuildPanels(Node root, GameController t, IImageResources? images)
+    {
+        // Ours, bottom left.
+        var p1 = PlayerPanel(root, "self", new Vector2(10, 10), out var f1);
+        (t.OurName, t.OurLife, t.Level, t.LevelProgress, t.Gold, t.OurClock, t.OurAvatar, t.OurLifeFlash, t.OurBodies, t.LevelDisplay) =
+            (f1.Name, f1.Life, f1.Level, f1.Progress, f1.Gold, f1.Clock, f1.Avatar, f1.Flash, f1.Bodies, f1.LevelLabel);
+        (t.ThresholdFire, t.ThresholdEarth, t.ThresholdWater, t.ThresholdAir) = (f1.Fire, f1.Earth, f1.Water, f1.Air);
+        _ = p1;
+
+        // Theirs, top left.
+        var p2 = PlayerPanel(root, "opp", new Vector2(10, 720 - 10 - 170), out var f2);
+        (t.OpponentName, t.OpponentLife, t.OpponentLevel, t.OpponentLevelProgress, t.OpponentGold, t.OpponentClock, t.OpponentAvatar, t.OpponentLifeFlash, t.OpponentBodies, t.OpponentLevelDisplay) =
+            (f2.Name, f2.Life, f2.Level, f2.Progress, f2.Gold, f2.Clock, f2.Avatar, f2.Flash, f2.Bodies, f2.LevelLabel);
+        (t.OpponentThresholdFire, t.OpponentThresholdEarth, t.OpponentThresholdWater, t.OpponentThresholdAir) = (f2.Fire, f2.Earth, f2.Water, f2.Air);
+        _ = p2;
+        _ = images;
+    }
+
+    private sealed record PanelFields(
+        TextField Name, TextField Life, TextField Level, Image Progress, TextField Gold, TextField Clock, Image Avatar,
+        TextField Flash, TextField Bodies, TextField LevelLabel, TextField Fire, TextField Earth, TextField Water, TextField Air);
+
+    private static Image PlayerPanel(Node root, string key, Vector2 lowerLeft, out PanelFields fields)
+    {
+        var panel = root.Add(Theme.PanelNode(key + "panel")).Place(Vector2.Zero, Vector2.Zero, lowerLeft, new Vector2(240, 170));
+        // The mark rings the panel from behind its fill, so that the panel stays readable while marked.
+        var overlay = panel.Add(new Image(key + "mark") { Color = Color.Clear, RaycastTarget = false }).Stretch(-4, -4, -4, -4);
+        overlay.SetAsFirstSibling();
+        var mark = panel.AddBehaviour(new Highlight { Overlay = overlay, MarkKey = key, TargetKey = key });
+        mark.Hook(panel, true);
+        panel.AddBehaviour(new DropZone { IsCard = false }).Hook();
+
+        var avatar = panel.Add(new Image(key + "avatar") { Color = Theme.ButtonQuiet, RaycastTarget = false, PreserveAspect = true })
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(8, -8), new Vector2(72, 72));
+        var name = panel.Add(Theme.Label(key + "name", "", 17, Theme.Text, HAlign.Left, true))
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(88, -8), new Vector2(144, 24));
+        name.Wrap = false;
+        name.AutoSizeMin = 10;
+        var heart = panel.Add(new Image(key + "lifeplate") { Color = Color.FromBytes(150, 40, 40), RaycastTarget = false })
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(88, -36), new Vector2(58, 40));
+        var life = heart.Add(Theme.Label(key + "life", "", 24, Theme.Text, HAlign.Center, true)).Stretch();
+        var flash = panel.Add(Theme.Label(key + "flash", "", 26, GameController.HealColor, HAlign.Center, true))
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(150, -36), new Vector2(50, 40));
+        flash.SetActive(false);
+        var clock = panel.Add(Theme.Label(key + "clock", "", 16, Theme.Gold, HAlign.Right, true))
+            .Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-8, -40), new Vector2(80, 30));
+        clock.Wrap = false;
+
+        var levelLabel = panel.Add(Theme.Label(key + "levellabel", "Lv", 13, Theme.TextDim))
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(8, -86), new Vector2(24, 20));
+        var level = panel.Add(Theme.Label(key + "level", "", 15, Theme.Text, HAlign.Left, true))
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(32, -86), new Vector2(30, 20));
+        var bar = panel.Add(new Image(key + "progressback") { Color = Theme.InputWell, RaycastTarget = false })
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(64, -90), new Vector2(100, 12));
+        var progress = bar.Add(new Image(key + "progress") { Color = Theme.Gold, RaycastTarget = false, FillAmount = 0 }).Stretch();
+
+        var goldIcon = panel.Add(new Image(key + "goldicon") { Color = Theme.Gold, RaycastTarget = false })
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(172, -86), new Vector2(18, 18));
+        _ = goldIcon;
+        var gold = panel.Add(Theme.Label(key + "gold", "", 16, Theme.Gold, HAlign.Left, true))
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(194, -84), new Vector2(40, 22));
+
+        var thresholds = new TextField[4];
+        var letters = new[] { "R", "G", "P", "T" };
+        for (var i = 0; i < 4; i++)
+        {
+            var box = panel.Add(new Image(key + "threshold" + letters[i]) { Color = Theme.Faction[letters[i]], RaycastTarget = false })
+                .Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(8 + i * 57, 8), new Vector2(52, 40));
+            thresholds[i] = box.Add(Theme.Label(key + "thresholdvalue" + letters[i], "0", 20, Theme.TextOnAccent, HAlign.Center, true)).Stretch();
+        }
+        var bodies = panel.Add(Theme.Label(key + "bodies", "", 12, Theme.TextDim))
+            .Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(8, 50), new Vector2(220, 18));
+
+        fields = new PanelFields(name, life, level, progress, gold, clock, avatar, flash, bodies, levelLabel,
+            thresholds[0], thresholds[1], thresholds[2], thresholds[3]);
+        return panel;
+    }
+
+    private static void BuildWheel(Node root, GameController t)
+    {
+        var wheel = root.Add(new Image("actionwheel") { Color = Color.FromBytes(0, 0, 0, 70), RaycastTarget = false })
+            .Place(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(130, 365), new Vector2(200, 200));
+        var picture = root.Scene?.Get<IImageResources>()?.Load("ui/wheel");
+        if (picture != null)
+        {
+            wheel.Sprite = picture;
+            wheel.Color = Color.White;
+        }
+        else
+        {
+            wheel.Add(Theme.Label("wheeltitle", "Wheel", 14, Theme.TextDim, HAlign.Center)).Centered(0, 0, 80, 24);
+        }
+        var letters = new[] { "R", "G", "P", "T" };
+        // Positions 0 to 3 clockwise from the top: fire, earth, water, air.
+        var spots = new[] { new Vector2(0, 62), new Vector2(62, 0), new Vector2(0, -62), new Vector2(-62, 0) };
+        for (var i = 0; i < 4; i++)
+        {
+            var place = i;
+            var marker = wheel.Add(new Image("wheelmarker" + i) { Color = Theme.Gold, RaycastTarget = false }).Centered(spots[i].X, spots[i].Y, 62, 62);
+            marker.SetActive(false);
+            t.WheelHighlights.Add(marker);
+            // Over the wheel's own picture the buttons are see-through, so its quarter shows.
+            var fill = picture != null ? Theme.Faction[letters[i]].WithAlpha(0.35f) : Theme.Faction[letters[i]];
+            var b = wheel.Add(Theme.ButtonNode("wheel" + i, letters[i], fill, Theme.Text, 18)).Centered(spots[i].X, spots[i].Y, 54, 54);
+            b.Clicked += () => t.ActionWheel(place);
+            t.WheelButtons.Add(b);
+        }
+    }
+
+    private static void BuildRightColumn(Node root, GameController t)
+    {
+        const float x = 1030;
+        t.GameNumber = root.Add(Theme.Label("gamenumber", "", 15, Theme.TextDim, HAlign.Left))
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -6), new Vector2(120, 24));
+
+        var concede = root.Add(Theme.ButtonNode("concedebutton", "Concede", Theme.ButtonDanger, Theme.Text, 14))
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x + 124, -6), new Vector2(112, 28));
+        concede.Clicked += t.ShowConcede;
+        t.ConcedeButton = concede;
+        var main = root.Add(Theme.ButtonNode("mainbutton", "Lobby", Theme.ButtonQuiet, Theme.Text, 14))
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -38), new Vector2(112, 28));
+        main.Clicked += t.ReturnToMain;
+        var deck = root.Add(Theme.ButtonNode("deckbutton", "Deck", Theme.ButtonQuiet, Theme.Text, 14))
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x + 124, -38), new Vector2(112, 28));
+        deck.Clicked += t.ViewDeck;
+        t.DeckButton = deck;
+        t.DiscardButton = deck;
+
+        var holder = root.Add(new Node("nextgame")).Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -72), new Vector2(236, 34));
+        var back = holder.Add(new Image("nextgameback") { Color = Color.Clear, RaycastTarget = false }).Stretch();
+        var next = holder.Add(Theme.ButtonNode("nextgamebutton", "Next match waiting", Theme.Accent, null, 15)).Stretch(2, 2, 2, 2);
+        t.NextMatch = holder.AddBehaviour(new NextMatchButton { Table = t, NextGameButton = next, Image = back });
+        next.Clicked += t.NextMatch.GoToNextGame;
+        next.SetActive(false);
+
+        var logpanel = root.Add(Theme.PanelNode("logpanel", Theme.PanelInset))
+            .Place(Vector2.Zero, Vector2.Zero, new Vector2(x, 240), new Vector2(240, 370));
+        logpanel.Add(Theme.Label("logtitle", "Match log", 14, Theme.TextDim, HAlign.Center))
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -2), new Vector2(240, 22));
+        var scroll = logpanel.Add(new ScrollView("logscroll")).Stretch(6, 6, 6, 26);
+        scroll.Content.Name = "logfield";
+        if (scroll.Content.Layout is VerticalLayout column) column.Spacing = 4;
+        scroll.AddVerticalScrollbar(8);
+        t.LogField = scroll.Content;
+        t.LogScrollView = scroll;
+
+        var tb = root.Add(Theme.ButtonNode("turnbutton", "", Theme.Accent, null, 22))
+            .Place(Vector2.Zero, Vector2.Zero, new Vector2(x + 10, 150), new Vector2(220, 70));
+        tb.Clicked += t.EndTurn;
+        t.TurnButton = tb;
+        t.TurnButtonText = tb.Label!;
+        t.TurnButtonText.AutoSizeMin = 12;
+        t.TurnButtonText.Wrap = false;
+    }
+
+    private static void BuildOverlays(Node root, GameController t, IImageResources? images)
+    {
+        _ = images;
+        // Candidates of a forced play.
+        var extra = root.Add(Theme.PanelNode("extratargetsdisplay")).Centered(-20 + BoardLeft + 378 - 640, 60, 720, 240);
+        extra.Add(Theme.Label("extratitle", "Choose a card", 18, Theme.Gold, HAlign.Center, true))
+            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(400, 26));
+        t.ExtraTargetsCards = extra.Add(new Node("extratargetscards")
+        {
+            Layout = new HorizontalLayout { Spacing = 10, ChildAlignment = Alignment.MiddleCenter, ControlChildWidth = false, ControlChildHeight = false },
+        }).Stretch(10, 8, 10, 32);
+        extra.SetActive(false);
+        t.ExtraTargetsDisplay = extra;
+
+        // The card zoom: the upgrade chain, its tips and the references.
+        var zoom = FullCardLayout.Zoom(root, ZoomSlots, false);
+        zoom.ZoomCard = t.ZoomCard;
+        t.Zoom = zoom;
+        t.FullCardDisplay = zoom.FullCardDisplay;
+        t.DisplayCards = zoom.Slots;
+        t.TipsField = zoom.TipsField;
+        t.ReferenceContainer = zoom.ReferenceContainer;
+        t.ReferenceButtonPrefab = zoom.ReferenceButtonPrefab;
+
+        // Deck and discard viewer.
+        var deck = root.Add(Theme.PanelNode("deckdisplay")).Centered(0, 0, 960, 600);
+        var deckTab = deck.Add(Theme.ButtonNode("decktab", "Deck", Theme.ButtonQuiet, Theme.Text, 16))
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -10), new Vector2(120, 32));
+        deckTab.Clicked += t.SwitchToDeck;
+        var discardTab = deck.Add(Theme.ButtonNode("discardtab", "Discard", Theme.ButtonQuiet, Theme.Text, 16))
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(140, -10), new Vector2(120, 32));
+        discardTab.Clicked += t.SwitchToDiscard;
+        var close = deck.Add(Theme.ButtonNode("deckclose", "Close", Theme.ButtonDanger, Theme.Text, 16))
+            .Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -10), new Vector2(100, 32));
+        close.Clicked += t.HideDeck;
+        t.DeckViewField = deck.Add(new Node("deckviewfield")).Stretch(12, 12, 12, 52);
+        t.DeckCards = ViewerGrid(t.DeckViewField, "deckcards");
+        t.DiscardField = deck.Add(new Node("discardfield")).Stretch(12, 12, 12, 52);
+        t.DiscardCards = ViewerGrid(t.DiscardField, "discardcards");
+        t.DiscardField.SetActive(false);
+        deck.SetActive(false);
+        t.DeckDisplay = deck;
+
+        // Concede confirmation.
+        var concede = root.Add(Theme.PanelNode("concedepanel")).Centered(0, 40, 420, 170);
+        concede.Add(Theme.Label("concedetext", "Concede this match?", Theme.HeadingSize, Theme.Text, HAlign.Center, true))
+            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(380, 40));
+        var yes = concede.Add(Theme.ButtonNode("concedeyes", "Concede", Theme.ButtonDanger, Theme.Text))
+            .Place(new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(-10, 24), new Vector2(150, 44));
+        yes.Clicked += () =>
+        {
+            t.Concede();
+            t.HideConcede();
+        };
+        var no = concede.Add(Theme.ButtonNode("concedeno", "Keep playing", Theme.ButtonQuiet, Theme.Text))
+            .Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(10, 24), new Vector2(150, 44));
+        no.Clicked += t.HideConcede;
+        concede.SetActive(false);
+        t.ConcedePanel = concede;
+
+        t.WonBanner = Banner(root, t, "wonbanner", "Victory", Theme.Gold);
+        t.LostBanner = Banner(root, t, "lostbanner", "Defeat", Theme.Warning);
+    }
+
+    private static Node ViewerGrid(Node page, string name)
+    {
+        // Cards keep their own size inside the cells; the grid is drawn at a smaller scale.
+        var grid = page.Add(new Node(name)
+        {
+            Layout = new GridLayout { CellSize = CardViewLayout.HandCardSize, CellSpacing = new Vector2(6, 6), Columns = 12, ControlChildWidth = false, ControlChildHeight = false },
+            Pivot = new Vector2(0, 1),
+            AnchorMin = new Vector2(0, 1),
+            AnchorMax = new Vector2(0, 1),
+        });
+        grid.SizeDelta = new Vector2(12 * 126, 4 * 174);
+        grid.Scale = new Vector2(0.6f, 0.6f);
+        return grid;
+    }
+
+    private static Node Banner(Node root, GameController t, string name, string title, Color color)
+    {
+        var banner = root.Add(Theme.PanelNode(name, Color.FromBytes(12, 14, 16, 235))).Centered(-130, 60, 520, 200);
+        banner.Add(Theme.Label(name + "title", title, Theme.TitleSize + 8, color, HAlign.Center, true))
+            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(480, 70));
+        var leave = banner.Add(Theme.ButtonNode(name + "leave", "Back to lobby", Theme.Accent))
+            .Place(new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(-10, 24), new Vector2(180, 46));
+        leave.Clicked += t.ReturnToMain;
+        var stay = banner.Add(Theme.ButtonNode(name + "stay", "View table", Theme.ButtonQuiet, Theme.Text))
+            .Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(10, 24), new Vector2(180, 46));
+        stay.Clicked += t.ClearBanner;
+        banner.SetActive(false);
+        return banner;
+    }
+}
+
+/// <summary>Fans the hand's cards along a gentle arc, overlapping them when the hand is large.</summary>
+public sealed class HandFan : Behaviour
+{
+    /// <summary>Degrees between neighbouring cards.</summary>
+    public float Step = 4;
+
+    /// <inheritdoc/>
+    protected override void Update(float deltaTime) => Arrange();
+
+    /// <summary>Places every card of the hand; run each frame.</summary>
+    public void Arrange()
+    {
+        // A dragged card's placeholder keeps its slot, so the hand does not close up under the drag.
+        var cards = Node.Children.Where(c => !c.IsDestroyPending && (c.GetBehaviour<CardInHand>() is { Dragging: false } || c.Name == "placeholder")).ToList();
+        var n = cards.Count;
+        if (n == 0) return;
+        var width = Node.SizeDelta.X - CardViewLayout.HandCardSize.X;
+        var spacing = n > 1 ? Math.Min(112, width / (n - 1)) : 0;
+        for (var i = 0; i < n; i++)
+        {
+            var offset = i - (n - 1) / 2f;
+            var c = cards[i];
+            c.AnchorMin = c.AnchorMax = new Vector2(0.5f, 0);
+            c.Pivot = new Vector2(0.5f, 0.5f);
+            var hovered = c.GetBehaviour<CardInHand>()?.Hovering ?? false;
+            c.AnchoredPosition = new Vector2(offset * spacing, 90 - MathF.Abs(offset) * MathF.Abs(offset) * 1.6f + (hovered ? 18 : 0));
+            c.Rotation = -offset * Step;
+        }
+    }
+}

@@ -1,0 +1,154 @@
+using Lanes.Client.Platform;
+
+namespace Lanes.Client.Match;
+
+/// <summary>
+/// The target mark element of a lane area, a player panel or a board creature: colours its overlay
+/// by the table's marks, and passes a click on a lane area or panel on as a click on its target key.
+/// </summary>
+public sealed class Highlight : Behaviour
+{
+    /// <summary>The coloured overlay.</summary>
+    public Image Overlay = null!;
+
+    public GameController? Table;
+
+    /// <summary>The element's key in the marks ("lane3", "olane1", "self", an object id).</summary>
+    public string MarkKey = "";
+
+    public bool Hovering;
+
+    /// <summary>The element's target key ("l3", "ol1", "self", "opp").</summary>
+    public string TargetKey = "";
+
+    /// <summary>Object id of the creature it sits on; board views only.</summary>
+    public string CardNumber = "";
+
+    public static readonly Color Playable = new(1, 0, 0, 1);
+    public static readonly Color Hover = new(1, 0, 1, 1);
+    public static readonly Color Allowed = new(0, 0, 1, 1);
+    public static readonly Color Chosen = new(1, 0.5f, 0.5f, 1);
+    public static readonly Color ForcedSource = new(1, 0.2f, 0.2f, 1);
+
+    /// <summary>Connects hover (and, for lane areas and panels, clicks) of <paramref name="host"/>.</summary>
+    internal void Hook(Node host, bool clicks)
+    {
+        host.PointerEnter += _ => Hovering = true;
+        host.PointerExit += _ => Hovering = false;
+        if (clicks) host.PointerClick += OnPointerClick;
+    }
+
+    /// <inheritdoc/>
+    protected override void Start() => Table ??= Node.GetBehaviourInParents<GameController>();
+
+    /// <inheritdoc/>
+    protected override void Update(float deltaTime) => Redraw();
+
+    /// <summary>Sets the overlay's colour from the marks; run each frame.</summary>
+    public void Redraw()
+    {
+        var t = Table;
+        if (t == null) return;
+        if (t.SelectedInHand == null && t.SelectedOnBoard == null && CardNumber.Length > 0 && t.PlayOptions.ContainsKey(CardNumber))
+        {
+            Overlay.Color = Hovering ? Hover : Playable;
+        }
+        else if (t.TargetMarks.TryGetValue(MarkKey, out var m))
+        {
+            switch (m)
+            {
+                case 1:
+                    Overlay.Color = Hovering ? Hover : Allowed;
+                    break;
+                case 2:
+                    Overlay.Color = Chosen;
+                    break;
+                case 3:
+                    Overlay.Color = ForcedSource;
+                    break;
+            }
+        }
+        else
+        {
+            Overlay.Color = Overlay.Color.WithAlpha(0);
+        }
+    }
+
+    private void OnPointerClick(PointerEventData e)
+    {
+        if (e.Button != PointerButton.Left) return;
+        var t = Table;
+        if (t == null || !t.CheckTarget(TargetKey)) return;
+        t.ClickOnTarget(TargetKey);
+    }
+}
+
+/// <summary>A drop target on a lane area, a player panel or a card: a hand card dropped here chooses the target under it.</summary>
+public sealed class DropZone : Behaviour
+{
+    public GameController? Table;
+
+    /// <summary>The zone sits on a card; its target mark element is the parent's.</summary>
+    public bool IsCard;
+
+    /// <summary>Connects the zone's drop handler; called once by the builder.</summary>
+    internal void Hook() => Node.Drop += OnDrop;
+
+    /// <inheritdoc/>
+    protected override void Start() => Table ??= Node.GetBehaviourInParents<GameController>();
+
+    /// <summary>A dragged object was dropped on the zone.</summary>
+    public void OnDrop(PointerEventData e)
+    {
+        var card = e.PointerDrag?.GetBehaviour<CardInHand>();
+        if (card == null) return;
+        Highlight? mark;
+        if (IsCard)
+        {
+            mark = Node.Parent?.GetBehaviour<Highlight>();
+            if (mark == null)
+            {
+                Node.Scene?.Scheduler.Log.Info("error, no foobar");
+                return;
+            }
+        }
+        else
+        {
+            mark = Node.GetBehaviour<Highlight>();
+            if (mark == null) return;
+        }
+        var t = Table ??= Node.GetBehaviourInParents<GameController>();
+        if (t == null || !t.CheckTarget(mark.TargetKey)) return;
+        t.ClickOnTarget(mark.TargetKey);
+        card.DontReturn = true;
+    }
+}
+
+/// <summary>One ability choice button of a board creature.</summary>
+public sealed class AbilityChoice : Behaviour
+{
+    public TextField ButtonText = null!;
+    public CardOnBoard Creature = null!;
+
+    /// <summary>The ability id.</summary>
+    public int AbilityId;
+
+    /// <summary>The ability's target list.</summary>
+    public Platform.Json.JsonValue Targets = Platform.Json.JsonValue.None;
+
+    /// <summary>Bound to the button: starts the ability's target choice.</summary>
+    public void OnClick()
+    {
+        var t = Creature.Table;
+        if (t == null) return;
+        t.Log.Info("we've been clicked! index: " + AbilityId);
+        t.Dehighlight();
+        t.SelectedOnBoard = Creature;
+        t.Targeting = true;
+        t.AbilityId = AbilityId;
+        t.TargetIndex = 0;
+        t.ChosenTargets.Add(new List<string>());
+        t.HighlightTargets(Targets);
+        Creature.Choices.SetActive(false);
+    }
+}

@@ -1,0 +1,67 @@
+using System.Globalization;
+using Lanes.Client.Platform;
+
+namespace Lanes.Client.Match;
+
+/// <summary>The next-match button: shown while another match waits for the player. It sits on a holder node that stays active.</summary>
+public sealed class NextMatchButton : Behaviour
+{
+    public GameController Table = null!;
+    public Button NextGameButton = null!;
+    public Image Image = null!;
+
+    /// <inheritdoc/>
+    protected override void Update(float deltaTime) => Redraw();
+
+    private static readonly Color Shown = new(0, 0, 0, 1);
+    private static readonly Color Hidden = new(0, 0, 0, 0);
+
+    /// <summary>Shows the button while some other match has a true entry.</summary>
+    public void Redraw()
+    {
+        var waiting = false;
+        var turns = Table.Client?.GamesTurn;
+        if (turns != null)
+        {
+            foreach (var (game, ours) in turns)
+            {
+                if (game == Table.GameId || !ours) continue;
+                waiting = true;
+                break;
+            }
+        }
+        // Hiding the button, even within one frame, makes the pointer forget a press on it, so it
+        // changes only when the answer does.
+        if (NextGameButton.ActiveSelf != waiting) NextGameButton.SetActive(waiting);
+        Image.Color = waiting ? Shown : Hidden;
+    }
+
+    /// <summary>Switches to the next match after this one that waits for the player, wrapping to the first.</summary>
+    public void GoToNextGame()
+    {
+        var cc = Table.Client;
+        if (cc == null) return;
+        var log = Table.Log;
+        var numbers = cc.GamesTurn.Keys.Where(k => k != Table.GameId).Order().ToList();
+        log.Info("We're going to next game");
+        foreach (var n in numbers)
+        {
+            if (n > Table.GameId && cc.GamesTurn[n])
+            {
+                cc.SwitchFocus(n.ToString(CultureInfo.InvariantCulture));
+                return;
+            }
+        }
+        log.Info("didnt find a newer game, wrapping");
+        foreach (var n in numbers)
+        {
+            log.Info(n.ToString(CultureInfo.InvariantCulture));
+            if (cc.GamesTurn[n])
+            {
+                log.Info("our turn, switching!");
+                cc.SwitchFocus(n.ToString(CultureInfo.InvariantCulture));
+                return;
+            }
+        }
+    }
+}

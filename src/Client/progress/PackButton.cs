@@ -1,0 +1,56 @@
+using System.Globalization;
+using Lanes.Client.Client;
+using Lanes.Client.Platform;
+
+namespace Lanes.Client.Progress;
+
+/// <summary>One pack button of the packs screen: a kind of pack and how many are left.</summary>
+public sealed class PackButton : Behaviour
+{
+    /// <summary>The pack's item name ("pack." + kind).</summary>
+    public string Sku = "";
+
+    /// <summary>Shows <see cref="Count"/>.</summary>
+    public TextField CountText = null!;
+
+    /// <summary>Packs of this kind left, as shown.</summary>
+    public int Count;
+
+    public ClientControl? Client;
+
+    /// <summary>The pack's name under its picture.</summary>
+    public TextField? Title;
+
+    /// <summary>The pack's picture.</summary>
+    public Image? Picture;
+
+    protected override void Start() => Client ??= Scene?.Get<ClientControl>();
+
+    /// <summary>Fills the button with a kind of pack and its count.</summary>
+    public void Info(string sku, int amount)
+    {
+        this.Sku = sku;
+        Count = amount;
+        CountText.Text = amount.ToString(CultureInfo.InvariantCulture);
+        if (Title != null) Title.Text = PackName(sku);
+        if (Picture != null) PackItem.ShowPicture(Picture, Scene?.Get<IImageResources>() ?? Node.Scene?.Get<IImageResources>(), sku);
+    }
+
+    /// <summary>Opens one pack. The service decides whether there is one to open; the count follows at once.</summary>
+    public void Click()
+    {
+        var controller = Client ??= Node.Scene?.Get<ClientControl>();
+        if (controller == null) return;
+        var kind = Sku;
+        controller.Scheduler.Run(() => controller.OpenPack(kind), "openpack");
+        Count -= 1;
+        CountText.Text = Count.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A readable name for a pack's item name: "pack.basic" reads "Basic pack".</summary>
+    public static string PackName(string sku)
+    {
+        var kind = sku.StartsWith("pack.", StringComparison.Ordinal) ? sku["pack.".Length..] : sku;
+        return kind.Length == 0 ? "Pack" : ClientControl.UppercaseFirst(kind) + " pack";
+    }
+}
