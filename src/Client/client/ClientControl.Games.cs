@@ -37,7 +37,7 @@ public partial class ClientControl
 
                 var number = entry["gameId"].Int;
                 if (GamesRunning.ContainsKey(number)) continue;
-                var table = GamePrefab(Scene!.Root);
+                var table = GamePrefab(Scene!.Root, this);
                 GamesRunning[number] = table;
                 Hide(table.Node);
                 table.GameId = number;

@@ -60,8 +60,8 @@ public partial class ClientControl : Behaviour
     /// <summary>The error screen: built at the top level of the scene.</summary>
     public Func<Node, ErrorScreen> ErrorScreenPrefab = ErrorLayout.Build;
 
-    /// <summary>A match table, built at the top level of the scene.</summary>
-    public Func<Node, GameController> GamePrefab = GameControllerLayout.Build;
+    /// <summary>A match table, built at the top level of the scene with its host.</summary>
+    public Func<Node, IMatchHost, GameController> GamePrefab = GameControllerLayout.Build;
 
     /// <summary>One running-match label.</summary>
     public Func<Node, GameLabel> GameLabelPrefab = GameLabelLayout.Build;

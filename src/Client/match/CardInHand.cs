@@ -1,5 +1,4 @@
 using Lanes.Client.Cards;
-using Lanes.Client.Client;
 using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
 
@@ -34,7 +33,9 @@ public sealed class CardInHand : Behaviour
     public GameController? Table;
     public Node NumberOfCards = null!;
     public TextField NumberOfCardsText = null!;
-    public ClientControl? Client;
+    /// <summary>The catalogue of a view outside a table (an opened pack); a table's views use the table's.</summary>
+    public IReadOnlyDictionary<string, Card>? Catalogue;
+
     public bool Hovering;
     public bool Dragging;
     public Node? ParentTransform;
@@ -79,10 +80,7 @@ public sealed class CardInHand : Behaviour
         Node.PointerExit += _ => Hovering = false;
     }
 
-    private ClientControl? Controller => Client ??= Node.Scene?.Get<ClientControl>() ?? Table?.Client;
-
-    /// <inheritdoc/>
-    protected override void Start() => Client ??= Scene?.Get<ClientControl>();
+    private IReadOnlyDictionary<string, Card>? Cards => Catalogue ?? Table?.Host?.AllCards;
 
     /// <summary>Binds the view to match object <paramref name="id"/> and draws it.</summary>
     public void SetCardNumber(int id)
@@ -162,8 +160,8 @@ public sealed class CardInHand : Behaviour
     public void UpdateRaw()
     {
         NeedsUpdate = false;
-        var c = Controller;
-        if (c == null || !c.AllCards.TryGetValue(GameController.Dec(RawCardNumber), out var card)) return;
+        var cards = Cards;
+        if (cards == null || !cards.TryGetValue(GameController.Dec(RawCardNumber), out var card)) return;
         Face.Apply(CardFaces.HandCatalogue(card), Node.Scene);
     }
 
@@ -178,8 +176,8 @@ public sealed class CardInHand : Behaviour
     public void ShowFullCard()
     {
         var t = Table;
-        var c = Controller;
-        if (t == null || c == null) return;
+        var cards = Cards;
+        if (t == null || cards == null) return;
         string id;
         if (CardNumber > 0)
         {
@@ -191,7 +189,7 @@ public sealed class CardInHand : Behaviour
         {
             id = GameController.Dec(RawCardNumber);
         }
-        if (!c.AllCards.TryGetValue(id, out var card)) return;
+        if (!cards.TryGetValue(id, out var card)) return;
         t.ZoomCard(card.CardId);
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lanes.Client.Cards;
-using Lanes.Client.Client;
 using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
 
@@ -39,7 +38,6 @@ public sealed class CardOnBoard : Behaviour
     public Node Choices = null!;
     public Node ChoicesContent = null!;
     public Func<Node, AbilityChoice> ChoicesPrefab = null!;
-    public ClientControl? Client;
 
     /// <summary>The creature's lane, 1 to 5.</summary>
     public int Lane;
@@ -73,16 +71,10 @@ public sealed class CardOnBoard : Behaviour
         };
     }
 
-    private ClientControl? Controller => Client ??= Node.Scene?.Get<ClientControl>() ?? Table?.Client;
-
     private ILog? Log => Node.Scene?.Scheduler.Log;
 
     /// <inheritdoc/>
-    protected override void Start()
-    {
-        Client ??= Scene?.Get<ClientControl>();
-        TargetMark.Table = Table;
-    }
+    protected override void Start() => TargetMark.Table = Table;
 
     /// <summary>Binds the view to object <paramref name="id"/> and draws it.</summary>
     public void SetCardNumber(int id)
@@ -189,7 +181,7 @@ public sealed class CardOnBoard : Behaviour
         KeywordIconLocation.DestroyChildren();
         var names = kw.Keys.ToList();
         names.Sort(StringComparer.CurrentCulture);
-        var tips = Controller?.ShowsKeywordNumber;
+        var tips = Table?.Host?.ShowsKeywordNumber;
         var line = new System.Text.StringBuilder();
         foreach (var n in names)
         {

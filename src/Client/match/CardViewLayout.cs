@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanes.Client.Cards;
 using Lanes.Client.Platform;
 using Lanes.Client.Presentation;
 
@@ -33,13 +34,16 @@ public static class CardViewLayout
         return Theme.PanelEdge;
     }
 
-    /// <summary>A hand view in <paramref name="parent"/>.</summary>
-    public static CardInHand HandCard(Node parent)
+    /// <summary>
+    /// A hand view in <paramref name="parent"/>. A view outside a match table reads catalogue cards
+    /// from <paramref name="catalogue"/>; a table's views read its host's.
+    /// </summary>
+    public static CardInHand HandCard(Node parent, IReadOnlyDictionary<string, Card>? catalogue = null)
     {
         var images = parent.Scene?.Get<IImageResources>();
         var root = parent.Add(new Image("cardinhand") { Color = Color.Clear, Surface = new DrawingSurface() })
             .Centered(0, 0, HandCardSize.X, HandCardSize.Y);
-        var view = new CardInHand { OurCanvas = root.Surface! };
+        var view = new CardInHand { OurCanvas = root.Surface!, Catalogue = catalogue };
 
         var glow = root.Add(new Image("pulse") { Color = Color.Clear, RaycastTarget = false }).Stretch(-6, -6, -6, -6);
         view.Frame = root.Add(new Image("frame") { Color = Theme.PanelEdge, RaycastTarget = false }).Stretch();

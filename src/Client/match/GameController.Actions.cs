@@ -61,7 +61,7 @@ public partial class GameController
     internal void EndMatch(int winnerNumber)
     {
         if (winnerNumber <= 0 || Winner > 0) return;
-        if (Client != null) Client.GamesTurn[GameId] = true;
+        Host?.SetGamesTurn(GameId, true);
         Winner = winnerNumber;
         if (Winner == OurPlayerNumber) WonBanner.SetActive(true);
         if (Winner == OpponentPlayerNumber) LostBanner.SetActive(true);
@@ -255,7 +255,7 @@ public partial class GameController
     }
 
     private string? CardName(int id) =>
-        Client != null && Client.AllCards.TryGetValue(Dec(id), out var c) ? c.Name : null;
+        Host != null && Host.AllCards.TryGetValue(Dec(id), out var c) ? c.Name : null;
 
     /// <summary>Throws away hand and lanes and rebuilds them from a full refresh.</summary>
     public void Resync()
@@ -279,10 +279,10 @@ public partial class GameController
     /// <summary>Leads back to the lobby; a finished match's table goes for good.</summary>
     public void ReturnToMain()
     {
-        Client?.SwitchFocus("Main");
+        Host?.SwitchFocus("Main");
         if (Winner > 0)
         {
-            Client?.GamesTurn.Remove(GameId);
+            Host?.ForgetGamesTurn(GameId);
             Node.Destroy();
         }
     }
@@ -308,7 +308,7 @@ public partial class GameController
     {
         Resync();
         // An empty reply has had its error shown by the channel already; "null" would tell nothing more.
-        if (reply.Present) Client?.ShowError(reply.Json);
+        if (reply.Present) Host?.ShowError(reply.Json);
     }
 
     // A reply that is no JSON object (the channel gave up and has shown its error): the action's

@@ -67,19 +67,10 @@ public partial class GameController
     /// <summary>Tells the lobby's labels and the controller whose turn it is in this match.</summary>
     public void UpdateTurn(bool ours)
     {
-        if (Client == null) return;
-        var root = Scene?.Root;
-        if (root != null)
-        {
-            foreach (var label in root.Descendants().Select(n => n.GetBehaviour<Client.GameLabel>()).OfType<Client.GameLabel>())
-            {
-                if (label.GameId != GameId) continue;
-                label.CurrentTurn = ours ? "yours" : "opponent";
-                label.Redraw();
-            }
-        }
+        if (Host == null) return;
+        Host.ShowTurn(GameId, ours);
         // A finished match waits for the player to look at it whatever turn records still arrive.
-        Client.GamesTurn[GameId] = ours || Winner > 0;
+        Host.SetGamesTurn(GameId, ours || Winner > 0);
     }
 
     /// <summary>Hides the won and lost banners.</summary>

@@ -29,7 +29,7 @@ public partial class GameController
         var value = m["logmessage"].Value;
 
         var match = LinkPattern.Match(m["logmessage"].Json);
-        var body = match.Success && Client != null && Client.AllCards.TryGetValue(match.Groups[1].Value, out var card)
+        var body = match.Success && Host != null && Host.AllCards.TryGetValue(match.Groups[1].Value, out var card)
             ? Cards.CardFaces.CatalogueTooltip(card)
             : null;
         entry.Tooltip.SetText(TooltipTrigger.BodyTextField, body ?? "");
@@ -71,7 +71,6 @@ public partial class GameController
 public sealed class LogEntry : Behaviour
 {
     public TextField LinkTextField = null!;
-    public Client.ClientControl? Client;
     public GameController? Table;
 
     /// <summary>The entry's tooltip.</summary>
@@ -81,7 +80,6 @@ public sealed class LogEntry : Behaviour
     protected override void Start()
     {
         Table ??= Node.GetBehaviourInParents<GameController>();
-        Client ??= Scene?.Get<Client.ClientControl>();
     }
 
     /// <summary>Connects the entry's click; called once by the builder.</summary>
@@ -100,7 +98,6 @@ public sealed class LogEntry : Behaviour
         t.Log.Info("Right clicked on card: " + link + " " + t.Name);
         t.FullCardDisplay.SetActive(true);
         foreach (var d in t.DisplayCards) d.Node.SetActive(true);
-        var controller = Client ?? t.Client;
-        if (controller != null && controller.AllCards.ContainsKey(link)) t.ZoomCard(Platform.Json.JsonValue.From(link).Int);
+        if (t.Host != null && t.Host.AllCards.ContainsKey(link)) t.ZoomCard(Platform.Json.JsonValue.From(link).Int);
     }
 }

@@ -35,7 +35,7 @@ public partial class GameController
         if (reply["status"].Present && reply["status"].Json.Contains("failed", StringComparison.Ordinal))
         {
             Resync();
-            Client?.ShowError(reply.Json);
+            Host?.ShowError(reply.Json);
         }
         else if (reply["messages"].Present)
         {

@@ -21,8 +21,8 @@ public partial class GameController : Behaviour
     /// <summary>The highest message number seen.</summary>
     public int LastMessageNumber;
 
-    /// <summary>The client controller, found when the table starts.</summary>
-    public ClientControl? Client;
+    /// <summary>The client around the table; null for a table that plays alone.</summary>
+    public IMatchHost? Host;
 
     /// <summary>Our player number, the opponent's, and whose turn it is.</summary>
     public int OurPlayerNumber, OpponentPlayerNumber, Turn;
@@ -211,7 +211,6 @@ public partial class GameController : Behaviour
     /// <inheritdoc/>
     protected override void Start()
     {
-        Client = Scene?.Get<ClientControl>();
         // The lane lists are made before the refresh starts: a reply that is already there is applied at once.
         OurLanes = new List<Image> { Lane1, Lane2, Lane3, Lane4, Lane5 };
         OpponentLanes = new List<Image> { OpponentLane1, OpponentLane2, OpponentLane3, OpponentLane4, OpponentLane5 };
@@ -224,7 +223,7 @@ public partial class GameController : Behaviour
         if (!Tutorial) Scheduler.Run(GetGameData, "getgamedata");
         PlaySound("gamestart");
         GameNumber.Text = "Game: " + GameId.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        UpdateBackground(Client?.OurBackground ?? Scene?.Get<ISettingsStore>()?.GetInt("background", 0) ?? 0);
+        UpdateBackground(Host?.OurBackground ?? Scene?.Get<ISettingsStore>()?.GetInt("background", 0) ?? 0);
         Log.Info("finished start of game");
     }
 
@@ -280,9 +279,9 @@ public partial class GameController : Behaviour
     /// <summary>Plays a named effect at the player's volume; silent when the platform has no sound.</summary>
     internal void PlaySound(string sound)
     {
-        if (Client != null)
+        if (Host != null)
         {
-            Client.PlaySound(sound);
+            Host.PlaySound(sound);
             return;
         }
         var store = Scene?.Get<ISettingsStore>();
@@ -336,14 +335,14 @@ public partial class GameController : Behaviour
 
         if (GameData["status"].Json.Contains("failed", StringComparison.Ordinal))
         {
-            Client?.ShowError(GameData.Json);
+            Host?.ShowError(GameData.Json);
             return;
         }
 
         var players = GameData["players"];
 
         // We sit in seat 1 when its player is the one signed in.
-        if (Client != null && players["1"]["playerid"].Int == Client.UserId)
+        if (Host != null && players["1"]["playerid"].Int == Host.UserId)
         {
             OurPlayerNumber = 1;
             OpponentPlayerNumber = 2;
@@ -511,7 +510,7 @@ public partial class GameController : Behaviour
 
     private void ShowAvatar(Image image, int index)
     {
-        var list = Client?.Avatars;
+        var list = Host?.Avatars;
         if (list == null || index < 0 || index >= list.Count) return;
         var sprite = Images?.Load(list[index]);
         if (sprite == null) return;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lanes.Client.Cards;
-using Lanes.Client.Client;
 using Lanes.Client.Platform;
 using Lanes.Client.Presentation;
 
@@ -12,10 +11,9 @@ namespace Lanes.Client.Match;
 /// along the bottom, and the log, turn button and match buttons on the right.
 /// </summary>
 /// <remarks>
-/// Use: <c>var table = GameControllerLayout.Build(scene.Root); table.GameId = number;</c> The
+/// Use: <c>var table = GameControllerLayout.Build(scene.Root, host); table.GameId = number;</c> The
 /// table's node is hidden by the caller as needed (its drawing surface is <c>ParentCanvas</c>); the
-/// table starts on the next frame, fetches the match and starts its message poll. It fits
-/// <c>ClientControl.GamePrefab</c> as it stands.
+/// table starts on the next frame, fetches the match and starts its message poll.
 /// </remarks>
 public static class GameControllerLayout
 {
@@ -37,13 +35,16 @@ public static class GameControllerLayout
     private const float BoardLeft = 262;
     private const float LaneGap = 4;
 
-    /// <summary>Builds a match table's subtree into <paramref name="container"/> and returns the table.</summary>
-    public static GameController Build(Node container)
+    /// <summary>
+    /// Builds a match table's subtree into <paramref name="container"/> and returns the table, which
+    /// reaches the client around it through <paramref name="host"/> (none for a table that plays alone).
+    /// </summary>
+    public static GameController Build(Node container, IMatchHost? host)
     {
         var images = container.Scene?.Get<IImageResources>();
         var root = container.Add(new Node("gametable") { Surface = new DrawingSurface() }).Stretch();
-        var t = new GameController { ParentCanvas = root.Surface! };
-        t.CardInHandPrefab = CardViewLayout.HandCard;
+        var t = new GameController { ParentCanvas = root.Surface!, Host = host };
+        t.CardInHandPrefab = parent => CardViewLayout.HandCard(parent);
         t.CardOnBoardPrefab = CardViewLayout.BoardCard;
         t.ArrowPrefab = CardViewLayout.Arrow;
         t.LogEntryPrefab = CardViewLayout.LogEntry;

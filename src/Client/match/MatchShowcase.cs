@@ -34,7 +34,7 @@ public static class MatchShowcase
     /// <summary>Builds the table under the scene's root and plays the recorded state into it once it has started.</summary>
     public static GameController Build(Scene scene)
     {
-        var t = GameControllerLayout.Build(scene.Root);
+        var t = GameControllerLayout.Build(scene.Root, null);
         t.Tutorial = true;
         t.GameId = 14;
         scene.Scheduler.Run(async () =>

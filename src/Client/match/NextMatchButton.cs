@@ -20,7 +20,7 @@ public sealed class NextMatchButton : Behaviour
     public void Redraw()
     {
         var waiting = false;
-        var turns = Table.Client?.GamesTurn;
+        var turns = Table.Host?.GamesTurn;
         if (turns != null)
         {
             foreach (var (game, ours) in turns)
@@ -39,16 +39,16 @@ public sealed class NextMatchButton : Behaviour
     /// <summary>Switches to the next match after this one that waits for the player, wrapping to the first.</summary>
     public void GoToNextGame()
     {
-        var cc = Table.Client;
-        if (cc == null) return;
+        var host = Table.Host;
+        if (host == null) return;
         var log = Table.Log;
-        var numbers = cc.GamesTurn.Keys.Where(k => k != Table.GameId).Order().ToList();
+        var numbers = host.GamesTurn.Keys.Where(k => k != Table.GameId).Order().ToList();
         log.Info("We're going to next game");
         foreach (var n in numbers)
         {
-            if (n > Table.GameId && cc.GamesTurn[n])
+            if (n > Table.GameId && host.GamesTurn[n])
             {
-                cc.SwitchFocus(n.ToString(CultureInfo.InvariantCulture));
+                host.SwitchFocus(n.ToString(CultureInfo.InvariantCulture));
                 return;
             }
         }
@@ -56,10 +56,10 @@ public sealed class NextMatchButton : Behaviour
         foreach (var n in numbers)
         {
             log.Info(n.ToString(CultureInfo.InvariantCulture));
-            if (cc.GamesTurn[n])
+            if (host.GamesTurn[n])
             {
                 log.Info("our turn, switching!");
-                cc.SwitchFocus(n.ToString(CultureInfo.InvariantCulture));
+                host.SwitchFocus(n.ToString(CultureInfo.InvariantCulture));
                 return;
             }
         }

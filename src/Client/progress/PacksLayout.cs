@@ -70,7 +70,7 @@ public static class PacksLayout
         client.PacksOpenDisplay = open;
         client.PackOpenField = items;
         client.PackButtonPrefab = PackButton;
-        client.CardInPackPrefab = CardViewLayout.HandCard;
+        client.CardInPackPrefab = parent => CardViewLayout.HandCard(parent, client.AllCards);
         client.PackItemPrefab = Item;
         back.Clicked += () => client.SwitchFocus("Main");
         done.Clicked += client.ClosePack;

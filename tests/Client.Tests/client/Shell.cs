@@ -25,9 +25,9 @@ internal sealed class Shell
         H.Scene.Set<ISecureRandom>(Random);
         Client = ClientStartup.Start(H.Scene, new ClientOptions { Service = service });
         // Real tables, left to the tests: they fetch nothing of their own.
-        Client.GamePrefab = parent =>
+        Client.GamePrefab = (parent, host) =>
         {
-            var table = GameControllerLayout.Build(parent);
+            var table = GameControllerLayout.Build(parent, host);
             table.Tutorial = true;
             return table;
         };
@@ -89,7 +89,7 @@ internal sealed class Shell
     /// <summary>A hidden table for match <paramref name="id"/>, listed as running.</summary>
     public GameController Running(int id)
     {
-        var table = Client.GamePrefab(H.Root);
+        var table = Client.GamePrefab(H.Root, Client);
         table.GameId = id;
         Client.GamesRunning[id] = table;
         Client.Hide(table.Node);

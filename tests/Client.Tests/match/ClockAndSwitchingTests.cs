@@ -77,7 +77,7 @@ public class ClockAndSwitchingTests
     public void The_next_match_button_goes_to_the_next_waiting_match_and_wraps(bool twelve, int expected, bool wraps)
     {
         var t = Running(9, (4, true), (9, true), (12, twelve));
-        var other = GameControllerLayout.Build(t.H.Root);
+        var other = GameControllerLayout.Build(t.H.Root, t.Client);
         other.Tutorial = true;
         other.GameId = expected;
         t.Client.GamesRunning[expected] = other;
@@ -93,7 +93,7 @@ public class ClockAndSwitchingTests
     public void The_table_has_a_button_to_each_other_running_match_that_leads_there()
     {
         var t = Running(9, (4, false), (9, true));
-        var other = GameControllerLayout.Build(t.H.Root);
+        var other = GameControllerLayout.Build(t.H.Root, t.Client);
         other.Tutorial = true;
         other.GameId = 4;
         other.Node.SetActive(false);
@@ -112,7 +112,7 @@ public class ClockAndSwitchingTests
     public void A_press_on_the_next_match_button_held_over_a_few_frames_switches_to_the_waiting_match()
     {
         var t = Running(9, (4, true), (9, false));
-        var other = GameControllerLayout.Build(t.H.Root);
+        var other = GameControllerLayout.Build(t.H.Root, t.Client);
         other.Tutorial = true;
         other.GameId = 4;
         other.Node.SetActive(false);

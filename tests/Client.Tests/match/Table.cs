@@ -71,7 +71,7 @@ public sealed class Table
         Client.SignInState = SignInState.LoggedIn;
         Http.On("allmessages", Messages());
         if (gameStat != null) Http.On("getallgamestat", gameStat);
-        T = GameControllerLayout.Build(H.Root);
+        T = GameControllerLayout.Build(H.Root, Client);
         T.GameId = 5;
         if (start) Start();
     }

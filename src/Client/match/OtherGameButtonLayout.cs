@@ -1,8 +1,7 @@
-using Lanes.Client.Match;
 using Lanes.Client.Platform;
 using Lanes.Client.Presentation;
 
-namespace Lanes.Client.Client;
+namespace Lanes.Client.Match;
 
 /// <summary>
 /// Builds the other-match row for a match table. The table's layout calls
@@ -11,7 +10,7 @@ namespace Lanes.Client.Client;
 public static class OtherGameButtonLayout
 {
     /// <summary>Builds the row (a horizontal strip of buttons) into <paramref name="parent"/>.</summary>
-    public static OtherGameButtonRow BuildRow(Node parent, GameController? table)
+    public static OtherGameButtonRow BuildRow(Node parent, GameController table)
     {
         var strip = parent.Add(new Node("OtherGames")
         {

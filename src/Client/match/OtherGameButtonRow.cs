@@ -1,8 +1,7 @@
 using System.Globalization;
-using Lanes.Client.Match;
 using Lanes.Client.Platform;
 
-namespace Lanes.Client.Client;
+namespace Lanes.Client.Match;
 
 /// <summary>
 /// The row of buttons inside a match table that lead to the player's other running matches. It is
@@ -10,9 +9,7 @@ namespace Lanes.Client.Client;
 /// </summary>
 public sealed class OtherGameButtonRow : Behaviour
 {
-    public ClientControl? Client;
-
-    /// <summary>The table this row belongs to.</summary>
+    /// <summary>The table this row belongs to; its host knows the running matches.</summary>
     public GameController? Table;
 
     /// <summary>The number of running matches when the row was last built.</summary>
@@ -24,25 +21,21 @@ public sealed class OtherGameButtonRow : Behaviour
     /// <summary>Where the buttons go; the behaviour's own node when not set.</summary>
     public Node? Row;
 
-    protected override void Start()
-    {
-        Client ??= Scene?.Get<ClientControl>();
-    }
-
     protected override void Update(float deltaTime)
     {
-        if (Client == null) return;
-        var count = Client.GamesRunning.Count;
+        var host = Table?.Host;
+        if (host == null) return;
+        var count = host.RunningGames.Count;
         if (count == LastCount) return;
         var container = Row ?? Node;
         container.DestroyChildren();
         if (count > 1)
         {
-            foreach (var number in Client.GamesRunning.Keys)
+            foreach (var number in host.RunningGames)
             {
-                if (Table != null && number == Table.GameId) continue;
+                if (number == Table!.GameId) continue;
                 var b = ButtonPrefab(container);
-                b.Client = Client;
+                b.Host = host;
                 b.GameId = number;
                 b.SetText("Game: " + number.ToString(CultureInfo.InvariantCulture));
             }
@@ -54,7 +47,7 @@ public sealed class OtherGameButtonRow : Behaviour
 /// <summary>One button of the other-match row.</summary>
 public sealed class OtherGameButton : Behaviour
 {
-    public ClientControl? Client;
+    public IMatchHost? Host;
 
     /// <summary>The match it leads to.</summary>
     public int GameId;
@@ -69,6 +62,6 @@ public sealed class OtherGameButton : Behaviour
     /// <summary>Switches to this button's match.</summary>
     public void Clicked()
     {
-        Client?.SwitchFocus(GameId.ToString(CultureInfo.InvariantCulture));
+        Host?.SwitchFocus(GameId.ToString(CultureInfo.InvariantCulture));
     }
 }
