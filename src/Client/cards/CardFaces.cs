@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Text;
+using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
 
 namespace Lanes.Client.Cards;
@@ -115,7 +115,7 @@ public static class CardFaces
     /// <summary>The tooltip body of a catalogue card, as the hand view and the match log show it.</summary>
     public static string CatalogueTooltip(Card c) =>
         TooltipBody(c.Name, c.Faction, c.CardType, c.Subtype, KeywordLine(c), c.Text, false,
-            "Attack: " + Dec(c.Attack) + " \nHealth:" + Dec(c.Health));
+            "Attack: " + Invariant.Text(c.Attack) + " \nHealth:" + Invariant.Text(c.Health));
 
     /// <summary>
     /// The tooltip body of a match object with a given keyword line. In the hand a missing "Text"
@@ -150,8 +150,8 @@ public static class CardFaces
     /// </summary>
     public static string? LargeFrame(Card c) => c.CardType switch
     {
-        Creature => ResourcePath("card_frames/lvl", Dec(c.Level), "_", c.Faction, "_" + c.CardType),
-        Spell => ResourcePath("card_frames/lvl", Dec(c.Level), "_", c.Faction, "_spell"),
+        Creature => ResourcePath("card_frames/lvl", Invariant.Text(c.Level), "_", c.Faction, "_" + c.CardType),
+        Spell => ResourcePath("card_frames/lvl", Invariant.Text(c.Level), "_", c.Faction, "_spell"),
         _ => null,
     };
 
@@ -178,11 +178,11 @@ public static class CardFaces
             Name = c.Name ?? "",
             RulesText = KeywordLine(c) + (c.Text ?? ""),
             Subtype = c.Subtype ?? "",
-            FramePath = SmallFrame(Dec(c.Level), c.Faction, c.CardType),
+            FramePath = SmallFrame(Invariant.Text(c.Level), c.Faction, c.CardType),
             ArtKey = ArtKey(c.CardArt),
             TooltipBody = CatalogueTooltip(c),
         };
-        if (c.IsCreature) return face with { AttackShown = true, HealthShown = true, Attack = Dec(c.Attack), Health = Dec(c.Health) };
+        if (c.IsCreature) return face with { AttackShown = true, HealthShown = true, Attack = Invariant.Text(c.Attack), Health = Invariant.Text(c.Health) };
         if (c.IsSpell) return face with { AttackShown = false, HealthShown = false, PlateShown = false };
         return face;
     }
@@ -216,7 +216,7 @@ public static class CardFaces
             FramePath = BoardFrame(r),
             ArtKey = ArtKey(r["Cardart"].Text),
             AttackShown = true,
-            Attack = Dec(r["Attack"].Int),
+            Attack = Invariant.Text(r["Attack"].Int),
             Health = r["Health"].Json,
             TooltipBody = ObjectTooltip(r, boardKeywordLine, false),
         };
@@ -241,8 +241,8 @@ public static class CardFaces
         if (c.IsCreature)
         {
             return c.Attack <= 0
-                ? face with { AttackShown = false, HealthShown = true, Health = Dec(c.Health) }
-                : face with { AttackShown = true, Attack = Dec(c.Attack), HealthShown = true, Health = Dec(c.Health) };
+                ? face with { AttackShown = false, HealthShown = true, Health = Invariant.Text(c.Health) }
+                : face with { AttackShown = true, Attack = Invariant.Text(c.Attack), HealthShown = true, Health = Invariant.Text(c.Health) };
         }
         if (c.IsSpell) return face with { AttackShown = false, HealthShown = false, Subtype = "Spell  " + c.Subtype };
         return face;
@@ -250,7 +250,6 @@ public static class CardFaces
 
     // ----- Helpers -----
 
-    private static string Dec(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
     /// A resource path from fixed parts and values the service sent (odd arguments). A value that is

@@ -84,9 +84,6 @@ public partial class ClientControl
         return record;
     }
 
-    /// <summary>The catalogue card with id <paramref name="cardId"/>, or null.</summary>
-    public Card? FindCard(int cardId) => AllCards.GetValueOrDefault(Card.Key(cardId));
-
     /// <summary>Card <paramref name="cardId"/> walked up <paramref name="steps"/> levels, stopping at the top; null for an unknown id.</summary>
     public Card? WalkUp(int cardId, int steps) => UpgradeChain.WalkUp(AllCards, cardId, steps);
 

@@ -152,7 +152,7 @@ public sealed class FullCardView : Behaviour
             return;
         }
         this.CardId = cardId;
-        CardNumber = ReadInt(cardId);
+        CardNumber = Invariant.ReadInt(cardId);
         NeedsUpdate = true;
         Step();
     }
@@ -164,7 +164,7 @@ public sealed class FullCardView : Behaviour
     public void Step()
     {
         Find();
-        if (DraftScreen != null && SelectionMark != null) SelectionMark.SetActive(ReadInt(CardId) == DraftScreen.Selected);
+        if (DraftScreen != null && SelectionMark != null) SelectionMark.SetActive(Invariant.ReadInt(CardId) == DraftScreen.Selected);
 
         if (PressStart > 0 && !Dragging && Now() - PressStart > LongPressThreshold)
         {
@@ -186,7 +186,7 @@ public sealed class FullCardView : Behaviour
     /// <summary>On the draft screen, makes this card the selected pick.</summary>
     public void PickThis()
     {
-        if (DraftScreen != null) DraftScreen.Selected = ReadInt(CardId);
+        if (DraftScreen != null) DraftScreen.Selected = Invariant.ReadInt(CardId);
     }
 
     /// <summary>Opens the owning screen's card zoom for this card; nothing on the match table.</summary>
@@ -194,7 +194,7 @@ public sealed class FullCardView : Behaviour
     {
         Log?.Info("Right clicked on card: " + CardNumber.ToString(CultureInfo.InvariantCulture) + " ");
         if (DeckEditor != null) DeckEditor.ZoomCard(CardNumber);
-        else DraftScreen?.ZoomCard(ReadInt(CardId));
+        else DraftScreen?.ZoomCard(Invariant.ReadInt(CardId));
     }
 
     /// <summary>Opens the deck editor's zoom for this card, for a control bound to the view.</summary>
@@ -249,7 +249,7 @@ public sealed class FullCardView : Behaviour
         Node.SizeDelta = size;
         Node.BlocksRaycasts = false;
         Node.SetAsLastSibling();
-        DraftScreen.Selected = ReadInt(CardId);
+        DraftScreen.Selected = Invariant.ReadInt(CardId);
 
         // Keeps the row's gap open while the card is away.
         Placeholder = new Node("Placeholder")
@@ -316,6 +316,4 @@ public sealed class FullCardView : Behaviour
     private ILog? Log => log ??= Scene?.Get<ILog>() ?? Scene?.Scheduler.Log;
 
     private float Now() => (float)Math.Max(Scene?.Scheduler.Time ?? 0, 1e-6);
-
-    private static int ReadInt(string text) => Platform.Json.JsonValue.From(text).Int;
 }

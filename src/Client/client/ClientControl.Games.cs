@@ -1,4 +1,3 @@
-using System.Globalization;
 using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
 
@@ -62,7 +61,4 @@ public partial class ClientControl
         }
         return null;
     }
-
-    /// <summary>The decimal text of a match number, as the screen names use it.</summary>
-    internal static string GameName(int gameId) => gameId.ToString(CultureInfo.InvariantCulture);
 }

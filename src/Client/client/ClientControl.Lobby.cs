@@ -170,7 +170,7 @@ public partial class ClientControl
     {
         Log.Info("new inventory item: " + text);
         var pieces = text.Split(':');
-        if (pieces.Length < 3 || !TryReadInteger(pieces[2], out var count))
+        if (pieces.Length < 3 || !Invariant.TryReadInt(pieces[2], out var count))
         {
             Log.Warning("item grant not understood: " + text);
             return;
@@ -220,15 +220,7 @@ public partial class ClientControl
     private static int? SecondPiece(string text)
     {
         var pieces = text.Split(':');
-        return pieces.Length >= 2 && TryReadInteger(pieces[1], out var n) ? n : null;
+        return pieces.Length >= 2 && Invariant.TryReadInt(pieces[1], out var n) ? n : null;
     }
 
-    /// <summary>A decimal number in the invariant format, truncated toward zero; false when the text is no number.</summary>
-    private static bool TryReadInteger(string text, out int value)
-    {
-        value = 0;
-        if (!double.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || double.IsNaN(d)) return false;
-        value = (int)Math.Clamp(Math.Truncate(d), int.MinValue, int.MaxValue);
-        return true;
-    }
 }

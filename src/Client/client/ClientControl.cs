@@ -107,9 +107,6 @@ public partial class ClientControl : Behaviour
     /// <summary>The interface's event system (keyboard focus of the input fields).</summary>
     public EventSystem? EventSystem;
 
-    /// <summary>This same controller, as handed to the channels.</summary>
-    public ClientControl Self => this;
-
     // ----- Services of the platform, found in the scene -----
 
     internal ILog Log => Scene?.Get<ILog>() ?? Scene?.Scheduler.Log ?? NullLog.Instance;
@@ -341,22 +338,5 @@ public partial class ClientControl : Behaviour
         Scheduler.Run(GetMyDecks, "getmydecks");
         draftScreen.Destroy();
         SwitchFocus("Main");
-    }
-
-    private sealed class NullLog : ILog
-    {
-        public static readonly NullLog Instance = new();
-
-        public void Info(string line)
-        {
-        }
-
-        public void Warning(string line)
-        {
-        }
-
-        public void Error(string line)
-        {
-        }
     }
 }

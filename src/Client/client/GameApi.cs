@@ -4,10 +4,10 @@ namespace Lanes.Client.Client;
 
 /// <summary>
 /// The game channel: one form post to an in-match script, tried up to <see cref="MaxAttempts"/>
-/// times. A caller sees either the reply body with <see cref="Failed"/> false, or an empty
-/// <see cref="Body"/> with <see cref="Failed"/> true.
+/// times. A caller sees either the reply body with <see cref="ServiceRequest.Failed"/> false, or an
+/// empty <see cref="ServiceRequest.Body"/> with <see cref="ServiceRequest.Failed"/> true.
 /// </summary>
-public sealed class GameApi
+public sealed class GameApi : ServiceRequest
 {
     /// <summary>Attempts before the channel gives up.</summary>
     public const int MaxAttempts = 10;
@@ -15,10 +15,10 @@ public sealed class GameApi
     /// <summary>The last error screen of a request that never got through.</summary>
     public const string GaveUpMessage = "Failed after 10 attempts. Did you lose internet or is the server down?";
 
-    private readonly ServiceChannels shared;
-
     /// <summary>A channel over the run's shared state.</summary>
-    public GameApi(ServiceChannels shared) => this.shared = shared;
+    public GameApi(ServiceChannels shared) : base(shared)
+    {
+    }
 
     /// <summary>A channel over the shared state of <paramref name="scene"/> (see <see cref="ServiceChannels.Of"/>).</summary>
     public GameApi(Scene scene) : this(ServiceChannels.Of(scene))
@@ -26,24 +26,11 @@ public sealed class GameApi
     }
 
     /// <summary>The game session token, shared by every game request; each match table copies it from the platform channel.</summary>
-    public string Session
+    public override string Session
     {
-        get => shared.GameSession;
-        set => shared.GameSession = value ?? "";
+        get => Shared.GameSession;
+        set => Shared.GameSession = value ?? "";
     }
-
-    /// <summary>The controller that shows failures, shared by both channels.</summary>
-    public ClientControl? Client
-    {
-        get => shared.Client;
-        set => shared.Client = value;
-    }
-
-    /// <summary>The reply body; empty after a request whose attempts all failed.</summary>
-    public string Body = "";
-
-    /// <summary>True when the last attempt failed.</summary>
-    public bool Failed;
 
     /// <summary>The full address of the request under way.</summary>
     public string Url = "";
@@ -53,38 +40,31 @@ public sealed class GameApi
 
     /// <summary>
     /// Posts <paramref name="form"/> to the game script <paramref name="script"/>, with "session"
-    /// appended once when set, retrying at once after each failed transfer. Returns <see cref="Body"/>.
+    /// appended once when set, retrying at once after each failed transfer. Returns <see cref="ServiceRequest.Body"/>.
     /// A <paramref name="quiet"/> request puts up no error screen at all, for a caller that keeps
     /// trying by itself and tells the player so.
     /// </summary>
     public async Task<string> Request(string script, Form form, bool showError, bool quiet = false)
     {
-        Url = shared.Address.ScriptUrl(ServiceContract.GameFamily, script);
-        if (Session.Length > 0) form.Add(ServiceContract.Session, Session);
+        Url = Prepare(ServiceContract.GameFamily, script, form);
         Attempt = 1;
 
         while (Attempt <= MaxAttempts)
         {
-            var outcome = await shared.Send(Url, form);
+            var outcome = await Shared.Send(Url, form);
             Attempt++;
-            if (!outcome.Failed)
-            {
-                Failed = false;
-                Body = outcome.Body ?? "";
-                return Body;
-            }
+            if (!outcome.Failed) return Succeed(outcome);
 
             var description = outcome.Error ?? "";
             var body = outcome.Body ?? "";
-            shared.Log.Error("Error downloading: " + Url + " - " + description + " " + body);
-            Body = "Error " + description + body;
-            if (!quiet && showError && !ServiceChannels.IsDroppedReply(description)) shared.ShowError(Body);
+            Shared.Log.Error("Error downloading: " + Url + " - " + description + " " + body);
+            ShowFailure("Error " + description + body, description, !quiet && showError);
             Failed = true;
-            if (!quiet) shared.ShowError(body);
+            if (!quiet) Shared.ShowError(body);
             Body = "";
         }
 
-        if (!quiet) shared.ShowError(GaveUpMessage);
+        if (!quiet) Shared.ShowError(GaveUpMessage);
         Failed = true;
         Body = "";
         return Body;

@@ -85,7 +85,7 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
     public Func<Node, Button>? ReferenceButtonPrefab;
     public Node? ReferenceContainer;
 
-    private ILog Log => Scene?.Get<ILog>() ?? Scene?.Scheduler.Log ?? Quiet.Instance;
+    private ILog Log => Scene?.Get<ILog>() ?? Scene?.Scheduler.Log ?? NullLog.Instance;
 
     private IReadOnlyDictionary<string, Card> Catalogue => Client?.AllCards ?? (IReadOnlyDictionary<string, Card>)new Dictionary<string, Card>();
 
@@ -331,19 +331,18 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
             // An import or a saved deck can bring any card by name or id; only collectible base cards are played.
             if (c.Rarity == "Token" || c.Level != 1) messages.Add("Not a deck card: " + c.Name);
             if (copies > MaxCopies)
-                messages.Add("Too many copies of " + c.Name + ": " + Dec(copies) + ", limit of " + Dec(MaxCopies));
+                messages.Add("Too many copies of " + c.Name + ": " + Invariant.Text(copies) + ", limit of " + Invariant.Text(MaxCopies));
             var owned = Client?.Inventory.GetValueOrDefault("card." + Card.Key(id))?.Count ?? 0;
             if (copies > owned)
-                messages.Add("Not enough copies of " + c.Name + ": " + Dec(copies) + " in the deck, " + Dec(Math.Max(0, owned)) + " owned");
+                messages.Add("Not enough copies of " + c.Name + ": " + Invariant.Text(copies) + " in the deck, " + Invariant.Text(Math.Max(0, owned)) + " owned");
         }
         if (factions.Count > 2) messages.Add("To many factions, limit of 2");
-        if (total < DeckSize) messages.Add("Not enough cards! Only " + Dec(total) + " cards");
+        if (total < DeckSize) messages.Add("Not enough cards! Only " + Invariant.Text(total) + " cards");
         else if (total > DeckSize) messages.Add("Too many cards!");
         if (DeckNameField.Text.Length == 0) messages.Add("No deck name!");
         return messages;
     }
 
-    private static string Dec(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     public void SaveNew() => StartSave(CardListText(), DeckNameField.Text, 0);
 
@@ -419,18 +418,6 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
         SavedDecksList.Hide();
         SaveField.SetActive(false);
     }
-}
-
-/// <summary>A log for an editor outside a scene: nothing to write to.</summary>
-internal sealed class Quiet : ILog
-{
-    public static readonly Quiet Instance = new();
-
-    public void Info(string line) { }
-
-    public void Warning(string line) { }
-
-    public void Error(string line) { }
 }
 
 /// <summary>Fades a deck row from transparent to opaque over 0.4 seconds.</summary>

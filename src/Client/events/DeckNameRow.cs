@@ -19,8 +19,6 @@ public sealed class DeckNameRow : Behaviour
 
     protected override void Start() => Client ??= Scene?.Get<ClientControl>();
 
-    public void ChangeName(string text) => NameField.Text = text ?? "";
-
     public void Clicked()
     {
         var controller = Client ?? Scene?.Get<ClientControl>();

@@ -55,9 +55,6 @@ public sealed class Arrow : Behaviour
         }
     }
 
-    /// <summary>Sets the colour of the arrow's picture.</summary>
-    public void ChangeColor(Color newColor) => ArrowImage.Color = newColor;
-
     private static bool IsAlive(Node? n) => n != null && !n.IsDestroyed && !n.IsDestroyPending;
 
     // The element's own position: its pivot on screen.

@@ -64,7 +64,7 @@ public partial class GameController
                 After(CreatureArrowSeconds, ClearArrows);
             }
         }
-        else if (StrictInt(source, out var n))
+        else if (Invariant.TryReadInt(source, out var n))
         {
             SpellCard.Node.SetActive(true);
             SpellCard.Table = this;

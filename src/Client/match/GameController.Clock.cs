@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lanes.Client.Platform;
 
 namespace Lanes.Client.Match;
 
@@ -50,7 +51,7 @@ public partial class GameController
     internal void ApplyTime(string text)
     {
         var parts = text.Split(':');
-        if (parts.Length < 3 || !StrictInt(parts[1], out var bank) || !StrictInt(parts[2], out var start)) return;
+        if (parts.Length < 3 || !Invariant.TryReadInt(parts[1], out var bank) || !Invariant.TryReadInt(parts[2], out var start)) return;
         if (parts[0] == Dec(OurPlayerNumber))
         {
             OurTimeBank = bank;

@@ -211,8 +211,8 @@ public partial class GameController
         foreach (var piece in text.Split(';'))
         {
             var parts = piece.Split(':');
-            if (parts.Length != 6 || !StrictInt(parts[0], out var player)) continue;
-            if (!parts.Skip(1).All(v => StrictInt(v, out _))) continue;
+            if (parts.Length != 6 || !Invariant.TryReadInt(parts[0], out var player)) continue;
+            if (!parts.Skip(1).All(v => Invariant.TryReadInt(v, out _))) continue;
             var ours = player == OurPlayerNumber;
             if (!ours && player != OpponentPlayerNumber) continue;
             (ours ? Gold : OpponentGold).Text = parts[1].Trim();
@@ -229,7 +229,7 @@ public partial class GameController
         var shown = new HashSet<int>();
         foreach (var piece in text.Split(','))
         {
-            if (StrictInt(piece, out var i)) shown.Add(i);
+            if (Invariant.TryReadInt(piece, out var i)) shown.Add(i);
         }
         for (var i = 0; i < WheelHighlights.Count; i++) WheelHighlights[i].SetActive(shown.Contains(i));
     }
@@ -295,8 +295,8 @@ public partial class GameController
             if (parts[0].Contains(Dec(OurPlayerNumber), StringComparison.Ordinal)) side = OurLanes;
             else if (parts[0].Contains(Dec(OpponentPlayerNumber), StringComparison.Ordinal)) side = OpponentLanes;
             else continue;
-            if (!StrictInt(parts[1], out var lanenumber) || lanenumber < 1 || lanenumber > 5) continue;
-            if (!StrictInt(parts[2], out var objectid)) continue;
+            if (!Invariant.TryReadInt(parts[1], out var lanenumber) || lanenumber < 1 || lanenumber > 5) continue;
+            if (!Invariant.TryReadInt(parts[2], out var objectid)) continue;
             var area = side[lanenumber - 1];
             if (parts[2] != "0")
             {
@@ -316,7 +316,7 @@ public partial class GameController
     {
         foreach (var piece in text.Split(':'))
         {
-            if (!StrictInt(piece, out var n)) continue;
+            if (!Invariant.TryReadInt(piece, out var n)) continue;
             if (n > 0)
             {
                 Log.Error("we got a new card: " + piece);
@@ -344,7 +344,7 @@ public partial class GameController
         foreach (var piece in text.Split(';'))
         {
             var parts = piece.Split(':');
-            if (parts.Length < 2 || !StrictInt(parts[1], out var f)) continue;
+            if (parts.Length < 2 || !Invariant.TryReadInt(parts[1], out var f)) continue;
             if (parts[0].Contains(Dec(OurPlayerNumber), StringComparison.Ordinal))
                 FlashLife(OurLife, OurLifeFlash, f, parts[1], ref healHide);
             if (parts[0].Contains(Dec(OpponentPlayerNumber), StringComparison.Ordinal))
@@ -386,7 +386,7 @@ public partial class GameController
             var parts = piece.Split(':');
             if (parts.Length < 2) continue;
             var rest = parts[1].Split('-');
-            if (rest.Length < 2 || !StrictInt(rest[1], out var progress)) continue;
+            if (rest.Length < 2 || !Invariant.TryReadInt(rest[1], out var progress)) continue;
             if (parts[0] == Dec(OurPlayerNumber))
             {
                 Level.Text = rest[0];

@@ -1,3 +1,4 @@
+using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
 
 namespace Lanes.Client.Match;
@@ -224,7 +225,7 @@ public partial class GameController
             NewArrowToMouse(AllLanes[lane - 1]);
             Log.Info("Spawning Arrow to mouse in lane: " + "lane" + lane);
         }
-        else if (StrictInt(sourcekey, out var n))
+        else if (Invariant.TryReadInt(sourcekey, out var n))
         {
             // A source we hold no record of still names the card, which the display shows as best it can.
             SpellCard.Node.SetActive(true);

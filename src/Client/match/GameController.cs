@@ -584,37 +584,11 @@ public partial class GameController : Behaviour
     /// <summary>The turn button's label while a refresh that got no readable reply is being retried.</summary>
     public const string Reconnecting = "Reconnecting...";
 
-    internal static string Dec(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    internal static string Dec(int n) => Invariant.Text(n);
 
     /// <summary>The integer reading of a piece of a split text (a text that is no number reads 0).</summary>
-    internal static int ReadInt(string piece) => JsonValue.From(piece).Int;
-
-    /// <summary>Reads a piece as an integer only when it is a number; pieces that are not are skipped by the callers.</summary>
-    internal static bool StrictInt(string piece, out int value)
-    {
-        value = 0;
-        if (!double.TryParse(piece, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out _)) return false;
-        value = JsonValue.From(piece).Int;
-        return true;
-    }
+    internal static int ReadInt(string piece) => Invariant.ReadInt(piece);
 
     /// <summary>Removes quotation marks from both ends of a text form.</summary>
     internal static string TrimQuotes(string text) => text.Trim('"');
-
-    private sealed class NullLog : ILog
-    {
-        public static readonly NullLog Instance = new();
-
-        public void Info(string line)
-        {
-        }
-
-        public void Warning(string line)
-        {
-        }
-
-        public void Error(string line)
-        {
-        }
-    }
 }

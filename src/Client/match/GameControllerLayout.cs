@@ -108,9 +108,8 @@ public static class GameControllerLayout
 
     private static Image LaneArea(Node root, string key, string target, Vector2 lowerLeft)
     {
-        var edge = root.Add(new Image(key + "edge") { Color = LaneEdge, RaycastTarget = false })
+        root.Add(new Image(key + "edge") { Color = LaneEdge, RaycastTarget = false })
             .Place(Vector2.Zero, Vector2.Zero, lowerLeft, LaneSize);
-        _ = edge;
         var lane = root.Add(new Image(key) { Color = LaneColor })
             .Place(Vector2.Zero, Vector2.Zero, lowerLeft + new Vector2(LaneSize.X / 2, LaneSize.Y / 2), LaneSize - new Vector2(2, 2));
         lane.Pivot = new Vector2(0.5f, 0.5f);

@@ -139,6 +139,32 @@ public interface ILog
     void Error(string line);
 }
 
+/// <summary>A log that drops every line, for an object used outside a scene (a test fixture, a tool).</summary>
+public sealed class NullLog : ILog
+{
+    /// <summary>The one instance.</summary>
+    public static readonly NullLog Instance = new();
+
+    private NullLog()
+    {
+    }
+
+    /// <inheritdoc/>
+    public void Info(string line)
+    {
+    }
+
+    /// <inheritdoc/>
+    public void Warning(string line)
+    {
+    }
+
+    /// <inheritdoc/>
+    public void Error(string line)
+    {
+    }
+}
+
 /// <summary>An image the backend can draw, named by a stable key.</summary>
 /// <param name="Key">The backend's handle, usually the resource path or art key.</param>
 /// <param name="Width">Pixel width.</param>

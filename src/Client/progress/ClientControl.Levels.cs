@@ -60,7 +60,7 @@ public partial class ClientControl
                 continue;
             }
             var pieces = reward.Split(':');
-            _ = TryReadInteger(pieces[1], out var amount);
+            _ = Invariant.TryReadInt(pieces[1], out var amount);
             LevelPrefab(LevelField).Redraw(level, amount, pieces[0]);
         }
     }

@@ -64,7 +64,7 @@ public partial class ClientControl
             if (key.Contains("Currency.Ticket", StringComparison.Ordinal) && Ticket != null) Ticket.Text = shown;
 
             if (PackOpenField == null || PackOpenField.IsDestroyed) continue;
-            if (key.StartsWith("card.", StringComparison.Ordinal) && TryReadInteger(key["card.".Length..], out var id) && CardInPackPrefab != null)
+            if (key.StartsWith("card.", StringComparison.Ordinal) && Invariant.TryReadInt(key["card.".Length..], out var id) && CardInPackPrefab != null)
             {
                 Log.Info(id.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 var view = CardInPackPrefab(PackOpenField);

@@ -223,7 +223,6 @@ public sealed class RewardsScreen : Behaviour
     public List<TextField> Empties = new();
     public Button BackButton = null!;
 
-    private static string Dec(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static bool HasRows(Node list) => list.Children.Any(c => c.ActiveSelf && !c.IsDestroyPending);
 
@@ -240,7 +239,7 @@ public sealed class RewardsScreen : Behaviour
         var level = cc.LevelCurrent.PlainText;
         // The poll moves the bar, not the number beside it, so the bar is what counts.
         Standing.Text = cc.ExpTrack is { } bar
-            ? "You are level " + level + ", " + Dec((int)bar.Value) + " of " + Dec((int)bar.MaxValue) + " experience"
+            ? "You are level " + level + ", " + Invariant.Text((int)bar.Value) + " of " + Invariant.Text((int)bar.MaxValue) + " experience"
             : "You are level " + level;
         // The strip is built once; rewards of levels reached since then stay on it, dimmed as had.
         if (!int.TryParse(level, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var reached)) return;
