@@ -41,13 +41,24 @@ public sealed class FixedWidthMeasurer : ITextMeasurer
 /// </summary>
 public sealed class Headless
 {
-    public Headless(float width = 1280, float height = 720)
+    /// <param name="width">The window's width.</param>
+    /// <param name="height">The window's height.</param>
+    /// <param name="testMovesBetweenThreads">
+    /// For an async test that awaits real work (a service on a loopback port): its code resumes on
+    /// other threads between frames and still plays the main thread, so the scheduler takes any
+    /// thread as the main one, except while a frame runs on another.
+    /// </param>
+    public Headless(float width = 1280, float height = 720, bool testMovesBetweenThreads = false)
     {
         Clock = new ManualClock();
         Log = new TestLog();
-        Scheduler = new Scheduler(Clock, Log);
+        Scheduler = testMovesBetweenThreads
+            ? new Scheduler(Clock, Log, () => framingThread is 0 || framingThread == Environment.CurrentManagedThreadId)
+            : new Scheduler(Clock, Log);
         Scene = new Scene(Scheduler, new FixedWidthMeasurer(), new Vector2(width, height));
     }
+
+    private volatile int framingThread;
 
     public ManualClock Clock { get; }
     public TestLog Log { get; }
@@ -60,7 +71,15 @@ public sealed class Headless
     public void Frame(double dt = 1.0 / 60)
     {
         Clock.Advance(dt);
-        Scene.Frame();
+        framingThread = Environment.CurrentManagedThreadId;
+        try
+        {
+            Scene.Frame();
+        }
+        finally
+        {
+            framingThread = 0;
+        }
     }
 
     /// <summary>Runs frames of <paramref name="dt"/> until <paramref name="seconds"/> have passed.</summary>

@@ -36,6 +36,70 @@ public abstract class Behaviour
         Update(deltaTime);
     }
 
+    // ----- Work that belongs to the node -----
+    //
+    // A view starts its requests and timers through these members rather than through
+    // Scene.Scheduler, so that they end with its node:
+    //
+    //     RunTask(Refresh, "getinventory");               // not Scene!.Scheduler.Run(Refresh, ...)
+    //     hideTimer = ScheduleAfter(2, () => Label.SetActive(false));
+    //     pollTimer = ScheduleEvery(2, 3, Poll);           // no OnDestroy clean-up needed
+    //     await Delay(1);                                  // inside a task of the node
+    //
+    // A task of a destroyed node does nothing more after its next await, so a reply that comes
+    // back to a closed screen never touches its widgets; there is no need to check IsDestroyed
+    // after each await. Work that must outlive the screen (a save the player asked for, a refresh
+    // of the lobby) belongs to the controller and goes through Scene.Scheduler as before.
+
+    /// <summary>
+    /// Starts <paramref name="work"/> as a task of this behaviour's node: its awaits resume on the
+    /// main thread while the node lives, and once the node is destroyed (or queued for destruction)
+    /// the task stops at its next await and nothing after it runs. A failure is logged as
+    /// "<paramref name="what"/> failed" and leaves the screen usable. Does nothing for a node that is
+    /// gone or not in a scene. Main thread only.
+    /// </summary>
+    /// <remarks>
+    /// Everything the task awaits, directly or through the methods it calls, resumes through the
+    /// node, including <see cref="Scheduler.NextFrame"/> and <see cref="Scheduler.Delay"/>; work
+    /// it hands to <see cref="Scheduler.Run"/> is the scheduler's own and does not stop with the node.
+    /// </remarks>
+    public void RunTask(Func<Task> work, string what = "task")
+    {
+        if (Scene is { } scene) Node.Work.Run(scene.Scheduler, work, what);
+    }
+
+    /// <summary>
+    /// Calls <paramref name="action"/> once, <paramref name="seconds"/> after the current frame's
+    /// time, unless the node is destroyed first: its timers are cancelled with it. The call runs as
+    /// work of the node, so a task it starts belongs to the node too. A node that is gone or not in a
+    /// scene gets a handle that is already cancelled. Main thread only.
+    /// </summary>
+    public TimerHandle ScheduleAfter(double seconds, Action action) =>
+        Scene is { } scene ? Node.Work.After(scene.Scheduler, seconds, action) : TimerHandle.Cancelled(action);
+
+    /// <summary>
+    /// Calls <paramref name="action"/> first after <paramref name="first"/> seconds, then every
+    /// <paramref name="every"/> seconds, until cancelled or until the node is destroyed. Otherwise as
+    /// <see cref="ScheduleAfter"/>. Main thread only.
+    /// </summary>
+    public TimerHandle ScheduleEvery(double first, double every, Action action)
+    {
+        if (every <= 0) throw new ArgumentOutOfRangeException(nameof(every));
+        return Scene is { } scene ? Node.Work.Every(scene.Scheduler, first, every, action) : TimerHandle.Cancelled(action);
+    }
+
+    /// <summary>
+    /// Completes once <paramref name="seconds"/> of frame time have passed, on a timer of the node:
+    /// when the node is destroyed first it never completes, so a task waiting on it ends there.
+    /// Main thread only.
+    /// </summary>
+    public Task Delay(double seconds)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        ScheduleAfter(seconds, () => done.TrySetResult());
+        return done.Task;
+    }
+
     internal void RaiseEnable() => OnEnable();
     internal void RaiseDisable() => OnDisable();
     internal void RaiseDestroy() => OnDestroy();

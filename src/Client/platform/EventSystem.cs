@@ -273,8 +273,7 @@ public sealed class EventSystem
 
     private void Safely(Action a)
     {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(scene.Scheduler.Context);
+        using var scope = scene.Scheduler.EnterContext();
         try
         {
             a();
@@ -282,10 +281,6 @@ public sealed class EventSystem
         catch (Exception e)
         {
             scene.Scheduler.Log.Error($"input handler failed: {e}");
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
         }
     }
 }

@@ -12,6 +12,7 @@ public class Node
     private readonly List<Node> children = new();
     private readonly List<Behaviour> behaviours = new();
     private Scene? scene;
+    private NodeWork? work;
     private bool activeSelf = true;
     private bool wasActiveInHierarchy;
 
@@ -38,6 +39,9 @@ public class Node
 
     /// <summary>True while destruction is queued for the end of the frame.</summary>
     public bool IsDestroyPending { get; internal set; }
+
+    /// <summary>The timers and tasks started through this node's behaviours; they end with the node.</summary>
+    internal NodeWork Work => work ??= new NodeWork(this);
 
     // ----- Rectangle -----
 
@@ -478,6 +482,8 @@ public class Node
                 s?.Scheduler.Log.Error($"{b.GetType().Name} on {Name} failed while destroyed: {e}");
             }
         }
+        // After the behaviours' own clean-up, so that nothing they scheduled on the way out survives either.
+        work?.Cancel();
         wasActiveInHierarchy = false;
         IsDestroyed = true;
         scene = null;

@@ -107,9 +107,7 @@ public sealed class Scene
     {
         Scheduler.RunFrame();
         var dt = Scheduler.DeltaTime;
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(Scheduler.Context);
-        try
+        using (Scheduler.EnterContext())
         {
             Events.UpdateHover();
             frameBehaviours.Clear();
@@ -133,10 +131,6 @@ public sealed class Scene
             Scheduler.RunEndOfFrame();
             FlushDestroyed();
             Events.EndFrame();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
         }
     }
 

@@ -46,6 +46,14 @@ public sealed class TimerHandle
     public void Cancel() => IsCancelled = true;
 
     internal void Finish() => IsCancelled = true;
+
+    /// <summary>A handle for a call that will never be made.</summary>
+    internal static TimerHandle Cancelled(Action action)
+    {
+        var t = new TimerHandle(double.PositiveInfinity, 0, action);
+        t.Cancel();
+        return t;
+    }
 }
 
 /// <summary>
@@ -57,19 +65,29 @@ public sealed class Scheduler
 {
     private readonly IClock clock;
     private readonly ILog log;
+    private readonly Func<bool>? isHostThread;
     private readonly MainThreadContext context;
     private readonly List<TimerHandle> timers = new();
     private readonly List<TaskCompletionSource> frameWaiters = new();
     private readonly List<TaskCompletionSource> endOfFrameWaiters = new();
     private TimerHandle[] timerSnapshot = Array.Empty<TimerHandle>();
     private double lastFrameTime;
+    private volatile int mainThread = Environment.CurrentManagedThreadId;
     private const double TimeSlack = 1e-6;
 
     /// <summary>Creates a scheduler on <paramref name="clock"/>; failures of its work go to <paramref name="log"/>.</summary>
-    public Scheduler(IClock clock, ILog log)
+    /// <param name="clock">The frame clock.</param>
+    /// <param name="log">Where failed work is reported.</param>
+    /// <param name="isMainThread">
+    /// For a host whose main thread is not one fixed thread (an async test whose own code resumes
+    /// on other threads between frames): tells whether the calling thread may act as the main
+    /// thread. By default that is the thread that runs the frames or installed the context.
+    /// </param>
+    public Scheduler(IClock clock, ILog log, Func<bool>? isMainThread = null)
     {
         this.clock = clock;
         this.log = log;
+        isHostThread = isMainThread;
         context = new MainThreadContext(this);
         Time = clock.Now;
         lastFrameTime = Time;
@@ -90,8 +108,33 @@ public sealed class Scheduler
     /// <summary>The log that receives the failures of scheduled work.</summary>
     public ILog Log => log;
 
-    /// <summary>Installs the context on the calling (main) thread.</summary>
-    public void InstallOnThisThread() => SynchronizationContext.SetSynchronizationContext(context);
+    /// <summary>Installs the context on the calling thread, which becomes the main thread.</summary>
+    public void InstallOnThisThread()
+    {
+        mainThread = Environment.CurrentManagedThreadId;
+        SynchronizationContext.SetSynchronizationContext(context);
+    }
+
+    /// <summary>
+    /// True on the main thread: the thread that runs the frames (or installed the context, or that the
+    /// host's rule accepts), and any code running under the scheduler's context or a node's, which only
+    /// the main thread ever installs.
+    /// </summary>
+    public bool IsMainThread =>
+        IsOwnContext(SynchronizationContext.Current) ||
+        (isHostThread?.Invoke() ?? Environment.CurrentManagedThreadId == mainThread);
+
+    private bool IsOwnContext(SynchronizationContext? current) =>
+        current == context || current is NodeWork.NodeContext node && node.Scheduler == this;
+
+    // The timers and the waiter lists are the main thread's alone; work from another thread comes
+    // in through Context.Post, never through these calls.
+    private void AssertMainThread(string entry)
+    {
+        if (IsMainThread) return;
+        throw new InvalidOperationException(
+            $"Scheduler.{entry} was called from another thread; post to Scheduler.Context to reach the main thread.");
+    }
 
     /// <summary>
     /// Runs one frame of waiting work: takes the clock's time, resumes frame waiters, fires due timers
@@ -99,9 +142,9 @@ public sealed class Scheduler
     /// </summary>
     public void RunFrame()
     {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(context);
-        try
+        // Whoever runs the frames is the main thread (a test host may move between threads between frames).
+        mainThread = Environment.CurrentManagedThreadId;
+        using (EnterContext())
         {
             FrameCount++;
             Time = Math.Max(clock.Now, lastFrameTime);
@@ -113,10 +156,6 @@ public sealed class Scheduler
             FireTimers();
             context.Drain();
         }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
     }
 
     /// <summary>
@@ -126,18 +165,16 @@ public sealed class Scheduler
     public void RunEndOfFrame()
     {
         if (endOfFrameWaiters.Count == 0) return;
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(context);
-        try
+        mainThread = Environment.CurrentManagedThreadId;
+        using (EnterContext())
         {
             Release(endOfFrameWaiters);
             context.Drain();
         }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
     }
+
+    /// <summary>Installs the scheduler's context on this thread until the returned scope is disposed, then puts back the one before.</summary>
+    internal ContextScope EnterContext() => new(context);
 
     private static void Release(List<TaskCompletionSource> waiters)
     {
@@ -186,6 +223,7 @@ public sealed class Scheduler
     /// <summary>Calls <paramref name="action"/> once, <paramref name="seconds"/> after the current frame's time.</summary>
     public TimerHandle After(double seconds, Action action)
     {
+        AssertMainThread(nameof(After));
         var t = new TimerHandle(Time + Math.Max(0, seconds), 0, action);
         timers.Add(t);
         return t;
@@ -194,6 +232,7 @@ public sealed class Scheduler
     /// <summary>Calls <paramref name="action"/> first after <paramref name="first"/> seconds, then every <paramref name="every"/> seconds.</summary>
     public TimerHandle Every(double first, double every, Action action)
     {
+        AssertMainThread(nameof(Every));
         if (every <= 0) throw new ArgumentOutOfRangeException(nameof(every));
         var t = new TimerHandle(Time + Math.Max(0, first), every, action);
         timers.Add(t);
@@ -203,6 +242,7 @@ public sealed class Scheduler
     /// <summary>Completes at the start of the next frame.</summary>
     public Task NextFrame()
     {
+        AssertMainThread(nameof(NextFrame));
         var tcs = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         frameWaiters.Add(tcs);
         return tcs.Task;
@@ -211,6 +251,7 @@ public sealed class Scheduler
     /// <summary>Completes at the end of the current frame, after behaviours and layout have run.</summary>
     public Task EndOfFrame()
     {
+        AssertMainThread(nameof(EndOfFrame));
         var tcs = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         endOfFrameWaiters.Add(tcs);
         return tcs.Task;
@@ -219,6 +260,7 @@ public sealed class Scheduler
     /// <summary>Completes once <paramref name="seconds"/> of frame time have passed.</summary>
     public Task Delay(double seconds)
     {
+        AssertMainThread(nameof(Delay));
         var tcs = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         After(seconds, () => tcs.TrySetResult());
         return tcs.Task;
@@ -230,21 +272,22 @@ public sealed class Scheduler
     /// </summary>
     public void Run(Func<Task> work, string what = "task")
     {
+        Start(work, what, context);
+    }
+
+    /// <summary>Starts <paramref name="work"/> with <paramref name="resumeOn"/> installed, so that its awaits resume through it.</summary>
+    internal void Start(Func<Task> work, string what, SynchronizationContext resumeOn)
+    {
+        AssertMainThread(nameof(Run));
         Task task;
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(context);
         try
         {
-            task = work();
+            using (new ContextScope(resumeOn)) task = work();
         }
         catch (Exception e)
         {
             log.Error($"{what} failed: {e}");
             return;
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
         }
         if (task.IsCompleted)
         {
@@ -260,7 +303,7 @@ public sealed class Scheduler
     {
         if (!task.IsFaulted) return;
         var line = $"{what} failed: {task.Exception?.GetBaseException()}";
-        if (SynchronizationContext.Current == context) log.Error(line);
+        if (IsOwnContext(SynchronizationContext.Current)) log.Error(line);
         else context.Post(_ => log.Error(line), null);
     }
 
@@ -274,6 +317,20 @@ public sealed class Scheduler
         {
             log.Error($"scheduled call failed: {e}");
         }
+    }
+
+    /// <summary>A synchronization context installed for a stretch of main-thread work; disposing puts back the one before.</summary>
+    internal readonly struct ContextScope : IDisposable
+    {
+        private readonly SynchronizationContext? previous;
+
+        internal ContextScope(SynchronizationContext context)
+        {
+            previous = SynchronizationContext.Current;
+            SynchronizationContext.SetSynchronizationContext(context);
+        }
+
+        public void Dispose() => SynchronizationContext.SetSynchronizationContext(previous);
     }
 
     private sealed class MainThreadContext : SynchronizationContext

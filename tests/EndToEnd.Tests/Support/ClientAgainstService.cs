@@ -77,7 +77,7 @@ public sealed class ClientAgainstService : IAsyncLifetime
     /// <summary>Starts a fresh client against the service, with its own scene, settings and credentials.</summary>
     public (Headless H, ClientControl Cc) StartClient(Action<Headless>? extra = null)
     {
-        var client = new Headless();
+        var client = new Headless(testMovesBetweenThreads: true);
         client.Scene.Set<IHttp>(Http);
         client.Scene.Set<ILog>(client.Log);
         client.Scene.Set<ISettingsStore>(new MemorySettings());
