@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lanes.Service.Core;
 using Lanes.Service.Hosting;
 
 var options = new ServiceOptions { ConsoleLogging = true, FallBackToFreePort = true };

@@ -3,9 +3,9 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Lanes.Service.Collection;
 using Lanes.Service.Contracts;
+using Lanes.Service.Core;
 using Lanes.Service.Decks;
 using Lanes.Service.Lobby;
-using Lanes.Service.Platform;
 using Lanes.Service.Storage;
 using Microsoft.Data.Sqlite;
 

@@ -3,10 +3,9 @@ using System.Security.Cryptography;
 namespace Lanes.Service.Accounts;
 
 /// <summary>PBKDF2 with SHA-256 and a per-user salt. The iteration count is stored with each
-/// hash, so raising the default later keeps old accounts working.</summary>
+/// hash, so raising the service's count later keeps old accounts working.</summary>
 public static class PasswordHasher
 {
-    public const int DefaultIterations = 100_000;
     public const int SaltBytes = 16;
     public const int HashBytes = 32;
 

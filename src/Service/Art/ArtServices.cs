@@ -1,6 +1,6 @@
 using Lanes.ArtGen.Content;
 using Lanes.Service.Content;
-using Lanes.Service.Hosting;
+using Lanes.Service.Core;
 
 namespace Lanes.Service.Art;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Lanes.Service.Collection;
 using Lanes.Service.Content;
-using Lanes.Service.Platform;
+using Lanes.Service.Core;
 using Lanes.Service.Progress;
 using Lanes.Service.Storage;
 using Microsoft.Data.Sqlite;

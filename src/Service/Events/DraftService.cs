@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Lanes.Service.Collection;
 using Lanes.Service.Content;
+using Lanes.Service.Core;
 using Lanes.Service.Decks;
-using Lanes.Service.Platform;
+using Lanes.Service.Packs;
 using Lanes.Service.Progress;
 using Lanes.Service.Storage;
 using Microsoft.Data.Sqlite;
@@ -260,7 +260,7 @@ public sealed class DraftService(PlatformContext context)
     {
         var byRarity = context.Catalogue.ReleasedBaseCards.Where(card => factions.Contains(card.Faction))
             .GroupBy(card => card.Rarity).ToDictionary(group => group.Key, group => group.ToList());
-        var weights = Inventory.RarityWeights.Where(weight => byRarity.ContainsKey(weight.Key)).ToList();
+        var weights = PackService.RarityWeights.Where(weight => byRarity.ContainsKey(weight.Key)).ToList();
         var total = weights.Sum(weight => weight.Value);
         const int dealt = Seats * PackSize * Rounds;
         var run = new List<int>();

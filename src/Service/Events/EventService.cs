@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Lanes.Service.Collection;
-using Lanes.Service.Decks;
-using Lanes.Service.Platform;
+using Lanes.Service.Core;
 using Lanes.Service.Storage;
 using Microsoft.Data.Sqlite;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Lanes.Service.Contracts;
+using Lanes.Service.Core;
 using Lanes.Service.Lobby;
-using Lanes.Service.Platform;
 using Lanes.Service.Progress;
 using Lanes.Service.Storage;
 

@@ -4,9 +4,9 @@ using System.Text.RegularExpressions;
 using Lanes.Service.Accounts;
 using Lanes.Service.Collection;
 using Lanes.Service.Contracts;
+using Lanes.Service.Core;
 using Lanes.Service.Decks;
 using Lanes.Service.Lobby;
-using Lanes.Service.Platform;
 using Lanes.Service.Storage;
 using Microsoft.Data.Sqlite;
 

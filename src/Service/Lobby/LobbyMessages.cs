@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Lanes.Service.Platform;
+using Lanes.Service.Core;
 using Lanes.Service.Storage;
 using Microsoft.Data.Sqlite;
 

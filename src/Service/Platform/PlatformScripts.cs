@@ -1,9 +1,11 @@
 using System.Text.Json.Nodes;
 using Lanes.Service.Accounts;
 using Lanes.Service.Collection;
+using Lanes.Service.Core;
 using Lanes.Service.Decks;
 using Lanes.Service.Events;
 using Lanes.Service.Lobby;
+using Lanes.Service.Packs;
 using Lanes.Service.Progress;
 
 namespace Lanes.Service.Platform;
@@ -34,7 +36,7 @@ public static class PlatformScripts
         ["getmyqueues"] = (s, p, _) => s.GetRequiredService<QueueService>().Mine(p),
         ["draft"] = (s, p, f) => s.GetRequiredService<DraftService>().Draft(p, f["event"], f["pick"]),
         ["getinventory"] = (s, p, _) => s.GetRequiredService<Inventory>().List(p),
-        ["opencontainer"] = (s, p, f) => s.GetRequiredService<Inventory>().OpenContainer(p, f["container"]),
+        ["opencontainer"] = (s, p, f) => s.GetRequiredService<PackService>().OpenContainer(p, f["container"]),
         ["levels"] = (s, p, _) => s.GetRequiredService<Levels>().List(p),
         ["achievements"] = (s, p, _) => s.GetRequiredService<Achievements>().List(p),
         ["claimachievement"] = (s, p, f) => s.GetRequiredService<Achievements>().Claim(p, f["achievement"], f["progress"]),

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Lanes.Service.Collection;
+using Lanes.Service.Core;
 using Lanes.Service.Lobby;
-using Lanes.Service.Platform;
 using Lanes.Service.Storage;
 using Microsoft.Data.Sqlite;
 

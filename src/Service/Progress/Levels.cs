@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Lanes.Service.Collection;
+using Lanes.Service.Core;
 using Lanes.Service.Lobby;
-using Lanes.Service.Platform;
 using Lanes.Service.Storage;
 using Microsoft.Data.Sqlite;
 

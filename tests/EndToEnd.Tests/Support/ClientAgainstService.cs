@@ -2,9 +2,10 @@ using System.Diagnostics;
 using Lanes.Client.Client;
 using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
+using Lanes.Service.Core;
 using Lanes.Service.Hosting;
 using Lanes.Testing;
-using ServiceClock = Lanes.Service.Hosting.ManualClock;
+using ServiceClock = Lanes.Service.Core.ManualClock;
 
 namespace Lanes.EndToEnd.Tests.Support;
 

@@ -2,6 +2,7 @@ using Lanes.ArtGen;
 using Lanes.ArtGen.Content;
 using Lanes.ArtGen.Painting;
 using Lanes.Service.Content;
+using Lanes.Service.Tests.Support;
 
 namespace Lanes.Service.Tests.Art;
 
@@ -11,21 +12,9 @@ namespace Lanes.Service.Tests.Art;
 /// </summary>
 public class ClientImagesTests
 {
-    private static readonly string Root = FindRoot();
+    private static string Root => Repository.Root;
 
     private static string Images => Path.Combine(Root, "src", "Desktop", "Resources", "images");
-
-    private static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Lanes.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new DirectoryNotFoundException("The repository root (Lanes.slnx) was not found above the test binaries.");
-    }
 
     private static bool Installed(string path) => File.Exists(Path.Combine(Images, path + ".png"));
 
@@ -81,7 +70,7 @@ public class ClientImagesTests
     [Fact]
     public void The_service_offers_exactly_the_avatars_the_client_has()
     {
-        var count = new Lanes.Service.Hosting.ServiceOptions().AvatarCount;
+        var count = new Lanes.Service.Core.ServiceOptions().AvatarCount;
         Assert.Equal(ScenePainter.Avatars.Count, count);
         Assert.True(Installed($"avatars/avatar{count - 1}"));
         Assert.False(Installed($"avatars/avatar{count}"));

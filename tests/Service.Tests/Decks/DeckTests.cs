@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Lanes.Service.Tests.Support;
 
 namespace Lanes.Service.Tests.Decks;
@@ -77,7 +76,7 @@ public class DeckTests
         await using var service = await TestService.StartAsync();
         var player = await service.NewPlayer("Tester");
         var testing = service.Get<Lanes.Service.Content.Catalogue>().Cards.Values.First(c => c.IsCollectibleBase && !c.Released);
-        service.Get<Lanes.Service.Platform.PlatformContext>().Write(connection =>
+        service.Get<Lanes.Service.Core.PlatformContext>().Write(connection =>
         {
             Lanes.Service.Collection.Inventory.Add(connection, player.Id, "card." + testing.CardId, 3, 0, notify: false);
             return 0;

@@ -1,3 +1,4 @@
+using Lanes.Service.Core;
 using Lanes.Service.Hosting;
 
 namespace Lanes.Service.Tests.Hosting;

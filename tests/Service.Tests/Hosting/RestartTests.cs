@@ -107,7 +107,7 @@ public class RecoveryTests
 
             matchId = Assert.Single(first.Starter.Started).MatchId;
             // As if the process had died between recording the match and starting it.
-            first.Get<Lanes.Service.Platform.PlatformContext>().Write(connection =>
+            first.Get<Lanes.Service.Core.PlatformContext>().Write(connection =>
                 Lanes.Service.Storage.SqlExtensions.Execute(connection, "UPDATE platform_matches SET engine_started = 0;"));
         }
 

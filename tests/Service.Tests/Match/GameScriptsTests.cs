@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Net.Http;
 using System.Text.Json.Nodes;
 using Lanes.Service.Events;
 using Lanes.Service.Match;

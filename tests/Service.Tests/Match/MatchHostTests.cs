@@ -1,5 +1,5 @@
 using Lanes.Service.Contracts;
-using Lanes.Service.Hosting;
+using Lanes.Service.Core;
 using Lanes.Service.Match;
 using Lanes.Service.Storage;
 

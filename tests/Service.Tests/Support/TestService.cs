@@ -1,6 +1,6 @@
-using System.Net.Http;
 using System.Text.Json.Nodes;
 using Lanes.Service.Contracts;
+using Lanes.Service.Core;
 using Lanes.Service.Hosting;
 using Microsoft.Extensions.DependencyInjection;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Lanes.Service.Contracts;
 using Lanes.Service.Match.Cards;
 

@@ -1,7 +1,6 @@
-using Lanes.Service.Accounts;
 using Lanes.Service.Contracts;
 
-namespace Lanes.Service.Hosting;
+namespace Lanes.Service.Core;
 
 /// <summary>How one service instance runs: where it listens, where it stores, which clock it reads.</summary>
 public sealed class ServiceOptions
@@ -26,8 +25,9 @@ public sealed class ServiceOptions
     /// <summary>The service clock; the system clock when null.</summary>
     public IServiceClock? Clock { get; set; }
 
-    /// <summary>PBKDF2 iterations for new passwords. Tests lower it to stay fast.</summary>
-    public int PasswordIterations { get; set; } = PasswordHasher.DefaultIterations;
+    /// <summary>PBKDF2 iterations for new passwords; each hash keeps its own count, so a change
+    /// leaves existing accounts working. Tests lower it to stay fast.</summary>
+    public int PasswordIterations { get; set; } = 100_000;
 
     /// <summary>Seconds a lone player waits before a bot takes the other seat.</summary>
     public int BotWaitSeconds { get; set; } = 10;

@@ -1,6 +1,6 @@
 using Lanes.Service.Contracts;
 
-namespace Lanes.Service.Hosting;
+namespace Lanes.Service.Core;
 
 /// <summary>The real service clock: Unix time in whole seconds.</summary>
 public sealed class SystemClock : IServiceClock

@@ -1,10 +1,9 @@
 using Lanes.Service.Content;
 using Lanes.Service.Contracts;
-using Lanes.Service.Hosting;
 using Lanes.Service.Storage;
 using Microsoft.Data.Sqlite;
 
-namespace Lanes.Service.Platform;
+namespace Lanes.Service.Core;
 
 /// <summary>What every platform operation shares: the database, the content, the clock, the
 /// random source for packs and drafts, and one gate that serialises the platform's writes so a
