@@ -14,14 +14,13 @@ public partial class GameController
     /// <summary>Shows an action text: the source, then its targets, joined by ','.</summary>
     public void ChangeState(string action)
     {
-        var parts = action.Split(',');
         ClearArrows();
-        if (parts.Length == 0 || string.IsNullOrWhiteSpace(parts[0]))
+        if (MessageReader.ChangeState(action) is not { } shown)
         {
             Log.Warning("changestate message is malformed or empty");
             return;
         }
-        var source = parts[0];
+        var (source, targets) = shown;
         if (!ObjectsInPlay.TryGetValue(source, out var record))
         {
             foreach (var key in ObjectsInPlay.Keys) Log.Error(key);
@@ -39,7 +38,7 @@ public partial class GameController
                 Log.Warning("Error, baselane out of range: " + (LaneInfo.TryGetValue(source, out var info) ? info : ""));
                 return;
             }
-            foreach (var t in parts.Skip(1))
+            foreach (var t in targets)
             {
                 if (!ObjectsInPlay.TryGetValue(t, out var target))
                 {
@@ -70,9 +69,9 @@ public partial class GameController
             SpellCard.Table = this;
             SpellCard.ParentCanvas = ParentCanvas;
             SpellCard.SetCardNumber(n);
-            Log.Info("Showing spellcard. " + n + " length: " + parts.Length);
+            Log.Info("Showing spellcard. " + n + " length: " + (targets.Count + 1));
             if (Turn == OurPlayerNumber) After(SpellArrowSeconds, ClearArrows);
-            foreach (var t in parts.Skip(1))
+            foreach (var t in targets)
             {
                 if (!ObjectsInPlay.TryGetValue(t, out var target))
                 {

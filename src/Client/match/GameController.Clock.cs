@@ -1,5 +1,4 @@
 using System.Globalization;
-using Lanes.Client.Platform;
 
 namespace Lanes.Client.Match;
 
@@ -47,22 +46,21 @@ public partial class GameController
         else OpponentClock.Text = ClockFormat(OpponentTimeBank - used);
     }
 
-    /// <summary>A "time" value: player, bank in seconds and turn start, joined by ':'.</summary>
+    /// <summary>Sets one player's clock from a "time" value.</summary>
     internal void ApplyTime(string text)
     {
-        var parts = text.Split(':');
-        if (parts.Length < 3 || !Invariant.TryReadInt(parts[1], out var bank) || !Invariant.TryReadInt(parts[2], out var start)) return;
-        if (parts[0] == Dec(OurPlayerNumber))
+        if (MessageReader.Time(text, Seats) is not { } reading) return;
+        if (reading.Side == Side.Ours)
         {
-            OurTimeBank = bank;
-            OurClock.Text = ClockFormat(bank);
+            OurTimeBank = reading.Bank;
+            OurClock.Text = ClockFormat(reading.Bank);
         }
         else
         {
-            OpponentTimeBank = bank;
-            OpponentClock.Text = ClockFormat(bank);
+            OpponentTimeBank = reading.Bank;
+            OpponentClock.Text = ClockFormat(reading.Bank);
         }
-        LastTurn = start;
+        LastTurn = reading.TurnStart;
     }
 
     /// <summary>Tells the lobby's labels and the controller whose turn it is in this match.</summary>

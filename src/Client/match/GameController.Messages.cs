@@ -157,9 +157,8 @@ public partial class GameController
 
         if (m["battle"].Present)
         {
-            var text = TrimQuotes(m["battle"].Json);
             if (m["battle"].Json.Length > 3) PlaySound("battle");
-            var fighters = text.Split(',').Where(p => p.Length > 0 && ObjectsInPlay.ContainsKey(p)).ToList();
+            var fighters = MessageReader.Battle(TrimQuotes(m["battle"].Json)).Where(ObjectsInPlay.ContainsKey).ToList();
             foreach (var p in fighters) ObjectsInPlay[p]["battling"] = 1;
             // The parse keeps DoingParse set through the pause, so every other parse waits too.
             var refreshesbefore = refreshCount;
@@ -202,60 +201,36 @@ public partial class GameController
         if (m["resources"].Present) ApplyResources(TrimQuotes(m["resources"].Json));
     }
 
-    /// <summary>
-    /// Applies "resources" pieces joined by ';', each a player number, then gold and the four thresholds
-    /// in wheel order (R, G, P, T), all separated by ':'. A malformed piece is skipped.
-    /// </summary>
+    /// <summary>Shows each player's gold and thresholds from a "resources" text.</summary>
     internal void ApplyResources(string text)
     {
-        foreach (var piece in text.Split(';'))
+        foreach (var counts in MessageReader.Resources(text, Seats))
         {
-            var parts = piece.Split(':');
-            if (parts.Length != 6 || !Invariant.TryReadInt(parts[0], out var player)) continue;
-            if (!parts.Skip(1).All(v => Invariant.TryReadInt(v, out _))) continue;
-            var ours = player == OurPlayerNumber;
-            if (!ours && player != OpponentPlayerNumber) continue;
-            (ours ? Gold : OpponentGold).Text = parts[1].Trim();
-            (ours ? ThresholdFire : OpponentThresholdFire).Text = parts[2].Trim();
-            (ours ? ThresholdEarth : OpponentThresholdEarth).Text = parts[3].Trim();
-            (ours ? ThresholdWater : OpponentThresholdWater).Text = parts[4].Trim();
-            (ours ? ThresholdAir : OpponentThresholdAir).Text = parts[5].Trim();
+            var ours = counts.Side == Side.Ours;
+            (ours ? Gold : OpponentGold).Text = counts.Gold;
+            (ours ? ThresholdFire : OpponentThresholdFire).Text = counts.Fire;
+            (ours ? ThresholdEarth : OpponentThresholdEarth).Text = counts.Earth;
+            (ours ? ThresholdWater : OpponentThresholdWater).Text = counts.Water;
+            (ours ? ThresholdAir : OpponentThresholdAir).Text = counts.Air;
         }
     }
 
     /// <summary>Shows the wheel markers of the positions listed and hides the others.</summary>
     internal void ApplyMoveOptions(string text)
     {
-        var shown = new HashSet<int>();
-        foreach (var piece in text.Split(','))
-        {
-            if (Invariant.TryReadInt(piece, out var i)) shown.Add(i);
-        }
+        var shown = MessageReader.MoveOptions(text);
         for (var i = 0; i < WheelHighlights.Count; i++) WheelHighlights[i].SetActive(shown.Contains(i));
     }
 
-    /// <summary>An object value: the object id, ':', the JSON text of its record.</summary>
+    /// <summary>Replaces a match object's record from an "object" value; the views bound to it redraw.</summary>
     internal void ApplyObject(string v)
     {
-        var colon = v.IndexOf(':');
-        if (colon <= 0)
+        if (MessageReader.Object(v, out var warning) is not { } read)
         {
-            Log.Warning("Malformed object message, missing separator: " + v);
+            Log.Warning(warning);
             return;
         }
-        var key = v[..colon];
-        var record = JsonValue.Parse(v[(colon + 1)..]);
-        if (!record.Present)
-        {
-            Log.Warning("Failed to parse JSON for object: " + key);
-            return;
-        }
-        if (!record.IsObject)
-        {
-            // A record must be an object for the views to read it; anything else is skipped like a failed parse.
-            Log.Warning("Failed to parse JSON for object: " + key);
-            return;
-        }
+        var (key, record) = read;
         ObjectsInPlay[key] = record;
         record["needupdate"] = 1;
 
@@ -284,24 +259,16 @@ public partial class GameController
         }
     }
 
-    /// <summary>Lane pieces: player, lane and object id; object "0" means the lane's creature leaves.</summary>
+    /// <summary>Creatures enter lanes, replacing what stood there, or the lane's creature dies.</summary>
     internal void ApplyLanes(string text)
     {
-        foreach (var piece in text.Split(';'))
+        foreach (var change in MessageReader.Lanes(text, Seats))
         {
-            var parts = piece.Split(':');
-            if (parts.Length < 3) continue;
-            List<Image> side;
-            if (parts[0].Contains(Dec(OurPlayerNumber), StringComparison.Ordinal)) side = OurLanes;
-            else if (parts[0].Contains(Dec(OpponentPlayerNumber), StringComparison.Ordinal)) side = OpponentLanes;
-            else continue;
-            if (!Invariant.TryReadInt(parts[1], out var lanenumber) || lanenumber < 1 || lanenumber > 5) continue;
-            if (!Invariant.TryReadInt(parts[2], out var objectid)) continue;
-            var area = side[lanenumber - 1];
-            if (parts[2] != "0")
+            var area = (change.Side == Side.Ours ? OurLanes : OpponentLanes)[change.Lane - 1];
+            if (!change.Leaves)
             {
                 foreach (var old in BoardViews(area).ToList()) old.Node.Destroy();
-                NewBoardCard(area, objectid);
+                NewBoardCard(area, change.ObjectId);
             }
             else
             {
@@ -311,20 +278,19 @@ public partial class GameController
         }
     }
 
-    /// <summary>Draw pieces: a positive id enters the hand, a negative one leaves it.</summary>
+    /// <summary>Cards enter the hand at its end, or leave it.</summary>
     internal void ApplyDraws(string text)
     {
-        foreach (var piece in text.Split(':'))
+        foreach (var change in MessageReader.Draws(text))
         {
-            if (!Invariant.TryReadInt(piece, out var n)) continue;
-            if (n > 0)
+            if (change.Enters)
             {
-                Log.Error("we got a new card: " + piece);
-                NewHandCard(n);
+                Log.Error("we got a new card: " + Dec(change.ObjectId));
+                NewHandCard(change.ObjectId);
             }
             else
             {
-                var view = HandViews().FirstOrDefault(h => h.CardNumber == -n);
+                var view = HandViews().FirstOrDefault(h => h.CardNumber == change.ObjectId);
                 if (view == null) continue;
                 Log.Info("destroying card in hand: " + view.CardNumber);
                 if (SelectedInHand == view)
@@ -338,17 +304,13 @@ public partial class GameController
         }
     }
 
-    /// <summary>Life pieces: player and new life, with a flash of the change.</summary>
+    /// <summary>New life totals, each with a flash of the change.</summary>
     internal void ApplyLife(string text)
     {
-        foreach (var piece in text.Split(';'))
+        foreach (var change in MessageReader.Life(text, Seats))
         {
-            var parts = piece.Split(':');
-            if (parts.Length < 2 || !Invariant.TryReadInt(parts[1], out var f)) continue;
-            if (parts[0].Contains(Dec(OurPlayerNumber), StringComparison.Ordinal))
-                FlashLife(OurLife, OurLifeFlash, f, parts[1], ref healHide);
-            if (parts[0].Contains(Dec(OpponentPlayerNumber), StringComparison.Ordinal))
-                FlashLife(OpponentLife, OpponentLifeFlash, f, parts[1], ref heal2Hide);
+            if (change.Side == Side.Ours) FlashLife(OurLife, OurLifeFlash, change.Life, change.Shown, ref healHide);
+            else FlashLife(OpponentLife, OpponentLifeFlash, change.Life, change.Shown, ref heal2Hide);
         }
     }
 
@@ -378,25 +340,14 @@ public partial class GameController
         life.Text = sent;
     }
 
-    /// <summary>Level pieces: player, ':', level, '-', progress picture number.</summary>
+    /// <summary>New levels and level progress pictures.</summary>
     internal void ApplyLevels(string text)
     {
-        foreach (var piece in text.Split(';'))
+        foreach (var change in MessageReader.Levels(text, Seats))
         {
-            var parts = piece.Split(':');
-            if (parts.Length < 2) continue;
-            var rest = parts[1].Split('-');
-            if (rest.Length < 2 || !Invariant.TryReadInt(rest[1], out var progress)) continue;
-            if (parts[0] == Dec(OurPlayerNumber))
-            {
-                Level.Text = rest[0];
-                ShowProgress(LevelProgress, progress);
-            }
-            else if (parts[0] == Dec(OpponentPlayerNumber))
-            {
-                OpponentLevel.Text = rest[0];
-                ShowProgress(OpponentLevelProgress, progress);
-            }
+            var ours = change.Side == Side.Ours;
+            (ours ? Level : OpponentLevel).Text = change.Level;
+            ShowProgress(ours ? LevelProgress : OpponentLevelProgress, change.Progress);
         }
     }
 

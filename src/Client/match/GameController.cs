@@ -27,6 +27,9 @@ public partial class GameController : Behaviour
     /// <summary>Our player number, the opponent's, and whose turn it is.</summary>
     public int OurPlayerNumber, OpponentPlayerNumber, Turn;
 
+    /// <summary>Our player number and the opponent's, as the readers of the service's texts take them.</summary>
+    public Seats Seats => new(OurPlayerNumber, OpponentPlayerNumber);
+
     public TextField OurName = null!, OurLife = null!, OurBodies = null!;
     public TextField OurLifeFlash = null!, OpponentLifeFlash = null!;
     public Image OurAvatar = null!;
@@ -467,29 +470,16 @@ public partial class GameController : Behaviour
 
     private void PlaceBoard(JsonValue side, List<Image> areas)
     {
-        foreach (var (key, value) in side.Members)
-        {
-            var id = value.Int;
-            if (id == 0) continue;
-            for (var d = 1; d <= 5; d++)
-            {
-                if (!key.Contains((char)('0' + d))) continue;
-                NewBoardCard(areas[d - 1], id);
-            }
-        }
+        foreach (var (lane, id) in MessageReader.Board(side)) NewBoardCard(areas[lane - 1], id);
     }
 
     private static void SetThresholds(JsonValue player, TextField fire, TextField earth, TextField water, TextField air)
     {
-        var t = player["threshold"];
-        if (!t.Present || t.Json.Contains("null", StringComparison.Ordinal)) return;
-        foreach (var (key, value) in t.Members)
-        {
-            if (key.Contains('R')) fire.Text = value.Value;
-            if (key.Contains('G')) earth.Text = value.Value;
-            if (key.Contains('P')) water.Text = value.Value;
-            if (key.Contains('T')) air.Text = value.Value;
-        }
+        if (MessageReader.Thresholds(player) is not { } t) return;
+        if (t.Fire != null) fire.Text = t.Fire;
+        if (t.Earth != null) earth.Text = t.Earth;
+        if (t.Water != null) water.Text = t.Water;
+        if (t.Air != null) air.Text = t.Air;
     }
 
     private static void ShowPicture(Image image, IReadOnlyList<Sprite?>? pictures, int index)
@@ -521,18 +511,14 @@ public partial class GameController : Behaviour
     /// <summary>Adds the play options of a play options text to <see cref="PlayOptions"/>.</summary>
     internal void AddPlayOptions(JsonValue text)
     {
-        foreach (var piece in TrimQuotes(text.Json).Split(';'))
+        foreach (var (id, targets) in MessageReader.PlayOptions(text))
         {
-            var colon = piece.IndexOf(':');
-            if (colon <= 0) continue;
-            var id = piece[..colon];
-            var option = JsonValue.Parse(piece[(colon + 1)..].Replace("\\", ""));
             if (!PlayOptions.TryGetValue(id, out var list))
             {
                 list = new List<JsonValue>();
                 PlayOptions[id] = list;
             }
-            list.Add(option);
+            list.Add(targets);
         }
     }
 
