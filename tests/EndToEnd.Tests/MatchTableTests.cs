@@ -63,7 +63,7 @@ public sealed class MatchTableTests : IAsyncLifetime
             while (watch.Elapsed.TotalSeconds < until)
             {
                 // On our turn the player presses the turn button: battle, then end the turn.
-                if (table.Turn == table.OurPlayerNumber && table.TurnButton.Interactable && !table.DoingParse && table.ForcedPlay == null)
+                if (table.Turn == table.OurPlayerNumber && table.TurnButton.Interactable && !table.DoingParse && table.Targeting.ForcedPlay == null)
                     table.EndTurn();
                 H.Frame(0.02);
                 await Task.Delay(2);
@@ -81,7 +81,7 @@ public sealed class MatchTableTests : IAsyncLifetime
 
         Assert.Empty(e2e.Errors);
         Assert.True(turnChanges >= 2, "turn changes: " + turnChanges + " turn " + table.Turn + " we " + table.OurPlayerNumber + " button " +
-            table.TurnButton.Interactable + " '" + table.TurnButtonText.Text + "' forced " + table.ForcedPlay?.Json + "\n" +
+            table.TurnButton.Interactable + " '" + table.TurnButtonText.Text + "' forced " + table.Targeting.ForcedPlay?.Json + "\n" +
             string.Join("\n", e2e.Http.Scripts.TakeLast(15)) + "\n" + string.Join("\n", H.Log.Lines.Where(l => !l.StartsWith("this is message")).TakeLast(40)));
         Assert.Equal(new[] { 1, 2 }, turns.Order());
         Assert.True(handSizes.Count >= 2, "the hand never changed");
@@ -168,7 +168,7 @@ public sealed class MatchTableTests : IAsyncLifetime
     /// <summary>Chooses the first target the current step allows, by clicking it where the player would.</summary>
     private void AnswerStep(GameController t)
     {
-        var s = t.TargetInfo![t.TargetIndex];
+        var s = t.Targeting.TargetInfo![t.Targeting.TargetIndex];
         string? key = null;
         if (s["l"].Count > 0) key = "l" + s["l"][0].Int;
         else if (s["o"].Count > 0) key = "ol" + s["o"][0].Int;
@@ -192,9 +192,9 @@ public sealed class MatchTableTests : IAsyncLifetime
     {
         tally.Actions++;
         actionsThisTurn++;
-        if (t.Targeting && t.TargetInfo != null)
+        if (t.Targeting.Choosing && t.Targeting.TargetInfo != null)
         {
-            if (t.ForcedPlay != null && t.TargetIndex == 0 && t.ChosenTargets.Count > 0 && t.ChosenTargets[0].Count == 0) tally.Forced++;
+            if (t.Targeting.ForcedPlay != null && t.Targeting.TargetIndex == 0 && t.Targeting.ChosenTargets.Count > 0 && t.Targeting.ChosenTargets[0].Count == 0) tally.Forced++;
             AnswerStep(t);
             return;
         }

@@ -209,25 +209,23 @@ public sealed class CardInHand : Behaviour
         // play or discard object 0.
         if (CardNumber == 0) return;
         var key = GameController.Dec(CardNumber);
-        if (t.Targeting)
+        var choice = t.Targeting;
+        if (choice.Choosing)
         {
-            if (t.SelectedInHand == this)
+            if (choice.SelectedInHand == this)
             {
-                t.SelectedInHand = null;
-                t.ChosenTargets.Clear();
-                t.TargetMarks.Clear();
-                t.Targeting = false;
+                choice.LetGoOfHandCard();
+                choice.StopChoosing();
                 t.TurnButtonText.Text = t.TurnButtonShouldBe;
                 return;
             }
-            var raw = t.TargetInfo?[t.TargetIndex]["raw"] ?? JsonValue.None;
-            if (raw.Any(x => x.Value == key)) t.ClickOnTarget(key);
+            if (choice.CurrentStep["raw"].Any(x => x.Value == key)) t.ClickOnTarget(key);
             return;
         }
 
-        if (t.SelectedInHand == this)
+        if (choice.SelectedInHand == this)
         {
-            t.SelectedInHand = null;
+            choice.LetGoOfHandCard();
             t.TurnButtonText.Text = t.TurnButtonShouldBe;
             t.EnableTurnButton();
             return;
@@ -235,10 +233,7 @@ public sealed class CardInHand : Behaviour
         if (t.PlayOptions.TryGetValue(key, out var options) && options.Count > 0)
         {
             t.Dehighlight();
-            t.ChosenTargets.Add(new List<string>());
-            t.HighlightTargets(options[0]);
-            t.SelectedInHand = this;
-            t.Targeting = true;
+            choice.ChooseFor(this, options[0]);
             t.TurnButtonText.Text = "Discard";
         }
         else
@@ -246,11 +241,9 @@ public sealed class CardInHand : Behaviour
             if (t.Turn == t.OurPlayerNumber)
             {
                 t.TurnButtonText.Text = "Discard";
-                t.SelectedInHand = this;
+                choice.PickForDiscard(this);
             }
-            t.ChosenTargets.Clear();
-            t.TargetMarks.Clear();
-            t.Targeting = false;
+            choice.StopChoosing();
         }
     }
 
@@ -272,7 +265,7 @@ public sealed class CardInHand : Behaviour
     {
         var t = Table;
         if (t == null || t.Winner > 0 || e.Button != PointerButton.Left || CardNumber == 0) return;
-        if (t.ForcedPlay != null)
+        if (t.Targeting.ForcedPlay != null)
         {
             Dragging = false;
             return;
@@ -320,7 +313,7 @@ public sealed class CardInHand : Behaviour
             BackToHand();
             OnPointerClick(e);
         }
-        else if (t.SelectedInHand != this)
+        else if (t.Targeting.SelectedInHand != this)
         {
             Node.Destroy();
         }

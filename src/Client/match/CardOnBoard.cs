@@ -126,7 +126,7 @@ public sealed class CardOnBoard : Behaviour
         SetBattleState(r);
 
         // The glow says the creature can use an ability now, so it follows the current play options.
-        var canact = table.Winner <= 0 && table.Turn == table.OurPlayerNumber && !table.Targeting &&
+        var canact = table.Winner <= 0 && table.Turn == table.OurPlayerNumber && !table.Targeting.Choosing &&
                      table.PlayOptions.ContainsKey(GameController.Dec(CardNumber));
         HighlightImage.Color = canact ? HighlightColor : Color.Clear;
 
@@ -247,17 +247,13 @@ public sealed class CardOnBoard : Behaviour
         if (e.Button != PointerButton.Left) return;
         LastEventData = e;
         if (t.Winner > 0) return;
-        if (!t.Targeting && t.PlayOptions.TryGetValue(GameController.Dec(CardNumber), out var p) && p.Count > 0)
+        if (!t.Targeting.Choosing && t.PlayOptions.TryGetValue(GameController.Dec(CardNumber), out var p) && p.Count > 0)
         {
             if (p.Count == 1)
             {
                 t.Dehighlight();
-                t.ChosenTargets.Add(new List<string>());
-                t.HighlightTargets(p[0]);
-                t.SelectedOnBoard = this;
-                t.Targeting = true;
+                t.Targeting.ChooseFor(this, p[0][0]["ability_id"].Int, p[0]);
                 t.TurnButtonText.Text = "Cancel";
-                t.AbilityId = p[0][0]["ability_id"].Int;
                 t.NewArrowToMouse(Node);
                 return;
             }

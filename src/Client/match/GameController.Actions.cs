@@ -15,20 +15,19 @@ public partial class GameController
     public void EndTurn()
     {
         if (!TurnButton.Interactable) return;
-        if (ForcedPlay != null)
+        if (Targeting.ForcedPlay != null)
         {
             Scheduler.Run(Cancel, "cancel");
         }
-        else if (SelectedOnBoard != null)
+        else if (Targeting.SelectedOnBoard != null)
         {
-            SelectedOnBoard = null;
             Dehighlight();
             TurnButtonText.Text = TurnButtonShouldBe;
             EnableTurnButton();
             ClearArrows();
             return;
         }
-        else if (SelectedInHand != null)
+        else if (Targeting.SelectedInHand != null)
         {
             Scheduler.Run(Discard, "discard");
         }
@@ -51,7 +50,7 @@ public partial class GameController
     internal void AutoEndTurn()
     {
         if (!TurnButton.Interactable) return;
-        if (SelectedOnBoard != null) ClearArrows();
+        if (Targeting.SelectedOnBoard != null) ClearArrows();
         Scheduler.Run(EndTurnInner, "endturninner");
         TurnButton.Interactable = false;
         Dehighlight();
@@ -83,7 +82,7 @@ public partial class GameController
             .Add(ServiceContract.Game, GameId)
             .Add(ServiceContract.Card, card)
             .Add(ServiceContract.Target, target)
-            .Add(ServiceContract.AbilityId, AbilityId)
+            .Add(ServiceContract.AbilityId, Targeting.AbilityId)
             .Add(ServiceContract.StartMessage, LastMessageNumber),
                 (body, r) => body.Length == 0 || StatusContainsFailed(r) || r["status"].Text == "Failed") is not { } reply) return;
         ApplyReply(reply);
@@ -125,7 +124,7 @@ public partial class GameController
     /// <summary>Discards the selected hand card.</summary>
     public async Task Discard()
     {
-        var card = SelectedInHand?.CardNumber ?? 0;
+        var card = Targeting.SelectedInHand?.CardNumber ?? 0;
         if (await SendAction(ServiceContract.Discard, new Form()
             .Add(ServiceContract.Game, GameId)
             .Add(ServiceContract.StartMessage, LastMessageNumber)
@@ -164,7 +163,7 @@ public partial class GameController
         if (IsGone) return;
         // Moving on to battle keeps the turn ours, and no "turn" record comes to free the button
         // again: without this the player could never end a turn after battle.
-        if (Turn == OurPlayerNumber && ForcedPlay == null) EnableTurnButton();
+        if (Turn == OurPlayerNumber && Targeting.ForcedPlay == null) EnableTurnButton();
     }
 
     /// <summary>Shows the concede confirmation while the match runs.</summary>
@@ -263,8 +262,6 @@ public partial class GameController
         foreach (var v in HandViews().ToList()) v.Node.Destroy();
         PlayOptions.Clear();
         Dehighlight();
-        SelectedInHand = null;
-        SelectedOnBoard = null;
         // Every board view goes, not only the first of a lane, so that the board equals the new reply.
         foreach (var area in AllLanes)
         {

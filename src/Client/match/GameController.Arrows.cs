@@ -65,10 +65,7 @@ public partial class GameController
         }
         else if (Invariant.TryReadInt(source, out var n))
         {
-            SpellCard.Node.SetActive(true);
-            SpellCard.Table = this;
-            SpellCard.ParentCanvas = ParentCanvas;
-            SpellCard.SetCardNumber(n);
+            ShowSpellCard(n);
             Log.Info("Showing spellcard. " + n + " length: " + (targets.Count + 1));
             if (Turn == OurPlayerNumber) After(SpellArrowSeconds, ClearArrows);
             foreach (var t in targets)
@@ -95,6 +92,15 @@ public partial class GameController
         {
             Log.Warning("Invalid card number in cards[0]: " + source);
         }
+    }
+
+    /// <summary>Shows the spell card display bound to object <paramref name="objectId"/>.</summary>
+    internal void ShowSpellCard(int objectId)
+    {
+        SpellCard.Node.SetActive(true);
+        SpellCard.Table = this;
+        SpellCard.ParentCanvas = ParentCanvas;
+        SpellCard.SetCardNumber(objectId);
     }
 
     /// <summary>Hides the spell card display and removes every arrow, the one following the pointer too.</summary>

@@ -143,15 +143,14 @@ public partial class GameController
             if (!forced["targets"].Present)
             {
                 Log.Info("We're clearing force playable");
-                ForcedPlay = null;
                 if (Turn == OurPlayerNumber) EnableTurnButton();
+                // The forced play ends with the choice.
                 Dehighlight();
             }
             else
             {
-                ForcedPlay = forced;
                 Log.Info("new force playable found");
-                EnterForcedPlay();
+                EnterForcedPlay(forced);
             }
         }
 
@@ -293,11 +292,11 @@ public partial class GameController
                 var view = HandViews().FirstOrDefault(h => h.CardNumber == change.ObjectId);
                 if (view == null) continue;
                 Log.Info("destroying card in hand: " + view.CardNumber);
-                if (SelectedInHand == view)
+                if (Targeting.SelectedInHand == view)
                 {
                     // The card's choice or its discard goes with it, and so does the "Discard" label.
-                    if (ForcedPlay == null) Dehighlight();
-                    else SelectedInHand = null;
+                    if (Targeting.ForcedPlay == null) Dehighlight();
+                    else Targeting.LetGoOfHandCard();
                 }
                 view.Node.Destroy();
             }
@@ -355,7 +354,7 @@ public partial class GameController
     public void CheckIfPlays()
     {
         // An ended match has no turn left to end: the service would refuse it and the table would rebuild.
-        if (Winner <= 0 && ForcedPlay == null && Turn == OurPlayerNumber && PlayOptions.Count == 0 && !WheelCanMove && !DoingParse && !Refreshing)
+        if (Winner <= 0 && Targeting.ForcedPlay == null && Turn == OurPlayerNumber && PlayOptions.Count == 0 && !WheelCanMove && !DoingParse && !Refreshing)
         {
             Log.Info("it's our turn, we have no plays, we should battle/end turn");
             AutoEndTurn();

@@ -59,9 +59,6 @@ public partial class GameController : Behaviour
     /// <summary>The button that opens the concede confirmation.</summary>
     public Button ConcedeButton = null!;
 
-    /// <summary>The ability id sent with a play; −1 until the first ability of the match is chosen.</summary>
-    public int AbilityId;
-
     public TextField LevelDisplay = null!;
     public Image LevelProgress = null!;
     public TextField OpponentLevelDisplay = null!;
@@ -82,12 +79,6 @@ public partial class GameController : Behaviour
     /// <summary>Play options by object id text: one target list per way the object can be played now.</summary>
     public Dictionary<string, List<JsonValue>> PlayOptions;
 
-    /// <summary>The pending forced play, or null.</summary>
-    public JsonValue? ForcedPlay;
-
-    /// <summary>Target marks of lanes, players and objects.</summary>
-    public Dictionary<string, int> TargetMarks;
-
     /// <summary>Match object records by object id text.</summary>
     public Dictionary<string, JsonValue> ObjectsInPlay;
 
@@ -101,18 +92,7 @@ public partial class GameController : Behaviour
     /// <summary>The log's scroll view.</summary>
     public ScrollView LogScrollView = null!;
 
-    public bool Targeting;
-    public CardInHand? SelectedInHand;
-    public CardOnBoard? SelectedOnBoard;
     public bool ScrollDownPending;
-
-    /// <summary>Chosen target keys, one list per target step.</summary>
-    public List<List<string>> ChosenTargets;
-
-    public int TargetIndex;
-
-    /// <summary>The target list being chosen, or null.</summary>
-    public JsonValue? TargetInfo;
 
     public Node WonBanner = null!, LostBanner = null!;
 
@@ -183,15 +163,16 @@ public partial class GameController : Behaviour
     /// <summary>The longest wait between two tries of a refresh.</summary>
     public const double MaxRefreshRetrySeconds = 30;
 
+    /// <summary>The player's target choice: what is being played and the targets chosen for it.</summary>
+    public Targeting Targeting { get; }
+
     /// <summary>Creates a table with its empty maps.</summary>
     public GameController()
     {
-        AbilityId = -1;
+        Targeting = new Targeting(() => Seats, text => TargetText.Text = text);
         PlayOptions = new Dictionary<string, List<JsonValue>>();
-        TargetMarks = new Dictionary<string, int>();
         ObjectsInPlay = new Dictionary<string, JsonValue>();
         MessagesProcessed = new Dictionary<int, bool>();
-        ChosenTargets = new List<List<string>>();
         LaneInfo = new Dictionary<string, string>();
     }
 
@@ -439,11 +420,7 @@ public partial class GameController : Behaviour
         // The service sends an empty "forceplay" array when nothing is pending; like a forced action
         // without "targets" in the stream, that is no forced play, and entering it would lock the turn button.
         var forced = GameData["forceplay"][0];
-        if (GameData["forceplay"].Present && GameData["turn"].Int == OurPlayerNumber && forced["targets"].Present)
-        {
-            ForcedPlay = forced;
-            EnterForcedPlay();
-        }
+        if (GameData["forceplay"].Present && GameData["turn"].Int == OurPlayerNumber && forced["targets"].Present) EnterForcedPlay(forced);
 
         // What only we may see: where the wheel may move and what we may play.
         var hidden = GameData["hidden"][Dec(OurPlayerNumber)];

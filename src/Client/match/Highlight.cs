@@ -49,11 +49,11 @@ public sealed class Highlight : Behaviour
     {
         var t = Table;
         if (t == null) return;
-        if (t.SelectedInHand == null && t.SelectedOnBoard == null && CardNumber.Length > 0 && t.PlayOptions.ContainsKey(CardNumber))
+        if (t.Targeting.SelectedInHand == null && t.Targeting.SelectedOnBoard == null && CardNumber.Length > 0 && t.PlayOptions.ContainsKey(CardNumber))
         {
             Overlay.Color = Hovering ? Hover : Playable;
         }
-        else if (t.TargetMarks.TryGetValue(MarkKey, out var m))
+        else if (t.Targeting.TargetMarks.TryGetValue(MarkKey, out var m))
         {
             switch (m)
             {
@@ -78,7 +78,7 @@ public sealed class Highlight : Behaviour
     {
         if (e.Button != PointerButton.Left) return;
         var t = Table;
-        if (t == null || !t.CheckTarget(TargetKey)) return;
+        if (t == null || !t.Targeting.Check(TargetKey)) return;
         t.ClickOnTarget(TargetKey);
     }
 }
@@ -118,7 +118,7 @@ public sealed class DropZone : Behaviour
             if (mark == null) return;
         }
         var t = Table ??= Node.GetBehaviourInParents<GameController>();
-        if (t == null || !t.CheckTarget(mark.TargetKey)) return;
+        if (t == null || !t.Targeting.Check(mark.TargetKey)) return;
         t.ClickOnTarget(mark.TargetKey);
         card.DontReturn = true;
     }
@@ -143,12 +143,7 @@ public sealed class AbilityChoice : Behaviour
         if (t == null) return;
         t.Log.Info("we've been clicked! index: " + AbilityId);
         t.Dehighlight();
-        t.SelectedOnBoard = Creature;
-        t.Targeting = true;
-        t.AbilityId = AbilityId;
-        t.TargetIndex = 0;
-        t.ChosenTargets.Add(new List<string>());
-        t.HighlightTargets(Targets);
+        t.Targeting.ChooseFor(Creature, AbilityId, Targets);
         Creature.Choices.SetActive(false);
     }
 }

@@ -82,15 +82,9 @@ public static class MatchShowcase
         var firebolt = t.HandViews().FirstOrDefault(h => h.CardNumber == 31);
         if (firebolt == null) return;
         t.Dehighlight();
-        t.ChosenTargets.Add(new List<string>());
-        t.HighlightTargets(t.PlayOptions["31"][0]);
-        t.SelectedInHand = firebolt;
-        t.Targeting = true;
+        t.Targeting.ChooseFor(firebolt, t.PlayOptions["31"][0]);
         t.TurnButtonText.Text = "Discard";
-        t.SpellCard.Node.SetActive(true);
-        t.SpellCard.Table = t;
-        t.SpellCard.ParentCanvas = t.ParentCanvas;
-        t.SpellCard.SetCardNumber(31);
+        t.ShowSpellCard(31);
         t.NewArrow(t.SpellCard.Node, t.OpponentLane3);
         t.OpponentLifeFlash.Text = "-3";
         t.OpponentLifeFlash.Color = GameController.DamageColor;

@@ -26,11 +26,12 @@ public sealed class Pulse : Behaviour
         var t = View.Table;
         if (t == null) return;
         var key = GameController.Dec(View.CardNumber);
-        if (t.Turn == t.OurPlayerNumber && !t.Targeting && t.PlayOptions.ContainsKey(key))
+        var choice = t.Targeting;
+        if (t.Turn == t.OurPlayerNumber && !choice.Choosing && t.PlayOptions.ContainsKey(key))
         {
             Image.Color = View.Hovering ? HoverColor : PlayableColor;
         }
-        else if (t.Targeting && t.TargetMarks.TryGetValue(key, out var m))
+        else if (choice.Choosing && choice.TargetMarks.TryGetValue(key, out var m))
         {
             if (m == 3)
             {
@@ -46,7 +47,7 @@ public sealed class Pulse : Behaviour
                 Image.Color = View.Hovering ? HoverColor : TargetColor;
             }
         }
-        else if (t.SelectedInHand == View)
+        else if (choice.SelectedInHand == View)
         {
             Image.Color = PlayingColor;
         }

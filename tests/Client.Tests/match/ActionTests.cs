@@ -25,7 +25,7 @@ public class ActionTests
         Assert.Equal("Discard", t.T.TurnButtonText.Text);
 
         t.H.Click(t.T.TurnButton);
-        Assert.Null(t.T.SelectedInHand);
+        Assert.Null(t.T.Targeting.SelectedInHand);
         t.Settle();
 
         var sent = Assert.Single(t.Http.To("discard"));
@@ -50,7 +50,7 @@ public class ActionTests
         Assert.DoesNotContain(t.Http.Requests, r => r.Family == "lxgame" && r.Script is not ("getallgamestat" or "allmessages"));
         Assert.Equal("Battle", t.T.TurnButtonText.Text);
         Assert.True(t.T.TurnButton.Interactable);
-        Assert.Null(t.T.SelectedOnBoard);
+        Assert.Null(t.T.Targeting.SelectedOnBoard);
         Assert.Empty(t.T.Arrows());
     }
 
@@ -82,7 +82,7 @@ public class ActionTests
         Assert.Single(t.Http.To("cancel"));
         Assert.False(t.T.ExtraTargetsDisplay.ActiveSelf);
         Assert.True(t.T.TurnButton.Interactable);
-        Assert.Null(t.T.ForcedPlay);
+        Assert.Null(t.T.Targeting.ForcedPlay);
     }
 
     [Fact]
@@ -98,7 +98,7 @@ public class ActionTests
         t.Settle();
 
         Assert.Single(t.Http.To("cancel"));
-        Assert.Equal("3", t.T.ForcedPlay?["trigger"].Value);
+        Assert.Equal("3", t.T.Targeting.ForcedPlay?["trigger"].Value);
         Assert.True(t.T.ExtraTargetsDisplay.ActiveSelf);
         var shown = t.T.ExtraTargetsCards.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
             .Select(c => c.GetBehaviour<CardInHand>()!.CardNumber);
@@ -151,7 +151,7 @@ public class ActionTests
     {
         var t = Playing();
         t.Http.On("play", Table.Messages()).On("move", Table.Messages()).On("forced", Table.Messages()).On("concede", "");
-        t.T.AbilityId = 6;
+        t.T.Targeting.AbilityId = 6;
 
         t.H.Scheduler.Run(() => t.T.PlayCard(40, "[\"l1\",\n\"\"]"));
         t.T.ActionWheel(3);

@@ -25,9 +25,9 @@ public class BoardAndLogTests
 
         t.H.Click(creature.Node);
 
-        Assert.Same(creature, t.T.SelectedOnBoard);
+        Assert.Same(creature, t.T.Targeting.SelectedOnBoard);
         Assert.Equal("Cancel", t.T.TurnButtonText.Text);
-        Assert.Equal(4, t.T.AbilityId);
+        Assert.Equal(4, t.T.Targeting.AbilityId);
         var a = Assert.Single(t.T.Arrows());
         Assert.True(a.ToMouse);
         Assert.Same(creature.Node, a.FromCard);
@@ -52,14 +52,14 @@ public class BoardAndLogTests
         var buttons = creature.ChoicesContent.Children.Where(c => !c.IsDestroyPending).Select(c => c.GetBehaviour<AbilityChoice>()!).ToList();
         Assert.Equal(new[] { "Zap", "Mend" }, buttons.Select(b => b.ButtonText.Text));
         Assert.Equal(new[] { 4, 5 }, buttons.Select(b => b.AbilityId));
-        Assert.False(t.T.Targeting);
+        Assert.False(t.T.Targeting.Choosing);
 
         t.H.Click(buttons[1].Node);
 
         Assert.False(creature.Choices.ActiveSelf);
-        Assert.Same(creature, t.T.SelectedOnBoard);
-        Assert.Equal(5, t.T.AbilityId);
-        Assert.Equal(1, t.T.TargetMarks["lane2"]);
+        Assert.Same(creature, t.T.Targeting.SelectedOnBoard);
+        Assert.Equal(5, t.T.Targeting.AbilityId);
+        Assert.Equal(1, t.T.Targeting.TargetMarks["lane2"]);
         Assert.Contains("we've been clicked! index: 5", t.H.Log.Lines);
     }
 

@@ -109,8 +109,8 @@ public class FullRefreshTests
         var forced = ",\"forceplay\":[{\"targets\":[{\"players\":[1]}],\"source\":\"50\",\"cancancel\":0,\"trigger\":\"9\"}]";
         var t = new Table(Table.GameStat(turn: turn, extraGameData: forced, objects: "{\"50\":" + Table.Spell(1, "play") + "}"));
 
-        Assert.Equal(entered, t.T.ForcedPlay != null);
-        Assert.Equal(entered, t.T.Targeting);
+        Assert.Equal(entered, t.T.Targeting.ForcedPlay != null);
+        Assert.Equal(entered, t.T.Targeting.Choosing);
         if (entered)
         {
             Assert.Equal("Can't Cancel", t.T.TurnButtonText.Text);
@@ -125,8 +125,8 @@ public class FullRefreshTests
     {
         var t = new Table(Table.GameStat(extraGameData: forced));
 
-        Assert.Null(t.T.ForcedPlay);
-        Assert.False(t.T.Targeting);
+        Assert.Null(t.T.Targeting.ForcedPlay);
+        Assert.False(t.T.Targeting.Choosing);
         Assert.True(t.T.TurnButton.Interactable);
         Assert.Equal("Battle", t.T.TurnButtonText.Text);
     }

@@ -31,12 +31,12 @@ public class HandCardTests
 
         t.H.Click(View(t, 40).Node);
 
-        Assert.Same(View(t, 40), t.T.SelectedInHand);
-        Assert.True(t.T.Targeting);
+        Assert.Same(View(t, 40), t.T.Targeting.SelectedInHand);
+        Assert.True(t.T.Targeting.Choosing);
         Assert.Equal("Discard", t.T.TurnButtonText.Text);
-        Assert.Equal(1, t.T.TargetMarks["lane2"]);
-        Assert.Equal(1, t.T.TargetMarks["lane4"]);
-        Assert.False(t.T.TargetMarks.ContainsKey("lane3"));
+        Assert.Equal(1, t.T.Targeting.TargetMarks["lane2"]);
+        Assert.Equal(1, t.T.Targeting.TargetMarks["lane4"]);
+        Assert.False(t.T.Targeting.TargetMarks.ContainsKey("lane3"));
     }
 
     [Fact]
@@ -49,9 +49,9 @@ public class HandCardTests
 
         t.H.Click(card.Node);
 
-        Assert.Null(t.T.SelectedInHand);
-        Assert.False(t.T.Targeting);
-        Assert.Empty(t.T.TargetMarks);
+        Assert.Null(t.T.Targeting.SelectedInHand);
+        Assert.False(t.T.Targeting.Choosing);
+        Assert.Empty(t.T.Targeting.TargetMarks);
         Assert.Equal("Battle", t.T.TurnButtonText.Text);
     }
 
@@ -60,14 +60,14 @@ public class HandCardTests
     {
         var t = Hand();
         t.H.Click(View(t, 41).Node);
-        Assert.Same(View(t, 41), t.T.SelectedInHand);
-        Assert.False(t.T.Targeting);
+        Assert.Same(View(t, 41), t.T.Targeting.SelectedInHand);
+        Assert.False(t.T.Targeting.Choosing);
 
         t.H.Frame(0.5);
         t.H.Click(View(t, 40).Node);
 
-        Assert.Same(View(t, 40), t.T.SelectedInHand);
-        Assert.Equal(1, t.T.TargetMarks["lane2"]);
+        Assert.Same(View(t, 40), t.T.Targeting.SelectedInHand);
+        Assert.Equal(1, t.T.Targeting.TargetMarks["lane2"]);
         Assert.Equal("Discard", t.T.TurnButtonText.Text);
     }
 
@@ -80,7 +80,7 @@ public class HandCardTests
 
         t.H.Click(View(t, 40).Node);
         Assert.Empty(t.Http.To("play"));
-        Assert.Same(View(t, 42), t.T.SelectedInHand);
+        Assert.Same(View(t, 42), t.T.Targeting.SelectedInHand);
 
         t.H.Frame(0.5);
         t.H.Click(View(t, 41).Node);
@@ -88,19 +88,19 @@ public class HandCardTests
         Assert.Equal("42", play.Field("card"));
         Assert.Equal("[\"41\",\n\"\"]", play.Field("target"));
         Assert.Equal("-1", play.Field("ability_id"));
-        Assert.Null(t.T.SelectedInHand);
+        Assert.Null(t.T.Targeting.SelectedInHand);
     }
 
     [Fact]
     public void Clicking_an_unplayable_card_on_the_opponents_turn_selects_nothing_and_clears_the_marks()
     {
         var t = Hand(turn: 2);
-        t.T.TargetMarks["lane1"] = 1;
+        t.T.Targeting.Mark("lane1", 1);
 
         t.H.Click(View(t, 41).Node);
 
-        Assert.Null(t.T.SelectedInHand);
-        Assert.Empty(t.T.TargetMarks);
+        Assert.Null(t.T.Targeting.SelectedInHand);
+        Assert.Empty(t.T.Targeting.TargetMarks);
         Assert.Equal("Opponent's Turn", t.T.TurnButtonText.Text);
     }
 
@@ -144,8 +144,8 @@ public class HandCardTests
         Assert.Empty(t.Http.To("play"));
         Assert.False(card.Node.IsDestroyed);
         Assert.Equal(new[] { 41, 42, 40 }, t.Hand.Select(h => h.CardNumber));
-        Assert.Null(t.T.SelectedInHand);
-        Assert.False(t.T.Targeting);
+        Assert.Null(t.T.Targeting.SelectedInHand);
+        Assert.False(t.T.Targeting.Choosing);
         Assert.True(card.Node.BlocksRaycasts);
     }
 
@@ -188,7 +188,7 @@ public class HandCardTests
         t.H.Click(View(t, 40).Node, PointerButton.Right);
         Assert.True(t.T.FullCardDisplay.ActiveSelf);
         Assert.Equal(12, t.T.DisplayCards[0].CardNumber);
-        Assert.Null(t.T.SelectedInHand);
+        Assert.Null(t.T.Targeting.SelectedInHand);
 
         t.T.CloseZoom();
         var raw = t.T.CardInHandPrefab(t.T.DeckCards);
@@ -209,8 +209,8 @@ public class HandCardTests
 
         t.H.Click(View(t, 40).Node);
 
-        Assert.Null(t.T.SelectedInHand);
-        Assert.False(t.T.Targeting);
+        Assert.Null(t.T.Targeting.SelectedInHand);
+        Assert.False(t.T.Targeting.Choosing);
     }
 
     [Theory]
@@ -225,9 +225,9 @@ public class HandCardTests
         t.Parse("[{\"messageid\":8,\"draws\":\"-" + id + "\"}]");
 
         Assert.DoesNotContain(t.Hand, h => h.CardNumber == id);
-        Assert.Null(t.T.SelectedInHand);
-        Assert.False(t.T.Targeting);
-        Assert.Empty(t.T.TargetMarks);
+        Assert.Null(t.T.Targeting.SelectedInHand);
+        Assert.False(t.T.Targeting.Choosing);
+        Assert.Empty(t.T.Targeting.TargetMarks);
         Assert.Equal("Battle", t.T.TurnButtonText.Text);
         Assert.True(t.T.TurnButton.Interactable);
     }
@@ -276,8 +276,8 @@ public class HandCardTests
 
         t.H.Click(raw.Node);
 
-        Assert.Null(t.T.SelectedInHand);
-        Assert.False(t.T.Targeting);
+        Assert.Null(t.T.Targeting.SelectedInHand);
+        Assert.False(t.T.Targeting.Choosing);
         Assert.Equal("Battle", t.T.TurnButtonText.Text);
     }
 }

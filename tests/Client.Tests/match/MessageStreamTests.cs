@@ -248,7 +248,7 @@ public class MessageStreamTests
         Assert.Empty(t.Http.To("discard"));
         Assert.Single(t.Http.To("turn"));
         Assert.Equal(new[] { 40 }, t.Hand.Select(h => h.CardNumber));
-        Assert.Null(t.T.SelectedInHand);
+        Assert.Null(t.T.Targeting.SelectedInHand);
     }
 
     [Fact]
@@ -315,14 +315,14 @@ public class MessageStreamTests
     {
         var t = OnBoard();
         t.Parse("[{\"messageid\":8,\"forcedaction\":" + Table.Str("{\"targets\":[{\"players\":[1]}],\"source\":\"31\",\"cancancel\":1,\"trigger\":\"4\"}") + "}]");
-        Assert.NotNull(t.T.ForcedPlay);
+        Assert.NotNull(t.T.Targeting.ForcedPlay);
         Assert.Equal("Cancel", t.T.TurnButtonText.Text);
-        Assert.Equal(3, t.T.TargetMarks["lane2"]);
+        Assert.Equal(3, t.T.Targeting.TargetMarks["lane2"]);
 
         t.Parse("[{\"messageid\":9,\"forcedaction\":\"{}\"}]");
 
-        Assert.Null(t.T.ForcedPlay);
-        Assert.False(t.T.Targeting);
+        Assert.Null(t.T.Targeting.ForcedPlay);
+        Assert.False(t.T.Targeting.Choosing);
         Assert.True(t.T.TurnButton.Interactable);
         Assert.Equal("Battle", t.T.TurnButtonText.Text);
         Assert.Contains("We're clearing force playable", t.H.Log.Lines);

@@ -23,26 +23,26 @@ public class TargetingTests
     public void An_empty_option_sends_the_play_with_the_first_key_clicked()
     {
         var t = Choosing("[]");
-        Assert.Equal(1, t.T.TargetMarks["nolane"]);
+        Assert.Equal(1, t.T.Targeting.TargetMarks["nolane"]);
 
         t.H.Click(t.T.OpponentLane5);
 
         var play = Assert.Single(t.Http.To("play"));
         Assert.Equal("[\"ol5\",\n\"\"]", play.Field("target"));
         Assert.Equal(new[] { "game", "card", "target", "ability_id", "startmessage", "session" }.Take(5), play.FieldNames.Take(5));
-        Assert.False(t.T.Targeting);
-        Assert.Null(t.T.SelectedInHand);
+        Assert.False(t.T.Targeting.Choosing);
+        Assert.Null(t.T.Targeting.SelectedInHand);
     }
 
     [Fact]
     public void Our_lanes_listed_are_marked_and_only_they_complete_the_step()
     {
         var t = Choosing("[{\"l\":[2,4],\"text\":\"Pick a lane\"}]");
-        Assert.Equal(1, t.T.TargetMarks["lane2"]);
-        Assert.Equal(1, t.T.TargetMarks["lane4"]);
+        Assert.Equal(1, t.T.Targeting.TargetMarks["lane2"]);
+        Assert.Equal(1, t.T.Targeting.TargetMarks["lane4"]);
         Assert.Equal("Pick a lane", t.T.TargetText.Text);
-        Assert.Equal(0, t.T.TargetMarks["self"]);
-        Assert.Equal(0, t.T.TargetMarks["opp"]);
+        Assert.Equal(0, t.T.Targeting.TargetMarks["self"]);
+        Assert.Equal(0, t.T.Targeting.TargetMarks["opp"]);
 
         t.T.ClickOnTarget("l3");
         Assert.Empty(t.Http.To("play"));
@@ -58,10 +58,10 @@ public class TargetingTests
         var t = Choosing("[{\"raw\":[31,32,33],\"maxtargets\":2}]");
 
         t.T.ClickOnTarget("31");
-        Assert.Equal(2, t.T.TargetMarks["31"]);
+        Assert.Equal(2, t.T.Targeting.TargetMarks["31"]);
         t.T.ClickOnTarget("31");
-        Assert.Empty(t.T.ChosenTargets[0]);
-        Assert.Equal(1, t.T.TargetMarks["31"]);
+        Assert.Empty(t.T.Targeting.ChosenTargets[0]);
+        Assert.Equal(1, t.T.Targeting.TargetMarks["31"]);
 
         t.T.ClickOnTarget("32");
         t.T.ClickOnTarget("33");
@@ -85,10 +85,10 @@ public class TargetingTests
     {
         var t = Choosing("[{\"players\":[2]}]");
 
-        Assert.Equal(1, t.T.TargetMarks["opp"]);
-        Assert.False(t.T.TargetMarks.ContainsKey("self"));
-        Assert.Equal(1, t.T.TargetMarks["nolane"]);
-        Assert.True(t.T.CheckTarget("l5"));
+        Assert.Equal(1, t.T.Targeting.TargetMarks["opp"]);
+        Assert.False(t.T.Targeting.TargetMarks.ContainsKey("self"));
+        Assert.Equal(1, t.T.Targeting.TargetMarks["nolane"]);
+        Assert.True(t.T.Targeting.Check("l5"));
 
         t.H.Click(t.T.Lane5);
         Assert.Equal("[\"l5\",\n\"\"]", Assert.Single(t.Http.To("play")).Field("target"));
@@ -100,8 +100,8 @@ public class TargetingTests
         var t = Choosing("[{\"l\":[2]},{\"raw\":[17,18],\"maxtargets\":2}]");
 
         t.T.ClickOnTarget("l2");
-        Assert.Equal(1, t.T.TargetIndex);
-        Assert.Equal(1, t.T.TargetMarks["17"]);
+        Assert.Equal(1, t.T.Targeting.TargetIndex);
+        Assert.Equal(1, t.T.Targeting.TargetMarks["17"]);
         t.T.ClickOnTarget("17");
         t.T.ClickOnTarget("18");
 
@@ -142,7 +142,7 @@ public class TargetingTests
     {
         var t = Choosing("[{\"l\":[1]}]");
         var lane = t.T.Lane1.GetBehaviour<Highlight>()!;
-        t.T.TargetMarks["lane1"] = mark;
+        t.T.Targeting.Mark("lane1", mark);
         lane.Hovering = hovering;
 
         lane.Redraw();
@@ -204,7 +204,7 @@ public class TargetingTests
         var sent = Assert.Single(t.Http.To("forced"));
         Assert.Equal("77", sent.Field("trigger"));
         Assert.Equal("[\"l1\",\n\"\"]", sent.Field("target"));
-        Assert.Null(t.T.ForcedPlay);
+        Assert.Null(t.T.Targeting.ForcedPlay);
     }
 
     [Fact]
@@ -231,10 +231,10 @@ public class TargetingTests
     public void A_board_creature_completing_the_choice_plays_itself_even_with_a_forced_play_pending()
     {
         var t = Choosing("[]");
-        t.T.ForcedPlay = JsonValue.Parse("{\"targets\":[],\"trigger\":\"3\"}");
-        t.T.SelectedOnBoard = t.Board(t.T.Lane2)[0];
-        t.T.SelectedInHand = null;
-        t.T.HighlightTargets(JsonValue.Parse("[{\"o\":[3]}]"));
+        t.T.Targeting.ForcedPlay = JsonValue.Parse("{\"targets\":[],\"trigger\":\"3\"}");
+        t.T.Targeting.SelectedOnBoard = t.Board(t.T.Lane2)[0];
+        t.T.Targeting.SelectedInHand = null;
+        t.T.Targeting.Highlight(JsonValue.Parse("[{\"o\":[3]}]"));
 
         t.T.ClickOnTarget("ol3");
 
@@ -247,10 +247,10 @@ public class TargetingTests
     {
         var t = Choosing("[{\"l\":[1,2],\"maxtargets\":2},{\"o\":[3]}]");
         t.T.ClickOnTarget("l1");
-        Assert.Equal(new[] { "l1" }, t.T.ChosenTargets[0]);
+        Assert.Equal(new[] { "l1" }, t.T.Targeting.ChosenTargets[0]);
 
         t.Parse("[{\"messageid\":8,\"forcedaction\":" + Table.Str("{\"targets\":[{\"o\":[3]}],\"source\":\"32\",\"cancancel\":0,\"trigger\":\"6\"}") + "}]");
-        Assert.Null(t.T.SelectedInHand);
+        Assert.Null(t.T.Targeting.SelectedInHand);
         t.T.ClickOnTarget("ol3");
         t.Settle();
 
