@@ -279,7 +279,7 @@ public sealed class CardOnBoard : Behaviour
     {
         if (Dying) return;
         Dying = true;
-        Node.Scene?.Scheduler.Run(AnimateDeath, "DeathAnimation");
+        RunTask(AnimateDeath, "DeathAnimation");
     }
 
     private async Task AnimateDeath()

@@ -17,7 +17,7 @@ public partial class GameController
         if (!TurnButton.Interactable) return;
         if (Targeting.ForcedPlay != null)
         {
-            Scheduler.Run(Cancel, "cancel");
+            RunTask(Cancel, "cancel");
         }
         else if (Targeting.SelectedOnBoard != null)
         {
@@ -29,11 +29,11 @@ public partial class GameController
         }
         else if (Targeting.SelectedInHand != null)
         {
-            Scheduler.Run(Discard, "discard");
+            RunTask(Discard, "discard");
         }
         else
         {
-            Scheduler.Run(EndTurnInner, "endturninner");
+            RunTask(EndTurnInner, "endturninner");
         }
         TurnButton.Interactable = false;
         Dehighlight();
@@ -51,7 +51,7 @@ public partial class GameController
     {
         if (!TurnButton.Interactable) return;
         if (Targeting.SelectedOnBoard != null) ClearArrows();
-        Scheduler.Run(EndTurnInner, "endturninner");
+        RunTask(EndTurnInner, "endturninner");
         TurnButton.Interactable = false;
         Dehighlight();
     }
@@ -71,9 +71,9 @@ public partial class GameController
         pollTimer?.Cancel();
     }
 
-    internal void StartPlayCard(int card, string target) => Scheduler.Run(() => PlayCard(card, target), "playcard");
+    internal void StartPlayCard(int card, string target) => RunTask(() => PlayCard(card, target), "playcard");
 
-    internal void StartPlayForced(string triggerId, string target) => Scheduler.Run(() => PlayForced(triggerId, target), "playforced");
+    internal void StartPlayForced(string triggerId, string target) => RunTask(() => PlayForced(triggerId, target), "playforced");
 
     /// <summary>Plays a hand card or uses a creature's ability with the chosen targets.</summary>
     public async Task PlayCard(int card, string target)
@@ -107,7 +107,7 @@ public partial class GameController
     public void ActionWheel(int place)
     {
         if (Winner > 0) return;
-        Scheduler.Run(() => MoveOnWheel(place), "moveonwheel");
+        RunTask(() => MoveOnWheel(place), "moveonwheel");
     }
 
     /// <summary>Moves on the action wheel.</summary>
@@ -180,7 +180,7 @@ public partial class GameController
     public void Concede()
     {
         if (Winner > 0) return;
-        Scheduler.Run(ConcedeInner, "concede");
+        RunTask(ConcedeInner, "concede");
     }
 
     /// <summary>Sends the concession; the reply is not read.</summary>
@@ -192,7 +192,7 @@ public partial class GameController
     }
 
     /// <summary>Opens the deck and discard viewer.</summary>
-    public void ViewDeck() => Scheduler.Run(GetDeck, "getdeck");
+    public void ViewDeck() => RunTask(GetDeck, "getdeck");
 
     /// <summary>Fetches the own deck and discard pile and shows them sorted by name.</summary>
     public async Task GetDeck()
@@ -270,7 +270,7 @@ public partial class GameController
         // A refresh already on its way rebuilds the table; a second one would only race it.
         if (Refreshing) return;
         TurnButtonText.Text = "resyncing";
-        Scheduler.Run(GetGameData, "getgamedata");
+        RunTask(GetGameData, "getgamedata");
     }
 
     /// <summary>Leads back to the lobby; a finished match's table goes for good.</summary>

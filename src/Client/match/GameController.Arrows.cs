@@ -60,14 +60,14 @@ public partial class GameController
                 }
                 NewArrow(AllLanes[baselane], AllLanes[slot]);
                 Log.Info("Spawning Arrow in lane: " + slot);
-                After(CreatureArrowSeconds, ClearArrows);
+                ScheduleAfter(CreatureArrowSeconds, ClearArrows);
             }
         }
         else if (Invariant.TryReadInt(source, out var n))
         {
             ShowSpellCard(n);
             Log.Info("Showing spellcard. " + n + " length: " + (targets.Count + 1));
-            if (Turn == OurPlayerNumber) After(SpellArrowSeconds, ClearArrows);
+            if (Turn == OurPlayerNumber) ScheduleAfter(SpellArrowSeconds, ClearArrows);
             foreach (var t in targets)
             {
                 if (!ObjectsInPlay.TryGetValue(t, out var target))

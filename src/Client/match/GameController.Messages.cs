@@ -22,7 +22,7 @@ public partial class GameController
     public void GetAllMessages()
     {
         if (Refreshing) return;
-        Scheduler.Run(GetMessages, "getmessages");
+        RunTask(GetMessages, "getmessages");
     }
 
     /// <summary>The poll task.</summary>
@@ -45,7 +45,7 @@ public partial class GameController
     }
 
     /// <summary>Applies a "messages" array, one parse at a time.</summary>
-    public void ParseMessages(JsonValue messages) => Scheduler.Run(() => ParseMessagesInner(messages), "parsemessages");
+    public void ParseMessages(JsonValue messages) => RunTask(() => ParseMessagesInner(messages), "parsemessages");
 
     /// <summary>The parse task: applies each new message of the array, in array order.</summary>
     public async Task ParseMessagesInner(JsonValue messages)
@@ -77,7 +77,7 @@ public partial class GameController
         }
         finally
         {
-            if (list.Count > 0 && !IsGone) After(1, CheckIfPlays);
+            if (list.Count > 0 && !IsGone) ScheduleAfter(1, CheckIfPlays);
             DoingParse = false;
         }
     }
@@ -161,7 +161,7 @@ public partial class GameController
             foreach (var p in fighters) ObjectsInPlay[p]["battling"] = 1;
             // The parse keeps DoingParse set through the pause, so every other parse waits too.
             var refreshesbefore = refreshCount;
-            await Pause(2);
+            await Delay(2);
             while (Refreshing && !IsGone) await Scheduler.NextFrame();
             if (IsGone) return;
             foreach (var p in fighters)
@@ -334,7 +334,7 @@ public partial class GameController
         {
             // A newer flash keeps its full time on screen.
             hide?.Cancel();
-            hide = After(FlashSeconds, () => flash.SetActive(false));
+            hide = ScheduleAfter(FlashSeconds, () => flash.SetActive(false));
         }
         life.Text = sent;
     }

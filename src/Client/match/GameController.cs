@@ -145,11 +145,9 @@ public partial class GameController : Behaviour
     /// <summary>The next-match button's behaviour.</summary>
     public NextMatchButton? NextMatch;
 
-    // The one message poll of this table; a later refresh keeps it instead of starting another.
+    // The one message poll of this table; a later refresh keeps it instead of starting another. It
+    // and the table's other timers and tasks are the node's, so they end with the table.
     private TimerHandle? pollTimer;
-
-    // The other timers this table started; they end with it.
-    private readonly List<TimerHandle> timers = new();
 
     /// <summary>True while a full refresh is on its way or being retried; message parses wait for it.</summary>
     public bool Refreshing;
@@ -204,7 +202,7 @@ public partial class GameController : Behaviour
             var channels = ServiceChannels.Of(Scene);
             new GameApi(channels).Session = new PlatformApi(channels).Session;
         }
-        if (!Tutorial) Scheduler.Run(GetGameData, "getgamedata");
+        if (!Tutorial) RunTask(GetGameData, "getgamedata");
         PlaySound("gamestart");
         GameNumber.Text = "Game: " + GameId.ToString(System.Globalization.CultureInfo.InvariantCulture);
         UpdateBackground(Host?.OurBackground ?? Scene?.Get<ISettingsStore>()?.GetInt("background", 0) ?? 0);
@@ -218,33 +216,8 @@ public partial class GameController : Behaviour
         if (ScrollDownPending)
         {
             ScrollDownPending = false;
-            Scheduler.Run(ForceScrollDown, "ForceScrollDown");
+            RunTask(ForceScrollDown, "ForceScrollDown");
         }
-    }
-
-    /// <inheritdoc/>
-    protected override void OnDestroy()
-    {
-        pollTimer?.Cancel();
-        foreach (var t in timers) t.Cancel();
-        timers.Clear();
-    }
-
-    /// <summary>Calls <paramref name="action"/> once, <paramref name="seconds"/> from now, unless the table is destroyed first.</summary>
-    internal TimerHandle After(double seconds, Action action)
-    {
-        timers.RemoveAll(t => t.IsCancelled);
-        var handle = Scheduler.After(seconds, action);
-        timers.Add(handle);
-        return handle;
-    }
-
-    /// <summary>Waits <paramref name="seconds"/>; a task waiting here ends there if the table is destroyed meanwhile.</summary>
-    internal Task Pause(double seconds)
-    {
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        After(seconds, () => done.TrySetResult());
-        return done.Task;
     }
 
     /// <summary>Stops the message poll (a table with no service behind it).</summary>
@@ -299,7 +272,7 @@ public partial class GameController : Behaviour
                 Log.Warning("Unable to read the reply of getallgamestat for game " + GameId + "; trying again in " + wait + " s");
                 TurnButtonText.Text = Reconnecting;
                 TurnButton.Interactable = false;
-                await Pause(wait);
+                await Delay(wait);
                 if (IsGone) return;
                 wait = Math.Min(wait * 2, MaxRefreshRetrySeconds);
                 quiet = true;
@@ -442,7 +415,7 @@ public partial class GameController : Behaviour
         refreshCount++;
 
         // A finished match has nothing more to say.
-        if (!Polling && Winner <= 0) pollTimer = Scheduler.Every(2, 3, GetAllMessages);
+        if (!Polling && Winner <= 0) pollTimer = ScheduleEvery(2, 3, GetAllMessages);
     }
 
     private void PlaceBoard(JsonValue side, List<Image> areas)

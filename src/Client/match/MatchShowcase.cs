@@ -37,7 +37,7 @@ public static class MatchShowcase
         var t = GameControllerLayout.Build(scene.Root, null);
         t.Tutorial = true;
         t.GameId = 14;
-        scene.Scheduler.Run(async () =>
+        t.RunTask(async () =>
         {
             await scene.Scheduler.NextFrame();
             await scene.Scheduler.NextFrame();
