@@ -24,8 +24,8 @@ public interface IDraftCards
     /// <summary>Opens the draft screen's card zoom for catalogue card <paramref name="cardNumber"/>.</summary>
     void ZoomCard(int cardNumber);
 
-    /// <summary>Sends the selected pick.</summary>
-    Task DoPick();
+    /// <summary>Sends the selected pick, as work of the draft screen (the view that asks may be gone before the reply).</summary>
+    void FinalizePick();
 }
 
 /// <summary>
@@ -276,7 +276,7 @@ public sealed class FullCardView : Behaviour
         if (DontReturn)
         {
             Log?.Info("Doing pick");
-            if (DraftScreen != null) Scene?.Scheduler.Run(DraftScreen.DoPick, "dopick");
+            DraftScreen?.FinalizePick();
             Node.Destroy();
         }
         else

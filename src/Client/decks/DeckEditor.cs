@@ -365,11 +365,7 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
         StartSave(list, DeckNameField.Text, DeckId);
     }
 
-    private void StartSave(string cards, string deckName, int id)
-    {
-        if (Scene == null) return;
-        Scene.Scheduler.Run(() => SaveInner(cards, deckName, id), "savedeck");
-    }
+    private void StartSave(string cards, string deckName, int id) => RunTask(() => SaveInner(cards, deckName, id), "savedeck");
 
     /// <summary>
     /// Sends the deck and refreshes the saved decks. Only a deck the service took is confirmed; a
@@ -378,7 +374,7 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
     /// </summary>
     public async Task SaveInner(string cards, string deckName, int id)
     {
-        var form = new Form().Add("deck", cards).Add("deckname", deckName).Add("deckid", id);
+        var form = new Form().Add(ServiceContract.Deck, cards).Add(ServiceContract.DeckName, deckName).Add(ServiceContract.DeckId, id);
         var api = new PlatformApi(Scene ?? throw new InvalidOperationException("The deck editor is not in a scene."));
         await api.Request(ServiceContract.SaveDeck, form, true);
         Log.Info("finished saving. " + api.Body);

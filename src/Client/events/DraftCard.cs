@@ -68,8 +68,8 @@ public sealed class DraftCard : Behaviour
         NeedsUpdate = false;
     }
 
-    /// <summary>Sends this card as the pick.</summary>
-    public void PickThis() => Scene?.Scheduler.Run(Pick, "draftcard pick");
+    /// <summary>Sends this card as the pick, as a task of the draft screen: the offer's cards are redrawn while it waits.</summary>
+    public void PickThis() => DraftScreen.RunTask(Pick, "draftcard pick");
 
     private async Task Pick()
     {

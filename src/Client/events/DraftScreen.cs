@@ -82,11 +82,8 @@ public sealed class DraftScreen : Behaviour, IDraftCards
     /// <summary>Switches to the lobby; the draft stays alive and hidden.</summary>
     public void GoToMain() => Find()?.SwitchFocus("Main");
 
-    /// <summary>Starts <see cref="DoPick"/> without waiting.</summary>
-    public void FinalizePick()
-    {
-        if (Scene is { } scene) scene.Scheduler.Run(DoPick, "dopick");
-    }
+    /// <summary>Starts <see cref="DoPick"/> without waiting, as a task of the screen: its reply does nothing once the screen is gone.</summary>
+    public void FinalizePick() => RunTask(DoPick, "dopick");
 
     /// <summary>Sends the selected card as this pick.</summary>
     public Task DoPick()
@@ -132,7 +129,7 @@ public sealed class DraftScreen : Behaviour, IDraftCards
         else if (ConsecutiveErrors < MaxErrors)
         {
             ConsecutiveErrors++;
-            Scene?.Scheduler.Run(() => Pick(pick), "dopick");
+            RunTask(() => Pick(pick), "dopick");
         }
         else
         {

@@ -22,11 +22,7 @@ public class FullCardViewTests
         public int Picks { get; private set; }
         public void ZoomCard(int cardNumber) => Zoomed.Add(cardNumber);
 
-        public Task DoPick()
-        {
-            Picks++;
-            return Task.CompletedTask;
-        }
+        public void FinalizePick() => Picks++;
     }
 
     private static (CardZoomTests.Rig R, Node Row) Page()
