@@ -35,12 +35,6 @@ public interface IDraftCards
 /// </summary>
 public sealed class FullCardView : Behaviour
 {
-    /// <summary>Time the current press began; 0 when no press is being timed.</summary>
-    public float PressStart;
-
-    /// <summary>How long a press must last to count as a zoom request.</summary>
-    public float LongPressThreshold = 0.5f;
-
     /// <summary>Selection mark on the draft screen.</summary>
     public Image? SelectionMark;
 
@@ -104,8 +98,7 @@ public sealed class FullCardView : Behaviour
 
     private ILog? log;
 
-    // The current press already opened the zoom, so its release is no click on the card.
-    private bool heldOpen;
+    private LongPress? press;
 
     /// <summary>Connects the widgets and pointer handlers; called once by the builder.</summary>
     internal void Hook()
@@ -127,12 +120,9 @@ public sealed class FullCardView : Behaviour
         {
             if (plate != null && plate != Node) Face.Plates.Add(plate);
         }
-        Node.PointerDown += _ =>
-        {
-            PressStart = Now();
-            heldOpen = false;
-        };
-        Node.PointerUp += _ => PressStart = 0;
+        // A press held with any button opens the owning screen's zoom.
+        press = Node.AddBehaviour(new LongPress(LongPress.CardHold, anyButton: true));
+        press.LongPressed += RightClicked;
         Node.PointerClick += OnPointerClick;
         Node.BeginDrag += OnBeginDrag;
         Node.Drag += OnDrag;
@@ -160,18 +150,11 @@ public sealed class FullCardView : Behaviour
     /// <inheritdoc/>
     protected override void Update(float deltaTime) => Step();
 
-    /// <summary>The per-frame step: selection mark, long press, and a pending redraw.</summary>
+    /// <summary>The per-frame step: selection mark and a pending redraw.</summary>
     public void Step()
     {
         Find();
         if (DraftScreen != null && SelectionMark != null) SelectionMark.SetActive(Invariant.ReadInt(CardId) == DraftScreen.Selected);
-
-        if (PressStart > 0 && !Dragging && Now() - PressStart > LongPressThreshold)
-        {
-            PressStart = 0;
-            heldOpen = true;
-            RightClicked();
-        }
 
         // While the catalogue lacks the card the request stays pending and is tried again next frame.
         if (NeedsUpdate && Client != null && Client.AllCards.TryGetValue(Card.Key(CardNumber), out var c))
@@ -204,33 +187,27 @@ public sealed class FullCardView : Behaviour
     public void OnPointerClick(PointerEventData e)
     {
         Log?.Info("time:" + Now().ToString(CultureInfo.InvariantCulture));
-        if (heldOpen)
-        {
-            // Holding to read a card must not also add or pick it.
-            heldOpen = false;
-        }
-        else if (e.Button == PointerButton.Right)
+        // Holding to read a card must not also add or pick it.
+        if (press is { Fired: true }) return;
+        if (e.Button == PointerButton.Right)
         {
             RightClicked();
+            return;
         }
-        else
+        // Any button but the right one: the left, and the middle one of a three-button mouse.
+        if (DeckEditor != null)
         {
-            // Any button but the right one: the left, and the middle one of a three-button mouse.
-            if (DeckEditor != null)
-            {
-                if (!Zoomed) DeckEditor.AddToDeck(Slot);
-                else CloseZoom();
-            }
-            else if (DraftScreen != null)
-            {
-                PickThis();
-            }
-            else if (Zoomed)
-            {
-                CloseZoom();
-            }
+            if (!Zoomed) DeckEditor.AddToDeck(Slot);
+            else CloseZoom();
         }
-        PressStart = 0;
+        else if (DraftScreen != null)
+        {
+            PickThis();
+        }
+        else if (Zoomed)
+        {
+            CloseZoom();
+        }
     }
 
     private void OnBeginDrag(PointerEventData e)

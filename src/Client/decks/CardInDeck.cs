@@ -27,17 +27,10 @@ public sealed class CardInDeck : Behaviour
     /// <summary>Left to the layout.</summary>
     public Image[] Thresholds = Array.Empty<Image>();
 
-    public bool IsPressing;
-    public float PressTimer;
-    public float LongPressThreshold = 0.6f;
-    public PointerEventData? LastEventData;
-
     /// <summary>Opens the zoom for a card id; the editor's by default, a draft screen may set its own.</summary>
     public Action<int>? OpenZoom;
 
-    // The release that ends a long press is not a click that takes a copy away.
-    private bool longPressed;
-    private System.Numerics.Vector2 pressedAt;
+    private LongPress? press;
 
     protected override void Start()
     {
@@ -59,23 +52,11 @@ public sealed class CardInDeck : Behaviour
         CardName.Text = c.Name ?? "";
     }
 
-    /// <summary>Wires the row's pointer events.</summary>
+    /// <summary>Wires the row's pointer events: a held press opens the zoom (a press that moves scrolls the list instead).</summary>
     public void Hook()
     {
-        Node.PointerDown += e =>
-        {
-            if (e.Button != PointerButton.Left) return;
-            PressTimer = 0;
-            IsPressing = true;
-            longPressed = false;
-            pressedAt = e.Position;
-        };
-        Node.PointerUp += e =>
-        {
-            if (e.Button != PointerButton.Left) return;
-            IsPressing = false;
-            PressTimer = 0;
-        };
+        press = Node.AddBehaviour(new LongPress(LongPress.RowHold));
+        press.LongPressed += Zoom;
         Node.PointerClick += OnClick;
     }
 
@@ -86,33 +67,10 @@ public sealed class CardInDeck : Behaviour
             Zoom();
             return;
         }
-        if (e.Button != PointerButton.Left) return;
-        LastEventData = e;
-        if (longPressed)
-        {
-            longPressed = false;
-            return;
-        }
+        // The release that ends a long press is not a click that takes a copy away.
+        if (e.Button != PointerButton.Left || press is { Fired: true }) return;
         if (InDraftPool) return;
         if (int.TryParse(CardId, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) DeckEditor?.RemoveFromDeck(id);
-    }
-
-    protected override void Update(float deltaTime)
-    {
-        if (!IsPressing) return;
-        // A press that moved is scrolling the list, not asking for the zoom.
-        if (Scene is { } scene && System.Numerics.Vector2.Distance(scene.Events.PointerPosition, pressedAt) > EventSystem.DragThreshold)
-        {
-            IsPressing = false;
-            PressTimer = 0;
-            return;
-        }
-        PressTimer += deltaTime;
-        if (PressTimer < LongPressThreshold) return;
-        IsPressing = false;
-        PressTimer = 0;
-        longPressed = true;
-        Zoom();
     }
 
     private void Zoom()

@@ -38,10 +38,7 @@ public sealed class CardInDraftDeck : Behaviour
     public Color PyrandColor = Color.FromBytes(104, 46, 34);
     public Color MortisColor = Color.FromBytes(66, 44, 84);
 
-    public bool IsPressing;
-    public float PressTimer;
-    public float LongPressThreshold = 0.6f;
-    public PointerEventData? LastEventData;
+    private LongPress? press;
 
     protected override void Start()
     {
@@ -86,21 +83,11 @@ public sealed class CardInDraftDeck : Behaviour
         }
     }
 
-    /// <summary>Wires the row's pointer events; called once by the builder.</summary>
+    /// <summary>Wires the row's pointer events; called once by the builder. A held press opens the zoom.</summary>
     public void Hook()
     {
-        Node.PointerDown += e =>
-        {
-            if (e.Button != PointerButton.Left) return;
-            IsPressing = true;
-            PressTimer = 0;
-        };
-        Node.PointerUp += e =>
-        {
-            if (e.Button != PointerButton.Left) return;
-            IsPressing = false;
-            PressTimer = 0;
-        };
+        press = Node.AddBehaviour(new LongPress(LongPress.RowHold));
+        press.LongPressed += ShowFullCard;
         Node.PointerClick += OnClick;
     }
 
@@ -112,19 +99,8 @@ public sealed class CardInDraftDeck : Behaviour
             ShowFullCard();
             return;
         }
-        if (e.Button != PointerButton.Left) return;
-        LastEventData = e;
+        if (e.Button != PointerButton.Left || press is { Fired: true }) return;
         Log?.Info("pointer click");
-    }
-
-    protected override void Update(float deltaTime)
-    {
-        if (!IsPressing) return;
-        PressTimer += deltaTime;
-        if (PressTimer < LongPressThreshold) return;
-        IsPressing = false;
-        PressTimer = 0;
-        ShowFullCard();
     }
 
     /// <summary>Shows the draft screen's zoom with this card's upgrade chain, base card first.</summary>

@@ -1,18 +1,48 @@
 namespace Lanes.Client.Platform;
 
 /// <summary>
-/// Tells when the left button has been held on a node for <see cref="Threshold"/> seconds without
-/// a drag, timed with the scheduler's frame time. Card views use it to open the card zoom.
+/// Tells when a button has been held on a node (or anything below it) for <see cref="Threshold"/>
+/// seconds without moving as far as a drag, timed with the scheduler's frame time. Every card view
+/// uses it to open the card zoom.
 /// </summary>
+/// <remarks>
+/// A view adds it to its node in its builder or hook and keeps its own click handler:
+/// <code>
+/// press = Node.AddBehaviour(new LongPress(LongPress.CardHold));
+/// press.LongPressed += ShowFullCard;
+/// Node.PointerClick += e =>
+/// {
+///     if (press.Fired) return;                       // the release of a long press is no click
+///     if (e.Button == PointerButton.Right) ShowFullCard();
+///     ...
+/// };
+/// </code>
+/// The press is watched without taking the node's events, so its clicks and drags (and a scroll
+/// view's drags around it) stay as they are; no press timer, flag or Update code is left in the view.
+/// </remarks>
 public sealed class LongPress : Behaviour
 {
-    private double pressedAt = -1;
+    /// <summary>The hold of a card in the hand and of a full card view.</summary>
+    public const double CardHold = 0.5;
 
-    /// <summary>A long press of <paramref name="threshold"/> seconds.</summary>
-    public LongPress(double threshold = 0.5) => Threshold = threshold;
+    /// <summary>The hold of a creature on the board, a deck row and a draft pool row.</summary>
+    public const double RowHold = 0.6;
+
+    private double pressedAt = -1;
+    private PointerButton pressedWith;
+
+    /// <summary>A long press of <paramref name="threshold"/> seconds with the left button, or with any button when <paramref name="anyButton"/>.</summary>
+    public LongPress(double threshold = CardHold, bool anyButton = false)
+    {
+        Threshold = threshold;
+        AnyButton = anyButton;
+    }
 
     /// <summary>Seconds the button must be held.</summary>
     public double Threshold { get; set; }
+
+    /// <summary>True when any button can make a long press (a held right button too); otherwise only the left one.</summary>
+    public bool AnyButton { get; set; }
 
     /// <summary>Raised once per press when the threshold is reached.</summary>
     public event Action? LongPressed;
@@ -20,7 +50,7 @@ public sealed class LongPress : Behaviour
     /// <summary>True while a press is being timed.</summary>
     public bool IsPressing => pressedAt >= 0;
 
-    /// <summary>True from the moment a press became long until the next press; a click handler can use it to ignore that release.</summary>
+    /// <summary>True from the moment a press became long until the next press on the node; a click handler uses it to ignore that release.</summary>
     public bool Fired { get; private set; }
 
     /// <summary>Seconds the current press has lasted; 0 when there is none.</summary>
@@ -55,15 +85,16 @@ public sealed class LongPress : Behaviour
 
     private void OnAnyDown(PointerEventData e)
     {
-        if (e.Button != PointerButton.Left || Scene == null || !IsUnder(e.Hit)) return;
+        if (!AnyButton && e.Button != PointerButton.Left || Scene == null || !IsUnder(e.Hit)) return;
         Fired = false;
         pressedAt = Scene.Scheduler.Time;
+        pressedWith = e.Button;
         pressedWhere = e.Position;
     }
 
     private void OnAnyUp(PointerEventData e)
     {
-        if (e.Button == PointerButton.Left) Cancel();
+        if (e.Button == pressedWith) Cancel();
     }
 
     private bool IsUnder(Node? hit)

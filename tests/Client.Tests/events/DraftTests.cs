@@ -316,6 +316,14 @@ public sealed class DraftTests
         d.FullCardDisplay.SetActive(false);
         s.H.LongPress(row.Node, 0.7);
         Assert.True(d.FullCardDisplay.ActiveSelf);
+
+        // A held press that moves is scrolling the pool, as in the deck list.
+        d.FullCardDisplay.SetActive(false);
+        s.H.PressOn(row.Node);
+        s.H.MoveTo(Headless.Center(row.Node) + new System.Numerics.Vector2(0, 40));
+        s.H.Step(0.7, 0.05);
+        s.H.Release();
+        Assert.False(d.FullCardDisplay.ActiveSelf);
     }
 
     [Fact]

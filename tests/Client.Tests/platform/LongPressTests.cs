@@ -60,6 +60,42 @@ public class LongPressTests
         Assert.Empty(fired);
     }
 
+    [Theory]
+    [InlineData(false, PointerButton.Left, true)]
+    [InlineData(false, PointerButton.Right, false)]
+    [InlineData(true, PointerButton.Right, true)]
+    [InlineData(true, PointerButton.Middle, true)]
+    public void Only_the_left_button_makes_a_long_press_unless_any_button_may(bool anyButton, PointerButton button, bool expected)
+    {
+        var (game, card, press, fired) = Build(LongPress.CardHold);
+        press.AnyButton = anyButton;
+
+        game.PressOn(card, button);
+        game.Step(0.3, 0.05);
+        // Releasing another button does not end the press.
+        game.Events.PointerUp(button == PointerButton.Left ? PointerButton.Right : PointerButton.Left);
+        game.Step(0.3, 0.05);
+        game.Release(button);
+
+        Assert.Equal(expected, fired.Count == 1);
+        Assert.Equal(expected, press.Fired);
+    }
+
+    [Fact]
+    public void The_next_press_on_the_node_is_a_fresh_one_and_a_press_elsewhere_leaves_the_mark()
+    {
+        var (game, card, press, fired) = Build(LongPress.RowHold);
+        var elsewhere = game.Root.Add(new Image("Elsewhere")).Centered(400, 0, 100, 100);
+        game.LongPress(card, 0.7);
+        Assert.True(press.Fired);
+
+        game.Click(elsewhere);
+        Assert.True(press.Fired);
+        game.Click(card);
+        Assert.False(press.Fired);
+        Assert.Single(fired);
+    }
+
     [Fact]
     public void Watching_for_long_presses_leaves_the_clicks_of_the_node_where_they_were()
     {
