@@ -298,7 +298,7 @@ public sealed class MatchTableTests : IAsyncLifetime
         Assert.True(await e2e.Until(() => Client.GamesRunning.Count == 2), "the second match did not arrive");
         var timed = Client.GamesRunning.Values.Single(t => t != untimed);
         Assert.True(await e2e.Until(() => timed.OurName.Text.Length > 0 && timed.Polling));
-        Assert.True(timed.Timed);
+        Assert.True(timed.Clock.Timed);
         Assert.Equal("untimed", untimed.OurClock.Text);
         Assert.Matches(@"^\d+:\d\d$", timed.OurClock.Text);
         Assert.Matches(@"^\d+:\d\d$", timed.OpponentClock.Text);
@@ -316,9 +316,9 @@ public sealed class MatchTableTests : IAsyncLifetime
 
         // On the timed table our bank stands still for the free period, then runs down.
         var bank = timed.OurClock.Text;
-        var start = timed.LastTurn;
+        var start = timed.Clock.LastTurn;
         e2e.ServiceClock.Set(start + 140);
-        await e2e.Until(() => timed.ServerTime >= start + 140, 10);
+        await e2e.Until(() => timed.Clock.ServerTime >= start + 140, 10);
         Assert.Equal(bank, timed.OurClock.Text);
         e2e.ServiceClock.Set(start + 170);
         Assert.True(await e2e.Until(() => timed.OurClock.Text != bank, 15), "our clock did not run: " + timed.OurClock.Text);

@@ -158,7 +158,7 @@ public partial class GameController
             .Add(ServiceContract.Game, GameId)
             .Add(ServiceContract.StartMessage, LastMessageNumber),
                 (_, r) => StatusContainsFailed(r)) is not { } reply) return;
-        ServerTime = reply["time"].Int;
+        Clock.ServerTime = reply["time"].Int;
         await ParseMessagesInner(reply["messages"]);
         if (IsGone) return;
         // Moving on to battle keeps the turn ours, and no "turn" record comes to free the button
@@ -319,7 +319,7 @@ public partial class GameController
 
     private void ApplyReply(JsonValue reply)
     {
-        ServerTime = reply["time"].Int;
+        Clock.ServerTime = reply["time"].Int;
         ParseMessages(reply["messages"]);
     }
 }

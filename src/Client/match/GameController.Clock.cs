@@ -1,67 +1,23 @@
-using System.Globalization;
+using Lanes.Client.Platform;
 
 namespace Lanes.Client.Match;
 
-/// <summary>The turn clocks and the lobby's record of whose turn it is.</summary>
+/// <summary>The turn clocks on screen and the lobby's record of whose turn it is.</summary>
 public partial class GameController
 {
-    /// <summary>The first seconds of a turn that do not use the bank.</summary>
-    public const int FreePeriod = 150;
-
-    /// <summary>
-    /// Minutes, a colon, two-digit seconds: 95 shows 1:35. A used-up bank shows a leading minus
-    /// (-0:05) rather than the "0:0-5" that plain arithmetic would give.
-    /// </summary>
-    public static string ClockFormat(int seconds)
-    {
-        if (seconds < 0) return "-" + ClockFormat(-seconds);
-        var m = seconds / 60;
-        var s = seconds % 60;
-        return m.ToString(CultureInfo.InvariantCulture) + (s < 10 ? ":0" : ":") + s.ToString(CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>Both clocks after a full refresh: the bank of the player on turn less the time used beyond the free period.</summary>
-    internal void ShowClocksAfterRefresh(int turnNow)
-    {
-        var used = ServerTime - LastTurn - FreePeriod;
-        var s1 = OurTimeBank;
-        if (used > 0 && turnNow == OurPlayerNumber) s1 -= used;
-        var s2 = OpponentTimeBank;
-        if (used > 0 && turnNow == OpponentPlayerNumber) s2 -= used;
-        OurClock.Text = ClockFormat(s1);
-        OpponentClock.Text = ClockFormat(s2);
-    }
-
     /// <summary>The clock step of each frame: one service second at a time, counting down the bank on turn.</summary>
     internal void ClockStep(float deltaTime)
     {
-        if (!Timed) return;
-        TimeAdjustment += deltaTime;
-        if (TimeAdjustment <= 1.0f) return;
-        ServerTime += 1;
-        TimeAdjustment -= 1.0f;
-        var used = ServerTime - LastTurn - FreePeriod;
-        if (used <= 0) return;
-        if (Turn == OurPlayerNumber) OurClock.Text = ClockFormat(OurTimeBank - used);
-        else OpponentClock.Text = ClockFormat(OpponentTimeBank - used);
+        if (Clock.Step(deltaTime, Turn, Seats) is { } shown) ClockText(shown.Side).Text = shown.Text;
     }
 
     /// <summary>Sets one player's clock from a "time" value.</summary>
     internal void ApplyTime(string text)
     {
-        if (MessageReader.Time(text, Seats) is not { } reading) return;
-        if (reading.Side == Side.Ours)
-        {
-            OurTimeBank = reading.Bank;
-            OurClock.Text = ClockFormat(reading.Bank);
-        }
-        else
-        {
-            OpponentTimeBank = reading.Bank;
-            OpponentClock.Text = ClockFormat(reading.Bank);
-        }
-        LastTurn = reading.TurnStart;
+        if (MessageReader.Time(text, Seats) is { } reading) ClockText(reading.Side).Text = Clock.Apply(reading);
     }
+
+    private TextField ClockText(Side side) => side == Side.Ours ? OurClock : OpponentClock;
 
     /// <summary>Tells the lobby's labels and the controller whose turn it is in this match.</summary>
     public void UpdateTurn(bool ours)

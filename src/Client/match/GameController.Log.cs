@@ -1,14 +1,11 @@
-using System.Text.RegularExpressions;
 using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
 
 namespace Lanes.Client.Match;
 
-/// <summary>The match log: entries from the refresh and the stream, card tooltips from links, scrolling to the newest.</summary>
+/// <summary>The match log: what the refresh and the stream put in it, and the card zoom its links open.</summary>
 public partial class GameController
 {
-    private static readonly Regex LinkPattern = new(@"link=(\d+)", RegexOptions.CultureInvariant);
-
     /// <summary>Fills the log from the refresh's messages and raises <see cref="LastMessageNumber"/>; applies nothing else.</summary>
     public void ParseMessagesLogOnly(JsonValue messages)
     {
@@ -22,27 +19,11 @@ public partial class GameController
         }
     }
 
-    /// <summary>Adds one log entry for message <paramref name="m"/>.</summary>
+    /// <summary>Adds one log entry for message <paramref name="m"/>; a turn ended in the stream sounds the alert.</summary>
     internal void AddLogEntry(JsonValue m, bool fromStream)
     {
-        var entry = LogEntryPrefab(LogField);
-        var value = m["logmessage"].Value;
-
-        var match = LinkPattern.Match(m["logmessage"].Json);
-        var body = match.Success && Host != null && Host.AllCards.TryGetValue(match.Groups[1].Value, out var card)
-            ? Cards.CardFaces.CatalogueTooltip(card)
-            : null;
-        entry.Tooltip.SetText(TooltipTrigger.BodyTextField, body ?? "");
-        entry.Tooltip.Enabled = body != null;
-
-        var t = m["turn"];
-        var colour = fromStream ? t.Int >= 1 : t.Flag;
-        if (!colour) entry.LinkTextField.Text = value;
-        else if (t.Int == OurPlayerNumber) entry.LinkTextField.Text = "<color=blue>" + value + "</color>";
-        else entry.LinkTextField.Text = "<color=red>" + value + "</color>";
-
-        if (fromStream && m["logmessage"].Json.Contains("ended their turn", StringComparison.Ordinal)) PlaySound("alert");
-        ScrollDownPending = true;
+        MatchLog.Add(m, fromStream, OurPlayerNumber, Host?.AllCards);
+        if (fromStream && MatchLog.EndsATurn(m)) PlaySound("alert");
     }
 
     /// <summary>Scrolls the log to its newest entry once the layout has taken the new entries in.</summary>
@@ -51,9 +32,7 @@ public partial class GameController
         await Scheduler.NextFrame();
         await Scheduler.NextFrame();
         if (IsGone) return;
-        Scene?.UpdateLayout();
-        LogScrollView.VerticalNormalizedPosition = 0;
-        Scene?.UpdateLayout();
+        MatchLog.ScrollToNewest(Scene);
     }
 
     /// <summary>Opens the table's card zoom on catalogue card <paramref name="cardNumber"/>: its upgrade chain, tips and references.</summary>

@@ -39,7 +39,7 @@ public partial class GameController
         }
         else if (reply["messages"].Present)
         {
-            ServerTime = reply["time"].Int;
+            Clock.ServerTime = reply["time"].Int;
             ParseMessages(reply["messages"]);
         }
     }

@@ -37,9 +37,8 @@ public partial class GameController : Behaviour
     public TextField OpponentName = null!, OpponentLife = null!, OpponentBodies = null!;
     public Image OpponentAvatar = null!;
 
-    /// <summary>The log's entries and the template of one entry.</summary>
-    public Node LogField = null!;
-    public Func<Node, LogEntry> LogEntryPrefab = null!;
+    /// <summary>The match log.</summary>
+    public MatchLog MatchLog = null!;
 
     public List<Image> WheelButtons = new();
 
@@ -89,10 +88,6 @@ public partial class GameController : Behaviour
     public Image Lane1 = null!, Lane2 = null!, Lane3 = null!, Lane4 = null!, Lane5 = null!;
     public Image OpponentLane1 = null!, OpponentLane2 = null!, OpponentLane3 = null!, OpponentLane4 = null!, OpponentLane5 = null!;
 
-    /// <summary>The log's scroll view.</summary>
-    public ScrollView LogScrollView = null!;
-
-    public bool ScrollDownPending;
 
     public Node WonBanner = null!, LostBanner = null!;
 
@@ -115,12 +110,8 @@ public partial class GameController : Behaviour
     /// <summary>The winning player once the match has ended, else 0.</summary>
     public int Winner;
 
-    /// <summary>Service clock in seconds and the start of the current turn.</summary>
-    public int ServerTime, LastTurn;
-
-    public float TimeAdjustment;
-    public int OurTimeBank, OpponentTimeBank;
-    public bool Timed;
+    /// <summary>The turn clocks: the service's time, the start of the turn and both banks.</summary>
+    public MatchClock Clock { get; } = new();
 
     /// <summary>A message parse is applying messages.</summary>
     public bool DoingParse;
@@ -213,11 +204,7 @@ public partial class GameController : Behaviour
     protected override void Update(float deltaTime)
     {
         ClockStep(deltaTime);
-        if (ScrollDownPending)
-        {
-            ScrollDownPending = false;
-            RunTask(ForceScrollDown, "ForceScrollDown");
-        }
+        if (MatchLog.TakeScrollDown()) RunTask(ForceScrollDown, "ForceScrollDown");
     }
 
     /// <summary>Stops the message poll (a table with no service behind it).</summary>
@@ -288,7 +275,7 @@ public partial class GameController : Behaviour
     public void ApplyGameData(JsonValue reply)
     {
         GameData = reply["gamedata"];
-        ServerTime = reply["time"].Int;
+        Clock.ServerTime = reply["time"].Int;
 
         if (GameData["status"].Json.Contains("failed", StringComparison.Ordinal))
         {
@@ -316,15 +303,12 @@ public partial class GameController : Behaviour
         {
             OurClock.Text = "untimed";
             OpponentClock.Text = "untimed";
-            Timed = false;
+            Clock.Untimed();
         }
         else
         {
-            Timed = true;
-            OurTimeBank = us["timebank"].Int;
-            OpponentTimeBank = them["timebank"].Int;
-            LastTurn = GameData["lastturn"].Int;
-            ShowClocksAfterRefresh(GameData["turn"].Int);
+            (OurClock.Text, OpponentClock.Text) =
+                Clock.Refresh(us["timebank"].Int, them["timebank"].Int, GameData["lastturn"].Int, GameData["turn"].Int, Seats);
         }
 
         if (GameData["turn"].Int == OurPlayerNumber)

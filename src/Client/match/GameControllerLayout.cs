@@ -47,7 +47,6 @@ public static class GameControllerLayout
         t.CardInHandPrefab = parent => CardViewLayout.HandCard(parent);
         t.CardOnBoardPrefab = CardViewLayout.BoardCard;
         t.ArrowPrefab = CardViewLayout.Arrow;
-        t.LogEntryPrefab = CardViewLayout.LogEntry;
         for (var i = 0; i < ProgressSteps; i++) t.ProgressSprites.Add(images?.Load("Sprites/levelprogress_" + i));
 
         t.Background = root.Add(new Image("background") { Color = TableColor }).Stretch();
@@ -263,8 +262,7 @@ public static class GameControllerLayout
         scroll.Content.Name = "logfield";
         if (scroll.Content.Layout is VerticalLayout column) column.Spacing = 4;
         scroll.AddVerticalScrollbar(8);
-        t.LogField = scroll.Content;
-        t.LogScrollView = scroll;
+        t.MatchLog = new MatchLog(scroll.Content, scroll, CardViewLayout.LogEntry);
 
         var tb = root.Add(Theme.ButtonNode("turnbutton", "", Theme.Accent, null, 22))
             .Place(Vector2.Zero, Vector2.Zero, new Vector2(x + 10, 150), new Vector2(220, 70));

@@ -137,7 +137,7 @@ public class BoardAndLogTests
         t.Parse("[{\"messageid\":8,\"logmessage\":\"Bot played <link=12>Ashclaw</link>\"},{\"messageid\":9,\"logmessage\":\"no card\"}," +
                 "{\"messageid\":10,\"logmessage\":\"<link=404>Lost</link>\"},{\"messageid\":11,\"logmessage\":\"\"}]");
 
-        var entries = t.T.LogField.Children.Select(c => c.GetBehaviour<LogEntry>()!).ToList();
+        var entries = t.T.MatchLog.Field.Children.Select(c => c.GetBehaviour<LogEntry>()!).ToList();
         Assert.Equal(3, entries.Count);
         Assert.True(entries[0].Tooltip.Enabled);
         Assert.Equal("Ashclaw\nPyrand Creature - Beast\n\nBites <B>this</b>.\nAttack: 3 \nHealth:4", entries[0].Tooltip.BodyText);
@@ -151,7 +151,7 @@ public class BoardAndLogTests
         var t = WithCatalogue();
         t.Parse("[{\"messageid\":8,\"logmessage\":\"<link=12>Ashclaw</link> attacks the opponent for a lot of damage\"}]");
         t.Settle();
-        var entry = (TextField)t.T.LogField.Children[0];
+        var entry = (TextField)t.T.MatchLog.Field.Children[0];
 
         // The link is the first word; the end of the line holds none.
         var r = entry.Rect;
@@ -171,12 +171,12 @@ public class BoardAndLogTests
         var messages = "[{\"messageid\":3,\"logmessage\":\"Bot ended their turn\",\"turn\":2}]";
         var t = new Table(Table.GameStat(messages: messages));
         Assert.DoesNotContain("alert", t.Sound.Played);
-        Assert.Single(t.T.LogField.Children);
+        Assert.Single(t.T.MatchLog.Field.Children);
 
         t.T.Resync();
         t.Settle();
 
-        Assert.Equal(2, t.T.LogField.Children.Count);
+        Assert.Equal(2, t.T.MatchLog.Field.Children.Count);
         Assert.DoesNotContain("alert", t.Sound.Played);
     }
 
@@ -189,10 +189,10 @@ public class BoardAndLogTests
         t.Parse("[" + many + "]");
         t.Settle(4);
 
-        Assert.True(t.T.LogField.Rect.Height > t.T.LogScrollView.Viewport.Rect.Height);
-        Assert.Equal(0, t.T.LogScrollView.VerticalNormalizedPosition, 3);
-        var last = t.T.LogField.Children[^1];
-        var viewport = Scene.ScreenBounds(t.T.LogScrollView.Viewport);
+        Assert.True(t.T.MatchLog.Field.Rect.Height > t.T.MatchLog.ScrollView.Viewport.Rect.Height);
+        Assert.Equal(0, t.T.MatchLog.ScrollView.VerticalNormalizedPosition, 3);
+        var last = t.T.MatchLog.Field.Children[^1];
+        var viewport = Scene.ScreenBounds(t.T.MatchLog.ScrollView.Viewport);
         Assert.True(viewport.Contains(Headless.Center(last)));
     }
 }

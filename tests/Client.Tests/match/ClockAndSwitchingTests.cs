@@ -14,7 +14,7 @@ public class ClockAndSwitchingTests
     [InlineData(600, "10:00")]
     [InlineData(0, "0:00")]
     [InlineData(-5, "-0:05")]
-    public void The_clock_format(int seconds, string shown) => Assert.Equal(shown, GameController.ClockFormat(seconds));
+    public void The_clock_format(int seconds, string shown) => Assert.Equal(shown, MatchClock.Format(seconds));
 
     [Theory]
     [InlineData(1, "4:10", "4:40")]
@@ -24,10 +24,10 @@ public class ClockAndSwitchingTests
         // Banks: ours 300, theirs 280; the turn began 200 seconds ago.
         var t = new Table(Timed(turn, time: 1200));
 
-        Assert.True(t.T.Timed);
+        Assert.True(t.T.Clock.Timed);
         Assert.Equal(ours, t.T.OurClock.Text);
         Assert.Equal(theirs, t.T.OpponentClock.Text);
-        Assert.Equal(300, t.T.OurTimeBank);
+        Assert.Equal(300, t.T.Clock.OurTimeBank);
     }
 
     [Fact]

@@ -32,7 +32,7 @@ public class FullRefreshTests
 
         t.H.Step(400, 0.5);
 
-        Assert.False(t.T.Timed);
+        Assert.False(t.T.Clock.Timed);
         Assert.Equal("untimed", t.T.OurClock.Text);
         Assert.Equal("untimed", t.T.OpponentClock.Text);
     }
@@ -171,7 +171,7 @@ public class FullRefreshTests
         // Their outcome is in the state the refresh built: a later delivery of them changes nothing.
         Assert.Equal(new[] { 3, 4, 9 }, t.T.MessagesProcessed.Keys.Order());
         Assert.Equal("20", t.T.OurLife.Text);
-        var entries = t.T.LogField.Children.Select(c => ((Lanes.Client.Platform.TextField)c).Text).ToList();
+        var entries = t.T.MatchLog.Field.Children.Select(c => ((Lanes.Client.Platform.TextField)c).Text).ToList();
         // From the refresh, a "turn" of 0 still reads as true and colours the entry red.
         Assert.Equal(new[] { "<color=blue>Me played Bolt</color>", "<color=red>start</color>" }, entries);
     }

@@ -66,11 +66,11 @@ public class MessageStreamTests
 
         t.Parse("[{\"messageid\":8,\"time\":\"1:95:1234\"},{\"messageid\":9,\"time\":\"2:65:1240\"}]");
 
-        Assert.Equal(95, t.T.OurTimeBank);
+        Assert.Equal(95, t.T.Clock.OurTimeBank);
         Assert.Equal("1:35", t.T.OurClock.Text);
-        Assert.Equal(65, t.T.OpponentTimeBank);
+        Assert.Equal(65, t.T.Clock.OpponentTimeBank);
         Assert.Equal("1:05", t.T.OpponentClock.Text);
-        Assert.Equal(1240, t.T.LastTurn);
+        Assert.Equal(1240, t.T.Clock.LastTurn);
     }
 
     [Fact]
@@ -336,7 +336,7 @@ public class MessageStreamTests
         t.Parse("[{\"messageid\":8,\"turn\":1,\"logmessage\":\"Me played\"},{\"messageid\":9,\"logmessage\":\"plain\"}," +
                 "{\"messageid\":10,\"turn\":2,\"logmessage\":\"Bot ended their turn\"}]");
 
-        var entries = t.T.LogField.Children.Select(c => ((TextField)c).Text).ToList();
+        var entries = t.T.MatchLog.Field.Children.Select(c => ((TextField)c).Text).ToList();
         Assert.Equal(new[] { "<color=blue>Me played</color>", "plain", "<color=red>Bot ended their turn</color>" }, entries);
         Assert.Contains("alert", t.Sound.Played);
     }

@@ -20,7 +20,7 @@ public class RefreshRaceTests
         messages: "[{\"messageid\":7,\"logmessage\":\"Turn 3\"}," + Draw + "]");
 
     private static int Entries(Table t, string text) =>
-        t.T.LogField.Children.Count(c => ((Lanes.Client.Platform.TextField)c).Text.Contains(text, StringComparison.Ordinal));
+        t.T.MatchLog.Field.Children.Count(c => ((Lanes.Client.Platform.TextField)c).Text.Contains(text, StringComparison.Ordinal));
 
     [Fact]
     public void A_poll_sent_before_a_resync_and_answered_after_it_applies_nothing_the_refresh_delivered()

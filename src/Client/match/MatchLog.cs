@@ -1,0 +1,82 @@
+using System.Text.RegularExpressions;
+using Lanes.Client.Cards;
+using Lanes.Client.Platform;
+using Lanes.Client.Platform.Json;
+
+namespace Lanes.Client.Match;
+
+/// <summary>
+/// The match log of one table: an entry per message with a log line, coloured by whose turn it
+/// was, with the tooltip of the card its link names, and scrolled to the newest entry once the
+/// layout has taken new entries in.
+/// </summary>
+public sealed class MatchLog
+{
+    private static readonly Regex LinkPattern = new(@"link=(\d+)", RegexOptions.CultureInvariant);
+
+    /// <summary>A log showing its entries in <paramref name="field"/>, the content of <paramref name="scrollView"/>.</summary>
+    public MatchLog(Node field, ScrollView scrollView, Func<Node, LogEntry> entryPrefab)
+    {
+        Field = field;
+        ScrollView = scrollView;
+        EntryPrefab = entryPrefab;
+    }
+
+    /// <summary>The log's entries.</summary>
+    public Node Field { get; }
+
+    /// <summary>The log's scroll view.</summary>
+    public ScrollView ScrollView { get; }
+
+    /// <summary>The template of one entry.</summary>
+    public Func<Node, LogEntry> EntryPrefab { get; }
+
+    /// <summary>True once an entry was added and the log has not yet been scrolled down to it.</summary>
+    public bool ScrollDownPending { get; private set; }
+
+    /// <summary>
+    /// Adds one entry for message <paramref name="m"/>. A message of the stream is coloured when its
+    /// "turn" reads as a player number, one of the refresh when "turn" reads as true: blue for
+    /// <paramref name="ourPlayerNumber"/>, red for the other.
+    /// </summary>
+    public LogEntry Add(JsonValue m, bool fromStream, int ourPlayerNumber, IReadOnlyDictionary<string, Card>? catalogue)
+    {
+        var entry = EntryPrefab(Field);
+        var value = m["logmessage"].Value;
+
+        var match = LinkPattern.Match(m["logmessage"].Json);
+        var body = match.Success && catalogue != null && catalogue.TryGetValue(match.Groups[1].Value, out var card)
+            ? CardFaces.CatalogueTooltip(card)
+            : null;
+        entry.Tooltip.SetText(TooltipTrigger.BodyTextField, body ?? "");
+        entry.Tooltip.Enabled = body != null;
+
+        var t = m["turn"];
+        var colour = fromStream ? t.Int >= 1 : t.Flag;
+        if (!colour) entry.LinkTextField.Text = value;
+        else if (t.Int == ourPlayerNumber) entry.LinkTextField.Text = "<color=blue>" + value + "</color>";
+        else entry.LinkTextField.Text = "<color=red>" + value + "</color>";
+
+        ScrollDownPending = true;
+        return entry;
+    }
+
+    /// <summary>True when a message's log line says that a player ended their turn.</summary>
+    public static bool EndsATurn(JsonValue m) => m["logmessage"].Json.Contains("ended their turn", StringComparison.Ordinal);
+
+    /// <summary>Takes the pending scroll: true once after entries were added.</summary>
+    public bool TakeScrollDown()
+    {
+        var pending = ScrollDownPending;
+        ScrollDownPending = false;
+        return pending;
+    }
+
+    /// <summary>Scrolls to the newest entry; the layout is brought up to date before and after.</summary>
+    public void ScrollToNewest(Scene? scene)
+    {
+        scene?.UpdateLayout();
+        ScrollView.VerticalNormalizedPosition = 0;
+        scene?.UpdateLayout();
+    }
+}
