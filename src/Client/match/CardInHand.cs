@@ -46,10 +46,10 @@ public sealed class CardInHand : Behaviour
     public TextField? Subtype;
     public Image Frame = null!;
     public TooltipTrigger OurTooltip = null!;
-    public bool IsPressing;
-    public float PressTimer;
-    public float LongPressThreshold = 0.5f;
+    /// <summary>The last left click the view received; none until the first, and a long press counts only after one.</summary>
     public PointerEventData? LastEventData;
+
+    private LongPress? press;
 
     /// <summary>The face's widgets, as the face rules fill them.</summary>
     public CardFaceWidgets Face = new();
@@ -74,8 +74,8 @@ public sealed class CardInHand : Behaviour
         Node.BeginDrag += OnBeginDrag;
         Node.Drag += OnDrag;
         Node.EndDrag += OnEndDrag;
-        Node.PointerDown += OnPointerDown;
-        Node.PointerUp += OnPointerUp;
+        press = Node.AddBehaviour(new LongPress(LongPress.CardHold));
+        press.LongPressed += OnLongPress;
         Node.PointerEnter += _ => Hovering = true;
         Node.PointerExit += _ => Hovering = false;
     }
@@ -88,7 +88,7 @@ public sealed class CardInHand : Behaviour
         CardNumber = id;
         RawCardNumber = 0;
         NeedsUpdate = true;
-        Step(0);
+        Step();
     }
 
     /// <summary>Binds the view to catalogue card <paramref name="id"/> and draws it.</summary>
@@ -97,7 +97,7 @@ public sealed class CardInHand : Behaviour
         CardNumber = 0;
         RawCardNumber = id;
         NeedsUpdate = true;
-        Step(0);
+        Step();
     }
 
     /// <summary>Shows the count badge.</summary>
@@ -108,7 +108,7 @@ public sealed class CardInHand : Behaviour
     }
 
     /// <inheritdoc/>
-    protected override void Update(float deltaTime) => Step(deltaTime);
+    protected override void Update(float deltaTime) => Step();
 
     /// <inheritdoc/>
     protected override void OnDestroy() => Placeholder?.Destroy();
@@ -116,7 +116,7 @@ public sealed class CardInHand : Behaviour
     private JsonValue? Record =>
         Table != null && Table.ObjectsInPlay.TryGetValue(GameController.Dec(CardNumber), out var r) ? r : null;
 
-    private void Step(float deltaTime)
+    private void Step()
     {
         if (ParentCanvas == null) return;
         OurCanvas.Enabled = ParentCanvas.Enabled;
@@ -134,17 +134,6 @@ public sealed class CardInHand : Behaviour
             NeedsUpdate = false;
             r["needupdate"] = 0;
             UpdateGameObject();
-        }
-
-        if (IsPressing && LastEventData != null && !Dragging)
-        {
-            PressTimer += deltaTime;
-            if (PressTimer >= LongPressThreshold)
-            {
-                IsPressing = false;
-                PressTimer = 0;
-                ShowFullCard();
-            }
         }
     }
 
@@ -247,18 +236,9 @@ public sealed class CardInHand : Behaviour
         }
     }
 
-    private void OnPointerDown(PointerEventData e)
+    private void OnLongPress()
     {
-        if (e.Button != PointerButton.Left || Dragging) return;
-        PressTimer = 0;
-        IsPressing = true;
-    }
-
-    private void OnPointerUp(PointerEventData e)
-    {
-        if (e.Button != PointerButton.Left) return;
-        IsPressing = false;
-        PressTimer = 0;
+        if (LastEventData != null && !Dragging) ShowFullCard();
     }
 
     private void OnBeginDrag(PointerEventData e)

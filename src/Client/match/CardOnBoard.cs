@@ -44,10 +44,10 @@ public sealed class CardOnBoard : Behaviour
 
     public Vector2 TargetPosition;
     public float MoveSpeed = 8;
-    public bool IsPressing;
-    public float PressTimer;
-    public float LongPressThreshold = 0.6f;
+    /// <summary>The last left click the creature received; none until the first, and a long press counts only after one.</summary>
     public PointerEventData? LastEventData;
+
+    private LongPress? press;
     public TooltipTrigger OurTooltip = null!;
 
     /// <summary>True once the death animation has begun, so that a second removal does not start another.</summary>
@@ -57,17 +57,10 @@ public sealed class CardOnBoard : Behaviour
     internal void Hook()
     {
         Node.PointerClick += OnPointerClick;
-        Node.PointerDown += e =>
+        press = Node.AddBehaviour(new LongPress(LongPress.RowHold));
+        press.LongPressed += () =>
         {
-            if (e.Button != PointerButton.Left) return;
-            PressTimer = 0;
-            IsPressing = true;
-        };
-        Node.PointerUp += e =>
-        {
-            if (e.Button != PointerButton.Left) return;
-            IsPressing = false;
-            PressTimer = 0;
+            if (LastEventData != null) ShowFullCard();
         };
     }
 
@@ -98,18 +91,6 @@ public sealed class CardOnBoard : Behaviour
         OurCanvas.Enabled = ParentCanvas.Enabled;
         // The ability panel sorts on its own, so it hides with the table by hand.
         if (Choices.Surface != null) Choices.Surface.Enabled = ParentCanvas.Enabled;
-
-        // A held press opens the zoom.
-        if (IsPressing && LastEventData != null)
-        {
-            PressTimer += dt;
-            if (PressTimer >= LongPressThreshold)
-            {
-                IsPressing = false;
-                PressTimer = 0;
-                ShowFullCard();
-            }
-        }
 
         // Slide toward the battle position, or back from it.
         var t = Math.Clamp(dt * MoveSpeed, 0, 1);

@@ -181,6 +181,22 @@ public class HandCardTests
     }
 
     [Fact]
+    public void A_press_held_while_dragging_the_card_opens_no_zoom()
+    {
+        var t = Hand(turn: 2);
+        var card = View(t, 41);
+        t.H.Click(card.Node);
+
+        t.H.PressOn(card.Node);
+        t.H.MoveTo(Table.Center(card.Node) + new Vector2(0, 80));
+        t.H.Frame(0.3);
+        t.H.Frame(0.4);
+        Assert.True(card.Dragging);
+        Assert.False(t.T.FullCardDisplay.ActiveSelf);
+        t.H.Release();
+    }
+
+    [Fact]
     public void A_right_click_opens_the_zoom_of_the_catalogue_card_for_objects_and_catalogue_cards()
     {
         var t = Hand();
