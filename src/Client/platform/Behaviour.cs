@@ -5,6 +5,23 @@ namespace Lanes.Client.Platform;
 /// first update, updates every frame while its node is active, and is told when its node is shown,
 /// hidden or destroyed.
 /// </summary>
+/// <remarks>
+/// A screen or view starts its requests and timers through <see cref="RunTask"/>,
+/// <see cref="ScheduleAfter"/>, <see cref="ScheduleEvery"/> and <see cref="Delay"/> rather than
+/// through <c>Scene.Scheduler</c>, so that they end with its node:
+/// <code>
+/// RunTask(Refresh, "getinventory");                    // instead of Scene!.Scheduler.Run(Refresh, "getinventory")
+/// hideTimer = ScheduleAfter(2, () => Label.SetActive(false));
+/// pollTimer = ScheduleEvery(2, 3, Poll);                // no cancelling in OnDestroy
+/// await Delay(1);                                       // inside a task of the node
+/// </code>
+/// A task of a destroyed node does nothing more after its next await, so a reply that comes back to
+/// a closed screen never touches its widgets, and no <c>IsDestroyed</c> check is needed after an
+/// await. Work that must outlive the view that asked for it (joining a queue, opening a pack, a
+/// refresh of the lobby: their results show elsewhere) belongs to its controller and runs on the
+/// controller's node, or through <c>Scene.Scheduler</c> for a controller that is no behaviour.
+/// All of these are for the main thread; another thread reaches it through <see cref="Scheduler.Context"/>.
+/// </remarks>
 public abstract class Behaviour
 {
     private bool started;
@@ -37,19 +54,6 @@ public abstract class Behaviour
     }
 
     // ----- Work that belongs to the node -----
-    //
-    // A view starts its requests and timers through these members rather than through
-    // Scene.Scheduler, so that they end with its node:
-    //
-    //     RunTask(Refresh, "getinventory");               // not Scene!.Scheduler.Run(Refresh, ...)
-    //     hideTimer = ScheduleAfter(2, () => Label.SetActive(false));
-    //     pollTimer = ScheduleEvery(2, 3, Poll);           // no OnDestroy clean-up needed
-    //     await Delay(1);                                  // inside a task of the node
-    //
-    // A task of a destroyed node does nothing more after its next await, so a reply that comes
-    // back to a closed screen never touches its widgets; there is no need to check IsDestroyed
-    // after each await. Work that must outlive the screen (a save the player asked for, a refresh
-    // of the lobby) belongs to the controller and goes through Scene.Scheduler as before.
 
     /// <summary>
     /// Starts <paramref name="work"/> as a task of this behaviour's node: its awaits resume on the

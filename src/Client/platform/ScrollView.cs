@@ -117,13 +117,8 @@ public class ScrollView : Image
     /// <summary>Adds a vertical bar along the right edge and narrows the viewport to leave it room.</summary>
     public Scrollbar AddVerticalScrollbar(float width = 16)
     {
-        var bar = Add(new Scrollbar("Scrollbar Vertical", vertical: true));
-        bar.AnchorMin = new Vector2(1, 0);
-        bar.AnchorMax = new Vector2(1, 1);
-        bar.Pivot = new Vector2(1, 0.5f);
-        bar.SizeDelta = new Vector2(width, 0);
-        bar.AnchoredPosition = Vector2.Zero;
         Viewport.OffsetMax = new Vector2(Viewport.OffsetMax.X - width, Viewport.OffsetMax.Y);
+        var bar = AddScrollbar("Scrollbar Vertical", true, new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(width, 0));
         VerticalScrollbar = bar;
         return bar;
     }
@@ -131,14 +126,20 @@ public class ScrollView : Image
     /// <summary>Adds a horizontal bar along the bottom edge and shortens the viewport to leave it room.</summary>
     public Scrollbar AddHorizontalScrollbar(float height = 16)
     {
-        var bar = Add(new Scrollbar("Scrollbar Horizontal", vertical: false));
-        bar.AnchorMin = new Vector2(0, 0);
-        bar.AnchorMax = new Vector2(1, 0);
-        bar.Pivot = new Vector2(0.5f, 0);
-        bar.SizeDelta = new Vector2(0, height);
-        bar.AnchoredPosition = Vector2.Zero;
         Viewport.OffsetMin = new Vector2(Viewport.OffsetMin.X, Viewport.OffsetMin.Y + height);
+        var bar = AddScrollbar("Scrollbar Horizontal", false, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, height));
         HorizontalScrollbar = bar;
+        return bar;
+    }
+
+    private Scrollbar AddScrollbar(string name, bool vertical, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size)
+    {
+        var bar = Add(new Scrollbar(name, vertical));
+        bar.AnchorMin = anchorMin;
+        bar.AnchorMax = anchorMax;
+        bar.Pivot = pivot;
+        bar.SizeDelta = size;
+        bar.AnchoredPosition = Vector2.Zero;
         return bar;
     }
 

@@ -362,14 +362,21 @@ public class HorizontalScrollViewTests
 
 public class ScrollInertiaTests
 {
-    [Fact]
-    public void A_quick_drag_glides_on_slows_down_and_stops_at_the_end_of_the_content()
+    /// <summary>A list of 40 rows of 50 in a view of 200: 1800 to scroll.</summary>
+    private static (Headless Game, ScrollView View) DeckList()
     {
         var game = new Headless();
         var view = game.Root.Add(new ScrollView("Decks")).Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(300, 200));
         view.Pivot = Vector2.Zero;
         for (var i = 0; i < 40; i++) view.Content.Add(new Image($"Row{i}")).SizeDelta = new Vector2(0, 50);
         game.Frame();
+        return (game, view);
+    }
+
+    [Fact]
+    public void A_quick_drag_glides_on_slows_down_and_stops_at_the_end_of_the_content()
+    {
+        var (game, view) = DeckList();
 
         game.MoveTo(new Vector2(150, 50));
         game.Events.PointerDown(PointerButton.Left);
@@ -400,11 +407,7 @@ public class ScrollInertiaTests
     [Fact]
     public void A_drag_let_go_after_a_rest_does_not_glide()
     {
-        var game = new Headless();
-        var view = game.Root.Add(new ScrollView("Decks")).Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(300, 200));
-        view.Pivot = Vector2.Zero;
-        for (var i = 0; i < 40; i++) view.Content.Add(new Image($"Row{i}")).SizeDelta = new Vector2(0, 50);
-        game.Frame();
+        var (game, view) = DeckList();
 
         game.MoveTo(new Vector2(150, 50));
         game.Events.PointerDown(PointerButton.Left);
