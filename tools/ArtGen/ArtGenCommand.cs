@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Lanes.ArtGen.Content;
+using Lanes.ArtPainting;
+using Lanes.ArtPainting.Content;
 
 namespace Lanes.ArtGen;
 
@@ -58,15 +59,15 @@ public static class ArtGenCommand
         var catalogue = ArtCatalogue.FromFolder(content);
         if (command == "sheet")
         {
-            var art = ArtGenerator.CardArt(catalogue).ToList();
+            var art = CardArt.Files(catalogue).ToList();
             File.WriteAllBytes(target, ContactSheet.Draw(art).ToPng());
             File.WriteAllBytes(Path.ChangeExtension(target, null) + "-cards.png", ContactSheet.Cards(art).ToPng());
             output.WriteLine($"contact sheet of {catalogue.Cards.Count} pictures in {target}, {clock.ElapsedMilliseconds} ms");
             return 0;
         }
-        var files = command == "client" ? ClientImages.All(catalogue) : ArtGenerator.CardArt(catalogue);
-        var rendered = ArtGenerator.Render(files);
-        var written = ArtGenerator.Write(target, rendered);
+        var files = command == "client" ? ClientImages.All(catalogue) : CardArt.Files(catalogue);
+        var rendered = CardArt.Render(files);
+        var written = Write(target, rendered);
         // Pictures this run did not draw are left alone (they may be someone's own), but named.
         if (Directory.Exists(target))
         {
@@ -81,5 +82,26 @@ public static class ArtGenCommand
         }
         output.WriteLine($"{rendered.Count} pictures ({written} changed) in {target}, {rendered.Sum(r => (long)r.Png.Length) / 1024} KiB, {clock.ElapsedMilliseconds} ms");
         return 0;
+    }
+
+    /// <summary>Writes the rendered files under the folder, replacing files whose bytes differ.</summary>
+    private static int Write(string folder, IEnumerable<(string Path, byte[] Png)> rendered)
+    {
+        var written = 0;
+        foreach (var (path, png) in rendered)
+        {
+            var target = Path.Combine(folder, path.Replace('/', Path.DirectorySeparatorChar));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            if (File.Exists(target) && File.ReadAllBytes(target).AsSpan().SequenceEqual(png))
+            {
+                continue;
+            }
+            // Write beside and move, so a reader never sees half a file.
+            var temporary = target + ".tmp";
+            File.WriteAllBytes(temporary, png);
+            File.Move(temporary, target, overwrite: true);
+            written++;
+        }
+        return written;
     }
 }

@@ -1,5 +1,6 @@
-using Lanes.ArtGen.Content;
-using Lanes.ArtGen.Painting;
+using Lanes.ArtPainting;
+using Lanes.ArtPainting.Content;
+using Lanes.ArtPainting.Painting;
 
 namespace Lanes.ArtGen;
 

@@ -1,4 +1,6 @@
-using Lanes.ArtGen.Imaging;
+using Lanes.ArtPainting;
+using Lanes.ArtPainting.Imaging;
+using Lanes.ArtPainting.Painting;
 
 namespace Lanes.ArtGen;
 
@@ -28,18 +30,18 @@ public static class ContactSheet
         sheet.Fill(sheet.Whole, Rgba.Hex("#202020"));
         for (var i = 0; i < 4; i++)
         {
-            var f = Painting.Faction.All[i];
-            var picture = art.Count == 0 ? Painting.CardArtPainter.Placeholder() : art[(i * 7 + 3) % art.Count].Draw();
-            sheet.Draw(Compose(picture, Painting.FramePainter.Draw(f, 1 + i % 3, spell: false, Painting.FrameLayout.Small), Painting.FrameLayout.Small), 4 + i * 204, 4);
-            sheet.Draw(Compose(picture, Painting.FramePainter.Draw(f, 3 - i % 3, spell: true, Painting.FrameLayout.Small), Painting.FrameLayout.Small), 4 + i * 204, 288);
+            var f = Faction.All[i];
+            var picture = art.Count == 0 ? CardArtPainter.Placeholder() : art[(i * 7 + 3) % art.Count].Draw();
+            sheet.Draw(Compose(picture, FramePainter.Draw(f, 1 + i % 3, spell: false, FrameLayout.Small), FrameLayout.Small), 4 + i * 204, 4);
+            sheet.Draw(Compose(picture, FramePainter.Draw(f, 3 - i % 3, spell: true, FrameLayout.Small), FrameLayout.Small), 4 + i * 204, 288);
         }
-        var big = art.Count == 0 ? Painting.CardArtPainter.Placeholder() : art[0].Draw();
-        sheet.Draw(Compose(big, Painting.FramePainter.Draw(Painting.Faction.Pyrand, 1, spell: false, Painting.FrameLayout.Large), Painting.FrameLayout.Large), 4 * 204 + 4, 4);
-        sheet.Draw(Compose(big, Painting.FramePainter.Draw(Painting.Faction.Mortis, 2, spell: true, Painting.FrameLayout.Large), Painting.FrameLayout.Large), 4 * 204 + 408, 4);
+        var big = art.Count == 0 ? CardArtPainter.Placeholder() : art[0].Draw();
+        sheet.Draw(Compose(big, FramePainter.Draw(Faction.Pyrand, 1, spell: false, FrameLayout.Large), FrameLayout.Large), 4 * 204 + 4, 4);
+        sheet.Draw(Compose(big, FramePainter.Draw(Faction.Mortis, 2, spell: true, FrameLayout.Large), FrameLayout.Large), 4 * 204 + 408, 4);
         return sheet;
     }
 
-    private static Canvas Compose(Canvas art, Canvas frame, Painting.FrameLayout layout)
+    private static Canvas Compose(Canvas art, Canvas frame, FrameLayout layout)
     {
         var card = new Canvas(frame.Width, frame.Height);
         var box = layout.Art;

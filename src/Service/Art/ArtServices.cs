@@ -1,4 +1,4 @@
-using Lanes.ArtGen.Content;
+using Lanes.ArtPainting.Content;
 using Lanes.Service.Content;
 using Lanes.Service.Core;
 

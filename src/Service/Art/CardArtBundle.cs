@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text.Json;
-using Lanes.ArtGen;
-using Lanes.ArtGen.Content;
+using Lanes.ArtPainting;
+using Lanes.ArtPainting.Content;
 
 namespace Lanes.Service.Art;
 
@@ -10,7 +10,7 @@ public sealed record CardArtFile(string Key, long Size, string Sha256, byte[] Pn
 
 /// <summary>
 /// The downloadable card art: one PNG per art name of the catalogue (and the probe picture), drawn
-/// by the generator the first time anyone asks and then held in memory. Pictures are deterministic,
+/// by the art painters the first time anyone asks and then held in memory. Pictures are deterministic,
 /// so the manifest's hashes stay the same across restarts and a client's cached copy stays valid.
 /// With a cache folder the drawn files are also kept on disk, so a restart serves them at once.
 /// </summary>
@@ -43,14 +43,14 @@ public sealed class CardArtBundle
     /// <summary>A key names a file only when it is a plain lower-case art name; anything else is refused.</summary>
     public static bool IsValidKey(string? key) => ArtCatalogue.IsValidKey(key);
 
-    /// <summary>Names one drawing of one catalogue: a changed generator or a changed card gives a new folder.</summary>
-    /// <remarks>The generator's module id comes from a deterministic build, so it changes exactly when its code does.</remarks>
+    /// <summary>Names one drawing of one catalogue: changed painters or a changed card give a new folder.</summary>
+    /// <remarks>The painters' module id comes from a deterministic build, so it changes exactly when their code does.</remarks>
     public static string CacheKey(ArtCatalogue catalogue)
     {
         var text = string.Join('\n', catalogue.Cards.Select(c => $"{c.Key}|{c.CardName}|{c.Faction}|{c.IsSpell}|{c.Level}|{c.Subtype}"));
-        var generator = typeof(ArtGenerator).Assembly.ManifestModule.ModuleVersionId;
-        var hash = SHA256.HashData(System.Text.Encoding.UTF8.GetBytes($"artgen {ArtGenerator.Version} {generator}\n{text}"));
-        return "v" + ArtGenerator.Version + "-" + Convert.ToHexStringLower(hash)[..16];
+        var painters = typeof(CardArt).Assembly.ManifestModule.ModuleVersionId;
+        var hash = SHA256.HashData(System.Text.Encoding.UTF8.GetBytes($"artgen {CardArt.Version} {painters}\n{text}"));
+        return "v" + CardArt.Version + "-" + Convert.ToHexStringLower(hash)[..16];
     }
 
     private static Contents Build(ArtCatalogue catalogue, string? cacheFolder, ILogger? logger)
@@ -59,7 +59,7 @@ public sealed class CardArtBundle
         var folder = cacheFolder is null ? null : Path.Combine(cacheFolder, CacheKey(catalogue));
         var files = folder is null ? null : Load(folder, catalogue, logger);
         var drawn = files is null;
-        files ??= ArtGenerator.Render(ArtGenerator.CardArt(catalogue))
+        files ??= CardArt.Render(CardArt.Files(catalogue))
             .Select(file =>
             {
                 var key = file.Path[..^".png".Length];

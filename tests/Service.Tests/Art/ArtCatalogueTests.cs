@@ -1,4 +1,4 @@
-using Lanes.ArtGen.Content;
+using Lanes.ArtPainting.Content;
 using Lanes.Service.Content;
 
 namespace Lanes.Service.Tests.Art;

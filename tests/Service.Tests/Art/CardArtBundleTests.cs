@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
-using Lanes.ArtGen.Content;
+using Lanes.ArtPainting.Content;
 using Lanes.Service.Art;
 using Lanes.Service.Tests.Support;
 using Microsoft.Extensions.DependencyInjection;
@@ -150,5 +150,5 @@ public class CardArtBundleTests
         }
     }
 
-    private static byte[] DecodedPngFixture() => Lanes.ArtGen.Imaging.PngEncoder.Encode(1, 1, [10, 20, 30, 255]);
+    private static byte[] DecodedPngFixture() => Lanes.ArtPainting.Imaging.PngEncoder.Encode(1, 1, [10, 20, 30, 255]);
 }

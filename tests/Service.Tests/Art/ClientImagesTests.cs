@@ -1,6 +1,6 @@
 using Lanes.ArtGen;
-using Lanes.ArtGen.Content;
-using Lanes.ArtGen.Painting;
+using Lanes.ArtPainting.Content;
+using Lanes.ArtPainting.Painting;
 using Lanes.Service.Content;
 using Lanes.Service.Tests.Support;
 

@@ -1,4 +1,4 @@
-using Lanes.ArtGen.Imaging;
+using Lanes.ArtPainting.Imaging;
 
 namespace Lanes.Service.Tests.Art;
 

@@ -1,6 +1,6 @@
-using Lanes.ArtGen.Imaging;
+using Lanes.ArtPainting.Imaging;
 
-namespace Lanes.ArtGen.Painting;
+namespace Lanes.ArtPainting.Painting;
 
 /// <summary>
 /// Card frames: an opaque border and panels around a transparent art window, so the art drawn

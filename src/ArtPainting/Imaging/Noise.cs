@@ -1,4 +1,4 @@
-namespace Lanes.ArtGen.Imaging;
+namespace Lanes.ArtPainting.Imaging;
 
 /// <summary>Seeded value noise; the same seed always gives the same field.</summary>
 public sealed class Noise(int seed)

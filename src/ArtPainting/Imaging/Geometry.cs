@@ -1,4 +1,4 @@
-namespace Lanes.ArtGen.Imaging;
+namespace Lanes.ArtPainting.Imaging;
 
 /// <summary>Point lists for the polygons the painters use.</summary>
 public static class Geometry

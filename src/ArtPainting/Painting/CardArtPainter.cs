@@ -1,6 +1,6 @@
-using Lanes.ArtGen.Imaging;
+using Lanes.ArtPainting.Imaging;
 
-namespace Lanes.ArtGen.Painting;
+namespace Lanes.ArtPainting.Painting;
 
 /// <summary>
 /// Paints one card's illustration: a faction landscape behind a creature or a spell emblem.

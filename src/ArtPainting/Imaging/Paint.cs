@@ -1,4 +1,4 @@
-namespace Lanes.ArtGen.Imaging;
+namespace Lanes.ArtPainting.Imaging;
 
 /// <summary>What a fill puts at each point: one colour, a gradient or a procedural texture.</summary>
 public abstract class Paint

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Lanes.ArtGen.Content;
+namespace Lanes.ArtPainting.Content;
 
 /// <summary>One picture to draw for the card art bundle.</summary>
 public sealed record CardArtEntry(string Key, string? CardName, string? Faction, bool IsSpell, int Level, string? Subtype = null)

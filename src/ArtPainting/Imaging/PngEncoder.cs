@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Lanes.ArtGen.Imaging;
+namespace Lanes.ArtPainting.Imaging;
 
 /// <summary>Writes 8-bit RGBA or RGB PNG files: one IDAT chunk, adaptive per-row filters.</summary>
 public static class PngEncoder

@@ -1,4 +1,4 @@
-namespace Lanes.ArtGen.Imaging;
+namespace Lanes.ArtPainting.Imaging;
 
 /// <summary>An axis-aligned rectangle in pixel units.</summary>
 public readonly record struct Box(float X0, float Y0, float X1, float Y1)

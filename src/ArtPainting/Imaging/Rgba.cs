@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Lanes.ArtGen.Imaging;
+namespace Lanes.ArtPainting.Imaging;
 
 /// <summary>A colour with straight alpha, every channel 0 to 1.</summary>
 public readonly record struct Rgba(float R, float G, float B, float A = 1f)

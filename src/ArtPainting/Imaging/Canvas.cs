@@ -1,4 +1,4 @@
-namespace Lanes.ArtGen.Imaging;
+namespace Lanes.ArtPainting.Imaging;
 
 /// <summary>A floating-point RGBA pixel buffer (premultiplied alpha) that shapes are painted into.</summary>
 public sealed class Canvas

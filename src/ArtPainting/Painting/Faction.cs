@@ -1,6 +1,6 @@
-using Lanes.ArtGen.Imaging;
+using Lanes.ArtPainting.Imaging;
 
-namespace Lanes.ArtGen.Painting;
+namespace Lanes.ArtPainting.Painting;
 
 /// <summary>One faction's name, threshold letter, element and colours.</summary>
 public sealed record Faction(string Name, string Letter, string Element, Rgba Deep, Rgba Main, Rgba Bright, Rgba Accent, Rgba Glow)

@@ -1,6 +1,6 @@
-using Lanes.ArtGen.Imaging;
+using Lanes.ArtPainting.Imaging;
 
-namespace Lanes.ArtGen.Painting;
+namespace Lanes.ArtPainting.Painting;
 
 /// <summary>
 /// Where things sit on a card frame, in pixels of the frame picture. The client's card layouts place

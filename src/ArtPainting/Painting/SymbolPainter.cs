@@ -1,6 +1,6 @@
-using Lanes.ArtGen.Imaging;
+using Lanes.ArtPainting.Imaging;
 
-namespace Lanes.ArtGen.Painting;
+namespace Lanes.ArtPainting.Painting;
 
 /// <summary>The faction sigils: a flame, a leaf, a drop and a swirl.</summary>
 public static class SymbolPainter
