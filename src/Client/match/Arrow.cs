@@ -16,13 +16,13 @@ public sealed class Arrow : Behaviour
     public Node? ToCard;
 
     /// <summary>The arrow's picture.</summary>
-    public Image ArrowImage = null!;
+    public required Image ArrowImage { get; init; }
 
     /// <summary>The nearest drawing surface above the arrow.</summary>
     public DrawingSurface? Canvas;
 
-    /// <summary>The arrow's own rectangle.</summary>
-    public Node ArrowRect = null!;
+    /// <summary>The arrow's own rectangle: its node.</summary>
+    public Node ArrowRect => Node;
 
     /// <summary>True: the arrow runs from <see cref="FromCard"/> to the pointer.</summary>
     public bool ToMouse;
@@ -34,7 +34,6 @@ public sealed class Arrow : Behaviour
     protected override void Start()
     {
         Canvas = Node.NearestSurface()?.Surface;
-        ArrowRect = Node;
     }
 
     /// <inheritdoc/>
@@ -43,7 +42,6 @@ public sealed class Arrow : Behaviour
     /// <summary>Draws the arrow from its end points; run each frame.</summary>
     public void Redraw()
     {
-        ArrowRect ??= Node;
         if (ToMouse && IsAlive(FromCard))
         {
             DrawFromTo(ScreenPoint(FromCard!), Scene?.PointerPosition ?? Vector2.Zero);

@@ -20,21 +20,22 @@ public sealed class CardInHand : Behaviour
     /// <summary>Catalogue card id shown; 0 for a match object.</summary>
     public int RawCardNumber;
 
-    public TextField CardName = null!;
+    public required TextField CardName { get; init; }
 
     /// <summary>Rules text; catalogue cards only, and only on views that have one.</summary>
-    public TextField? Text;
+    public required TextField? Text { get; init; }
 
-    public TextField Attack = null!, Health = null!;
-    public Node SpellPlate = null!;
-    public Image CardArt = null!;
+    public required TextField Attack { get; init; }
+    public required TextField Health { get; init; }
+    public required Node SpellPlate { get; init; }
+    public required Image CardArt { get; init; }
     public DrawingSurface? ParentCanvas;
-    public DrawingSurface OurCanvas = null!;
+    public required DrawingSurface OurCanvas { get; init; }
     public GameController? Table;
-    public Node NumberOfCards = null!;
-    public TextField NumberOfCardsText = null!;
+    public required Node NumberOfCards { get; init; }
+    public required TextField NumberOfCardsText { get; init; }
     /// <summary>The catalogue of a view outside a table (an opened pack); a table's views use the table's.</summary>
-    public IReadOnlyDictionary<string, Card>? Catalogue;
+    public IReadOnlyDictionary<string, Card>? Catalogue { get; init; }
 
     public bool Hovering;
     public bool Dragging;
@@ -43,9 +44,9 @@ public sealed class CardInHand : Behaviour
 
     /// <summary>Keeps the dragged card's place open in the hand until the drag ends.</summary>
     public Node? Placeholder;
-    public TextField? Subtype;
-    public Image Frame = null!;
-    public TooltipTrigger OurTooltip = null!;
+    public required TextField? Subtype { get; init; }
+    public required Image Frame { get; init; }
+    public required TooltipTrigger OurTooltip { get; init; }
     /// <summary>The last left click the view received; none until the first, and a long press counts only after one.</summary>
     public PointerEventData? LastEventData;
 

@@ -17,27 +17,30 @@ public sealed class CardOnBoard : Behaviour
     /// <summary>Object id of the creature's match object.</summary>
     public int CardNumber;
 
-    public TextField CardName = null!;
-    public TextField Attack = null!, Health = null!;
-    public Image CardArt = null!;
+    public required TextField CardName { get; init; }
+    public required TextField Attack { get; init; }
+    public required TextField Health { get; init; }
+    public required Image CardArt { get; init; }
     public DrawingSurface? ParentCanvas;
-    public DrawingSurface OurCanvas = null!;
+    public required DrawingSurface OurCanvas { get; init; }
     public GameController? Table;
 
     /// <summary>The creature's target mark element.</summary>
-    public Highlight TargetMark = null!;
+    public required Highlight TargetMark { get; init; }
 
     /// <summary>Takes <see cref="HighlightColor"/> while the creature can use an ability.</summary>
-    public Image HighlightImage = null!;
+    public required Image HighlightImage { get; init; }
 
-    public Image Frame = null!;
-    public Image SicknessMark = null!;
+    public required Image Frame { get; init; }
+    public required Image SicknessMark { get; init; }
     public Color HighlightColor = new(1, 0.85f, 0.2f, 1);
-    public Func<Node, (Image Icon, TextField Text)> KeywordIcon = null!;
-    public Node KeywordIconLocation = null!;
-    public Node Choices = null!;
-    public Node ChoicesContent = null!;
-    public Func<Node, AbilityChoice> ChoicesPrefab = null!;
+    public required Func<Node, (Image Icon, TextField Text)> KeywordIcon { get; init; }
+    public required Node KeywordIconLocation { get; init; }
+    public required Node Choices { get; init; }
+    public required Node ChoicesContent { get; init; }
+
+    /// <summary>One ability choice button of this creature.</summary>
+    public required Func<Node, CardOnBoard, AbilityChoice> ChoicesPrefab { get; init; }
 
     /// <summary>The creature's lane, 1 to 5.</summary>
     public int Lane;
@@ -48,7 +51,7 @@ public sealed class CardOnBoard : Behaviour
     public PointerEventData? LastEventData;
 
     private LongPress? press;
-    public TooltipTrigger OurTooltip = null!;
+    public required TooltipTrigger OurTooltip { get; init; }
 
     /// <summary>True once the death animation has begun, so that a second removal does not start another.</summary>
     public bool Dying;
@@ -242,9 +245,8 @@ public sealed class CardOnBoard : Behaviour
             ChoicesContent.DestroyChildren();
             foreach (var option in p)
             {
-                var b = ChoicesPrefab(ChoicesContent);
+                var b = ChoicesPrefab(ChoicesContent, this);
                 b.ButtonText.Text = option[0]["name"].Value;
-                b.Creature = this;
                 b.AbilityId = option[0]["ability_id"].Int;
                 b.Targets = option;
             }

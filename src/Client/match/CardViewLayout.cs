@@ -43,40 +43,54 @@ public static class CardViewLayout
         var images = parent.Scene?.Get<IImageResources>();
         var root = parent.Add(new Image("cardinhand") { Color = Color.Clear, Surface = new DrawingSurface() })
             .Centered(0, 0, HandCardSize.X, HandCardSize.Y);
-        var view = new CardInHand { OurCanvas = root.Surface!, Catalogue = catalogue };
 
         var glow = root.Add(new Image("pulse") { Color = Color.Clear, RaycastTarget = false }).Stretch(-6, -6, -6, -6);
-        view.Frame = root.Add(new Image("frame") { Color = Theme.PanelEdge, RaycastTarget = false }).Stretch();
+        var frame = root.Add(new Image("frame") { Color = Theme.PanelEdge, RaycastTarget = false }).Stretch();
         root.Add(new Image("body") { Color = CardBody, RaycastTarget = false }).Stretch(5, 5, 5, 5);
-        view.CardArt = root.Add(new Image("cardart") { Color = Theme.PanelInset, RaycastTarget = false }).Stretch(8, 72, 8, 26);
-        Theme.SetPicture(view.CardArt, images, PlaceholderArt, Theme.PanelInset);
-        view.CardName = root.Add(Theme.Label("cardname", "", 13, Theme.Text, HAlign.Center, true)).Stretch(6, 146, 6, 4);
-        view.CardName.Wrap = false;
-        view.CardName.AutoSizeMin = 8;
-        view.Subtype = root.Add(Theme.Label("subtype", "", 10, Theme.TextDim, HAlign.Center)).Stretch(8, 58, 8, 96);
-        view.Subtype.Wrap = false;
-        view.Text = root.Add(new TextField("text") { FontSize = 10, Color = Theme.Text, Alignment = HAlign.Center }).Stretch(8, 30, 8, 110);
-        view.Text.AutoSizeMin = 7;
+        var art = root.Add(new Image("cardart") { Color = Theme.PanelInset, RaycastTarget = false }).Stretch(8, 72, 8, 26);
+        Theme.SetPicture(art, images, PlaceholderArt, Theme.PanelInset);
+        var name = root.Add(Theme.Label("cardname", "", 13, Theme.Text, HAlign.Center, true)).Stretch(6, 146, 6, 4);
+        name.Wrap = false;
+        name.AutoSizeMin = 8;
+        var subtype = root.Add(Theme.Label("subtype", "", 10, Theme.TextDim, HAlign.Center)).Stretch(8, 58, 8, 96);
+        subtype.Wrap = false;
+        var text = root.Add(new TextField("text") { FontSize = 10, Color = Theme.Text, Alignment = HAlign.Center }).Stretch(8, 30, 8, 110);
+        text.AutoSizeMin = 7;
 
-        view.SpellPlate = root.Add(new Node("spellplate")).Stretch(4, 4, 4, 140);
-        Plate(view.SpellPlate.Add(new Image("attackplate") { Color = AttackPlate, RaycastTarget = false }), images, "ui/plate_attack")
+        var plate = root.Add(new Node("spellplate")).Stretch(4, 4, 4, 140);
+        Plate(plate.Add(new Image("attackplate") { Color = AttackPlate, RaycastTarget = false }), images, "ui/plate_attack")
             .Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(30, 30));
-        Plate(view.SpellPlate.Add(new Image("healthplate") { Color = HealthPlate, RaycastTarget = false }), images, "ui/plate_health")
+        Plate(plate.Add(new Image("healthplate") { Color = HealthPlate, RaycastTarget = false }), images, "ui/plate_health")
             .Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(30, 30));
-        view.Attack = view.SpellPlate.Add(Theme.Label("attack", "", 15, Theme.Text, HAlign.Center, true))
+        var attack = plate.Add(Theme.Label("attack", "", 15, Theme.Text, HAlign.Center, true))
             .Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(30, 24));
-        view.Health = view.SpellPlate.Add(Theme.Label("health", "", 15, Theme.Text, HAlign.Center, true))
+        var health = plate.Add(Theme.Label("health", "", 15, Theme.Text, HAlign.Center, true))
             .Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(30, 24));
 
-        view.NumberOfCards = root.Add(new Image("numberofcards") { Color = Theme.Accent, RaycastTarget = false })
+        var count = root.Add(new Image("numberofcards") { Color = Theme.Accent, RaycastTarget = false })
             .Place(new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-6, -6), new Vector2(28, 28));
-        view.NumberOfCardsText = view.NumberOfCards.Add(Theme.Label("count", "", 14, Theme.TextOnAccent, HAlign.Center, true)).Stretch();
-        view.NumberOfCards.SetActive(false);
+        var countText = count.Add(Theme.Label("count", "", 14, Theme.TextOnAccent, HAlign.Center, true)).Stretch();
+        count.SetActive(false);
 
-        root.AddBehaviour(view);
-        var p = root.AddBehaviour(new Pulse { View = view, Image = glow });
-        _ = p;
-        view.OurTooltip = root.AddBehaviour(new TooltipTrigger());
+        var tooltip = new TooltipTrigger();
+        var view = root.AddBehaviour(new CardInHand
+        {
+            OurCanvas = root.Surface!,
+            Catalogue = catalogue,
+            Frame = frame,
+            CardArt = art,
+            CardName = name,
+            Subtype = subtype,
+            Text = text,
+            SpellPlate = plate,
+            Attack = attack,
+            Health = health,
+            NumberOfCards = count,
+            NumberOfCardsText = countText,
+            OurTooltip = tooltip,
+        });
+        root.AddBehaviour(new Pulse { View = view, Image = glow });
+        root.AddBehaviour(tooltip);
         view.Hook();
         return view;
     }
@@ -86,18 +100,17 @@ public static class CardViewLayout
     {
         var root = parent.Add(new Image("cardinplay") { Color = Color.Clear, Surface = new DrawingSurface() })
             .Centered(0, 0, BoardCardSize.X, BoardCardSize.Y);
-        var view = new CardOnBoard { OurCanvas = root.Surface! };
-        view.HighlightImage = root.Add(new Image("highlightimage") { Color = Color.Clear, RaycastTarget = false }).Stretch(-4, -4, -4, -4);
+        var glow = root.Add(new Image("highlightimage") { Color = Color.Clear, RaycastTarget = false }).Stretch(-4, -4, -4, -4);
         var mark = root.Add(new Image("mark") { Color = Color.Clear, RaycastTarget = false }).Stretch(-2, -2, -2, -2);
-        view.Frame = root.Add(new Image("frame") { Color = Theme.PanelEdge, RaycastTarget = false }).Stretch();
+        var frame = root.Add(new Image("frame") { Color = Theme.PanelEdge, RaycastTarget = false }).Stretch();
         root.Add(new Image("body") { Color = CardBody, RaycastTarget = false }).Stretch(5, 5, 5, 5);
-        view.CardArt = root.Add(new Image("cardart") { Color = Theme.PanelInset, RaycastTarget = false }).Stretch(8, 48, 8, 26);
-        Theme.SetPicture(view.CardArt, parent.Scene?.Get<IImageResources>(), PlaceholderArt, Theme.PanelInset);
+        var art = root.Add(new Image("cardart") { Color = Theme.PanelInset, RaycastTarget = false }).Stretch(8, 48, 8, 26);
+        Theme.SetPicture(art, parent.Scene?.Get<IImageResources>(), PlaceholderArt, Theme.PanelInset);
         // The plates and marks below use the same installed pictures.
-        view.CardName = root.Add(Theme.Label("cardname", "", 13, Theme.Text, HAlign.Center, true)).Stretch(6, 132, 6, 4);
-        view.CardName.Wrap = false;
-        view.CardName.AutoSizeMin = 8;
-        view.KeywordIconLocation = root.Add(new Node("keywords")
+        var name = root.Add(Theme.Label("cardname", "", 13, Theme.Text, HAlign.Center, true)).Stretch(6, 132, 6, 4);
+        name.Wrap = false;
+        name.AutoSizeMin = 8;
+        var keywords = root.Add(new Node("keywords")
         {
             Layout = new HorizontalLayout { Spacing = 2, ChildAlignment = Alignment.MiddleCenter, ControlChildWidth = false, ControlChildHeight = false },
         }).Stretch(30, 28, 30, 110);
@@ -106,54 +119,70 @@ public static class CardViewLayout
             .Place(Vector2.Zero, Vector2.Zero, new Vector2(2, 2), new Vector2(32, 28));
         Plate(root.Add(new Image("healthplate") { Color = HealthPlate, RaycastTarget = false }), images, "ui/plate_health")
             .Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-2, 2), new Vector2(32, 28));
-        view.Attack = root.Add(Theme.Label("attack", "", 16, Theme.Text, HAlign.Center, true))
+        var attack = root.Add(Theme.Label("attack", "", 16, Theme.Text, HAlign.Center, true))
             .Place(Vector2.Zero, Vector2.Zero, new Vector2(4, 4), new Vector2(32, 24));
-        view.Health = root.Add(Theme.Label("health", "", 16, Theme.Text, HAlign.Center, true))
+        var health = root.Add(Theme.Label("health", "", 16, Theme.Text, HAlign.Center, true))
             .Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-4, 4), new Vector2(32, 24));
-        view.SicknessMark = root.Add(new Image("SS") { Color = Color.FromBytes(90, 90, 110, 220), RaycastTarget = false })
+        var sickness = root.Add(new Image("SS") { Color = Color.FromBytes(90, 90, 110, 220), RaycastTarget = false })
             .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(6, -28), new Vector2(24, 24));
         var ssSprite = images?.Load("ui/ss_mark");
         if (ssSprite != null)
         {
-            view.SicknessMark.Sprite = ssSprite;
-            view.SicknessMark.Color = Color.White;
+            sickness.Sprite = ssSprite;
+            sickness.Color = Color.White;
         }
         else
         {
-            view.SicknessMark.Add(Theme.Label("sstext", "zZ", 11, Theme.Text, HAlign.Center, true)).Stretch();
+            sickness.Add(Theme.Label("sstext", "zZ", 11, Theme.Text, HAlign.Center, true)).Stretch();
         }
-        view.SicknessMark.SetActive(false);
+        sickness.SetActive(false);
 
         // The ability panel reaches over the lanes above; its own surface keeps it drawn and clicked on top.
-        view.Choices = root.Add(Theme.PanelNode("choices"))
+        var choices = root.Add(Theme.PanelNode("choices"))
             .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(200, 110));
-        view.Choices.Surface = new DrawingSurface { OverrideSorting = true, SortingOrder = 50 };
-        view.ChoicesContent = view.Choices.Add(new Node("choicescontent")
+        choices.Surface = new DrawingSurface { OverrideSorting = true, SortingOrder = 50 };
+        var choicesContent = choices.Add(new Node("choicescontent")
         {
             Layout = new VerticalLayout { Spacing = 4, Padding = Padding.All(6), ChildForceExpandWidth = true },
         }).Stretch();
-        view.Choices.SetActive(false);
-        view.ChoicesPrefab = ChoiceButton;
-        view.KeywordIcon = KeywordIcon;
+        choices.SetActive(false);
 
         // The drop target sits on the card, so its mark element is the card's own.
         var drop = root.Add(new Image("dropzone") { Color = Color.Clear }).Stretch();
         drop.AddBehaviour(new DropZone { IsCard = true }).Hook();
 
-        view.TargetMark = root.AddBehaviour(new Highlight { Overlay = mark });
-        view.TargetMark.Hook(root, false);
-        root.AddBehaviour(view);
-        view.OurTooltip = root.AddBehaviour(new TooltipTrigger());
+        var targetMark = root.AddBehaviour(new Highlight { Overlay = mark });
+        targetMark.Hook(root, false);
+        var tooltip = new TooltipTrigger();
+        var view = root.AddBehaviour(new CardOnBoard
+        {
+            OurCanvas = root.Surface!,
+            HighlightImage = glow,
+            Frame = frame,
+            CardArt = art,
+            CardName = name,
+            KeywordIconLocation = keywords,
+            Attack = attack,
+            Health = health,
+            SicknessMark = sickness,
+            Choices = choices,
+            ChoicesContent = choicesContent,
+            ChoicesPrefab = ChoiceButton,
+            KeywordIcon = KeywordIcon,
+            TargetMark = targetMark,
+            OurTooltip = tooltip,
+        });
+        root.AddBehaviour(tooltip);
         view.Hook();
         return view;
     }
 
-    /// <summary>One ability choice button.</summary>
-    public static AbilityChoice ChoiceButton(Node parent)
+    /// <summary>One ability choice button of <paramref name="creature"/>.</summary>
+    public static AbilityChoice ChoiceButton(Node parent, CardOnBoard creature)
     {
         var b = parent.Add(Theme.ButtonNode("choice", "", Theme.ButtonQuiet, Theme.Text, Theme.SmallSize));
         b.LayoutElement = new LayoutElement { PreferredHeight = 28 };
-        var script = b.AddBehaviour(new AbilityChoice { ButtonText = b.Label! });
+        var script = b.AddBehaviour(new AbilityChoice { ButtonText = b.Label!, Creature = creature });
         b.Clicked += script.OnClick;
         return script;
     }
@@ -185,7 +214,7 @@ public static class CardViewLayout
         {
             root.SizeDelta = new Vector2(0, 24);
         }
-        return root.AddBehaviour(new Arrow { ArrowImage = shaft, ArrowRect = root });
+        return root.AddBehaviour(new Arrow { ArrowImage = shaft });
     }
 
     // A stat plate shows its installed picture, or its plain colour without one.
@@ -210,8 +239,9 @@ public static class CardViewLayout
             Fit = ContentFit.Height,
         });
         text.LayoutElement = new LayoutElement { FlexibleWidth = 1 };
-        var entry = text.AddBehaviour(new LogEntry { LinkTextField = text });
-        entry.Tooltip = text.AddBehaviour(new TooltipTrigger());
+        var tooltip = new TooltipTrigger();
+        var entry = text.AddBehaviour(new LogEntry { LinkTextField = text, Tooltip = tooltip });
+        text.AddBehaviour(tooltip);
         entry.Hook();
         return entry;
     }

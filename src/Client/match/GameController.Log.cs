@@ -49,11 +49,11 @@ public partial class GameController
 /// <summary>The click handler of one log entry: a click on a card link shows the card enlarged.</summary>
 public sealed class LogEntry : Behaviour
 {
-    public TextField LinkTextField = null!;
+    public required TextField LinkTextField { get; init; }
     public GameController? Table;
 
     /// <summary>The entry's tooltip.</summary>
-    public TooltipTrigger Tooltip = null!;
+    public required TooltipTrigger Tooltip { get; init; }
 
     /// <inheritdoc/>
     protected override void Start()

@@ -9,7 +9,7 @@ namespace Lanes.Client.Match;
 public sealed class Highlight : Behaviour
 {
     /// <summary>The coloured overlay.</summary>
-    public Image Overlay = null!;
+    public required Image Overlay { get; init; }
 
     public GameController? Table;
 
@@ -127,8 +127,10 @@ public sealed class DropZone : Behaviour
 /// <summary>One ability choice button of a board creature.</summary>
 public sealed class AbilityChoice : Behaviour
 {
-    public TextField ButtonText = null!;
-    public CardOnBoard Creature = null!;
+    public required TextField ButtonText { get; init; }
+
+    /// <summary>The creature whose ability the button chooses.</summary>
+    public required CardOnBoard Creature { get; init; }
 
     /// <summary>The ability id.</summary>
     public int AbilityId;

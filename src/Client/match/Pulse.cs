@@ -6,7 +6,7 @@ namespace Lanes.Client.Match;
 public sealed class Pulse : Behaviour
 {
     /// <summary>The view it belongs to.</summary>
-    public CardInHand View = null!;
+    public required CardInHand View { get; init; }
 
     public Color PlayableColor = new(0.2f, 0.9f, 0.3f, 1);
     public Color TargetColor = new(0.2f, 0.45f, 1f, 1);
@@ -15,7 +15,7 @@ public sealed class Pulse : Behaviour
     public Color PlayingColor = new(1f, 0.6f, 0.1f, 1);
 
     /// <summary>The element's image.</summary>
-    public Image Image = null!;
+    public required Image Image { get; init; }
 
     /// <inheritdoc/>
     protected override void Update(float deltaTime) => Redraw();
