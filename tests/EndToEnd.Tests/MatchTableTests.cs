@@ -199,7 +199,7 @@ public sealed class MatchTableTests : IAsyncLifetime
             return;
         }
         if (!t.TurnButton.Interactable) return;
-        var marker = t.WheelHighlights.FindIndex(m => m.ActiveSelf);
+        var marker = t.WheelHighlights.ToList().FindIndex(m => m.ActiveSelf);
         if (!movedThisTurn && marker >= 0)
         {
             movedThisTurn = true;

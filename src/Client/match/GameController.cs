@@ -21,59 +21,14 @@ public partial class GameController : Behaviour
     /// <summary>The highest message number seen.</summary>
     public int LastMessageNumber;
 
-    /// <summary>The client around the table; null for a table that plays alone.</summary>
-    public IMatchHost? Host;
-
     /// <summary>Our player number, the opponent's, and whose turn it is.</summary>
     public int OurPlayerNumber, OpponentPlayerNumber, Turn;
 
     /// <summary>Our player number and the opponent's, as the readers of the service's texts take them.</summary>
     public Seats Seats => new(OurPlayerNumber, OpponentPlayerNumber);
 
-    public TextField OurName = null!, OurLife = null!, OurBodies = null!;
-    public TextField OurLifeFlash = null!, OpponentLifeFlash = null!;
-    public Image OurAvatar = null!;
-    public Node OurLaneRow = null!, OpponentLaneRow = null!;
-    public TextField OpponentName = null!, OpponentLife = null!, OpponentBodies = null!;
-    public Image OpponentAvatar = null!;
-
-    /// <summary>The match log.</summary>
-    public MatchLog MatchLog = null!;
-
-    public List<Image> WheelButtons = new();
-
-    public Button TurnButton = null!;
-    public TextField TurnButtonText = null!;
-
-    /// <summary>The label the turn button returns to when a selection ends.</summary>
-    public string TurnButtonShouldBe = "";
-
-    public TextField Gold = null!, OpponentGold = null!;
-    public TextField ThresholdFire = null!, ThresholdEarth = null!, ThresholdAir = null!, ThresholdWater = null!;
-    public TextField OpponentThresholdFire = null!, OpponentThresholdEarth = null!, OpponentThresholdAir = null!, OpponentThresholdWater = null!;
-    public TextField TargetText = null!;
-    public TextField OurClock = null!, OpponentClock = null!;
-    public Node ConcedePanel = null!;
-
-    /// <summary>The button that opens the concede confirmation.</summary>
-    public Button ConcedeButton = null!;
-
-    public TextField LevelDisplay = null!;
-    public Image LevelProgress = null!;
-    public TextField OpponentLevelDisplay = null!;
-    public Image OpponentLevelProgress = null!;
-
-    /// <summary>Level progress pictures by progress value (a missing picture is null and draws a plain bar).</summary>
-    public List<Sprite?> ProgressSprites = new();
-
-    public Func<Node, CardInHand> CardInHandPrefab = null!;
-    public Func<Node, CardOnBoard> CardOnBoardPrefab = null!;
-    public Node HandField = null!;
-
     /// <summary>The "gamedata" of the last full refresh.</summary>
     public JsonValue GameData = JsonValue.None;
-
-    public DrawingSurface ParentCanvas = null!;
 
     /// <summary>Play options by object id text: one target list per way the object can be played now.</summary>
     public Dictionary<string, List<JsonValue>> PlayOptions;
@@ -84,57 +39,166 @@ public partial class GameController : Behaviour
     /// <summary>Message numbers already applied, for the table's whole life.</summary>
     public Dictionary<int, bool> MessagesProcessed;
 
-    public Image HighlightAll = null!;
-    public Image Lane1 = null!, Lane2 = null!, Lane3 = null!, Lane4 = null!, Lane5 = null!;
-    public Image OpponentLane1 = null!, OpponentLane2 = null!, OpponentLane3 = null!, OpponentLane4 = null!, OpponentLane5 = null!;
+    /// <summary>Board slot text ("1" to "10"), "hand" or "special" per object id; for diagnostics.</summary>
+    public Dictionary<string, string> LaneInfo;
 
-
-    public Node WonBanner = null!, LostBanner = null!;
-
-    /// <summary>One marker per action-wheel position.</summary>
-    public List<Node> WheelHighlights = new();
-
-    /// <summary>The table's card zoom; the fields below are its display parts.</summary>
-    public CardZoom Zoom = null!;
-
-    public Node FullCardDisplay = null!;
-    public List<FullCardView> DisplayCards = new();
-    public TextField TipsField = null!;
-    public TextField Level = null!, OpponentLevel = null!;
-    public Node ExtraTargetsDisplay = null!, ExtraTargetsCards = null!;
-    public Node DeckDisplay = null!, DeckCards = null!, DeckViewField = null!, DiscardField = null!, DiscardCards = null!;
-    public Node DiscardButton = null!, DeckButton = null!;
-    public Image Background = null!;
-    public TextField GameNumber = null!;
+    /// <summary>The label the turn button returns to when a selection ends.</summary>
+    public string TurnButtonShouldBe = "";
 
     /// <summary>The winning player once the match has ended, else 0.</summary>
     public int Winner;
 
-    /// <summary>The turn clocks: the service's time, the start of the turn and both banks.</summary>
-    public MatchClock Clock { get; } = new();
-
     /// <summary>A message parse is applying messages.</summary>
     public bool DoingParse;
 
-    public Node ReferenceContainer = null!;
-    public Func<Node, Button>? ReferenceButtonPrefab;
+    /// <summary>The turn clocks: the service's time, the start of the turn and both banks.</summary>
+    public MatchClock Clock { get; } = new();
+
+    // ----- What the layout builder fills -----
+
+    /// <summary>The client around the table; null for a table that plays alone.</summary>
+    public IMatchHost? Host { get; init; }
+
+    /// <summary>The table's drawing surface; its views draw while it does.</summary>
+    public required DrawingSurface ParentCanvas { get; init; }
+
+    public required Func<Node, CardInHand> CardInHandPrefab { get; init; }
+    public required Func<Node, CardOnBoard> CardOnBoardPrefab { get; init; }
+    public required Func<Node, Arrow> ArrowPrefab { get; init; }
+
+    /// <summary>Level progress pictures by progress value (a missing picture is null and draws a plain bar).</summary>
+    public required IReadOnlyList<Sprite?> ProgressSprites { get; init; }
+
+    public required Image Background { get; init; }
+    public required Image HighlightAll { get; init; }
+
+    /// <summary>Our lane areas and the opponent's, lane 1 first.</summary>
+    public required IReadOnlyList<Image> OurLanes { get; init; }
+
+    /// <inheritdoc cref="OurLanes"/>
+    public required IReadOnlyList<Image> OpponentLanes { get; init; }
+
+    public required Node OurLaneRow { get; init; }
+    public required Node OpponentLaneRow { get; init; }
+
+    // Our panel.
+    public required TextField OurName { get; init; }
+    public required TextField OurLife { get; init; }
+    public required TextField OurLifeFlash { get; init; }
+    public required TextField OurBodies { get; init; }
+    public required Image OurAvatar { get; init; }
+    public required TextField OurClock { get; init; }
+    public required TextField Level { get; init; }
+    public required TextField LevelDisplay { get; init; }
+    public required Image LevelProgress { get; init; }
+    public required TextField Gold { get; init; }
+    public required TextField ThresholdFire { get; init; }
+    public required TextField ThresholdEarth { get; init; }
+    public required TextField ThresholdWater { get; init; }
+    public required TextField ThresholdAir { get; init; }
+
+    // The opponent's panel.
+    public required TextField OpponentName { get; init; }
+    public required TextField OpponentLife { get; init; }
+    public required TextField OpponentLifeFlash { get; init; }
+    public required TextField OpponentBodies { get; init; }
+    public required Image OpponentAvatar { get; init; }
+    public required TextField OpponentClock { get; init; }
+    public required TextField OpponentLevel { get; init; }
+    public required TextField OpponentLevelDisplay { get; init; }
+    public required Image OpponentLevelProgress { get; init; }
+    public required TextField OpponentGold { get; init; }
+    public required TextField OpponentThresholdFire { get; init; }
+    public required TextField OpponentThresholdEarth { get; init; }
+    public required TextField OpponentThresholdWater { get; init; }
+    public required TextField OpponentThresholdAir { get; init; }
+
+    /// <summary>The action wheel's buttons, and one marker per wheel position.</summary>
+    public required IReadOnlyList<Image> WheelButtons { get; init; }
+
+    /// <inheritdoc cref="WheelButtons"/>
+    public required IReadOnlyList<Node> WheelHighlights { get; init; }
+
+    public required TextField GameNumber { get; init; }
+
+    /// <summary>The button that opens the concede confirmation.</summary>
+    public required Button ConcedeButton { get; init; }
+
+    public required Node ConcedePanel { get; init; }
+    public required Node DeckButton { get; init; }
+    public required Node DiscardButton { get; init; }
+
+    /// <summary>The match log.</summary>
+    public required MatchLog MatchLog { get; init; }
+
+    public required Button TurnButton { get; init; }
+    public required TextField TurnButtonText { get; init; }
+
+    /// <summary>Where arrows are drawn.</summary>
+    public required Node ArrowLocations { get; init; }
 
     /// <summary>A hand view standing on the board to show a spell being played.</summary>
-    public CardInHand SpellCard = null!;
+    public required CardInHand SpellCard { get; init; }
 
-    /// <summary>Board slot text ("1" to "10"), "hand" or "special" per object id; for diagnostics.</summary>
-    public Dictionary<string, string> LaneInfo;
+    public required Node HandField { get; init; }
 
-    public Func<Node, Arrow> ArrowPrefab = null!;
-    public Node ArrowLocations = null!;
+    /// <summary>The instruction of the current target step.</summary>
+    public required TextField TargetText { get; init; }
 
-    public List<Image> OurLanes = new(), OpponentLanes = new(), AllLanes = new();
+    /// <summary>The candidates of a forced play that reveals them.</summary>
+    public required Node ExtraTargetsDisplay { get; init; }
+
+    /// <inheritdoc cref="ExtraTargetsDisplay"/>
+    public required Node ExtraTargetsCards { get; init; }
+
+    /// <summary>The table's card zoom; the members below are its display parts.</summary>
+    public required CardZoom Zoom { get; init; }
+
+    public required Node FullCardDisplay { get; init; }
+    public required IReadOnlyList<FullCardView> DisplayCards { get; init; }
+    public required TextField TipsField { get; init; }
+    public required Node ReferenceContainer { get; init; }
+    public required Func<Node, Button> ReferenceButtonPrefab { get; init; }
+
+    /// <summary>The deck and discard viewer: its panel, pages and card grids.</summary>
+    public required Node DeckDisplay { get; init; }
+
+    /// <inheritdoc cref="DeckDisplay"/>
+    public required Node DeckViewField { get; init; }
+
+    /// <inheritdoc cref="DeckDisplay"/>
+    public required Node DeckCards { get; init; }
+
+    /// <inheritdoc cref="DeckDisplay"/>
+    public required Node DiscardField { get; init; }
+
+    /// <inheritdoc cref="DeckDisplay"/>
+    public required Node DiscardCards { get; init; }
+
+    public required Node WonBanner { get; init; }
+    public required Node LostBanner { get; init; }
 
     /// <summary>Where a dragged hand card is drawn, above the hand and the board.</summary>
-    public Node DragLayer = null!;
+    public required Node DragLayer { get; init; }
 
-    /// <summary>The next-match button's behaviour.</summary>
-    public NextMatchButton? NextMatch;
+    /// <summary>The next-match button's behaviour; it belongs to the table, so the builder adds it once the table exists.</summary>
+    public NextMatchButton? NextMatch { get; internal set; }
+
+    /// <summary>Our lane areas, then the opponent's: board slots 1 to 10.</summary>
+    public IReadOnlyList<Image> AllLanes => allLanes ??= OurLanes.Concat(OpponentLanes).ToList();
+
+    private IReadOnlyList<Image>? allLanes;
+
+    public Image Lane1 => OurLanes[0];
+    public Image Lane2 => OurLanes[1];
+    public Image Lane3 => OurLanes[2];
+    public Image Lane4 => OurLanes[3];
+    public Image Lane5 => OurLanes[4];
+    public Image OpponentLane1 => OpponentLanes[0];
+    public Image OpponentLane2 => OpponentLanes[1];
+    public Image OpponentLane3 => OpponentLanes[2];
+    public Image OpponentLane4 => OpponentLanes[3];
+    public Image OpponentLane5 => OpponentLanes[4];
 
     // The one message poll of this table; a later refresh keeps it instead of starting another. It
     // and the table's other timers and tasks are the node's, so they end with the table.
@@ -153,12 +217,13 @@ public partial class GameController : Behaviour
     public const double MaxRefreshRetrySeconds = 30;
 
     /// <summary>The player's target choice: what is being played and the targets chosen for it.</summary>
-    public Targeting Targeting { get; }
+    public Targeting Targeting => targeting ??= new Targeting(() => Seats, text => TargetText.Text = text);
+
+    private Targeting? targeting;
 
     /// <summary>Creates a table with its empty maps.</summary>
     public GameController()
     {
-        Targeting = new Targeting(() => Seats, text => TargetText.Text = text);
         PlayOptions = new Dictionary<string, List<JsonValue>>();
         ObjectsInPlay = new Dictionary<string, JsonValue>();
         MessagesProcessed = new Dictionary<int, bool>();
@@ -184,10 +249,6 @@ public partial class GameController : Behaviour
     /// <inheritdoc/>
     protected override void Start()
     {
-        // The lane lists are made before the refresh starts: a reply that is already there is applied at once.
-        OurLanes = new List<Image> { Lane1, Lane2, Lane3, Lane4, Lane5 };
-        OpponentLanes = new List<Image> { OpponentLane1, OpponentLane2, OpponentLane3, OpponentLane4, OpponentLane5 };
-        AllLanes = OurLanes.Concat(OpponentLanes).ToList();
         if (Scene?.Get<IHttp>() != null)
         {
             var channels = ServiceChannels.Of(Scene);
@@ -402,7 +463,7 @@ public partial class GameController : Behaviour
         if (!Polling && Winner <= 0) pollTimer = ScheduleEvery(2, 3, GetAllMessages);
     }
 
-    private void PlaceBoard(JsonValue side, List<Image> areas)
+    private void PlaceBoard(JsonValue side, IReadOnlyList<Image> areas)
     {
         foreach (var (lane, id) in MessageReader.Board(side)) NewBoardCard(areas[lane - 1], id);
     }

@@ -43,24 +43,21 @@ public static class GameControllerLayout
     {
         var images = container.Scene?.Get<IImageResources>();
         var root = container.Add(new Node("gametable") { Surface = new DrawingSurface() }).Stretch();
-        var t = new GameController { ParentCanvas = root.Surface!, Host = host };
-        t.CardInHandPrefab = parent => CardViewLayout.HandCard(parent);
-        t.CardOnBoardPrefab = CardViewLayout.BoardCard;
-        t.ArrowPrefab = CardViewLayout.Arrow;
-        for (var i = 0; i < ProgressSteps; i++) t.ProgressSprites.Add(images?.Load("Sprites/levelprogress_" + i));
+        var progress = Enumerable.Range(0, ProgressSteps).Select(i => images?.Load("Sprites/levelprogress_" + i)).ToList();
 
-        t.Background = root.Add(new Image("background") { Color = TableColor }).Stretch();
-        t.HighlightAll = root.Add(new Image("highlightall") { Color = Color.Clear, RaycastTarget = false }).Stretch();
+        var background = root.Add(new Image("background") { Color = TableColor }).Stretch();
+        var highlightAll = root.Add(new Image("highlightall") { Color = Color.Clear, RaycastTarget = false }).Stretch();
 
-        BuildBoard(root, t);
-        BuildPanels(root, t, images);
-        BuildWheel(root, t);
-        BuildRightColumn(root, t);
+        var board = BuildBoard(root);
+        // Ours bottom left, theirs top left.
+        var ours = PlayerPanel(root, "self", new Vector2(10, 10));
+        var theirs = PlayerPanel(root, "opp", new Vector2(10, 720 - 10 - 170));
+        var wheel = BuildWheel(root);
+        var column = BuildRightColumn(root);
         // Buttons to the player's other running matches, along the top edge between the panels.
         var others = root.Add(new Node("othergames")).Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(270, -6), new Vector2(740, 30));
-        OtherGameButtonLayout.BuildRow(others, t);
 
-        t.ArrowLocations = root.Add(new Node("arrowlocations")).Stretch();
+        var arrows = root.Add(new Node("arrowlocations")).Stretch();
 
         // The spell card display stands between the two rows of lanes.
         var spell = CardViewLayout.HandCard(root);
@@ -68,29 +65,137 @@ public static class GameControllerLayout
         spell.Node.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(BoardLeft + 378 - 640, 388), CardViewLayout.HandCardSize);
         spell.Node.AnchoredPosition = new Vector2(BoardLeft + 378 - 640 - 260, 388);
         spell.Node.SetActive(false);
-        t.SpellCard = spell;
 
         var hand = root.Add(new Node("handfield")).Place(new Vector2(0, 0), new Vector2(0.5f, 0), new Vector2(BoardLeft + 378, 4),
             new Vector2(760, 190));
         hand.AddBehaviour(new HandFan());
-        t.HandField = hand;
 
-        t.TargetText = root.Add(Theme.Label("targettext", "", 20, Theme.Gold, HAlign.Center, true))
+        var targetText = root.Add(Theme.Label("targettext", "", 20, Theme.Gold, HAlign.Center, true))
             .Place(new Vector2(0, 1), new Vector2(0.5f, 1), new Vector2(BoardLeft + 378, -112), new Vector2(740, 34));
-        t.TargetText.Wrap = false;
-        t.TargetText.AutoSizeMin = 12;
+        targetText.Wrap = false;
+        targetText.AutoSizeMin = 12;
 
-        BuildOverlays(root, t, images);
+        var overlays = BuildOverlays(root);
 
-        t.DragLayer = root.Add(new Node("draglayer")).Stretch();
+        var dragLayer = root.Add(new Node("draglayer")).Stretch();
+
+        var t = new GameController
+        {
+            Host = host,
+            ParentCanvas = root.Surface!,
+            CardInHandPrefab = parent => CardViewLayout.HandCard(parent),
+            CardOnBoardPrefab = CardViewLayout.BoardCard,
+            ArrowPrefab = CardViewLayout.Arrow,
+            ProgressSprites = progress,
+            Background = background,
+            HighlightAll = highlightAll,
+            OurLanes = board.Ours,
+            OpponentLanes = board.Theirs,
+            OurLaneRow = board.OurRow,
+            OpponentLaneRow = board.TheirRow,
+            OurName = ours.Name,
+            OurLife = ours.Life,
+            Level = ours.Level,
+            LevelProgress = ours.Progress,
+            Gold = ours.Gold,
+            OurClock = ours.Clock,
+            OurAvatar = ours.Avatar,
+            OurLifeFlash = ours.Flash,
+            OurBodies = ours.Bodies,
+            LevelDisplay = ours.LevelLabel,
+            ThresholdFire = ours.Fire,
+            ThresholdEarth = ours.Earth,
+            ThresholdWater = ours.Water,
+            ThresholdAir = ours.Air,
+            OpponentName = theirs.Name,
+            OpponentLife = theirs.Life,
+            OpponentLevel = theirs.Level,
+            OpponentLevelProgress = theirs.Progress,
+            OpponentGold = theirs.Gold,
+            OpponentClock = theirs.Clock,
+            OpponentAvatar = theirs.Avatar,
+            OpponentLifeFlash = theirs.Flash,
+            OpponentBodies = theirs.Bodies,
+            OpponentLevelDisplay = theirs.LevelLabel,
+            OpponentThresholdFire = theirs.Fire,
+            OpponentThresholdEarth = theirs.Earth,
+            OpponentThresholdWater = theirs.Water,
+            OpponentThresholdAir = theirs.Air,
+            WheelButtons = wheel.Buttons,
+            WheelHighlights = wheel.Markers,
+            GameNumber = column.GameNumber,
+            ConcedeButton = column.Concede,
+            DeckButton = column.Deck,
+            DiscardButton = column.Deck,
+            MatchLog = column.Log,
+            TurnButton = column.Turn,
+            TurnButtonText = column.Turn.Label!,
+            ArrowLocations = arrows,
+            SpellCard = spell,
+            HandField = hand,
+            TargetText = targetText,
+            ExtraTargetsDisplay = overlays.ExtraTargetsDisplay,
+            ExtraTargetsCards = overlays.ExtraTargetsCards,
+            Zoom = overlays.Zoom,
+            FullCardDisplay = overlays.Zoom.FullCardDisplay,
+            DisplayCards = overlays.Zoom.Slots,
+            TipsField = overlays.Zoom.TipsField,
+            ReferenceContainer = overlays.Zoom.ReferenceContainer,
+            ReferenceButtonPrefab = overlays.Zoom.ReferenceButtonPrefab,
+            DeckDisplay = overlays.Deck.Display,
+            DeckViewField = overlays.Deck.DeckPage,
+            DeckCards = overlays.Deck.DeckCards,
+            DiscardField = overlays.Deck.DiscardPage,
+            DiscardCards = overlays.Deck.DiscardCards,
+            ConcedePanel = overlays.Concede.Panel,
+            WonBanner = overlays.Won.Panel,
+            LostBanner = overlays.Lost.Panel,
+            DragLayer = dragLayer,
+        };
+
+        Connect(t, wheel, column, overlays);
+        t.NextMatch = column.NextHolder.AddBehaviour(new NextMatchButton { Table = t, NextGameButton = column.Next, Image = column.NextBack });
+        column.Next.Clicked += t.NextMatch.GoToNextGame;
+        OtherGameButtonLayout.BuildRow(others, t);
 
         root.AddBehaviour(t);
         return t;
     }
 
+    // The table's buttons, connected once the table exists.
+    private static void Connect(GameController t, Wheel wheel, RightColumn column, Overlays overlays)
+    {
+        for (var i = 0; i < wheel.Buttons.Count; i++)
+        {
+            var place = i;
+            wheel.Buttons[i].Clicked += () => t.ActionWheel(place);
+        }
+        column.Concede.Clicked += t.ShowConcede;
+        column.Lobby.Clicked += t.ReturnToMain;
+        column.Deck.Clicked += t.ViewDeck;
+        column.Turn.Clicked += t.EndTurn;
+        overlays.Zoom.ZoomCard = t.ZoomCard;
+        overlays.Deck.DeckTab.Clicked += t.SwitchToDeck;
+        overlays.Deck.DiscardTab.Clicked += t.SwitchToDiscard;
+        overlays.Deck.Close.Clicked += t.HideDeck;
+        overlays.Concede.Yes.Clicked += () =>
+        {
+            t.Concede();
+            t.HideConcede();
+        };
+        overlays.Concede.No.Clicked += t.HideConcede;
+        foreach (var banner in new[] { overlays.Won, overlays.Lost })
+        {
+            banner.Leave.Clicked += t.ReturnToMain;
+            banner.Stay.Clicked += t.ClearBanner;
+        }
+    }
+
     private static float LaneX(int index) => BoardLeft + index * (LaneSize.X + LaneGap);
 
-    private static void BuildBoard(Node root, GameController t)
+    private sealed record Board(Image[] Ours, Image[] Theirs, Node OurRow, Node TheirRow);
+
+    private static Board BuildBoard(Node root)
     {
         var ours = new Image[5];
         var theirs = new Image[5];
@@ -99,10 +204,9 @@ public static class GameControllerLayout
             ours[i] = LaneArea(root, "lane" + (i + 1), "l" + (i + 1), new Vector2(LaneX(i), 206));
             theirs[i] = LaneArea(root, "olane" + (i + 1), "ol" + (i + 1), new Vector2(LaneX(i), 386));
         }
-        (t.Lane1, t.Lane2, t.Lane3, t.Lane4, t.Lane5) = (ours[0], ours[1], ours[2], ours[3], ours[4]);
-        (t.OpponentLane1, t.OpponentLane2, t.OpponentLane3, t.OpponentLane4, t.OpponentLane5) = (theirs[0], theirs[1], theirs[2], theirs[3], theirs[4]);
-        t.OurLaneRow = root.Add(new Node("position")).Place(Vector2.Zero, Vector2.Zero, new Vector2(BoardLeft, 206), new Vector2(756, 172));
-        t.OpponentLaneRow = root.Add(new Node("position2")).Place(Vector2.Zero, Vector2.Zero, new Vector2(BoardLeft, 386), new Vector2(756, 172));
+        var ourRow = root.Add(new Node("position")).Place(Vector2.Zero, Vector2.Zero, new Vector2(BoardLeft, 206), new Vector2(756, 172));
+        var theirRow = root.Add(new Node("position2")).Place(Vector2.Zero, Vector2.Zero, new Vector2(BoardLeft, 386), new Vector2(756, 172));
+        return new Board(ours, theirs, ourRow, theirRow);
     }
 
     private static Image LaneArea(Node root, string key, string target, Vector2 lowerLeft)
@@ -119,29 +223,11 @@ public static class GameControllerLayout
         return lane;
     }
 
-    private static void BuildPanels(Node root, GameController t, IImageResources? images)
-    {
-        // Ours, bottom left.
-        var p1 = PlayerPanel(root, "self", new Vector2(10, 10), out var f1);
-        (t.OurName, t.OurLife, t.Level, t.LevelProgress, t.Gold, t.OurClock, t.OurAvatar, t.OurLifeFlash, t.OurBodies, t.LevelDisplay) =
-            (f1.Name, f1.Life, f1.Level, f1.Progress, f1.Gold, f1.Clock, f1.Avatar, f1.Flash, f1.Bodies, f1.LevelLabel);
-        (t.ThresholdFire, t.ThresholdEarth, t.ThresholdWater, t.ThresholdAir) = (f1.Fire, f1.Earth, f1.Water, f1.Air);
-        _ = p1;
-
-        // Theirs, top left.
-        var p2 = PlayerPanel(root, "opp", new Vector2(10, 720 - 10 - 170), out var f2);
-        (t.OpponentName, t.OpponentLife, t.OpponentLevel, t.OpponentLevelProgress, t.OpponentGold, t.OpponentClock, t.OpponentAvatar, t.OpponentLifeFlash, t.OpponentBodies, t.OpponentLevelDisplay) =
-            (f2.Name, f2.Life, f2.Level, f2.Progress, f2.Gold, f2.Clock, f2.Avatar, f2.Flash, f2.Bodies, f2.LevelLabel);
-        (t.OpponentThresholdFire, t.OpponentThresholdEarth, t.OpponentThresholdWater, t.OpponentThresholdAir) = (f2.Fire, f2.Earth, f2.Water, f2.Air);
-        _ = p2;
-        _ = images;
-    }
-
     private sealed record PanelFields(
         TextField Name, TextField Life, TextField Level, Image Progress, TextField Gold, TextField Clock, Image Avatar,
         TextField Flash, TextField Bodies, TextField LevelLabel, TextField Fire, TextField Earth, TextField Water, TextField Air);
 
-    private static Image PlayerPanel(Node root, string key, Vector2 lowerLeft, out PanelFields fields)
+    private static PanelFields PlayerPanel(Node root, string key, Vector2 lowerLeft)
     {
         var panel = root.Add(Theme.PanelNode(key + "panel")).Place(Vector2.Zero, Vector2.Zero, lowerLeft, new Vector2(240, 170));
         // The mark rings the panel from behind its fill, so that the panel stays readable while marked.
@@ -175,9 +261,8 @@ public static class GameControllerLayout
             .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(64, -90), new Vector2(100, 12));
         var progress = bar.Add(new Image(key + "progress") { Color = Theme.Gold, RaycastTarget = false, FillAmount = 0 }).Stretch();
 
-        var goldIcon = panel.Add(new Image(key + "goldicon") { Color = Theme.Gold, RaycastTarget = false })
+        panel.Add(new Image(key + "goldicon") { Color = Theme.Gold, RaycastTarget = false })
             .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(172, -86), new Vector2(18, 18));
-        _ = goldIcon;
         var gold = panel.Add(Theme.Label(key + "gold", "", 16, Theme.Gold, HAlign.Left, true))
             .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(194, -84), new Vector2(40, 22));
 
@@ -192,12 +277,13 @@ public static class GameControllerLayout
         var bodies = panel.Add(Theme.Label(key + "bodies", "", 12, Theme.TextDim))
             .Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(8, 50), new Vector2(220, 18));
 
-        fields = new PanelFields(name, life, level, progress, gold, clock, avatar, flash, bodies, levelLabel,
+        return new PanelFields(name, life, level, progress, gold, clock, avatar, flash, bodies, levelLabel,
             thresholds[0], thresholds[1], thresholds[2], thresholds[3]);
-        return panel;
     }
 
-    private static void BuildWheel(Node root, GameController t)
+    private sealed record Wheel(List<Button> Buttons, List<Node> Markers);
+
+    private static Wheel BuildWheel(Node root)
     {
         var wheel = root.Add(new Image("actionwheel") { Color = Color.FromBytes(0, 0, 0, 70), RaycastTarget = false })
             .Place(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(130, 365), new Vector2(200, 200));
@@ -214,44 +300,39 @@ public static class GameControllerLayout
         var letters = new[] { "R", "G", "P", "T" };
         // Positions 0 to 3 clockwise from the top: fire, earth, water, air.
         var spots = new[] { new Vector2(0, 62), new Vector2(62, 0), new Vector2(0, -62), new Vector2(-62, 0) };
+        var buttons = new List<Button>();
+        var markers = new List<Node>();
         for (var i = 0; i < 4; i++)
         {
-            var place = i;
             var marker = wheel.Add(new Image("wheelmarker" + i) { Color = Theme.Gold, RaycastTarget = false }).Centered(spots[i].X, spots[i].Y, 62, 62);
             marker.SetActive(false);
-            t.WheelHighlights.Add(marker);
+            markers.Add(marker);
             // Over the wheel's own picture the buttons are see-through, so its quarter shows.
             var fill = picture != null ? Theme.Faction[letters[i]].WithAlpha(0.35f) : Theme.Faction[letters[i]];
-            var b = wheel.Add(Theme.ButtonNode("wheel" + i, letters[i], fill, Theme.Text, 18)).Centered(spots[i].X, spots[i].Y, 54, 54);
-            b.Clicked += () => t.ActionWheel(place);
-            t.WheelButtons.Add(b);
+            buttons.Add(wheel.Add(Theme.ButtonNode("wheel" + i, letters[i], fill, Theme.Text, 18)).Centered(spots[i].X, spots[i].Y, 54, 54));
         }
+        return new Wheel(buttons, markers);
     }
 
-    private static void BuildRightColumn(Node root, GameController t)
+    private sealed record RightColumn(
+        TextField GameNumber, Button Concede, Button Lobby, Button Deck, Node NextHolder, Image NextBack, Button Next, MatchLog Log, Button Turn);
+
+    private static RightColumn BuildRightColumn(Node root)
     {
         const float x = 1030;
-        t.GameNumber = root.Add(Theme.Label("gamenumber", "", 15, Theme.TextDim, HAlign.Left))
+        var gameNumber = root.Add(Theme.Label("gamenumber", "", 15, Theme.TextDim, HAlign.Left))
             .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -6), new Vector2(120, 24));
 
         var concede = root.Add(Theme.ButtonNode("concedebutton", "Concede", Theme.ButtonDanger, Theme.Text, 14))
             .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x + 124, -6), new Vector2(112, 28));
-        concede.Clicked += t.ShowConcede;
-        t.ConcedeButton = concede;
         var main = root.Add(Theme.ButtonNode("mainbutton", "Lobby", Theme.ButtonQuiet, Theme.Text, 14))
             .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -38), new Vector2(112, 28));
-        main.Clicked += t.ReturnToMain;
         var deck = root.Add(Theme.ButtonNode("deckbutton", "Deck", Theme.ButtonQuiet, Theme.Text, 14))
             .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x + 124, -38), new Vector2(112, 28));
-        deck.Clicked += t.ViewDeck;
-        t.DeckButton = deck;
-        t.DiscardButton = deck;
 
         var holder = root.Add(new Node("nextgame")).Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -72), new Vector2(236, 34));
         var back = holder.Add(new Image("nextgameback") { Color = Color.Clear, RaycastTarget = false }).Stretch();
         var next = holder.Add(Theme.ButtonNode("nextgamebutton", "Next match waiting", Theme.Accent, null, 15)).Stretch(2, 2, 2, 2);
-        t.NextMatch = holder.AddBehaviour(new NextMatchButton { Table = t, NextGameButton = next, Image = back });
-        next.Clicked += t.NextMatch.GoToNextGame;
         next.SetActive(false);
 
         var logpanel = root.Add(Theme.PanelNode("logpanel", Theme.PanelInset))
@@ -262,59 +343,52 @@ public static class GameControllerLayout
         scroll.Content.Name = "logfield";
         if (scroll.Content.Layout is VerticalLayout column) column.Spacing = 4;
         scroll.AddVerticalScrollbar(8);
-        t.MatchLog = new MatchLog(scroll.Content, scroll, CardViewLayout.LogEntry);
 
         var tb = root.Add(Theme.ButtonNode("turnbutton", "", Theme.Accent, null, 22))
             .Place(Vector2.Zero, Vector2.Zero, new Vector2(x + 10, 150), new Vector2(220, 70));
-        tb.Clicked += t.EndTurn;
-        t.TurnButton = tb;
-        t.TurnButtonText = tb.Label!;
-        t.TurnButtonText.AutoSizeMin = 12;
-        t.TurnButtonText.Wrap = false;
+        tb.Label!.AutoSizeMin = 12;
+        tb.Label.Wrap = false;
+        return new RightColumn(gameNumber, concede, main, deck, holder, back, next, new MatchLog(scroll.Content, scroll, CardViewLayout.LogEntry), tb);
     }
 
-    private static void BuildOverlays(Node root, GameController t, IImageResources? images)
+    private sealed record DeckViewer(Node Display, Button DeckTab, Button DiscardTab, Button Close, Node DeckPage, Node DeckCards, Node DiscardPage, Node DiscardCards);
+
+    private sealed record ConcedeDialog(Node Panel, Button Yes, Button No);
+
+    private sealed record BannerParts(Node Panel, Button Leave, Button Stay);
+
+    private sealed record Overlays(
+        Node ExtraTargetsDisplay, Node ExtraTargetsCards, CardZoom Zoom, DeckViewer Deck, ConcedeDialog Concede, BannerParts Won, BannerParts Lost);
+
+    private static Overlays BuildOverlays(Node root)
     {
-        _ = images;
         // Candidates of a forced play.
         var extra = root.Add(Theme.PanelNode("extratargetsdisplay")).Centered(-20 + BoardLeft + 378 - 640, 60, 720, 240);
         extra.Add(Theme.Label("extratitle", "Choose a card", 18, Theme.Gold, HAlign.Center, true))
             .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(400, 26));
-        t.ExtraTargetsCards = extra.Add(new Node("extratargetscards")
+        var extraCards = extra.Add(new Node("extratargetscards")
         {
             Layout = new HorizontalLayout { Spacing = 10, ChildAlignment = Alignment.MiddleCenter, ControlChildWidth = false, ControlChildHeight = false },
         }).Stretch(10, 8, 10, 32);
         extra.SetActive(false);
-        t.ExtraTargetsDisplay = extra;
 
         // The card zoom: the upgrade chain, its tips and the references.
         var zoom = FullCardLayout.Zoom(root, ZoomSlots, false);
-        zoom.ZoomCard = t.ZoomCard;
-        t.Zoom = zoom;
-        t.FullCardDisplay = zoom.FullCardDisplay;
-        t.DisplayCards = zoom.Slots;
-        t.TipsField = zoom.TipsField;
-        t.ReferenceContainer = zoom.ReferenceContainer;
-        t.ReferenceButtonPrefab = zoom.ReferenceButtonPrefab;
 
         // Deck and discard viewer.
         var deck = root.Add(Theme.PanelNode("deckdisplay")).Centered(0, 0, 960, 600);
         var deckTab = deck.Add(Theme.ButtonNode("decktab", "Deck", Theme.ButtonQuiet, Theme.Text, 16))
             .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -10), new Vector2(120, 32));
-        deckTab.Clicked += t.SwitchToDeck;
         var discardTab = deck.Add(Theme.ButtonNode("discardtab", "Discard", Theme.ButtonQuiet, Theme.Text, 16))
             .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(140, -10), new Vector2(120, 32));
-        discardTab.Clicked += t.SwitchToDiscard;
         var close = deck.Add(Theme.ButtonNode("deckclose", "Close", Theme.ButtonDanger, Theme.Text, 16))
             .Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -10), new Vector2(100, 32));
-        close.Clicked += t.HideDeck;
-        t.DeckViewField = deck.Add(new Node("deckviewfield")).Stretch(12, 12, 12, 52);
-        t.DeckCards = ViewerGrid(t.DeckViewField, "deckcards");
-        t.DiscardField = deck.Add(new Node("discardfield")).Stretch(12, 12, 12, 52);
-        t.DiscardCards = ViewerGrid(t.DiscardField, "discardcards");
-        t.DiscardField.SetActive(false);
+        var deckPage = deck.Add(new Node("deckviewfield")).Stretch(12, 12, 12, 52);
+        var deckCards = ViewerGrid(deckPage, "deckcards");
+        var discardPage = deck.Add(new Node("discardfield")).Stretch(12, 12, 12, 52);
+        var discardCards = ViewerGrid(discardPage, "discardcards");
+        discardPage.SetActive(false);
         deck.SetActive(false);
-        t.DeckDisplay = deck;
 
         // Concede confirmation.
         var concede = root.Add(Theme.PanelNode("concedepanel")).Centered(0, 40, 420, 170);
@@ -322,19 +396,15 @@ public static class GameControllerLayout
             .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(380, 40));
         var yes = concede.Add(Theme.ButtonNode("concedeyes", "Concede", Theme.ButtonDanger, Theme.Text))
             .Place(new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(-10, 24), new Vector2(150, 44));
-        yes.Clicked += () =>
-        {
-            t.Concede();
-            t.HideConcede();
-        };
         var no = concede.Add(Theme.ButtonNode("concedeno", "Keep playing", Theme.ButtonQuiet, Theme.Text))
             .Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(10, 24), new Vector2(150, 44));
-        no.Clicked += t.HideConcede;
         concede.SetActive(false);
-        t.ConcedePanel = concede;
 
-        t.WonBanner = Banner(root, t, "wonbanner", "Victory", Theme.Gold);
-        t.LostBanner = Banner(root, t, "lostbanner", "Defeat", Theme.Warning);
+        return new Overlays(extra, extraCards, zoom,
+            new DeckViewer(deck, deckTab, discardTab, close, deckPage, deckCards, discardPage, discardCards),
+            new ConcedeDialog(concede, yes, no),
+            Banner(root, "wonbanner", "Victory", Theme.Gold),
+            Banner(root, "lostbanner", "Defeat", Theme.Warning));
     }
 
     private static Node ViewerGrid(Node page, string name)
@@ -352,19 +422,17 @@ public static class GameControllerLayout
         return grid;
     }
 
-    private static Node Banner(Node root, GameController t, string name, string title, Color color)
+    private static BannerParts Banner(Node root, string name, string title, Color color)
     {
         var banner = root.Add(Theme.PanelNode(name, Color.FromBytes(12, 14, 16, 235))).Centered(-130, 60, 520, 200);
         banner.Add(Theme.Label(name + "title", title, Theme.TitleSize + 8, color, HAlign.Center, true))
             .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(480, 70));
         var leave = banner.Add(Theme.ButtonNode(name + "leave", "Back to lobby", Theme.Accent))
             .Place(new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(-10, 24), new Vector2(180, 46));
-        leave.Clicked += t.ReturnToMain;
         var stay = banner.Add(Theme.ButtonNode(name + "stay", "View table", Theme.ButtonQuiet, Theme.Text))
             .Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(10, 24), new Vector2(180, 46));
-        stay.Clicked += t.ClearBanner;
         banner.SetActive(false);
-        return banner;
+        return new BannerParts(banner, leave, stay);
     }
 }
 

@@ -6,9 +6,11 @@ namespace Lanes.Client.Match;
 /// <summary>The next-match button: shown while another match waits for the player. It sits on a holder node that stays active.</summary>
 public sealed class NextMatchButton : Behaviour
 {
-    public GameController Table = null!;
-    public Button NextGameButton = null!;
-    public Image Image = null!;
+    public required GameController Table { get; init; }
+    public required Button NextGameButton { get; init; }
+
+    /// <summary>The holder's backdrop, shown with the button.</summary>
+    public required Image Image { get; init; }
 
     /// <inheritdoc/>
     protected override void Update(float deltaTime) => Redraw();
