@@ -26,18 +26,18 @@ public sealed class CardZoomTests : IAsyncLifetime
     public async Task A_zoom_on_the_services_catalogue_shows_the_chain_its_tips_and_the_referenced_token()
     {
         e2e.Register("vela", "lane-walker-9", "vela@example.net");
-        Assert.True(await e2e.Until(() => Client.PollTimer != null), "the load sequence did not finish");
+        Assert.True(await e2e.Until(() => Client.Lobby.PollTimer != null), "the load sequence did not finish");
 
-        var empress = Client.AllCards.Values.Single(c => c.Name == "Phoenix Empress");
-        var zoom = FullCardLayout.Zoom(H.Root, 3, true);
+        var empress = Client.Catalogue.AllCards.Values.Single(c => c.Name == "Phoenix Empress");
+        var zoom = FullCardLayout.Zoom(H.Root, Client.Catalogue, 3, true);
         H.Frame();
         zoom.Zoom(empress.CardId);
         H.Frame();
 
         Assert.Equal(new[] { "Phoenix Matriarch", "Phoenix Empress", "Phoenix Eternal" },
             zoom.Slots.Where(s => s.Node.ActiveSelf).Select(s => s.CardName.Text).ToArray());
-        Assert.Contains("<B>Token:</B> " + Client.Tips["Token"], zoom.TipsField.Text, StringComparison.Ordinal);
-        Assert.Contains("<B>Swift:</B> " + Client.Tips["Swift"], zoom.TipsField.Text, StringComparison.Ordinal);
+        Assert.Contains("<B>Token:</B> " + Client.Catalogue.Tips["Token"], zoom.TipsField.Text, StringComparison.Ordinal);
+        Assert.Contains("<B>Swift:</B> " + Client.Catalogue.Tips["Swift"], zoom.TipsField.Text, StringComparison.Ordinal);
         Assert.StartsWith("Flavor: ", zoom.FlavorDisplay!.Text, StringComparison.Ordinal);
 
         var reference = Assert.Single(zoom.ReferenceContainer.Children);

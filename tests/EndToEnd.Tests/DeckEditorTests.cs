@@ -26,12 +26,12 @@ public sealed class DeckEditorTests : IAsyncLifetime
     public async Task A_starter_deck_goes_out_as_text_comes_back_and_is_saved_under_a_new_name()
     {
         e2e.Register("maren", "deck-smith-7");
-        Assert.True(await e2e.Until(() => Client.PollTimer != null && Client.Decks.Count >= 2 && Client.AllCards.Count > 0), "not loaded: " + e2e.Recent);
+        Assert.True(await e2e.Until(() => Client.Lobby.PollTimer != null && Client.Decks.Decks.Count >= 2 && Client.Catalogue.AllCards.Count > 0), "not loaded: " + e2e.Recent);
 
         H.Click(H.Node("DeckButton"));
         H.Frame();
         Assert.Equal("Deck", Client.Focus);
-        var de = Client.DeckEditorScreen!.GetBehaviour<DeckEditor>()!;
+        var de = Client.Decks.Editor!.Node!.GetBehaviour<DeckEditor>()!;
         Assert.Equal(10, de.Cards.Count(c => c.Node.ActiveSelf));
 
         H.Click(H.Node("LoadDeckButton"));
@@ -54,10 +54,10 @@ public sealed class DeckEditorTests : IAsyncLifetime
         H.Click(H.Node("SaveDeckButton"));
         Assert.Equal("", de.ErrorsField.Text);
         H.Click(H.Node("SaveNewButton"));
-        Assert.True(await e2e.Until(() => Client.Decks.ContainsKey("Copy of " + starter)), "not saved: " + e2e.Recent);
+        Assert.True(await e2e.Until(() => Client.Decks.Decks.ContainsKey("Copy of " + starter)), "not saved: " + e2e.Recent);
         Assert.True(de.SaveComplete.ActiveSelf);
         Assert.Contains(H.Log.Lines, l => l.StartsWith("finished saving. ", StringComparison.Ordinal) && l.Contains("Success", StringComparison.Ordinal));
-        var saved = Client.Decks["Copy of " + starter]["cards"].Value.Split(',').Select(p => int.Parse(p.Trim(), System.Globalization.CultureInfo.InvariantCulture));
+        var saved = Client.Decks.Decks["Copy of " + starter]["cards"].Value.Split(',').Select(p => int.Parse(p.Trim(), System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(cards, saved.GroupBy(x => x).ToDictionary(g => g.Key, g => g.Count()));
     }
 
@@ -65,19 +65,19 @@ public sealed class DeckEditorTests : IAsyncLifetime
     public async Task The_search_finds_a_top_level_text_and_a_deck_the_service_refuses_stays_in_the_editor_with_its_reason()
     {
         e2e.Register("tamsin", "deck-smith-8");
-        Assert.True(await e2e.Until(() => Client.PollTimer != null && Client.Decks.Count >= 2 && Client.AllCards.Count > 0), "not loaded: " + e2e.Recent);
+        Assert.True(await e2e.Until(() => Client.Lobby.PollTimer != null && Client.Decks.Decks.Count >= 2 && Client.Catalogue.AllCards.Count > 0), "not loaded: " + e2e.Recent);
         H.Click(H.Node("DeckButton"));
         H.Frame();
-        var de = Client.DeckEditorScreen!.GetBehaviour<DeckEditor>()!;
+        var de = Client.Decks.Editor!.Node!.GetBehaviour<DeckEditor>()!;
 
         // "Cinder Tyrant" is the top of the Cinder Imp's chain, and only its name says "tyrant".
         H.Click(H.Node("FiltersButton"));
         H.Frame();
         de.FilterUniversal.Text = "tyrant";
         H.Click(H.Node("ApplyFiltersButton"));
-        var imp = Client.AllCards.Values.Single(c => c.Name == "Cinder Imp");
+        var imp = Client.Catalogue.AllCards.Values.Single(c => c.Name == "Cinder Imp");
         Assert.Contains(imp.CardId, de.PossibleCards);
-        Assert.All(de.PossibleCards, id => Assert.Equal(1, Client.AllCards[id.ToString(System.Globalization.CultureInfo.InvariantCulture)].Level));
+        Assert.All(de.PossibleCards, id => Assert.Equal(1, Client.Catalogue.AllCards[id.ToString(System.Globalization.CultureInfo.InvariantCulture)].Level));
 
         // A starter deck less one card: the service says what is wrong, and nothing is lost.
         H.Click(H.Node("LoadDeckButton"));
@@ -97,7 +97,7 @@ public sealed class DeckEditorTests : IAsyncLifetime
         Assert.True(de.SaveField.ActiveSelf);
         Assert.Equal(cards, de.CardsInDeck);
         Assert.Equal("Short deck", de.DeckNameField.Text);
-        Assert.False(Client.Decks.ContainsKey("Short deck"));
+        Assert.False(Client.Decks.Decks.ContainsKey("Short deck"));
         Assert.Empty(e2e.Errors);
     }
 }

@@ -31,16 +31,16 @@ public sealed class DraftTests : IAsyncLifetime
     public async Task A_newcomer_drafts_every_pick_through_the_screen_and_the_pool_becomes_the_event_deck()
     {
         e2e.Register("tamsin", "pick-by-pick-7");
-        Assert.True(await e2e.Until(() => Client.PollTimer != null), "the load sequence did not finish: " + e2e.Recent);
+        Assert.True(await e2e.Until(() => Client.Lobby.PollTimer != null), "the load sequence did not finish: " + e2e.Recent);
 
         // Pay the draft's gold fee: the draft screen opens by itself.
-        var panel = Client.EventsDisplayed["3"].GetBehaviour<EventPanel>()!;
+        var panel = Client.Events.EventsDisplayed["3"].GetBehaviour<EventPanel>()!;
         H.Frame();
         var gold = panel.JoinField.Children.Select(c => c.GetBehaviour<FeeButton>()).OfType<FeeButton>().First(b => b.Currency.Contains("Gold"));
         Assert.True(gold.Button.Interactable);
         H.Click(gold.Button);
         Assert.True(await e2e.Until(() => Client.Focus == "D3"), "no draft screen: " + e2e.Recent);
-        var d = Client.DraftStates["3"].Screen!.GetBehaviour<DraftScreen>()!;
+        var d = Client.Events.DraftStates["3"].Screen!.GetBehaviour<DraftScreen>()!;
         Assert.Equal(10, Offer(d).Count);
         Assert.Equal(2, d.Data.Factions.Count);
         Assert.True(d.Faction1.ActiveSelf && d.Faction2.ActiveSelf);
@@ -75,8 +75,8 @@ public sealed class DraftTests : IAsyncLifetime
         // The last pick completes the draft: back in the lobby, the event ready with the pool as its deck.
         Assert.True(await e2e.Until(() => d.Node.IsDestroyed && Client.Focus == "Main"), "draft not finished: " + e2e.Recent);
         Assert.True(H.Log.Contains("We finished drafting!"));
-        Assert.True(await e2e.Until(() => Client.Decks.ContainsKey("3")), "no event deck: " + e2e.Recent);
-        Assert.Equal(30, Client.Decks["3"]["cards"].Value.Split(", ").Length);
+        Assert.True(await e2e.Until(() => Client.Decks.Decks.ContainsKey("3")), "no event deck: " + e2e.Recent);
+        Assert.Equal(30, Client.Decks.Decks["3"]["cards"].Value.Split(", ").Length);
         Assert.True(await e2e.Until(() => panel.Title.Text.EndsWith("Ready", StringComparison.Ordinal)), "event: " + panel.Title.Text);
         Assert.Empty(e2e.Errors);
     }

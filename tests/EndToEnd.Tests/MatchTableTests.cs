@@ -29,15 +29,15 @@ public sealed class MatchTableTests : IAsyncLifetime
     private async Task<GameController> QueueAgainstTheBot()
     {
         e2e.Register("orin", "lane-walker-9", "orin@example.net");
-        Assert.True(await e2e.Until(() => Client.PollTimer != null), "the load sequence did not finish");
+        Assert.True(await e2e.Until(() => Client.Lobby.PollTimer != null), "the load sequence did not finish");
 
         var decks = await e2e.Request(false, ServiceContract.GetDecks, new Form());
         var join = await e2e.Request(false, ServiceContract.JoinQueue,
             new Form().Add(ServiceContract.DeckId, decks["decks"][0]["deckid"].Int).Add(ServiceContract.QueueType, "untimed"));
         Assert.DoesNotContain("ailed", join["status"].Value);
         e2e.ServiceClock.Advance(15);
-        Assert.True(await e2e.Until(() => Client.GamesRunning.Count == 1), "no match arrived");
-        var table = Client.GamesRunning.Values.Single();
+        Assert.True(await e2e.Until(() => Client.Lobby.GamesRunning.Count == 1), "no match arrived");
+        var table = Client.Lobby.GamesRunning.Values.Single();
         Assert.True(await e2e.Until(() => table.OurName.Text.Length > 0 && table.Polling), "the table did not load its match");
         return table;
     }
@@ -46,7 +46,7 @@ public sealed class MatchTableTests : IAsyncLifetime
     public async Task The_table_follows_a_minute_of_the_bots_match_and_a_resync_equals_the_service()
     {
         var table = await QueueAgainstTheBot();
-        Assert.Equal(Client.NameField!.Text, table.OurName.Text);
+        Assert.Equal(Client.Lobby.Screen!.NameField.Text, table.OurName.Text);
         Assert.Equal("untimed", table.OurClock.Text);
 
         var turns = new HashSet<int>();
@@ -277,13 +277,13 @@ public sealed class MatchTableTests : IAsyncLifetime
         Assert.Empty(e2e.Errors);
         Assert.True(tally.HandPlays > 0 && tally.Wheel > 0 && tally.TurnButton > 0, summary);
         Assert.True(table.Winner == table.OurPlayerNumber ? table.WonBanner.ActiveSelf : table.LostBanner.ActiveSelf, summary);
-        Assert.True(Client.GamesTurn[table.GameId]);
+        Assert.True(Client.Lobby.GamesTurn[table.GameId]);
 
         table.ReturnToMain();
         H.Frame(0);
         Assert.Equal("Main", Client.Focus);
         Assert.True(table.Node.IsDestroyed);
-        Assert.False(Client.GamesTurn.ContainsKey(table.GameId));
+        Assert.False(Client.Lobby.GamesTurn.ContainsKey(table.GameId));
     }
 
     [Fact]
@@ -295,8 +295,8 @@ public sealed class MatchTableTests : IAsyncLifetime
             new Form().Add(ServiceContract.DeckId, decks["decks"][0]["deckid"].Int).Add(ServiceContract.QueueType, "timed"));
         Assert.DoesNotContain("ailed", join["status"].Value);
         e2e.ServiceClock.Advance(15);
-        Assert.True(await e2e.Until(() => Client.GamesRunning.Count == 2), "the second match did not arrive");
-        var timed = Client.GamesRunning.Values.Single(t => t != untimed);
+        Assert.True(await e2e.Until(() => Client.Lobby.GamesRunning.Count == 2), "the second match did not arrive");
+        var timed = Client.Lobby.GamesRunning.Values.Single(t => t != untimed);
         Assert.True(await e2e.Until(() => timed.OurName.Text.Length > 0 && timed.Polling));
         Assert.True(timed.Clock.Timed);
         Assert.Equal("untimed", untimed.OurClock.Text);
@@ -312,7 +312,7 @@ public sealed class MatchTableTests : IAsyncLifetime
         }
         Assert.True(untimed.Turn == untimed.OurPlayerNumber && timed.Turn == timed.OurPlayerNumber, "the bots did not hand both turns over");
         await e2e.Until(() => !untimed.DoingParse && !timed.DoingParse, 2);
-        Assert.True(Client.GamesTurn[untimed.GameId] && Client.GamesTurn[timed.GameId]);
+        Assert.True(Client.Lobby.GamesTurn[untimed.GameId] && Client.Lobby.GamesTurn[timed.GameId]);
 
         // On the timed table our bank stands still for the free period, then runs down.
         var bank = timed.OurClock.Text;

@@ -31,39 +31,39 @@ public sealed class ProgressTests : IAsyncLifetime
     public async Task A_newcomer_opens_a_starter_pack_and_earns_the_pack_and_tutorial_achievements()
     {
         e2e.Register("tamsin", "lane-walker-5");
-        Assert.True(await e2e.Until(() => Client.PollTimer != null), "the load sequence did not finish: " + e2e.Recent);
+        Assert.True(await e2e.Until(() => Client.Lobby.PollTimer != null), "the load sequence did not finish: " + e2e.Recent);
 
         // The rewards screen: ten achievements in their periods, and the levels above the first.
-        Assert.Equal(10, Client.Achievements.Count);
-        Assert.Equal(2, Live(Client.DailyField!).Count);
-        Assert.Equal(5, Live(Client.OneTimeField!).Count);
-        Assert.Equal(Enumerable.Range(2, 29), Live(Client.LevelField!).Select(n => n.GetBehaviour<LevelReward>()!.Level));
-        var collector = Client.Achievements["10"].Display!;
+        Assert.Equal(10, Client.Progress.Achievements.Count);
+        Assert.Equal(2, Live(Client.Progress.Rewards!.DailyField).Count);
+        Assert.Equal(5, Live(Client.Progress.Rewards!.OneTimeField).Count);
+        Assert.Equal(Enumerable.Range(2, 29), Live(Client.Progress.Rewards!.LevelField).Select(n => n.GetBehaviour<LevelReward>()!.Level));
+        var collector = Client.Progress.Achievements["10"].Display!;
         Assert.Equal("0/1", collector.ProgressField!.Text);
 
         // The packs screen shows the two starter packs; open one.
         H.Click(H.Node("PacksButton"));
         Assert.Equal("Packs", Client.Focus);
-        var button = Live(Client.PackField!).Single().GetBehaviour<PackButton>()!;
+        var button = Live(Client.Progress.Packs!.PackField).Single().GetBehaviour<PackButton>()!;
         Assert.Equal(("pack.basic", "2"), (button.Sku, button.CountText.Text));
-        var before = Client.Inventory.Where(e => e.Key.StartsWith("card.", StringComparison.Ordinal)).Sum(e => e.Value.Count);
+        var before = Client.Progress.Inventory.Where(e => e.Key.StartsWith("card.", StringComparison.Ordinal)).Sum(e => e.Value.Count);
         H.Click(button.Node);
-        Assert.True(await e2e.Until(() => Live(Client.PackOpenField!).Count > 0), "no pack contents: " + e2e.Recent);
+        Assert.True(await e2e.Until(() => Live(Client.Progress.Packs!.OpenField).Count > 0), "no pack contents: " + e2e.Recent);
         Assert.Equal("1", button.CountText.Text);
-        var cards = Live(Client.PackOpenField!).Select(n => n.GetBehaviour<CardInHand>()!).ToList();
+        var cards = Live(Client.Progress.Packs!.OpenField).Select(n => n.GetBehaviour<CardInHand>()!).ToList();
         var counted = cards.Sum(c => c.NumberOfCards.ActiveSelf ? int.Parse(c.NumberOfCardsText.Text, System.Globalization.CultureInfo.InvariantCulture) : 1);
         Assert.Equal(5, counted);
         Assert.All(cards, c => Assert.False(string.IsNullOrEmpty(c.CardName.Text)));
-        Assert.Equal(before + 5, Client.Inventory.Where(e => e.Key.StartsWith("card.", StringComparison.Ordinal)).Sum(e => e.Value.Count));
+        Assert.Equal(before + 5, Client.Progress.Inventory.Where(e => e.Key.StartsWith("card.", StringComparison.Ordinal)).Sum(e => e.Value.Count));
 
         // The tutorial's last screen reports its achievement; the poll brings both achievements.
-        Client.ClosePack();
+        Client.Progress.ClosePack();
         Client.SwitchFocus("Tutorial3");
         Client.SwitchFocus("Main");
-        Assert.True(await e2e.Until(() => collector.Blackout!.Color == Dimmed && Client.Achievements["8"].Display!.Blackout!.Color == Dimmed, 40),
+        Assert.True(await e2e.Until(() => collector.Blackout!.Color == Dimmed && Client.Progress.Achievements["8"].Display!.Blackout!.Color == Dimmed, 40),
             "achievements not announced: " + e2e.Recent);
         Assert.Equal("Done", collector.ProgressField!.Text);
-        Assert.Equal("Done", Client.Achievements["8"].Display!.ProgressField!.Text);
+        Assert.Equal("Done", Client.Progress.Achievements["8"].Display!.ProgressField!.Text);
         Assert.True(H.Log.Contains("Achievement! 10"));
         Assert.True(H.Log.Contains("Achievement! 8"));
         Assert.Empty(Client.ErrorScreens.Where(e => !e.Node.IsDestroyed && !e.Node.IsDestroyPending).Select(e => e.Text));

@@ -24,9 +24,9 @@ public sealed class QueueTests : IAsyncLifetime
 
     public Task DisposeAsync() => e2e.DisposeAsync();
 
-    private EventPanel Panel(string id) => Client.EventsDisplayed[id].GetBehaviour<EventPanel>()!;
+    private EventPanel Panel(string id) => Client.Events.EventsDisplayed[id].GetBehaviour<EventPanel>()!;
 
-    private List<QueueLabel> QueueLabels => Client.GameLabelField!.Children
+    private List<QueueLabel> QueueLabels => Client.Lobby.Screen!.GameLabelField.Children
         .Where(c => !c.IsDestroyPending && !c.IsDestroyed)
         .Select(c => c.GetBehaviour<QueueLabel>()).OfType<QueueLabel>().ToList();
 
@@ -37,12 +37,12 @@ public sealed class QueueTests : IAsyncLifetime
     public async Task A_newcomer_enters_the_ladder_queues_twice_with_starter_decks_and_the_bot_matches_arrive()
     {
         e2e.Register("orrin", "lane-walker-3");
-        Assert.True(await e2e.Until(() => Client.PollTimer != null), "the load sequence did not finish: " + e2e.Recent);
+        Assert.True(await e2e.Until(() => Client.Lobby.PollTimer != null), "the load sequence did not finish: " + e2e.Recent);
 
         // The lobby lists every event of the service and the two starter decks.
-        Assert.Equal(new[] { "1", "2", "3", "4" }, Client.EventsDisplayed.Keys);
-        Assert.True(await e2e.Until(() => Client.Decks.Count >= 2), "no decks: " + e2e.Recent);
-        var starters = Client.Decks.Values.Where(d => d["eventid"].Int <= 0).Select(d => d["deckname"].Value).Distinct().ToList();
+        Assert.Equal(new[] { "1", "2", "3", "4" }, Client.Events.EventsDisplayed.Keys);
+        Assert.True(await e2e.Until(() => Client.Decks.Decks.Count >= 2), "no decks: " + e2e.Recent);
+        var starters = Client.Decks.Decks.Values.Where(d => d["eventid"].Int <= 0).Select(d => d["deckname"].Value).Distinct().ToList();
         Assert.Equal(2, starters.Count);
 
         // Enter the free ladder through its fee button.
@@ -55,26 +55,26 @@ public sealed class QueueTests : IAsyncLifetime
         // Queue for the ladder with the first starter deck.
         H.Click(ladder.QueueButton);
         H.Frame();
-        Assert.Equal(starters.Order(StringComparer.CurrentCulture), Rows(Client.DeckSelector!).Select(r => r.DeckName));
-        H.Click(Rows(Client.DeckSelector!)[0].Node);
+        Assert.Equal(starters.Order(StringComparer.CurrentCulture), Rows(Client.Events.DeckSelector!).Select(r => r.DeckName));
+        H.Click(Rows(Client.Events.DeckSelector!)[0].Node);
         Assert.True(await e2e.Until(() => QueueLabels.Count == 1 && !ladder.QueueButton.ActiveSelf), "no ladder queue: " + e2e.Recent);
         Assert.Equal("Ladder Queued", ladder.Title.Text.Replace("Constructed ", "", StringComparison.Ordinal));
 
         // And for a quick untimed match with the other one.
         H.Click(H.Node("QuickUntimedButton"));
         H.Frame();
-        H.Click(Rows(Client.DeckSelector!)[1].Node);
+        H.Click(Rows(Client.Events.DeckSelector!)[1].Node);
         Assert.True(await e2e.Until(() => QueueLabels.Count == 2), "no untimed queue: " + e2e.Recent);
         Assert.Equal(new[] { "Queue - Ladder", "Queue - Untimed" }, QueueLabels.Select(l => l.QueueName.Text));
         Assert.Empty(e2e.Errors);
 
         // Nobody else comes: a bot takes each seat after its wait.
         e2e.ServiceClock.Advance(15);
-        Assert.True(await e2e.Until(() => Client.GamesRunning.Count == 2 && QueueLabels.Count == 0, 40), "no matches: " + e2e.Recent);
+        Assert.True(await e2e.Until(() => Client.Lobby.GamesRunning.Count == 2 && QueueLabels.Count == 0, 40), "no matches: " + e2e.Recent);
         Assert.True(H.Log.Contains("GAME STARTED!"));
         Assert.NotEqual("Main", Client.Focus);
         Assert.True(await e2e.Until(() => ladder.Title.Text.EndsWith("Playing", StringComparison.Ordinal)), "ladder: " + ladder.Title.Text);
-        Assert.Equal(new[] { "ladder", "untimed" }, Client.GamesRunning.Keys.Order().Select(n => Client.GameLabel(n)!.GameType));
+        Assert.Equal(new[] { "ladder", "untimed" }, Client.Lobby.GamesRunning.Keys.Order().Select(n => Client.Lobby.GameLabel(n)!.GameType));
         Assert.Empty(e2e.Errors);
     }
 }

@@ -53,22 +53,22 @@ public sealed class SettingsTests : IAsyncLifetime
     {
         var (h, cc) = Client();
         ClientAgainstService.Register(h, cc, "ione", "table-top-9", "ione@example.net");
-        Assert.True(await ClientAgainstService.Until(h, () => cc.PollTimer != null), "the load sequence did not finish");
+        Assert.True(await ClientAgainstService.Until(h, () => cc.Lobby.PollTimer != null), "the load sequence did not finish");
 
         h.Click("SettingsButton");
         h.Click("ChooseAvatarButton");
         h.Click("AvatarChoice6");
-        Assert.Equal(cc.Avatars[6], cc.AvatarImage!.Sprite?.Key);
+        Assert.Equal(cc.Lobby.Avatars[6], cc.Lobby.Screen!.AvatarImage.Sprite?.Key);
         Assert.True(await ClientAgainstService.Until(h, () => http.Answered("avatar") == 1));
         h.Frame();
         Assert.Empty(ClientAgainstService.ErrorsOf(cc));
 
         var (h2, cc2) = Client();
-        cc2.UsernameField!.Text = "ione";
-        cc2.PasswordField!.Text = "table-top-9";
+        cc2.Session.Screen!.UsernameField.Text = "ione";
+        cc2.Session.Screen!.PasswordField.Text = "table-top-9";
         h2.Click(h2.Node("LoginButton"));
-        Assert.True(await ClientAgainstService.Until(h2, () => cc2.SignInState == SignInState.LoggedIn && cc2.Focus == "Main"), "no second sign-in");
-        Assert.Equal(cc2.Avatars[6], cc2.AvatarImage!.Sprite?.Key);
+        Assert.True(await ClientAgainstService.Until(h2, () => cc2.Session.SignInState == SignInState.LoggedIn && cc2.Focus == "Main"), "no second sign-in");
+        Assert.Equal(cc2.Lobby.Avatars[6], cc2.Lobby.Screen!.AvatarImage.Sprite?.Key);
         Assert.Empty(ClientAgainstService.ErrorsOf(cc2));
     }
 }

@@ -26,20 +26,20 @@ public sealed class SignInToMatchTests : IAsyncLifetime
     {
         // Sign up through the registration panel; success signs in by itself.
         e2e.Register("rhea", "table-top-7", "rhea@example.net");
-        Assert.True(await e2e.Until(() => Client.PollTimer != null), "the load sequence did not finish: " + string.Join(" | ", H.Log.Lines));
+        Assert.True(await e2e.Until(() => Client.Lobby.PollTimer != null), "the load sequence did not finish: " + string.Join(" | ", H.Log.Lines));
 
         Assert.Equal("Main", Client.Focus);
-        Assert.Equal(SignInState.LoggedIn, Client.SignInState);
-        Assert.Equal("rhea", Client.NameField!.Text);
-        Assert.True(Client.UserId > 0);
-        Assert.True(Client.AllCards.Count >= 40, "catalogue has " + Client.AllCards.Count + " cards");
-        Assert.True(Client.Tips.Count >= 6, "tips: " + Client.Tips.Count);
-        Assert.Contains("Swift", Client.Tips.Keys);
+        Assert.Equal(SignInState.LoggedIn, Client.Session.SignInState);
+        Assert.Equal("rhea", Client.Lobby.Screen!.NameField.Text);
+        Assert.True(Client.Session.UserId > 0);
+        Assert.True(Client.Catalogue.AllCards.Count >= 40, "catalogue has " + Client.Catalogue.AllCards.Count + " cards");
+        Assert.True(Client.Catalogue.Tips.Count >= 6, "tips: " + Client.Catalogue.Tips.Count);
+        Assert.Contains("Swift", Client.Catalogue.Tips.Keys);
         Assert.Equal(new[] { "register", "login", "gettips", "getinventory", "getdecks", "getcarddata", "getevents", "getmyevents", "mygames" },
             e2e.Http.Scripts.Distinct().Take(9));
-        Assert.NotEqual("–", Client.Gold!.Text);
-        Assert.Equal("1", Client.LevelCurrent!.Text);
-        Assert.Contains(Client.Inventory.Keys, k => k.StartsWith("card.", StringComparison.Ordinal));
+        Assert.NotEqual("–", Client.Progress.Readouts!.Gold.Text);
+        Assert.Equal("1", Client.Progress.Readouts!.LevelCurrent.Text);
+        Assert.Contains(Client.Progress.Inventory.Keys, k => k.StartsWith("card.", StringComparison.Ordinal));
         Assert.Empty(e2e.Errors);
 
         // The poll runs from five seconds after loading.
@@ -53,14 +53,14 @@ public sealed class SignInToMatchTests : IAsyncLifetime
         Assert.DoesNotContain("ailed", join["status"].Value);
         e2e.ServiceClock.Advance(15);
 
-        Assert.True(await e2e.Until(() => Client.GamesRunning.Count == 1 && Client.Focus != "Main"), "no match arrived: " + string.Join(" | ", H.Log.Lines.TakeLast(20)));
+        Assert.True(await e2e.Until(() => Client.Lobby.GamesRunning.Count == 1 && Client.Focus != "Main"), "no match arrived: " + string.Join(" | ", H.Log.Lines.TakeLast(20)));
         Assert.True(H.Log.Contains("GAME STARTED!"));
-        var (number, table) = Client.GamesRunning.Single();
+        var (number, table) = Client.Lobby.GamesRunning.Single();
         Assert.Equal(number, table.GameId);
         Assert.Equal(number.ToString(System.Globalization.CultureInfo.InvariantCulture), Client.Focus);
         Assert.True(ClientControl.IsShown(table.Node));
-        Assert.False(ClientControl.IsShown(Client.MainScreen!.Node));
-        var label = Client.GameLabel(number);
+        Assert.False(ClientControl.IsShown(Client.Lobby.Screen!.Node));
+        var label = Client.Lobby.GameLabel(number);
         Assert.NotNull(label);
         Assert.Equal("untimed", label.GameType);
 

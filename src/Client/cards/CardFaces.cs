@@ -1,6 +1,7 @@
 using System.Text;
 using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
+using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Cards;
 
@@ -73,6 +74,19 @@ public static class CardFaces
 
     private const string Creature = "Creature";
     private const string Spell = "Spell";
+
+    /// <summary>Placeholder art installed with the client, shown until the downloaded art arrives.</summary>
+    public const string PlaceholderArt = "Sprites/placeholder_art";
+
+    /// <summary>The plain colour a frame shows when its picture is not installed: the faction's accent.</summary>
+    public static Color FrameFallback(string path)
+    {
+        foreach (var (faction, letter) in new[] { ("Pyrand", "R"), ("Verdan", "G"), ("Mortis", "P"), ("Ferrox", "T") })
+        {
+            if (path.Contains("_" + faction + "_", StringComparison.Ordinal)) return Theme.Faction[letter];
+        }
+        return Theme.PanelEdge;
+    }
 
     // ----- The pieces a face is made of -----
 

@@ -1,4 +1,3 @@
-using Lanes.Client.Client;
 using Lanes.Client.Platform;
 
 namespace Lanes.Client.Cards;
@@ -11,39 +10,36 @@ namespace Lanes.Client.Cards;
 /// </summary>
 public sealed class CardZoom
 {
+    /// <summary>The catalogue and tips the zoom shows.</summary>
+    public required CardCatalogue Catalogue { get; init; }
+
     /// <summary>The zoom panel.</summary>
-    public Node FullCardDisplay = null!;
+    public required Node FullCardDisplay { get; init; }
 
     /// <summary>Slot 0 shows the base card, slot i the card i levels higher.</summary>
-    public List<FullCardView> Slots = new();
+    public required List<FullCardView> Slots { get; init; }
 
-    public TextField TipsField = null!;
+    public required TextField TipsField { get; init; }
 
     /// <summary>Holds the reference buttons.</summary>
-    public Node ReferenceContainer = null!;
+    public required Node ReferenceContainer { get; init; }
 
     /// <summary>Creates one reference button in the container.</summary>
     public Func<Node, Button> ReferenceButtonPrefab = FullCardLayout.ReferenceButton;
 
     /// <summary>The flavour line; the deck editor's zoom only.</summary>
-    public TextField? FlavorDisplay;
-
-    /// <summary>The controller; found through the panel's scene when not set.</summary>
-    public ClientControl? Client;
+    public TextField? FlavorDisplay { get; init; }
 
     /// <summary>
     /// The owning screen's zoom operation, run by the reference buttons; the zoom itself when unset.
     /// </summary>
     public Action<int>? ZoomCard;
 
-    private ClientControl? Controller => Client ??= FullCardDisplay?.Scene?.Get<ClientControl>();
-
     /// <summary>Shows catalogue card <paramref name="cardNumber"/>'s chain, tips and references; an unknown id keeps the previous contents.</summary>
     public void Zoom(int cardNumber)
     {
         FullCardDisplay.SetActive(true);
-        var controller = Controller;
-        if (controller == null || !controller.AllCards.TryGetValue(Card.Key(cardNumber), out var start)) return;
+        if (!Catalogue.AllCards.TryGetValue(Card.Key(cardNumber), out var start)) return;
 
         var basecard = GetBaseCard(start);
         var first = Slots.Count > 0 ? Slots[0] : null;
@@ -63,7 +59,7 @@ public sealed class CardZoom
         while (current.LevelsTo >= 1 && current.LevelsTo != current.CardId && count < Slots.Count)
         {
             // A levelsto that names a missing card ends the chain at the last card found.
-            if (!controller.AllCards.TryGetValue(Card.Key(current.LevelsTo), out var next)) break;
+            if (!Catalogue.AllCards.TryGetValue(Card.Key(current.LevelsTo), out var next)) break;
             Slots[count].Node.SetActive(true);
             Slots[count].BecomeCard(Card.Key(next.CardId));
             MergeTips(tips, next);
@@ -77,7 +73,7 @@ public sealed class CardZoom
     }
 
     /// <summary>The base card of <paramref name="c"/>'s upgrade chain; a chain that loops or breaks stops where it does.</summary>
-    public Card GetBaseCard(Card c) => Controller is { } controller ? UpgradeChain.BaseCard(controller.AllCards, c) : c;
+    public Card GetBaseCard(Card c) => UpgradeChain.BaseCard(Catalogue.AllCards, c);
 
     /// <summary>The tips of a card's rules text, its tooltip list and its keywords, in that order.</summary>
     public OrderedDictionary<string, string> CollectTips(Card c)
@@ -98,8 +94,8 @@ public sealed class CardZoom
     /// <summary>Every known tip whose name the text contains, letter case ignored, in the order of the client's tips.</summary>
     public void AddTooltipsFromText(OrderedDictionary<string, string> tips, string? text)
     {
-        if (text == null || Controller is not { } controller) return;
-        foreach (var (name, tip) in controller.Tips)
+        if (text == null) return;
+        foreach (var (name, tip) in Catalogue.Tips)
         {
             if (text.Contains(name, StringComparison.OrdinalIgnoreCase)) tips[name] = tip;
         }
@@ -108,22 +104,21 @@ public sealed class CardZoom
     /// <summary>Every known tip named in a comma-separated list, blanks around the names ignored.</summary>
     public void AddTooltipsFromList(OrderedDictionary<string, string> tips, string? tooltipList)
     {
-        if (tooltipList == null || Controller is not { } controller) return;
+        if (tooltipList == null) return;
         foreach (var piece in tooltipList.Split(','))
         {
             var name = piece.Trim();
-            if (controller.Tips.TryGetValue(name, out var tip)) tips[name] = tip;
+            if (Catalogue.Tips.TryGetValue(name, out var tip)) tips[name] = tip;
         }
     }
 
     /// <summary>The tip of each keyword, found by its bare name: digits and minus signs removed, blanks trimmed.</summary>
     public void AddTooltipsFromKeywords(OrderedDictionary<string, string> tips, IEnumerable<string> keywords)
     {
-        if (Controller is not { } controller) return;
         foreach (var keyword in keywords)
         {
             var name = new string(keyword.Where(ch => ch is not (>= '0' and <= '9') and not '-').ToArray()).Trim();
-            if (controller.Tips.TryGetValue(name, out var tip)) tips[name] = tip;
+            if (Catalogue.Tips.TryGetValue(name, out var tip)) tips[name] = tip;
         }
     }
 
@@ -137,11 +132,10 @@ public sealed class CardZoom
             old.Destroy();
         }
         var any = false;
-        var controller = Controller;
         foreach (var id in refIds)
         {
             if (id.Length > 0) any = true;
-            if (controller == null || !controller.AllCards.TryGetValue(id, out var referenced)) continue;
+            if (!Catalogue.AllCards.TryGetValue(id, out var referenced)) continue;
             var button = ReferenceButtonPrefab(ReferenceContainer);
             button.Label!.Text = "<B>References: </b>" + referenced.Name;
             var target = Platform.Json.JsonValue.From(id).Int;

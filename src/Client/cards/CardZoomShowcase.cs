@@ -1,4 +1,3 @@
-using Lanes.Client.Client;
 using Lanes.Client.Platform;
 
 namespace Lanes.Client.Cards;
@@ -9,15 +8,14 @@ namespace Lanes.Client.Cards;
 /// </summary>
 public static class CardZoomShowcase
 {
-    /// <summary>Builds a controller with a small catalogue and opens the zoom on the chain's second level.</summary>
+    /// <summary>Builds a small catalogue and opens the zoom on the chain's second level.</summary>
     public static CardZoom Build(Scene scene)
     {
-        // A controller that never starts: it only holds the catalogue and the tips.
-        var cc = new ClientControl();
-        scene.Set(cc);
-        cc.Tips["Swift"] = "Can attack the turn it is played.";
-        cc.Tips["Token"] = "A creature made by an effect. Tokens cannot be collected.";
-        cc.Tips["Drain"] = "Damage this creature deals heals its owner.";
+        // Filled by hand: nothing is loaded from a service.
+        var catalogue = new CardCatalogue(scene);
+        catalogue.Tips["Swift"] = "Can attack the turn it is played.";
+        catalogue.Tips["Token"] = "A creature made by an effect. Tokens cannot be collected.";
+        catalogue.Tips["Drain"] = "Damage this creature deals heals its owner.";
         var names = new[] { "Phoenix Matriarch", "Phoenix Empress", "Phoenix Eternal" };
         for (var i = 0; i < 3; i++)
         {
@@ -41,9 +39,9 @@ public static class CardZoomShowcase
                 References = "97",
             };
             c.Keywords.Add("Swift");
-            cc.AllCards[Card.Key(c.CardId)] = c;
+            catalogue.AllCards[Card.Key(c.CardId)] = c;
         }
-        cc.AllCards["97"] = new Card
+        catalogue.AllCards["97"] = new Card
         {
             CardId = 97,
             Name = "Phoenix Hatchling",
@@ -57,7 +55,7 @@ public static class CardZoomShowcase
             CardArt = "Hatchling1",
         };
 
-        var zoom = FullCardLayout.Zoom(scene.Root, 3, true);
+        var zoom = FullCardLayout.Zoom(scene.Root, catalogue, 3, true);
         scene.Scheduler.Run(async () =>
         {
             await scene.Scheduler.NextFrame();

@@ -31,40 +31,39 @@ public static class FullCardLayout
     /// A full card view in <paramref name="parent"/>, centred at its anchors with the size
     /// <see cref="CardSize"/>; inside a layout group the group places and sizes it.
     /// </summary>
-    public static FullCardView Card(Node parent, float scale = 1)
+    public static FullCardView Card(Node parent, CardCatalogue catalogue, float scale = 1)
     {
         var images = parent.Scene?.Get<IImageResources>();
         var root = parent.Add(new Image("draftcard2") { Color = Color.Clear })
             .Centered(0, 0, CardSize.X, CardSize.Y);
         root.LayoutElement = new LayoutElement { PreferredWidth = CardSize.X, PreferredHeight = CardSize.Y };
-        var view = new FullCardView();
 
-        view.SelectionMark = root.Add(new Image("pulse") { Color = PickMark, RaycastTarget = false }).Stretch(-7, -7, -7, -7);
-        view.SelectionMark.SetActive(false);
-        view.FrameImage = root.Add(new Image("frameimage") { Color = Theme.PanelEdge, RaycastTarget = false }).Stretch();
+        var selection = root.Add(new Image("pulse") { Color = PickMark, RaycastTarget = false }).Stretch(-7, -7, -7, -7);
+        selection.SetActive(false);
+        var frame = root.Add(new Image("frameimage") { Color = Theme.PanelEdge, RaycastTarget = false }).Stretch();
         root.Add(new Image("body") { Color = CardBody, RaycastTarget = false }).Stretch(6, 6, 6, 6);
 
-        view.CardArt = root.Add(new Image("cardart") { Color = Theme.PanelInset, RaycastTarget = false }).Stretch(12, 142, 12, 36);
-        Theme.SetPicture(view.CardArt, images, Match.CardViewLayout.PlaceholderArt, Theme.PanelInset);
+        var art = root.Add(new Image("cardart") { Color = Theme.PanelInset, RaycastTarget = false }).Stretch(12, 142, 12, 36);
+        Theme.SetPicture(art, images, CardFaces.PlaceholderArt, Theme.PanelInset);
 
-        view.CardName = root.Add(Theme.Label("cardname", "", 17, Theme.Text, HAlign.Center, true)).Stretch(12, 248, 12, 8);
-        view.CardName.Wrap = false;
-        view.CardName.AutoSizeMin = 10;
+        var name = root.Add(Theme.Label("cardname", "", 17, Theme.Text, HAlign.Center, true)).Stretch(12, 248, 12, 8);
+        name.Wrap = false;
+        name.AutoSizeMin = 10;
 
-        view.Subtype = root.Add(Theme.Label("subtype", "", 12, Theme.TextDim, HAlign.Center)).Stretch(30, 122, 30, 140);
-        view.Subtype.Wrap = false;
-        view.Subtype.AutoSizeMin = 8;
+        var subtype = root.Add(Theme.Label("subtype", "", 12, Theme.TextDim, HAlign.Center)).Stretch(30, 122, 30, 140);
+        subtype.Wrap = false;
+        subtype.AutoSizeMin = 8;
 
-        view.Rarity = root.Add(new Image("rarity") { Color = Theme.Accent, PreserveAspect = true, RaycastTarget = false })
+        var rarity = root.Add(new Image("rarity") { Color = Theme.Accent, PreserveAspect = true, RaycastTarget = false })
             .Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, 124), new Vector2(16, 16));
 
         root.Add(new Image("textbox") { Color = TextBox, RaycastTarget = false }).Stretch(12, 30, 12, 160);
-        view.Text = root.Add(new TextField("text") { FontSize = 13, Color = Theme.Text, Alignment = HAlign.Center, RaycastTarget = false })
+        var text = root.Add(new TextField("text") { FontSize = 13, Color = Theme.Text, Alignment = HAlign.Center, RaycastTarget = false })
             .Stretch(16, 34, 16, 162);
-        view.Text.AutoSizeMin = 8;
+        text.AutoSizeMin = 8;
 
-        view.Attack = Plate(root, images, "attackplate", "attack", AttackPlate, "ui/plate_attack", new Vector2(0, 0), new Vector2(4, 4));
-        view.Health = Plate(root, images, "healthplate", "health", HealthPlate, "ui/plate_health", new Vector2(1, 0), new Vector2(-4, 4));
+        var attack = Plate(root, images, "attackplate", "attack", AttackPlate, "ui/plate_attack", new Vector2(0, 0), new Vector2(4, 4));
+        var health = Plate(root, images, "healthplate", "health", HealthPlate, "ui/plate_health", new Vector2(1, 0), new Vector2(-4, 4));
 
         if (scale != 1)
         {
@@ -73,7 +72,19 @@ public static class FullCardLayout
             root.LayoutElement = new LayoutElement { PreferredWidth = CardSize.X * scale, PreferredHeight = CardSize.Y * scale };
         }
 
-        root.AddBehaviour(view);
+        var view = root.AddBehaviour(new FullCardView
+        {
+            Catalogue = catalogue,
+            SelectionMark = selection,
+            FrameImage = frame,
+            CardArt = art,
+            CardName = name,
+            Subtype = subtype,
+            Rarity = rarity,
+            Text = text,
+            Attack = attack,
+            Health = health,
+        });
         view.Hook();
         return view;
     }
@@ -101,15 +112,13 @@ public static class FullCardLayout
     /// with <paramref name="flavor"/>, the flavour line. Hidden until the first zoom. A click on the
     /// shade outside the cards closes it too.
     /// </summary>
-    public static CardZoom Zoom(Node parent, int slots, bool flavor)
+    public static CardZoom Zoom(Node parent, CardCatalogue catalogue, int slots, bool flavor)
     {
-        var zoom = new CardZoom();
         var panel = parent.Add(new Image("fullcarddisplay") { Color = Theme.Shade }).Stretch();
         panel.PointerClick += e =>
         {
             if (e.Button == PointerButton.Left) panel.SetActive(false);
         };
-        zoom.FullCardDisplay = panel;
 
         // The row is the slots' parent, the panel the row's: a click on a slot closes the panel two levels up.
         // A long chain gets smaller cards so that every slot fits beside the references.
@@ -125,13 +134,14 @@ public static class FullCardLayout
                 ControlChildHeight = false,
             },
         }).Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-110, -40), new Vector2(width, CardSize.Y * scale));
+        var views = new List<FullCardView>();
         for (var i = 0; i < slots; i++)
         {
-            var view = Card(row, scale);
+            var view = Card(row, catalogue, scale);
             view.Node.Name = "carddisplay" + i;
             view.Zoomed = true;
             view.ZoomPanel = panel;
-            zoom.Slots.Add(view);
+            views.Add(view);
         }
 
         panel.Add(Theme.Label("zoomhint", "Click a card to close", Theme.SmallSize - 2, Theme.TextDim, HAlign.Center))
@@ -139,25 +149,34 @@ public static class FullCardLayout
 
         var tipsBox = panel.Add(Theme.PanelNode("tipsbox", Theme.PanelInset))
             .Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-110, 30), new Vector2(900, 230));
-        zoom.TipsField = tipsBox.Add(new TextField("tipsfield") { FontSize = 17, Color = Theme.Text, RaycastTarget = false })
+        var tips = tipsBox.Add(new TextField("tipsfield") { FontSize = 17, Color = Theme.Text, RaycastTarget = false })
             .Stretch(14, flavor ? 40 : 10, 14, 10);
-        zoom.TipsField.AutoSizeMin = 11;
+        tips.AutoSizeMin = 11;
+        TextField? flavorLine = null;
         if (flavor)
         {
-            zoom.FlavorDisplay = tipsBox.Add(new TextField("flavordisplay") { FontSize = 15, Color = Theme.TextDim, RaycastTarget = false })
+            flavorLine = tipsBox.Add(new TextField("flavordisplay") { FontSize = 15, Color = Theme.TextDim, RaycastTarget = false })
                 .Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(872, 28));
-            zoom.FlavorDisplay.AutoSizeMin = 10;
+            flavorLine.AutoSizeMin = 10;
         }
 
-        zoom.ReferenceContainer = panel.Add(new Node("referenceContainer")
+        var references = panel.Add(new Node("referenceContainer")
         {
             Layout = new VerticalLayout { Spacing = 8, ChildForceExpandWidth = true, ControlChildHeight = false },
         }).Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -40), new Vector2(220, 420));
-        zoom.ReferenceButtonPrefab = ReferenceButton;
-        zoom.ReferenceContainer.SetActive(false);
+        references.SetActive(false);
 
         panel.SetActive(false);
-        return zoom;
+        return new CardZoom
+        {
+            Catalogue = catalogue,
+            FullCardDisplay = panel,
+            Slots = views,
+            TipsField = tips,
+            FlavorDisplay = flavorLine,
+            ReferenceContainer = references,
+            ReferenceButtonPrefab = ReferenceButton,
+        };
     }
 
     /// <summary>One reference button: a button with a text field inside.</summary>

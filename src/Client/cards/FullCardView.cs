@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Lanes.Client.Client;
 using Lanes.Client.Platform;
 
 namespace Lanes.Client.Cards;
@@ -36,7 +35,7 @@ public interface IDraftCards
 public sealed class FullCardView : Behaviour
 {
     /// <summary>Selection mark on the draft screen.</summary>
-    public Image? SelectionMark;
+    public Image? SelectionMark { get; init; }
 
     public bool Dragging;
 
@@ -62,15 +61,16 @@ public sealed class FullCardView : Behaviour
     /// <summary>The deck editor that owns the view; none elsewhere.</summary>
     public IDeckEditorCards? DeckEditor;
 
-    public ClientControl? Client;
+    /// <summary>The catalogue the view shows its cards from.</summary>
+    public required CardCatalogue Catalogue { get; init; }
 
     /// <summary>The card id shown, as text.</summary>
     public string CardId = "";
 
-    public TextField CardName = null!;
+    public required TextField CardName { get; init; }
 
     /// <summary>Optional second art image.</summary>
-    public Image? CardArtField;
+    public Image? CardArtField { get; init; }
 
     /// <summary>The draft screen that owns the view; none elsewhere.</summary>
     public IDraftCards? DraftScreen;
@@ -79,19 +79,22 @@ public sealed class FullCardView : Behaviour
     public int CardNumber;
 
     /// <summary>Keyword line and rules text.</summary>
-    public TextField Text = null!;
+    public required TextField Text { get; init; }
 
-    /// <summary>Stats, each on a plate (its parent).</summary>
-    public TextField Attack = null!, Health = null!;
+    /// <summary>Attack, on a plate (its parent).</summary>
+    public required TextField Attack { get; init; }
 
-    public Image CardArt = null!;
-    public Image Rarity = null!;
+    /// <summary>Health, on a plate (its parent).</summary>
+    public required TextField Health { get; init; }
+
+    public required Image CardArt { get; init; }
+    public required Image Rarity { get; init; }
 
     /// <summary>Redraw request; true when the view is created.</summary>
     public bool NeedsUpdate = true;
 
-    public TextField Subtype = null!;
-    public Image FrameImage = null!;
+    public required TextField Subtype { get; init; }
+    public required Image FrameImage { get; init; }
 
     /// <summary>The face's widgets, as the face rules fill them.</summary>
     public CardFaceWidgets Face = new();
@@ -114,7 +117,7 @@ public sealed class FullCardView : Behaviour
             Rarity = Rarity,
             Art = CardArt,
             SecondArt = CardArtField,
-            MissingImageColor = Match.CardViewLayout.FrameFallback,
+            MissingImageColor = CardFaces.FrameFallback,
         };
         foreach (var plate in new[] { Attack.Parent, Health.Parent })
         {
@@ -129,14 +132,10 @@ public sealed class FullCardView : Behaviour
         Node.EndDrag += OnEndDrag;
     }
 
-    /// <inheritdoc/>
-    protected override void Start() => Find();
-
     /// <summary>Shows the catalogue card with id text <paramref name="cardId"/>; an unknown id keeps the previous card.</summary>
     public void BecomeCard(string cardId)
     {
-        Find();
-        if (Client == null || !Client.AllCards.ContainsKey(cardId))
+        if (!Catalogue.AllCards.ContainsKey(cardId))
         {
             Log?.Info("Card not found!");
             return;
@@ -153,11 +152,10 @@ public sealed class FullCardView : Behaviour
     /// <summary>The per-frame step: selection mark and a pending redraw.</summary>
     public void Step()
     {
-        Find();
         if (DraftScreen != null && SelectionMark != null) SelectionMark.SetActive(Invariant.ReadInt(CardId) == DraftScreen.Selected);
 
         // While the catalogue lacks the card the request stays pending and is tried again next frame.
-        if (NeedsUpdate && Client != null && Client.AllCards.TryGetValue(Card.Key(CardNumber), out var c))
+        if (NeedsUpdate && Catalogue.AllCards.TryGetValue(Card.Key(CardNumber), out var c))
         {
             var f = CardFaces.Full(c);
             if (f.ArtKey != null) Log?.Info("loading art: " + f.ArtKey);
@@ -284,11 +282,6 @@ public sealed class FullCardView : Behaviour
     }
 
     private void CloseZoom() => (ZoomPanel ?? Node.Ancestor(2)).SetActive(false);
-
-    private void Find()
-    {
-        Client ??= Scene?.Get<ClientControl>();
-    }
 
     private ILog? Log => log ??= Scene?.Get<ILog>() ?? Scene?.Scheduler.Log;
 

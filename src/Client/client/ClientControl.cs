@@ -1,117 +1,92 @@
 using System.Globalization;
+using Lanes.Client.Cards;
+using Lanes.Client.Decks;
 using Lanes.Client.Events;
 using Lanes.Client.Match;
 using Lanes.Client.Platform;
-using Lanes.Client.Platform.Json;
+using Lanes.Client.Presentation;
 using Lanes.Client.Progress;
 
 namespace Lanes.Client.Client;
 
-/// <summary>The sign-in state. Only the sound player reads it: nothing sounds while not signed in.</summary>
-public enum SignInState
+/// <summary>
+/// The client controller: it owns the controller of every subsystem and wires them together once, and
+/// it owns what they share, the current screen with its switching and the error screens over them.
+/// </summary>
+public sealed class ClientControl : Behaviour, IScreens
 {
-    NotLoggedIn = 0,
-    AttemptingLogin = 1,
-    LoggedIn = 2,
-    LoginFailed = 3,
-    NotAllowedToLogin = 4,
-    Registering = 5,
-}
+    private readonly Scene scene;
 
-/// <summary>The one client controller: sign-in state, shared maps, the current screen and its switching.</summary>
-public partial class ClientControl : Behaviour
-{
-    public SignInState SignInState = SignInState.NotLoggedIn;
+    /// <summary>The controllers of a client in <paramref name="scene"/>, wired to one another.</summary>
+    public ClientControl(Scene scene)
+    {
+        this.scene = scene;
+        Catalogue = new CardCatalogue(scene);
+        Decks = new DecksController(scene);
+        Events = new EventsController(scene, this, Decks, Catalogue);
+        Progress = new ProgressController(scene, this);
+        MatchHost = new MatchHost(this);
+        Lobby = new LobbyController(scene, this, Catalogue, Decks, Events, Progress, MatchHost);
+        Session = new SessionController(scene, this, Lobby);
+        Settings = new SettingsController(scene, GameControllerLayout.Backgrounds, () => Session.SignInState != SignInState.NotLoggedIn);
+        Settings.BackgroundChanged += ShowBackground;
+        Settings.AvatarChosen += Lobby.ShowAvatar;
+    }
+
+    // ----- The subsystems' controllers -----
+
+    /// <summary>Sign-in and registration.</summary>
+    public SessionController Session { get; }
+
+    /// <summary>The lobby, its poll and the running matches.</summary>
+    public LobbyController Lobby { get; }
+
+    /// <summary>The card catalogue and the tips.</summary>
+    public CardCatalogue Catalogue { get; }
+
+    /// <summary>The saved decks and the deck editor.</summary>
+    public DecksController Decks { get; }
+
+    /// <summary>Events, queues and drafts.</summary>
+    public EventsController Events { get; }
+
+    /// <summary>Inventory, packs, levels and achievements.</summary>
+    public ProgressController Progress { get; }
+
+    /// <summary>Sound, screen and appearance settings.</summary>
+    public SettingsController Settings { get; }
+
+    /// <summary>What the match tables reach of the client.</summary>
+    public IMatchHost MatchHost { get; }
+
+    /// <summary>The card art download, once its status panel is built.</summary>
+    public ArtDownloadController? Art { get; set; }
+
+    // ----- Screens -----
 
     /// <summary>The screen now shown; none until the first switch that shows one.</summary>
     public Node? FocusObject;
 
     /// <summary>The name of the current screen.</summary>
-    public string Focus = "Login";
+    public string Focus { get; private set; } = "Login";
 
-    // ----- Screens, each set by its layout builder -----
-
-    /// <summary>The sign-in screen and its login widget.</summary>
-    public LoginScreen? LoginScreen;
-
-    /// <summary>The main lobby.</summary>
-    public MainScreen? MainScreen;
-
-    public Node? DeckEditorScreen;
-    public Node? RewardsField;
-    public Node? PacksDisplay;
-
-    /// <summary>The settings menu, once it is built.</summary>
-    public Node? SettingsMenu;
-
-    /// <summary>Where the event rows go.</summary>
-    public Node? EventsField;
-
-    /// <summary>The art download's status and time left.</summary>
-    public TextField? ArtStatus;
-    public TextField? EtaText;
-
+    /// <summary>The tutorial screens, where a build has them.</summary>
     public Node? Tutorial;
     public Node? Tutorial2;
     public Node? Tutorial3;
 
-    // ----- Templates -----
-
     /// <summary>The error screen: built at the top level of the scene.</summary>
     public Func<Node, ErrorScreen> ErrorScreenPrefab = ErrorLayout.Build;
-
-    /// <summary>A match table, built at the top level of the scene with its host.</summary>
-    public Func<Node, IMatchHost, GameController> GamePrefab = GameControllerLayout.Build;
-
-    /// <summary>One running-match label.</summary>
-    public Func<Node, GameLabel> GameLabelPrefab = GameLabelLayout.Build;
-
-    /// <summary>One pop-up notice.</summary>
-    public Func<Node, AchievementDisplay> AchievementsPrefab = NoticeLayout.Build;
-
-    // ----- Shared maps -----
-
-    /// <summary>The match table of each running match.</summary>
-    public readonly Dictionary<int, GameController> GamesRunning = new();
-
-    /// <summary>Whether it is the player's turn in each running match.</summary>
-    public readonly Dictionary<int, bool> GamesTurn = new();
-
-    /// <summary>The draft state per event id.</summary>
-    public readonly Dictionary<string, DraftData> DraftStates = new();
-
-    /// <summary>Event rows on screen.</summary>
-    public readonly Dictionary<string, Node> EventsDisplayed = new();
-
-    /// <summary>Saved decks by name and by event id.</summary>
-    public readonly Dictionary<string, JsonValue> Decks = new();
-
-    /// <summary>Account levels by the level number's text.</summary>
-    public readonly Dictionary<string, JsonValue> Levels = new();
-
-    /// <summary>Inventory by item name.</summary>
-    public readonly Dictionary<string, Inventory> Inventory = new();
-
-    /// <summary>Achievements by id text.</summary>
-    public readonly Dictionary<string, Achievement> Achievements = new();
-
-    /// <summary>The player's id, compared with the players of a match.</summary>
-    public int UserId;
-
-    /// <summary>The pictures of the avatars, by the service's avatar number.</summary>
-    public IReadOnlyList<string> Avatars = Presentation.Theme.Avatars;
 
     /// <summary>The tooltips of the whole client.</summary>
     public TooltipManager? TooltipManager;
 
-    /// <summary>The interface's event system (keyboard focus of the input fields).</summary>
+    /// <summary>The interface's event system (keyboard focus of the input fields), taken at start-up.</summary>
     public EventSystem? EventSystem;
 
-    // ----- Services of the platform, found in the scene -----
+    private ILog Log => scene.Get<ILog>() ?? scene.Scheduler.Log;
 
-    internal ILog Log => Scene?.Get<ILog>() ?? Scene?.Scheduler.Log ?? NullLog.Instance;
-
-    internal Scheduler Scheduler => Scene?.Scheduler ?? throw new InvalidOperationException("The controller is not in a scene.");
+    internal Scheduler Scheduler => scene.Scheduler;
 
     /// <summary>Start-up: keep awake, log, show the sign-in screen, take the event system, reach the channels.</summary>
     protected override void Start()
@@ -126,14 +101,14 @@ public partial class ClientControl : Behaviour
     {
         if (startedUp) return;
         startedUp = true;
-        Scene?.Get<IAppControl>()?.KeepAwake();
+        scene.Get<IAppControl>()?.KeepAwake();
         Log.Info("Starting");
         SwitchFocus("Login");
-        EventSystem = Scene?.Events;
+        EventSystem = scene.Events;
         RegisterWithChannels();
-        RestoreSettings();
-        StartArtDownload();
-        if (Scene?.Get<IAppControl>() is { IsPhone: true } && TooltipManager != null)
+        Settings.RestoreSettings();
+        Art?.StartArtDownload();
+        if (scene.Get<IAppControl>() is { IsPhone: true } && TooltipManager != null)
         {
             TooltipManager.ShowDelay = 0;
             TooltipManager.TouchSupport = true;
@@ -143,7 +118,7 @@ public partial class ClientControl : Behaviour
     /// <summary>The controller reports the channels' failures; both channels share it.</summary>
     private void RegisterWithChannels()
     {
-        if (Scene is not { } scene || scene.Get<IHttp>() == null)
+        if (scene.Get<IHttp>() == null)
         {
             Log.Warning("No transport registered: the client cannot reach the service.");
             return;
@@ -151,27 +126,24 @@ public partial class ClientControl : Behaviour
         ServiceChannels.Of(scene).Client = this;
     }
 
-    /// <summary>A fresh platform channel for one request.</summary>
-    internal PlatformApi Platform() => new(Scene ?? throw new InvalidOperationException("The controller is not in a scene."));
-
     // ----- Screen switching -----
 
     /// <summary>Shows the named screen and hides the others; see the screen names on <see cref="Focus"/>.</summary>
     public void SwitchFocus(string name)
     {
         var previous = Focus;
-        Hide(LoginScreen?.Node);
-        Hide(DeckEditorScreen);
-        Hide(MainScreen?.Node);
+        Hide(Session.Screen?.Node);
+        Hide(Decks.Editor?.Node);
+        Hide(Lobby.Screen?.Node);
         Hide(Tutorial);
         Hide(Tutorial2);
         Hide(Tutorial3);
-        Hide(RewardsField);
-        Hide(PacksDisplay);
+        Hide(Progress.Rewards?.Node);
+        Hide(Progress.Packs?.Node);
         if (FocusObject != null) Hide(FocusObject);
 
         if (int.TryParse(name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number) &&
-            GamesRunning.TryGetValue(number, out var table))
+            Lobby.GamesRunning.TryGetValue(number, out var table))
         {
             if (table.Node.IsDestroyed || table.Node.IsDestroyPending)
             {
@@ -184,21 +156,21 @@ public partial class ClientControl : Behaviour
         switch (name)
         {
             case "Main":
-                ShowOn(MainScreen?.Node);
+                ShowOn(Lobby.Screen?.Node);
                 break;
             case "Login":
-                ShowOn(LoginScreen?.Node);
+                ShowOn(Session.Screen?.Node);
                 break;
             case "Deck":
-                ShowOn(DeckEditorScreen);
+                ShowOn(Decks.Editor?.Node);
                 // The catalogue, the inventory or a loaded deck may have changed since the editor was last shown.
-                DeckEditorScreen?.GetBehaviour<Decks.DeckEditor>()?.Filter();
+                Decks.Editor?.Filter();
                 break;
             case "Rewards":
-                ShowOn(RewardsField);
+                ShowOn(Progress.Rewards?.Node);
                 break;
             case "Packs":
-                ShowOn(PacksDisplay);
+                ShowOn(Progress.Packs?.Node);
                 break;
             case "Tutorial":
                 ShowOn(Tutorial);
@@ -209,12 +181,12 @@ public partial class ClientControl : Behaviour
             case "Tutorial3":
                 ShowOn(Tutorial3);
                 // Only the client sees the tutorial finished, so it reports the achievement itself.
-                Scheduler.Run(() => ClientAchievement(TutorialAchievement, 1), "clientachievement");
+                Scheduler.Run(() => Progress.ClientAchievement(ProgressController.TutorialAchievement, 1), "clientachievement");
                 break;
         }
 
-        if (previous.StartsWith('D') && DraftStates.TryGetValue(previous[1..], out var old)) Hide(old.Screen);
-        if (name.StartsWith('D') && DraftStates.TryGetValue(name[1..], out var draft))
+        if (previous.StartsWith('D') && Events.DraftStates.TryGetValue(previous[1..], out var old)) Hide(old.Screen);
+        if (name.StartsWith('D') && Events.DraftStates.TryGetValue(name[1..], out var draft))
         {
             Log.Info("getting draft data: " + name[1..]);
             ShowOn(draft.Screen);
@@ -243,7 +215,7 @@ public partial class ClientControl : Behaviour
     /// </summary>
     private TooltipManager? Tooltips()
     {
-        if (TooltipManager is { } t && (t.Node.IsDestroyed || t.Node.IsDestroyPending) && Scene is { } scene)
+        if (TooltipManager is { } t && (t.Node.IsDestroyed || t.Node.IsDestroyPending))
         {
             var fresh = scene.Root.Add(new Node("Tooltips")).AddBehaviour(new TooltipManager { ShowDelay = t.ShowDelay, TouchSupport = t.TouchSupport });
             TooltipManager = fresh;
@@ -256,7 +228,7 @@ public partial class ClientControl : Behaviour
     /// hidden match table keeps polling. The keyboard focus leaves it, or Enter would still reach a
     /// hidden input.
     /// </summary>
-    internal void Hide(Node? screen)
+    public void Hide(Node? screen)
     {
         if (screen == null || screen.IsDestroyed) return;
         screen.Surface ??= new DrawingSurface();
@@ -301,6 +273,17 @@ public partial class ClientControl : Behaviour
         }
     }
 
+    /// <summary>Shows table background <paramref name="n"/> behind every running table.</summary>
+    private void ShowBackground(int n)
+    {
+        foreach (var table in Lobby.GamesRunning.Values)
+        {
+            if (table.Node.IsDestroyed) continue;
+            Log.Info("Attempting to set background of this game: " + table.Node.Name);
+            table.UpdateBackground(n);
+        }
+    }
+
     // ----- Error screen -----
 
     /// <summary>The error screens now up, oldest first.</summary>
@@ -308,35 +291,18 @@ public partial class ClientControl : Behaviour
 
     private readonly List<ErrorScreen> errorScreens = new();
 
+    /// <inheritdoc/>
+    public bool ErrorShown => errorScreens.Any(e => !e.Node.IsDestroyed && !e.Node.IsDestroyPending);
+
     /// <summary>Puts one more error screen up with <paramref name="text"/> when it is longer than 2 characters.</summary>
     public void ShowError(string text)
     {
         if (text == null || text.Length <= 2) return;
-        var root = Scene?.Root;
-        if (root == null) return;
-        var screen = ErrorScreenPrefab(root);
+        var screen = ErrorScreenPrefab(scene.Root);
         errorScreens.RemoveAll(e => e.Node.IsDestroyed || e.Node.IsDestroyPending);
         screen.Stack(errorScreens.Count);
         screen.Show(text);
         screen.Dismissed += () => errorScreens.Remove(screen);
         errorScreens.Add(screen);
-    }
-
-    // ----- Small shared operations -----
-
-    /// <summary>The text with its first character in upper case; the empty text for none.</summary>
-    public static string UppercaseFirst(string? text)
-    {
-        if (string.IsNullOrEmpty(text)) return "";
-        return char.ToUpper(text[0], CultureInfo.InvariantCulture) + text[1..];
-    }
-
-    /// <summary>A draft screen's end: refresh events and decks, drop the screen, back to the lobby.</summary>
-    public void FinishDraft(Node draftScreen)
-    {
-        Scheduler.Run(GetEvents, "getevents");
-        Scheduler.Run(GetMyDecks, "getmydecks");
-        draftScreen.Destroy();
-        SwitchFocus("Main");
     }
 }

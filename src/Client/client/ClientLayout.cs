@@ -1,4 +1,8 @@
+using Lanes.Client.Cards;
+using Lanes.Client.Decks;
 using Lanes.Client.Platform;
+using Lanes.Client.Presentation;
+using Lanes.Client.Progress;
 
 namespace Lanes.Client.Client;
 
@@ -10,12 +14,23 @@ public static class ClientLayout
     {
         var images = scene.Get<IImageResources>();
         var holder = scene.Root.Add(new Node("ClientControl"));
-        var cc = holder.AddBehaviour(new ClientControl());
-        MainLayout.Build(scene.Root, cc, images).Client = cc;
-        LoginLayout.Build(scene.Root, cc, images);
-        Progress.ProgressLayout.Build(scene.Root, cc, images);
-        Decks.DeckEditorLayout.Build(scene.Root, cc);
-        Presentation.SettingsLayout.Build(scene.Root, cc, images);
+        var cc = holder.AddBehaviour(new ClientControl(scene));
+        var lobby = MainLayout.Build(scene.Root, cc, images);
+        LoginLayout.Build(scene.Root, cc.Session, images);
+        ProgressLayout.Build(scene.Root, cc.Progress, cc.Catalogue, images);
+        DeckEditorLayout.Build(scene.Root, cc.Catalogue, cc.Decks, cc,
+            id => cc.Progress.Inventory.GetValueOrDefault("card." + Card.Key(id))?.Count, cc.Events.EventName);
+        SettingsLayout.Build(scene.Root, cc.Settings, cc, cc.Lobby.Avatars, lobby.AvatarImage, images);
+        lobby.SettingsButton.Clicked += cc.Settings.SettingsButtonClicked;
+        // The lobby's own picture opens the avatar chooser too.
+        if (lobby.AvatarImage.Parent is { } frame)
+        {
+            frame.RaycastTarget = true;
+            frame.PointerClick += e =>
+            {
+                if (e.Button == PointerButton.Left) cc.Settings.ShowAvatars();
+            };
+        }
         cc.TooltipManager = scene.Get<TooltipManager>() ?? scene.Root.Add(new Node("Tooltips")).AddBehaviour(new TooltipManager());
         return cc;
     }

@@ -33,8 +33,7 @@ public static class ClientStartup
             else addressProblem = error;
         }
         var cc = ClientLayout.Build(scene);
-        scene.Set(cc);
-        Presentation.ArtStatusLayout.Build(scene, cc);
+        cc.Art = new Presentation.ArtDownloadController(scene, Presentation.ArtStatusLayout.Build(scene));
         cc.Startup();
         if (addressProblem != null)
         {

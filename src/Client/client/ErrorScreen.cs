@@ -12,9 +12,9 @@ public sealed class ErrorScreen : Behaviour
     /// <summary>Sorting order of the first error screen; later ones sit above it.</summary>
     public const int BaseSortingOrder = 1000;
 
-    public TextField MessageField = null!;
-    public Image Panel = null!;
-    public Button CloseButton = null!;
+    public required TextField MessageField { get; init; }
+    public required Image Panel { get; init; }
+    public required Button CloseButton { get; init; }
 
     /// <summary>Raised once when the player dismisses this screen.</summary>
     public event Action? Dismissed;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lanes.Client.Platform;
+using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Client;
 
@@ -12,24 +13,21 @@ public sealed class GameLabel : Behaviour
     /// <summary>The colour of a turn that is the opponent's.</summary>
     public static readonly Color EnemyTurn = new(0, 1, 1, 1);
 
-    public TextField OpponentName = null!;
-    public TextField DeckName = null!;
+    /// <summary>The screens a click on the label switches.</summary>
+    public required IScreens Screens { get; init; }
+
+    public required TextField OpponentName { get; init; }
+    public required TextField DeckName { get; init; }
     public string Opponent = "";
     public string Deck = "";
     public string GameType = "";
     public int GameId;
-    public ClientControl? Client;
-    public TextField GameTypeField = null!;
-    public TextField TurnField = null!;
-    public TextField TurnField2 = null!;
+    public required TextField GameTypeField { get; init; }
+    public required TextField TurnField { get; init; }
+    public required TextField TurnField2 { get; init; }
 
     /// <summary>"yours", "opponent" or not set.</summary>
     public string? CurrentTurn;
-
-    protected override void Start()
-    {
-        Client ??= Scene?.Get<ClientControl>();
-    }
 
     /// <summary>Shows the label's fields and whose turn it is.</summary>
     public void Redraw()
@@ -58,6 +56,6 @@ public sealed class GameLabel : Behaviour
     /// <summary>Switches to this label's match.</summary>
     public void Play()
     {
-        (Client ?? Scene?.Get<ClientControl>())?.SwitchFocus(GameId.ToString(CultureInfo.InvariantCulture));
+        Screens.SwitchFocus(GameId.ToString(CultureInfo.InvariantCulture));
     }
 }

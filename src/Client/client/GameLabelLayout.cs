@@ -8,8 +8,8 @@ public static class GameLabelLayout
 {
     public const float Height = 64;
 
-    /// <summary>Builds one label into <paramref name="container"/> and returns it.</summary>
-    public static GameLabel Build(Node container)
+    /// <summary>Builds one label into <paramref name="container"/> that switches <paramref name="screens"/> to its match, and returns it.</summary>
+    public static GameLabel Build(Node container, IScreens screens)
     {
         var row = container.Add(new Button("GameLabel") { Color = Theme.PanelInset });
         row.SizeDelta = new(360, Height);
@@ -45,6 +45,7 @@ public static class GameLabelLayout
 
         var label = row.AddBehaviour(new GameLabel
         {
+            Screens = screens,
             OpponentName = opponent,
             DeckName = deck,
             GameTypeField = type,

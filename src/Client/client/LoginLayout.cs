@@ -6,12 +6,12 @@ namespace Lanes.Client.Client;
 
 /// <summary>
 /// Builds the sign-in screen: the game's title, the sign-in panel, the welcome panel for newcomers and
-/// the registration panel that opens over the sign-in panel. Wires the buttons to the controller.
+/// the registration panel that opens over the sign-in panel. Wires the buttons to the sign-in.
 /// </summary>
 public static class LoginLayout
 {
-    /// <summary>Builds the sign-in screen into <paramref name="parent"/>, fills the controller's sign-in fields, and returns the login widget.</summary>
-    public static LoginScreen Build(Node parent, ClientControl client, IImageResources? images)
+    /// <summary>Builds the sign-in screen into <paramref name="parent"/>, makes it the screen of <paramref name="session"/>, and returns it.</summary>
+    public static LoginScreen Build(Node parent, SessionController session, IImageResources? images)
     {
         var screen = parent.Add(new Node("LoginScreen") { Surface = new DrawingSurface() }).Stretch();
         var backdrop = screen.Add(new Image("LoginBackground") { RaycastTarget = true }).Stretch();
@@ -78,27 +78,30 @@ public static class LoginLayout
             .Place(new(0.5f, 0), new(0.5f, 0), new(110, 24), new(200, 48));
         register.SetActive(false);
 
-        var widget = screen.AddBehaviour(new LoginScreen { UsernameField = user, PasswordField = pass, LoginButton = signIn, Pending = pending, Client = client });
+        var widget = screen.AddBehaviour(new LoginScreen
+        {
+            Session = session,
+            UsernameField = user,
+            PasswordField = pass,
+            LoginButton = signIn,
+            Pending = pending,
+            SignInMessage = message,
+            NewUserMessage = welcome,
+            RegistrationPanel = register,
+            RegisterUsername = regUser,
+            RegisterPassword = regPass,
+            RegisterPasswordConfirm = regPass2,
+            RegisterEmail = regMail,
+            RegisterMessage = regMessage,
+            RegisterSubmitButton = regSubmit,
+        });
+        session.Screen = widget;
 
-        client.LoginScreen = widget;
-        client.UsernameField = user;
-        client.PasswordField = pass;
-        client.LoginButton = signIn;
-        client.SignInMessage = message;
-        client.NewUserMessage = welcome;
-        client.RegistrationPanel = register;
-        client.RegisterUsername = regUser;
-        client.RegisterPassword = regPass;
-        client.RegisterPasswordConfirm = regPass2;
-        client.RegisterEmail = regMail;
-        client.RegisterMessage = regMessage;
-        client.RegisterSubmitButton = regSubmit;
-
-        signIn.Clicked += client.Login;
-        toRegister.Clicked += client.OpenRegistration;
-        welcomeClose.Clicked += client.CloseNewUserMessage;
-        regSubmit.Clicked += client.SubmitRegistration;
-        regCancel.Clicked += client.CancelRegistration;
+        signIn.Clicked += session.Login;
+        toRegister.Clicked += session.OpenRegistration;
+        welcomeClose.Clicked += session.CloseNewUserMessage;
+        regSubmit.Clicked += session.SubmitRegistration;
+        regCancel.Clicked += session.CancelRegistration;
         return widget;
     }
 

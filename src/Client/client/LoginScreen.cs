@@ -3,46 +3,61 @@ using Lanes.Client.Platform;
 namespace Lanes.Client.Client;
 
 /// <summary>
-/// The sign-in screen's login widget: fills in the remembered user name and password when it starts,
-/// and lets Enter in either sign-in input press the sign-in button.
+/// The sign-in screen: the sign-in panel, the welcome panel and the registration panel. It fills in
+/// the remembered user name and password when it starts, and lets Enter in either sign-in input
+/// press the sign-in button.
 /// </summary>
 public sealed class LoginScreen : Behaviour
 {
-    public InputField UsernameField = null!;
-    public InputField PasswordField = null!;
-    public ClientControl? Client;
-    public Button LoginButton = null!;
+    /// <summary>The sign-in the screen's buttons start.</summary>
+    public required SessionController Session { get; init; }
+
+    public required InputField UsernameField { get; init; }
+    public required InputField PasswordField { get; init; }
+    public required Button LoginButton { get; init; }
 
     /// <summary>"Signing in…", shown while the button is away.</summary>
-    public TextField? Pending;
+    public required TextField Pending { get; init; }
+
+    /// <summary>The sign-in panel's message line.</summary>
+    public required TextField SignInMessage { get; init; }
+
+    /// <summary>The welcome panel for new players.</summary>
+    public required Node NewUserMessage { get; init; }
+
+    public required Node RegistrationPanel { get; init; }
+    public required InputField RegisterUsername { get; init; }
+    public required InputField RegisterPassword { get; init; }
+    public required InputField RegisterPasswordConfirm { get; init; }
+    public required InputField RegisterEmail { get; init; }
+
+    /// <summary>The registration panel's message line.</summary>
+    public required TextField RegisterMessage { get; init; }
+
+    public required Button RegisterSubmitButton { get; init; }
 
     /// <summary>Set once the remembered values are in the inputs.</summary>
     public bool Restored { get; private set; }
 
-    protected override void Start()
-    {
-        Client ??= Scene?.Get<ClientControl>();
-        Scheduler().Run(Restore, "restore sign-in");
-    }
-
-    private Scheduler Scheduler() => Scene!.Scheduler;
+    // The inputs are the screen's own: what the stores answer after the screen is gone lands nowhere.
+    protected override void Start() => RunTask(Restore, "restore sign-in");
 
     private async Task Restore()
     {
         var scene = Scene;
-        var remembered = scene?.Get<ISettingsStore>()?.GetString(ClientControl.UsernameSetting, "") ?? "";
+        var remembered = scene?.Get<ISettingsStore>()?.GetString(SessionController.UsernameSetting, "") ?? "";
         UsernameField.Text = remembered;
         if (remembered.Length > 0)
         {
-            Client?.RegistrationPanel?.SetActive(false);
-            Client?.CloseNewUserMessage();
+            RegistrationPanel.SetActive(false);
+            Session.CloseNewUserMessage();
             scene?.Events.Focus(UsernameField);
         }
         if (scene?.Get<ICredentialStore>() is { } credentials)
         {
             try
             {
-                var secret = await credentials.ReadAsync(ClientControl.PasswordCredential) ?? "";
+                var secret = await credentials.ReadAsync(SessionController.PasswordCredential) ?? "";
                 // The store may answer late; what the player typed meanwhile wins.
                 if (PasswordField.Text.Length == 0) PasswordField.Text = secret;
             }
@@ -56,7 +71,7 @@ public sealed class LoginScreen : Behaviour
 
     protected override void Update(float deltaTime)
     {
-        Pending?.SetActive(!LoginButton.ActiveSelf);
+        Pending.SetActive(!LoginButton.ActiveSelf);
         var events = Scene?.Events;
         if (events == null) return;
         var focused = events.Focused;

@@ -1,6 +1,7 @@
 using Lanes.Client.Events;
 using Lanes.Client.Platform;
 using Lanes.Client.Presentation;
+using Lanes.Client.Progress;
 
 namespace Lanes.Client.Client;
 
@@ -13,7 +14,10 @@ public static class MainLayout
     private const float TopBar = 96;
     private const float BottomBar = 72;
 
-    /// <summary>Builds the lobby into <paramref name="parent"/>, fills the controller's lobby fields, and returns the screen.</summary>
+    /// <summary>
+    /// Builds the lobby into <paramref name="parent"/>, makes it the lobby screen of <paramref name="client"/>'s
+    /// lobby, hands its lists and readouts to the events and the progress it shows, and returns it.
+    /// </summary>
     public static MainScreen Build(Node parent, ClientControl client, IImageResources? images)
     {
         var screen = parent.Add(new Node("MainScreen") { Surface = new DrawingSurface() }).Stretch();
@@ -136,13 +140,11 @@ public static class MainLayout
         notices.Place(new(1, 1), new(1, 1), new(-24, -(TopBar + 24)), new(NoticeLayout.Width, 520));
 
         // ----- Deck choosers: over the whole lobby while open -----
-        var chooser = DeckSelectorLayout.Build(screen, false);
-        var challenge = DeckSelectorLayout.Build(screen, true);
+        var chooser = DeckSelectorLayout.Build(screen, false, client.Events);
+        var challenge = DeckSelectorLayout.Build(screen, true, client.Events);
 
-        var main = screen.AddBehaviour(new MainScreen
+        var readouts = new ProgressReadouts
         {
-            NameField = name,
-            AvatarImage = avatar,
             Gold = gold,
             Ticket = tickets,
             GreenGem = gems,
@@ -150,6 +152,12 @@ public static class MainLayout
             ExpCurrent = expText,
             LevelCurrent = level,
             LevelNext = next,
+        };
+        var main = screen.AddBehaviour(new MainScreen
+        {
+            NameField = name,
+            AvatarImage = avatar,
+            Readouts = readouts,
             GameLabelField = gameList,
             EventsField = eventsList,
             AchievementsField = notices,
@@ -161,27 +169,19 @@ public static class MainLayout
             SettingsButton = settings,
         });
 
-        client.MainScreen = main;
-        client.NameField = name;
-        client.AvatarImage = avatar;
-        client.Gold = gold;
-        client.Ticket = tickets;
-        client.GreenGem = gems;
-        client.ExpTrack = exp;
-        client.ExpCurrent = expText;
-        client.LevelCurrent = level;
-        client.LevelNext = next;
-        client.GameLabelField = gameList;
-        client.EventsField = eventsList;
-        client.AchievementsField = notices;
-        client.DeckSelector = chooser;
-        client.ChallengeDeckSelector = challenge;
+        client.Lobby.Screen = main;
+        client.Progress.Readouts = readouts;
+        client.Progress.AchievementsField = notices;
+        client.Events.EventsField = eventsList;
+        client.Events.QueueLabelField = gameList;
+        client.Events.DeckSelector = chooser;
+        client.Events.ChallengeDeckSelector = challenge;
 
         deck.Clicked += () => client.SwitchFocus("Deck");
         packs.Clicked += client.FocusPacks;
         rewards.Clicked += client.FocusRewards;
-        untimed.Clicked += () => client.OpenChooser(false, false, "untimed");
-        timed.Clicked += () => client.OpenChooser(false, true, "timed");
+        untimed.Clicked += () => client.Events.OpenChooser(false, false, "untimed");
+        timed.Clicked += () => client.Events.OpenChooser(false, true, "timed");
         return main;
     }
 

@@ -1,4 +1,5 @@
 using Lanes.Client.Platform;
+using Lanes.Client.Progress;
 
 namespace Lanes.Client.Client;
 
@@ -8,36 +9,29 @@ namespace Lanes.Client.Client;
 /// </summary>
 public sealed class MainScreen : Behaviour
 {
-    public TextField NameField = null!;
-    public Image AvatarImage = null!;
-    public TextField Gold = null!;
-    public TextField Ticket = null!;
-    public TextField GreenGem = null!;
-    public Slider ExpTrack = null!;
-    public TextField ExpCurrent = null!;
-    public TextField LevelCurrent = null!;
-    public TextField LevelNext = null!;
+    public required TextField NameField { get; init; }
+    public required Image AvatarImage { get; init; }
+
+    /// <summary>The currencies, the experience and the level in the top bar.</summary>
+    public required ProgressReadouts Readouts { get; init; }
 
     /// <summary>The running matches and the queues joined.</summary>
-    public Node GameLabelField = null!;
+    public required Node GameLabelField { get; init; }
 
     /// <summary>Where the event list goes.</summary>
-    public Node EventsField = null!;
+    public required Node EventsField { get; init; }
 
     /// <summary>The column of pop-up notices.</summary>
-    public Node AchievementsField = null!;
+    public required Node AchievementsField { get; init; }
 
-
-    public Button DeckButton = null!;
-    public Button PacksButton = null!;
-    public Button RewardsButton = null!;
-    public Button SettingsButton = null!;
-
-    public ClientControl? Client;
+    public required Button DeckButton { get; init; }
+    public required Button PacksButton { get; init; }
+    public required Button RewardsButton { get; init; }
+    public required Button SettingsButton { get; init; }
 
     /// <summary>What the two lists say while they are empty.</summary>
-    public TextField NoMatches = null!;
-    public TextField NoEvents = null!;
+    public required TextField NoMatches { get; init; }
+    public required TextField NoEvents { get; init; }
 
     private static bool HasRows(Node list)
     {
@@ -46,14 +40,8 @@ public sealed class MainScreen : Behaviour
         return false;
     }
 
-    protected override void Start()
-    {
-        Client ??= Scene?.Get<ClientControl>();
-    }
-
     protected override void Update(float deltaTime)
     {
-        if (Client == null) return;
         NoMatches.SetActive(!HasRows(GameLabelField));
         NoEvents.SetActive(!HasRows(EventsField));
     }

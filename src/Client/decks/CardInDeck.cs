@@ -1,5 +1,5 @@
 using System.Globalization;
-using Lanes.Client.Client;
+using Lanes.Client.Cards;
 using Lanes.Client.Platform;
 
 namespace Lanes.Client.Decks;
@@ -7,21 +7,23 @@ namespace Lanes.Client.Decks;
 /// <summary>One row of the deck list: a card's name and its number of copies. A left click takes a copy away.</summary>
 public sealed class CardInDeck : Behaviour
 {
-    public ClientControl? Client;
+    /// <summary>The catalogue the row names its card from.</summary>
+    public required CardCatalogue Catalogue { get; init; }
 
     /// <summary>The card's id in decimal.</summary>
     public string CardId = "";
 
-    public TextField CardName = null!;
+    public required TextField CardName { get; init; }
 
     /// <summary>Left to the layout.</summary>
     public TextField? Cost;
 
-    public TextField Number = null!;
+    public required TextField Number { get; init; }
 
     /// <summary>In a draft pool the row only shows the card: no removal, no editor.</summary>
     public bool InDraftPool;
 
+    /// <summary>The editor whose deck the row shows; set by the editor that makes it.</summary>
     public DeckEditor? DeckEditor;
 
     /// <summary>Left to the layout.</summary>
@@ -32,17 +34,10 @@ public sealed class CardInDeck : Behaviour
 
     private LongPress? press;
 
-    protected override void Start()
-    {
-        Client ??= Scene?.Get<ClientControl>();
-        if (!InDraftPool) DeckEditor ??= Client?.DeckEditorScreen?.GetBehaviour<DeckEditor>();
-    }
-
     /// <summary>Shows card <paramref name="id"/> with <paramref name="copies"/> copies; an unknown card leaves the row as it was.</summary>
     public void BecomeCard(string id, int copies)
     {
-        var controller = Client ?? Scene?.Get<ClientControl>();
-        if (controller == null || !controller.AllCards.TryGetValue(id, out var c))
+        if (!Catalogue.AllCards.TryGetValue(id, out var c))
         {
             (Scene?.Get<ILog>() ?? Scene?.Scheduler.Log)?.Info("Card not found!");
             return;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 using Lanes.Client.Cards;
-using Lanes.Client.Client;
 using Lanes.Client.Platform;
 
 namespace Lanes.Client.Decks;
@@ -25,7 +24,7 @@ public sealed partial class DeckEditor
     [GeneratedRegex("\r\n|\r|\n")]
     private static partial Regex LineBreak();
 
-    private bool OnScreenClipboard => Client?.UseOnScreenClipboard == true || Scene?.Get<IClipboard>() == null;
+    private bool OnScreenClipboard => SavedDecks.UseOnScreenClipboard || Scene?.Get<IClipboard>() == null;
 
     /// <summary>The deck list text: one "Nx name" line per distinct card, each ended by "\r\n".</summary>
     public string DeckListText()
@@ -88,7 +87,7 @@ public sealed partial class DeckEditor
             Log.Info(m.Value);
             Log.Info(m.Groups[1].Value);
             var name = m.Groups[2].Value;
-            var c = Catalogue.Values.FirstOrDefault(x => x.Name == name);
+            var c = AllCards.Values.FirstOrDefault(x => x.Name == name);
             if (c == null) continue;
             if (!int.TryParse(m.Groups[1].Value.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var copies))
             {
@@ -120,39 +119,39 @@ public sealed partial class DeckEditor
         var own = new List<string>();
         var events = new List<string>();
         var eventIds = new Dictionary<string, int>(StringComparer.Ordinal);
-        if (Client != null)
+        foreach (var record in SavedDecks.Decks.Values)
         {
-            foreach (var record in Client.Decks.Values)
+            var ev = DecksController.DeckEvent(record);
+            if (ev <= 0)
             {
-                var ev = ClientControl.DeckEvent(record);
-                if (ev <= 0)
-                {
-                    var name = record["deckname"].Value;
-                    if (!own.Contains(name)) own.Add(name);
-                    continue;
-                }
-                if (!Client.EventsDisplayed.TryGetValue(ev.ToString(CultureInfo.InvariantCulture), out var panel)) continue;
-                if (panel.GetBehaviour<Events.EventPanel>() is not { } script) continue;
-                eventIds[script.EventName] = ev;
-                if (!events.Contains(script.EventName)) events.Add(script.EventName);
+                var name = record["deckname"].Value;
+                if (!own.Contains(name)) own.Add(name);
+                continue;
             }
+            // An event deck is offered under its event's name, while the lobby shows that event.
+            if (EventName(ev) is not { } title) continue;
+            eventIds[title] = ev;
+            if (!events.Contains(title)) events.Add(title);
         }
         own.Sort(Compare);
         foreach (var title in events)
         {
-            var row = DeckPrefab(LoadDecksField);
-            row.DeckEditorScreen = Node;
-            row.Client = Client;
+            var row = DeckPrefab(LoadDecksField, LoadChosen);
             row.ChangeDeckName("event: " + title);
             row.ChangeDeckId(eventIds[title]);
         }
         foreach (var name in own)
         {
-            var row = DeckPrefab(LoadDecksField);
-            row.DeckEditorScreen = Node;
-            row.Client = Client;
+            var row = DeckPrefab(LoadDecksField, LoadChosen);
             row.ChangeDeckName(name);
         }
+    }
+
+    /// <summary>A chooser row was clicked: loads its deck (an event deck by its event id, an own deck by name) and closes the chooser.</summary>
+    public void LoadChosen(DeckOption row)
+    {
+        LoadDeck(row.DeckId > 0 ? row.DeckId.ToString(CultureInfo.InvariantCulture) : row.DeckName);
+        CloseLoad();
     }
 
     public void CloseLoad()
@@ -165,7 +164,7 @@ public sealed partial class DeckEditor
     public void LoadDeck(string key)
     {
         Log.Info("loading deck " + key);
-        if (Client == null || !Client.Decks.TryGetValue(key, out var record))
+        if (!SavedDecks.Decks.TryGetValue(key, out var record))
         {
             Log.Warning("No saved deck under " + key + "; the deck is left as it was.");
             return;

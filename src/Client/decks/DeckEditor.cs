@@ -21,10 +21,20 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
     /// <summary>The deck id the plain save sends; no operation changes it.</summary>
     public int DeckId;
 
-    public ClientControl? Client;
+    /// <summary>The catalogue the editor browses.</summary>
+    public required CardCatalogue Catalogue { get; init; }
+
+    /// <summary>The saved decks the editor loads from and refreshes after a save.</summary>
+    public required DecksController SavedDecks { get; init; }
+
+    /// <summary>How many copies of a card the player owns; null for a card the inventory does not list.</summary>
+    public required Func<int, int?> OwnedCopies { get; init; }
+
+    /// <summary>The name of an event the lobby shows, by its id; null for one it does not show.</summary>
+    public required Func<int, string?> EventName { get; init; }
 
     /// <summary>The page slots; slot i knows its number i.</summary>
-    public FullCardView[] Cards = Array.Empty<FullCardView>();
+    public required IReadOnlyList<FullCardView> Cards { get; init; }
 
     /// <summary>The filter result, in display order.</summary>
     public List<int> PossibleCards = new();
@@ -35,46 +45,48 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
     /// <summary>Index in <see cref="PossibleCards"/> of the page's first card.</summary>
     public int Offset;
 
-    public Button NextButton = null!;
-    public Button PreviousButton = null!;
-    public Node DeckListField = null!;
-    public Func<Node, CardInDeck> CardInDeckPrefab = null!;
-    public TextField Count = null!;
-    public InputField DeckNameField = null!;
-    public Node LoadOptionsField = null!;
-    public Node LoadDecksField = null!;
-    public Func<Node, DeckOption> DeckPrefab = DeckOptionLayout.Build;
-    public Node SaveField = null!;
-    public Node SaveComplete = null!;
-    public Node Filters = null!;
-    public Node ClipboardPanel = null!;
-    public TextField ErrorsField = null!;
+    public required Button NextButton { get; init; }
+    public required Button PreviousButton { get; init; }
+    public required Node DeckListField { get; init; }
+    public required Func<Node, CardInDeck> CardInDeckPrefab { get; init; }
+    public required TextField Count { get; init; }
+    public required InputField DeckNameField { get; init; }
+    public required Node LoadOptionsField { get; init; }
+    public required Node LoadDecksField { get; init; }
+    public Func<Node, Action<DeckOption>, DeckOption> DeckPrefab = DeckOptionLayout.Build;
+    public required Node SaveField { get; init; }
+    public required Node SaveComplete { get; init; }
+    public required Node Filters { get; init; }
+    public required Node ClipboardPanel { get; init; }
+    public required TextField ErrorsField { get; init; }
 
     /// <summary>Says the deck passed every check, while the errors field is empty.</summary>
-    public Node? SaveReadyField;
-    public Dropdown SavedDecksList = null!;
-    public Dropdown CardStatus = null!;
-    public InputField FilterName = null!;
-    public InputField FilterText = null!;
-    public InputField FilterKeywords = null!;
-    public InputField FilterSubtype = null!;
-    public InputField FilterUniversal = null!;
-    public InputField ClipboardInput = null!;
-    public Dropdown FilterSet = null!;
-    public Toggle OwnedOnly = null!;
-    public Toggle CreaturesOnly = null!;
-    public Toggle SpellsOnly = null!;
-    public Toggle VerdanToggle = null!;
-    public Toggle FerroxToggle = null!;
-    public Toggle PyrandToggle = null!;
-    public Toggle MortisToggle = null!;
+    public required Node SaveReadyField { get; init; }
+    public required Dropdown SavedDecksList { get; init; }
+    public required Dropdown CardStatus { get; init; }
+    public required InputField FilterName { get; init; }
+    public required InputField FilterText { get; init; }
+    public required InputField FilterKeywords { get; init; }
+    public required InputField FilterSubtype { get; init; }
+    public required InputField FilterUniversal { get; init; }
+    public required InputField ClipboardInput { get; init; }
+    public required Dropdown FilterSet { get; init; }
+    public required Toggle OwnedOnly { get; init; }
+    public required Toggle CreaturesOnly { get; init; }
+    public required Toggle SpellsOnly { get; init; }
+    public required Toggle VerdanToggle { get; init; }
+    public required Toggle FerroxToggle { get; init; }
+    public required Toggle PyrandToggle { get; init; }
+    public required Toggle MortisToggle { get; init; }
 
     /// <summary>The card zoom: the enlarged upgrade chain, its tips, references and flavour line.</summary>
-    public CardZoom Zoom = null!;
-    public Node FullCardDisplay = null!;
-    public List<FullCardView> CardDisplay = new();
-    public TextField TipsField = null!;
-    public TextField? FlavorDisplay;
+    public required CardZoom Zoom { get; init; }
+    public Node FullCardDisplay => Zoom.FullCardDisplay;
+    public IReadOnlyList<FullCardView> CardDisplay => Zoom.Slots;
+    public TextField TipsField => Zoom.TipsField;
+    public TextField? FlavorDisplay => Zoom.FlavorDisplay;
+    public Node ReferenceContainer => Zoom.ReferenceContainer;
+    public Func<Node, Button> ReferenceButtonPrefab => Zoom.ReferenceButtonPrefab;
 
     /// <summary>The card ids present at the previous deck redraw; only newer rows fade in.</summary>
     public HashSet<int> PreviousCardIds = new();
@@ -82,24 +94,16 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
     /// <summary>How many steps up its upgrade chain each listed card is shown.</summary>
     public int LevelToDisplay = 1;
 
-    public Func<Node, Button>? ReferenceButtonPrefab;
-    public Node? ReferenceContainer;
-
     private ILog Log => Scene?.Get<ILog>() ?? Scene?.Scheduler.Log ?? NullLog.Instance;
 
-    private IReadOnlyDictionary<string, Card> Catalogue => Client?.AllCards ?? (IReadOnlyDictionary<string, Card>)new Dictionary<string, Card>();
-
-    protected override void Start()
-    {
-        Client ??= Scene?.Get<ClientControl>();
-    }
+    private IReadOnlyDictionary<string, Card> AllCards => Catalogue.AllCards;
 
     private static int Compare(string? a, string? b) => string.Compare(a ?? "", b ?? "", CultureInfo.CurrentCulture, CompareOptions.None);
 
     private static bool Contains(string? text, string part) =>
         (text ?? "").ToLower(CultureInfo.CurrentCulture).Contains(part, StringComparison.Ordinal);
 
-    private Card? Find(int id) => Catalogue.GetValueOrDefault(Card.Key(id));
+    private Card? Find(int id) => AllCards.GetValueOrDefault(Card.Key(id));
 
     // ----- Collection browser -----
 
@@ -107,7 +111,7 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
     public void Filter()
     {
         PossibleCards = new List<int>();
-        var catalogue = Catalogue;
+        var catalogue = AllCards;
         var universal = FilterUniversal.Text.ToLower(CultureInfo.CurrentCulture);
         var name = FilterName.Text.ToLower(CultureInfo.CurrentCulture);
         var subtype = FilterSubtype.Text.ToLower(CultureInfo.CurrentCulture);
@@ -129,7 +133,7 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
             if (anyFaction && FactionOff(c.Faction)) continue;
             if (SpellsOnly.IsOn && !(c.CardType ?? "").Contains("Spell", StringComparison.Ordinal)) continue;
             if (CreaturesOnly.IsOn && !(c.CardType ?? "").Contains("Creature", StringComparison.Ordinal)) continue;
-            if (OwnedOnly.IsOn && (Client == null || !Client.Inventory.ContainsKey("card." + Card.Key(c.CardId)))) continue;
+            if (OwnedOnly.IsOn && OwnedCopies(c.CardId) == null) continue;
             if (set > 0 && c.Set != "set" + set.ToString(CultureInfo.InvariantCulture)) continue;
             PossibleCards.Add(c.CardId);
         }
@@ -138,7 +142,7 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
         if (PossibleCards.Count < Offset) Offset = 0;
 
         var filled = 0;
-        for (var i = 0; i < Cards.Length && Offset + i < PossibleCards.Count; i++)
+        for (var i = 0; i < Cards.Count && Offset + i < PossibleCards.Count; i++)
         {
             var shown = UpgradeChain.WalkUp(catalogue, PossibleCards[Offset + i], LevelToDisplay);
             Cards[i].BecomeCard(Card.Key(shown?.CardId ?? PossibleCards[Offset + i]));
@@ -146,7 +150,7 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
             filled = i + 1;
         }
         NextButton.Interactable = true;
-        for (var i = filled; i < Cards.Length; i++) Cards[i].Node.SetActive(false);
+        for (var i = filled; i < Cards.Count; i++) Cards[i].Node.SetActive(false);
         if (Offset + PageSize >= PossibleCards.Count) NextButton.Interactable = false;
     }
 
@@ -254,7 +258,6 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
         foreach (var id in order)
         {
             var row = CardInDeckPrefab(DeckListField);
-            row.Client = Client;
             row.DeckEditor = this;
             row.BecomeCard(Card.Key(id), CardsInDeck[id]);
             if (Find(id) == null)
@@ -291,7 +294,7 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
         SaveField.SetAsLastSibling();
         ErrorsField.Text = "";
         var messages = DeckProblems();
-        SaveReadyField?.SetActive(messages.Count == 0);
+        SaveReadyField.SetActive(messages.Count == 0);
         if (messages.Count > 0)
         {
             var text = "Errors/Warnings\r\n" + string.Concat(messages.Select(m => m + "\r\n"));
@@ -301,7 +304,7 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
 
         SavedDecksList.ClearOptions();
         var options = new List<string> { "None" };
-        if (Client != null) options.AddRange(Client.Decks.Values.Select(d => d["deckname"].Value));
+        options.AddRange(SavedDecks.Decks.Values.Select(d => d["deckname"].Value));
         SavedDecksList.AddOptions(options);
         var selected = options.FindLastIndex(o => o == DeckNameField.Text);
         SavedDecksList.SetValueWithoutNotify(selected < 0 ? 0 : selected);
@@ -332,7 +335,7 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
             if (c.Rarity == "Token" || c.Level != 1) messages.Add("Not a deck card: " + c.Name);
             if (copies > MaxCopies)
                 messages.Add("Too many copies of " + c.Name + ": " + Invariant.Text(copies) + ", limit of " + Invariant.Text(MaxCopies));
-            var owned = Client?.Inventory.GetValueOrDefault("card." + Card.Key(id))?.Count ?? 0;
+            var owned = OwnedCopies(id) ?? 0;
             if (copies > owned)
                 messages.Add("Not enough copies of " + c.Name + ": " + Invariant.Text(copies) + " in the deck, " + Invariant.Text(Math.Max(0, owned)) + " owned");
         }
@@ -350,9 +353,9 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
     {
         var chosen = SavedDecksList.SelectedText;
         var id = 0;
-        if (Client != null && SavedDecksList.Value > 0)
+        if (SavedDecksList.Value > 0)
         {
-            foreach (var d in Client.Decks.Values)
+            foreach (var d in SavedDecks.Decks.Values)
                 if (d["deckname"].Value == chosen) id = d["deckid"].Int;
         }
         StartSave(CardListText(), DeckNameField.Text, id);
@@ -378,12 +381,12 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
         var api = new PlatformApi(Scene ?? throw new InvalidOperationException("The deck editor is not in a scene."));
         await api.Request(ServiceContract.SaveDeck, form, true);
         Log.Info("finished saving. " + api.Body);
-        if (Client != null) Scene?.Scheduler.Run(Client.GetMyDecks, "getmydecks");
+        Scene?.Scheduler.Run(SavedDecks.GetMyDecks, "getmydecks");
 
         var refusal = SaveRefusal(api);
         if (refusal != null)
         {
-            SaveReadyField?.SetActive(false);
+            SaveReadyField.SetActive(false);
             ErrorsField.Text = NotSavedHeading + "\r\n" + refusal + "\r\n";
             SaveField.SetActive(true);
             return;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lanes.Client.Cards;
-using Lanes.Client.Client;
 using Lanes.Client.Platform;
 using Lanes.Client.Presentation;
 
@@ -27,15 +26,20 @@ public static class DeckEditorLayout
     /// <summary>The level selector: option n shows each card n steps up its chain.</summary>
     public static readonly string[] Levels = { "Level 1", "Level 2", "Level 3" };
 
-    /// <summary>Builds the editor hidden into <paramref name="parent"/> and plugs it into the controller.</summary>
-    public static DeckEditor Build(Node parent, ClientControl client)
+    /// <summary>
+    /// Builds the editor hidden into <paramref name="parent"/> over <paramref name="catalogue"/> and
+    /// <paramref name="decks"/>, and makes it the editor the saved decks load into.
+    /// <paramref name="ownedCopies"/> and <paramref name="eventName"/> answer for the inventory and the
+    /// events, which the editor only reads.
+    /// </summary>
+    public static DeckEditor Build(Node parent, CardCatalogue catalogue, DecksController decks, IScreens screens,
+        Func<int, int?> ownedCopies, Func<int, string?> eventName)
     {
         var images = parent.Scene?.Get<IImageResources>();
         var screen = parent.Add(new Node("DeckEditor") { Surface = new DrawingSurface() }).Stretch();
         var backdrop = screen.Add(new Image("DeckBackground") { RaycastTarget = true }).Stretch();
         Theme.SetPicture(backdrop, images, Theme.LobbyBackground, Theme.Table);
         screen.Add(new Image("DeckShade") { Color = Theme.TableDark with { A = 0.55f }, RaycastTarget = false }).Stretch();
-        var de = new DeckEditor { Client = client };
 
         // ----- Top bar -----
         var top = screen.Add(new Image("DeckTopBar") { Color = Theme.TableDark with { A = 0.92f } });
@@ -49,40 +53,32 @@ public static class DeckEditorLayout
             .Place(new(0, 0.5f), new(0, 0.5f), new(24, 0), new(260, 44));
         var filterButton = top.Add(Theme.ButtonNode("FiltersButton", "Filters", Theme.ButtonQuiet, Theme.Text, Theme.BodySize))
             .Place(new(0, 0.5f), new(0, 0.5f), new(300, 0), new(130, 42));
-        filterButton.Clicked += de.OpenFilters;
         var level = top.Add(Styled(new Dropdown("LevelSelector")))
             .Place(new(0, 0.5f), new(0, 0.5f), new(446, 0), new(150, 42));
         level.AddOptions(Levels);
-        level.SetValueWithoutNotify(de.LevelToDisplay);
-        level.RefreshShownValue();
-        level.ValueChanged += de.SetLevelToDisplay;
         var back = top.Add(Theme.ButtonNode("DeckBackButton", "Back to lobby", Theme.ButtonQuiet, Theme.Text, Theme.BodySize))
             .Place(new(1, 0.5f), new(1, 0.5f), new(-20, 0), new(190, 42));
-        back.Clicked += () => client.SwitchFocus("Main");
+        back.Clicked += () => screens.SwitchFocus("Main");
 
         // ----- Collection page -----
         var page = screen.Add(new Node("CollectionPage")
         {
             Layout = new GridLayout { CellSize = CardSize, CellSpacing = new(12, 14), Columns = 5 },
         }).Place(new(0, 1), new(0, 1), new(24, -84), new(5 * CardSize.X + 4 * 12, 2 * CardSize.Y + 14));
-        de.Cards = new FullCardView[DeckEditor.PageSize];
+        var cards = new FullCardView[DeckEditor.PageSize];
         for (var i = 0; i < DeckEditor.PageSize; i++)
         {
-            var view = FullCardLayout.Card(page, CardScale);
+            var view = FullCardLayout.Card(page, catalogue, CardScale);
             view.Node.Name = $"CollectionCard{i}";
             view.Slot = i;
-            view.DeckEditor = de;
-            view.Client = client;
             view.Node.SetActive(false);
-            de.Cards[i] = view;
+            cards[i] = view;
         }
-        de.PreviousButton = screen.Add(Theme.ButtonNode("PrevButton", "< Previous", Theme.ButtonQuiet, Theme.Text))
+        var previous = screen.Add(Theme.ButtonNode("PrevButton", "< Previous", Theme.ButtonQuiet, Theme.Text))
             .Place(new(0, 0), new(0, 0), new(24, 40), new(180, 48));
-        de.PreviousButton.Interactable = false;
-        de.PreviousButton.Clicked += de.PreviousPage;
-        de.NextButton = screen.Add(Theme.ButtonNode("NextButton", "Next >", Theme.ButtonQuiet, Theme.Text))
+        previous.Interactable = false;
+        var next = screen.Add(Theme.ButtonNode("NextButton", "Next >", Theme.ButtonQuiet, Theme.Text))
             .Place(new(0, 0), new(1, 0), new(24 + 5 * CardSize.X + 4 * 12, 40), new(180, 48));
-        de.NextButton.Clicked += de.NextPage;
         var hint = screen.Add(Theme.Label("CollectionHint", "Click a card to add it; right-click or hold it to look closer.", Theme.SmallSize, Theme.TextDim, HAlign.Center))
             .Place(new(0, 0), new(0.5f, 0), new(24 + (5 * CardSize.X + 4 * 12) / 2, 52), new(440, 24));
         hint.Wrap = false;
@@ -93,9 +89,9 @@ public static class DeckEditorLayout
             .Place(new(1, 1), new(1, 1), new(-20, -84), new(360, 616));
         deck.Add(Theme.Label("DeckHeading", "Your deck", Theme.HeadingSize, Theme.Gold, HAlign.Left, true))
             .Place(new(0, 1), new(0, 1), new(16, -10), new(200, 34));
-        de.Count = deck.Add(Theme.Label("DeckCount", "0/30", Theme.HeadingSize, Theme.Text, HAlign.Right, true))
+        var count = deck.Add(Theme.Label("DeckCount", "0/30", Theme.HeadingSize, Theme.Text, HAlign.Right, true))
             .Place(new(1, 1), new(1, 1), new(-16, -10), new(120, 34));
-        de.DeckNameField = deck.Add(Theme.Input("DeckNameInput", "Deck name", false))
+        var deckName = deck.Add(Theme.Input("DeckNameInput", "Deck name", false))
             .Place(new(0.5f, 1), new(0.5f, 1), new(0, -52), new(328, 40));
         var list = deck.Add(new ScrollView("DeckList") { Color = Theme.InputWell }).Stretch(16, 130, 16, 104);
         if (list.Content.Layout is VerticalLayout column)
@@ -104,34 +100,94 @@ public static class DeckEditorLayout
             column.Padding = new Padding(4, 4, 4, 4);
         }
         list.AddVerticalScrollbar(8);
-        de.DeckListField = list.Content;
-        de.CardInDeckPrefab = DeckRow;
 
         var buttons = deck.Add(new Node("DeckButtons")
         {
             Layout = new GridLayout { CellSize = new(104, 50), CellSpacing = new(8, 8), Columns = 3 },
         }).Place(new(0.5f, 0), new(0.5f, 0), new(0, 14), new(328, 108));
-        DeckButton(buttons, "NewDeckButton", "New", Theme.ButtonQuiet).Clicked += de.NewDeck;
-        DeckButton(buttons, "LoadDeckButton", "Load", Theme.ButtonQuiet).Clicked += de.OpenLoad;
-        DeckButton(buttons, "SaveDeckButton", "Save", null).Clicked += de.OpenSave;
-        DeckButton(buttons, "ImportButton", "Import", Theme.ButtonQuiet).Clicked += de.Import;
-        DeckButton(buttons, "ExportButton", "Export", Theme.ButtonQuiet).Clicked += de.Export;
-        DeckButton(buttons, "DeckDoneButton", "Done", Theme.ButtonQuiet).Clicked += () => client.SwitchFocus("Main");
+        var newDeck = DeckButton(buttons, "NewDeckButton", "New", Theme.ButtonQuiet);
+        var load = DeckButton(buttons, "LoadDeckButton", "Load", Theme.ButtonQuiet);
+        var save = DeckButton(buttons, "SaveDeckButton", "Save", null);
+        var import = DeckButton(buttons, "ImportButton", "Import", Theme.ButtonQuiet);
+        var export = DeckButton(buttons, "ExportButton", "Export", Theme.ButtonQuiet);
+        DeckButton(buttons, "DeckDoneButton", "Done", Theme.ButtonQuiet).Clicked += () => screens.SwitchFocus("Main");
 
         // ----- Panels over the screen -----
-        de.Filters = BuildFilters(screen, de);
-        de.SaveField = BuildSave(screen, de);
-        de.SaveComplete = BuildSaveComplete(screen, de);
-        de.LoadOptionsField = BuildChooser(screen, de);
-        de.ClipboardPanel = BuildClipboard(screen, de);
-        BuildZoom(screen, de);
+        var filters = BuildFilters(screen);
+        var savePanel = BuildSave(screen);
+        var (saveComplete, saveCompleteOk) = BuildSaveComplete(screen);
+        var (chooser, chooserList, chooserClose) = BuildChooser(screen);
+        var clipboard = BuildClipboard(screen);
+        var zoom = FullCardLayout.Zoom(screen, catalogue, 3, true);
 
-        screen.AddBehaviour(de);
+        var de = screen.AddBehaviour(new DeckEditor
+        {
+            Catalogue = catalogue,
+            SavedDecks = decks,
+            OwnedCopies = ownedCopies,
+            EventName = eventName,
+            Cards = cards,
+            NextButton = next,
+            PreviousButton = previous,
+            DeckListField = list.Content,
+            CardInDeckPrefab = row => DeckRow(row, catalogue),
+            Count = count,
+            DeckNameField = deckName,
+            LoadOptionsField = chooser,
+            LoadDecksField = chooserList,
+            SaveField = savePanel.Shade,
+            SaveComplete = saveComplete,
+            Filters = filters.Shade,
+            ClipboardPanel = clipboard.Shade,
+            ErrorsField = savePanel.Errors,
+            SaveReadyField = savePanel.Ready,
+            SavedDecksList = savePanel.SavedDecks,
+            CardStatus = filters.Status,
+            FilterName = filters.Name,
+            FilterText = filters.Text,
+            FilterKeywords = filters.Keywords,
+            FilterSubtype = filters.Subtype,
+            FilterUniversal = filters.Universal,
+            ClipboardInput = clipboard.Input,
+            FilterSet = filters.Set,
+            OwnedOnly = filters.Owned,
+            CreaturesOnly = filters.Creatures,
+            SpellsOnly = filters.Spells,
+            VerdanToggle = filters.Verdan,
+            FerroxToggle = filters.Ferrox,
+            PyrandToggle = filters.Pyrand,
+            MortisToggle = filters.Mortis,
+            Zoom = zoom,
+        });
+
+        filterButton.Clicked += de.OpenFilters;
+        level.SetValueWithoutNotify(de.LevelToDisplay);
+        level.RefreshShownValue();
+        level.ValueChanged += de.SetLevelToDisplay;
+        foreach (var view in cards) view.DeckEditor = de;
+        previous.Clicked += de.PreviousPage;
+        next.Clicked += de.NextPage;
+        newDeck.Clicked += de.NewDeck;
+        load.Clicked += de.OpenLoad;
+        save.Clicked += de.OpenSave;
+        import.Clicked += de.Import;
+        export.Clicked += de.Export;
+        filters.Apply.Clicked += de.CloseFilters;
+        savePanel.SaveNew.Clicked += de.SaveNew;
+        savePanel.Overwrite.Clicked += de.Overwrite;
+        savePanel.Save.Clicked += de.Save;
+        savePanel.Cancel.Clicked += de.HideSave;
+        saveCompleteOk.Clicked += de.CloseSaveConfirm;
+        chooserClose.Clicked += de.CloseLoad;
+        clipboard.Import.Clicked += de.ImportFromPanel;
+        clipboard.Close.Clicked += de.CloseClipboardPanel;
+        zoom.ZoomCard = de.ZoomCard;
+        // The enlarged cards belong to the editor too: a left click closes the zoom, a right click zooms on that card.
+        foreach (var slot in zoom.Slots) slot.DeckEditor = de;
+
         de.RedrawDeck();
-        client.DeckEditorScreen = screen;
-        client.LoadDeck = de.LoadDeck;
-        client.CloseLoad = de.CloseLoad;
-        client.Hide(screen);
+        decks.Editor = de;
+        screens.Hide(screen);
         return de;
     }
 
@@ -177,7 +233,12 @@ public static class DeckEditorLayout
         return t;
     }
 
-    private static Node BuildFilters(Node screen, DeckEditor editor)
+    /// <summary>The filter panel's controls.</summary>
+    private sealed record FilterControls(Node Shade, InputField Universal, InputField Name, InputField Text, InputField Keywords,
+        InputField Subtype, Dropdown Status, Dropdown Set, Toggle Verdan, Toggle Ferrox, Toggle Pyrand, Toggle Mortis,
+        Toggle Creatures, Toggle Spells, Toggle Owned, Button Apply);
+
+    private static FilterControls BuildFilters(Node screen)
     {
         var (shade, panel) = Overlay(screen, "FilterPanel", 720, 520, "Filter the collection");
         InputField Field(string name, string label, float y)
@@ -187,86 +248,85 @@ public static class DeckEditorLayout
             var input = panel.Add(Theme.Input(name, "", false)).Place(new(0, 1), new(0, 1), new(180, y), new(300, 36));
             return input;
         }
-        editor.FilterUniversal = Field("FilterUniversal", "Search all", -64);
-        editor.FilterName = Field("FilterName", "Name", -108);
-        editor.FilterText = Field("FilterText", "Rules text", -152);
-        editor.FilterKeywords = Field("FilterKeywords", "Keywords", -196);
-        editor.FilterSubtype = Field("FilterSubtype", "Subtype", -240);
+        var universal = Field("FilterUniversal", "Search all", -64);
+        var name = Field("FilterName", "Name", -108);
+        var text = Field("FilterText", "Rules text", -152);
+        var keywords = Field("FilterKeywords", "Keywords", -196);
+        var subtype = Field("FilterSubtype", "Subtype", -240);
 
         panel.Add(Theme.Label("CardStatusLabel", "Status", Theme.SmallSize + 1, Theme.TextDim))
             .Place(new(0, 1), new(0, 1), new(500, -64), new(180, 24));
-        editor.CardStatus = panel.Add(Styled(new Dropdown("CardStatus"))).Place(new(0, 1), new(0, 1), new(500, -90), new(190, 36));
-        editor.CardStatus.AddOptions(Statuses);
-        editor.CardStatus.SetValueWithoutNotify(0);
-        editor.CardStatus.RefreshShownValue();
+        var status = panel.Add(Styled(new Dropdown("CardStatus"))).Place(new(0, 1), new(0, 1), new(500, -90), new(190, 36));
+        status.AddOptions(Statuses);
+        status.SetValueWithoutNotify(0);
+        status.RefreshShownValue();
         panel.Add(Theme.Label("FilterSetLabel", "Set", Theme.SmallSize + 1, Theme.TextDim))
             .Place(new(0, 1), new(0, 1), new(500, -140), new(180, 24));
-        editor.FilterSet = panel.Add(Styled(new Dropdown("FilterSet"))).Place(new(0, 1), new(0, 1), new(500, -166), new(190, 36));
-        editor.FilterSet.AddOptions(Sets);
-        editor.FilterSet.SetValueWithoutNotify(0);
-        editor.FilterSet.RefreshShownValue();
+        var set = panel.Add(Styled(new Dropdown("FilterSet"))).Place(new(0, 1), new(0, 1), new(500, -166), new(190, 36));
+        set.AddOptions(Sets);
+        set.SetValueWithoutNotify(0);
+        set.RefreshShownValue();
 
         panel.Add(Theme.Label("FactionLabel", "Factions (none ticked: all)", Theme.SmallSize + 1, Theme.TextDim))
             .Place(new(0, 1), new(0, 1), new(30, -290), new(400, 24));
-        editor.VerdanToggle = ThemedToggle(panel, "VerdanToggle", "Verdan").Place(new(0, 1), new(0, 1), new(30, -322), new(150, 28));
-        editor.FerroxToggle = ThemedToggle(panel, "FerroxToggle", "Ferrox").Place(new(0, 1), new(0, 1), new(190, -322), new(150, 28));
-        editor.PyrandToggle = ThemedToggle(panel, "PyrandToggle", "Pyrand").Place(new(0, 1), new(0, 1), new(350, -322), new(150, 28));
-        editor.MortisToggle = ThemedToggle(panel, "MortisToggle", "Mortis").Place(new(0, 1), new(0, 1), new(510, -322), new(150, 28));
+        var verdan = ThemedToggle(panel, "VerdanToggle", "Verdan").Place(new(0, 1), new(0, 1), new(30, -322), new(150, 28));
+        var ferrox = ThemedToggle(panel, "FerroxToggle", "Ferrox").Place(new(0, 1), new(0, 1), new(190, -322), new(150, 28));
+        var pyrand = ThemedToggle(panel, "PyrandToggle", "Pyrand").Place(new(0, 1), new(0, 1), new(350, -322), new(150, 28));
+        var mortis = ThemedToggle(panel, "MortisToggle", "Mortis").Place(new(0, 1), new(0, 1), new(510, -322), new(150, 28));
         panel.Add(Theme.Label("KindLabel", "Only", Theme.SmallSize + 1, Theme.TextDim))
             .Place(new(0, 1), new(0, 1), new(30, -366), new(400, 24));
-        editor.CreaturesOnly = ThemedToggle(panel, "ShipsToggle", "Creatures").Place(new(0, 1), new(0, 1), new(30, -398), new(150, 28));
-        editor.SpellsOnly = ThemedToggle(panel, "EffectsToggle", "Spells").Place(new(0, 1), new(0, 1), new(190, -398), new(150, 28));
-        editor.OwnedOnly = ThemedToggle(panel, "OwnedToggle", "Cards I own").Place(new(0, 1), new(0, 1), new(350, -398), new(180, 28));
+        var creatures = ThemedToggle(panel, "ShipsToggle", "Creatures").Place(new(0, 1), new(0, 1), new(30, -398), new(150, 28));
+        var spells = ThemedToggle(panel, "EffectsToggle", "Spells").Place(new(0, 1), new(0, 1), new(190, -398), new(150, 28));
+        var owned = ThemedToggle(panel, "OwnedToggle", "Cards I own").Place(new(0, 1), new(0, 1), new(350, -398), new(180, 28));
 
         var apply = panel.Add(Theme.ButtonNode("ApplyFiltersButton", "Apply"))
             .Place(new(0.5f, 0), new(0.5f, 0), new(0, 20), new(200, 48));
-        apply.Clicked += editor.CloseFilters;
-        return shade;
+        return new FilterControls(shade, universal, name, text, keywords, subtype, status, set, verdan, ferrox, pyrand, mortis,
+            creatures, spells, owned, apply);
     }
 
-    private static Node BuildSave(Node screen, DeckEditor editor)
+    /// <summary>The save panel's controls.</summary>
+    private sealed record SaveControls(Node Shade, TextField Errors, Node Ready, Dropdown SavedDecks, Button SaveNew, Button Overwrite,
+        Button Save, Button Cancel);
+
+    private static SaveControls BuildSave(Node screen)
     {
         var (shade, panel) = Overlay(screen, "SavePanel", 560, 460, "Save deck");
-        editor.ErrorsField = panel.Add(Theme.Label("SaveErrors", "", Theme.SmallSize + 1, Theme.Warning, HAlign.Left));
-        editor.ErrorsField.VerticalAlignment = VAlign.Top;
-        editor.ErrorsField.RichText = false;
+        var errors = panel.Add(Theme.Label("SaveErrors", "", Theme.SmallSize + 1, Theme.Warning, HAlign.Left));
+        errors.VerticalAlignment = VAlign.Top;
+        errors.RichText = false;
         // A deck far from legal can break many rules at once: the list shrinks to stay inside the panel.
-        editor.ErrorsField.AutoSizeMin = 10;
-        editor.ErrorsField.Stretch(30, 190, 30, 60);
-        editor.SaveReadyField = panel.Add(Theme.Label("SaveReady", "The deck meets every deck rule.", Theme.BodySize, Theme.Gold, HAlign.Center))
+        errors.AutoSizeMin = 10;
+        errors.Stretch(30, 190, 30, 60);
+        var ready = panel.Add(Theme.Label("SaveReady", "The deck meets every deck rule.", Theme.BodySize, Theme.Gold, HAlign.Center))
             .Place(new(0.5f, 1), new(0.5f, 1), new(0, -110), new(480, 40));
-        editor.SaveReadyField.SetActive(false);
+        ready.SetActive(false);
         panel.Add(Theme.Label("OverwriteLabel", "Overwrite saved deck", Theme.SmallSize + 1, Theme.TextDim))
             .Place(new(0, 0), new(0, 0), new(30, 136), new(220, 30));
-        editor.SavedDecksList = panel.Add(Styled(new Dropdown("SaveDecksList"))).Place(new(0, 0), new(0, 0), new(250, 134), new(280, 36));
+        var saved = panel.Add(Styled(new Dropdown("SaveDecksList"))).Place(new(0, 0), new(0, 0), new(250, 134), new(280, 36));
         var buttons = panel.Add(new Node("SaveButtons")
         {
             Layout = new HorizontalLayout { Spacing = 10, ChildForceExpandWidth = true, ChildForceExpandHeight = true },
         }).Place(new(0.5f, 0), new(0.5f, 0), new(0, 74), new(500, 46));
         var saveNew = buttons.Add(Theme.ButtonNode("SaveNewButton", "Save as new"));
-        saveNew.Clicked += editor.SaveNew;
         var over = buttons.Add(Theme.ButtonNode("OverwriteButton", "Overwrite"));
-        over.Clicked += editor.Overwrite;
         var plain = buttons.Add(Theme.ButtonNode("SaveButton", "Save"));
-        plain.Clicked += editor.Save;
         var cancel = panel.Add(Theme.ButtonNode("HideSaveButton", "Cancel", Theme.ButtonQuiet, Theme.Text))
             .Place(new(0.5f, 0), new(0.5f, 0), new(0, 18), new(180, 44));
-        cancel.Clicked += editor.HideSave;
-        return shade;
+        return new SaveControls(shade, errors, ready, saved, saveNew, over, plain, cancel);
     }
 
-    private static Node BuildSaveComplete(Node screen, DeckEditor editor)
+    private static (Node Shade, Button Ok) BuildSaveComplete(Node screen)
     {
         var (shade, panel) = Overlay(screen, "SaveComplete", 420, 200, "Deck saved");
         panel.Add(Theme.Label("SaveCompleteText", "Your deck has been sent to the server.", Theme.SmallSize + 1, Theme.Text, HAlign.Center))
             .Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 4), new(380, 30));
         var ok = panel.Add(Theme.ButtonNode("SaveCompleteButton", "OK"))
             .Place(new(0.5f, 0), new(0.5f, 0), new(0, 18), new(160, 44));
-        ok.Clicked += editor.CloseSaveConfirm;
-        return shade;
+        return (shade, ok);
     }
 
-    private static Node BuildChooser(Node screen, DeckEditor editor)
+    private static (Node Shade, Node List, Button Close) BuildChooser(Node screen)
     {
         var (shade, panel) = Overlay(screen, "LoadPanel", 440, 540, "Load a deck");
         var scroll = panel.Add(new ScrollView("LoadDecksList") { Color = Theme.InputWell }).Stretch(20, 80, 20, 60);
@@ -276,49 +336,31 @@ public static class DeckEditorLayout
             column.Padding = new Padding(6, 6, 6, 6);
         }
         scroll.AddVerticalScrollbar(8);
-        editor.LoadDecksField = scroll.Content;
         var close = panel.Add(Theme.ButtonNode("CloseLoadButton", "Close", Theme.ButtonQuiet, Theme.Text))
             .Place(new(0.5f, 0), new(0.5f, 0), new(0, 18), new(180, 44));
-        close.Clicked += editor.CloseLoad;
-        return shade;
+        return (shade, scroll.Content, close);
     }
 
-    private static Node BuildClipboard(Node screen, DeckEditor editor)
+    private static (Node Shade, InputField Input, Button Import, Button Close) BuildClipboard(Node screen)
     {
         var (shade, panel) = Overlay(screen, "ClipboardPanel", 620, 460, "Deck list");
         panel.Add(Theme.Label("ClipboardHint", "Copy the list from here, or paste a list and press Import.", Theme.SmallSize, Theme.TextDim, HAlign.Center))
             .Place(new(0.5f, 1), new(0.5f, 1), new(0, -50), new(560, 24));
-        editor.ClipboardInput = panel.Add(Theme.Input("ClipboardInput", "2x Card name", false)).Stretch(24, 80, 24, 84);
-        editor.ClipboardInput.CharacterLimit = 0;
-        editor.ClipboardInput.TextComponent.VerticalAlignment = VAlign.Top;
-        editor.ClipboardInput.TextComponent.FontSize = Theme.SmallSize;
+        var input = panel.Add(Theme.Input("ClipboardInput", "2x Card name", false)).Stretch(24, 80, 24, 84);
+        input.CharacterLimit = 0;
+        input.TextComponent.VerticalAlignment = VAlign.Top;
+        input.TextComponent.FontSize = Theme.SmallSize;
         var buttons = panel.Add(new Node("ClipboardButtons")
         {
             Layout = new HorizontalLayout { Spacing = 12, ChildForceExpandWidth = true, ChildForceExpandHeight = true },
         }).Place(new(0.5f, 0), new(0.5f, 0), new(0, 18), new(380, 46));
-        buttons.Add(Theme.ButtonNode("ClipboardImportButton", "Import")).Clicked += editor.ImportFromPanel;
-        buttons.Add(Theme.ButtonNode("ClipboardCloseButton", "Close", Theme.ButtonQuiet, Theme.Text)).Clicked += editor.CloseClipboardPanel;
-        return shade;
-    }
-
-    private static void BuildZoom(Node screen, DeckEditor editor)
-    {
-        var zoom = FullCardLayout.Zoom(screen, 3, true);
-        zoom.Client = editor.Client;
-        zoom.ZoomCard = editor.ZoomCard;
-        editor.Zoom = zoom;
-        editor.FullCardDisplay = zoom.FullCardDisplay;
-        editor.CardDisplay = zoom.Slots;
-        // The enlarged cards belong to the editor too: a left click closes the zoom, a right click zooms on that card.
-        foreach (var slot in zoom.Slots) slot.DeckEditor = editor;
-        editor.TipsField = zoom.TipsField;
-        editor.FlavorDisplay = zoom.FlavorDisplay;
-        editor.ReferenceContainer = zoom.ReferenceContainer;
-        editor.ReferenceButtonPrefab = zoom.ReferenceButtonPrefab;
+        var import = buttons.Add(Theme.ButtonNode("ClipboardImportButton", "Import"));
+        var close = buttons.Add(Theme.ButtonNode("ClipboardCloseButton", "Close", Theme.ButtonQuiet, Theme.Text));
+        return (shade, input, import, close);
     }
 
     /// <summary>One deck list row: copies, name, on a dark bar.</summary>
-    public static CardInDeck DeckRow(Node parent)
+    public static CardInDeck DeckRow(Node parent, CardCatalogue catalogue)
     {
         var row = parent.Add(new Image("cardindeck") { Color = Theme.PanelInset, RaycastTarget = true });
         row.SizeDelta = new(300, RowHeight);
@@ -333,7 +375,7 @@ public static class DeckEditorLayout
         name.RichText = false;
         name.AutoSizeMin = 10;
         name.Stretch(54, 0, 10, 0);
-        var view = row.AddBehaviour(new CardInDeck { CardName = name, Number = number });
+        var view = row.AddBehaviour(new CardInDeck { Catalogue = catalogue, CardName = name, Number = number });
         view.Hook();
         return view;
     }

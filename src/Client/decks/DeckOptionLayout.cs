@@ -8,8 +8,8 @@ public static class DeckOptionLayout
 {
     public const float Height = 44;
 
-    /// <summary>Builds one row into <paramref name="container"/> and returns it.</summary>
-    public static DeckOption Build(Node container)
+    /// <summary>Builds one row into <paramref name="container"/> that runs <paramref name="picked"/> when clicked, and returns it.</summary>
+    public static DeckOption Build(Node container, Action<DeckOption> picked)
     {
         var row = container.Add(new Button("DeckOption") { Color = Theme.PanelInset });
         row.SizeDelta = new(300, Height);
@@ -21,7 +21,7 @@ public static class DeckOptionLayout
         name.RichText = false;
         name.AutoSizeMin = 12;
         name.Stretch(16, 0, 12, 0);
-        var option = row.AddBehaviour(new DeckOption { DeckNameField = name });
+        var option = row.AddBehaviour(new DeckOption { DeckNameField = name, Picked = picked });
         row.Clicked += option.ClickedOn;
         return option;
     }

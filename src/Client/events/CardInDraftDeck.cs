@@ -1,5 +1,5 @@
 using System.Globalization;
-using Lanes.Client.Client;
+using Lanes.Client.Cards;
 using Lanes.Client.Platform;
 
 namespace Lanes.Client.Events;
@@ -7,17 +7,18 @@ namespace Lanes.Client.Events;
 /// <summary>One row of the draft pool: a card's name, its numbers and how many copies were picked.</summary>
 public sealed class CardInDraftDeck : Behaviour
 {
-    public ClientControl? Client;
+    /// <summary>The catalogue the row names its card from.</summary>
+    public required CardCatalogue Catalogue { get; init; }
 
     /// <summary>The card shown, as decimal text.</summary>
     public string CardId = "";
 
-    public TextField CardName = null!;
+    public required TextField CardName { get; init; }
 
     /// <summary>Left to the layout.</summary>
     public TextField? Cost;
 
-    public TextField Number = null!;
+    public required TextField Number { get; init; }
 
     /// <summary>From the layout; no behaviour depends on it.</summary>
     public bool InDraftPool = true;
@@ -26,12 +27,15 @@ public sealed class CardInDraftDeck : Behaviour
     public DraftScreen? DraftScreen;
 
     /// <summary>Tinted by faction.</summary>
-    public Image Background = null!;
+    public required Image Background { get; init; }
 
     /// <summary>Left to the layout.</summary>
     public Image[] Thresholds = Array.Empty<Image>();
 
-    public TextField Attack = null!, Health = null!, Slash = null!, Subtype = null!;
+    public required TextField Attack { get; init; }
+    public required TextField Health { get; init; }
+    public required TextField Slash { get; init; }
+    public required TextField Subtype { get; init; }
 
     public Color VerdanColor = Color.FromBytes(52, 86, 46);
     public Color FerroxColor = Color.FromBytes(78, 80, 90);
@@ -42,7 +46,6 @@ public sealed class CardInDraftDeck : Behaviour
 
     protected override void Start()
     {
-        Client ??= Scene?.Get<ClientControl>();
         if (DraftScreen == null)
         {
             for (var n = Node.Parent; n != null && DraftScreen == null; n = n.Parent) DraftScreen = n.GetBehaviour<DraftScreen>();
@@ -52,8 +55,7 @@ public sealed class CardInDraftDeck : Behaviour
     /// <summary>Shows card <paramref name="cardId"/> with <paramref name="copies"/> copies; an unknown card keeps the template texts.</summary>
     public void BecomeCard(string cardId, int copies)
     {
-        var controller = Client ?? Scene?.Get<ClientControl>();
-        if (controller == null || !controller.AllCards.TryGetValue(cardId, out var c))
+        if (!Catalogue.AllCards.TryGetValue(cardId, out var c))
         {
             Log?.Info("Card not found!");
             return;

@@ -1,4 +1,3 @@
-using Lanes.Client.Client;
 using Lanes.Client.Decks;
 using Lanes.Client.Platform;
 
@@ -12,30 +11,29 @@ public sealed class DeckSelector : Behaviour
 {
     public const string RoomNameTooShort = "Must have room name of at least 3 characters";
 
-    public ClientControl? Client;
+    /// <summary>The events whose queues the chooser joins.</summary>
+    public required EventsController Events { get; init; }
 
     /// <summary>The row template.</summary>
-    public Func<Node, DeckOption> DeckPrefab = DeckOptionLayout.Build;
+    public Func<Node, Action<DeckOption>, DeckOption> DeckPrefab = DeckOptionLayout.Build;
 
     /// <summary>Where the rows go.</summary>
-    public Node DeckContainer = null!;
+    public required Node DeckContainer { get; init; }
 
     /// <summary>The room name; only the challenge chooser has one.</summary>
-    public InputField? RoomName;
+    public InputField? RoomName { get; init; }
 
     /// <summary>Whether the join asks for timed games; set by the panel that opens the chooser.</summary>
     public bool Timed;
 
     /// <summary>Overrides <see cref="Timed"/> at the join when the chooser has it.</summary>
-    public Toggle? TimedToggle;
+    public Toggle? TimedToggle { get; init; }
 
     /// <summary>What the chooser says while the player has no deck of their own.</summary>
-    public TextField? NoDecks;
+    public TextField? NoDecks { get; init; }
 
     /// <summary>The chooser's heading, naming the queue it joins.</summary>
-    public TextField? Heading;
-
-    private ClientControl? Controller => Client ??= Scene?.Get<ClientControl>();
+    public TextField? Heading { get; init; }
 
     protected override void OnEnable() => UpdateView();
 
@@ -51,19 +49,16 @@ public sealed class DeckSelector : Behaviour
     /// <summary>Rebuilds the rows: the own decks, sorted by name.</summary>
     public void UpdateView()
     {
-        if (DeckContainer == null) return;
         DeckContainer.DestroyChildren();
-        var controller = Controller;
-        if (controller == null) return;
 
         var names = new List<string>();
         var ids = new Dictionary<string, int>();
         // The map holds a deck under its name and under its event id, so the last own deck is met
         // twice; it is listed once, as the player saved it once.
         var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
-        foreach (var record in controller.Decks.Values)
+        foreach (var record in Events.SavedDecks.Decks.Values)
         {
-            if (ClientControl.DeckEvent(record) > 0 || !seen.Add(record)) continue;
+            if (DecksController.DeckEvent(record) > 0 || !seen.Add(record)) continue;
             var name = record["deckname"].Value;
             names.Add(name);
             ids[name] = record["deckid"].Int;
@@ -72,15 +67,15 @@ public sealed class DeckSelector : Behaviour
 
         foreach (var name in names)
         {
-            var row = DeckPrefab(DeckContainer);
-            row.Client = controller;
+            var row = DeckPrefab(DeckContainer, Picked);
             row.ChangeDeckName(name);
             row.DeckId = ids[name];
-            row.Chooser = this;
             row.Timed = Timed;
         }
         NoDecks?.SetActive(names.Count == 0);
     }
+
+    private void Picked(DeckOption row) => row.Timed = Pick(row.DeckId.ToString(System.Globalization.CultureInfo.InvariantCulture), row.Timed);
 
     /// <summary>
     /// A row was clicked: joins with its deck unless the room name is too short. Returns the timed
@@ -89,21 +84,20 @@ public sealed class DeckSelector : Behaviour
     public bool Pick(string deckId, bool rowTimed)
     {
         var isTimed = TimedToggle != null ? TimedToggle.IsOn : rowTimed;
-        var controller = Controller;
-        if (controller == null) return isTimed;
+        if (Scene is not { } scene) return isTimed;
         if (RoomName != null)
         {
             var room = RoomName.Text;
             if (room.Length < 3)
             {
-                controller.ShowError(RoomNameTooShort);
+                Events.Screens.ShowError(RoomNameTooShort);
                 return isTimed;
             }
-            controller.Scheduler.Run(() => controller.JoinConstructedQueue(deckId, isTimed, room), "joinconqueue");
+            scene.Scheduler.Run(() => Events.JoinConstructedQueue(deckId, isTimed, room), "joinconqueue");
         }
         else
         {
-            controller.Scheduler.Run(() => controller.JoinConstructedQueue(deckId, isTimed, ""), "joinconqueue");
+            scene.Scheduler.Run(() => Events.JoinConstructedQueue(deckId, isTimed, ""), "joinconqueue");
         }
         return isTimed;
     }

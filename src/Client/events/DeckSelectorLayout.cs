@@ -11,7 +11,8 @@ public static class DeckSelectorLayout
 {
     private const float Width = 480;
 
-    public static DeckSelector Build(Node parent, bool challenge)
+    /// <summary>Builds a chooser hidden into <paramref name="parent"/> that joins the queues of <paramref name="events"/>.</summary>
+    public static DeckSelector Build(Node parent, bool challenge, EventsController events)
     {
         var overlay = parent.Add(new Image(challenge ? "ChallengeChooser" : "DeckChooser") { Color = Theme.Shade, RaycastTarget = true }).Stretch();
         var height = challenge ? 560f : 480f;
@@ -58,6 +59,7 @@ public static class DeckSelectorLayout
 
         var chooser = overlay.AddBehaviour(new DeckSelector
         {
+            Events = events,
             DeckContainer = scroll.Content,
             RoomName = room,
             TimedToggle = timed,

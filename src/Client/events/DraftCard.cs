@@ -12,26 +12,28 @@ namespace Lanes.Client.Events;
 /// </summary>
 public sealed class DraftCard : Behaviour
 {
-    public ClientControl? Client;
+    /// <summary>The catalogue the view shows its card from.</summary>
+    public required CardCatalogue Catalogue { get; init; }
 
     /// <summary>The card shown, as decimal text.</summary>
     public string CardId = "";
 
-    public TextField CardName = null!, Cost = null!;
-    public Image? CardArtField;
-    public DraftScreen DraftScreen = null!;
+    public required TextField CardName { get; init; }
+    public required TextField Cost { get; init; }
+    public Image? CardArtField { get; init; }
+    public required DraftScreen DraftScreen { get; init; }
     public int CardNumber;
-    public TextField Text = null!, Attack = null!, Health = null!;
-    public Node? SpellPlate;
-    public Image CardArt = null!;
-    public Image? FactionImage;
+    public required TextField Text { get; init; }
+    public required TextField Attack { get; init; }
+    public required TextField Health { get; init; }
+    public Node? SpellPlate { get; init; }
+    public required Image CardArt { get; init; }
+    public Image? FactionImage { get; init; }
     public DrawingSurface? ParentCanvas, OurCanvas;
     public bool NeedsUpdate = true;
 
     /// <summary>The face's widgets, as the face rules fill them.</summary>
     public CardFaceWidgets Face = new();
-
-    protected override void Start() => Client ??= Scene?.Get<ClientControl>();
 
     /// <summary>Wires the face and the click; called once by the builder.</summary>
     public void Hook()
@@ -48,8 +50,7 @@ public sealed class DraftCard : Behaviour
     /// <summary>Shows catalogue card <paramref name="cardId"/>; an unknown id keeps the previous card.</summary>
     public void BecomeCard(string cardId)
     {
-        var controller = Client ?? Scene?.Get<ClientControl>();
-        if (controller == null || !controller.AllCards.ContainsKey(cardId))
+        if (!Catalogue.AllCards.ContainsKey(cardId))
         {
             Log?.Info("Card not found!");
             return;
@@ -61,7 +62,7 @@ public sealed class DraftCard : Behaviour
 
     protected override void Update(float deltaTime)
     {
-        if (!NeedsUpdate || Client == null || !Client.AllCards.TryGetValue(CardId, out var c)) return;
+        if (!NeedsUpdate || !Catalogue.AllCards.TryGetValue(CardId, out var c)) return;
         var f = CardFaces.Full(c);
         Face.Apply(f, Scene);
         Cost.Text = c.Cost.ToString(CultureInfo.InvariantCulture);
@@ -73,12 +74,10 @@ public sealed class DraftCard : Behaviour
 
     private async Task Pick()
     {
-        var controller = Client ?? Scene?.Get<ClientControl>();
-        if (controller == null) return;
         var form = new Form();
         form.Add(ServiceContract.Event, DraftScreen.EventId);
         form.Add(ServiceContract.Pick, CardId);
-        var api = controller.Platform();
+        var api = DraftScreen.Events.Platform();
         await api.Request(ServiceContract.Draft, form, true);
         Log?.Info(api.Body);
         if (DraftScreen.Node.IsDestroyed) return;
@@ -90,10 +89,9 @@ public sealed class DraftCard : Behaviour
     // The zoom's first three slots show the chain from its base card up.
     private void ShowChain()
     {
-        var controller = Client ?? Scene?.Get<ClientControl>();
-        if (controller == null || !controller.AllCards.TryGetValue(CardId, out var c)) return;
+        if (!Catalogue.AllCards.TryGetValue(CardId, out var c)) return;
         DraftScreen.FullCardDisplay.SetActive(true);
-        var chain = UpgradeChain.WholeChain(controller.AllCards, c);
+        var chain = UpgradeChain.WholeChain(Catalogue.AllCards, c);
         var slots = DraftScreen.CardDisplay;
         var used = Math.Min(Math.Min(chain.Count, 3), slots.Count);
         for (var i = 0; i < used; i++)

@@ -23,21 +23,20 @@ public static class DraftLayout
     };
 
     /// <summary>A hidden draft screen for event <paramref name="eventId"/> showing <paramref name="state"/>, and its redraw.</summary>
-    public static (Node Screen, Action updatedisplay) Build(Node parent, int eventId, DraftData state)
+    public static (Node Screen, Action updatedisplay) Build(Node parent, int eventId, DraftData state, EventsController events, CardCatalogue catalogue)
     {
-        var d = Screen(parent, eventId, state);
+        var d = Screen(parent, eventId, state, events, catalogue);
         return (d.Node, d.UpdateDisplay);
     }
 
     /// <summary>The draft screen itself, for callers that need its behaviour.</summary>
-    public static DraftScreen Screen(Node parent, int eventId, DraftData state)
+    public static DraftScreen Screen(Node parent, int eventId, DraftData state, EventsController events, CardCatalogue catalogue)
     {
         var images = parent.Scene?.Get<IImageResources>();
         var screen = parent.Add(new Node("Draft" + eventId) { Surface = new DrawingSurface() }).Stretch();
         var backdrop = screen.Add(new Image("DraftBackground") { RaycastTarget = true }).Stretch();
         Theme.SetPicture(backdrop, images, Theme.LobbyBackground, Theme.Table);
         screen.Add(new Image("DraftShade") { Color = Theme.TableDark with { A = 0.6f }, RaycastTarget = false }).Stretch();
-        var d = new DraftScreen { Data = state, EventId = eventId };
 
         // ----- Top bar -----
         var top = screen.Add(new Image("DraftTopBar") { Color = Theme.TableDark with { A = 0.92f } });
@@ -53,20 +52,19 @@ public static class DraftLayout
             Theme.SmallSize, Theme.TextDim, HAlign.Left)).Place(new(0, 0.5f), new(0, 0.5f), new(140, 0), new(560, 40));
         top.Add(Theme.Label("DraftFactionsLabel", "Factions", Theme.SmallSize, Theme.TextDim, HAlign.Right))
             .Place(new(1, 0.5f), new(1, 0.5f), new(-346, 0), new(90, 30));
-        d.Faction1 = top.Add(new Image("faction1") { PreserveAspect = true, RaycastTarget = false })
+        var faction1 = top.Add(new Image("faction1") { PreserveAspect = true, RaycastTarget = false })
             .Place(new(1, 0.5f), new(1, 0.5f), new(-300, 0), new(44, 44));
-        d.Faction2 = top.Add(new Image("faction2") { PreserveAspect = true, RaycastTarget = false })
+        var faction2 = top.Add(new Image("faction2") { PreserveAspect = true, RaycastTarget = false })
             .Place(new(1, 0.5f), new(1, 0.5f), new(-250, 0), new(44, 44));
-        d.Faction1.SetActive(false);
-        d.Faction2.SetActive(false);
+        faction1.SetActive(false);
+        faction2.SetActive(false);
         var back = top.Add(Theme.ButtonNode("DraftBackButton", "Back to lobby", Theme.ButtonQuiet, Theme.Text, Theme.BodySize))
             .Place(new(1, 0.5f), new(1, 0.5f), new(-20, 0), new(190, 42));
-        back.Clicked += d.GoToMain;
 
         // ----- Offer -----
         // The offer sits directly on the screen: a dragged card moves up to the screen and over the pick zone.
         var offerWidth = 5 * OfferCell.X + 4 * 10;
-        d.CardsToPickArea = screen.Add(new Node("cardstopickarea")
+        var offer = screen.Add(new Node("cardstopickarea")
         {
             Layout = new GridLayout { CellSize = OfferCell, CellSpacing = new(10, 12), Columns = 5 },
         }).Place(new(0, 1), new(0, 1), new(24, -80), new(offerWidth, 2 * OfferCell.Y + 12));
@@ -78,14 +76,12 @@ public static class DraftLayout
         var pick = screen.Add(Theme.ButtonNode("DraftPickButton", "Pick", null, null, Theme.HeadingSize))
             .Place(new(0, 0), new(0, 0), new(24 + offerWidth - 200, 24), new(200, 140));
         pick.Interactable = false;
-        var picker = pick.AddBehaviour(new PickButton { DraftScreen = d, Button = pick });
-        picker.Hook();
 
         // ----- Pool -----
         var pool = screen.Add(Theme.PanelNode("DraftPool")).Place(new(1, 1), new(1, 1), new(-20, -80), new(390, 616));
         pool.Add(Theme.Label("DraftPoolHeading", "Your picks", Theme.HeadingSize, Theme.Gold, HAlign.Left, true))
             .Place(new(0, 1), new(0, 1), new(16, -10), new(200, 34));
-        d.CountField = pool.Add(Theme.Label("countfield", "0", Theme.HeadingSize, Theme.Text, HAlign.Right, true))
+        var countField = pool.Add(Theme.Label("countfield", "0", Theme.HeadingSize, Theme.Text, HAlign.Right, true))
             .Place(new(1, 1), new(1, 1), new(-16, -10), new(120, 34));
 
         var sorts = pool.Add(new Node("DraftSortButtons")
@@ -96,7 +92,6 @@ public static class DraftLayout
         foreach (var (mode, label) in Sorts)
         {
             var b = sorts.Add(Theme.ButtonNode("DraftSort" + mode, label, Theme.ButtonQuiet, Theme.Text, Theme.SmallSize - 1));
-            b.Clicked += () => d.SetSortMode(mode);
             sortButtons.Add((mode, b));
         }
 
@@ -107,13 +102,11 @@ public static class DraftLayout
         var direction = controls.Add(Theme.ButtonNode("DraftSortDirection", "", Theme.ButtonQuiet, Theme.Text, Theme.SmallSize - 1));
         direction.Label!.Wrap = false;
         direction.Label.AutoSizeMin = 9;
-        direction.Clicked += d.ToggleSortDirection;
         var levelButtons = new List<(int Level, Button Button)>();
         for (var level = 0; level < 3; level++)
         {
             var steps = level;
             var b = controls.Add(Theme.ButtonNode("DraftLevel" + (level + 1), "Level " + (level + 1), Theme.ButtonQuiet, Theme.Text, Theme.SmallSize - 1));
-            b.Clicked += () => d.UpdateLevel(steps);
             levelButtons.Add((steps, b));
         }
 
@@ -124,7 +117,29 @@ public static class DraftLayout
             column.Padding = new Padding(4, 4, 4, 4);
         }
         list.AddVerticalScrollbar(8);
-        d.CardsPickedField = list.Content;
+        var zoom = FullCardLayout.Zoom(screen, catalogue, 4, false);
+
+        var d = screen.AddBehaviour(new DraftScreen
+        {
+            Events = events,
+            Catalogue = catalogue,
+            Data = state,
+            EventId = eventId,
+            CardsToPickArea = offer,
+            CardsPickedField = list.Content,
+            CardsInDraftPrefab = row => PoolRow(row, catalogue),
+            CardsToDraftPrefab = (area, scale) => FullCardLayout.Card(area, catalogue, scale),
+            Zoom = zoom,
+            Faction1 = faction1,
+            Faction2 = faction2,
+            CountField = countField,
+        });
+        back.Clicked += d.GoToMain;
+        pick.AddBehaviour(new PickButton { DraftScreen = d, Button = pick }).Hook();
+        foreach (var (mode, b) in sortButtons) b.Clicked += () => d.SetSortMode(mode);
+        direction.Clicked += d.ToggleSortDirection;
+        foreach (var (level, b) in levelButtons) b.Clicked += () => d.UpdateLevel(level);
+        zoom.ZoomCard = d.ZoomCard;
 
         // The controls show the order and level in force.
         d.Redrawn += () =>
@@ -134,10 +149,6 @@ public static class DraftLayout
             direction.Label!.Text = d.Ascending ? "Ascending" : "Descending";
         };
 
-        d.Zoom = FullCardLayout.Zoom(screen, 4, false);
-        d.Zoom.ZoomCard = d.ZoomCard;
-
-        screen.AddBehaviour(d);
         screen.Surface!.Enabled = false;
         return d;
     }
@@ -149,7 +160,7 @@ public static class DraftLayout
     }
 
     /// <summary>One pool row: copies, name, subtype and the creature's numbers on a faction-tinted strip.</summary>
-    public static CardInDraftDeck PoolRow(Node parent)
+    public static CardInDraftDeck PoolRow(Node parent, CardCatalogue catalogue)
     {
         var row = parent.Add(new Image("cardindraftdeck") { Color = Theme.PanelInset, RaycastTarget = true });
         row.SizeDelta = new(340, RowHeight);
@@ -176,6 +187,7 @@ public static class DraftLayout
             .Place(new(1, 0.5f), new(1, 0.5f), new(-8, 0), new(32, RowHeight));
         var view = row.AddBehaviour(new CardInDraftDeck
         {
+            Catalogue = catalogue,
             Background = row,
             CardName = name,
             Number = number,
@@ -189,7 +201,7 @@ public static class DraftLayout
     }
 
     /// <summary>A small pick-on-click card for layouts that bind one card to a pick.</summary>
-    public static DraftCard SimpleCard(Node parent, DraftScreen screen)
+    public static DraftCard SimpleCard(Node parent, DraftScreen screen, CardCatalogue catalogue)
     {
         var root = parent.Add(new Image("draftcard") { Color = Theme.PanelEdge }).Centered(0, 0, 120, 168);
         root.Add(new Image("draftcardbody") { Color = Theme.PanelInset, RaycastTarget = false }).Stretch(3, 3, 3, 3);
@@ -206,6 +218,7 @@ public static class DraftLayout
         var health = plate.Add(Theme.Label("health", "", 13, Theme.Text, HAlign.Right, true)).Stretch(60, 0, 8, 0);
         var view = root.AddBehaviour(new DraftCard
         {
+            Catalogue = catalogue,
             DraftScreen = screen,
             CardName = name,
             Cost = cost,

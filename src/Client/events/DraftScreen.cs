@@ -27,26 +27,30 @@ public sealed class DraftScreen : Behaviour, IDraftCards
 
     public const string TooManyErrors = "Too many errors picking a card!";
 
-    public ClientControl? Client;
+    /// <summary>The events the draft belongs to: its picks, its errors and its end go through them.</summary>
+    public required EventsController Events { get; init; }
 
-    public DraftData Data = new();
+    /// <summary>The catalogue the offer and the pool show.</summary>
+    public required CardCatalogue Catalogue { get; init; }
+
+    public required DraftData Data { get; init; }
 
     /// <summary>Holds the offered cards.</summary>
-    public Node CardsToPickArea = null!;
+    public required Node CardsToPickArea { get; init; }
 
     /// <summary>Holds the pool rows.</summary>
-    public Node CardsPickedField = null!;
+    public required Node CardsPickedField { get; init; }
 
     /// <summary>One pool row.</summary>
-    public Func<Node, CardInDraftDeck> CardsInDraftPrefab = DraftLayout.PoolRow;
+    public required Func<Node, CardInDraftDeck> CardsInDraftPrefab { get; init; }
 
     /// <summary>One offered card, at the given scale.</summary>
-    public Func<Node, float, FullCardView> CardsToDraftPrefab = FullCardLayout.Card;
+    public required Func<Node, float, FullCardView> CardsToDraftPrefab { get; init; }
 
-    public int EventId;
+    public required int EventId { get; init; }
 
     /// <summary>The card zoom: the upgrade chain, the tips and the reference buttons.</summary>
-    public CardZoom Zoom = null!;
+    public required CardZoom Zoom { get; init; }
 
     public Node FullCardDisplay => Zoom.FullCardDisplay;
     public IReadOnlyList<FullCardView> CardDisplay => Zoom.Slots;
@@ -55,10 +59,11 @@ public sealed class DraftScreen : Behaviour, IDraftCards
     public Node ReferenceContainer => Zoom.ReferenceContainer;
     public Func<Node, Button> ReferenceButtonPrefab => Zoom.ReferenceButtonPrefab;
 
-    public Image Faction1 = null!, Faction2 = null!;
+    public required Image Faction1 { get; init; }
+    public required Image Faction2 { get; init; }
 
     /// <summary>The number of cards picked.</summary>
-    public TextField CountField = null!;
+    public required TextField CountField { get; init; }
 
     /// <summary>The card chosen for the next pick; 0 when none.</summary>
     public int Selected { get; set; }
@@ -77,10 +82,8 @@ public sealed class DraftScreen : Behaviour, IDraftCards
 
     private ILog? log;
 
-    protected override void Start() => Find();
-
     /// <summary>Switches to the lobby; the draft stays alive and hidden.</summary>
-    public void GoToMain() => Find()?.SwitchFocus("Main");
+    public void GoToMain() => Events.Screens.SwitchFocus("Main");
 
     /// <summary>Starts <see cref="DoPick"/> without waiting, as a task of the screen: its reply does nothing once the screen is gone.</summary>
     public void FinalizePick() => RunTask(DoPick, "dopick");
@@ -108,16 +111,14 @@ public sealed class DraftScreen : Behaviour, IDraftCards
     // The retry carries its card with it: the reply of the failed attempt clears the selection.
     private async Task Pick(int pick)
     {
-        var controller = Find();
-        if (controller == null) return;
         // The service is always sent the level-1 card, whatever level the offer shows.
-        if (controller.AllCards.TryGetValue(Card.Key(pick), out var shown)) pick = UpgradeChain.BaseCard(controller.AllCards, shown).CardId;
+        if (Catalogue.AllCards.TryGetValue(Card.Key(pick), out var shown)) pick = UpgradeChain.BaseCard(Catalogue.AllCards, shown).CardId;
 
         Picking = true;
         var form = new Form();
         form.Add(ServiceContract.Event, EventId);
         form.Add(ServiceContract.Pick, pick);
-        var api = controller.Platform();
+        var api = Events.Platform();
         await api.Request(ServiceContract.Draft, form, false);
         Picking = false;
         if (Node.IsDestroyed) return;
@@ -133,7 +134,7 @@ public sealed class DraftScreen : Behaviour, IDraftCards
         }
         else
         {
-            controller.ShowError(TooManyErrors);
+            Events.Screens.ShowError(TooManyErrors);
         }
 
         Selected = 0;
@@ -149,20 +150,19 @@ public sealed class DraftScreen : Behaviour, IDraftCards
     /// </summary>
     public bool UpdateData(string replyText)
     {
-        var controller = Find();
         var reply = Log is { } l ? JsonValue.Parse(replyText, l, ServiceContract.Draft) : JsonValue.Parse(replyText);
         var result = reply["result"];
         if (result.Json.Contains("Draft Complete", StringComparison.Ordinal))
         {
             Log?.Info("We finished drafting!");
-            controller?.FinishDraft(Node);
+            Events.FinishDraft(Node);
             return false;
         }
 
         // A refusal ("That card is not offered in this pick.") still carries the state; the player is told why.
         if (reply["status"].Value.Contains("failed", StringComparison.OrdinalIgnoreCase) && reply["message"].Value is { Length: > 2 } message)
         {
-            controller?.ShowError(message);
+            Events.Screens.ShowError(message);
         }
         if (!result.IsObject)
         {
@@ -181,7 +181,6 @@ public sealed class DraftScreen : Behaviour, IDraftCards
     /// <summary>Redraws the offer, the pool, the count and the faction symbols from <see cref="Data"/>.</summary>
     public void UpdateDisplay()
     {
-        var controller = Find();
         Clear(CardsToPickArea);
         Clear(CardsPickedField);
 
@@ -202,11 +201,10 @@ public sealed class DraftScreen : Behaviour, IDraftCards
         }
         CountField.Text = Data.PickHistorySkus.Count.ToString(CultureInfo.InvariantCulture);
 
-        var allcards = controller?.AllCards ?? new Dictionary<string, Card>();
+        var allcards = Catalogue.AllCards;
         foreach (var id in SortPool(order, tally, allcards, CurrentSort, Ascending))
         {
             var row = CardsInDraftPrefab(CardsPickedField);
-            row.Client = controller;
             row.DraftScreen = this;
             row.BecomeCard(Walk(allcards, id), tally[id]);
         }
@@ -215,7 +213,6 @@ public sealed class DraftScreen : Behaviour, IDraftCards
         {
             var view = CardsToDraftPrefab(CardsToPickArea, 0.8f);
             view.DraftScreen = this;
-            view.Client = controller;
             view.CardId = id;
             view.BecomeCard(Walk(allcards, id));
         }
@@ -302,8 +299,6 @@ public sealed class DraftScreen : Behaviour, IDraftCards
             child.Destroy();
         }
     }
-
-    private ClientControl? Find() => Client ??= Scene?.Get<ClientControl>();
 
     private ILog? Log => log ??= Scene?.Get<ILog>() ?? Scene?.Scheduler.Log;
 }

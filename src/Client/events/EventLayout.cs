@@ -27,8 +27,8 @@ public static class EventLayout
         return (true, record["timed"].Flag, queueKey, false);
     }
 
-    /// <summary>Builds the panel of one event into <paramref name="container"/>; the event task fills it.</summary>
-    public static EventPanel Build(Node container, JsonValue record)
+    /// <summary>Builds the panel of one event into <paramref name="container"/>, working through <paramref name="events"/>; the event task fills it.</summary>
+    public static EventPanel Build(Node container, JsonValue record, EventsController events)
     {
         var settings = SettingsFor(record);
         var panel = container.Add(Theme.PanelNode("EventPanel", Theme.PanelInset));
@@ -84,11 +84,12 @@ public static class EventLayout
         queue.SetActive(false);
         draft.SetActive(false);
 
-        var open = draft.AddBehaviour(new OpenDraftButton());
-        var drop = leave.AddBehaviour(new LeaveEventButton());
+        var open = draft.AddBehaviour(new OpenDraftButton { Events = events });
+        var drop = leave.AddBehaviour(new LeaveEventButton { Events = events });
 
         var script = panel.AddBehaviour(new EventPanel
         {
+            Events = events,
             StatusField = status,
             JoinField = join,
             Title = title,
@@ -115,11 +116,11 @@ public static class EventLayout
     }
 
     /// <summary>One fee button, into an event panel's join area.</summary>
-    public static FeeButton FeeButton(Node joinField)
+    public static FeeButton FeeButton(Node joinField, EventsController events)
     {
         var button = joinField.Add(Theme.ButtonNode("EventFeeButton", "", Theme.Accent, Theme.TextOnAccent, Theme.SmallSize + 2));
         button.LayoutElement = new LayoutElement { PreferredWidth = 104, PreferredHeight = ButtonHeight };
-        var fee = button.AddBehaviour(new FeeButton { Button = button });
+        var fee = button.AddBehaviour(new FeeButton { Events = events, Button = button });
         button.Clicked += fee.ClickedOn;
         return fee;
     }

@@ -1,6 +1,7 @@
 using Lanes.Client.Client;
 using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
+using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Events;
 
@@ -10,94 +11,79 @@ namespace Lanes.Client.Events;
 /// </summary>
 public sealed class EventPanel : Behaviour
 {
+    /// <summary>The events the panel joins, queues and leaves through.</summary>
+    public required EventsController Events { get; init; }
+
     /// <summary>Shown while the player is in the event.</summary>
-    public Node StatusField = null!;
+    public required Node StatusField { get; init; }
 
     /// <summary>Holds the fee buttons; shown while the player is not in the event.</summary>
-    public Node JoinField = null!;
+    public required Node JoinField { get; init; }
 
-    public TextField Title = null!;
-    public TextField StatusTitle = null!;
+    public required TextField Title { get; init; }
+    public required TextField StatusTitle { get; init; }
 
     /// <summary>The membership last shown for an event that is not drafting; none until then.</summary>
     public JsonValue Membership = JsonValue.None;
 
-    public Button QueueButton = null!;
-    public Button DraftButton = null!;
+    public required Button QueueButton { get; init; }
+    public required Button DraftButton { get; init; }
 
     /// <summary>The queue a join through a deck chooser asks for (from the layout).</summary>
-    public string QueueType = "";
-
-    public ClientControl? Client;
+    public string QueueType { get; init; } = "";
 
     /// <summary>True when the panel joins through a deck chooser with a saved deck (from the layout).</summary>
-    public bool Constructed;
+    public bool Constructed { get; init; }
 
     /// <summary>Whether the panel's joins ask for timed games (from the layout).</summary>
-    public bool Timed;
+    public bool Timed { get; init; }
 
-    public TextField Wins = null!;
-    public TextField Lost = null!;
-    public TextField Remaining = null!;
+    public required TextField Wins { get; init; }
+    public required TextField Lost { get; init; }
+    public required TextField Remaining { get; init; }
 
     /// <summary>The event's name.</summary>
     public string EventName = "";
 
-    // ----- Our own widgets -----
-
     /// <summary>Whether the queue button opens the challenge chooser (from the layout).</summary>
-    public bool Challenge;
+    public bool Challenge { get; init; }
 
     /// <summary>The open-draft behaviour on <see cref="DraftButton"/>.</summary>
-    public Lanes.Client.Events.OpenDraftButton OpenDraft = null!;
+    public required OpenDraftButton OpenDraft { get; init; }
 
     /// <summary>The leave button's behaviour.</summary>
-    public LeaveEventButton LeaveButton = null!;
+    public required LeaveEventButton LeaveButton { get; init; }
 
-    public Button ViewDeckButton = null!;
+    public required Button ViewDeckButton { get; init; }
 
     /// <summary>What the panel says of the event while the player is not in it (from the layout).</summary>
-    public string Description = "";
-
-    private ClientControl? Controller => Client ??= Scene?.Get<ClientControl>();
-
-    protected override void Start() => Client ??= Scene?.Get<ClientControl>();
+    public string Description { get; init; } = "";
 
     /// <summary>Opens the deck editor on the event's deck.</summary>
-    public void ClickedViewDeck()
-    {
-        var controller = Controller;
-        if (controller == null) return;
-        controller.SwitchFocus("Deck");
-        controller.LoadDeck?.Invoke(Membership["eventid"].Value);
-    }
+    public void ClickedViewDeck() => Events.OpenEventDeck(Membership["eventid"].Value);
 
     /// <summary>Joins the event's queue: straight away, or through a deck chooser for a saved deck.</summary>
     public void ClickedJoinQueue(bool challenge)
     {
-        var controller = Controller;
-        if (controller == null) return;
         if (!Constructed)
         {
-            controller.Scheduler.Run(JoinQueue, "queue");
+            Scene?.Scheduler.Run(JoinQueue, "queue");
             return;
         }
-        controller.OpenChooser(challenge, Timed, QueueType);
+        Events.OpenChooser(challenge, Timed, QueueType);
     }
 
     /// <summary>The event queue task: joins with the event's own deck through the membership.</summary>
     public async Task JoinQueue()
     {
-        var controller = Controller;
-        if (controller == null) return;
         var form = new Form();
         form.Add(ServiceContract.EventId, Membership["rowid"].Int);
         form.Add(ServiceContract.Timed, Timed || Membership["timed"].Flag);
-        var api = controller.Platform();
+        var api = Events.Platform();
         await api.Request(ServiceContract.JoinQueue, form, true);
-        controller.Log.Info(api.Body);
-        controller.ShowRefusal(api);
-        await controller.GetEvents();
-        await controller.GetQueues();
+        Events.Log.Info(api.Body);
+        Events.Screens.ShowRefusal(api);
+        await Events.GetEvents();
+        await Events.GetQueues();
     }
 }

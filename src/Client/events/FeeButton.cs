@@ -1,4 +1,3 @@
-using Lanes.Client.Client;
 using Lanes.Client.Platform;
 
 namespace Lanes.Client.Events;
@@ -6,19 +5,14 @@ namespace Lanes.Client.Events;
 /// <summary>A fee button of an event panel: joins the event paying this fee.</summary>
 public sealed class FeeButton : Behaviour
 {
-    public ClientControl? Client;
+    public required EventsController Events { get; init; }
 
     /// <summary>The currency part of the fee, sent as the fee's name.</summary>
     public string Currency = "";
 
     public int EventId;
 
-    public Button Button = null!;
+    public required Button Button { get; init; }
 
-    public void ClickedOn()
-    {
-        var controller = Client ?? Scene?.Get<ClientControl>();
-        if (controller == null) return;
-        controller.Scheduler.Run(() => controller.JoinEvent(EventId, Currency), "joinevent");
-    }
+    public void ClickedOn() => Scene?.Scheduler.Run(() => Events.JoinEvent(EventId, Currency), "joinevent");
 }

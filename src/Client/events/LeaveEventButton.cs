@@ -1,4 +1,3 @@
-using Lanes.Client.Client;
 using Lanes.Client.Platform;
 
 namespace Lanes.Client.Events;
@@ -6,15 +5,13 @@ namespace Lanes.Client.Events;
 /// <summary>The leave button of an event panel.</summary>
 public sealed class LeaveEventButton : Behaviour
 {
-    public ClientControl? Client;
+    public required EventsController Events { get; init; }
 
     public int EventId;
 
     public void DropEvent()
     {
-        var controller = Client ?? Scene?.Get<ClientControl>();
-        if (controller == null) return;
         var id = EventId.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        controller.Scheduler.Run(() => controller.DropEvent(id), "dropevent");
+        Scene?.Scheduler.Run(() => Events.DropEvent(id), "dropevent");
     }
 }

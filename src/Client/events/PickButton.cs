@@ -5,8 +5,8 @@ namespace Lanes.Client.Events;
 /// <summary>The pick button: clickable exactly while a card is chosen.</summary>
 public sealed class PickButton : Behaviour
 {
-    public DraftScreen DraftScreen = null!;
-    public Button Button = null!;
+    public required DraftScreen DraftScreen { get; init; }
+    public required Button Button { get; init; }
 
     /// <summary>Wires the click; called once by the builder.</summary>
     public void Hook() => Button.Clicked += OnClick;

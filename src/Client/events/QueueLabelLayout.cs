@@ -8,7 +8,7 @@ public static class QueueLabelLayout
 {
     public const float Height = 52;
 
-    public static QueueLabel Build(Node container)
+    public static QueueLabel Build(Node container, EventsController events)
     {
         var row = container.Add(new Image("QueueLabel") { Color = Theme.PanelInset });
         row.SizeDelta = new(360, Height);
@@ -30,7 +30,7 @@ public static class QueueLabelLayout
         var leave = row.Add(Theme.ButtonNode("QueueLabelLeave", "Leave", Theme.ButtonQuiet, Theme.Text, Theme.SmallSize))
             .Place(new(1, 0.5f), new(1, 0.5f), new(-8, 0), new(82, 34));
 
-        var label = row.AddBehaviour(new QueueLabel { QueueName = queue, DeckName = deck });
+        var label = row.AddBehaviour(new QueueLabel { Events = events, QueueName = queue, DeckName = deck });
         leave.Clicked += label.ClickedOn;
         return label;
     }

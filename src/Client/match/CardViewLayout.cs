@@ -18,21 +18,14 @@ public static class CardViewLayout
     public static readonly Vector2 BoardCardSize = new(132, 156);
 
     /// <summary>Placeholder art installed with the client, shown until the downloaded art arrives.</summary>
-    public const string PlaceholderArt = "Sprites/placeholder_art";
+    public const string PlaceholderArt = Cards.CardFaces.PlaceholderArt;
 
     private static readonly Color CardBody = Color.FromBytes(28, 26, 24);
     private static readonly Color AttackPlate = Color.FromBytes(170, 60, 40);
     private static readonly Color HealthPlate = Color.FromBytes(60, 130, 60);
 
     /// <summary>The plain colour a frame shows when its picture is not installed: the faction's accent.</summary>
-    public static Color FrameFallback(string path)
-    {
-        foreach (var (faction, letter) in new[] { ("Pyrand", "R"), ("Verdan", "G"), ("Mortis", "P"), ("Ferrox", "T") })
-        {
-            if (path.Contains("_" + faction + "_", StringComparison.Ordinal)) return Theme.Faction[letter];
-        }
-        return Theme.PanelEdge;
-    }
+    public static Color FrameFallback(string path) => Cards.CardFaces.FrameFallback(path);
 
     /// <summary>
     /// A hand view in <paramref name="parent"/>. A view outside a match table reads catalogue cards

@@ -75,7 +75,7 @@ public static class GameControllerLayout
         targetText.Wrap = false;
         targetText.AutoSizeMin = 12;
 
-        var overlays = BuildOverlays(root);
+        var overlays = BuildOverlays(root, host?.Catalogue ?? new CardCatalogue(container.Scene!));
 
         var dragLayer = root.Add(new Node("draglayer")).Stretch();
 
@@ -360,7 +360,7 @@ public static class GameControllerLayout
     private sealed record Overlays(
         Node ExtraTargetsDisplay, Node ExtraTargetsCards, CardZoom Zoom, DeckViewer Deck, ConcedeDialog Concede, BannerParts Won, BannerParts Lost);
 
-    private static Overlays BuildOverlays(Node root)
+    private static Overlays BuildOverlays(Node root, CardCatalogue catalogue)
     {
         // Candidates of a forced play.
         var extra = root.Add(Theme.PanelNode("extratargetsdisplay")).Centered(-20 + BoardLeft + 378 - 640, 60, 720, 240);
@@ -372,8 +372,9 @@ public static class GameControllerLayout
         }).Stretch(10, 8, 10, 32);
         extra.SetActive(false);
 
-        // The card zoom: the upgrade chain, its tips and the references.
-        var zoom = FullCardLayout.Zoom(root, ZoomSlots, false);
+        // The card zoom: the upgrade chain, its tips and the references, from the host's catalogue
+        // (an empty one for a table that plays alone).
+        var zoom = FullCardLayout.Zoom(root, catalogue, ZoomSlots, false);
 
         // Deck and discard viewer.
         var deck = root.Add(Theme.PanelNode("deckdisplay")).Centered(0, 0, 960, 600);

@@ -13,6 +13,9 @@ public interface IMatchHost
     /// <summary>The signed-in player's id, compared with the players of the match to find our seat.</summary>
     int UserId { get; }
 
+    /// <summary>The card catalogue with its tips, as the card zoom shows them.</summary>
+    CardCatalogue Catalogue { get; }
+
     /// <summary>The card catalogue, by the decimal text of the card id.</summary>
     IReadOnlyDictionary<string, Card> AllCards { get; }
 

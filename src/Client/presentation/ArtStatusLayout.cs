@@ -1,4 +1,3 @@
-using Lanes.Client.Client;
 using Lanes.Client.Platform;
 
 namespace Lanes.Client.Presentation;
@@ -18,8 +17,8 @@ public static class ArtStatusLayout
     /// <summary>Above the screens and the error screens, below drop-down lists and tooltips.</summary>
     public const int SortingOrder = 20000;
 
-    /// <summary>Builds the panel at the top level of <paramref name="scene"/> and hands its two texts to <paramref name="client"/>.</summary>
-    public static Node Build(Scene scene, ClientControl client)
+    /// <summary>Builds the panel at the top level of <paramref name="scene"/>.</summary>
+    public static ArtStatusPanel Build(Scene scene)
     {
         var panel = scene.Root.Add(new Image("ArtStatusPanel")
         {
@@ -44,8 +43,13 @@ public static class ArtStatusLayout
         eta.RichText = false;
         eta.Place(new(0, 0), new(0, 0), new(8, 3), new(Width - 16, 18));
 
-        client.ArtStatus = status;
-        client.EtaText = eta;
-        return panel;
+        return panel.AddBehaviour(new ArtStatusPanel { Status = status, Eta = eta });
     }
+}
+
+/// <summary>The art download's status panel: the status line and the time left.</summary>
+public sealed class ArtStatusPanel : Behaviour
+{
+    public required TextField Status { get; init; }
+    public required TextField Eta { get; init; }
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Lanes.Client.Match;
 using Lanes.Client.Platform;
 
 namespace Lanes.Client.Presentation;
@@ -58,7 +57,9 @@ public sealed class CloseOnClick : Behaviour
 /// <summary>Grows its element a little under the pointer and shows a board view's text.</summary>
 public sealed class Enlarge : Behaviour
 {
-    public CardOnBoard? CardOnBoard;
+    /// <summary>The board view the element shows; only then does <see cref="TextNode"/> come up under the pointer.</summary>
+    public Behaviour? CardOnBoard;
+
     public Node? TextNode;
 
     protected override void Awake()

@@ -1,12 +1,11 @@
 using System.Numerics;
-using Lanes.Client.Client;
 using Lanes.Client.Platform;
 
 namespace Lanes.Client.Presentation;
 
 /// <summary>
 /// Builds the settings menu (volumes, resolution, full screen, avatar, table background, exit) and the
-/// avatar chooser as panels over every screen, and hands their controls to the controller.
+/// avatar chooser as panels over every screen, and hands their controls to the settings.
 /// </summary>
 public static class SettingsLayout
 {
@@ -19,8 +18,12 @@ public static class SettingsLayout
     private const float ControlX = 250;
     private const float ControlWidth = 360;
 
-    /// <summary>Builds both panels hidden into <paramref name="root"/> and wires them to <paramref name="client"/>.</summary>
-    public static SettingsMenu Build(Node root, ClientControl client, IImageResources? images)
+    /// <summary>
+    /// Builds both panels hidden into <paramref name="root"/> and wires them to <paramref name="settings"/>;
+    /// the preview copies <paramref name="shownAvatar"/>, the avatar the lobby shows.
+    /// </summary>
+    public static SettingsMenu Build(Node root, SettingsController settings, IScreens screens, IReadOnlyList<string> avatars,
+        Image? shownAvatar, IImageResources? images)
     {
         var menuRoot = root.Add(new Node("SettingsMenu")
         {
@@ -66,14 +69,14 @@ public static class SettingsLayout
 
         RowLabel(panel, "BackgroundCaption", "Table background", -455);
         var choices = new List<Image>();
-        for (var i = 0; i < client.Backgrounds.Count; i++)
+        for (var i = 0; i < settings.Backgrounds.Count; i++)
         {
             var n = i;
             var frame = panel.Add(new Button("BackgroundChoice" + i) { Color = Theme.PanelInset })
                 .Place(new(0, 1), new(0, 0.5f), new(ControlX + i * 74, -455), new(68, 48));
             var thumb = frame.Add(new Image("BackgroundThumb" + i) { RaycastTarget = false }).Stretch(3, 3, 3, 3);
-            Theme.SetPicture(thumb, images, client.Backgrounds[i], Theme.Table);
-            frame.Clicked += () => client.SetBackground(n);
+            Theme.SetPicture(thumb, images, settings.Backgrounds[i], Theme.Table);
+            frame.Clicked += () => settings.SetBackground(n);
             choices.Add(frame);
         }
 
@@ -86,11 +89,12 @@ public static class SettingsLayout
             .Place(new(1, 0), new(1, 0), new(-14, 4), new(240, 20));
         version.AddBehaviour(new AutoVersion());
 
-        var chooser = BuildChooser(root, client, images);
+        var chooser = BuildChooser(root, settings, avatars, images);
 
         var menu = menuRoot.AddBehaviour(new SettingsMenu
         {
-            Client = client,
+            Settings = settings,
+            Screens = screens,
             VolumeSlider = volume,
             MusicVolumeSlider = music,
             ResolutionsDropdown = resolution,
@@ -101,43 +105,23 @@ public static class SettingsLayout
             ReturnButton = back,
             ExitButton = exit,
             AvatarChooser = chooser,
+            ShownAvatar = shownAvatar,
         });
+        settings.Menu = menu;
 
-        client.Menu = menuRoot;
-        client.SettingsMenu = menuRoot;
-        client.VolumeSlider = volume;
-        client.MusicVolumeSlider = music;
-        client.ResolutionsDropdown = resolution;
-        client.FullScreen = full;
-        client.AvatarField = chooser;
-
-        volume.ValueChanged += client.SetVolume;
-        music.ValueChanged += client.SetMusicVolume;
-        resolution.ValueChanged += client.SetResolution;
-        full.ValueChanged += client.FullScreenToggle;
-        avatarButton.Clicked += client.ShowAvatars;
-        back.Clicked += client.ReturnToGameClick;
-        exit.Clicked += client.ExitGameClick;
-        if (client.MainScreen is { } lobby)
-        {
-            client.SettingsButton = lobby.SettingsButton;
-            lobby.SettingsButton.Clicked += client.SettingsButtonClicked;
-            // The lobby's own picture opens the chooser too.
-            if (lobby.AvatarImage.Parent is { } frame)
-            {
-                frame.RaycastTarget = true;
-                frame.PointerClick += e =>
-                {
-                    if (e.Button == PointerButton.Left) client.ShowAvatars();
-                };
-            }
-        }
+        volume.ValueChanged += settings.SetVolume;
+        music.ValueChanged += settings.SetMusicVolume;
+        resolution.ValueChanged += settings.SetResolution;
+        full.ValueChanged += settings.FullScreenToggle;
+        avatarButton.Clicked += settings.ShowAvatars;
+        back.Clicked += settings.ReturnToGameClick;
+        exit.Clicked += settings.ExitGameClick;
 
         menuRoot.SetActive(false);
         return menu;
     }
 
-    private static Node BuildChooser(Node root, ClientControl client, IImageResources? images)
+    private static Node BuildChooser(Node root, SettingsController settings, IReadOnlyList<string> avatars, IImageResources? images)
     {
         var chooser = root.Add(new Node("AvatarChooser")
         {
@@ -145,7 +129,7 @@ public static class SettingsLayout
         }).Stretch();
         chooser.Add(new Image("AvatarShade") { Color = Theme.Shade, RaycastTarget = true }).Stretch();
         var columns = 4;
-        var rows = Math.Max(1, (client.Avatars.Count + columns - 1) / columns);
+        var rows = Math.Max(1, (avatars.Count + columns - 1) / columns);
         var panel = chooser.Add(Theme.PanelNode("AvatarPanel")).Centered(0, 0, 560, 150 + rows * 124);
         panel.Add(Theme.Label("AvatarTitle", "Choose your avatar", Theme.HeadingSize, Theme.Gold, HAlign.Center, true))
             .Place(new(0.5f, 1), new(0.5f, 1), new(0, -14), new(500, 44));
@@ -154,12 +138,12 @@ public static class SettingsLayout
             Layout = new GridLayout { Columns = columns, CellSize = new(112, 112), CellSpacing = new(12, 12), Padding = new Padding(14, 14, 0, 0) },
         });
         grid.Place(new(0.5f, 1), new(0.5f, 1), new(0, -66), new(columns * 124 + 16, rows * 124));
-        for (var i = 0; i < client.Avatars.Count; i++)
+        for (var i = 0; i < avatars.Count; i++)
         {
             var n = i;
             var b = grid.Add(new Button("AvatarChoice" + i) { Color = Theme.PanelInset });
-            b.Add(Theme.Picture("AvatarChoicePicture" + i, images, client.Avatars[i], Theme.Panel)).Stretch(4, 4, 4, 4).RaycastTarget = false;
-            b.Clicked += () => client.SetAvatar(n);
+            b.Add(Theme.Picture("AvatarChoicePicture" + i, images, avatars[i], Theme.Panel)).Stretch(4, 4, 4, 4).RaycastTarget = false;
+            b.Clicked += () => settings.SetAvatar(n);
         }
         var cancel = panel.Add(Theme.ButtonNode("AvatarCancelButton", "Cancel", Theme.ButtonQuiet, Theme.Text, Theme.BodySize))
             .Place(new(0.5f, 0), new(0.5f, 0), new(0, 18), new(200, 46));

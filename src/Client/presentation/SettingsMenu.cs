@@ -1,4 +1,3 @@
-using Lanes.Client.Client;
 using Lanes.Client.Platform;
 
 namespace Lanes.Client.Presentation;
@@ -6,17 +5,21 @@ namespace Lanes.Client.Presentation;
 /// <summary>The settings menu: keeps the chosen background marked and the avatar preview current; Escape closes it.</summary>
 public sealed class SettingsMenu : Behaviour
 {
-    public ClientControl Client = null!;
-    public Slider VolumeSlider = null!;
-    public Slider MusicVolumeSlider = null!;
-    public Dropdown ResolutionsDropdown = null!;
-    public Toggle FullScreen = null!;
-    public Image AvatarPreview = null!;
-    public Button AvatarButton = null!;
-    public List<Image> BackgroundChoices = new();
-    public Button ReturnButton = null!;
-    public Button ExitButton = null!;
-    public Node AvatarChooser = null!;
+    public required SettingsController Settings { get; init; }
+    public required IScreens Screens { get; init; }
+    public required Slider VolumeSlider { get; init; }
+    public required Slider MusicVolumeSlider { get; init; }
+    public required Dropdown ResolutionsDropdown { get; init; }
+    public required Toggle FullScreen { get; init; }
+    public required Image AvatarPreview { get; init; }
+    public required Button AvatarButton { get; init; }
+    public required IReadOnlyList<Image> BackgroundChoices { get; init; }
+    public required Button ReturnButton { get; init; }
+    public required Button ExitButton { get; init; }
+    public required Node AvatarChooser { get; init; }
+
+    /// <summary>The avatar the lobby shows, which the preview copies; none without a lobby.</summary>
+    public Image? ShownAvatar { get; init; }
 
     /// <summary>Whether an error screen was up last frame: the Escape that takes it down must not close the menu too.</summary>
     private bool errorShown;
@@ -24,18 +27,18 @@ public sealed class SettingsMenu : Behaviour
     protected override void Update(float deltaTime)
     {
         for (var i = 0; i < BackgroundChoices.Count; i++)
-            BackgroundChoices[i].Color = i == Client.OurBackground ? Theme.Gold : Theme.PanelInset;
-        if (Client.AvatarImage is { } shown)
+            BackgroundChoices[i].Color = i == Settings.OurBackground ? Theme.Gold : Theme.PanelInset;
+        if (ShownAvatar is { } shown)
         {
             AvatarPreview.Sprite = shown.Sprite;
             AvatarPreview.Color = shown.Color;
         }
         // Escape belongs to an error screen while one is up.
-        var errors = Client.ErrorScreens.Any(e => !e.Node.IsDestroyed && !e.Node.IsDestroyPending);
-        if (Client.EventSystem is { } events && events.GetKeyDown(Key.Escape) && !errors && !errorShown)
+        var errors = Screens.ErrorShown;
+        if (Scene?.Events is { } events && events.GetKeyDown(Key.Escape) && !errors && !errorShown)
         {
             if (AvatarChooser.ActiveSelf) AvatarChooser.SetActive(false);
-            else if (!ResolutionsDropdown.IsExpanded) Client.ReturnToGameClick();
+            else if (!ResolutionsDropdown.IsExpanded) Settings.ReturnToGameClick();
         }
         errorShown = errors;
     }

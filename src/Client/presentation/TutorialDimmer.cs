@@ -17,13 +17,13 @@ public sealed class TutorialDimmer : Behaviour
     /// <summary>Seconds.</summary>
     public float SlideDuration = 1.5f;
 
-    /// <summary>The drawing surface the dimmer covers.</summary>
-    public Node CanvasRect = null!;
+    /// <summary>The drawing surface the dimmer covers; found when the dimmer starts.</summary>
+    public Node? CanvasRect { get; private set; }
 
-    public Image TopDim = null!;
-    public Image BottomDim = null!;
-    public Image LeftDim = null!;
-    public Image RightDim = null!;
+    public Image TopDim { get; } = CreatePanel("TopDim");
+    public Image BottomDim { get; } = CreatePanel("BottomDim");
+    public Image LeftDim { get; } = CreatePanel("LeftDim");
+    public Image RightDim { get; } = CreatePanel("RightDim");
 
     /// <summary>One slide: the target's corners in surface coordinates (from its centre), the time so far and the surface's size.</summary>
     private sealed class Slide
@@ -33,27 +33,28 @@ public sealed class TutorialDimmer : Behaviour
 
     private readonly List<Slide> slides = new();
 
+    /// <summary>The four panels go under the dimmer's node, in the dimness it was given.</summary>
+    protected override void Awake()
+    {
+        foreach (var panel in new[] { TopDim, BottomDim, LeftDim, RightDim })
+        {
+            panel.Color = new Color(0, 0, 0, DimAlpha);
+            Node.Add(panel);
+        }
+    }
+
     protected override void Start()
     {
         CanvasRect = Node.NearestSurface() ?? Scene!.Root;
-        CreateDimPanels();
         SlideIn();
     }
 
     /// <summary>Slides the panels in again from the edges.</summary>
     public void SlideInAgain() => SlideIn();
 
-    public void CreateDimPanels()
+    private static Image CreatePanel(string name)
     {
-        TopDim = CreatePanel("TopDim");
-        BottomDim = CreatePanel("BottomDim");
-        LeftDim = CreatePanel("LeftDim");
-        RightDim = CreatePanel("RightDim");
-    }
-
-    public Image CreatePanel(string name)
-    {
-        var panel = Node.Add(new Image(name) { Color = new Color(0, 0, 0, DimAlpha), RaycastTarget = false });
+        var panel = new Image(name) { RaycastTarget = false };
         panel.AnchorMin = new Vector2(0.5f, 0.5f);
         panel.AnchorMax = new Vector2(0.5f, 0.5f);
         panel.Pivot = new Vector2(0.5f, 0.5f);

@@ -6,9 +6,9 @@ namespace Lanes.Client.Progress;
 /// <summary>One reward of the level strip: the level that brings it, its picture and its amount.</summary>
 public sealed class LevelReward : Behaviour
 {
-    public Image IconField = null!;
-    public TextField LevelField = null!;
-    public TextField AmountField = null!;
+    public required Image IconField { get; init; }
+    public required TextField LevelField { get; init; }
+    public required TextField AmountField { get; init; }
 
     /// <summary>Configured: the gold, gems and ticket pictures, in that order.</summary>
     public List<Sprite?> Sprites = new();
@@ -20,10 +20,10 @@ public sealed class LevelReward : Behaviour
     public int Level;
 
     /// <summary>Laid over the view; transparent until dimmed.</summary>
-    public Image? Blackout;
+    public Image? Blackout { get; init; }
 
     /// <summary>A readable name of the reward under the amount.</summary>
-    public TextField? Caption;
+    public TextField? Caption { get; init; }
 
     /// <summary>Fills the view with the level, the amount and the picture of the rewarded item.</summary>
     public void Redraw(int level, int amount, string icon)

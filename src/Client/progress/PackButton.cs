@@ -1,6 +1,6 @@
 using System.Globalization;
-using Lanes.Client.Client;
 using Lanes.Client.Platform;
+using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Progress;
 
@@ -10,21 +10,20 @@ public sealed class PackButton : Behaviour
     /// <summary>The pack's item name ("pack." + kind).</summary>
     public string Sku = "";
 
+    /// <summary>The progress whose packs the button opens.</summary>
+    public required ProgressController Progress { get; init; }
+
     /// <summary>Shows <see cref="Count"/>.</summary>
-    public TextField CountText = null!;
+    public required TextField CountText { get; init; }
 
     /// <summary>Packs of this kind left, as shown.</summary>
     public int Count;
 
-    public ClientControl? Client;
-
     /// <summary>The pack's name under its picture.</summary>
-    public TextField? Title;
+    public TextField? Title { get; init; }
 
     /// <summary>The pack's picture.</summary>
-    public Image? Picture;
-
-    protected override void Start() => Client ??= Scene?.Get<ClientControl>();
+    public Image? Picture { get; init; }
 
     /// <summary>Fills the button with a kind of pack and its count.</summary>
     public void Info(string sku, int amount)
@@ -39,10 +38,9 @@ public sealed class PackButton : Behaviour
     /// <summary>Opens one pack. The service decides whether there is one to open; the count follows at once.</summary>
     public void Click()
     {
-        var controller = Client ??= Node.Scene?.Get<ClientControl>();
-        if (controller == null) return;
+        if (Scene is not { } scene) return;
         var kind = Sku;
-        controller.Scheduler.Run(() => controller.OpenPack(kind), "openpack");
+        scene.Scheduler.Run(() => Progress.OpenPack(kind), "openpack");
         Count -= 1;
         CountText.Text = Count.ToString(CultureInfo.InvariantCulture);
     }
@@ -51,6 +49,6 @@ public sealed class PackButton : Behaviour
     public static string PackName(string sku)
     {
         var kind = sku.StartsWith("pack.", StringComparison.Ordinal) ? sku["pack.".Length..] : sku;
-        return kind.Length == 0 ? "Pack" : ClientControl.UppercaseFirst(kind) + " pack";
+        return kind.Length == 0 ? "Pack" : Texts.UppercaseFirst(kind) + " pack";
     }
 }

@@ -6,11 +6,11 @@ namespace Lanes.Client.Progress;
 /// <summary>The view of one item of an opened pack that is not a card: its picture and its count.</summary>
 public sealed class PackItem : Behaviour
 {
-    public Image Image = null!;
-    public TextField Text = null!;
+    public required Image Image { get; init; }
+    public required TextField Text { get; init; }
 
     /// <summary>A readable name of the item under the count; not part of the item's own text.</summary>
-    public TextField? Caption;
+    public TextField? Caption { get; init; }
 
     /// <summary>Shows the text and the picture that the item name calls for.</summary>
     public void Set(string itemName, string text)

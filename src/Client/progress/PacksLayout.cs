@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lanes.Client.Client;
+using Lanes.Client.Cards;
 using Lanes.Client.Match;
 using Lanes.Client.Platform;
 using Lanes.Client.Presentation;
@@ -21,8 +21,11 @@ public static class PacksLayout
     /// <summary>Size of a pack button.</summary>
     public static readonly Vector2 PackSize = new(190, 300);
 
-    /// <summary>Builds the screen into <paramref name="parent"/> and hands its fields and templates to the controller.</summary>
-    public static PacksScreen Build(Node parent, ClientControl client, IImageResources? images)
+    /// <summary>
+    /// Builds the screen into <paramref name="parent"/> and makes it the packs screen of <paramref name="progress"/>;
+    /// the cards of an opened pack come from <paramref name="catalogue"/>.
+    /// </summary>
+    public static PacksScreen Build(Node parent, ProgressController progress, CardCatalogue catalogue, IImageResources? images)
     {
         var screen = parent.Add(new Node("PacksScreen") { Surface = new DrawingSurface() }).Stretch();
         var backdrop = screen.Add(new Image("PacksBackground") { RaycastTarget = true }).Stretch();
@@ -64,21 +67,26 @@ public static class PacksLayout
             .Place(new(0.5f, 0), new(0.5f, 0), new(0, 18), new(200, 48));
         open.SetActive(false);
 
-        var view = screen.AddBehaviour(new PacksScreen { PackField = field, NoPacks = none, BackButton = back, CloseButton = done });
-        client.PacksDisplay = screen;
-        client.PackField = field;
-        client.PacksOpenDisplay = open;
-        client.PackOpenField = items;
-        client.PackButtonPrefab = PackButton;
-        client.CardInPackPrefab = parent => CardViewLayout.HandCard(parent, client.AllCards);
-        client.PackItemPrefab = Item;
-        back.Clicked += () => client.SwitchFocus("Main");
-        done.Clicked += client.ClosePack;
+        var view = screen.AddBehaviour(new PacksScreen
+        {
+            PackField = field,
+            NoPacks = none,
+            BackButton = back,
+            CloseButton = done,
+            OpenDisplay = open,
+            OpenField = items,
+            PackButtonPrefab = shelf => PackButton(shelf, progress),
+            CardInPackPrefab = slot => CardViewLayout.HandCard(slot, catalogue.AllCards),
+            PackItemPrefab = Item,
+        });
+        progress.Packs = view;
+        back.Clicked += () => progress.Screens.SwitchFocus("Main");
+        done.Clicked += progress.ClosePack;
         return view;
     }
 
     /// <summary>One pack button: the pack's picture, its name and how many are left.</summary>
-    public static PackButton PackButton(Node parent)
+    public static PackButton PackButton(Node parent, ProgressController progress)
     {
         var images = parent.Scene?.Get<IImageResources>();
         var button = parent.Add(new Button("PackButton") { Color = Theme.PanelInset });
@@ -97,7 +105,7 @@ public static class PacksLayout
         var number = badge.Add(Theme.Label("PackCount", "", Theme.BodySize, Theme.TextOnAccent, HAlign.Center, true)).Stretch();
         number.Wrap = false;
         number.AutoSizeMin = 10;
-        var view = button.AddBehaviour(new PackButton { CountText = number, Title = title, Picture = picture });
+        var view = button.AddBehaviour(new PackButton { Progress = progress, CountText = number, Title = title, Picture = picture });
         button.Clicked += view.Click;
         return view;
     }
@@ -147,13 +155,30 @@ internal sealed class PackContentsLayout : Behaviour
     }
 }
 
-/// <summary>The packs screen: says so when there is no pack to open.</summary>
+/// <summary>The packs screen: one button per kind of pack, the panel of an opened pack; says so when there is no pack to open.</summary>
 public sealed class PacksScreen : Behaviour
 {
-    public Node PackField = null!;
-    public TextField NoPacks = null!;
-    public Button BackButton = null!;
-    public Button CloseButton = null!;
+    /// <summary>Where the pack buttons go.</summary>
+    public required Node PackField { get; init; }
+
+    public required TextField NoPacks { get; init; }
+    public required Button BackButton { get; init; }
+    public required Button CloseButton { get; init; }
+
+    /// <summary>The panel that shows an opened pack.</summary>
+    public required Node OpenDisplay { get; init; }
+
+    /// <summary>Where the items of an opened pack go.</summary>
+    public required Node OpenField { get; init; }
+
+    /// <summary>One pack button.</summary>
+    public required Func<Node, PackButton> PackButtonPrefab { get; init; }
+
+    /// <summary>A card of an opened pack.</summary>
+    public required Func<Node, CardInHand> CardInPackPrefab { get; init; }
+
+    /// <summary>An item of an opened pack that is not a card.</summary>
+    public required Func<Node, PackItem> PackItemPrefab { get; init; }
 
     protected override void Update(float deltaTime)
     {

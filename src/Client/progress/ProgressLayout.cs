@@ -1,4 +1,4 @@
-using Lanes.Client.Client;
+using Lanes.Client.Cards;
 using Lanes.Client.Platform;
 
 namespace Lanes.Client.Progress;
@@ -6,9 +6,9 @@ namespace Lanes.Client.Progress;
 /// <summary>Builds the packs and rewards screens.</summary>
 public static class ProgressLayout
 {
-    public static void Build(Node parent, ClientControl client, IImageResources? images)
+    public static void Build(Node parent, ProgressController progress, CardCatalogue catalogue, IImageResources? images)
     {
-        PacksLayout.Build(parent, client, images);
-        RewardsLayout.Build(parent, client, images);
+        PacksLayout.Build(parent, progress, catalogue, images);
+        RewardsLayout.Build(parent, progress, images);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lanes.Client.Client;
 using Lanes.Client.Platform;
 using Lanes.Client.Presentation;
 
@@ -30,8 +29,8 @@ public static class RewardsLayout
         ("OneTime", "One-time", "No one-time achievements."),
     ];
 
-    /// <summary>Builds the screen into <paramref name="parent"/> and hands its fields and templates to the controller.</summary>
-    public static RewardsScreen Build(Node parent, ClientControl client, IImageResources? images)
+    /// <summary>Builds the screen into <paramref name="parent"/> and makes it the rewards screen of <paramref name="progress"/>.</summary>
+    public static RewardsScreen Build(Node parent, ProgressController progress, IImageResources? images)
     {
         var screen = parent.Add(new Node("RewardsScreen") { Surface = new DrawingSurface() }).Stretch();
         var backdrop = screen.Add(new Image("RewardsBackground") { RaycastTarget = true }).Stretch();
@@ -100,17 +99,24 @@ public static class RewardsLayout
             empties.Add(note);
         }
 
-        var view = screen.AddBehaviour(new RewardsScreen { LevelField = levels, TopReached = top, Standing = standing, Fields = fields, Empties = empties, BackButton = back });
-        client.RewardsField = screen;
-        client.LevelField = levels;
-        client.LevelPrefab = LevelReward;
-        client.RewardDisplayPrefab = Row;
-        client.DailyField = fields[0];
-        client.WeeklyField = fields[1];
-        client.MonthlyField = fields[2];
-        client.SeasonField = fields[3];
-        client.OneTimeField = fields[4];
-        back.Clicked += () => client.SwitchFocus("Main");
+        var view = screen.AddBehaviour(new RewardsScreen
+        {
+            Progress = progress,
+            LevelField = levels,
+            TopReached = top,
+            Standing = standing,
+            DailyField = fields[0],
+            WeeklyField = fields[1],
+            MonthlyField = fields[2],
+            SeasonField = fields[3],
+            OneTimeField = fields[4],
+            Empties = empties,
+            BackButton = back,
+            LevelPrefab = LevelReward,
+            RewardDisplayPrefab = Row,
+        });
+        progress.Rewards = view;
+        back.Clicked += () => progress.Screens.SwitchFocus("Main");
         return view;
     }
 
@@ -214,33 +220,58 @@ public static class RewardsLayout
     }
 }
 
-/// <summary>The rewards screen: says so when a column or the level strip has nothing to show.</summary>
+/// <summary>
+/// The rewards screen: the strip of level rewards still to come and the achievements by period; says so
+/// when a column or the level strip has nothing to show.
+/// </summary>
 public sealed class RewardsScreen : Behaviour
 {
-    public Node LevelField = null!;
-    public TextField TopReached = null!;
-    public List<Node> Fields = new();
-    public List<TextField> Empties = new();
-    public Button BackButton = null!;
+    /// <summary>The progress the screen shows.</summary>
+    public required ProgressController Progress { get; init; }
+
+    /// <summary>The strip of level rewards still to come.</summary>
+    public required Node LevelField { get; init; }
+
+    public required TextField TopReached { get; init; }
+
+    /// <summary>The rows of each period.</summary>
+    public required Node DailyField { get; init; }
+    public required Node WeeklyField { get; init; }
+    public required Node MonthlyField { get; init; }
+    public required Node SeasonField { get; init; }
+    public required Node OneTimeField { get; init; }
+
+    /// <summary>The periods' containers, in the order of the columns.</summary>
+    public IReadOnlyList<Node> Fields => [DailyField, WeeklyField, MonthlyField, SeasonField, OneTimeField];
+
+    /// <summary>What each column says while it is empty, in the order of <see cref="Fields"/>.</summary>
+    public required IReadOnlyList<TextField> Empties { get; init; }
+
+    public required Button BackButton { get; init; }
+
+    /// <summary>One level reward of the strip.</summary>
+    public required Func<Node, LevelReward> LevelPrefab { get; init; }
+
+    /// <summary>One achievement row.</summary>
+    public required Func<Node, RewardDisplay> RewardDisplayPrefab { get; init; }
 
 
     private static bool HasRows(Node list) => list.Children.Any(c => c.ActiveSelf && !c.IsDestroyPending);
 
     /// <summary>The player's level and experience, as the lobby shows them.</summary>
-    public TextField Standing = null!;
+    public required TextField Standing { get; init; }
 
     protected override void Update(float deltaTime)
     {
-        var cc = Scene?.Get<ClientControl>();
         // Until the levels arrive nothing is known; afterwards an empty strip means the top was reached.
-        TopReached.SetActive(cc != null && cc.Levels.Count > 0 && !HasRows(LevelField));
-        for (var i = 0; i < Fields.Count; i++) Empties[i].SetActive(!HasRows(Fields[i]));
-        if (cc?.LevelCurrent == null || cc.Levels.Count == 0) return;
-        var level = cc.LevelCurrent.PlainText;
+        TopReached.SetActive(Progress.Levels.Count > 0 && !HasRows(LevelField));
+        var fields = Fields;
+        for (var i = 0; i < fields.Count; i++) Empties[i].SetActive(!HasRows(fields[i]));
+        if (Progress.Readouts is not { } readouts || Progress.Levels.Count == 0) return;
+        var level = readouts.LevelCurrent.PlainText;
         // The poll moves the bar, not the number beside it, so the bar is what counts.
-        Standing.Text = cc.ExpTrack is { } bar
-            ? "You are level " + level + ", " + Invariant.Text((int)bar.Value) + " of " + Invariant.Text((int)bar.MaxValue) + " experience"
-            : "You are level " + level;
+        var bar = readouts.ExpTrack;
+        Standing.Text = "You are level " + level + ", " + Invariant.Text((int)bar.Value) + " of " + Invariant.Text((int)bar.MaxValue) + " experience";
         // The strip is built once; rewards of levels reached since then stay on it, dimmed as had.
         if (!int.TryParse(level, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var reached)) return;
         foreach (var child in LevelField.Children)

@@ -13,13 +13,13 @@ public class CardZoomTests
         public Rig(int slots = 3, bool flavor = false)
         {
             H.Scene.Set<ILog>(H.Log);
-            Client = H.Root.Add(new Node("Client")).AddBehaviour(new ClientControl());
+            Client = H.Root.Add(new Node("Client")).AddBehaviour(new ClientControl(H.Scene));
             H.Scene.Set(Client);
-            Client.Tips["Swift"] = "May battle at once.";
-            Client.Tips["Armor"] = "Damage is reduced.";
-            Client.Tips["Drain"] = "Heals its owner.";
-            Client.Tips["Ward"] = "Cannot be targeted.";
-            Zoom = FullCardLayout.Zoom(H.Root, slots, flavor);
+            Client.Catalogue.Tips["Swift"] = "May battle at once.";
+            Client.Catalogue.Tips["Armor"] = "Damage is reduced.";
+            Client.Catalogue.Tips["Drain"] = "Heals its owner.";
+            Client.Catalogue.Tips["Ward"] = "Cannot be targeted.";
+            Zoom = FullCardLayout.Zoom(H.Root, Client.Catalogue, slots, flavor);
             H.Frame();
         }
 
@@ -47,7 +47,7 @@ public class CardZoomTests
                 FlavorText = flavor,
             };
             c.Keywords.AddRange(keywords);
-            Client.AllCards[Card.Key(id)] = c;
+            Client.Catalogue.AllCards[Card.Key(id)] = c;
             return c;
         }
 

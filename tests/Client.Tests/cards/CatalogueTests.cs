@@ -13,7 +13,7 @@ public class CatalogueTests
         {
             Game.Scene.Set<IHttp>(Http);
             Game.Scene.Set<ILog>(Game.Log);
-            Client = Game.Root.Add(new Node("Client")).AddBehaviour(new ClientControl());
+            Client = Game.Root.Add(new Node("Client")).AddBehaviour(new ClientControl(Game.Scene));
             ServiceChannels.Of(Game.Scene).Client = Client;
         }
 
@@ -24,13 +24,13 @@ public class CatalogueTests
         public void Cards(string resultJson)
         {
             Http.On("getcarddata", "{\"result\": " + resultJson + "}");
-            Run(Client.GetCards());
+            Run(Client.Catalogue.GetCards());
         }
 
         public void Tips(string tipsJson)
         {
             Http.On("gettips", "{\"tips\": " + tipsJson + "}");
-            Run(Client.GetTips());
+            Run(Client.Catalogue.GetTips());
         }
 
         public void Run(Task task)
@@ -51,7 +51,7 @@ public class CatalogueTests
               "keywords": "Rush", "working": "Released", "status": "Broken", "set": "set1", "CardReferences": "40,41"}]
             """);
 
-        var c = rig.Client.AllCards["12"];
+        var c = rig.Client.Catalogue.AllCards["12"];
         Assert.Equal(("Ashclaw", "AshClaw1", "Hot.", "Burn,Rush"), (c.Name, c.CardArt, c.FlavorText, c.Tooltips));
         Assert.Equal((2, 4, 3, 5), (c.Level, c.Health, c.Cost, c.Attack));
         Assert.Equal(("Rare", "Deal 1 to <this>.", "Creature", "Pyrand", "Beast"), (c.Rarity, c.Text, c.CardType, c.Faction, c.Subtype));
@@ -67,7 +67,7 @@ public class CatalogueTests
         var rig = new Rig();
         rig.Cards("""[{"CardId": "7", "levelsfrom": 3}]""");
 
-        var c = rig.Client.AllCards["7"];
+        var c = rig.Client.Catalogue.AllCards["7"];
         Assert.Null(c.Name);
         Assert.Null(c.Text);
         Assert.Null(c.Status);
@@ -89,7 +89,7 @@ public class CatalogueTests
         var rig = new Rig();
         rig.Cards("[{\"CardId\": 1, \"keywords\": " + keywords + "}]");
 
-        Assert.Equal(expected, rig.Client.AllCards["1"].Keywords);
+        Assert.Equal(expected, rig.Client.Catalogue.AllCards["1"].Keywords);
     }
 
     [Fact]
@@ -97,13 +97,13 @@ public class CatalogueTests
     {
         var rig = new Rig();
         rig.Cards("""[{"CardId": 1, "Name": "First"}, {"CardId": 2, "Name": "Two"}, {"CardId": 1, "Name": "Second"}]""");
-        var two = rig.Client.AllCards["2"];
+        var two = rig.Client.Catalogue.AllCards["2"];
 
         rig.Cards("""[{"CardId": 1, "Name": "Third"}, {"Name": "No id"}, 5, {"CardId": 3, "Name": "Three"}]""");
 
-        Assert.Equal(new[] { "1", "2", "3" }, rig.Client.AllCards.Keys.Order());
-        Assert.Equal("Third", rig.Client.AllCards["1"].Name);
-        Assert.Same(two, rig.Client.AllCards["2"]);
+        Assert.Equal(new[] { "1", "2", "3" }, rig.Client.Catalogue.AllCards.Keys.Order());
+        Assert.Equal("Third", rig.Client.Catalogue.AllCards["1"].Name);
+        Assert.Same(two, rig.Client.Catalogue.AllCards["2"]);
         Assert.Contains(rig.Game.Log.Warnings, l => l.Contains("without a CardId", StringComparison.Ordinal));
     }
 
@@ -117,9 +117,9 @@ public class CatalogueTests
             """);
         rig.Tips("""[{"name": "Burn", "tip": "Hurts.", "shownumber": 2}]""");
 
-        Assert.Equal(new[] { "Rush", "Armor", "Burn" }, rig.Client.Tips.Keys);
-        Assert.Equal("Attacks at once.", rig.Client.Tips["Rush"]);
-        Assert.True(rig.Client.ShowsKeywordNumber["Rush"]);
+        Assert.Equal(new[] { "Rush", "Armor", "Burn" }, rig.Client.Catalogue.Tips.Keys);
+        Assert.Equal("Attacks at once.", rig.Client.Catalogue.Tips["Rush"]);
+        Assert.True(rig.Client.Catalogue.ShowsKeywordNumber["Rush"]);
     }
 
     [Theory]
@@ -136,7 +136,7 @@ public class CatalogueTests
         var rig = new Rig();
         rig.Tips("[{\"name\": \"Armor\", \"tip\": \"t\", \"shownumber\": " + showNumber + "}]");
 
-        Assert.Equal(shown, rig.Client.ShowsKeywordNumber["Armor"]);
+        Assert.Equal(shown, rig.Client.Catalogue.ShowsKeywordNumber["Armor"]);
     }
 
     [Fact]
@@ -146,11 +146,11 @@ public class CatalogueTests
         rig.Cards("""[{"CardId": 1, "Name": "Kept"}]""");
         rig.Http.FailAlways("getcarddata").FailAlways("gettips", body: "<html>gateway</html>");
 
-        rig.Run(rig.Client.GetCards());
-        rig.Run(rig.Client.GetTips());
+        rig.Run(rig.Client.Catalogue.GetCards());
+        rig.Run(rig.Client.Catalogue.GetTips());
 
-        Assert.Equal("Kept", rig.Client.AllCards["1"].Name);
-        Assert.Empty(rig.Client.Tips);
+        Assert.Equal("Kept", rig.Client.Catalogue.AllCards["1"].Name);
+        Assert.Empty(rig.Client.Catalogue.Tips);
         Assert.Equal(2, rig.Client.ErrorScreens.Count);
         Assert.Contains(rig.Game.Log.Warnings, l => l.StartsWith("Unable to read the reply of gettips", StringComparison.Ordinal));
     }
@@ -162,10 +162,10 @@ public class CatalogueTests
         rig.Cards("""{"not": "a list"}""");
         rig.Tips("[]");
         rig.Http.On("getcarddata", "{\"status\": \"Failed\"}");
-        rig.Run(rig.Client.GetCards());
+        rig.Run(rig.Client.Catalogue.GetCards());
 
-        Assert.Empty(rig.Client.AllCards);
-        Assert.Empty(rig.Client.Tips);
+        Assert.Empty(rig.Client.Catalogue.AllCards);
+        Assert.Empty(rig.Client.Catalogue.Tips);
         Assert.Empty(rig.Client.ErrorScreens);
     }
 }

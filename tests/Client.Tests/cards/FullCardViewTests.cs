@@ -40,7 +40,7 @@ public class FullCardViewTests
 
     private static FullCardView View(CardZoomTests.Rig r, Node row, string id)
     {
-        var v = FullCardLayout.Card(row);
+        var v = FullCardLayout.Card(row, r.Client.Catalogue);
         v.BecomeCard(id);
         r.H.Frame();
         return v;
@@ -50,9 +50,9 @@ public class FullCardViewTests
     public void Becomecard_composes_the_full_face_at_once_and_an_unknown_id_keeps_the_card()
     {
         var (r, row) = Page();
-        r.Client.AllCards["12"].Text = "Hit <this>.";
-        r.Client.AllCards["12"].Keywords.Add("Swift");
-        var v = FullCardLayout.Card(row);
+        r.Client.Catalogue.AllCards["12"].Text = "Hit <this>.";
+        r.Client.Catalogue.AllCards["12"].Keywords.Add("Swift");
+        var v = FullCardLayout.Card(row, r.Client.Catalogue);
 
         v.BecomeCard("12");
         Assert.Equal("Card12", v.CardName.Text);
@@ -70,7 +70,7 @@ public class FullCardViewTests
     public void A_view_bound_before_the_catalogue_has_its_card_draws_once_the_card_arrives()
     {
         var (r, row) = Page();
-        var v = FullCardLayout.Card(row);
+        var v = FullCardLayout.Card(row, r.Client.Catalogue);
         v.CardNumber = 77;
         r.H.Frame();
         Assert.True(v.NeedsUpdate);

@@ -16,7 +16,7 @@ public class ChannelTests
             Game.Scene.Set<IHttp>(Http);
             Game.Scene.Set<ILog>(Game.Log);
             Channels = ServiceChannels.Of(Game.Scene);
-            Client = Game.Root.Add(new Node("Client")).AddBehaviour(new ClientControl());
+            Client = Game.Root.Add(new Node("Client")).AddBehaviour(new ClientControl(Game.Scene));
             Channels.Client = Client;
         }
 

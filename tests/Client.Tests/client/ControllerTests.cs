@@ -1,3 +1,4 @@
+using Lanes.Client.Presentation;
 using Lanes.Client.Client;
 using Lanes.Client.Events;
 using Lanes.Client.Platform;
@@ -11,8 +12,8 @@ public class ControllerTests
     {
         var s = new Shell();
         Assert.Equal("Login", s.Client.Focus);
-        Assert.True(ClientControl.IsShown(s.Client.LoginScreen!.Node));
-        Assert.False(ClientControl.IsShown(s.Client.MainScreen!.Node));
+        Assert.True(ClientControl.IsShown(s.Client.Session.Screen!.Node));
+        Assert.False(ClientControl.IsShown(s.Client.Lobby.Screen!.Node));
         Assert.True(s.H.Log.Contains("Starting"));
         Assert.Same(s.Client, ServiceChannels.Of(s.H.Scene).Client);
     }
@@ -36,19 +37,18 @@ public class ControllerTests
     public void Switching_to_a_screen_hides_the_others_and_keeps_their_state()
     {
         var s = new Shell();
-        var packs = s.H.Root.Add(new Node("Packs")).Stretch();
-        s.Client.PacksDisplay = packs;
-        s.Client.UsernameField!.Text = "kept";
+        var packs = s.Client.Progress.Packs!.Node;
+        s.Client.Session.Screen!.UsernameField.Text = "kept";
 
         s.Client.SwitchFocus("Packs");
 
         Assert.Equal("Packs", s.Client.Focus);
         Assert.Same(packs, s.Client.FocusObject);
         Assert.True(ClientControl.IsShown(packs));
-        Assert.False(ClientControl.IsShown(s.Client.LoginScreen!.Node));
+        Assert.False(ClientControl.IsShown(s.Client.Session.Screen!.Node));
         s.Client.SwitchFocus("Login");
         Assert.False(ClientControl.IsShown(packs));
-        Assert.Equal("kept", s.Client.UsernameField.Text);
+        Assert.Equal("kept", s.Client.Session.Screen!.UsernameField.Text);
     }
 
     [Fact]
@@ -65,23 +65,22 @@ public class ControllerTests
         s.Client.SwitchFocus("99");
         Assert.Equal("99", s.Client.Focus);
         Assert.False(ClientControl.IsShown(table.Node));
-        Assert.False(ClientControl.IsShown(s.Client.MainScreen!.Node));
-        Assert.False(ClientControl.IsShown(s.Client.LoginScreen!.Node));
+        Assert.False(ClientControl.IsShown(s.Client.Lobby.Screen!.Node));
+        Assert.False(ClientControl.IsShown(s.Client.Session.Screen!.Node));
 
         // A table closed from inside: the lobby instead.
         table.Node.Destroy();
         s.H.Frame();
         s.Client.SwitchFocus("12");
         Assert.Equal("Main", s.Client.Focus);
-        Assert.True(ClientControl.IsShown(s.Client.MainScreen.Node));
+        Assert.True(ClientControl.IsShown(s.Client.Lobby.Screen.Node));
     }
 
     [Fact]
     public void Tooltips_follow_the_shown_screen_and_survive_a_table_destroyed_under_them()
     {
         var s = new Shell();
-        var packs = s.H.Root.Add(new Node("Packs")).Stretch();
-        s.Client.PacksDisplay = packs;
+        var packs = s.Client.Progress.Packs!.Node;
         s.Client.SwitchFocus("Packs");
         // After the switch the container sits at the top level, above every screen.
         Assert.Same(s.H.Root, s.Client.TooltipManager!.Node.Parent);
@@ -103,8 +102,8 @@ public class ControllerTests
         var s = new Shell();
         var d1 = s.H.Root.Add(new Node("Draft1")).Stretch();
         var d2 = s.H.Root.Add(new Node("Draft2")).Stretch();
-        s.Client.DraftStates["5"] = new DraftData { Screen = d1 };
-        s.Client.DraftStates["6"] = new DraftData { Screen = d2 };
+        s.Client.Events.DraftStates["5"] = new DraftData { Screen = d1 };
+        s.Client.Events.DraftStates["6"] = new DraftData { Screen = d2 };
 
         s.Client.SwitchFocus("D5");
         Assert.True(ClientControl.IsShown(d1));
@@ -124,7 +123,7 @@ public class ControllerTests
     {
         var s = new Shell();
         s.H.Click(s.H.Node("PasswordInput"));
-        Assert.Same(s.Client.PasswordField, s.H.Events.Focused);
+        Assert.Same(s.Client.Session.Screen!.PasswordField, s.H.Events.Focused);
         s.Client.SwitchFocus("Main");
         Assert.Null(s.H.Events.Focused);
         s.H.Press(Key.Enter);
@@ -183,7 +182,7 @@ public class ControllerTests
     [InlineData("éclair queue", "Éclair queue")]
     public void UppercaseFirst_raises_only_the_first_letter(string? text, string expected)
     {
-        Assert.Equal(expected, ClientControl.UppercaseFirst(text));
+        Assert.Equal(expected, Texts.UppercaseFirst(text));
     }
 
     [Fact]
@@ -192,7 +191,7 @@ public class ControllerTests
         var s = new Shell().SignedIn();
         var before = s.Http.Requests.Count;
         var draft = s.H.Root.Add(new Node("Draft"));
-        s.Client.FinishDraft(draft);
+        s.Client.Events.FinishDraft(draft);
         s.H.Frame();
         var asked = s.Http.Requests.Skip(before).Select(r => r.Script).ToList();
         Assert.Equal(ServiceContract.GetEvents, asked[0]);

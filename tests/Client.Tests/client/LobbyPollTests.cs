@@ -15,7 +15,7 @@ public class LobbyPollTests
         var s = new Shell().SignedIn();
         before?.Invoke(s);
         s.Http.On(ServiceContract.Poll, reply);
-        s.Client.StartPoll();
+        s.Client.Lobby.StartPoll();
         s.H.Frame();
         return s;
     }
@@ -25,10 +25,10 @@ public class LobbyPollTests
     {
         var s = Polled(Messages((41, "hello"), (42, "there")));
         Assert.Equal("40", s.Http.Last(ServiceContract.Poll).Field("lastNumber"));
-        Assert.Equal(42, s.Client.LastNumber);
+        Assert.Equal(42, s.Client.Lobby.LastNumber);
         Assert.True(s.H.Log.Contains("lastnumber: 40"));
         Assert.True(s.H.Log.Contains("lastnumber: 41"));
-        s.Client.StartPoll();
+        s.Client.Lobby.StartPoll();
         s.H.Frame();
         Assert.Equal("42", s.Http.Last(ServiceContract.Poll).Field("lastNumber"));
     }
@@ -42,7 +42,7 @@ public class LobbyPollTests
     public void An_ended_match_leaves_the_running_list_and_the_lists_refresh(string text, bool removed)
     {
         var s = Polled(Messages((41, text)), before: sh => sh.Running(17));
-        Assert.Equal(!removed, s.Client.GamesRunning.ContainsKey(17));
+        Assert.Equal(!removed, s.Client.Lobby.GamesRunning.ContainsKey(17));
         Assert.Equal(removed, s.H.Log.Contains("removing game 17"));
         // The table itself stays, so the finished match can still be looked at.
         Assert.NotNull(s.H.Root.Find("gametable"));
@@ -60,9 +60,9 @@ public class LobbyPollTests
     [Fact]
     public void A_grant_adds_to_the_item_tells_the_player_and_updates_the_gold()
     {
-        var s = Polled(Messages((41, "new:Currency.Gold:25")), before: sh => sh.Client.Inventory["Currency.Gold"] = new Inventory { Count = 100 });
-        Assert.Equal(125, s.Client.Inventory["Currency.Gold"].Count);
-        Assert.Equal("125", s.Client.Gold!.Text);
+        var s = Polled(Messages((41, "new:Currency.Gold:25")), before: sh => sh.Client.Progress.Inventory["Currency.Gold"] = new Inventory { Count = 100 });
+        Assert.Equal(125, s.Client.Progress.Inventory["Currency.Gold"].Count);
+        Assert.Equal("125", s.Client.Progress.Readouts!.Gold.Text);
         Assert.Equal(new[] { ("New Item(s)!", "25 Currency.Gold") }, s.Notices);
         Assert.True(s.H.Log.Contains("new inventory item: new:Currency.Gold:25"));
     }
@@ -70,9 +70,9 @@ public class LobbyPollTests
     [Fact]
     public void A_negative_grant_lowers_the_item_without_a_notice()
     {
-        var s = Polled(Messages((41, "new:Currency.Gold:-5")), before: sh => sh.Client.Inventory["Currency.Gold"] = new Inventory { Count = 100 });
-        Assert.Equal(95, s.Client.Inventory["Currency.Gold"].Count);
-        Assert.Equal("95", s.Client.Gold!.Text);
+        var s = Polled(Messages((41, "new:Currency.Gold:-5")), before: sh => sh.Client.Progress.Inventory["Currency.Gold"] = new Inventory { Count = 100 });
+        Assert.Equal(95, s.Client.Progress.Inventory["Currency.Gold"].Count);
+        Assert.Equal("95", s.Client.Progress.Readouts!.Gold.Text);
         Assert.Empty(s.Notices);
     }
 
@@ -84,11 +84,11 @@ public class LobbyPollTests
     {
         var s = Polled(Messages((41, text)));
         var parts = text.Split(':');
-        var entry = s.Client.Inventory[parts[1]];
+        var entry = s.Client.Progress.Inventory[parts[1]];
         Assert.Equal(int.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture), entry.Count);
         Assert.False(entry.AccountBound);
-        Assert.Equal(field == "ticket" ? parts[2] : "–", s.Client.Ticket!.Text);
-        Assert.Equal(field == "greengem" ? parts[2] : "–", s.Client.GreenGem!.Text);
+        Assert.Equal(field == "ticket" ? parts[2] : "–", s.Client.Progress.Readouts!.Ticket.Text);
+        Assert.Equal(field == "greengem" ? parts[2] : "–", s.Client.Progress.Readouts!.GreenGem.Text);
     }
 
     [Theory]
@@ -97,18 +97,18 @@ public class LobbyPollTests
     public void A_grant_that_breaks_the_grammar_is_skipped_and_the_next_message_still_counts(string text)
     {
         var s = Polled(Messages((41, text), (42, "level:3")));
-        Assert.Equal(1250, s.Client.Inventory["Currency.Gold"].Count);
-        Assert.Equal("3", s.Client.LevelCurrent!.Text);
+        Assert.Equal(1250, s.Client.Progress.Inventory["Currency.Gold"].Count);
+        Assert.Equal("3", s.Client.Progress.Readouts!.LevelCurrent.Text);
     }
 
     [Fact]
     public void Level_and_experience_messages_move_the_numbers_and_the_bar()
     {
-        var s = Polled(Messages((41, "level:7"), (42, "exp:30")), before: sh => sh.Client.ExpTrack!.MaxValue = 100);
-        Assert.Equal("7", s.Client.LevelCurrent!.Text);
-        Assert.Equal("8", s.Client.LevelNext!.Text);
-        Assert.Equal(30, s.Client.ExpTrack!.Value);
-        Assert.Equal("30", s.Client.ExpCurrent!.Text);
+        var s = Polled(Messages((41, "level:7"), (42, "exp:30")), before: sh => sh.Client.Progress.Readouts!.ExpTrack.MaxValue = 100);
+        Assert.Equal("7", s.Client.Progress.Readouts!.LevelCurrent.Text);
+        Assert.Equal("8", s.Client.Progress.Readouts!.LevelNext.Text);
+        Assert.Equal(30, s.Client.Progress.Readouts!.ExpTrack.Value);
+        Assert.Equal("30", s.Client.Progress.Readouts!.ExpCurrent.Text);
     }
 
     [Theory]
@@ -121,7 +121,7 @@ public class LobbyPollTests
         var inventory = 0;
         var s = Polled(Messages((41, text)), before: sh =>
         {
-            sh.Client.Achievements["12"] = new Achievement { Title = "Warlord", Description = "Win 3 matches.", Display = row };
+            sh.Client.Progress.Achievements["12"] = new Achievement { Title = "Warlord", Description = "Win 3 matches.", Display = row };
             sh.H.Root.Add(new Lanes.Client.Platform.Node("row")).AddBehaviour(row);
             row.Blackout = new Lanes.Client.Platform.Image("blackout") { Color = Lanes.Client.Platform.Color.Clear };
             decks = sh.Http.To(ServiceContract.GetDecks).Count;
@@ -139,13 +139,13 @@ public class LobbyPollTests
     {
         var s = new Shell().SignedIn();
         s.Http.On(ServiceContract.Poll, Messages((41, "new:Currency.Gold:25"))).Hold(ServiceContract.Poll);
-        s.Client.StartPoll();
-        s.Client.StartPoll();
+        s.Client.Lobby.StartPoll();
+        s.Client.Lobby.StartPoll();
         s.H.Frame();
         Assert.Equal(2, s.Http.PendingCount);
         s.Http.ReleaseAll();
         s.H.Frame();
-        Assert.Equal(1275, s.Client.Inventory["Currency.Gold"].Count);
+        Assert.Equal(1275, s.Client.Progress.Inventory["Currency.Gold"].Count);
         Assert.Single(s.Notices);
     }
 
@@ -154,7 +154,7 @@ public class LobbyPollTests
     {
         var s = new Shell().SignedIn();
         s.Client.SwitchFocus("Deck");
-        s.Client.ShowNotice("New Item(s)!", "1 pack.set1");
+        s.Client.Progress.ShowNotice("New Item(s)!", "1 pack.set1");
         s.H.Step(30);
         Assert.Single(s.Notices);
         s.Client.SwitchFocus("Main");
@@ -171,11 +171,11 @@ public class LobbyPollTests
     public void A_short_or_broken_poll_reply_changes_nothing()
     {
         var s = Polled("{");
-        Assert.Equal(40, s.Client.LastNumber);
+        Assert.Equal(40, s.Client.Lobby.LastNumber);
         s.Http.On(ServiceContract.Poll, "[1]");
-        s.Client.StartPoll();
+        s.Client.Lobby.StartPoll();
         s.H.Frame();
-        Assert.Equal(40, s.Client.LastNumber);
+        Assert.Equal(40, s.Client.Lobby.LastNumber);
         Assert.Empty(s.Errors);
     }
 
@@ -184,10 +184,10 @@ public class LobbyPollTests
     {
         var s = new Shell().SignedIn();
         s.Http.Fail(ServiceContract.Poll, error: "Request timeout");
-        s.Client.StartPoll();
+        s.Client.Lobby.StartPoll();
         s.H.Frame();
         Assert.Equal(new[] { "Error Request timeout" }, s.Errors);
-        s.Client.StartPoll();
+        s.Client.Lobby.StartPoll();
         s.H.Frame();
         Assert.Equal("40", s.Http.Last(ServiceContract.Poll).Field("lastNumber"));
     }

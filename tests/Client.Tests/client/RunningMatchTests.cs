@@ -10,7 +10,7 @@ public class RunningMatchTests
         "{\"games\":[{\"gameId\":31,\"opponent\":\"Bot Ember\",\"mydeck\":\"Pyrand Rush\",\"queuekey\":\"timed\"}," +
         "{\"gameId\":32,\"opponent\":\"Vel\",\"mydeck\":\"Verdan Wall\",\"queuekey\":\"untimed\"}]}";
 
-    private static GameController Table(ClientControl client, int id) => client.GamesRunning[id];
+    private static GameController Table(ClientControl client, int id) => client.Lobby.GamesRunning[id];
 
     [Fact]
     public void Two_new_matches_from_the_lobby_make_two_hidden_tables_and_show_the_first()
@@ -18,18 +18,18 @@ public class RunningMatchTests
         var s = new Shell().SignedIn();
         s.Http.On(ServiceContract.MyGames, TwoGames);
         s.Client.SwitchFocus("Main");
-        s.Client.Scheduler.Run(s.Client.GetGames);
+        s.Client.Scheduler.Run(s.Client.Lobby.GetGames);
         s.H.Frame();
 
-        Assert.Equal(new[] { 31, 32 }, s.Client.GamesRunning.Keys.OrderBy(k => k));
+        Assert.Equal(new[] { 31, 32 }, s.Client.Lobby.GamesRunning.Keys.OrderBy(k => k));
         Assert.Equal(31, Table(s.Client, 31).GameId);
         Assert.Equal(32, Table(s.Client, 32).GameId);
         Assert.Equal("31", s.Client.Focus);
         Assert.True(ClientControl.IsShown(Table(s.Client, 31).Node));
         Assert.False(ClientControl.IsShown(Table(s.Client, 32).Node));
-        Assert.False(ClientControl.IsShown(s.Client.MainScreen!.Node));
+        Assert.False(ClientControl.IsShown(s.Client.Lobby.Screen!.Node));
 
-        var labels = s.Client.GameLabelField!.Children.Select(c => c.GetBehaviour<GameLabel>()!).ToList();
+        var labels = s.Client.Lobby.Screen!.GameLabelField.Children.Select(c => c.GetBehaviour<GameLabel>()!).ToList();
         Assert.Equal(new[] { "Bot Ember", "Vel" }, labels.Select(l => l.OpponentName.Text));
         Assert.Equal(new[] { "Pyrand Rush", "Verdan Wall" }, labels.Select(l => l.DeckName.Text));
         Assert.Equal(new[] { "timed", "untimed" }, labels.Select(l => l.GameTypeField.Text));
@@ -45,14 +45,14 @@ public class RunningMatchTests
     {
         var s = new Shell().SignedIn();
         s.Http.On(ServiceContract.MyGames, TwoGames);
-        s.Client.Scheduler.Run(s.Client.GetGames);
+        s.Client.Scheduler.Run(s.Client.Lobby.GetGames);
         s.H.Frame();
         Table(s.Client, 31).UpdateTurn(true);
         Table(s.Client, 32).UpdateTurn(false);
 
-        s.Client.Scheduler.Run(s.Client.GetGames);
+        s.Client.Scheduler.Run(s.Client.Lobby.GetGames);
         s.H.Frame();
-        var labels = s.Client.GameLabelField!.Children.Where(c => !c.IsDestroyPending).Select(c => c.GetBehaviour<GameLabel>()!).ToList();
+        var labels = s.Client.Lobby.Screen!.GameLabelField.Children.Where(c => !c.IsDestroyPending).Select(c => c.GetBehaviour<GameLabel>()!).ToList();
         Assert.Equal(new[] { "Your", "Enemy" }, labels.Select(l => l.TurnField.Text));
         Assert.Equal(GameLabel.YourTurn, labels[0].TurnField.Color);
     }
@@ -62,12 +62,12 @@ public class RunningMatchTests
     {
         var s = new Shell().SignedIn();
         s.Http.On(ServiceContract.MyGames, TwoGames);
-        s.Client.Scheduler.Run(s.Client.GetGames);
+        s.Client.Scheduler.Run(s.Client.Lobby.GetGames);
         s.H.Frame();
         s.Http.Then(ServiceContract.MyGames, Lanes.Testing.FakeHttp.Status(500, "{\"games\":[]}"));
-        s.Client.Scheduler.Run(s.Client.GetGames);
+        s.Client.Scheduler.Run(s.Client.Lobby.GetGames);
         s.H.Frame();
-        Assert.Equal(2, s.Client.GameLabelField!.Children.Count);
+        Assert.Equal(2, s.Client.Lobby.Screen!.GameLabelField.Children.Count);
         Assert.Equal(new[] { "Error HTTP/1.1 500" }, s.Errors);
     }
 
@@ -85,18 +85,18 @@ public class RunningMatchTests
         var s = new Shell().SignedIn();
         s.Client.SwitchFocus("Deck");
         s.Http.On(ServiceContract.MyGames, TwoGames);
-        s.Client.Scheduler.Run(s.Client.GetGames);
+        s.Client.Scheduler.Run(s.Client.Lobby.GetGames);
         s.H.Frame();
         Assert.Equal("Deck", s.Client.Focus);
-        Assert.Equal(2, s.Client.GamesRunning.Count);
-        Assert.All(s.Client.GamesRunning.Values, t => Assert.False(ClientControl.IsShown(t.Node)));
+        Assert.Equal(2, s.Client.Lobby.GamesRunning.Count);
+        Assert.All(s.Client.Lobby.GamesRunning.Values, t => Assert.False(ClientControl.IsShown(t.Node)));
 
         var first = Table(s.Client, 31);
-        s.Client.Scheduler.Run(s.Client.GetGames);
+        s.Client.Scheduler.Run(s.Client.Lobby.GetGames);
         s.H.Frame();
         Assert.Same(first, Table(s.Client, 31));
         Assert.Equal(2, s.H.Root.Children.Count(c => c.GetBehaviour<GameController>() != null));
-        Assert.Equal(2, s.Client.GameLabelField!.Children.Count);
+        Assert.Equal(2, s.Client.Lobby.Screen!.GameLabelField.Children.Count);
     }
 
     [Fact]
@@ -106,11 +106,11 @@ public class RunningMatchTests
         s.Http.On(ServiceContract.GetMyQueues, """{"result":[{"queuekey":"timed","deckname":"Pyrand Rush","rowid":5}]}""");
         s.SignIn();
         s.Settle();
-        Assert.Single(s.Client.GameLabelField!.Children, c => c.GetBehaviour<Lanes.Client.Events.QueueLabel>() != null);
+        Assert.Single(s.Client.Lobby.Screen!.GameLabelField.Children, c => c.GetBehaviour<Lanes.Client.Events.QueueLabel>() != null);
         s.Http.On(ServiceContract.MyGames, TwoGames);
-        s.Client.Scheduler.Run(s.Client.GetGames);
+        s.Client.Scheduler.Run(s.Client.Lobby.GetGames);
         s.Settle();
-        var kinds = s.Client.GameLabelField.Children.Where(c => !c.IsDestroyPending)
+        var kinds = s.Client.Lobby.Screen!.GameLabelField.Children.Where(c => !c.IsDestroyPending)
             .Select(c => c.GetBehaviour<GameLabel>() != null ? "match" : c.GetBehaviour<Lanes.Client.Events.QueueLabel>() != null ? "queue" : c.Name).ToList();
         Assert.Equal(new[] { "match", "match", "queue" }, kinds);
     }
@@ -121,10 +121,10 @@ public class RunningMatchTests
         var s = new Shell().SignedIn();
         s.Client.SwitchFocus("Deck");
         s.Http.On(ServiceContract.MyGames, TwoGames);
-        s.Client.Scheduler.Run(s.Client.GetGames);
+        s.Client.Scheduler.Run(s.Client.Lobby.GetGames);
         s.H.Frame();
         s.Client.SwitchFocus("Main");
-        s.H.Click(s.Client.GameLabelField!.Children[1]);
+        s.H.Click(s.Client.Lobby.Screen!.GameLabelField.Children[1]);
         Assert.Equal("32", s.Client.Focus);
         Assert.True(ClientControl.IsShown(Table(s.Client, 32).Node));
     }
@@ -136,7 +136,7 @@ public class RunningMatchTests
     public void The_turn_word_and_colour_follow_whose_turn_it_is(string turn, string word, float r, float g, float b)
     {
         var s = new Shell();
-        var label = GameLabelLayout.Build(s.H.Root);
+        var label = GameLabelLayout.Build(s.H.Root, s.Client);
         label.TurnField.Color = new Color(0.5f, 0.5f, 0.5f);
         label.TurnField2.Color = new Color(0.5f, 0.5f, 0.5f);
         label.CurrentTurn = turn;
@@ -163,7 +163,7 @@ public class RunningMatchTests
         Assert.Equal(new[] { "Game: 2", "Game: 3" }, Buttons(row));
 
         // One ends and another starts between two frames: same count, no rebuild.
-        s.Client.GamesRunning.Remove(3);
+        s.Client.Lobby.GamesRunning.Remove(3);
         s.Running(4);
         s.H.Frame();
         Assert.Equal(new[] { "Game: 2", "Game: 3" }, Buttons(row));

@@ -1,3 +1,4 @@
+using Lanes.Client.Progress;
 using Lanes.Client.Client;
 using Lanes.Client.Match;
 using Lanes.Client.Platform;
@@ -25,9 +26,9 @@ internal sealed class Shell
         H.Scene.Set<ISecureRandom>(Random);
         Client = ClientStartup.Start(H.Scene, new ClientOptions { Service = service });
         // Real tables, left to the tests: they fetch nothing of their own.
-        Client.GamePrefab = (parent, host) =>
+        Client.Lobby.GamePrefab = parent =>
         {
-            var table = GameControllerLayout.Build(parent, host);
+            var table = GameControllerLayout.Build(parent, Client.MatchHost);
             table.Tutorial = true;
             return table;
         };
@@ -63,10 +64,10 @@ internal sealed class Shell
     public void SignIn(string user = "rhea", string pass = "pw")
     {
         H.Click(H.Node("UsernameInput"));
-        Client.UsernameField!.Text = user;
-        Client.PasswordField!.Text = pass;
+        Client.Session.Screen!.UsernameField.Text = user;
+        Client.Session.Screen!.PasswordField.Text = pass;
         H.Click(H.Node("LoginButton"));
-        H.RunUntil(() => Client.PollTimer != null || Client.SignInState == SignInState.NotLoggedIn);
+        H.RunUntil(() => Client.Lobby.PollTimer != null || Client.Session.SignInState == SignInState.NotLoggedIn);
     }
 
     /// <summary>Signs in and lets the load sequence finish.</summary>
@@ -74,7 +75,7 @@ internal sealed class Shell
     {
         Lobby();
         SignIn();
-        Assert.NotNull(Client.PollTimer);
+        Assert.NotNull(Client.Lobby.PollTimer);
         return this;
     }
 
@@ -83,15 +84,15 @@ internal sealed class Shell
 
     /// <summary>The texts of the pop-up notices now up: title, then body.</summary>
     public List<(string Title, string Body)> Notices =>
-        Client.AchievementsField!.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
+        Client.Progress.AchievementsField!.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
             .Select(c => c.GetBehaviour<AchievementDisplay>()!).Select(n => (n.TitleField.Text, n.BodyField.Text)).ToList();
 
     /// <summary>A hidden table for match <paramref name="id"/>, listed as running.</summary>
     public GameController Running(int id)
     {
-        var table = Client.GamePrefab(H.Root, Client);
+        var table = Client.Lobby.GamePrefab(H.Root);
         table.GameId = id;
-        Client.GamesRunning[id] = table;
+        Client.Lobby.GamesRunning[id] = table;
         Client.Hide(table.Node);
         return table;
     }

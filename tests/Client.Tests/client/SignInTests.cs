@@ -21,10 +21,10 @@ public class SignInTests
         Assert.All(later, r => Assert.Equal(("session", Shell.Token), (r.Form[^1].Key, r.Form[^1].Value)));
 
         Assert.Equal("Main", s.Client.Focus);
-        Assert.Equal(SignInState.LoggedIn, s.Client.SignInState);
-        Assert.Equal("Rhea", s.Client.NameField!.Text);
-        Assert.Equal(7, s.Client.UserId);
-        Assert.Equal(40, s.Client.LastNumber);
+        Assert.Equal(SignInState.LoggedIn, s.Client.Session.SignInState);
+        Assert.Equal("Rhea", s.Client.Lobby.Screen!.NameField.Text);
+        Assert.Equal(7, s.Client.Session.UserId);
+        Assert.Equal(40, s.Client.Lobby.LastNumber);
         Assert.True(s.H.Log.Contains("Logged in!"));
     }
 
@@ -35,14 +35,14 @@ public class SignInTests
         // Lists that tasks reload on their own (decks after events, queues after matches) come again later: the order of first requests is the sequence.
         Assert.Equal(new[] { "login", "gettips", "getinventory", "getdecks", "getcarddata", "getevents", "getmyevents", "mygames", "getmyqueues", "achievements", "levels" },
             s.Http.Requests.Select(r => r.Script).Distinct());
-        Assert.Equal(("3", "4", "40"), (s.Client.LevelCurrent!.Text, s.Client.LevelNext!.Text, s.Client.ExpCurrent!.Text));
-        Assert.Equal(40, s.Client.ExpTrack!.Value);
-        Assert.Equal(4, s.Client.HighestLevel);
-        Assert.True(s.Client.Levels.ContainsKey("2"));
-        Assert.Equal("1,250", s.Client.Gold!.Text);
-        Assert.Equal(1250, s.Client.Inventory["Currency.Gold"].Count);
-        Assert.Equal("May battle at once.", s.Client.Tips["Swift"]);
-        Assert.True(s.Client.AllCards.ContainsKey("1"));
+        Assert.Equal(("3", "4", "40"), (s.Client.Progress.Readouts!.LevelCurrent.Text, s.Client.Progress.Readouts!.LevelNext.Text, s.Client.Progress.Readouts!.ExpCurrent.Text));
+        Assert.Equal(40, s.Client.Progress.Readouts!.ExpTrack.Value);
+        Assert.Equal(4, s.Client.Progress.HighestLevel);
+        Assert.True(s.Client.Progress.Levels.ContainsKey("2"));
+        Assert.Equal("1,250", s.Client.Progress.Readouts!.Gold.Text);
+        Assert.Equal(1250, s.Client.Progress.Inventory["Currency.Gold"].Count);
+        Assert.Equal("May battle at once.", s.Client.Catalogue.Tips["Swift"]);
+        Assert.True(s.Client.Catalogue.AllCards.ContainsKey("1"));
 
         s.H.Step(4.9);
         Assert.Empty(s.Http.To(ServiceContract.Poll));
@@ -61,7 +61,7 @@ public class SignInTests
         Assert.Contains(s.H.Log.Errors, l => l.Contains("inventory broke", StringComparison.Ordinal));
         Assert.Equal(new[] { "Error inventory broke" }, s.Errors);
         Assert.Single(s.Http.To(ServiceContract.MyGames));
-        Assert.NotNull(s.Client.PollTimer);
+        Assert.NotNull(s.Client.Lobby.PollTimer);
     }
 
     [Theory]
@@ -73,9 +73,9 @@ public class SignInTests
         var s = new Shell();
         s.Http.On(ServiceContract.Login, reply);
         s.SignIn();
-        Assert.Equal(message, s.Client.SignInMessage!.Text);
-        Assert.Equal(SignInState.NotLoggedIn, s.Client.SignInState);
-        Assert.True(s.Client.LoginButton!.ActiveInHierarchy);
+        Assert.Equal(message, s.Client.Session.Screen!.SignInMessage.Text);
+        Assert.Equal(SignInState.NotLoggedIn, s.Client.Session.SignInState);
+        Assert.True(s.Client.Session.Screen!.LoginButton.ActiveInHierarchy);
         Assert.Equal("Login", s.Client.Focus);
         Assert.Single(s.Http.Requests);
     }
@@ -87,13 +87,13 @@ public class SignInTests
         s.Http.Hold(ServiceContract.Login);
         s.SignIn();
         s.H.Frame();
-        Assert.False(s.Client.LoginButton!.ActiveSelf);
+        Assert.False(s.Client.Session.Screen!.LoginButton.ActiveSelf);
         Assert.Contains("Signing in…", s.H.VisibleTexts());
         s.H.Press(Key.Enter);
         Assert.Single(s.Http.To(ServiceContract.Login));
         s.Http.Unhold(ServiceContract.Login);
         s.Http.ReleaseAll();
-        s.H.RunUntil(() => s.Client.PollTimer != null);
+        s.H.RunUntil(() => s.Client.Lobby.PollTimer != null);
         Assert.Equal("Main", s.Client.Focus);
     }
 
@@ -104,8 +104,8 @@ public class SignInTests
         s.Http.Fail(ServiceContract.Login, error: "Cannot resolve destination host");
         s.SignIn();
         Assert.Equal(new[] { "Error Cannot resolve destination host" }, s.Errors);
-        Assert.Equal(SignInState.NotLoggedIn, s.Client.SignInState);
-        Assert.True(s.Client.LoginButton!.ActiveInHierarchy);
+        Assert.Equal(SignInState.NotLoggedIn, s.Client.Session.SignInState);
+        Assert.True(s.Client.Session.Screen!.LoginButton.ActiveInHierarchy);
     }
 
     [Fact]
@@ -122,10 +122,10 @@ public class SignInTests
 
         var second = new Shell(settings, credentials);
         second.H.Frame();
-        Assert.Equal("ada", second.Client.UsernameField!.Text);
-        Assert.Equal("secret", second.Client.PasswordField!.Text);
-        Assert.False(second.Client.NewUserMessage!.ActiveSelf);
-        Assert.Same(second.Client.UsernameField, second.H.Events.Focused);
+        Assert.Equal("ada", second.Client.Session.Screen!.UsernameField.Text);
+        Assert.Equal("secret", second.Client.Session.Screen!.PasswordField.Text);
+        Assert.False(second.Client.Session.Screen!.NewUserMessage.ActiveSelf);
+        Assert.Same(second.Client.Session.Screen!.UsernameField, second.H.Events.Focused);
     }
 
     [Fact]
@@ -133,9 +133,9 @@ public class SignInTests
     {
         var s = new Shell();
         s.H.Frame();
-        Assert.Equal("", s.Client.UsernameField!.Text);
-        Assert.Equal("", s.Client.PasswordField!.Text);
-        Assert.True(s.Client.NewUserMessage!.ActiveSelf);
+        Assert.Equal("", s.Client.Session.Screen!.UsernameField.Text);
+        Assert.Equal("", s.Client.Session.Screen!.PasswordField.Text);
+        Assert.True(s.Client.Session.Screen!.NewUserMessage.ActiveSelf);
         Assert.Contains("Welcome, newcomer", s.H.VisibleTexts());
     }
 
@@ -147,20 +147,20 @@ public class SignInTests
         var s = new Shell().Lobby(reply);
         s.SignIn();
         Assert.Equal(errors, s.Errors);
-        Assert.NotNull(s.Client.PollTimer);
+        Assert.NotNull(s.Client.Lobby.PollTimer);
     }
 
     [Fact]
     public void Enter_in_the_password_input_signs_in_but_not_from_the_registration_inputs()
     {
         var s = new Shell().Lobby();
-        s.Client.OpenRegistration();
+        s.Client.Session.OpenRegistration();
         s.H.Frame();
         s.H.Click(s.H.Node("RegisterEmailInput"));
         s.H.Press(Key.Enter);
         Assert.Empty(s.Http.Requests);
 
-        s.Client.CancelRegistration();
+        s.Client.Session.CancelRegistration();
         s.H.Click(s.H.Node("PasswordInput"));
         s.H.Type("pw");
         s.H.Press(Key.KeypadEnter);
@@ -176,8 +176,8 @@ public class SignInTests
         s.H.Type("rhea");
         s.H.Press(Key.Tab);
         s.H.Type("pw");
-        Assert.Equal("rhea", s.Client.UsernameField!.Text);
-        Assert.Equal("pw", s.Client.PasswordField!.Text);
+        Assert.Equal("rhea", s.Client.Session.Screen!.UsernameField.Text);
+        Assert.Equal("pw", s.Client.Session.Screen!.PasswordField.Text);
     }
 
     [Fact]
@@ -187,11 +187,11 @@ public class SignInTests
         var credentials = new MemoryCredentials();
         var s = new Shell(settings, credentials).Lobby();
         s.Http.On(ServiceContract.Register, "Registration Success!");
-        s.Client.OpenRegistration();
-        s.Client.RegisterUsername!.Text = "rhea";
+        s.Client.Session.OpenRegistration();
+        s.Client.Session.Screen!.RegisterUsername.Text = "rhea";
         s.H.Frame();
         s.H.Click(s.H.Node("RegisterSubmit"));
-        s.H.RunUntil(() => s.Client.PollTimer != null);
+        s.H.RunUntil(() => s.Client.Lobby.PollTimer != null);
 
         var sent = s.Http.Last(ServiceContract.Register);
         Assert.Equal(new[] { "username", "password", "password2", "email" }, sent.FieldNames);
@@ -207,7 +207,7 @@ public class SignInTests
         Assert.Equal(pass, login.Field("password"));
         Assert.Equal(mail, settings.GetString("username"));
         Assert.Equal(pass, credentials.Secrets["password"]);
-        Assert.False(s.Client.RegistrationPanel!.ActiveSelf);
+        Assert.False(s.Client.Session.Screen!.RegistrationPanel.ActiveSelf);
         Assert.Equal("Main", s.Client.Focus);
     }
 
@@ -215,7 +215,7 @@ public class SignInTests
     public void Generated_values_draw_each_letter_from_the_secure_source()
     {
         var s = new Shell();
-        Assert.Equal("H" + "e" + "9" + "A" + "t", s.Client.Generate()[..5]);
+        Assert.Equal("H" + "e" + "9" + "A" + "t", s.Client.Session.Generate()[..5]);
     }
 
     [Theory]
@@ -225,25 +225,25 @@ public class SignInTests
     {
         var s = new Shell();
         s.Http.On(ServiceContract.Register, "Success").On(ServiceContract.Login, "{\"status\":\"Failed\"}").Hold(ServiceContract.Login);
-        s.Client.OpenRegistration();
-        s.Client.RegisterUsername!.Text = "rhea";
-        s.Client.RegisterPassword!.Text = pass;
-        s.Client.RegisterPasswordConfirm!.Text = repeat;
-        s.Client.SubmitRegistration();
+        s.Client.Session.OpenRegistration();
+        s.Client.Session.Screen!.RegisterUsername.Text = "rhea";
+        s.Client.Session.Screen!.RegisterPassword.Text = pass;
+        s.Client.Session.Screen!.RegisterPasswordConfirm.Text = repeat;
+        s.Client.Session.SubmitRegistration();
         s.H.Frame();
-        Assert.Equal("passwords don't match", s.Client.RegisterMessage!.Text);
+        Assert.Equal("passwords don't match", s.Client.Session.Screen!.RegisterMessage.Text);
         Assert.Empty(s.Http.Requests);
-        Assert.True(s.Client.RegisterSubmitButton!.Interactable);
-        Assert.Equal(SignInState.Registering, s.Client.SignInState);
+        Assert.True(s.Client.Session.Screen!.RegisterSubmitButton.Interactable);
+        Assert.Equal(SignInState.Registering, s.Client.Session.SignInState);
 
-        s.Client.RegisterPasswordConfirm.Text = pass;
-        s.Client.RegisterEmail!.Text = "r@example.net";
-        s.Client.SubmitRegistration();
+        s.Client.Session.Screen!.RegisterPasswordConfirm.Text = pass;
+        s.Client.Session.Screen!.RegisterEmail.Text = "r@example.net";
+        s.Client.Session.SubmitRegistration();
         s.H.Frame();
         var sent = s.Http.Last(ServiceContract.Register);
         Assert.Equal(pass, sent.Field("password"));
         Assert.Equal("r@example.net", sent.Field("email"));
-        Assert.Equal("Signed up! You may now log in.", s.Client.SignInMessage!.Text);
+        Assert.Equal("Signed up! You may now log in.", s.Client.Session.Screen!.SignInMessage.Text);
     }
 
     [Fact]
@@ -251,12 +251,12 @@ public class SignInTests
     {
         var s = new Shell();
         s.Http.On(ServiceContract.Register, "That name is taken.");
-        s.Client.OpenRegistration();
-        s.Client.SubmitRegistration();
+        s.Client.Session.OpenRegistration();
+        s.Client.Session.SubmitRegistration();
         s.H.Frame();
-        Assert.Equal("Error: That name is taken.", s.Client.RegisterMessage!.Text);
-        Assert.True(s.Client.RegisterSubmitButton!.Interactable);
-        Assert.Equal(SignInState.NotLoggedIn, s.Client.SignInState);
+        Assert.Equal("Error: That name is taken.", s.Client.Session.Screen!.RegisterMessage.Text);
+        Assert.True(s.Client.Session.Screen!.RegisterSubmitButton.Interactable);
+        Assert.Equal(SignInState.NotLoggedIn, s.Client.Session.SignInState);
         Assert.Empty(s.Http.To(ServiceContract.Login));
     }
 
@@ -265,23 +265,23 @@ public class SignInTests
     {
         var s = new Shell();
         s.Http.On(ServiceContract.Register, "nope").Hold(ServiceContract.Register);
-        s.Client.OpenRegistration();
-        s.Client.SubmitRegistration();
+        s.Client.Session.OpenRegistration();
+        s.Client.Session.SubmitRegistration();
         s.H.Frame();
-        Assert.False(s.Client.RegisterSubmitButton!.Interactable);
+        Assert.False(s.Client.Session.Screen!.RegisterSubmitButton.Interactable);
         s.Http.ReleaseAll();
         s.H.Frame();
-        Assert.True(s.Client.RegisterSubmitButton.Interactable);
+        Assert.True(s.Client.Session.Screen!.RegisterSubmitButton.Interactable);
     }
 
     [Fact]
     public void A_second_sign_in_reloads_but_keeps_one_poll_timer()
     {
         var s = new Shell().SignedIn();
-        var timer = s.Client.PollTimer;
+        var timer = s.Client.Lobby.PollTimer;
         s.Client.SwitchFocus("Login");
         s.SignIn();
-        Assert.Same(timer, s.Client.PollTimer);
+        Assert.Same(timer, s.Client.Lobby.PollTimer);
         Assert.Equal(2, s.Http.To(ServiceContract.GetTips).Count);
         s.H.Step(5.1);
         s.H.Step(0.5);
@@ -296,9 +296,9 @@ public class SignInTests
         s.H.Scene.Set<IImageResources>(images);
         s.Lobby("{\"status\":\"Success\",\"avatarnum\":99}");
         s.SignIn();
-        Assert.Equal(s.Client.Avatars[0], s.Client.AvatarImage!.Sprite!.Key);
-        s.Client.ShowAvatar(3);
-        Assert.Equal(s.Client.Avatars[3], s.Client.AvatarImage.Sprite!.Key);
+        Assert.Equal(s.Client.Lobby.Avatars[0], s.Client.Lobby.Screen!.AvatarImage.Sprite!.Key);
+        s.Client.Lobby.ShowAvatar(3);
+        Assert.Equal(s.Client.Lobby.Avatars[3], s.Client.Lobby.Screen!.AvatarImage.Sprite!.Key);
     }
 
     private sealed class PathImages : IImageResources

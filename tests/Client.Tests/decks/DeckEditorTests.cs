@@ -17,8 +17,8 @@ public sealed class DeckEditorTests
     public DeckEditorTests()
     {
         s = new Shell().SignedIn();
-        s.Client.AllCards.Clear();
-        de = s.Client.DeckEditorScreen!.GetBehaviour<DeckEditor>()!;
+        s.Client.Catalogue.AllCards.Clear();
+        de = s.Client.Decks.Editor!.Node!.GetBehaviour<DeckEditor>()!;
     }
 
     private Card Add(int id, string name, string faction = "Pyrand", string type = "Creature", int level = 1, int levelsTo = 0,
@@ -39,11 +39,11 @@ public sealed class DeckEditorTests
             Set = set,
             Keywords = keywords.ToList(),
         };
-        s.Client.AllCards[Card.Key(id)] = c;
+        s.Client.Catalogue.AllCards[Card.Key(id)] = c;
         return c;
     }
 
-    private void Own(int id, int copies) => s.Client.Inventory["card." + Card.Key(id)] = new Inventory { Count = copies };
+    private void Own(int id, int copies) => s.Client.Progress.Inventory["card." + Card.Key(id)] = new Inventory { Count = copies };
 
     private void Many(int n)
     {
@@ -77,11 +77,11 @@ public sealed class DeckEditorTests
         Assert.False(de.PreviousButton.Interactable);
         Assert.Equal(10, Shown().Count);
 
-        s.Client.AllCards.Remove("110");
+        s.Client.Catalogue.AllCards.Remove("110");
         de.Filter();
         Assert.False(de.NextButton.Interactable);
 
-        s.Client.AllCards.Clear();
+        s.Client.Catalogue.AllCards.Clear();
         de.Filter();
         Assert.Empty(Shown());
         Assert.False(de.NextButton.Interactable);
@@ -96,13 +96,13 @@ public sealed class DeckEditorTests
         de.NextPage();
         Assert.Equal(20, de.Offset);
 
-        for (var i = 20; i < 30; i++) s.Client.AllCards.Remove(Card.Key(100 + i));
+        for (var i = 20; i < 30; i++) s.Client.Catalogue.AllCards.Remove(Card.Key(100 + i));
         de.Filter();
         Assert.Equal(20, de.Offset);
         Assert.Empty(Shown());
         Assert.False(de.NextButton.Interactable);
 
-        for (var i = 12; i < 20; i++) s.Client.AllCards.Remove(Card.Key(100 + i));
+        for (var i = 12; i < 20; i++) s.Client.Catalogue.AllCards.Remove(Card.Key(100 + i));
         de.Filter();
         Assert.Equal(0, de.Offset);
         Assert.Equal(10, Shown().Count);
@@ -159,7 +159,7 @@ public sealed class DeckEditorTests
         Assert.Equal(new[] { "1" }, Listed());
         de.FilterKeywords.Text = "";
 
-        s.Client.Inventory["card.2"] = new Inventory();
+        s.Client.Progress.Inventory["card.2"] = new Inventory();
         de.OwnedOnly.IsOn = true;
         de.Filter();
         Assert.Equal(new[] { "2" }, Listed());
@@ -302,7 +302,7 @@ public sealed class DeckEditorTests
         for (var i = 0; i < size; i++)
         {
             var id = firstId + i / 3;
-            if (!s.Client.AllCards.ContainsKey(Card.Key(id)))
+            if (!s.Client.Catalogue.AllCards.ContainsKey(Card.Key(id)))
             {
                 Add(id, $"Card{id:D2}", faction: names[(id - firstId) % factions]);
                 Own(id, 3);
@@ -357,7 +357,7 @@ public sealed class DeckEditorTests
         Own(1, 4);
         OpenEditor();
         LegalCards(26, 1, firstId: 10);
-        var lines = string.Concat(de.CardsInDeck.Select(e => $"{e.Value}x {s.Client.AllCards[Card.Key(e.Key)].Name}\r\n"));
+        var lines = string.Concat(de.CardsInDeck.Select(e => $"{e.Value}x {s.Client.Catalogue.AllCards[Card.Key(e.Key)].Name}\r\n"));
         de.ImportFromString("4x Firebolt\r\n" + lines);
         de.DeckNameField.Text = "Burn";
         Assert.Equal(4, de.CardsInDeck[1]);
@@ -382,7 +382,7 @@ public sealed class DeckEditorTests
     public void Saving_sends_the_card_list_then_refreshes_the_decks_and_confirms()
     {
         s.Http.On(ServiceContract.GetDecks, """{"decks":[{"deckname":"Mine","eventid":0,"deckid":4,"cards":""},{"deckname":"Mine","eventid":0,"deckid":9,"cards":""}]}""");
-        s.H.Scheduler.Run(s.Client.GetMyDecks);
+        s.H.Scheduler.Run(s.Client.Decks.GetMyDecks);
         s.Settle();
         Add(12, "Acorn");
         Add(40, "Birch");
@@ -516,7 +516,7 @@ public sealed class DeckEditorTests
     [Fact]
     public void Without_a_system_clipboard_the_on_screen_panel_carries_the_text()
     {
-        s.Client.UseOnScreenClipboard = true;
+        s.Client.Decks.UseOnScreenClipboard = true;
         Add(1, "Acorn");
         Add(2, "Birch Knight");
         OpenEditor();
@@ -552,12 +552,11 @@ public sealed class DeckEditorTests
                       {"deckname":"Drafted","eventid":7,"deckid":3,"cards":"40, 40"},
                       {"deckname":"Gone","eventid":8,"deckid":4,"cards":"12"}]}
             """);
-        s.H.Scheduler.Run(s.Client.GetMyDecks);
+        s.H.Scheduler.Run(s.Client.Decks.GetMyDecks);
         s.Settle();
-        var panel = new Lanes.Client.Platform.Node("EventPanel7");
-        s.H.Root.Add(panel);
-        panel.AddBehaviour(new Lanes.Client.Events.EventPanel { EventName = "Winter Draft" });
-        s.Client.EventsDisplayed["7"] = panel;
+        var panel = Lanes.Client.Events.EventLayout.Build(s.H.Root, Lanes.Client.Platform.Json.JsonValue.Parse("{\"EventId\":7}"), s.Client.Events);
+        panel.EventName = "Winter Draft";
+        s.Client.Events.EventsDisplayed["7"] = panel.Node;
         OpenEditor();
 
         s.H.Click(s.H.Node("LoadDeckButton"));

@@ -30,9 +30,9 @@ public sealed class SavedDeckTests
     {
         var s = Lobby(ThreeDecks);
 
-        Assert.Equal(new[] { "Alpha", "0", "Beta", "Gamma", "7" }, s.Client.Decks.Keys);
-        Assert.Equal("Beta", s.Client.Decks["0"]["deckname"].Value);
-        Assert.Equal(13, s.Client.Decks["7"]["deckid"].Int);
+        Assert.Equal(new[] { "Alpha", "0", "Beta", "Gamma", "7" }, s.Client.Decks.Decks.Keys);
+        Assert.Equal("Beta", s.Client.Decks.Decks["0"]["deckname"].Value);
+        Assert.Equal(13, s.Client.Decks.Decks["7"]["deckid"].Int);
         Assert.True(s.H.Log.Contains("Getting decks"));
     }
 
@@ -42,14 +42,14 @@ public sealed class SavedDeckTests
         var s = Lobby(ThreeDecks);
 
         s.Http.On(ServiceContract.GetDecks, """{"decks":[{"deckname":"Delta","eventid":0,"deckid":20,"cards":"3"},{"eventid":0,"deckid":21}]}""");
-        s.H.Scheduler.Run(s.Client.GetMyDecks);
+        s.H.Scheduler.Run(s.Client.Decks.GetMyDecks);
         s.Settle();
-        Assert.Equal(new[] { "Delta", "0" }, s.Client.Decks.Keys);
+        Assert.Equal(new[] { "Delta", "0" }, s.Client.Decks.Decks.Keys);
 
         s.Http.Fail(ServiceContract.GetDecks);
-        s.H.Scheduler.Run(s.Client.GetMyDecks);
+        s.H.Scheduler.Run(s.Client.Decks.GetMyDecks);
         s.Settle();
-        Assert.Equal(new[] { "Delta", "0" }, s.Client.Decks.Keys);
+        Assert.Equal(new[] { "Delta", "0" }, s.Client.Decks.Decks.Keys);
         Assert.Single(s.Errors);
     }
 
@@ -70,8 +70,14 @@ public sealed class SavedDeckTests
         var rows = Rows(s);
         Assert.Equal(new[] { "Alder", "Ember Grove", "zeta" }, rows.Select(r => r.DeckNameField.Text));
         Assert.Equal(new[] { 2, 1, 3 }, rows.Select(r => r.DeckId));
-        Assert.All(rows, r => Assert.Same(s.Client.DeckSelector, r.Chooser));
-        Assert.False(s.Client.DeckSelector!.NoDecks!.ActiveSelf);
+        Assert.False(s.Client.Events.DeckSelector!.NoDecks!.ActiveSelf);
+
+        // A row joins the queue its chooser was opened for, with its own deck.
+        s.Http.On(ServiceContract.JoinQueue, "{\"status\":\"Success\"}");
+        s.H.Click(rows[0].Node);
+        s.Settle();
+        Assert.Equal("2", s.Http.Last(ServiceContract.JoinQueue).Field(ServiceContract.DeckId));
+        Assert.Equal("untimed", s.Http.Last(ServiceContract.JoinQueue).Field(ServiceContract.QueueType));
     }
 
     [Fact]
@@ -82,35 +88,39 @@ public sealed class SavedDeckTests
         s.H.Frame();
 
         Assert.Empty(Rows(s));
-        Assert.True(s.Client.DeckSelector!.NoDecks!.ActiveInHierarchy);
+        Assert.True(s.Client.Events.DeckSelector!.NoDecks!.ActiveInHierarchy);
     }
 
     [Fact]
     public void An_editor_row_loads_an_event_deck_by_its_event_id_and_an_own_deck_by_name()
     {
         var s = Lobby(ThreeDecks);
-        var loaded = new List<string>();
-        var closed = 0;
-        s.Client.LoadDeck = loaded.Add;
-        s.Client.CloseLoad = () => closed++;
+        var editor = s.Client.Decks.Editor!;
 
-        var eventRow = DeckOptionLayout.Build(s.H.Root);
+        var eventRow = DeckOptionLayout.Build(s.H.Root, editor.LoadChosen);
         eventRow.ChangeDeckName("event: Faction Draft");
         eventRow.ChangeDeckId(7);
-        var ownRow = DeckOptionLayout.Build(s.H.Root);
+        var ownRow = DeckOptionLayout.Build(s.H.Root, editor.LoadChosen);
         ownRow.ChangeDeckName("Alpha");
         eventRow.Node.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 100), new(300, 44));
         ownRow.Node.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -100), new(300, 44));
         s.H.Frame();
-        s.H.Click(eventRow.Node);
-        s.H.Click(ownRow.Node);
 
-        Assert.Equal(new[] { "7", "Alpha" }, loaded);
-        Assert.Equal(2, closed);
+        editor.LoadOptionsField.SetActive(true);
+        s.H.Click(eventRow.Node);
+        Assert.Equal("7", editor.DeckNameField.Text);
+        Assert.Equal(new Dictionary<int, int> { [2] = 1 }, editor.CardsInDeck);
+        Assert.False(editor.LoadOptionsField.ActiveSelf);
+
+        editor.LoadOptionsField.SetActive(true);
+        s.H.Click(ownRow.Node);
+        Assert.Equal("Alpha", editor.DeckNameField.Text);
+        Assert.Equal(new Dictionary<int, int> { [12] = 2, [40] = 1 }, editor.CardsInDeck);
+        Assert.False(editor.LoadOptionsField.ActiveSelf);
         Assert.Equal("event: Faction Draft", eventRow.DeckNameField.Text);
     }
 
-    internal static List<DeckOption> Rows(Shell s) => s.Client.DeckSelector!.DeckContainer.Children
+    internal static List<DeckOption> Rows(Shell s) => s.Client.Events.DeckSelector!.DeckContainer.Children
         .Where(c => !c.IsDestroyPending && !c.IsDestroyed)
         .Select(c => c.GetBehaviour<DeckOption>()!).ToList();
 }

@@ -34,7 +34,7 @@ public sealed class DraftTests
             .On(ServiceContract.GetMyEvents, Drafting).On(ServiceContract.Draft, first);
         s.SignIn();
         s.Settle();
-        var d = s.Client.DraftStates["3"].Screen!.GetBehaviour<DraftScreen>()!;
+        var d = s.Client.Events.DraftStates["3"].Screen!.GetBehaviour<DraftScreen>()!;
         return (s, d);
     }
 
@@ -68,7 +68,7 @@ public sealed class DraftTests
         // Back to the lobby and in again through the panel's button.
         s.H.Click(s.H.Node("DraftBackButton"));
         Assert.Equal("Main", s.Client.Focus);
-        var panel = s.Client.EventsDisplayed["3"].GetBehaviour<EventPanel>()!;
+        var panel = s.Client.Events.EventsDisplayed["3"].GetBehaviour<EventPanel>()!;
         s.H.Frame();
         Assert.True(panel.DraftButton.Interactable);
         s.H.Click(panel.DraftButton);
@@ -330,8 +330,7 @@ public sealed class DraftTests
     public void The_simple_pick_card_sends_its_own_card_once_through_the_error_screen()
     {
         var (s, d) = Drafted(Reply("", "13"));
-        var simple = DraftLayout.SimpleCard(d.Node, d);
-        simple.Client = s.Client;
+        var simple = DraftLayout.SimpleCard(d.Node, d, s.Client.Catalogue);
         simple.BecomeCard("13");
         s.H.Frame();
         Assert.Equal("Bramble Bear", simple.CardName.Text);

@@ -27,14 +27,14 @@ public sealed class EventListTests
         return s;
     }
 
-    private static EventPanel Panel(Shell s, int id) => s.Client.EventsDisplayed[id.ToString(System.Globalization.CultureInfo.InvariantCulture)].GetBehaviour<EventPanel>()!;
+    private static EventPanel Panel(Shell s, int id) => s.Client.Events.EventsDisplayed[id.ToString(System.Globalization.CultureInfo.InvariantCulture)].GetBehaviour<EventPanel>()!;
 
     private static List<FeeButton> Fees(EventPanel panel) => panel.JoinField.Children
         .Where(c => !c.IsDestroyPending).Select(c => c.GetBehaviour<FeeButton>()).OfType<FeeButton>().ToList();
 
     private static void Reload(Shell s)
     {
-        s.H.Scheduler.Run(s.Client.GetEvents);
+        s.H.Scheduler.Run(s.Client.Events.GetEvents);
         s.Settle();
     }
 
@@ -76,11 +76,11 @@ public sealed class EventListTests
         // The ladder leaves the listing; the championship membership ends.
         s.Http.On(ServiceContract.GetEvents, Listing.Replace("""{"EventId":1,"EventName":"Constructed Ladder","EntryFees":"0:Gold","EventType":"constructed","QueueKey":"ladder","timed":false,"gamesneeded":20},""", ""))
             .On(ServiceContract.GetMyEvents, """{"result":[]}""");
-        var ladder = s.Client.EventsDisplayed["1"];
+        var ladder = s.Client.Events.EventsDisplayed["1"];
         Reload(s);
 
         Assert.True(ladder.IsDestroyed);
-        Assert.Equal(new[] { "2", "3" }, s.Client.EventsDisplayed.Keys.Order());
+        Assert.Equal(new[] { "2", "3" }, s.Client.Events.EventsDisplayed.Keys.Order());
         Assert.True(cup.JoinField.ActiveSelf);
         Assert.False(cup.StatusField.ActiveSelf);
         Assert.Equal("Timed Championship", cup.Title.Text);
@@ -110,7 +110,7 @@ public sealed class EventListTests
     {
         var s = Lobby(memberships: $$"""{"result":[{{Member(3, "Drafting")}}]}""");
 
-        var state = s.Client.DraftStates["3"];
+        var state = s.Client.Events.DraftStates["3"];
         Assert.Equal(new[] { "5", "6" }, state.PickHistorySkus);
         Assert.Equal(new[] { "7", "8", "9" }, state.CurrentPickSkus);
         Assert.Equal(new Dictionary<string, int> { ["R"] = 2, ["G"] = 1 }, state.Factions);
@@ -138,7 +138,7 @@ public sealed class EventListTests
         var s = Lobby();
         s.Http.On(ServiceContract.GetMyEvents, $$"""{"result":[{{Member(3, "Drafting")}}]}""").On(ServiceContract.LeaveEvent, """{"status":"Success"}""")
             .Hold(ServiceContract.Draft);
-        s.H.Scheduler.Run(s.Client.GetEvents);
+        s.H.Scheduler.Run(s.Client.Events.GetEvents);
         s.H.Frames(3);
         Assert.Equal(1, s.Http.PendingCount);
 
@@ -151,8 +151,8 @@ public sealed class EventListTests
         Assert.Single(s.Http.To(ServiceContract.LeaveEvent));
         Assert.Empty(s.H.Log.Errors);
         Assert.Equal("Main", s.Client.Focus);
-        Assert.True(ClientControl.IsShown(s.Client.MainScreen!.Node));
-        Assert.False(s.Client.DraftStates.ContainsKey("3"));
+        Assert.True(ClientControl.IsShown(s.Client.Lobby.Screen!.Node));
+        Assert.False(s.Client.Events.DraftStates.ContainsKey("3"));
     }
 
     [Fact]
@@ -163,7 +163,7 @@ public sealed class EventListTests
         s.Http.On(ServiceContract.GetEvents, Listing).On(ServiceContract.GetMyEvents, $$"""{"result":[{{Member(3, "Drafting")}}]}""")
             .On(ServiceContract.Draft, """{"result":{}}""").On(ServiceContract.LeaveEvent, """{"status":"Success"}""");
         s.SignIn();
-        var screen = s.Client.DraftStates["3"].Screen!;
+        var screen = s.Client.Events.DraftStates["3"].Screen!;
         s.Client.SwitchFocus("Main");
 
         s.Http.Hold(ServiceContract.LeaveEvent);
@@ -171,7 +171,7 @@ public sealed class EventListTests
         s.H.Frame();
         Assert.Equal(1, s.Http.PendingCount);
         Assert.True(screen.IsDestroyed || screen.IsDestroyPending);
-        Assert.False(s.Client.DraftStates.ContainsKey("3"));
+        Assert.False(s.Client.Events.DraftStates.ContainsKey("3"));
 
         var before = s.Http.To(ServiceContract.GetEvents).Count;
         s.Http.ReleaseAll();
@@ -210,7 +210,7 @@ public sealed class EventListTests
         var join = s.Http.Last(ServiceContract.JoinQueue);
         Assert.Equal(new[] { "eventid", "timed", "session" }, join.FieldNames);
         Assert.Equal(("77", "1"), (join.Field("eventid"), join.Field("timed")));
-        Assert.False(s.Client.DeckSelector!.Node.ActiveSelf);
+        Assert.False(s.Client.Events.DeckSelector!.Node.ActiveSelf);
         Assert.True(s.Http.Requests.FindLastIndex(r => r.Script == ServiceContract.GetMyQueues) > s.Http.Requests.FindLastIndex(r => r.Script == ServiceContract.JoinQueue));
     }
 
@@ -231,7 +231,7 @@ public sealed class EventListTests
         s.H.Click(draft.ViewDeckButton);
 
         Assert.Equal("Deck", s.Client.Focus);
-        var editor = s.Client.DeckEditorScreen!.GetBehaviour<Lanes.Client.Decks.DeckEditor>()!;
+        var editor = s.Client.Decks.Editor!.Node!.GetBehaviour<Lanes.Client.Decks.DeckEditor>()!;
         Assert.Equal(new Dictionary<int, int> { [1] = 2, [2] = 1 }, editor.CardsInDeck);
         Assert.Equal("3/30", editor.Count.Text);
     }

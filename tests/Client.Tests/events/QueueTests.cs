@@ -28,9 +28,9 @@ public sealed class QueueTests
         return s;
     }
 
-    private static EventPanel Panel(Shell s, string id) => s.Client.EventsDisplayed[id].GetBehaviour<EventPanel>()!;
+    private static EventPanel Panel(Shell s, string id) => s.Client.Events.EventsDisplayed[id].GetBehaviour<EventPanel>()!;
 
-    private static List<QueueLabel> Labels(Shell s) => s.Client.GameLabelField!.Children
+    private static List<QueueLabel> Labels(Shell s) => s.Client.Lobby.Screen!.GameLabelField.Children
         .Where(c => !c.IsDestroyPending && !c.IsDestroyed)
         .Select(c => c.GetBehaviour<QueueLabel>()).OfType<QueueLabel>().ToList();
 
@@ -49,7 +49,7 @@ public sealed class QueueTests
         var join = s.Http.Last(ServiceContract.JoinQueue);
         Assert.Equal(new[] { "deckid", "queuetype", "timed", "session" }, join.FieldNames);
         Assert.Equal(("41", queue, timed), (join.Field("deckid"), join.Field("queuetype"), join.Field("timed")));
-        Assert.False(s.Client.DeckSelector!.Node.ActiveSelf);
+        Assert.False(s.Client.Events.DeckSelector!.Node.ActiveSelf);
         Assert.True(s.H.Log.Contains("Reloadinig queues"));
         Assert.Empty(s.Errors);
     }
@@ -61,9 +61,9 @@ public sealed class QueueTests
 
         s.H.Click(Panel(s, "1").QueueButton);
         s.H.Frame();
-        Assert.True(s.Client.DeckSelector!.Node.ActiveSelf);
-        Assert.False(s.Client.ChallengeDeckSelector!.Node.ActiveSelf);
-        Assert.Equal("ladder", s.Client.QueueName);
+        Assert.True(s.Client.Events.DeckSelector!.Node.ActiveSelf);
+        Assert.False(s.Client.Events.ChallengeDeckSelector!.Node.ActiveSelf);
+        Assert.Equal("ladder", s.Client.Events.QueueName);
         s.H.Click(SavedDeckTests.Rows(s).Single().Node);
         s.Settle();
 
@@ -78,7 +78,7 @@ public sealed class QueueTests
         var s = Lobby();
         s.H.Click(Panel(s, "4").QueueButton);
         s.H.Frame();
-        var chooser = s.Client.ChallengeDeckSelector!;
+        var chooser = s.Client.Events.ChallengeDeckSelector!;
         Assert.True(chooser.Node.ActiveSelf);
 
         chooser.RoomName!.Text = room;
@@ -109,14 +109,14 @@ public sealed class QueueTests
         s.Http.On(ServiceContract.JoinQueue, refusal);
         var events = s.Http.To(ServiceContract.GetEvents).Count;
 
-        s.Client.OpenChooser(false, false, "untimed");
+        s.Client.Events.OpenChooser(false, false, "untimed");
         s.H.Frame();
         s.H.Click(SavedDeckTests.Rows(s).Single().Node);
         s.Settle();
 
         Assert.Equal(new[] { refusal }, s.Errors);
         Assert.True(s.Http.To(ServiceContract.GetEvents).Count > events);
-        Assert.False(s.Client.DeckSelector!.Node.ActiveSelf);
+        Assert.False(s.Client.Events.DeckSelector!.Node.ActiveSelf);
     }
 
     [Fact]
@@ -126,20 +126,20 @@ public sealed class QueueTests
         s.Http.On(ServiceContract.GetMyQueues, """{"result":[{"queuekey":"constructed","deckname":"Ember Grove","rowid":90},{"queuekey":"Challenge-abc","deckname":"Tide","rowid":91}]}""")
             .On(ServiceContract.MyGames, """{"games":[{"gameId":12,"opponent":"Bot","mydeck":"Tide","queuekey":"untimed"}]}""")
             .On(ServiceContract.LeaveQueue, """{"status":"Success"}""");
-        s.H.Scheduler.Run(s.Client.GetGames);
+        s.H.Scheduler.Run(s.Client.Lobby.GetGames);
         s.Settle();
         s.Client.SwitchFocus("Main");
 
         var labels = Labels(s);
         Assert.Equal(new[] { "Queue - Constructed", "Queue - Challenge-abc" }, labels.Select(l => l.QueueName.Text));
         Assert.Equal(new[] { "Ember Grove", "Tide" }, labels.Select(l => l.DeckName.Text));
-        Assert.NotNull(s.Client.GameLabel(12));
+        Assert.NotNull(s.Client.Lobby.GameLabel(12));
 
         // Rebuilding the queue labels leaves the match label alone.
-        s.H.Scheduler.Run(s.Client.GetQueues);
+        s.H.Scheduler.Run(s.Client.Events.GetQueues);
         s.Settle();
         Assert.Equal(2, Labels(s).Count);
-        Assert.NotNull(s.Client.GameLabel(12));
+        Assert.NotNull(s.Client.Lobby.GameLabel(12));
 
         s.Http.On(ServiceContract.GetMyQueues, """{"result":[]}""");
         s.H.Click(s.H.Node("QueueLabelLeave"));
@@ -153,11 +153,11 @@ public sealed class QueueTests
     {
         var s = Lobby();
         s.Http.On(ServiceContract.GetMyQueues, """{"result":[{"queuekey":"untimed","deckname":"Ember Grove","rowid":90}]}""");
-        s.H.Scheduler.Run(s.Client.GetQueues);
+        s.H.Scheduler.Run(s.Client.Events.GetQueues);
         s.Settle();
 
         s.Http.Fail(ServiceContract.GetMyQueues);
-        s.H.Scheduler.Run(s.Client.GetQueues);
+        s.H.Scheduler.Run(s.Client.Events.GetQueues);
         s.Settle();
 
         Assert.Equal("Queue - Untimed", Labels(s).Single().QueueName.Text);

@@ -242,7 +242,7 @@ public class ActionTests
         t.Settle(1);
 
         Assert.Equal("Main", t.Client.Focus);
-        Assert.Equal(gone, !t.Client.GamesTurn.ContainsKey(5));
+        Assert.Equal(gone, !t.Client.Lobby.GamesTurn.ContainsKey(5));
         Assert.Equal(gone, t.T.Node.IsDestroyed);
     }
 

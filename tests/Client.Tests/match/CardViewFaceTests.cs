@@ -10,9 +10,9 @@ public class CardViewFaceTests
     {
         var t = new Table(start: false);
         t.Http.On("getallgamestat", Table.GameStat(objects: objects, hand: hand, lanes: lanes));
-        t.Client.ShowsKeywordNumber["Armor"] = keywordNumbers;
-        t.Client.ShowsKeywordNumber["Swift"] = false;
-        t.Client.ShowsKeywordNumber["Regenerate"] = true;
+        t.Client.Catalogue.ShowsKeywordNumber["Armor"] = keywordNumbers;
+        t.Client.Catalogue.ShowsKeywordNumber["Swift"] = false;
+        t.Client.Catalogue.ShowsKeywordNumber["Regenerate"] = true;
         t.Start();
         t.Settle();
         return t;

@@ -66,8 +66,8 @@ public class ClockAndSwitchingTests
     {
         var t = new Table(Table.GameStat());
         t.T.GameId = me;
-        t.Client.GamesTurn.Clear();
-        foreach (var (game, ours) in games) t.Client.GamesTurn[game] = ours;
+        t.Client.Lobby.GamesTurn.Clear();
+        foreach (var (game, ours) in games) t.Client.Lobby.GamesTurn[game] = ours;
         return t;
     }
 
@@ -77,10 +77,10 @@ public class ClockAndSwitchingTests
     public void The_next_match_button_goes_to_the_next_waiting_match_and_wraps(bool twelve, int expected, bool wraps)
     {
         var t = Running(9, (4, true), (9, true), (12, twelve));
-        var other = GameControllerLayout.Build(t.H.Root, t.Client);
+        var other = GameControllerLayout.Build(t.H.Root, t.Client.MatchHost);
         other.Tutorial = true;
         other.GameId = expected;
-        t.Client.GamesRunning[expected] = other;
+        t.Client.Lobby.GamesRunning[expected] = other;
         t.Settle(1);
 
         t.T.NextMatch!.GoToNextGame();
@@ -93,12 +93,12 @@ public class ClockAndSwitchingTests
     public void The_table_has_a_button_to_each_other_running_match_that_leads_there()
     {
         var t = Running(9, (4, false), (9, true));
-        var other = GameControllerLayout.Build(t.H.Root, t.Client);
+        var other = GameControllerLayout.Build(t.H.Root, t.Client.MatchHost);
         other.Tutorial = true;
         other.GameId = 4;
         other.Node.SetActive(false);
-        t.Client.GamesRunning[9] = t.T;
-        t.Client.GamesRunning[4] = other;
+        t.Client.Lobby.GamesRunning[9] = t.T;
+        t.Client.Lobby.GamesRunning[4] = other;
         t.Client.SwitchFocus("9");
         t.Settle(2);
 
@@ -112,12 +112,12 @@ public class ClockAndSwitchingTests
     public void A_press_on_the_next_match_button_held_over_a_few_frames_switches_to_the_waiting_match()
     {
         var t = Running(9, (4, true), (9, false));
-        var other = GameControllerLayout.Build(t.H.Root, t.Client);
+        var other = GameControllerLayout.Build(t.H.Root, t.Client.MatchHost);
         other.Tutorial = true;
         other.GameId = 4;
         other.Node.SetActive(false);
-        t.Client.GamesRunning[9] = t.T;
-        t.Client.GamesRunning[4] = other;
+        t.Client.Lobby.GamesRunning[9] = t.T;
+        t.Client.Lobby.GamesRunning[4] = other;
         t.Client.SwitchFocus("9");
         t.Settle(2);
         var button = t.T.NextMatch!.NextGameButton;
@@ -143,7 +143,7 @@ public class ClockAndSwitchingTests
         Assert.False(t.T.NextMatch!.NextGameButton.ActiveSelf);
         Assert.Equal(0, t.T.NextMatch.Image.Color.A);
 
-        t.Client.GamesTurn[4] = true;
+        t.Client.Lobby.GamesTurn[4] = true;
         t.Settle(1);
         Assert.True(t.T.NextMatch.NextGameButton.ActiveSelf);
         Assert.Equal(new Color(0, 0, 0, 1), t.T.NextMatch.Image.Color);
@@ -166,7 +166,7 @@ public class ClockAndSwitchingTests
         var t = new Table(Table.GameStat(turn: 2));
         t.Parse("[{\"messageid\":8,\"ended\":2}]");
         Assert.True(t.T.LostBanner.ActiveSelf);
-        Assert.True(t.Client.GamesTurn[5]);
+        Assert.True(t.Client.Lobby.GamesTurn[5]);
 
         t.H.Click("lostbannerstay");
         Assert.False(t.T.LostBanner.ActiveSelf);

@@ -44,13 +44,13 @@ public class FullRefreshTests
         Assert.True(ours.T.TurnButton.Interactable);
         Assert.Equal("Battle", ours.T.TurnButtonText.Text);
         Assert.Equal("Battle", ours.T.TurnButtonShouldBe);
-        Assert.True(ours.Client.GamesTurn[5]);
+        Assert.True(ours.Client.Lobby.GamesTurn[5]);
 
         var theirs = new Table(Table.GameStat(turn: 2));
         Assert.False(theirs.T.TurnButton.Interactable);
         Assert.Equal("Opponent's Turn", theirs.T.TurnButtonText.Text);
         Assert.Equal("Opponent's Turn", theirs.T.TurnButtonShouldBe);
-        Assert.False(theirs.Client.GamesTurn[5]);
+        Assert.False(theirs.Client.Lobby.GamesTurn[5]);
     }
 
     [Fact]
@@ -215,7 +215,7 @@ public class FullRefreshTests
         Assert.True(t.H.Node(banner).ActiveSelf);
         Assert.False(t.T.TurnButton.Interactable);
         Assert.False(t.T.ConcedeButton.Interactable);
-        Assert.True(t.Client.GamesTurn[5]);
+        Assert.True(t.Client.Lobby.GamesTurn[5]);
     }
 
     [Fact]

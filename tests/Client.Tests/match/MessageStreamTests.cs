@@ -39,7 +39,7 @@ public class MessageStreamTests
         Assert.Equal("Opponent's Turn", t.T.TurnButtonText.Text);
         Assert.Equal("Battle", t.T.TurnButtonShouldBe);
         Assert.Equal(2, t.T.Turn);
-        Assert.False(t.Client.GamesTurn[5]);
+        Assert.False(t.Client.Lobby.GamesTurn[5]);
         Assert.Contains("it is now NOT OUR TURN!", t.H.Log.Lines);
     }
 
@@ -56,7 +56,7 @@ public class MessageStreamTests
         Assert.Empty(t.T.Arrows());
         Assert.Equal("End Turn", t.T.TurnButtonText.Text);
         Assert.Equal("End Turn", t.T.TurnButtonShouldBe);
-        Assert.True(t.Client.GamesTurn[5]);
+        Assert.True(t.Client.Lobby.GamesTurn[5]);
     }
 
     [Fact]
@@ -171,7 +171,7 @@ public class MessageStreamTests
         Assert.Equal(1, t.T.Winner);
         Assert.True(t.T.WonBanner.ActiveSelf);
         Assert.False(t.T.LostBanner.ActiveSelf);
-        Assert.True(t.Client.GamesTurn[5]);
+        Assert.True(t.Client.Lobby.GamesTurn[5]);
     }
 
     [Fact]

@@ -64,14 +64,13 @@ public sealed class Table
         H.Scene.Set<ISound>(Sound);
         H.Scene.Set<IImageResources>(Images);
         H.Scene.Set<IArtBundles>(Art);
-        Client = H.Root.Add(new Node("Client")).AddBehaviour(new ClientControl());
-        H.Scene.Set(Client);
+        Client = H.Root.Add(new Node("Client")).AddBehaviour(new ClientControl(H.Scene));
         ServiceChannels.Of(H.Scene).Client = Client;
-        Client.UserId = Me;
-        Client.SignInState = SignInState.LoggedIn;
+        Client.Session.UserId = Me;
+        Client.Session.SignInState = SignInState.LoggedIn;
         Http.On("allmessages", Messages());
         if (gameStat != null) Http.On("getallgamestat", gameStat);
-        T = GameControllerLayout.Build(H.Root, Client);
+        T = GameControllerLayout.Build(H.Root, Client.MatchHost);
         T.GameId = 5;
         if (start) Start();
     }
@@ -105,7 +104,7 @@ public sealed class Table
         Settle();
     }
 
-    public void AddCard(Card c) => Client.AllCards[Card.Key(c.CardId)] = c;
+    public void AddCard(Card c) => Client.Catalogue.AllCards[Card.Key(c.CardId)] = c;
 
     public IReadOnlyList<CardInHand> Hand => T.HandViews().ToList();
 

@@ -1,3 +1,4 @@
+using Lanes.Client.Presentation;
 using Lanes.Client.Client;
 using Lanes.Client.Platform;
 using Lanes.Testing;
@@ -208,7 +209,7 @@ public class ArtDownloadTests
     [InlineData(0.5f, "Downloading 50% - 0.00 MB/s")]
     [InlineData(1f, "Downloading 100% - 0.00 MB/s")]
     public void The_percent_rounds_halves_to_even(float fraction, string line) =>
-        Assert.Equal(line, ClientControl.DownloadLine(fraction, 0));
+        Assert.Equal(line, ArtDownloadController.DownloadLine(fraction, 0));
 
     [Theory]
     [InlineData(3_725_000L, 1000.0, "62:05 left")]
@@ -218,5 +219,5 @@ public class ArtDownloadTests
     [InlineData(-500L, 1000.0, "00:00 left")]
     [InlineData(6_000_000L, 1000.0, "100:00 left")]
     public void The_time_left_rounds_up_to_whole_seconds_in_minutes_and_seconds(long remaining, double speed, string text) =>
-        Assert.Equal(text, ClientControl.TimeLeft(remaining, speed));
+        Assert.Equal(text, ArtDownloadController.TimeLeft(remaining, speed));
 }

@@ -22,21 +22,21 @@ public class SettingsTests
     {
         var settings = new MemorySettings();
         var first = new Shell(settings);
-        Assert.Equal(0.5f, first.Client.Volume);
-        Assert.Equal(0.25f, first.Client.MusicVolume);
-        Assert.Equal(0, first.Client.OurBackground);
+        Assert.Equal(0.5f, first.Client.Settings.Volume);
+        Assert.Equal(0.25f, first.Client.Settings.MusicVolume);
+        Assert.Equal(0, first.Client.Settings.OurBackground);
         Assert.Equal(0.5f, first.H.Node<Slider>("VolumeSlider").Value);
         Assert.Equal(0.25f, first.H.Node<Slider>("MusicSlider").Value);
 
-        first.Client.SetVolume(0.8f);
-        first.Client.SetMusicVolume(0.1f);
-        first.Client.SetBackground(3);
+        first.Client.Settings.SetVolume(0.8f);
+        first.Client.Settings.SetMusicVolume(0.1f);
+        first.Client.Settings.SetBackground(3);
 
         var second = new Shell(settings);
-        Assert.Equal(0.8f, second.Client.Volume);
-        Assert.Equal(0.1f, second.Client.MusicVolume);
-        Assert.Equal(0.1f, second.Client.MusicPlayer.Volume);
-        Assert.Equal(3, second.Client.OurBackground);
+        Assert.Equal(0.8f, second.Client.Settings.Volume);
+        Assert.Equal(0.1f, second.Client.Settings.MusicVolume);
+        Assert.Equal(0.1f, second.Client.Settings.MusicPlayer.Volume);
+        Assert.Equal(3, second.Client.Settings.OurBackground);
         Assert.Equal(0.8f, second.H.Node<Slider>("VolumeSlider").Value);
         Assert.Equal(0.1f, second.H.Node<Slider>("MusicSlider").Value);
     }
@@ -51,20 +51,20 @@ public class SettingsTests
         var settings = new MemorySettings();
         settings.Values["volume"] = stored;
         var s = new Shell(settings);
-        Assert.Equal(expected, s.Client.Volume);
+        Assert.Equal(expected, s.Client.Settings.Volume);
     }
 
     [Fact]
     public void The_effect_slider_is_silent_before_sign_in_and_plays_a_sample_at_each_new_value_after()
     {
         var s = WithSound(new Shell(), out var sound);
-        s.Client.VolumeSlider!.Value = 0.3f;
+        s.Client.Settings.Menu!.VolumeSlider.Value = 0.3f;
         Assert.Empty(sound.Played);
         Assert.Equal("0.3", s.Settings.Values["volume"]);
 
         s.SignedIn();
-        s.Client.VolumeSlider.Value = 0.9f;
-        s.Client.VolumeSlider.Value = 0.6f;
+        s.Client.Settings.Menu!.VolumeSlider.Value = 0.9f;
+        s.Client.Settings.Menu!.VolumeSlider.Value = 0.6f;
         Assert.Equal(new[] { ("alert", 0.9f), ("alert", 0.6f) }, sound.Played);
         Assert.Equal("0.6", s.Settings.Values["volume"]);
         Assert.True(s.H.Log.Contains("Playing sound!"));
@@ -74,9 +74,9 @@ public class SettingsTests
     public void The_music_slider_sets_the_music_volume_at_once_and_stores_it()
     {
         var s = WithSound(new Shell(), out var sound);
-        s.Client.MusicVolumeSlider!.Value = 0.7f;
+        s.Client.Settings.Menu!.MusicVolumeSlider.Value = 0.7f;
         Assert.Equal(0.7f, sound.MusicVolume);
-        Assert.Equal(0.7f, s.Client.MusicPlayer.Volume);
+        Assert.Equal(0.7f, s.Client.Settings.MusicPlayer.Volume);
         Assert.Equal("0.7", s.Settings.Values["musicvolume"]);
         Assert.Empty(sound.Played);
     }
@@ -92,9 +92,9 @@ public class SettingsTests
     public void Only_the_five_effect_names_play(string name, string? played)
     {
         var s = WithSound(new Shell(), out var sound);
-        s.Client.SignInState = SignInState.LoggedIn;
-        s.Client.Volume = 0.4f;
-        s.Client.PlaySound(name);
+        s.Client.Session.SignInState = SignInState.LoggedIn;
+        s.Client.Settings.Volume = 0.4f;
+        s.Client.Settings.PlaySound(name);
         if (played == null) Assert.Empty(sound.Played);
         else Assert.Equal(new[] { (played, 0.4f) }, sound.Played);
     }
@@ -107,8 +107,8 @@ public class SettingsTests
         s.H.Frame();
         Assert.Empty(sound.Played);
 
-        s.Client.SignInState = SignInState.LoggedIn;
-        s.Client.Volume = 0.2f;
+        s.Client.Session.SignInState = SignInState.LoggedIn;
+        s.Client.Settings.Volume = 0.2f;
         s.Running(5);
         s.H.Frame();
         Assert.Equal(new[] { ("gamestart", 0.2f) }, sound.Played);
@@ -124,7 +124,7 @@ public class SettingsTests
         var tables = new[] { s.Running(1), s.Running(2), s.Running(3) };
         s.H.Frame();
 
-        s.Client.SetBackground(2);
+        s.Client.Settings.SetBackground(2);
         Assert.All(tables, t => Assert.Equal(GameControllerLayout.Backgrounds[2], t.Background.Sprite?.Key));
         Assert.Equal("2", s.Settings.Values["background"]);
         Assert.True(s.H.Log.Contains("Settign background to 2"));
@@ -142,7 +142,7 @@ public class SettingsTests
         s.H.Click("SettingsButton");
         s.H.Click("BackgroundChoice4");
         s.H.Frame();
-        Assert.Equal(4, s.Client.OurBackground);
+        Assert.Equal(4, s.Client.Settings.OurBackground);
         Assert.Equal(Theme.Gold, s.H.Node<Image>("BackgroundChoice4").Color);
         Assert.NotEqual(Theme.Gold, s.H.Node<Image>("BackgroundChoice0").Color);
     }
@@ -157,7 +157,7 @@ public class SettingsTests
         var app = new FakeApp { Current = new(w, h) };
         app.Resolutions.AddRange(new Resolution[] { new(800, 600), new(1280, 720), new(1920, 1080), new(1280, 720) });
         s.H.Scene.Set<IAppControl>(app);
-        s.Client.RestoreSettings();
+        s.Client.Settings.RestoreSettings();
 
         var dropdown = s.H.Node<Dropdown>("ResolutionDropdown");
         Assert.Equal(new[] { "800x600", "1280x720", "1920x1080", "1280x720" }, dropdown.Options);
@@ -172,14 +172,14 @@ public class SettingsTests
         var app = new FakeApp { Full = true };
         app.Resolutions.AddRange(new Resolution[] { new(800, 600), new(1280, 720) });
         s.H.Scene.Set<IAppControl>(app);
-        s.Client.RestoreSettings();
+        s.Client.Settings.RestoreSettings();
         var keys = s.Settings.Values.Keys.ToList();
 
-        s.Client.ResolutionsDropdown!.Value = 0;
+        s.Client.Settings.Menu!.ResolutionsDropdown.Value = 0;
         Assert.Equal((new Resolution(800, 600), true), app.Switches.Last());
-        s.Client.FullScreen!.IsOn = false;
+        s.Client.Settings.Menu!.FullScreen.IsOn = false;
         Assert.Equal((new Resolution(800, 600), false), app.Switches.Last());
-        s.Client.SetResolution(9);
+        s.Client.Settings.SetResolution(9);
         Assert.Equal(2, app.Switches.Count);
         Assert.Equal(keys, s.Settings.Values.Keys.ToList());
     }
@@ -221,7 +221,7 @@ public class SettingsTests
     {
         var s = new Shell();
         var images = new FakeImages();
-        foreach (var path in s.Client.Avatars) images.Installed.Add(path);
+        foreach (var path in s.Client.Lobby.Avatars) images.Installed.Add(path);
         s.H.Scene.Set<IImageResources>(images);
         s.SignedIn();
         s.Http.On(ServiceContract.Avatar, "{\"status\":\"Success\"}");
@@ -230,12 +230,12 @@ public class SettingsTests
         s.H.Click("ChooseAvatarButton");
         Assert.True(s.H.IsVisible("AvatarPanel"));
         s.H.Click("AvatarChoice5");
-        Assert.Equal(s.Client.Avatars[5], s.Client.AvatarImage!.Sprite?.Key);
+        Assert.Equal(s.Client.Lobby.Avatars[5], s.Client.Lobby.Screen!.AvatarImage.Sprite?.Key);
         Assert.False(s.H.IsVisible("AvatarPanel"));
         s.Settle();
         Assert.Equal("5", s.Http.Last(ServiceContract.Avatar).Field("avatar"));
         Assert.Empty(s.Errors);
-        Assert.Equal(s.Client.Avatars[5], s.H.Node<Image>("AvatarPreview").Sprite?.Key);
+        Assert.Equal(s.Client.Lobby.Avatars[5], s.H.Node<Image>("AvatarPreview").Sprite?.Key);
     }
 
     [Fact]
@@ -243,7 +243,7 @@ public class SettingsTests
     {
         var s = new Shell().SignedIn();
         s.Http.Then(ServiceContract.Avatar, new HttpOutcome(true, "HTTP/1.1 500 Internal Server Error", ""));
-        s.H.Click(s.Client.AvatarImage!.Parent!);
+        s.H.Click(s.Client.Lobby.Screen!.AvatarImage.Parent!);
         Assert.True(s.H.IsVisible("AvatarPanel"));
         s.H.Click("AvatarChoice1");
         s.Settle();

@@ -31,24 +31,24 @@ public class PackTests
         return s;
     }
 
-    private static List<PackButton> Buttons(Shell s) => s.Client.PackField!.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
+    private static List<PackButton> Buttons(Shell s) => s.Client.Progress.Packs!.PackField.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
         .Select(c => c.GetBehaviour<PackButton>()!).ToList();
 
-    private static List<Node> Opened(Shell s) => s.Client.PackOpenField!.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed).ToList();
+    private static List<Node> Opened(Shell s) => s.Client.Progress.Packs!.OpenField.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed).ToList();
 
     [Fact]
     public void The_inventory_fills_the_shelf_with_one_button_per_kind_however_often_it_is_fetched()
     {
         var s = Packs();
-        s.Client.Scheduler.Run(s.Client.GetInventory, "again");
+        s.Client.Scheduler.Run(s.Client.Progress.GetInventory, "again");
         s.H.Frames(3);
         Assert.Equal(new[] { ("pack.basic", "2", "Basic pack"), ("pack.set2", "1", "Set2 pack") },
             Buttons(s).Select(b => (b.Sku, b.CountText.Text, b.Title!.Text)));
         Assert.Equal("Sprites/pack1", Buttons(s)[0].Picture!.Sprite!.Key);
         Assert.Equal("Sprites/pack2", Buttons(s)[1].Picture!.Sprite!.Key);
-        Assert.True(s.Client.Inventory["pack.basic"].AccountBound);
-        Assert.False(s.Client.Inventory["pack.set2"].AccountBound);
-        Assert.Equal("12,345", s.Client.Gold!.Text);
+        Assert.True(s.Client.Progress.Inventory["pack.basic"].AccountBound);
+        Assert.False(s.Client.Progress.Inventory["pack.set2"].AccountBound);
+        Assert.Equal("12,345", s.Client.Progress.Readouts!.Gold.Text);
         Assert.False(s.H.IsVisible("NoPacks"));
         Assert.True(s.H.IsVisible("PackField"));
     }
@@ -58,7 +58,7 @@ public class PackTests
     {
         var s = Packs();
         s.Http.On(ServiceContract.GetInventory, "{\"status\":\"failed\",\"message\":\"Your session is not valid.\"}");
-        s.Client.Scheduler.Run(s.Client.GetInventory, "again");
+        s.Client.Scheduler.Run(s.Client.Progress.GetInventory, "again");
         s.H.Frames(3);
         Assert.Equal(2, Buttons(s).Count);
     }
@@ -85,7 +85,7 @@ public class PackTests
         Assert.Equal("Ashclaw", twice.CardName.Text);
         Assert.True(twice.NumberOfCards.ActiveSelf);
         Assert.Equal("2", twice.NumberOfCardsText.Text);
-        Assert.Same(s.Client.PacksDisplay!.Surface, twice.ParentCanvas);
+        Assert.Same(s.Client.Progress.Packs!.Node.Surface, twice.ParentCanvas);
         var once = items[1].GetBehaviour<CardInHand>()!;
         Assert.Equal(7, once.RawCardNumber);
         Assert.False(once.NumberOfCards.ActiveSelf);
@@ -96,10 +96,10 @@ public class PackTests
         Assert.Equal("Sprites/pack2", items[3].GetBehaviour<PackItem>()!.Image.Sprite!.Key);
 
         // Added to what was held; the gold shows as plain digits now.
-        Assert.Equal(5, s.Client.Inventory["card.1"].Count);
-        Assert.Equal(1, s.Client.Inventory["card.7"].Count);
-        Assert.Equal(2, s.Client.Inventory["pack.set2"].Count);
-        Assert.Equal("12395", s.Client.Gold!.Text);
+        Assert.Equal(5, s.Client.Progress.Inventory["card.1"].Count);
+        Assert.Equal(1, s.Client.Progress.Inventory["card.7"].Count);
+        Assert.Equal(2, s.Client.Progress.Inventory["pack.set2"].Count);
+        Assert.Equal("12395", s.Client.Progress.Readouts!.Gold.Text);
         Assert.Contains(s.H.Log.Lines, l => l.Contains("\"newsku\"", StringComparison.Ordinal));
 
         // The panel covers the shelf until Done; the next pack replaces its contents.

@@ -50,7 +50,7 @@ public class RewardsTests
     public void The_strip_shows_each_level_still_to_come(int level, int highest, int[] shown)
     {
         var s = Rewards(Levels(level, highest));
-        var views = Views<LevelReward>(s.Client.LevelField!);
+        var views = Views<LevelReward>(s.Client.Progress.Rewards!.LevelField);
         Assert.Equal(shown, views.Select(v => v.Level));
         Assert.Equal(shown.Select(l => l.ToString(System.Globalization.CultureInfo.InvariantCulture)), views.Select(v => v.LevelField.Text));
         Assert.Equal(shown.Select(l => (50 + l).ToString(System.Globalization.CultureInfo.InvariantCulture)), views.Select(v => v.AmountField.Text));
@@ -63,10 +63,10 @@ public class RewardsTests
     {
         var s = Rewards(Levels(3, 8));
         Assert.Equal("You are level 3, 12 of 100 experience", s.H.Text("LevelStanding"));
-        s.Client.HandleLobbyMessage(Lanes.Client.Platform.Json.JsonValue.Parse("{\"messageId\":41,\"message\":\"level:5\"}"));
-        s.Client.HandleLobbyMessage(Lanes.Client.Platform.Json.JsonValue.Parse("{\"messageId\":42,\"message\":\"exp:30\"}"));
+        s.Client.Lobby.HandleLobbyMessage(Lanes.Client.Platform.Json.JsonValue.Parse("{\"messageId\":41,\"message\":\"level:5\"}"));
+        s.Client.Lobby.HandleLobbyMessage(Lanes.Client.Platform.Json.JsonValue.Parse("{\"messageId\":42,\"message\":\"exp:30\"}"));
         s.H.Frame();
-        var views = Views<LevelReward>(s.Client.LevelField!);
+        var views = Views<LevelReward>(s.Client.Progress.Rewards!.LevelField);
         Assert.Equal(new[] { 4, 5, 6, 7, 8 }, views.Select(v => v.Level));
         Assert.Equal(new[] { true, true, false, false, false }, views.Select(v => v.Blackout!.Color == Dimmed));
         Assert.Equal("You are level 5, 30 of 100 experience", s.H.Text("LevelStanding"));
@@ -83,7 +83,7 @@ public class RewardsTests
             5 => "Currency.Gold",
             _ => "Currency.Gold:120",
         }).Replace("{\"level\":6,", "{\"level\":16,", StringComparison.Ordinal));
-        var views = Views<LevelReward>(s.Client.LevelField!);
+        var views = Views<LevelReward>(s.Client.Progress.Rewards!.LevelField);
         // Level 5 names no amount, 6 is not listed (16 is): both show nothing.
         Assert.Equal(new[] { 2, 3, 4, 16 }, views.Select(v => v.Level));
         Assert.Equal(new[] { "50", "1", "1", "120" }, views.Select(v => v.AmountField.Text));
@@ -99,19 +99,19 @@ public class RewardsTests
         (string Title, string Xp, string Progress, bool Dim) Row(RewardDisplay r) =>
             (r.TitleField!.Text, r.ExperienceField!.Text, r.ProgressField!.Text, r.Blackout!.Color == Dimmed);
 
-        Assert.Equal(new[] { ("Daily Duelist", "30", "1/3", false) }, Views<RewardDisplay>(s.Client.DailyField!).Select(Row));
-        Assert.Equal(new[] { ("Weekly Warrior", "150", "0/5", false) }, Views<RewardDisplay>(s.Client.WeeklyField!).Select(Row));
-        Assert.Equal(new[] { ("Marathon", "300", "Done", true) }, Views<RewardDisplay>(s.Client.MonthlyField!).Select(Row));
-        Assert.Equal(new[] { ("Champion", "1000", "0/100", false) }, Views<RewardDisplay>(s.Client.SeasonField!).Select(Row));
+        Assert.Equal(new[] { ("Daily Duelist", "30", "1/3", false) }, Views<RewardDisplay>(s.Client.Progress.Rewards!.DailyField).Select(Row));
+        Assert.Equal(new[] { ("Weekly Warrior", "150", "0/5", false) }, Views<RewardDisplay>(s.Client.Progress.Rewards!.WeeklyField).Select(Row));
+        Assert.Equal(new[] { ("Marathon", "300", "Done", true) }, Views<RewardDisplay>(s.Client.Progress.Rewards!.MonthlyField).Select(Row));
+        Assert.Equal(new[] { ("Champion", "1000", "0/100", false) }, Views<RewardDisplay>(s.Client.Progress.Rewards!.SeasonField).Select(Row));
         // Any other period, none at all, or a different letter case: one-time.
-        Assert.Equal(new[] { "First Blood", "Deck Builder", "Student" }, Views<RewardDisplay>(s.Client.OneTimeField!).Select(r => r.TitleField!.Text));
-        Assert.Equal("Play 3 matches today.", Views<RewardDisplay>(s.Client.DailyField!)[0].DescriptionField!.Text);
+        Assert.Equal(new[] { "First Blood", "Deck Builder", "Student" }, Views<RewardDisplay>(s.Client.Progress.Rewards!.OneTimeField).Select(r => r.TitleField!.Text));
+        Assert.Equal("Play 3 matches today.", Views<RewardDisplay>(s.Client.Progress.Rewards!.DailyField)[0].DescriptionField!.Text);
 
-        var marathon = s.Client.Achievements["4"];
+        var marathon = s.Client.Progress.Achievements["4"];
         Assert.Equal(("Marathon", "Play 40.", 300, 40, 40, 4, true, "monthly"),
             (marathon.Title, marathon.Description, marathon.Experience, marathon.Progress, marathon.ProgressNeeded, marathon.Id, marathon.Earned, marathon.Expires));
-        Assert.False(s.Client.Achievements["1"].Earned);
-        Assert.Same(Views<RewardDisplay>(s.Client.MonthlyField!)[0], marathon.Display);
+        Assert.False(s.Client.Progress.Achievements["1"].Earned);
+        Assert.Same(Views<RewardDisplay>(s.Client.Progress.Rewards!.MonthlyField)[0], marathon.Display);
         Assert.True(s.H.IsVisible("WeeklyField"));
         Assert.Empty(s.Errors);
     }
@@ -120,11 +120,11 @@ public class RewardsTests
     public void An_earned_achievement_from_the_poll_dims_its_row_and_reads_done()
     {
         var s = Rewards(Levels(3, 4));
-        s.Client.HandleLobbyMessage(Lanes.Client.Platform.Json.JsonValue.Parse("{\"messageId\":41,\"message\":\"A1\"}"));
-        var row = Views<RewardDisplay>(s.Client.DailyField!)[0];
+        s.Client.Lobby.HandleLobbyMessage(Lanes.Client.Platform.Json.JsonValue.Parse("{\"messageId\":41,\"message\":\"A1\"}"));
+        var row = Views<RewardDisplay>(s.Client.Progress.Rewards!.DailyField)[0];
         Assert.Equal(Dimmed, row.Blackout!.Color);
         Assert.Equal(("Daily Duelist", "30", "Done"), (row.TitleField!.Text, row.ExperienceField!.Text, row.ProgressField!.Text));
-        Assert.True(s.Client.Achievements["1"].Earned);
+        Assert.True(s.Client.Progress.Achievements["1"].Earned);
         Assert.Contains(("Achievment Unlocked - Daily Duelist!", "Play 3 matches today."), s.Notices);
     }
 
@@ -134,33 +134,33 @@ public class RewardsTests
     public void A_finished_match_brings_the_achievement_progress_up_to_date(string result)
     {
         var s = Rewards(Levels(3, 4));
-        Assert.Equal("1/3", Views<RewardDisplay>(s.Client.DailyField!)[0].ProgressField!.Text);
+        Assert.Equal("1/3", Views<RewardDisplay>(s.Client.Progress.Rewards!.DailyField)[0].ProgressField!.Text);
 
         // The service counted the match: the daily one moved on, First Blood was earned.
         s.Http.On(ServiceContract.Achievements, SomeAchievements
             .Replace("\"progress\":1,\"progressneeded\":3", "\"progress\":2,\"progressneeded\":3", StringComparison.Ordinal)
             .Replace("\"progress\":0,\"progressneeded\":1,\"earned\":false", "\"progress\":1,\"progressneeded\":1,\"earned\":1", StringComparison.Ordinal));
         s.Http.On(ServiceContract.Poll, "{\"messages\":[{\"messageId\":41,\"message\":\"" + result + "\"}]}");
-        s.Client.StartPoll();
+        s.Client.Lobby.StartPoll();
         s.Settle();
 
-        var daily = Views<RewardDisplay>(s.Client.DailyField!).Single();
+        var daily = Views<RewardDisplay>(s.Client.Progress.Rewards!.DailyField).Single();
         Assert.Equal("2/3", daily.ProgressField!.Text);
-        Assert.Same(daily, s.Client.Achievements["1"].Display);
-        var firstBlood = Views<RewardDisplay>(s.Client.OneTimeField!)[0];
+        Assert.Same(daily, s.Client.Progress.Achievements["1"].Display);
+        var firstBlood = Views<RewardDisplay>(s.Client.Progress.Rewards!.OneTimeField)[0];
         Assert.Equal(("First Blood", "Done", true), (firstBlood.TitleField!.Text, firstBlood.ProgressField!.Text, firstBlood.Blackout!.Color == Dimmed));
-        Assert.Equal(3, Views<RewardDisplay>(s.Client.OneTimeField!).Count);
+        Assert.Equal(3, Views<RewardDisplay>(s.Client.Progress.Rewards!.OneTimeField).Count);
     }
 
     [Fact]
     public void Signing_in_again_keeps_one_row_per_achievement_and_one_view_per_level()
     {
         var s = Rewards(Levels(3, 6));
-        s.Client.Scheduler.Run(s.Client.LoadAll, "again");
+        s.Client.Scheduler.Run(s.Client.Lobby.LoadAll, "again");
         s.H.RunUntil(() => false, 30);
-        Assert.Single(Views<RewardDisplay>(s.Client.DailyField!));
-        Assert.Equal(3, Views<RewardDisplay>(s.Client.OneTimeField!).Count);
-        Assert.Equal(new[] { 4, 5, 6 }, Views<LevelReward>(s.Client.LevelField!).Select(v => v.Level));
+        Assert.Single(Views<RewardDisplay>(s.Client.Progress.Rewards!.DailyField));
+        Assert.Equal(3, Views<RewardDisplay>(s.Client.Progress.Rewards!.OneTimeField).Count);
+        Assert.Equal(new[] { 4, 5, 6 }, Views<LevelReward>(s.Client.Progress.Rewards!.LevelField).Select(v => v.Level));
     }
 
     [Fact]

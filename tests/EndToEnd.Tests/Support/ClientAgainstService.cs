@@ -116,10 +116,10 @@ public sealed class ClientAgainstService : IAsyncLifetime
     public static void Register(Headless client, ClientControl control, string name, string password, string? email = null)
     {
         client.Click(client.Node("RegisterOpenButton"));
-        control.RegisterUsername!.Text = name;
-        control.RegisterPassword!.Text = password;
-        control.RegisterPasswordConfirm!.Text = password;
-        if (email != null) control.RegisterEmail!.Text = email;
+        control.Session.Screen!.RegisterUsername.Text = name;
+        control.Session.Screen!.RegisterPassword.Text = password;
+        control.Session.Screen!.RegisterPasswordConfirm.Text = password;
+        if (email != null) control.Session.Screen!.RegisterEmail.Text = email;
         client.Frame();
         client.Click(client.Node("RegisterSubmit"));
     }

@@ -1,11 +1,21 @@
 using System.Globalization;
 using Lanes.Client.Platform;
 
-namespace Lanes.Client.Client;
+namespace Lanes.Client.Presentation;
 
 /// <summary>The card art download at start-up, with its status line and time left.</summary>
-public partial class ClientControl
+public sealed class ArtDownloadController
 {
+    private readonly Scene scene;
+    private readonly ArtStatusPanel panel;
+
+    /// <summary>The download in <paramref name="scene"/>, reporting on <paramref name="panel"/>.</summary>
+    public ArtDownloadController(Scene scene, ArtStatusPanel panel)
+    {
+        this.scene = scene;
+        this.panel = panel;
+    }
+
     /// <summary>The asset label of the card pictures.</summary>
     public const string ArtLabel = "cardartlabel";
 
@@ -14,27 +24,18 @@ public partial class ClientControl
 
     private const double BytesPerMegabyte = 1048576;
 
-    /// <summary>The status panel: the parent of <see cref="ArtStatus"/>.</summary>
-    private Node? ArtPanel => ArtStatus?.Parent;
+    private Scheduler Scheduler => scene.Scheduler;
 
-    private void SetArtStatus(string text)
-    {
-        if (ArtStatus != null) ArtStatus.Text = text;
-    }
+    private ILog Log => scene.Get<ILog>() ?? scene.Scheduler.Log;
 
-    private void SetEta(string text)
-    {
-        if (EtaText != null) EtaText.Text = text;
-    }
+    private void SetArtStatus(string text) => panel.Status.Text = text;
 
-    private void HideArtPanel() => ArtPanel?.SetActive(false);
+    private void SetEta(string text) => panel.Eta.Text = text;
+
+    private void HideArtPanel() => panel.Node.SetActive(false);
 
     /// <summary>Start-up step: runs the art download on the scheduler beside sign-in.</summary>
-    private void StartArtDownload()
-    {
-        if (Scene == null) return;
-        Scheduler.Run(() => DownloadArt(ArtLabel), "DownloadArt");
-    }
+    public void StartArtDownload() => Scheduler.Run(() => DownloadArt(ArtLabel), "DownloadArt");
 
     /// <summary>
     /// Asks how much of <paramref name="label"/> is missing, downloads it with a progress line once a
@@ -43,7 +44,7 @@ public partial class ClientControl
     public async Task DownloadArt(string label)
     {
         SetArtStatus("Checking download size...");
-        var bundles = Scene?.Get<IArtBundles>();
+        var bundles = scene.Get<IArtBundles>();
         long downloadSize;
         try
         {

@@ -1,7 +1,7 @@
 using Lanes.Client.Platform;
 using Lanes.Client.Presentation;
 
-namespace Lanes.Client.Client;
+namespace Lanes.Client.Progress;
 
 /// <summary>Builds a pop-up notice: a framed card with a gold title and a body, sized for a column of notices.</summary>
 public static class NoticeLayout
@@ -9,8 +9,8 @@ public static class NoticeLayout
     public const float Width = 340;
     public const float Height = 96;
 
-    /// <summary>Builds one notice into <paramref name="container"/> and returns it.</summary>
-    public static AchievementDisplay Build(Node container)
+    /// <summary>Builds one notice into <paramref name="container"/>, counting its time while <paramref name="screens"/> shows the lobby, and returns it.</summary>
+    public static AchievementDisplay Build(Node container, IScreens screens)
     {
         var root = container.Add(Theme.PanelNode("Notice"));
         root.SizeDelta = new(Width, Height);
@@ -26,6 +26,6 @@ public static class NoticeLayout
         body.AutoSizeMin = 11;
         body.RichText = false;
         body.Place(new(0, 1), new(0, 1), new(18, -40), new(Width - 30, Height - 48));
-        return root.AddBehaviour(new AchievementDisplay { BodyField = body, TitleField = title });
+        return root.AddBehaviour(new AchievementDisplay { BodyField = body, TitleField = title, Screens = screens });
     }
 }

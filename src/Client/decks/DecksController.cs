@@ -1,24 +1,34 @@
+using System.Globalization;
+using Lanes.Client.Client;
+using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
 
-namespace Lanes.Client.Client;
+namespace Lanes.Client.Decks;
 
-/// <summary>The player's saved decks, kept under their names and under their event ids.</summary>
-public partial class ClientControl
+/// <summary>The player's saved decks, kept under their names and under their event ids, and the deck editor that loads them.</summary>
+public sealed class DecksController
 {
-    /// <summary>Loads a saved deck into the deck editor by its key in <see cref="Decks"/>; wired in by the editor.</summary>
-    public Action<string>? LoadDeck;
+    private readonly Scene scene;
 
-    /// <summary>Closes the editor's saved-deck chooser; wired in by the editor.</summary>
-    public Action? CloseLoad;
+    /// <summary>The saved decks of <paramref name="scene"/>'s client, loaded through its service channels.</summary>
+    public DecksController(Scene scene) => this.scene = scene;
+
+    /// <summary>Saved decks by name and by event id.</summary>
+    public readonly Dictionary<string, JsonValue> Decks = new();
+
+    /// <summary>The deck editor, once its layout has built it.</summary>
+    public DeckEditor? Editor { get; set; }
 
     /// <summary>Set where the client cannot reach the system clipboard: the deck editor then offers an on-screen text panel.</summary>
     public bool UseOnScreenClipboard;
+
+    private ILog Log => scene.Get<ILog>() ?? scene.Scheduler.Log;
 
     /// <summary>The deck list task: replaces <see cref="Decks"/> by the service's list.</summary>
     public async Task GetMyDecks()
     {
         Log.Info("Getting decks");
-        var api = Platform();
+        var api = new PlatformApi(scene);
         await api.Request(ServiceContract.GetDecks, new Form(), true);
         var reply = JsonValue.Parse(api.Body, Log, ServiceContract.GetDecks);
         // A failed transfer or an unreadable body says nothing about the decks: emptying the map would
@@ -39,10 +49,10 @@ public partial class ClientControl
                 continue;
             }
             Decks[name.Value] = record;
-            Decks[DeckEvent(record).ToString(System.Globalization.CultureInfo.InvariantCulture)] = record;
+            Decks[DeckEvent(record).ToString(CultureInfo.InvariantCulture)] = record;
         }
     }
 
     /// <summary>The event a deck belongs to; 0 or less for the player's own decks.</summary>
-    internal static int DeckEvent(JsonValue record) => record["eventid"].Int;
+    public static int DeckEvent(JsonValue record) => record["eventid"].Int;
 }

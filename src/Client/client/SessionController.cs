@@ -1,11 +1,23 @@
 using System.Security.Cryptography;
 using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
+using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Client;
 
-/// <summary>Sign-in and registration.</summary>
-public partial class ClientControl
+/// <summary>The sign-in state. Only the sound player reads it: nothing sounds while not signed in.</summary>
+public enum SignInState
+{
+    NotLoggedIn = 0,
+    AttemptingLogin = 1,
+    LoggedIn = 2,
+    LoginFailed = 3,
+    NotAllowedToLogin = 4,
+    Registering = 5,
+}
+
+/// <summary>Sign-in and registration, and the player they sign in.</summary>
+public sealed class SessionController
 {
     /// <summary>The alphabet of generated passwords and e-mail stand-ins.</summary>
     public const string GeneratedAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
@@ -19,43 +31,41 @@ public partial class ClientControl
     /// <summary>The credential store key of the remembered password.</summary>
     public const string PasswordCredential = "password";
 
-    public InputField? UsernameField;
-    public InputField? PasswordField;
+    private readonly Scene scene;
+    private readonly IScreens screens;
+    private readonly LobbyController lobby;
+
+    /// <summary>Sign-in in <paramref name="scene"/>; a signed-in player goes to <paramref name="lobby"/>.</summary>
+    public SessionController(Scene scene, IScreens screens, LobbyController lobby)
+    {
+        this.scene = scene;
+        this.screens = screens;
+        this.lobby = lobby;
+    }
+
+    public SignInState SignInState = SignInState.NotLoggedIn;
 
     /// <summary>The values last used to sign in.</summary>
     public string Username = "";
     public string Password = "";
 
-    public Button? LoginButton;
-    public Button? RegisterSubmitButton;
-    public Node? RegistrationPanel;
-    public InputField? RegisterUsername;
-    public InputField? RegisterPassword;
-    public InputField? RegisterPasswordConfirm;
-    public InputField? RegisterEmail;
+    /// <summary>The player's id, compared with the players of a match.</summary>
+    public int UserId;
 
-    /// <summary>The sign-in screen's message line.</summary>
-    public TextField? SignInMessage;
+    /// <summary>The sign-in screen, once its layout has built it.</summary>
+    public LoginScreen? Screen { get; set; }
 
-    /// <summary>The registration panel's message line.</summary>
-    public TextField? RegisterMessage;
+    private Scheduler Scheduler => scene.Scheduler;
 
-    /// <summary>The welcome panel for new players.</summary>
-    public Node? NewUserMessage;
-
-    public TextField? NameField;
-    public Image? AvatarImage;
-
-    /// <summary>The number of the last lobby message seen.</summary>
-    public int LastNumber;
+    private ILog Log => scene.Get<ILog>() ?? scene.Scheduler.Log;
 
     /// <summary>Starts a sign-in with the two sign-in inputs.</summary>
     public void Login()
     {
-        Username = UsernameField?.Text ?? "";
-        Password = PasswordField?.Text ?? "";
-        Scene?.Get<ISettingsStore>()?.SetString(UsernameSetting, Username);
-        if (Scene?.Get<ICredentialStore>() is { } credentials)
+        Username = Screen?.UsernameField.Text ?? "";
+        Password = Screen?.PasswordField.Text ?? "";
+        scene.Get<ISettingsStore>()?.SetString(UsernameSetting, Username);
+        if (scene.Get<ICredentialStore>() is { } credentials)
         {
             var secret = Password;
             Scheduler.Run(async () =>
@@ -66,7 +76,7 @@ public partial class ClientControl
         }
         SignInState = SignInState.AttemptingLogin;
         // The button comes back when the attempt fails, so one press sends one sign-in.
-        LoginButton?.SetActive(false);
+        Screen?.LoginButton.SetActive(false);
         Scheduler.Run(LoginRequest, "loginrequest");
     }
 
@@ -76,8 +86,8 @@ public partial class ClientControl
         var form = new Form();
         form.Add(ServiceContract.Username, Username);
         form.Add(ServiceContract.Password, Password);
-        form.Add(ServiceContract.Version, Scene?.Get<IAppControl>()?.VersionText ?? "");
-        var api = Platform();
+        form.Add(ServiceContract.Version, scene.Get<IAppControl>()?.VersionText ?? "");
+        var api = new PlatformApi(scene);
         await api.Request(ServiceContract.Login, form, true);
         if (api.Body.Length > 0)
         {
@@ -85,50 +95,42 @@ public partial class ClientControl
             if (reply["status"].Text == "Success")
             {
                 Log.Info("Logged in!");
-                SwitchFocus("Main");
+                screens.SwitchFocus("Main");
                 SignInState = SignInState.LoggedIn;
                 api.Session = reply["session"].Value;
-                LastNumber = reply["lastNumber"].Int;
-                if (NameField != null) NameField.Text = reply["name"].Value;
+                lobby.LastNumber = reply["lastNumber"].Int;
+                if (lobby.Screen != null) lobby.Screen.NameField.Text = reply["name"].Value;
                 UserId = reply["playerid"].Int;
-                ShowAvatar(reply["avatarnum"].Int);
-                if (reply["versionalert"].Flag) ShowError(reply["versionalert"].Value);
-                LoginButton?.SetActive(true);
-                Scheduler.Run(LoadAll, "loadall");
+                lobby.ShowAvatar(reply["avatarnum"].Int);
+                if (reply["versionalert"].Flag) screens.ShowError(reply["versionalert"].Value);
+                Screen?.LoginButton.SetActive(true);
+                Scheduler.Run(lobby.LoadAll, "loadall");
                 return;
             }
             Log.Info("Error:" + reply["status"].Json);
-            if (SignInMessage != null)
+            if (Screen != null)
             {
-                SignInMessage.Text = reply.Present ? reply["message"].Value : "The service's reply could not be read. Please try again.";
+                Screen.SignInMessage.Text = reply.Present ? reply["message"].Value : "The service's reply could not be read. Please try again.";
             }
         }
-        LoginButton?.SetActive(true);
+        Screen?.LoginButton.SetActive(true);
         SignInState = SignInState.NotLoggedIn;
-    }
-
-    /// <summary>Shows avatar <paramref name="number"/>; a number outside the list shows the first.</summary>
-    internal void ShowAvatar(int number)
-    {
-        if (AvatarImage == null || Avatars.Count == 0) return;
-        var path = number >= 0 && number < Avatars.Count ? Avatars[number] : Avatars[0];
-        Presentation.Theme.SetPicture(AvatarImage, Scene?.Get<IImageResources>(), path, Presentation.Theme.PanelEdge);
     }
 
     /// <summary>Opens the registration panel.</summary>
     public void OpenRegistration()
     {
-        RegistrationPanel?.SetActive(true);
+        Screen?.RegistrationPanel.SetActive(true);
         SignInState = SignInState.Registering;
-        EventSystem?.Focus(RegisterUsername);
+        scene.Events.Focus(Screen?.RegisterUsername);
     }
 
     /// <summary>Closes the registration panel.</summary>
     public void CancelRegistration()
     {
-        RegistrationPanel?.SetActive(false);
+        Screen?.RegistrationPanel.SetActive(false);
         SignInState = SignInState.NotLoggedIn;
-        EventSystem?.Focus(UsernameField);
+        scene.Events.Focus(Screen?.UsernameField);
     }
 
     /// <summary>The registration panel's submit button.</summary>
@@ -143,56 +145,56 @@ public partial class ClientControl
     public async Task Register()
     {
         Log.Info("Register real!");
-        var pass = RegisterPassword?.Text ?? "";
+        var pass = Screen?.RegisterPassword.Text ?? "";
         if (pass.Length == 0)
         {
             pass = Generate();
         }
-        else if (pass != (RegisterPasswordConfirm?.Text ?? ""))
+        else if (pass != (Screen?.RegisterPasswordConfirm.Text ?? ""))
         {
-            if (RegisterMessage != null) RegisterMessage.Text = "passwords don't match";
+            if (Screen != null) Screen.RegisterMessage.Text = "passwords don't match";
             return;
         }
-        var email = RegisterEmail?.Text ?? "";
+        var email = Screen?.RegisterEmail.Text ?? "";
         if (email.Length == 0) email = Generate();
 
         var form = new Form();
-        form.Add(ServiceContract.Username, RegisterUsername?.Text ?? "");
+        form.Add(ServiceContract.Username, Screen?.RegisterUsername.Text ?? "");
         form.Add(ServiceContract.Password, pass);
         form.Add(ServiceContract.Password2, pass);
         form.Add(ServiceContract.Email, email);
-        if (RegisterSubmitButton != null) RegisterSubmitButton.Interactable = false;
-        var api = Platform();
+        if (Screen != null) Screen.RegisterSubmitButton.Interactable = false;
+        var api = new PlatformApi(scene);
         await api.Request(ServiceContract.Register, form, true);
         Log.Info("finished registering. " + api.Body);
         if (api.Body.Contains("Success", StringComparison.Ordinal))
         {
-            RegistrationPanel?.SetActive(false);
-            LoginScreen?.Node.SetActive(true);
-            if (SignInMessage != null) SignInMessage.Text = "Signed up! You may now log in.";
-            if (UsernameField != null) UsernameField.Text = email;
-            if (PasswordField != null) PasswordField.Text = pass;
-            if (RegisterSubmitButton != null) RegisterSubmitButton.Interactable = true;
+            if (Screen != null)
+            {
+                Screen.RegistrationPanel.SetActive(false);
+                Screen.Node.SetActive(true);
+                Screen.SignInMessage.Text = "Signed up! You may now log in.";
+                Screen.UsernameField.Text = email;
+                Screen.PasswordField.Text = pass;
+                Screen.RegisterSubmitButton.Interactable = true;
+            }
             Login();
         }
-        else
+        else if (Screen != null)
         {
-            if (RegisterSubmitButton != null) RegisterSubmitButton.Interactable = true;
-            if (RegisterMessage != null) RegisterMessage.Text = "Error: " + api.Body;
+            Screen.RegisterSubmitButton.Interactable = true;
+            Screen.RegisterMessage.Text = "Error: " + api.Body;
         }
         SignInState = SignInState.NotLoggedIn;
     }
 
     /// <summary>Hides the welcome panel.</summary>
-    public void CloseNewUserMessage()
-    {
-        NewUserMessage?.SetActive(false);
-    }
+    public void CloseNewUserMessage() => Screen?.NewUserMessage.SetActive(false);
 
     /// <summary>25 characters drawn one by one from the 62-letter alphabet with the secure random source.</summary>
     internal string Generate()
     {
-        var random = Scene?.Get<ISecureRandom>();
+        var random = scene.Get<ISecureRandom>();
         var chars = new char[GeneratedLength];
         for (var i = 0; i < chars.Length; i++)
         {

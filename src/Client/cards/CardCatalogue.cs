@@ -1,11 +1,17 @@
-using Lanes.Client.Cards;
+using Lanes.Client.Client;
+using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
 
-namespace Lanes.Client.Client;
+namespace Lanes.Client.Cards;
 
-// The card catalogue and the tips: loaded once per sign-in by the load sequence, then only read.
-public partial class ClientControl
+/// <summary>The card catalogue and the tips: loaded once per sign-in by the load sequence, then only read.</summary>
+public sealed class CardCatalogue
 {
+    private readonly Scene scene;
+
+    /// <summary>The catalogue of <paramref name="scene"/>'s client, loaded through its service channels.</summary>
+    public CardCatalogue(Scene scene) => this.scene = scene;
+
     /// <summary>The card catalogue, by the decimal text of the card id.</summary>
     public readonly Dictionary<string, Card> AllCards = new();
 
@@ -18,7 +24,7 @@ public partial class ClientControl
     /// <summary>Loads <see cref="Tips"/> and <see cref="ShowsKeywordNumber"/>; later replies add and replace, never remove.</summary>
     public async Task GetTips()
     {
-        var api = new PlatformApi(ServiceChannels.Of(Scene!));
+        var api = new PlatformApi(scene);
         await api.Request(ServiceContract.GetTips, new Form(), true);
         var reply = JsonValue.Parse(api.Body, Log, ServiceContract.GetTips);
         foreach (var tip in reply["tips"])
@@ -38,7 +44,7 @@ public partial class ClientControl
     /// <summary>Loads <see cref="AllCards"/>; a card a later reply drops keeps its earlier record.</summary>
     public async Task GetCards()
     {
-        var api = new PlatformApi(ServiceChannels.Of(Scene!));
+        var api = new PlatformApi(scene);
         await api.Request(ServiceContract.GetCardData, new Form(), true);
         var reply = JsonValue.Parse(api.Body, Log, ServiceContract.GetCardData);
         foreach (var c in reply["result"])
@@ -89,4 +95,6 @@ public partial class ClientControl
 
     /// <summary>The base (level-1) card of <paramref name="c"/>'s chain.</summary>
     public Card BaseCard(Card c) => UpgradeChain.BaseCard(AllCards, c);
+
+    private ILog Log => scene.Get<ILog>() ?? scene.Scheduler.Log;
 }

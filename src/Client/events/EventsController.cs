@@ -1,27 +1,75 @@
 using System.Globalization;
-using Lanes.Client.Events;
+using Lanes.Client.Cards;
+using Lanes.Client.Client;
+using Lanes.Client.Decks;
 using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
+using Lanes.Client.Presentation;
 
-namespace Lanes.Client.Client;
+namespace Lanes.Client.Events;
 
-/// <summary>Events and queues: the event panels, joining and leaving events and queues, the queue labels.</summary>
-public partial class ClientControl
+/// <summary>Events and queues: the event panels, joining and leaving events and queues, the queue labels, and the drafts.</summary>
+public sealed class EventsController
 {
+    private readonly Scene scene;
+    private readonly CardCatalogue catalogue;
+
+    /// <summary>
+    /// The events of <paramref name="scene"/>'s client, shown over <paramref name="screens"/>; a queue
+    /// is joined with one of the saved <paramref name="decks"/>, and the drafts show cards of <paramref name="catalogue"/>.
+    /// </summary>
+    public EventsController(Scene scene, IScreens screens, DecksController decks, CardCatalogue catalogue)
+    {
+        this.scene = scene;
+        this.catalogue = catalogue;
+        Screens = screens;
+        SavedDecks = decks;
+        EventPrefab = (container, record) => EventLayout.Build(container, record, this);
+        FeeButtonPrefab = joinField => EventLayout.FeeButton(joinField, this);
+        QueueLabelPrefab = container => QueueLabelLayout.Build(container, this);
+    }
+
+    /// <summary>The screens the event views switch between and report errors on.</summary>
+    public IScreens Screens { get; }
+
+    /// <summary>The saved decks, reloaded whenever an event may have changed them.</summary>
+    public DecksController SavedDecks { get; }
+
     /// <summary>The event panel template; the layout picks each panel's queue settings from its event record.</summary>
-    public Func<Node, JsonValue, EventPanel> EventPrefab = EventLayout.Build;
+    public Func<Node, JsonValue, EventPanel> EventPrefab;
 
     /// <summary>One fee button of an event panel.</summary>
-    public Func<Node, FeeButton> FeeButtonPrefab = EventLayout.FeeButton;
+    public Func<Node, FeeButton> FeeButtonPrefab;
 
     /// <summary>One queue label among the running matches.</summary>
-    public Func<Node, QueueLabel> QueueLabelPrefab = QueueLabelLayout.Build;
+    public Func<Node, QueueLabel> QueueLabelPrefab;
+
+    /// <summary>Where the event panels go, once the lobby is built.</summary>
+    public Node? EventsField { get; set; }
+
+    /// <summary>Where the queue labels go: the lobby's list of running matches, once it is built.</summary>
+    public Node? QueueLabelField { get; set; }
 
     /// <summary>The chooser for plain queues.</summary>
-    public Lanes.Client.Events.DeckSelector? DeckSelector;
+    public DeckSelector? DeckSelector { get; set; }
 
     /// <summary>The chooser for challenge rooms (asks for a room name).</summary>
-    public Lanes.Client.Events.DeckSelector? ChallengeDeckSelector;
+    public DeckSelector? ChallengeDeckSelector { get; set; }
+
+    /// <summary>The draft state per event id.</summary>
+    public readonly Dictionary<string, DraftData> DraftStates = new();
+
+    /// <summary>Event rows on screen.</summary>
+    public readonly Dictionary<string, Node> EventsDisplayed = new();
+
+    private Scheduler Scheduler => scene.Scheduler;
+
+    internal ILog Log => scene.Get<ILog>() ?? scene.Scheduler.Log;
+
+    /// <summary>A fresh platform channel for one request.</summary>
+    internal PlatformApi Platform() => new(scene);
+
+    private void ShowError(string text) => Screens.ShowError(text);
 
     /// <summary>The queue type of the last queue panel opened.</summary>
     public string QueueName = "";
@@ -44,7 +92,7 @@ public partial class ClientControl
             ShowEvents(listing["events"]);
             if (!api.Failed && memberships.IsObject) await ShowMemberships(memberships["result"]);
         }
-        Scheduler.Run(GetMyDecks, "getmydecks");
+        Scheduler.Run(SavedDecks.GetMyDecks, "getmydecks");
     }
 
     /// <summary>Starts <see cref="GetEvents"/> without waiting for it.</summary>
@@ -79,7 +127,6 @@ public partial class ClientControl
             }
 
             var panel = EventPrefab(EventsField!, e);
-            panel.Client = this;
             panel.EventName = e["EventName"].Value;
             panel.Title.Text = panel.EventName;
             foreach (var fee in e["EntryFees"].Value.Split(','))
@@ -89,7 +136,6 @@ public partial class ClientControl
                 var amount = parts[0].Trim();
                 var currency = parts.Length > 1 ? parts[1].Trim() : "";
                 var button = FeeButtonPrefab(panel.JoinField);
-                button.Client = this;
                 button.Currency = currency;
                 button.EventId = id;
                 button.Button.Label!.Text = FeeLabel(amount, currency);
@@ -130,7 +176,6 @@ public partial class ClientControl
             panel.Wins.Text = record["wins"].Value;
             panel.Lost.Text = IdText(played - won);
             panel.Remaining.Text = IdText(record["gamesneeded"].Int - played);
-            panel.LeaveButton.Client = this;
             panel.LeaveButton.EventId = id;
 
             if (record["Status"].Json.Contains("Drafting", StringComparison.Ordinal))
@@ -158,9 +203,8 @@ public partial class ClientControl
         // Stored before the request, so an overlapping run finds it and makes no second screen.
         var state = new DraftData { EventId = key };
         DraftStates[key] = state;
-        if (Scene == null) return;
-        var (screen, updatedisplay) = DraftLayout.Build(Scene.Root, id, state);
-        Hide(screen);
+        var (screen, updatedisplay) = DraftLayout.Build(scene.Root, id, state, this, catalogue);
+        Screens.Hide(screen);
         state.Screen = screen;
 
         var form = new Form();
@@ -175,7 +219,7 @@ public partial class ClientControl
         // The player left the event while the picks were on their way: its screen is gone.
         if (!DraftStates.ContainsKey(key) || screen.IsDestroyed || screen.IsDestroyPending) return;
         updatedisplay();
-        SwitchFocus("D" + key);
+        Screens.SwitchFocus("D" + key);
     }
 
     /// <summary>Joins an event by paying the fee in <paramref name="currency"/>.</summary>
@@ -187,7 +231,7 @@ public partial class ClientControl
         var api = Platform();
         await api.Request(ServiceContract.JoinEvent, form, true);
         Log.Info("joinresult: " + api.Body);
-        ShowRefusal(api);
+        Screens.ShowRefusal(api);
         FetchEvents();
     }
 
@@ -203,9 +247,9 @@ public partial class ClientControl
         }
         var api = Platform();
         await api.Request(ServiceContract.LeaveEvent, form, true);
-        ShowRefusal(api);
+        Screens.ShowRefusal(api);
         Scheduler.Run(GetEvents, "getevents");
-        Scheduler.Run(GetMyDecks, "getmydecks");
+        Scheduler.Run(SavedDecks.GetMyDecks, "getmydecks");
     }
 
     /// <summary>Shows the chooser for a queue: the challenge chooser or the plain one, set to the queue's clock and type.</summary>
@@ -245,15 +289,14 @@ public partial class ClientControl
         await api.Request(ServiceContract.GetMyQueues, new Form(), true);
         var reply = JsonValue.Parse(api.Body, Log, ServiceContract.GetMyQueues);
         // Like the match labels: a reply that did not arrive leaves the labels as they were.
-        if (api.Failed || !reply.IsObject || GameLabelField == null || GameLabelField.IsDestroyed) return;
-        foreach (var child in GameLabelField.Children)
+        if (api.Failed || !reply.IsObject || QueueLabelField == null || QueueLabelField.IsDestroyed) return;
+        foreach (var child in QueueLabelField.Children)
         {
             if (child.GetBehaviour<QueueLabel>() != null) child.Destroy();
         }
         foreach (var record in reply["result"])
         {
-            var label = QueueLabelPrefab(GameLabelField);
-            label.Client = this;
+            var label = QueueLabelPrefab(QueueLabelField);
             label.Redraw(record["queuekey"].Value, record["deckname"].Value);
             label.QueueId = record["rowid"].Int;
         }
@@ -266,22 +309,29 @@ public partial class ClientControl
         form.Add(ServiceContract.QueueId, queueId);
         var api = Platform();
         await api.Request(ServiceContract.LeaveQueue, form, true);
-        ShowRefusal(api);
+        Screens.ShowRefusal(api);
         Scheduler.Run(GetQueues, "getqueues");
         Scheduler.Run(GetEvents, "getevents");
     }
 
-    /// <summary>
-    /// A refusal the service explains ("status" failed, with a "message"): the player sees why nothing
-    /// changed instead of a list that silently stays as it was.
-    /// </summary>
-    internal void ShowRefusal(PlatformApi api)
+    /// <summary>Opens the deck editor on an event's own deck.</summary>
+    public void OpenEventDeck(string eventId)
     {
-        if (api.Failed) return;
-        var reply = JsonValue.Parse(api.Body);
-        if (!reply["status"].Value.Contains("failed", StringComparison.OrdinalIgnoreCase)) return;
-        var message = reply["message"].Value;
-        ShowError(message.Length > 2 ? message : api.Body);
+        Screens.SwitchFocus("Deck");
+        SavedDecks.Editor?.LoadDeck(eventId);
+    }
+
+    /// <summary>The name of event <paramref name="eventId"/> as its panel shows it; null while no panel shows it.</summary>
+    public string? EventName(int eventId) =>
+        EventsDisplayed.TryGetValue(IdText(eventId), out var node) && node.GetBehaviour<EventPanel>() is { } panel ? panel.EventName : null;
+
+    /// <summary>A draft screen's end: refresh events and decks, drop the screen, back to the lobby.</summary>
+    public void FinishDraft(Node draftScreen)
+    {
+        Scheduler.Run(GetEvents, "getevents");
+        Scheduler.Run(SavedDecks.GetMyDecks, "getmydecks");
+        draftScreen.Destroy();
+        Screens.SwitchFocus("Main");
     }
 
     private static string IdText(int id) => id.ToString(CultureInfo.InvariantCulture);

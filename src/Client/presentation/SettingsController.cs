@@ -1,13 +1,12 @@
 using System.Globalization;
-using Lanes.Client.Match;
+using Lanes.Client.Client;
 using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
-using Lanes.Client.Presentation;
 
-namespace Lanes.Client.Client;
+namespace Lanes.Client.Presentation;
 
-/// <summary>The player's sound and screen settings, the effect sounds, the avatar and the settings menu.</summary>
-public partial class ClientControl
+/// <summary>The player's sound and screen settings, the effect sounds, the table background, the avatar choice and the settings menu.</summary>
+public sealed class SettingsController
 {
     public const string VolumeKey = "volume";
     public const string MusicVolumeKey = "musicvolume";
@@ -16,14 +15,25 @@ public partial class ClientControl
     public const float DefaultVolume = 0.5f;
     public const float DefaultMusicVolume = 0.25f;
 
+    private readonly Scene scene;
+    private readonly Func<bool> signedIn;
+
+    /// <summary>
+    /// Settings in <paramref name="scene"/>, with the table backgrounds the player can choose from;
+    /// <paramref name="signedIn"/> says whether a player is signed in, as nothing sounds before.
+    /// </summary>
+    public SettingsController(Scene scene, IReadOnlyList<string> backgrounds, Func<bool> signedIn)
+    {
+        this.scene = scene;
+        this.signedIn = signedIn;
+        Backgrounds = backgrounds;
+    }
+
     /// <summary>The effect volume, 0 to 1.</summary>
     public float Volume = DefaultVolume;
 
     /// <summary>The music volume, 0 to 1.</summary>
     public float MusicVolume = DefaultMusicVolume;
-
-    public Slider? VolumeSlider;
-    public Slider? MusicVolumeSlider;
 
     /// <summary>The music source; its volume follows the music slider.</summary>
     public SoundSource MusicPlayer = new("music");
@@ -37,26 +47,26 @@ public partial class ClientControl
     /// <summary>The display's resolutions, in the platform's order.</summary>
     public IReadOnlyList<Resolution> Resolutions = Array.Empty<Resolution>();
 
-    public Dropdown? ResolutionsDropdown;
-
-    /// <summary>The avatar chooser.</summary>
-    public Node? AvatarField;
-
     /// <summary>The table backgrounds the player can choose, by number.</summary>
-    public IReadOnlyList<string> Backgrounds = GameControllerLayout.Backgrounds;
+    public IReadOnlyList<string> Backgrounds { get; }
 
     /// <summary>The chosen table background.</summary>
     public int OurBackground;
 
-    /// <summary>The settings menu panel.</summary>
-    public Node? Menu;
+    /// <summary>The settings menu, once its layout has built it.</summary>
+    public SettingsMenu? Menu { get; set; }
 
-    public Button? SettingsButton;
-    public Toggle? FullScreen;
+    /// <summary>Raised with the number of a background the player chose, after it is stored.</summary>
+    public event Action<int>? BackgroundChanged;
 
-    private ISettingsStore? Store => Scene?.Get<ISettingsStore>();
+    /// <summary>Raised with the number of an avatar the player chose, as its request goes out.</summary>
+    public event Action<int>? AvatarChosen;
 
-    private IAppControl? App => Scene?.Get<IAppControl>();
+    private ISettingsStore? Store => scene.Get<ISettingsStore>();
+
+    private IAppControl? App => scene.Get<IAppControl>();
+
+    private ILog Log => scene.Get<ILog>() ?? scene.Scheduler.Log;
 
     /// <summary>Restores the stored settings and fills the resolution choice; runs once at start-up.</summary>
     public void RestoreSettings()
@@ -65,10 +75,10 @@ public partial class ClientControl
         Resolutions = app?.SupportedResolutions ?? Array.Empty<Resolution>();
         OurBackground = Store?.GetInt(BackgroundKey, 0) ?? 0;
 
-        if (ResolutionsDropdown != null)
+        if (Menu?.ResolutionsDropdown is { } dropdown)
         {
-            ResolutionsDropdown.ClearOptions();
-            ResolutionsDropdown.AddOptions(Resolutions.Select(r =>
+            dropdown.ClearOptions();
+            dropdown.AddOptions(Resolutions.Select(r =>
                 r.Width.ToString(CultureInfo.InvariantCulture) + "x" + r.Height.ToString(CultureInfo.InvariantCulture)));
             var selected = 0;
             if (app != null)
@@ -77,17 +87,17 @@ public partial class ClientControl
                 for (var i = 0; i < Resolutions.Count; i++)
                     if (Resolutions[i].Width == current.Width && Resolutions[i].Height == current.Height) selected = i;
             }
-            ResolutionsDropdown.SetValueWithoutNotify(selected);
-            ResolutionsDropdown.RefreshShownValue();
+            dropdown.SetValueWithoutNotify(selected);
+            dropdown.RefreshShownValue();
         }
 
         // A hand-edited or damaged store must not leave a volume outside the sliders' range.
         Volume = StoredVolume(VolumeKey, DefaultVolume);
-        VolumeSlider?.SetValueWithoutNotify(Volume);
+        Menu?.VolumeSlider.SetValueWithoutNotify(Volume);
         MusicVolume = StoredVolume(MusicVolumeKey, DefaultMusicVolume);
-        MusicVolumeSlider?.SetValueWithoutNotify(MusicVolume);
+        Menu?.MusicVolumeSlider.SetValueWithoutNotify(MusicVolume);
         ApplyMusicVolume(MusicVolume);
-        FullScreen?.SetIsOnWithoutNotify(app?.FullScreen ?? false);
+        Menu?.FullScreen.SetIsOnWithoutNotify(app?.FullScreen ?? false);
     }
 
     private float StoredVolume(string key, float fallback)
@@ -99,7 +109,7 @@ public partial class ClientControl
     /// <summary>Plays one of the five effect sounds at the effect volume; silent before sign-in, nothing for other names.</summary>
     public void PlaySound(string name)
     {
-        if (SignInState == SignInState.NotLoggedIn) return;
+        if (!signedIn()) return;
         var source = name switch
         {
             "alert" => AlertSound,
@@ -112,7 +122,7 @@ public partial class ClientControl
         if (source == null) return;
         if (source == AlertSound) Log.Info("Playing sound!");
         source.Volume = Volume;
-        source.Play(Scene?.Get<ISound>());
+        source.Play(scene.Get<ISound>());
     }
 
     /// <summary>The effect-volume slider: stores the volume and plays a sample of it.</summary>
@@ -134,7 +144,7 @@ public partial class ClientControl
     private void ApplyMusicVolume(float v)
     {
         MusicPlayer.Volume = v;
-        Scene?.Get<ISound>()?.SetMusicVolume(v);
+        scene.Get<ISound>()?.SetMusicVolume(v);
     }
 
     /// <summary>Switches the screen to resolution <paramref name="index"/> of the list, keeping the full-screen mode.</summary>
@@ -151,36 +161,31 @@ public partial class ClientControl
         app.SetResolution(app.CurrentResolution, on);
     }
 
-    /// <summary>Chooses the table background, stores it and shows it behind every running table.</summary>
+    /// <summary>Chooses the table background, stores it and has it shown behind every running table.</summary>
     public void SetBackground(int n)
     {
         Log.Info("Settign background to " + n.ToString(CultureInfo.InvariantCulture));
         OurBackground = n;
         Store?.SetInt(BackgroundKey, n);
-        foreach (var table in GamesRunning.Values)
-        {
-            if (table.Node.IsDestroyed) continue;
-            Log.Info("Attempting to set background of this game: " + table.Node.Name);
-            table.UpdateBackground(n);
-        }
+        BackgroundChanged?.Invoke(n);
     }
 
     /// <summary>Opens the avatar chooser.</summary>
-    public void ShowAvatars() => AvatarField?.SetActive(true);
+    public void ShowAvatars() => Menu?.AvatarChooser.SetActive(true);
 
     /// <summary>Shows avatar <paramref name="n"/> at once, tells the service, and closes the chooser.</summary>
     public void SetAvatar(int n)
     {
-        Scheduler.Run(() => SetAvatarInner(n), "setavatar");
-        ShowAvatar(n);
-        AvatarField?.SetActive(false);
+        scene.Scheduler.Run(() => SetAvatarInner(n), "setavatar");
+        AvatarChosen?.Invoke(n);
+        Menu?.AvatarChooser.SetActive(false);
     }
 
     /// <summary>Sends the avatar choice; the service hands it back at the next sign-in.</summary>
     public async Task SetAvatarInner(int n)
     {
-        var api = Platform();
-        await api.Request(ServiceContract.Avatar, new Form().Add(ServiceContract.Avatar, n), true);
+        var api = new PlatformApi(scene);
+        await api.Request(ServiceContract.Avatar, new Form().Add(ServiceContract.AvatarNumber, n), true);
         if (api.Failed) return;
         // The reply carries nothing the client needs; reading it only reports a malformed one.
         _ = JsonValue.Parse(api.Body, Log, ServiceContract.Avatar);
@@ -190,16 +195,16 @@ public partial class ClientControl
     public void SettingsButtonClicked()
     {
         if (Menu == null) return;
-        FullScreen?.SetIsOnWithoutNotify(App?.FullScreen ?? false);
-        Menu.SetActive(true);
-        Menu.SetAsLastSibling();
+        Menu.FullScreen.SetIsOnWithoutNotify(App?.FullScreen ?? false);
+        Menu.Node.SetActive(true);
+        Menu.Node.SetAsLastSibling();
     }
 
     /// <summary>Closes the settings menu.</summary>
     public void ReturnToGameClick()
     {
-        AvatarField?.SetActive(false);
-        Menu?.SetActive(false);
+        Menu?.AvatarChooser.SetActive(false);
+        Menu?.Node.SetActive(false);
     }
 
     /// <summary>Ends the application.</summary>

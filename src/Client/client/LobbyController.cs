@@ -1,0 +1,263 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Lanes.Client.Cards;
+using Lanes.Client.Decks;
+using Lanes.Client.Events;
+using Lanes.Client.Match;
+using Lanes.Client.Platform;
+using Lanes.Client.Platform.Json;
+using Lanes.Client.Presentation;
+using Lanes.Client.Progress;
+
+namespace Lanes.Client.Client;
+
+/// <summary>
+/// The lobby: the load sequence after sign-in, the lobby poll and its messages, the player's name and
+/// avatar, and the running matches with their labels and one hidden table each.
+/// </summary>
+public sealed class LobbyController
+{
+    /// <summary>Seconds from the end of the load sequence to the first poll.</summary>
+    public const double PollFirst = 5;
+
+    /// <summary>Seconds between polls.</summary>
+    public const double PollEvery = 0.5;
+
+    private readonly Scene scene;
+    private readonly IScreens screens;
+    private readonly CardCatalogue catalogue;
+    private readonly DecksController decks;
+    private readonly EventsController events;
+    private readonly ProgressController progress;
+
+    /// <summary>
+    /// The lobby of <paramref name="scene"/>'s client; the load sequence and the poll fill every subsystem's
+    /// lists, and the tables of the running matches reach the client through <paramref name="tables"/>.
+    /// </summary>
+    public LobbyController(Scene scene, IScreens screens, CardCatalogue catalogue, DecksController decks, EventsController events,
+        ProgressController progress, IMatchHost tables)
+    {
+        this.scene = scene;
+        this.screens = screens;
+        this.catalogue = catalogue;
+        this.decks = decks;
+        this.events = events;
+        this.progress = progress;
+        GameLabelPrefab = container => GameLabelLayout.Build(container, screens);
+        GamePrefab = container => GameControllerLayout.Build(container, tables);
+    }
+
+    /// <summary>The lobby screen, once its layout has built it.</summary>
+    public MainScreen? Screen { get; set; }
+
+    /// <summary>The number of the last lobby message seen.</summary>
+    public int LastNumber;
+
+    /// <summary>The pictures of the avatars, by the service's avatar number.</summary>
+    public IReadOnlyList<string> Avatars = Theme.Avatars;
+
+    /// <summary>A match table, built at the top level of the scene, with the client as its host.</summary>
+    public Func<Node, GameController> GamePrefab;
+
+    /// <summary>One running-match label.</summary>
+    public Func<Node, GameLabel> GameLabelPrefab;
+
+    /// <summary>The match table of each running match.</summary>
+    public readonly Dictionary<int, GameController> GamesRunning = new();
+
+    /// <summary>Whether it is the player's turn in each running match.</summary>
+    public readonly Dictionary<int, bool> GamesTurn = new();
+
+    /// <summary>The repeating poll timer; one for the whole run, however often the player signs in.</summary>
+    public TimerHandle? PollTimer { get; private set; }
+
+    private Scheduler Scheduler => scene.Scheduler;
+
+    private ILog Log => scene.Get<ILog>() ?? scene.Scheduler.Log;
+
+    /// <summary>The load sequence: every list the lobby shows, one after the other, then the poll.</summary>
+    public async Task LoadAll()
+    {
+        await RunStep(catalogue.GetTips, "gettips");
+        await RunStep(progress.GetInventory, "getinventory");
+        await RunStep(decks.GetMyDecks, "getmydecks");
+        await RunStep(catalogue.GetCards, "getcards");
+        await RunStep(events.GetEvents, "getevents");
+        await RunStep(GetGames, "getgames");
+        await RunStep(events.GetQueues, "getqueues");
+        await RunStep(progress.GetAchievements, "getachievements");
+        await RunStep(progress.GetLevels, "getlevels");
+        // A second sign-in reloads the lists but keeps the one timer: two timers would poll twice as often.
+        PollTimer ??= Scheduler.Every(PollFirst, PollEvery, StartPoll);
+    }
+
+    /// <summary>One step of the sequence; a step that fails is logged and the sequence goes on, so the poll still starts.</summary>
+    private async Task RunStep(Func<Task> step, string what)
+    {
+        try
+        {
+            await step();
+        }
+        catch (Exception e)
+        {
+            Log.Error(what + " failed: " + e);
+        }
+    }
+
+    /// <summary>Starts one poll, whether or not the previous one has finished.</summary>
+    public void StartPoll()
+    {
+        Scheduler.Run(GetPoll, "poll");
+    }
+
+    /// <summary>The poll task: sends the last number seen and handles the messages after it.</summary>
+    public async Task GetPoll()
+    {
+        var form = new Form();
+        form.Add(ServiceContract.LastNumber, LastNumber);
+        var api = new PlatformApi(scene);
+        await api.Request(ServiceContract.Poll, form, true);
+        if (api.Body.Length < 2) return;
+        var reply = JsonValue.Parse(api.Body, Log, ServiceContract.Poll);
+        foreach (var message in reply["messages"])
+        {
+            var number = message["messageId"].Int;
+            // Polls overlap when the service is slow, so two replies can carry the same message.
+            // A message at or below the last number was handled by the earlier reply; handling it
+            // again would count an item grant twice.
+            if (number <= LastNumber) continue;
+            Log.Info("lastnumber: " + LastNumber.ToString(CultureInfo.InvariantCulture));
+            LastNumber = number;
+            try
+            {
+                HandleLobbyMessage(message);
+            }
+            catch (Exception e)
+            {
+                Log.Error("lobby message " + number.ToString(CultureInfo.InvariantCulture) + " failed: " + e);
+            }
+        }
+    }
+
+    private static readonly Regex WonNumber = new(@"(\d+)$", RegexOptions.CultureInvariant);
+    private static readonly Regex LostNumber = new(@"(\d+) ?$", RegexOptions.CultureInvariant);
+
+    /// <summary>Applies every rule of the lobby grammar whose test matches, in order.</summary>
+    internal void HandleLobbyMessage(JsonValue message)
+    {
+        var value = message["message"];
+        if (!value.Present)
+        {
+            Log.Warning("lobby message without text: " + message.Json);
+            return;
+        }
+        var text = value.Value;
+        var form = value.Json;
+
+        if (form.Contains("GAME STARTED", StringComparison.Ordinal))
+        {
+            Log.Info("GAME STARTED!");
+            RefreshAfterMatchChange();
+        }
+        if (form.Contains("Won game", StringComparison.Ordinal))
+        {
+            Log.Info("GAME WON!");
+            RemoveEndedGame(WonNumber.Match(text));
+            RefreshAfterMatchChange();
+            RefreshAchievements();
+        }
+        if (form.Contains("Lost game", StringComparison.Ordinal))
+        {
+            Log.Info("GAME Lost! " + text);
+            RemoveEndedGame(LostNumber.Match(text));
+            RefreshAfterMatchChange();
+            RefreshAchievements();
+        }
+        if (text.StartsWith("new:", StringComparison.Ordinal)) progress.ItemGrant(text);
+        if (text.StartsWith("exp:", StringComparison.Ordinal)) progress.ShowExperience(text);
+        if (text.StartsWith("level:", StringComparison.Ordinal)) progress.ShowLevel(text);
+        if (text.StartsWith('A'))
+        {
+            progress.AchievementEarned(text);
+            Scheduler.Run(decks.GetMyDecks, "getmydecks");
+            Scheduler.Run(progress.GetInventory, "getinventory");
+        }
+    }
+
+    private void RefreshAfterMatchChange()
+    {
+        Scheduler.Run(GetGames, "getgames");
+        Scheduler.Run(events.GetEvents, "getevents");
+        Scheduler.Run(events.GetQueues, "getqueues");
+    }
+
+    // A match's result moves the achievements that count matches played and won.
+    private void RefreshAchievements() => Scheduler.Run(progress.GetAchievements, "getachievements");
+
+    private void RemoveEndedGame(System.Text.RegularExpressions.Match match)
+    {
+        if (!match.Success || !int.TryParse(match.Value.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var number)) return;
+        GamesRunning.Remove(number);
+        Log.Info("removing game " + number.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The match list task: rebuilds the labels and creates a table for each new match.</summary>
+    public async Task GetGames()
+    {
+        var api = new PlatformApi(scene);
+        await api.Request(ServiceContract.MyGames, new Form(), true);
+        // A failed transfer's body is no match list: the labels stay as they were.
+        var reply = api.Failed ? JsonValue.None : JsonValue.Parse(api.Body, Log, ServiceContract.MyGames);
+        if (reply.Present && Screen is { } lobby && !lobby.GameLabelField.IsDestroyed)
+        {
+            lobby.GameLabelField.DestroyChildren();
+            foreach (var entry in reply["games"])
+            {
+                var label = GameLabelPrefab(lobby.GameLabelField);
+                label.Opponent = entry["opponent"].Value;
+                label.Deck = entry["mydeck"].Value;
+                label.GameId = entry["gameId"].Int;
+                label.GameType = entry["queuekey"].Value;
+                // A new label for a match whose table already told whose turn it is shows that turn,
+                // not "Unknown" until the table's next turn change.
+                if (GamesTurn.TryGetValue(label.GameId, out var ours)) label.CurrentTurn = ours ? "yours" : "opponent";
+                label.Redraw();
+                Log.Info(entry.Json);
+                Log.Info("got this game data");
+
+                var number = entry["gameId"].Int;
+                if (GamesRunning.ContainsKey(number)) continue;
+                var table = GamePrefab(scene.Root);
+                GamesRunning[number] = table;
+                screens.Hide(table.Node);
+                table.GameId = number;
+                if (screens.Focus == "Main") screens.SwitchFocus(entry["gameId"].Value);
+            }
+        }
+        else if (!api.Failed && !reply.Present && api.Body.Length > 0)
+        {
+            Log.Warning("mygames: the reply could not be read; the match list is left as it was.");
+        }
+        Scheduler.Run(events.GetQueues, "getqueues");
+    }
+
+    /// <summary>The label of a running match, or null when the list does not show it.</summary>
+    public GameLabel? GameLabel(int gameId)
+    {
+        if (Screen == null) return null;
+        foreach (var c in Screen.GameLabelField.Children)
+        {
+            if (c.IsDestroyPending) continue;
+            if (c.GetBehaviour<GameLabel>() is { } label && label.GameId == gameId) return label;
+        }
+        return null;
+    }
+
+    /// <summary>Shows avatar <paramref name="number"/> in the lobby; a number outside the list shows the first.</summary>
+    public void ShowAvatar(int number)
+    {
+        if (Screen == null || Avatars.Count == 0) return;
+        var path = number >= 0 && number < Avatars.Count ? Avatars[number] : Avatars[0];
+        Theme.SetPicture(Screen.AvatarImage, scene.Get<IImageResources>(), path, Theme.PanelEdge);
+    }
+}

@@ -1,0 +1,55 @@
+using Lanes.Client.Cards;
+using Lanes.Client.Match;
+
+namespace Lanes.Client.Client;
+
+/// <summary>
+/// What the match tables need of the client, gathered from the controllers that own it: the signed-in
+/// player from the session, the catalogue, the look and the sounds from the settings, the running
+/// matches and their labels from the lobby, the screens and the error screen from the client controller.
+/// </summary>
+internal sealed class MatchHost : IMatchHost
+{
+    private readonly ClientControl client;
+
+    /// <summary>The host of <paramref name="client"/>'s tables; it reads the controllers each time it is asked.</summary>
+    public MatchHost(ClientControl client) => this.client = client;
+
+    public int UserId => client.Session.UserId;
+
+    public CardCatalogue Catalogue => client.Catalogue;
+
+    public IReadOnlyDictionary<string, Card> AllCards => client.Catalogue.AllCards;
+
+    public IReadOnlyDictionary<string, bool> ShowsKeywordNumber => client.Catalogue.ShowsKeywordNumber;
+
+    public IReadOnlyList<string> Avatars => client.Lobby.Avatars;
+
+    public int OurBackground => client.Settings.OurBackground;
+
+    public IReadOnlyCollection<int> RunningGames => client.Lobby.GamesRunning.Keys;
+
+    public IReadOnlyDictionary<int, bool> GamesTurn => client.Lobby.GamesTurn;
+
+    public void PlaySound(string sound) => client.Settings.PlaySound(sound);
+
+    public void ShowError(string text) => client.ShowError(text);
+
+    public void SetGamesTurn(int gameId, bool waiting) => client.Lobby.GamesTurn[gameId] = waiting;
+
+    public void ForgetGamesTurn(int gameId) => client.Lobby.GamesTurn.Remove(gameId);
+
+    public void ShowTurn(int gameId, bool ours)
+    {
+        var root = client.Scene?.Root;
+        if (root == null) return;
+        foreach (var label in root.Descendants().Select(n => n.GetBehaviour<GameLabel>()).OfType<GameLabel>())
+        {
+            if (label.GameId != gameId) continue;
+            label.CurrentTurn = ours ? "yours" : "opponent";
+            label.Redraw();
+        }
+    }
+
+    public void SwitchFocus(string screen) => client.SwitchFocus(screen);
+}
