@@ -6,9 +6,13 @@ using Lanes.Client.Platform.Json;
 namespace Lanes.Client.Match;
 
 /// <summary>
-/// One match table: mirrors the service's state of one running match. It holds no rules; the
-/// widgets are filled by <see cref="GameControllerLayout.Build"/>, the state by the full refresh
-/// and the message stream.
+/// One match table: mirrors the service's state of one running match. Its methods say, in order,
+/// what the full refresh, each message of the stream and each player action do to the table. It
+/// holds no game rules; the service's texts are read by <see cref="MessageReader"/>, and the table
+/// owns the objects that hold the rest: <see cref="Targeting"/> (the player's target choice and its
+/// rules), <see cref="Clock"/> (the turn clocks) and <see cref="MatchLog"/> (the log). The widgets
+/// are filled by <see cref="GameControllerLayout.Build"/>; what the table needs from the client
+/// around it comes through <see cref="Host"/>.
 /// </summary>
 public partial class GameController : Behaviour
 {
@@ -53,6 +57,11 @@ public partial class GameController : Behaviour
 
     /// <summary>The turn clocks: the service's time, the start of the turn and both banks.</summary>
     public MatchClock Clock { get; } = new();
+
+    /// <summary>The player's target choice: what is being played, the targets chosen for it and the marks.</summary>
+    public Targeting Targeting => targeting ??= new Targeting(() => Seats, text => TargetText.Text = text);
+
+    private Targeting? targeting;
 
     // ----- What the layout builder fills -----
 
@@ -215,11 +224,6 @@ public partial class GameController : Behaviour
 
     /// <summary>The longest wait between two tries of a refresh.</summary>
     public const double MaxRefreshRetrySeconds = 30;
-
-    /// <summary>The player's target choice: what is being played and the targets chosen for it.</summary>
-    public Targeting Targeting => targeting ??= new Targeting(() => Seats, text => TargetText.Text = text);
-
-    private Targeting? targeting;
 
     /// <summary>Creates a table with its empty maps.</summary>
     public GameController()
