@@ -19,10 +19,6 @@ internal sealed class MatchHost : IMatchHost
 
     public CardCatalogue Catalogue => client.Catalogue;
 
-    public IReadOnlyDictionary<string, Card> AllCards => client.Catalogue.AllCards;
-
-    public IReadOnlyDictionary<string, bool> ShowsKeywordNumber => client.Catalogue.ShowsKeywordNumber;
-
     public IReadOnlyList<string> Avatars => client.Lobby.Avatars;
 
     public int OurBackground => client.Settings.OurBackground;

@@ -35,7 +35,7 @@ public sealed class CardInHand : Behaviour
     public required Node NumberOfCards { get; init; }
     public required TextField NumberOfCardsText { get; init; }
     /// <summary>The catalogue of a view outside a table (an opened pack); a table's views use the table's.</summary>
-    public IReadOnlyDictionary<string, Card>? Catalogue { get; init; }
+    public CardCatalogue? Catalogue { get; init; }
 
     public bool Hovering;
     public bool Dragging;
@@ -81,7 +81,7 @@ public sealed class CardInHand : Behaviour
         Node.PointerExit += _ => Hovering = false;
     }
 
-    private IReadOnlyDictionary<string, Card>? Cards => Catalogue ?? Table?.Host?.AllCards;
+    private IReadOnlyDictionary<string, Card>? Cards => (Catalogue ?? Table?.Catalogue)?.AllCards;
 
     /// <summary>Binds the view to match object <paramref name="id"/> and draws it.</summary>
     public void SetCardNumber(int id)

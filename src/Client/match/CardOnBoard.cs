@@ -165,7 +165,7 @@ public sealed class CardOnBoard : Behaviour
         KeywordIconLocation.DestroyChildren();
         var names = kw.Keys.ToList();
         names.Sort(StringComparer.CurrentCulture);
-        var tips = Table?.Host?.ShowsKeywordNumber;
+        var tips = Table?.Catalogue.ShowsKeywordNumber;
         var line = new System.Text.StringBuilder();
         foreach (var n in names)
         {

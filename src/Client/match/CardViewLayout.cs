@@ -31,7 +31,7 @@ public static class CardViewLayout
     /// A hand view in <paramref name="parent"/>. A view outside a match table reads catalogue cards
     /// from <paramref name="catalogue"/>; a table's views read its host's.
     /// </summary>
-    public static CardInHand HandCard(Node parent, IReadOnlyDictionary<string, Card>? catalogue = null)
+    public static CardInHand HandCard(Node parent, CardCatalogue? catalogue = null)
     {
         var images = parent.Scene?.Get<IImageResources>();
         var root = parent.Add(new Image("cardinhand") { Color = Color.Clear, Surface = new DrawingSurface() })

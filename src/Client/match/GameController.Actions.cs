@@ -254,7 +254,7 @@ public partial class GameController
     }
 
     private string? CardName(int id) =>
-        Host != null && Host.AllCards.TryGetValue(Dec(id), out var c) ? c.Name : null;
+        Catalogue.AllCards.TryGetValue(Dec(id), out var c) ? c.Name : null;
 
     /// <summary>Throws away hand and lanes and rebuilds them from a full refresh.</summary>
     public void Resync()

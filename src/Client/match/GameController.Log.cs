@@ -22,7 +22,7 @@ public partial class GameController
     /// <summary>Adds one log entry for message <paramref name="m"/>; a turn ended in the stream sounds the alert.</summary>
     internal void AddLogEntry(JsonValue m, bool fromStream)
     {
-        MatchLog.Add(m, fromStream, OurPlayerNumber, Host?.AllCards);
+        MatchLog.Add(m, fromStream, OurPlayerNumber, Catalogue.AllCards);
         if (fromStream && MatchLog.EndsATurn(m)) PlaySound("alert");
     }
 
@@ -77,6 +77,6 @@ public sealed class LogEntry : Behaviour
         t.Log.Info("Right clicked on card: " + link + " " + t.Name);
         t.FullCardDisplay.SetActive(true);
         foreach (var d in t.DisplayCards) d.Node.SetActive(true);
-        if (t.Host != null && t.Host.AllCards.ContainsKey(link)) t.ZoomCard(Platform.Json.JsonValue.From(link).Int);
+        if (t.Catalogue.AllCards.ContainsKey(link)) t.ZoomCard(Platform.Json.JsonValue.From(link).Int);
     }
 }

@@ -68,6 +68,9 @@ public partial class GameController : Behaviour
     /// <summary>The client around the table; null for a table that plays alone.</summary>
     public IMatchHost? Host { get; init; }
 
+    /// <summary>The card catalogue the table's views and log read: the host's.</summary>
+    public required CardCatalogue Catalogue { get; init; }
+
     /// <summary>The table's drawing surface; its views draw while it does.</summary>
     public required DrawingSurface ParentCanvas { get; init; }
 

@@ -75,13 +75,16 @@ public static class GameControllerLayout
         targetText.Wrap = false;
         targetText.AutoSizeMin = 12;
 
-        var overlays = BuildOverlays(root, host?.Catalogue ?? new CardCatalogue(container.Scene!));
+        // A table that plays alone has a catalogue of its own, empty.
+        var catalogue = host?.Catalogue ?? new CardCatalogue(container.Scene!);
+        var overlays = BuildOverlays(root, catalogue);
 
         var dragLayer = root.Add(new Node("draglayer")).Stretch();
 
         var t = new GameController
         {
             Host = host,
+            Catalogue = catalogue,
             ParentCanvas = root.Surface!,
             CardInHandPrefab = parent => CardViewLayout.HandCard(parent),
             CardOnBoardPrefab = CardViewLayout.BoardCard,

@@ -13,14 +13,8 @@ public interface IMatchHost
     /// <summary>The signed-in player's id, compared with the players of the match to find our seat.</summary>
     int UserId { get; }
 
-    /// <summary>The card catalogue with its tips, as the card zoom shows them.</summary>
+    /// <summary>The card catalogue with its tips: the cards the views show, the keywords' tips and numbers.</summary>
     CardCatalogue Catalogue { get; }
-
-    /// <summary>The card catalogue, by the decimal text of the card id.</summary>
-    IReadOnlyDictionary<string, Card> AllCards { get; }
-
-    /// <summary>Keyword name to whether a creature on the board shows the keyword's number beside its icon.</summary>
-    IReadOnlyDictionary<string, bool> ShowsKeywordNumber { get; }
 
     /// <summary>The avatar pictures, by the service's avatar number.</summary>
     IReadOnlyList<string> Avatars { get; }

@@ -76,7 +76,7 @@ public static class PacksLayout
             OpenDisplay = open,
             OpenField = items,
             PackButtonPrefab = shelf => PackButton(shelf, progress),
-            CardInPackPrefab = slot => CardViewLayout.HandCard(slot, catalogue.AllCards),
+            CardInPackPrefab = slot => CardViewLayout.HandCard(slot, catalogue),
             PackItemPrefab = Item,
         });
         progress.Packs = view;
