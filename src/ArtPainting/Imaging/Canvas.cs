@@ -207,13 +207,6 @@ public sealed class Canvas
         return flipped;
     }
 
-    public Rgba GetPixel(int x, int y)
-    {
-        var i = (y * Width + x) * 4;
-        var a = pixels[i + 3];
-        return a <= 0 ? Rgba.Transparent : new Rgba(pixels[i] / a, pixels[i + 1] / a, pixels[i + 2] / a, a);
-    }
-
     /// <summary>Straight-alpha 8-bit RGBA, rows top to bottom.</summary>
     public byte[] ToRgba8()
     {

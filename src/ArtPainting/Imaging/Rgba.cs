@@ -5,7 +5,6 @@ namespace Lanes.ArtPainting.Imaging;
 /// <summary>A colour with straight alpha, every channel 0 to 1.</summary>
 public readonly record struct Rgba(float R, float G, float B, float A = 1f)
 {
-    public static readonly Rgba Transparent = new(0, 0, 0, 0);
     public static readonly Rgba White = new(1, 1, 1);
     public static readonly Rgba Black = new(0, 0, 0);
 

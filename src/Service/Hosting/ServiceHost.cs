@@ -38,8 +38,6 @@ public sealed class RunningService(WebApplication app, Uri baseAddress) : IAsync
 /// this process. The standalone program and the tests both start it through here.</summary>
 public static class ServiceHost
 {
-    public static RunningService Start(ServiceOptions options) => StartAsync(options).GetAwaiter().GetResult();
-
     public static async Task<RunningService> StartAsync(ServiceOptions options, CancellationToken cancellationToken = default)
     {
         try

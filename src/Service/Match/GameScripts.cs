@@ -12,7 +12,7 @@ namespace Lanes.Service.Match;
 /// </summary>
 public sealed class GameScripts(MatchHost host, ISessionResolver sessions)
 {
-    public static readonly string[] Scripts = ["getallgamestat", "allmessages", "play", "forced", "move", "cancel", "discard", "turn", "getdeck", "concede"];
+    public static readonly IReadOnlyList<string> Scripts = ["getallgamestat", "allmessages", "play", "forced", "move", "cancel", "discard", "turn", "getdeck", "concede"];
 
     public static string Refusal(string reason) => $"Failed: {reason} (request failed)";
 

@@ -11,8 +11,7 @@ public sealed class SqliteDatabase : IDatabase
 
     public SqliteDatabase(string path)
     {
-        Path = path;
-        var directory = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+        var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory))
         {
             Directory.CreateDirectory(directory);
@@ -31,8 +30,6 @@ public sealed class SqliteDatabase : IDatabase
         // WAL keeps readers off the writer's back; FULL sync so an answered write survives a kill.
         connection.Execute("PRAGMA journal_mode=WAL;");
     }
-
-    public string Path { get; }
 
     public SqliteConnection Open()
     {
@@ -118,7 +115,4 @@ public static class SqlExtensions
 
     public static long LastId(this SqliteConnection connection) =>
         connection.ScalarLong("SELECT last_insert_rowid();") ?? 0;
-
-    public static string? TextOrNull(this SqliteDataReader reader, int ordinal) =>
-        reader.IsDBNull(ordinal) ? null : reader.GetString(ordinal);
 }

@@ -7,12 +7,18 @@ public class DraftTests
 {
     private const string DraftEvent = "3";
 
+    private static async Task<TestPlayer> JoinDraft(TestService service, string name)
+    {
+        var player = await service.NewPlayer(name);
+        await service.Post(player, "joinevent", ("event", DraftEvent), ("sku", "Gold"));
+        return player;
+    }
+
     [Fact]
     public async Task A_draft_offers_ten_cards_of_the_pods_two_factions()
     {
         await using var service = await TestService.StartAsync();
-        var player = await service.NewPlayer("Drafter");
-        await service.Post(player, "joinevent", ("event", DraftEvent), ("sku", "Gold"));
+        var player = await JoinDraft(service, "Drafter");
         var catalogue = service.Get<Lanes.Service.Content.Catalogue>();
 
         var membership = (await service.Post(player, "getmyevents"))["result"]![0]!;
@@ -36,8 +42,7 @@ public class DraftTests
     public async Task A_pick_not_offered_is_refused_and_the_state_stays()
     {
         await using var service = await TestService.StartAsync();
-        var player = await service.NewPlayer("Sneaky");
-        await service.Post(player, "joinevent", ("event", DraftEvent), ("sku", "Gold"));
+        var player = await JoinDraft(service, "Sneaky");
         var before = (await service.Post(player, "draft", ("event", DraftEvent)))["result"]!.ToJsonString();
         var offered = JsonNode.Parse(before)!["cardsavailable"]!.AsArray().Select(id => (int)id!).ToHashSet();
         var notOffered = Enumerable.Range(1, 200).First(id => !offered.Contains(id));
@@ -53,8 +58,7 @@ public class DraftTests
     public async Task Thirty_picks_complete_the_draft_and_the_pool_becomes_the_event_deck_that_queues()
     {
         await using var service = await TestService.StartAsync();
-        var player = await service.NewPlayer("Finisher");
-        await service.Post(player, "joinevent", ("event", DraftEvent), ("sku", "Gold"));
+        var player = await JoinDraft(service, "Finisher");
         var picks = new List<int>();
         JsonObject reply = await service.Post(player, "draft", ("event", DraftEvent));
         var offerSizes = new List<int>();
@@ -100,8 +104,7 @@ public class DraftTests
     public async Task A_hoarding_drafter_is_held_to_three_copies_of_a_card_and_so_are_the_bots()
     {
         await using var service = await TestService.StartAsync();
-        var player = await service.NewPlayer("Hoarder");
-        await service.Post(player, "joinevent", ("event", DraftEvent), ("sku", "Gold"));
+        var player = await JoinDraft(service, "Hoarder");
         var catalogue = service.Get<Lanes.Service.Content.Catalogue>();
         var refused = 0;
         var reply = await service.Post(player, "draft", ("event", DraftEvent));
@@ -145,8 +148,7 @@ public class DraftTests
     public async Task Leaving_a_draft_removes_it()
     {
         await using var service = await TestService.StartAsync();
-        var player = await service.NewPlayer("Quitter");
-        await service.Post(player, "joinevent", ("event", DraftEvent), ("sku", "Gold"));
+        var player = await JoinDraft(service, "Quitter");
 
         await service.Post(player, "leaveevent", ("event", DraftEvent));
 

@@ -32,7 +32,7 @@ public class HostTests
         using var blocker = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         blocker.Start();
         var taken = ((System.Net.IPEndPoint)blocker.LocalEndpoint).Port;
-        var directory = Path.Combine(Path.GetTempPath(), "lanes-service-tests", Guid.NewGuid().ToString("N"));
+        var directory = Support.TestService.NewDirectory();
 
         await using (var service = await Support.TestService.StartAsync(options => { options.Port = taken; options.FallBackToFreePort = true; }, directory))
         {

@@ -9,7 +9,7 @@ public class RestartTests
     [Fact]
     public async Task Accounts_decks_inventory_and_memberships_survive_a_restart()
     {
-        var directory = Path.Combine(Path.GetTempPath(), "lanes-service-tests", Guid.NewGuid().ToString("N"));
+        var directory = TestService.NewDirectory();
         string before;
         await using (var first = await TestService.StartAsync(directory: directory))
         {
@@ -37,15 +37,15 @@ public class RestartTests
     {
         var serviceDll = Path.Combine(AppContext.BaseDirectory, "Lanes.Service.dll");
         Assert.True(File.Exists(Path.ChangeExtension(serviceDll, ".runtimeconfig.json")), "the service's runtime config is copied with the tests");
-        var directory = Path.Combine(Path.GetTempPath(), "lanes-service-tests", Guid.NewGuid().ToString("N"));
+        var directory = TestService.NewDirectory();
         Directory.CreateDirectory(directory);
         var db = Path.Combine(directory, "service.db");
 
         var (process, address) = await StartProcess(serviceDll, db);
         using var http = new HttpClient { BaseAddress = address };
-        Assert.Contains("Success", await PostText(http, "register", ("username", "Survivor"), ("password", "pw"), ("password2", "pw"), ("email", "")));
-        var session = (string)System.Text.Json.Nodes.JsonNode.Parse(await PostText(http, "login", ("username", "Survivor"), ("password", "pw"), ("version", "1")))!["session"]!;
-        var joined = await PostText(http, "joinevent", ("event", "1"), ("sku", "Gold"), ("session", session));
+        Assert.Contains("Success", await TestService.PostText(http, "register", ("username", "Survivor"), ("password", "pw"), ("password2", "pw"), ("email", "")));
+        var session = (string)System.Text.Json.Nodes.JsonNode.Parse(await TestService.PostText(http, "login", ("username", "Survivor"), ("password", "pw"), ("version", "1")))!["session"]!;
+        var joined = await TestService.PostText(http, "joinevent", ("event", "1"), ("sku", "Gold"), ("session", session));
         Assert.Contains("Success", joined);
         process.Kill(entireProcessTree: true);
         await process.WaitForExitAsync();
@@ -79,13 +79,6 @@ public class RestartTests
 
         throw new InvalidOperationException("The service did not start: " + await process.StandardError.ReadToEndAsync(CancellationToken.None));
     }
-
-    private static async Task<string> PostText(HttpClient http, string script, params (string Name, string Value)[] fields)
-    {
-        using var content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value)));
-        using var response = await http.PostAsync($"lxplatform/{script}.cgi", content);
-        return await response.Content.ReadAsStringAsync();
-    }
 }
 
 public class RecoveryTests
@@ -93,7 +86,7 @@ public class RecoveryTests
     [Fact]
     public async Task A_match_recorded_but_not_started_before_a_crash_is_started_at_the_next_start()
     {
-        var directory = Path.Combine(Path.GetTempPath(), "lanes-service-tests", Guid.NewGuid().ToString("N"));
+        var directory = TestService.NewDirectory();
         long matchId;
         await using (var first = await TestService.StartAsync(directory: directory))
         {

@@ -12,11 +12,9 @@ public class GameScriptsTests
 
     private static async Task<JsonObject> Game(TestService service, TestPlayer? player, string script, params (string Name, string Value)[] fields)
     {
-        var all = player is null ? fields : [.. fields, ("session", player.Session)];
-        using var content = new FormUrlEncodedContent(all.Select(f => new KeyValuePair<string, string>(f.Name, f.Value)));
-        using var response = await service.Http.PostAsync($"lxgame/{script}.cgi", content);
-        Assert.True(response.IsSuccessStatusCode);
-        return JsonNode.Parse(await response.Content.ReadAsStringAsync())!.AsObject();
+        var (status, text) = await TestService.PostForm(service.Http, $"lxgame/{script}.cgi", player is null ? fields : [.. fields, ("session", player.Session)]);
+        Assert.Equal(System.Net.HttpStatusCode.OK, status);
+        return JsonNode.Parse(text)!.AsObject();
     }
 
     /// <summary>A player queues untimed, waits for the bot and gets the match number.</summary>

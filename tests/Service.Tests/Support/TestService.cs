@@ -70,7 +70,7 @@ public sealed class TestService : IAsyncDisposable
     public static async Task<TestService> StartAsync(Action<ServiceOptions>? configure = null, string? directory = null)
     {
         var owns = directory is null;
-        directory ??= Path.Combine(Path.GetTempPath(), "lanes-service-tests", Guid.NewGuid().ToString("N"));
+        directory ??= NewDirectory();
         System.IO.Directory.CreateDirectory(directory);
         var clock = new ManualClock();
         var starter = new RecordingStarter();
@@ -88,12 +88,21 @@ public sealed class TestService : IAsyncDisposable
         return new TestService(service, options, clock, starter, directory, owns);
     }
 
-    public async Task<string> PostText(string script, params (string Name, string Value)[] fields)
+    /// <summary>A fresh folder for a test that starts the service more than once on the same files.</summary>
+    public static string NewDirectory() => Path.Combine(Path.GetTempPath(), "lanes-service-tests", Guid.NewGuid().ToString("N"));
+
+    /// <summary>Posts the fields as a form, the way the client's channels do, to a service at any address.</summary>
+    public static async Task<(System.Net.HttpStatusCode Status, string Text)> PostForm(HttpClient http, string path, IEnumerable<(string Name, string Value)> fields)
     {
         using var content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value)));
-        using var response = await Http.PostAsync($"lxplatform/{script}.cgi", content);
-        return await response.Content.ReadAsStringAsync();
+        using var response = await http.PostAsync(path, content);
+        return (response.StatusCode, await response.Content.ReadAsStringAsync());
     }
+
+    public static async Task<string> PostText(HttpClient http, string script, params (string Name, string Value)[] fields) =>
+        (await PostForm(http, $"lxplatform/{script}.cgi", fields)).Text;
+
+    public Task<string> PostText(string script, params (string Name, string Value)[] fields) => PostText(Http, script, fields);
 
     public async Task<JsonObject> Post(string script, params (string Name, string Value)[] fields) =>
         JsonNode.Parse(await PostText(script, fields))!.AsObject();

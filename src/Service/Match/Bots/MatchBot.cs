@@ -83,7 +83,7 @@ public sealed class MatchBot(IMatchCards cards)
         var need = NeededLetters(state, p);
         foreach (var letter in need)
         {
-            var target = Array.IndexOf(MatchRules.Letters, letter);
+            var target = MatchRules.Letters.IndexOf(letter);
             if (moves.Contains(target))
             {
                 return target;
@@ -92,7 +92,7 @@ public sealed class MatchBot(IMatchCards cards)
         // Nothing needed is in reach: step toward the first needed letter.
         if (need.Count > 0 && p.WheelPosition >= 0)
         {
-            var target = Array.IndexOf(MatchRules.Letters, need[0]);
+            var target = MatchRules.Letters.IndexOf(need[0]);
             var step = (target - p.WheelPosition + 4) % 4 <= 2 ? 1 : 3;
             var toward = (p.WheelPosition + step) % 4;
             if (moves.Contains(toward))

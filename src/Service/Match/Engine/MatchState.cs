@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Lanes.Service.Match.Engine;
 
 // The whole state of one match. Plain mutable classes so that the state serialises to JSON
@@ -143,5 +145,5 @@ public static class MatchRules
     public const string OpponentsTurn = "Opponent's Turn";
 
     /// <summary>The action wheel's positions 0 to 3, in this order.</summary>
-    public static readonly string[] Letters = ["R", "G", "P", "T"];
+    public static readonly ImmutableArray<string> Letters = ["R", "G", "P", "T"];
 }
