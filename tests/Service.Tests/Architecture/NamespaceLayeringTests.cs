@@ -24,10 +24,28 @@ public class NamespaceLayeringTests(ITestOutputHelper output)
         Assert.True(cycle is null, $"Namespace cycle: {string.Join(" -> ", cycle ?? [])}\n{NamespaceGraph.Describe(graph)}");
     }
 
+    [Theory]
+    [InlineData("Lanes.Service.Platform")]
+    [InlineData("Lanes.Service.Match")]
+    [InlineData("Lanes.Service.Art")]
+    public void Route_tables_are_used_by_the_host_alone(string routes)
+    {
+        var users = Service.Value.Where(pair => pair.Value.Contains(routes)).Select(pair => pair.Key);
+        Assert.Equal(["Lanes.Service.Hosting"], users);
+    }
+
+    [Fact]
+    public void The_host_is_used_by_the_program_alone_and_the_core_uses_only_storage_content_and_contracts()
+    {
+        var graph = Service.Value;
+        Assert.Equal([NamespaceGraph.GlobalNamespace], graph.Where(pair => pair.Value.Contains("Lanes.Service.Hosting")).Select(pair => pair.Key));
+        Assert.Subset(new HashSet<string> { "Lanes.Service.Contracts", "Lanes.Service.Content", "Lanes.Service.Storage" }, new HashSet<string>(graph["Lanes.Service.Core"]));
+    }
+
     [Fact]
     public void The_graph_sees_the_service_uses_it_is_built_from()
     {
-        // Without these the check above would pass on a graph that lost its edges.
+        // Without these the checks above would pass on a graph that lost its edges.
         var graph = Service.Value;
         Assert.Contains("Lanes.Service.Accounts", graph["Lanes.Service.Platform"]);
         Assert.Contains("Lanes.Service.Hosting", graph[NamespaceGraph.GlobalNamespace]);
@@ -38,7 +56,7 @@ public class NamespaceLayeringTests(ITestOutputHelper output)
     {
         {
             "a constant one way, a name through the enclosing namespace the other",
-            "namespace Lanes.Service.A; public static class Limits { public const int Most = 3; }  public static class UsesB { public static int Twice() => B.Counter.Next() * 2; }",
+            "namespace Lanes.Service.A; public static class Limits { public const int Most = 3; } public static class UsesB { public static int Twice() => B.Counter.Next() * 2; }",
             "namespace Lanes.Service.B; public static class Counter { public static int Next() => A.Limits.Most; }",
             "Lanes.Service.A -> Lanes.Service.B -> Lanes.Service.A"
         },
