@@ -34,6 +34,7 @@ public sealed class CardInHand : Behaviour
     public GameController? Table;
     public required Node NumberOfCards { get; init; }
     public required TextField NumberOfCardsText { get; init; }
+
     /// <summary>The catalogue of a view outside a table (an opened pack); a table's views use the table's.</summary>
     public CardCatalogue? Catalogue { get; init; }
 
@@ -47,6 +48,7 @@ public sealed class CardInHand : Behaviour
     public required TextField? Subtype { get; init; }
     public required Image Frame { get; init; }
     public required TooltipTrigger OurTooltip { get; init; }
+
     /// <summary>The last left click the view received; none until the first, and a long press counts only after one.</summary>
     public PointerEventData? LastEventData;
 

@@ -47,11 +47,13 @@ public sealed class CardOnBoard : Behaviour
 
     public Vector2 TargetPosition;
     public float MoveSpeed = 8;
+
     /// <summary>The last left click the creature received; none until the first, and a long press counts only after one.</summary>
     public PointerEventData? LastEventData;
 
-    private LongPress? press;
     public required TooltipTrigger OurTooltip { get; init; }
+
+    private LongPress? press;
 
     /// <summary>True once the death animation has begun, so that a second removal does not start another.</summary>
     public bool Dying;
