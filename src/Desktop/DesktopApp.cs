@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanes.Client.Client;
 using Lanes.Client.Platform;
+using Lanes.Client.Platform.Service;
 using Lanes.Desktop.Platform;
 using Lanes.Desktop.Rendering;
 using Raylib_cs;

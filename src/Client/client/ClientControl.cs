@@ -4,6 +4,7 @@ using Lanes.Client.Decks;
 using Lanes.Client.Events;
 using Lanes.Client.Match;
 using Lanes.Client.Platform;
+using Lanes.Client.Platform.Service;
 using Lanes.Client.Presentation;
 using Lanes.Client.Progress;
 
@@ -123,7 +124,7 @@ public sealed class ClientControl : Behaviour, IScreens
             Log.Warning("No transport registered: the client cannot reach the service.");
             return;
         }
-        ServiceChannels.Of(scene).Client = this;
+        ServiceChannels.Of(scene).ErrorScreen = this;
     }
 
     // ----- Screen switching -----

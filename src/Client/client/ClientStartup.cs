@@ -1,4 +1,5 @@
 using Lanes.Client.Platform;
+using Lanes.Client.Platform.Service;
 
 namespace Lanes.Client.Client;
 

@@ -6,6 +6,7 @@ using Lanes.Client.Events;
 using Lanes.Client.Match;
 using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
+using Lanes.Client.Platform.Service;
 using Lanes.Client.Presentation;
 using Lanes.Client.Progress;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Lanes.Client.Cards;
-using Lanes.Client.Client;
 using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
+using Lanes.Client.Platform.Service;
 
 namespace Lanes.Client.Decks;
 
@@ -81,12 +81,9 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
 
     /// <summary>The card zoom: the enlarged upgrade chain, its tips, references and flavour line.</summary>
     public required CardZoom Zoom { get; init; }
+
+    /// <summary>The zoom's panel.</summary>
     public Node FullCardDisplay => Zoom.FullCardDisplay;
-    public IReadOnlyList<FullCardView> CardDisplay => Zoom.Slots;
-    public TextField TipsField => Zoom.TipsField;
-    public TextField? FlavorDisplay => Zoom.FlavorDisplay;
-    public Node ReferenceContainer => Zoom.ReferenceContainer;
-    public Func<Node, Button> ReferenceButtonPrefab => Zoom.ReferenceButtonPrefab;
 
     /// <summary>The card ids present at the previous deck redraw; only newer rows fade in.</summary>
     public HashSet<int> PreviousCardIds = new();

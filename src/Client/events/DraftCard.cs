@@ -1,7 +1,7 @@
 using System.Globalization;
 using Lanes.Client.Cards;
-using Lanes.Client.Client;
 using Lanes.Client.Platform;
+using Lanes.Client.Platform.Service;
 
 namespace Lanes.Client.Events;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Lanes.Client.Cards;
-using Lanes.Client.Client;
 using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
+using Lanes.Client.Platform.Service;
 
 namespace Lanes.Client.Events;
 

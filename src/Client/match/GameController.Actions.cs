@@ -1,5 +1,5 @@
-using Lanes.Client.Client;
 using Lanes.Client.Platform.Json;
+using Lanes.Client.Platform.Service;
 
 namespace Lanes.Client.Match;
 

@@ -1,7 +1,7 @@
 using Lanes.Client.Cards;
-using Lanes.Client.Client;
 using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
+using Lanes.Client.Platform.Service;
 
 namespace Lanes.Client.Match;
 

@@ -12,7 +12,24 @@ public static class Invariant
     public static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The integer reading of a text, as for a JSON value: a decimal number truncated toward zero and clamped; a text that is no number reads 0.</summary>
-    public static int ReadInt(string text) => Json.JsonValue.From(text).Int;
+    public static int ReadInt(string text) => (int)Math.Clamp(ReadLong(text), int.MinValue, int.MaxValue);
+
+    // The reading JSON values share: whole numbers keep every digit, others are truncated toward zero.
+    internal static long ReadLong(string text)
+    {
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite,
+                CultureInfo.InvariantCulture, out var whole))
+            return whole;
+        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? Truncate(d) : 0;
+    }
+
+    internal static long Truncate(double d)
+    {
+        if (double.IsNaN(d)) return 0;
+        if (d >= long.MaxValue) return long.MaxValue;
+        if (d <= long.MinValue) return long.MinValue;
+        return (long)Math.Truncate(d);
+    }
 
     /// <summary>
     /// Reads a text as an integer only when it is a decimal number (blanks around it allowed): truncated

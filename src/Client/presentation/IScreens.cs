@@ -1,6 +1,6 @@
-using Lanes.Client.Client;
 using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
+using Lanes.Client.Platform.Service;
 
 namespace Lanes.Client.Presentation;
 
@@ -8,7 +8,7 @@ namespace Lanes.Client.Presentation;
 /// The client's screens as every subsystem reaches them: the name of the one shown, switching to
 /// another, hiding one without destroying it, and the error screens over them all.
 /// </summary>
-public interface IScreens
+public interface IScreens : IErrorScreen
 {
     /// <summary>
     /// The name of the screen now shown: "Login", "Main", "Deck", "Rewards", "Packs", the tutorial
@@ -24,9 +24,6 @@ public interface IScreens
 
     /// <summary>Hides a screen by switching its drawing surface off: its widgets and behaviours stay alive.</summary>
     void Hide(Node screen);
-
-    /// <summary>Puts one more error screen up with <paramref name="text"/> when it is longer than 2 characters.</summary>
-    void ShowError(string text);
 }
 
 /// <summary>What the screens show of a service reply.</summary>

@@ -1,6 +1,7 @@
 using Lanes.Client.Cards;
 using Lanes.Client.Client;
 using Lanes.Client.Platform;
+using Lanes.Client.Platform.Service;
 using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Cards;
@@ -14,7 +15,7 @@ public class CatalogueTests
             Game.Scene.Set<IHttp>(Http);
             Game.Scene.Set<ILog>(Game.Log);
             Client = Game.Root.Add(new Node("Client")).AddBehaviour(new ClientControl(Game.Scene));
-            ServiceChannels.Of(Game.Scene).Client = Client;
+            ServiceChannels.Of(Game.Scene).ErrorScreen = Client;
         }
 
         public Headless Game { get; } = new();

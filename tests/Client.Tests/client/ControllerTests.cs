@@ -1,7 +1,8 @@
-using Lanes.Client.Presentation;
 using Lanes.Client.Client;
 using Lanes.Client.Events;
 using Lanes.Client.Platform;
+using Lanes.Client.Platform.Service;
+using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Tests.Client;
 
@@ -15,7 +16,7 @@ public class ControllerTests
         Assert.True(ClientControl.IsShown(s.Client.Session.Screen!.Node));
         Assert.False(ClientControl.IsShown(s.Client.Lobby.Screen!.Node));
         Assert.True(s.H.Log.Contains("Starting"));
-        Assert.Same(s.Client, ServiceChannels.Of(s.H.Scene).Client);
+        Assert.Same(s.Client, ServiceChannels.Of(s.H.Scene).ErrorScreen);
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using Lanes.Client.Client;
 using Lanes.Client.Match;
 using Lanes.Client.Platform;
+using Lanes.Client.Platform.Service;
 
 namespace Lanes.Client.Tests.Client;
 

@@ -1,7 +1,7 @@
 using Lanes.Client.Cards;
-using Lanes.Client.Client;
 using Lanes.Client.Decks;
 using Lanes.Client.Platform.Json;
+using Lanes.Client.Platform.Service;
 using Lanes.Client.Progress;
 using Lanes.Client.Tests.Client;
 using Lanes.Testing;
@@ -270,18 +270,18 @@ public sealed class DeckEditorTests
         OpenEditor();
         s.H.RightClick(de.Cards[1].Node);
         Assert.True(de.FullCardDisplay.ActiveSelf);
-        Assert.Equal(new[] { "1", "2", "3" }, de.CardDisplay.Select(c => c.CardId));
+        Assert.Equal(new[] { "1", "2", "3" }, de.Zoom.Slots.Select(c => c.CardId));
 
         // What the zoom shows is drawn again for the card right-clicked in it.
-        de.TipsField.Text = "stale";
-        de.FlavorDisplay!.Text = "stale";
-        s.H.RightClick(de.CardDisplay[2].Node);
+        de.Zoom.TipsField.Text = "stale";
+        de.Zoom.FlavorDisplay!.Text = "stale";
+        s.H.RightClick(de.Zoom.Slots[2].Node);
         Assert.True(de.FullCardDisplay.ActiveSelf);
-        Assert.Equal("Flavor: ", de.FlavorDisplay.Text);
-        Assert.NotEqual("stale", de.TipsField.Text);
-        Assert.Equal(new[] { "1", "2", "3" }, de.CardDisplay.Select(c => c.CardId));
+        Assert.Equal("Flavor: ", de.Zoom.FlavorDisplay.Text);
+        Assert.NotEqual("stale", de.Zoom.TipsField.Text);
+        Assert.Equal(new[] { "1", "2", "3" }, de.Zoom.Slots.Select(c => c.CardId));
 
-        s.H.Click(de.CardDisplay[2].Node);
+        s.H.Click(de.Zoom.Slots[2].Node);
         Assert.False(de.FullCardDisplay.ActiveSelf);
         Assert.Empty(de.CardsInDeck);
     }

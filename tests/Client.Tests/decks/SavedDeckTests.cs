@@ -1,6 +1,6 @@
-using Lanes.Client.Client;
 using Lanes.Client.Decks;
 using Lanes.Client.Platform;
+using Lanes.Client.Platform.Service;
 using Lanes.Client.Tests.Client;
 using Lanes.Testing;
 

@@ -1,5 +1,5 @@
-using Lanes.Client.Client;
 using Lanes.Client.Events;
+using Lanes.Client.Platform.Service;
 using Lanes.Client.Tests.Client;
 using Lanes.Client.Tests.Decks;
 using Lanes.Testing;

@@ -1,5 +1,6 @@
 using Lanes.Client.Match;
 using Lanes.Client.Platform.Json;
+using Lanes.Client.Platform.Service;
 using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Match;
@@ -166,7 +167,7 @@ public class RefreshRaceTests
         Assert.False(t.T.TurnButton.Interactable);
         var screens = t.Client.ErrorScreens.Count;
         Assert.True(screens > 0);
-        int Attempts() => (t.Http.To("getallgamestat").Count - refreshes) / Lanes.Client.Client.GameApi.MaxAttempts;
+        int Attempts() => (t.Http.To("getallgamestat").Count - refreshes) / GameApi.MaxAttempts;
         Assert.Equal(1, Attempts());
 
         // Waits of 1, 2 and 4 seconds: the fourth attempt goes out 7 seconds after the first.
@@ -186,7 +187,7 @@ public class RefreshRaceTests
         t.H.Step(8, 0.05);
         t.Settle();
 
-        Assert.Equal(4 * Lanes.Client.Client.GameApi.MaxAttempts + 1, t.Http.To("getallgamestat").Count - refreshes);
+        Assert.Equal(4 * GameApi.MaxAttempts + 1, t.Http.To("getallgamestat").Count - refreshes);
         Assert.Equal("Battle", t.T.TurnButtonText.Text);
         Assert.True(t.T.TurnButton.Interactable);
         Assert.Equal(51, Assert.Single(t.Hand).CardNumber);
@@ -198,7 +199,7 @@ public class RefreshRaceTests
     public void A_table_that_cannot_read_its_first_refresh_keeps_trying_too()
     {
         var t = new Table(start: false);
-        t.Http.Fail("getallgamestat", Lanes.Client.Client.GameApi.MaxAttempts);
+        t.Http.Fail("getallgamestat", GameApi.MaxAttempts);
         t.Http.On("getallgamestat", Before);
         t.Start();
         Assert.Equal(GameController.Reconnecting, t.T.TurnButtonText.Text);

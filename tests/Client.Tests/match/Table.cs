@@ -4,6 +4,7 @@ using Lanes.Client.Client;
 using Lanes.Client.Match;
 using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
+using Lanes.Client.Platform.Service;
 using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Match;
@@ -65,7 +66,7 @@ public sealed class Table
         H.Scene.Set<IImageResources>(Images);
         H.Scene.Set<IArtBundles>(Art);
         Client = H.Root.Add(new Node("Client")).AddBehaviour(new ClientControl(H.Scene));
-        ServiceChannels.Of(H.Scene).Client = Client;
+        ServiceChannels.Of(H.Scene).ErrorScreen = Client;
         Client.Session.UserId = Me;
         Client.Session.SignInState = SignInState.LoggedIn;
         Http.On("allmessages", Messages());

@@ -9,7 +9,8 @@ namespace Lanes.Client.Tests.Platform;
 /// </summary>
 public class ClientRulesTests
 {
-    private static string ClientSource()
+    /// <summary>The client library's source folder in the checkout the tests run from.</summary>
+    internal static string ClientSource()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

@@ -1,6 +1,6 @@
-using Lanes.Client.Presentation;
 using Lanes.Client.Client;
 using Lanes.Client.Platform;
+using Lanes.Client.Presentation;
 using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Presentation;

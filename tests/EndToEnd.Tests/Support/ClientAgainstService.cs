@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Lanes.Client.Client;
 using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
+using Lanes.Client.Platform.Service;
 using Lanes.Service.Core;
 using Lanes.Service.Hosting;
 using Lanes.Testing;

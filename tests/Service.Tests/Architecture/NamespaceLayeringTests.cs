@@ -1,4 +1,5 @@
 using Lanes.Service.Tests.Support;
+using Lanes.Tests.Shared;
 using Xunit.Abstractions;
 
 namespace Lanes.Service.Tests.Architecture;

@@ -104,8 +104,8 @@ public sealed class JsonValue : IEnumerable<JsonValue>
     /// <summary>The integer reading as a 64-bit number, clamped to its range.</summary>
     public long Long => Kind switch
     {
-        JsonKind.Number => Truncate(number),
-        JsonKind.String => ParseInteger(scalar!),
+        JsonKind.Number => Invariant.Truncate(number),
+        JsonKind.String => Invariant.ReadLong(scalar!),
         _ => 0,
     };
 
@@ -378,22 +378,6 @@ public sealed class JsonValue : IEnumerable<JsonValue>
     {
         if (d == Math.Floor(d) && Math.Abs(d) < 1e15) return ((long)d).ToString(CultureInfo.InvariantCulture);
         return d.ToString("R", CultureInfo.InvariantCulture);
-    }
-
-    private static long ParseInteger(string text)
-    {
-        if (long.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite,
-                CultureInfo.InvariantCulture, out var whole))
-            return whole;
-        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? Truncate(d) : 0;
-    }
-
-    private static long Truncate(double d)
-    {
-        if (double.IsNaN(d)) return 0;
-        if (d >= long.MaxValue) return long.MaxValue;
-        if (d <= long.MinValue) return long.MinValue;
-        return (long)Math.Truncate(d);
     }
 
     private void Write(StringBuilder sb)

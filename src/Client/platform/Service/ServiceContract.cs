@@ -1,4 +1,4 @@
-namespace Lanes.Client.Client;
+namespace Lanes.Client.Platform.Service;
 
 /// <summary>
 /// Everything the client relies on from the game service by name: the two script families, every

@@ -1,6 +1,4 @@
-using Lanes.Client.Platform;
-
-namespace Lanes.Client.Client;
+namespace Lanes.Client.Platform.Service;
 
 /// <summary>
 /// What a request on either channel has in common: the run's shared state, the channel's session
@@ -16,11 +14,11 @@ public abstract class ServiceRequest
     /// <summary>The channel's session token, shared by every request of that channel in the run.</summary>
     public abstract string Session { get; set; }
 
-    /// <summary>The controller that shows failures, shared by both channels.</summary>
-    public ClientControl? Client
+    /// <summary>Where failures are shown, shared by both channels.</summary>
+    public IErrorScreen? ErrorScreen
     {
-        get => Shared.Client;
-        set => Shared.Client = value;
+        get => Shared.ErrorScreen;
+        set => Shared.ErrorScreen = value;
     }
 
     /// <summary>The reply body; after a failure, what the channel leaves there (see each channel).</summary>

@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Lanes.Client.Client;
+namespace Lanes.Client.Platform.Service;
 
 /// <summary>
 /// Where the game service lives: a scheme, a host and an optional port. The default is the local

@@ -2,22 +2,22 @@ using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.CSharp.Syntax;
 
-namespace Lanes.Service.Tests.Support;
+namespace Lanes.Tests.Shared;
 
 /// <summary>
 /// Which of a code base's namespaces the code of each one uses, as the compiler resolves it.
 /// Reading <c>using</c> lines would miss names reached through an enclosing namespace or a partial
 /// qualification ("Content.Catalogue"), and reading the compiled assembly would miss constants and
 /// enum members, which the compiler copies into their users; binding every name of the sources
-/// catches all of these.
+/// catches all of these. The service's and the client's tests share it.
 /// </summary>
 public static class NamespaceGraph
 {
     /// <summary>The name given to code outside any namespace (the top-level program).</summary>
     public const string GlobalNamespace = "<global>";
 
-    // The implicit usings of a web project, which its sources rely on without naming them.
-    private const string WebGlobalUsings = """
+    /// <summary>The implicit usings of a web project, which its sources rely on without naming them.</summary>
+    public const string WebGlobalUsings = """
         global using System;
         global using System.Collections.Generic;
         global using System.IO;
@@ -36,6 +36,17 @@ public static class NamespaceGraph
         global using Microsoft.Extensions.Logging;
         """;
 
+    /// <summary>The implicit usings of a class library.</summary>
+    public const string LibraryGlobalUsings = """
+        global using System;
+        global using System.Collections.Generic;
+        global using System.IO;
+        global using System.Linq;
+        global using System.Net.Http;
+        global using System.Threading;
+        global using System.Threading.Tasks;
+        """;
+
     /// <summary>Every .cs file of a project folder, build output left out.</summary>
     public static IReadOnlyList<(string Path, string Text)> ProjectSources(string folder) =>
         Directory.EnumerateFiles(folder, "*.cs", SearchOption.AllDirectories)
@@ -45,16 +56,25 @@ public static class NamespaceGraph
             .ToList();
 
     /// <summary>
-    /// Compiles the sources against the assemblies this process runs with (less those named in
-    /// <paramref name="replaced"/>, which the sources are) and returns, for every namespace under
-    /// <paramref name="root"/> that holds code, the other such namespaces its code names.
+    /// Compiles the sources of a web project against the assemblies this process runs with (less
+    /// those named in <paramref name="replaced"/>, which the sources are) and returns, for every
+    /// namespace under <paramref name="root"/> that holds code, the other such namespaces its code names.
     /// </summary>
     public static IReadOnlyDictionary<string, IReadOnlySet<string>> Build(
-        IEnumerable<(string Path, string Text)> sources, string root, params string[] replaced)
+        IEnumerable<(string Path, string Text)> sources, string root, params string[] replaced) =>
+        Build(sources, root, WebGlobalUsings, OutputKind.ConsoleApplication, replaced);
+
+    /// <summary>As <see cref="Build(IEnumerable{ValueTuple{string, string}}, string, string[])"/>, for the sources of a class library.</summary>
+    public static IReadOnlyDictionary<string, IReadOnlySet<string>> BuildLibrary(
+        IEnumerable<(string Path, string Text)> sources, string root, params string[] replaced) =>
+        Build(sources, root, LibraryGlobalUsings, OutputKind.DynamicallyLinkedLibrary, replaced);
+
+    private static IReadOnlyDictionary<string, IReadOnlySet<string>> Build(
+        IEnumerable<(string Path, string Text)> sources, string root, string globalUsings, OutputKind kind, string[] replaced)
     {
         var options = new CSharpParseOptions(LanguageVersion.Latest);
         var trees = sources.Select(s => CSharpSyntaxTree.ParseText(s.Text, options, s.Path))
-            .Append(CSharpSyntaxTree.ParseText(WebGlobalUsings, options, "GlobalUsings.g.cs"))
+            .Append(CSharpSyntaxTree.ParseText(globalUsings, options, "GlobalUsings.g.cs"))
             .ToList();
         var references = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!)
             .Split(Path.PathSeparator)
@@ -64,7 +84,7 @@ public static class NamespaceGraph
             "NamespaceGraph",
             trees,
             references,
-            new CSharpCompilationOptions(OutputKind.ConsoleApplication, nullableContextOptions: NullableContextOptions.Enable));
+            new CSharpCompilationOptions(kind, nullableContextOptions: NullableContextOptions.Enable));
         // Regular expressions and JSON contracts are completed by the framework's source generators.
         CSharpGeneratorDriver.Create(FrameworkGenerators()).WithUpdatedParseOptions(options)
             .RunGeneratorsAndUpdateCompilation(compilation, out compilation, out _);

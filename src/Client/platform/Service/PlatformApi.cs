@@ -1,6 +1,4 @@
-using Lanes.Client.Platform;
-
-namespace Lanes.Client.Client;
+namespace Lanes.Client.Platform.Service;
 
 /// <summary>
 /// The platform channel: one form post to an account, lobby, collection, event or progression

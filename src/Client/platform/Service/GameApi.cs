@@ -1,6 +1,4 @@
-using Lanes.Client.Platform;
-
-namespace Lanes.Client.Client;
+namespace Lanes.Client.Platform.Service;
 
 /// <summary>
 /// The game channel: one form post to an in-match script, tried up to <see cref="MaxAttempts"/>

@@ -1,10 +1,8 @@
-using Lanes.Client.Platform;
-
-namespace Lanes.Client.Client;
+namespace Lanes.Client.Platform.Service;
 
 /// <summary>
 /// What the request channels share for the whole run: the transport, the log, the service address,
-/// the two session tokens and the controller that shows their failures.
+/// the two session tokens and the error screen that shows their failures.
 /// </summary>
 /// <remarks>
 /// One instance lives in the scene (<see cref="Of"/>), so a channel object made for one request
@@ -36,8 +34,8 @@ public sealed class ServiceChannels
     /// <summary>The game channel's session token; copied from the platform token by each match table when it starts.</summary>
     public string GameSession = "";
 
-    /// <summary>The controller that shows the channels' error screens; registered once when it starts.</summary>
-    public ClientControl? Client;
+    /// <summary>Where the channels show their failures; registered once by the client when it starts.</summary>
+    public IErrorScreen? ErrorScreen;
 
     /// <summary>
     /// The scene's shared state, created on first use from the scene's <see cref="IHttp"/> (required),
@@ -53,10 +51,10 @@ public sealed class ServiceChannels
         return shared;
     }
 
-    /// <summary>Shows a failure on the controller's error screen, or logs it while no controller is registered.</summary>
+    /// <summary>Shows a failure on the error screen, or logs it while none is registered.</summary>
     internal void ShowError(string text)
     {
-        if (Client != null) Client.ShowError(text);
+        if (ErrorScreen != null) ErrorScreen.ShowError(text);
         else if (text.Length > 2) Log.Warning("No error screen for: " + text);
     }
 

@@ -1,6 +1,7 @@
 using Lanes.Client.Client;
+using Lanes.Client.Platform.Service;
 
-namespace Lanes.Client.Tests.Client;
+namespace Lanes.Client.Tests.Platform.Service;
 
 public class ServiceAddressTests
 {

@@ -1,8 +1,9 @@
 using Lanes.Client.Client;
 using Lanes.Client.Platform;
+using Lanes.Client.Platform.Service;
 using Lanes.Testing;
 
-namespace Lanes.Client.Tests.Client;
+namespace Lanes.Client.Tests.Platform.Service;
 
 public class ChannelTests
 {
@@ -17,7 +18,7 @@ public class ChannelTests
             Game.Scene.Set<ILog>(Game.Log);
             Channels = ServiceChannels.Of(Game.Scene);
             Client = Game.Root.Add(new Node("Client")).AddBehaviour(new ClientControl(Game.Scene));
-            Channels.Client = Client;
+            Channels.ErrorScreen = Client;
         }
 
         public Headless Game { get; } = new();
@@ -224,7 +225,7 @@ public class ChannelTests
     {
         var rig = new Rig();
         rig.Game.Scene.Set<IHttp>(new ThrowingHttp());
-        var channels = new ServiceChannels(new ThrowingHttp(), rig.Game.Log, ServiceAddress.Default) { Client = rig.Client };
+        var channels = new ServiceChannels(new ThrowingHttp(), rig.Game.Log, ServiceAddress.Default) { ErrorScreen = rig.Client };
 
         var api = new PlatformApi(channels);
         rig.Finish(api.Request("poll", new Form(), true));

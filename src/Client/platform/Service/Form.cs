@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Lanes.Client.Client;
+namespace Lanes.Client.Platform.Service;
 
 /// <summary>
 /// A request form: name/value pairs in the order added, posted form-encoded. Integers go as their
