@@ -138,7 +138,7 @@ public sealed class CardZoom
             if (!Catalogue.AllCards.TryGetValue(id, out var referenced)) continue;
             var button = ReferenceButtonPrefab(ReferenceContainer);
             button.Label!.Text = "<B>References: </b>" + referenced.Name;
-            var target = Platform.Json.JsonValue.From(id).Int;
+            var target = Invariant.ReadInt(id);
             button.Clicked += () => (ZoomCard ?? Zoom)(target);
         }
         ReferenceContainer.SetActive(any);

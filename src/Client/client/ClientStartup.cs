@@ -1,5 +1,6 @@
 using Lanes.Client.Platform;
 using Lanes.Client.Platform.Service;
+using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Client;
 
@@ -34,7 +35,7 @@ public static class ClientStartup
             else addressProblem = error;
         }
         var cc = ClientLayout.Build(scene);
-        cc.Art = new Presentation.ArtDownloadController(scene, Presentation.ArtStatusLayout.Build(scene));
+        cc.Art = new ArtDownloadController(scene, ArtStatusLayout.Build(scene));
         cc.Startup();
         if (addressProblem != null)
         {

@@ -75,7 +75,7 @@ public sealed class DeckSelector : Behaviour
         NoDecks?.SetActive(names.Count == 0);
     }
 
-    private void Picked(DeckOption row) => row.Timed = Pick(row.DeckId.ToString(System.Globalization.CultureInfo.InvariantCulture), row.Timed);
+    private void Picked(DeckOption row) => row.Timed = Pick(Invariant.Text(row.DeckId), row.Timed);
 
     /// <summary>
     /// A row was clicked: joins with its deck unless the room name is too short. Returns the timed

@@ -3,6 +3,7 @@ using Lanes.Client.Cards;
 using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
 using Lanes.Client.Platform.Service;
+using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Events;
 
@@ -260,7 +261,7 @@ public sealed class DraftScreen : Behaviour, IDraftCards
         for (var i = 0; i < keys.Count; i++)
         {
             var target = i == 0 ? Faction1 : Faction2;
-            Presentation.Theme.SetPicture(target, images, FactionSymbol(keys[i]), Presentation.Theme.PanelEdge);
+            Theme.SetPicture(target, images, FactionSymbol(keys[i]), Theme.PanelEdge);
         }
         Faction1.SetActive(keys.Count >= 1);
         Faction2.SetActive(keys.Count >= 2);

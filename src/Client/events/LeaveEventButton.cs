@@ -11,7 +11,7 @@ public sealed class LeaveEventButton : Behaviour
 
     public void DropEvent()
     {
-        var id = EventId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var id = Invariant.Text(EventId);
         Scene?.Scheduler.Run(() => Events.DropEvent(id), "dropevent");
     }
 }

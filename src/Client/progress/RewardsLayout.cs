@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Lanes.Client.Platform;
 using Lanes.Client.Presentation;
@@ -273,7 +274,7 @@ public sealed class RewardsScreen : Behaviour
         var bar = readouts.ExpTrack;
         Standing.Text = "You are level " + level + ", " + Invariant.Text((int)bar.Value) + " of " + Invariant.Text((int)bar.MaxValue) + " experience";
         // The strip is built once; rewards of levels reached since then stay on it, dimmed as had.
-        if (!int.TryParse(level, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var reached)) return;
+        if (!int.TryParse(level, NumberStyles.Integer, CultureInfo.InvariantCulture, out var reached)) return;
         foreach (var child in LevelField.Children)
         {
             if (child.GetBehaviour<LevelReward>() is { } reward && reward.Level <= reached) reward.Dim();

@@ -1,4 +1,3 @@
-using Lanes.Client.Client;
 using Lanes.Client.Platform.Service;
 
 namespace Lanes.Client.Tests.Platform.Service;
