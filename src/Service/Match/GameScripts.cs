@@ -46,14 +46,26 @@ public sealed class GameScripts(MatchHost host, ISessionResolver sessions)
                 }, false),
                 "allmessages" => (Ok(engine, seat, after, now), false),
                 "getdeck" => (Deck(engine, seat, now), false),
-                _ => Act(script, engine, seat, form, after, now),
+                _ => Act(script, engine, seat, form, after, now, RepeatedActions.Digest(script, form)),
             };
         });
         return reply ?? Refuse(script, "no such match", now);
     }
 
-    private static (JsonObject, bool) Act(string script, MatchEngine engine, int seat, IReadOnlyDictionary<string, string> form, long after, long now)
+    /// <summary>The refusal of a request whose body could not be read as a form.</summary>
+    public JsonObject Unreadable(string script) => Refuse(script, "the request could not be read", host.Now);
+
+    private static (JsonObject, bool) Act(string script, MatchEngine engine, int seat, IReadOnlyDictionary<string, string> form, long after, long now, string digest)
     {
+        if (RepeatedActions.Find(engine.State, seat, digest) is { } first)
+        {
+            return (new JsonObject
+            {
+                ["status"] = "ok",
+                ["time"] = first.Time,
+                ["messages"] = engine.RecordsFor(seat, first.After, first.Through),
+            }, false);
+        }
         var result = script switch
         {
             "play" => engine.Play(seat, (int)Long(form, "card"), form.GetValueOrDefault("target"), (int)Long(form, "ability_id"), now),
@@ -71,6 +83,7 @@ public sealed class GameScripts(MatchHost host, ISessionResolver sessions)
             refused["status"] = Refusal(result.Error);
             return (refused, false);
         }
+        RepeatedActions.Remember(engine.State, seat, digest, after, now);
         return (Ok(engine, seat, after, now), true);
     }
 
@@ -120,7 +133,16 @@ public sealed class GameScripts(MatchHost host, ISessionResolver sessions)
                 var form = new Dictionary<string, string>();
                 if (context.Request.HasFormContentType)
                 {
-                    var posted = await context.Request.ReadFormAsync();
+                    IFormCollection posted;
+                    try
+                    {
+                        posted = await context.Request.ReadFormAsync();
+                    }
+                    catch (Exception exception) when (exception is InvalidDataException or IOException or BadHttpRequestException)
+                    {
+                        // A body that is no form (a NUL byte, a broken escape, one too large) is the client's fault.
+                        return Results.Text(scripts.Unreadable(script).ToJsonString(), "application/json; charset=utf-8", statusCode: 400);
+                    }
                     foreach (var (key, value) in posted)
                     {
                         // A field sent twice (the client may repeat "session") counts once.

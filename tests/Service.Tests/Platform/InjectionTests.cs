@@ -36,4 +36,35 @@ public class InjectionTests
         Assert.Equal(500, await service.Count(attacker, "Currency.Gold"));
         Assert.Equal(2, (await service.Post(attacker, "getdecks"))["decks"]!.AsArray().Count);
     }
+
+    public static TheoryData<string> EveryScript()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in Lanes.Service.Match.GameScripts.Scripts)
+        {
+            data.Add("lxgame/" + name);
+        }
+
+        foreach (var name in Lanes.Service.Platform.PlatformScripts.Names)
+        {
+            data.Add("lxplatform/" + name);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryScript))]
+    public async Task A_form_with_a_NUL_byte_is_refused_as_a_bad_request(string path)
+    {
+        await using var service = await TestService.StartAsync();
+        var player = await service.NewPlayer("Sender");
+
+        using var content = new StringContent("game=1%00&card=2&session=" + player.Session, System.Text.Encoding.ASCII, "application/x-www-form-urlencoded");
+        using var response = await service.Http.PostAsync(path + ".cgi", content);
+
+        Assert.Equal(System.Net.HttpStatusCode.BadRequest, response.StatusCode);
+        var reply = System.Text.Json.Nodes.JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
+        Assert.Contains("failed", (string)reply["status"]!);
+    }
 }

@@ -17,8 +17,8 @@ public sealed partial class MatchEngine
         State.NextMessageId++;
     }
 
-    /// <summary>The records after <paramref name="after"/> that this player may see, as JSON.</summary>
-    public JsonArray RecordsFor(int viewer, long after)
+    /// <summary>The records after <paramref name="after"/>, up to <paramref name="through"/>, that this player may see, as JSON.</summary>
+    public JsonArray RecordsFor(int viewer, long after, long through = long.MaxValue)
     {
         var list = new JsonArray();
         // Ids grow with the list, so the first record to send is found by a binary search.
@@ -36,7 +36,7 @@ public sealed partial class MatchEngine
                 hi = mid;
             }
         }
-        for (var i = lo; i < Records.Count; i++)
+        for (var i = lo; i < Records.Count && Records[i].Id <= through; i++)
         {
             var record = Records[i];
             if (record.Viewer == 0 || record.Viewer == viewer)

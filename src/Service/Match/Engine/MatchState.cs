@@ -26,6 +26,12 @@ public sealed class MatchState
     public List<ForcedPlay> PendingForced { get; set; } = [];
     public List<SentView> Sent { get; set; } = [];
 
+    /// <summary>
+    /// The latest accepted actions of each player. Kept with the state, so that an action sent again
+    /// after its reply was lost is answered as the first time, also after a restart.
+    /// </summary>
+    public List<AnsweredAction> Answered { get; set; } = [];
+
     public bool Ended => Winner != 0;
 
     public PlayerState Player(int number) => Players[number - 1];
@@ -110,6 +116,19 @@ public static class ForcedKinds
     public const string Discover = "discover";
     public const string Discard = "discard";
     public const string Trigger = "trigger";
+}
+
+/// <summary>
+/// One accepted action: who sent it, a digest of its request, and what its reply held (the records
+/// after "startmessage" up to those the action made, and the service time).
+/// </summary>
+public sealed class AnsweredAction
+{
+    public int Seat { get; set; }
+    public string Request { get; set; } = "";
+    public long After { get; set; }
+    public int Through { get; set; }
+    public long Time { get; set; }
 }
 
 /// <summary>What one player has been told so far; the next records carry the differences.</summary>
