@@ -85,3 +85,51 @@ silence_alsa() {
   printf 'pcm.!default { type null }\n' >"$conf"
   export ALSA_CONFIG_PATH="$conf"
 }
+
+# Starts a private PostgreSQL cluster in a new temporary directory on a free loopback port, trusting
+# local connections of the user "lanes". PostgreSQL refuses to run as root, so root runs it as the
+# "postgres" user. Sets PG_DIR, PG_PORT and PG_URL (postgres://lanes@127.0.0.1:PORT/postgres);
+# fails, saying why, when it cannot run here. stop_postgres stops it and removes the directory.
+start_postgres() {
+  local bin run=() i
+  PG_DIR= PG_PORT= PG_URL=
+  bin="$(ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -n 1)"
+  if [ -z "$bin" ] || [ ! -x "$bin/initdb" ]; then
+    echo "PostgreSQL is not installed (Debian package postgresql)" >&2
+    return 1
+  fi
+  PG_DIR="$(mktemp -d -t lanes-pg.XXXXXX)"
+  if [ "$(id -u)" = 0 ]; then
+    id postgres >/dev/null 2>&1 || { echo "there is no postgres user to run PostgreSQL as" >&2; rm -rf "$PG_DIR"; PG_DIR=; return 1; }
+    chown postgres "$PG_DIR"
+    chmod 700 "$PG_DIR"
+    run=(runuser -u postgres --)
+  fi
+  if ! "${run[@]}" "$bin/initdb" -D "$PG_DIR/data" -U lanes --auth=trust -E UTF8 --locale=C.UTF-8 >"$PG_DIR/initdb.log" 2>&1; then
+    echo "initdb failed:" >&2
+    cat "$PG_DIR/initdb.log" >&2
+    stop_postgres
+    return 1
+  fi
+  PG_PORT="$(free_port)" || { stop_postgres; return 1; }
+  # Silos, tests and the load simulation each open their own pools.
+  if ! "${run[@]}" "$bin/pg_ctl" -D "$PG_DIR/data" -l "$PG_DIR/server.log" -w -t 60 start \
+    -o "-c listen_addresses=127.0.0.1 -p $PG_PORT -k $PG_DIR -c max_connections=400" >/dev/null; then
+    echo "PostgreSQL did not start:" >&2
+    cat "$PG_DIR/server.log" >&2
+    stop_postgres
+    return 1
+  fi
+  PG_BIN="$bin"
+  PG_RUN=("${run[@]}")
+  PG_URL="postgres://lanes@127.0.0.1:$PG_PORT/postgres"
+}
+
+stop_postgres() {
+  [ -n "${PG_DIR:-}" ] || return 0
+  if [ -n "${PG_BIN:-}" ] && [ -f "$PG_DIR/data/postmaster.pid" ]; then
+    "${PG_RUN[@]}" "$PG_BIN/pg_ctl" -D "$PG_DIR/data" -m fast -w stop >/dev/null 2>&1
+  fi
+  rm -rf "$PG_DIR"
+  PG_DIR=
+}

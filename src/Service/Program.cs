@@ -15,6 +15,7 @@ for (var i = 0; i < args.Length; i++)
                   --port N     listen on 127.0.0.1:N (0 = any free port; default 47810, or a free port if it is taken)
                   --urls URLS  Kestrel URLs instead, ";"-separated (plain HTTP belongs on loopback only)
                   --db PATH    SQLite database file (default $XDG_DATA_HOME/lanes/service.db or ~/.local/share/lanes/service.db)
+                  --cluster URL  keep everything in that PostgreSQL database instead (postgres://user:password@host:port/database)
                   --seed       reset the stored event definitions to the built-in ones
                   --min-client-version V   tell clients older than V to update when they sign in
                   --help       show this text
@@ -35,6 +36,9 @@ for (var i = 0; i < args.Length; i++)
             break;
         case "--db":
             options.DatabasePath = Value();
+            break;
+        case "--cluster":
+            options.Postgres = Value();
             break;
         case "--seed":
             options.Seed = true;

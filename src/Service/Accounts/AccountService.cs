@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -7,7 +8,6 @@ using Lanes.Service.Core;
 using Lanes.Service.Decks;
 using Lanes.Service.Lobby;
 using Lanes.Service.Storage;
-using Microsoft.Data.Sqlite;
 
 namespace Lanes.Service.Accounts;
 
@@ -94,7 +94,7 @@ public sealed class AccountService(PlatformContext context) : ISessionResolver
         }
     }
 
-    private void GrantStarter(SqliteConnection connection, long playerId, long now)
+    private void GrantStarter(DbConnection connection, long playerId, long now)
     {
         // Enough copies of every starter card for both starter decks at once.
         var copies = new Dictionary<int, int>();
@@ -115,7 +115,7 @@ public sealed class AccountService(PlatformContext context) : ISessionResolver
         Inventory.Add(connection, playerId, Inventory.Ticket, StartingTickets, now, notify: false);
         Inventory.Add(connection, playerId, Inventory.BasicPack, StartingPacks, now, notify: false);
         connection.Execute(
-            "INSERT OR IGNORE INTO inventory (player_id, sku, number) VALUES ($p, $s, 0);",
+            "INSERT INTO inventory (player_id, sku, number) VALUES ($p, $s, 0) ON CONFLICT DO NOTHING;",
             ("$p", playerId), ("$s", Inventory.Gems));
         foreach (var deck in context.Catalogue.StarterDecks)
         {
@@ -217,10 +217,10 @@ public sealed class AccountService(PlatformContext context) : ISessionResolver
         return new JsonObject { ["status"] = "Success", ["avatarnum"] = number };
     }
 
-    public static string NameOf(SqliteConnection connection, long playerId) =>
+    public static string NameOf(DbConnection connection, long playerId) =>
         connection.ScalarText("SELECT name FROM players WHERE id = $p;", ("$p", playerId)) ?? "";
 
-    public static int AvatarOf(SqliteConnection connection, long playerId) =>
+    public static int AvatarOf(DbConnection connection, long playerId) =>
         (int)(connection.ScalarLong("SELECT avatar FROM players WHERE id = $p;", ("$p", playerId)) ?? 0);
 
     // Tokens are stored hashed so a copy of the database signs nobody in.

@@ -1,8 +1,8 @@
+using System.Data.Common;
 using System.Text.Json.Nodes;
 using Lanes.Service.Core;
 using Lanes.Service.Lobby;
 using Lanes.Service.Storage;
-using Microsoft.Data.Sqlite;
 
 namespace Lanes.Service.Collection;
 
@@ -15,13 +15,13 @@ public sealed class Inventory(PlatformContext context)
     public const string BasicPack = "pack.basic";
     public static string CardSku(int cardId) => "card." + cardId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public static long Count(SqliteConnection connection, long playerId, string sku) =>
+    public static long Count(DbConnection connection, long playerId, string sku) =>
         connection.ScalarLong("SELECT number FROM inventory WHERE player_id = $p AND sku = $s;", ("$p", playerId), ("$s", sku)) ?? 0;
 
     /// <summary>Adds (or with a negative delta takes) items. Going below zero is refused, so a
     /// caller that checked first can never overdraw. With <paramref name="notify"/> the player's
     /// lobby gets "new:ITEM:COUNT".</summary>
-    public static void Add(SqliteConnection connection, long playerId, string sku, long delta, long now, bool notify = true)
+    public static void Add(DbConnection connection, long playerId, string sku, long delta, long now, bool notify = true)
     {
         if (delta == 0 || playerId <= 0)
         {
@@ -37,7 +37,7 @@ public sealed class Inventory(PlatformContext context)
         connection.Execute(
             """
             INSERT INTO inventory (player_id, sku, number) VALUES ($p, $s, $d)
-            ON CONFLICT (player_id, sku) DO UPDATE SET number = number + $d;
+            ON CONFLICT (player_id, sku) DO UPDATE SET number = inventory.number + $d;
             """,
             ("$p", playerId), ("$s", sku), ("$d", delta));
         if (notify)
@@ -55,7 +55,7 @@ public sealed class Inventory(PlatformContext context)
         _ => sku,
     };
 
-    public static Dictionary<int, int> OwnedCards(SqliteConnection connection, long playerId)
+    public static Dictionary<int, int> OwnedCards(DbConnection connection, long playerId)
     {
         var owned = new Dictionary<int, int>();
         foreach (var (sku, number) in connection.Query(

@@ -37,9 +37,9 @@ public interface IServiceTick
     void Tick(long now);
 }
 
-/// <summary>Implemented by the platform side: opens a connection to the service's one SQLite database.
-/// Each side creates and migrates its own tables with parameterised SQL.</summary>
+/// <summary>The service's one database: an SQLite file for a service on its own, PostgreSQL for a
+/// cluster. Each side creates and migrates its own tables with parameterised SQL.</summary>
 public interface IDatabase
 {
-    Microsoft.Data.Sqlite.SqliteConnection Open();
+    System.Data.Common.DbConnection Open();
 }

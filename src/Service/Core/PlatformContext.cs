@@ -1,7 +1,7 @@
+using System.Data.Common;
 using Lanes.Service.Content;
 using Lanes.Service.Contracts;
 using Lanes.Service.Storage;
-using Microsoft.Data.Sqlite;
 
 namespace Lanes.Service.Core;
 
@@ -22,7 +22,7 @@ public sealed class PlatformContext(IDatabase database, Catalogue catalogue, ISe
     public long Now => Clock.Now;
 
     /// <summary>Runs a read-and-write operation alone, in one transaction.</summary>
-    public T Write<T>(Func<SqliteConnection, T> body)
+    public T Write<T>(Func<DbConnection, T> body)
     {
         lock (gate)
         {
@@ -32,7 +32,7 @@ public sealed class PlatformContext(IDatabase database, Catalogue catalogue, ISe
     }
 
     /// <summary>Runs a read-only operation; reads see only committed writes.</summary>
-    public T Read<T>(Func<SqliteConnection, T> body)
+    public T Read<T>(Func<DbConnection, T> body)
     {
         using var connection = database.Open();
         return body(connection);

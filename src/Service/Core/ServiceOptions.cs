@@ -19,6 +19,10 @@ public sealed class ServiceOptions
 
     public string DatabasePath { get; set; } = DefaultDatabasePath();
 
+    /// <summary>A PostgreSQL database (a postgres:// URL or an Npgsql connection string) instead of
+    /// the SQLite file: what the silos of a cluster share.</summary>
+    public string? Postgres { get; set; }
+
     /// <summary>Replace the stored event definitions by the built-in ones at start.</summary>
     public bool Seed { get; set; }
 

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Lanes.Service.Collection;
@@ -5,7 +6,6 @@ using Lanes.Service.Content;
 using Lanes.Service.Core;
 using Lanes.Service.Progress;
 using Lanes.Service.Storage;
-using Microsoft.Data.Sqlite;
 
 namespace Lanes.Service.Decks;
 
@@ -92,7 +92,7 @@ public sealed class DeckService(PlatformContext context)
         return factions.Count > MaxFactions ? $"A deck may hold at most {MaxFactions} factions." : null;
     }
 
-    public static long Insert(SqliteConnection connection, long playerId, string name, long eventId, IEnumerable<int> cards, long now)
+    public static long Insert(DbConnection connection, long playerId, string name, long eventId, IEnumerable<int> cards, long now)
     {
         connection.Execute(
             "INSERT INTO decks (player_id, name, event_id, cards, updated) VALUES ($p, $n, $e, $c, $u);",
@@ -100,15 +100,15 @@ public sealed class DeckService(PlatformContext context)
         return connection.LastId();
     }
 
-    public static SavedDeck? Find(SqliteConnection connection, long playerId, long deckId) => connection.Query(
+    public static SavedDeck? Find(DbConnection connection, long playerId, long deckId) => connection.Query(
         "SELECT id, name, event_id, cards FROM decks WHERE id = $d AND player_id = $p;",
         ReadDeck, ("$d", deckId), ("$p", playerId)).FirstOrDefault();
 
-    public static SavedDeck? FindEventDeck(SqliteConnection connection, long playerId, long eventId) => connection.Query(
+    public static SavedDeck? FindEventDeck(DbConnection connection, long playerId, long eventId) => connection.Query(
         "SELECT id, name, event_id, cards FROM decks WHERE event_id = $e AND player_id = $p ORDER BY id DESC LIMIT 1;",
         ReadDeck, ("$e", eventId), ("$p", playerId)).FirstOrDefault();
 
-    private static SavedDeck ReadDeck(SqliteDataReader reader) =>
+    private static SavedDeck ReadDeck(DbDataReader reader) =>
         new(reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2), ParseCardList(reader.GetString(3)) ?? []);
 
     public JsonObject List(long playerId) => context.Read(connection =>

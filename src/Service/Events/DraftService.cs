@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -7,7 +8,6 @@ using Lanes.Service.Decks;
 using Lanes.Service.Packs;
 using Lanes.Service.Progress;
 using Lanes.Service.Storage;
-using Microsoft.Data.Sqlite;
 
 namespace Lanes.Service.Events;
 
@@ -51,7 +51,7 @@ public sealed class DraftService(PlatformContext context)
         ["Legendary"] = 3,
     };
 
-    public void Create(SqliteConnection connection, long membershipId)
+    public void Create(DbConnection connection, long membershipId)
     {
         var first = context.Random(FactionNames.Length);
         var second = (first + 1 + context.Random(FactionNames.Length - 1)) % FactionNames.Length;
@@ -66,13 +66,13 @@ public sealed class DraftService(PlatformContext context)
         Save(connection, membershipId, state);
     }
 
-    public static DraftState? Load(SqliteConnection connection, long membershipId)
+    public static DraftState? Load(DbConnection connection, long membershipId)
     {
         var text = connection.ScalarText("SELECT state FROM drafts WHERE membership_id = $m;", ("$m", membershipId));
         return text is null ? null : JsonSerializer.Deserialize(text, DraftJson.Default.DraftState);
     }
 
-    private static void Save(SqliteConnection connection, long membershipId, DraftState state) => connection.Execute(
+    private static void Save(DbConnection connection, long membershipId, DraftState state) => connection.Execute(
         """
         INSERT INTO drafts (membership_id, state) VALUES ($m, $s)
         ON CONFLICT (membership_id) DO UPDATE SET state = $s;

@@ -1,9 +1,9 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Lanes.Service.Collection;
 using Lanes.Service.Core;
 using Lanes.Service.Storage;
-using Microsoft.Data.Sqlite;
 
 namespace Lanes.Service.Events;
 
@@ -54,7 +54,7 @@ public sealed class EventService(PlatformContext context, DraftService drafts)
 
     /// <summary>Stores the built-in events on first start; with <paramref name="reset"/> the stored
     /// definitions are replaced by the built-in ones (memberships are kept).</summary>
-    public static void Seed(SqliteConnection connection, bool reset)
+    public static void Seed(DbConnection connection, bool reset)
     {
         connection.InTransaction(() =>
         {
@@ -67,32 +67,32 @@ public sealed class EventService(PlatformContext context, DraftService drafts)
             {
                 connection.Execute(
                     """
-                    INSERT OR IGNORE INTO events (id, name, kind, fees, queue_key, timed, games_needed, prize_per_win)
-                    VALUES ($i, $n, $k, $f, $q, $t, $g, $p);
+                    INSERT INTO events (id, name, kind, fees, queue_key, timed, games_needed, prize_per_win)
+                    VALUES ($i, $n, $k, $f, $q, $t, $g, $p) ON CONFLICT DO NOTHING;
                     """,
                     ("$i", e.Id), ("$n", e.Name), ("$k", e.Kind), ("$f", e.Fees), ("$q", e.QueueKey), ("$t", e.Timed ? 1 : 0), ("$g", e.GamesNeeded), ("$p", e.PrizePerWin));
             }
         });
     }
 
-    public static List<EventDefinition> All(SqliteConnection connection) => connection.Query(
+    public static List<EventDefinition> All(DbConnection connection) => connection.Query(
         "SELECT id, name, kind, fees, queue_key, timed, games_needed, prize_per_win FROM events ORDER BY id;",
         reader => new EventDefinition(
             reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4),
             reader.GetInt64(5) != 0, reader.GetInt32(6), reader.GetInt32(7)));
 
-    public static EventDefinition? Find(SqliteConnection connection, long eventId) =>
+    public static EventDefinition? Find(DbConnection connection, long eventId) =>
         All(connection).FirstOrDefault(e => e.Id == eventId);
 
-    public static Membership? MembershipIn(SqliteConnection connection, long playerId, long eventId) => connection.Query(
+    public static Membership? MembershipIn(DbConnection connection, long playerId, long eventId) => connection.Query(
         "SELECT id, player_id, event_id, status, wins, games FROM memberships WHERE player_id = $p AND event_id = $e ORDER BY id DESC LIMIT 1;",
         ReadMembership, ("$p", playerId), ("$e", eventId)).FirstOrDefault();
 
-    public static Membership? MembershipByRow(SqliteConnection connection, long playerId, long rowId) => connection.Query(
+    public static Membership? MembershipByRow(DbConnection connection, long playerId, long rowId) => connection.Query(
         "SELECT id, player_id, event_id, status, wins, games FROM memberships WHERE player_id = $p AND id = $r;",
         ReadMembership, ("$p", playerId), ("$r", rowId)).FirstOrDefault();
 
-    public static void SetStatus(SqliteConnection connection, long? membershipId, string status)
+    public static void SetStatus(DbConnection connection, long? membershipId, string status)
     {
         if (membershipId is long id)
         {
@@ -100,7 +100,7 @@ public sealed class EventService(PlatformContext context, DraftService drafts)
         }
     }
 
-    private static Membership ReadMembership(SqliteDataReader reader) => new(
+    private static Membership ReadMembership(DbDataReader reader) => new(
         reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetString(3), reader.GetInt64(4), reader.GetInt64(5));
 
     public JsonObject List() => context.Read(connection =>
@@ -201,7 +201,7 @@ public sealed class EventService(PlatformContext context, DraftService drafts)
         return new JsonObject { ["status"] = "Success", ["message"] = "Left " + e.Name };
     });
 
-    public static EventDefinition ParseEvent(SqliteConnection connection, string? eventText)
+    public static EventDefinition ParseEvent(DbConnection connection, string? eventText)
     {
         if (!long.TryParse((eventText ?? "").Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var id))
         {
@@ -220,7 +220,7 @@ public sealed class EventService(PlatformContext context, DraftService drafts)
     };
 
     /// <summary>Counts a finished match for a membership; completing the event pays its prize.</summary>
-    public static void RecordResult(SqliteConnection connection, PlatformContext context, long? membershipId, bool won)
+    public static void RecordResult(DbConnection connection, PlatformContext context, long? membershipId, bool won)
     {
         if (membershipId is not long id)
         {

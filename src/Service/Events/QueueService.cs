@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
@@ -8,7 +9,6 @@ using Lanes.Service.Core;
 using Lanes.Service.Decks;
 using Lanes.Service.Lobby;
 using Lanes.Service.Storage;
-using Microsoft.Data.Sqlite;
 
 namespace Lanes.Service.Events;
 
@@ -37,7 +37,7 @@ public sealed partial class QueueService(PlatformContext context, IServiceProvid
         return reply;
     }
 
-    private JsonObject JoinInside(SqliteConnection connection, long playerId, IReadOnlyDictionary<string, string?> form)
+    private JsonObject JoinInside(DbConnection connection, long playerId, IReadOnlyDictionary<string, string?> form)
     {
         string queueKey;
         bool timed;
@@ -257,7 +257,7 @@ public sealed partial class QueueService(PlatformContext context, IServiceProvid
 
     private sealed record Entry(long Id, long PlayerId, string QueueKey, bool Timed, string DeckName, string Cards, long? MembershipId, long Joined);
 
-    private List<PairedMatch> PairInside(SqliteConnection connection, long now)
+    private List<PairedMatch> PairInside(DbConnection connection, long now)
     {
         var entries = connection.Query(
             "SELECT id, player_id, queue_key, timed, deck_name, deck_cards, membership_id, joined FROM queue_entries ORDER BY joined, id;",
@@ -298,7 +298,7 @@ public sealed partial class QueueService(PlatformContext context, IServiceProvid
         return matches;
     }
 
-    private PairedMatch CreateMatch(SqliteConnection connection, Entry first, Entry? second, long now)
+    private PairedMatch CreateMatch(DbConnection connection, Entry first, Entry? second, long now)
     {
         var name1 = AccountService.NameOf(connection, first.PlayerId);
         var seat1 = new MatchSeat(first.PlayerId, false, name1, AccountService.AvatarOf(connection, first.PlayerId), DeckService.ParseCardList(first.Cards) ?? []);
@@ -345,7 +345,7 @@ public sealed partial class QueueService(PlatformContext context, IServiceProvid
 
     /// <summary>A draft event's bot plays one of the pools the pod's bots drafted; everywhere
     /// else a bot plays a starter deck.</summary>
-    private (IReadOnlyList<int> Cards, string Name) BotDeck(SqliteConnection connection, Entry opponent)
+    private (IReadOnlyList<int> Cards, string Name) BotDeck(DbConnection connection, Entry opponent)
     {
         if (opponent.MembershipId is long membership && DraftService.Load(connection, membership) is { Pools.Count: > 1 } draft)
         {

@@ -128,7 +128,7 @@ public static class ServiceHost
 
     public static void AddServices(IServiceCollection services, ServiceOptions options)
     {
-        var database = new SqliteDatabase(options.DatabasePath);
+        IDatabase database = options.Postgres is { Length: > 0 } postgres ? new PostgresDatabase(postgres) : new SqliteDatabase(options.DatabasePath);
         using (var connection = database.Open())
         {
             PlatformSchema.Migrate(connection);
@@ -136,7 +136,7 @@ public static class ServiceHost
         }
 
         services.AddSingleton(options);
-        services.AddSingleton<IDatabase>(database);
+        services.AddSingleton<IDatabase>(_ => database);
         services.AddSingleton(options.Clock ?? new SystemClock());
         services.AddSingleton(Catalogue.LoadEmbedded());
         services.AddSingleton<PlatformContext>();

@@ -1,7 +1,7 @@
+using System.Data.Common;
 using System.Text.Json.Nodes;
 using Lanes.Service.Core;
 using Lanes.Service.Storage;
-using Microsoft.Data.Sqlite;
 
 namespace Lanes.Service.Lobby;
 
@@ -11,7 +11,7 @@ public sealed class LobbyMessages(PlatformContext context)
 {
     public const int PollLimit = 200;
 
-    public static void Post(SqliteConnection connection, long playerId, string text, long now)
+    public static void Post(DbConnection connection, long playerId, string text, long now)
     {
         if (playerId <= 0)
         {
@@ -23,7 +23,7 @@ public sealed class LobbyMessages(PlatformContext context)
             ("$p", playerId), ("$t", text), ("$n", now));
     }
 
-    public static long LastNumber(SqliteConnection connection, long playerId) =>
+    public static long LastNumber(DbConnection connection, long playerId) =>
         connection.ScalarLong("SELECT MAX(id) FROM lobby_messages WHERE player_id = $p;", ("$p", playerId)) ?? 0;
 
     public JsonObject Poll(long playerId, long after) => context.Read(connection =>

@@ -1,85 +1,104 @@
+using System.Data.Common;
 using Lanes.Service.Contracts;
 using Lanes.Service.Match.Engine;
-using Microsoft.Data.Sqlite;
 
 namespace Lanes.Service.Match;
 
 /// <summary>
 /// Keeps matches in the service database: the state as one JSON text, replaced after every
-/// accepted action, and the message records, appended. Both in one transaction, so a restart
-/// finds each match exactly as its last accepted action left it.
+/// accepted action, and the message records, appended. Both in one transaction, so a restart, or
+/// another silo taking the match over, finds it exactly as its last accepted action left it. The
+/// statements are plain SQL with "@" parameters, which SQLite and PostgreSQL both read.
 /// </summary>
 public sealed class MatchStore(IDatabase database)
 {
     private readonly object migrateGate = new();
     private bool migrated;
 
-    private SqliteConnection Open()
+    private DbConnection Open()
     {
         var connection = database.Open();
         lock (migrateGate)
         {
             if (!migrated)
             {
-                using var command = connection.CreateCommand();
-                command.CommandText = """
-                    CREATE TABLE IF NOT EXISTS match_state (
-                        match_id INTEGER PRIMARY KEY,
-                        ended INTEGER NOT NULL,
-                        state TEXT NOT NULL);
-                    CREATE TABLE IF NOT EXISTS match_record (
-                        match_id INTEGER NOT NULL,
-                        message_id INTEGER NOT NULL,
-                        viewer INTEGER NOT NULL,
-                        record TEXT NOT NULL,
-                        PRIMARY KEY (match_id, message_id));
-                    """;
-                command.ExecuteNonQuery();
+                Migrate(connection);
                 migrated = true;
             }
         }
         return connection;
     }
 
-    /// <summary>Saves the state and the records with ids above <paramref name="savedThrough"/>; returns the new high mark.</summary>
+    private static void Migrate(DbConnection connection)
+    {
+        const string tables = """
+            CREATE TABLE IF NOT EXISTS match_state (
+                match_id BIGINT PRIMARY KEY,
+                ended INTEGER NOT NULL,
+                state TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS match_record (
+                match_id BIGINT NOT NULL,
+                message_id INTEGER NOT NULL,
+                viewer INTEGER NOT NULL,
+                record TEXT NOT NULL,
+                PRIMARY KEY (match_id, message_id));
+            """;
+        try
+        {
+            Execute(connection, null, tables);
+        }
+        catch (DbException)
+        {
+            // Two silos creating the tables at the same moment: one of them wins, and then they exist.
+            Execute(connection, null, tables);
+        }
+    }
+
+    private static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object Value)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value;
+            command.Parameters.Add(parameter);
+        }
+        return command;
+    }
+
+    private static void Execute(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object Value)[] parameters)
+    {
+        using var command = Command(connection, transaction, sql, parameters);
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>Saves the state and the records with ids above <paramref name="savedThrough"/>; returns the new high mark.
+    /// A record saved before (by an activation that died before it could answer) is written again unchanged, never twice.</summary>
     public int Save(MatchEngine engine, int savedThrough)
     {
         using var connection = Open();
         using var transaction = connection.BeginTransaction();
-        using (var command = connection.CreateCommand())
-        {
-            command.Transaction = transaction;
-            command.CommandText = """
-                INSERT INTO match_state (match_id, ended, state) VALUES ($id, $ended, $state)
-                ON CONFLICT (match_id) DO UPDATE SET ended = excluded.ended, state = excluded.state
-                """;
-            command.Parameters.AddWithValue("$id", engine.State.MatchId);
-            command.Parameters.AddWithValue("$ended", engine.State.Ended ? 1 : 0);
-            command.Parameters.AddWithValue("$state", engine.SaveState());
-            command.ExecuteNonQuery();
-        }
+        Execute(connection, transaction, """
+            INSERT INTO match_state (match_id, ended, state) VALUES (@id, @ended, @state)
+            ON CONFLICT (match_id) DO UPDATE SET ended = excluded.ended, state = excluded.state
+            """,
+            ("@id", engine.State.MatchId), ("@ended", engine.State.Ended ? 1 : 0), ("@state", engine.SaveState()));
         var high = savedThrough;
-        using (var command = connection.CreateCommand())
+        foreach (var r in engine.Records)
         {
-            command.Transaction = transaction;
-            command.CommandText = "INSERT OR REPLACE INTO match_record (match_id, message_id, viewer, record) VALUES ($id, $mid, $viewer, $record)";
-            var id = command.Parameters.Add("$id", SqliteType.Integer);
-            var mid = command.Parameters.Add("$mid", SqliteType.Integer);
-            var viewer = command.Parameters.Add("$viewer", SqliteType.Integer);
-            var record = command.Parameters.Add("$record", SqliteType.Text);
-            id.Value = engine.State.MatchId;
-            foreach (var r in engine.Records)
+            if (r.Id <= savedThrough)
             {
-                if (r.Id <= savedThrough)
-                {
-                    continue;
-                }
-                mid.Value = r.Id;
-                viewer.Value = r.Viewer;
-                record.Value = r.Json;
-                command.ExecuteNonQuery();
-                high = r.Id;
+                continue;
             }
+            Execute(connection, transaction, """
+                INSERT INTO match_record (match_id, message_id, viewer, record) VALUES (@id, @mid, @viewer, @record)
+                ON CONFLICT (match_id, message_id) DO UPDATE SET viewer = excluded.viewer, record = excluded.record
+                """,
+                ("@id", engine.State.MatchId), ("@mid", r.Id), ("@viewer", r.Viewer), ("@record", r.Json));
+            high = r.Id;
         }
         transaction.Commit();
         return high;
@@ -88,8 +107,7 @@ public sealed class MatchStore(IDatabase database)
     public IReadOnlyList<long> RunningMatchIds()
     {
         using var connection = Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT match_id FROM match_state WHERE ended = 0 ORDER BY match_id";
+        using var command = Command(connection, null, "SELECT match_id FROM match_state WHERE ended = 0 ORDER BY match_id");
         using var reader = command.ExecuteReader();
         var ids = new List<long>();
         while (reader.Read())
@@ -104,10 +122,8 @@ public sealed class MatchStore(IDatabase database)
     {
         using var connection = Open();
         string? json;
-        using (var command = connection.CreateCommand())
+        using (var command = Command(connection, null, "SELECT state FROM match_state WHERE match_id = @id", ("@id", matchId)))
         {
-            command.CommandText = "SELECT state FROM match_state WHERE match_id = $id";
-            command.Parameters.AddWithValue("$id", matchId);
             json = command.ExecuteScalar() as string;
         }
         if (json is null)
@@ -115,10 +131,8 @@ public sealed class MatchStore(IDatabase database)
             return null;
         }
         var records = new List<MatchRecord>();
-        using (var command = connection.CreateCommand())
+        using (var command = Command(connection, null, "SELECT message_id, viewer, record FROM match_record WHERE match_id = @id ORDER BY message_id", ("@id", matchId)))
         {
-            command.CommandText = "SELECT message_id, viewer, record FROM match_record WHERE match_id = $id ORDER BY message_id";
-            command.Parameters.AddWithValue("$id", matchId);
             using var reader = command.ExecuteReader();
             while (reader.Read())
             {

@@ -1,9 +1,9 @@
+using System.Data.Common;
 using System.Text.Json.Nodes;
 using Lanes.Service.Collection;
 using Lanes.Service.Core;
 using Lanes.Service.Lobby;
 using Lanes.Service.Storage;
-using Microsoft.Data.Sqlite;
 
 namespace Lanes.Service.Progress;
 
@@ -60,7 +60,7 @@ public sealed class Achievements(PlatformContext context)
     }
 
     /// <summary>Adds progress to every achievement of a trigger; used by the service's own events.</summary>
-    public static void Count(SqliteConnection connection, PlatformContext context, long playerId, AchievementTrigger trigger, int amount)
+    public static void Count(DbConnection connection, PlatformContext context, long playerId, AchievementTrigger trigger, int amount)
     {
         foreach (var achievement in All.Where(a => a.Trigger == trigger))
         {
@@ -69,7 +69,7 @@ public sealed class Achievements(PlatformContext context)
     }
 
     /// <summary>Returns true when this call earned the achievement.</summary>
-    private static bool AddProgress(SqliteConnection connection, PlatformContext context, long playerId, AchievementDefinition achievement, int amount)
+    private static bool AddProgress(DbConnection connection, PlatformContext context, long playerId, AchievementDefinition achievement, int amount)
     {
         if (playerId <= 0 || amount <= 0)
         {

@@ -1,10 +1,10 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Lanes.Service.Collection;
 using Lanes.Service.Core;
 using Lanes.Service.Lobby;
 using Lanes.Service.Storage;
-using Microsoft.Data.Sqlite;
 
 namespace Lanes.Service.Progress;
 
@@ -26,7 +26,7 @@ public sealed class Levels(PlatformContext context)
         _ => (Inventory.Gold, 50 + (10 * level)),
     };
 
-    public static void AddExperience(SqliteConnection connection, PlatformContext context, long playerId, int amount)
+    public static void AddExperience(DbConnection connection, PlatformContext context, long playerId, int amount)
     {
         if (playerId <= 0 || amount <= 0)
         {
