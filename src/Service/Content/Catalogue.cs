@@ -34,10 +34,13 @@ public sealed class Catalogue
 {
     public const string ResourceName = "Lanes.Service.Content.cards.json";
 
-    private Catalogue(IReadOnlyDictionary<int, CatalogueCard> cards, IReadOnlyList<StarterDeck> starterDecks, string cardReply, string tipReply)
+    private Catalogue(IReadOnlyDictionary<int, CatalogueCard> cards, IReadOnlyList<StarterDeck> starterDecks, StarterDeck? tutorialDeck,
+        StarterDeck? tutorialBotDeck, string cardReply, string tipReply)
     {
         Cards = cards;
         StarterDecks = starterDecks;
+        TutorialDeck = tutorialDeck;
+        TutorialBotDeck = tutorialBotDeck;
         CardDataReply = cardReply;
         TipsReply = tipReply;
     }
@@ -45,6 +48,12 @@ public sealed class Catalogue
     public IReadOnlyDictionary<int, CatalogueCard> Cards { get; }
 
     public IReadOnlyList<StarterDeck> StarterDecks { get; }
+
+    /// <summary>The practice match's deck for the player, in the order it is dealt; the bot's deck, likewise.</summary>
+    public StarterDeck? TutorialDeck { get; }
+
+    /// <inheritdoc cref="TutorialDeck"/>
+    public StarterDeck? TutorialBotDeck { get; }
 
     /// <summary>The "getcarddata" reply, built once: it never changes while the service runs.</summary>
     public string CardDataReply { get; }
@@ -106,17 +115,17 @@ public sealed class Catalogue
             clientCards.Add(record.DeepClone());
         }
 
-        var decks = new List<StarterDeck>();
-        foreach (var node in root["starterDecks"]?.AsArray() ?? [])
-        {
-            var ids = node!["cards"]!.AsArray().Select(id => id!.GetValue<int>()).ToList();
-            decks.Add(new StarterDeck(node["name"]!.GetValue<string>(), ids));
-        }
+        var decks = (root["starterDecks"]?.AsArray() ?? []).Select(node => Deck(node!)).ToList();
+        var tutorial = root["tutorial"];
 
         var tips = new JsonObject { ["status"] = "Success", ["tips"] = root["tips"]?.DeepClone() ?? new JsonArray() };
         var cardReply = new JsonObject { ["status"] = "Success", ["result"] = clientCards };
-        return new Catalogue(cards, decks, cardReply.ToJsonString(), tips.ToJsonString());
+        return new Catalogue(cards, decks, tutorial?["deck"] is { } deck ? Deck(deck) : null, tutorial?["bot"] is { } bot ? Deck(bot) : null,
+            cardReply.ToJsonString(), tips.ToJsonString());
     }
+
+    private static StarterDeck Deck(JsonNode node) =>
+        new(node["name"]!.GetValue<string>(), node["cards"]!.AsArray().Select(id => id!.GetValue<int>()).ToList());
 
     private static int Int(JsonObject source, string key) =>
         source[key] is JsonValue value && value.TryGetValue<int>(out var number) ? number : 0;

@@ -10,7 +10,8 @@ public sealed record MatchSeat(long PlayerId, bool IsBot, string Name, int Avata
 /// <summary>Implemented by the match engine: starts a match the platform side has recorded.</summary>
 public interface IMatchStarter
 {
-    void StartMatch(long matchId, MatchSeat seat1, MatchSeat seat2, bool timed);
+    /// <param name="tutorial">A practice match: dealt in order, seat 1 first, its bot on the tutorial's line.</param>
+    void StartMatch(long matchId, MatchSeat seat1, MatchSeat seat2, bool timed, bool tutorial = false);
 }
 
 /// <summary>Implemented by the platform side: told once when a match ends. A bot's id is 0.</summary>

@@ -39,9 +39,10 @@ public sealed class MatchRecords(PlatformContext context, ILogger<MatchRecords> 
         context.Write(connection =>
         {
             var match = connection.Query(
-                "SELECT player1, player2, membership1, membership2 FROM platform_matches WHERE id = $i AND status = 'running';",
+                "SELECT player1, player2, membership1, membership2, queue_key FROM platform_matches WHERE id = $i AND status = 'running';",
                 reader => (P1: reader.GetInt64(0), P2: reader.GetInt64(1),
-                    M1: reader.IsDBNull(2) ? (long?)null : reader.GetInt64(2), M2: reader.IsDBNull(3) ? (long?)null : reader.GetInt64(3)),
+                    M1: reader.IsDBNull(2) ? (long?)null : reader.GetInt64(2), M2: reader.IsDBNull(3) ? (long?)null : reader.GetInt64(3),
+                    Practice: reader.GetString(4) == QueueService.TutorialQueue),
                 ("$i", matchId)).FirstOrDefault();
             if (match == default)
             {
@@ -70,6 +71,12 @@ public sealed class MatchRecords(PlatformContext context, ILogger<MatchRecords> 
 
                 var won = player == winnerPlayerId;
                 LobbyMessages.Post(connection, player, (won ? "Won game " : "Lost game ") + number, now);
+                // The practice match is scripted and can be played again and again: it earns nothing.
+                if (match.Practice)
+                {
+                    continue;
+                }
+
                 EventService.RecordResult(connection, context, membership, won);
                 Levels.AddExperience(connection, context, player, won ? Levels.ExpForWin : Levels.ExpForLoss);
                 Achievements.Count(connection, context, player, AchievementTrigger.MatchPlayed, 1);

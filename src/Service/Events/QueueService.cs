@@ -13,14 +13,18 @@ using Lanes.Service.Storage;
 namespace Lanes.Service.Events;
 
 /// <summary>A match the platform has recorded and the engine is to start.</summary>
-public sealed record PairedMatch(long MatchId, MatchSeat Seat1, MatchSeat Seat2, bool Timed);
+public sealed record PairedMatch(long MatchId, MatchSeat Seat1, MatchSeat Seat2, bool Timed, bool Tutorial = false);
 
 /// <summary>Queues: players wait with a deck under a queue key; two players of the same key and
 /// clock are paired, and a lone player gets a bot when nobody came within the bot wait. Challenge
-/// rooms ("Challenge-" + room) are for players who arranged to meet, so they never get a bot.</summary>
+/// rooms ("Challenge-" + room) are for players who arranged to meet, so they never get a bot. The
+/// tutorial queue seats its player at once against the tutorial's bot, both with the tutorial's decks.</summary>
 public sealed partial class QueueService(PlatformContext context, IServiceProvider services, ILogger<QueueService> logger) : IServiceTick
 {
     public const string ChallengePrefix = "Challenge-";
+
+    /// <summary>The practice match of the tutorial: untimed, no deck of the player's, counted nowhere.</summary>
+    public const string TutorialQueue = "tutorial";
     public const int MinRoomLength = 3;
     public const int MaxQueueKeyLength = 60;
     public const int MaxQueuesPerPlayer = 5;
@@ -43,7 +47,13 @@ public sealed partial class QueueService(PlatformContext context, IServiceProvid
         bool timed;
         SavedDeck deck;
         long? membershipId = null;
-        if (string.IsNullOrWhiteSpace(form.GetValueOrDefault("deckid")) && !string.IsNullOrWhiteSpace(form.GetValueOrDefault("eventid")))
+        if ((form.GetValueOrDefault("queuetype") ?? "").Trim() == TutorialQueue)
+        {
+            deck = TutorialDeck(connection, playerId);
+            queueKey = TutorialQueue;
+            timed = false;
+        }
+        else if (string.IsNullOrWhiteSpace(form.GetValueOrDefault("deckid")) && !string.IsNullOrWhiteSpace(form.GetValueOrDefault("eventid")))
         {
             // The event's own queue, with the event's deck (a drafted pool).
             if (!long.TryParse(form["eventid"]!.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var rowId)
@@ -141,6 +151,21 @@ public sealed partial class QueueService(PlatformContext context, IServiceProvid
         return new JsonObject { ["status"] = "Success", ["message"] = "Waiting for an opponent.", ["rowid"] = rowid };
     }
 
+    /// <summary>The tutorial's deck, for a player who has no practice match running: one at a time is enough.</summary>
+    private SavedDeck TutorialDeck(DbConnection connection, long playerId)
+    {
+        var deck = context.Catalogue.TutorialDeck ?? throw new RefusedException("There is no practice match to play.");
+        var running = connection.ScalarLong(
+            "SELECT COUNT(*) FROM platform_matches WHERE status = 'running' AND queue_key = $q AND player1 = $p;",
+            ("$q", TutorialQueue), ("$p", playerId));
+        if (running > 0)
+        {
+            throw new RefusedException("Your practice match is still running.");
+        }
+
+        return new SavedDeck(0, deck.Name, 0, deck.Cards);
+    }
+
     /// <summary>An event's matches keep the event's clock, except in challenge rooms: the two players
     /// who meet there choose theirs, and only the same choice pairs them.</summary>
     private static bool ClockOf(EventDefinition e, IReadOnlyDictionary<string, string?> form) =>
@@ -212,14 +237,15 @@ public sealed partial class QueueService(PlatformContext context, IServiceProvid
     /// <summary>Matches recorded before a crash that the engine was never told about.</summary>
     private List<PairedMatch> RecordedButNotStarted() => context.Read(connection => connection.Query(
         """
-        SELECT id, player1, player2, name1, name2, cards1, cards2, avatar1, avatar2, timed
+        SELECT id, player1, player2, name1, name2, cards1, cards2, avatar1, avatar2, timed, queue_key
         FROM platform_matches WHERE status = 'running' AND engine_started = 0 ORDER BY id;
         """,
         reader => new PairedMatch(
             reader.GetInt64(0),
             new MatchSeat(reader.GetInt64(1), reader.GetInt64(1) == 0, reader.GetString(3), reader.GetInt32(7), DeckService.ParseCardList(reader.GetString(5)) ?? []),
             new MatchSeat(reader.GetInt64(2), reader.GetInt64(2) == 0, reader.GetString(4), reader.GetInt32(8), DeckService.ParseCardList(reader.GetString(6)) ?? []),
-            reader.GetInt64(9) != 0)));
+            reader.GetInt64(9) != 0,
+            reader.GetString(10) == TutorialQueue)));
 
     /// <summary>Pairs what can be paired and starts the matches. The engine is called only after
     /// the records are committed and outside the gate, so it may call back into the platform.</summary>
@@ -243,7 +269,7 @@ public sealed partial class QueueService(PlatformContext context, IServiceProvid
 
             try
             {
-                starter.StartMatch(match.MatchId, match.Seat1, match.Seat2, match.Timed);
+                starter.StartMatch(match.MatchId, match.Seat1, match.Seat2, match.Timed, match.Tutorial);
                 context.Write(connection => connection.Execute(
                     "UPDATE platform_matches SET engine_started = 1 WHERE id = $i;", ("$i", match.MatchId)));
             }
@@ -276,6 +302,13 @@ public sealed partial class QueueService(PlatformContext context, IServiceProvid
                 if (busy.Contains(first.PlayerId))
                 {
                     continue; // paired elsewhere in this round; the entry waits for the next tick
+                }
+
+                if (first.QueueKey == TutorialQueue)
+                {
+                    busy.Add(first.PlayerId);
+                    matches.Add(CreateMatch(connection, first, null, now));
+                    continue;
                 }
 
                 var second = waiting.FirstOrDefault(entry => entry.PlayerId != first.PlayerId && !busy.Contains(entry.PlayerId));
@@ -313,7 +346,10 @@ public sealed partial class QueueService(PlatformContext context, IServiceProvid
         else
         {
             (var botDeck, deck2) = BotDeck(connection, first);
-            seat2 = new MatchSeat(0, true, BotNames[context.Random(BotNames.Length)], context.Random(context.Options.AvatarCount), botDeck);
+            var botName = first.QueueKey == TutorialQueue && context.Catalogue.TutorialBotDeck is { } tutor
+                ? tutor.Name
+                : BotNames[context.Random(BotNames.Length)];
+            seat2 = new MatchSeat(0, true, botName, context.Random(context.Options.AvatarCount), botDeck);
         }
 
         connection.Execute(
@@ -340,13 +376,18 @@ public sealed partial class QueueService(PlatformContext context, IServiceProvid
             LobbyMessages.Post(connection, entry.PlayerId, "GAME STARTED", now);
         }
 
-        return new PairedMatch(matchId, seat1, seat2, first.Timed);
+        return new PairedMatch(matchId, seat1, seat2, first.Timed, first.QueueKey == TutorialQueue);
     }
 
-    /// <summary>A draft event's bot plays one of the pools the pod's bots drafted; everywhere
-    /// else a bot plays a starter deck.</summary>
+    /// <summary>A draft event's bot plays one of the pools the pod's bots drafted, the tutorial's
+    /// bot its own deck; everywhere else a bot plays a starter deck.</summary>
     private (IReadOnlyList<int> Cards, string Name) BotDeck(DbConnection connection, Entry opponent)
     {
+        if (opponent.QueueKey == TutorialQueue && context.Catalogue.TutorialBotDeck is { } tutorial)
+        {
+            return (tutorial.Cards, tutorial.Name);
+        }
+
         if (opponent.MembershipId is long membership && DraftService.Load(connection, membership) is { Pools.Count: > 1 } draft)
         {
             var pool = draft.Pools[1 + context.Random(draft.Pools.Count - 1)];

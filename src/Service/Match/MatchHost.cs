@@ -22,6 +22,7 @@ public sealed class MatchHost : IMatchStarter, IServiceTick
     private readonly ILogger<MatchHost>? logger;
     private readonly Func<ulong> seeds;
     private readonly MatchBot bot;
+    private readonly TutorialBot tutorialBot;
     private readonly object loadGate = new();
     private bool loaded;
 
@@ -34,6 +35,7 @@ public sealed class MatchHost : IMatchStarter, IServiceTick
         this.logger = logger;
         this.seeds = seeds ?? (() => BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)));
         bot = new MatchBot(cards);
+        tutorialBot = new TutorialBot(cards);
     }
 
     private sealed class RunningMatch(MatchEngine engine, int savedThrough)
@@ -49,7 +51,7 @@ public sealed class MatchHost : IMatchStarter, IServiceTick
     /// <summary>Seconds an ended match stays in memory after its last request; it is read back from the database after that.</summary>
     public const int EndedMatchLinger = 600;
 
-    public void StartMatch(long matchId, MatchSeat seat1, MatchSeat seat2, bool timed)
+    public void StartMatch(long matchId, MatchSeat seat1, MatchSeat seat2, bool timed, bool tutorial = false)
     {
         EnsureLoaded();
         if (Find(matchId) is not null)
@@ -57,7 +59,7 @@ public sealed class MatchHost : IMatchStarter, IServiceTick
             logger?.LogWarning("Match {MatchId} was started twice; the second start is ignored", matchId);
             return;
         }
-        var engine = MatchEngine.Create(matchId, seat1, seat2, timed, clock.Now, seeds(), cards);
+        var engine = MatchEngine.Create(matchId, seat1, seat2, timed, clock.Now, seeds(), cards, tutorial);
         var running = new RunningMatch(engine, 0) { Touched = clock.Now };
         lock (running)
         {
@@ -91,7 +93,7 @@ public sealed class MatchHost : IMatchStarter, IServiceTick
                     var changed = engine.Tick(now);
                     if (!engine.State.Ended && now >= engine.State.NextBotAction && BotToMove(engine) is var seat and > 0)
                     {
-                        changed |= bot.Act(engine, seat, now);
+                        changed |= BotOf(engine).Act(engine, seat, now);
                         engine.State.NextBotAction = now + 1;
                     }
                     if (changed)
@@ -107,6 +109,8 @@ public sealed class MatchHost : IMatchStarter, IServiceTick
             }
         }
     }
+
+    private IBotStrategy BotOf(MatchEngine engine) => engine.State.Tutorial ? tutorialBot : bot;
 
     /// <summary>The seat of a bot that has the next move, or 0.</summary>
     private static int BotToMove(MatchEngine engine)

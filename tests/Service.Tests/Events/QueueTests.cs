@@ -265,9 +265,51 @@ public class QueueTests
         Assert.Empty((await service.Post(ann, "mygames"))["games"]!.AsArray());
     }
 
+    [Fact]
+    public async Task The_tutorial_queue_seats_the_player_at_once_against_the_tutorial_bot_and_the_match_earns_nothing()
+    {
+        await using var service = await TestService.StartAsync();
+        var ann = await service.NewPlayer("Ann");
+        var content = Lanes.Service.Content.Catalogue.LoadEmbedded();
+
+        // No deck of the player's is needed, and the form's clock does not count.
+        var join = await service.Post(ann, "joinqueue", ("queuetype", "tutorial"), ("timed", "1"));
+
+        Assert.Equal("Success", (string?)join["status"]);
+        var started = Assert.Single(service.Starter.Started);
+        Assert.Contains(started.MatchId, service.Starter.Tutorials);
+        Assert.False(started.Timed);
+        Assert.Equal(ann.Id, started.Seat1.PlayerId);
+        Assert.Equal(content.TutorialDeck!.Cards, started.Seat1.Deck);
+        Assert.True(started.Seat2.IsBot);
+        Assert.Equal(content.TutorialBotDeck!.Cards, started.Seat2.Deck);
+        Assert.Equal(content.TutorialBotDeck.Name, started.Seat2.Name);
+        var game = Assert.Single((await service.Post(ann, "mygames"))["games"]!.AsArray())!;
+        Assert.Equal("tutorial", (string?)game["queuekey"]);
+        Assert.Equal(content.TutorialDeck.Name, (string?)game["mydeck"]);
+        Assert.Empty((await service.Post(ann, "getmyqueues"))["result"]!.AsArray());
+
+        // One practice match at a time.
+        var again = await service.Post(ann, "joinqueue", ("queuetype", "tutorial"));
+        Assert.Contains("failed", (string)again["status"]!);
+        Assert.Single(service.Starter.Started);
+
+        // A win tells the lobby, and grants no experience, achievement or event result.
+        service.Get<MatchRecords>().MatchEnded(started.MatchId, ann.Id, 0);
+        var messages = await service.Messages(ann);
+        Assert.Contains("Won game " + started.MatchId.ToString(CultureInfo.InvariantCulture), messages);
+        Assert.DoesNotContain(messages, m => m.StartsWith("exp:", StringComparison.Ordinal) || m.StartsWith('A'));
+        Assert.Equal(0, (long)(await service.Post(ann, "levels"))["exp"]!);
+        Assert.All((await service.Post(ann, "achievements"))["achievements"]!.AsArray(), a => Assert.Equal(0, (long)a!["progress"]!));
+
+        // Once it has ended the player may practise again.
+        Assert.Equal("Success", (string?)(await service.Post(ann, "joinqueue", ("queuetype", "tutorial")))["status"]);
+        Assert.Equal(2, service.Starter.Tutorials.Count);
+    }
+
     private sealed class FailingStarter : Lanes.Service.Contracts.IMatchStarter
     {
-        public void StartMatch(long matchId, Lanes.Service.Contracts.MatchSeat seat1, Lanes.Service.Contracts.MatchSeat seat2, bool timed) =>
+        public void StartMatch(long matchId, Lanes.Service.Contracts.MatchSeat seat1, Lanes.Service.Contracts.MatchSeat seat2, bool timed, bool tutorial) =>
             throw new InvalidOperationException("engine down");
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Lanes.Service.Contracts;
 using Lanes.Service.Match.Bots;
 using Lanes.Service.Match.Cards;
 using Lanes.Service.Match.Engine;
@@ -94,5 +95,106 @@ public class BotMatchTests
                 Assert.True(r["handplayable"] is null || (string)r["handplayable"]! == "", $"options leaked: {r}");
             }
         }
+    }
+
+    // The practice match: its decks dealt in order and its gentle bot bring up the tutorial's lessons
+    // one after the other, and a player who follows them wins the match.
+
+    private static MatchEngine Practice(ulong seed)
+    {
+        var content = Lanes.Service.Content.Catalogue.LoadEmbedded();
+        return MatchEngine.Create(3, new MatchSeat(41, false, "Pupil", 1, content.TutorialDeck!.Cards),
+            new MatchSeat(0, true, content.TutorialBotDeck!.Name, 2, content.TutorialBotDeck.Cards), false, 1000, seed, Catalogue, tutorial: true);
+    }
+
+    private static string NameOf(MatchEngine engine, int objectId) => Catalogue.Find(engine.State.Objects[objectId].CardId)!.Name;
+
+    private static List<string> Hand(MatchEngine engine) => engine.State.Player(1).Hand.Select(id => NameOf(engine, id)).ToList();
+
+    /// <summary>The option that plays the named hand card.</summary>
+    private static PlayOption Option(MatchEngine engine, string name) =>
+        engine.Options(1).Single(o => o.AbilityId == 0 && NameOf(engine, o.ObjectId) == name);
+
+    /// <summary>Lets the bot play until it is the player's move again.</summary>
+    private static long BotTurn(MatchEngine engine, long now)
+    {
+        var bot = new TutorialBot(Catalogue);
+        for (var i = 0; i < 50 && !engine.State.Ended && (engine.State.Forced?.Player ?? engine.State.Turn) == 2; i++)
+        {
+            Assert.True(bot.Act(engine, 2, ++now));
+        }
+        return now;
+    }
+
+    private static void BattleAndEnd(MatchEngine engine, long now)
+    {
+        Assert.True(engine.Turn(1, now).Ok);
+        Assert.Equal(MatchPhase.AfterBattle, engine.State.Phase);
+        Assert.True(engine.Turn(1, now).Ok);
+    }
+
+    [Theory]
+    [InlineData(1UL)]
+    [InlineData(977UL)]
+    public void The_lessons_come_up_in_order_whatever_the_seed(ulong seed)
+    {
+        var engine = Practice(seed);
+        var state = engine.State;
+        long now = 1000;
+
+        // The player begins, with the tutorial's first cards.
+        Assert.Equal(1, state.Turn);
+        Assert.Equal(["Gale Sprite", "Undertow", "Deep Oracle", "Storm Hawk", "Tide Leech", "Sky Archer"], Hand(engine));
+
+        // First lesson: any wheel position, then the creature onto a lane; it is Swift and strikes at once.
+        Assert.Equal([0, 1, 2, 3], engine.MovePositions(1));
+        Assert.Empty(engine.Options(1));
+        Assert.True(engine.Move(1, 3, now).Ok);
+        var sprite = Option(engine, "Gale Sprite");
+        Assert.True(engine.Play(1, sprite.ObjectId, TargetText.Format(["l2"]), 0, now).Ok);
+        BattleAndEnd(engine, now);
+        Assert.Equal(19, state.Player(2).Life);
+
+        // The bot answers with one small creature facing the player's.
+        now = BotTurn(engine, now);
+        var facing = state.Player(2).Lanes[1];
+        Assert.NotEqual(0, facing);
+        Assert.Equal(1, state.Player(2).Lanes.Count(id => id != 0));
+        Assert.Equal(20, state.Player(1).Life);
+
+        // Second lesson: the targeted spell on that creature.
+        Assert.Contains(2, engine.MovePositions(1));
+        Assert.True(engine.Move(1, 2, now).Ok);
+        var undertow = Option(engine, "Undertow");
+        Assert.Equal([2], undertow.Steps.Single().EnemyLanes);
+        Assert.True(engine.Play(1, undertow.ObjectId, TargetText.Format(["ol2"]), 0, now).Ok);
+        Assert.Equal(0, state.Player(2).Lanes[1]);
+        BattleAndEnd(engine, now);
+
+        // Third lesson: a creature that discovers.
+        now = BotTurn(engine, now);
+        Assert.True(engine.Move(1, 2, now).Ok);
+        var oracle = Option(engine, "Deep Oracle");
+        var lane = oracle.Steps.Single().OwnLanes.First();
+        Assert.True(engine.Play(1, oracle.ObjectId, TargetText.Format(["l" + lane]), 0, now).Ok);
+        var discover = state.Forced;
+        Assert.NotNull(discover);
+        Assert.Equal(ForcedKinds.Discover, discover.Kind);
+        Assert.Equal(3, discover.Candidates.Count);
+        Assert.True(engine.Forced(1, discover.Trigger.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            TargetText.Format([discover.Candidates[0].ToString(System.Globalization.CultureInfo.InvariantCulture)]), now).Ok);
+        BattleAndEnd(engine, now);
+
+        // Then the player plays on as any player would, and wins well before the decks run low.
+        var player = new MatchBot(Catalogue);
+        for (var i = 0; i < 400 && !state.Ended; i++)
+        {
+            now = BotTurn(engine, now);
+            if (!state.Ended) Assert.True(player.Act(engine, 1, ++now));
+        }
+        Assert.True(state.Ended);
+        Assert.Equal(1, state.Winner);
+        Assert.InRange(state.TurnNumber, 7, 20);
+        Assert.True(state.Player(1).Life >= 10, "the bot was not gentle: the player has " + state.Player(1).Life + " life");
     }
 }

@@ -22,11 +22,29 @@ public sealed class RecordingStarter : IMatchStarter
         }
     }
 
-    public void StartMatch(long matchId, MatchSeat seat1, MatchSeat seat2, bool timed)
+    /// <summary>The matches started as practice matches.</summary>
+    public IReadOnlySet<long> Tutorials
+    {
+        get
+        {
+            lock (started)
+            {
+                return tutorials.ToHashSet();
+            }
+        }
+    }
+
+    private readonly HashSet<long> tutorials = [];
+
+    public void StartMatch(long matchId, MatchSeat seat1, MatchSeat seat2, bool timed, bool tutorial)
     {
         lock (started)
         {
             started.Add((matchId, seat1, seat2, timed));
+            if (tutorial)
+            {
+                tutorials.Add(matchId);
+            }
         }
     }
 }

@@ -8,7 +8,7 @@ namespace Lanes.Service.Match.Bots;
 /// choices, moves the wheel toward the threshold its cards need, plays its most expensive card,
 /// aims at the most valuable enemy it can kill, then battles and ends its turn.
 /// </summary>
-public sealed class MatchBot(IMatchCards cards)
+public sealed class MatchBot(IMatchCards cards) : IBotStrategy
 {
     /// <summary>Makes one action for the player; false when it is not the player's move.</summary>
     public bool Act(MatchEngine engine, int player, long now)

@@ -35,9 +35,13 @@ public sealed partial class MatchEngine
 
     public List<MatchRecord> Records { get; }
 
-    public static MatchEngine Create(long matchId, MatchSeat seat1, MatchSeat seat2, bool timed, long now, ulong seed, IMatchCards cards)
+    /// <summary>
+    /// Deals and starts a match. A tutorial match deals both decks in the order given and seat 1
+    /// goes first, so that its lessons come up in the order its decks were laid out for.
+    /// </summary>
+    public static MatchEngine Create(long matchId, MatchSeat seat1, MatchSeat seat2, bool timed, long now, ulong seed, IMatchCards cards, bool tutorial = false)
     {
-        var state = new MatchState { MatchId = matchId, Timed = timed, Rng = seed };
+        var state = new MatchState { MatchId = matchId, Timed = timed, Rng = seed, Tutorial = tutorial };
         var engine = new MatchEngine(state, [], cards);
         var seats = new[] { seat1, seat2 };
         for (var i = 0; i < 2; i++)
@@ -54,11 +58,14 @@ public sealed partial class MatchEngine
                 Deck = [.. deck],
                 DeckList = deck,
             };
-            MatchRandom.Shuffle(state, player.Deck);
+            if (!tutorial)
+            {
+                MatchRandom.Shuffle(state, player.Deck);
+            }
             state.Players.Add(player);
             state.Sent.Add(new SentView());
         }
-        var first = 1 + MatchRandom.Below(state, 2);
+        var first = tutorial ? 1 : 1 + MatchRandom.Below(state, 2);
         engine.Log($"The match begins: {state.Player(1).Name} against {state.Player(2).Name}. {state.Player(first).Name} goes first.");
         foreach (var player in state.Players)
         {

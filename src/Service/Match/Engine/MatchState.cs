@@ -9,6 +9,9 @@ public sealed class MatchState
 {
     public long MatchId { get; set; }
     public bool Timed { get; set; }
+
+    /// <summary>A practice match: dealt in order, and its bot plays the tutorial's gentle line.</summary>
+    public bool Tutorial { get; set; }
     public ulong Rng { get; set; }
     public int Turn { get; set; }
     public string Phase { get; set; } = MatchPhase.Main;
