@@ -118,6 +118,22 @@ public sealed class SessionController
         SignInState = SignInState.NotLoggedIn;
     }
 
+    /// <summary>
+    /// Signs out: the service revokes the session and neither channel sends it again. The client lets go
+    /// of it also when the service cannot be reached, since the player asked to leave; it then ends with
+    /// its lifetime. Which screen shows afterwards is the caller's to say.
+    /// </summary>
+    public async Task SignOut()
+    {
+        var api = new PlatformApi(scene);
+        if (api.Session.Length > 0) await api.Request(ServiceContract.Logout, new Form(), false);
+        if (api.Failed) Log.Warning("The service did not hear of the sign-out; the session ends with its lifetime.");
+        var channels = ServiceChannels.Of(scene);
+        channels.PlatformSession = "";
+        channels.GameSession = "";
+        SignInState = SignInState.NotLoggedIn;
+    }
+
     /// <summary>Opens the registration panel.</summary>
     public void OpenRegistration()
     {

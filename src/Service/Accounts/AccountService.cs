@@ -14,6 +14,8 @@ namespace Lanes.Service.Accounts;
 /// <summary>Registration, sign-in and the session tokens every other script checks.</summary>
 public sealed class AccountService(PlatformContext context) : ISessionResolver
 {
+    private readonly SignInThrottle throttle = new();
+
     public const int MaxNameLength = 64;
     public const int MaxPasswordLength = 256;
     public const int StartingGold = 500;
@@ -123,13 +125,24 @@ public sealed class AccountService(PlatformContext context) : ISessionResolver
         }
     }
 
-    public JsonObject Login(string? username, string? password, string? version)
+    /// <summary>
+    /// Signs in by name or e-mail. Guessing is slowed per name and per <paramref name="address"/>
+    /// (see <see cref="SignInThrottle"/>), and an unknown name costs a password check like a known
+    /// one, so neither the answer nor its time tells which names exist.
+    /// </summary>
+    public JsonObject Login(string? username, string? password, string? version, string? address = null)
     {
         var name = (username ?? "").Trim();
         var refused = new JsonObject { ["status"] = "failed", ["message"] = "Wrong user name or password." };
         if (name.Length == 0 || string.IsNullOrEmpty(password) || password.Length > MaxPasswordLength)
         {
             return refused;
+        }
+
+        var wait = throttle.Begin(name, address, context.Now);
+        if (wait > 0)
+        {
+            return new JsonObject { ["status"] = "failed", ["message"] = SignInThrottle.Message(wait) };
         }
 
         var account = context.Read(connection => connection.Query(
@@ -144,9 +157,25 @@ public sealed class AccountService(PlatformContext context) : ISessionResolver
                 Avatar = reader.GetInt64(5),
             },
             ("$n", name)).FirstOrDefault());
-        if (account is null || !PasswordHasher.Verify(password, account.Salt, account.Hash, account.Iterations))
+        if (account is null)
+        {
+            PasswordHasher.CheckAgainstNothing(password, context.Options.PasswordIterations);
+            return refused;
+        }
+
+        if (!PasswordHasher.Verify(password, account.Salt, account.Hash, account.Iterations))
         {
             return refused;
+        }
+
+        throttle.Succeeded(name, address);
+        if (account.Iterations < context.Options.PasswordIterations)
+        {
+            // The password is at hand only now: an older, cheaper hash is made as strong as new ones.
+            var (salt, hash) = PasswordHasher.Hash(password, context.Options.PasswordIterations);
+            context.Write(connection => connection.Execute(
+                "UPDATE players SET salt = $s, hash = $h, iterations = $i WHERE id = $p;",
+                ("$s", salt), ("$h", hash), ("$i", context.Options.PasswordIterations), ("$p", account.Id)));
         }
 
         var token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
@@ -202,6 +231,17 @@ public sealed class AccountService(PlatformContext context) : ISessionResolver
         return context.Read(connection => connection.ScalarLong(
             "SELECT player_id FROM sessions WHERE token_hash = $t AND created >= $o;",
             ("$t", HashToken(session)), ("$o", oldest)));
+    }
+
+    /// <summary>Signs out: the session stops being valid at once, for every script.</summary>
+    public JsonObject Logout(string? session)
+    {
+        if (!string.IsNullOrEmpty(session))
+        {
+            context.Write(connection => connection.Execute("DELETE FROM sessions WHERE token_hash = $t;", ("$t", HashToken(session))));
+        }
+
+        return new JsonObject { ["status"] = "Success" };
     }
 
     public JsonObject SetAvatar(long playerId, string? avatar)

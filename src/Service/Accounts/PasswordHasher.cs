@@ -18,6 +18,15 @@ public static class PasswordHasher
     public static bool Verify(string password, byte[] salt, byte[] hash, int iterations) =>
         CryptographicOperations.FixedTimeEquals(Derive(password, salt, iterations), hash);
 
+    private static readonly byte[] NoSalt = new byte[SaltBytes];
+
+    /// <summary>Costs what checking a password costs, for a name that has none; always false.</summary>
+    public static bool CheckAgainstNothing(string password, int iterations)
+    {
+        Derive(password, NoSalt, iterations);
+        return false;
+    }
+
     private static byte[] Derive(string password, byte[] salt, int iterations) =>
         Rfc2898DeriveBytes.Pbkdf2(password, salt, iterations, HashAlgorithmName.SHA256, HashBytes);
 }

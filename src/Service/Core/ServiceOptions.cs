@@ -31,7 +31,7 @@ public sealed class ServiceOptions
 
     /// <summary>PBKDF2 iterations for new passwords; each hash keeps its own count, so a change
     /// leaves existing accounts working. Tests lower it to stay fast.</summary>
-    public int PasswordIterations { get; set; } = 100_000;
+    public int PasswordIterations { get; set; } = 600_000;
 
     /// <summary>Seconds a lone player waits before a bot takes the other seat.</summary>
     public int BotWaitSeconds { get; set; } = 10;

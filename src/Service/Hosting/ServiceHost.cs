@@ -128,7 +128,9 @@ public static class ServiceHost
 
     public static void AddServices(IServiceCollection services, ServiceOptions options)
     {
-        IDatabase database = options.Postgres is { Length: > 0 } postgres ? new PostgresDatabase(postgres) : new SqliteDatabase(options.DatabasePath);
+        IDatabase database = options.Postgres is { Length: > 0 } postgres
+            ? new PostgresDatabase(postgres)
+            : new SqliteDatabase(options.DatabasePath, ownFolder: options.DatabasePath == ServiceOptions.DefaultDatabasePath());
         using (var connection = database.Open())
         {
             PlatformSchema.Migrate(connection);

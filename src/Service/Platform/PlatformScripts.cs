@@ -41,6 +41,7 @@ public static class PlatformScripts
         ["achievements"] = (s, p, _) => s.GetRequiredService<Achievements>().List(p),
         ["claimachievement"] = (s, p, f) => s.GetRequiredService<Achievements>().Claim(p, f["achievement"], f["progress"]),
         ["avatar"] = (s, p, f) => s.GetRequiredService<AccountService>().SetAvatar(p, f["avatar"]),
+        ["logout"] = (s, _, f) => s.GetRequiredService<AccountService>().Logout(f["session"]),
     };
 
     public static IReadOnlyCollection<string> Names => [.. Scripts.Keys, "login", "register"];
@@ -70,7 +71,7 @@ public static class PlatformScripts
                 case "register":
                     return Results.Text(accounts.Register(form["username"], form["password"], form["password2"], form["email"]), "text/plain; charset=utf-8");
                 case "login":
-                    return Results.Text(accounts.Login(form["username"], form["password"], form["version"]).ToJsonString(), Json);
+                    return Results.Text(accounts.Login(form["username"], form["password"], form["version"], http.Connection.RemoteIpAddress?.ToString()).ToJsonString(), Json);
             }
 
             if (!Scripts.TryGetValue(script, out var handler))

@@ -10,12 +10,15 @@ public sealed class SqliteDatabase : IDatabase
 {
     private readonly string connectionString;
 
-    public SqliteDatabase(string path)
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    /// <param name="path">The file; created readable by its owner only.</param>
+    /// <param name="ownFolder">The folder is the service's own (the default one): it is restricted to its owner even when it exists.</param>
+    public SqliteDatabase(string path, bool ownFolder = false)
     {
-        var directory = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(directory))
+        if (!IsMemory(path))
         {
-            Directory.CreateDirectory(directory);
+            RestrictToOwner(Path.GetFullPath(path), ownFolder);
         }
 
         connectionString = new SqliteConnectionStringBuilder
@@ -30,6 +33,47 @@ public sealed class SqliteDatabase : IDatabase
         using var connection = Open();
         // WAL keeps readers off the writer's back; FULL sync so an answered write survives a kill.
         connection.Execute("PRAGMA journal_mode=WAL;");
+    }
+
+    private static bool IsMemory(string path) =>
+        path.Length == 0 || path.StartsWith(':') || path.Contains("mode=memory", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// The file holds every account's password hash: it is created readable by its owner only, and so
+    /// are the folders made for it. SQLite gives its journal files the rights of the database file.
+    /// An existing folder is left as it is unless it is the service's own; it may hold other things.
+    /// </summary>
+    private static void RestrictToOwner(string file, bool ownFolder)
+    {
+        var directory = Path.GetDirectoryName(file);
+        if (OperatingSystem.IsWindows())
+        {
+            if (!string.IsNullOrEmpty(directory))
+            {
+                Directory.CreateDirectory(directory);
+            }
+            return;
+        }
+        const UnixFileMode ownerOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        if (!string.IsNullOrEmpty(directory) && !Directory.Exists(directory))
+        {
+            Directory.CreateDirectory(directory, ownerOnlyFolder);
+        }
+        else if (ownFolder && !string.IsNullOrEmpty(directory) && (File.GetUnixFileMode(directory) & ~ownerOnlyFolder) != 0)
+        {
+            File.SetUnixFileMode(directory, ownerOnlyFolder);
+        }
+        if (!File.Exists(file))
+        {
+            using var created = new FileStream(file, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = OwnerOnly });
+        }
+        foreach (var part in new[] { file, file + "-wal", file + "-shm", file + "-journal" })
+        {
+            if (File.Exists(part) && (File.GetUnixFileMode(part) & ~OwnerOnly) != 0)
+            {
+                File.SetUnixFileMode(part, OwnerOnly);
+            }
+        }
     }
 
     public DbConnection Open()

@@ -29,6 +29,31 @@ public class SignInTests
         Assert.True(s.H.Log.Contains("Logged in!"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Signing_out_revokes_the_session_and_no_later_request_carries_it(bool serviceAway)
+    {
+        var s = new Shell().SignedIn();
+        s.Http.On(ServiceContract.Logout, "{\"status\":\"Success\"}");
+        if (serviceAway) s.Http.Fail(ServiceContract.Logout);
+
+        var done = false;
+        s.H.Scheduler.Run(async () =>
+        {
+            await s.Client.Session.SignOut();
+            done = true;
+        });
+        s.H.RunUntil(() => done);
+
+        Assert.Equal(Shell.Token, s.Http.Last(ServiceContract.Logout).Field("session"));
+        Assert.Equal(SignInState.NotLoggedIn, s.Client.Session.SignInState);
+        Assert.Empty(s.Errors);
+        var count = s.Http.Requests.Count;
+        s.H.Step(1.0);
+        Assert.All(s.Http.Requests.Skip(count), r => Assert.Equal(0, r.CountOf("session")));
+    }
+
     [Fact]
     public void The_load_sequence_runs_in_order_then_the_poll_starts_after_five_seconds()
     {

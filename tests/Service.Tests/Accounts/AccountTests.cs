@@ -79,7 +79,7 @@ public class AccountTests
         Assert.NotEqual(rows[0].Salt, rows[1].Salt);
         Assert.NotEqual(rows[0].Hash, rows[1].Hash);
         Assert.All(rows, row => Assert.Equal(1_000, row.Iterations));
-        Assert.Equal(100_000, new global::Lanes.Service.Core.ServiceOptions().PasswordIterations);
+        Assert.Equal(600_000, new global::Lanes.Service.Core.ServiceOptions().PasswordIterations);
     }
 
     [Theory]

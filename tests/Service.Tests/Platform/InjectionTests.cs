@@ -24,7 +24,8 @@ public class InjectionTests
         var signIn = await service.Post("login", ("username", attack), ("password", attack), ("version", attack));
         await service.PostText("register", ("username", "Victim" + attack), ("password", "p"), ("password2", "p"), ("email", attack));
         var fields = new[] { "deck", "deckname", "deckid", "event", "sku", "eventid", "queuetype", "timed", "queueid", "pick", "container", "achievement", "progress", "avatar", "lastNumber" };
-        foreach (var script in Lanes.Service.Platform.PlatformScripts.Names.Where(n => n is not "login" and not "register"))
+        // "logout" would end the attacker's session for the scripts after it; it has no field to attack.
+        foreach (var script in Lanes.Service.Platform.PlatformScripts.Names.Where(n => n is not "login" and not "register" and not "logout"))
         {
             await service.Post(attacker, script, [.. fields.Select(f => (f, attack))]);
             await service.Post(script, ("session", attack));

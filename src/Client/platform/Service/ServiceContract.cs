@@ -42,6 +42,7 @@ public static class ServiceContract
     public const string Achievements = "achievements";
     public const string ClaimAchievement = "claimachievement";
     public const string Avatar = "avatar";
+    public const string Logout = "logout";
 
     // ----- Game scripts -----
 
@@ -61,7 +62,7 @@ public static class ServiceContract
     [
         Login, Register, Poll, MyGames, GetCardData, GetTips, SaveDeck, GetDecks, GetEvents, GetMyEvents,
         JoinEvent, LeaveEvent, JoinQueue, LeaveQueue, GetMyQueues, Draft, GetInventory, OpenContainer,
-        Levels, Achievements, ClaimAchievement, Avatar,
+        Levels, Achievements, ClaimAchievement, Avatar, Logout,
     ];
 
     /// <summary>The scripts of the game family.</summary>
