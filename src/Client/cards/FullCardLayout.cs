@@ -166,6 +166,7 @@ public static class FullCardLayout
         }).Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -40), new Vector2(220, 420));
         references.SetActive(false);
 
+        panel.AddBehaviour(new Dismissable(() => panel.SetActive(false)));
         panel.SetActive(false);
         return new CardZoom
         {

@@ -261,19 +261,6 @@ public sealed class ClientControl : Behaviour, IScreens
     /// <summary>Switches to the packs screen.</summary>
     public void FocusPacks() => SwitchFocus("Packs");
 
-    /// <summary>Escape takes down the newest error screen, as its close button does.</summary>
-    protected override void Update(float deltaTime)
-    {
-        if (EventSystem == null || !EventSystem.GetKeyDown(Key.Escape)) return;
-        for (var i = errorScreens.Count - 1; i >= 0; i--)
-        {
-            var screen = errorScreens[i];
-            if (screen.Node.IsDestroyed || screen.Node.IsDestroyPending) continue;
-            screen.Dismiss();
-            return;
-        }
-    }
-
     /// <summary>Shows table background <paramref name="n"/> behind every running table.</summary>
     private void ShowBackground(int n)
     {

@@ -33,6 +33,8 @@ public static class ErrorLayout
 
         var screen = root.AddBehaviour(new ErrorScreen { MessageField = message, Panel = panel, CloseButton = close });
         close.Clicked += screen.Dismiss;
+        // Escape takes down the newest error screen, as its close button does.
+        root.AddBehaviour(new Dismissable(screen.Dismiss));
         return screen;
     }
 }

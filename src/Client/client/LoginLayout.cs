@@ -102,6 +102,7 @@ public static class LoginLayout
         welcomeClose.Clicked += session.CloseNewUserMessage;
         regSubmit.Clicked += session.SubmitRegistration;
         regCancel.Clicked += session.CancelRegistration;
+        register.AddBehaviour(new Dismissable(session.CancelRegistration));
         return widget;
     }
 

@@ -181,6 +181,11 @@ public static class DeckEditorLayout
         chooserClose.Clicked += de.CloseLoad;
         clipboard.Import.Clicked += de.ImportFromPanel;
         clipboard.Close.Clicked += de.CloseClipboardPanel;
+        filters.Shade.AddBehaviour(new Dismissable(de.CloseFilters));
+        savePanel.Shade.AddBehaviour(new Dismissable(de.HideSave));
+        saveComplete.AddBehaviour(new Dismissable(de.CloseSaveConfirm));
+        chooser.AddBehaviour(new Dismissable(de.CloseLoad));
+        clipboard.Shade.AddBehaviour(new Dismissable(de.CloseClipboardPanel));
         zoom.ZoomCard = de.ZoomCard;
         // The enlarged cards belong to the editor too: a left click closes the zoom, a right click zooms on that card.
         foreach (var slot in zoom.Slots) slot.DeckEditor = de;

@@ -67,6 +67,7 @@ public static class DeckSelectorLayout
             Heading = heading,
         });
         close.Clicked += chooser.Close;
+        overlay.AddBehaviour(new Dismissable(chooser.Close));
         overlay.SetActive(false);
         return chooser;
     }

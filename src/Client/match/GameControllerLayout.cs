@@ -187,6 +187,9 @@ public static class GameControllerLayout
             t.HideConcede();
         };
         overlays.Concede.No.Clicked += t.HideConcede;
+        // Escape closes the viewer and the concede question like their buttons.
+        overlays.Deck.Display.AddBehaviour(new Dismissable(t.HideDeck));
+        overlays.Concede.Panel.AddBehaviour(new Dismissable(t.HideConcede));
         foreach (var banner in new[] { overlays.Won, overlays.Lost })
         {
             banner.Leave.Clicked += t.ReturnToMain;

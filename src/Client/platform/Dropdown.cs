@@ -4,14 +4,15 @@ namespace Lanes.Client.Platform;
 
 /// <summary>
 /// A drop-down: shows the selected option's text; a click opens the list of options above the whole
-/// screen, a click on an option selects it, and a click anywhere else closes the list.
+/// screen, a click on an option selects it. A press anywhere else closes the list and still reaches
+/// what it was aimed at, so the player's next click is never spent on closing it; Escape closes it too.
 /// </summary>
 public class Dropdown : Image
 {
     private readonly List<string> options = new();
     private int value;
-    private Node? blocker;
     private Node? list;
+    private EventSystem? watched;
 
     /// <summary>Creates a drop-down with its caption and arrow.</summary>
     public Dropdown(string name = "Dropdown") : base(name)
@@ -120,13 +121,6 @@ public class Dropdown : Image
         var root = scene.Root;
         var sf = scene.ScaleFactor;
 
-        // A clear sheet over the screen: a click anywhere outside the list lands on it and closes the list.
-        var sheet = new Image("Blocker") { Color = Color.Clear, Surface = new DrawingSurface { OverrideSorting = true, SortingOrder = ListSortingOrder - 1 } };
-        sheet.PointerClick += _ => Hide();
-        sheet.Scroll += _ => { };
-        root.Add(sheet).Stretch();
-        blocker = sheet;
-
         var bounds = ScreenBounds();
         var min = bounds.Min / sf;
         var max = bounds.Max / sf;
@@ -137,6 +131,8 @@ public class Dropdown : Image
         panel.Place(Vector2.Zero, new Vector2(0, below ? 1 : 0), new Vector2(min.X, below ? min.Y : max.Y), new Vector2(width, height));
         panel.Viewport.OffsetMin = new Vector2(2, 2);
         panel.Viewport.OffsetMax = new Vector2(-2, -2);
+        // A list longer than it shows says so with a bar.
+        if (options.Count * ItemHeight + 4 > MaxListHeight) panel.AddVerticalScrollbar(8);
         for (var i = 0; i < options.Count; i++)
         {
             var index = i;
@@ -150,19 +146,35 @@ public class Dropdown : Image
                 Value = index;
             };
         }
+        panel.AddBehaviour(new Dismissable(Hide));
         root.Add(panel);
         list = panel;
+        watched = scene.Events;
+        watched.AnyPointerDown += CloseOnPressElsewhere;
         scene.UpdateLayout();
         // Open with the selected option in sight.
         if (options.Count > 1) panel.VerticalNormalizedPosition = 1 - value / (float)(options.Count - 1);
     }
 
+    private void CloseOnPressElsewhere(PointerEventData e)
+    {
+        if (list == null || e.Hit is { } hit && (IsWithin(hit, list) || IsWithin(hit, this))) return;
+        Hide();
+    }
+
+    private static bool IsWithin(Node n, Node ancestor)
+    {
+        for (var x = n; x != null; x = x.Parent)
+            if (x == ancestor) return true;
+        return false;
+    }
+
     /// <summary>Closes the list.</summary>
     public void Hide()
     {
-        blocker?.Destroy();
+        if (watched != null) watched.AnyPointerDown -= CloseOnPressElsewhere;
+        watched = null;
         list?.Destroy();
-        blocker = null;
         list = null;
     }
 }

@@ -206,10 +206,18 @@ public sealed class EventSystem
         Send(target, PointerEventKind.Scroll, d);
     }
 
-    /// <summary>A key went down.</summary>
+    /// <summary>
+    /// A key went down. Escape closes the topmost dismissable panel when one is shown, and then goes
+    /// nowhere else; otherwise it reaches the focused field like any key.
+    /// </summary>
     public void KeyDown(Key key, bool control = false, bool shift = false)
     {
         keysDown.Add(key);
+        if (key == Key.Escape && scene.TopmostDismissable() is { } panel)
+        {
+            Safely(panel.Dismiss);
+            return;
+        }
         keysPressedThisFrame.Add(key);
         if (Focused is { } f && f.ActiveInHierarchy) Safely(() => f.RaiseKey(new KeyEventData(key, control, shift)));
     }

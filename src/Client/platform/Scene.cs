@@ -381,6 +381,36 @@ public sealed class Scene
         }
     }
 
+    /// <summary>The dismissable panel drawn over every other one now shown, or null when none is shown.</summary>
+    public Dismissable? TopmostDismissable()
+    {
+        Dismissable? top = null;
+        foreach (var layer in CollectLayers())
+        {
+            if (!AncestorsShown(layer.Top)) continue;
+            FindDismissable(layer.Top, true, ref top);
+        }
+        return top;
+    }
+
+    private static bool AncestorsShown(Node n)
+    {
+        for (var p = n.Parent; p != null; p = p.Parent)
+            if (p.Surface is { Enabled: false }) return false;
+        return true;
+    }
+
+    // Walks in drawing order, so the last panel found is the one on top.
+    private static void FindDismissable(Node n, bool isTop, ref Dismissable? top)
+    {
+        if (!n.ActiveSelf || n.IsDestroyed || n.IsDestroyPending) return;
+        if (!isTop && n.Surface is { OverrideSorting: true }) return;
+        if (n.Surface is { Enabled: false }) return;
+        if (n.GetBehaviour<Dismissable>() is { } d) top = d;
+        var cs = n.Children;
+        for (var i = 0; i < cs.Count; i++) FindDismissable(cs[i], false, ref top);
+    }
+
     /// <summary>The topmost node that takes pointer hits at <paramref name="screen"/>, or null.</summary>
     public Node? Raycast(Vector2 screen)
     {

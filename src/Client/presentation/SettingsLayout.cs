@@ -108,6 +108,7 @@ public static class SettingsLayout
             ShownAvatar = shownAvatar,
         });
         settings.Menu = menu;
+        menuRoot.AddBehaviour(new Dismissable(settings.ReturnToGameClick));
 
         volume.ValueChanged += settings.SetVolume;
         music.ValueChanged += settings.SetMusicVolume;
@@ -148,6 +149,7 @@ public static class SettingsLayout
         var cancel = panel.Add(Theme.ButtonNode("AvatarCancelButton", "Cancel", Theme.ButtonQuiet, Theme.Text, Theme.BodySize))
             .Place(new(0.5f, 0), new(0.5f, 0), new(0, 18), new(200, 46));
         cancel.Clicked += () => chooser.SetActive(false);
+        chooser.AddBehaviour(new Dismissable(() => chooser.SetActive(false)));
         chooser.SetActive(false);
         return chooser;
     }

@@ -2,7 +2,7 @@ using Lanes.Client.Platform;
 
 namespace Lanes.Client.Presentation;
 
-/// <summary>The settings menu: keeps the chosen background marked and the avatar preview current; Escape closes it.</summary>
+/// <summary>The settings menu: keeps the chosen background marked and the avatar preview current.</summary>
 public sealed class SettingsMenu : Behaviour
 {
     public required SettingsController Settings { get; init; }
@@ -21,9 +21,6 @@ public sealed class SettingsMenu : Behaviour
     /// <summary>The avatar the lobby shows, which the preview copies; none without a lobby.</summary>
     public Image? ShownAvatar { get; init; }
 
-    /// <summary>Whether an error screen was up last frame: the Escape that takes it down must not close the menu too.</summary>
-    private bool errorShown;
-
     protected override void Update(float deltaTime)
     {
         for (var i = 0; i < BackgroundChoices.Count; i++)
@@ -33,13 +30,5 @@ public sealed class SettingsMenu : Behaviour
             AvatarPreview.Sprite = shown.Sprite;
             AvatarPreview.Color = shown.Color;
         }
-        // Escape belongs to an error screen while one is up.
-        var errors = Screens.ErrorShown;
-        if (Scene?.Events is { } events && events.GetKeyDown(Key.Escape) && !errors && !errorShown)
-        {
-            if (AvatarChooser.ActiveSelf) AvatarChooser.SetActive(false);
-            else if (!ResolutionsDropdown.IsExpanded) Settings.ReturnToGameClick();
-        }
-        errorShown = errors;
     }
 }

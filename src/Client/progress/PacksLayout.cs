@@ -82,6 +82,7 @@ public static class PacksLayout
         progress.Packs = view;
         back.Clicked += () => progress.Screens.SwitchFocus("Main");
         done.Clicked += progress.ClosePack;
+        open.AddBehaviour(new Dismissable(progress.ClosePack));
         return view;
     }
 

@@ -139,7 +139,7 @@ public class DropdownTests
     }
 
     [Fact]
-    public void A_click_outside_the_open_list_closes_it_and_reaches_nothing_else()
+    public void A_click_outside_the_open_list_closes_it_and_still_reaches_what_it_was_aimed_at()
     {
         var (game, dropdown, changes) = Build();
         var behindClicks = 0;
@@ -149,7 +149,29 @@ public class DropdownTests
         game.ClickAt(new Vector2(50, 50));
 
         Assert.False(dropdown.IsExpanded);
-        Assert.Equal(0, behindClicks);
+        Assert.Equal(1, behindClicks);
+        Assert.Empty(changes);
+        // Clicking the drop-down itself while it is open closes it and opens nothing behind.
+        game.Click(dropdown);
+        game.Click(dropdown);
+        Assert.False(dropdown.IsExpanded);
+        Assert.Equal(1, behindClicks);
+    }
+
+    [Fact]
+    public void Escape_closes_the_open_list_before_the_panel_it_sits_in()
+    {
+        var (game, dropdown, changes) = Build();
+        var panelClosed = 0;
+        dropdown.AddBehaviour(new Dismissable(() => panelClosed++));
+        game.Click(dropdown);
+
+        game.Press(Key.Escape);
+        Assert.False(dropdown.IsExpanded);
+        Assert.Equal(0, panelClosed);
+
+        game.Press(Key.Escape);
+        Assert.Equal(1, panelClosed);
         Assert.Empty(changes);
     }
 
