@@ -154,6 +154,7 @@ public static class ServiceHost
         services.AddSingleton<IServiceTick>(provider => provider.GetRequiredService<QueueService>());
         services.AddSingleton<MatchRecords>();
         services.AddSingleton<IMatchResults>(provider => provider.GetRequiredService<MatchRecords>());
+        services.AddSingleton<MatchHistory>();
         services.AddSingleton<Levels>();
         services.AddSingleton<Achievements>();
         services.AddHostedService<ServiceTicker>();

@@ -11,6 +11,7 @@ public static class MatchServices
     {
         services.AddSingleton<IMatchCards>(_ => CardLibrary.LoadContent());
         services.AddSingleton<MatchStore>();
+        services.AddSingleton<IMatchArchive, MatchArchive>();
         services.AddSingleton(sp => new MatchHost(
             sp.GetRequiredService<IMatchCards>(),
             sp.GetRequiredService<MatchStore>(),

@@ -23,6 +23,8 @@ public static class PlatformScripts
     {
         ["poll"] = (s, p, f) => s.GetRequiredService<LobbyMessages>().Poll(p, f.Long("lastNumber")),
         ["mygames"] = (s, p, _) => s.GetRequiredService<MatchRecords>().MyGames(p),
+        ["history"] = (s, p, f) => s.GetRequiredService<MatchHistory>().List(p, f.Long("page")),
+        ["replay"] = (s, p, f) => s.GetRequiredService<MatchHistory>().Replay(p, f["game"]),
         ["getcarddata"] = (s, _, _) => JsonNode.Parse(s.GetRequiredService<Content.Catalogue>().CardDataReply)!,
         ["gettips"] = (s, _, _) => JsonNode.Parse(s.GetRequiredService<Content.Catalogue>().TipsReply)!,
         ["savedeck"] = (s, p, f) => s.GetRequiredService<DeckService>().Save(p, f["deck"], f["deckname"], f["deckid"]),
