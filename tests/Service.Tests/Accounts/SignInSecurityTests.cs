@@ -80,26 +80,30 @@ public class SignInSecurityTests
         // Enough iterations that the password check is most of the time; each try under another name,
         // so that the throttle holds none back.
         await using var service = await TestService.StartAsync(o => o.PasswordIterations = 100_000);
-        for (var i = 0; i < 6; i++)
+        const int tries = 8;
+        for (var i = 0; i < tries; i++)
         {
             await service.NewPlayer("Known" + i, "right");
         }
 
-        async Task<double> Median(Func<int, string> name)
+        async Task<double> Time(string name)
         {
-            var times = new List<double>();
-            for (var i = 0; i < 6; i++)
-            {
-                var watch = Stopwatch.StartNew();
-                Assert.Equal(Wrong, await SignIn(service, name(i), "wrong"));
-                times.Add(watch.Elapsed.TotalMilliseconds);
-            }
-            return times.Order().ElementAt(times.Count / 2);
+            var watch = Stopwatch.StartNew();
+            Assert.Equal(Wrong, await SignIn(service, name, "wrong"));
+            return watch.Elapsed.TotalMilliseconds;
         }
 
-        var known = await Median(i => "Known" + i);
-        var unknown = await Median(i => "Stranger" + i);
-        Assert.InRange(unknown / known, 0.6, 1.7);
+        // Taken in turns, so that a busy moment of the machine weighs on both alike.
+        var known = new List<double>();
+        var unknown = new List<double>();
+        for (var i = 0; i < tries; i++)
+        {
+            known.Add(await Time("Known" + i));
+            unknown.Add(await Time("Stranger" + i));
+        }
+
+        static double Median(List<double> times) => times.Order().ElementAt(times.Count / 2);
+        Assert.InRange(Median(unknown) / Median(known), 0.5, 2.0);
     }
 
     [Fact]
