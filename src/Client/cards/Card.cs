@@ -71,6 +71,18 @@ public sealed class Card
     /// <summary>The key of a card id in <c>AllCards</c> and every other map keyed by card: its decimal text.</summary>
     public static string Key(int cardId) => cardId.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The four factions with the threshold letter each one's cards need: fire, earth, water, air.</summary>
+    public static readonly IReadOnlyList<(string Faction, string Letter)> Factions =
+        new[] { ("Pyrand", "R"), ("Verdan", "G"), ("Mortis", "P"), ("Ferrox", "T") };
+
+    /// <summary>The threshold letter of a faction, or null for a faction outside the four.</summary>
+    public static string? ThresholdLetter(string? faction)
+    {
+        foreach (var (name, letter) in Factions)
+            if (name == faction) return letter;
+        return null;
+    }
+
     /// <summary>True for a creature ("Creature", exact).</summary>
     public bool IsCreature => CardType == "Creature";
 

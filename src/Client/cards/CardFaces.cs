@@ -81,7 +81,7 @@ public static class CardFaces
     /// <summary>The plain colour a frame shows when its picture is not installed: the faction's accent.</summary>
     public static Color FrameFallback(string path)
     {
-        foreach (var (faction, letter) in new[] { ("Pyrand", "R"), ("Verdan", "G"), ("Mortis", "P"), ("Ferrox", "T") })
+        foreach (var (faction, letter) in Card.Factions)
         {
             if (path.Contains("_" + faction + "_", StringComparison.Ordinal)) return Theme.Faction[letter];
         }

@@ -32,8 +32,11 @@ public interface IDraftCards
 /// adds to the deck), the slots of every card zoom (a click closes the zoom) and the draft offer (a
 /// click or a drag picks). A right click or a held press opens the owning screen's zoom.
 /// </summary>
-public sealed class FullCardView : Behaviour
+public sealed class FullCardView : Behaviour, IHoverCard
 {
+    /// <inheritdoc/>
+    public int HoverCardId(Vector2 pointer) => Zoomed || Dragging ? 0 : CardNumber;
+
     /// <summary>Selection mark on the draft screen.</summary>
     public Image? SelectionMark { get; init; }
 

@@ -31,6 +31,12 @@ public static class ClientLayout
                 if (e.Button == PointerButton.Left) cc.Settings.ShowAvatars();
             };
         }
+        // The screens' shortcuts rest while something that takes every key lies over them.
+        var gate = new ShortcutGate(scene.Scheduler);
+        scene.Set(gate);
+        HoverZoomLayout.Build(scene.Root, cc.Catalogue);
+        var shortcuts = ShortcutsOverlayLayout.Build(scene.Root);
+        gate.CoveredWhile(() => cc.ErrorShown || shortcuts.IsOpen || cc.Settings.Menu is { Node.ActiveInHierarchy: true });
         cc.TooltipManager = scene.Get<TooltipManager>() ?? scene.Root.Add(new Node("Tooltips")).AddBehaviour(new TooltipManager());
         return cc;
     }

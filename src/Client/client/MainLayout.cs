@@ -182,6 +182,9 @@ public static class MainLayout
         rewards.Clicked += client.FocusRewards;
         untimed.Clicked += () => client.Events.OpenChooser(false, false, "untimed");
         timed.Clicked += () => client.Events.OpenChooser(false, true, "timed");
+        screen.AddBehaviour(new ShortcutMap { Title = "Lobby" })
+            .Add(new KeyChord(Key.Q), "Quick match, untimed", untimed)
+            .Add(new KeyChord(Key.Q, Shift: true), "Quick match, timed", timed);
         return main;
     }
 

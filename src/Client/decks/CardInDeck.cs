@@ -5,8 +5,11 @@ using Lanes.Client.Platform;
 namespace Lanes.Client.Decks;
 
 /// <summary>One row of the deck list: a card's name and its number of copies. A left click takes a copy away.</summary>
-public sealed class CardInDeck : Behaviour
+public sealed class CardInDeck : Behaviour, IHoverCard
 {
+    /// <inheritdoc/>
+    public int HoverCardId(System.Numerics.Vector2 pointer) => Invariant.ReadInt(CardId);
+
     /// <summary>The catalogue the row names its card from.</summary>
     public required CardCatalogue Catalogue { get; init; }
 

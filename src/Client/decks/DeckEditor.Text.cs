@@ -60,8 +60,14 @@ public sealed partial class DeckEditor
         ImportFromString(text);
     }
 
+    /// <summary>The panel's import: a deck code when the field holds one word, else a deck list. A refused code keeps the panel open.</summary>
     public void ImportFromPanel()
     {
+        if (LooksLikeCode(ClipboardInput.Text) && !DeckLine().IsMatch(ClipboardInput.Text))
+        {
+            if (ImportCode(ClipboardInput.Text)) ClipboardPanel.SetActive(false);
+            return;
+        }
         ImportFromString(PanelLineStart().Replace(ClipboardInput.Text, "\n"));
         ClipboardPanel.SetActive(false);
     }
@@ -169,6 +175,7 @@ public sealed partial class DeckEditor
             Log.Warning("No saved deck under " + key + "; the deck is left as it was.");
             return;
         }
+        RememberForUndo();
         CardsInDeck = new Dictionary<int, int>();
         DeckNameField.Text = key;
         foreach (var piece in record["cards"].Value.Split(','))

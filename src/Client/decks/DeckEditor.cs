@@ -221,6 +221,7 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
         if (index < 0 || index >= PossibleCards.Count) return;
         var id = PossibleCards[index];
         if (CardsInDeck.TryGetValue(id, out var have) && have >= MaxCopies) return;
+        RememberForUndo();
         AddToDeckInner(id);
         RedrawDeck();
     }
@@ -235,6 +236,7 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
     {
         if (CardsInDeck.TryGetValue(id, out var have))
         {
+            RememberForUndo();
             if (have - 1 <= 0) CardsInDeck.Remove(id);
             else CardsInDeck[id] = have - 1;
         }
@@ -267,10 +269,12 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
         }
         PreviousCardIds = now;
         Count.Text = total.ToString(CultureInfo.InvariantCulture) + "/" + DeckSize.ToString(CultureInfo.InvariantCulture);
+        DeckChanged?.Invoke(CardsInDeck);
     }
 
     public void NewDeck()
     {
+        if (CardsInDeck.Count > 0 || DeckNameField.Text.Length > 0) RememberForUndo();
         CardsInDeck = new Dictionary<int, int>();
         RedrawDeck();
         DeckNameField.Text = "";

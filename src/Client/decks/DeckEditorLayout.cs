@@ -11,7 +11,7 @@ namespace Lanes.Client.Decks;
 /// </summary>
 public static class DeckEditorLayout
 {
-    public const float CardScale = 0.78f;
+    public const float CardScale = 0.72f;
 
     public static readonly Vector2 CardSize = FullCardLayout.CardSize * CardScale;
     public const float RowHeight = 34;
@@ -93,7 +93,7 @@ public static class DeckEditorLayout
             .Place(new(1, 1), new(1, 1), new(-16, -10), new(120, 34));
         var deckName = deck.Add(Theme.Input("DeckNameInput", "Deck name", false))
             .Place(new(0.5f, 1), new(0.5f, 1), new(0, -52), new(328, 40));
-        var list = deck.Add(new ScrollView("DeckList") { Color = Theme.InputWell }).Stretch(16, 130, 16, 104);
+        var list = deck.Add(new ScrollView("DeckList") { Color = Theme.InputWell }).Stretch(16, 188, 16, 104);
         if (list.Content.Layout is VerticalLayout column)
         {
             column.Spacing = 4;
@@ -104,13 +104,17 @@ public static class DeckEditorLayout
         var buttons = deck.Add(new Node("DeckButtons")
         {
             Layout = new GridLayout { CellSize = new(104, 50), CellSpacing = new(8, 8), Columns = 3 },
-        }).Place(new(0.5f, 0), new(0.5f, 0), new(0, 14), new(328, 108));
+        }).Place(new(0.5f, 0), new(0.5f, 0), new(0, 14), new(328, 166));
         var newDeck = DeckButton(buttons, "NewDeckButton", "New", Theme.ButtonQuiet);
         var load = DeckButton(buttons, "LoadDeckButton", "Load", Theme.ButtonQuiet);
         var save = DeckButton(buttons, "SaveDeckButton", "Save", null);
         var import = DeckButton(buttons, "ImportButton", "Import", Theme.ButtonQuiet);
         var export = DeckButton(buttons, "ExportButton", "Export", Theme.ButtonQuiet);
         DeckButton(buttons, "DeckDoneButton", "Done", Theme.ButtonQuiet).Clicked += () => screens.SwitchFocus("Main");
+        var copyCode = DeckButton(buttons, "CopyCodeButton", "Copy code", Theme.ButtonQuiet);
+        var pasteCode = DeckButton(buttons, "PasteCodeButton", "Paste code", Theme.ButtonQuiet);
+        var undo = DeckButton(buttons, "UndoButton", "Undo", Theme.ButtonQuiet);
+        foreach (var b in new[] { copyCode, pasteCode }) b.Label!.AutoSizeMin = 12;
 
         // ----- Panels over the screen -----
         var filters = BuildFilters(screen);
@@ -158,6 +162,7 @@ public static class DeckEditorLayout
             PyrandToggle = filters.Pyrand,
             MortisToggle = filters.Mortis,
             Zoom = zoom,
+            ShowMessage = screens.ShowError,
         });
 
         filterButton.Clicked += de.OpenFilters;
@@ -172,6 +177,18 @@ public static class DeckEditorLayout
         save.Clicked += de.OpenSave;
         import.Clicked += de.Import;
         export.Clicked += de.Export;
+        copyCode.Clicked += de.CopyCode;
+        pasteCode.Clicked += de.PasteCode;
+        undo.Clicked += de.Undo;
+        // The deck's figures stand under the collection page, beside the deck list.
+        var stats = DeckStatsLayout.Build(screen, de).Node
+            .Place(new(0, 0), new(0, 0), new(24, 96), new(5 * CardSize.X + 4 * 12, DeckStatsLayout.Height));
+        // Under the panels that open over the screen.
+        stats.SetSiblingIndex(deck.SiblingIndex + 1);
+        screen.AddBehaviour(new ShortcutMap { Title = "Deck editor" })
+            .Add(new KeyChord(Key.F, Control: true), "Search the collection", de.Search)
+            .Add(new KeyChord(Key.S, Control: true), "Save the deck", save)
+            .Add(new KeyChord(Key.Z, Control: true), "Undo the last change to the deck", undo);
         filters.Apply.Clicked += de.CloseFilters;
         savePanel.SaveNew.Clicked += de.SaveNew;
         savePanel.Overwrite.Clicked += de.Overwrite;

@@ -5,8 +5,11 @@ using Lanes.Client.Platform;
 namespace Lanes.Client.Events;
 
 /// <summary>One row of the draft pool: a card's name, its numbers and how many copies were picked.</summary>
-public sealed class CardInDraftDeck : Behaviour
+public sealed class CardInDraftDeck : Behaviour, IHoverCard
 {
+    /// <inheritdoc/>
+    public int HoverCardId(System.Numerics.Vector2 pointer) => Invariant.ReadInt(CardId);
+
     /// <summary>The catalogue the row names its card from.</summary>
     public required CardCatalogue Catalogue { get; init; }
 

@@ -9,8 +9,12 @@ namespace Lanes.Client.Match;
 /// of a forced play, or a card of the deck viewer. It draws its face when asked and turns the
 /// player's pointer into the table's selection and targeting.
 /// </summary>
-public sealed class CardInHand : Behaviour
+public sealed class CardInHand : Behaviour, IHoverCard
 {
+    /// <inheritdoc/>
+    public int HoverCardId(System.Numerics.Vector2 pointer) =>
+        Dragging ? 0 : CardNumber > 0 ? Record?["CardId"].Int ?? 0 : RawCardNumber;
+
     /// <summary>Redraw request; true when the view is created.</summary>
     public bool NeedsUpdate = true;
 

@@ -9,8 +9,11 @@ namespace Lanes.Client.Match;
 /// One creature on the board: its current face with keyword icons and the "ss" mark, the battle
 /// slide, the ability use and targeting by click, and the death animation.
 /// </summary>
-public sealed class CardOnBoard : Behaviour
+public sealed class CardOnBoard : Behaviour, IHoverCard
 {
+    /// <inheritdoc/>
+    public int HoverCardId(Vector2 pointer) => Record?["CardId"].Int ?? 0;
+
     /// <summary>Redraw request; set by binding.</summary>
     public bool NeedsUpdate;
 

@@ -47,8 +47,12 @@ public partial class GameController
 }
 
 /// <summary>The click handler of one log entry: a click on a card link shows the card enlarged.</summary>
-public sealed class LogEntry : Behaviour
+public sealed class LogEntry : Behaviour, Cards.IHoverCard
 {
+    /// <summary>The card of the link under the pointer, when the entry names one there.</summary>
+    public int HoverCardId(System.Numerics.Vector2 pointer) =>
+        Node.Scene is { } scene && LinkTextField.FindLink(pointer, scene.Measurer) is { } link ? Invariant.ReadInt(link) : 0;
+
     public required TextField LinkTextField { get; init; }
     public GameController? Table;
 

@@ -157,6 +157,7 @@ public static class GameControllerLayout
         };
 
         Connect(t, wheel, column, overlays);
+        GameController.AddShortcuts(root, t, wheel.Buttons, column.Turn, column.Next, column.Deck);
         t.NextMatch = column.NextHolder.AddBehaviour(new NextMatchButton { Table = t, NextGameButton = column.Next, Image = column.NextBack });
         column.Next.Clicked += t.NextMatch.GoToNextGame;
         OtherGameButtonLayout.BuildRow(others, t);
@@ -345,16 +346,21 @@ public static class GameControllerLayout
             .Place(Vector2.Zero, Vector2.Zero, new Vector2(x, 240), new Vector2(240, 370));
         logpanel.Add(Theme.Label("logtitle", "Match log", 14, Theme.TextDim, HAlign.Center))
             .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -2), new Vector2(240, 22));
-        var scroll = logpanel.Add(new ScrollView("logscroll")).Stretch(6, 6, 6, 26);
+        var search = logpanel.Add(Theme.Input("logsearch", "Search the log", false))
+            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(228, 26));
+        search.TextComponent.FontSize = 13;
+        var scroll = logpanel.Add(new ScrollView("logscroll")).Stretch(6, 6, 6, 54);
         scroll.Content.Name = "logfield";
         if (scroll.Content.Layout is VerticalLayout column) column.Spacing = 4;
         scroll.AddVerticalScrollbar(8);
+        var log = new MatchLog(scroll.Content, scroll, CardViewLayout.LogEntry);
+        search.ValueChanged += log.Filter;
 
         var tb = root.Add(Theme.ButtonNode("turnbutton", "", Theme.Accent, null, 22))
             .Place(Vector2.Zero, Vector2.Zero, new Vector2(x + 10, 150), new Vector2(220, 70));
         tb.Label!.AutoSizeMin = 12;
         tb.Label.Wrap = false;
-        return new RightColumn(gameNumber, concede, main, deck, holder, back, next, new MatchLog(scroll.Content, scroll, CardViewLayout.LogEntry), tb);
+        return new RightColumn(gameNumber, concede, main, deck, holder, back, next, log, tb);
     }
 
     private sealed record DeckViewer(Node Display, Button DeckTab, Button DiscardTab, Button Close, Node DeckPage, Node DeckCards, Node DiscardPage, Node DiscardCards);

@@ -8,7 +8,8 @@ namespace Lanes.Client.Match;
 /// <summary>
 /// The match log of one table: an entry per message with a log line, coloured by whose turn it
 /// was, with the tooltip of the card its link names, and scrolled to the newest entry once the
-/// layout has taken new entries in.
+/// layout has taken new entries in. A search shows only the entries whose text holds what the
+/// player typed (letter case ignored); an empty search shows them all.
 /// </summary>
 public sealed class MatchLog
 {
@@ -30,6 +31,27 @@ public sealed class MatchLog
 
     /// <summary>The template of one entry.</summary>
     public Func<Node, LogEntry> EntryPrefab { get; }
+
+    /// <summary>What the entries shown must contain; empty for all of them.</summary>
+    public string Search { get; private set; } = "";
+
+    /// <summary>Shows only the entries whose text contains <paramref name="search"/>; clearing it shows every entry and scrolls to the newest.</summary>
+    public void Filter(string search)
+    {
+        Search = search.Trim();
+        foreach (var entry in Entries()) Show(entry);
+        if (Search.Length == 0) ScrollDownPending = true;
+    }
+
+    /// <summary>The entries, oldest first.</summary>
+    public IEnumerable<LogEntry> Entries() =>
+        Field.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed).Select(c => c.GetBehaviour<LogEntry>()).OfType<LogEntry>();
+
+    /// <summary>True when the entry's text, tags left out, holds the search.</summary>
+    public bool Matches(LogEntry entry) =>
+        Search.Length == 0 || entry.LinkTextField.PlainText.Contains(Search, StringComparison.CurrentCultureIgnoreCase);
+
+    private void Show(LogEntry entry) => entry.Node.SetActive(Matches(entry));
 
     /// <summary>True once an entry was added and the log has not yet been scrolled down to it.</summary>
     public bool ScrollDownPending { get; private set; }
@@ -57,6 +79,7 @@ public sealed class MatchLog
         else if (t.Int == ourPlayerNumber) entry.LinkTextField.Text = "<color=blue>" + value + "</color>";
         else entry.LinkTextField.Text = "<color=red>" + value + "</color>";
 
+        Show(entry);
         ScrollDownPending = true;
         return entry;
     }

@@ -221,7 +221,19 @@ public enum Key
     C,
     V,
     X,
+    D,
+    F,
+    Q,
+    S,
+    Z,
+    Space,
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Slash,
+    F1,
 }
 
-/// <summary>A key press with its modifiers.</summary>
-public sealed record KeyEventData(Key Key, bool Control, bool Shift);
+/// <summary>A key press with its modifiers; <paramref name="Repeat"/> when the held key repeats it.</summary>
+public sealed record KeyEventData(Key Key, bool Control, bool Shift, bool Repeat = false);

@@ -207,10 +207,11 @@ public sealed class EventSystem
     }
 
     /// <summary>
-    /// A key went down. Escape closes the topmost dismissable panel when one is shown, and then goes
-    /// nowhere else; otherwise it reaches the focused field like any key.
+    /// A key went down; <paramref name="repeat"/> when a held key repeats. Escape closes the topmost
+    /// dismissable panel when one is shown, and then goes nowhere else; otherwise it reaches the
+    /// focused field like any key.
     /// </summary>
-    public void KeyDown(Key key, bool control = false, bool shift = false)
+    public void KeyDown(Key key, bool control = false, bool shift = false, bool repeat = false)
     {
         keysDown.Add(key);
         if (key == Key.Escape && scene.TopmostDismissable() is { } panel)
@@ -219,8 +220,19 @@ public sealed class EventSystem
             return;
         }
         keysPressedThisFrame.Add(key);
-        if (Focused is { } f && f.ActiveInHierarchy) Safely(() => f.RaiseKey(new KeyEventData(key, control, shift)));
+        var data = new KeyEventData(key, control, shift, repeat);
+        var typing = Focused is { } f && f.ActiveInHierarchy;
+        keyPressesThisFrame.Add(new KeyPress(data, typing));
+        if (typing) Safely(() => Focused!.RaiseKey(data));
     }
+
+    /// <summary>A key that went down this frame, and whether an input field had the keyboard focus for it.</summary>
+    public readonly record struct KeyPress(KeyEventData Key, bool ToInputField);
+
+    private readonly List<KeyPress> keyPressesThisFrame = new();
+
+    /// <summary>The keys that went down during the current frame, in order, with their modifiers.</summary>
+    public IReadOnlyList<KeyPress> KeyPresses => keyPressesThisFrame;
 
     /// <summary>A key went up.</summary>
     public void KeyUp(Key key) => keysDown.Remove(key);
@@ -270,7 +282,11 @@ public sealed class EventSystem
         return hit;
     }
 
-    internal void EndFrame() => keysPressedThisFrame.Clear();
+    internal void EndFrame()
+    {
+        keysPressedThisFrame.Clear();
+        keyPressesThisFrame.Clear();
+    }
 
     // Hidden or destroyed nodes take no events.
     private void Send(Node target, PointerEventKind kind, PointerEventData data)

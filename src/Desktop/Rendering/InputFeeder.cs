@@ -13,7 +13,11 @@ public sealed class InputFeeder
         (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
         (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
         (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.A, Key.A), (KeyboardKey.C, Key.C),
-        (KeyboardKey.V, Key.V), (KeyboardKey.X, Key.X),
+        (KeyboardKey.V, Key.V), (KeyboardKey.X, Key.X), (KeyboardKey.D, Key.D), (KeyboardKey.F, Key.F), (KeyboardKey.Q, Key.Q),
+        (KeyboardKey.S, Key.S), (KeyboardKey.Z, Key.Z), (KeyboardKey.Space, Key.Space), (KeyboardKey.One, Key.Digit1),
+        (KeyboardKey.Two, Key.Digit2), (KeyboardKey.Three, Key.Digit3), (KeyboardKey.Four, Key.Digit4), (KeyboardKey.Kp1, Key.Digit1),
+        (KeyboardKey.Kp2, Key.Digit2), (KeyboardKey.Kp3, Key.Digit3), (KeyboardKey.Kp4, Key.Digit4), (KeyboardKey.Slash, Key.Slash),
+        (KeyboardKey.F1, Key.F1),
     };
 
     private static readonly (MouseButton From, PointerButton To)[] Buttons =
@@ -70,7 +74,7 @@ public sealed class InputFeeder
             held.Add(pressed);
         }
         foreach (var (from, to) in Keys)
-            if (Raylib.IsKeyPressedRepeat(from)) events.KeyDown(to, control, shift);
+            if (Raylib.IsKeyPressedRepeat(from)) events.KeyDown(to, control, shift, repeat: true);
         foreach (var from in held.ToArray())
         {
             if (Raylib.IsKeyDown(from)) continue;
