@@ -32,7 +32,7 @@ public static class ClientLayout
             };
         }
         // The screens' shortcuts rest while something that takes every key lies over them.
-        var gate = new ShortcutGate(scene.Scheduler);
+        var gate = new ShortcutGate();
         scene.Set(gate);
         HoverZoomLayout.Build(scene.Root, cc.Catalogue);
         var shortcuts = ShortcutsOverlayLayout.Build(scene.Root);

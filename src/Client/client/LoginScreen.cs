@@ -75,12 +75,6 @@ public sealed class LoginScreen : Behaviour
         var events = Scene?.Events;
         if (events == null) return;
         var focused = events.Focused;
-        // Tab moves from the user name to the password, as every sign-in form does.
-        if (events.GetKeyDown(Key.Tab) && focused == UsernameField)
-        {
-            events.Focus(PasswordField);
-            return;
-        }
         if (!events.GetKeyDown(Key.Enter) && !events.GetKeyDown(Key.KeypadEnter)) return;
         var log = Scene!.Get<ILog>() ?? Scene.Scheduler.Log;
         log.Info("Pressing enter");

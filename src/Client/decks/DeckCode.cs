@@ -25,10 +25,13 @@ public static class DeckCode
     public const int MaxLength = 2048;
 
     /// <summary>The code of the deck <paramref name="cards"/> (card id to copies); entries with no copy are left out.</summary>
-    public static string Encode(IReadOnlyDictionary<int, int> cards)
+    public static string Encode(IReadOnlyDictionary<int, int> cards) => Encode(cards, Version);
+
+    /// <summary>The code of a deck as version <paramref name="version"/> would write it, for codes of other versions.</summary>
+    internal static string Encode(IReadOnlyDictionary<int, int> cards, byte version)
     {
         var entries = cards.Where(e => e.Value > 0 && e.Key > 0).OrderBy(e => e.Key).ToList();
-        var bytes = new List<byte> { Version };
+        var bytes = new List<byte> { version };
         WriteVarint(bytes, (uint)entries.Count);
         var previous = 0;
         foreach (var (id, copies) in entries)
@@ -52,8 +55,9 @@ public static class DeckCode
         var text = (code ?? "").Trim();
         if (text.Length == 0) return DeckCodeReading.Refused("There is no deck code to read: copy a code first.");
         if (text.Length > MaxLength) return DeckCodeReading.Refused("This is not a deck code: it is far too long.");
+        if (text.Any(c => !IsCodeLetter(c))) return DeckCodeReading.Refused("This is not a deck code: it has letters a deck code never has.");
         var bytes = FromBase64Url(text);
-        if (bytes == null) return DeckCodeReading.Refused("This is not a deck code: it has letters a deck code never has.");
+        if (bytes == null) return DeckCodeReading.Refused("This deck code is damaged: letters are missing or added.");
         if (bytes.Length < 4) return DeckCodeReading.Refused("This deck code is damaged: it is too short.");
         var body = bytes.AsSpan(0, bytes.Length - 2);
         var sum = (ushort)((bytes[^2] << 8) | bytes[^1]);
@@ -117,16 +121,12 @@ public static class DeckCode
         return crc;
     }
 
+    private static bool IsCodeLetter(char c) => c is (>= 'A' and <= 'Z') or (>= 'a' and <= 'z') or (>= '0' and <= '9') or '-' or '_';
+
     private static byte[]? FromBase64Url(string text)
     {
         var sb = new StringBuilder(text.Length + 3);
-        foreach (var c in text)
-        {
-            if (c is (>= 'A' and <= 'Z') or (>= 'a' and <= 'z') or (>= '0' and <= '9')) sb.Append(c);
-            else if (c == '-') sb.Append('+');
-            else if (c == '_') sb.Append('/');
-            else return null;
-        }
+        foreach (var c in text) sb.Append(c switch { '-' => '+', '_' => '/', _ => c });
         if (sb.Length % 4 == 1) return null;
         while (sb.Length % 4 != 0) sb.Append('=');
         try

@@ -227,12 +227,23 @@ public sealed class EventSystem
     }
 
     /// <summary>A key that went down this frame, and whether an input field had the keyboard focus for it.</summary>
-    public readonly record struct KeyPress(KeyEventData Key, bool ToInputField);
+    public sealed class KeyPress(KeyEventData key, bool toInputField)
+    {
+        /// <summary>The key with its modifiers.</summary>
+        public KeyEventData Key { get; } = key;
+
+        /// <summary>True when an input field had the keyboard focus as the key went down.</summary>
+        public bool ToInputField { get; } = toInputField;
+
+        /// <summary>Set by the shortcut that acted on the press, so that no other one acts on it too.</summary>
+        public bool Handled { get; set; }
+    }
 
     private readonly List<KeyPress> keyPressesThisFrame = new();
 
     /// <summary>The keys that went down during the current frame, in order, with their modifiers.</summary>
     public IReadOnlyList<KeyPress> KeyPresses => keyPressesThisFrame;
+
 
     /// <summary>A key went up.</summary>
     public void KeyUp(Key key) => keysDown.Remove(key);

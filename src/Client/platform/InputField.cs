@@ -313,13 +313,20 @@ public class InputField : Image
         Insert(c.ToString());
     }
 
-    // Tab moves to the next field of the same screen (the nearest drawing surface), in tree order, wrapping round.
+    // Tab moves to the next field of the same form, in tree order, wrapping round. The form is the
+    // closest panel around the field that holds another field, within its screen (the nearest
+    // drawing surface): a dialogue over a screen keeps Tab to its own fields.
     private void FocusNeighbour(int step)
     {
         var screen = Parent?.NearestSurface() ?? Scene?.Root;
         if (screen == null) return;
         var fields = new List<InputField>();
-        Collect(screen, fields);
+        for (var form = Parent; form != null; form = form == screen ? null : form.Parent)
+        {
+            fields.Clear();
+            Collect(form, fields);
+            if (fields.Count >= 2) break;
+        }
         var at = fields.IndexOf(this);
         if (fields.Count < 2 || at < 0) return;
         var next = fields[(at + step + fields.Count) % fields.Count];

@@ -37,33 +37,25 @@ public sealed record Shortcut(KeyChord Chord, string Description, Func<bool> Run
 
 /// <summary>
 /// Decides for the whole client whether the screens' shortcuts are listened to: not while something
-/// that takes every key lies over them (an error screen, a menu, the shortcut list itself), nor in
-/// the frame after it went away, since the key that closed it must not act on the screen as well.
+/// that takes every key lies over them (an error screen, a menu, the shortcut list itself). The
+/// Escape that closes such a cover is taken by the event system and reaches no screen.
 /// </summary>
-public sealed class ShortcutGate(Scheduler scheduler)
+public sealed class ShortcutGate
 {
     private readonly List<Func<bool>> covers = new();
-    private long lastCoveredFrame = -2;
 
     /// <summary>Adds a test that is true while something covers the screens.</summary>
     public void CoveredWhile(Func<bool> covered) => covers.Add(covered);
 
-    /// <summary>True while any cover is up, or was up when asked during the previous frame.</summary>
-    public bool Covered
-    {
-        get
-        {
-            var frame = scheduler.FrameCount;
-            if (covers.Any(c => c())) lastCoveredFrame = frame;
-            return lastCoveredFrame >= frame - 1;
-        }
-    }
+    /// <summary>True while any cover is up.</summary>
+    public bool Covered => covers.Any(c => c());
 }
 
 /// <summary>
 /// The keyboard shortcuts of one screen, attached to the screen's node: they act only while the
 /// screen is shown and nothing covers it, and a key typed into an input field stays the field's
-/// unless the shortcut holds Ctrl. Each key press runs the first shortcut on its keys that acts.
+/// unless the shortcut holds Ctrl. Each key press runs the first shortcut on its keys that acts,
+/// and no more than one anywhere.
 /// </summary>
 public sealed class ShortcutMap : Behaviour
 {
@@ -118,12 +110,14 @@ public sealed class ShortcutMap : Behaviour
         if (scene.Get<ShortcutGate>() is { Covered: true }) return;
         foreach (var press in scene.Events.KeyPresses)
         {
-            if (press.Key.Repeat) continue;
+            if (press.Handled || press.Key.Repeat) continue;
             if (press.ToInputField && !press.Key.Control) continue;
             foreach (var shortcut in entries)
             {
-                if (!shortcut.Chord.Matches(press.Key)) continue;
-                if (shortcut.Run()) break;
+                if (!shortcut.Chord.Matches(press.Key) || !shortcut.Run()) continue;
+                // A screen the shortcut brought up this frame must not act on the same key.
+                press.Handled = true;
+                break;
             }
         }
     }

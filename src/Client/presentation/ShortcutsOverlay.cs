@@ -4,7 +4,8 @@ namespace Lanes.Client.Presentation;
 
 /// <summary>
 /// The list of keyboard shortcuts over every screen: F1 or "?" opens it with the keys that work
-/// everywhere and those of the screens now on show, and F1, "?", Escape or its button close it.
+/// everywhere and those of the screens now on show, and F1, "?", Escape (it is dismissable) or
+/// its button close it.
 /// While it is open the screens' shortcuts rest.
 /// </summary>
 public sealed class ShortcutsOverlay : Behaviour
@@ -67,17 +68,12 @@ public sealed class ShortcutsOverlay : Behaviour
         if (Scene is not { } scene) return;
         foreach (var press in scene.Events.KeyPresses)
         {
-            if (press.Key.Repeat) continue;
+            if (press.Handled || press.Key.Repeat) continue;
             var toggle = Toggles.Any(t => t.Matches(press.Key)) && (press.Key.Key == Key.F1 || !press.ToInputField);
-            if (toggle)
-            {
-                if (IsOpen) Close();
-                else Open();
-            }
-            else if (IsOpen && press.Key.Key == Key.Escape)
-            {
-                Close();
-            }
+            if (!toggle) continue;
+            if (IsOpen) Close();
+            else Open();
+            press.Handled = true;
         }
     }
 }

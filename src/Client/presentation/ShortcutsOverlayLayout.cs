@@ -30,6 +30,7 @@ public static class ShortcutsOverlayLayout
 
         var overlay = holder.AddBehaviour(new ShortcutsOverlay { Panel = shade, Rows = rows, RowPrefab = Row });
         close.Clicked += overlay.Close;
+        shade.AddBehaviour(new Dismissable(overlay.Close));
         return overlay;
     }
 

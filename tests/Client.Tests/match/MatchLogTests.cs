@@ -50,3 +50,45 @@ public class MatchLogTests
         Assert.False(unknown.Tooltip.Enabled);
     }
 }
+
+/// <summary>The search field on the table's log.</summary>
+public class MatchLogSearchTests
+{
+    [Fact]
+    public void The_search_shows_the_entries_that_hold_what_is_typed_and_clearing_it_shows_all_at_the_newest()
+    {
+        var t = new Table(Table.GameStat());
+        t.Parse("[{\"messageid\":8,\"logmessage\":\"Turn 5: Rhea begins their turn with 5 gold.\",\"turn\":1}," +
+                "{\"messageid\":9,\"logmessage\":\"Bot played <link=12>Ashclaw</link> into lane 2.\",\"turn\":2}," +
+                "{\"messageid\":10,\"logmessage\":\"Turn 15: Bot begins their turn with 8 gold.\",\"turn\":2}]");
+        var search = t.H.Node<InputField>("logsearch");
+        List<string> Shown() => t.T.MatchLog.Entries().Where(e => e.Node.ActiveSelf).Select(e => e.LinkTextField.PlainText).ToList();
+
+        t.H.Click(search);
+        t.H.Type("turn 5:");
+        Assert.Equal(new[] { "Turn 5: Rhea begins their turn with 5 gold." }, Shown());
+
+        // Card names are searched in the text the player reads, without the link's markup.
+        search.Text = "ASHCLAW";
+        t.Settle(1);
+        Assert.Equal(new[] { "Bot played Ashclaw into lane 2." }, Shown());
+        search.Text = "link";
+        t.Settle(1);
+        Assert.Empty(Shown());
+
+        // An entry that arrives while searching is shown only when it matches.
+        search.Text = "bot";
+        t.Parse("[{\"messageid\":11,\"logmessage\":\"Rhea ended their turn.\",\"turn\":1},{\"messageid\":12,\"logmessage\":\"Bot attacks.\",\"turn\":2}]");
+        Assert.Equal(3, Shown().Count);
+        Assert.DoesNotContain("Rhea ended their turn.", Shown());
+
+        // Enough entries to scroll; the player has scrolled up to the oldest.
+        t.Parse("[" + string.Join(",", Enumerable.Range(20, 30).Select(i => "{\"messageid\":" + i + ",\"logmessage\":\"Rhea waits.\"}")) + "]");
+        t.T.MatchLog.ScrollView.VerticalNormalizedPosition = 1;
+        t.Settle();
+        search.Text = "";
+        t.Settle();
+        Assert.Equal(35, Shown().Count);
+        Assert.Equal(0, t.T.MatchLog.ScrollView.VerticalNormalizedPosition, 3);
+    }
+}
