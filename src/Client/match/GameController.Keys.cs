@@ -23,27 +23,13 @@ public partial class GameController
     }
 
     /// <summary>
-    /// Escape at the table: closes the enlarged card, the deck viewer or the concede question, or lets
-    /// go of the card being aimed, or refuses a forced play that may be refused, or puts the banner
-    /// away; the first of these that applies. False when none did.
+    /// Escape at the table, once no panel is up to take it (the enlarged card, the deck viewer and
+    /// the concede question close themselves): lets go of the card being aimed, or refuses a forced
+    /// play that may be refused, or puts the banner away; the first of these that applies. False
+    /// when none did.
     /// </summary>
     public bool StepBack()
     {
-        if (FullCardDisplay.ActiveSelf)
-        {
-            FullCardDisplay.SetActive(false);
-            return true;
-        }
-        if (DeckDisplay.ActiveSelf)
-        {
-            HideDeck();
-            return true;
-        }
-        if (ConcedePanel.ActiveSelf)
-        {
-            HideConcede();
-            return true;
-        }
         // A forced play is refused only as its turn button refuses it, when it says "Cancel".
         if (Targeting.ForcedPlay != null) return ShortcutMap.Press(TurnButton);
         if (Targeting.SelectedOnBoard != null)
