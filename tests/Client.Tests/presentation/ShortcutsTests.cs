@@ -75,22 +75,15 @@ public sealed class ShortcutsTests
     }
 
     [Fact]
-    public void F1_lists_the_keys_of_the_screen_shown_and_while_the_list_is_up_the_screen_hears_nothing()
+    public void F1_or_a_question_mark_lists_the_keys_of_the_screen_shown()
     {
         s.H.Press(Key.F1);
         Assert.True(Overlay.IsOpen);
         Assert.Equal(new[] { "Everywhere", "Lobby" }, Headings());
         Assert.Contains(("Q", "Quick match, untimed"), ListedRows());
         Assert.Contains(("Shift+Q", "Quick match, timed"), ListedRows());
-
-        s.H.Press(Key.Q);
-        Assert.False(s.Client.Events.DeckSelector!.Node.ActiveSelf);
-
-        // Escape closes the list, and only the list.
-        s.H.Press(Key.Escape);
+        s.H.Press(Key.F1);
         Assert.False(Overlay.IsOpen);
-        s.H.Press(Key.Q);
-        Assert.True(s.Client.Events.DeckSelector.Node.ActiveSelf);
 
         // "?" opens it too, here with the deck editor's keys.
         s.Client.SwitchFocus("Deck");
@@ -102,15 +95,19 @@ public sealed class ShortcutsTests
         Assert.False(Overlay.IsOpen);
     }
 
-    [Fact]
-    public void An_error_screen_takes_the_keys_and_the_Escape_that_closes_it_goes_no_further()
+    [Theory]
+    [InlineData("shortcut list")]
+    [InlineData("error screen")]
+    public void While_something_covers_the_screen_its_keys_rest_and_the_Escape_that_closes_it_goes_no_further(string cover)
     {
-        s.Client.ShowError("The service could not be reached.");
+        if (cover == "error screen") s.Client.ShowError("The service could not be reached.");
+        else s.H.Press(Key.F1);
         s.H.Frame();
         s.H.Press(Key.Q);
         Assert.False(s.Client.Events.DeckSelector!.Node.ActiveSelf);
         s.H.Press(Key.Escape);
         Assert.Empty(s.Errors);
+        Assert.False(Overlay.IsOpen);
         s.H.Press(Key.Q);
         Assert.True(s.Client.Events.DeckSelector.Node.ActiveSelf);
     }
