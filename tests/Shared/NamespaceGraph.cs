@@ -16,7 +16,7 @@ public static class NamespaceGraph
     /// <summary>The name given to code outside any namespace (the top-level program).</summary>
     public const string GlobalNamespace = "<global>";
 
-    /// <summary>The implicit usings of a web project, which its sources rely on without naming them.</summary>
+    /// <summary>The implicit usings of a web project with the Orleans SDK (the service), which its sources rely on without naming them.</summary>
     public const string WebGlobalUsings = """
         global using System;
         global using System.Collections.Generic;
@@ -34,6 +34,9 @@ public static class NamespaceGraph
         global using Microsoft.Extensions.DependencyInjection;
         global using Microsoft.Extensions.Hosting;
         global using Microsoft.Extensions.Logging;
+        global using Orleans;
+        global using Orleans.Hosting;
+        global using Orleans.Runtime;
         """;
 
     /// <summary>The implicit usings of a class library.</summary>

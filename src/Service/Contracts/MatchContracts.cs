@@ -5,6 +5,7 @@ namespace Lanes.Service.Contracts;
 // runs it and reports how it ended.
 
 /// <summary>One side of a match as the platform side pairs it. PlayerId is 0 for a bot.</summary>
+[GenerateSerializer, Immutable]
 public sealed record MatchSeat(long PlayerId, bool IsBot, string Name, int AvatarNum, IReadOnlyList<int> Deck);
 
 /// <summary>Implemented by the match engine: starts a match the platform side has recorded.</summary>
@@ -30,12 +31,6 @@ public interface ISessionResolver
 public interface IServiceClock
 {
     long Now { get; }
-}
-
-/// <summary>Work driven by the service's ticker (queue pairing, bots, match clocks).</summary>
-public interface IServiceTick
-{
-    void Tick(long now);
 }
 
 /// <summary>The service's one database: an SQLite file for a service on its own, PostgreSQL for a

@@ -23,6 +23,12 @@ public sealed class ServiceOptions
     /// the SQLite file: what the silos of a cluster share.</summary>
     public string? Postgres { get; set; }
 
+    /// <summary>The port silos talk to each other on; 0 takes a free one.</summary>
+    public int SiloPort { get; set; }
+
+    /// <summary>The address other silos reach this one at (a cluster's silos on one machine use loopback).</summary>
+    public System.Net.IPAddress SiloAddress { get; set; } = System.Net.IPAddress.Loopback;
+
     /// <summary>Replace the stored event definitions by the built-in ones at start.</summary>
     public bool Seed { get; set; }
 

@@ -34,7 +34,7 @@ public sealed class DraftState
 /// The packs are dealt from a shuffled print run of the pod's two factions, and no seat takes more
 /// copies of a card than a deck may hold, so the finished pool is a legal two-faction deck unless
 /// the pod runs out of distinct cards.</summary>
-public sealed class DraftService(PlatformContext context)
+public sealed class DraftService(PlatformContext context, IGrainFactory grains)
 {
     public const int Seats = 8;
     public const int Rounds = 3;
@@ -78,6 +78,15 @@ public sealed class DraftService(PlatformContext context)
         ON CONFLICT (membership_id) DO UPDATE SET state = $s;
         """,
         ("$m", membershipId), ("$s", JsonSerializer.Serialize(state, DraftJson.Default.DraftState)));
+
+    /// <summary>Answers "draft" through the pod's grain, so the picks of one pod are applied one at a time
+    /// whichever silo they came through.</summary>
+    public System.Text.Json.Nodes.JsonNode DraftInPod(long playerId, string? eventText, string? pickText)
+    {
+        var e = context.Read(connection => EventService.ParseEvent(connection, eventText));
+        var answer = grains.GetGrain<IDraftGrain>(DraftGrain.KeyOf(playerId, e.Id)).Draft(pickText).GetAwaiter().GetResult();
+        return answer.Refusal is { } refusal ? throw new RefusedException(refusal) : JsonNode.Parse(answer.Reply!)!;
+    }
 
     /// <summary>Answers "draft": the state, or with "pick" first takes that card from the offer.
     /// A pick not in the offer, or of a card the pool already holds as many copies of as a deck may

@@ -19,7 +19,7 @@ public sealed record PairedMatch(long MatchId, MatchSeat Seat1, MatchSeat Seat2,
 /// clock are paired, and a lone player gets a bot when nobody came within the bot wait. Challenge
 /// rooms ("Challenge-" + room) are for players who arranged to meet, so they never get a bot. The
 /// tutorial queue seats its player at once against the tutorial's bot, both with the tutorial's decks.</summary>
-public sealed partial class QueueService(PlatformContext context, IServiceProvider services, ILogger<QueueService> logger) : IServiceTick
+public sealed partial class QueueService(PlatformContext context, IServiceProvider services, IGrainFactory grains, ILogger<QueueService> logger)
 {
     public const string ChallengePrefix = "Challenge-";
 
@@ -34,14 +34,15 @@ public sealed partial class QueueService(PlatformContext context, IServiceProvid
     [GeneratedRegex(@"^[\p{L}\p{N}][\p{L}\p{N} _.,'!?#-]*$")]
     private static partial Regex QueueKeyPattern();
 
+    /// <summary>Puts the player in the queue, then lets the queue's grain pair it at once.</summary>
     public JsonObject Join(long playerId, IReadOnlyDictionary<string, string?> form)
     {
-        var reply = context.Write(connection => JoinInside(connection, playerId, form));
-        Pair(context.Now);
+        var (reply, queueKey, timed) = context.Write(connection => JoinInside(connection, playerId, form));
+        grains.GetGrain<IQueueGrain>(QueueGrain.KeyOf(queueKey, timed)).Pair(context.Now).GetAwaiter().GetResult();
         return reply;
     }
 
-    private JsonObject JoinInside(DbConnection connection, long playerId, IReadOnlyDictionary<string, string?> form)
+    private (JsonObject Reply, string QueueKey, bool Timed) JoinInside(DbConnection connection, long playerId, IReadOnlyDictionary<string, string?> form)
     {
         string queueKey;
         bool timed;
@@ -148,7 +149,7 @@ public sealed partial class QueueService(PlatformContext context, IServiceProvid
             ("$c", DeckService.CardListText(deck.Cards)), ("$m", membershipId), ("$j", context.Now));
         var rowid = connection.LastId();
         EventService.SetStatus(connection, membershipId, EventService.Queued);
-        return new JsonObject { ["status"] = "Success", ["message"] = "Waiting for an opponent.", ["rowid"] = rowid };
+        return (new JsonObject { ["status"] = "Success", ["message"] = "Waiting for an opponent.", ["rowid"] = rowid }, queueKey, timed);
     }
 
     /// <summary>The tutorial's deck, for a player who has no practice match running: one at a time is enough.</summary>
@@ -228,10 +229,22 @@ public sealed partial class QueueService(PlatformContext context, IServiceProvid
         return new JsonObject { ["status"] = "Success", ["result"] = result };
     });
 
-    public void Tick(long now) => Pair(now);
+    /// <summary>Has every queue with waiting players paired at the given service time, through their
+    /// grains, and waits for them (their timers do the same on their own).</summary>
+    public void Tick(long now) => Task.WhenAll(WaitingQueues()
+        .Select(queue => grains.GetGrain<IQueueGrain>(QueueGrain.KeyOf(queue.QueueKey, queue.Timed)).Pair(now))).GetAwaiter().GetResult();
 
-    /// <summary>Run once at start, before any request: tells the engine about matches recorded
-    /// just before a crash. Starting a match the engine already has changes nothing.</summary>
+    /// <summary>The queues someone waits in.</summary>
+    public List<(string QueueKey, bool Timed)> WaitingQueues() => context.Read(connection => connection.Query(
+        "SELECT DISTINCT queue_key, timed FROM queue_entries ORDER BY queue_key, timed;",
+        reader => (reader.GetString(0), reader.GetInt64(1) != 0)));
+
+    /// <summary>Whether anybody waits in the queue.</summary>
+    public bool IsWaiting(string queueKey, bool timed) => context.Read(connection =>
+        connection.ScalarLong("SELECT COUNT(*) FROM queue_entries WHERE queue_key = $q AND timed = $t;", ("$q", queueKey), ("$t", timed ? 1 : 0)) > 0);
+
+    /// <summary>Run once at start: tells the engine about matches recorded just before a crash.
+    /// Starting a match the engine already has changes nothing.</summary>
     public void StartRecordedMatches() => StartUnstarted(RecordedButNotStarted());
 
     /// <summary>Matches recorded before a crash that the engine was never told about.</summary>
@@ -247,11 +260,12 @@ public sealed partial class QueueService(PlatformContext context, IServiceProvid
             reader.GetInt64(9) != 0,
             reader.GetString(10) == TutorialQueue)));
 
-    /// <summary>Pairs what can be paired and starts the matches. The engine is called only after
-    /// the records are committed and outside the gate, so it may call back into the platform.</summary>
-    public IReadOnlyList<PairedMatch> Pair(long now)
+    /// <summary>Pairs what can be paired in one queue and starts the matches; its grain calls this, one
+    /// pairing at a time. The engine is called only after the records are committed and outside the
+    /// gate, so it may call back into the platform.</summary>
+    public IReadOnlyList<PairedMatch> PairQueue(string queueKey, bool timed, long now)
     {
-        var paired = context.Write(connection => PairInside(connection, now));
+        var paired = context.Write(connection => PairInside(connection, queueKey, timed, now));
         StartUnstarted(paired);
         return paired;
     }
@@ -283,13 +297,17 @@ public sealed partial class QueueService(PlatformContext context, IServiceProvid
 
     private sealed record Entry(long Id, long PlayerId, string QueueKey, bool Timed, string DeckName, string Cards, long? MembershipId, long Joined);
 
-    private List<PairedMatch> PairInside(DbConnection connection, long now)
+    private List<PairedMatch> PairInside(DbConnection connection, string queueKey, bool timed, long now)
     {
         var entries = connection.Query(
-            "SELECT id, player_id, queue_key, timed, deck_name, deck_cards, membership_id, joined FROM queue_entries ORDER BY joined, id;",
+            """
+            SELECT id, player_id, queue_key, timed, deck_name, deck_cards, membership_id, joined FROM queue_entries
+            WHERE queue_key = $q AND timed = $t ORDER BY joined, id;
+            """,
             reader => new Entry(
                 reader.GetInt64(0), reader.GetInt64(1), reader.GetString(2), reader.GetInt64(3) != 0, reader.GetString(4),
-                reader.GetString(5), reader.IsDBNull(6) ? null : reader.GetInt64(6), reader.GetInt64(7)));
+                reader.GetString(5), reader.IsDBNull(6) ? null : reader.GetInt64(6), reader.GetInt64(7)),
+            ("$q", queueKey), ("$t", timed ? 1 : 0));
         var matches = new List<PairedMatch>();
         var busy = new HashSet<long>();
         foreach (var group in entries.GroupBy(entry => (entry.QueueKey, entry.Timed)))

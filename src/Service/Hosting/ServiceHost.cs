@@ -79,14 +79,19 @@ public static class ServiceHost
         }
 
         AddServices(builder.Services, options);
+        Silo.Configure(builder, options);
         var app = builder.Build();
         PlatformScripts.Map(app);
         Match.MatchServices.Map(app);
         Art.ArtServices.Map(app);
-        app.Services.GetRequiredService<QueueService>().StartRecordedMatches();
         try
         {
             await app.StartAsync(cancellationToken);
+            // Before the first answer: matches recorded just before a crash are started, and the running
+            // matches and waiting queues are brought back so their clocks, bots and bot seats go on.
+            app.Services.GetRequiredService<QueueService>().StartRecordedMatches();
+            await app.Services.GetRequiredService<Match.MatchHost>().WakeRunningMatches();
+            app.Services.GetRequiredService<QueueService>().Tick(app.Services.GetRequiredService<IServiceClock>().Now);
         }
         catch
         {
@@ -133,6 +138,11 @@ public static class ServiceHost
             : new SqliteDatabase(options.DatabasePath, ownFolder: options.DatabasePath == ServiceOptions.DefaultDatabasePath());
         using (var connection = database.Open())
         {
+            if (database is PostgresDatabase)
+            {
+                OrleansTables.Create(connection);
+            }
+
             PlatformSchema.Migrate(connection);
             EventService.Seed(connection, options.Seed);
         }
@@ -151,13 +161,11 @@ public static class ServiceHost
         services.AddSingleton<DraftService>();
         services.AddSingleton<EventService>();
         services.AddSingleton<QueueService>();
-        services.AddSingleton<IServiceTick>(provider => provider.GetRequiredService<QueueService>());
         services.AddSingleton<MatchRecords>();
         services.AddSingleton<IMatchResults>(provider => provider.GetRequiredService<MatchRecords>());
         services.AddSingleton<MatchHistory>();
         services.AddSingleton<Levels>();
         services.AddSingleton<Achievements>();
-        services.AddHostedService<ServiceTicker>();
 
         Match.MatchServices.Add(services);
         Art.ArtServices.Add(services);

@@ -10,50 +10,54 @@ namespace Lanes.Service.Match;
 /// A refusal's "status" holds both "Failed" and "failed", since the client tests each script's
 /// status with its own spelling; a refused request changes nothing.
 /// </summary>
-public sealed class GameScripts(MatchHost host, ISessionResolver sessions)
+public sealed class GameScripts(IGrainFactory grains, IServiceClock clock, ISessionResolver sessions)
 {
     public static readonly IReadOnlyList<string> Scripts = ["getallgamestat", "allmessages", "play", "forced", "move", "cancel", "discard", "turn", "getdeck", "concede"];
 
     public static string Refusal(string reason) => $"Failed: {reason} (request failed)";
 
-    public JsonObject Handle(string script, IReadOnlyDictionary<string, string> form)
+    /// <summary>Checks who asks and for which match, then hands the request to the match's grain,
+    /// wherever in the cluster it lives; the reply is the grain's JSON text.</summary>
+    public async Task<string> Handle(string script, Dictionary<string, string> form)
     {
-        var now = host.Now;
         var player = sessions.PlayerOf(form.GetValueOrDefault("session"));
         if (player is null)
         {
-            return Refuse(script, "please sign in again", now);
+            return Refuse(script, "please sign in again", clock.Now).ToJsonString();
         }
         if (!long.TryParse(form.GetValueOrDefault("game"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var matchId))
         {
-            return Refuse(script, "no such match", now);
+            return Refuse(script, "no such match", clock.Now).ToJsonString();
+        }
+        return await grains.GetGrain<IMatchGrain>(matchId).Handle(script, player.Value, form)
+            ?? Refuse(script, "no such match", clock.Now).ToJsonString();
+    }
+
+    /// <summary>Answers one request of a player inside the match's grain: the reply, and whether the match changed.</summary>
+    public static (JsonObject Reply, bool Changed) Answer(MatchEngine engine, string script, long playerId, IReadOnlyDictionary<string, string> form, long now)
+    {
+        var seat = engine.SeatOf(playerId);
+        if (seat == 0)
+        {
+            return (Refuse(script, "no such match", now), false);
         }
         var after = Long(form, "startmessage");
-        var reply = host.WithMatch(matchId, engine =>
+        return script switch
         {
-            var seat = engine.SeatOf(player.Value);
-            if (seat == 0)
+            "getallgamestat" => (new JsonObject
             {
-                return (Refuse(script, "no such match", now), false);
-            }
-            return script switch
-            {
-                "getallgamestat" => (new JsonObject
-                {
-                    ["gamedata"] = engine.GameData(seat),
-                    ["time"] = now,
-                    ["messages"] = engine.RecordsFor(seat, 0),
-                }, false),
-                "allmessages" => (Ok(engine, seat, after, now), false),
-                "getdeck" => (Deck(engine, seat, now), false),
-                _ => Act(script, engine, seat, form, after, now, RepeatedActions.Digest(script, form)),
-            };
-        });
-        return reply ?? Refuse(script, "no such match", now);
+                ["gamedata"] = engine.GameData(seat),
+                ["time"] = now,
+                ["messages"] = engine.RecordsFor(seat, 0),
+            }, false),
+            "allmessages" => (Ok(engine, seat, after, now), false),
+            "getdeck" => (Deck(engine, seat, now), false),
+            _ => Act(script, engine, seat, form, after, now, RepeatedActions.Digest(script, form)),
+        };
     }
 
     /// <summary>The refusal of a request whose body could not be read as a form.</summary>
-    public JsonObject Unreadable(string script) => Refuse(script, "the request could not be read", host.Now);
+    public JsonObject Unreadable(string script) => Refuse(script, "the request could not be read", clock.Now);
 
     private static (JsonObject, bool) Act(string script, MatchEngine engine, int seat, IReadOnlyDictionary<string, string> form, long after, long now, string digest)
     {
@@ -106,7 +110,7 @@ public sealed class GameScripts(MatchHost host, ISessionResolver sessions)
         };
     }
 
-    private static JsonObject Refuse(string script, string reason, long now)
+    public static JsonObject Refuse(string script, string reason, long now)
     {
         if (script == "getallgamestat")
         {
@@ -149,8 +153,8 @@ public sealed class GameScripts(MatchHost host, ISessionResolver sessions)
                         form[key] = value.FirstOrDefault() ?? "";
                     }
                 }
-                var reply = scripts.Handle(script, form);
-                return Results.Text(reply.ToJsonString(), "application/json; charset=utf-8");
+                var reply = await scripts.Handle(script, form);
+                return Results.Text(reply, "application/json; charset=utf-8");
             });
         }
     }

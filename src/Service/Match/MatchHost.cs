@@ -1,222 +1,53 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using Lanes.Service.Contracts;
-using Lanes.Service.Match.Bots;
-using Lanes.Service.Match.Cards;
-using Lanes.Service.Match.Engine;
 
 namespace Lanes.Service.Match;
 
 /// <summary>
-/// Holds the running matches in memory, one lock each. Starts matches for the platform side,
-/// runs clocks and bots on the service's ticks, saves after every accepted action and reports
-/// each ended match once.
+/// This silo's side of the matches: starts matches for the platform side through their grains,
+/// knows which match grains are active here, and brings the stored running matches back after a
+/// start. The grains themselves own the engines.
 /// </summary>
-public sealed class MatchHost : IMatchStarter, IServiceTick
+public sealed class MatchHost(IGrainFactory grains, MatchStore store, IServiceClock clock, ILogger<MatchHost> logger, Func<ulong>? seeds = null) : IMatchStarter
 {
-    private readonly ConcurrentDictionary<long, RunningMatch> matches = new();
-    private readonly IMatchCards cards;
-    private readonly MatchStore store;
-    private readonly IMatchResults results;
-    private readonly IServiceClock clock;
-    private readonly ILogger<MatchHost>? logger;
-    private readonly Func<ulong> seeds;
-    private readonly MatchBot bot;
-    private readonly TutorialBot tutorialBot;
-    private readonly object loadGate = new();
-    private bool loaded;
-
-    public MatchHost(IMatchCards cards, MatchStore store, IMatchResults results, IServiceClock clock, ILogger<MatchHost>? logger = null, Func<ulong>? seeds = null)
-    {
-        this.cards = cards;
-        this.store = store;
-        this.results = results;
-        this.clock = clock;
-        this.logger = logger;
-        this.seeds = seeds ?? (() => BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)));
-        bot = new MatchBot(cards);
-        tutorialBot = new TutorialBot(cards);
-    }
-
-    private sealed class RunningMatch(MatchEngine engine, int savedThrough)
-    {
-        public MatchEngine Engine { get; } = engine;
-
-        public int SavedThrough { get; set; } = savedThrough;
-
-        /// <summary>Service time of the last request; an ended match leaves memory some time after it.</summary>
-        public long Touched { get; set; }
-    }
-
-    /// <summary>Seconds an ended match stays in memory after its last request; it is read back from the database after that.</summary>
-    public const int EndedMatchLinger = 600;
-
-    public void StartMatch(long matchId, MatchSeat seat1, MatchSeat seat2, bool timed, bool tutorial = false)
-    {
-        EnsureLoaded();
-        if (Find(matchId) is not null)
-        {
-            logger?.LogWarning("Match {MatchId} was started twice; the second start is ignored", matchId);
-            return;
-        }
-        var engine = MatchEngine.Create(matchId, seat1, seat2, timed, clock.Now, seeds(), cards, tutorial);
-        var running = new RunningMatch(engine, 0) { Touched = clock.Now };
-        lock (running)
-        {
-            if (!matches.TryAdd(matchId, running))
-            {
-                return;
-            }
-            running.SavedThrough = store.Save(engine, 0);
-        }
-        logger?.LogInformation("Match {MatchId} started: {Name1} against {Name2}", matchId, seat1.Name, seat2.Name);
-    }
-
-    public void Tick(long now)
-    {
-        EnsureLoaded();
-        foreach (var (id, running) in matches)
-        {
-            if (running.Engine.State.Ended && running.Engine.State.ResultReported)
-            {
-                if (now - running.Touched > EndedMatchLinger)
-                {
-                    matches.TryRemove(id, out _);
-                }
-                continue;
-            }
-            try
-            {
-                lock (running)
-                {
-                    var engine = running.Engine;
-                    var changed = engine.Tick(now);
-                    if (!engine.State.Ended && now >= engine.State.NextBotAction && BotToMove(engine) is var seat and > 0)
-                    {
-                        changed |= BotOf(engine).Act(engine, seat, now);
-                        engine.State.NextBotAction = now + 1;
-                    }
-                    if (changed)
-                    {
-                        running.SavedThrough = store.Save(engine, running.SavedThrough);
-                    }
-                }
-                Report(running);
-            }
-            catch (Exception ex)
-            {
-                logger?.LogError(ex, "Match {MatchId} failed on a tick", id);
-            }
-        }
-    }
-
-    private IBotStrategy BotOf(MatchEngine engine) => engine.State.Tutorial ? tutorialBot : bot;
-
-    /// <summary>The seat of a bot that has the next move, or 0.</summary>
-    private static int BotToMove(MatchEngine engine)
-    {
-        var state = engine.State;
-        var seat = state.Forced?.Player ?? state.Turn;
-        return seat > 0 && state.Player(seat).IsBot ? seat : 0;
-    }
-
-    /// <summary>
-    /// Runs a player's request against a match under its lock. The action returns true when it
-    /// changed the match, which is then saved before the lock is let go.
-    /// </summary>
-    public T? WithMatch<T>(long matchId, Func<MatchEngine, (T Reply, bool Changed)> action)
-        where T : class
-    {
-        EnsureLoaded();
-        var running = Find(matchId);
-        if (running is null)
-        {
-            return null;
-        }
-        T reply;
-        lock (running)
-        {
-            running.Touched = clock.Now;
-            var (r, changed) = action(running.Engine);
-            if (changed)
-            {
-                running.SavedThrough = store.Save(running.Engine, running.SavedThrough);
-            }
-            reply = r;
-        }
-        Report(running);
-        return reply;
-    }
+    private readonly ConcurrentDictionary<long, byte> active = new();
+    private readonly Func<ulong> seeds = seeds ?? (() => BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)));
 
     public long Now => clock.Now;
 
-    private RunningMatch? Find(long matchId)
-    {
-        if (matches.TryGetValue(matchId, out var running))
-        {
-            return running;
-        }
-        // Ended matches stay in the database; a player may still look at one.
-        var saved = store.Load(matchId);
-        if (saved is null)
-        {
-            return null;
-        }
-        var loadedMatch = new RunningMatch(MatchEngine.Resume(saved.Value.State, saved.Value.Records, cards), saved.Value.Records.LastOrDefault()?.Id ?? 0)
-        {
-            Touched = clock.Now,
-        };
-        return matches.GetOrAdd(matchId, loadedMatch);
-    }
+    /// <summary>The matches whose grains are active on this silo.</summary>
+    public IReadOnlyCollection<long> ActiveHere => [.. active.Keys];
 
-    /// <summary>Brings back every running match after a restart, the first time anything asks.</summary>
-    private void EnsureLoaded()
+    public void StartMatch(long matchId, MatchSeat seat1, MatchSeat seat2, bool timed, bool tutorial = false) =>
+        grains.GetGrain<IMatchGrain>(matchId).Start(seat1, seat2, timed, tutorial).GetAwaiter().GetResult();
+
+    /// <summary>Runs the clocks and bots of the matches active here at the given time, and waits
+    /// for them (their timers do the same on their own).</summary>
+    public void Tick(long now) =>
+        Task.WhenAll(ActiveHere.Select(id => grains.GetGrain<IMatchGrain>(id).Tick(now))).GetAwaiter().GetResult();
+
+    /// <summary>Wakes every stored match that has not ended, so their clocks and bots go on after a
+    /// restart of the whole service. In a cluster each match wakes on one silo only, wherever
+    /// Orleans places it; waking one twice changes nothing.</summary>
+    public async Task WakeRunningMatches()
     {
-        if (loaded)
+        foreach (var id in store.RunningMatchIds())
         {
-            return;
-        }
-        lock (loadGate)
-        {
-            if (loaded)
+            try
             {
-                return;
+                await grains.GetGrain<IMatchGrain>(id).Wake();
             }
-            foreach (var id in store.RunningMatchIds())
+            catch (Exception ex)
             {
-                Find(id);
+                logger.LogError(ex, "Match {MatchId} could not be brought back", id);
             }
-            loaded = true;
         }
     }
 
-    // Told outside the match lock: the platform side may start another match from here.
-    private void Report(RunningMatch running)
-    {
-        var state = running.Engine.State;
-        if (!state.Ended || state.ResultReported)
-        {
-            return;
-        }
-        long winner, loser;
-        lock (running)
-        {
-            if (state.ResultReported)
-            {
-                return;
-            }
-            state.ResultReported = true;
-            winner = state.Player(state.Winner).PlayerId;
-            loser = state.Player(3 - state.Winner).PlayerId;
-            running.SavedThrough = store.Save(running.Engine, running.SavedThrough);
-        }
-        try
-        {
-            results.MatchEnded(state.MatchId, winner, loser);
-        }
-        catch (Exception ex)
-        {
-            logger?.LogError(ex, "Reporting the end of match {MatchId} failed", state.MatchId);
-        }
-    }
+    internal ulong NextSeed() => seeds();
+
+    internal void Activated(long matchId) => active[matchId] = 0;
+
+    internal void Deactivated(long matchId) => active.TryRemove(matchId, out _);
 }

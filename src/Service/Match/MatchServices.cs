@@ -4,7 +4,7 @@ using Lanes.Service.Match.Cards;
 
 namespace Lanes.Service.Match;
 
-/// <summary>Registers the match engine and maps the game scripts ("/lxgame/NAME.cgi").</summary>
+/// <summary>Registers the match engine (its grain is found by Orleans) and maps the game scripts ("/lxgame/NAME.cgi").</summary>
 public static class MatchServices
 {
     public static void Add(IServiceCollection services)
@@ -13,14 +13,12 @@ public static class MatchServices
         services.AddSingleton<MatchStore>();
         services.AddSingleton<IMatchArchive, MatchArchive>();
         services.AddSingleton(sp => new MatchHost(
-            sp.GetRequiredService<IMatchCards>(),
+            sp.GetRequiredService<IGrainFactory>(),
             sp.GetRequiredService<MatchStore>(),
-            sp.GetRequiredService<IMatchResults>(),
             sp.GetRequiredService<IServiceClock>(),
-            sp.GetService<ILogger<MatchHost>>(),
+            sp.GetRequiredService<ILogger<MatchHost>>(),
             Seeds(sp.GetRequiredService<ServiceOptions>())));
         services.AddSingleton<IMatchStarter>(sp => sp.GetRequiredService<MatchHost>());
-        services.AddSingleton<IServiceTick>(sp => sp.GetRequiredService<MatchHost>());
         services.AddSingleton<GameScripts>();
     }
 

@@ -36,7 +36,7 @@ public static class PlatformScripts
         ["joinqueue"] = (s, p, f) => s.GetRequiredService<QueueService>().Join(p, f.Fields),
         ["leavequeue"] = (s, p, f) => s.GetRequiredService<QueueService>().Leave(p, f["queueid"]),
         ["getmyqueues"] = (s, p, _) => s.GetRequiredService<QueueService>().Mine(p),
-        ["draft"] = (s, p, f) => s.GetRequiredService<DraftService>().Draft(p, f["event"], f["pick"]),
+        ["draft"] = (s, p, f) => s.GetRequiredService<DraftService>().DraftInPod(p, f["event"], f["pick"]),
         ["getinventory"] = (s, p, _) => s.GetRequiredService<Inventory>().List(p),
         ["opencontainer"] = (s, p, f) => s.GetRequiredService<PackService>().OpenContainer(p, f["container"]),
         ["levels"] = (s, p, _) => s.GetRequiredService<Levels>().List(p),

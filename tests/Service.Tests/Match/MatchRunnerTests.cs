@@ -5,7 +5,7 @@ using Lanes.Service.Storage;
 
 namespace Lanes.Service.Tests.Match;
 
-public sealed class MatchHostTests : IDisposable
+public sealed class MatchRunnerTests : IDisposable
 {
     private readonly string directory = Path.Combine(Path.GetTempPath(), "lanes-match-tests", Guid.NewGuid().ToString("N"));
     private readonly ManualClock clock = new(5_000);
@@ -24,8 +24,12 @@ public sealed class MatchHostTests : IDisposable
         }
     }
 
-    private MatchHost NewHost() =>
-        new(BotMatchTests.Catalogue, new MatchStore(new SqliteDatabase(Path.Combine(directory, "service.db"))), results, clock, seeds: () => 77);
+    private MatchStore NewStore() => new(new SqliteDatabase(Path.Combine(directory, "service.db")));
+
+    private MatchRunner Start(long matchId, MatchSeat seat1, MatchSeat seat2, bool timed) =>
+        MatchRunner.Start(matchId, seat1, seat2, timed, false, clock.Now, 77, NewStore(), BotMatchTests.Catalogue, results);
+
+    private MatchRunner? Load(long matchId) => MatchRunner.Load(matchId, NewStore(), BotMatchTests.Catalogue, results);
 
     public void Dispose()
     {
@@ -45,64 +49,61 @@ public sealed class MatchHostTests : IDisposable
     [Fact]
     public void Bots_act_once_a_second_of_service_clock_and_the_end_is_reported_once()
     {
-        var host = NewHost();
-        host.StartMatch(11, Bot("A"), Bot("B"), timed: true);
-        var records = () => host.WithMatch(11, e => (new List<int> { e.Records.Count }, false))![0];
+        var runner = Start(11, Bot("A"), Bot("B"), timed: true);
+        var records = () => runner.Apply(e => (e.Records.Count, false));
         var start = records();
-        host.Tick(clock.Now);
-        host.Tick(clock.Now);
+        runner.Tick(clock.Now);
+        runner.Tick(clock.Now);
         Assert.Equal(start, records());
 
         clock.Advance(1);
-        host.Tick(clock.Now);
+        runner.Tick(clock.Now);
         var afterOne = records();
         Assert.True(afterOne > start);
-        host.Tick(clock.Now);
+        runner.Tick(clock.Now);
         Assert.Equal(afterOne, records());
 
         for (var i = 0; i < 5000 && results.Ended.Count == 0; i++)
         {
             clock.Advance(1);
-            host.Tick(clock.Now);
+            runner.Tick(clock.Now);
         }
         var ended = Assert.Single(results.Ended);
         Assert.Equal((11L, 0L, 0L), ended);
+        Assert.True(runner.Finished);
         clock.Advance(1);
-        host.Tick(clock.Now);
+        runner.Tick(clock.Now);
         Assert.Single(results.Ended);
 
-        // Long after, the ended match leaves memory but can still be looked at.
-        var final = host.WithMatch(11, e => (e.SaveState(), false));
-        clock.Advance(MatchHost.EndedMatchLinger + 1);
-        host.Tick(clock.Now);
-        Assert.Equal(final, host.WithMatch(11, e => (e.SaveState(), false)));
+        // Once its grain has gone, the ended match is read back as it was, and not reported again.
+        var final = runner.Apply(e => (e.SaveState(), false));
+        Assert.Equal(final, Load(11)!.Apply(e => (e.SaveState(), false)));
         Assert.Single(results.Ended);
     }
 
     [Fact]
     public void A_restarted_service_resumes_a_match_exactly()
     {
-        var host = NewHost();
-        host.StartMatch(12, new MatchSeat(501, false, "Human", 3, BotMatchTests.Catalogue.StarterDecks[0]), Bot("Bot"), timed: false);
+        var runner = Start(12, new MatchSeat(501, false, "Human", 3, BotMatchTests.Catalogue.StarterDecks[0]), Bot("Bot"), timed: false);
         var human = new Lanes.Service.Match.Bots.MatchBot(BotMatchTests.Catalogue);
         for (var i = 0; i < 40; i++)
         {
             clock.Advance(1);
-            host.Tick(clock.Now);
-            host.WithMatch(12, e => (new object(), (e.State.Forced?.Player ?? e.State.Turn) == 1 && human.Act(e, 1, clock.Now)));
+            runner.Tick(clock.Now);
+            runner.Apply(e => (0, (e.State.Forced?.Player ?? e.State.Turn) == 1 && human.Act(e, 1, clock.Now)));
         }
-        var saved = host.WithMatch(12, e => (new[] { e.SaveState(), e.RecordsFor(1, 0).ToJsonString() }, false))!;
+        var saved = runner.Apply(e => (new[] { e.SaveState(), e.RecordsFor(1, 0).ToJsonString() }, false));
 
-        var restarted = NewHost();
-        var resumed = restarted.WithMatch(12, e => (new[] { e.SaveState(), e.RecordsFor(1, 0).ToJsonString() }, false))!;
+        var restarted = Load(12)!;
+        var resumed = restarted.Apply(e => (new[] { e.SaveState(), e.RecordsFor(1, 0).ToJsonString() }, false));
         Assert.Equal(saved, resumed);
 
         // It goes on from there, with message numbers that keep growing.
-        var last = restarted.WithMatch(12, e => (new List<int> { e.State.NextMessageId }, false))![0];
-        restarted.WithMatch(12, e => (new object(), e.Concede(1, clock.Now).Ok));
-        Assert.True(restarted.WithMatch(12, e => (new List<int> { e.State.NextMessageId }, false))![0] > last);
+        var last = restarted.Apply(e => (e.State.NextMessageId, false));
+        restarted.Apply(e => (0, e.Concede(1, clock.Now).Ok));
+        Assert.True(restarted.Apply(e => (e.State.NextMessageId, false)) > last);
         Assert.Equal((12L, 0L, 501L), Assert.Single(results.Ended));
-        Assert.Null(restarted.WithMatch(99, e => (new object(), false)));
+        Assert.Null(Load(99));
     }
 
     [Fact]

@@ -1,0 +1,72 @@
+using System.Net;
+using System.Net.Sockets;
+using Lanes.Service.Core;
+using Lanes.Service.Storage;
+using Orleans.Configuration;
+
+namespace Lanes.Service.Hosting;
+
+/// <summary>
+/// The service is always an Orleans silo hosting the HTTP scripts. On its own (what ./play and the
+/// tests start) it is a single silo with localhost clustering and in-memory reminders; with a
+/// PostgreSQL database it joins the cluster kept there, with Orleans' ADO.NET clustering and reminders.
+/// </summary>
+public static class Silo
+{
+    public const string ClusterId = "lanes";
+
+    public static void Configure(WebApplicationBuilder builder, ServiceOptions options)
+    {
+        var siloPort = options.SiloPort is > 0 and var port ? port : FreePort();
+        builder.UseOrleans(silo =>
+        {
+            silo.Configure<ClusterOptions>(cluster =>
+            {
+                cluster.ClusterId = ClusterId;
+                cluster.ServiceId = ClusterId;
+            });
+            if (options.Postgres is { Length: > 0 } postgres)
+            {
+                var connectionString = PostgresDatabase.ToConnectionString(postgres);
+                silo.UseAdoNetClustering(clustering =>
+                {
+                    clustering.Invariant = "Npgsql";
+                    clustering.ConnectionString = connectionString;
+                });
+                silo.UseAdoNetReminderService(reminders =>
+                {
+                    reminders.Invariant = "Npgsql";
+                    reminders.ConnectionString = connectionString;
+                });
+                silo.Configure<EndpointOptions>(endpoint =>
+                {
+                    endpoint.AdvertisedIPAddress = options.SiloAddress;
+                    endpoint.SiloPort = siloPort;
+                    // Players reach the silos over HTTP only: no Orleans client gateway.
+                    endpoint.GatewayPort = 0;
+                });
+                // A silo that stops answering is declared dead within a few seconds, so its matches
+                // and queues move to the others while the players are still at the table.
+                silo.Configure<ClusterMembershipOptions>(membership =>
+                {
+                    membership.ProbeTimeout = TimeSpan.FromSeconds(1);
+                    membership.NumMissedProbesLimit = 2;
+                    membership.NumVotesForDeathDeclaration = 1;
+                    membership.TableRefreshTimeout = TimeSpan.FromSeconds(2);
+                });
+            }
+            else
+            {
+                silo.UseLocalhostClustering(siloPort: siloPort, gatewayPort: 0, serviceId: ClusterId, clusterId: ClusterId);
+                silo.UseInMemoryReminderService();
+            }
+        });
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+}
