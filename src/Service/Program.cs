@@ -15,7 +15,8 @@ for (var i = 0; i < args.Length; i++)
                   --port N     listen on 127.0.0.1:N (0 = any free port; default 47810, or a free port if it is taken)
                   --urls URLS  Kestrel URLs instead, ";"-separated (plain HTTP belongs on loopback only)
                   --db PATH    SQLite database file (default $XDG_DATA_HOME/lanes/service.db or ~/.local/share/lanes/service.db)
-                  --cluster URL  keep everything in that PostgreSQL database instead (postgres://user:password@host:port/database)
+                  --cluster URL  be a silo of the cluster kept in that PostgreSQL database, with all data there (postgres://user:password@host:port/database)
+                  --silo-port N  the port silos of the cluster reach this one on (default: a free one)
                   --seed       reset the stored event definitions to the built-in ones
                   --min-client-version V   tell clients older than V to update when they sign in
                   --help       show this text
@@ -39,6 +40,15 @@ for (var i = 0; i < args.Length; i++)
             break;
         case "--cluster":
             options.Postgres = Value();
+            break;
+        case "--silo-port":
+            if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var siloPort) || siloPort > 65535)
+            {
+                Console.Error.WriteLine("--silo-port needs a number from 0 to 65535.");
+                return 2;
+            }
+
+            options.SiloPort = siloPort;
             break;
         case "--seed":
             options.Seed = true;
