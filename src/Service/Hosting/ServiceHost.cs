@@ -40,6 +40,21 @@ public static class ServiceHost
 {
     public static async Task<RunningService> StartAsync(ServiceOptions options, CancellationToken cancellationToken = default)
     {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await StartOnPortAsync(options, cancellationToken);
+            }
+            catch (IOException exception) when (options.SiloPort == 0 && attempt < 3 && IsAddressInUse(exception))
+            {
+                // The free port picked for the silo was taken before it could listen: pick another.
+            }
+        }
+    }
+
+    private static async Task<RunningService> StartOnPortAsync(ServiceOptions options, CancellationToken cancellationToken)
+    {
         try
         {
             return await StartOnceAsync(options, options.Port, cancellationToken);

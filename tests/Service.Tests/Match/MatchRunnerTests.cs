@@ -110,25 +110,24 @@ public sealed class MatchRunnerTests : IDisposable
     public void A_practice_match_is_dealt_in_order_and_its_bot_keeps_to_the_gentle_line_after_a_restart()
     {
         var content = Lanes.Service.Content.Catalogue.LoadEmbedded();
-        var host = NewHost();
-        host.StartMatch(13, new MatchSeat(501, false, "Pupil", 3, content.TutorialDeck!.Cards), Bot("Tutor") with { Deck = content.TutorialBotDeck!.Cards },
-            timed: false, tutorial: true);
-        Assert.Equal(content.TutorialDeck.Cards.Take(6), host.WithMatch(13, e => (e.State.Player(1).Hand.Select(id => e.State.Objects[id].CardId).ToList(), false))!);
+        var runner = MatchRunner.Start(13, new MatchSeat(501, false, "Pupil", 3, content.TutorialDeck!.Cards), Bot("Tutor") with { Deck = content.TutorialBotDeck!.Cards },
+            timed: false, tutorial: true, clock.Now, 77, NewStore(), BotMatchTests.Catalogue, results);
+        Assert.Equal(content.TutorialDeck.Cards.Take(6), runner.Apply(e => (e.State.Player(1).Hand.Select(id => e.State.Objects[id].CardId).ToList(), false)));
 
         // The pupil plays nothing: the ordinary bot would fill its lanes, the tutorial's bot never outnumbers the pupil.
         for (var turn = 0; turn < 6; turn++)
         {
             if (turn == 3)
             {
-                host = NewHost();
+                runner = Load(13)!;
             }
-            host.WithMatch(13, e => (new object(), e.Turn(1, clock.Now).Ok && e.Turn(1, clock.Now).Ok));
+            runner.Apply(e => (0, e.Turn(1, clock.Now).Ok && e.Turn(1, clock.Now).Ok));
             for (var i = 0; i < 10; i++)
             {
                 clock.Advance(1);
-                host.Tick(clock.Now);
+                runner.Tick(clock.Now);
             }
-            var state = host.WithMatch(13, e => (e.State, false))!;
+            var state = runner.Apply(e => (e.State, false));
             Assert.Equal(1, state.Turn);
             Assert.True(state.Tutorial);
             Assert.All(state.Player(2).Lanes, id => Assert.Equal(0, id));
