@@ -60,6 +60,7 @@ public sealed class DesktopApp
         scene.Set<ISecureRandom>(new SecureRandom());
         scene.Set<ISound>(sound);
         scene.Set<IClipboard>(new RaylibClipboard());
+        scene.Set<IReplayFiles>(DesktopReplayFiles.ForUser(paths, log));
         scene.Set<IAppControl>(app);
         scene.Set<IImageResources>(images);
         scene.Set<ITextMeasurer>(fonts);
@@ -79,7 +80,7 @@ public sealed class DesktopApp
         }
         else
         {
-            ClientStartup.Start(scene, new ClientOptions { Service = options.Service ?? "" });
+            ClientStartup.Start(scene, new ClientOptions { Service = options.Service ?? "", Replay = options.Replay ?? "" });
         }
 
         var renderer = new Renderer(fonts, spriteFiles, images, log);

@@ -8,6 +8,9 @@ public sealed class DesktopOptions
     /// <summary>The base address of the game service, when given.</summary>
     public string? Service { get; private set; }
 
+    /// <summary>A replay file to play at start, without a service.</summary>
+    public string? Replay { get; private set; }
+
     /// <summary>A PNG to save of the window before quitting.</summary>
     public string? Screenshot { get; private set; }
 
@@ -28,6 +31,7 @@ public sealed class DesktopOptions
         Usage: Lanes.Desktop [options]
 
           --service URL          base address of the game service (e.g. http://127.0.0.1:5080)
+          --replay FILE          play a saved replay (.lanesreplay); no service is needed
           --screenshot FILE      save a PNG of the window, then quit (see --quit-after)
           --quit-after SECONDS   quit this long after the first frame (default 1 with --screenshot)
           --size WIDTHxHEIGHT    starting window size (default 1280x720)
@@ -54,6 +58,9 @@ public sealed class DesktopOptions
                     if (!Uri.TryCreate(service, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
                         throw new ArgumentException($"--service needs an http or https address, not \"{service}\"");
                     o.Service = service.TrimEnd('/');
+                    break;
+                case "--replay":
+                    o.Replay = Path.GetFullPath(Value());
                     break;
                 case "--screenshot":
                     o.Screenshot = Path.GetFullPath(Value());

@@ -90,6 +90,37 @@ public sealed class CardCatalogue
         return record;
     }
 
+    /// <summary>The service's card object for a catalogue record: what <see cref="ReadCard"/> reads back as the same record.</summary>
+    internal static JsonValue WriteCard(Card c)
+    {
+        var o = JsonValue.Object();
+        void Text(string key, string? value)
+        {
+            if (value != null) o[key] = value;
+        }
+        Text("Name", c.Name);
+        Text("Cardart", c.CardArt);
+        Text("FlavorText", c.FlavorText);
+        Text("Tooltips", c.Tooltips);
+        o["level"] = c.Level;
+        o["Health"] = c.Health;
+        Text("rarity", c.Rarity);
+        o["Cost"] = c.Cost;
+        o["Attack"] = c.Attack;
+        Text("Text", c.Text);
+        Text("CardType", c.CardType);
+        Text("Faction", c.Faction);
+        Text("subtype", c.Subtype);
+        o["CardId"] = c.CardId;
+        o["levels from"] = c.LevelsFrom;
+        o["levelsto"] = c.LevelsTo;
+        Text("working", c.Status);
+        Text("set", c.Set);
+        Text("CardReferences", c.References);
+        if (c.Keywords.Count > 0) o["keywords"] = string.Join(",", c.Keywords);
+        return o;
+    }
+
     /// <summary>Card <paramref name="cardId"/> walked up <paramref name="steps"/> levels, stopping at the top; null for an unknown id.</summary>
     public Card? WalkUp(int cardId, int steps) => UpgradeChain.WalkUp(AllCards, cardId, steps);
 

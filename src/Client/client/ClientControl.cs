@@ -27,6 +27,7 @@ public sealed class ClientControl : Behaviour, IScreens
         Events = new EventsController(scene, this, Decks, Catalogue);
         Progress = new ProgressController(scene, this);
         MatchHost = new MatchHost(this);
+        Replays = new ReplaysController(scene, this, MatchHost);
         Lobby = new LobbyController(scene, this, Catalogue, Decks, Events, Progress, MatchHost);
         Session = new SessionController(scene, this, Lobby);
         Settings = new SettingsController(scene, GameControllerLayout.Backgrounds, () => Session.SignInState != SignInState.NotLoggedIn);
@@ -59,6 +60,12 @@ public sealed class ClientControl : Behaviour, IScreens
 
     /// <summary>What the match tables reach of the client.</summary>
     public IMatchHost MatchHost { get; }
+
+    /// <summary>Replays of finished matches and replay files.</summary>
+    public ReplaysController Replays { get; }
+
+    /// <summary>The history of finished matches, once its layout has built it.</summary>
+    public HistoryScreen? History { get; set; }
 
     /// <summary>The card art download, once its status panel is built.</summary>
     public ArtDownloadController? Art { get; set; }
@@ -141,6 +148,8 @@ public sealed class ClientControl : Behaviour, IScreens
         Hide(Tutorial3);
         Hide(Progress.Rewards?.Node);
         Hide(Progress.Packs?.Node);
+        Hide(History?.Node);
+        Hide(Replays.Screen?.Node);
         if (FocusObject != null) Hide(FocusObject);
 
         if (int.TryParse(name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number) &&
@@ -172,6 +181,14 @@ public sealed class ClientControl : Behaviour, IScreens
                 break;
             case "Packs":
                 ShowOn(Progress.Packs?.Node);
+                break;
+            case HistoryScreen.ScreenName:
+                ShowOn(History?.Node);
+                // A match may have finished since the history was last shown.
+                if (previous != ReplaysController.ScreenName) History?.ShowPage(1);
+                break;
+            case ReplaysController.ScreenName:
+                ShowOn(Replays.Screen?.Node);
                 break;
             case "Tutorial":
                 ShowOn(Tutorial);

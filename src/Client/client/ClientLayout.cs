@@ -16,6 +16,7 @@ public static class ClientLayout
         var holder = scene.Root.Add(new Node("ClientControl"));
         var cc = holder.AddBehaviour(new ClientControl(scene));
         var lobby = MainLayout.Build(scene.Root, cc, images);
+        HistoryLayout.Build(scene.Root, cc, images);
         LoginLayout.Build(scene.Root, cc.Session, images);
         ProgressLayout.Build(scene.Root, cc.Progress, cc.Catalogue, images);
         DeckEditorLayout.Build(scene.Root, cc.Catalogue, cc.Decks, cc,

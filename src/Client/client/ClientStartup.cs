@@ -9,6 +9,9 @@ public sealed class ClientOptions
 {
     /// <summary>The game service's address (for example "http://127.0.0.1:47810"); empty for the default local service.</summary>
     public string Service { get; init; } = "";
+
+    /// <summary>A replay file to play as soon as the client has started; empty for none. Leaving it shows the sign-in screen.</summary>
+    public string Replay { get; init; } = "";
 }
 
 /// <summary>
@@ -44,6 +47,7 @@ public static class ClientStartup
                 " The client talks to the local service at " + ServiceAddress.Default + " instead.");
         }
         log.Info("Service: " + (scene.Get<ServiceAddress>() ?? ServiceAddress.Default));
+        if (options.Replay.Length > 0) scene.Scheduler.Run(() => cc.Replays.OpenFile(options.Replay, "Login"), "openreplay");
         return cc;
     }
 }

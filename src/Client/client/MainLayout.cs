@@ -129,6 +129,7 @@ public static class MainLayout
         var deck = Nav(bottom, "DeckButton", "Decks", -330);
         var packs = Nav(bottom, "PacksButton", "Packs", -110);
         var rewards = Nav(bottom, "RewardsButton", "Rewards", 110);
+        var history = Nav(bottom, "HistoryButton", "History", 330);
         var settings = bottom.Add(Theme.ButtonNode("SettingsButton", "Settings", Theme.ButtonQuiet, Theme.Text, Theme.SmallSize + 1))
             .Place(new(1, 0.5f), new(1, 0.5f), new(-16, 0), new(140, 44));
 
@@ -180,6 +181,7 @@ public static class MainLayout
         deck.Clicked += () => client.SwitchFocus("Deck");
         packs.Clicked += client.FocusPacks;
         rewards.Clicked += client.FocusRewards;
+        history.Clicked += () => client.SwitchFocus(HistoryScreen.ScreenName);
         untimed.Clicked += () => client.Events.OpenChooser(false, false, "untimed");
         timed.Clicked += () => client.Events.OpenChooser(false, true, "timed");
         screen.AddBehaviour(new ShortcutMap { Title = "Lobby" })

@@ -193,7 +193,8 @@ public sealed class CardInHand : Behaviour, IHoverCard
     public void OnPointerClick(PointerEventData e)
     {
         var t = Table;
-        if (t == null || t.Winner > 0) return;
+        // A finished match takes no clicks; a replay still lets its cards be looked at.
+        if (t == null || (t.Winner > 0 && !t.ReadOnly)) return;
         if (e.Button == PointerButton.Right)
         {
             ShowFullCard();
@@ -201,6 +202,7 @@ public sealed class CardInHand : Behaviour, IHoverCard
         }
         if (e.Button != PointerButton.Left) return;
         LastEventData = e;
+        if (!t.TakesPlays) return;
         // A catalogue card (deck viewer, enlarged card) is no card of the match: selecting it would
         // play or discard object 0.
         if (CardNumber == 0) return;
@@ -251,7 +253,7 @@ public sealed class CardInHand : Behaviour, IHoverCard
     private void OnBeginDrag(PointerEventData e)
     {
         var t = Table;
-        if (t == null || t.Winner > 0 || e.Button != PointerButton.Left || CardNumber == 0) return;
+        if (t == null || !t.TakesPlays || e.Button != PointerButton.Left || CardNumber == 0) return;
         if (t.Targeting.ForcedPlay != null)
         {
             Dragging = false;

@@ -115,7 +115,7 @@ public sealed class CardOnBoard : Behaviour, IHoverCard
         SetBattleState(r);
 
         // The glow says the creature can use an ability now, so it follows the current play options.
-        var canact = table.Winner <= 0 && table.Turn == table.OurPlayerNumber && !table.Targeting.Choosing &&
+        var canact = table.TakesPlays && table.Turn == table.OurPlayerNumber && !table.Targeting.Choosing &&
                      table.PlayOptions.ContainsKey(GameController.Dec(CardNumber));
         HighlightImage.Color = canact ? HighlightColor : Color.Clear;
 
@@ -235,7 +235,7 @@ public sealed class CardOnBoard : Behaviour, IHoverCard
         }
         if (e.Button != PointerButton.Left) return;
         LastEventData = e;
-        if (t.Winner > 0) return;
+        if (!t.TakesPlays) return;
         if (!t.Targeting.Choosing && t.PlayOptions.TryGetValue(GameController.Dec(CardNumber), out var p) && p.Count > 0)
         {
             if (p.Count == 1)

@@ -40,7 +40,7 @@ public partial class GameController
     }
 
     /// <summary>Makes the turn button usable, unless the match is over: then nothing is left to do with it.</summary>
-    internal void EnableTurnButton() => TurnButton.Interactable = Winner <= 0;
+    internal void EnableTurnButton() => TurnButton.Interactable = TakesPlays;
 
     /// <summary>
     /// The automatic end of a turn: moves the match on to battle or to the end of the turn, as the
@@ -106,7 +106,7 @@ public partial class GameController
     /// <summary>Bound to the action wheel's buttons; a finished match has no wheel left to move.</summary>
     public void ActionWheel(int place)
     {
-        if (Winner > 0) return;
+        if (!TakesPlays) return;
         RunTask(() => MoveOnWheel(place), "moveonwheel");
     }
 
@@ -169,7 +169,7 @@ public partial class GameController
     /// <summary>Shows the concede confirmation while the match runs.</summary>
     public void ShowConcede()
     {
-        if (Winner > 0) return;
+        if (!TakesPlays) return;
         ConcedePanel.SetActive(true);
     }
 
@@ -179,7 +179,7 @@ public partial class GameController
     /// <summary>Concedes the match; its end arrives as a message. A finished match is past conceding.</summary>
     public void Concede()
     {
-        if (Winner > 0) return;
+        if (!TakesPlays) return;
         RunTask(ConcedeInner, "concede");
     }
 

@@ -82,14 +82,49 @@ public partial class GameController
         }
     }
 
+    /// <summary>Seconds a battle holds the stream: the fighters slide forward, and every later message waits.</summary>
+    public const double BattleSeconds = 2;
+
     private async Task ApplyMessage(JsonValue m)
+    {
+        if (!ApplyUpToBattle(m)) return;
+        if (m["battle"].Present)
+        {
+            var fighters = StartBattle(m);
+            // The parse keeps DoingParse set through the pause, so every other parse waits too.
+            var refreshesbefore = refreshCount;
+            await Delay(BattleSeconds);
+            while (Refreshing && !IsGone) await Scheduler.NextFrame();
+            if (IsGone) return;
+            EndBattle(fighters);
+            // A refresh that landed during the pause has shown the rest of this message already.
+            if (refreshCount != refreshesbefore && m["messageid"].Int <= refreshedUpTo) return;
+        }
+        ApplyAfterBattle(m);
+    }
+
+    /// <summary>
+    /// Applies one message record at once, as the stream does but without the battle's pause: a
+    /// replay drives the table with it. Returns the objects that battle in it, still marked battling
+    /// until <see cref="EndBattle"/> lets them go (none for a record applied before).
+    /// </summary>
+    public IReadOnlyList<string> ApplyRecord(JsonValue m)
+    {
+        if (!ApplyUpToBattle(m)) return [];
+        var fighters = m["battle"].Present ? StartBattle(m) : [];
+        ApplyAfterBattle(m);
+        return fighters;
+    }
+
+    /// <summary>What a message changes before its battle; false when the message was applied before.</summary>
+    private bool ApplyUpToBattle(JsonValue m)
     {
         Log.Info("this is message: " + m["messageid"].Json + " last message was: " + LastMessageNumber);
         var id = m["messageid"].Int;
         if (MessagesProcessed.ContainsKey(id))
         {
             Log.Info("already proccessed this message");
-            return;
+            return false;
         }
         MessagesProcessed[id] = true;
 
@@ -153,25 +188,30 @@ public partial class GameController
                 EnterForcedPlay(forced);
             }
         }
+        return true;
+    }
 
-        if (m["battle"].Present)
+    /// <summary>Marks the battle's fighters that the table knows as battling; the sound plays for a real battle.</summary>
+    private List<string> StartBattle(JsonValue m)
+    {
+        if (m["battle"].Json.Length > 3) PlaySound("battle");
+        var fighters = MessageReader.Battle(TrimQuotes(m["battle"].Json)).Where(ObjectsInPlay.ContainsKey).ToList();
+        foreach (var p in fighters) ObjectsInPlay[p]["battling"] = 1;
+        return fighters;
+    }
+
+    /// <summary>The battle is over: its fighters slide back.</summary>
+    public void EndBattle(IEnumerable<string> fighters)
+    {
+        foreach (var p in fighters)
         {
-            if (m["battle"].Json.Length > 3) PlaySound("battle");
-            var fighters = MessageReader.Battle(TrimQuotes(m["battle"].Json)).Where(ObjectsInPlay.ContainsKey).ToList();
-            foreach (var p in fighters) ObjectsInPlay[p]["battling"] = 1;
-            // The parse keeps DoingParse set through the pause, so every other parse waits too.
-            var refreshesbefore = refreshCount;
-            await Delay(2);
-            while (Refreshing && !IsGone) await Scheduler.NextFrame();
-            if (IsGone) return;
-            foreach (var p in fighters)
-            {
-                if (ObjectsInPlay.TryGetValue(p, out var r)) r["battling"] = 0;
-            }
-            // A refresh that landed during the pause has shown the rest of this message already.
-            if (refreshCount != refreshesbefore && id <= refreshedUpTo) return;
+            if (ObjectsInPlay.TryGetValue(p, out var r)) r["battling"] = 0;
         }
+    }
 
+    /// <summary>What a message changes after its battle.</summary>
+    private void ApplyAfterBattle(JsonValue m)
+    {
         if (m["handplayable"].Present)
         {
             PlayOptions.Clear();

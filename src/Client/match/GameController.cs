@@ -19,6 +19,15 @@ public partial class GameController : Behaviour
     /// <summary>When true the table skips the full refresh at start (the tutorial drives it).</summary>
     public bool Tutorial;
 
+    /// <summary>
+    /// A table that only shows a match (a replay): it sends nothing, its turn button, wheel, concede
+    /// and targeting stay off, and whoever drives it applies the records itself.
+    /// </summary>
+    public bool ReadOnly { get; init; }
+
+    /// <summary>True while the player may act at the table: the match runs and the table is not read-only.</summary>
+    public bool TakesPlays => Winner <= 0 && !ReadOnly;
+
     /// <summary>The match number; set by the match list before the table starts.</summary>
     public int GameId;
 
@@ -144,6 +153,9 @@ public partial class GameController : Behaviour
     public required MatchLog MatchLog { get; init; }
 
     public required Button TurnButton { get; init; }
+
+    /// <summary>The button that leads back to the lobby.</summary>
+    public required Button LobbyButton { get; init; }
     public required TextField TurnButtonText { get; init; }
 
     /// <summary>Where arrows are drawn.</summary>
@@ -237,8 +249,14 @@ public partial class GameController : Behaviour
         LaneInfo = new Dictionary<string, string>();
     }
 
+    /// <summary>
+    /// True while the table's diagnostics and sounds are held back: a replay sets it while it rebuilds
+    /// a match record by record, which would otherwise fill the log and play every sound at once.
+    /// </summary>
+    public bool Quiet { get; set; }
+
     /// <summary>The table's log, the scene's scheduler log.</summary>
-    internal ILog Log => Scene?.Scheduler.Log ?? NullLog.Instance;
+    internal ILog Log => Quiet ? NullLog.Instance : Scene?.Scheduler.Log ?? NullLog.Instance;
 
     internal Scheduler Scheduler => Scene!.Scheduler;
 
@@ -291,6 +309,7 @@ public partial class GameController : Behaviour
     /// <summary>Plays a named effect at the player's volume; silent when the platform has no sound.</summary>
     internal void PlaySound(string sound)
     {
+        if (Quiet) return;
         if (Host != null)
         {
             Host.PlaySound(sound);
@@ -467,7 +486,7 @@ public partial class GameController : Behaviour
         refreshCount++;
 
         // A finished match has nothing more to say.
-        if (!Polling && Winner <= 0) pollTimer = ScheduleEvery(2, 3, GetAllMessages);
+        if (!ReadOnly && !Polling && Winner <= 0) pollTimer = ScheduleEvery(2, 3, GetAllMessages);
     }
 
     private void PlaceBoard(JsonValue side, IReadOnlyList<Image> areas)
@@ -560,6 +579,7 @@ public partial class GameController : Behaviour
     /// </summary>
     private async Task<string?> GameRequest(string script, Form form, bool quiet = false)
     {
+        if (ReadOnly) return null;
         if (Scene?.Get<IHttp>() == null) return "";
         var body = await new GameApi(Scene).Request(script, form, true, quiet);
         // A reply is handled after its starter has gone on, even when it was at hand at once.

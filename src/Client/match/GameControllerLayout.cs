@@ -38,8 +38,10 @@ public static class GameControllerLayout
     /// <summary>
     /// Builds a match table's subtree into <paramref name="container"/> and returns the table, which
     /// reaches the client around it through <paramref name="host"/> (none for a table that plays alone).
+    /// A <paramref name="readOnly"/> table only shows a match: it has no turn button, concede, deck
+    /// viewer or next-match button, and its driver applies the records.
     /// </summary>
-    public static GameController Build(Node container, IMatchHost? host)
+    public static GameController Build(Node container, IMatchHost? host, bool readOnly = false)
     {
         var images = container.Scene?.Get<IImageResources>();
         var root = container.Add(new Node("gametable") { Surface = new DrawingSurface() }).Stretch();
@@ -83,6 +85,7 @@ public static class GameControllerLayout
 
         var t = new GameController
         {
+            ReadOnly = readOnly,
             Host = host,
             Catalogue = catalogue,
             ParentCanvas = root.Surface!,
@@ -132,6 +135,7 @@ public static class GameControllerLayout
             DiscardButton = column.Deck,
             MatchLog = column.Log,
             TurnButton = column.Turn,
+            LobbyButton = column.Lobby,
             TurnButtonText = column.Turn.Label!,
             ArrowLocations = arrows,
             SpellCard = spell,
@@ -158,6 +162,10 @@ public static class GameControllerLayout
 
         Connect(t, wheel, column, overlays);
         GameController.AddShortcuts(root, t, wheel.Buttons, column.Turn, column.Next, column.Deck);
+        if (readOnly)
+        {
+            foreach (var n in new Node[] { column.Turn, column.Concede, column.Deck, column.NextHolder }) n.SetActive(false);
+        }
         t.NextMatch = column.NextHolder.AddBehaviour(new NextMatchButton { Table = t, NextGameButton = column.Next, Image = column.NextBack });
         column.Next.Clicked += t.NextMatch.GoToNextGame;
         OtherGameButtonLayout.BuildRow(others, t);

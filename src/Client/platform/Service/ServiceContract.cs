@@ -43,6 +43,8 @@ public static class ServiceContract
     public const string ClaimAchievement = "claimachievement";
     public const string Avatar = "avatar";
     public const string Logout = "logout";
+    public const string History = "history";
+    public const string Replay = "replay";
 
     // ----- Game scripts -----
 
@@ -62,7 +64,7 @@ public static class ServiceContract
     [
         Login, Register, Poll, MyGames, GetCardData, GetTips, SaveDeck, GetDecks, GetEvents, GetMyEvents,
         JoinEvent, LeaveEvent, JoinQueue, LeaveQueue, GetMyQueues, Draft, GetInventory, OpenContainer,
-        Levels, Achievements, ClaimAchievement, Avatar, Logout,
+        Levels, Achievements, ClaimAchievement, Avatar, Logout, History, Replay,
     ];
 
     /// <summary>The scripts of the game family.</summary>
@@ -94,6 +96,9 @@ public static class ServiceContract
     public const string AbilityId = "ability_id";
     public const string Trigger = "trigger";
     public const string NewPosition = "newposition";
+
+    // Match history.
+    public const string Page = "page";
 
     // Decks.
     public const string Deck = "deck";
