@@ -211,6 +211,8 @@ public sealed class FullCardView : Behaviour, IHoverCard
         }
     }
 
+    private Vector2 restScale = Vector2.One;
+
     private void OnBeginDrag(PointerEventData e)
     {
         Log?.Info("started draging");
@@ -222,6 +224,9 @@ public sealed class FullCardView : Behaviour, IHoverCard
         ParentTransform = from;
         Index = Node.SiblingIndex;
         var size = new Vector2(Node.Width, Node.Height);
+        // A row shrunk to fit its screen shrinks its cards too: the card keeps that size on the way.
+        restScale = Node.Scale;
+        Node.Scale = restScale * from.Scale;
         Node.SetParent(above);
         Node.AnchorMin = Node.AnchorMax = new Vector2(0.5f, 0.5f);
         Node.SizeDelta = size;
@@ -263,6 +268,7 @@ public sealed class FullCardView : Behaviour, IHoverCard
             if (ParentTransform != null && !ParentTransform.IsDestroyed)
             {
                 Node.SetParent(ParentTransform);
+                Node.Scale = restScale;
                 if (Placeholder != null && !Placeholder.IsDestroyed)
                 {
                     Placeholder.SetParent(null);

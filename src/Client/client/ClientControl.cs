@@ -25,7 +25,7 @@ public sealed class ClientControl : Behaviour, IScreens
         Catalogue = new CardCatalogue(scene);
         Decks = new DecksController(scene);
         Events = new EventsController(scene, this, Decks, Catalogue);
-        Progress = new ProgressController(scene, this);
+        Progress = new ProgressController(scene, this, Catalogue);
         MatchHost = new MatchHost(this);
         Replays = new ReplaysController(scene, this, MatchHost);
         Lobby = new LobbyController(scene, this, Catalogue, Decks, Events, Progress, MatchHost);
@@ -85,6 +85,22 @@ public sealed class ClientControl : Behaviour, IScreens
 
     /// <summary>The error screen: built at the top level of the scene.</summary>
     public Func<Node, ErrorScreen> ErrorScreenPrefab = ErrorLayout.Build;
+
+    /// <summary>The question asked before what cannot be taken back, once its layout has built it.</summary>
+    public ConfirmDialog? ConfirmDialog { get; set; }
+
+    /// <inheritdoc/>
+    public void Confirm(string title, string text, string yes, Action whenYes, Action? whenNo = null)
+    {
+        // Without a dialog to ask with there is no one to ask: the action stays undone.
+        if (ConfirmDialog == null)
+        {
+            Log.Warning("No dialog to ask \"" + title + "\"; nothing was done.");
+            whenNo?.Invoke();
+            return;
+        }
+        ConfirmDialog.Ask(title, text, yes, whenYes, "Cancel", whenNo);
+    }
 
     /// <summary>The tooltips of the whole client.</summary>
     public TooltipManager? TooltipManager;

@@ -22,6 +22,7 @@ public static class ClientLayout
         DeckEditorLayout.Build(scene.Root, cc.Catalogue, cc.Decks, cc,
             id => cc.Progress.Inventory.GetValueOrDefault("card." + Card.Key(id))?.Count, cc.Events.EventName);
         SettingsLayout.Build(scene.Root, cc.Settings, cc, cc.Lobby.Avatars, lobby.AvatarImage, images);
+        cc.ConfirmDialog = ConfirmLayout.Build(scene.Root);
         lobby.SettingsButton.Clicked += cc.Settings.SettingsButtonClicked;
         // The lobby's own picture opens the avatar chooser too.
         if (lobby.AvatarImage.Parent is { } frame)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lanes.Client.Events;
 using Lanes.Client.Platform;
 using Lanes.Client.Presentation;
@@ -7,12 +8,21 @@ namespace Lanes.Client.Client;
 
 /// <summary>
 /// Builds the main lobby: a top bar with the player, level and currencies, the running matches on the
-/// left, events and queues on the right, the navigation bar at the bottom and the notices column.
+/// left with the notices stacked under them, events and queues on the right, and the navigation bar
+/// at the bottom. Everything hangs from the window's edges, so every window shape shows all of it.
 /// </summary>
 public static class MainLayout
 {
-    private const float TopBar = 96;
-    private const float BottomBar = 72;
+    public const float TopBar = 88;
+    public const float BottomBar = 72;
+    private const float Margin = 16;
+    private const float Gap = 12;
+
+    /// <summary>The share of the width that the matches column takes.</summary>
+    public const float MatchesShare = 0.33f;
+
+    /// <summary>The narrowest an event panel gets before the list drops to fewer columns.</summary>
+    public const float EventMinWidth = 318;
 
     /// <summary>
     /// Builds the lobby into <paramref name="parent"/>, makes it the lobby screen of <paramref name="client"/>'s
@@ -20,125 +30,79 @@ public static class MainLayout
     /// </summary>
     public static MainScreen Build(Node parent, ClientControl client, IImageResources? images)
     {
-        var screen = parent.Add(new Node("MainScreen") { Surface = new DrawingSurface() }).Stretch();
-        var backdrop = screen.Add(new Image("MainBackground") { RaycastTarget = true }).Stretch();
-        Theme.SetPicture(backdrop, images, Theme.LobbyBackground, Theme.Table);
+        var screen = Theme.Screen(parent, "MainScreen", images);
 
         // ----- Top bar: who, how far, how rich -----
-        var top = screen.Add(new Image("TopBar") { Color = Theme.TableDark with { A = 0.92f } });
-        top.AnchorMin = new(0, 1);
-        top.AnchorMax = new(1, 1);
-        top.Pivot = new(0.5f, 1);
-        top.SizeDelta = new(0, TopBar);
-        top.Add(new Image("TopBarEdge") { Color = Theme.PanelEdge, RaycastTarget = false })
-            .Place(new(0.5f, 0), new(0.5f, 0), new(0, 0), new(4000, 2));
-
+        var top = Theme.Bar(screen, "TopBar", TopBar);
         var avatarFrame = top.Add(new Image("AvatarFrame") { Color = Theme.PanelEdge })
-            .Place(new(0, 0.5f), new(0, 0.5f), new(16, 0), new(76, 76));
+            .Place(new(0, 0.5f), new(0, 0.5f), new(Margin, 0), new(72, 72));
         var avatar = avatarFrame.Add(new Image("Avatar") { Color = Theme.Panel, PreserveAspect = true, RaycastTarget = false }).Stretch(3, 3, 3, 3);
 
-        var name = top.Add(Theme.Label("PlayerName", "", Theme.HeadingSize, Theme.Text, HAlign.Left, true));
-        name.Wrap = false;
-        name.AutoSizeMin = 14;
-        name.RichText = false;
-        name.Place(new(0, 1), new(0, 1), new(108, -10), new(380, 36));
+        var name = top.Add(Theme.Line("PlayerName", "", Theme.HeadingSize, Theme.Text, HAlign.Left, true, 14))
+            .Place(new(0, 1), new(0, 1), new(104, -8), new(400, 34));
+        var (level, exp, expText, next) = LevelRow(top);
+        var (gold, gems, tickets) = Currencies(top, images);
 
-        top.Add(Theme.Label("LevelCaption", "Level", Theme.SmallSize, Theme.TextDim))
-            .Place(new(0, 0), new(0, 0), new(108, 14), new(50, 30));
-        var level = top.Add(Theme.Label("LevelCurrent", "–", Theme.HeadingSize, Theme.Gold, HAlign.Center, true))
-            .Place(new(0, 0), new(0, 0), new(156, 12), new(44, 34));
-        var exp = top.Add(new Slider("ExpTrack"))
-            .Place(new(0, 0), new(0, 0), new(206, 20), new(240, 20));
-        Theme.StyleBar(exp);
-        // The service counts experience within a level from 0 to 99.
-        exp.MaxValue = 100;
-        var next = top.Add(Theme.Label("LevelNext", "–", Theme.BodySize, Theme.TextDim, HAlign.Center, true))
-            .Place(new(0, 0), new(0, 0), new(452, 12), new(40, 34));
-        var expText = top.Add(Theme.Label("ExpCurrent", "", Theme.SmallSize - 2, Theme.Gold))
-            .Place(new(0, 0), new(0, 0), new(206, 0), new(120, 22));
-        top.Add(Theme.Label("ExpCaption", "experience / 100", Theme.SmallSize - 3, Theme.TextDim, HAlign.Right))
-            .Place(new(0, 0), new(0, 0), new(326, 0), new(120, 22));
-
-        var gold = Currency(top, "Gold", images, Theme.GoldIcon, Theme.Gold, -300);
-        var gems = Currency(top, "Gems", images, Theme.GemIcon, Theme.Faction["G"], -160);
-        var tickets = Currency(top, "Tickets", images, Theme.TicketIcon, Theme.Faction["P"], -20);
-
-        // ----- Running matches -----
-        var matches = screen.Add(Theme.PanelNode("MatchesPanel"));
-        matches.AnchorMin = new(0, 0);
-        matches.AnchorMax = new(0, 1);
-        matches.Pivot = new(0, 0.5f);
-        matches.OffsetMin = new(16, BottomBar + 12);
-        matches.OffsetMax = new(16 + 420, -(TopBar + 14));
-        PanelHeading(matches, "MatchesHeading", "Your matches and queues");
-        var noMatches = matches.Add(Theme.Label("NoMatches", "No match running.",
+        // ----- Running matches, and the notices under them -----
+        var left = screen.Add(new Node("LobbyLeftColumn") { Layout = Theme.Rows(Gap) });
+        left.AnchorMin = Vector2.Zero;
+        left.AnchorMax = new(MatchesShare, 1);
+        left.OffsetMin = new(Margin, BottomBar + Gap);
+        left.OffsetMax = new(-Gap / 2, -(TopBar + Gap));
+        var matches = left.Add(Theme.PanelNode("MatchesPanel"));
+        matches.LayoutElement = new LayoutElement { FlexibleHeight = 1 };
+        Theme.Heading(matches, "MatchesHeading", "Your matches and queues");
+        var noMatches = matches.Add(Theme.Label("NoMatches", "No match running. Press Quick match or join an event.",
             Theme.SmallSize + 1, Theme.TextDim, HAlign.Center));
-        noMatches.Place(new(0.5f, 1), new(0.5f, 1), new(0, -90), new(360, 60));
-        var gameList = matches.Add(new Node("GameLabels")
-        {
-            ClipChildren = true,
-            Layout = new VerticalLayout { Spacing = 8, Padding = new Padding(12, 12, 4, 12), ControlChildHeight = true, ControlChildWidth = true },
-        }).Stretch(0, 0, 0, 58);
+        noMatches.AnchorMin = new(0, 1);
+        noMatches.AnchorMax = new(1, 1);
+        noMatches.Pivot = new(0.5f, 1);
+        noMatches.OffsetMin = new(20, -140);
+        noMatches.OffsetMax = new(-20, -70);
+        var gameList = Theme.List(matches, "GameLabelList", 8, 4, Color.Clear).Stretch(8, 8, 8, 58);
+        gameList.Content.Name = "GameLabels";
+        // Newest at the bottom, nearest the corner; they never cover the lists, which make room for them.
+        var notices = left.Add(new Node("Notices") { Layout = Theme.Rows(8) });
+        notices.SetActive(false);
 
         // ----- Events and queues -----
         var events = screen.Add(Theme.PanelNode("EventsPanel"));
-        events.AnchorMin = new(0, 0);
+        events.AnchorMin = new(MatchesShare, 0);
         events.AnchorMax = new(1, 1);
-        events.Pivot = new(0.5f, 0.5f);
-        events.OffsetMin = new(452, BottomBar + 12);
-        events.OffsetMax = new(-16, -(TopBar + 14));
-        PanelHeading(events, "EventsHeading", "Events and queues");
-        // A quick match: any of the player's decks against whoever (or whichever bot) is waiting.
-        var quick = events.Add(new Image("QuickMatch") { Color = Theme.PanelInset, RaycastTarget = false });
-        quick.AnchorMin = new(0, 1);
-        quick.AnchorMax = new(1, 1);
-        quick.Pivot = new(0.5f, 1);
-        quick.OffsetMin = new(14, -116);
-        quick.OffsetMax = new(-14, -62);
-        quick.Add(Theme.Label("QuickMatchCaption", "Quick match", Theme.BodySize + 1, Theme.Gold, HAlign.Left, true))
-            .Place(new(0, 0.5f), new(0, 0.5f), new(14, 0), new(150, 36));
-        quick.Add(Theme.Label("QuickMatchHint", "with one of your decks", Theme.SmallSize - 1, Theme.TextDim))
-            .Place(new(0, 0.5f), new(0, 0.5f), new(160, 0), new(200, 30));
-        var untimed = quick.Add(Theme.ButtonNode("QuickUntimedButton", "Untimed", Theme.Accent, Theme.TextOnAccent, Theme.SmallSize + 2))
-            .Place(new(1, 0.5f), new(1, 0.5f), new(-150, 0), new(136, 40));
-        var timed = quick.Add(Theme.ButtonNode("QuickTimedButton", "Timed", Theme.Accent, Theme.TextOnAccent, Theme.SmallSize + 2))
-            .Place(new(1, 0.5f), new(1, 0.5f), new(-8, 0), new(136, 40));
-
+        events.OffsetMin = new(Gap / 2, BottomBar + Gap);
+        events.OffsetMax = new(-Margin, -(TopBar + Gap));
+        Theme.Heading(events, "EventsHeading", "Events and queues");
+        var (untimed, timed) = QuickMatch(events);
         var noEvents = events.Add(Theme.Label("NoEvents", "No events to show yet.", Theme.SmallSize + 1, Theme.TextDim, HAlign.Center));
-        noEvents.Place(new(0.5f, 1), new(0.5f, 1), new(0, -160), new(600, 40));
-        var eventsList = events.Add(new Node("EventsList")
+        noEvents.Place(new(0.5f, 1), new(0.5f, 1), new(0, -150), new(600, 40));
+        var eventScroll = events.Add(new ScrollView("EventsScroll")).Stretch(8, 8, 8, 124);
+        eventScroll.AddVerticalScrollbar(8);
+        var eventsList = eventScroll.Content;
+        eventsList.Name = "EventsList";
+        eventsList.Layout = new GridLayout
         {
-            ClipChildren = true,
-            Layout = new GridLayout
-            {
-                Columns = 2,
-                CellSize = new(EventLayout.Width, EventLayout.Height),
-                CellSpacing = new(12, 12),
-                Padding = new Padding(14, 14, 4, 14),
-            },
-        }).Stretch(0, 0, 0, 124);
+            StretchCells = true,
+            CellSize = new(EventMinWidth, EventLayout.Height),
+            CellSpacing = new(Gap, Gap),
+            Padding = new Padding(6, 6, 4, 6),
+        };
 
         // ----- Bottom bar -----
-        var bottom = screen.Add(new Image("BottomBar") { Color = Theme.TableDark with { A = 0.92f } });
-        bottom.AnchorMin = new(0, 0);
-        bottom.AnchorMax = new(1, 0);
-        bottom.Pivot = new(0.5f, 0);
-        bottom.SizeDelta = new(0, BottomBar);
-        bottom.Add(new Image("BottomBarEdge") { Color = Theme.PanelEdge, RaycastTarget = false })
-            .Place(new(0.5f, 1), new(0.5f, 1), new(0, 0), new(4000, 2));
-        var deck = Nav(bottom, "DeckButton", "Decks", -330);
-        var packs = Nav(bottom, "PacksButton", "Packs", -110);
-        var rewards = Nav(bottom, "RewardsButton", "Rewards", 110);
-        var history = Nav(bottom, "HistoryButton", "History", 330);
-        var settings = bottom.Add(Theme.ButtonNode("SettingsButton", "Settings", Theme.ButtonQuiet, Theme.Text, Theme.SmallSize + 1))
-            .Place(new(1, 0.5f), new(1, 0.5f), new(-16, 0), new(140, 44));
-
-        // ----- Notices: last, so they draw over the panels -----
-        var notices = screen.Add(new Node("Notices")
+        var bottom = Theme.Bar(screen, "BottomBar", BottomBar, top: false);
+        var nav = bottom.Add(new Node("NavButtons")
         {
-            Layout = new VerticalLayout { Spacing = 10, ControlChildHeight = true, ControlChildWidth = true },
+            Layout = new HorizontalLayout { Spacing = 20, ChildAlignment = Alignment.MiddleCenter, ControlChildWidth = true, ControlChildHeight = true },
         });
-        notices.Place(new(1, 1), new(1, 1), new(-24, -(TopBar + 24)), new(NoticeLayout.Width, 520));
+        nav.AnchorMin = new(0, 0.5f);
+        nav.AnchorMax = new(1, 0.5f);
+        nav.OffsetMin = new(180, -24);
+        nav.OffsetMax = new(-180, 24);
+        var deck = Nav(nav, "DeckButton", "Decks");
+        var packs = Nav(nav, "PacksButton", "Packs");
+        var rewards = Nav(nav, "RewardsButton", "Rewards");
+        var history = Nav(nav, "HistoryButton", "History");
+        var settings = bottom.Add(Theme.ButtonNode("SettingsButton", "Settings", Theme.ButtonQuiet, Theme.Text, Theme.SmallSize + 1))
+            .Place(new(1, 0.5f), new(1, 0.5f), new(-Margin, 0), new(140, 44));
 
         // ----- Deck choosers: over the whole lobby while open -----
         var chooser = DeckSelectorLayout.Build(screen, false, client.Events);
@@ -159,7 +123,7 @@ public static class MainLayout
             NameField = name,
             AvatarImage = avatar,
             Readouts = readouts,
-            GameLabelField = gameList,
+            GameLabelField = gameList.Content,
             EventsField = eventsList,
             AchievementsField = notices,
             NoMatches = noMatches,
@@ -174,7 +138,7 @@ public static class MainLayout
         client.Progress.Readouts = readouts;
         client.Progress.AchievementsField = notices;
         client.Events.EventsField = eventsList;
-        client.Events.QueueLabelField = gameList;
+        client.Events.QueueLabelField = gameList.Content;
         client.Events.DeckSelector = chooser;
         client.Events.ChallengeDeckSelector = challenge;
 
@@ -190,32 +154,77 @@ public static class MainLayout
         return main;
     }
 
-    private static void PanelHeading(Node panel, string name, string text)
+    /// <summary>The level and the next one either side of the experience bar; the experience reads under the bar and moves with it.</summary>
+    private static (TextField Level, Slider Exp, TextField ExpText, TextField Next) LevelRow(Node top)
     {
-        panel.Add(Theme.Label(name, text, Theme.HeadingSize - 2, Theme.Gold, HAlign.Left, true))
-            .Place(new(0, 1), new(0, 1), new(18, -10), new(380, 36));
-        var rule = panel.Add(new Image(name + "Rule") { Color = Theme.PanelEdge with { A = 0.5f }, RaycastTarget = false });
-        rule.AnchorMin = new(0, 1);
-        rule.AnchorMax = new(1, 1);
-        rule.Pivot = new(0.5f, 1);
-        rule.OffsetMin = new(16, -52);
-        rule.OffsetMax = new(-16, -50);
+        var row = top.Add(new Node("LevelRow")).Place(new(0, 0), new(0, 0), new(104, 10), new(400, 38));
+        row.Add(Theme.Label("LevelCaption", "Level", Theme.SmallSize, Theme.TextDim))
+            .Place(new(0, 0.5f), new(0, 0.5f), new(0, 2), new(50, 30));
+        var level = row.Add(Theme.Line("LevelCurrent", "–", Theme.HeadingSize, Theme.Gold, HAlign.Center, true))
+            .Place(new(0, 0.5f), new(0, 0.5f), new(48, 2), new(44, 34));
+        var exp = row.Add(new Slider("ExpTrack")).Place(new(0, 0.5f), new(0, 0.5f), new(98, 6), new(240, 16));
+        Theme.StyleBar(exp);
+        // The service counts experience within a level from 0 to 99.
+        exp.MaxValue = 100;
+        var next = row.Add(Theme.Line("LevelNext", "–", Theme.BodySize, Theme.TextDim, HAlign.Center, true))
+            .Place(new(0, 0.5f), new(0, 0.5f), new(344, 2), new(44, 34));
+        var expText = exp.Add(Theme.Line("ExpCurrent", "", Theme.SmallSize - 2, Theme.Gold))
+            .Place(new(0, 0), new(0, 1), new(0, -2), new(80, 18));
+        exp.Add(Theme.Line("ExpCaption", "experience / 100", Theme.SmallSize - 3, Theme.TextDim, HAlign.Right))
+            .Place(new(1, 0), new(1, 1), new(0, -2), new(150, 18));
+        return (level, exp, expText, next);
     }
 
-    private static TextField Currency(Node bar, string name, IImageResources? images, string icon, Color tint, float right)
+    /// <summary>The three currency chips, right to left from the bar's right edge.</summary>
+    private static (TextField Gold, TextField Gems, TextField Tickets) Currencies(Node top, IImageResources? images)
     {
-        var chip = bar.Add(new Image(name + "Chip") { Color = Theme.PanelInset, RaycastTarget = false })
-            .Place(new(1, 0.5f), new(1, 0.5f), new(right, 0), new(128, 48));
+        var chips = top.Add(new Node("Currencies")
+        {
+            Layout = new HorizontalLayout { Spacing = 12, ChildAlignment = Alignment.MiddleRight, ControlChildWidth = false, ControlChildHeight = false },
+        }).Place(new(1, 0.5f), new(1, 0.5f), new(-Margin, 0), new(420, 48));
+        var gold = Currency(chips, "Gold", images, Theme.GoldIcon, Theme.Gold);
+        var gems = Currency(chips, "Gems", images, Theme.GemIcon, Theme.Faction["G"]);
+        var tickets = Currency(chips, "Tickets", images, Theme.TicketIcon, Theme.Faction["P"]);
+        return (gold, gems, tickets);
+    }
+
+    private static TextField Currency(Node chips, string name, IImageResources? images, string icon, Color tint)
+    {
+        var chip = chips.Add(new Image(name + "Chip") { Color = Theme.PanelInset, RaycastTarget = false });
+        chip.SizeDelta = new(128, 48);
         chip.Add(Theme.Picture(name + "Icon", images, icon, tint)).Place(new(0, 0.5f), new(0, 0.5f), new(8, 0), new(34, 34)).RaycastTarget = false;
         // Unknown until the inventory arrives: a dash, never a made-up zero.
-        var count = chip.Add(Theme.Label(name + "Count", "–", Theme.BodySize + 2, Theme.Text, HAlign.Right, true))
+        return chip.Add(Theme.Line(name + "Count", "–", Theme.BodySize + 2, Theme.Text, HAlign.Right, true, 12))
             .Place(new(1, 0.5f), new(1, 0.5f), new(-10, 0), new(78, 36));
-        count.Wrap = false;
-        count.AutoSizeMin = 12;
-        return count;
     }
 
-    private static Button Nav(Node bar, string name, string label, float x) =>
-        bar.Add(Theme.ButtonNode(name, label, Theme.Accent, Theme.TextOnAccent, Theme.BodySize))
-            .Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(x, 0), new(200, 48));
+    /// <summary>The quick-match strip under the events heading: any of the player's decks against whoever (or whichever bot) is waiting.</summary>
+    private static (Button Untimed, Button Timed) QuickMatch(Node events)
+    {
+        var quick = events.Add(new Image("QuickMatch") { Color = Theme.PanelInset, RaycastTarget = false });
+        quick.AnchorMin = new(0, 1);
+        quick.AnchorMax = new(1, 1);
+        quick.Pivot = new(0.5f, 1);
+        quick.OffsetMin = new(14, -116);
+        quick.OffsetMax = new(-14, -62);
+        quick.Add(Theme.Line("QuickMatchCaption", "Quick match", Theme.BodySize + 1, Theme.Gold, HAlign.Left, true))
+            .Place(new(0, 0.5f), new(0, 0.5f), new(14, 0), new(150, 36));
+        var hint = quick.Add(Theme.Line("QuickMatchHint", "with one of your decks", Theme.SmallSize - 1, Theme.TextDim, minSize: 9));
+        hint.AnchorMin = new(0, 0.5f);
+        hint.AnchorMax = new(1, 0.5f);
+        hint.OffsetMin = new(166, -15);
+        hint.OffsetMax = new(-300, 15);
+        var untimed = quick.Add(Theme.ButtonNode("QuickUntimedButton", "Untimed", Theme.Accent, Theme.TextOnAccent, Theme.SmallSize + 2))
+            .Place(new(1, 0.5f), new(1, 0.5f), new(-150, 0), new(136, 40));
+        var timed = quick.Add(Theme.ButtonNode("QuickTimedButton", "Timed", Theme.Accent, Theme.TextOnAccent, Theme.SmallSize + 2))
+            .Place(new(1, 0.5f), new(1, 0.5f), new(-8, 0), new(136, 40));
+        return (untimed, timed);
+    }
+
+    private static Button Nav(Node bar, string name, string label)
+    {
+        var b = bar.Add(Theme.ButtonNode(name, label, Theme.Accent, Theme.TextOnAccent, Theme.BodySize));
+        b.LayoutElement = new LayoutElement { PreferredWidth = 190, PreferredHeight = 48 };
+        return b;
+    }
 }

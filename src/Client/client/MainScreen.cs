@@ -44,5 +44,7 @@ public sealed class MainScreen : Behaviour
     {
         NoMatches.SetActive(!HasRows(GameLabelField));
         NoEvents.SetActive(!HasRows(EventsField));
+        // The notices take room under the matches only while there are any.
+        AchievementsField.SetActive(HasRows(AchievementsField));
     }
 }

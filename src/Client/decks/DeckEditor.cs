@@ -3,6 +3,7 @@ using Lanes.Client.Cards;
 using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
 using Lanes.Client.Platform.Service;
+using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Decks;
 
@@ -426,37 +427,22 @@ internal sealed class RowFade : Behaviour
     public const float Duration = 0.4f;
     private float elapsed;
     private bool done;
-    private readonly List<(Node Node, Color Color)> parts = new();
+    private Fader? fader;
 
     /// <summary>How far the fade has come, 0 to 1.</summary>
-    public float Opacity { get; private set; }
+    public float Opacity => fader?.Opacity ?? 0;
 
     protected override void Start()
     {
-        foreach (var n in new[] { Node }.Concat(Node.Descendants()))
-        {
-            if (n is TextField t) parts.Add((n, t.Color));
-            else if (n is Image i) parts.Add((n, i.Color));
-        }
-        Apply(0);
+        fader = new Fader(Node);
+        fader.Apply(0);
     }
 
     protected override void Update(float deltaTime)
     {
         if (done) return;
         elapsed += deltaTime;
-        Apply(Math.Clamp(elapsed / Duration, 0, 1));
+        fader?.Apply(elapsed / Duration);
         done = elapsed >= Duration;
-    }
-
-    private void Apply(float opacity)
-    {
-        Opacity = opacity;
-        foreach (var (n, c) in parts)
-        {
-            var faded = c with { A = c.A * opacity };
-            if (n is TextField t) t.Color = faded;
-            else if (n is Image i) i.Color = faded;
-        }
     }
 }

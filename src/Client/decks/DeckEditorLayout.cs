@@ -93,13 +93,7 @@ public static class DeckEditorLayout
             .Place(new(1, 1), new(1, 1), new(-16, -10), new(120, 34));
         var deckName = deck.Add(Theme.Input("DeckNameInput", "Deck name", false))
             .Place(new(0.5f, 1), new(0.5f, 1), new(0, -52), new(328, 40));
-        var list = deck.Add(new ScrollView("DeckList") { Color = Theme.InputWell }).Stretch(16, 188, 16, 104);
-        if (list.Content.Layout is VerticalLayout column)
-        {
-            column.Spacing = 4;
-            column.Padding = new Padding(4, 4, 4, 4);
-        }
-        list.AddVerticalScrollbar(8);
+        var list = Theme.List(deck, "DeckList", 4, 4).Stretch(16, 188, 16, 104);
 
         var buttons = deck.Add(new Node("DeckButtons")
         {
@@ -351,13 +345,7 @@ public static class DeckEditorLayout
     private static (Node Shade, Node List, Button Close) BuildChooser(Node screen)
     {
         var (shade, panel) = Overlay(screen, "LoadPanel", 440, 540, "Load a deck");
-        var scroll = panel.Add(new ScrollView("LoadDecksList") { Color = Theme.InputWell }).Stretch(20, 80, 20, 60);
-        if (scroll.Content.Layout is VerticalLayout column)
-        {
-            column.Spacing = 6;
-            column.Padding = new Padding(6, 6, 6, 6);
-        }
-        scroll.AddVerticalScrollbar(8);
+        var scroll = Theme.List(panel, "LoadDecksList", 6, 6).Stretch(20, 80, 20, 60);
         var close = panel.Add(Theme.ButtonNode("CloseLoadButton", "Close", Theme.ButtonQuiet, Theme.Text))
             .Place(new(0.5f, 0), new(0.5f, 0), new(0, 18), new(180, 44));
         return (shade, scroll.Content, close);

@@ -43,13 +43,7 @@ public static class DeckSelectorLayout
             listTop = 160;
         }
 
-        var scroll = panel.Add(new ScrollView("DeckChooserList") { Color = Theme.InputWell }).Stretch(20, 76, 20, listTop);
-        if (scroll.Content.Layout is VerticalLayout column)
-        {
-            column.Spacing = 6;
-            column.Padding = new Padding(6, 6, 6, 6);
-        }
-        scroll.AddVerticalScrollbar(8);
+        var scroll = Theme.List(panel, "DeckChooserList", 6, 6).Stretch(20, 76, 20, listTop);
         var nodecks = scroll.Add(Theme.Label("DeckChooserEmpty", "You have no saved deck of your own yet.", Theme.SmallSize + 1, Theme.TextDim, HAlign.Center))
             .Place(new(0.5f, 1), new(0.5f, 1), new(0, -20), new(Width - 60, 40));
         nodecks.RaycastTarget = false;

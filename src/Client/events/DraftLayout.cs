@@ -16,6 +16,12 @@ public static class DraftLayout
 
     private static readonly Vector2 OfferCell = FullCardLayout.CardSize * OfferScale;
 
+    private const float TopBar = 64;
+    private const float PoolWidth = 380;
+    private const float ZoneHeight = 130;
+    private const float PickWidth = 190;
+    private const float BackWidth = 190;
+
     /// <summary>The order buttons, left to right.</summary>
     public static readonly (SortMode Mode, string Label)[] Sorts =
     {
@@ -33,61 +39,75 @@ public static class DraftLayout
     public static DraftScreen Screen(Node parent, int eventId, DraftData state, EventsController events, CardCatalogue catalogue)
     {
         var images = parent.Scene?.Get<IImageResources>();
-        var screen = parent.Add(new Node("Draft" + eventId) { Surface = new DrawingSurface() }).Stretch();
-        var backdrop = screen.Add(new Image("DraftBackground") { RaycastTarget = true }).Stretch();
-        Theme.SetPicture(backdrop, images, Theme.LobbyBackground, Theme.Table);
+        var screen = Theme.Screen(parent, "Draft" + eventId, images);
         screen.Add(new Image("DraftShade") { Color = Theme.TableDark with { A = 0.6f }, RaycastTarget = false }).Stretch();
 
         // ----- Top bar -----
-        var top = screen.Add(new Image("DraftTopBar") { Color = Theme.TableDark with { A = 0.92f } });
-        top.AnchorMin = new(0, 1);
-        top.AnchorMax = new(1, 1);
-        top.Pivot = new(0.5f, 1);
-        top.SizeDelta = new(0, 64);
-        top.Add(new Image("DraftTopBarEdge") { Color = Theme.PanelEdge, RaycastTarget = false })
-            .Place(new(0.5f, 0), new(0.5f, 0), Vector2.Zero, new(4000, 2));
-        top.Add(Theme.Label("DraftTitle", "Draft", Theme.HeadingSize + 4, Theme.Gold, HAlign.Left, true))
-            .Place(new(0, 0.5f), new(0, 0.5f), new(24, 0), new(120, 44));
-        top.Add(Theme.Label("DraftHint", "Click a card and press Pick, or drag it onto the pick zone. Right-click or hold a card to look closer.",
-            Theme.SmallSize, Theme.TextDim, HAlign.Left)).Place(new(0, 0.5f), new(0, 0.5f), new(140, 0), new(560, 40));
-        top.Add(Theme.Label("DraftFactionsLabel", "Factions", Theme.SmallSize, Theme.TextDim, HAlign.Right))
-            .Place(new(1, 0.5f), new(1, 0.5f), new(-346, 0), new(90, 30));
+        var top = Theme.Bar(screen, "DraftTopBar", TopBar);
+        top.Add(Theme.Line("DraftTitle", "Draft", Theme.HeadingSize + 4, Theme.Gold, HAlign.Left, true))
+            .Place(new(0, 0.5f), new(0, 0.5f), new(24, 0), new(96, 44));
+        var pickText = top.Add(Theme.Line("DraftPickCount", "", Theme.HeadingSize, Theme.Text, HAlign.Left, true, 14))
+            .Place(new(0, 0.5f), new(0, 0.5f), new(124, 0), new(200, 40));
+        var hint = top.Add(Theme.Label("DraftHint", "Click a card and press Pick, or drag it onto the pick zone. Right-click or hold a card to look closer.",
+            Theme.SmallSize - 1, Theme.TextDim, HAlign.Left));
+        hint.AutoSizeMin = 9;
+        hint.AnchorMin = new(0, 0);
+        hint.AnchorMax = new(1, 1);
+        hint.OffsetMin = new(330, 6);
+        hint.OffsetMax = new(-(BackWidth + 20 + 180), -6);
+        top.Add(Theme.Line("DraftFactionsLabel", "Factions", Theme.SmallSize, Theme.TextDim, HAlign.Right))
+            .Place(new(1, 0.5f), new(1, 0.5f), new(-(BackWidth + 20 + 110), 0), new(76, 30));
         var faction1 = top.Add(new Image("faction1") { PreserveAspect = true, RaycastTarget = false })
-            .Place(new(1, 0.5f), new(1, 0.5f), new(-300, 0), new(44, 44));
+            .Place(new(1, 0.5f), new(1, 0.5f), new(-(BackWidth + 20 + 56), 0), new(44, 44));
         var faction2 = top.Add(new Image("faction2") { PreserveAspect = true, RaycastTarget = false })
-            .Place(new(1, 0.5f), new(1, 0.5f), new(-250, 0), new(44, 44));
+            .Place(new(1, 0.5f), new(1, 0.5f), new(-(BackWidth + 28), 0), new(44, 44));
         faction1.SetActive(false);
         faction2.SetActive(false);
         var back = top.Add(Theme.ButtonNode("DraftBackButton", "Back to lobby", Theme.ButtonQuiet, Theme.Text, Theme.BodySize))
-            .Place(new(1, 0.5f), new(1, 0.5f), new(-20, 0), new(190, 42));
+            .Place(new(1, 0.5f), new(1, 0.5f), new(-20, 0), new(BackWidth, 42));
 
-        // ----- Offer -----
-        // The offer sits directly on the screen: a dragged card moves up to the screen and over the pick zone.
+        // ----- Offer: as large as the room left of the pool allows, never larger than it is built -----
         var offerWidth = 5 * OfferCell.X + 4 * 10;
-        var offer = screen.Add(new Node("cardstopickarea")
+        var room = screen.Add(new Node("DraftOfferRoom"));
+        room.AnchorMin = Vector2.Zero;
+        room.AnchorMax = Vector2.One;
+        room.OffsetMin = new(24, ZoneHeight + 40);
+        room.OffsetMax = new(-(PoolWidth + 40), -(TopBar + 8));
+        // A dragged card moves up into the room and over the pick zone, at the offer's scale.
+        var offer = room.Add(new Node("cardstopickarea")
         {
             Layout = new GridLayout { CellSize = OfferCell, CellSpacing = new(10, 12), Columns = 5 },
-        }).Place(new(0, 1), new(0, 1), new(24, -80), new(offerWidth, 2 * OfferCell.Y + 12));
+        }).Centered(0, 0, offerWidth, 2 * OfferCell.Y + 12);
+        offer.AddBehaviour(new CardGridFit());
 
-        var zone = screen.Add(Theme.PanelNode("DraftDropZone", Theme.PanelInset))
-            .Place(new(0, 0), new(0, 0), new(24, 24), new(offerWidth - 220, 140));
+        var zone = screen.Add(Theme.PanelNode("DraftDropZone", Theme.PanelInset));
+        zone.AnchorMin = Vector2.Zero;
+        zone.AnchorMax = new(1, 0);
+        zone.Pivot = Vector2.Zero;
+        zone.OffsetMin = new(24, 24);
+        zone.OffsetMax = new(-(PoolWidth + 40 + PickWidth + 16), 24 + ZoneHeight);
         zone.Add(Theme.Label("DraftDropZoneLabel", "Drop a card here to pick it", Theme.BodySize, Theme.TextDim, HAlign.Center)).Stretch();
         zone.AddBehaviour(new DraftDropZone()).Hook();
         var pick = screen.Add(Theme.ButtonNode("DraftPickButton", "Pick", null, null, Theme.HeadingSize))
-            .Place(new(0, 0), new(0, 0), new(24 + offerWidth - 200, 24), new(200, 140));
+            .Place(new(1, 0), new(1, 0), new(-(PoolWidth + 40), 24), new(PickWidth, ZoneHeight));
         pick.Interactable = false;
 
         // ----- Pool -----
-        var pool = screen.Add(Theme.PanelNode("DraftPool")).Place(new(1, 1), new(1, 1), new(-20, -80), new(390, 616));
-        pool.Add(Theme.Label("DraftPoolHeading", "Your picks", Theme.HeadingSize, Theme.Gold, HAlign.Left, true))
-            .Place(new(0, 1), new(0, 1), new(16, -10), new(200, 34));
-        var countField = pool.Add(Theme.Label("countfield", "0", Theme.HeadingSize, Theme.Text, HAlign.Right, true))
-            .Place(new(1, 1), new(1, 1), new(-16, -10), new(120, 34));
+        var pool = screen.Add(Theme.PanelNode("DraftPool"));
+        pool.AnchorMin = new(1, 0);
+        pool.AnchorMax = new(1, 1);
+        pool.Pivot = new(1, 0.5f);
+        pool.OffsetMin = new(-(PoolWidth + 20), 24);
+        pool.OffsetMax = new(-20, -(TopBar + 16));
+        Theme.Heading(pool, "DraftPoolHeading", "Your picks", Theme.HeadingSize, 46);
+        var countField = pool.Add(Theme.Line("countfield", "0", Theme.HeadingSize, Theme.Text, HAlign.Right, true))
+            .Place(new(1, 1), new(1, 1), new(-16, -8), new(120, 34));
 
         var sorts = pool.Add(new Node("DraftSortButtons")
         {
             Layout = new HorizontalLayout { Spacing = 4, ChildForceExpandWidth = true, ChildForceExpandHeight = true, ControlChildWidth = true, ControlChildHeight = true },
-        }).Place(new(0.5f, 1), new(0.5f, 1), new(0, -52), new(358, 32));
+        });
+        Theme.TopStrip(sorts, -56, 32, 16, 16);
         var sortButtons = new List<(SortMode Mode, Button Button)>();
         foreach (var (mode, label) in Sorts)
         {
@@ -98,7 +118,8 @@ public static class DraftLayout
         var controls = pool.Add(new Node("DraftPoolControls")
         {
             Layout = new HorizontalLayout { Spacing = 4, ChildForceExpandWidth = true, ChildForceExpandHeight = true, ControlChildWidth = true, ControlChildHeight = true },
-        }).Place(new(0.5f, 1), new(0.5f, 1), new(0, -90), new(358, 32));
+        });
+        Theme.TopStrip(controls, -94, 32, 16, 16);
         var direction = controls.Add(Theme.ButtonNode("DraftSortDirection", "", Theme.ButtonQuiet, Theme.Text, Theme.SmallSize - 1));
         direction.Label!.Wrap = false;
         direction.Label.AutoSizeMin = 9;
@@ -110,13 +131,7 @@ public static class DraftLayout
             levelButtons.Add((steps, b));
         }
 
-        var list = pool.Add(new ScrollView("DraftPoolList") { Color = Theme.InputWell }).Stretch(16, 16, 16, 132);
-        if (list.Content.Layout is VerticalLayout column)
-        {
-            column.Spacing = 3;
-            column.Padding = new Padding(4, 4, 4, 4);
-        }
-        list.AddVerticalScrollbar(8);
+        var list = Theme.List(pool, "DraftPoolList", 3, 4).Stretch(16, 16, 16, 136);
         var zoom = FullCardLayout.Zoom(screen, catalogue, 4, false);
 
         var d = screen.AddBehaviour(new DraftScreen
@@ -133,6 +148,7 @@ public static class DraftLayout
             Faction1 = faction1,
             Faction2 = faction2,
             CountField = countField,
+            PickField = pickText,
         });
         back.Clicked += d.GoToMain;
         pick.AddBehaviour(new PickButton { DraftScreen = d, Button = pick }).Hook();

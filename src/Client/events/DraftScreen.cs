@@ -66,6 +66,9 @@ public sealed class DraftScreen : Behaviour, IDraftCards
     /// <summary>The number of cards picked.</summary>
     public required TextField CountField { get; init; }
 
+    /// <summary>Which pick this is of how many: "Pick 4 of 30".</summary>
+    public required TextField PickField { get; init; }
+
     /// <summary>The card chosen for the next pick; 0 when none.</summary>
     public int Selected { get; set; }
 
@@ -171,11 +174,7 @@ public sealed class DraftScreen : Behaviour, IDraftCards
             return true;
         }
 
-        Data.PickHistorySkus.Clear();
-        foreach (var sku in result["cardspicked"]) Data.PickHistorySkus.Add(sku.Value);
-        Data.CurrentPickSkus.Clear();
-        foreach (var sku in result["cardsavailable"]) Data.CurrentPickSkus.Add(sku.Value);
-        foreach (var (faction, count) in result["factions"].Members) Data.Factions[faction] = count.Int;
+        Data.Read(result);
         return true;
     }
 
@@ -201,6 +200,7 @@ public sealed class DraftScreen : Behaviour, IDraftCards
             }
         }
         CountField.Text = Data.PickHistorySkus.Count.ToString(CultureInfo.InvariantCulture);
+        PickField.Text = Data.PickText();
 
         var allcards = Catalogue.AllCards;
         foreach (var id in SortPool(order, tally, allcards, CurrentSort, Ascending))

@@ -23,6 +23,9 @@ public sealed class EventPanel : Behaviour
     public required TextField Title { get; init; }
     public required TextField StatusTitle { get; init; }
 
+    /// <summary>The player's state in the event, in its own badge beside the title while they are in it.</summary>
+    public required TextField StatusBadge { get; init; }
+
     /// <summary>The membership last shown for an event that is not drafting; none until then.</summary>
     public JsonValue Membership = JsonValue.None;
 
@@ -58,6 +61,13 @@ public sealed class EventPanel : Behaviour
 
     /// <summary>What the panel says of the event while the player is not in it (from the layout).</summary>
     public string Description { get; init; } = "";
+
+    /// <summary>Shows the player's state in the event in the badge; the empty text takes the badge away.</summary>
+    public void ShowStatus(string status)
+    {
+        StatusBadge.Text = status;
+        StatusBadge.Parent?.SetActive(status.Length > 0);
+    }
 
     /// <summary>Opens the deck editor on the event's deck.</summary>
     public void ClickedViewDeck() => Events.OpenEventDeck(Membership["eventid"].Value);

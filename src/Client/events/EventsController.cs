@@ -121,6 +121,7 @@ public sealed class EventsController
                 // that only a member can use.
                 existing.Title.Text = existing.EventName;
                 existing.StatusTitle.Text = existing.Description;
+                existing.ShowStatus("");
                 existing.QueueButton.SetActive(false);
                 existing.DraftButton.SetActive(false);
                 continue;
@@ -137,7 +138,9 @@ public sealed class EventsController
                 var currency = parts.Length > 1 ? parts[1].Trim() : "";
                 var button = FeeButtonPrefab(panel.JoinField);
                 button.Currency = currency;
+                button.Amount = amount;
                 button.EventId = id;
+                button.EventName = panel.EventName;
                 button.Button.Label!.Text = FeeLabel(amount, currency);
             }
             EventsDisplayed[key] = panel.Node;
@@ -169,7 +172,9 @@ public sealed class EventsController
 
             panel.JoinField.SetActive(false);
             panel.StatusField.SetActive(true);
-            panel.Title.Text = panel.EventName + " " + record["Status"].Value;
+            // The status stands in its own badge: a name and a status run together read as one long name.
+            panel.Title.Text = panel.EventName;
+            panel.ShowStatus(record["Status"].Value);
             panel.StatusTitle.Text = "";
             var won = record["wins"].Int;
             var played = record["gamesplayed"].Int;
@@ -212,14 +217,30 @@ public sealed class EventsController
         var api = Platform();
         await api.Request(ServiceContract.Draft, form, true);
         var result = JsonValue.Parse(api.Body, Log, ServiceContract.Draft)["result"];
-        foreach (var sku in result["cardspicked"]) state.PickHistorySkus.Add(sku.Value);
-        foreach (var sku in result["cardsavailable"]) state.CurrentPickSkus.Add(sku.Value);
-        foreach (var (faction, count) in result["factions"].Members) state.Factions[faction] = count.Int;
+        // The state is new, so reading the reply into it appends to empty lists.
+        state.Read(result);
 
         // The player left the event while the picks were on their way: its screen is gone.
         if (!DraftStates.ContainsKey(key) || screen.IsDestroyed || screen.IsDestroyPending) return;
         updatedisplay();
         Screens.SwitchFocus("D" + key);
+    }
+
+    /// <summary>
+    /// A fee button was pressed: a fee that costs something is paid only after the player said yes
+    /// to it; a free entry joins at once.
+    /// </summary>
+    public void AskToJoin(FeeButton fee)
+    {
+        void Join() => Scheduler.Run(() => JoinEvent(fee.EventId, fee.Currency), "joinevent");
+        if (!Invariant.TryReadInt(fee.Amount, out var amount) || amount <= 0)
+        {
+            Join();
+            return;
+        }
+        var price = ItemNames.Amount(amount, ItemNames.CurrencyItem(fee.Currency), _ => null);
+        var name = fee.EventName.Length > 0 ? fee.EventName : "this event";
+        Screens.Confirm("Enter " + name + "?", "Entering costs " + price + ". It is paid as soon as you enter.", "Pay " + price, Join);
     }
 
     /// <summary>Joins an event by paying the fee in <paramref name="currency"/>.</summary>

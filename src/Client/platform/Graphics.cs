@@ -20,6 +20,12 @@ public class Image : Node
     /// <summary>Keeps the picture's proportions inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>
+    /// Fills the whole rectangle with the picture at its own proportions, cutting off what overflows
+    /// (a backdrop at any window shape); wins over <see cref="PreserveAspect"/>.
+    /// </summary>
+    public bool Cover { get; set; }
+
     /// <summary>Whether the image draws; a disabled image keeps its settings.</summary>
     public bool Enabled { get; set; } = true;
 

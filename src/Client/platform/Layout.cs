@@ -242,6 +242,12 @@ public sealed class GridLayout : LayoutGroup
     /// <summary>A fixed number of columns; 0 fits as many as the width allows.</summary>
     public int Columns { get; set; }
 
+    /// <summary>
+    /// With <see cref="Columns"/> at 0, widens the cells so that the columns that fit fill the row:
+    /// <see cref="CellSize"/>'s width is then the narrowest a cell may be.
+    /// </summary>
+    public bool StretchCells { get; set; }
+
     private int ColumnsFor(float width)
     {
         if (Columns > 0) return Columns;
@@ -249,13 +255,21 @@ public sealed class GridLayout : LayoutGroup
         return Math.Max(1, (int)Math.Floor((inner + CellSpacing.X) / (CellSize.X + CellSpacing.X)));
     }
 
+    private float CellWidthFor(float width, int cols)
+    {
+        if (!StretchCells || Columns > 0) return CellSize.X;
+        var inner = width - Padding.Left - Padding.Right;
+        return Math.Max(CellSize.X, (inner - (cols - 1) * CellSpacing.X) / cols);
+    }
+
     /// <inheritdoc/>
     public override Vector2 PreferredSize(Node owner, ITextMeasurer measurer)
     {
         var n = ArrangedList(owner).Count;
-        var cols = ColumnsFor(owner.Rect.Width > 0 ? owner.Rect.Width : owner.SizeDelta.X);
+        var width = owner.Rect.Width > 0 ? owner.Rect.Width : owner.SizeDelta.X;
+        var cols = ColumnsFor(width);
         var rows = (n + cols - 1) / cols;
-        var w = Padding.Left + Padding.Right + cols * CellSize.X + Math.Max(0, cols - 1) * CellSpacing.X;
+        var w = Padding.Left + Padding.Right + cols * CellWidthFor(width, cols) + Math.Max(0, cols - 1) * CellSpacing.X;
         var h = Padding.Top + Padding.Bottom + rows * CellSize.Y + Math.Max(0, rows - 1) * CellSpacing.Y;
         return new Vector2(w, h);
     }
@@ -264,13 +278,14 @@ public sealed class GridLayout : LayoutGroup
     public override void Arrange(Node owner, ITextMeasurer measurer)
     {
         var cols = ColumnsFor(owner.Rect.Width);
+        var cell = CellWidthFor(owner.Rect.Width, cols);
         var i = 0;
         foreach (var c in ArrangedList(owner))
         {
             var col = i % cols;
             var row = i / cols;
-            SetChildRect(owner, c, Padding.Left + col * (CellSize.X + CellSpacing.X),
-                Padding.Top + row * (CellSize.Y + CellSpacing.Y), CellSize.X, CellSize.Y, true, true);
+            SetChildRect(owner, c, Padding.Left + col * (cell + CellSpacing.X),
+                Padding.Top + row * (CellSize.Y + CellSpacing.Y), cell, CellSize.Y, true, true);
             i++;
         }
     }

@@ -359,6 +359,17 @@ public sealed class Scene
                 }
                 if (color.A <= 0) break;
                 var rect = n.Rect;
+                if (img.Cover && img.Sprite is { Width: > 0, Height: > 0 } pic && rect.Width > 0 && rect.Height > 0)
+                {
+                    var k = Math.Max(rect.Width / pic.Width, rect.Height / pic.Height);
+                    var cover = new RectF(rect.X + (rect.Width - pic.Width * k) / 2, rect.Y + (rect.Height - pic.Height * k) / 2, pic.Width * k, pic.Height * k);
+                    var clip = n.ScreenBounds();
+                    if (clipStack.Count > 0) clip = clipStack[^1].Intersect(clip);
+                    list.Add(ClipCommand(clip));
+                    list.Add(new DrawCommand(DrawKind.Quad, n.World, cover, img.Sprite, color, img.FillAmount, null, 0, default));
+                    list.Add(PopCommand);
+                    break;
+                }
                 if (img.PreserveAspect && img.Sprite is { Width: > 0, Height: > 0 } sp && rect.Height > 0)
                 {
                     var aspect = (float)sp.Width / sp.Height;

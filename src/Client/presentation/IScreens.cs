@@ -24,6 +24,12 @@ public interface IScreens : IErrorScreen
 
     /// <summary>Hides a screen by switching its drawing surface off: its widgets and behaviours stay alive.</summary>
     void Hide(Node screen);
+
+    /// <summary>
+    /// Asks the player before something that cannot be taken back: <paramref name="whenYes"/> runs
+    /// only after the answer <paramref name="yes"/>; Cancel or Escape runs <paramref name="whenNo"/>.
+    /// </summary>
+    void Confirm(string title, string text, string yes, Action whenYes, Action? whenNo = null);
 }
 
 /// <summary>What the screens show of a service reply.</summary>

@@ -168,4 +168,198 @@ public static class Theme
 
     /// <summary>A size in reference units.</summary>
     public static Vector2 Size(float w, float h) => new(w, h);
+
+    // ----- Screens and their parts -----
+
+    /// <summary>
+    /// A screen over the whole window: its own drawing surface (so it can be hidden whole) and a
+    /// backdrop picture that covers the window whatever its shape, taking the clicks nothing else takes.
+    /// </summary>
+    public static Node Screen(Node parent, string name, IImageResources? images, string backdrop = LobbyBackground)
+    {
+        var screen = parent.Add(new Node(name) { Surface = new DrawingSurface() }).Stretch();
+        var picture = screen.Add(new Image(name + "Backdrop") { RaycastTarget = true, Cover = true }).Stretch();
+        SetPicture(picture, images, backdrop, Table);
+        return screen;
+    }
+
+    /// <summary>A dark band along the top or the bottom edge of a screen, with the brass rule on its inner side.</summary>
+    public static Image Bar(Node screen, string name, float height, bool top = true)
+    {
+        var edge = top ? 1f : 0f;
+        var bar = screen.Add(new Image(name) { Color = TableDark with { A = 0.92f } });
+        bar.AnchorMin = new(0, edge);
+        bar.AnchorMax = new(1, edge);
+        bar.Pivot = new(0.5f, edge);
+        bar.SizeDelta = new(0, height);
+        var rule = bar.Add(new Image(name + "Edge") { Color = PanelEdge, RaycastTarget = false });
+        rule.AnchorMin = new(0, 1 - edge);
+        rule.AnchorMax = new(1, 1 - edge);
+        rule.Pivot = new(0.5f, 1 - edge);
+        rule.SizeDelta = new(0, 2);
+        return bar;
+    }
+
+    /// <summary>A panel's heading: a gold title in its upper-left corner and a faint brass rule under it. Returns the title.</summary>
+    public static TextField Heading(Node panel, string name, string text, float size = HeadingSize - 2, float height = 52)
+    {
+        var title = panel.Add(Label(name, text, size, Gold, HAlign.Left, true));
+        title.Wrap = false;
+        title.AutoSizeMin = 12;
+        title.AnchorMin = new(0, 1);
+        title.AnchorMax = new(1, 1);
+        title.Pivot = new(0.5f, 1);
+        title.OffsetMin = new(18, -(height - 6));
+        title.OffsetMax = new(-18, -8);
+        var rule = panel.Add(new Image(name + "Rule") { Color = PanelEdge with { A = 0.5f }, RaycastTarget = false });
+        rule.AnchorMin = new(0, 1);
+        rule.AnchorMax = new(1, 1);
+        rule.Pivot = new(0.5f, 1);
+        rule.OffsetMin = new(16, -height);
+        rule.OffsetMax = new(-16, -(height - 2));
+        return title;
+    }
+
+    /// <summary>
+    /// A dialog: a shade over <paramref name="parent"/> that takes every click, and a framed panel in its
+    /// middle with a centred title. The panel shrinks, whole, to stay inside a window too small for it.
+    /// Hidden until shown.
+    /// </summary>
+    public static (Image Shade, Image Panel) Overlay(Node parent, string name, float width, float height, string title)
+    {
+        var shade = parent.Add(new Image(name) { Color = Shade, RaycastTarget = true }).Stretch();
+        var panel = shade.Add(PanelNode(name + "Panel")).Centered(0, 0, width, height);
+        panel.AddBehaviour(new ShrinkToFit());
+        var heading = panel.Add(Label(name + "Title", title, HeadingSize, Gold, HAlign.Center, true))
+            .Place(new(0.5f, 1), new(0.5f, 1), new(0, -12), new(width - 40, 36));
+        heading.Wrap = false;
+        heading.AutoSizeMin = 14;
+        shade.SetActive(false);
+        return (shade, panel);
+    }
+
+    /// <summary>A row of a list: a dark bar with a coloured stripe on its left edge, as tall as <paramref name="height"/> and as wide as the list.</summary>
+    public static T ListRow<T>(Node parent, T row, float height, Color stripe) where T : Image
+    {
+        parent.Add(row);
+        row.Color = PanelInset;
+        row.SizeDelta = new(300, height);
+        row.LayoutElement = new LayoutElement { PreferredHeight = height, MinHeight = height, FlexibleWidth = 1 };
+        var edge = row.Add(new Image(row.Name + "Stripe") { Color = stripe, RaycastTarget = false });
+        edge.AnchorMin = Vector2.Zero;
+        edge.AnchorMax = new(0, 1);
+        edge.Pivot = Vector2.Zero;
+        edge.SizeDelta = new(4, 0);
+        return row;
+    }
+
+    /// <summary>
+    /// A scrolling list in a dark well: its rows stack as wide as the list, each as tall as it asks,
+    /// with a bar at the side once they outgrow the well. Its rows go into the returned view's content.
+    /// </summary>
+    public static ScrollView List(Node parent, string name, float spacing, float padding, Color? well = null)
+    {
+        var list = parent.Add(new ScrollView(name) { Color = well ?? InputWell });
+        list.Content.Layout = Rows(spacing, padding);
+        list.AddVerticalScrollbar(8);
+        return list;
+    }
+
+    /// <summary>The column a list stacks its rows in: as wide as the list, each row as tall as it asks.</summary>
+    public static VerticalLayout Rows(float spacing, float padding = 0) => new()
+    {
+        Spacing = spacing,
+        Padding = Padding.All(padding),
+        ControlChildWidth = true,
+        ControlChildHeight = true,
+        ChildForceExpandWidth = true,
+    };
+
+    /// <summary>Spans its parent's width less <paramref name="left"/> and <paramref name="right"/>, its top edge <paramref name="top"/> below the parent's top edge (negative is down).</summary>
+    public static T TopStrip<T>(T n, float top, float height, float left, float right) where T : Node
+    {
+        n.AnchorMin = new(0, 1);
+        n.AnchorMax = new(1, 1);
+        n.Pivot = new(0.5f, 1);
+        n.OffsetMin = new(left, top - height);
+        n.OffsetMax = new(-right, top);
+        return n;
+    }
+
+    /// <summary>Spans its parent's width less <paramref name="left"/> and <paramref name="right"/>, its bottom edge <paramref name="bottom"/> above the parent's bottom edge.</summary>
+    public static T BottomStrip<T>(T n, float bottom, float height, float left, float right) where T : Node
+    {
+        n.AnchorMin = new(0, 0);
+        n.AnchorMax = new(1, 0);
+        n.Pivot = new(0.5f, 0);
+        n.OffsetMin = new(left, bottom);
+        n.OffsetMax = new(-right, bottom + height);
+        return n;
+    }
+
+    /// <summary>A label of one line that shrinks its font to fit rather than overflow, showing the text as written (no tags).</summary>
+    public static TextField Line(string name, string text, float size, Color color, HAlign align = HAlign.Left, bool bold = false, float minSize = 10)
+    {
+        var label = Label(name, text, size, color, align, bold);
+        label.Wrap = false;
+        label.RichText = false;
+        label.AutoSizeMin = minSize;
+        return label;
+    }
+}
+
+/// <summary>
+/// Shrinks its node, whole and about its pivot, while its parent is smaller than the node's own size
+/// plus a margin; at full size otherwise. Dialogs built for a roomy window stay usable in a small one.
+/// </summary>
+public sealed class ShrinkToFit : Behaviour
+{
+    /// <summary>Space kept free on each side.</summary>
+    public float Margin = 12;
+
+    protected override void Update(float deltaTime)
+    {
+        if (Node.Parent is not { } parent) return;
+        var room = parent.Rect.Size - new Vector2(2 * Margin);
+        var size = Node.SizeDelta;
+        if (size.X <= 0 || size.Y <= 0 || room.X <= 0 || room.Y <= 0) return;
+        var k = Math.Min(1, Math.Min(room.X / size.X, room.Y / size.Y));
+        Node.Scale = new Vector2(k, k);
+    }
+}
+
+/// <summary>
+/// Lays a grid of cards out as large as its parent's room allows, never larger than the cards are
+/// built: it picks the number of columns that gives the largest cards (five across in a wide window,
+/// fewer and more rows in a tall one), sizes the grid to them and shrinks it, whole, to fit. The grid
+/// node sits centred in its parent.
+/// </summary>
+public sealed class CardGridFit : Behaviour
+{
+    /// <summary>The cards the grid makes room for; 0 counts the cards it holds now.</summary>
+    public int Capacity;
+
+    /// <summary>The most columns it may choose.</summary>
+    public int MaxColumns = 5;
+
+    protected override void Update(float deltaTime)
+    {
+        if (Node.Layout is not GridLayout grid || Node.Parent is not { } parent) return;
+        var room = parent.Rect.Size;
+        var count = Capacity > 0 ? Capacity : Node.Children.Count(c => c.ActiveSelf && !c.IsDestroyPending);
+        if (room.X <= 0 || room.Y <= 0 || count == 0) return;
+        var best = (Scale: -1f, Columns: 1, Size: Vector2.Zero);
+        for (var cols = 1; cols <= Math.Min(MaxColumns, count); cols++)
+        {
+            var rows = (count + cols - 1) / cols;
+            var size = new Vector2(cols * grid.CellSize.X + (cols - 1) * grid.CellSpacing.X + grid.Padding.Left + grid.Padding.Right,
+                rows * grid.CellSize.Y + (rows - 1) * grid.CellSpacing.Y + grid.Padding.Top + grid.Padding.Bottom);
+            var k = Math.Min(1, Math.Min(room.X / size.X, room.Y / size.Y));
+            // Equal sizes: the wider grid, which leaves fewer cards on a last row.
+            if (k >= best.Scale - 1e-4f) best = (k, cols, size);
+        }
+        grid.Columns = best.Columns;
+        Node.SizeDelta = best.Size;
+        Node.Scale = new Vector2(best.Scale, best.Scale);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lanes.Client.Platform;
+using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Progress;
 
@@ -35,7 +36,7 @@ public sealed class LevelReward : Behaviour
         LevelField.Text = level.ToString(CultureInfo.InvariantCulture);
         Level = level;
         AmountField.Text = amount.ToString(CultureInfo.InvariantCulture);
-        if (Caption != null) Caption.Text = PackItem.ItemName(icon);
+        if (Caption != null) Caption.Text = ItemNames.Name(icon);
         if (Images.TryGetValue(icon, out var picture) && picture != null)
         {
             IconField.Sprite = picture;

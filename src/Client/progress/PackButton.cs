@@ -31,7 +31,7 @@ public sealed class PackButton : Behaviour
         this.Sku = sku;
         Count = amount;
         CountText.Text = amount.ToString(CultureInfo.InvariantCulture);
-        if (Title != null) Title.Text = PackName(sku);
+        if (Title != null) Title.Text = ItemNames.PackName(sku);
         if (Picture != null) PackItem.ShowPicture(Picture, Scene?.Get<IImageResources>() ?? Node.Scene?.Get<IImageResources>(), sku);
     }
 
@@ -43,12 +43,5 @@ public sealed class PackButton : Behaviour
         scene.Scheduler.Run(() => Progress.OpenPack(kind), "openpack");
         Count -= 1;
         CountText.Text = Count.ToString(CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>A readable name for a pack's item name: "pack.basic" reads "Basic pack".</summary>
-    public static string PackName(string sku)
-    {
-        var kind = sku.StartsWith("pack.", StringComparison.Ordinal) ? sku["pack.".Length..] : sku;
-        return kind.Length == 0 ? "Pack" : Texts.UppercaseFirst(kind) + " pack";
     }
 }

@@ -16,7 +16,7 @@ public sealed class PackItem : Behaviour
     public void Set(string itemName, string text)
     {
         this.Text.Text = text;
-        if (Caption != null) Caption.Text = ItemName(itemName);
+        if (Caption != null) Caption.Text = ItemNames.Name(itemName);
         ShowPicture(Image, Node.Scene?.Get<IImageResources>(), itemName);
     }
 
@@ -44,14 +44,4 @@ public sealed class PackItem : Behaviour
         image.Sprite = sprite;
         image.Color = Color.White;
     }
-
-    /// <summary>How the player reads an item name.</summary>
-    public static string ItemName(string itemName) => itemName switch
-    {
-        "Currency.Gold" => "Gold",
-        "Currency.Gems" => "Gems",
-        "Currency.Ticket" => "Tickets",
-        _ when itemName.StartsWith("pack.", StringComparison.Ordinal) => PackButton.PackName(itemName),
-        _ => itemName,
-    };
 }

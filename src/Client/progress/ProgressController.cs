@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lanes.Client.Cards;
 using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
 using Lanes.Client.Platform.Service;
@@ -18,12 +19,23 @@ public sealed class ProgressController
     /// <summary>The progress text of an earned achievement.</summary>
     public const string EarnedProgress = "Done";
 
-    private readonly Scene scene;
+    /// <summary>The most notices up at once; a newer one takes the place of the oldest.</summary>
+    public const int MaxNotices = 3;
 
-    /// <summary>The progress of <paramref name="scene"/>'s client, shown over <paramref name="screens"/>.</summary>
-    public ProgressController(Scene scene, IScreens screens)
+    /// <summary>The title of the notice that tells of an earned achievement.</summary>
+    public const string AchievementTitle = "Achievement Unlocked";
+
+    /// <summary>The title of the notice that tells of items received.</summary>
+    public const string ItemsTitle = "New Item(s)!";
+
+    private readonly Scene scene;
+    private readonly CardCatalogue catalogue;
+
+    /// <summary>The progress of <paramref name="scene"/>'s client, shown over <paramref name="screens"/>; cards are named from <paramref name="catalogue"/>.</summary>
+    public ProgressController(Scene scene, IScreens screens, CardCatalogue catalogue)
     {
         this.scene = scene;
+        this.catalogue = catalogue;
         Screens = screens;
         AchievementsPrefab = container => NoticeLayout.Build(container, screens);
     }
@@ -117,7 +129,7 @@ public sealed class ProgressController
         var item = pieces[1];
         if (Inventory.TryGetValue(item, out var entry)) entry.Count += count;
         else Inventory[item] = entry = new Inventory { Count = count, AccountBound = false };
-        if (count > 0) ShowNotice("New Item(s)!", pieces[2] + " " + item);
+        if (count > 0) ShowNotice(ItemsTitle, ItemNames.Amount(count, item, CardName));
         if (Readouts == null) return;
         var shown = entry.Count.ToString(CultureInfo.InvariantCulture);
         if (item.Contains("Gold", StringComparison.Ordinal)) Readouts.Gold.Text = shown;
@@ -337,7 +349,7 @@ public sealed class ProgressController
         var id = text.TrimStart('A');
         if (Achievements.TryGetValue(id, out var achievement))
         {
-            ShowNotice("Achievment Unlocked - " + achievement.Title + "!", achievement.Description);
+            ShowNotice(AchievementTitle, achievement.Description.Length > 0 ? achievement.Title + "\n" + achievement.Description : achievement.Title);
             achievement.Earned = true;
             achievement.Progress = Math.Max(achievement.Progress, achievement.ProgressNeeded);
             achievement.Display?.Dim();
@@ -362,14 +374,19 @@ public sealed class ProgressController
 
     // ----- Notices -----
 
-    /// <summary>Puts up a pop-up notice in the lobby.</summary>
+    /// <summary>Puts up a pop-up notice in the lobby, under those already up; past <see cref="MaxNotices"/> the oldest goes.</summary>
     public AchievementDisplay? ShowNotice(string title, string text)
     {
         if (AchievementsField == null || AchievementsField.IsDestroyed) return null;
         var notice = AchievementsPrefab(AchievementsField);
         notice.Display(title, text);
+        var up = AchievementsField.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed).ToList();
+        for (var i = 0; i < up.Count - MaxNotices; i++) up[i].Destroy();
         return notice;
     }
+
+    /// <summary>A card's name from the catalogue, or null for a card it lacks.</summary>
+    private string? CardName(int id) => catalogue.AllCards.GetValueOrDefault(Card.Key(id))?.Name;
 
     /// <summary>The second piece of a text split at ":", read as an integer; null when there is none.</summary>
     private static int? SecondPiece(string text)

@@ -310,6 +310,7 @@ public sealed class DraftService(PlatformContext context, IGrainFactory grains)
                 ["factions"] = factions,
                 ["round"] = state.Round + 1,
                 ["pick"] = state.Pick + 1,
+                ["picks"] = Rounds * PackSize,
             },
         };
         if (message is not null)

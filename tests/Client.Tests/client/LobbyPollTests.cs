@@ -64,7 +64,7 @@ public class LobbyPollTests
         var s = Polled(Messages((41, "new:Currency.Gold:25")), before: sh => sh.Client.Progress.Inventory["Currency.Gold"] = new Inventory { Count = 100 });
         Assert.Equal(125, s.Client.Progress.Inventory["Currency.Gold"].Count);
         Assert.Equal("125", s.Client.Progress.Readouts!.Gold.Text);
-        Assert.Equal(new[] { ("New Item(s)!", "25 Currency.Gold") }, s.Notices);
+        Assert.Equal(new[] { ("New Item(s)!", "25 gold") }, s.Notices);
         Assert.True(s.H.Log.Contains("new inventory item: new:Currency.Gold:25"));
     }
 
@@ -129,7 +129,7 @@ public class LobbyPollTests
             inventory = sh.Http.To(ServiceContract.GetInventory).Count;
         });
         s.Settle();
-        Assert.Equal(new[] { ("Achievment Unlocked - Warlord!", "Win 3 matches.") }, s.Notices);
+        Assert.Equal(new[] { ("Achievement Unlocked", "Warlord\nWin 3 matches.") }, s.Notices);
         Assert.Equal(new Lanes.Client.Platform.Color(0, 0, 0, 0.7058824f), row.Blackout!.Color);
         Assert.True(s.H.Log.Contains("Achievement! 12"));
         Assert.Equal((decks + 1, inventory + 1), (s.Http.To(ServiceContract.GetDecks).Count, s.Http.To(ServiceContract.GetInventory).Count));

@@ -77,7 +77,7 @@ public class RunningMatchTests
     {
         var s = new Shell().SignedIn();
         s.H.Frame();
-        Assert.Contains("No match running.", s.H.VisibleTexts());
+        Assert.Contains("No match running. Press Quick match or join an event.", s.H.VisibleTexts());
     }
 
     [Fact]

@@ -45,6 +45,22 @@ public sealed class DraftTests
     private static List<CardInDraftDeck> Pool(DraftScreen d) => d.CardsPickedField.Children.Where(c => !c.IsDestroyPending)
         .Select(c => c.GetBehaviour<CardInDraftDeck>()!).ToList();
 
+    [Theory]
+    [InlineData(",\"picks\":30", "Pick 4 of 30", "Pick 5 of 30")]
+    [InlineData("", "Pick 4", "Pick 5")]
+    public void The_screen_says_which_pick_this_is_of_how_many(string picks, string first, string second)
+    {
+        var reply = Reply("12,40,12", "12,40,50");
+        var (s, d) = Drafted(reply[..^2] + picks + "}}");
+        Assert.Equal(first, s.H.Text("DraftPickCount"));
+
+        s.Http.On(ServiceContract.Draft, Reply("12,40,12,50", "12,40"));
+        s.H.Click(Offer(d)[0].Node);
+        s.H.Click("DraftPickButton");
+        s.Settle();
+        Assert.Equal(second, s.H.Text("DraftPickCount"));
+    }
+
     [Fact]
     public void The_first_listing_opens_the_draft_screen_with_the_offer_pool_and_factions()
     {

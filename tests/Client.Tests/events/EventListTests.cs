@@ -65,7 +65,11 @@ public sealed class EventListTests
         var s = Lobby(memberships: $$"""{"result":[{{Member(2, "Ready", wins: 3, played: 5, needed: 7)}}]}""");
 
         var cup = Panel(s, 2);
-        Assert.Equal("Timed Championship Ready", cup.Title.Text);
+        // The name and the status stand apart, the status in its badge.
+        Assert.Equal(("Timed Championship", "Ready"), (cup.Title.Text, cup.StatusBadge.Text));
+        Assert.True(Headless.IsVisible(cup.StatusBadge));
+        var overlap = cup.Title.ScreenBounds().Intersect(cup.StatusBadge.Parent!.ScreenBounds());
+        Assert.False(overlap.Width > 0 && overlap.Height > 0, "the title runs into the status");
         Assert.Equal(("3", "2", "2"), (cup.Wins.Text, cup.Lost.Text, cup.Remaining.Text));
         Assert.Equal("", cup.StatusTitle.Text);
         Assert.False(cup.JoinField.ActiveSelf);
@@ -85,6 +89,7 @@ public sealed class EventListTests
         Assert.True(cup.JoinField.ActiveSelf);
         Assert.False(cup.StatusField.ActiveSelf);
         Assert.Equal("Timed Championship", cup.Title.Text);
+        Assert.False(Headless.IsVisible(cup.StatusBadge));
         Assert.Equal(cup.Description, cup.StatusTitle.Text);
         Assert.NotEmpty(cup.Description);
         Assert.Equal(2, Fees(cup).Count);
@@ -182,12 +187,24 @@ public sealed class EventListTests
     }
 
     [Fact]
-    public void A_fee_button_joins_with_its_currency_and_a_refusal_says_why()
+    public void A_fee_button_asks_before_paying_then_joins_with_its_currency_and_a_refusal_says_why()
     {
         var s = Lobby();
         s.Http.On(ServiceContract.JoinEvent, """{"status":"failed","message":"You cannot pay the entry fee of 100 Gold."}""");
 
         s.H.Click(Fees(Panel(s, 2))[0].Button);
+        s.Settle();
+        Assert.True(s.H.IsVisible("ConfirmDialog"));
+        Assert.Equal("Enter Timed Championship?", s.H.Text("ConfirmDialogTitle"));
+        Assert.Equal("Entering costs 100 gold. It is paid as soon as you enter.", s.H.Text("ConfirmText"));
+        Assert.Equal("Pay 100 gold", s.H.Node<Button>("ConfirmYes").Label!.Text);
+        s.H.Click("ConfirmNo");
+        s.Settle();
+        Assert.Empty(s.Http.To(ServiceContract.JoinEvent));
+        Assert.False(s.H.IsVisible("ConfirmDialog"));
+
+        s.H.Click(Fees(Panel(s, 2))[0].Button);
+        s.H.Click("ConfirmYes");
         s.Settle();
 
         var join = s.Http.Last(ServiceContract.JoinEvent);
@@ -195,6 +212,31 @@ public sealed class EventListTests
         Assert.Equal(("2", "Gold"), (join.Field("event"), join.Field("sku")));
         Assert.Equal(new[] { "You cannot pay the entry fee of 100 Gold." }, s.Errors);
         Assert.True(s.H.Log.Contains("joinresult: "));
+    }
+
+    [Theory]
+    [InlineData(2, 1, "Pay 1 ticket")]
+    [InlineData(3, 1, "Pay 2 tickets")]
+    public void A_ticket_fee_names_its_tickets_and_Escape_pays_nothing(int eventId, int fee, string yes)
+    {
+        var s = Lobby();
+        s.H.Click(Fees(Panel(s, eventId))[fee].Button);
+        Assert.Equal(yes, s.H.Node<Button>("ConfirmYes").Label!.Text);
+        s.H.Press(Key.Escape);
+        s.Settle();
+        Assert.False(s.H.IsVisible("ConfirmDialog"));
+        Assert.Empty(s.Http.To(ServiceContract.JoinEvent));
+    }
+
+    [Fact]
+    public void A_free_entry_joins_without_a_question()
+    {
+        var s = Lobby();
+        s.Http.On(ServiceContract.JoinEvent, """{"status":"Success"}""");
+        s.H.Click(Fees(Panel(s, 1))[0].Button);
+        s.Settle();
+        Assert.False(s.H.IsVisible("ConfirmDialog"));
+        Assert.Equal("1", s.Http.Last(ServiceContract.JoinEvent).Field("event"));
     }
 
     [Fact]

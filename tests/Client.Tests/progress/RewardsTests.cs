@@ -125,7 +125,7 @@ public class RewardsTests
         Assert.Equal(Dimmed, row.Blackout!.Color);
         Assert.Equal(("Daily Duelist", "30", "Done"), (row.TitleField!.Text, row.ExperienceField!.Text, row.ProgressField!.Text));
         Assert.True(s.Client.Progress.Achievements["1"].Earned);
-        Assert.Contains(("Achievment Unlocked - Daily Duelist!", "Play 3 matches today."), s.Notices);
+        Assert.Contains(("Achievement Unlocked", "Daily Duelist\nPlay 3 matches today."), s.Notices);
     }
 
     [Theory]

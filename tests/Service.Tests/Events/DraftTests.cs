@@ -28,6 +28,8 @@ public class DraftTests
         Assert.Empty(result["cardspicked"]!.AsArray());
         var offered = result["cardsavailable"]!.AsArray().Select(id => (int)id!).ToList();
         Assert.Equal(10, offered.Count);
+        // The whole draft: three rounds of ten-card packs.
+        Assert.Equal((1, 1, 30), ((int)result["round"]!, (int)result["pick"]!, (int)result["picks"]!));
         var factions = result["factions"]!.AsObject().Select(f => f.Key).ToList();
         Assert.Equal(2, factions.Count);
         Assert.All(offered, id =>
