@@ -150,6 +150,13 @@ public sealed class MatchTableTests : IAsyncLifetime
         Assert.Empty(e2e.Errors);
     }
 
+    /// <summary>What the table shows of a match: the hand, each lane's creature, both lives and every log line.</summary>
+    private static string Snapshot(GameController t) =>
+        string.Join("|", t.HandViews().Select(v => v.CardNumber)) + " / " +
+        string.Join(",", t.AllLanes.Select(l => string.Join("+", GameController.BoardViews(l).Where(v => !v.Dying).Select(v => v.CardNumber)))) + " / " +
+        t.OurLife.Text + ":" + t.OpponentLife.Text + " / winner " + t.Winner + "\n" +
+        string.Join("\n", t.MatchLog.Field.Children.Where(c => !c.IsDestroyPending).Select(c => c.GetBehaviour<LogEntry>()!.LinkTextField.Text));
+
     // ----- A player that uses only the table's own operations -----
 
     private sealed class Tally
@@ -279,6 +286,30 @@ public sealed class MatchTableTests : IAsyncLifetime
         Assert.True(tally.HandPlays > 0 && tally.Wheel > 0 && tally.TurnButton > 0, summary);
         Assert.True(table.Winner == table.OurPlayerNumber ? table.WonBanner.ActiveSelf : table.LostBanner.ActiveSelf, summary);
         Assert.True(Client.Lobby.GamesTurn[table.GameId]);
+
+        // The match's replay, played to its end, shows the board, hands, life and log the live table ends with.
+        var live = Snapshot(table);
+        H.Scheduler.Run(() => Client.Replays.Watch(table.GameId, "Main"));
+        Assert.True(await e2e.Until(() => Client.Replays.Screen?.Table != null), "the replay did not open: " + e2e.Recent);
+        var replay = Client.Replays.Screen!;
+        replay.Pause();
+        replay.SeekTo(replay.Count);
+        Assert.Equal(live, Snapshot(replay.Table!));
+        Assert.True(replay.Replay.Turns >= 3, summary);
+
+        // Back to turn 3 and forward again: the same end, and turn 3 itself as a straight run reaches it.
+        replay.JumpToTurn(3);
+        var turn3 = Snapshot(replay.Table!);
+        while (replay.Position < replay.Count) replay.StepForward();
+        Assert.Equal(live, Snapshot(replay.Table!));
+        replay.SeekTo(0);
+        while (replay.Turn < 3) replay.StepForward();
+        Assert.Equal(turn3, Snapshot(replay.Table!));
+        H.Frame(0);
+        H.Click(replay.Table!.LobbyButton);
+        H.Frame(0);
+        Assert.Equal("Main", Client.Focus);
+        Assert.Empty(e2e.Errors);
 
         table.ReturnToMain();
         H.Frame(0);
