@@ -305,6 +305,16 @@ public sealed class MatchTableTests : IAsyncLifetime
         replay.SeekTo(0);
         while (replay.Turn < 3) replay.StepForward();
         Assert.Equal(turn3, Snapshot(replay.Table!));
+
+        // Saved to a file, the match reads back whole, with the cards its views and log show.
+        var file = ReplayFile.Write(replay.Replay, Client.Catalogue);
+        var read = ReplayFile.Read(file, H.Scene, out var problem);
+        Assert.True(read != null, problem);
+        Assert.Equal(replay.Replay.ToJson().Json, read.Replay.ToJson().Json);
+        var shown = table.HandViews().Select(v => v.CardNumber).Concat(table.AllLanes.SelectMany(GameController.BoardViews).Select(v => v.CardNumber));
+        Assert.All(shown, id => Assert.True(read.Catalogue.AllCards.ContainsKey(table.ObjectsInPlay[id.ToString(System.Globalization.CultureInfo.InvariantCulture)]["CardId"].Value)));
+        // A run that is asked to keeps the file (the README's picture of the replay table is taken from one).
+        if (Environment.GetEnvironmentVariable("LANES_KEEP_REPLAY") is { Length: > 0 } keep) File.WriteAllText(keep, file);
         H.Frame(0);
         H.Click(replay.Table!.LobbyButton);
         H.Frame(0);
