@@ -106,6 +106,7 @@ public sealed class ReplayTable : Behaviour
             wait += Beat(Replay.Messages[Position - 1]);
         }
         if (Position >= Count) Pause();
+        else ShowControls();
     }
 
     /// <summary>How long a record stays at 1× before the next: a battle as long as at the table, a log line long enough to read.</summary>
