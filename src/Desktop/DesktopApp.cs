@@ -36,7 +36,8 @@ public sealed class DesktopApp
         // Escape belongs to the game (closing panels), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
-        Raylib.SetTargetFPS(60);
+        var probe = options.Bench is { } bench ? new BenchProbe(bench) : null;
+        Raylib.SetTargetFPS(probe is { Uncapped: true } ? 0 : 60);
 
         var fonts = new FontSet(Installed("fonts", "DejaVuSans.ttf"), Installed("fonts", "DejaVuSans-Bold.ttf"));
         if (!fonts.FilesPresent) log.Warning("The fonts are missing from the installation; text uses raylib's built-in font");
@@ -71,7 +72,7 @@ public sealed class DesktopApp
 
         if (options.TestScene != null)
         {
-            if (!TestScenes.Build(options.TestScene, scene))
+            if (!TestScenes.Build(options.TestScene, scene, options.Service))
             {
                 log.Error($"Unknown test scene \"{options.TestScene}\" (known: {string.Join(", ", TestScenes.Names)})");
                 Raylib.CloseWindow();
@@ -97,6 +98,7 @@ public sealed class DesktopApp
                 var w = Raylib.GetScreenWidth();
                 var h = Raylib.GetScreenHeight();
                 if (w > 0 && h > 0 && (w != (int)scene.ScreenSize.X || h != (int)scene.ScreenSize.Y)) scene.Resize(new Vector2(w, h));
+                probe?.BeforeFrame();
                 input.Feed(scene.Events, h);
                 Guard("frame", scene.Frame);
                 sound.Update();
@@ -113,7 +115,7 @@ public sealed class DesktopApp
                 });
                 if (due && options.Screenshot != null && !SaveScreenshot(options.Screenshot)) exitCode = 3;
                 Raylib.EndDrawing();
-                if (due) break;
+                if (due || probe?.AfterFrame(clock.Now) == true) break;
             }
         }
         finally

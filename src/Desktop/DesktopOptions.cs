@@ -22,6 +22,9 @@ public sealed class DesktopOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>A measurement to make of the running program and print (for the benchmarks); null in normal use.</summary>
+    public BenchRequest? Bench { get; private set; }
+
     /// <summary>The window's starting size.</summary>
     public int Width { get; private set; } = 1280;
 
@@ -74,6 +77,18 @@ public sealed class DesktopOptions
                 case "--test-scene":
                     o.TestScene = Value();
                     break;
+                case "--bench-frames":
+                    o.Bench = new BenchRequest(BenchKind.Frames, Count(a, Value()), o.Bench?.MovePointer == true);
+                    break;
+                case "--bench-idle":
+                    o.Bench = new BenchRequest(BenchKind.Idle, Count(a, Value()), o.Bench?.MovePointer == true);
+                    break;
+                case "--bench-first-frame":
+                    o.Bench = new BenchRequest(BenchKind.FirstFrame, 0, o.Bench?.MovePointer == true);
+                    break;
+                case "--bench-pointer":
+                    o.Bench = (o.Bench ?? new BenchRequest(BenchKind.None, 0, true)) with { MovePointer = true };
+                    break;
                 case "--size":
                     var size = Value();
                     var parts = size.Split('x', 'X');
@@ -94,4 +109,28 @@ public sealed class DesktopOptions
         if (o.Screenshot != null && o.QuitAfter == null) o.QuitAfter = 1;
         return o;
     }
+
+    private static int Count(string option, string s) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 && n <= 100_000
+            ? n
+            : throw new ArgumentException($"{option} needs a positive whole number, not \"{s}\"");
 }
+
+/// <summary>What the benchmarks ask the program to measure of itself.</summary>
+public enum BenchKind
+{
+    /// <summary>Nothing: only the pointer moves (see <see cref="BenchRequest.MovePointer"/>).</summary>
+    None,
+
+    /// <summary>Frames as fast as they come: wall and processor time per frame.</summary>
+    Frames,
+
+    /// <summary>Seconds at the normal frame rate: processor time and resident memory.</summary>
+    Idle,
+
+    /// <summary>The first frame on screen, then quit.</summary>
+    FirstFrame,
+}
+
+/// <summary>A measurement and its size (frames or seconds); <paramref name="MovePointer"/> circles the pointer over the window meanwhile.</summary>
+public sealed record BenchRequest(BenchKind Kind, int Amount, bool MovePointer);

@@ -1,4 +1,7 @@
+using System.Globalization;
 using System.Numerics;
+using Lanes.Client.Client;
+using Lanes.Client.Match;
 using Lanes.Client.Platform;
 
 namespace Lanes.Desktop;
@@ -9,10 +12,10 @@ namespace Lanes.Desktop;
 /// </summary>
 public static class TestScenes
 {
-    public static readonly string[] Names = { "pixels", "input", "match", "zoom" };
+    public static readonly string[] Names = { "pixels", "input", "match", "zoom", "busy-table", "busy-log", "busy-client-N" };
 
     /// <summary>Builds the named tree under the root; false for an unknown name.</summary>
-    public static bool Build(string name, Scene scene)
+    public static bool Build(string name, Scene scene, string? service = null)
     {
         switch (name)
         {
@@ -28,9 +31,28 @@ public static class TestScenes
             case "zoom":
                 Lanes.Client.Cards.CardZoomShowcase.Build(scene);
                 return true;
+            case "busy-table":
+                BusyTableShowcase.Build(scene.Root);
+                return true;
+            case "busy-log":
+                BusyTableShowcase.Build(scene.Root, logEntries: 4000);
+                return true;
             default:
-                return false;
+                return name.StartsWith(BusyClient, StringComparison.Ordinal) &&
+                       int.TryParse(name[BusyClient.Length..], NumberStyles.None, CultureInfo.InvariantCulture, out var tables) &&
+                       tables is >= 0 and <= 50 && BuildBusyClient(scene, tables, service);
         }
+    }
+
+    private const string BusyClient = "busy-client-";
+
+    // The whole client on its sign-in screen with that many busy tables open behind it, hidden as the
+    // client hides the tables it is not showing.
+    private static bool BuildBusyClient(Scene scene, int tables, string? service)
+    {
+        var client = ClientStartup.Start(scene, new ClientOptions { Service = service ?? "" });
+        for (var i = 0; i < tables; i++) client.Hide(BusyTableShowcase.Build(scene.Root, gameId: 100 + i).Node);
+        return true;
     }
 
     // At 1280x720 one unit is one pixel; positions are from the lower-left corner, y up.

@@ -46,7 +46,13 @@ public sealed class CardCatalogue
     {
         var api = new PlatformApi(scene);
         await api.Request(ServiceContract.GetCardData, new Form(), true);
-        var reply = JsonValue.Parse(api.Body, Log, ServiceContract.GetCardData);
+        IndexCards(api.Body);
+    }
+
+    /// <summary>Reads a "getcarddata" reply into <see cref="AllCards"/>.</summary>
+    internal void IndexCards(string body)
+    {
+        var reply = JsonValue.Parse(body, Log, ServiceContract.GetCardData);
         foreach (var c in reply["result"])
         {
             var id = c["CardId"].Text;

@@ -290,8 +290,12 @@ public partial class GameController : Behaviour
     protected override void Update(float deltaTime)
     {
         ClockStep(deltaTime);
-        if (MatchLog.TakeScrollDown()) RunTask(ForceScrollDown, "ForceScrollDown");
+        // A hidden table is not laid out: its log scrolls down once it is shown.
+        if (!Scene.IsHidden(Node) && MatchLog.TakeScrollDown()) RunTask(ForceScrollDown, "ForceScrollDown");
     }
+
+    /// <summary>The clocks count on behind a hidden table.</summary>
+    protected internal override bool UpdatesWhileHidden => true;
 
     /// <summary>Stops the message poll (a table with no service behind it).</summary>
     public void StopPolling() => pollTimer?.Cancel();

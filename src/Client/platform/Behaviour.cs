@@ -104,8 +104,23 @@ public abstract class Behaviour
         return done.Task;
     }
 
-    internal void RaiseEnable() => OnEnable();
-    internal void RaiseDisable() => OnDisable();
+    /// <summary>
+    /// True for a behaviour whose per-frame step goes on while its screen is hidden (a clock that counts
+    /// frames). Everything else behind a hidden screen waits until the screen is shown again.
+    /// </summary>
+    protected internal virtual bool UpdatesWhileHidden => false;
+
+    internal void RaiseEnable()
+    {
+        if (UpdatesWhileHidden) Scene?.RunWhileHidden(this, true);
+        OnEnable();
+    }
+
+    internal void RaiseDisable()
+    {
+        if (UpdatesWhileHidden) Scene?.RunWhileHidden(this, false);
+        OnDisable();
+    }
     internal void RaiseDestroy() => OnDestroy();
 
     /// <summary>Called once, as soon as the behaviour is attached to its node (before it is enabled).</summary>

@@ -76,6 +76,9 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 
     public bool Contains(Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
 
+    /// <summary>True when the two rectangles share more than an edge.</summary>
+    public bool Overlaps(RectF o) => X < o.XMax && o.X < XMax && Y < o.YMax && o.Y < YMax;
+
     /// <summary>The overlap of two rectangles; empty (zero size) when they do not meet.</summary>
     public RectF Intersect(RectF o)
     {

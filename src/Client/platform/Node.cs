@@ -157,8 +157,24 @@ public class Node
     /// <summary>Clips children's drawing and pointer hits to this node's rectangle.</summary>
     public bool ClipChildren { get; set; }
 
+    /// <summary>
+    /// The children lie inside their own rectangles and are seen only through the clip around this node
+    /// (the rows of a scroll view): a child whose rectangle is outside that clip is not drawn.
+    /// </summary>
+    public bool CullsChildren { get; set; }
+
     /// <summary>Makes this node a drawing surface with its own sorting order; null when it is not one.</summary>
-    public DrawingSurface? Surface { get; set; }
+    public DrawingSurface? Surface
+    {
+        get => surface;
+        set
+        {
+            surface = value;
+            if (value != null) value.Owner = this;
+        }
+    }
+
+    private DrawingSurface? surface;
 
     /// <summary>
     /// Called during the layout pass once this node and its whole subtree are placed. Widgets that
@@ -502,8 +518,25 @@ public sealed class DrawingSurface
     /// <summary>When true the surface is drawn by its own sorting order instead of with its parent.</summary>
     public bool OverrideSorting { get; set; }
 
-    /// <summary>A disabled surface draws nothing and takes no hits, while its nodes keep their state.</summary>
-    public bool Enabled { get; set; } = true;
+    /// <summary>
+    /// A disabled surface draws nothing and takes no hits, while its nodes keep their state; they are not
+    /// laid out or updated meanwhile, and are laid out again the moment the surface is switched back on.
+    /// </summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (value && Owner is { Parent: not null, Scene: { } scene } owner && owner.ActiveInHierarchy) scene.Relayout(owner);
+        }
+    }
+
+    private bool enabled = true;
+
+    /// <summary>The node whose surface this is.</summary>
+    internal Node? Owner { get; set; }
 }
 
 /// <summary>Along which axes a node takes its content's preferred size.</summary>

@@ -112,6 +112,10 @@ public sealed class Scene
             Events.UpdateHover();
             frameBehaviours.Clear();
             CollectBehaviours(Root);
+            // The few that go on behind a hidden screen, after the shown ones.
+            hiddenRunners.RemoveAll(b => b.Scene != this);
+            for (var i = 0; i < hiddenRunners.Count; i++)
+                if (IsHidden(hiddenRunners[i].Node)) frameBehaviours.Add(hiddenRunners[i]);
             for (var i = 0; i < frameBehaviours.Count; i++)
             {
                 var b = frameBehaviours[i];
@@ -136,9 +140,35 @@ public sealed class Scene
 
     private readonly List<Behaviour> frameBehaviours = new();
 
+    private readonly List<Behaviour> hiddenRunners = new();
+
+    /// <summary>Keeps a behaviour that updates while hidden in the frame's work behind a hidden screen too.</summary>
+    internal void RunWhileHidden(Behaviour b, bool run)
+    {
+        if (run)
+        {
+            if (!hiddenRunners.Contains(b)) hiddenRunners.Add(b);
+        }
+        else
+        {
+            hiddenRunners.Remove(b);
+        }
+    }
+
+    /// <summary>True when the node or one of its ancestors is a switched-off drawing surface (a hidden screen).</summary>
+    public static bool IsHidden(Node n)
+    {
+        for (var p = n; p != null; p = p.Parent)
+            if (p.Surface is { Enabled: false }) return true;
+        return false;
+    }
+
+    // A hidden screen (a switched-off surface) costs nothing per frame: its behaviours wait, its layout
+    // waits, and it is not drawn. Its timers and tasks go on through the scheduler, and a behaviour that
+    // must count frames behind it says so (see Behaviour.UpdatesWhileHidden).
     private void CollectBehaviours(Node n)
     {
-        if (!n.ActiveSelf || n.IsDestroyed) return;
+        if (!n.ActiveSelf || n.IsDestroyed || n.Surface is { Enabled: false }) return;
         var bs = n.Behaviours;
         for (var i = 0; i < bs.Count; i++) frameBehaviours.Add(bs[i]);
         var cs = n.Children;
@@ -178,7 +208,7 @@ public sealed class Scene
         for (var i = 0; i < cs.Count; i++)
         {
             var c = cs[i];
-            if (!c.ActiveSelf || c.IsDestroyed) continue;
+            if (!c.ActiveSelf || c.IsDestroyed || c.Surface is { Enabled: false }) continue;
             Place(c, parent);
             LayoutChildren(c);
             c.LateLayout();
@@ -264,7 +294,7 @@ public sealed class Scene
         for (var i = 0; i < cs.Count; i++)
         {
             var c = cs[i];
-            if (!c.ActiveSelf || c.IsDestroyed) continue;
+            if (!c.ActiveSelf || c.IsDestroyed || c.Surface is { Enabled: false }) continue;
             if (c.Surface is { OverrideSorting: true } s) layers.Add(new Layer(s.SortingOrder, layers.Count, c));
             CollectLayers(c);
         }
@@ -338,7 +368,20 @@ public sealed class Scene
             clipStack.Add(mine);
             list.Add(ClipCommand(mine));
         }
-        for (var i = 0; i < cs.Count; i++) DrawNode(cs[i], false, list);
+        if (n.CullsChildren && clipStack.Count > 0)
+        {
+            // Rows of a scroll view that lie outside its viewport cannot show: they are not drawn at all.
+            var view = clipStack[^1];
+            for (var i = 0; i < cs.Count; i++)
+            {
+                var c = cs[i];
+                if (c.ActiveSelf && !c.IsDestroyed && c.ScreenBounds().Overlaps(view)) DrawNode(c, false, list);
+            }
+        }
+        else
+        {
+            for (var i = 0; i < cs.Count; i++) DrawNode(cs[i], false, list);
+        }
         if (n.ClipChildren)
         {
             clipStack.RemoveAt(clipStack.Count - 1);

@@ -23,7 +23,7 @@ public class ScrollView : Image
         Color = Color.Clear;
         Viewport = Add(new Node("Viewport")).Stretch();
         Viewport.ClipChildren = true;
-        Content = Viewport.Add(new Node("Content"));
+        Content = Viewport.Add(new Node("Content") { CullsChildren = true });
         Content.AnchorMin = new Vector2(0, 1);
         Content.AnchorMax = new Vector2(1, 1);
         Content.Pivot = new Vector2(0, 1);

@@ -152,6 +152,8 @@ public class RunningMatchTests
     {
         var s = new Shell();
         var own = s.Running(1);
+        // The row is on the table the player looks at: a hidden table does nothing per frame.
+        s.Client.SwitchFocus("1");
         var row = OtherGameButtonLayout.BuildRow(own.Node, own);
         s.H.Frame();
         s.H.Frame();

@@ -1,0 +1,250 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Lanes.Client.Cards;
+using Lanes.Client.Client;
+using Lanes.Client.Match;
+using Lanes.Client.Platform;
+using Lanes.Client.Platform.Json;
+
+namespace Lanes.Bench;
+
+/// <summary>
+/// The client's figures that need no window, timed in this process against their references in turns:
+/// the catalogue load, the message parse of a table, and the deck editor's filter and paging.
+/// </summary>
+public static class ClientBenches
+{
+    public const int CatalogueCards = 10_000;
+    public const int Records = 10_000;
+
+    private sealed class QuietLog : ILog
+    {
+        public void Info(string line)
+        {
+        }
+
+        public void Warning(string line)
+        {
+        }
+
+        public void Error(string line)
+        {
+        }
+    }
+
+    private sealed class Measurer : ITextMeasurer
+    {
+        public float Measure(string text, float size, bool bold) => text.Length * size * (bold ? 0.6f : 0.5f);
+
+        public float LineHeight(float size) => size * 1.2f;
+    }
+
+    /// <summary>A fresh scene with the client's screens built in it, as the desktop program starts them.</summary>
+    private static (Scene Scene, ManualClock Clock, ClientControl Client) Client()
+    {
+        var clock = new ManualClock();
+        var log = new QuietLog();
+        var scene = new Scene(new Scheduler(clock, log), new Measurer(), new Vector2(1280, 720));
+        scene.Set<ILog>(log);
+        var client = ClientLayout.Build(scene);
+        client.Startup();
+        Frame(scene, clock);
+        return (scene, clock, client);
+    }
+
+    private static void Frame(Scene scene, ManualClock clock)
+    {
+        clock.Advance(1.0 / 60);
+        scene.Frame();
+    }
+
+    private static string Q(string s) => JsonSerializer.Serialize(s);
+
+    // ----- The catalogue -----
+
+    private static readonly string[] Factions = { "Pyrand", "Verdan", "Mortis", "Ferrox" };
+    private static readonly string[] Keywords = { "Swift", "Armor", "Guard", "Drain", "Ranged", "Regenerate", "" };
+
+    /// <summary>A "getcarddata" reply of <paramref name="count"/> cards in chains of three levels, shaped as the service sends it.</summary>
+    public static string CatalogueReply(int count)
+    {
+        var sb = new StringBuilder("{\"status\":\"ok\",\"result\":[");
+        for (var id = 1; id <= count; id++)
+        {
+            if (id > 1) sb.Append(',');
+            var level = (id - 1) % 3 + 1;
+            var faction = Factions[id / 3 % Factions.Length];
+            var spell = id / 3 % 5 == 0;
+            sb.Append(CultureInfo.InvariantCulture,
+                $"{{\"CardId\":{id},\"Name\":{Q($"Card {id / 3} of the {faction} lanes")},\"Cardart\":\"Art{id}\",\"FlavorText\":{Q("Small, hungry, and already on fire.")}," +
+                $"\"Tooltips\":\"\",\"level\":{level},\"Health\":{1 + id % 7},\"rarity\":\"{(id % 11 == 0 ? "Rare" : "Common")}\",\"Cost\":{id % 9}," +
+                $"\"Attack\":{id % 6},\"Text\":{Q(spell ? "Deal 3 damage to any target." : "When <this> enters, draw a card.")},\"CardType\":\"{(spell ? "Spell" : "Creature")}\"," +
+                $"\"Faction\":\"{faction}\",\"subtype\":\"Dragon\",\"levels from\":{(level == 1 ? 0 : id - 1)},\"levelsto\":{(level == 3 ? 0 : id + 1)}," +
+                $"\"keywords\":\"{Keywords[id % Keywords.Length]}\",\"working\":\"Released\",\"set\":\"set{1 + id % 2}\",\"CardReferences\":\"\"}}");
+        }
+        return sb.Append("]}").ToString();
+    }
+
+    /// <summary>Parse and index of the catalogue against <see cref="JsonDocument.Parse(string, JsonDocumentOptions)"/> of the same text.</summary>
+    public static void Catalogue(Figure figure, int rounds)
+    {
+        var body = CatalogueReply(CatalogueCards);
+        var scene = new Scene(new Scheduler(new ManualClock(), new QuietLog()), new Measurer(), new Vector2(1280, 720));
+        // Warm both up, so that neither pays for the first compilation.
+        for (var i = 0; i < 3; i++)
+        {
+            using (JsonDocument.Parse(body))
+            {
+            }
+            new CardCatalogue(scene).IndexCards(body);
+        }
+        for (var r = 0; r < rounds; r++)
+        {
+            var reference = Time(() =>
+            {
+                using var doc = JsonDocument.Parse(body);
+            });
+            CardCatalogue? catalogue = null;
+            var subject = Time(() =>
+            {
+                catalogue = new CardCatalogue(scene);
+                catalogue.IndexCards(body);
+            });
+            if (catalogue!.AllCards.Count != CatalogueCards) throw new InvalidOperationException("the catalogue lost cards: " + catalogue.AllCards.Count);
+            figure.Add(subject, reference);
+        }
+    }
+
+    // Collections before each timing, so that the garbage of one timing is not collected in the next.
+    private static double Time(Action work)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var w = Stopwatch.StartNew();
+        work();
+        return w.Elapsed.TotalMilliseconds;
+    }
+
+    // ----- The message parse -----
+
+    private const string TableState =
+        "{\"gamedata\":{\"status\":\"ok\",\"players\":{" +
+        "\"1\":{\"playerid\":0,\"timebank\":214,\"name\":\"Bot Galewing\",\"life\":20,\"level\":2,\"avatar\":3,\"levelprogress\":6,\"gold\":1}," +
+        "\"2\":{\"playerid\":0,\"timebank\":262,\"name\":\"Orin\",\"life\":20,\"level\":3,\"avatar\":5,\"levelprogress\":2,\"hand\":[],\"gold\":5}}," +
+        "\"timed\":1,\"lastturn\":990,\"turn\":1,\"objects\":{},\"lane\":{\"1\":{},\"2\":{}},\"hidden\":{}},\"time\":1000,\"messages\":[]}";
+
+    /// <summary>
+    /// <paramref name="count"/> records of a match stream, turn after turn: whose turn and its clock, log
+    /// lines with card links, a card drawn and played into a lane, the action's arrow, life, resources
+    /// and play options, in the service's texts. We are seat 2.
+    /// </summary>
+    public static string RecordsReply(int count)
+    {
+        var records = new List<string>();
+        var cycle = 0;
+        while (records.Count < count)
+        {
+            var p = cycle % 2 + 1;
+            var name = p == 1 ? "Bot Galewing" : "Orin";
+            var card = 1 + cycle % 20;
+            var obj = 1000 + cycle;
+            var lane = 1 + cycle % 5;
+            var record = $"{{\"zone\":\"play\",\"lane\":{lane},\"owner\":{p},\"CardId\":{card},\"Name\":\"Card {card}\",\"Faction\":\"Pyrand\",\"CardType\":\"Creature\"," +
+                         $"\"Attack\":{1 + cycle % 4},\"Health\":{2 + cycle % 3},\"maxhealth\":4,\"Cardart\":\"Art{card}\",\"keyword\":{{\"Swift\":1}},\"level\":1}}";
+            var inHand = record.Replace("\"zone\":\"play\"", "\"zone\":\"hand\"", StringComparison.Ordinal);
+            records.Add($"\"turn\":{p}");
+            records.Add($"\"time\":\"{p}:200:{1000 + cycle}\"");
+            records.Add($"\"turn\":{p},\"logmessage\":{Q($"Turn {cycle + 1}: {name} begins their turn with 5 gold.")}");
+            records.Add($"\"object\":{Q(obj + ":" + inHand)}");
+            records.Add(p == 2 ? $"\"draws\":\"{obj}\"" : $"\"turn\":{p},\"logmessage\":{Q(name + " draws a card.")}");
+            records.Add($"\"object\":{Q(obj + ":" + record)}");
+            records.Add(p == 2 ? $"\"lane\":\"{p}:{lane}:{obj}\",\"draws\":\"-{obj}\"" : $"\"lane\":\"{p}:{lane}:{obj}\"");
+            records.Add($"\"changestate\":\"{obj}\"");
+            records.Add($"\"turn\":{p},\"logmessage\":{Q($"{name} played <link={card}><b>Card {card}</b></link> in lane {lane}.")},\"life\":\"1:{20 - cycle % 5};2:{20 - cycle % 7}\"");
+            records.Add("\"resources\":\"2:5:3:2:0:0;1:4:1:0:1:2\",\"moveoptions\":\"0,1\"");
+            cycle++;
+        }
+        var sb = new StringBuilder("{\"status\":\"ok\",\"time\":5000,\"messages\":[");
+        for (var i = 0; i < count; i++)
+        {
+            if (i > 0) sb.Append(',');
+            sb.Append(CultureInfo.InvariantCulture, $"{{\"messageid\":{i + 1},{records[i]}}}");
+        }
+        return sb.Append("]}").ToString();
+    }
+
+    /// <summary>A table of the whole client, filled from a refresh, ready for the stream.</summary>
+    private static (Scene Scene, ManualClock Clock, GameController Table) Table()
+    {
+        var (scene, clock, client) = Client();
+        for (var i = 1; i <= 20; i++)
+            client.Catalogue.AllCards[Card.Key(i)] = new Card { CardId = i, Name = "Card " + i, Text = "Deal 1 damage.", CardType = "Creature", Level = 1 };
+        var table = GameControllerLayout.Build(scene.Root, client.MatchHost);
+        table.Tutorial = true;
+        table.GameId = 7;
+        client.Hide(table.Node);
+        client.SwitchFocus("7");
+        Frame(scene, clock);
+        table.ApplyGameData(JsonValue.Parse(TableState));
+        table.StopPolling();
+        Frame(scene, clock);
+        return (scene, clock, table);
+    }
+
+    /// <summary>The stream's records through the table's parse (and the frame that lays out what it made) against <see cref="JsonDocument.Parse(string, JsonDocumentOptions)"/>.</summary>
+    public static void MessageParse(Figure figure, int rounds)
+    {
+        var body = RecordsReply(Records);
+        for (var r = -1; r < rounds; r++)
+        {
+            var (scene, clock, table) = Table();
+            var reference = Time(() =>
+            {
+                using var doc = JsonDocument.Parse(body);
+            });
+            var subject = Time(() =>
+            {
+                var reply = JsonValue.Parse(body);
+                table.ParseMessages(reply["messages"]);
+                while (table.DoingParse) Frame(scene, clock);
+                Frame(scene, clock);
+            });
+            if (table.LastMessageNumber != Records) throw new InvalidOperationException("the parse stopped at message " + table.LastMessageNumber);
+            // The first round only warms up.
+            if (r >= 0) figure.Add(subject, reference);
+        }
+    }
+
+    // ----- The deck editor -----
+
+    /// <summary>
+    /// The worst of a run of filter changes and page turns of the deck editor over the catalogue, against
+    /// the 16.7 ms of a frame at 60 frames a second.
+    /// </summary>
+    public static void DeckEditor(Figure figure, int rounds)
+    {
+        var (scene, clock, client) = Client();
+        client.Catalogue.IndexCards(CatalogueReply(CatalogueCards));
+        client.SwitchFocus("Deck");
+        Frame(scene, clock);
+        var editor = client.Decks.Editor!;
+        var filters = new[] { "", "card 1", "lanes", "", "verdan", "card 2", "" };
+        for (var r = -1; r < rounds; r++)
+        {
+            var worst = 0.0;
+            foreach (var f in filters)
+            {
+                editor.FilterName.Text = f;
+                worst = Math.Max(worst, Time(editor.Filter));
+                for (var page = 0; page < 5; page++) worst = Math.Max(worst, Time(editor.NextPage));
+                for (var page = 0; page < 2; page++) worst = Math.Max(worst, Time(editor.PreviousPage));
+                Frame(scene, clock);
+            }
+            if (r >= 0) figure.AddAgainstFixed(worst, 1000.0 / 60);
+        }
+    }
+}
