@@ -42,14 +42,15 @@ public sealed class BenchProbe
         Raylib.SetMousePosition((int)(centre.X + radius * MathF.Cos(angle)), (int)(centre.Y + radius * MathF.Sin(angle)));
     }
 
-    /// <summary>After a frame is on screen; true when the measurement is done and the program should stop.</summary>
-    public bool AfterFrame(double now)
+    /// <summary>After a frame (<paramref name="presented"/> when it went to the screen); true when the measurement is done and the program should stop.</summary>
+    public bool AfterFrame(double now, bool presented)
     {
         frames++;
-        firstFrameAt ??= now;
+        if (presented) firstFrameAt ??= now;
         switch (request.Kind)
         {
             case BenchKind.FirstFrame:
+                if (!presented) return false;
                 Print("first-frame=1");
                 return true;
             case BenchKind.Frames:
@@ -57,7 +58,7 @@ public sealed class BenchProbe
                 else if (measuring && frames - WarmupFrames >= request.Amount) return End(request.Amount);
                 return false;
             case BenchKind.Idle:
-                if (!measuring && now - firstFrameAt >= SettleSeconds) Begin();
+                if (!measuring && firstFrameAt is { } first && now - first >= SettleSeconds) Begin();
                 else if (measuring && wall.Elapsed.TotalSeconds >= request.Amount) return End(0);
                 return false;
             default:

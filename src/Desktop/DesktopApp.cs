@@ -91,10 +91,12 @@ public sealed class DesktopApp
         // One list for every frame: the tree's drawing is rebuilt into it without allocating anew.
         var drawList = new List<DrawCommand>();
         var frames = 0;
+        var lastPresented = double.NegativeInfinity;
         try
         {
             while (!Raylib.WindowShouldClose() && !app.QuitRequested)
             {
+                var frameStart = Raylib.GetTime();
                 var w = Raylib.GetScreenWidth();
                 var h = Raylib.GetScreenHeight();
                 if (w > 0 && h > 0 && (w != (int)scene.ScreenSize.X || h != (int)scene.ScreenSize.Y)) scene.Resize(new Vector2(w, h));
@@ -106,16 +108,29 @@ public sealed class DesktopApp
                 frames++;
                 var due = options.QuitAfter is { } after && clock.Now - firstFrame >= after && frames >= 3;
 
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Raylib_cs.Color(18, 20, 26, 255));
+                // The window already shows an unchanged frame; it is put up again now and then all the same,
+                // for a window manager that lost what a covered window showed.
+                var present = due || clock.Now - lastPresented >= RepresentSeconds;
+                var presented = false;
                 Guard("drawing", () =>
                 {
                     scene.BuildDrawList(drawList);
-                    renderer.Draw(drawList, h);
+                    presented = renderer.Frame(drawList, w, h, present, () =>
+                    {
+                        if (due && options.Screenshot != null && !SaveScreenshot(options.Screenshot)) exitCode = 3;
+                    });
                 });
-                if (due && options.Screenshot != null && !SaveScreenshot(options.Screenshot)) exitCode = 3;
-                Raylib.EndDrawing();
-                if (due || probe?.AfterFrame(clock.Now) == true) break;
+                if (presented)
+                {
+                    lastPresented = clock.Now;
+                }
+                else
+                {
+                    // No swap, so no wait in it either: take the input and wait for the next frame here.
+                    Raylib.PollInputEvents();
+                    if (probe is not { Uncapped: true }) WaitForNextFrame(frameStart);
+                }
+                if (due || probe?.AfterFrame(clock.Now, presented) == true) break;
             }
         }
         finally
@@ -125,6 +140,17 @@ public sealed class DesktopApp
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    private const double FrameSeconds = 1.0 / 60;
+
+    // How often an unchanged frame is put up again.
+    private const double RepresentSeconds = 1;
+
+    private static void WaitForNextFrame(double frameStart)
+    {
+        var left = FrameSeconds - (Raylib.GetTime() - frameStart);
+        if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
     }
 
     private string? lastFailure;

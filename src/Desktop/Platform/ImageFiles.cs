@@ -10,11 +10,26 @@ namespace Lanes.Desktop.Platform;
 public sealed class SpriteFiles
 {
     private readonly Dictionary<string, string> files = new();
+    private readonly HashSet<string> mipmapped = new();
 
-    /// <summary>Records that <paramref name="key"/> is drawn from <paramref name="file"/>.</summary>
-    public void Register(string key, string file)
+    /// <summary>
+    /// Records that <paramref name="key"/> is drawn from <paramref name="file"/>; <paramref name="scaledDown"/>
+    /// for a picture drawn far below its size (card art), which then gets mipmaps.
+    /// </summary>
+    public void Register(string key, string file, bool scaledDown = false)
     {
-        lock (files) files[key] = file;
+        lock (files)
+        {
+            files[key] = file;
+            if (scaledDown) mipmapped.Add(key);
+            else mipmapped.Remove(key);
+        }
+    }
+
+    /// <summary>True for a key registered as drawn far below its size.</summary>
+    public bool IsMipmapped(string key)
+    {
+        lock (files) return mipmapped.Contains(key);
     }
 
     /// <summary>The file behind <paramref name="key"/>, or null.</summary>

@@ -134,7 +134,7 @@ public sealed partial class ServiceArtBundles : IArtBundles, IDisposable
                 progress.Add(n);
             }
             if (SpriteFiles.PngSize(head) is not { } size) return null;
-            files.Register(key, file);
+            files.Register(key, file, scaledDown: true);
             progress.Finish();
             return new Sprite(key, size.Width, size.Height);
         }
@@ -148,7 +148,7 @@ public sealed partial class ServiceArtBundles : IArtBundles, IDisposable
     private Sprite? SpriteFor(string key, string file)
     {
         if (SpriteFiles.PngSize(file) is not { } size) return null;
-        files.Register(key, file);
+        files.Register(key, file, scaledDown: true);
         return new Sprite(key, size.Width, size.Height);
     }
 

@@ -34,6 +34,9 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     private readonly HashSet<int> loaded;
     private readonly TtfMetrics? regularMetrics;
     private readonly TtfMetrics? boldMetrics;
+    private readonly byte[]? regularFile;
+    private readonly byte[]? boldFile;
+    private readonly Dictionary<(bool Bold, int Pixels, int Codepoint), Glyph?> glyphs = new();
 
     public FontSet(string regularPath, string boldPath)
     {
@@ -42,7 +45,59 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         loaded = codepoints.ToHashSet();
         regularMetrics = TtfMetrics.Load(regularPath);
         boldMetrics = TtfMetrics.Load(boldPath);
+        regularFile = regularMetrics != null ? File.ReadAllBytes(regularPath) : null;
+        boldFile = boldMetrics != null ? File.ReadAllBytes(boldPath) : null;
     }
+
+    /// <summary>
+    /// Where glyphs are put once drawn at a size, beside the interface's pictures; without one (or without
+    /// the font files) text is drawn through raylib's own font atlases.
+    /// </summary>
+    public TextureAtlas? Atlas { get; set; }
+
+    /// <summary>One letter rasterised at a pixel size: its place on the atlas and its box from the pen, y down from the line's top.</summary>
+    public readonly record struct Glyph(TextureRegion Region, float OffsetX, float OffsetY, float Width, float Height);
+
+    /// <summary>The face's metrics, or null when its file is missing.</summary>
+    public TtfMetrics? Metrics(bool bold) => bold ? boldMetrics : regularMetrics;
+
+    /// <summary>
+    /// <paramref name="codepoint"/> of a face rasterised at <paramref name="pixels"/> (at most the atlas limit;
+    /// larger text scales it) and put on the atlas the first time it is asked for; null for a blank glyph.
+    /// Only the letters a screen shows are ever rasterised.
+    /// </summary>
+    public unsafe Glyph? GlyphOf(bool bold, int pixels, int codepoint)
+    {
+        pixels = Math.Clamp(pixels, MinPixels, MaxAtlasPixels);
+        if (glyphs.TryGetValue((bold, pixels, codepoint), out var known)) return known;
+        Glyph? glyph = null;
+        var file = bold ? boldFile : regularFile;
+        if (file != null && Atlas != null)
+        {
+            GlyphInfo* info;
+            fixed (byte* data = file)
+            {
+                var cp = codepoint;
+                info = Raylib.LoadFontData(data, file.Length, pixels, &cp, 1, FontType.Default);
+            }
+            if (info != null)
+            {
+                var image = info[0].Image;
+                if (image.Data != null && image.Width > 0 && image.Height > 0 &&
+                    Atlas.AddCoverage(image.Width, image.Height, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height)) is { } region)
+                {
+                    const int b = TextureAtlas.CoverageBorder;
+                    glyph = new Glyph(region, info[0].OffsetX - b, info[0].OffsetY - b, image.Width + 2 * b, image.Height + 2 * b);
+                }
+                Raylib.UnloadFontData(info, 1);
+            }
+        }
+        glyphs[(bold, pixels, codepoint)] = glyph;
+        return glyph;
+    }
+
+    /// <summary>The pixel size of the glyphs used for text drawn at <paramref name="pixels"/>.</summary>
+    public static int AtlasPixels(int pixels) => Math.Clamp(pixels, MinPixels, MaxAtlasPixels);
 
     /// <summary>Pixels per reference unit of the scene; layout measures at the size the text is drawn.</summary>
     public Func<float> Scale { get; set; } = () => 1f;
@@ -121,8 +176,8 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         }
     }
 
-    // What raylib draws for a codepoint: itself when it is (or can be put) in the atlas, otherwise its question mark.
-    private int Drawn(int codepoint)
+    /// <summary>What is drawn for a codepoint: itself when the faces have it (within the bound on distinct letters), otherwise a question mark.</summary>
+    public int Drawn(int codepoint)
     {
         if (loaded.Contains(codepoint)) return codepoint;
         var inFonts = regularMetrics?.Has(codepoint) == true && boldMetrics?.Has(codepoint) == true;
