@@ -7,7 +7,7 @@ namespace Lanes.Desktop.Platform;
 /// The game's effects through raylib's audio. A sound file shipped under Resources/sounds (NAME.wav or
 /// NAME.ogg) wins; otherwise the effect is synthesised. Without an audio device everything is silent.
 /// </summary>
-public sealed class RaylibSound : ISound, IDisposable
+public sealed partial class RaylibSound : ISound, IDisposable
 {
     private readonly Dictionary<string, Sound> sounds = new();
     private readonly ILog log;
@@ -27,6 +27,13 @@ public sealed class RaylibSound : ISound, IDisposable
     /// <summary>Opens the audio device and loads the effects; with no device it logs one line and stays silent.</summary>
     public void Open()
     {
+        // Audio played into a sink that never waits keeps its thread busy all the time: with no sound
+        // card there is nothing to hear, so there is no device to open either.
+        if (!SoundCardPresent(File.Exists, path => File.ReadAllText(path), Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH")))
+        {
+            log.Info("No sound card: sound is off");
+            return;
+        }
         Raylib.InitAudioDevice();
         ready = Raylib.IsAudioDeviceReady();
         if (!ready)
@@ -51,6 +58,28 @@ public sealed class RaylibSound : ISound, IDisposable
             }
         }
     }
+
+    /// <summary>
+    /// False on Linux when the kernel lists no sound card, or when ALSA is pointed at its null sink (as the
+    /// start and test scripts do on such machines); true elsewhere.
+    /// </summary>
+    public static bool SoundCardPresent(Func<string, bool> exists, Func<string, string> read, string? alsaConfig)
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        try
+        {
+            if (!string.IsNullOrEmpty(alsaConfig) && exists(alsaConfig) && NullSink().IsMatch(read(alsaConfig))) return false;
+            const string cards = "/proc/asound/cards";
+            return exists(cards) && !read(cards).Contains("no soundcards", StringComparison.OrdinalIgnoreCase);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"pcm\.!?default\s*\{\s*type\s+null\s*\}")]
+    private static partial System.Text.RegularExpressions.Regex NullSink();
 
     private Sound? LoadFile(string name)
     {
