@@ -1,4 +1,3 @@
-using System.Data.Common;
 using Lanes.Service.Contracts;
 using Lanes.Service.Match.Engine;
 
@@ -28,7 +27,7 @@ public sealed class MatchArchive(IDatabase database) : IMatchArchive
         }
         var records = new List<string>();
         using (var connection = database.Open())
-        using (var command = Command(connection, "SELECT record FROM match_record WHERE match_id = @id AND (viewer = 0 OR viewer = @seat) ORDER BY message_id",
+        using (var command = MatchStore.Command(connection, null, "SELECT record FROM match_record WHERE match_id = @id AND (viewer = 0 OR viewer = @seat) ORDER BY message_id",
             ("@id", matchId), ("@seat", seat)))
         using (var reader = command.ExecuteReader())
         {
@@ -44,22 +43,7 @@ public sealed class MatchArchive(IDatabase database) : IMatchArchive
     private MatchState? LoadState(long matchId)
     {
         using var connection = database.Open();
-        using var command = Command(connection, "SELECT state FROM match_state WHERE match_id = @id", ("@id", matchId));
+        using var command = MatchStore.Command(connection, null, "SELECT state FROM match_state WHERE match_id = @id", ("@id", matchId));
         return command.ExecuteScalar() is string json ? MatchEngine.LoadState(json) : null;
-    }
-
-    // "@" parameters read the same in every database the store may sit in.
-    private static DbCommand Command(DbConnection connection, string sql, params (string Name, object Value)[] parameters)
-    {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var (name, value) in parameters)
-        {
-            var parameter = command.CreateParameter();
-            parameter.ParameterName = name;
-            parameter.Value = value;
-            command.Parameters.Add(parameter);
-        }
-        return command;
     }
 }
