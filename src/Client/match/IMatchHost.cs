@@ -45,4 +45,7 @@ public interface IMatchHost
 
     /// <summary>Shows the named screen: "Main" for the lobby, a match number's text for that match's table.</summary>
     void SwitchFocus(string screen);
+
+    /// <summary>Plays finished match <paramref name="gameId"/> again from the service's records; leaving it shows the lobby.</summary>
+    void WatchReplay(int gameId);
 }

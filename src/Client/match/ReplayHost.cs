@@ -42,4 +42,9 @@ internal sealed class ReplayHost(IMatchHost? client, CardCatalogue catalogue, Ac
     }
 
     public void SwitchFocus(string screen) => leave();
+
+    // A replay is watched already.
+    public void WatchReplay(int gameId)
+    {
+    }
 }

@@ -69,3 +69,20 @@ public class HistoryTests
         Assert.Equal("There is no finished match of yours with that number.", Assert.Single(f.Client.ErrorScreens).Text);
     }
 }
+
+public class WatchReplayTests
+{
+    [Fact]
+    public void A_table_asks_its_host_for_its_matchs_replay_and_leaving_it_shows_the_lobby()
+    {
+        var f = new ReplayFixture();
+        f.Http.On("replay", ReplayFixture.Reply);
+        f.Client.MatchHost.WatchReplay(77);
+        f.H.Frame(0);
+        f.H.Frame(0);
+        Assert.Equal("77", f.Http.Last("replay").Field("game"));
+        Assert.Equal(ReplaysController.ScreenName, f.Client.Focus);
+        f.Client.Replays.Leave();
+        Assert.Equal("Main", f.Client.Focus);
+    }
+}
