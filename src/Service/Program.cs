@@ -17,6 +17,7 @@ for (var i = 0; i < args.Length; i++)
                   --db PATH    SQLite database file (default $XDG_DATA_HOME/lanes/service.db or ~/.local/share/lanes/service.db)
                   --cluster URL  be a silo of the cluster kept in that PostgreSQL database, with all data there (postgres://user:password@host:port/database)
                   --silo-port N  the port silos of the cluster reach this one on (default: a free one)
+                  --bot-wait S   seconds a lone player waits before a bot takes the other seat (default 10)
                   --seed       reset the stored event definitions to the built-in ones
                   --min-client-version V   tell clients older than V to update when they sign in
                   --help       show this text
@@ -49,6 +50,15 @@ for (var i = 0; i < args.Length; i++)
             }
 
             options.SiloPort = siloPort;
+            break;
+        case "--bot-wait":
+            if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var wait))
+            {
+                Console.Error.WriteLine("--bot-wait needs a number of seconds.");
+                return 2;
+            }
+
+            options.BotWaitSeconds = wait;
             break;
         case "--seed":
             options.Seed = true;
