@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanes.Client.Client;
 using Lanes.Client.Platform;
 using Lanes.Client.Platform.Service;
+using Lanes.Client.Presentation;
 using Lanes.Desktop.Platform;
 using Lanes.Desktop.Rendering;
 using Raylib_cs;
@@ -25,6 +26,8 @@ public sealed class DesktopApp
     /// <summary>Opens the window and runs until it is closed or the client quits; the process exit code.</summary>
     public int Run()
     {
+        var paths = new XdgPaths();
+        var settings = JsonSettingsStore.ForUser(paths, log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Lanes");
@@ -33,6 +36,7 @@ public sealed class DesktopApp
             log.Error("The window could not be opened");
             return 1;
         }
+        OpenAtInterfaceSize(settings);
         // Escape belongs to the game (closing panels), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
@@ -47,7 +51,6 @@ public sealed class DesktopApp
         var scene = new Scene(scheduler, fonts, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         fonts.Scale = () => scene.ScaleFactor;
 
-        var paths = new XdgPaths();
         var spriteFiles = new SpriteFiles();
         var images = new InstalledImages(Installed("Resources", "images"), spriteFiles);
         using var http = new FormPoster();
@@ -56,7 +59,7 @@ public sealed class DesktopApp
         sound.Open();
         scene.Set<ILog>(log);
         scene.Set<IHttp>(http);
-        scene.Set<ISettingsStore>(JsonSettingsStore.ForUser(paths, log));
+        scene.Set<ISettingsStore>(settings);
         scene.Set<ICredentialStore>(DesktopCredentialStore.ForUser(paths, log));
         scene.Set<ISecureRandom>(new SecureRandom());
         scene.Set<ISound>(sound);
@@ -151,6 +154,22 @@ public sealed class DesktopApp
     {
         var left = FrameSeconds - (Raylib.GetTime() - frameStart);
         if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
+    }
+
+    /// <summary>
+    /// Without --size the window opens at the default size grown by the player's interface size (a
+    /// high-density screen shows a readable window from the first start), as far as the screen allows.
+    /// </summary>
+    private void OpenAtInterfaceSize(JsonSettingsStore settings)
+    {
+        if (options.SizeGiven) return;
+        var scale = settings.GetFloat(SettingsController.UiScaleKey, 1);
+        if (!float.IsFinite(scale) || scale <= 1) return;
+        scale = Math.Min(scale, SettingsController.UiScales[^1]);
+        var monitor = Raylib.GetCurrentMonitor();
+        var screen = new Resolution(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var size = SettingsController.ScaledWindow(new Resolution(options.Width, options.Height), scale, screen);
+        Raylib.SetWindowSize(size.Width, size.Height);
     }
 
     private string? lastFailure;

@@ -25,6 +25,12 @@ public sealed class DesktopOptions
     /// <summary>A measurement to make of the running program and print (for the benchmarks); null in normal use.</summary>
     public BenchRequest? Bench { get; private set; }
 
+    /// <summary>Writes every log line to the terminal, information too; without it only warnings and errors show.</summary>
+    public bool Verbose { get; private set; }
+
+    /// <summary>True when --size named the window's size; otherwise the default size grows with the interface size.</summary>
+    public bool SizeGiven { get; private set; }
+
     /// <summary>The window's starting size.</summary>
     public int Width { get; private set; } = 1280;
 
@@ -37,7 +43,8 @@ public sealed class DesktopOptions
           --replay FILE          play a saved replay (.lanesreplay); no service is needed
           --screenshot FILE      save a PNG of the window, then quit (see --quit-after)
           --quit-after SECONDS   quit this long after the first frame (default 1 with --screenshot)
-          --size WIDTHxHEIGHT    starting window size (default 1280x720)
+          --size WIDTHxHEIGHT    starting window size (default 1280x720, times the interface size of the settings)
+          --verbose              write every log line to the terminal (by default only warnings and errors)
           --help                 show this text
         """;
 
@@ -97,6 +104,10 @@ public sealed class DesktopOptions
                         throw new ArgumentException($"--size needs WIDTHxHEIGHT (at least 320x200), not \"{size}\"");
                     o.Width = w;
                     o.Height = h;
+                    o.SizeGiven = true;
+                    break;
+                case "--verbose":
+                    o.Verbose = true;
                     break;
                 case "--help":
                 case "-h":

@@ -13,6 +13,7 @@ catch (ArgumentException e)
     Console.Error.WriteLine(DesktopOptions.Usage);
     return 2;
 }
+log.Verbose = options.Verbose;
 if (options.Help)
 {
     Console.WriteLine(DesktopOptions.Usage);

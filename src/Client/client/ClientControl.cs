@@ -33,6 +33,7 @@ public sealed class ClientControl : Behaviour, IScreens
         Settings = new SettingsController(scene, GameControllerLayout.Backgrounds, () => Session.SignInState != SignInState.NotLoggedIn);
         Settings.BackgroundChanged += ShowBackground;
         Settings.AvatarChosen += Lobby.ShowAvatar;
+        Settings.SignOutRequested += AskToSignOut;
     }
 
     // ----- The subsystems' controllers -----
@@ -293,6 +294,34 @@ public sealed class ClientControl : Behaviour, IScreens
 
     /// <summary>Switches to the packs screen.</summary>
     public void FocusPacks() => SwitchFocus("Packs");
+
+    /// <summary>The settings menu's sign-out: asks, then signs out.</summary>
+    public void AskToSignOut() => Confirm("Sign out?",
+        "You go back to the sign-in screen, and the password is forgotten on this computer. Your matches go on at the service; sign in again to return to them.",
+        "Sign out", () => Scheduler.Run(SignOut, "signout"));
+
+    /// <summary>
+    /// Ends the session: the service forgets it, every screen lets go of what belonged to the account,
+    /// the remembered password is forgotten, and the sign-in screen comes back with the name in it.
+    /// </summary>
+    public async Task SignOut()
+    {
+        await Session.SignOut();
+        Lobby.EndSession();
+        Events.EndSession();
+        Progress.EndSession();
+        Decks.EndSession();
+        Settings.ReturnToGameClick();
+        if (scene.Get<ICredentialStore>() is { } credentials) await credentials.DeleteAsync(SessionController.PasswordCredential);
+        SwitchFocus("Login");
+        if (Session.Screen is { } login)
+        {
+            login.PasswordField.Text = "";
+            login.SignInMessage.Text = "Signed out.";
+            EventSystem?.Focus(login.UsernameField.Text.Length > 0 ? login.PasswordField : login.UsernameField);
+        }
+        Log.Info("Signed out");
+    }
 
     /// <summary>Shows table background <paramref name="n"/> behind every running table.</summary>
     private void ShowBackground(int n)

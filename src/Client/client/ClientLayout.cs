@@ -21,7 +21,7 @@ public static class ClientLayout
         ProgressLayout.Build(scene.Root, cc.Progress, cc.Catalogue, images);
         DeckEditorLayout.Build(scene.Root, cc.Catalogue, cc.Decks, cc,
             id => cc.Progress.Inventory.GetValueOrDefault("card." + Card.Key(id))?.Count, cc.Events.EventName);
-        SettingsLayout.Build(scene.Root, cc.Settings, cc, cc.Lobby.Avatars, lobby.AvatarImage, images);
+        SettingsLayout.Build(scene.Root, cc.Settings, cc.Lobby.Avatars, lobby.AvatarImage, images);
         cc.ConfirmDialog = ConfirmLayout.Build(scene.Root);
         lobby.SettingsButton.Clicked += cc.Settings.SettingsButtonClicked;
         // The lobby's own picture opens the avatar chooser too.

@@ -105,6 +105,21 @@ public sealed class LobbyController
         }
     }
 
+    /// <summary>
+    /// The player signed out: the poll stops (the next sign-in starts it again), and the tables and
+    /// labels of the matches go, as they belong to the account that was signed in.
+    /// </summary>
+    public void EndSession()
+    {
+        PollTimer?.Cancel();
+        PollTimer = null;
+        foreach (var table in GamesRunning.Values) table.Node.Destroy();
+        GamesRunning.Clear();
+        GamesTurn.Clear();
+        Screen?.GameLabelField.DestroyChildren();
+        LastNumber = 0;
+    }
+
     /// <summary>Starts one poll, whether or not the previous one has finished.</summary>
     public void StartPoll()
     {

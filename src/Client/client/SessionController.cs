@@ -191,7 +191,9 @@ public sealed class SessionController
                 Screen.RegistrationPanel.SetActive(false);
                 Screen.Node.SetActive(true);
                 Screen.SignInMessage.Text = "Signed up! You may now log in.";
-                Screen.UsernameField.Text = email;
+                // The player signs in, and is remembered, by the name they typed: a made-up e-mail
+                // is nothing they would recognise or could type again.
+                Screen.UsernameField.Text = SignInName(Screen.RegisterUsername.Text, Screen.RegisterEmail.Text, email);
                 Screen.PasswordField.Text = pass;
                 Screen.RegisterSubmitButton.Interactable = true;
             }
@@ -203,6 +205,13 @@ public sealed class SessionController
             Screen.RegisterMessage.Text = "Error: " + api.Body;
         }
         SignInState = SignInState.NotLoggedIn;
+    }
+
+    /// <summary>The name a new account signs in with: the name typed, else the e-mail typed, else the one made up.</summary>
+    private static string SignInName(string typedName, string typedEmail, string email)
+    {
+        if (typedName.Trim().Length > 0) return typedName.Trim();
+        return typedEmail.Trim().Length > 0 ? typedEmail.Trim() : email;
     }
 
     /// <summary>Hides the welcome panel.</summary>

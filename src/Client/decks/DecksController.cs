@@ -53,6 +53,13 @@ public sealed class DecksController
         }
     }
 
+    /// <summary>The player signed out: that account's decks are forgotten and the editor starts empty.</summary>
+    public void EndSession()
+    {
+        Decks.Clear();
+        Editor?.NewDeck();
+    }
+
     /// <summary>The event a deck belongs to; 0 or less for the player's own decks.</summary>
     public static int DeckEvent(JsonValue record) => record["eventid"].Int;
 }

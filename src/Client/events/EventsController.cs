@@ -303,6 +303,20 @@ public sealed class EventsController
         ChallengeDeckSelector?.Close();
     }
 
+    /// <summary>The player signed out: the drafts, the event panels and the queue labels of that account go.</summary>
+    public void EndSession()
+    {
+        foreach (var draft in DraftStates.Values) draft.Screen?.Destroy();
+        DraftStates.Clear();
+        foreach (var panel in EventsDisplayed.Values) panel.Destroy();
+        EventsDisplayed.Clear();
+        if (QueueLabelField != null)
+            foreach (var child in QueueLabelField.Children)
+                if (child.GetBehaviour<QueueLabel>() != null) child.Destroy();
+        DeckSelector?.Close();
+        ChallengeDeckSelector?.Close();
+    }
+
     /// <summary>Rebuilds the queue labels among the running matches.</summary>
     public async Task GetQueues()
     {

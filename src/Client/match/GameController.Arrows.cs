@@ -23,8 +23,8 @@ public partial class GameController
         var (source, targets) = shown;
         if (!ObjectsInPlay.TryGetValue(source, out var record))
         {
-            foreach (var key in ObjectsInPlay.Keys) Log.Error(key);
-            Log.Error("object not found! " + source);
+            Log.Info("objects known: " + string.Join(", ", ObjectsInPlay.Keys));
+            Log.Warning("object not found! " + source);
             return;
         }
 

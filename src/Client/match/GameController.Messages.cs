@@ -324,7 +324,8 @@ public partial class GameController
         {
             if (change.Enters)
             {
-                Log.Error("we got a new card: " + Dec(change.ObjectId));
+                // Drawing a card is the ordinary course of a match, not a fault.
+                Log.Info("we got a new card: " + Dec(change.ObjectId));
                 NewHandCard(change.ObjectId);
             }
             else

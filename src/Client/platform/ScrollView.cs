@@ -69,6 +69,9 @@ public class ScrollView : Image
     /// <summary>When true, the view sets its bars' positions but never their handle sizes.</summary>
     public bool KeepScrollbarHandleSize { get; set; }
 
+    /// <summary>Shows a bar only while the content is larger than the view along its axis: a bar with nothing to scroll says nothing.</summary>
+    public bool HideIdleScrollbars { get; set; } = true;
+
     /// <summary>Raised with the normalized position whenever the content moves.</summary>
     public event Action<Vector2>? ValueChanged;
 
@@ -341,11 +344,13 @@ public class ScrollView : Image
         {
             if (!KeepScrollbarHandleSize) verticalBar.Size = content.Y > 0 ? Math.Clamp(view.Y / content.Y, 0, 1) : 1;
             verticalBar.SetValueWithoutNotify(n.Y);
+            if (HideIdleScrollbars) verticalBar.SetActive(content.Y > view.Y + 0.5f);
         }
         if (horizontalBar != null)
         {
             if (!KeepScrollbarHandleSize) horizontalBar.Size = content.X > 0 ? Math.Clamp(view.X / content.X, 0, 1) : 1;
             horizontalBar.SetValueWithoutNotify(n.X);
+            if (HideIdleScrollbars) horizontalBar.SetActive(content.X > view.X + 0.5f);
         }
     }
 }

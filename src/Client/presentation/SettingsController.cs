@@ -12,6 +12,12 @@ public sealed class SettingsController
     public const string MusicVolumeKey = "musicvolume";
     public const string BackgroundKey = "background";
 
+    /// <summary>The settings key of the interface size: how much larger than at 100 % the window and everything in it are.</summary>
+    public const string UiScaleKey = "uiscale";
+
+    /// <summary>The interface sizes the player chooses from.</summary>
+    public static readonly IReadOnlyList<float> UiScales = new[] { 1f, 1.25f, 1.5f, 1.75f, 2f };
+
     public const float DefaultVolume = 0.5f;
     public const float DefaultMusicVolume = 0.25f;
 
@@ -53,6 +59,15 @@ public sealed class SettingsController
     /// <summary>The chosen table background.</summary>
     public int OurBackground;
 
+    /// <summary>The interface size, 1 to 2.</summary>
+    public float UiScale = 1;
+
+    /// <summary>True while a player is signed in.</summary>
+    public bool SignedIn => signedIn();
+
+    /// <summary>Raised when the player asks to sign out from the menu.</summary>
+    public event Action? SignOutRequested;
+
     /// <summary>The settings menu, once its layout has built it.</summary>
     public SettingsMenu? Menu { get; set; }
 
@@ -80,16 +95,10 @@ public sealed class SettingsController
             dropdown.ClearOptions();
             dropdown.AddOptions(Resolutions.Select(r =>
                 r.Width.ToString(CultureInfo.InvariantCulture) + "x" + r.Height.ToString(CultureInfo.InvariantCulture)));
-            var selected = 0;
-            if (app != null)
-            {
-                var current = app.CurrentResolution;
-                for (var i = 0; i < Resolutions.Count; i++)
-                    if (Resolutions[i].Width == current.Width && Resolutions[i].Height == current.Height) selected = i;
-            }
-            dropdown.SetValueWithoutNotify(selected);
-            dropdown.RefreshShownValue();
+            SelectCurrentResolution();
         }
+        UiScale = StoredScale();
+        Menu?.UiScaleDropdown.SetValueWithoutNotify(NearestScale(UiScale));
 
         // A hand-edited or damaged store must not leave a volume outside the sliders' range.
         Volume = StoredVolume(VolumeKey, DefaultVolume);
@@ -98,6 +107,93 @@ public sealed class SettingsController
         Menu?.MusicVolumeSlider.SetValueWithoutNotify(MusicVolume);
         ApplyMusicVolume(MusicVolume);
         Menu?.FullScreen.SetIsOnWithoutNotify(app?.FullScreen ?? false);
+    }
+
+    /// <summary>Marks the window's size in the resolution choice: the last entry that equals it, else the first.</summary>
+    public void SelectCurrentResolution()
+    {
+        if (Menu?.ResolutionsDropdown is not { } dropdown || dropdown.IsExpanded) return;
+        var selected = 0;
+        if (App is { } app)
+        {
+            var current = app.CurrentResolution;
+            for (var i = 0; i < Resolutions.Count; i++)
+                if (Resolutions[i].Width == current.Width && Resolutions[i].Height == current.Height) selected = i;
+        }
+        dropdown.SetValueWithoutNotify(selected);
+        dropdown.RefreshShownValue();
+    }
+
+    /// <summary>The stored interface size, within 1 to 2; a damaged value reads as 1.</summary>
+    public float StoredScale()
+    {
+        var v = Store?.GetFloat(UiScaleKey, 1) ?? 1;
+        return float.IsFinite(v) ? Math.Clamp(v, UiScales[0], UiScales[^1]) : 1;
+    }
+
+    private static int NearestScale(float scale)
+    {
+        var best = 0;
+        for (var i = 1; i < UiScales.Count; i++)
+            if (Math.Abs(UiScales[i] - scale) < Math.Abs(UiScales[best] - scale)) best = i;
+        return best;
+    }
+
+    /// <summary>
+    /// Sets the interface size: the window grows or shrinks by the same measure, everything in it with
+    /// it, as far as the screen allows. In full screen the game already fills the screen; the size is
+    /// kept for the window.
+    /// </summary>
+    public void SetUiScale(int index)
+    {
+        if (index < 0 || index >= UiScales.Count) return;
+        var before = UiScale;
+        UiScale = UiScales[index];
+        Store?.SetFloat(UiScaleKey, UiScale);
+        if (App is not { } app || app.FullScreen || before <= 0) return;
+        // The window as it would be at 100 %: the one the scale was last applied to, unless the player
+        // has resized it since, so that a size the screen cut short does not shrink the way back.
+        var current = app.CurrentResolution;
+        if (scaledWindow != current || baseWindow is not { } unscaled)
+            unscaled = new Resolution((int)MathF.Round(current.Width / before), (int)MathF.Round(current.Height / before));
+        baseWindow = unscaled;
+        scaledWindow = ScaledWindow(unscaled, UiScale, Largest(app));
+        app.SetResolution(scaledWindow.Value, false);
+    }
+
+    private Resolution? baseWindow;
+    private Resolution? scaledWindow;
+
+    /// <summary>A window of <paramref name="window"/> grown by <paramref name="factor"/>, kept at its shape inside <paramref name="screen"/>.</summary>
+    public static Resolution ScaledWindow(Resolution window, float factor, Resolution screen)
+    {
+        var w = window.Width * factor;
+        var h = window.Height * factor;
+        if (screen.Width > 0 && screen.Height > 0)
+        {
+            var k = Math.Min(1, Math.Min(screen.Width / w, screen.Height / h));
+            w *= k;
+            h *= k;
+        }
+        return new Resolution((int)MathF.Round(w), (int)MathF.Round(h));
+    }
+
+    private static Resolution Largest(IAppControl app)
+    {
+        var all = app.SupportedResolutions;
+        return all.Count == 0 ? default : all.OrderBy(r => (long)r.Width * r.Height).Last();
+    }
+
+    /// <summary>What the interface size does now: nothing more in full screen, or no more than the screen allows.</summary>
+    public string UiScaleNote()
+    {
+        if (App is not { } app) return "";
+        if (app.FullScreen) return "Full screen already fills the screen; this size is for the window.";
+        var screen = Largest(app);
+        var window = app.CurrentResolution;
+        if (UiScale > 1 && screen.Width > 0 && (window.Width >= screen.Width || window.Height >= screen.Height))
+            return "The window is as large as the screen allows.";
+        return "Grows the window and everything in it.";
     }
 
     private float StoredVolume(string key, float fallback)
@@ -196,6 +292,8 @@ public sealed class SettingsController
     {
         if (Menu == null) return;
         Menu.FullScreen.SetIsOnWithoutNotify(App?.FullScreen ?? false);
+        // The window may have been resized by hand since the menu was last open.
+        SelectCurrentResolution();
         Menu.Node.SetActive(true);
         Menu.Node.SetAsLastSibling();
     }
@@ -206,6 +304,9 @@ public sealed class SettingsController
         Menu?.AvatarChooser.SetActive(false);
         Menu?.Node.SetActive(false);
     }
+
+    /// <summary>The menu's sign-out button: the client asks the player and signs out.</summary>
+    public void SignOutClicked() => SignOutRequested?.Invoke();
 
     /// <summary>Ends the application.</summary>
     public void ExitGameClick() => App?.Quit();

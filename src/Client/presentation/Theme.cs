@@ -66,6 +66,16 @@ public static class Theme
         ["T"] = Color.FromBytes(196, 196, 210),
     };
 
+    /// <summary>The colour a card's rarity is named in; any other rarity reads in the dim text colour.</summary>
+    public static Color RarityColor(string? rarity) => rarity switch
+    {
+        "Common" => Color.FromBytes(200, 200, 196),
+        "Uncommon" => Color.FromBytes(120, 200, 120),
+        "Rare" => Color.FromBytes(96, 160, 240),
+        "Legendary" => Color.FromBytes(244, 170, 60),
+        _ => TextDim,
+    };
+
     // ----- Font sizes -----
 
     public const float TitleSize = 44;
@@ -274,6 +284,37 @@ public static class Theme
         ControlChildHeight = true,
         ChildForceExpandWidth = true,
     };
+
+    /// <summary>
+    /// A row of a form: the caption on the left, and on the right the slot the row's control goes
+    /// into (returned), spanning the rest of the row. Rows stack in a <see cref="Rows"/> column.
+    /// </summary>
+    public static Node LabelledRow(Node column, string name, string caption, float height = 52, float captionWidth = 180)
+    {
+        var row = column.Add(new Node(name + "Row"));
+        row.LayoutElement = new LayoutElement { PreferredHeight = height, MinHeight = height };
+        row.Add(Line(name + "Caption", caption, BodySize - 1, Text, minSize: 11))
+            .Place(new(0, 1), new(0, 1), new(0, -4), new(captionWidth - 10, 40));
+        var slot = row.Add(new Node(name + "Slot"));
+        slot.AnchorMin = Vector2.Zero;
+        slot.AnchorMax = Vector2.One;
+        slot.OffsetMin = new(captionWidth, 0);
+        slot.OffsetMax = Vector2.Zero;
+        return slot;
+    }
+
+    /// <summary>A tick box with its label in the theme's colours.</summary>
+    public static Toggle Toggle(string name, string label)
+    {
+        var t = new Toggle(name);
+        t.Background.Color = InputWell;
+        t.Checkmark.Color = Gold;
+        t.Label.Text = label;
+        t.Label.Color = Text;
+        t.Label.FontSize = SmallSize + 1;
+        t.SizeDelta = new(170, 28);
+        return t;
+    }
 
     /// <summary>Spans its parent's width less <paramref name="left"/> and <paramref name="right"/>, its top edge <paramref name="top"/> below the parent's top edge (negative is down).</summary>
     public static T TopStrip<T>(T n, float top, float height, float left, float right) where T : Node

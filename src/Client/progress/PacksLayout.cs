@@ -15,7 +15,13 @@ public static class PacksLayout
     private const float TopBar = 84;
 
     /// <summary>Space between the items of an opened pack.</summary>
-    public const float ItemSpacing = 26;
+    public const float ItemSpacing = 22;
+
+    /// <summary>How much larger than in the hand an opened pack shows its cards.</summary>
+    public const float RevealScale = 1.65f;
+
+    /// <summary>One item of an opened pack with its caption under it.</summary>
+    public static readonly Vector2 RevealSize = new(CardViewLayout.HandCardSize.X * RevealScale, CardViewLayout.HandCardSize.Y * RevealScale + 30);
 
 
     /// <summary>Size of a pack button.</summary>
@@ -54,18 +60,23 @@ public static class PacksLayout
         }).Stretch(20, 20, 20, 60);
 
         // ----- The opened pack, over the shelf -----
-        var open = screen.Add(new Node("PackOpenDisplay")).Stretch();
-        open.Add(new Image("PackOpenShade") { Color = Theme.Shade, RaycastTarget = true }).Stretch();
-        var panel = open.Add(Theme.PanelNode("PackOpenPanel")).Centered(0, -10, 1120, 500);
-        panel.Add(Theme.Label("PackOpenTitle", "Your new cards and items", Theme.HeadingSize, Theme.Gold, HAlign.Center, true))
-            .Place(new(0.5f, 1), new(0.5f, 1), new(0, -14), new(800, 40));
-        // A pack holds five cards at most, so one centred row shows them all; a longer list wraps.
-        var contents = new PackContentsLayout();
-        var items = panel.Add(new Node("PackOpenField") { Layout = contents.OneRow }).Stretch(20, 80, 20, 70);
-        items.AddBehaviour(contents);
-        var done = panel.Add(Theme.ButtonNode("PackOpenClose", "Done", Theme.Accent, Theme.TextOnAccent, Theme.BodySize))
-            .Place(new(0.5f, 0), new(0.5f, 0), new(0, 18), new(200, 48));
-        open.SetActive(false);
+        var (open, panel) = Theme.Overlay(screen, "PackOpenDisplay", 1180, 640, "Your new cards and items");
+        // The items lie in one row while they fit, in rows when they do not, as large as the room allows.
+        var room = panel.Add(new Node("PackOpenRoom")).Stretch(20, 84, 20, 64);
+        var items = room.Add(new Node("PackOpenField")
+        {
+            Layout = new GridLayout { CellSize = RevealSize, CellSpacing = new(ItemSpacing, 16) },
+        }).Centered(0, 0, RevealSize.X, RevealSize.Y);
+        items.AddBehaviour(new CardGridFit { MaxColumns = 6 });
+        var buttons = panel.Add(new Node("PackOpenButtons")
+        {
+            Layout = new HorizontalLayout { Spacing = 16, ChildAlignment = Alignment.MiddleCenter, ControlChildWidth = true, ControlChildHeight = true },
+        });
+        Theme.BottomStrip(buttons, 18, 48, 20, 20);
+        var revealAll = Wide(buttons, Theme.ButtonNode("PackRevealAll", "Reveal all", Theme.ButtonQuiet, Theme.Text, Theme.BodySize));
+        var done = Wide(buttons, Theme.ButtonNode("PackOpenClose", "Done", Theme.Accent, Theme.TextOnAccent, Theme.BodySize));
+        var opening = open.AddBehaviour(new PackOpening { RevealAllButton = revealAll });
+        revealAll.Clicked += opening.RevealAll;
 
         var view = screen.AddBehaviour(new PacksScreen
         {
@@ -75,6 +86,8 @@ public static class PacksLayout
             CloseButton = done,
             OpenDisplay = open,
             OpenField = items,
+            Opening = opening,
+            RevealPrefab = Reveal,
             PackButtonPrefab = shelf => PackButton(shelf, progress),
             CardInPackPrefab = slot => CardViewLayout.HandCard(slot, catalogue),
             PackItemPrefab = Item,
@@ -111,6 +124,38 @@ public static class PacksLayout
         return view;
     }
 
+    /// <summary>
+    /// The place of one item of an opened pack: the card's back until it turns, the item's view
+    /// (built into the face, at the size of a hand card, shown larger), its rarity under it and the
+    /// mark of a card new to the collection.
+    /// </summary>
+    public static PackReveal Reveal(Node parent)
+    {
+        var images = parent.Scene?.Get<IImageResources>();
+        var slot = parent.Add(new Node("PackReveal"));
+        slot.SizeDelta = RevealSize;
+        var cardSize = CardViewLayout.HandCardSize * RevealScale;
+        var flip = slot.Add(new Node("PackRevealCard")).Place(new(0.5f, 1), new(0.5f, 1), Vector2.Zero, cardSize);
+        var face = flip.Add(new Node("PackRevealFace")).Centered(0, 0, CardViewLayout.HandCardSize.X, CardViewLayout.HandCardSize.Y);
+        face.Scale = new Vector2(RevealScale, RevealScale);
+        var back = flip.Add(new Image("PackRevealBack") { RaycastTarget = true }).Stretch();
+        Theme.SetPicture(back, images, "ui/card_back_small", Theme.PanelEdge);
+        var rarity = slot.Add(Theme.Line("PackRevealRarity", "", Theme.SmallSize, Theme.TextDim, HAlign.Center, true, 10));
+        Theme.BottomStrip(rarity, 0, 26, 0, 0);
+        var mark = slot.Add(new Image("PackRevealNew") { Color = Theme.Gold, RaycastTarget = false })
+            .Place(new(1, 1), new(0.5f, 0.5f), new(-10, -8), new(58, 26));
+        mark.Rotation = -12;
+        mark.Add(Theme.Line("PackRevealNewText", "New", Theme.SmallSize, Theme.TextOnAccent, HAlign.Center, true)).Stretch();
+        return slot.AddBehaviour(new PackReveal { Flip = flip, Face = face, Back = back, Rarity = rarity, NewMark = mark });
+    }
+
+    private static Button Wide(Node row, Button b)
+    {
+        row.Add(b);
+        b.LayoutElement = new LayoutElement { PreferredWidth = 200, PreferredHeight = 48 };
+        return b;
+    }
+
     /// <summary>One item of an opened pack that is not a card, the size of a card.</summary>
     public static PackItem Item(Node parent)
     {
@@ -127,32 +172,6 @@ public static class PacksLayout
         caption.Wrap = false;
         caption.AutoSizeMin = 9;
         return root.AddBehaviour(new PackItem { Image = image, Text = text, Caption = caption });
-    }
-}
-
-/// <summary>Lays the contents of an opened pack out in one centred row while they fit, in rows when they do not.</summary>
-internal sealed class PackContentsLayout : Behaviour
-{
-    public readonly LayoutGroup OneRow = new HorizontalLayout
-    {
-        Spacing = PacksLayout.ItemSpacing,
-        ChildAlignment = Alignment.MiddleCenter,
-        ControlChildWidth = false,
-        ControlChildHeight = false,
-    };
-
-    public readonly LayoutGroup Rows = new GridLayout
-    {
-        CellSize = CardViewLayout.HandCardSize,
-        CellSpacing = new(PacksLayout.ItemSpacing, 20),
-    };
-
-    protected override void Update(float deltaTime)
-    {
-        var count = Node.Children.Count(c => c.ActiveSelf && !c.IsDestroyPending);
-        var fits = count * (CardViewLayout.HandCardSize.X + PacksLayout.ItemSpacing) <= Node.Rect.Width;
-        var wanted = fits ? OneRow : Rows;
-        if (Node.Layout != wanted) Node.Layout = wanted;
     }
 }
 
@@ -180,6 +199,12 @@ public sealed class PacksScreen : Behaviour
 
     /// <summary>An item of an opened pack that is not a card.</summary>
     public required Func<Node, PackItem> PackItemPrefab { get; init; }
+
+    /// <summary>Turns the items of an opened pack over one by one.</summary>
+    public required PackOpening Opening { get; init; }
+
+    /// <summary>The face-down place of one item of an opened pack; the item's view goes into its face.</summary>
+    public required Func<Node, PackReveal> RevealPrefab { get; init; }
 
     protected override void Update(float deltaTime)
     {

@@ -167,9 +167,12 @@ public sealed class ProgressController
         if (packs != null)
             foreach (var child in packs.OpenField.Children.ToList()) child.Destroy();
 
+        var reveals = new List<PackReveal>();
         foreach (var (key, value) in granted.Members)
         {
             var count = value.Int;
+            // A card is new when the collection held none of it before this pack.
+            var isNew = !(Inventory.TryGetValue(key, out var before) && before.Count > 0);
             if (Inventory.TryGetValue(key, out var entry)) entry.Count += count;
             else Inventory[key] = entry = new Inventory { Count = count };
             var shown = entry.Count.ToString(CultureInfo.InvariantCulture);
@@ -181,19 +184,25 @@ public sealed class ProgressController
             }
 
             if (packs == null || packs.OpenField.IsDestroyed) continue;
+            var slot = packs.RevealPrefab(packs.OpenField);
+            reveals.Add(slot);
             if (key.StartsWith("card.", StringComparison.Ordinal) && Invariant.TryReadInt(key["card.".Length..], out var id))
             {
                 Log.Info(id.ToString(CultureInfo.InvariantCulture));
-                var view = packs.CardInPackPrefab(packs.OpenField);
+                var view = packs.CardInPackPrefab(slot.Face);
                 view.ParentCanvas = packs.Node.Surface;
                 view.SetRawCardNumber(id);
                 if (count > 1) view.SetNumberOfCards(count);
+                var rarity = catalogue.AllCards.GetValueOrDefault(Card.Key(id))?.Rarity;
+                slot.Describe(rarity ?? "", Theme.RarityColor(rarity), isNew);
             }
             else
             {
-                packs.PackItemPrefab(packs.OpenField).Set(key, value.Value);
+                packs.PackItemPrefab(slot.Face).Set(key, value.Value);
+                slot.Describe("", Theme.TextDim, false);
             }
         }
+        packs?.Opening.Begin(reveals);
     }
 
     /// <summary>Gives back the count a refused opening took off its button.</summary>
@@ -370,6 +379,30 @@ public sealed class ProgressController
         form.Add(ServiceContract.Progress, progress);
         var api = Platform();
         await api.Request(ServiceContract.ClaimAchievement, form, true);
+    }
+
+    /// <summary>
+    /// The player signed out: the inventory, levels and achievements of that account are forgotten, the
+    /// readouts go back to unknown, and its packs, reward rows and notices go.
+    /// </summary>
+    public void EndSession()
+    {
+        Inventory.Clear();
+        Levels.Clear();
+        Achievements.Clear();
+        HighestLevel = 0;
+        if (Readouts != null)
+        {
+            foreach (var field in new[] { Readouts.Gold, Readouts.Ticket, Readouts.GreenGem, Readouts.LevelCurrent, Readouts.LevelNext })
+                field.Text = "–";
+            Readouts.ExpTrack.Value = 0;
+            Readouts.ExpCurrent.Text = "";
+        }
+        Packs?.PackField.DestroyChildren();
+        ClosePack();
+        Rewards?.LevelField.DestroyChildren();
+        foreach (var field in Rewards?.Fields ?? []) field.DestroyChildren();
+        AchievementsField?.DestroyChildren();
     }
 
     // ----- Notices -----

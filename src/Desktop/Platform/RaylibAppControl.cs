@@ -57,15 +57,42 @@ public sealed class RaylibAppControl : IAppControl
     public Resolution CurrentResolution => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     /// <inheritdoc/>
-    public bool FullScreen => Raylib.IsWindowFullscreen();
+    public bool FullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
-    /// <inheritdoc/>
+    // The size to go back to on leaving full screen: the window's before, or one chosen meanwhile.
+    private Resolution? windowed;
+
+    /// <summary>
+    /// Resizes the window, or covers the screen. Full screen covers it at the screen's own resolution
+    /// (a borderless window as large as the monitor), never by switching the monitor to the window's
+    /// size; a size chosen while in full screen is the one the window takes on leaving it.
+    /// </summary>
     public void SetResolution(Resolution resolution, bool fullScreen)
     {
         if (resolution.Width <= 0 || resolution.Height <= 0) return;
-        if (Raylib.IsWindowFullscreen() && !fullScreen) Raylib.ToggleFullscreen();
+        var full = FullScreen;
+        if (fullScreen)
+        {
+            if (full)
+            {
+                if (resolution != CurrentResolution) windowed = resolution;
+                return;
+            }
+            windowed = CurrentResolution;
+            Raylib.ToggleBorderlessWindowed();
+            return;
+        }
+        if (full)
+        {
+            // Asked for the size the screen has now is asking for the window as it was.
+            var back = resolution == CurrentResolution ? windowed ?? resolution : resolution;
+            if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+            else Raylib.ToggleBorderlessWindowed();
+            windowed = null;
+            Raylib.SetWindowSize(back.Width, back.Height);
+            return;
+        }
         Raylib.SetWindowSize(resolution.Width, resolution.Height);
-        if (fullScreen && !Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
     }
 
     /// <inheritdoc/>

@@ -15,7 +15,11 @@ public sealed class SecureRandom : ISecureRandom
     }
 }
 
-/// <summary>Log lines on the console: information to standard output, warnings and errors to standard error.</summary>
+/// <summary>
+/// Log lines on the console: warnings and errors to standard error, and, when <see cref="Verbose"/>,
+/// the information lines too, to standard output. A player's terminal shows what went wrong, not the
+/// running commentary of every request.
+/// </summary>
 public sealed class ConsoleLog : ILog
 {
     private readonly TextWriter output;
@@ -27,8 +31,14 @@ public sealed class ConsoleLog : ILog
         this.errors = errors ?? Console.Error;
     }
 
+    /// <summary>Whether information lines are written too; by default the console shows warnings and errors only.</summary>
+    public bool Verbose { get; set; }
+
     /// <inheritdoc/>
-    public void Info(string line) => Write(output, "info", line);
+    public void Info(string line)
+    {
+        if (Verbose) Write(output, "info", line);
+    }
 
     /// <inheritdoc/>
     public void Warning(string line) => Write(errors, "warning", line);

@@ -207,7 +207,7 @@ public class SignInTests
     }
 
     [Fact]
-    public void Registration_with_nothing_typed_sends_generated_values_and_signs_in_with_them()
+    public void Registration_with_only_a_name_typed_sends_generated_values_and_signs_in_and_is_remembered_by_that_name()
     {
         var settings = new MemorySettings();
         var credentials = new MemoryCredentials();
@@ -229,9 +229,9 @@ public class SignInTests
         Assert.Equal(50, s.Random.Draws);
 
         var login = s.Http.Last(ServiceContract.Login);
-        Assert.Equal(mail, login.Field("username"));
+        Assert.Equal("rhea", login.Field("username"));
         Assert.Equal(pass, login.Field("password"));
-        Assert.Equal(mail, settings.GetString("username"));
+        Assert.Equal("rhea", settings.GetString("username"));
         Assert.Equal(pass, credentials.Secrets["password"]);
         Assert.False(s.Client.Session.Screen!.RegistrationPanel.ActiveSelf);
         Assert.Equal("Main", s.Client.Focus);

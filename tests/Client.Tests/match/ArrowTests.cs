@@ -80,8 +80,8 @@ public class ArrowTests
         t.T.ChangeState("77,32");
         t.Settle(1);
 
-        Assert.Contains("object not found! 77", t.H.Log.Errors);
-        Assert.Contains("31", t.H.Log.Errors);
+        Assert.Contains("object not found! 77", t.H.Log.Warnings);
+        Assert.Contains(t.H.Log.Lines, l => l.StartsWith("objects known: ", StringComparison.Ordinal) && l.Contains("31", StringComparison.Ordinal));
         Assert.Empty(t.T.Arrows());
     }
 

@@ -98,7 +98,9 @@ public class MessageStreamTests
         t.Parse("[{\"messageid\":8,\"draws\":\"51:-17:-99\"}]");
 
         Assert.Equal(new[] { 18, 51 }, t.Hand.Select(h => h.CardNumber));
-        Assert.Contains("we got a new card: 51", t.H.Log.Errors);
+        // An ordinary draw: said in the log, never as an error.
+        Assert.Contains("we got a new card: 51", t.H.Log.Lines);
+        Assert.Empty(t.H.Log.Errors);
         Assert.Contains("destroying card in hand: 17", t.H.Log.Lines);
     }
 

@@ -185,6 +185,48 @@ public class SettingsTests
         Assert.Equal(keys, s.Settings.Values.Keys.ToList());
     }
 
+    [Theory]
+    [InlineData(2560, 1440, 2, 1920, 1080, "Grows the window and everything in it.")]
+    [InlineData(1920, 1080, 4, 1920, 1080, "The window is as large as the screen allows.")]
+    [InlineData(1600, 900, 0, 1280, 720, "Grows the window and everything in it.")]
+    public void The_interface_size_grows_the_window_and_everything_in_it_as_far_as_the_screen_allows(
+        int screenW, int screenH, int choice, int windowW, int windowH, string note)
+    {
+        var settings = new MemorySettings();
+        var s = new Shell(settings);
+        var app = new FakeApp { Current = new(1280, 720) };
+        app.Resolutions.AddRange(new Resolution[] { new(800, 600), new(1280, 720), new(screenW, screenH) });
+        s.H.Scene.Set<IAppControl>(app);
+        s.Client.Settings.RestoreSettings();
+        if (choice == 0) s.Client.Settings.Menu!.UiScaleDropdown.Value = 2;
+
+        s.Client.Settings.Menu!.UiScaleDropdown.Value = choice;
+
+        Assert.Equal((new Resolution(windowW, windowH), false), app.Switches.Last());
+        Assert.Equal(Lanes.Client.Presentation.SettingsController.UiScales[choice], s.Client.Settings.UiScale);
+        s.Client.Settings.SettingsButtonClicked();
+        s.H.Frame();
+        Assert.Equal(note, s.H.Text("UiScaleNote"));
+        // Kept for the next start, which opens the window at that size.
+        var again = new Shell(settings);
+        Assert.Equal(Lanes.Client.Presentation.SettingsController.UiScales[choice], again.Client.Settings.StoredScale());
+        Assert.Equal(choice, again.Client.Settings.Menu!.UiScaleDropdown.Value);
+    }
+
+    [Fact]
+    public void In_full_screen_the_interface_size_is_kept_for_the_window_and_the_menu_says_so()
+    {
+        var s = new Shell();
+        var app = new FakeApp { Full = true };
+        s.H.Scene.Set<IAppControl>(app);
+        s.Client.Settings.Menu!.UiScaleDropdown.Value = 4;
+        s.Client.Settings.SettingsButtonClicked();
+        s.H.Frame();
+        Assert.Empty(app.Switches);
+        Assert.Equal(2f, s.Client.Settings.UiScale);
+        Assert.Equal("Full screen already fills the screen; this size is for the window.", s.H.Text("UiScaleNote"));
+    }
+
     [Fact]
     public void The_lobby_button_opens_the_menu_over_the_lobby_and_its_buttons_return_and_exit()
     {

@@ -34,7 +34,11 @@ public class PackTests
     private static List<PackButton> Buttons(Shell s) => s.Client.Progress.Packs!.PackField.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
         .Select(c => c.GetBehaviour<PackButton>()!).ToList();
 
-    private static List<Node> Opened(Shell s) => s.Client.Progress.Packs!.OpenField.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed).ToList();
+    private static List<PackReveal> Reveals(Shell s) => s.Client.Progress.Packs!.OpenField.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
+        .Select(c => c.GetBehaviour<PackReveal>()!).ToList();
+
+    /// <summary>The views of what an opened pack held, in its order: each one's own root in its place's face.</summary>
+    private static List<Node> Opened(Shell s) => Reveals(s).Select(r => r.Face.Children.Single()).ToList();
 
     [Fact]
     public void The_inventory_fills_the_shelf_with_one_button_per_kind_however_often_it_is_fetched()
@@ -114,6 +118,54 @@ public class PackTests
         Assert.Equal("0", Buttons(s)[1].CountText.Text);
         Assert.True(s.H.IsVisible("PackOpenDisplay"));
         Assert.Empty(s.Errors);
+    }
+
+    [Fact]
+    public void An_opened_pack_turns_over_one_item_after_another_with_rarity_and_a_mark_on_cards_new_to_the_collection()
+    {
+        var s = Packs();
+        s.Client.Catalogue.AllCards["1"].Rarity = "Common";
+        s.Client.Catalogue.AllCards["7"] = new Lanes.Client.Cards.Card { CardId = 7, Name = "Tidecaller", Rarity = "Rare" };
+        s.Http.On(ServiceContract.OpenContainer, "{\"status\":\"Success\",\"newsku\":{\"card.1\":1,\"card.7\":1,\"Currency.Gold\":50}}");
+        s.H.Click(Buttons(s)[0].Node);
+        s.H.Frames(2);
+
+        var items = Reveals(s);
+        Assert.All(items, i => Assert.True(Headless.IsVisible(i.Back) && !Headless.IsVisible(i.Face)));
+        Assert.True(s.H.IsVisible("PackRevealAll"));
+
+        // One by one, in the pack's order.
+        s.H.Step(PackOpening.FirstAfter + PackReveal.TurnTime + 0.05, 0.05);
+        Assert.Equal(new[] { true, false, false }, items.Select(i => i.FaceUp));
+        s.H.Step(PackOpening.Between, 0.05);
+        Assert.Equal(new[] { true, true, false }, items.Select(i => i.FaceUp));
+
+        Assert.Equal(("Common", false), (items[0].Rarity.Text, Headless.IsVisible(items[0].NewMark)));
+        Assert.Equal(("Rare", true), (items[1].Rarity.Text, Headless.IsVisible(items[1].NewMark)));
+        Assert.Equal(Lanes.Client.Presentation.Theme.RarityColor("Rare"), items[1].Rarity.Color);
+
+        // A click on the last back turns it now; Reveal all would have nothing left to turn.
+        s.H.Click(items[2].Back);
+        s.H.Step(PackReveal.TurnTime + 0.05, 0.05);
+        Assert.True(items[2].FaceUp);
+        Assert.False(Headless.IsVisible(items[2].NewMark));
+        Assert.False(s.H.IsVisible("PackRevealAll"));
+    }
+
+    [Fact]
+    public void Reveal_all_turns_every_item_still_face_down_at_once()
+    {
+        var s = Packs();
+        s.Http.On(ServiceContract.OpenContainer, "{\"status\":\"Success\",\"newsku\":{\"card.1\":1,\"card.7\":2,\"Currency.Gold\":50}}");
+        s.H.Click(Buttons(s)[0].Node);
+        s.H.Frames(2);
+
+        s.H.Click("PackRevealAll");
+        s.H.Step(PackReveal.TurnTime + 0.05, 0.05);
+
+        Assert.All(Reveals(s), i => Assert.True(i.FaceUp && Headless.IsVisible(i.Face) && !Headless.IsVisible(i.Back)));
+        Assert.True(Reveals(s)[1].IsNew);
+        Assert.False(Reveals(s)[0].IsNew);
     }
 
     [Fact]
