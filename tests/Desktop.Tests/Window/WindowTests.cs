@@ -59,6 +59,8 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
             RedirectStandardError = true,
         };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Lanes.Desktop.dll"));
+        // The tests follow the program through its whole log, information lines included.
+        psi.ArgumentList.Add("--verbose");
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = x.Display;
         // The program must not touch the user's own settings or keyring, nor make noise.
