@@ -33,12 +33,14 @@ public sealed class DraftTests : IAsyncLifetime
         e2e.Register("tamsin", "pick-by-pick-7");
         Assert.True(await e2e.Until(() => Client.Lobby.PollTimer != null), "the load sequence did not finish: " + e2e.Recent);
 
-        // Pay the draft's gold fee: the draft screen opens by itself.
+        // Pay the draft's gold fee, say yes to it: the draft screen opens by itself.
         var panel = Client.Events.EventsDisplayed["3"].GetBehaviour<EventPanel>()!;
         H.Frame();
         var gold = panel.JoinField.Children.Select(c => c.GetBehaviour<FeeButton>()).OfType<FeeButton>().First(b => b.Currency.Contains("Gold"));
         Assert.True(gold.Button.Interactable);
         H.Click(gold.Button);
+        H.Frame();
+        H.Click("ConfirmYes");
         Assert.True(await e2e.Until(() => Client.Focus == "D3"), "no draft screen: " + e2e.Recent);
         var d = Client.Events.DraftStates["3"].Screen!.GetBehaviour<DraftScreen>()!;
         Assert.Equal(10, Offer(d).Count);
@@ -77,7 +79,7 @@ public sealed class DraftTests : IAsyncLifetime
         Assert.True(H.Log.Contains("We finished drafting!"));
         Assert.True(await e2e.Until(() => Client.Decks.Decks.ContainsKey("3")), "no event deck: " + e2e.Recent);
         Assert.Equal(30, Client.Decks.Decks["3"]["cards"].Value.Split(", ").Length);
-        Assert.True(await e2e.Until(() => panel.Title.Text.EndsWith("Ready", StringComparison.Ordinal)), "event: " + panel.Title.Text);
+        Assert.True(await e2e.Until(() => panel.StatusBadge.Text == "Ready"), "event: " + panel.StatusBadge.Text);
         Assert.Empty(e2e.Errors);
     }
 }

@@ -49,7 +49,8 @@ public sealed class QueueTests : IAsyncLifetime
         var ladder = Panel("1");
         H.Click(ladder.JoinField.Children.Single(c => c.GetBehaviour<FeeButton>() != null));
         Assert.True(await e2e.Until(() => ladder.StatusField.ActiveSelf && ladder.QueueButton.ActiveSelf), "not entered: " + e2e.Recent);
-        Assert.Equal("Constructed Ladder Ready", ladder.Title.Text);
+        Assert.Equal("Constructed Ladder", ladder.Title.Text);
+        Assert.Equal("Ready", ladder.StatusBadge.Text);
         Assert.Equal("20", ladder.Remaining.Text);
 
         // Queue for the ladder with the first starter deck.
@@ -58,7 +59,7 @@ public sealed class QueueTests : IAsyncLifetime
         Assert.Equal(starters.Order(StringComparer.CurrentCulture), Rows(Client.Events.DeckSelector!).Select(r => r.DeckName));
         H.Click(Rows(Client.Events.DeckSelector!)[0].Node);
         Assert.True(await e2e.Until(() => QueueLabels.Count == 1 && !ladder.QueueButton.ActiveSelf), "no ladder queue: " + e2e.Recent);
-        Assert.Equal("Ladder Queued", ladder.Title.Text.Replace("Constructed ", "", StringComparison.Ordinal));
+        Assert.Equal("Queued", ladder.StatusBadge.Text);
 
         // And for a quick untimed match with the other one.
         H.Click(H.Node("QuickUntimedButton"));
@@ -73,7 +74,7 @@ public sealed class QueueTests : IAsyncLifetime
         Assert.True(await e2e.Until(() => Client.Lobby.GamesRunning.Count == 2 && QueueLabels.Count == 0, 40), "no matches: " + e2e.Recent);
         Assert.True(H.Log.Contains("GAME STARTED!"));
         Assert.NotEqual("Main", Client.Focus);
-        Assert.True(await e2e.Until(() => ladder.Title.Text.EndsWith("Playing", StringComparison.Ordinal)), "ladder: " + ladder.Title.Text);
+        Assert.True(await e2e.Until(() => ladder.StatusBadge.Text == "Playing"), "ladder: " + ladder.StatusBadge.Text);
         Assert.Equal(new[] { "ladder", "untimed" }, Client.Lobby.GamesRunning.Keys.Order().Select(n => Client.Lobby.GameLabel(n)!.GameType));
         Assert.Empty(e2e.Errors);
     }
