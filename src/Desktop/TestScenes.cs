@@ -12,7 +12,7 @@ namespace Lanes.Desktop;
 /// </summary>
 public static class TestScenes
 {
-    public static readonly string[] Names = { "pixels", "input", "match", "zoom", "busy-table", "busy-log", "busy-client-N" };
+    public static readonly string[] Names = { "pixels", "input", "match", "zoom", "busy-table", "busy-log", "busy-client-N", "tutorial", "rules" };
 
     /// <summary>Builds the named tree under the root; false for an unknown name.</summary>
     public static bool Build(string name, Scene scene, string? service = null)
@@ -37,6 +37,12 @@ public static class TestScenes
             case "busy-log":
                 BusyTableShowcase.Build(scene.Root, logEntries: 4000);
                 return true;
+            case "tutorial":
+                Tutorial(scene);
+                return true;
+            case "rules":
+                Rules(scene);
+                return true;
             default:
                 return name.StartsWith(BusyClient, StringComparison.Ordinal) &&
                        int.TryParse(name[BusyClient.Length..], NumberStyles.None, CultureInfo.InvariantCulture, out var tables) &&
@@ -54,6 +60,29 @@ public static class TestScenes
         for (var i = 0; i < tables; i++) client.Hide(BusyTableShowcase.Build(scene.Root, gameId: 100 + i).Node);
         return true;
     }
+
+    /// <summary>The client on the table tutorial's step about the action wheel, its dimmer slid in.</summary>
+    private static void Tutorial(Scene scene)
+    {
+        var client = ClientStartup.Start(scene, new ClientOptions());
+        client.SwitchFocus("Tutorial");
+        scene.Scheduler.After(1, () =>
+        {
+            if (client.Tutorial?.GetBehaviour<TableTutorial>()?.Guide is not { } guide) return;
+            while (guide.Current?.Title is { } title && title != "The action wheel") guide.Next();
+        });
+    }
+
+    /// <summary>The client with the rules page open on its section about Guard.</summary>
+    private static void Rules(Scene scene)
+    {
+        var client = ClientStartup.Start(scene, new ClientOptions());
+        client.Rules?.Open();
+        client.Rules?.Show(RulesPageSection("Guard"));
+    }
+
+    private static int RulesPageSection(string title) =>
+        Math.Max(0, RulesPage.Sections.ToList().FindIndex(s => s.Title == title));
 
     // At 1280x720 one unit is one pixel; positions are from the lower-left corner, y up.
     private static void Pixels(Node root)

@@ -157,99 +157,12 @@ public sealed class MatchTableTests : IAsyncLifetime
         t.OurLife.Text + ":" + t.OpponentLife.Text + " / winner " + t.Winner + "\n" +
         string.Join("\n", t.MatchLog.Field.Children.Where(c => !c.IsDestroyPending).Select(c => c.GetBehaviour<LogEntry>()!.LinkTextField.Text));
 
-    // ----- A player that uses only the table's own operations -----
-
-    private sealed class Tally
-    {
-        public int HandPlays, Abilities, Forced, Wheel, TurnButton, Actions;
-    }
-
-    private Node? TargetNode(GameController t, string key)
-    {
-        if (key.StartsWith("ol", StringComparison.Ordinal)) return t.OpponentLanes[int.Parse(key[2..], System.Globalization.CultureInfo.InvariantCulture) - 1];
-        if (key.StartsWith('l')) return t.OurLanes[int.Parse(key[1..], System.Globalization.CultureInfo.InvariantCulture) - 1];
-        if (key == "self") return H.Node("selfpanel");
-        if (key == "opp") return H.Node("opppanel");
-        return null;
-    }
-
-    /// <summary>Chooses the first target the current step allows, by clicking it where the player would.</summary>
-    private void AnswerStep(GameController t)
-    {
-        var s = t.Targeting.TargetInfo![t.Targeting.TargetIndex];
-        string? key = null;
-        if (s["l"].Count > 0) key = "l" + s["l"][0].Int;
-        else if (s["o"].Count > 0) key = "ol" + s["o"][0].Int;
-        else if (s["players"].Count > 0) key = s["players"][0].Int == t.OurPlayerNumber ? "self" : "opp";
-        else if (s["raw"].Count > 0) key = s["raw"][0].Value;
-        key ??= "self";
-        var node = TargetNode(t, key);
-        if (node != null)
-        {
-            H.Click(node);
-            return;
-        }
-        var view = t.HandViews().Concat(t.ExtraTargetsCards.Children.Select(c => c.GetBehaviour<CardInHand>()).OfType<CardInHand>())
-            .FirstOrDefault(v => v.CardNumber.ToString(System.Globalization.CultureInfo.InvariantCulture) == key);
-        if (view != null) H.Click(view.Node);
-        else t.ClickOnTarget(key);
-    }
-
-    /// <summary>One decision on our turn: answer, move the wheel, play a card, use an ability, or press the turn button.</summary>
-    private void Act(GameController t, Tally tally, ref bool movedThisTurn, ref int actionsThisTurn)
-    {
-        tally.Actions++;
-        actionsThisTurn++;
-        if (t.Targeting.Choosing && t.Targeting.TargetInfo != null)
-        {
-            if (t.Targeting.ForcedPlay != null && t.Targeting.TargetIndex == 0 && t.Targeting.ChosenTargets.Count > 0 && t.Targeting.ChosenTargets[0].Count == 0) tally.Forced++;
-            AnswerStep(t);
-            return;
-        }
-        if (!t.TurnButton.Interactable) return;
-        var marker = t.WheelHighlights.ToList().FindIndex(m => m.ActiveSelf);
-        if (!movedThisTurn && marker >= 0)
-        {
-            movedThisTurn = true;
-            tally.Wheel++;
-            H.Click(t.WheelButtons[marker]);
-            return;
-        }
-        if (actionsThisTurn < 12)
-        {
-            var hand = t.HandViews().FirstOrDefault(v => t.PlayOptions.ContainsKey(v.CardNumber.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-            if (hand != null)
-            {
-                tally.HandPlays++;
-                H.Click(hand.Node);
-                return;
-            }
-            var creature = t.AllLanes.SelectMany(GameController.BoardViews)
-                .FirstOrDefault(v => t.PlayOptions.ContainsKey(v.CardNumber.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-            if (creature != null)
-            {
-                tally.Abilities++;
-                H.Click(creature.Node);
-                if (creature.Choices.ActiveSelf)
-                {
-                    H.Frame(0);
-                    var button = creature.ChoicesContent.Children.FirstOrDefault(c => !c.IsDestroyPending);
-                    if (button != null) H.Click(button);
-                }
-                return;
-            }
-        }
-        tally.TurnButton++;
-        H.Click(t.TurnButton);
-    }
-
     [Fact]
     public async Task A_whole_untimed_match_is_played_to_its_end_through_the_table()
     {
         var table = await QueueAgainstTheBot();
-        var tally = new Tally();
-        var moved = false;
-        var actionsThisTurn = 0;
+        var player = new TablePlayer(H);
+        var tally = player.Tally;
         var lastTurnSeen = -1;
         var lastAction = TimeSpan.Zero;
         var watch = Stopwatch.StartNew();
@@ -264,15 +177,14 @@ public sealed class MatchTableTests : IAsyncLifetime
                 if (table.Turn != lastTurnSeen)
                 {
                     lastTurnSeen = table.Turn;
-                    moved = false;
-                    actionsThisTurn = 0;
+                    player.NewTurn();
                 }
                 var ours = table.Turn == table.OurPlayerNumber;
                 var idle = !table.DoingParse && e2e.Http.Scripts.Count > 0;
                 // A player acts a little after the last reply, never in the middle of a parse.
                 if (ours && idle && watch.Elapsed - lastAction > TimeSpan.FromMilliseconds(60))
                 {
-                    Act(table, tally, ref moved, ref actionsThisTurn);
+                    player.Act(table);
                     lastAction = watch.Elapsed;
                 }
             }

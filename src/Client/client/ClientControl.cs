@@ -79,10 +79,19 @@ public sealed class ClientControl : Behaviour, IScreens
     /// <summary>The name of the current screen.</summary>
     public string Focus { get; private set; } = "Login";
 
-    /// <summary>The tutorial screens, where a build has them.</summary>
+    /// <summary>The tutorial screens: the table explained, the practice match, and decks, packs and events.</summary>
     public Node? Tutorial;
     public Node? Tutorial2;
     public Node? Tutorial3;
+
+    /// <summary>The practice match's screen.</summary>
+    public PracticeTutorial? Practice;
+
+    /// <summary>The rules page and the How to play panel, over any screen.</summary>
+    public RulesPage? Rules;
+
+    /// <inheritdoc cref="Rules"/>
+    public HowToPlay? HowToPlay;
 
     /// <summary>The error screen: built at the top level of the scene.</summary>
     public Func<Node, ErrorScreen> ErrorScreenPrefab = ErrorLayout.Build;
@@ -238,6 +247,7 @@ public sealed class ClientControl : Behaviour, IScreens
         Show(screen);
         TooltipsOn(screen);
         FocusObject = screen;
+        foreach (var told in screen.Behaviours.OfType<IShownScreen>()) told.Shown();
     }
 
     private void TooltipsOn(Node screen) => Tooltips()?.DrawOn(screen);
@@ -266,8 +276,13 @@ public sealed class ClientControl : Behaviour, IScreens
     public void Hide(Node? screen)
     {
         if (screen == null || screen.IsDestroyed) return;
+        var wasShown = screen.Surface is not { Enabled: false };
         screen.Surface ??= new DrawingSurface();
         screen.Surface.Enabled = false;
+        if (wasShown)
+        {
+            foreach (var told in screen.Behaviours.OfType<IShownScreen>()) told.Hidden();
+        }
         if (EventSystem?.Focused is { } f && IsInside(f, screen)) EventSystem.Focus(null);
     }
 

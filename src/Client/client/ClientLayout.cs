@@ -23,7 +23,11 @@ public static class ClientLayout
             id => cc.Progress.Inventory.GetValueOrDefault("card." + Card.Key(id))?.Count, cc.Events.EventName);
         SettingsLayout.Build(scene.Root, cc.Settings, cc.Lobby.Avatars, lobby.AvatarImage, images);
         cc.ConfirmDialog = ConfirmLayout.Build(scene.Root);
+        TutorialScreensLayout.Build(scene.Root, cc);
         lobby.SettingsButton.Clicked += cc.Settings.SettingsButtonClicked;
+        lobby.HowToPlayButton.Clicked += () => cc.HowToPlay?.Open(welcome: false);
+        // A newcomer is offered the tutorial once the lobby has loaded, achievements and all.
+        cc.Lobby.Loaded += () => cc.HowToPlay?.OfferAfterSignIn(cc.Session, cc.Progress);
         // The lobby's own picture opens the avatar chooser too.
         if (lobby.AvatarImage.Parent is { } frame)
         {

@@ -90,7 +90,11 @@ public sealed class LobbyController
         await RunStep(progress.GetLevels, "getlevels");
         // A second sign-in reloads the lists but keeps the one timer: two timers would poll twice as often.
         PollTimer ??= Scheduler.Every(PollFirst, PollEvery, StartPoll);
+        Loaded?.Invoke();
     }
+
+    /// <summary>The load sequence after a sign-in has finished.</summary>
+    public event Action? Loaded;
 
     /// <summary>One step of the sequence; a step that fails is logged and the sequence goes on, so the poll still starts.</summary>
     private async Task RunStep(Func<Task> step, string what)

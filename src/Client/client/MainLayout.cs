@@ -101,6 +101,7 @@ public static class MainLayout
         var packs = Nav(nav, "PacksButton", "Packs");
         var rewards = Nav(nav, "RewardsButton", "Rewards");
         var history = Nav(nav, "HistoryButton", "History");
+        var howToPlay = Nav(nav, "HowToPlayButton", "How to play");
         var settings = bottom.Add(Theme.ButtonNode("SettingsButton", "Settings", Theme.ButtonQuiet, Theme.Text, Theme.SmallSize + 1))
             .Place(new(1, 0.5f), new(1, 0.5f), new(-Margin, 0), new(140, 44));
 
@@ -132,6 +133,7 @@ public static class MainLayout
             PacksButton = packs,
             RewardsButton = rewards,
             SettingsButton = settings,
+            HowToPlayButton = howToPlay,
         });
 
         client.Lobby.Screen = main;

@@ -28,6 +28,7 @@ public sealed class MainScreen : Behaviour
     public required Button PacksButton { get; init; }
     public required Button RewardsButton { get; init; }
     public required Button SettingsButton { get; init; }
+    public required Button HowToPlayButton { get; init; }
 
     /// <summary>What the two lists say while they are empty.</summary>
     public required TextField NoMatches { get; init; }

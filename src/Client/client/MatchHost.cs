@@ -50,4 +50,6 @@ internal sealed class MatchHost : IMatchHost
     public void SwitchFocus(string screen) => client.SwitchFocus(screen);
 
     public void WatchReplay(int gameId) => client.Scheduler.Run(() => client.Replays.Watch(gameId, "Main"), "watchreplay");
+
+    public void ShowRules() => client.Rules?.Open();
 }

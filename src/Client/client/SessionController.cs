@@ -53,6 +53,17 @@ public sealed class SessionController
     /// <summary>The player's id, compared with the players of a match.</summary>
     public int UserId;
 
+    /// <summary>True from a successful registration until the lobby has greeted the new player once.</summary>
+    public bool NewAccount { get; private set; }
+
+    /// <summary>Whether this sign-in is a new account's first, and never again after the first ask.</summary>
+    public bool TakeNewAccount()
+    {
+        var first = NewAccount;
+        NewAccount = false;
+        return first;
+    }
+
     /// <summary>The sign-in screen, once its layout has built it.</summary>
     public LoginScreen? Screen { get; set; }
 
@@ -197,6 +208,7 @@ public sealed class SessionController
                 Screen.PasswordField.Text = pass;
                 Screen.RegisterSubmitButton.Interactable = true;
             }
+            NewAccount = true;
             Login();
         }
         else if (Screen != null)

@@ -58,6 +58,12 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
     public required Node SaveField { get; init; }
     public required Node SaveComplete { get; init; }
     public required Node Filters { get; init; }
+
+    /// <summary>The buttons that open the filters and the save panel; the tutorial points at them.</summary>
+    public Button? FiltersButton { get; init; }
+
+    /// <inheritdoc cref="FiltersButton"/>
+    public Button? SaveButton { get; init; }
     public required Node ClipboardPanel { get; init; }
     public required TextField ErrorsField { get; init; }
 

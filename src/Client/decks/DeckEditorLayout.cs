@@ -136,6 +136,8 @@ public static class DeckEditorLayout
             SaveField = savePanel.Shade,
             SaveComplete = saveComplete,
             Filters = filters.Shade,
+            FiltersButton = filterButton,
+            SaveButton = save,
             ClipboardPanel = clipboard.Shade,
             ErrorsField = savePanel.Errors,
             SaveReadyField = savePanel.Ready,

@@ -395,7 +395,7 @@ public partial class GameController
     public void CheckIfPlays()
     {
         // An ended match has no turn left to end: the service would refuse it and the table would rebuild.
-        if (Winner <= 0 && Targeting.ForcedPlay == null && Turn == OurPlayerNumber && PlayOptions.Count == 0 && !WheelCanMove && !DoingParse && !Refreshing)
+        if (EndsTurnsByItself && Winner <= 0 && Targeting.ForcedPlay == null && Turn == OurPlayerNumber && PlayOptions.Count == 0 && !WheelCanMove && !DoingParse && !Refreshing)
         {
             Log.Info("it's our turn, we have no plays, we should battle/end turn");
             AutoEndTurn();

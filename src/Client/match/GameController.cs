@@ -28,6 +28,12 @@ public partial class GameController : Behaviour
     /// <summary>True while the player may act at the table: the match runs and the table is not read-only.</summary>
     public bool TakesPlays => Winner <= 0 && !ReadOnly;
 
+    /// <summary>
+    /// False leaves the turn with the player even when nothing more can be played: the practice
+    /// match waits for the player to press Battle and End Turn.
+    /// </summary>
+    public bool EndsTurnsByItself = true;
+
     /// <summary>The match number; set by the match list before the table starts.</summary>
     public int GameId;
 

@@ -56,6 +56,11 @@ public static class GameControllerLayout
         var theirs = PlayerPanel(root, "opp", new Vector2(10, 720 - 10 - 170));
         var wheel = BuildWheel(root);
         var column = BuildRightColumn(root);
+        // The rules page belongs to the client around the table; a table that plays alone has none.
+        var rules = root.Add(Theme.ButtonNode("rulesbutton", "Rules", Theme.ButtonQuiet, Theme.Text, 14))
+            .Place(Vector2.Zero, Vector2.Zero, new Vector2(1040, 104), new Vector2(220, 34));
+        rules.Clicked += () => host?.ShowRules();
+        rules.SetActive(host != null);
         // Buttons to the player's other running matches, along the top edge between the panels.
         var others = root.Add(new Node("othergames")).Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(270, -6), new Vector2(740, 30));
 

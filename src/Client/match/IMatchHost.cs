@@ -48,4 +48,7 @@ public interface IMatchHost
 
     /// <summary>Plays finished match <paramref name="gameId"/> again from the service's records; leaving it shows the lobby.</summary>
     void WatchReplay(int gameId);
+
+    /// <summary>Opens the rules page over the table.</summary>
+    void ShowRules();
 }

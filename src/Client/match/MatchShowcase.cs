@@ -6,8 +6,9 @@ namespace Lanes.Client.Match;
 
 /// <summary>
 /// A match table in the middle of a recorded match, without a service: the window test scene
-/// "match" shows it so that the table's look can be checked and pictured. The player is choosing a
-/// target for a spell, so the marks, the pointer arrow and the log all show.
+/// "match" shows it so that the table's look can be checked and pictured, with the player choosing
+/// a target for a spell, so the marks, the pointer arrow and the log all show. The tutorial and the
+/// rules page explain the table on the same position, with every keyword on the board.
 /// </summary>
 public static class MatchShowcase
 {
@@ -23,6 +24,7 @@ public static class MatchShowcase
         new(21, "play", 1, "Mossback Turtle", "Verdan", "Creature", "Beast", 1, 4, "Mossback1", "{\"Guard\":1,\"Armor\":1}"),
         new(22, "play", 3, "Elder Oak", "Verdan", "Creature", "Treant", 5, 6, "ElderOak1", "{\"Regenerate\":2}"),
         new(23, "play", 4, "Thornling", "Verdan", "Creature", "Plant", 1, 2, "Thornling1", "{\"Regenerate\":1}"),
+        new(24, "play", 2, "Sky Archer", "Ferrox", "Creature", "Archer", 2, 2, "SkyArcher1", "{\"Ranged\":1}"),
         new(31, "hand", 0, "Firebolt", "Pyrand", "Spell", "Evocation", 0, 0, "Firebolt1", Text: "Deal 3 damage to any target."),
         new(32, "hand", 0, "Cinder Imp", "Pyrand", "Creature", "Demon", 2, 2, "CinderImp1"),
         new(33, "hand", 0, "Magma Hulk", "Pyrand", "Creature", "Elemental", 5, 5, "MagmaHulk1"),
@@ -35,19 +37,32 @@ public static class MatchShowcase
     public static GameController Build(Scene scene)
     {
         var t = GameControllerLayout.Build(scene.Root, null);
+        Stage(t, ChoosingTarget);
+        return t;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="t"/>, a table that plays alone, show the recorded position once it has
+    /// started, then runs <paramref name="then"/> on it.
+    /// </summary>
+    public static void Stage(GameController t, Action<GameController>? then = null)
+    {
         t.Tutorial = true;
         t.GameId = 14;
         t.RunTask(async () =>
         {
-            await scene.Scheduler.NextFrame();
-            await scene.Scheduler.NextFrame();
-            Play(t);
+            await t.Scheduler.NextFrame();
+            await t.Scheduler.NextFrame();
+            Position(t);
+            then?.Invoke(t);
         }, "match showcase");
-        return t;
     }
 
+    /// <summary>The id of the spell in our hand that can be played now.</summary>
+    public const int Firebolt = 31;
+
     // Our side is player 2 here: with no signed-in player the table takes the second seat.
-    private static void Play(GameController t)
+    private static void Position(GameController t)
     {
         var objects = JsonValue.Object();
         foreach (var p in Pieces)
@@ -65,7 +80,7 @@ public static class MatchShowcase
             "\"2\":{\"playerid\":0,\"timebank\":262,\"name\":\"Orin\",\"life\":14,\"level\":3,\"avatar\":5,\"levelprogress\":2," +
             "\"hand\":[31,32,33,34,35,36],\"gold\":5,\"threshold\":{\"R\":3,\"G\":2,\"P\":0,\"T\":0}}}," +
             "\"timed\":1,\"lastturn\":990,\"turn\":2,\"turnbutton\":\"Battle\",\"objects\":" + objects.Json + "," +
-            "\"lane\":{\"1\":{\"2\":11,\"3\":12,\"5\":13},\"2\":{\"1\":21,\"3\":22,\"4\":23}}," +
+            "\"lane\":{\"1\":{\"2\":11,\"3\":12,\"5\":13},\"2\":{\"1\":21,\"2\":24,\"3\":22,\"4\":23}}," +
             "\"hidden\":{\"2\":{\"moveoptions\":\"0,1\",\"handplayable\":\"31:[{\\\"text\\\":\\\"Choose a target for Firebolt\\\",\\\"o\\\":[2,3,5],\\\"players\\\":[1]}];32:[{\\\"l\\\":[2,5]}]\"}}}," +
             "\"time\":1100,\"messages\":[" +
             "{\"messageid\":40,\"turn\":1,\"logmessage\":\"Turn 7: Bot Galewing begins their turn with 6 gold.\"}," +
@@ -77,14 +92,17 @@ public static class MatchShowcase
         t.ApplyGameData(reply);
         // There is no service behind this table.
         t.StopPolling();
+    }
 
-        // The player has picked Firebolt and is pointing at the opponent's Tide Leech.
-        var firebolt = t.HandViews().FirstOrDefault(h => h.CardNumber == 31);
+    // The player has picked Firebolt and is pointing at the opponent's Tide Leech.
+    private static void ChoosingTarget(GameController t)
+    {
+        var firebolt = t.HandViews().FirstOrDefault(h => h.CardNumber == Firebolt);
         if (firebolt == null) return;
         t.Dehighlight();
-        t.Targeting.ChooseFor(firebolt, t.PlayOptions["31"][0]);
+        t.Targeting.ChooseFor(firebolt, t.PlayOptions[GameController.Dec(Firebolt)][0]);
         t.TurnButtonText.Text = "Discard";
-        t.ShowSpellCard(31);
+        t.ShowSpellCard(Firebolt);
         t.NewArrow(t.SpellCard.Node, t.OpponentLane3);
         t.OpponentLifeFlash.Text = "-3";
         t.OpponentLifeFlash.Color = GameController.DamageColor;

@@ -47,4 +47,6 @@ internal sealed class ReplayHost(IMatchHost? client, CardCatalogue catalogue, Ac
     public void WatchReplay(int gameId)
     {
     }
+
+    public void ShowRules() => client?.ShowRules();
 }

@@ -32,6 +32,19 @@ public interface IScreens : IErrorScreen
     void Confirm(string title, string text, string yes, Action whenYes, Action? whenNo = null);
 }
 
+/// <summary>
+/// A screen's behaviour that is told when its screen is shown and when it is hidden again, so that it
+/// can build what it shows at that moment and let it go afterwards.
+/// </summary>
+public interface IShownScreen
+{
+    /// <summary>The screen has just been shown.</summary>
+    void Shown();
+
+    /// <summary>The screen, shown until now, has just been hidden.</summary>
+    void Hidden();
+}
+
 /// <summary>What the screens show of a service reply.</summary>
 public static class ScreensExtensions
 {

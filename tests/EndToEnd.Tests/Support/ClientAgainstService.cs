@@ -22,6 +22,7 @@ public sealed class ClientAgainstService : IAsyncLifetime
     private readonly bool manualClock;
     private readonly bool startClient;
     private readonly Action<Headless>? register;
+    private readonly bool welcome;
     private Headless? headless;
     private ClientControl? client;
 
@@ -29,8 +30,10 @@ public sealed class ClientAgainstService : IAsyncLifetime
     /// <param name="register">Extra registrations on the client's scene, after the usual fakes and before the client starts.</param>
     /// <param name="manualClock">False to leave the service on the system clock.</param>
     /// <param name="startClient">False when the test starts its clients itself with <see cref="StartClient"/>.</param>
-    public ClientAgainstService(int randomSeed, Action<Headless>? register = null, bool manualClock = true, bool startClient = true)
+    /// <param name="welcome">True leaves a new account's welcome up; otherwise the player answers it with Not now at once.</param>
+    public ClientAgainstService(int randomSeed, Action<Headless>? register = null, bool manualClock = true, bool startClient = true, bool welcome = false)
     {
+        this.welcome = welcome;
         this.randomSeed = randomSeed;
         this.register = register;
         this.manualClock = manualClock;
@@ -87,6 +90,8 @@ public sealed class ClientAgainstService : IAsyncLifetime
         client.Scene.Set<ISecureRandom>(new ScriptedRandom(3, 14, 15, 92, 65, 35));
         extra?.Invoke(client);
         var control = ClientStartup.Start(client.Scene, new ClientOptions { Service = Service.BaseAddress.ToString().TrimEnd('/') });
+        // Told after the client's own handler has put the welcome up.
+        if (!welcome) control.Lobby.Loaded += () => control.HowToPlay?.Close();
         client.Frame();
         return (client, control);
     }

@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using Lanes.Client.Client;
+using Lanes.Client.Match;
+using Lanes.Client.Presentation;
+using Lanes.EndToEnd.Tests.Support;
+using Lanes.Testing;
+
+namespace Lanes.EndToEnd.Tests;
+
+/// <summary>
+/// A newcomer's practice match against the real service: every lesson comes up in its order and is
+/// done with the table's own controls, the match is played to its end, and the screens tutorial that
+/// follows earns the tutorial achievement, which the lobby poll brings back.
+/// </summary>
+public sealed class TutorialTests : IAsyncLifetime
+{
+    private readonly ClientAgainstService e2e = new(randomSeed: 31, welcome: true);
+
+    private Headless H => e2e.H;
+
+    private ClientControl Client => e2e.Client;
+
+    public Task InitializeAsync() => e2e.InitializeAsync();
+
+    public Task DisposeAsync() => e2e.DisposeAsync();
+
+    /// <summary>Does what the lesson on screen asks, as the player would.</summary>
+    private void Follow(TutorialGuide coach, GameController t, TablePlayer player)
+    {
+        var step = coach.Current!;
+        if (t.Turn != t.OurPlayerNumber || t.DoingParse || t.Refreshing) return;
+        switch (step.Title)
+        {
+            case "The action wheel" or "Battle" or "End your turn":
+                if (step.Target() is { } button && t.TurnButton.Interactable) H.Click(button);
+                break;
+            case "Your first creature" or "A creature that discovers":
+                if (step.Target() is { } card && card.GetBehaviour<CardInHand>() is not null)
+                    H.Drag(card, t.OurLanes.First(l => !GameController.BoardViews(l).Any()));
+                break;
+            case "A spell with a target":
+                if (t.Targeting.Choosing) player.AnswerStep(t);
+                else if (step.Target() is { } spell) H.Click(spell);
+                break;
+            case "A choice to make":
+                if (t.Targeting.Choosing && t.ExtraTargetsDisplay.ActiveSelf) player.AnswerStep(t);
+                break;
+            case "Play on":
+                // The wheel position the lesson frames is the one the hand needs.
+                if (t.WheelCanMove && step.Target() is Lanes.Client.Platform.Button wheel && t.WheelButtons.Contains(wheel))
+                {
+                    player.MovedWheel();
+                    H.Click(wheel);
+                }
+                else
+                {
+                    player.Act(t);
+                }
+                break;
+        }
+    }
+
+    [Fact]
+    public async Task The_practice_match_is_played_lesson_by_lesson_to_its_end_and_the_tutorial_achievement_arrives_through_the_poll()
+    {
+        e2e.Register("pupil", "first-steps-7", "pupil@example.net");
+        Assert.True(await e2e.Until(() => Client.Lobby.PollTimer != null), "the load sequence did not finish");
+        H.Frame();
+        // A newcomer is welcomed with the tutorial; the practice match is its second part.
+        Assert.True(H.IsVisible("HowToPlayPanel"));
+        H.Click("HowToPlayPractice");
+        H.Frame();
+        Assert.Equal("Tutorial2", Client.Focus);
+        H.Click("PracticeStart");
+        Assert.True(await e2e.Until(() => Client.Practice!.Coach != null), "the practice match did not start: " + H.Text("PracticeStatus") + " " + e2e.Recent);
+        var table = Client.Practice!.Table!;
+        var coach = Client.Practice.Coach!;
+        Assert.Equal(table.GameId.ToString(System.Globalization.CultureInfo.InvariantCulture), Client.Focus);
+        Assert.False(table.EndsTurnsByItself);
+
+        var player = new TablePlayer(H);
+        var titles = new List<string>();
+        var discoverShown = false;
+        var lastTurn = -1;
+        var lastAction = TimeSpan.Zero;
+        var watch = Stopwatch.StartNew();
+        while (coach.Current?.Title != "The end of the match" && watch.Elapsed.TotalSeconds < 240)
+        {
+            e2e.ServiceClock.Advance(1);
+            var until = watch.Elapsed.TotalSeconds + 0.12;
+            while (watch.Elapsed.TotalSeconds < until)
+            {
+                H.Frame(0.05);
+                await Task.Delay(1);
+                if (coach.Current is { } step && titles.LastOrDefault() != step.Title) titles.Add(step.Title);
+                discoverShown |= coach.Current?.Title == "A choice to make" && table.ExtraTargetsDisplay.ActiveSelf;
+                if (table.Turn != lastTurn)
+                {
+                    lastTurn = table.Turn;
+                    player.NewTurn();
+                }
+                if (watch.Elapsed - lastAction > TimeSpan.FromMilliseconds(60) && e2e.Http.Scripts.Count > 0)
+                {
+                    Follow(coach, table, player);
+                    lastAction = watch.Elapsed;
+                }
+            }
+        }
+
+        var story = string.Join(" > ", titles);
+        Assert.True(table.Winner > 0, "the match did not end: " + story + " life " + table.OurLife.Text + "/" + table.OpponentLife.Text);
+        Assert.Equal(table.OurPlayerNumber, table.Winner);
+        Assert.Empty(e2e.Errors);
+        // The lessons came one after the other, each once, then the free play to the end. A card that
+        // asks for no choice passes the choice at once, so only the discovering creature's shows.
+        var lessons = new[]
+        {
+            "The action wheel", "Your first creature", "Battle", "End your turn", "The bot's turn",
+            "The action wheel", "A spell with a target", "Battle", "End your turn", "The bot's turn",
+            "The action wheel", "A creature that discovers", "A choice to make", "Battle", "End your turn", "The bot's turn",
+            "Play on", "The end of the match",
+        };
+        var afterDiscover = titles.IndexOf("A creature that discovers");
+        Assert.Equal(lessons, titles.Where((title, i) => lessons.Contains(title) && (title != "A choice to make" || i == afterDiscover + 1)).ToArray());
+        Assert.True(discoverShown, "the discover choice never showed: " + story);
+        Assert.True(table.WonBanner.ActiveSelf);
+
+        // On to decks, packs and events: opening it reports the tutorial, and the poll brings the achievement.
+        H.Click("TutorialNext");
+        H.Frame();
+        Assert.Equal("Tutorial3", Client.Focus);
+        Assert.True(table.Node.IsDestroyed || table.Node.IsDestroyPending);
+        Assert.True(await e2e.Until(() => Client.Progress.Achievements.TryGetValue("8", out var a) && a.Earned, 20),
+            "the tutorial achievement did not arrive: " + e2e.Recent);
+        Assert.Single(e2e.Http.Scripts, s => s == "claimachievement");
+        Assert.Contains(Client.Progress.AchievementsField!.Children.Select(c => c.GetBehaviour<Lanes.Client.Progress.AchievementDisplay>()),
+            n => n != null && n.BodyField.Text.Contains("Student of the Lanes", StringComparison.Ordinal));
+        Assert.Empty(e2e.Errors);
+    }
+}
