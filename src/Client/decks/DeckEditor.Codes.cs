@@ -38,7 +38,11 @@ public sealed partial class DeckEditor
             Scene?.Events.Focus(ClipboardInput);
             ClipboardInput.SelectAll();
         }
-        Scene?.Get<IClipboard>()?.SetText(code);
+        if (Scene?.Get<IClipboard>() is { } clipboard)
+        {
+            clipboard.SetText(code);
+            if (!OnScreenClipboard) Tell("The deck code is on the clipboard.");
+        }
     }
 
     /// <summary>Replaces the deck by the one whose code is on the clipboard; a code that cannot be read changes nothing and says why.</summary>

@@ -45,7 +45,11 @@ public sealed partial class DeckEditor
             Scene?.Events.Focus(ClipboardInput);
             ClipboardInput.SelectAll();
         }
-        Scene?.Get<IClipboard>()?.SetText(text);
+        if (Scene?.Get<IClipboard>() is { } clipboard)
+        {
+            clipboard.SetText(text);
+            if (!OnScreenClipboard) Tell("The deck list is on the clipboard.");
+        }
     }
 
     public void Import()
@@ -156,8 +160,10 @@ public sealed partial class DeckEditor
     /// <summary>A chooser row was clicked: loads its deck (an event deck by its event id, an own deck by name) and closes the chooser.</summary>
     public void LoadChosen(DeckOption row)
     {
-        LoadDeck(row.DeckId > 0 ? row.DeckId.ToString(CultureInfo.InvariantCulture) : row.DeckName);
+        var key = row.DeckId > 0 ? row.DeckId.ToString(CultureInfo.InvariantCulture) : row.DeckName;
         CloseLoad();
+        // Loading replaces the deck under construction, as New does.
+        UnlessUnsaved("Load " + row.DeckName + "?", "Load it", () => LoadDeck(key));
     }
 
     public void CloseLoad()
@@ -185,5 +191,6 @@ public sealed partial class DeckEditor
         }
         RedrawDeck();
         Filter();
+        Keep();
     }
 }

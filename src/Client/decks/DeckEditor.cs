@@ -95,8 +95,20 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
     /// <summary>The card ids present at the previous deck redraw; only newer rows fade in.</summary>
     public HashSet<int> PreviousCardIds = new();
 
-    /// <summary>How many steps up its upgrade chain each listed card is shown.</summary>
-    public int LevelToDisplay = 1;
+    /// <summary>How many steps up its upgrade chain each listed card is shown; the page opens on the cards as they are, level 1.</summary>
+    public int LevelToDisplay;
+
+    /// <summary>Under each page slot: how many copies of its card the player owns, and how many the deck holds.</summary>
+    public IReadOnlyList<TextField>? OwnedLabels { get; init; }
+
+    /// <summary>A short word on what a button did where nothing else shows it; it goes by itself.</summary>
+    public TextField? Note { get; init; }
+
+    /// <summary>The screens the editor leaves for, and asks the player on.</summary>
+    public IScreens? Screens { get; init; }
+
+    // The deck and its name as last loaded, saved or started: changes since then are not kept anywhere.
+    private (Dictionary<int, int> Cards, string Name) kept = (new(), "");
 
     private ILog Log => Scene?.Get<ILog>() ?? Scene?.Scheduler.Log ?? NullLog.Instance;
 
@@ -151,11 +163,23 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
             var shown = UpgradeChain.WalkUp(catalogue, PossibleCards[Offset + i], LevelToDisplay);
             Cards[i].BecomeCard(Card.Key(shown?.CardId ?? PossibleCards[Offset + i]));
             Cards[i].Node.SetActive(true);
+            ShowOwned(i, PossibleCards[Offset + i]);
             filled = i + 1;
         }
         NextButton.Interactable = true;
         for (var i = filled; i < Cards.Count; i++) Cards[i].Node.SetActive(false);
         if (Offset + PageSize >= PossibleCards.Count) NextButton.Interactable = false;
+    }
+
+    /// <summary>"Owned 3 · 2 in deck" under page slot <paramref name="slot"/>, for the level-1 card <paramref name="id"/>.</summary>
+    private void ShowOwned(int slot, int id)
+    {
+        if (OwnedLabels == null || slot >= OwnedLabels.Count) return;
+        var owned = Math.Max(0, OwnedCopies(id) ?? 0);
+        var inDeck = CardsInDeck.GetValueOrDefault(id);
+        var label = OwnedLabels[slot];
+        label.Text = (owned == 0 ? "Not owned" : "Owned " + Invariant.Text(owned)) + (inDeck > 0 ? " · " + Invariant.Text(inDeck) + " in deck" : "");
+        label.Color = owned == 0 ? Theme.Warning : inDeck > 0 ? Theme.Gold : Theme.TextDim;
     }
 
     private bool FactionOff(string? faction) => faction switch
@@ -275,6 +299,9 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
             if (!PreviousCardIds.Contains(id)) FadeIn(row.Node);
         }
         PreviousCardIds = now;
+        // The page says how many of each card the deck now holds.
+        for (var i = 0; i < Cards.Count && Offset + i < PossibleCards.Count; i++)
+            if (Cards[i].Node.ActiveSelf) ShowOwned(i, PossibleCards[Offset + i]);
         Count.Text = total.ToString(CultureInfo.InvariantCulture) + "/" + DeckSize.ToString(CultureInfo.InvariantCulture);
         DeckChanged?.Invoke(CardsInDeck);
     }
@@ -285,6 +312,45 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
         CardsInDeck = new Dictionary<int, int>();
         RedrawDeck();
         DeckNameField.Text = "";
+        Keep();
+    }
+
+    // ----- Unsaved changes -----
+
+    /// <summary>True when the deck or its name differ from what was last loaded, saved or started.</summary>
+    public bool HasUnsavedChanges =>
+        DeckNameField.Text != kept.Name || CardsInDeck.Count != kept.Cards.Count ||
+        CardsInDeck.Any(e => kept.Cards.GetValueOrDefault(e.Key) != e.Value);
+
+    /// <summary>Takes the deck as it is now as the one that is kept (loaded, saved or new).</summary>
+    private void Keep() => Keep(new Dictionary<int, int>(CardsInDeck), DeckNameField.Text);
+
+    private void Keep(Dictionary<int, int> cards, string name) => kept = (cards, name);
+
+    /// <summary>Back to the lobby; with changes that are not saved, only once the player says so.</summary>
+    public void Leave() => UnlessUnsaved("Leave the deck editor?", "Leave without saving", () => Screens?.SwitchFocus("Main"));
+
+    /// <summary>The New button: a new, empty deck; with changes that are not saved, only once the player says so.</summary>
+    public void AskNewDeck() => UnlessUnsaved("Start a new deck?", "Start a new deck", NewDeck);
+
+    private void UnlessUnsaved(string question, string yes, Action then)
+    {
+        if (!HasUnsavedChanges || Screens == null)
+        {
+            then();
+            return;
+        }
+        Screens.Confirm(question, "The changes to this deck are not saved. Save the deck first to keep them.", yes, then);
+    }
+
+    /// <summary>Says a word on what a button did, under the deck list; it goes by itself.</summary>
+    public void Tell(string text)
+    {
+        if (Note == null) return;
+        Note.Text = text;
+        // Shown again from the start, so a second word stays as long as the first.
+        Note.SetActive(false);
+        Note.SetActive(true);
     }
 
     /// <summary>Fades a new row in over 0.4 seconds.</summary>
@@ -376,14 +442,22 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
         StartSave(list, DeckNameField.Text, DeckId);
     }
 
-    private void StartSave(string cards, string deckName, int id) => RunTask(() => SaveInner(cards, deckName, id), "savedeck");
+    private void StartSave(string cards, string deckName, int id)
+    {
+        // What is sent is what counts as kept once the service took it, whatever changes meanwhile.
+        var sent = (new Dictionary<int, int>(CardsInDeck), DeckNameField.Text);
+        RunTask(async () =>
+        {
+            if (await SaveInner(cards, deckName, id)) Keep(sent.Item1, sent.Item2);
+        }, "savedeck");
+    }
 
     /// <summary>
     /// Sends the deck and refreshes the saved decks. Only a deck the service took is confirmed; a
     /// refusal or a failed transfer keeps the save panel open with the reason, and the deck and its
     /// name stay as they were so the player can put it right and save again.
     /// </summary>
-    public async Task SaveInner(string cards, string deckName, int id)
+    public async Task<bool> SaveInner(string cards, string deckName, int id)
     {
         var form = new Form().Add(ServiceContract.Deck, cards).Add(ServiceContract.DeckName, deckName).Add(ServiceContract.DeckId, id);
         var api = new PlatformApi(Scene ?? throw new InvalidOperationException("The deck editor is not in a scene."));
@@ -397,11 +471,12 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
             SaveReadyField.SetActive(false);
             ErrorsField.Text = NotSavedHeading + "\r\n" + refusal + "\r\n";
             SaveField.SetActive(true);
-            return;
+            return false;
         }
         SaveField.SetActive(false);
         SaveComplete.SetActive(true);
         SaveComplete.SetAsLastSibling();
+        return true;
     }
 
     /// <summary>The heading of the save panel's text after a save that did not go through.</summary>

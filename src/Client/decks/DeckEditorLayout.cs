@@ -16,6 +16,15 @@ public static class DeckEditorLayout
     public static readonly Vector2 CardSize = FullCardLayout.CardSize * CardScale;
     public const float RowHeight = 34;
 
+    private const float TopBar = 64;
+    private const float Margin = 20;
+    private const float Gap = 12;
+    private const float DeckWidth = 350;
+    private const float ButtonsHeight = 3 * 48 + 2 * 8;
+
+    /// <summary>Room under each card of the page for how many copies the player owns.</summary>
+    public const float OwnedHeight = 20;
+
 
     /// <summary>The option texts of the status filter: the statuses the catalogue carries.</summary>
     public static readonly string[] Statuses = { "Released", "Testing" };
@@ -36,79 +45,89 @@ public static class DeckEditorLayout
         Func<int, int?> ownedCopies, Func<int, string?> eventName)
     {
         var images = parent.Scene?.Get<IImageResources>();
-        var screen = parent.Add(new Node("DeckEditor") { Surface = new DrawingSurface() }).Stretch();
-        var backdrop = screen.Add(new Image("DeckBackground") { RaycastTarget = true }).Stretch();
-        Theme.SetPicture(backdrop, images, Theme.LobbyBackground, Theme.Table);
+        var screen = Theme.Screen(parent, "DeckEditor", images);
         screen.Add(new Image("DeckShade") { Color = Theme.TableDark with { A = 0.55f }, RaycastTarget = false }).Stretch();
 
         // ----- Top bar -----
-        var top = screen.Add(new Image("DeckTopBar") { Color = Theme.TableDark with { A = 0.92f } });
-        top.AnchorMin = new(0, 1);
-        top.AnchorMax = new(1, 1);
-        top.Pivot = new(0.5f, 1);
-        top.SizeDelta = new(0, 64);
-        top.Add(new Image("DeckTopBarEdge") { Color = Theme.PanelEdge, RaycastTarget = false })
-            .Place(new(0.5f, 0), new(0.5f, 0), Vector2.Zero, new(4000, 2));
-        top.Add(Theme.Label("DeckTitle", "Deck Builder", Theme.HeadingSize + 4, Theme.Gold, HAlign.Left, true))
-            .Place(new(0, 0.5f), new(0, 0.5f), new(24, 0), new(260, 44));
+        var top = Theme.Bar(screen, "DeckTopBar", TopBar);
+        top.Add(Theme.Line("DeckTitle", "Deck Builder", Theme.HeadingSize + 4, Theme.Gold, HAlign.Left, true, 16))
+            .Place(new(0, 0.5f), new(0, 0.5f), new(24, 0), new(250, 44));
         var filterButton = top.Add(Theme.ButtonNode("FiltersButton", "Filters", Theme.ButtonQuiet, Theme.Text, Theme.BodySize))
-            .Place(new(0, 0.5f), new(0, 0.5f), new(300, 0), new(130, 42));
+            .Place(new(0, 0.5f), new(0, 0.5f), new(290, 0), new(130, 42));
         var level = top.Add(Styled(new Dropdown("LevelSelector")))
-            .Place(new(0, 0.5f), new(0, 0.5f), new(446, 0), new(150, 42));
+            .Place(new(0, 0.5f), new(0, 0.5f), new(436, 0), new(150, 42));
         level.AddOptions(Levels);
         var back = top.Add(Theme.ButtonNode("DeckBackButton", "Back to lobby", Theme.ButtonQuiet, Theme.Text, Theme.BodySize))
             .Place(new(1, 0.5f), new(1, 0.5f), new(-20, 0), new(190, 42));
-        back.Clicked += () => screens.SwitchFocus("Main");
 
-        // ----- Collection page -----
-        var page = screen.Add(new Node("CollectionPage")
+        // ----- Collection: the page as large as the room left of the deck allows, the figures and the paging under it -----
+        var paging = screen.Add(new Node("CollectionPaging"));
+        Theme.BottomStrip(paging, Margin, 48, Margin, DeckWidth + 2 * Margin);
+        var previous = paging.Add(Theme.ButtonNode("PrevButton", "< Previous", Theme.ButtonQuiet, Theme.Text))
+            .Place(new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(170, 48));
+        previous.Interactable = false;
+        var next = paging.Add(Theme.ButtonNode("NextButton", "Next >", Theme.ButtonQuiet, Theme.Text))
+            .Place(new(1, 0.5f), new(1, 0.5f), Vector2.Zero, new(170, 48));
+        var hint = paging.Add(Theme.Line("CollectionHint", "Click a card to add it; right-click or hold it to look closer.", Theme.SmallSize, Theme.TextDim, HAlign.Center, minSize: 9))
+            .Stretch(180, 0, 180, 0);
+        hint.Wrap = true;
+
+        var room = screen.Add(new Node("CollectionRoom"));
+        room.AnchorMin = Vector2.Zero;
+        room.AnchorMax = Vector2.One;
+        room.OffsetMin = new(Margin, Margin + 48 + Gap + DeckStatsLayout.Height + Gap);
+        room.OffsetMax = new(-(DeckWidth + 2 * Margin), -(TopBar + Gap));
+        var page = room.Add(new Node("CollectionPage")
         {
-            Layout = new GridLayout { CellSize = CardSize, CellSpacing = new(12, 14), Columns = 5 },
-        }).Place(new(0, 1), new(0, 1), new(24, -84), new(5 * CardSize.X + 4 * 12, 2 * CardSize.Y + 14));
+            // The last row's counts hang under it too.
+            Layout = new GridLayout { CellSize = CardSize, CellSpacing = new(12, 8 + OwnedHeight), Padding = new Padding(0, 0, 0, OwnedHeight) },
+        }).Centered(0, 0, 5 * CardSize.X + 4 * 12, 2 * CardSize.Y + 8 + 2 * OwnedHeight);
+        page.AddBehaviour(new CardGridFit { Capacity = DeckEditor.PageSize });
         var cards = new FullCardView[DeckEditor.PageSize];
+        var owned = new TextField[DeckEditor.PageSize];
         for (var i = 0; i < DeckEditor.PageSize; i++)
         {
             var view = FullCardLayout.Card(page, catalogue, CardScale);
             view.Node.Name = $"CollectionCard{i}";
             view.Slot = i;
+            // Under the card, in the gap the grid keeps for it: how many the player owns.
+            owned[i] = view.Node.Add(Theme.Line($"CollectionOwned{i}", "", Theme.SmallSize - 1, Theme.TextDim, HAlign.Center, true, 9))
+                .Place(new(0.5f, 0), new(0.5f, 1), new(0, -2), new(CardSize.X, OwnedHeight));
             view.Node.SetActive(false);
             cards[i] = view;
         }
-        var previous = screen.Add(Theme.ButtonNode("PrevButton", "< Previous", Theme.ButtonQuiet, Theme.Text))
-            .Place(new(0, 0), new(0, 0), new(24, 40), new(180, 48));
-        previous.Interactable = false;
-        var next = screen.Add(Theme.ButtonNode("NextButton", "Next >", Theme.ButtonQuiet, Theme.Text))
-            .Place(new(0, 0), new(1, 0), new(24 + 5 * CardSize.X + 4 * 12, 40), new(180, 48));
-        var hint = screen.Add(Theme.Label("CollectionHint", "Click a card to add it; right-click or hold it to look closer.", Theme.SmallSize, Theme.TextDim, HAlign.Center))
-            .Place(new(0, 0), new(0.5f, 0), new(24 + (5 * CardSize.X + 4 * 12) / 2, 52), new(440, 24));
-        hint.Wrap = false;
-        hint.AutoSizeMin = 11;
 
         // ----- Deck panel -----
-        var deck = screen.Add(Theme.PanelNode("DeckPanel"))
-            .Place(new(1, 1), new(1, 1), new(-20, -84), new(360, 616));
-        deck.Add(Theme.Label("DeckHeading", "Your deck", Theme.HeadingSize, Theme.Gold, HAlign.Left, true))
-            .Place(new(0, 1), new(0, 1), new(16, -10), new(200, 34));
-        var count = deck.Add(Theme.Label("DeckCount", "0/30", Theme.HeadingSize, Theme.Text, HAlign.Right, true))
-            .Place(new(1, 1), new(1, 1), new(-16, -10), new(120, 34));
-        var deckName = deck.Add(Theme.Input("DeckNameInput", "Deck name", false))
-            .Place(new(0.5f, 1), new(0.5f, 1), new(0, -52), new(328, 40));
-        var list = Theme.List(deck, "DeckList", 4, 4).Stretch(16, 188, 16, 104);
+        var deck = screen.Add(Theme.PanelNode("DeckPanel"));
+        deck.AnchorMin = new(1, 0);
+        deck.AnchorMax = new(1, 1);
+        deck.Pivot = new(1, 0.5f);
+        deck.OffsetMin = new(-(DeckWidth + Margin), Margin);
+        deck.OffsetMax = new(-Margin, -(TopBar + Gap));
+        Theme.Heading(deck, "DeckHeading", "Your deck", Theme.HeadingSize, 46);
+        var count = deck.Add(Theme.Line("DeckCount", "0/30", Theme.HeadingSize, Theme.Text, HAlign.Right, true))
+            .Place(new(1, 1), new(1, 1), new(-16, -8), new(120, 34));
+        var deckName = Theme.TopStrip(deck.Add(Theme.Input("DeckNameInput", "Deck name", false)), -54, 40, 16, 16);
+        var list = Theme.List(deck, "DeckList", 4, 4).Stretch(16, 14 + ButtonsHeight + 30, 16, 102);
+        // A word on what a button did where nothing else shows it ("The deck list is on the clipboard.").
+        var note = Theme.BottomStrip(deck.Add(Theme.Line("DeckNote", "", Theme.SmallSize - 1, Theme.Gold, HAlign.Center, minSize: 9)), 14 + ButtonsHeight + 4, 24, 16, 16);
+        note.AddBehaviour(new AutoHide { DelayTime = 3 });
+        note.SetActive(false);
 
         var buttons = deck.Add(new Node("DeckButtons")
         {
-            Layout = new GridLayout { CellSize = new(104, 50), CellSpacing = new(8, 8), Columns = 3 },
-        }).Place(new(0.5f, 0), new(0.5f, 0), new(0, 14), new(328, 166));
+            Layout = new GridLayout { CellSize = new(98, 48), CellSpacing = new(8, 8), StretchCells = true },
+        });
+        Theme.BottomStrip(buttons, 14, ButtonsHeight, 16, 16);
         var newDeck = DeckButton(buttons, "NewDeckButton", "New", Theme.ButtonQuiet);
         var load = DeckButton(buttons, "LoadDeckButton", "Load", Theme.ButtonQuiet);
         var save = DeckButton(buttons, "SaveDeckButton", "Save", null);
         var import = DeckButton(buttons, "ImportButton", "Import", Theme.ButtonQuiet);
         var export = DeckButton(buttons, "ExportButton", "Export", Theme.ButtonQuiet);
-        DeckButton(buttons, "DeckDoneButton", "Done", Theme.ButtonQuiet).Clicked += () => screens.SwitchFocus("Main");
+        var done = DeckButton(buttons, "DeckDoneButton", "Done", Theme.ButtonQuiet);
         var copyCode = DeckButton(buttons, "CopyCodeButton", "Copy code", Theme.ButtonQuiet);
         var pasteCode = DeckButton(buttons, "PasteCodeButton", "Paste code", Theme.ButtonQuiet);
         var undo = DeckButton(buttons, "UndoButton", "Undo", Theme.ButtonQuiet);
-        foreach (var b in new[] { copyCode, pasteCode }) b.Label!.AutoSizeMin = 12;
 
         // ----- Panels over the screen -----
         var filters = BuildFilters(screen);
@@ -159,6 +178,9 @@ public static class DeckEditorLayout
             MortisToggle = filters.Mortis,
             Zoom = zoom,
             ShowMessage = screens.ShowError,
+            OwnedLabels = owned,
+            Note = note,
+            Screens = screens,
         });
 
         filterButton.Clicked += de.OpenFilters;
@@ -168,7 +190,7 @@ public static class DeckEditorLayout
         foreach (var view in cards) view.DeckEditor = de;
         previous.Clicked += de.PreviousPage;
         next.Clicked += de.NextPage;
-        newDeck.Clicked += de.NewDeck;
+        newDeck.Clicked += de.AskNewDeck;
         load.Clicked += de.OpenLoad;
         save.Clicked += de.OpenSave;
         import.Clicked += de.Import;
@@ -177,10 +199,11 @@ public static class DeckEditorLayout
         pasteCode.Clicked += de.PasteCode;
         undo.Clicked += de.Undo;
         // The deck's figures stand under the collection page, beside the deck list.
-        var stats = DeckStatsLayout.Build(screen, de).Node
-            .Place(new(0, 0), new(0, 0), new(24, 96), new(5 * CardSize.X + 4 * 12, DeckStatsLayout.Height));
+        var stats = Theme.BottomStrip(DeckStatsLayout.Build(screen, de).Node, Margin + 48 + Gap, DeckStatsLayout.Height, Margin, DeckWidth + 2 * Margin);
         // Under the panels that open over the screen.
         stats.SetSiblingIndex(deck.SiblingIndex + 1);
+        back.Clicked += de.Leave;
+        done.Clicked += de.Leave;
         screen.AddBehaviour(new ShortcutMap { Title = "Deck editor" })
             .Add(new KeyChord(Key.F, Control: true), "Search the collection", de.Search)
             .Add(new KeyChord(Key.S, Control: true), "Save the deck", save)
@@ -211,7 +234,9 @@ public static class DeckEditorLayout
 
     private static Button DeckButton(Node parent, string name, string label, Color? fill)
     {
-        var b = parent.Add(Theme.ButtonNode(name, label, fill, fill == null ? null : Theme.Text, Theme.BodySize));
+        var b = parent.Add(Theme.ButtonNode(name, label, fill, fill == null ? null : Theme.Text, Theme.BodySize - 1));
+        b.Label!.Wrap = false;
+        b.Label.AutoSizeMin = 11;
         return b;
     }
 
@@ -228,28 +253,10 @@ public static class DeckEditorLayout
         return d;
     }
 
-    /// <summary>A dark full-screen shade that takes every click, with a framed panel in its middle.</summary>
-    private static (Node Shade, Image Panel) Overlay(Node screen, string name, float width, float height, string title)
-    {
-        var shade = screen.Add(new Image(name) { Color = Theme.Shade, RaycastTarget = true }).Stretch();
-        var panel = shade.Add(Theme.PanelNode(name + "Panel")).Centered(0, 0, width, height);
-        panel.Add(Theme.Label(name + "Title", title, Theme.HeadingSize, Theme.Gold, HAlign.Center, true))
-            .Place(new(0.5f, 1), new(0.5f, 1), new(0, -12), new(width - 40, 36));
-        shade.SetActive(false);
-        return (shade, panel);
-    }
+    private static (Node Shade, Image Panel) Overlay(Node screen, string name, float width, float height, string title) =>
+        Theme.Overlay(screen, name, width, height, title);
 
-    private static Toggle ThemedToggle(Node parent, string name, string label)
-    {
-        var t = parent.Add(new Toggle(name));
-        t.Background.Color = Theme.InputWell;
-        t.Checkmark.Color = Theme.Gold;
-        t.Label.Text = label;
-        t.Label.Color = Theme.Text;
-        t.Label.FontSize = Theme.SmallSize + 1;
-        t.SizeDelta = new(170, 28);
-        return t;
-    }
+    private static Toggle ThemedToggle(Node parent, string name, string label) => parent.Add(Theme.Toggle(name, label));
 
     /// <summary>The filter panel's controls.</summary>
     private sealed record FilterControls(Node Shade, InputField Universal, InputField Name, InputField Text, InputField Keywords,

@@ -34,12 +34,7 @@ public static class DeckSelectorLayout
                 .Place(new(0, 1), new(0, 1), new(20, -78), new(120, 36));
             room = panel.Add(Theme.Input("RoomNameInput", "at least 3 characters", false))
                 .Place(new(0, 1), new(0, 1), new(140, -78), new(Width - 160, 36));
-            timed = panel.Add(new Toggle("TimedToggle")).Place(new(0, 1), new(0, 1), new(140, -122), new(220, 26));
-            timed.Label.Text = "Timed games";
-            timed.Label.Color = Theme.Text;
-            timed.Label.FontSize = Theme.SmallSize + 1;
-            timed.Background.Color = Theme.InputWell;
-            timed.Checkmark.Color = Theme.Gold;
+            timed = panel.Add(Theme.Toggle("TimedToggle", "Timed games")).Place(new(0, 1), new(0, 1), new(140, -122), new(220, 26));
             listTop = 160;
         }
 

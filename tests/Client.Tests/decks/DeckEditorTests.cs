@@ -179,8 +179,12 @@ public sealed class DeckEditorTests
         Add(3, "Wanderer III", level: 3, levelsTo: 3);
         Add(4, "Plain");
         OpenEditor();
-        Assert.Equal(new[] { "4", "2" }, Shown());
+        // The editor opens on the cards as they are: level 1.
+        Assert.Equal(new[] { "4", "1" }, Shown());
+        Assert.Equal("Level 1", s.H.Node<Lanes.Client.Platform.Dropdown>("LevelSelector").Caption.Text);
 
+        de.SetLevelToDisplay(1);
+        Assert.Equal(new[] { "4", "2" }, Shown());
         de.SetLevelToDisplay(2);
         Assert.Equal(new[] { "4", "3" }, Shown());
 
@@ -484,6 +488,84 @@ public sealed class DeckEditorTests
         Assert.Equal("", de.DeckNameField.Text);
         Assert.True(s.H.Log.Contains("Clipboard Text: 2x Acorn"));
         Assert.False(de.ClipboardPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Export_says_the_list_is_on_the_clipboard_and_the_word_goes_by_itself()
+    {
+        s.H.Scene.Set<Lanes.Client.Platform.IClipboard>(new FakeClipboard());
+        Add(1, "Acorn");
+        OpenEditor();
+        s.H.Click("ExportButton");
+        Assert.True(s.H.IsVisible("DeckNote"));
+        Assert.Equal("The deck list is on the clipboard.", s.H.Text("DeckNote"));
+        s.H.Step(3.5);
+        Assert.False(s.H.IsVisible("DeckNote"));
+    }
+
+    [Fact]
+    public void Each_card_of_the_page_says_how_many_the_player_owns_and_the_deck_holds()
+    {
+        Add(1, "Acorn");
+        Add(2, "Birch Knight");
+        Own(1, 3);
+        OpenEditor();
+        Assert.Equal(("Owned 3", "Not owned"), (s.H.Text("CollectionOwned0"), s.H.Text("CollectionOwned1")));
+
+        s.H.Click(de.Cards[0].Node);
+        s.H.Click(de.Cards[0].Node);
+        Assert.Equal("Owned 3 · 2 in deck", s.H.Text("CollectionOwned0"));
+        Assert.True(Lanes.Testing.Headless.IsVisible(s.H.Node("CollectionOwned0")));
+    }
+
+    [Theory]
+    [InlineData("DeckBackButton")]
+    [InlineData("DeckDoneButton")]
+    [InlineData("NewDeckButton")]
+    public void Leaving_or_starting_anew_with_unsaved_changes_asks_first(string button)
+    {
+        Add(1, "Acorn");
+        OpenEditor();
+        // Nothing to lose: straight through.
+        s.H.Click(button);
+        Assert.False(s.H.IsVisible("ConfirmDialog"));
+        OpenEditor();
+
+        s.H.Click(de.Cards[0].Node);
+        s.H.Click(button);
+        Assert.True(s.H.IsVisible("ConfirmDialog"));
+        Assert.Contains("not saved", s.H.Text("ConfirmText"), StringComparison.Ordinal);
+        s.H.Click("ConfirmNo");
+        Assert.Equal(("Deck", 1), (s.Client.Focus, de.CardsInDeck.Values.Sum()));
+
+        s.H.Click(button);
+        s.H.Click("ConfirmYes");
+        if (button == "NewDeckButton") Assert.Empty(de.CardsInDeck);
+        else Assert.Equal("Main", s.Client.Focus);
+    }
+
+    [Fact]
+    public void A_deck_the_service_took_or_one_just_loaded_has_nothing_unsaved()
+    {
+        Add(1, "Acorn");
+        s.Http.On(ServiceContract.SaveDeck, """{"status":"Success"}""");
+        OpenEditor();
+        s.H.Click(de.Cards[0].Node);
+        de.DeckNameField.Text = "Acorns";
+        Assert.True(de.HasUnsavedChanges);
+        s.H.Click("SaveDeckButton");
+        s.H.Click("SaveNewButton");
+        s.Settle();
+        Assert.False(de.HasUnsavedChanges);
+        s.H.Click("SaveCompleteButton");
+
+        s.H.Click(de.Cards[0].Node);
+        Assert.True(de.HasUnsavedChanges);
+        s.Http.On(ServiceContract.SaveDeck, """{"status":"failed","message":"Not now."}""");
+        s.H.Click("SaveDeckButton");
+        s.H.Click("SaveNewButton");
+        s.Settle();
+        Assert.True(de.HasUnsavedChanges);
     }
 
     [Theory]
