@@ -133,3 +133,38 @@ stop_postgres() {
   rm -rf "$PG_DIR"
   PG_DIR=
 }
+
+# Splits ./play's arguments: the game service's own options (--db PATH, --seed, --bot-wait S,
+# --min-client-version V) go to the service in SERVICE_ARGS; --fresh gives it a new, empty database
+# for this run only, in FRESH_DIR (the caller removes it); everything else goes to the client in
+# CLIENT_ARGS.
+split_play_args() {
+  SERVICE_ARGS=()
+  CLIENT_ARGS=()
+  FRESH_DIR=
+  while [ $# -gt 0 ]; do
+    case "$1" in
+      --db|--bot-wait|--min-client-version)
+        if [ $# -lt 2 ]; then
+          echo "$1 needs a value" >&2
+          return 2
+        fi
+        SERVICE_ARGS+=("$1" "$2")
+        shift 2
+        ;;
+      --seed)
+        SERVICE_ARGS+=("$1")
+        shift
+        ;;
+      --fresh)
+        FRESH_DIR="$(mktemp -d -t lanes-fresh.XXXXXX)"
+        SERVICE_ARGS+=(--db "$FRESH_DIR/service.db")
+        shift
+        ;;
+      *)
+        CLIENT_ARGS+=("$1")
+        shift
+        ;;
+    esac
+  done
+}
