@@ -50,7 +50,8 @@ public sealed class ProgressTests : IAsyncLifetime
         H.Click(button.Node);
         Assert.True(await e2e.Until(() => Live(Client.Progress.Packs!.OpenField).Count > 0), "no pack contents: " + e2e.Recent);
         Assert.Equal("1", button.CountText.Text);
-        var cards = Live(Client.Progress.Packs!.OpenField).Select(n => n.GetBehaviour<CardInHand>()!).ToList();
+        // Each card lies face down in its reveal slot until it turns over.
+        var cards = Live(Client.Progress.Packs!.OpenField).SelectMany(n => n.Descendants()).Select(n => n.GetBehaviour<CardInHand>()).OfType<CardInHand>().ToList();
         var counted = cards.Sum(c => c.NumberOfCards.ActiveSelf ? int.Parse(c.NumberOfCardsText.Text, System.Globalization.CultureInfo.InvariantCulture) : 1);
         Assert.Equal(5, counted);
         Assert.All(cards, c => Assert.False(string.IsNullOrEmpty(c.CardName.Text)));
