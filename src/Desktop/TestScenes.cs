@@ -38,10 +38,10 @@ public static class TestScenes
                 BusyTableShowcase.Build(scene.Root, logEntries: 4000);
                 return true;
             case "tutorial":
-                Tutorial(scene);
+                Tutorial(scene, service);
                 return true;
             case "rules":
-                Rules(scene);
+                Rules(scene, service);
                 return true;
             default:
                 return name.StartsWith(BusyClient, StringComparison.Ordinal) &&
@@ -61,10 +61,10 @@ public static class TestScenes
         return true;
     }
 
-    /// <summary>The client on the table tutorial's step about the action wheel, its dimmer slid in.</summary>
-    private static void Tutorial(Scene scene)
+    /// <summary>The client (its art from <paramref name="service"/>) on the table tutorial's step about the action wheel.</summary>
+    private static void Tutorial(Scene scene, string? service)
     {
-        var client = ClientStartup.Start(scene, new ClientOptions());
+        var client = ClientStartup.Start(scene, new ClientOptions { Service = service ?? "" });
         client.SwitchFocus("Tutorial");
         scene.Scheduler.After(1, () =>
         {
@@ -73,10 +73,10 @@ public static class TestScenes
         });
     }
 
-    /// <summary>The client with the rules page open on its section about Guard.</summary>
-    private static void Rules(Scene scene)
+    /// <summary>The client (its art from <paramref name="service"/>) with the rules page open on its section about Guard.</summary>
+    private static void Rules(Scene scene, string? service)
     {
-        var client = ClientStartup.Start(scene, new ClientOptions());
+        var client = ClientStartup.Start(scene, new ClientOptions { Service = service ?? "" });
         client.Rules?.Open();
         client.Rules?.Show(RulesPageSection("Guard"));
     }

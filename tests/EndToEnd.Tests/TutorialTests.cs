@@ -35,7 +35,8 @@ public sealed class TutorialTests : IAsyncLifetime
                 if (step.Target() is { } button && t.TurnButton.Interactable) H.Click(button);
                 break;
             case "Your first creature" or "A creature that discovers":
-                if (step.Target() is { } card && card.GetBehaviour<CardInHand>() is not null)
+                // The frame stands upright around the card; a drag from its middle picks the card up.
+                if (step.Target() is { } card && card != t.OurLaneRow)
                     H.Drag(card, t.OurLanes.First(l => !GameController.BoardViews(l).Any()));
                 break;
             case "A spell with a target":

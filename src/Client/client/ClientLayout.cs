@@ -26,6 +26,11 @@ public static class ClientLayout
         TutorialScreensLayout.Build(scene.Root, cc);
         lobby.SettingsButton.Clicked += cc.Settings.SettingsButtonClicked;
         lobby.HowToPlayButton.Clicked += () => cc.HowToPlay?.Open(welcome: false);
+        // A practice match taken up again after a sign-in keeps its lessons.
+        cc.Lobby.TableMade += (table, queue) =>
+        {
+            if (queue == PracticeTutorial.Queue) cc.Practice?.Lessons(table);
+        };
         // A newcomer is offered the tutorial once the lobby has loaded, achievements and all.
         cc.Lobby.Loaded += () => cc.HowToPlay?.OfferAfterSignIn(cc.Session, cc.Progress);
         // The lobby's own picture opens the avatar chooser too.

@@ -93,6 +93,9 @@ public sealed class LobbyController
         Loaded?.Invoke();
     }
 
+    /// <summary>A table was made for a running match, with the match's queue key.</summary>
+    public event Action<GameController, string>? TableMade;
+
     /// <summary>The load sequence after a sign-in has finished.</summary>
     public event Action? Loaded;
 
@@ -251,6 +254,7 @@ public sealed class LobbyController
                 GamesRunning[number] = table;
                 screens.Hide(table.Node);
                 table.GameId = number;
+                TableMade?.Invoke(table, entry["queuekey"].Value);
                 if (screens.Focus == "Main") screens.SwitchFocus(entry["gameId"].Value);
             }
         }

@@ -94,7 +94,7 @@ public static class PracticeLessons
             // Once the card is picked up, the frame moves to where it goes.
             Target = () => Card() is not { } c ? null
                 : c.Dragging || t.Targeting.SelectedInHand == c ? (Record(c)["CardType"].Value == "Creature" ? t.OurLaneRow : t.OpponentLaneRow)
-                : c.Node,
+                : Upright(t, c.Node),
             Done = () => Passed(t, ref turnOver) || Card() == null || Gone(),
         };
         yield return new TutorialStep
@@ -127,6 +127,19 @@ public static class PracticeLessons
             Target = () => t.OpponentLaneRow,
             Done = () => t.Winner > 0 || OurMove(t) && t.WheelCanMove,
         };
+    }
+
+    /// <summary>A frame kept upright around <paramref name="card"/>, a card of the fanned hand, turned a little.</summary>
+    internal static Node Upright(GameController t, Node card)
+    {
+        var frame = t.Node.Find("LessonCard") ?? FrameAround.Build(t.Node, "LessonCard", card);
+        var around = frame.GetBehaviour<FrameAround>()!;
+        if (around.Around.Count != 1 || around.Around[0] != card)
+        {
+            around.Around = [card];
+            around.Fit();
+        }
+        return frame;
     }
 
     // True once the turn the lesson belongs to is over; it stays true for the rest of the lesson.
@@ -179,6 +192,6 @@ public static class PracticeLessons
         if (t.WheelCanMove) return WheelTarget(t);
         if (t.Targeting.SelectedInHand is { } picked) return Record(picked)["CardType"].Value == "Creature" ? t.OurLaneRow : t.OpponentLaneRow;
         var playable = t.HandViews().FirstOrDefault(v => t.PlayOptions.ContainsKey(GameController.Dec(v.CardNumber)));
-        return playable?.Node ?? t.TurnButton;
+        return playable != null ? Upright(t, playable.Node) : t.TurnButton;
     }
 }

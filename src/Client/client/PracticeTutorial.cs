@@ -86,6 +86,7 @@ public sealed class PracticeTutorial : Behaviour
         var coach = TutorialLayout.Build(table.Node, escapeLeaves: false, slideSeconds: 0.6f);
         coach.Node.SetSiblingIndex(table.DragLayer.SiblingIndex);
         coach.FinishLabel = "Decks, packs and events";
+        coach.PreferTop = true;
         coach.Finished += () =>
         {
             table.ReturnToMain();

@@ -69,7 +69,11 @@ public sealed class RulesPage : Behaviour
         var section = Sections[index];
         Title.Text = section.Title;
         Text.Text = section.Text;
-        for (var i = 0; i < SectionButtons.Count; i++) SectionButtons[i].Color = i == index ? Theme.Accent : Theme.ButtonQuiet;
+        for (var i = 0; i < SectionButtons.Count; i++)
+        {
+            SectionButtons[i].Color = i == index ? Theme.Accent : Theme.ButtonQuiet;
+            if (SectionButtons[i].Label is { } label) label.Color = i == index ? Theme.TextOnAccent : Theme.Text;
+        }
 
         stage?.Destroy();
         // The table keeps the reference size whatever the window: the picture is a window onto part of it.
@@ -145,16 +149,16 @@ public sealed class RulesPage : Behaviour
             "Each turn, the first N damage the creature takes is ignored. Pyre Guard has Armor 1: a strike of 3 takes 2 of its health.",
             t => Creature(t, t.OpponentLane2)),
         new("Swift",
-            "The creature may battle on the turn it enters; any other creature waits for its owner's next turn.",
+            "The creature may battle on the turn it enters; any other creature waits for its owner's next turn. Storm Hawk is Swift.",
             t => Creature(t, t.OpponentLane5)),
         new("Guard",
-            "While it stands, an enemy creature whose opposite lane is empty strikes the Guard instead of its owner.",
+            "While it stands, an enemy creature whose opposite lane is empty strikes the Guard instead of its owner. Mossback Turtle has Guard (and Armor 1).",
             t => Creature(t, t.Lane1)),
         new("Drain",
-            "Damage the creature deals heals its owner by as much, up to 20 life.",
+            "Damage the creature deals heals its owner by as much, up to 20 life. Tide Leech has Drain.",
             t => Creature(t, t.OpponentLane3)),
         new("Ranged",
-            "When the creature strikes in battle, the creature it strikes does not strike back.",
+            "When the creature strikes in battle, the creature it strikes does not strike back. Sky Archer is Ranged.",
             t => Creature(t, t.Lane2)),
         new("Regenerate N",
             "At the start of its owner's turn the creature heals N damage. Elder Oak has Regenerate 2.",

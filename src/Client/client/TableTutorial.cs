@@ -38,6 +38,7 @@ public sealed class TableTutorial : Behaviour, IShownScreen
         stage.Add(new Image("TutorialShield") { Color = Color.Clear, RaycastTarget = true }).Stretch();
         var guide = TutorialLayout.Build(stage, escapeLeaves: true);
         guide.FinishLabel = "Practice match";
+        guide.PreferTop = true;
         guide.Finished += () => Screens.SwitchFocus("Tutorial2");
         guide.Left += () => Screens.SwitchFocus("Main");
         Table = table;
@@ -72,8 +73,8 @@ public sealed class TableTutorial : Behaviour, IShownScreen
             "1 more each turn up to 10, and 1 more for each in-match level above 1. Gold you do not spend is gone at the end of the turn.",
             () => t.Gold),
         TutorialStep.Explain("The action wheel",
-            "Once a turn, before battle, you may move on the wheel: to a position next to yours, or stay where you are. " +
-            "Moving adds 1 to that position's threshold. The gold rings show where you may move now.",
+            "Once a turn, before battle, you may move on the wheel: the first time to any position, after that to a position next " +
+            "to yours, or stay where you are. Moving adds 1 to that position's threshold. The gold rings show where you may move now.",
             () => t.WheelButtons[0].Parent),
         TutorialStep.Explain("The four thresholds",
             "One for each faction: fire R (Pyrand), earth G (Verdan), water P (Mortis) and air T (Ferrox). A card can be played " +

@@ -172,10 +172,10 @@ public static class TutorialScreensLayout
         text.AnchorMin = new Vector2(0, 1);
         text.AnchorMax = new Vector2(1, 1);
         text.Pivot = new Vector2(0, 1);
-        text.OffsetMin = new Vector2(290, -214);
+        text.OffsetMin = new Vector2(290, -196);
         text.OffsetMax = new Vector2(-20, -102);
         text.AutoSizeMin = 11;
-        var picture = panel.Add(new Image("RulesPicture") { Color = Theme.InputWell, ClipChildren = true, RaycastTarget = false }).Stretch(290, 16, 20, 226);
+        var picture = panel.Add(new Image("RulesPicture") { Color = Theme.InputWell, ClipChildren = true, RaycastTarget = false }).Stretch(290, 16, 20, 206);
 
         var page = overlay.AddBehaviour(new RulesPage
         {

@@ -5,11 +5,13 @@ namespace Lanes.Client.Presentation;
 
 /// <summary>
 /// Keeps its node over the rectangle that holds all of some other nodes, so that a tutorial step can
-/// frame several elements at once (two rows of lanes, say). It draws nothing and takes no pointer.
+/// frame several elements at once (two rows of lanes, say), or a turned one (a card of a fanned hand)
+/// whole. It draws nothing and takes no pointer.
 /// </summary>
 public sealed class FrameAround : Behaviour
 {
-    public required IReadOnlyList<Node> Around { get; init; }
+    /// <summary>The nodes to cover; they may change from frame to frame.</summary>
+    public required IReadOnlyList<Node> Around { get; set; }
 
     /// <summary>A node in <paramref name="parent"/> kept over <paramref name="around"/>.</summary>
     public static Node Build(Node parent, string name, params Node[] around)

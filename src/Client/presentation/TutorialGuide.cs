@@ -48,6 +48,9 @@ public sealed class TutorialGuide : Behaviour
     public required Button ReplayButton { get; init; }
     public required Button CloseButton { get; init; }
 
+    /// <summary>Puts the panel at the top whenever it fits above the target, to keep the bottom of the screen (a hand of cards) in view.</summary>
+    public bool PreferTop { get; set; }
+
     /// <summary>The label of the Next button on the last step.</summary>
     public string FinishLabel { get; set; } = "Finish";
 
@@ -130,6 +133,8 @@ public sealed class TutorialGuide : Behaviour
         var waits = step.Done != null;
         NextButton.SetActive(!waits);
         if (NextButton.Label != null) NextButton.Label.Text = Index + 1 >= Steps.Count ? FinishLabel : "Next";
+        // A step that waits for the player moves on by itself; going back to one already done would too.
+        BackButton.SetActive(!waits);
         BackButton.Interactable = Index > 0;
         Frame(step.Target());
     }
@@ -164,7 +169,9 @@ public sealed class TutorialGuide : Behaviour
         var area = surface.ScreenBounds();
         var above = area.YMax - target.YMax;
         var below = target.Y - area.Y;
-        var top = above >= below;
+        var scale = Scene?.ScaleFactor ?? 1;
+        var fitsAbove = above >= (Panel.SizeDelta.Y + 2 * TutorialLayout.PanelMargin) * scale;
+        var top = PreferTop && fitsAbove || above >= below;
         Panel.AnchorMin = Panel.AnchorMax = new System.Numerics.Vector2(0.5f, top ? 1 : 0);
         Panel.Pivot = new System.Numerics.Vector2(0.5f, top ? 1 : 0);
         Panel.AnchoredPosition = new System.Numerics.Vector2(0, top ? -TutorialLayout.PanelMargin : TutorialLayout.PanelMargin);

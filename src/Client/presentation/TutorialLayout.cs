@@ -34,10 +34,15 @@ public static class TutorialLayout
         var text = panel.Add(new TextField("TutorialText") { FontSize = Theme.SmallSize + 1, Color = Theme.Text, VerticalAlignment = VAlign.Top })
             .Stretch(18, 58, 18, 46);
         text.AutoSizeMin = 11;
-        var back = panel.Add(Theme.ButtonNode("TutorialBack", "Back", Theme.ButtonQuiet, Theme.Text, Theme.SmallSize))
-            .Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(14, 12), new Vector2(110, 38));
-        var replay = panel.Add(Theme.ButtonNode("TutorialReplay", "Show me again", Theme.ButtonQuiet, Theme.Text, Theme.SmallSize))
-            .Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(134, 12), new Vector2(170, 38));
+        // Back and the replay side by side; a step without Back has the replay where Back was.
+        var controls = panel.Add(new Node("TutorialControls")
+        {
+            Layout = new HorizontalLayout { Spacing = 10, ControlChildWidth = false, ControlChildHeight = false },
+        }).Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(14, 12), new Vector2(300, 38));
+        var back = controls.Add(Theme.ButtonNode("TutorialBack", "Back", Theme.ButtonQuiet, Theme.Text, Theme.SmallSize));
+        back.SizeDelta = new Vector2(110, 38);
+        var replay = controls.Add(Theme.ButtonNode("TutorialReplay", "Show me again", Theme.ButtonQuiet, Theme.Text, Theme.SmallSize));
+        replay.SizeDelta = new Vector2(170, 38);
         var next = panel.Add(Theme.ButtonNode("TutorialNext", "Next", Theme.Accent, Theme.TextOnAccent, Theme.SmallSize + 1))
             .Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-14, 12), new Vector2(150, 38));
 
