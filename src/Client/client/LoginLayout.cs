@@ -13,19 +13,24 @@ public static class LoginLayout
     /// <summary>Builds the sign-in screen into <paramref name="parent"/>, makes it the screen of <paramref name="session"/>, and returns it.</summary>
     public static LoginScreen Build(Node parent, SessionController session, IImageResources? images)
     {
-        var screen = parent.Add(new Node("LoginScreen") { Surface = new DrawingSurface() }).Stretch();
-        var backdrop = screen.Add(new Image("LoginBackground") { RaycastTarget = true }).Stretch();
-        Theme.SetPicture(backdrop, images, Theme.LoginBackground, Theme.Table);
-        backdrop.PreserveAspect = false;
+        var screen = Theme.Screen(parent, "LoginScreen", images, Theme.LoginBackground);
+        // The picture's emblems stand around the title: a wide window cuts its foot, never its head.
+        ((Image)screen.Children[0]).CoverAnchor = new(0.5f, 1);
         screen.Add(new Image("LoginVignette") { Color = new Color(0, 0, 0, 0.15f), RaycastTarget = false }).Stretch();
 
         var title = screen.Add(Theme.Label("LoginTitle", "LANES", 64, Theme.Gold, HAlign.Center, true));
         title.Place(new(0.5f, 1), new(0.5f, 1), new(0, -10), new(600, 76));
-        var subtitle = screen.Add(Theme.Label("LoginSubtitle", "Four factions. Five lanes. One table.", Theme.BodySize, Theme.TextDim, HAlign.Center));
-        subtitle.Place(new(0.5f, 1), new(0.5f, 1), new(0, -236), new(400, 30));
+
+        // The two panels stand side by side along the bottom, centred together, or the sign-in alone.
+        var panels = screen.Add(new Node("LoginPanels")
+        {
+            Layout = new HorizontalLayout { Spacing = 40, ChildAlignment = Alignment.LowerCenter, ControlChildWidth = false, ControlChildHeight = false },
+        });
+        Theme.BottomStrip(panels, 20, 364, 20, 20);
 
         // ----- Sign-in panel -----
-        var panel = screen.Add(Theme.PanelNode("LoginPanel")).Centered(-230, -158, 440, 364);
+        var panel = panels.Add(Theme.PanelNode("LoginPanel"));
+        panel.SizeDelta = new(440, 364);
         Heading(panel, "LoginHeading", "Sign in");
         var user = Input(panel, "Username", "User name", "your name or e-mail", -68, false);
         var pass = Input(panel, "Password", "Password", "", -146, true);
@@ -43,14 +48,18 @@ public static class LoginLayout
             .Place(new(0.5f, 0), new(0.5f, 0), new(0, 14), new(260, 36));
 
         // ----- Welcome panel -----
-        var welcome = screen.Add(Theme.PanelNode("WelcomePanel", Theme.PanelInset)).Centered(250, -158, 420, 364);
+        var welcome = panels.Add(Theme.PanelNode("WelcomePanel", Theme.PanelInset));
+        welcome.SizeDelta = new(420, 364);
         Heading(welcome, "WelcomeHeading", "Welcome, newcomer");
+        // The game's motto opens the welcome: over the picture it would meet its emblems in one window shape or another.
+        welcome.Add(Theme.Line("LoginSubtitle", "Four factions. Five lanes. One table.", Theme.BodySize - 1, Theme.Gold, HAlign.Left, true))
+            .Place(new(0, 1), new(0, 1), new(26, -66), new(370, 28));
         var welcomeText = welcome.Add(Theme.Label("WelcomeText",
             "Create an account and you start with a collection of cards from all four factions, two decks ready to play, " +
             "gold, tickets and two packs to open.\n\nSign in, pick a deck, and queue: an opponent takes the other side of the table " +
             "within seconds.", Theme.SmallSize + 1, Theme.Text));
         welcomeText.VerticalAlignment = VAlign.Top;
-        welcomeText.Stretch(26, 80, 26, 74);
+        welcomeText.Stretch(26, 80, 26, 102);
         var welcomeClose = welcome.Add(Theme.ButtonNode("WelcomeClose", "Got it", Theme.ButtonQuiet, Theme.Text, Theme.SmallSize + 1))
             .Place(new(0.5f, 0), new(0.5f, 0), new(0, 14), new(180, 36));
         foreach (var (letter, i) in new[] { "R", "G", "P", "T" }.Select((l, i) => (l, i)))
@@ -62,7 +71,8 @@ public static class LoginLayout
         // ----- Registration panel, over the sign-in panel -----
         var register = screen.Add(new Node("RegisterPanel")).Stretch();
         register.Add(new Image("RegisterShade") { Color = Theme.Shade }).Stretch();
-        var form = register.Add(Theme.PanelNode("RegisterForm")).Centered(0, -20, 520, 560);
+        var form = register.Add(Theme.PanelNode("RegisterForm")).Centered(0, 0, 520, 560);
+        form.AddBehaviour(new ShrinkToFit());
         Heading(form, "RegisterHeading", "Create an account");
         var regUser = Input(form, "RegisterUsername", "User name", "how other players see you", -80, false);
         var regPass = Input(form, "RegisterPassword", "Password", "leave empty to have one made", -160, true);

@@ -26,6 +26,12 @@ public class Image : Node
     /// </summary>
     public bool Cover { get; set; }
 
+    /// <summary>
+    /// With <see cref="Cover"/>, the point of the picture that keeps its place when it overflows, as a
+    /// fraction of the rectangle: (0.5, 0.5) cuts evenly from both sides, (0.5, 1) keeps the top.
+    /// </summary>
+    public Vector2 CoverAnchor { get; set; } = new(0.5f, 0.5f);
+
     /// <summary>Whether the image draws; a disabled image keeps its settings.</summary>
     public bool Enabled { get; set; } = true;
 

@@ -405,7 +405,9 @@ public sealed class Scene
                 if (img.Cover && img.Sprite is { Width: > 0, Height: > 0 } pic && rect.Width > 0 && rect.Height > 0)
                 {
                     var k = Math.Max(rect.Width / pic.Width, rect.Height / pic.Height);
-                    var cover = new RectF(rect.X + (rect.Width - pic.Width * k) / 2, rect.Y + (rect.Height - pic.Height * k) / 2, pic.Width * k, pic.Height * k);
+                    var anchor = img.CoverAnchor;
+                    var cover = new RectF(rect.X + (rect.Width - pic.Width * k) * anchor.X, rect.Y + (rect.Height - pic.Height * k) * anchor.Y,
+                        pic.Width * k, pic.Height * k);
                     var clip = n.ScreenBounds();
                     if (clipStack.Count > 0) clip = clipStack[^1].Intersect(clip);
                     list.Add(ClipCommand(clip));

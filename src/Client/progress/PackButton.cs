@@ -25,12 +25,28 @@ public sealed class PackButton : Behaviour
     /// <summary>The pack's picture.</summary>
     public Image? Picture { get; init; }
 
+    /// <summary>What a click does: open one, or nothing left to open.</summary>
+    public TextField? Hint { get; init; }
+
+    /// <summary>A refused opening took nothing: the pack it counted off is there again.</summary>
+    public void GiveBack()
+    {
+        Count += 1;
+        ShowCount();
+    }
+
+    private void ShowCount()
+    {
+        CountText.Text = Count.ToString(CultureInfo.InvariantCulture);
+        if (Hint != null) Hint.Text = Count > 0 ? "Click to open" : "None left";
+    }
+
     /// <summary>Fills the button with a kind of pack and its count.</summary>
     public void Info(string sku, int amount)
     {
         this.Sku = sku;
         Count = amount;
-        CountText.Text = amount.ToString(CultureInfo.InvariantCulture);
+        ShowCount();
         if (Title != null) Title.Text = ItemNames.PackName(sku);
         if (Picture != null) PackItem.ShowPicture(Picture, Scene?.Get<IImageResources>() ?? Node.Scene?.Get<IImageResources>(), sku);
     }
@@ -42,6 +58,6 @@ public sealed class PackButton : Behaviour
         var kind = Sku;
         scene.Scheduler.Run(() => Progress.OpenPack(kind), "openpack");
         Count -= 1;
-        CountText.Text = Count.ToString(CultureInfo.InvariantCulture);
+        ShowCount();
     }
 }

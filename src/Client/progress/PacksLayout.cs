@@ -33,9 +33,7 @@ public static class PacksLayout
     /// </summary>
     public static PacksScreen Build(Node parent, ProgressController progress, CardCatalogue catalogue, IImageResources? images)
     {
-        var screen = parent.Add(new Node("PacksScreen") { Surface = new DrawingSurface() }).Stretch();
-        var backdrop = screen.Add(new Image("PacksBackground") { RaycastTarget = true }).Stretch();
-        Theme.SetPicture(backdrop, images, Theme.LobbyBackground, Theme.Table);
+        var screen = Theme.Screen(parent, "PacksScreen", images);
         var back = RewardsLayout.TopBar(screen, "Packs", "Click a pack to open it.");
 
         var shelf = screen.Add(Theme.PanelNode("PackShelf"));
@@ -112,14 +110,14 @@ public static class PacksLayout
             .Place(new(0.5f, 0), new(0.5f, 0), new(0, 30), new(180, 30));
         title.Wrap = false;
         title.AutoSizeMin = 12;
-        button.Add(Theme.Label("PackOpenHint", "Click to open", Theme.SmallSize - 2, Theme.TextDim, HAlign.Center))
+        var hint = button.Add(Theme.Line("PackOpenHint", "Click to open", Theme.SmallSize - 2, Theme.TextDim, HAlign.Center))
             .Place(new(0.5f, 0), new(0.5f, 0), new(0, 8), new(180, 22));
         var badge = button.Add(new Image("PackCountBadge") { Color = Theme.Accent, RaycastTarget = false })
             .Place(new(1, 1), new(0.5f, 0.5f), new(-14, -14), new(44, 44));
         var number = badge.Add(Theme.Label("PackCount", "", Theme.BodySize, Theme.TextOnAccent, HAlign.Center, true)).Stretch();
         number.Wrap = false;
         number.AutoSizeMin = 10;
-        var view = button.AddBehaviour(new PackButton { Progress = progress, CountText = number, Title = title, Picture = picture });
+        var view = button.AddBehaviour(new PackButton { Progress = progress, CountText = number, Title = title, Picture = picture, Hint = hint });
         button.Clicked += view.Click;
         return view;
     }

@@ -212,8 +212,7 @@ public sealed class ProgressController
         foreach (var child in Packs.PackField.Children)
         {
             if (child.IsDestroyPending || child.GetBehaviour<PackButton>() is not { } button || button.Sku != sku) continue;
-            button.Count += 1;
-            button.CountText.Text = button.Count.ToString(CultureInfo.InvariantCulture);
+            button.GiveBack();
         }
     }
 

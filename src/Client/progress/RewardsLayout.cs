@@ -33,9 +33,7 @@ public static class RewardsLayout
     /// <summary>Builds the screen into <paramref name="parent"/> and makes it the rewards screen of <paramref name="progress"/>.</summary>
     public static RewardsScreen Build(Node parent, ProgressController progress, IImageResources? images)
     {
-        var screen = parent.Add(new Node("RewardsScreen") { Surface = new DrawingSurface() }).Stretch();
-        var backdrop = screen.Add(new Image("RewardsBackground") { RaycastTarget = true }).Stretch();
-        Theme.SetPicture(backdrop, images, Theme.LobbyBackground, Theme.Table);
+        var screen = Theme.Screen(parent, "RewardsScreen", images);
         var back = TopBar(screen, "Rewards", "Level up and complete achievements to earn gold, gems, tickets and packs.");
 
         // ----- Level rewards still to come -----
@@ -53,7 +51,8 @@ public static class RewardsLayout
         var standing = strip.Add(Theme.Label("LevelStanding", "", Theme.SmallSize, Theme.TextDim, HAlign.Right));
         standing.Place(new(1, 1), new(1, 1), new(-18, -6), new(520, 30));
         standing.Wrap = false;
-        var scroll = strip.Add(new ScrollView("LevelScroll") { Vertical = false, Horizontal = true }).Stretch(12, 8, 12, 38);
+        var scroll = strip.Add(new ScrollView("LevelScroll") { Vertical = false, Horizontal = true }).Stretch(12, 4, 12, 38);
+        scroll.AddHorizontalScrollbar(6);
         var levels = scroll.Content;
         levels.AnchorMin = new(0, 1);
         levels.AnchorMax = new(0, 1);
@@ -86,15 +85,7 @@ public static class RewardsLayout
                 .Place(new(0, 1), new(0, 1), new(14, -6), new(200, 30));
             var note = column.Add(Theme.Label(name + "Empty", empty, Theme.SmallSize - 2, Theme.TextDim, HAlign.Center));
             note.Place(new(0.5f, 1), new(0.5f, 1), new(0, -70), new(210, 60));
-            var list = column.Add(new ScrollView(name + "Scroll")).Stretch(6, 6, 6, 40);
-            list.Content.Layout = new VerticalLayout
-            {
-                Spacing = 8,
-                Padding = new Padding(4, 4, 2, 4),
-                ControlChildWidth = true,
-                ControlChildHeight = true,
-                ChildForceExpandWidth = true,
-            };
+            var list = Theme.List(column, name + "Scroll", 8, 4, Color.Clear).Stretch(6, 6, 6, 40);
             list.Content.Name = name + "Field";
             fields.Add(list.Content);
             empties.Add(note);
@@ -124,21 +115,15 @@ public static class RewardsLayout
     /// <summary>The bar along the top of a progress screen: a way back, the title and a hint. Returns the back button.</summary>
     internal static Button TopBar(Node screen, string title, string hint)
     {
-        var bar = screen.Add(new Image(title + "TopBar") { Color = Theme.TableDark with { A = 0.92f } });
-        bar.AnchorMin = new(0, 1);
-        bar.AnchorMax = new(1, 1);
-        bar.Pivot = new(0.5f, 1);
-        bar.SizeDelta = new(0, Bar);
-        bar.Add(new Image(title + "TopBarEdge") { Color = Theme.PanelEdge, RaycastTarget = false })
-            .Place(new(0.5f, 0), new(0.5f, 0), Vector2.Zero, new(4000, 2));
+        var bar = Theme.Bar(screen, title + "TopBar", Bar);
         var back = bar.Add(Theme.ButtonNode(title + "BackButton", "Back to lobby", Theme.ButtonQuiet, Theme.Text, Theme.SmallSize + 1))
             .Place(new(0, 0.5f), new(0, 0.5f), new(16, 0), new(170, 44));
-        bar.Add(Theme.Label(title + "Title", title, Theme.TitleSize - 8, Theme.Gold, HAlign.Left, true))
+        bar.Add(Theme.Line(title + "Title", title, Theme.TitleSize - 8, Theme.Gold, HAlign.Left, true))
             .Place(new(0, 0.5f), new(0, 0.5f), new(210, 0), new(260, 50));
-        var line = bar.Add(Theme.Label(title + "Hint", hint, Theme.SmallSize, Theme.TextDim, HAlign.Right))
-            .Place(new(1, 0.5f), new(1, 0.5f), new(-20, 0), new(720, 40));
-        line.Wrap = false;
-        line.AutoSizeMin = 11;
+        // Between the title and the right edge; it shrinks, then wraps, before it runs into the title.
+        var line = bar.Add(Theme.Label(title + "Hint", hint, Theme.SmallSize, Theme.TextDim, HAlign.Right)).Stretch(480, 8, 20, 8);
+        line.VerticalAlignment = VAlign.Middle;
+        line.AutoSizeMin = 10;
         return back;
     }
 
