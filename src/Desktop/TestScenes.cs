@@ -26,7 +26,12 @@ public static class TestScenes
                 Input(scene);
                 return true;
             case "match":
-                Lanes.Client.Match.MatchShowcase.Build(scene);
+                var table = Lanes.Client.Match.MatchShowcase.Build(scene);
+                ReportLayout(scene, new (string, Node, bool)[]
+                {
+                    ("turnbutton", table.TurnButton, false), ("concedebutton", table.ConcedeButton, false), ("log", table.MatchLog.ScrollView, false),
+                    ("rightcolumn", table.RightColumn, true),
+                });
                 return true;
             case "zoom":
                 Lanes.Client.Cards.CardZoomShowcase.Build(scene);
@@ -147,6 +152,45 @@ public static class TestScenes
         small.AnchoredPosition = new Vector2(100, 470);
         small.SizeDelta = new Vector2(1000, 60);
     }
+
+    /// <summary>The prefix of the lines a scene writes with the window rectangles of its named parts.</summary>
+    public const string LayoutLog = "test-scene layout: ";
+
+    // A few frames in, once the layout has settled: each part's rectangle in window pixels, rows from the
+    // top, as "name x y width height"; a container's rectangle spans everything it shows (active, and not
+    // a clear picture), so a part of it that leaves the window shows.
+    private static void ReportLayout(Scene scene, IReadOnlyList<(string Name, Node Node, bool Container)> parts)
+    {
+        var log = scene.Get<ILog>() ?? scene.Scheduler.Log;
+        scene.Scheduler.Run(async () =>
+        {
+            for (var i = 0; i < 4; i++) await scene.Scheduler.NextFrame();
+            foreach (var (name, node, container) in parts)
+            {
+                var b = node.ScreenBounds();
+                var shown = container ? node.Descendants().Where(d => d.ActiveInHierarchy && d is not Image { Color.A: 0 } && !Clipped(d, node)) : [];
+                foreach (var inner in shown)
+                {
+                    var d = inner.ScreenBounds();
+                    var x0 = Math.Min(b.X, d.X);
+                    var y0 = Math.Min(b.Y, d.Y);
+                    b = new RectF(x0, y0, Math.Max(b.XMax, d.XMax) - x0, Math.Max(b.YMax, d.YMax) - y0);
+                }
+                var top = scene.ScreenSize.Y - b.YMax;
+                log.Info(LayoutLog + string.Join(" ", name, Round(b.X), Round(top), Round(b.Width), Round(b.Height)));
+            }
+        }, "layout report");
+    }
+
+    // Inside a clipping area (the log, an input field) only the area shows, however far its content runs.
+    private static bool Clipped(Node n, Node top)
+    {
+        for (var p = n.Parent; p != null && p != top; p = p.Parent)
+            if (p.ClipChildren) return true;
+        return false;
+    }
+
+    private static string Round(float v) => MathF.Round(v).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The prefix of the lines the input scene writes for what it received.</summary>
     public const string InputLog = "test-scene: ";

@@ -65,6 +65,10 @@ public static class ClientImages
 
         yield return new ArtFile("ui/plate_attack.png", () => ScenePainter.StatPlate(attack: true));
         yield return new ArtFile("ui/plate_health.png", () => ScenePainter.StatPlate(attack: false));
+        yield return new ArtFile("ui/plate_cost.png", () => ScenePainter.CostCoin());
+        yield return new ArtFile("ui/threshold_gem.png", () => ScenePainter.ThresholdGem());
+        yield return new ArtFile("ui/glow.png", () => ScenePainter.Glow());
+        yield return new ArtFile("ui/wheel_ring.png", () => ScenePainter.WheelRing());
         for (var i = 0; i <= LevelProgressSteps; i++)
         {
             var step = i;

@@ -113,24 +113,110 @@ public static class ScenePainter
         return c;
     }
 
-    /// <summary>The plate behind a creature's attack or health number.</summary>
+    /// <summary>
+    /// The plate behind a creature's attack or health number, each its own shape so that neither reads
+    /// as a price: attack is a steel blade crossed on a red crest, health a crimson heart.
+    /// </summary>
     public static Canvas StatPlate(bool attack, int size = 64)
     {
         var c = new Canvas(size, size);
         var m = size / 2f;
         var r = size * 0.44f;
-        var colour = attack ? Rgba.Hex("#e8a33a") : Rgba.Hex("#d8343c");
-        Shape plate = attack
-            ? new Circle(m, m, r)
-            : Geometry.Curved((m - r, m - r * 0.7f), ((m, m - r * 1.1f), (m + r, m - r * 0.7f)), ((m + r, m + r * 0.5f), (m, m + r)), ((m - r, m + r * 0.5f), (m - r, m - r * 0.7f)));
-        c.Fill(plate.Offset(2), Rgba.Black, 0.6f, 2f);
-        c.Fill(plate, Paint.Radial(m, m - r * 0.5f, r * 1.6f, (0, colour.Lighten(0.3f)), (0.6f, colour), (1, colour.Darken(0.55f))));
-        c.Fill(plate.Offset(-2.5f).Outline(1.5f), Rgba.White, 0.35f);
-        // The emblem stays faint: the number is drawn over it.
-        Shape emblem = attack
-            ? Geometry.Poly((m, m - r * 0.75f), (m + r * 0.12f, m + r * 0.3f), (m - r * 0.12f, m + r * 0.3f)).Or(new Capsule(m - r * 0.35f, m + r * 0.32f, m + r * 0.35f, m + r * 0.32f, r * 0.07f))
-            : new Circle(m - r * 0.25f, m - r * 0.15f, r * 0.3f).Or(new Circle(m + r * 0.25f, m - r * 0.15f, r * 0.3f)).Or(Geometry.Poly((m - r * 0.53f, m - r * 0.05f), (m + r * 0.53f, m - r * 0.05f), (m, m + r * 0.6f)));
-        c.Fill(emblem, Rgba.Black, 0.18f);
+        if (attack)
+        {
+            // A crest pointed at the top and the bottom, with the sword standing through it.
+            Shape crest = Geometry.Poly((m, m - r), (m + r * 0.92f, m - r * 0.12f), (m + r * 0.62f, m + r * 0.8f), (m, m + r),
+                (m - r * 0.62f, m + r * 0.8f), (m - r * 0.92f, m - r * 0.12f));
+            var red = Rgba.Hex("#b8322a");
+            c.Fill(crest.Offset(2), Rgba.Black, 0.6f, 2f);
+            c.Fill(crest, Paint.Radial(m, m - r * 0.5f, r * 1.7f, (0, red.Lighten(0.35f)), (0.55f, red), (1, red.Darken(0.6f))));
+            c.Fill(crest.Offset(-2.5f).Outline(1.6f), Rgba.Hex("#ffd9a0"), 0.55f);
+            // The sword lies across the crest, point up and to the right, so its hilt shows clearly.
+            var (dx, dy) = (0.7071f, -0.7071f);
+            (float, float) Along(float t, float side) => (m + dx * t * r - dy * side * r, m + dy * t * r + dx * side * r);
+            Shape blade = Geometry.Poly(Along(0.95f, 0), Along(0.72f, 0.14f), Along(-0.32f, 0.12f), Along(-0.32f, -0.12f), Along(0.72f, -0.14f));
+            var (g0x, g0y) = Along(-0.36f, -0.38f);
+            var (g1x, g1y) = Along(-0.36f, 0.38f);
+            var (h0x, h0y) = Along(-0.4f, 0);
+            var (h1x, h1y) = Along(-0.78f, 0);
+            Shape hilt = new Capsule(g0x, g0y, g1x, g1y, r * 0.08f).Or(new Capsule(h0x, h0y, h1x, h1y, r * 0.075f));
+            c.Fill(blade.Offset(1).Or(hilt.Offset(1)), Rgba.Black, 0.35f);
+            c.Fill(blade, Paint.Linear(m - r * 0.3f, m - r * 0.3f, m + r * 0.3f, m + r * 0.3f, (0, Rgba.Hex("#f4f6fa")), (1, Rgba.Hex("#9aa4b4"))), 0.7f);
+            c.Fill(hilt, Rgba.Hex("#e2b45a"), 0.8f);
+            return c;
+        }
+        Shape heart = new Circle(m - r * 0.46f, m - r * 0.22f, r * 0.52f).Or(new Circle(m + r * 0.46f, m - r * 0.22f, r * 0.52f))
+            .Or(Geometry.Poly((m - r * 0.96f, m - r * 0.05f), (m + r * 0.96f, m - r * 0.05f), (m, m + r * 0.98f)));
+        var crimson = Rgba.Hex("#d8343c");
+        c.Fill(heart.Offset(2), Rgba.Black, 0.6f, 2f);
+        c.Fill(heart, Paint.Radial(m - r * 0.3f, m - r * 0.5f, r * 1.6f, (0, crimson.Lighten(0.4f)), (0.6f, crimson), (1, crimson.Darken(0.6f))));
+        c.Fill(new Ellipse(m - r * 0.45f, m - r * 0.4f, r * 0.2f, r * 0.12f, -0.6f), Rgba.White, 0.45f, 2f);
+        return c;
+    }
+
+    /// <summary>The badge of a card's gold cost: a gold coin with a milled rim, the number goes in its middle.</summary>
+    public static Canvas CostCoin(int size = 64)
+    {
+        var c = new Canvas(size, size);
+        var m = size / 2f;
+        var r = size * 0.45f;
+        var gold = Rgba.Hex("#f0b93a");
+        c.Fill(new Circle(m, m + 1.5f, r), Rgba.Black, 0.6f, 2.5f);
+        c.Fill(new Circle(m, m, r), Paint.Radial(m - r * 0.3f, m - r * 0.4f, r * 1.6f, (0, gold.Lighten(0.5f)), (0.5f, gold), (1, gold.Darken(0.55f))));
+        // The milled rim, then a sunken face where the number sits.
+        for (var i = 0; i < 36; i++)
+        {
+            var a = i * MathF.Tau / 36;
+            c.Fill(new Capsule(m + MathF.Cos(a) * r * 0.86f, m + MathF.Sin(a) * r * 0.86f, m + MathF.Cos(a) * r * 0.98f, m + MathF.Sin(a) * r * 0.98f, 0.7f),
+                gold.Darken(0.45f), 0.5f);
+        }
+        c.Fill(new Circle(m, m, r * 0.74f), Paint.Radial(m + r * 0.2f, m + r * 0.3f, r, (0, gold.Darken(0.05f)), (1, gold.Darken(0.4f))));
+        c.Fill(new Circle(m, m, r * 0.74f).Outline(1.4f), gold.Lighten(0.45f), 0.7f);
+        c.Fill(new Circle(m, m, r).Outline(1.6f), gold.Darken(0.65f));
+        return c;
+    }
+
+    /// <summary>
+    /// The badge of the threshold a card needs: a cut gem in light greys, tinted with the faction's colour
+    /// by the client, the level goes in its middle.
+    /// </summary>
+    public static Canvas ThresholdGem(int size = 48)
+    {
+        var c = new Canvas(size, size);
+        var m = size / 2f;
+        var r = size * 0.44f;
+        var gem = Geometry.Regular(m, m, r, 6, MathF.PI / 6);
+        c.Fill(gem.Offset(1.5f), Rgba.Black, 0.6f, 2f);
+        c.Fill(gem, Paint.Radial(m - r * 0.3f, m - r * 0.4f, r * 1.6f, (0, Rgba.White), (0.55f, Rgba.Hex("#c8c8c8")), (1, Rgba.Hex("#6a6a6a"))));
+        c.Fill(Geometry.Regular(m, m, r * 0.62f, 6, MathF.PI / 6), Rgba.Hex("#b4b4b4"), 0.55f);
+        c.Fill(gem.Outline(1.5f), Rgba.Hex("#2a2a2a"), 0.8f);
+        return c;
+    }
+
+    /// <summary>The ring around the action wheel's current position: bright, with a soft glow outside.</summary>
+    public static Canvas WheelRing(int size = 96)
+    {
+        var c = new Canvas(size, size);
+        var m = size / 2f;
+        var r = size * 0.4f;
+        c.Fill(new Circle(m, m, r).Outline(size * 0.14f), Rgba.Hex("#fff1c0"), 0.35f, size * 0.08f);
+        c.Fill(new Circle(m, m, r).Outline(size * 0.07f), Paint.Vertical(0, size, Rgba.White, Rgba.Hex("#f0c85a")));
+        c.Fill(new Circle(m, m, r - size * 0.035f).Outline(1.2f), Rgba.Black, 0.5f);
+        return c;
+    }
+
+    /// <summary>A soft white halo around a rounded rectangle, stretched and tinted behind whatever should glow.</summary>
+    public static Canvas Glow(int width = 160, int height = 200)
+    {
+        var c = new Canvas(width, height);
+        var edge = width * 0.12f;
+        var core = new RoundRect(edge, edge, width - edge, height - edge, edge * 0.8f);
+        for (var i = 0; i < 6; i++)
+        {
+            var grow = edge * (i + 1) / 6f;
+            c.Fill(core.Offset(grow), Rgba.White, 0.16f, edge * 0.6f);
+        }
+        c.Fill(core, Rgba.White, 0.8f);
         return c;
     }
 

@@ -1,4 +1,5 @@
 using Lanes.Client.Platform;
+using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Cards;
 
@@ -23,6 +24,9 @@ public sealed class CardFaceWidgets
 
     /// <summary>A second art image that receives the same art (the full card view's <c>CardArtField</c>).</summary>
     public Image? SecondArt;
+
+    /// <summary>The cost badge: the coin with the gold cost, and the gem with the threshold the card needs.</summary>
+    public CostBadge? Cost;
 
     /// <summary>Receives the tooltip body (the tooltip trigger's "BodyText").</summary>
     public Action<string>? Tooltip;
@@ -56,6 +60,8 @@ public sealed class CardFaceWidgets
             if (face.Health != null) Health.Text = face.Health;
         }
 
+        if (face.Cost != null) Cost?.Show(face.Cost);
+
         var images = scene?.Get<IImageResources>();
         if (face.FramePath != null && Frame != null) ShowResource(Frame, face.FramePath, images);
         if (face.RarityPath != null && Rarity != null) ShowResource(Rarity, face.RarityPath, images);
@@ -85,5 +91,39 @@ public sealed class CardFaceWidgets
         var sprite = path.Length == 0 ? null : images?.Load(path);
         image.Sprite = sprite;
         image.Color = sprite != null || MissingImageColor == null ? Color.White : MissingImageColor(path);
+    }
+}
+
+/// <summary>
+/// The badge in a card's corner: a coin with the gold the card costs and, under it, a gem in the colour
+/// of the faction whose threshold the card needs, with the level it needs. Built by
+/// <see cref="CardFaceLayout.CostBadge"/>; every face kind has one.
+/// </summary>
+public sealed class CostBadge
+{
+    public required Node Coin { get; init; }
+    public required TextField Gold { get; init; }
+    public required Image Gem { get; init; }
+    public required TextField Threshold { get; init; }
+
+    /// <summary>The number's colour on the gems: light on the darker factions' colours, dark on the light air gem.</summary>
+    public required Color LightText { get; init; }
+
+    /// <inheritdoc cref="LightText"/>
+    public required Color DarkText { get; init; }
+
+    /// <summary>Shows <paramref name="cost"/>; an unknown gold cost hides the coin, an unknown faction the gem.</summary>
+    public void Show(CardCost cost)
+    {
+        Coin.SetActive(cost.Gold != null);
+        if (cost.Gold is { } gold) Gold.Text = Invariant.Text(gold);
+        var threshold = cost.ThresholdLetter != null && cost.ThresholdLevel > 0 && Theme.Faction.ContainsKey(cost.ThresholdLetter);
+        Gem.SetActive(threshold);
+        if (!threshold) return;
+        Threshold.Text = Invariant.Text(cost.ThresholdLevel);
+        var colour = Theme.Faction[cost.ThresholdLetter!];
+        // The gem picture is grey so that the faction's colour tints it; without it the plain colour stands.
+        Gem.Color = colour;
+        Threshold.Color = cost.ThresholdLetter == "T" ? DarkText : LightText;
     }
 }

@@ -53,11 +53,25 @@ public sealed record CardFace
     /// <summary>The body text of the view's tooltip ("BodyText").</summary>
     public string? TooltipBody { get; init; }
 
+    /// <summary>The cost badge: the gold the card costs and the threshold it needs.</summary>
+    public CardCost? Cost { get; init; }
+
     /// <summary>Attack and health together: shown, hidden, or null when the two differ or are untouched.</summary>
     public bool? ShowStats => AttackShown == HealthShown ? AttackShown : null;
 
     /// <summary>True when the composition hides the stat plate.</summary>
     public bool HidePlate => PlateShown == false;
+}
+
+/// <summary>
+/// What a card costs to play: its gold, and the threshold of its faction's letter it needs, which is
+/// its level. A null <see cref="Gold"/> is a cost nobody told the client (the badge hides); a null
+/// letter is a faction the client does not know (the threshold hides).
+/// </summary>
+public sealed record CardCost(int? Gold, string? ThresholdLetter, int ThresholdLevel)
+{
+    /// <summary>The threshold as a player reads it beside the wheel: the letter and the level ("G 2"); empty when unknown.</summary>
+    public string ThresholdText => ThresholdLetter != null && ThresholdLevel > 0 ? ThresholdLetter + " " + Invariant.Text(ThresholdLevel) : "";
 }
 
 /// <summary>
@@ -86,6 +100,42 @@ public static class CardFaces
             if (path.Contains("_" + faction + "_", StringComparison.Ordinal)) return Theme.Faction[letter];
         }
         return Theme.PanelEdge;
+    }
+
+    /// <summary>A catalogue card's cost: its "Cost", and its level of its faction's threshold.</summary>
+    public static CardCost CostOf(Card c) => new(c.Cost, Card.ThresholdLetter(c.Faction), c.Level);
+
+    /// <summary>
+    /// A match object's cost: the record's own "Cost", "Faction" and "level" where it carries them (an
+    /// effect may have changed them), else those of its catalogue card when the client has it.
+    /// </summary>
+    public static CardCost CostOf(JsonValue r, Card? catalogue)
+    {
+        int? gold = r["Cost"].Present ? r["Cost"].Int : catalogue?.Cost;
+        var faction = r["Faction"].Present ? r["Faction"].Text : catalogue?.Faction;
+        var level = r["level"].Present ? r["level"].Int : catalogue?.Level ?? 0;
+        return new CardCost(gold, Card.ThresholdLetter(faction), level);
+    }
+
+    /// <summary>
+    /// A match object's rules as its card face shows them: its keywords in the order received, each with
+    /// its number where <paramref name="showsNumber"/> says the keyword has one and struck out when it is
+    /// lost (below 0), on a line of their own; then the rules text with the placeholder replaced.
+    /// </summary>
+    public static string ObjectRules(JsonValue r, IReadOnlyDictionary<string, bool>? showsNumber = null)
+    {
+        var kw = r["keyword"];
+        var parts = new List<string>();
+        if (kw.IsObject)
+        {
+            foreach (var (name, value) in kw.Members)
+            {
+                if (value.Int < 0) parts.Add("<s>" + name + "</s>");
+                else parts.Add(showsNumber != null && showsNumber.TryGetValue(name, out var shows) && shows ? name + " " + value.Value : name);
+            }
+        }
+        var line = parts.Count > 0 ? string.Join(", ", parts) + "\n" : "";
+        return line + WithThis(r["Text"].Text);
     }
 
     // ----- The pieces a face is made of -----
@@ -184,13 +234,14 @@ public static class CardFaces
 
     // ----- The faces of the views -----
 
-    /// <summary>The hand view showing a catalogue card: rules text keeps the placeholder; spells hide stats and plate.</summary>
+    /// <summary>The hand view showing a catalogue card: keyword line and rules, its cost; spells hide stats and plate.</summary>
     public static CardFace HandCatalogue(Card c)
     {
         var face = new CardFace
         {
             Name = c.Name ?? "",
-            RulesText = KeywordLine(c) + (c.Text ?? ""),
+            RulesText = KeywordLine(c) + WithThis(c.Text),
+            Cost = CostOf(c),
             Subtype = c.Subtype ?? "",
             FramePath = SmallFrame(Invariant.Text(c.Level), c.Faction, c.CardType),
             ArtKey = ArtKey(c.CardArt),
@@ -201,19 +252,27 @@ public static class CardFaces
         return face;
     }
 
-    /// <summary>The hand view showing a match object: stats as their JSON text; no rules text or subtype.</summary>
-    public static CardFace HandObject(JsonValue r)
+    /// <summary>
+    /// The hand view showing a match object: its keyword line and rules, its subtype, stats as their
+    /// JSON text and its cost (from <paramref name="catalogue"/> where the record carries none); a
+    /// spell hides its empty plate as a catalogue spell does. Keywords carry their numbers where the
+    /// tips say so (<paramref name="showsNumber"/>).
+    /// </summary>
+    public static CardFace HandObject(JsonValue r, Card? catalogue = null, IReadOnlyDictionary<string, bool>? showsNumber = null)
     {
         var type = r["CardType"].Text;
         var face = new CardFace
         {
             Name = r["Name"].Value,
+            RulesText = ObjectRules(r, showsNumber),
+            Subtype = r["subtype"].Value,
             FramePath = SmallFrame(r["level"].Text, r["Faction"].Text, type),
             ArtKey = ArtKey(r["Cardart"].Text),
             TooltipBody = ObjectTooltip(r, KeywordLine(r), true),
+            Cost = CostOf(r, catalogue),
         };
         if (type == Creature) return face with { AttackShown = true, HealthShown = true, Attack = r["Attack"].Json, Health = r["Health"].Json };
-        if (type == Spell) return face with { AttackShown = false, HealthShown = false };
+        if (type == Spell) return face with { AttackShown = false, HealthShown = false, PlateShown = false };
         return face;
     }
 
@@ -221,12 +280,13 @@ public static class CardFaces
     /// The board view: the name when the record has one, the creature frame, the attack as an integer
     /// (always shown) and the health as its JSON text; the tooltip carries the board's own keyword line.
     /// </summary>
-    public static CardFace Board(JsonValue r, string boardKeywordLine)
+    public static CardFace Board(JsonValue r, string boardKeywordLine, Card? catalogue = null)
     {
         var name = r["Name"];
         return new CardFace
         {
             Name = name.Present ? name.Value : null,
+            Cost = CostOf(r, catalogue),
             FramePath = BoardFrame(r),
             ArtKey = ArtKey(r["Cardart"].Text),
             AttackShown = true,
@@ -251,6 +311,7 @@ public static class CardFaces
             FramePath = LargeFrame(c),
             ArtKey = ArtKey(c.CardArt),
             RarityPath = RarityPath(c.Rarity),
+            Cost = CostOf(c),
         };
         if (c.IsCreature)
         {
@@ -263,7 +324,6 @@ public static class CardFaces
     }
 
     // ----- Helpers -----
-
 
     /// <summary>
     /// A resource path from fixed parts and values the service sent (odd arguments). A value that is

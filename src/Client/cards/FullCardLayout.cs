@@ -17,14 +17,15 @@ public static class FullCardLayout
     /// <summary>How much larger the cards of a zoom panel are, when the row has room.</summary>
     public const float ZoomScale = 1.25f;
 
-    // Width the zoom's card row may take beside the reference buttons.
+    // Width the zoom's card row may take.
     private const float ZoomRowWidth = 980;
+
+    /// <summary>The smallest area the zoom's column is laid out for; a smaller window draws it smaller.</summary>
+    public static readonly Vector2 ZoomSize = new(1000, 720);
     private const float ZoomSpacing = 16;
 
     private static readonly Color CardBody = Color.FromBytes(28, 26, 24);
     private static readonly Color TextBox = Color.FromBytes(44, 40, 34, 235);
-    private static readonly Color AttackPlate = Color.FromBytes(170, 60, 40);
-    private static readonly Color HealthPlate = Color.FromBytes(60, 130, 60);
     private static readonly Color PickMark = Color.FromBytes(255, 210, 90, 200);
 
     /// <summary>
@@ -46,7 +47,8 @@ public static class FullCardLayout
         var art = root.Add(new Image("cardart") { Color = Theme.PanelInset, RaycastTarget = false }).Stretch(12, 142, 12, 36);
         Theme.SetPicture(art, images, CardFaces.PlaceholderArt, Theme.PanelInset);
 
-        var name = root.Add(Theme.Label("cardname", "", 17, Theme.Text, HAlign.Center, true)).Stretch(12, 248, 12, 8);
+        // The name leaves the corner to the cost badge.
+        var name = root.Add(Theme.Label("cardname", "", 17, Theme.Text, HAlign.Center, true)).Stretch(36, 248, 12, 8);
         name.Wrap = false;
         name.AutoSizeMin = 10;
 
@@ -62,12 +64,13 @@ public static class FullCardLayout
             .Stretch(16, 34, 16, 162);
         text.AutoSizeMin = 8;
 
-        var attack = Plate(root, images, "attackplate", "attack", AttackPlate, "ui/plate_attack", new Vector2(0, 0), new Vector2(4, 4));
-        var health = Plate(root, images, "healthplate", "health", HealthPlate, "ui/plate_health", new Vector2(1, 0), new Vector2(-4, 4));
+        var attack = Plate(root, images, "attackplate", "attack", true, new Vector2(0, 0), new Vector2(-2, -2));
+        var health = Plate(root, images, "healthplate", "health", false, new Vector2(1, 0), new Vector2(2, -2));
+        var cost = CardFaceLayout.CostBadge(root, 38, images);
 
         if (scale != 1)
         {
-            ScaleContent(root, scale);
+            CardFaceLayout.ScaleContent(root, scale);
             root.SizeDelta *= scale;
             root.LayoutElement = new LayoutElement { PreferredWidth = CardSize.X * scale, PreferredHeight = CardSize.Y * scale };
         }
@@ -84,33 +87,27 @@ public static class FullCardLayout
             Text = text,
             Attack = attack,
             Health = health,
+            CostBadge = cost,
         });
         view.Hook();
         return view;
     }
 
     // A stat plate with its number; the plate is the number's parent, so the face rules show or hide both.
-    private static TextField Plate(Node root, IImageResources? images, string plateName, string name, Color fill, string picture,
-        Vector2 corner, Vector2 position)
+    private static TextField Plate(Node root, IImageResources? images, string plateName, string name, bool attack, Vector2 corner, Vector2 position)
     {
-        var plate = root.Add(new Image(plateName) { Color = fill, RaycastTarget = false })
-            .Place(corner, corner, position, new Vector2(38, 34));
-        var sprite = images?.Load(picture);
-        if (sprite != null)
-        {
-            plate.Sprite = sprite;
-            plate.Color = Color.White;
-        }
-        var label = plate.Add(Theme.Label(name, "", 19, Theme.Text, HAlign.Center, true)).Stretch();
+        var plate = CardFaceLayout.StatPlate(root, plateName, attack, corner, position, new Vector2(46, 46), images);
+        var label = plate.Add(Theme.Label(name, "", 20, Theme.Text, HAlign.Center, true)).Stretch(0, 2, 0, 0);
         label.Wrap = false;
         return label;
     }
 
     /// <summary>
-    /// A card zoom panel covering <paramref name="parent"/>: a shade, a row of <paramref name="slots"/>
-    /// full card views (the upgrade chain), the tips below them, the reference buttons at the side and,
-    /// with <paramref name="flavor"/>, the flavour line. Hidden until the first zoom. A click on the
-    /// shade outside the cards closes it too.
+    /// A card zoom panel covering <paramref name="parent"/>: a shade, and centred on it a column of a
+    /// row of <paramref name="slots"/> full card views (the upgrade chain), the reference buttons under
+    /// them and the tips box, which takes the height of its tips and hides when there are none; with
+    /// <paramref name="flavor"/>, the flavour line closes the box. The column fits a smaller window by
+    /// being drawn smaller. Hidden until the first zoom; a click on the shade outside the cards closes it.
     /// </summary>
     public static CardZoom Zoom(Node parent, CardCatalogue catalogue, int slots, bool flavor)
     {
@@ -120,11 +117,17 @@ public static class FullCardLayout
             if (e.Button == PointerButton.Left) panel.SetActive(false);
         };
 
-        // The row is the slots' parent, the panel the row's: a click on a slot closes the panel two levels up.
-        // A long chain gets smaller cards so that every slot fits beside the references.
+        // The column's nodes take no pointer hits of their own, so a click beside the cards reaches the shade.
+        var fit = panel.Add(new Node("zoomarea"));
+        fit.AddBehaviour(new ScaleToFit { MinimumSize = ZoomSize }).Fit();
+        // The column moves down so that what it shows stands in the middle of the window.
+        var column = fit.Add(new Node("zoomcolumn")).Stretch();
+
+        // The row is the slots' parent, the panel the row's: a click on a slot closes the panel.
+        // A long chain gets smaller cards so that every slot fits.
         var scale = Math.Min(ZoomScale, (ZoomRowWidth / Math.Max(1, slots) - ZoomSpacing) / CardSize.X);
         var width = slots * (CardSize.X * scale + ZoomSpacing);
-        var row = panel.Add(new Node("carddisplay")
+        var row = column.Add(new Node("carddisplay")
         {
             Layout = new HorizontalLayout
             {
@@ -133,7 +136,7 @@ public static class FullCardLayout
                 ControlChildWidth = false,
                 ControlChildHeight = false,
             },
-        }).Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-110, -40), new Vector2(width, CardSize.Y * scale));
+        }).Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(width, CardSize.Y * scale));
         var views = new List<FullCardView>();
         for (var i = 0; i < slots; i++)
         {
@@ -144,11 +147,19 @@ public static class FullCardLayout
             views.Add(view);
         }
 
-        panel.Add(Theme.Label("zoomhint", "Click a card to close", Theme.SmallSize - 2, Theme.TextDim, HAlign.Center))
-            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-110, -8), new Vector2(400, 26)).RaycastTarget = false;
+        column.Add(Theme.Label("zoomhint", "Click a card to close", Theme.SmallSize - 2, Theme.TextDim, HAlign.Center))
+            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(400, 26)).RaycastTarget = false;
 
-        var tipsBox = panel.Add(Theme.PanelNode("tipsbox", Theme.PanelInset))
-            .Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-110, 30), new Vector2(900, 230));
+        var belowRow = -40 - CardSize.Y * scale - 14;
+        var references = column.Add(new Node("referenceContainer")
+        {
+            Layout = new HorizontalLayout { Spacing = 10, ChildAlignment = Alignment.MiddleCenter, ControlChildWidth = false, ControlChildHeight = false },
+        }).Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, belowRow), new Vector2(ZoomRowWidth, 40));
+        references.SetActive(false);
+
+        var tipsBox = column.Add(Theme.PanelNode("tipsbox", Theme.PanelInset))
+            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, belowRow), new Vector2(900, 60));
+        tipsBox.RaycastTarget = false;
         var tips = tipsBox.Add(new TextField("tipsfield") { FontSize = 17, Color = Theme.Text, RaycastTarget = false })
             .Stretch(14, flavor ? 40 : 10, 14, 10);
         tips.AutoSizeMin = 11;
@@ -159,12 +170,16 @@ public static class FullCardLayout
                 .Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(872, 28));
             flavorLine.AutoSizeMin = 10;
         }
-
-        var references = panel.Add(new Node("referenceContainer")
+        fit.AddBehaviour(new TipsBoxFit
         {
-            Layout = new VerticalLayout { Spacing = 8, ChildForceExpandWidth = true, ControlChildHeight = false },
-        }).Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -40), new Vector2(220, 420));
-        references.SetActive(false);
+            Column = column,
+            Box = tipsBox,
+            Tips = tips,
+            Flavor = flavorLine,
+            References = references,
+            Top = belowRow,
+            MaxHeight = ZoomSize.Y + belowRow - 16,
+        });
 
         panel.AddBehaviour(new Dismissable(() => panel.SetActive(false)));
         panel.SetActive(false);
@@ -189,20 +204,48 @@ public static class FullCardLayout
         b.Label!.AutoSizeMin = 9;
         return b;
     }
+}
 
-    // Enlarges a view's widgets in place rather than by a draw scale, so its text is set at the larger size.
-    private static void ScaleContent(Node node, float k)
+/// <summary>
+/// Keeps a zoom's tips box the height of what it holds, under the reference buttons when there are
+/// some, and hidden when it holds nothing. It sits on the zoom's column, which stays active.
+/// </summary>
+public sealed class TipsBoxFit : Behaviour
+{
+    /// <summary>The column of cards, references and tips, moved so that it stands centred.</summary>
+    public required Node Column { get; init; }
+
+    public required Node Box { get; init; }
+    public required TextField Tips { get; init; }
+    public TextField? Flavor { get; init; }
+    public required Node References { get; init; }
+
+    /// <summary>Where the box starts under the card row, with no reference buttons.</summary>
+    public float Top { get; init; }
+
+    /// <summary>The tallest the box may grow; longer tips shrink their text.</summary>
+    public float MaxHeight { get; init; }
+
+    /// <summary>The flavour line's text when the card has no flavour.</summary>
+    public const string NoFlavor = "Flavor:";
+
+    /// <inheritdoc/>
+    protected override void Update(float deltaTime)
     {
-        foreach (var child in node.Children)
+        var flavour = Flavor != null && Flavor.Text.Trim().Length > 0 && Flavor.Text.Trim() != NoFlavor;
+        var shown = Tips.Text.Trim().Length > 0 || flavour;
+        if (Box.ActiveSelf != shown) Box.SetActive(shown);
+        var top = References.ActiveSelf ? Top - 50 : Top;
+        var bottom = References.ActiveSelf ? Top - 40 : Top + 14;
+        if (shown)
         {
-            child.AnchoredPosition *= k;
-            child.SizeDelta *= k;
-            if (child is TextField t)
-            {
-                t.FontSize *= k;
-                t.AutoSizeMin *= k;
-            }
-            ScaleContent(child, k);
+            var tipsHeight = Scene?.Measurer is { } measurer && Tips.Text.Length > 0 ? Tips.PreferredContentSize(measurer).Y : 0;
+            var height = Math.Clamp(tipsHeight + 20 + (Flavor != null ? 32 : 0), 52, Math.Max(52, MaxHeight + top - Top));
+            Box.AnchoredPosition = new Vector2(0, top);
+            Box.SizeDelta = new Vector2(Box.SizeDelta.X, height);
+            bottom = top - height;
         }
+        var free = Column.Parent is { } area ? area.SizeDelta.Y + bottom : 0;
+        Column.AnchoredPosition = new Vector2(0, -Math.Max(0, free / 2));
     }
 }

@@ -99,6 +99,9 @@ public sealed class FullCardView : Behaviour, IHoverCard
     public required TextField Subtype { get; init; }
     public required Image FrameImage { get; init; }
 
+    /// <summary>The cost badge; views built without one show no cost.</summary>
+    public CostBadge? CostBadge { get; init; }
+
     /// <summary>The face's widgets, as the face rules fill them.</summary>
     public CardFaceWidgets Face = new();
 
@@ -120,6 +123,7 @@ public sealed class FullCardView : Behaviour, IHoverCard
             Rarity = Rarity,
             Art = CardArt,
             SecondArt = CardArtField,
+            Cost = CostBadge,
             MissingImageColor = CardFaces.FrameFallback,
         };
         foreach (var plate in new[] { Attack.Parent, Health.Parent })

@@ -44,6 +44,7 @@ public sealed class LobbyController
         this.decks = decks;
         this.events = events;
         this.progress = progress;
+        Outcomes = new MatchOutcomes(progress);
         GameLabelPrefab = container => GameLabelLayout.Build(container, screens);
         GamePrefab = container => GameControllerLayout.Build(container, tables);
     }
@@ -68,6 +69,9 @@ public sealed class LobbyController
 
     /// <summary>Whether it is the player's turn in each running match.</summary>
     public readonly Dictionary<int, bool> GamesTurn = new();
+
+    /// <summary>The queue and deck each match came from, and what a finished one earned, for its table's summary.</summary>
+    internal MatchOutcomes Outcomes { get; }
 
     /// <summary>The repeating poll timer; one for the whole run, however often the player signs in.</summary>
     public TimerHandle? PollTimer { get; private set; }
@@ -176,6 +180,7 @@ public sealed class LobbyController
         }
         var text = value.Value;
         var form = value.Json;
+        Outcomes.Read(text, ResultOf(text, form));
 
         if (form.Contains("GAME STARTED", StringComparison.Ordinal))
         {
@@ -205,6 +210,14 @@ public sealed class LobbyController
             Scheduler.Run(decks.GetMyDecks, "getmydecks");
             Scheduler.Run(progress.GetInventory, "getinventory");
         }
+    }
+
+    // The match a "Won game N" or "Lost game N" message is about.
+    private static int? ResultOf(string text, string form)
+    {
+        var match = form.Contains("Won game", StringComparison.Ordinal) ? WonNumber.Match(text)
+            : form.Contains("Lost game", StringComparison.Ordinal) ? LostNumber.Match(text) : null;
+        return match is { Success: true } && int.TryParse(match.Value.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null;
     }
 
     private void RefreshAfterMatchChange()
@@ -241,6 +254,7 @@ public sealed class LobbyController
                 label.Deck = entry["mydeck"].Value;
                 label.GameId = entry["gameId"].Int;
                 label.GameType = entry["queuekey"].Value;
+                Outcomes.Remember(label.GameId, label.GameType, label.Deck);
                 // A new label for a match whose table already told whose turn it is shows that turn,
                 // not "Unknown" until the table's next turn change.
                 if (GamesTurn.TryGetValue(label.GameId, out var ours)) label.CurrentTurn = ours ? "yours" : "opponent";

@@ -1,4 +1,5 @@
 using Lanes.Client.Cards;
+using Lanes.Client.Decks;
 using Lanes.Client.Match;
 
 namespace Lanes.Client.Client;
@@ -52,4 +53,34 @@ internal sealed class MatchHost : IMatchHost
     public void WatchReplay(int gameId) => client.Scheduler.Run(() => client.Replays.Watch(gameId, "Main"), "watchreplay");
 
     public void ShowRules() => client.Rules?.Open();
+
+    public bool AutoPass => client.Settings.AutoPass;
+
+    public MatchEarnings? Earnings(int gameId) => client.Lobby.Outcomes.Earnings(gameId);
+
+    public bool CanPlayAgain(int gameId) => SavedDeckOf(gameId) != null;
+
+    public void PlayAgain(int gameId, bool timed)
+    {
+        if (client.Lobby.Outcomes.Origin(gameId) is not { } origin || SavedDeckOf(gameId) is not { } deckId) return;
+        // A challenge room is joined by its name; any other queue by its key, as its chooser would.
+        const string room = "Challenge-";
+        var events = client.Events;
+        if (origin.Queue.StartsWith(room, StringComparison.Ordinal))
+        {
+            client.Scheduler.Run(() => events.JoinConstructedQueue(deckId, timed, origin.Queue[room.Length..]), "playagain");
+            return;
+        }
+        events.QueueName = origin.Queue;
+        client.Scheduler.Run(() => events.JoinConstructedQueue(deckId, timed, ""), "playagain");
+    }
+
+    // The id of the player's own saved deck the match was played with; none for a drafted event deck,
+    // which its event queues with, or a deck no longer saved.
+    private string? SavedDeckOf(int gameId)
+    {
+        if (client.Lobby.Outcomes.Origin(gameId) is not { } origin) return null;
+        if (!client.Decks.Decks.TryGetValue(origin.Deck, out var record) || DecksController.DeckEvent(record) > 0) return null;
+        return record["deckid"].Present ? record["deckid"].Value : null;
+    }
 }

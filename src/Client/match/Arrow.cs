@@ -28,7 +28,7 @@ public sealed class Arrow : Behaviour
     public bool ToMouse;
 
     /// <summary>The colour of an arrow that follows the pointer.</summary>
-    public static readonly Color PointerColor = new(0, 0, 1, 1);
+    public static readonly Color PointerColor = Presentation.Theme.Gold;
 
     /// <inheritdoc/>
     protected override void Start()

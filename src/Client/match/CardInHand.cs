@@ -12,8 +12,9 @@ namespace Lanes.Client.Match;
 public sealed class CardInHand : Behaviour, IHoverCard
 {
     /// <inheritdoc/>
+    /// <remarks>A card of the table's hand shows itself enlarged, with its current values, where it stands.</remarks>
     public int HoverCardId(System.Numerics.Vector2 pointer) =>
-        Dragging ? 0 : CardNumber > 0 ? Record?["CardId"].Int ?? 0 : RawCardNumber;
+        Dragging || (Table != null && Node.Parent == Table.HandField) ? 0 : CardNumber > 0 ? Record?["CardId"].Int ?? 0 : RawCardNumber;
 
     /// <summary>Redraw request; true when the view is created.</summary>
     public bool NeedsUpdate = true;
@@ -38,6 +39,9 @@ public sealed class CardInHand : Behaviour, IHoverCard
     public GameController? Table;
     public required Node NumberOfCards { get; init; }
     public required TextField NumberOfCardsText { get; init; }
+
+    /// <summary>The cost badge; views built without one show no cost.</summary>
+    public CostBadge? CostBadge { get; init; }
 
     /// <summary>The catalogue of a view outside a table (an opened pack); a table's views use the table's.</summary>
     public CardCatalogue? Catalogue { get; init; }
@@ -73,6 +77,7 @@ public sealed class CardInHand : Behaviour, IHoverCard
             Health = Health,
             Frame = Frame,
             Art = CardArt,
+            Cost = CostBadge,
             Tooltip = body => OurTooltip.BodyText = body,
             MissingImageColor = CardViewLayout.FrameFallback,
         };
@@ -149,7 +154,9 @@ public sealed class CardInHand : Behaviour, IHoverCard
     {
         var r = Record;
         if (r == null) return;
-        Face.Apply(CardFaces.HandObject(r), Node.Scene);
+        Card? card = null;
+        Cards?.TryGetValue(r["CardId"].Value, out card);
+        Face.Apply(CardFaces.HandObject(r, card, (Catalogue ?? Table?.Catalogue)?.ShowsKeywordNumber), Node.Scene);
     }
 
     /// <summary>Composes the face from the catalogue card.</summary>
@@ -242,6 +249,8 @@ public sealed class CardInHand : Behaviour, IHoverCard
                 choice.PickForDiscard(this);
             }
             choice.StopChoosing();
+            // The player tried to play it: say why it cannot be.
+            t.ExplainUnplayable(this);
         }
     }
 

@@ -36,7 +36,10 @@ public sealed class CardOnBoard : Behaviour, IHoverCard
 
     public required Image Frame { get; init; }
     public required Image SicknessMark { get; init; }
-    public Color HighlightColor = new(1, 0.85f, 0.2f, 1);
+
+    /// <summary>The cost badge; views built without one show no cost.</summary>
+    public CostBadge? CostBadge { get; init; }
+    public Color HighlightColor = Color.FromBytes(120, 220, 120);
     public required Func<Node, (Image Icon, TextField Text)> KeywordIcon { get; init; }
     public required Node KeywordIconLocation { get; init; }
     public required Node Choices { get; init; }
@@ -154,10 +157,12 @@ public sealed class CardOnBoard : Behaviour, IHoverCard
             Health = Health,
             Frame = Frame,
             Art = CardArt,
+            Cost = CostBadge,
             Tooltip = body => OurTooltip.BodyText = body,
             MissingImageColor = CardViewLayout.FrameFallback,
         };
-        widgets.Apply(CardFaces.Board(r, line), Node.Scene);
+        t.Catalogue.AllCards.TryGetValue(r["CardId"].Value, out var card);
+        widgets.Apply(CardFaces.Board(r, line, card), Node.Scene);
         NeedsUpdate = false;
         r["needupdate"] = 0;
     }

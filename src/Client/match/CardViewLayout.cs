@@ -21,49 +21,59 @@ public static class CardViewLayout
     public const string PlaceholderArt = Cards.CardFaces.PlaceholderArt;
 
     private static readonly Color CardBody = Color.FromBytes(28, 26, 24);
-    private static readonly Color AttackPlate = Color.FromBytes(170, 60, 40);
-    private static readonly Color HealthPlate = Color.FromBytes(60, 130, 60);
+
+    /// <summary>The soft halo behind a glowing card, tinted with the glow's colour.</summary>
+    public const string GlowPicture = "ui/glow";
 
     /// <summary>The plain colour a frame shows when its picture is not installed: the faction's accent.</summary>
     public static Color FrameFallback(string path) => Cards.CardFaces.FrameFallback(path);
 
     /// <summary>
     /// A hand view in <paramref name="parent"/>. A view outside a match table reads catalogue cards
-    /// from <paramref name="catalogue"/>; a table's views read its host's.
+    /// from <paramref name="catalogue"/>; a table's views read its host's. <paramref name="scale"/>
+    /// enlarges the whole face, its texts set at the larger size, for the views that show the rules.
     /// </summary>
-    public static CardInHand HandCard(Node parent, CardCatalogue? catalogue = null)
+    public static CardInHand HandCard(Node parent, CardCatalogue? catalogue = null, float scale = 1)
     {
         var images = parent.Scene?.Get<IImageResources>();
         var root = parent.Add(new Image("cardinhand") { Color = Color.Clear, Surface = new DrawingSurface() })
             .Centered(0, 0, HandCardSize.X, HandCardSize.Y);
 
-        var glow = root.Add(new Image("pulse") { Color = Color.Clear, RaycastTarget = false }).Stretch(-6, -6, -6, -6);
+        var glow = Glow(root, images, "pulse", 12);
         var frame = root.Add(new Image("frame") { Color = Theme.PanelEdge, RaycastTarget = false }).Stretch();
         root.Add(new Image("body") { Color = CardBody, RaycastTarget = false }).Stretch(5, 5, 5, 5);
-        var art = root.Add(new Image("cardart") { Color = Theme.PanelInset, RaycastTarget = false }).Stretch(8, 72, 8, 26);
+        var art = root.Add(new Image("cardart") { Color = Theme.PanelInset, RaycastTarget = false }).Stretch(8, 76, 8, 25);
         Theme.SetPicture(art, images, PlaceholderArt, Theme.PanelInset);
-        var name = root.Add(Theme.Label("cardname", "", 13, Theme.Text, HAlign.Center, true)).Stretch(6, 146, 6, 4);
+        // The name leaves the corner to the cost badge.
+        var name = root.Add(Theme.Label("cardname", "", 13, Theme.Text, HAlign.Center, true)).Stretch(24, 145, 6, 4);
         name.Wrap = false;
         name.AutoSizeMin = 8;
-        var subtype = root.Add(Theme.Label("subtype", "", 10, Theme.TextDim, HAlign.Center)).Stretch(8, 58, 8, 96);
+        var subtype = root.Add(Theme.Label("subtype", "", 9, Theme.TextDim, HAlign.Center)).Stretch(8, 63, 8, 92);
         subtype.Wrap = false;
-        var text = root.Add(new TextField("text") { FontSize = 10, Color = Theme.Text, Alignment = HAlign.Center }).Stretch(8, 30, 8, 110);
-        text.AutoSizeMin = 7;
+        subtype.AutoSizeMin = 7;
+        var text = root.Add(new TextField("text") { FontSize = 10, Color = Theme.Text, Alignment = HAlign.Center, VerticalAlignment = VAlign.Middle })
+            .Stretch(9, 22, 9, 107);
+        text.AutoSizeMin = 7.5f;
 
-        var plate = root.Add(new Node("spellplate")).Stretch(4, 4, 4, 140);
-        Plate(plate.Add(new Image("attackplate") { Color = AttackPlate, RaycastTarget = false }), images, "ui/plate_attack")
-            .Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(30, 30));
-        Plate(plate.Add(new Image("healthplate") { Color = HealthPlate, RaycastTarget = false }), images, "ui/plate_health")
-            .Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(30, 30));
+        var plate = root.Add(new Node("spellplate")).Stretch(0, 0, 0, 138);
+        CardFaceLayout.StatPlate(plate, "attackplate", true, Vector2.Zero, new Vector2(-3, -3), new Vector2(32, 32), images);
+        CardFaceLayout.StatPlate(plate, "healthplate", false, new Vector2(1, 0), new Vector2(3, -3), new Vector2(32, 32), images);
         var attack = plate.Add(Theme.Label("attack", "", 15, Theme.Text, HAlign.Center, true))
-            .Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(30, 24));
+            .Place(Vector2.Zero, Vector2.Zero, new Vector2(-3, -2), new Vector2(32, 30));
         var health = plate.Add(Theme.Label("health", "", 15, Theme.Text, HAlign.Center, true))
-            .Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(30, 24));
+            .Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(3, -2), new Vector2(32, 30));
+        var cost = CardFaceLayout.CostBadge(root, 26, images);
 
         var count = root.Add(new Image("numberofcards") { Color = Theme.Accent, RaycastTarget = false })
-            .Place(new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-6, -6), new Vector2(28, 28));
+            .Place(new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-8, -8), new Vector2(28, 28));
         var countText = count.Add(Theme.Label("count", "", 14, Theme.TextOnAccent, HAlign.Center, true)).Stretch();
         count.SetActive(false);
+
+        if (scale != 1)
+        {
+            CardFaceLayout.ScaleContent(root, scale);
+            root.SizeDelta *= scale;
+        }
 
         var tooltip = new TooltipTrigger();
         var view = root.AddBehaviour(new CardInHand
@@ -78,6 +88,7 @@ public static class CardViewLayout
             SpellPlate = plate,
             Attack = attack,
             Health = health,
+            CostBadge = cost,
             NumberOfCards = count,
             NumberOfCardsText = countText,
             OurTooltip = tooltip,
@@ -91,33 +102,32 @@ public static class CardViewLayout
     /// <summary>A board view in a lane area.</summary>
     public static CardOnBoard BoardCard(Node parent)
     {
+        var images = parent.Scene?.Get<IImageResources>();
         var root = parent.Add(new Image("cardinplay") { Color = Color.Clear, Surface = new DrawingSurface() })
             .Centered(0, 0, BoardCardSize.X, BoardCardSize.Y);
-        var glow = root.Add(new Image("highlightimage") { Color = Color.Clear, RaycastTarget = false }).Stretch(-4, -4, -4, -4);
-        var mark = root.Add(new Image("mark") { Color = Color.Clear, RaycastTarget = false }).Stretch(-2, -2, -2, -2);
+        var glow = Glow(root, images, "highlightimage", 12);
+        var mark = Glow(root, images, "mark", 14);
         var frame = root.Add(new Image("frame") { Color = Theme.PanelEdge, RaycastTarget = false }).Stretch();
         root.Add(new Image("body") { Color = CardBody, RaycastTarget = false }).Stretch(5, 5, 5, 5);
-        var art = root.Add(new Image("cardart") { Color = Theme.PanelInset, RaycastTarget = false }).Stretch(8, 48, 8, 26);
-        Theme.SetPicture(art, parent.Scene?.Get<IImageResources>(), PlaceholderArt, Theme.PanelInset);
-        // The plates and marks below use the same installed pictures.
-        var name = root.Add(Theme.Label("cardname", "", 13, Theme.Text, HAlign.Center, true)).Stretch(6, 132, 6, 4);
+        var art = root.Add(new Image("cardart") { Color = Theme.PanelInset, RaycastTarget = false }).Stretch(8, 50, 8, 25);
+        Theme.SetPicture(art, images, PlaceholderArt, Theme.PanelInset);
+        var name = root.Add(Theme.Label("cardname", "", 13, Theme.Text, HAlign.Center, true)).Stretch(24, 133, 6, 4);
         name.Wrap = false;
         name.AutoSizeMin = 8;
         var keywords = root.Add(new Node("keywords")
         {
-            Layout = new HorizontalLayout { Spacing = 2, ChildAlignment = Alignment.MiddleCenter, ControlChildWidth = false, ControlChildHeight = false },
-        }).Stretch(30, 28, 30, 110);
-        var images = parent.Scene?.Get<IImageResources>();
-        Plate(root.Add(new Image("attackplate") { Color = AttackPlate, RaycastTarget = false }), images, "ui/plate_attack")
-            .Place(Vector2.Zero, Vector2.Zero, new Vector2(2, 2), new Vector2(32, 28));
-        Plate(root.Add(new Image("healthplate") { Color = HealthPlate, RaycastTarget = false }), images, "ui/plate_health")
-            .Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-2, 2), new Vector2(32, 28));
+            Layout = new HorizontalLayout { Spacing = 3, ChildAlignment = Alignment.MiddleCenter, ControlChildWidth = false, ControlChildHeight = false },
+        }).Stretch(30, 26, 30, 108);
+        CardFaceLayout.StatPlate(root, "attackplate", true, Vector2.Zero, new Vector2(-3, -3), new Vector2(34, 34), images);
+        CardFaceLayout.StatPlate(root, "healthplate", false, new Vector2(1, 0), new Vector2(3, -3), new Vector2(34, 34), images);
         var attack = root.Add(Theme.Label("attack", "", 16, Theme.Text, HAlign.Center, true))
-            .Place(Vector2.Zero, Vector2.Zero, new Vector2(4, 4), new Vector2(32, 24));
+            .Place(Vector2.Zero, Vector2.Zero, new Vector2(-3, -2), new Vector2(34, 32));
         var health = root.Add(Theme.Label("health", "", 16, Theme.Text, HAlign.Center, true))
-            .Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-4, 4), new Vector2(32, 24));
+            .Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(3, -2), new Vector2(34, 32));
+        var cost = CardFaceLayout.CostBadge(root, 22, images);
+        // The mark of a creature that cannot battle yet sits in the top right corner, clear of the cost.
         var sickness = root.Add(new Image("SS") { Color = Color.FromBytes(90, 90, 110, 220), RaycastTarget = false })
-            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(6, -28), new Vector2(24, 24));
+            .Place(new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-12, -34), new Vector2(24, 24));
         var ssSprite = images?.Load("ui/ss_mark");
         if (ssSprite != null)
         {
@@ -138,6 +148,7 @@ public static class CardViewLayout
         {
             Layout = new VerticalLayout { Spacing = 4, Padding = Padding.All(6), ChildForceExpandWidth = true },
         }).Stretch();
+        choices.AddBehaviour(new Dismissable(() => choices.SetActive(false)));
         choices.SetActive(false);
 
         // The drop target sits on the card, so its mark element is the card's own.
@@ -157,6 +168,7 @@ public static class CardViewLayout
             KeywordIconLocation = keywords,
             Attack = attack,
             Health = health,
+            CostBadge = cost,
             SicknessMark = sickness,
             Choices = choices,
             ChoicesContent = choicesContent,
@@ -168,6 +180,17 @@ public static class CardViewLayout
         root.AddBehaviour(tooltip);
         view.Hook();
         return view;
+    }
+
+    /// <summary>
+    /// A soft halo around <paramref name="card"/>, reaching <paramref name="reach"/> beyond its edges;
+    /// clear until its behaviour tints it. Without the installed picture it is a plain band.
+    /// </summary>
+    internal static Image Glow(Node card, IImageResources? images, string name, float reach)
+    {
+        var picture = images?.Load(GlowPicture);
+        var inset = picture != null ? -reach : -reach / 2;
+        return card.Add(new Image(name) { Color = Color.Clear, RaycastTarget = false, Sprite = picture }).Stretch(inset, inset, inset, inset);
     }
 
     /// <summary>One ability choice button of <paramref name="creature"/>.</summary>
@@ -208,16 +231,6 @@ public static class CardViewLayout
             root.SizeDelta = new Vector2(0, 24);
         }
         return root.AddBehaviour(new Arrow { ArrowImage = shaft });
-    }
-
-    // A stat plate shows its installed picture, or its plain colour without one.
-    private static Image Plate(Image plate, IImageResources? images, string path)
-    {
-        var sprite = images?.Load(path);
-        if (sprite == null) return plate;
-        plate.Sprite = sprite;
-        plate.Color = Color.White;
-        return plate;
     }
 
     /// <summary>One log entry.</summary>

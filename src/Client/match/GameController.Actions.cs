@@ -27,9 +27,11 @@ public partial class GameController
             ClearArrows();
             return;
         }
-        else if (Targeting.SelectedInHand != null)
+        else if (Targeting.SelectedInHand is { } card)
         {
-            RunTask(Discard, "discard");
+            // A discard is sent only once the player has said so a second time.
+            AskDiscard(card);
+            return;
         }
         else
         {
@@ -67,6 +69,9 @@ public partial class GameController
         TurnButton.Interactable = false;
         ConcedeButton.Interactable = false;
         ConcedePanel.SetActive(false);
+        KeepCard();
+        TurnBanner.Hide();
+        ShowEarnings();
         // Nothing more will happen in this match: the poll stops.
         pollTimer?.Cancel();
     }
@@ -118,6 +123,7 @@ public partial class GameController
             .Add(ServiceContract.NewPosition, place)
             .Add(ServiceContract.StartMessage, LastMessageNumber),
                 (_, r) => StatusContainsCapitalFailed(r)) is not { } reply) return;
+        MovedWheelTo(place);
         ApplyReply(reply);
     }
 
@@ -219,7 +225,7 @@ public partial class GameController
         list.Sort(CompareByCardName);
         foreach (var id in list)
         {
-            var view = CardInHandPrefab(container);
+            var view = ViewerCardPrefab(container);
             view.Table = this;
             view.ParentCanvas = ParentCanvas;
             view.SetRawCardNumber(id);

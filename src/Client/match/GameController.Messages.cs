@@ -134,6 +134,7 @@ public partial class GameController
             if (newturn == OurPlayerNumber)
             {
                 Log.Info("it is now OUR TURN!");
+                if (Turn != OurPlayerNumber) AnnounceOurTurn();
                 EnableTurnButton();
                 Turn = newturn;
                 UpdateTurn(true);
@@ -259,6 +260,7 @@ public partial class GameController
     {
         var shown = MessageReader.MoveOptions(text);
         for (var i = 0; i < WheelHighlights.Count; i++) WheelHighlights[i].SetActive(shown.Contains(i));
+        LearnWheelPosition(shown);
     }
 
     /// <summary>Replaces a match object's record from an "object" value; the views bound to it redraw.</summary>
@@ -391,9 +393,13 @@ public partial class GameController
         }
     }
 
-    /// <summary>Ends our turn by itself when nothing can be played and the wheel cannot move.</summary>
+    /// <summary>
+    /// Ends our turn by itself when nothing can be played and the wheel cannot move, unless the player
+    /// chose to end turns by hand or a dialog of the table is open.
+    /// </summary>
     public void CheckIfPlays()
     {
+        if (!(Host?.AutoPass ?? true) || DialogOpen) return;
         // An ended match has no turn left to end: the service would refuse it and the table would rebuild.
         if (EndsTurnsByItself && Winner <= 0 && Targeting.ForcedPlay == null && Turn == OurPlayerNumber && PlayOptions.Count == 0 && !WheelCanMove && !DoingParse && !Refreshing)
         {

@@ -50,7 +50,7 @@ public partial class GameController
             ExtraTargetsCards.DestroyChildren();
             foreach (var e in Targeting.CurrentStep["raw"])
             {
-                var view = CardInHandPrefab(ExtraTargetsCards);
+                var view = CandidateCardPrefab(ExtraTargetsCards);
                 view.Table = this;
                 view.ParentCanvas = ParentCanvas;
                 view.SetCardNumber(e.Int);

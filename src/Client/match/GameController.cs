@@ -89,7 +89,17 @@ public partial class GameController : Behaviour
     /// <summary>The table's drawing surface; its views draw while it does.</summary>
     public required DrawingSurface ParentCanvas { get; init; }
 
+    /// <summary>The stage the table's parts stand on; it fits the window.</summary>
+    public required Node Stage { get; init; }
+
     public required Func<Node, CardInHand> CardInHandPrefab { get; init; }
+
+    /// <summary>A card of the deck viewer: larger than a hand card, so that its rules read.</summary>
+    public required Func<Node, CardInHand> ViewerCardPrefab { get; init; }
+
+    /// <summary>A candidate of a forced play: larger than a hand card, with its rules.</summary>
+    public required Func<Node, CardInHand> CandidateCardPrefab { get; init; }
+
     public required Func<Node, CardOnBoard> CardOnBoardPrefab { get; init; }
     public required Func<Node, Arrow> ArrowPrefab { get; init; }
 
@@ -115,6 +125,15 @@ public partial class GameController : Behaviour
     public required TextField OurBodies { get; init; }
     public required Image OurAvatar { get; init; }
     public required TextField OurClock { get; init; }
+
+    /// <summary>The free time left of our timed turn, under our clock; empty otherwise.</summary>
+    public required TextField OurFreeTime { get; init; }
+
+    /// <summary>Our panel, and the glow around it while it is our turn.</summary>
+    public required Node OurPanel { get; init; }
+
+    /// <inheritdoc cref="OurPanel"/>
+    public required Image OurPanelGlow { get; init; }
     public required TextField Level { get; init; }
     public required TextField LevelDisplay { get; init; }
     public required Image LevelProgress { get; init; }
@@ -131,6 +150,15 @@ public partial class GameController : Behaviour
     public required TextField OpponentBodies { get; init; }
     public required Image OpponentAvatar { get; init; }
     public required TextField OpponentClock { get; init; }
+
+    /// <summary>The free time left of the opponent's timed turn; empty otherwise.</summary>
+    public required TextField OpponentFreeTime { get; init; }
+
+    /// <summary>The opponent's panel, and the glow around it while it is their turn.</summary>
+    public required Node OpponentPanel { get; init; }
+
+    /// <inheritdoc cref="OpponentPanel"/>
+    public required Image OpponentPanelGlow { get; init; }
     public required TextField OpponentLevel { get; init; }
     public required TextField OpponentLevelDisplay { get; init; }
     public required Image OpponentLevelProgress { get; init; }
@@ -145,6 +173,12 @@ public partial class GameController : Behaviour
 
     /// <inheritdoc cref="WheelButtons"/>
     public required IReadOnlyList<Node> WheelHighlights { get; init; }
+
+    /// <summary>The ring around the wheel's current position, shown once the table knows it.</summary>
+    public required Node WheelCurrent { get; init; }
+
+    /// <summary>The column at the right: match number, concede, lobby, deck, next match, log and turn button.</summary>
+    public required Node RightColumn { get; init; }
 
     public required TextField GameNumber { get; init; }
 
@@ -164,6 +198,9 @@ public partial class GameController : Behaviour
     public required Button LobbyButton { get; init; }
     public required TextField TurnButtonText { get; init; }
 
+    /// <summary>Glows while the turn button is all that is left to press.</summary>
+    public required Image TurnButtonGlow { get; init; }
+
     /// <summary>Where arrows are drawn.</summary>
     public required Node ArrowLocations { get; init; }
 
@@ -171,6 +208,15 @@ public partial class GameController : Behaviour
     public required CardInHand SpellCard { get; init; }
 
     public required Node HandField { get; init; }
+
+    /// <summary>The hovered hand card, enlarged with its rules.</summary>
+    public required CardInHand HandPreview { get; init; }
+
+    /// <summary>Why a card the player tried cannot be played; it fades.</summary>
+    public required FadingText PlayNotice { get; init; }
+
+    /// <summary>"Your turn", at the start of each of our turns; it fades.</summary>
+    public required FadingText TurnBanner { get; init; }
 
     /// <summary>The instruction of the current target step.</summary>
     public required TextField TargetText { get; init; }
@@ -205,8 +251,23 @@ public partial class GameController : Behaviour
     /// <inheritdoc cref="DeckDisplay"/>
     public required Node DiscardCards { get; init; }
 
+    /// <summary>The question before a discard, with its two buttons.</summary>
+    public required Node DiscardPanel { get; init; }
+
+    /// <inheritdoc cref="DiscardPanel"/>
+    public required TextField DiscardQuestion { get; init; }
+
+    /// <summary>The end-of-match banners: a summary of the result, what it earned, and the ways on.</summary>
     public required Node WonBanner { get; init; }
+
+    /// <inheritdoc cref="WonBanner"/>
     public required Node LostBanner { get; init; }
+
+    /// <summary>What each banner says the match earned, and its button to play again.</summary>
+    public required MatchSummary WonSummary { get; init; }
+
+    /// <inheritdoc cref="WonSummary"/>
+    public required MatchSummary LostSummary { get; init; }
 
     /// <summary>Where a dragged hand card is drawn, above the hand and the board.</summary>
     public required Node DragLayer { get; init; }
@@ -298,6 +359,8 @@ public partial class GameController : Behaviour
         ClockStep(deltaTime);
         // A hidden table is not laid out: its log scrolls down once it is shown.
         if (!Scene.IsHidden(Node) && MatchLog.TakeScrollDown()) RunTask(ForceScrollDown, "ForceScrollDown");
+        ShowTurnState();
+        KeepDialogsCurrent();
     }
 
     /// <summary>The clocks count on behind a hidden table.</summary>
@@ -449,6 +512,8 @@ public partial class GameController : Behaviour
         Level.Text = us["level"].Value;
         ShowAvatar(OurAvatar, us["avatar"].Int);
         ShowProgress(LevelProgress, us["levelprogress"].Int);
+        // The first look at a match on our turn announces it as a turn change would.
+        if (refreshCount == 0 && GameData["turn"].Int == OurPlayerNumber && Turn != OurPlayerNumber) AnnounceOurTurn();
         Turn = GameData["turn"].Int;
         UpdateTurn(Turn == OurPlayerNumber);
         ShowAvatar(OpponentAvatar, them["avatar"].Int);

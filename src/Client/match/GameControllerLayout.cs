@@ -6,9 +6,11 @@ using Lanes.Client.Presentation;
 namespace Lanes.Client.Match;
 
 /// <summary>
-/// Builds a match table at the reference 1280x720: the opponent's panel top left and ours bottom
-/// left with the action wheel between them, five lanes per side in the middle, the hand fanned
-/// along the bottom, and the log, turn button and match buttons on the right.
+/// Builds a match table: the opponent's panel top left and ours bottom left with the action wheel
+/// between them, five lanes per side in the middle, the hand fanned along the bottom, and the log,
+/// turn button and match buttons in a column on the right. Everything is anchored to the edges of a
+/// stage that covers the window and is never smaller than 1280x720 reference units: a narrower or
+/// shorter window draws the stage smaller (<see cref="ScaleToFit"/>), so every control stays on screen.
 /// </summary>
 /// <remarks>
 /// Use: <c>var table = GameControllerLayout.Build(scene.Root, host); table.GameId = number;</c> The
@@ -29,11 +31,41 @@ public static class GameControllerLayout
     /// <summary>Levels of an upgrade chain the card zoom shows side by side.</summary>
     public const int ZoomSlots = 3;
 
+    /// <summary>The ring around the wheel's current position.</summary>
+    public const string WheelRingPicture = "ui/wheel_ring";
+
+    /// <summary>Where the wheel's positions stand, from its centre: 0 to 3 clockwise from the top.</summary>
+    public static readonly IReadOnlyList<Vector2> WheelSpots = new[] { new Vector2(0, 62), new Vector2(62, 0), new Vector2(0, -62), new Vector2(-62, 0) };
+
+    /// <summary>The smallest stage the table is laid out for, in reference units.</summary>
+    public static readonly Vector2 StageSize = new(1280, 720);
+
+    /// <summary>Where the reason a card cannot be played stands: over the hover preview's top.</summary>
+    private const float NoticeHeight = 312;
+
+    /// <summary>How much larger than a hand card the hover preview is.</summary>
+    public const float PreviewScale = 1.75f;
+
+    /// <summary>How much larger than a hand card the candidates of a forced play are.</summary>
+    public const float CandidateScale = 1.35f;
+
+    /// <summary>How much larger than a hand card the deck viewer's cards are, so that their rules read.</summary>
+    public const float ViewerScale = 1.3f;
+
     private static readonly Color LaneColor = Color.FromBytes(255, 255, 255, 18);
     private static readonly Color LaneEdge = Color.FromBytes(150, 122, 72, 90);
     private static readonly Vector2 LaneSize = new(148, 172);
-    private const float BoardLeft = 262;
     private const float LaneGap = 4;
+    private const float RowGap = 8;
+
+    /// <summary>Width of the board: five lanes and the gaps between them.</summary>
+    public static readonly float BoardWidth = 5 * LaneSize.X + 4 * LaneGap;
+
+    /// <summary>Where the hand's cards stand: above the bottom edge, between the two side columns.</summary>
+    public static readonly Vector2 HandSize = new(760, 200);
+
+    /// <summary>Width of the column at each side: the panels and wheel at the left, the log and buttons at the right.</summary>
+    public const float ColumnWidth = 250;
 
     /// <summary>
     /// Builds a match table's subtree into <paramref name="container"/> and returns the table, which
@@ -50,43 +82,59 @@ public static class GameControllerLayout
         var background = root.Add(new Image("background") { Color = TableColor }).Stretch();
         var highlightAll = root.Add(new Image("highlightall") { Color = Color.Clear, RaycastTarget = false }).Stretch();
 
-        var board = BuildBoard(root);
+        // Everything else stands on the stage, which fits the window.
+        var stage = root.Add(new Node("tablestage"));
+        stage.AddBehaviour(new ScaleToFit { MinimumSize = StageSize }).Fit();
+
+        var board = BuildBoard(stage);
         // Ours bottom left, theirs top left.
-        var ours = PlayerPanel(root, "self", new Vector2(10, 10));
-        var theirs = PlayerPanel(root, "opp", new Vector2(10, 720 - 10 - 170));
-        var wheel = BuildWheel(root);
-        var column = BuildRightColumn(root);
+        var ours = PlayerPanel(stage, "self", false);
+        var theirs = PlayerPanel(stage, "opp", true);
+        var wheel = BuildWheel(stage);
+        var column = BuildRightColumn(stage);
         // The rules page belongs to the client around the table; a table that plays alone has none.
-        var rules = root.Add(Theme.ButtonNode("rulesbutton", "Rules", Theme.ButtonQuiet, Theme.Text, 14))
-            .Place(Vector2.Zero, Vector2.Zero, new Vector2(1040, 104), new Vector2(220, 34));
-        rules.Clicked += () => host?.ShowRules();
-        rules.SetActive(host != null);
+        column.Rules.Clicked += () => host?.ShowRules();
+        column.Rules.SetActive(host != null);
         // Buttons to the player's other running matches, along the top edge between the panels.
-        var others = root.Add(new Node("othergames")).Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(270, -6), new Vector2(740, 30));
+        var others = stage.Add(new Node("othergames")).Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -6),
+            new Vector2(BoardWidth, 30));
 
-        var arrows = root.Add(new Node("arrowlocations")).Stretch();
+        var arrows = stage.Add(new Node("arrowlocations")).Stretch();
 
-        // The spell card display stands between the two rows of lanes.
-        var spell = CardViewLayout.HandCard(root);
+        // The spell card display stands between the two rows of lanes, over the first lanes.
+        var spell = CardViewLayout.HandCard(board.Area);
         spell.Node.Name = "spellcard";
-        spell.Node.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(BoardLeft + 378 - 640, 388), CardViewLayout.HandCardSize);
-        spell.Node.AnchoredPosition = new Vector2(BoardLeft + 378 - 640 - 260, 388);
+        spell.Node.AnchoredPosition = new Vector2(-BoardWidth / 2 + 118, 0);
         spell.Node.SetActive(false);
 
-        var hand = root.Add(new Node("handfield")).Place(new Vector2(0, 0), new Vector2(0.5f, 0), new Vector2(BoardLeft + 378, 4),
-            new Vector2(760, 190));
+        var hand = stage.Add(new Node("handfield")).Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 6), HandSize);
         hand.AddBehaviour(new HandFan());
 
-        var targetText = root.Add(Theme.Label("targettext", "", 20, Theme.Gold, HAlign.Center, true))
-            .Place(new Vector2(0, 1), new Vector2(0.5f, 1), new Vector2(BoardLeft + 378, -112), new Vector2(740, 34));
+        // The instruction of the target step, over the opponent's lanes.
+        var targetText = board.Area.Add(Theme.Label("targettext", "", 20, Theme.Gold, HAlign.Center, true))
+            .Centered(0, LaneSize.Y + RowGap / 2 + 24, BoardWidth, 34);
         targetText.Wrap = false;
         targetText.AutoSizeMin = 12;
 
+        // A hovered hand card, enlarged with its rules; it never takes the pointer from the card under it.
+        var preview = CardViewLayout.HandCard(stage, null, PreviewScale);
+        preview.Node.Name = "handpreview";
+        preview.Node.BlocksRaycasts = false;
+        preview.Node.AnchorMin = preview.Node.AnchorMax = new Vector2(0.5f, 0);
+        preview.Node.Pivot = new Vector2(0.5f, 0);
+        preview.Node.SetActive(false);
+
+        // Why a card cannot be played, above the hand and its enlarged card.
+        var notice = FadingText(stage, "playnotice", new Vector2(0.5f, 0), new Vector2(0, NoticeHeight), new Vector2(720, 36), 17,
+            Theme.Warning);
+
+        var banner = FadingText(stage, "yourturnbanner", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(560, 110), 52, Theme.Gold);
+
         // A table that plays alone has a catalogue of its own, empty.
         var catalogue = host?.Catalogue ?? new CardCatalogue(container.Scene!);
-        var overlays = BuildOverlays(root, catalogue);
+        var overlays = BuildOverlays(stage, catalogue, readOnly);
 
-        var dragLayer = root.Add(new Node("draglayer")).Stretch();
+        var dragLayer = stage.Add(new Node("draglayer")).Stretch();
 
         var t = new GameController
         {
@@ -94,7 +142,10 @@ public static class GameControllerLayout
             Host = host,
             Catalogue = catalogue,
             ParentCanvas = root.Surface!,
+            Stage = stage,
             CardInHandPrefab = parent => CardViewLayout.HandCard(parent),
+            ViewerCardPrefab = parent => CardViewLayout.HandCard(parent, null, ViewerScale),
+            CandidateCardPrefab = parent => CardViewLayout.HandCard(parent, null, CandidateScale),
             CardOnBoardPrefab = CardViewLayout.BoardCard,
             ArrowPrefab = CardViewLayout.Arrow,
             ProgressSprites = progress,
@@ -110,9 +161,12 @@ public static class GameControllerLayout
             LevelProgress = ours.Progress,
             Gold = ours.Gold,
             OurClock = ours.Clock,
+            OurFreeTime = ours.FreeTime,
             OurAvatar = ours.Avatar,
             OurLifeFlash = ours.Flash,
             OurBodies = ours.Bodies,
+            OurPanel = ours.Panel,
+            OurPanelGlow = ours.Glow,
             LevelDisplay = ours.LevelLabel,
             ThresholdFire = ours.Fire,
             ThresholdEarth = ours.Earth,
@@ -124,9 +178,12 @@ public static class GameControllerLayout
             OpponentLevelProgress = theirs.Progress,
             OpponentGold = theirs.Gold,
             OpponentClock = theirs.Clock,
+            OpponentFreeTime = theirs.FreeTime,
             OpponentAvatar = theirs.Avatar,
             OpponentLifeFlash = theirs.Flash,
             OpponentBodies = theirs.Bodies,
+            OpponentPanel = theirs.Panel,
+            OpponentPanelGlow = theirs.Glow,
             OpponentLevelDisplay = theirs.LevelLabel,
             OpponentThresholdFire = theirs.Fire,
             OpponentThresholdEarth = theirs.Earth,
@@ -134,7 +191,9 @@ public static class GameControllerLayout
             OpponentThresholdAir = theirs.Air,
             WheelButtons = wheel.Buttons,
             WheelHighlights = wheel.Markers,
+            WheelCurrent = wheel.Current,
             GameNumber = column.GameNumber,
+            RightColumn = column.Column,
             ConcedeButton = column.Concede,
             DeckButton = column.Deck,
             DiscardButton = column.Deck,
@@ -142,10 +201,14 @@ public static class GameControllerLayout
             TurnButton = column.Turn,
             LobbyButton = column.Lobby,
             TurnButtonText = column.Turn.Label!,
+            TurnButtonGlow = column.TurnGlow,
             ArrowLocations = arrows,
             SpellCard = spell,
             HandField = hand,
+            HandPreview = preview,
             TargetText = targetText,
+            PlayNotice = notice,
+            TurnBanner = banner,
             ExtraTargetsDisplay = overlays.ExtraTargetsDisplay,
             ExtraTargetsCards = overlays.ExtraTargetsCards,
             Zoom = overlays.Zoom,
@@ -160,8 +223,12 @@ public static class GameControllerLayout
             DiscardField = overlays.Deck.DiscardPage,
             DiscardCards = overlays.Deck.DiscardCards,
             ConcedePanel = overlays.Concede.Panel,
+            DiscardPanel = overlays.Discard.Panel,
+            DiscardQuestion = overlays.Discard.Question,
             WonBanner = overlays.Won.Panel,
             LostBanner = overlays.Lost.Panel,
+            WonSummary = overlays.Won.Summary,
+            LostSummary = overlays.Lost.Summary,
             DragLayer = dragLayer,
         };
 
@@ -176,6 +243,7 @@ public static class GameControllerLayout
         OtherGameButtonLayout.BuildRow(others, t);
 
         root.AddBehaviour(t);
+        root.AddBehaviour(new HandHover { Table = t });
         return t;
     }
 
@@ -201,42 +269,52 @@ public static class GameControllerLayout
             t.HideConcede();
         };
         overlays.Concede.No.Clicked += t.HideConcede;
-        // Escape closes the viewer and the concede question like their buttons.
+        overlays.Discard.Yes.Clicked += t.ConfirmDiscard;
+        overlays.Discard.No.Clicked += t.KeepCard;
+        // Escape closes the viewer, the two questions and the summary like their buttons that change nothing.
         overlays.Deck.Display.AddBehaviour(new Dismissable(t.HideDeck));
         overlays.Concede.Panel.AddBehaviour(new Dismissable(t.HideConcede));
+        overlays.Discard.Panel.AddBehaviour(new Dismissable(t.KeepCard));
         foreach (var banner in new[] { overlays.Won, overlays.Lost })
         {
             banner.Leave.Clicked += t.ReturnToMain;
             banner.Stay.Clicked += t.ClearBanner;
+            banner.Summary.PlayAgain.Clicked += t.PlayAgain;
+            banner.Panel.AddBehaviour(new Dismissable(t.ClearBanner));
         }
     }
 
-    private static float LaneX(int index) => BoardLeft + index * (LaneSize.X + LaneGap);
+    private sealed record Board(Node Area, Image[] Ours, Image[] Theirs, Node OurRow, Node TheirRow);
 
-    private sealed record Board(Image[] Ours, Image[] Theirs, Node OurRow, Node TheirRow);
-
-    private static Board BuildBoard(Node root)
+    // The board's area spans the height between the hand and the top edge; the two rows of lanes stand
+    // at its middle, ours below, so a taller window gives the room around them.
+    private static Board BuildBoard(Node stage)
     {
+        var area = stage.Add(new Node("board"));
+        area.AnchorMin = new Vector2(0.5f, 0);
+        area.AnchorMax = new Vector2(0.5f, 1);
+        area.OffsetMin = new Vector2(-BoardWidth / 2, HandSize.Y - 16);
+        area.OffsetMax = new Vector2(BoardWidth / 2, -60);
         var ours = new Image[5];
         var theirs = new Image[5];
+        var ourY = -(LaneSize.Y + RowGap) / 2;
+        var theirY = (LaneSize.Y + RowGap) / 2;
         for (var i = 0; i < 5; i++)
         {
-            ours[i] = LaneArea(root, "lane" + (i + 1), "l" + (i + 1), new Vector2(LaneX(i), 206));
-            theirs[i] = LaneArea(root, "olane" + (i + 1), "ol" + (i + 1), new Vector2(LaneX(i), 386));
+            var x = -BoardWidth / 2 + LaneSize.X / 2 + i * (LaneSize.X + LaneGap);
+            ours[i] = LaneArea(area, "lane" + (i + 1), "l" + (i + 1), new Vector2(x, ourY));
+            theirs[i] = LaneArea(area, "olane" + (i + 1), "ol" + (i + 1), new Vector2(x, theirY));
         }
-        var ourRow = root.Add(new Node("position")).Place(Vector2.Zero, Vector2.Zero, new Vector2(BoardLeft, 206), new Vector2(756, 172));
-        var theirRow = root.Add(new Node("position2")).Place(Vector2.Zero, Vector2.Zero, new Vector2(BoardLeft, 386), new Vector2(756, 172));
-        return new Board(ours, theirs, ourRow, theirRow);
+        var ourRow = area.Add(new Node("position")).Centered(0, ourY, BoardWidth, LaneSize.Y);
+        var theirRow = area.Add(new Node("position2")).Centered(0, theirY, BoardWidth, LaneSize.Y);
+        return new Board(area, ours, theirs, ourRow, theirRow);
     }
 
-    private static Image LaneArea(Node root, string key, string target, Vector2 lowerLeft)
+    private static Image LaneArea(Node area, string key, string target, Vector2 centre)
     {
-        root.Add(new Image(key + "edge") { Color = LaneEdge, RaycastTarget = false })
-            .Place(Vector2.Zero, Vector2.Zero, lowerLeft, LaneSize);
-        var lane = root.Add(new Image(key) { Color = LaneColor })
-            .Place(Vector2.Zero, Vector2.Zero, lowerLeft + new Vector2(LaneSize.X / 2, LaneSize.Y / 2), LaneSize - new Vector2(2, 2));
-        lane.Pivot = new Vector2(0.5f, 0.5f);
-        var overlay = lane.Add(new Image(key + "mark") { Color = Color.Clear, RaycastTarget = false }).Stretch();
+        area.Add(new Image(key + "edge") { Color = LaneEdge, RaycastTarget = false }).Centered(centre.X, centre.Y, LaneSize.X, LaneSize.Y);
+        var lane = area.Add(new Image(key) { Color = LaneColor }).Centered(centre.X, centre.Y, LaneSize.X - 2, LaneSize.Y - 2);
+        var overlay = CardViewLayout.Glow(lane, lane.Scene?.Get<IImageResources>(), key + "mark", 10);
         var mark = lane.AddBehaviour(new Highlight { Overlay = overlay, MarkKey = key, TargetKey = target });
         mark.Hook(lane, true);
         lane.AddBehaviour(new DropZone { IsCard = false }).Hook();
@@ -244,15 +322,20 @@ public static class GameControllerLayout
     }
 
     private sealed record PanelFields(
-        TextField Name, TextField Life, TextField Level, Image Progress, TextField Gold, TextField Clock, Image Avatar,
-        TextField Flash, TextField Bodies, TextField LevelLabel, TextField Fire, TextField Earth, TextField Water, TextField Air);
+        Node Panel, Image Glow, TextField Name, TextField Life, TextField Level, Image Progress, TextField Gold, TextField Clock,
+        TextField FreeTime, Image Avatar, TextField Flash, TextField Bodies, TextField LevelLabel, TextField Fire, TextField Earth,
+        TextField Water, TextField Air);
 
-    private static PanelFields PlayerPanel(Node root, string key, Vector2 lowerLeft)
+    private static PanelFields PlayerPanel(Node stage, string key, bool top)
     {
-        var panel = root.Add(Theme.PanelNode(key + "panel")).Place(Vector2.Zero, Vector2.Zero, lowerLeft, new Vector2(240, 170));
-        // The mark rings the panel from behind its fill, so that the panel stays readable while marked.
+        var images = stage.Scene?.Get<IImageResources>();
+        var corner = new Vector2(0, top ? 1 : 0);
+        var panel = stage.Add(Theme.PanelNode(key + "panel")).Place(corner, corner, new Vector2(10, top ? -10 : 10), new Vector2(240, 170));
+        // The mark and the turn's glow ring the panel from behind its fill, so that the panel stays readable.
         var overlay = panel.Add(new Image(key + "mark") { Color = Color.Clear, RaycastTarget = false }).Stretch(-4, -4, -4, -4);
         overlay.SetAsFirstSibling();
+        var glow = CardViewLayout.Glow(panel, images, key + "turnglow", 16);
+        glow.SetAsFirstSibling();
         var mark = panel.AddBehaviour(new Highlight { Overlay = overlay, MarkKey = key, TargetKey = key });
         mark.Hook(panel, true);
         panel.AddBehaviour(new DropZone { IsCard = false }).Hook();
@@ -270,8 +353,12 @@ public static class GameControllerLayout
             .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(150, -36), new Vector2(50, 40));
         flash.SetActive(false);
         var clock = panel.Add(Theme.Label(key + "clock", "", 16, Theme.Gold, HAlign.Right, true))
-            .Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-8, -40), new Vector2(80, 30));
+            .Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-8, -34), new Vector2(80, 24));
         clock.Wrap = false;
+        // The free time of a timed turn, counting down under the bank until the bank starts to run.
+        var free = panel.Add(Theme.Label(key + "freetime", "", 12, Theme.TextDim, HAlign.Right))
+            .Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-8, -56), new Vector2(90, 18));
+        free.Wrap = false;
 
         var levelLabel = panel.Add(Theme.Label(key + "levellabel", "Lv", 13, Theme.TextDim))
             .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(8, -86), new Vector2(24, 20));
@@ -281,10 +368,12 @@ public static class GameControllerLayout
             .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(64, -90), new Vector2(100, 12));
         var progress = bar.Add(new Image(key + "progress") { Color = Theme.Gold, RaycastTarget = false, FillAmount = 0 }).Stretch();
 
-        panel.Add(new Image(key + "goldicon") { Color = Theme.Gold, RaycastTarget = false })
-            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(172, -86), new Vector2(18, 18));
+        // The gold is drawn with the coin of the cards' cost, so that the two are read together.
+        var coin = panel.Add(new Image(key + "goldicon") { Color = Theme.Gold, RaycastTarget = false })
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(170, -84), new Vector2(22, 22));
+        Theme.SetPicture(coin, images, CardFaceLayout.CostPicture, Theme.Gold);
         var gold = panel.Add(Theme.Label(key + "gold", "", 16, Theme.Gold, HAlign.Left, true))
-            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(194, -84), new Vector2(40, 22));
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(196, -84), new Vector2(40, 22));
 
         var thresholds = new TextField[4];
         var letters = new[] { "R", "G", "P", "T" };
@@ -297,17 +386,17 @@ public static class GameControllerLayout
         var bodies = panel.Add(Theme.Label(key + "bodies", "", 12, Theme.TextDim))
             .Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(8, 50), new Vector2(220, 18));
 
-        return new PanelFields(name, life, level, progress, gold, clock, avatar, flash, bodies, levelLabel,
+        return new PanelFields(panel, glow, name, life, level, progress, gold, clock, free, avatar, flash, bodies, levelLabel,
             thresholds[0], thresholds[1], thresholds[2], thresholds[3]);
     }
 
-    private sealed record Wheel(List<Button> Buttons, List<Node> Markers);
+    private sealed record Wheel(List<Button> Buttons, List<Node> Markers, Node Current);
 
-    private static Wheel BuildWheel(Node root)
+    private static Wheel BuildWheel(Node stage)
     {
-        var wheel = root.Add(new Image("actionwheel") { Color = Color.FromBytes(0, 0, 0, 70), RaycastTarget = false })
-            .Place(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(130, 365), new Vector2(200, 200));
-        var picture = root.Scene?.Get<IImageResources>()?.Load("ui/wheel");
+        var wheel = stage.Add(new Image("actionwheel") { Color = Color.FromBytes(0, 0, 0, 70), RaycastTarget = false })
+            .Place(new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(130, 5), new Vector2(200, 200));
+        var picture = stage.Scene?.Get<IImageResources>()?.Load("ui/wheel");
         if (picture != null)
         {
             wheel.Sprite = picture;
@@ -319,9 +408,13 @@ public static class GameControllerLayout
         }
         var letters = new[] { "R", "G", "P", "T" };
         // Positions 0 to 3 clockwise from the top: fire, earth, water, air.
-        var spots = new[] { new Vector2(0, 62), new Vector2(62, 0), new Vector2(0, -62), new Vector2(-62, 0) };
+        var spots = WheelSpots;
         var buttons = new List<Button>();
         var markers = new List<Node>();
+        // Where the wheel stands now: a bright ring around that position's button.
+        var current = wheel.Add(new Image("wheelcurrent") { Color = Theme.Text, RaycastTarget = false }).Centered(0, 0, 76, 76);
+        Theme.SetPicture(current, stage.Scene?.Get<IImageResources>(), WheelRingPicture, Theme.Text);
+        current.SetActive(false);
         for (var i = 0; i < 4; i++)
         {
             var marker = wheel.Add(new Image("wheelmarker" + i) { Color = Theme.Gold, RaycastTarget = false }).Centered(spots[i].X, spots[i].Y, 62, 62);
@@ -331,78 +424,93 @@ public static class GameControllerLayout
             var fill = picture != null ? Theme.Faction[letters[i]].WithAlpha(0.35f) : Theme.Faction[letters[i]];
             buttons.Add(wheel.Add(Theme.ButtonNode("wheel" + i, letters[i], fill, Theme.Text, 18)).Centered(spots[i].X, spots[i].Y, 54, 54));
         }
-        return new Wheel(buttons, markers);
+        current.SetAsLastSibling();
+        return new Wheel(buttons, markers, current);
     }
 
     private sealed record RightColumn(
-        TextField GameNumber, Button Concede, Button Lobby, Button Deck, Node NextHolder, Image NextBack, Button Next, MatchLog Log, Button Turn);
+        Node Column, TextField GameNumber, Button Concede, Button Lobby, Button Deck, Button Rules, Node NextHolder, Image NextBack, Button Next,
+        MatchLog Log, Button Turn, Image TurnGlow);
 
-    private static RightColumn BuildRightColumn(Node root)
+    // The column hugs the right edge and runs the stage's height: buttons at the top, the turn button
+    // at the bottom, the log filling what lies between.
+    private static RightColumn BuildRightColumn(Node stage)
     {
-        const float x = 1030;
-        var gameNumber = root.Add(Theme.Label("gamenumber", "", 15, Theme.TextDim, HAlign.Left))
-            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -6), new Vector2(120, 24));
+        var images = stage.Scene?.Get<IImageResources>();
+        var column = stage.Add(new Node("rightcolumn"));
+        column.AnchorMin = new Vector2(1, 0);
+        column.AnchorMax = new Vector2(1, 1);
+        column.OffsetMin = new Vector2(-ColumnWidth + 10, 10);
+        column.OffsetMax = new Vector2(-10, -6);
+        var topLeft = new Vector2(0, 1);
+        var topRight = new Vector2(1, 1);
+        var gameNumber = column.Add(Theme.Label("gamenumber", "", 15, Theme.TextDim, HAlign.Left))
+            .Place(topLeft, topLeft, Vector2.Zero, new Vector2(120, 28));
 
-        var concede = root.Add(Theme.ButtonNode("concedebutton", "Concede", Theme.ButtonDanger, Theme.Text, 14))
-            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x + 124, -6), new Vector2(112, 28));
-        var main = root.Add(Theme.ButtonNode("mainbutton", "Lobby", Theme.ButtonQuiet, Theme.Text, 14))
-            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -38), new Vector2(112, 28));
-        var deck = root.Add(Theme.ButtonNode("deckbutton", "Deck", Theme.ButtonQuiet, Theme.Text, 14))
-            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x + 124, -38), new Vector2(112, 28));
+        var concede = column.Add(Theme.ButtonNode("concedebutton", "Concede", Theme.ButtonDanger, Theme.Text, 14))
+            .Place(topRight, topRight, Vector2.Zero, new Vector2(112, 28));
+        // Lobby, deck and rules share the second row.
+        var third = (ColumnWidth - 20 - 12) / 3;
+        var main = column.Add(Theme.ButtonNode("mainbutton", "Lobby", Theme.ButtonQuiet, Theme.Text, 14))
+            .Place(topLeft, topLeft, new Vector2(0, -34), new Vector2(third, 28));
+        var deck = column.Add(Theme.ButtonNode("deckbutton", "Deck", Theme.ButtonQuiet, Theme.Text, 14))
+            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(third, 28));
+        var rules = column.Add(Theme.ButtonNode("rulesbutton", "Rules", Theme.ButtonQuiet, Theme.Text, 14))
+            .Place(topRight, topRight, new Vector2(0, -34), new Vector2(third, 28));
 
-        var holder = root.Add(new Node("nextgame")).Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -72), new Vector2(236, 34));
+        var holder = column.Add(new Node("nextgame")).Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -68), new Vector2(ColumnWidth - 20, 34));
         var back = holder.Add(new Image("nextgameback") { Color = Color.Clear, RaycastTarget = false }).Stretch();
         var next = holder.Add(Theme.ButtonNode("nextgamebutton", "Next match waiting", Theme.Accent, null, 15)).Stretch(2, 2, 2, 2);
         next.SetActive(false);
 
-        var logpanel = root.Add(Theme.PanelNode("logpanel", Theme.PanelInset))
-            .Place(Vector2.Zero, Vector2.Zero, new Vector2(x, 240), new Vector2(240, 370));
+        var logpanel = column.Add(Theme.PanelNode("logpanel", Theme.PanelInset)).Stretch(0, 114, 0, 108);
         logpanel.Add(Theme.Label("logtitle", "Match log", 14, Theme.TextDim, HAlign.Center))
-            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -2), new Vector2(240, 22));
+            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -2), new Vector2(ColumnWidth - 20, 22));
         var search = logpanel.Add(Theme.Input("logsearch", "Search the log", false))
-            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(228, 26));
+            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(ColumnWidth - 22, 26));
         search.TextComponent.FontSize = 13;
         var scroll = logpanel.Add(new ScrollView("logscroll")).Stretch(6, 6, 6, 54);
         scroll.Content.Name = "logfield";
-        if (scroll.Content.Layout is VerticalLayout column) column.Spacing = 4;
+        if (scroll.Content.Layout is VerticalLayout list) list.Spacing = 4;
         scroll.AddVerticalScrollbar(8);
         var log = new MatchLog(scroll.Content, scroll, CardViewLayout.LogEntry);
         search.ValueChanged += log.Filter;
 
-        var tb = root.Add(Theme.ButtonNode("turnbutton", "", Theme.Accent, null, 22))
-            .Place(Vector2.Zero, Vector2.Zero, new Vector2(x + 10, 150), new Vector2(220, 70));
+        var tb = column.Add(Theme.ButtonNode("turnbutton", "", Theme.Accent, null, 22))
+            .Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(220, 70));
         tb.Label!.AutoSizeMin = 12;
         tb.Label.Wrap = false;
-        return new RightColumn(gameNumber, concede, main, deck, holder, back, next, log, tb);
+        // The glow that says the turn button is all that is left to press.
+        var glow = CardViewLayout.Glow(tb, images, "turnbuttonglow", 9);
+        glow.SetAsFirstSibling();
+        return new RightColumn(column, gameNumber, concede, main, deck, rules, holder, back, next, log, tb, glow);
     }
 
     private sealed record DeckViewer(Node Display, Button DeckTab, Button DiscardTab, Button Close, Node DeckPage, Node DeckCards, Node DiscardPage, Node DiscardCards);
 
-    private sealed record ConcedeDialog(Node Panel, Button Yes, Button No);
+    private sealed record Dialog(Node Panel, TextField Question, Button Yes, Button No);
 
-    private sealed record BannerParts(Node Panel, Button Leave, Button Stay);
+    private sealed record BannerParts(Node Panel, Button Leave, Button Stay, MatchSummary Summary);
 
     private sealed record Overlays(
-        Node ExtraTargetsDisplay, Node ExtraTargetsCards, CardZoom Zoom, DeckViewer Deck, ConcedeDialog Concede, BannerParts Won, BannerParts Lost);
+        Node ExtraTargetsDisplay, Node ExtraTargetsCards, CardZoom Zoom, DeckViewer Deck, Dialog Concede, Dialog Discard, BannerParts Won,
+        BannerParts Lost);
 
-    private static Overlays BuildOverlays(Node root, CardCatalogue catalogue)
+    private static Overlays BuildOverlays(Node stage, CardCatalogue catalogue, bool readOnly)
     {
-        // Candidates of a forced play.
-        var extra = root.Add(Theme.PanelNode("extratargetsdisplay")).Centered(-20 + BoardLeft + 378 - 640, 60, 720, 240);
-        extra.Add(Theme.Label("extratitle", "Choose a card", 18, Theme.Gold, HAlign.Center, true))
-            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(400, 26));
+        // Candidates of a forced play, large enough to read their rules.
+        var candidate = CardViewLayout.HandCardSize * CandidateScale;
+        var extra = stage.Add(Theme.PanelNode("extratargetsdisplay")).Centered(0, 50, 860, candidate.Y + 70);
+        extra.Add(Theme.Label("extratitle", "Choose a card", 20, Theme.Gold, HAlign.Center, true))
+            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(600, 30));
         var extraCards = extra.Add(new Node("extratargetscards")
         {
-            Layout = new HorizontalLayout { Spacing = 10, ChildAlignment = Alignment.MiddleCenter, ControlChildWidth = false, ControlChildHeight = false },
-        }).Stretch(10, 8, 10, 32);
+            Layout = new HorizontalLayout { Spacing = 16, ChildAlignment = Alignment.MiddleCenter, ControlChildWidth = false, ControlChildHeight = false },
+        }).Stretch(14, 12, 14, 44);
         extra.SetActive(false);
 
-        // The card zoom: the upgrade chain, its tips and the references, from the host's catalogue
-        // (an empty one for a table that plays alone).
-        var zoom = FullCardLayout.Zoom(root, catalogue, ZoomSlots, false);
-
-        // Deck and discard viewer.
-        var deck = root.Add(Theme.PanelNode("deckdisplay")).Centered(0, 0, 960, 600);
+        // Deck and discard viewer: a scrolling grid of cards large enough to read.
+        var deck = stage.Add(Theme.PanelNode("deckdisplay")).Centered(0, 0, 1060, 660);
         var deckTab = deck.Add(Theme.ButtonNode("decktab", "Deck", Theme.ButtonQuiet, Theme.Text, 16))
             .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -10), new Vector2(120, 32));
         var discardTab = deck.Add(Theme.ButtonNode("discardtab", "Discard", Theme.ButtonQuiet, Theme.Text, 16))
@@ -416,57 +524,113 @@ public static class GameControllerLayout
         discardPage.SetActive(false);
         deck.SetActive(false);
 
-        // Concede confirmation.
-        var concede = root.Add(Theme.PanelNode("concedepanel")).Centered(0, 40, 420, 170);
-        concede.Add(Theme.Label("concedetext", "Concede this match?", Theme.HeadingSize, Theme.Text, HAlign.Center, true))
-            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(380, 40));
-        var yes = concede.Add(Theme.ButtonNode("concedeyes", "Concede", Theme.ButtonDanger, Theme.Text))
-            .Place(new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(-10, 24), new Vector2(150, 44));
-        var no = concede.Add(Theme.ButtonNode("concedeno", "Keep playing", Theme.ButtonQuiet, Theme.Text))
-            .Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(10, 24), new Vector2(150, 44));
-        concede.SetActive(false);
+        // The card zoom: the upgrade chain, its tips and the references, from the host's catalogue
+        // (an empty one for a table that plays alone). It opens over the deck viewer too.
+        var zoom = FullCardLayout.Zoom(stage, catalogue, ZoomSlots, false);
+
+        var concede = Confirmation(stage, "concede", "Concede this match?", "Concede", "Keep playing");
+        var discard = Confirmation(stage, "discard", "", "Discard", "Keep it");
 
         return new Overlays(extra, extraCards, zoom,
             new DeckViewer(deck, deckTab, discardTab, close, deckPage, deckCards, discardPage, discardCards),
-            new ConcedeDialog(concede, yes, no),
-            Banner(root, "wonbanner", "Victory", Theme.Gold),
-            Banner(root, "lostbanner", "Defeat", Theme.Warning));
+            concede, discard,
+            Banner(stage, "wonbanner", "Victory", Theme.Gold, !readOnly),
+            Banner(stage, "lostbanner", "Defeat", Theme.Warning, !readOnly));
+    }
+
+    // A question over a shade that keeps the table from being clicked meanwhile, with a button that
+    // does it and one that does not.
+    private static Dialog Confirmation(Node stage, string name, string question, string yes, string no)
+    {
+        var shade = stage.Add(new Image(name + "panel") { Color = Theme.Shade }).Stretch();
+        var panel = shade.Add(Theme.PanelNode(name + "dialog")).Centered(0, 40, 460, 180);
+        var text = panel.Add(Theme.Label(name + "text", question, Theme.HeadingSize - 4, Theme.Text, HAlign.Center, true))
+            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(420, 64));
+        text.AutoSizeMin = 14;
+        var yesButton = panel.Add(Theme.ButtonNode(name + "yes", yes, Theme.ButtonDanger, Theme.Text))
+            .Place(new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(-10, 24), new Vector2(170, 46));
+        var noButton = panel.Add(Theme.ButtonNode(name + "no", no, Theme.ButtonQuiet, Theme.Text))
+            .Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(10, 24), new Vector2(170, 46));
+        shade.SetActive(false);
+        return new Dialog(shade, text, yesButton, noButton);
     }
 
     private static Node ViewerGrid(Node page, string name)
     {
-        // Cards keep their own size inside the cells; the grid is drawn at a smaller scale.
-        var grid = page.Add(new Node(name)
+        var scroll = page.Add(new ScrollView(name + "scroll")).Stretch(0, 0, 14, 0);
+        scroll.AddVerticalScrollbar(10);
+        var cell = CardViewLayout.HandCardSize * ViewerScale;
+        var grid = scroll.Content;
+        grid.Name = name;
+        grid.Layout = new GridLayout
         {
-            Layout = new GridLayout { CellSize = CardViewLayout.HandCardSize, CellSpacing = new Vector2(6, 6), Columns = 12, ControlChildWidth = false, ControlChildHeight = false },
-            Pivot = new Vector2(0, 1),
-            AnchorMin = new Vector2(0, 1),
-            AnchorMax = new Vector2(0, 1),
-        });
-        grid.SizeDelta = new Vector2(12 * 126, 4 * 174);
-        grid.Scale = new Vector2(0.6f, 0.6f);
+            CellSize = cell,
+            CellSpacing = new Vector2(8, 10),
+            Padding = new Padding(4, 4, 4, 4),
+            ControlChildWidth = false,
+            ControlChildHeight = false,
+        };
         return grid;
     }
 
-    private static BannerParts Banner(Node root, string name, string title, Color color)
+    // Over a match the player played, the summary stands over a shade that holds the table back; over a
+    // replay, whose own controls go on, it leaves the table as it is.
+    private static BannerParts Banner(Node stage, string name, string title, Color color, bool modal)
     {
-        var banner = root.Add(Theme.PanelNode(name, Color.FromBytes(12, 14, 16, 235))).Centered(-130, 60, 520, 200);
-        banner.Add(Theme.Label(name + "title", title, Theme.TitleSize + 8, color, HAlign.Center, true))
-            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(480, 70));
-        var leave = banner.Add(Theme.ButtonNode(name + "leave", "Back to lobby", Theme.Accent))
-            .Place(new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(-10, 24), new Vector2(180, 46));
+        var shade = stage.Add(new Image(name) { Color = modal ? Theme.Shade : Color.Clear, RaycastTarget = modal }).Stretch();
+        var banner = shade.Add(Theme.PanelNode(name + "panel", Color.FromBytes(12, 14, 16, 240))).Centered(0, 20, 600, 330);
+        var heading = banner.Add(Theme.Label(name + "title", title, Theme.TitleSize + 8, color, HAlign.Center, true))
+            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(560, 70));
+        heading.RaycastTarget = false;
+        var earned = banner.Add(Theme.Label(name + "earned", "", Theme.BodySize, Theme.Text, HAlign.Center))
+            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(560, 90));
+        earned.VerticalAlignment = VAlign.Top;
+        var again = banner.Add(Theme.ButtonNode(name + "again", "Play again", Theme.Accent))
+            .Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 86), new Vector2(240, 48));
+        var leave = banner.Add(Theme.ButtonNode(name + "leave", "Back to lobby", Theme.ButtonQuiet, Theme.Text))
+            .Place(new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(-10, 24), new Vector2(200, 46));
         var stay = banner.Add(Theme.ButtonNode(name + "stay", "View table", Theme.ButtonQuiet, Theme.Text))
-            .Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(10, 24), new Vector2(180, 46));
-        banner.SetActive(false);
-        return new BannerParts(banner, leave, stay);
+            .Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(10, 24), new Vector2(200, 46));
+        shade.SetActive(false);
+        return new BannerParts(shade, leave, stay, new MatchSummary { Earned = earned, PlayAgain = again });
+    }
+
+    // A line that shows for a moment and fades, over everything that could cover it.
+    private static FadingText FadingText(Node stage, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color)
+    {
+        var back = stage.Add(new Image(name) { Color = Color.FromBytes(10, 12, 14, 215), RaycastTarget = false })
+            .Place(anchor, new Vector2(0.5f, anchor.Y), position, size);
+        back.BlocksRaycasts = false;
+        var text = back.Add(Theme.Label(name + "text", "", fontSize, color, HAlign.Center, true)).Stretch(12, 2, 12, 2);
+        text.AutoSizeMin = fontSize * 0.6f;
+        text.RaycastTarget = false;
+        var fade = back.AddBehaviour(new FadingText { Back = back, Text = text });
+        back.SetActive(false);
+        return fade;
     }
 }
 
-/// <summary>Fans the hand's cards along a gentle arc, overlapping them when the hand is large.</summary>
+/// <summary>
+/// Fans the hand's cards along a gentle arc inside the hand's area, overlapping them when the hand is
+/// large, and tilting them less the more there are, so that even the outer cards of a full hand stay
+/// whole above the bottom edge and clear of the side columns. A hovered card lifts.
+/// </summary>
 public sealed class HandFan : Behaviour
 {
-    /// <summary>Degrees between neighbouring cards.</summary>
+    /// <summary>Degrees between neighbouring cards in a small hand.</summary>
     public float Step = 4;
+
+    /// <summary>The most the outer cards of a hand tilt, in degrees.</summary>
+    public float MaxTilt = 12;
+
+    /// <summary>How far a hovered card lifts.</summary>
+    public float Lift = 18;
+
+    /// <summary>How much lower a card sits for each step from the middle of the hand, squared.</summary>
+    public float Arc = 0.6f;
+
+    /// <summary>The gap under the lowest corner of the outer cards.</summary>
+    public float Bottom = 4;
 
     /// <inheritdoc/>
     protected override void Update(float deltaTime) => Arrange();
@@ -478,17 +642,25 @@ public sealed class HandFan : Behaviour
         var cards = Node.Children.Where(c => !c.IsDestroyPending && (c.GetBehaviour<CardInHand>() is { Dragging: false } || c.Name == "placeholder")).ToList();
         var n = cards.Count;
         if (n == 0) return;
-        var width = Node.SizeDelta.X - CardViewLayout.HandCardSize.X;
-        var spacing = n > 1 ? Math.Min(112, width / (n - 1)) : 0;
+        var card = CardViewLayout.HandCardSize;
+        var outer = (n - 1) / 2f;
+        var step = outer > 0 ? Math.Min(Step, MaxTilt / outer) : 0;
+        // The outer cards, tilted most, reach furthest: they stay inside the hand's area, and sit lowest
+        // with their lowest corner just above the bottom edge.
+        var outerTilt = outer * step * MathF.PI / 180;
+        var reach = card.X / 2 * MathF.Cos(outerTilt) + card.Y / 2 * MathF.Sin(outerTilt);
+        var spacing = n > 1 ? Math.Min(112, (Node.SizeDelta.X - 2 * reach) / (n - 1)) : 0;
+        var middle = Bottom + Arc * outer * outer + card.Y / 2 * MathF.Cos(outerTilt) + card.X / 2 * MathF.Sin(outerTilt);
         for (var i = 0; i < n; i++)
         {
-            var offset = i - (n - 1) / 2f;
+            var offset = i - outer;
             var c = cards[i];
             c.AnchorMin = c.AnchorMax = new Vector2(0.5f, 0);
             c.Pivot = new Vector2(0.5f, 0.5f);
             var hovered = c.GetBehaviour<CardInHand>()?.Hovering ?? false;
-            c.AnchoredPosition = new Vector2(offset * spacing, 90 - MathF.Abs(offset) * MathF.Abs(offset) * 1.6f + (hovered ? 18 : 0));
-            c.Rotation = -offset * Step;
+            var tilt = -offset * step;
+            c.AnchoredPosition = new Vector2(offset * spacing, middle - Arc * offset * offset + (hovered ? Lift : 0));
+            c.Rotation = tilt;
         }
     }
 }

@@ -1,4 +1,5 @@
 using Lanes.Client.Platform;
+using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Match;
 
@@ -24,11 +25,23 @@ public sealed class Highlight : Behaviour
     /// <summary>Object id of the creature it sits on; board views only.</summary>
     public string CardNumber = "";
 
-    public static readonly Color Playable = new(1, 0, 0, 1);
-    public static readonly Color Hover = new(1, 0, 1, 1);
-    public static readonly Color Allowed = new(0, 0, 1, 1);
-    public static readonly Color Chosen = new(1, 0.5f, 0.5f, 1);
-    public static readonly Color ForcedSource = new(1, 0.2f, 0.2f, 1);
+    // The table's glows, in the theme's colours: green for what can act, gold for what may be chosen,
+    // warm white under the pointer, orange once chosen. They are see-through, so a marked lane keeps its felt.
+
+    /// <summary>A creature that can use an ability now.</summary>
+    public static readonly Color Playable = Color.FromBytes(120, 220, 120, 215);
+
+    /// <summary>An allowed target under the pointer.</summary>
+    public static readonly Color Hover = Color.FromBytes(255, 244, 190, 215);
+
+    /// <summary>An allowed target.</summary>
+    public static readonly Color Allowed = Theme.Gold.WithAlpha(0.6f);
+
+    /// <summary>A target already chosen in this step.</summary>
+    public static readonly Color Chosen = Color.FromBytes(240, 140, 60, 215);
+
+    /// <summary>The source of the pending forced play.</summary>
+    public static readonly Color ForcedSource = Theme.Warning.WithAlpha(0.85f);
 
     /// <summary>Connects hover (and, for lane areas and panels, clicks) of <paramref name="host"/>.</summary>
     internal void Hook(Node host, bool clicks)

@@ -4,8 +4,8 @@ namespace Lanes.Client.Match;
 
 /// <summary>
 /// What a match table needs from the client around it: the signed-in player, the card catalogue,
-/// the player's look and sound, the error screen, the lobby's record of whose turn it is in each
-/// match, and switching screens. The table gets it from its layout builder; a table without one
+/// the player's look, sound and settings, the error screen, the lobby's record of whose turn it is in
+/// each match, what a finished match earned and how it was queued for, and switching screens. The table gets it from its layout builder; a table without one
 /// (the showcase) plays alone and tells nobody.
 /// </summary>
 public interface IMatchHost
@@ -51,4 +51,16 @@ public interface IMatchHost
 
     /// <summary>Opens the rules page over the table.</summary>
     void ShowRules();
+
+    /// <summary>Whether the table ends a turn by itself when nothing can be played (the player's setting).</summary>
+    bool AutoPass { get; }
+
+    /// <summary>What finished match <paramref name="gameId"/> earned the player; null until the lobby has heard.</summary>
+    MatchEarnings? Earnings(int gameId);
+
+    /// <summary>Whether the client knows the queue and deck match <paramref name="gameId"/> came from, and can queue with them again.</summary>
+    bool CanPlayAgain(int gameId);
+
+    /// <summary>Queues again with the queue and deck match <paramref name="gameId"/> came from; <paramref name="timed"/> says whether it had clocks.</summary>
+    void PlayAgain(int gameId, bool timed);
 }

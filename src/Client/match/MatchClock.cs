@@ -79,6 +79,9 @@ public sealed class MatchClock
         return turn == seats.Ours ? (Side.Ours, Format(OurTimeBank - used)) : (Side.Opponent, Format(OpponentTimeBank - used));
     }
 
+    /// <summary>Seconds of the current turn's free period still left; 0 once the bank runs, and for an untimed match.</summary>
+    public int FreeLeft() => Timed ? Math.Clamp(FreePeriod - (ServerTime - LastTurn), 0, FreePeriod) : 0;
+
     /// <summary>A "time" reading: one player's bank and the start of the turn. Returns that player's clock text.</summary>
     public string Apply(ClockReading reading)
     {

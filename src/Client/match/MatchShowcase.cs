@@ -14,23 +14,23 @@ public static class MatchShowcase
 {
     // Ids below 20 are the opponent's (player 1), the rest ours.
     private sealed record Piece(int Id, string Zone, int Lane, string Name, string Faction, string Type, string Subtype,
-        int Attack, int Health, string Art, string Keywords = "{}", string Text = "");
+        int Attack, int Health, string Art, string Keywords = "{}", string Text = "", int Cost = 1);
 
     private static readonly Piece[] Pieces =
     {
-        new(11, "play", 2, "Pyre Guard", "Pyrand", "Creature", "Soldier", 3, 4, "PyreGuard1", "{\"Armor\":1}"),
-        new(12, "play", 3, "Tide Leech", "Mortis", "Creature", "Fish", 2, 2, "TideLeech1", "{\"Drain\":1}"),
-        new(13, "play", 5, "Storm Hawk", "Ferrox", "Creature", "Bird", 3, 2, "StormHawk1", "{\"Swift\":1}"),
-        new(21, "play", 1, "Mossback Turtle", "Verdan", "Creature", "Beast", 1, 4, "Mossback1", "{\"Guard\":1,\"Armor\":1}"),
-        new(22, "play", 3, "Elder Oak", "Verdan", "Creature", "Treant", 5, 6, "ElderOak1", "{\"Regenerate\":2}"),
-        new(23, "play", 4, "Thornling", "Verdan", "Creature", "Plant", 1, 2, "Thornling1", "{\"Regenerate\":1}"),
-        new(24, "play", 2, "Sky Archer", "Ferrox", "Creature", "Archer", 2, 2, "SkyArcher1", "{\"Ranged\":1}"),
-        new(31, "hand", 0, "Firebolt", "Pyrand", "Spell", "Evocation", 0, 0, "Firebolt1", Text: "Deal 3 damage to any target."),
-        new(32, "hand", 0, "Cinder Imp", "Pyrand", "Creature", "Demon", 2, 2, "CinderImp1"),
-        new(33, "hand", 0, "Magma Hulk", "Pyrand", "Creature", "Elemental", 5, 5, "MagmaHulk1"),
-        new(34, "hand", 0, "Flame Wave", "Pyrand", "Spell", "Evocation", 0, 0, "FlameWave1"),
-        new(35, "hand", 0, "Ember Sage", "Pyrand", "Creature", "Mage", 2, 3, "EmberSage1"),
-        new(36, "hand", 0, "Ashclaw Whelp", "Pyrand", "Creature", "Dragon", 2, 1, "Ashclaw1", "{\"Swift\":1}"),
+        new(11, "play", 2, "Pyre Guard", "Pyrand", "Creature", "Soldier", 3, 4, "PyreGuard1", "{\"Armor\":1}", Cost: 3),
+        new(12, "play", 3, "Tide Leech", "Mortis", "Creature", "Fish", 2, 2, "TideLeech1", "{\"Drain\":1}", Cost: 2),
+        new(13, "play", 5, "Storm Hawk", "Ferrox", "Creature", "Bird", 3, 2, "StormHawk1", "{\"Swift\":1}", Cost: 3),
+        new(21, "play", 1, "Mossback Turtle", "Verdan", "Creature", "Beast", 1, 4, "Mossback1", "{\"Guard\":1,\"Armor\":1}", Cost: 2),
+        new(22, "play", 3, "Elder Oak", "Verdan", "Creature", "Treant", 5, 6, "ElderOak1", "{\"Regenerate\":2}", Cost: 5),
+        new(23, "play", 4, "Thornling", "Verdan", "Creature", "Plant", 1, 2, "Thornling1", "{\"Regenerate\":1}", Cost: 1),
+        new(24, "play", 2, "Sky Archer", "Ferrox", "Creature", "Archer", 2, 2, "SkyArcher1", "{\"Ranged\":1}", Cost: 2),
+        new(31, "hand", 0, "Firebolt", "Pyrand", "Spell", "Evocation", 0, 0, "Firebolt1", Text: "Deal 3 damage to any target.", Cost: 2),
+        new(32, "hand", 0, "Cinder Imp", "Pyrand", "Creature", "Demon", 2, 2, "CinderImp1", Text: "When <this> enters, deal 1 damage to an enemy creature.", Cost: 2),
+        new(33, "hand", 0, "Magma Hulk", "Pyrand", "Creature", "Elemental", 5, 5, "MagmaHulk1", Cost: 6),
+        new(34, "hand", 0, "Flame Wave", "Pyrand", "Spell", "Evocation", 0, 0, "FlameWave1", Text: "Deal 1 damage to each enemy creature.", Cost: 4),
+        new(35, "hand", 0, "Ember Sage", "Pyrand", "Creature", "Mage", 2, 3, "EmberSage1", Text: "<i>Pay 1 gold: deal 1 damage to a creature</i> (once per turn).", Cost: 3),
+        new(36, "hand", 0, "Ashclaw Whelp", "Pyrand", "Creature", "Dragon", 2, 1, "Ashclaw1", "{\"Swift\":1}", Cost: 1),
     };
 
     /// <summary>Builds the table under the scene's root and plays the recorded state into it once it has started.</summary>
@@ -71,7 +71,7 @@ public static class MatchShowcase
             objects[p.Id.ToString(CultureInfo.InvariantCulture)] = JsonValue.Parse(
                 $"{{\"zone\":\"{p.Zone}\",\"lane\":{p.Lane},\"owner\":{owner},\"CardId\":{p.Id},\"Name\":\"{p.Name}\",\"Faction\":\"{p.Faction}\"," +
                 $"\"CardType\":\"{p.Type}\",\"subtype\":\"{p.Subtype}\",\"Text\":\"{p.Text}\",\"Attack\":{p.Attack},\"Health\":{p.Health}," +
-                $"\"maxhealth\":{p.Health},\"Cardart\":\"{p.Art}\",\"keyword\":{p.Keywords},\"level\":1}}");
+                $"\"maxhealth\":{p.Health},\"Cardart\":\"{p.Art}\",\"keyword\":{p.Keywords},\"level\":1,\"Cost\":{p.Cost}}}");
         }
         var reply = JsonValue.Parse(
             "{\"gamedata\":{\"status\":\"ok\",\"players\":{" +
@@ -107,5 +107,8 @@ public static class MatchShowcase
         t.OpponentLifeFlash.Text = "-3";
         t.OpponentLifeFlash.Color = GameController.DamageColor;
         t.OpponentLifeFlash.SetActive(true);
+        // The turn began a while ago: its banner has gone, and the wheel stands where the log says it moved.
+        t.TurnBanner.Hide();
+        t.MovedWheelTo(0);
     }
 }

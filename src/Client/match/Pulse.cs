@@ -1,4 +1,5 @@
 using Lanes.Client.Platform;
+using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Match;
 
@@ -8,11 +9,12 @@ public sealed class Pulse : Behaviour
     /// <summary>The view it belongs to.</summary>
     public required CardInHand View { get; init; }
 
-    public Color PlayableColor = new(0.2f, 0.9f, 0.3f, 1);
-    public Color TargetColor = new(0.2f, 0.45f, 1f, 1);
-    public Color ChosenTargetColor = new(1f, 0.5f, 0.5f, 1);
-    public Color HoverColor = new(1f, 0.95f, 0.45f, 1);
-    public Color PlayingColor = new(1f, 0.6f, 0.1f, 1);
+    // The theme's glows, as on the board: green playable, gold choosable, orange chosen or being played.
+    public Color PlayableColor = Color.FromBytes(120, 220, 120);
+    public Color TargetColor = Theme.Gold;
+    public Color ChosenTargetColor = Color.FromBytes(240, 140, 60);
+    public Color HoverColor = Color.FromBytes(255, 244, 190);
+    public Color PlayingColor = Color.FromBytes(255, 170, 60);
 
     /// <summary>The element's image.</summary>
     public required Image Image { get; init; }

@@ -49,4 +49,15 @@ internal sealed class ReplayHost(IMatchHost? client, CardCatalogue catalogue, Ac
     }
 
     public void ShowRules() => client?.ShowRules();
+
+    // A replay plays nothing itself, earns nothing and cannot be queued for again.
+    public bool AutoPass => false;
+
+    public MatchEarnings? Earnings(int gameId) => null;
+
+    public bool CanPlayAgain(int gameId) => false;
+
+    public void PlayAgain(int gameId, bool timed)
+    {
+    }
 }

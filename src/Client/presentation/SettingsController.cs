@@ -18,6 +18,9 @@ public sealed class SettingsController
     /// <summary>The interface sizes the player chooses from.</summary>
     public static readonly IReadOnlyList<float> UiScales = new[] { 1f, 1.25f, 1.5f, 1.75f, 2f };
 
+    /// <summary>Whether a match table ends the player's turn by itself when nothing can be played: 1 on, 0 off.</summary>
+    public const string AutoPassKey = "autopass";
+
     public const float DefaultVolume = 0.5f;
     public const float DefaultMusicVolume = 0.25f;
 
@@ -68,6 +71,9 @@ public sealed class SettingsController
     /// <summary>Raised when the player asks to sign out from the menu.</summary>
     public event Action? SignOutRequested;
 
+    /// <summary>Whether the tables pass the turn by themselves when nothing can be played; on unless the player turned it off.</summary>
+    public bool AutoPass = true;
+
     /// <summary>The settings menu, once its layout has built it.</summary>
     public SettingsMenu? Menu { get; set; }
 
@@ -89,6 +95,8 @@ public sealed class SettingsController
         var app = App;
         Resolutions = app?.SupportedResolutions ?? Array.Empty<Resolution>();
         OurBackground = Store?.GetInt(BackgroundKey, 0) ?? 0;
+        AutoPass = (Store?.GetInt(AutoPassKey, 1) ?? 1) != 0;
+        Menu?.AutoPass?.SetIsOnWithoutNotify(AutoPass);
 
         if (Menu?.ResolutionsDropdown is { } dropdown)
         {
@@ -255,6 +263,13 @@ public sealed class SettingsController
     {
         if (App is not { } app) return;
         app.SetResolution(app.CurrentResolution, on);
+    }
+
+    /// <summary>The "pass automatically" toggle: stores the choice; every table follows it from its next parse.</summary>
+    public void SetAutoPass(bool on)
+    {
+        AutoPass = on;
+        Store?.SetInt(AutoPassKey, on ? 1 : 0);
     }
 
     /// <summary>Chooses the table background, stores it and has it shown behind every running table.</summary>

@@ -74,6 +74,12 @@ public static class SettingsLayout
             choices.Add(frame);
         }
 
+        var autoPass = Theme.LabelledRow(right, "AutoPass", "Match turns", 64).Add(Theme.Toggle("AutoPassToggle", "Pass automatically when nothing can be played"))
+            .Stretch(0, 6, 0, 6);
+        autoPass.Label.Wrap = true;
+        autoPass.Label.FontSize = Theme.SmallSize;
+        autoPass.Label.AutoSizeMin = Theme.SmallSize - 4;
+
         // ----- The way out -----
         var exits = panel.Add(new Node("SettingsExits")
         {
@@ -99,6 +105,7 @@ public static class SettingsLayout
             FullScreen = full,
             UiScaleDropdown = scale,
             UiScaleNote = scaleNote,
+            AutoPass = autoPass,
             AvatarPreview = avatarPreview,
             AvatarButton = avatarButton,
             BackgroundChoices = choices,
@@ -117,6 +124,7 @@ public static class SettingsLayout
         resolution.ValueChanged += settings.SetResolution;
         full.ValueChanged += settings.FullScreenToggle;
         scale.ValueChanged += settings.SetUiScale;
+        autoPass.ValueChanged += settings.SetAutoPass;
         avatarButton.Clicked += settings.ShowAvatars;
         back.Clicked += settings.ReturnToGameClick;
         signOut.Clicked += settings.SignOutClicked;

@@ -17,6 +17,8 @@ public sealed class SettingsMenu : Behaviour
     /// <summary>What the interface size does in the window as it is now.</summary>
     public required TextField UiScaleNote { get; init; }
 
+    /// <summary>"Pass automatically when nothing can be played".</summary>
+    public Toggle? AutoPass { get; init; }
     public required Image AvatarPreview { get; init; }
     public required Button AvatarButton { get; init; }
     public required IReadOnlyList<Image> BackgroundChoices { get; init; }

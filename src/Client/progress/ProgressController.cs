@@ -55,6 +55,12 @@ public sealed class ProgressController
     /// <summary>The highest level the service listed.</summary>
     public int HighestLevel;
 
+    /// <summary>The account level and the experience inside it, as the service last told them.</summary>
+    public int Level { get; private set; }
+
+    /// <inheritdoc cref="Level"/>
+    public int Experience { get; private set; }
+
     /// <summary>The lobby's currency, experience and level texts, once the lobby is built.</summary>
     public ProgressReadouts? Readouts { get; set; }
 
@@ -232,6 +238,8 @@ public sealed class ProgressController
         if (api.Failed) return;
         var reply = JsonValue.Parse(api.Body, Log, ServiceContract.Levels);
         if (!reply.Present) return;
+        Level = reply["level"].Int;
+        Experience = reply["exp"].Int;
         if (Readouts != null)
         {
             Readouts.ExpTrack.Value = double.TryParse(reply["exp"].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var exp) ? (float)exp : 0;
@@ -276,7 +284,9 @@ public sealed class ProgressController
     /// <summary>"exp:" + experience: the bar and the number beside it.</summary>
     public void ShowExperience(string text)
     {
-        if (SecondPiece(text) is not { } exp || Readouts == null) return;
+        if (SecondPiece(text) is not { } exp) return;
+        Experience = exp;
+        if (Readouts == null) return;
         Readouts.ExpTrack.Value = exp;
         // The number beside the bar says the same as the bar.
         Readouts.ExpCurrent.Text = exp.ToString(CultureInfo.InvariantCulture);
@@ -285,7 +295,9 @@ public sealed class ProgressController
     /// <summary>"level:" + level: the level reached and the next one.</summary>
     public void ShowLevel(string text)
     {
-        if (SecondPiece(text) is not { } level || Readouts == null) return;
+        if (SecondPiece(text) is not { } level) return;
+        Level = level;
+        if (Readouts == null) return;
         Readouts.LevelCurrent.Text = level.ToString(CultureInfo.InvariantCulture);
         Readouts.LevelNext.Text = (level + 1).ToString(CultureInfo.InvariantCulture);
     }

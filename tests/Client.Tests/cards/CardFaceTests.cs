@@ -143,7 +143,7 @@ public class CardFaceTests
     [InlineData("hand other", "-/- -/- -")]
     [InlineData("object creature", "True/2 True/3 -")]
     [InlineData("object text stats", "True/\"2\" True/null -")]
-    [InlineData("object spell", "False/- False/- -")]
+    [InlineData("object spell", "False/- False/- False")]
     [InlineData("object other", "-/- -/- -")]
     [InlineData("board", "True/2 -/3 -")]
     [InlineData("board text stats", "True/2 -/\"x\" -")]
@@ -184,13 +184,15 @@ public class CardFaceTests
     }
 
     [Fact]
-    public void The_placeholder_stays_in_the_hand_rules_text_and_is_replaced_in_the_full_view()
+    public void The_placeholder_is_replaced_in_every_rules_text_and_tooltip()
     {
         var c = Creature("Guard <this>. Heal <this>.", "Rush", " Armor 2");
+        var r = JsonValue.Parse(Minion);
 
-        Assert.Equal("Rush,  Armor 2\nGuard <this>. Heal <this>.", CardFaces.HandCatalogue(c).RulesText);
+        Assert.Equal("Rush,  Armor 2\nGuard <B>this</b>. Heal <B>this</b>.", CardFaces.HandCatalogue(c).RulesText);
         Assert.Equal("Rush,  Armor 2\nGuard <B>this</b>. Heal <B>this</b>.", CardFaces.Full(c).RulesText);
         Assert.Contains("Guard <B>this</b>. Heal <B>this</b>.", CardFaces.CatalogueTooltip(c), StringComparison.Ordinal);
+        Assert.Equal("Rush, Armor 2\nGuard <B>this</b>.", CardFaces.HandObject(r, null, new Dictionary<string, bool> { ["Armor"] = true }).RulesText);
     }
 
     [Fact]
@@ -208,7 +210,7 @@ public class CardFaceTests
         var nameless = JsonValue.Parse("""{"CardType": "Creature", "Attack": 1}""");
 
         var hand = CardFaces.HandObject(minion);
-        Assert.Equal(("Ashclaw", null, null, "ashclaw1"), (hand.Name, hand.RulesText, hand.Subtype, hand.ArtKey));
+        Assert.Equal(("Ashclaw", "Rush, Armor\nGuard <B>this</b>.", "Beast", "ashclaw1"), (hand.Name, hand.RulesText, hand.Subtype, hand.ArtKey));
         Assert.Equal("", CardFaces.HandObject(nameless).Name);
         Assert.Null(CardFaces.Board(nameless, "").Name);
         Assert.Equal("Ashclaw", CardFaces.Board(minion, "").Name);

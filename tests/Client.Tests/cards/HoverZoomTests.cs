@@ -57,10 +57,9 @@ public sealed class HoverZoomTests
     }
 
     [Theory]
-    [InlineData("hand")]
     [InlineData("board")]
     [InlineData("log link")]
-    public void At_the_table_a_hand_card_a_board_card_and_a_card_named_in_the_log_are_shown_too(string where)
+    public void At_the_table_a_board_card_and_a_card_named_in_the_log_are_shown_too(string where)
     {
         var objects = "{\"31\":" + Table.Creature(1, lane: 2) + ",\"40\":" + Table.Spell(1) + "}";
         var t = new Table(Table.GameStat(objects: objects, hand: "[40]", lanes: "{\"1\":{\"2\":31}}"));
@@ -72,7 +71,6 @@ public sealed class HoverZoomTests
 
         Node node = where switch
         {
-            "hand" => t.Hand[0].Node,
             "board" => t.Board(t.T.Lane2)[0].Node,
             _ => t.T.MatchLog.Entries().Single().Node,
         };
@@ -84,5 +82,20 @@ public sealed class HoverZoomTests
         t.H.Step(0.6, 0.05);
         Assert.True(zoom.Showing);
         Assert.Equal(expected, zoom.Card.CardId);
+    }
+
+    [Fact]
+    public void A_card_of_the_tables_hand_is_enlarged_in_its_place_instead()
+    {
+        var t = new Table(Table.GameStat(objects: "{\"40\":" + Table.Spell(1) + "}", hand: "[40]"));
+        t.AddCard(new Card { CardId = 30, Name = "Bolt", CardType = "Spell" });
+        var zoom = HoverZoomLayout.Build(t.H.Root, t.Client.Catalogue);
+        t.Settle();
+
+        t.H.Hover(t.Hand[0].Node);
+        t.H.Step(0.6, 0.05);
+
+        Assert.False(zoom.Showing);
+        Assert.True(t.T.HandPreview.Node.ActiveSelf);
     }
 }

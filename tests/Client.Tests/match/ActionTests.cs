@@ -17,14 +17,26 @@ public class ActionTests
     }
 
     [Fact]
-    public void With_a_hand_card_selected_the_turn_button_discards_it()
+    public void Discarding_asks_first_and_sends_the_card_only_once_the_player_confirms()
     {
         var t = Playing();
         t.Http.On("discard", Table.Messages("[{\"messageid\":20,\"draws\":\"-41\"}]"));
         t.H.Click(t.Hand[1].Node);
         Assert.Equal("Discard", t.T.TurnButtonText.Text);
 
+        // The first press only asks; keeping the card sends nothing and leaves it picked.
         t.H.Click(t.T.TurnButton);
+        t.Settle();
+        Assert.True(t.H.IsVisible("discardpanel"));
+        Assert.Equal("Discard Bolt?", t.T.DiscardQuestion.Text);
+        t.H.Click("discardno");
+        t.Settle();
+        Assert.False(t.H.IsVisible("discardpanel"));
+        Assert.Empty(t.Http.To("discard"));
+        Assert.Same(t.Hand[1], t.T.Targeting.SelectedInHand);
+
+        t.H.Click(t.T.TurnButton);
+        t.H.Click("discardyes");
         Assert.Null(t.T.Targeting.SelectedInHand);
         t.Settle();
 
@@ -34,6 +46,24 @@ public class ActionTests
         Assert.Equal(new[] { 40 }, t.Hand.Select(h => h.CardNumber));
         Assert.Equal("Battle", t.T.TurnButtonText.Text);
         Assert.True(t.T.TurnButton.Interactable);
+    }
+
+    [Theory]
+    [InlineData("{\"messageid\":20,\"draws\":\"-41\"}")]
+    [InlineData("{\"messageid\":20,\"turn\":2}")]
+    public void A_discard_question_goes_when_its_card_leaves_the_hand_or_the_turn_passes(string message)
+    {
+        var t = Playing();
+        t.H.Click(t.Hand[1].Node);
+        t.H.Click(t.T.TurnButton);
+        Assert.True(t.H.IsVisible("discardpanel"));
+
+        t.Parse("[" + message + "]");
+
+        Assert.False(t.H.IsVisible("discardpanel"));
+        t.T.ConfirmDiscard();
+        t.Settle();
+        Assert.Empty(t.Http.To("discard"));
     }
 
     [Fact]

@@ -48,7 +48,7 @@ public class CardViewFaceTests
     }
 
     [Fact]
-    public void A_catalogue_card_keeps_the_placeholder_in_its_rules_but_not_in_its_tooltip()
+    public void A_catalogue_card_in_the_hand_view_replaces_the_placeholder_in_its_rules_and_its_tooltip()
     {
         var t = WithObjects("{}");
         var c = new Card
@@ -70,7 +70,7 @@ public class CardViewFaceTests
 
         view.SetRawCardNumber(12);
 
-        Assert.Equal("Deal 2 to <this>.", view.Text!.Text);
+        Assert.Equal("Deal 2 to <B>this</b>.", view.Text!.Text);
         Assert.Equal("Ashclaw\nPyrand Creature - Beast\n\nDeal 2 to <B>this</b>.\nAttack: 3 \nHealth:4", view.OurTooltip.BodyText);
         Assert.Contains("card_frames/lvl1_Pyrand_creature_small", t.Images.Loads);
     }

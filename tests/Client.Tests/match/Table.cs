@@ -58,8 +58,9 @@ public sealed class Table
 {
     public const int Me = 7;
 
-    public Table(string? gameStat = null, bool start = true)
+    public Table(string? gameStat = null, bool start = true, float width = 1280, float height = 720)
     {
+        H = new Headless(width, height);
         H.Scene.Set<IHttp>(Http);
         H.Scene.Set<ILog>(H.Log);
         H.Scene.Set<ISound>(Sound);
@@ -76,7 +77,7 @@ public sealed class Table
         if (start) Start();
     }
 
-    public Headless H { get; } = new();
+    public Headless H { get; }
     public FakeHttp Http { get; } = new();
     public FakeSound Sound { get; } = new();
     public FakeImages Images { get; } = new();

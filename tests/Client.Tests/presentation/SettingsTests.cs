@@ -42,6 +42,28 @@ public class SettingsTests
         Assert.Equal(0.1f, second.H.Node<Slider>("MusicSlider").Value);
     }
 
+    [Fact]
+    public void Passing_automatically_is_on_at_first_and_the_menu_toggle_turns_it_off_for_good()
+    {
+        var settings = new MemorySettings();
+        var first = new Shell(settings);
+        var toggle = first.H.Node<Toggle>("AutoPassToggle");
+        Assert.True(first.Client.Settings.AutoPass);
+        Assert.True(toggle.IsOn);
+        Assert.True(first.Client.MatchHost.AutoPass);
+
+        first.Client.Settings.SettingsButtonClicked();
+        first.H.Frame();
+        first.H.Click(toggle);
+
+        Assert.False(first.Client.Settings.AutoPass);
+        Assert.False(first.Client.MatchHost.AutoPass);
+        Assert.Equal(0, settings.GetInt(SettingsController.AutoPassKey, 1));
+        var second = new Shell(settings);
+        Assert.False(second.Client.Settings.AutoPass);
+        Assert.False(second.H.Node<Toggle>("AutoPassToggle").IsOn);
+    }
+
     [Theory]
     [InlineData("7", 1f)]
     [InlineData("-2", 0f)]

@@ -143,6 +143,34 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
         Assert.True(yellowish > 200, $"coloured word pixels: {yellowish}");
     }
 
+    [WindowTheory]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    public void The_match_tables_buttons_and_log_lie_whole_inside_windows_of_every_shape(int width, int height)
+    {
+        var shot = Path.Combine(dir, "shots", $"match-{width}.png");
+        var (code, output) = RunDesktop("--test-scene", "match", "--size", $"{width}x{height}", "--screenshot", shot, "--quit-after", "3");
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        var png = PngImage.Read(shot);
+        Assert.Equal((width, height), (png.Width, png.Height));
+
+        var parts = output.Split('\n').Where(l => l.Contains(TestScenes.LayoutLog, StringComparison.Ordinal))
+            .Select(l => l[(l.IndexOf(TestScenes.LayoutLog, StringComparison.Ordinal) + TestScenes.LayoutLog.Length)..].Trim().Split(' '))
+            .ToDictionary(p => p[0], p => p.Skip(1).Select(v => int.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray());
+        Assert.True(parts.Count == 4, $"the scene reported {parts.Count} parts: {output}");
+        foreach (var (name, r) in parts)
+        {
+            var (x, y, w, h) = (r[0], r[1], r[2], r[3]);
+            Assert.True(w > 0 && h > 0 && x >= 0 && y >= 0 && x + w <= width && y + h <= height,
+                $"{name} at {x},{y} size {w}x{h} is not whole inside the {width}x{height} window");
+        }
+
+        // The pixels say the same: the turn button's gold fills its middle, the concede button's red its own.
+        (byte R, byte G, byte B, byte A) Middle(string name) => png.At(parts[name][0] + parts[name][2] / 2, parts[name][1] + parts[name][3] / 4);
+        Assert.True(Near(Middle("turnbutton"), (196, 150, 58), 40), $"turn button: {Middle("turnbutton")}");
+        Assert.True(Near(Middle("concedebutton"), (150, 52, 46), 40), $"concede button: {Middle("concedebutton")}");
+    }
+
     [WindowFact]
     public void An_unknown_test_scene_is_refused_with_a_message()
     {

@@ -95,3 +95,12 @@ public sealed class WindowFactAttribute : FactAttribute
 
     private bool needsXdotool;
 }
+
+/// <summary>A table of window tests that needs an X display; skipped, saying why, like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!XServer.Available) Skip = "No X display and no Xvfb installed: window tests need one (./test installs Xvfb when run as root)";
+    }
+}

@@ -1,0 +1,31 @@
+using Lanes.Client.Platform;
+
+namespace Lanes.Client.Match;
+
+/// <summary>What a finished match earned the player, as the lobby's messages after its result told it.</summary>
+/// <param name="Experience">Experience gained; null while the client cannot tell (a level gained without the level list).</param>
+/// <param name="Gold">Gold gained.</param>
+/// <param name="LevelReached">The account level reached, when the match raised it.</param>
+public sealed record MatchEarnings(int? Experience, int Gold, int? LevelReached);
+
+/// <summary>The part of an end-of-match banner that tells what the match earned, and its button to play again.</summary>
+public sealed class MatchSummary
+{
+    public required TextField Earned { get; init; }
+
+    /// <summary>Queues again with the same queue and deck; hidden when the client cannot tell them.</summary>
+    public required Button PlayAgain { get; init; }
+
+    /// <summary>The text of the earnings, one line each; the wait while they are still on their way.</summary>
+    public static string Text(MatchEarnings? earnings)
+    {
+        if (earnings == null) return "Counting what you earned...";
+        var lines = new List<string>
+        {
+            earnings.Experience is { } exp ? "+" + Invariant.Text(exp) + " experience" : "Experience gained",
+            "+" + Invariant.Text(earnings.Gold) + " gold",
+        };
+        if (earnings.LevelReached is { } level) lines.Add("<color=#F0C85A>Level " + Invariant.Text(level) + " reached!</color>");
+        return string.Join("\n", lines);
+    }
+}

@@ -1,0 +1,42 @@
+using Lanes.Client.Match;
+using Lanes.Client.Platform;
+
+namespace Lanes.Client.Tests.Match;
+
+public class HandHoverTests
+{
+    private static Table Hand(int cards)
+    {
+        var objects = string.Join(",", Enumerable.Range(0, cards).Select(i => "\"" + (40 + i) + "\":" +
+            Table.Creature(1, "hand", 0, "Card" + i, extra: ",\"Cost\":2")));
+        var hand = "[" + string.Join(",", Enumerable.Range(0, cards).Select(i => 40 + i)) + "]";
+        var t = new Table(Table.GameStat(objects: "{" + objects + "}", hand: hand));
+        t.Settle();
+        return t;
+    }
+
+    [Fact]
+    public void A_hand_card_the_pointer_rests_on_is_shown_enlarged_with_its_rules_and_goes_when_the_pointer_leaves()
+    {
+        var t = Hand(3);
+        var card = t.Hand[1];
+
+        t.H.Hover(card.Node);
+        t.H.Step(0.2, 0.05);
+        Assert.False(t.T.HandPreview.Node.ActiveSelf);
+        t.H.Step(0.3, 0.05);
+
+        var preview = t.T.HandPreview;
+        Assert.True(Lanes.Testing.Headless.IsVisible(preview.Node));
+        Assert.Equal(card.CardNumber, preview.CardNumber);
+        Assert.Equal("Card1", preview.CardName.Text);
+        Assert.Equal("Bites.", preview.Text!.Text);
+        Assert.True(preview.Node.Rect.Height > card.Node.Rect.Height * 1.5f);
+        Assert.False(card.OurTooltip.Enabled);
+
+        t.H.HoverAt(new System.Numerics.Vector2(640, 600));
+        t.H.Frame();
+        Assert.False(preview.Node.ActiveSelf);
+        Assert.True(card.OurTooltip.Enabled);
+    }
+}
