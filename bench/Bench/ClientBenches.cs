@@ -138,51 +138,34 @@ public static class ClientBenches
         "\"timed\":1,\"lastturn\":990,\"turn\":1,\"objects\":{},\"lane\":{\"1\":{},\"2\":{}},\"hidden\":{}},\"time\":1000,\"messages\":[]}";
 
     /// <summary>
-    /// <paramref name="count"/> records of a match stream, turn after turn: whose turn and its clock, log
-    /// lines with card links, a card drawn and played into a lane, the action's arrow, life, resources
-    /// and play options, in the service's texts. We are seat 2.
+    /// <paramref name="count"/> records of match streams as the service sends them to seat 1: bot against
+    /// bot matches of the service's own engine with the starter decks, one after another (a new seed each)
+    /// until there are enough, numbered on from one match to the next.
     /// </summary>
     public static string RecordsReply(int count)
     {
-        var records = new List<string>();
-        var cycle = 0;
-        while (records.Count < count)
+        var cards = Lanes.Service.Match.Cards.CardLibrary.LoadContent();
+        var decks = cards.StarterDecks;
+        var records = new List<System.Text.Json.Nodes.JsonNode>();
+        for (ulong seed = 1; records.Count < count; seed++)
         {
-            var p = cycle % 2 + 1;
-            var name = p == 1 ? "Bot Galewing" : "Orin";
-            var card = 1 + cycle % 20;
-            var obj = 1000 + cycle;
-            var lane = 1 + cycle % 5;
-            var record = $"{{\"zone\":\"play\",\"lane\":{lane},\"owner\":{p},\"CardId\":{card},\"Name\":\"Card {card}\",\"Faction\":\"Pyrand\",\"CardType\":\"Creature\"," +
-                         $"\"Attack\":{1 + cycle % 4},\"Health\":{2 + cycle % 3},\"maxhealth\":4,\"Cardart\":\"Art{card}\",\"keyword\":{{\"Swift\":1}},\"level\":1}}";
-            var inHand = record.Replace("\"zone\":\"play\"", "\"zone\":\"hand\"", StringComparison.Ordinal);
-            records.Add($"\"turn\":{p}");
-            records.Add($"\"time\":\"{p}:200:{1000 + cycle}\"");
-            records.Add($"\"turn\":{p},\"logmessage\":{Q($"Turn {cycle + 1}: {name} begins their turn with 5 gold.")}");
-            records.Add($"\"object\":{Q(obj + ":" + inHand)}");
-            records.Add(p == 2 ? $"\"draws\":\"{obj}\"" : $"\"turn\":{p},\"logmessage\":{Q(name + " draws a card.")}");
-            records.Add($"\"object\":{Q(obj + ":" + record)}");
-            records.Add(p == 2 ? $"\"lane\":\"{p}:{lane}:{obj}\",\"draws\":\"-{obj}\"" : $"\"lane\":\"{p}:{lane}:{obj}\"");
-            records.Add($"\"changestate\":\"{obj}\"");
-            records.Add($"\"turn\":{p},\"logmessage\":{Q($"{name} played <link={card}><b>Card {card}</b></link> in lane {lane}.")},\"life\":\"1:{20 - cycle % 5};2:{20 - cycle % 7}\"");
-            records.Add("\"resources\":\"2:5:3:2:0:0;1:4:1:0:1:2\",\"moveoptions\":\"0,1\"");
-            cycle++;
+            var engine = Lanes.Service.Match.Bots.BotMatchRunner.Play(cards, decks[(int)(seed % (ulong)decks.Count)], decks[(int)((seed + 1) % (ulong)decks.Count)], seed);
+            foreach (var r in engine.RecordsFor(1, 0))
+            {
+                if (records.Count == count) break;
+                var record = r!.DeepClone();
+                record["messageid"] = records.Count + 1;
+                records.Add(record);
+            }
         }
-        var sb = new StringBuilder("{\"status\":\"ok\",\"time\":5000,\"messages\":[");
-        for (var i = 0; i < count; i++)
-        {
-            if (i > 0) sb.Append(',');
-            sb.Append(CultureInfo.InvariantCulture, $"{{\"messageid\":{i + 1},{records[i]}}}");
-        }
-        return sb.Append("]}").ToString();
+        return "{\"status\":\"ok\",\"time\":5000,\"messages\":" + new System.Text.Json.Nodes.JsonArray(records.ToArray()).ToJsonString() + "}";
     }
 
     /// <summary>A table of the whole client, filled from a refresh, ready for the stream.</summary>
     private static (Scene Scene, ManualClock Clock, GameController Table) Table()
     {
         var (scene, clock, client) = Client();
-        for (var i = 1; i <= 20; i++)
-            client.Catalogue.AllCards[Card.Key(i)] = new Card { CardId = i, Name = "Card " + i, Text = "Deal 1 damage.", CardType = "Creature", Level = 1 };
+        client.Catalogue.IndexCards(Lanes.Service.Content.Catalogue.LoadEmbedded().CardDataReply);
         var table = GameControllerLayout.Build(scene.Root, client.MatchHost);
         table.Tutorial = true;
         table.GameId = 7;
@@ -195,7 +178,7 @@ public static class ClientBenches
         return (scene, clock, table);
     }
 
-    /// <summary>The stream's records through the table's parse (and the frame that lays out what it made) against <see cref="JsonDocument.Parse(string, JsonDocumentOptions)"/>.</summary>
+    /// <summary>The stream's records through the table's parse (and the frame that lays out what it made) against <see cref="JsonDocument.Parse(string, JsonDocumentOptions)"/> of the same text.</summary>
     public static void MessageParse(Figure figure, int rounds)
     {
         var body = RecordsReply(Records);
@@ -206,11 +189,11 @@ public static class ClientBenches
             {
                 using var doc = JsonDocument.Parse(body);
             });
+            // The stream's own application of each record, without the pauses that let a battle show.
             var subject = Time(() =>
             {
                 var reply = JsonValue.Parse(body);
-                table.ParseMessages(reply["messages"]);
-                while (table.DoingParse) Frame(scene, clock);
+                foreach (var m in reply["messages"]) table.EndBattle(table.ApplyRecord(m));
                 Frame(scene, clock);
             });
             if (table.LastMessageNumber != Records) throw new InvalidOperationException("the parse stopped at message " + table.LastMessageNumber);

@@ -38,11 +38,12 @@ internal sealed class MatchHost : IMatchHost
 
     public void ShowTurn(int gameId, bool ours)
     {
-        var root = client.Scene?.Root;
-        if (root == null) return;
-        foreach (var label in root.Descendants().Select(n => n.GetBehaviour<GameLabel>()).OfType<GameLabel>())
+        // The labels are the lobby's rows; a walk of the whole scene for each turn record would cost
+        // more than the rest of the record together.
+        if (client.Lobby.Screen?.GameLabelField is not { } rows) return;
+        foreach (var row in rows.Children)
         {
-            if (label.GameId != gameId) continue;
+            if (row.GetBehaviour<GameLabel>() is not { } label || label.GameId != gameId) continue;
             label.CurrentTurn = ours ? "yours" : "opponent";
             label.Redraw();
         }

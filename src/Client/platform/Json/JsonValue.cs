@@ -46,11 +46,38 @@ public sealed class JsonValue : IEnumerable<JsonValue>
     /// <summary>The absent value. Reading anything from it gives the absent value again.</summary>
     public static readonly JsonValue None = new(JsonKind.Absent);
 
-    private readonly string? scalar;
-    private readonly double number;
-    private readonly List<string>? names;
-    private readonly Dictionary<string, JsonValue>? members;
-    private readonly List<JsonValue>? elements;
+    // A value read from a reply stays in its parsed document and is read from there: nothing is copied
+    // until a value is written to (an object or array then takes its own members, one level only) or
+    // walked member by member. Objects and arrays met on the way are handed out as the same instance
+    // each time, so a write through one reference shows through every other.
+    private readonly JsonElement element;
+    private bool backed;
+    private string? scalar;
+    private double number;
+    private bool numberRead;
+    private List<string>? names;
+    private Dictionary<string, JsonValue>? members;
+    private List<JsonValue>? elements;
+    private Dictionary<string, JsonValue>? containers;
+    private JsonValue[]? items;
+
+    private JsonValue(JsonElement e, JsonKind kind)
+    {
+        Kind = kind;
+        element = e;
+        backed = true;
+    }
+
+    private static JsonValue Wrap(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Object => new JsonValue(e, JsonKind.Object),
+        JsonValueKind.Array => new JsonValue(e, JsonKind.Array),
+        JsonValueKind.String => new JsonValue(e, JsonKind.String),
+        JsonValueKind.Number => new JsonValue(e, JsonKind.Number),
+        JsonValueKind.True => new JsonValue(JsonKind.True),
+        JsonValueKind.False => new JsonValue(JsonKind.False),
+        _ => new JsonValue(JsonKind.Null),
+    };
 
     private JsonValue(JsonKind kind)
     {
@@ -76,7 +103,95 @@ public sealed class JsonValue : IEnumerable<JsonValue>
     {
         Kind = JsonKind.Number;
         number = value;
+        numberRead = true;
         scalar = shortest;
+    }
+
+    // A string's characters or a number's shortest text, read from the document once.
+    private string? Scalar
+    {
+        get
+        {
+            if (scalar != null || !backed) return scalar;
+            if (Kind == JsonKind.String) scalar = element.GetString() ?? "";
+            else if (Kind == JsonKind.Number) ReadNumber();
+            return scalar;
+        }
+    }
+
+    private double Number
+    {
+        get
+        {
+            if (!numberRead) ReadNumber();
+            return number;
+        }
+    }
+
+    private void ReadNumber()
+    {
+        numberRead = true;
+        // Whole numbers keep all their digits; a double would round ids beyond 2^53.
+        if (element.TryGetInt64(out var whole))
+        {
+            number = whole;
+            scalar ??= whole.ToString(CultureInfo.InvariantCulture);
+            return;
+        }
+        var raw = element.GetRawText();
+        var d = double.Parse(raw, NumberStyles.Float, CultureInfo.InvariantCulture);
+        number = d;
+        // Beyond the range of a double the digits as sent are the only faithful text.
+        scalar ??= double.IsFinite(d) ? Shortest(d) : raw;
+    }
+
+    /// <summary>Takes this object's or array's members from the document, to be written to or walked.</summary>
+    private void Own()
+    {
+        if (!backed) return;
+        if (Kind == JsonKind.Object)
+        {
+            names = new List<string>();
+            members = new Dictionary<string, JsonValue>(StringComparer.Ordinal);
+            // A key that occurs twice keeps its first place and its last value.
+            foreach (var p in element.EnumerateObject())
+            {
+                var name = p.Name;
+                if (!members.ContainsKey(name)) names.Add(name);
+                members[name] = p.Value.ValueKind is JsonValueKind.Object or JsonValueKind.Array && containers != null && containers.TryGetValue(name, out var known)
+                    ? known
+                    : Wrap(p.Value);
+            }
+            // A container handed out before keeps its place for a later value of the same key only if it was that value.
+            containers = null;
+        }
+        else if (Kind == JsonKind.Array)
+        {
+            elements = new List<JsonValue>(Items());
+            items = null;
+        }
+        backed = false;
+    }
+
+    // The elements of an array still in its document, each wrapped once.
+    private JsonValue[] Items()
+    {
+        if (items != null) return items;
+        var a = new JsonValue[element.GetArrayLength()];
+        var i = 0;
+        foreach (var e in element.EnumerateArray()) a[i++] = Wrap(e);
+        return items = a;
+    }
+
+    private JsonValue Member(string key)
+    {
+        if (!backed) return members!.TryGetValue(key, out var v) ? v : None;
+        if (containers != null && containers.TryGetValue(key, out var known)) return known;
+        // The document keeps the last of a key that occurs twice.
+        if (!element.TryGetProperty(key, out var e)) return None;
+        var value = Wrap(e);
+        if (value.Kind is JsonKind.Object or JsonKind.Array) (containers ??= new Dictionary<string, JsonValue>(StringComparer.Ordinal))[key] = value;
+        return value;
     }
 
     /// <summary>The kind of value.</summary>
@@ -104,8 +219,8 @@ public sealed class JsonValue : IEnumerable<JsonValue>
     /// <summary>The integer reading as a 64-bit number, clamped to its range.</summary>
     public long Long => Kind switch
     {
-        JsonKind.Number => Invariant.Truncate(number),
-        JsonKind.String => Invariant.ReadLong(scalar!),
+        JsonKind.Number => Invariant.Truncate(Number),
+        JsonKind.String => Invariant.ReadLong(Scalar!),
         _ => 0,
     };
 
@@ -143,7 +258,7 @@ public sealed class JsonValue : IEnumerable<JsonValue>
     public string? Text => Kind switch
     {
         JsonKind.Absent or JsonKind.Null => null,
-        JsonKind.String or JsonKind.Number => scalar,
+        JsonKind.String or JsonKind.Number => Scalar,
         JsonKind.True => "true",
         JsonKind.False => "false",
         _ => Json,
@@ -182,15 +297,27 @@ public sealed class JsonValue : IEnumerable<JsonValue>
     }
 
     /// <summary>The number of members of an object or elements of an array; 0 for anything else.</summary>
-    public int Count => Kind switch
+    public int Count
     {
-        JsonKind.Object => names!.Count,
-        JsonKind.Array => elements!.Count,
-        _ => 0,
-    };
+        get
+        {
+            if (Kind == JsonKind.Array) return backed ? element.GetArrayLength() : elements!.Count;
+            if (Kind != JsonKind.Object) return 0;
+            Own();
+            return names!.Count;
+        }
+    }
 
     /// <summary>The member names of an object in the order received (or first written); empty otherwise.</summary>
-    public IReadOnlyList<string> Keys => names ?? (IReadOnlyList<string>)System.Array.Empty<string>();
+    public IReadOnlyList<string> Keys
+    {
+        get
+        {
+            if (Kind != JsonKind.Object) return System.Array.Empty<string>();
+            Own();
+            return names!;
+        }
+    }
 
     /// <summary>The members of an object as name and value, in order; empty for anything else.</summary>
     public IEnumerable<KeyValuePair<string, JsonValue>> Members
@@ -198,6 +325,7 @@ public sealed class JsonValue : IEnumerable<JsonValue>
         get
         {
             if (Kind != JsonKind.Object) yield break;
+            Own();
             foreach (var name in names!.ToArray()) yield return new(name, members![name]);
         }
     }
@@ -209,13 +337,21 @@ public sealed class JsonValue : IEnumerable<JsonValue>
     /// </summary>
     public JsonValue this[string key]
     {
-        get => Kind == JsonKind.Object && members!.TryGetValue(key, out var v) ? v : None;
+        get => Kind == JsonKind.Object && key != null ? Member(key) : None;
         set => Set(key, value);
     }
 
     /// <summary>The element at <paramref name="index"/> of an array; the absent value when out of range or not an array.</summary>
-    public JsonValue this[int index] =>
-        Kind == JsonKind.Array && index >= 0 && index < elements!.Count ? elements[index] : None;
+    public JsonValue this[int index]
+    {
+        get
+        {
+            if (Kind != JsonKind.Array || index < 0) return None;
+            if (!backed) return index < elements!.Count ? elements[index] : None;
+            var a = Items();
+            return index < a.Length ? a[index] : None;
+        }
+    }
 
     /// <summary>
     /// Writes a member: adds it at the end, or replaces the value of an existing member in its place.
@@ -224,6 +360,7 @@ public sealed class JsonValue : IEnumerable<JsonValue>
     public void Set(string key, JsonValue? value)
     {
         if (Kind != JsonKind.Object) return;
+        Own();
         value = value is null || value.Kind == JsonKind.Absent ? Null() : value;
         if (!members!.ContainsKey(key)) names!.Add(key);
         members[key] = value;
@@ -232,7 +369,9 @@ public sealed class JsonValue : IEnumerable<JsonValue>
     /// <summary>Removes a member of an object; false when it was not there or this is not an object.</summary>
     public bool Remove(string key)
     {
-        if (Kind != JsonKind.Object || !members!.Remove(key)) return false;
+        if (Kind != JsonKind.Object) return false;
+        Own();
+        if (!members!.Remove(key)) return false;
         names!.Remove(key);
         return true;
     }
@@ -241,20 +380,24 @@ public sealed class JsonValue : IEnumerable<JsonValue>
     public void Add(JsonValue? value)
     {
         if (Kind != JsonKind.Array) return;
+        Own();
         elements!.Add(value is null || value.Kind == JsonKind.Absent ? Null() : value);
     }
 
     /// <summary>Iteration: an object's member values in the order received, an array's elements; nothing otherwise.</summary>
     public IEnumerator<JsonValue> GetEnumerator()
     {
-        // Snapshots, so that a loop may write into the value it walks.
-        IEnumerable<JsonValue> items = Kind switch
+        // Snapshots, so that a loop may write into the value it walks; an array still in its document is
+        // one already (a write takes its elements into a list of their own).
+        if (Kind == JsonKind.Object) Own();
+        IEnumerable<JsonValue> all = Kind switch
         {
             JsonKind.Object => names!.Select(n => members![n]).ToArray(),
+            JsonKind.Array when backed => Items(),
             JsonKind.Array => elements!.ToArray(),
             _ => System.Array.Empty<JsonValue>(),
         };
-        return items.GetEnumerator();
+        return all.GetEnumerator();
     }
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
@@ -327,8 +470,9 @@ public sealed class JsonValue : IEnumerable<JsonValue>
         if (text[0] == '\uFEFF') text = text[1..];
         try
         {
-            using var doc = JsonDocument.Parse(text);
-            value = FromElement(doc.RootElement);
+            // The document is not given back: the values read from it live in it.
+            var doc = JsonDocument.Parse(text);
+            value = Wrap(doc.RootElement);
             return true;
         }
         catch (JsonException e)
@@ -336,42 +480,6 @@ public sealed class JsonValue : IEnumerable<JsonValue>
             error = "not JSON (" + e.Message + ")";
             return false;
         }
-    }
-
-    private static JsonValue FromElement(JsonElement e)
-    {
-        switch (e.ValueKind)
-        {
-            case JsonValueKind.Object:
-                var obj = Object();
-                // A key that occurs twice keeps its first place and its last value.
-                foreach (var p in e.EnumerateObject()) obj.Set(p.Name, FromElement(p.Value));
-                return obj;
-            case JsonValueKind.Array:
-                var arr = Array();
-                foreach (var item in e.EnumerateArray()) arr.Add(FromElement(item));
-                return arr;
-            case JsonValueKind.String:
-                return new JsonValue(e.GetString() ?? "");
-            case JsonValueKind.Number:
-                return NumberFromRaw(e.GetRawText());
-            case JsonValueKind.True:
-                return From(true);
-            case JsonValueKind.False:
-                return From(false);
-            default:
-                return Null();
-        }
-    }
-
-    private static JsonValue NumberFromRaw(string raw)
-    {
-        // Whole numbers keep all their digits; a double would round ids beyond 2^53.
-        if (long.TryParse(raw, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var whole))
-            return new JsonValue(whole, whole.ToString(CultureInfo.InvariantCulture));
-        var d = double.Parse(raw, NumberStyles.Float, CultureInfo.InvariantCulture);
-        // Beyond the range of a double the digits as sent are the only faithful text.
-        return new JsonValue(d, double.IsFinite(d) ? Shortest(d) : raw);
     }
 
     private static string Shortest(double d)
@@ -395,10 +503,20 @@ public sealed class JsonValue : IEnumerable<JsonValue>
                 sb.Append("false");
                 break;
             case JsonKind.Number:
-                sb.Append(scalar);
+                sb.Append(Scalar);
                 break;
             case JsonKind.String:
-                WriteString(sb, scalar!);
+                WriteString(sb, Scalar!);
+                break;
+            case JsonKind.Array when backed:
+                sb.Append('[');
+                var a = Items();
+                for (var i = 0; i < a.Length; i++)
+                {
+                    if (i > 0) sb.Append(',');
+                    a[i].Write(sb);
+                }
+                sb.Append(']');
                 break;
             case JsonKind.Array:
                 sb.Append('[');
@@ -410,6 +528,7 @@ public sealed class JsonValue : IEnumerable<JsonValue>
                 sb.Append(']');
                 break;
             case JsonKind.Object:
+                Own();
                 sb.Append('{');
                 for (var i = 0; i < names!.Count; i++)
                 {

@@ -125,9 +125,26 @@ public class JsonValueTests
     [Fact]
     public void A_key_sent_twice_keeps_its_first_place_and_its_last_value()
     {
+        Assert.Equal(3, JsonValue.Parse("{\"a\": 1, \"b\": 2, \"a\": 3}")["a"].Int);
         var obj = JsonValue.Parse("{\"a\": 1, \"b\": 2, \"a\": 3}");
         Assert.Equal(new[] { "a", "b" }, obj.Keys);
         Assert.Equal(3, obj["a"].Int);
+    }
+
+    [Fact]
+    public void A_record_read_twice_is_one_record_so_a_write_through_either_shows_through_both()
+    {
+        var reply = JsonValue.Parse("{\"objects\":{\"17\":{\"zone\":\"hand\",\"keyword\":{\"Swift\":1}}},\"list\":[{\"a\":1},2]}");
+        var record = reply["objects"]["17"];
+        record["needupdate"] = 1;
+        reply["objects"]["17"]["keyword"]["Armor"] = 2;
+        Assert.Equal(1, reply["objects"]["17"]["needupdate"].Int);
+        Assert.Equal(2, record["keyword"]["Armor"].Int);
+        reply["list"][0]["b"] = 3;
+        Assert.Equal(3, reply["list"].First()["b"].Int);
+        // Walking the object afterwards finds the written member in it, in the text form too.
+        Assert.Equal(new[] { "zone", "keyword", "needupdate" }, reply["objects"]["17"].Keys);
+        Assert.Equal("{\"objects\":{\"17\":{\"zone\":\"hand\",\"keyword\":{\"Swift\":1,\"Armor\":2},\"needupdate\":1}},\"list\":[{\"a\":1,\"b\":3},2]}", reply.Json);
     }
 
     [Fact]
