@@ -116,8 +116,63 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
 
     private static int Compare(string? a, string? b) => string.Compare(a ?? "", b ?? "", CultureInfo.CurrentCulture, CompareOptions.None);
 
-    private static bool Contains(string? text, string part) =>
-        (text ?? "").ToLower(CultureInfo.CurrentCulture).Contains(part, StringComparison.Ordinal);
+    // The lower-case form of each text searched, and the place of each name in the catalogue's order of
+    // names, made once: a filter then matches and sorts without lower-casing or comparing texts again.
+    private readonly Dictionary<string, string> lowered = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> nameRanks = new(StringComparer.Ordinal);
+    private CultureInfo? keysCulture;
+
+    private void KeepCulture()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        if (ReferenceEquals(culture, keysCulture)) return;
+        lowered.Clear();
+        nameRanks.Clear();
+        byCard.Clear();
+        keysCulture = culture;
+    }
+
+    private string Lower(string? text)
+    {
+        text ??= "";
+        if (!lowered.TryGetValue(text, out var lower)) lowered[text] = lower = text.ToLower(keysCulture!);
+        return lower;
+    }
+
+    /// <summary>
+    /// The place of <paramref name="name"/> among the catalogue's names in the culture's order; names
+    /// that compare equal share a place, so ordering by places orders exactly as comparing the names.
+    /// </summary>
+    private int RankOf(string? name)
+    {
+        name ??= "";
+        if (nameRanks.TryGetValue(name, out var rank)) return rank;
+        var names = AllCards.Values.Select(c => c.Name ?? "").Append("").Append(name).Distinct(StringComparer.Ordinal).ToArray();
+        var keys = names.Select(n => keysCulture!.CompareInfo.GetSortKey(n, CompareOptions.None)).ToArray();
+        Array.Sort(keys, names, Comparer<SortKey>.Create(SortKey.Compare));
+        nameRanks.Clear();
+        rankGeneration++;
+        for (var i = 0; i < names.Length; i++)
+            nameRanks[names[i]] = i > 0 && SortKey.Compare(keys[i - 1], keys[i]) == 0 ? nameRanks[names[i - 1]] : i;
+        return nameRanks[name];
+    }
+
+    private bool Contains(string? text, string part) => Lower(text).Contains(part, StringComparison.Ordinal);
+
+    // Per card (by reference), its name's place and lower-case form, for as long as its name stays the same.
+    private readonly Dictionary<Card, (string? Name, int Generation, int Rank, string Lower)> byCard = new(ReferenceEqualityComparer.Instance);
+
+    // Counts the times the places were made afresh (a name new to them came), which moves every place.
+    private int rankGeneration;
+
+    private (int Rank, string Lower) NameOf(Card c)
+    {
+        if (byCard.TryGetValue(c, out var known) && ReferenceEquals(known.Name, c.Name) && known.Generation == rankGeneration) return (known.Rank, known.Lower);
+        var rank = RankOf(c.Name);
+        var lower = Lower(c.Name);
+        byCard[c] = (c.Name, rankGeneration, rank, lower);
+        return (rank, lower);
+    }
 
     private Card? Find(int id) => AllCards.GetValueOrDefault(Card.Key(id));
 
@@ -126,7 +181,9 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
     /// <summary>Rebuilds the filter result from the catalogue and the controls, sorts it and shows the page at <see cref="Offset"/>.</summary>
     public void Filter()
     {
+        KeepCulture();
         PossibleCards = new List<int>();
+        var listed = new List<Card>();
         var catalogue = AllCards;
         var universal = FilterUniversal.Text.ToLower(CultureInfo.CurrentCulture);
         var name = FilterName.Text.ToLower(CultureInfo.CurrentCulture);
@@ -142,7 +199,7 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
             if (c.Rarity == "Token" || c.Level != 1) continue;
             if (c.Status != status) continue;
             if (universal.Length > 0 && !UniversalMatch(catalogue, c, universal)) continue;
-            if (name.Length > 0 && !Contains(c.Name, name)) continue;
+            if (name.Length > 0 && !NameOf(c).Lower.Contains(name, StringComparison.Ordinal)) continue;
             if (subtype.Length > 0 && !Contains(c.Subtype, subtype)) continue;
             if (rules.Length > 0 && !Contains(c.Text, rules)) continue;
             if (keywords.Length > 0 && !c.Keywords.Any(k => Contains(k, keywords))) continue;
@@ -152,9 +209,28 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
             if (OwnedOnly.IsOn && OwnedCopies(c.CardId) == null) continue;
             if (set > 0 && c.Set != "set" + set.ToString(CultureInfo.InvariantCulture)) continue;
             PossibleCards.Add(c.CardId);
+            listed.Add(c);
         }
 
-        PossibleCards.Sort((a, b) => Compare(Find(a)?.Name, Find(b)?.Name));
+        // By name in the player's culture, through each name's place in the catalogue's order.
+        var ids = PossibleCards.ToArray();
+        var ranks = new int[ids.Length];
+        int generation;
+        do
+        {
+            generation = rankGeneration;
+            for (var i = 0; i < ids.Length; i++) ranks[i] = NameOf(listed[i]).Rank;
+        }
+        while (generation != rankGeneration);
+        Array.Sort(ranks, ids);
+        PossibleCards = new List<int>(ids);
+        ShowPage();
+    }
+
+    /// <summary>Shows the page at <see cref="Offset"/> of the last filter's result (the first page past its end).</summary>
+    private void ShowPage()
+    {
+        var catalogue = AllCards;
         if (PossibleCards.Count < Offset) Offset = 0;
 
         var filled = 0;
@@ -193,17 +269,18 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
 
     // Every level of the chain counts, its top card too: a text found only in a higher level lists the
     // level-1 card. The chain walk ends at a card the catalogue lacks and never loops.
-    private static bool UniversalMatch(IReadOnlyDictionary<string, Card> catalogue, Card start, string search) =>
+    private bool UniversalMatch(IReadOnlyDictionary<string, Card> catalogue, Card start, string search) =>
         UpgradeChain.Levels(catalogue, start).Any(c =>
             Contains(c.Name, search) || Contains(c.Subtype, search) || Contains(c.Text, search) ||
             Contains(c.Rarity, search) || Contains(c.Faction, search) || Contains(c.CardType, search) ||
             c.Keywords.Any(k => Contains(k, search)));
 
+    // Paging keeps the filter's sorted result: only the page shown changes.
     public void NextPage()
     {
         Offset += PageSize;
         PreviousButton.Interactable = true;
-        Filter();
+        ShowPage();
     }
 
     public void PreviousPage()
@@ -214,7 +291,7 @@ public sealed partial class DeckEditor : Behaviour, IDeckEditorCards
             Offset = 0;
             PreviousButton.Interactable = false;
         }
-        Filter();
+        ShowPage();
     }
 
     public void OpenFilters() => Filters.SetActive(true);

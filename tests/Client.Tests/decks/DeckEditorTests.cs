@@ -88,6 +88,35 @@ public sealed class DeckEditorTests
     }
 
     [Fact]
+    public void The_list_is_in_the_culture_s_order_of_names_and_pages_walk_through_it_in_that_order()
+    {
+        var previous = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("en-GB");
+        try
+        {
+            var names = new[] { "zebra", "Éclair", "eagle", "Apple", "apple", "Zed", "éclair", "Banana", "ant", "Écu", "cherry", "Cherry" };
+            for (var i = 0; i < names.Length; i++) Add(200 + i, names[i]);
+            OpenEditor();
+            var expected = names.Select((n, i) => (n, i)).OrderBy(p => p.n, StringComparer.Create(System.Globalization.CultureInfo.CurrentCulture, false))
+                .Select(p => Card.Key(200 + p.i)).ToList();
+            var seen = Shown();
+            de.NextPage();
+            seen.AddRange(Shown());
+            Assert.Equal(expected, seen);
+
+            // A card renamed between filters takes its new place.
+            s.Client.Catalogue.AllCards[Card.Key(200)].Name = "Aardvark";
+            de.PreviousPage();
+            de.Filter();
+            Assert.Equal(Card.Key(200), Shown()[0]);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = previous;
+        }
+    }
+
+    [Fact]
     public void Narrowing_the_filter_on_page_three_returns_to_the_first_page_or_leaves_an_empty_page()
     {
         Many(30);
