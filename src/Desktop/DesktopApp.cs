@@ -26,11 +26,18 @@ public sealed class DesktopApp
     /// <summary>Opens the window and runs until it is closed or the client quits; the process exit code.</summary>
     public int Run()
     {
+        // What needs no window is made while the window opens.
         var paths = new XdgPaths();
-        var settings = JsonSettingsStore.ForUser(paths, log);
+        var early = Task.Run(() => (
+            Fonts: new FontSet(Installed("fonts", "DejaVuSans.ttf"), Installed("fonts", "DejaVuSans-Bold.ttf")),
+            Settings: JsonSettingsStore.ForUser(paths, log),
+            Credentials: DesktopCredentialStore.ForUser(paths, log),
+            Http: new FormPoster()));
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Lanes");
+        var (fonts, settings, credentials, poster) = early.GetAwaiter().GetResult();
+        using var http = poster;
         if (!Raylib.IsWindowReady())
         {
             log.Error("The window could not be opened");
@@ -43,7 +50,6 @@ public sealed class DesktopApp
         var probe = options.Bench is { } bench ? new BenchProbe(bench) : null;
         Raylib.SetTargetFPS(probe is { Uncapped: true } ? 0 : 60);
 
-        var fonts = new FontSet(Installed("fonts", "DejaVuSans.ttf"), Installed("fonts", "DejaVuSans-Bold.ttf"));
         if (!fonts.FilesPresent) log.Warning("The fonts are missing from the installation; text uses raylib's built-in font");
         var clock = new SystemClock();
         var scheduler = new Scheduler(clock, log);
@@ -53,14 +59,13 @@ public sealed class DesktopApp
 
         var spriteFiles = new SpriteFiles();
         var images = new InstalledImages(Installed("Resources", "images"), spriteFiles);
-        using var http = new FormPoster();
         var app = new RaylibAppControl(log, scheduler, new BrowserLauncher(log));
         using var sound = new RaylibSound(log, Installed("Resources", "sounds"));
         sound.Open();
         scene.Set<ILog>(log);
         scene.Set<IHttp>(http);
         scene.Set<ISettingsStore>(settings);
-        scene.Set<ICredentialStore>(DesktopCredentialStore.ForUser(paths, log));
+        scene.Set<ICredentialStore>(credentials);
         scene.Set<ISecureRandom>(new SecureRandom());
         scene.Set<ISound>(sound);
         scene.Set<IClipboard>(new RaylibClipboard());

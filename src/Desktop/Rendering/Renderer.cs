@@ -89,6 +89,7 @@ public sealed class Renderer : IDisposable
         if (changed is { } region && ToPixels(region) is { } pixels)
         {
             damage = pixels;
+            Prepare(list);
             Raylib.BeginTextureMode(target);
             try
             {
@@ -171,6 +172,30 @@ public sealed class Renderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Loads every picture and glyph the damaged part needs before anything is drawn: putting a new one
+    /// on an atlas page that queued drawing already uses would make the rasteriser finish that first.
+    /// </summary>
+    private void Prepare(IReadOnlyList<DrawCommand> list)
+    {
+        foreach (var c in list)
+        {
+            if (!Touches(c)) continue;
+            if (c.Kind == DrawKind.Quad && c.Sprite != null) RegionOf(c, out _, out _, out _, out _);
+            else if (c.Kind == DrawKind.Text && c.Run is { SpriteIndex: < 0 } run && fonts.Metrics(run.Bold) != null && c.FontSize > 0)
+            {
+                var w = c.World;
+                var px = FontSet.PixelSize(c.FontSize, MathF.Sqrt(MathF.Abs(w.M11 * w.M22 - w.M12 * w.M21)));
+                var glyphPixels = FontSet.AtlasPixels(px);
+                foreach (var rune in run.Text.EnumerateRunes())
+                {
+                    var cp = fonts.Drawn(rune.Value);
+                    if (cp != ' ' && cp != '\t') fonts.GlyphOf(run.Bold, glyphPixels, cp);
+                }
+            }
+        }
+    }
+
     private bool Touches(in DrawCommand c) => FrameDamage.Bounds(c) is { } b && b.Overlaps(damage);
 
     /// <summary>
@@ -213,17 +238,24 @@ public sealed class Renderer : IDisposable
     {
         var fill = Math.Clamp(c.FillAmount, 0, 1);
         if (fill <= 0 || c.Rect.Width == 0 || c.Rect.Height == 0) return;
+        var region = RegionOf(c, out var tl, out var bl, out var br, out var tr);
+        Emit(region, tl, bl, br, tr, fill, ToRl(c.Color));
+    }
+
+    // A quad's corners in the window and the picture it shows, loaded on first use.
+    private TextureRegion RegionOf(in DrawCommand c, out Vector2 tl, out Vector2 bl, out Vector2 br, out Vector2 tr)
+    {
+        var fill = Math.Clamp(c.FillAmount, 0, 1);
         var r = c.Rect;
         var x1 = r.X + r.Width * fill;
-        var tl = ToWindow(Vector2.Transform(new Vector2(r.X, r.YMax), c.World));
-        var bl = ToWindow(Vector2.Transform(new Vector2(r.X, r.Y), c.World));
-        var br = ToWindow(Vector2.Transform(new Vector2(x1, r.Y), c.World));
-        var tr = ToWindow(Vector2.Transform(new Vector2(x1, r.YMax), c.World));
+        tl = ToWindow(Vector2.Transform(new Vector2(r.X, r.YMax), c.World));
+        bl = ToWindow(Vector2.Transform(new Vector2(r.X, r.Y), c.World));
+        br = ToWindow(Vector2.Transform(new Vector2(x1, r.Y), c.World));
+        tr = ToWindow(Vector2.Transform(new Vector2(x1, r.YMax), c.World));
         // Filtering picks its detail by the axis drawn smallest.
-        var region = c.Sprite is { } sprite
+        return c.Sprite is { } sprite
             ? textures.Get(sprite.Key, MathF.Min(Vector2.Distance(tl, tr) / Math.Max(1, sprite.Width * fill), Vector2.Distance(tl, bl) / Math.Max(1, sprite.Height))) ?? atlas.White
             : atlas.White;
-        Emit(region, tl, bl, br, tr, fill, ToRl(c.Color));
     }
 
     // One quad of a region, its texture coordinates cut at the fill from the left.
