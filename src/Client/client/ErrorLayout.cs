@@ -17,6 +17,7 @@ public static class ErrorLayout
         root.Add(new Image("ErrorShade") { Color = Theme.Shade with { A = 0.35f } }).Stretch();
 
         var panel = root.Add(Theme.PanelNode("ErrorPanel")).Centered(0, 20, 620, 300);
+        panel.AddBehaviour(new ShrinkToFit());
         panel.Add(new Image("ErrorBand") { Color = Theme.ButtonDanger, RaycastTarget = false })
             .Place(new(0, 1), new(0, 1), new(2, -2), new(616, 52));
         panel.Add(Theme.Label("ErrorTitle", "Something went wrong", Theme.HeadingSize, Theme.Text, HAlign.Left, true))

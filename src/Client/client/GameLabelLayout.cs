@@ -11,30 +11,15 @@ public static class GameLabelLayout
     /// <summary>Builds one label into <paramref name="container"/> that switches <paramref name="screens"/> to its match, and returns it.</summary>
     public static GameLabel Build(Node container, IScreens screens)
     {
-        var row = container.Add(new Button("GameLabel") { Color = Theme.PanelInset });
-        row.SizeDelta = new(360, Height);
-        row.LayoutElement = new LayoutElement { PreferredHeight = Height, FlexibleWidth = 1 };
-        row.Add(new Image("GameLabelEdge") { Color = Theme.PanelEdge, RaycastTarget = false })
-            .Place(new(0, 0), new(0, 0), new(0, 0), new(4, Height));
-
-        var vs = row.Add(Theme.Label("GameLabelVs", "vs", Theme.SmallSize, Theme.TextDim));
-        vs.Place(new(0, 1), new(0, 1), new(14, -6), new(30, 26));
-        var opponent = row.Add(Theme.Label("GameLabelOpponent", "", Theme.BodySize, Theme.Text, HAlign.Left, true));
-        opponent.Wrap = false;
-        opponent.RichText = false;
-        opponent.AutoSizeMin = 12;
-        opponent.Place(new(0, 1), new(0, 1), new(42, -6), new(190, 26));
-
-        var deck = row.Add(Theme.Label("GameLabelDeck", "", Theme.SmallSize, Theme.TextDim));
-        deck.Wrap = false;
-        deck.RichText = false;
-        deck.AutoSizeMin = 10;
-        deck.Place(new(0, 0), new(0, 0), new(14, 6), new(140, 24));
-        var type = row.Add(Theme.Label("GameLabelType", "", Theme.SmallSize, Theme.Gold));
-        type.Wrap = false;
-        type.RichText = false;
-        type.AutoSizeMin = 10;
-        type.Place(new(0, 0), new(0, 0), new(158, 6), new(90, 24));
+        var row = Theme.ListRow(container, new Button("GameLabel"), Height, Theme.PanelEdge);
+        row.Add(Theme.Label("GameLabelVs", "vs", Theme.SmallSize, Theme.TextDim))
+            .Place(new(0, 1), new(0, 1), new(14, -6), new(30, 26));
+        var opponent = row.Add(Theme.Line("GameLabelOpponent", "", Theme.BodySize, Theme.Text, HAlign.Left, true, 12));
+        Theme.TopStrip(opponent, -6, 26, 42, 116);
+        var deck = row.Add(Theme.Line("GameLabelDeck", "", Theme.SmallSize, Theme.TextDim))
+            .Place(new(0, 0), new(0, 0), new(14, 6), new(140, 24));
+        var type = row.Add(Theme.Line("GameLabelType", "", Theme.SmallSize, Theme.Gold))
+            .Place(new(0, 0), new(0, 0), new(158, 6), new(90, 24));
 
         var badge = row.Add(new Image("GameLabelTurnBadge") { Color = Theme.TableDark, RaycastTarget = false })
             .Place(new(1, 0.5f), new(1, 0.5f), new(-10, 0), new(96, 44));

@@ -381,19 +381,9 @@ public static class DeckEditorLayout
     /// <summary>One deck list row: copies, name, on a dark bar.</summary>
     public static CardInDeck DeckRow(Node parent, CardCatalogue catalogue)
     {
-        var row = parent.Add(new Image("cardindeck") { Color = Theme.PanelInset, RaycastTarget = true });
-        row.SizeDelta = new(300, RowHeight);
-        row.LayoutElement = new LayoutElement { PreferredHeight = RowHeight, FlexibleWidth = 1 };
-        row.Add(new Image("cardindeckedge") { Color = Theme.Accent, RaycastTarget = false })
-            .Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(4, RowHeight));
-        var numberBack = row.Add(new Image("numberback") { Color = Theme.ButtonQuiet, RaycastTarget = false })
-            .Place(new(0, 0.5f), new(0, 0.5f), new(10, 0), new(34, 26));
-        var number = numberBack.Add(Theme.Label("number", "", Theme.SmallSize + 1, Theme.Gold, HAlign.Center, true)).Stretch();
-        var name = row.Add(Theme.Label("cardname", "Unknown card", Theme.SmallSize + 1, Theme.Text, HAlign.Left));
-        name.Wrap = false;
-        name.RichText = false;
-        name.AutoSizeMin = 10;
-        name.Stretch(54, 0, 10, 0);
+        var row = Theme.ListRow(parent, new Image("cardindeck") { RaycastTarget = true }, RowHeight, Theme.Accent);
+        var number = Theme.CountBadge(row, 10, new(34, 26), Theme.ButtonQuiet, Theme.SmallSize + 1);
+        var name = row.Add(Theme.Line("cardname", "Unknown card", Theme.SmallSize + 1, Theme.Text)).Stretch(54, 0, 10, 0);
         var view = row.AddBehaviour(new CardInDeck { Catalogue = catalogue, CardName = name, Number = number });
         view.Hook();
         return view;

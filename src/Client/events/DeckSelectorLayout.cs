@@ -17,6 +17,7 @@ public static class DeckSelectorLayout
         var overlay = parent.Add(new Image(challenge ? "ChallengeChooser" : "DeckChooser") { Color = Theme.Shade, RaycastTarget = true }).Stretch();
         var height = challenge ? 560f : 480f;
         var panel = overlay.Add(Theme.PanelNode("DeckChooserPanel")).Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 0), new(Width, height));
+        panel.AddBehaviour(new ShrinkToFit());
 
         var heading = panel.Add(Theme.Label("DeckChooserHeading", challenge ? "Challenge a friend" : "Choose a deck", Theme.HeadingSize - 2, Theme.Gold, HAlign.Left, true))
             .Place(new(0, 1), new(0, 1), new(20, -12), new(Width - 40, 34));

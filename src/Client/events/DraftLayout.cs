@@ -178,28 +178,16 @@ public static class DraftLayout
     /// <summary>One pool row: copies, name, subtype and the creature's numbers on a faction-tinted strip.</summary>
     public static CardInDraftDeck PoolRow(Node parent, CardCatalogue catalogue)
     {
-        var row = parent.Add(new Image("cardindraftdeck") { Color = Theme.PanelInset, RaycastTarget = true });
-        row.SizeDelta = new(340, RowHeight);
-        row.LayoutElement = new LayoutElement { PreferredHeight = RowHeight, FlexibleWidth = 1 };
-        var numberBack = row.Add(new Image("numberback") { Color = Theme.TableDark with { A = 0.7f }, RaycastTarget = false })
-            .Place(new(0, 0.5f), new(0, 0.5f), new(20, 0), new(30, 24));
-        var number = numberBack.Add(Theme.Label("number", "", Theme.SmallSize, Theme.Gold, HAlign.Center, true)).Stretch();
-        var name = row.Add(Theme.Label("cardname", "Unknown card", Theme.SmallSize, Theme.Text, HAlign.Left));
-        name.Wrap = false;
-        name.RichText = false;
-        name.AutoSizeMin = 10;
-        name.Stretch(44, 0, 170, 0);
-        var subtype = row.Add(Theme.Label("subtype", "", Theme.SmallSize - 3, Theme.TextDim, HAlign.Right));
-        subtype.Wrap = false;
-        subtype.RichText = false;
-        subtype.AutoSizeMin = 8;
-        subtype.Place(new(1, 0.5f), new(1, 0.5f), new(-92, 0), new(76, RowHeight));
-        var attack = row.Add(Theme.Label("attack", "", Theme.SmallSize, Theme.Text, HAlign.Right, true))
+        var row = Theme.ListRow(parent, new Image("cardindraftdeck") { RaycastTarget = true }, RowHeight, Theme.PanelEdge with { A = 0.6f });
+        var number = Theme.CountBadge(row, 20, new(30, 24), Theme.TableDark with { A = 0.7f }, Theme.SmallSize);
+        var name = row.Add(Theme.Line("cardname", "Unknown card", Theme.SmallSize, Theme.Text)).Stretch(44, 0, 170, 0);
+        var subtype = row.Add(Theme.Line("subtype", "", Theme.SmallSize - 3, Theme.TextDim, HAlign.Right, minSize: 8))
+            .Place(new(1, 0.5f), new(1, 0.5f), new(-92, 0), new(76, RowHeight));
+        var attack = row.Add(Theme.Line("attack", "", Theme.SmallSize, Theme.Text, HAlign.Right, true))
             .Place(new(1, 0.5f), new(1, 0.5f), new(-52, 0), new(40, RowHeight));
-        attack.Wrap = false;
         var slash = row.Add(Theme.Label("slash", "/", Theme.SmallSize, Theme.TextDim, HAlign.Center))
             .Place(new(1, 0.5f), new(1, 0.5f), new(-40, 0), new(12, RowHeight));
-        var health = row.Add(Theme.Label("health", "", Theme.SmallSize, Theme.Text, HAlign.Left, true))
+        var health = row.Add(Theme.Line("health", "", Theme.SmallSize, Theme.Text, HAlign.Left, true))
             .Place(new(1, 0.5f), new(1, 0.5f), new(-8, 0), new(32, RowHeight));
         var view = row.AddBehaviour(new CardInDraftDeck
         {

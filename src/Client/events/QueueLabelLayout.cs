@@ -10,22 +10,10 @@ public static class QueueLabelLayout
 
     public static QueueLabel Build(Node container, EventsController events)
     {
-        var row = container.Add(new Image("QueueLabel") { Color = Theme.PanelInset });
-        row.SizeDelta = new(360, Height);
-        row.LayoutElement = new LayoutElement { PreferredHeight = Height, FlexibleWidth = 1 };
-        row.Add(new Image("QueueLabelEdge") { Color = Theme.Gold, RaycastTarget = false })
-            .Place(new(0, 0), new(0, 0), new(0, 0), new(4, Height));
-        var queue = row.Add(Theme.Label("QueueLabelQueue", "", Theme.BodySize, Theme.Text, HAlign.Left, true));
-        queue.Wrap = false;
-        queue.RichText = false;
-        queue.AutoSizeMin = 11;
-        queue.Place(new(0, 1), new(0, 1), new(14, -4), new(250, 24));
-        var deck = row.Add(Theme.Label("QueueLabelDeck", "", Theme.SmallSize - 1, Theme.TextDim));
-        deck.Wrap = false;
-        deck.RichText = false;
-        deck.AutoSizeMin = 10;
-        deck.Place(new(0, 0), new(0, 0), new(14, 4), new(200, 20));
-        var waiting = row.Add(Theme.Label("QueueLabelWaiting", "waiting for an opponent", Theme.SmallSize - 2, Theme.Gold, HAlign.Right));
+        var row = Theme.ListRow(container, new Image("QueueLabel"), Height, Theme.Gold);
+        var queue = Theme.TopStrip(row.Add(Theme.Line("QueueLabelQueue", "", Theme.BodySize, Theme.Text, HAlign.Left, true, 11)), -4, 24, 14, 100);
+        var deck = Theme.BottomStrip(row.Add(Theme.Line("QueueLabelDeck", "", Theme.SmallSize - 1, Theme.TextDim)), 4, 20, 14, 200);
+        var waiting = row.Add(Theme.Line("QueueLabelWaiting", "waiting for an opponent", Theme.SmallSize - 2, Theme.Gold, HAlign.Right, minSize: 8));
         waiting.Place(new(1, 0), new(1, 0), new(-100, 4), new(170, 20));
         var leave = row.Add(Theme.ButtonNode("QueueLabelLeave", "Leave", Theme.ButtonQuiet, Theme.Text, Theme.SmallSize))
             .Place(new(1, 0.5f), new(1, 0.5f), new(-8, 0), new(82, 34));

@@ -338,6 +338,14 @@ public static class Theme
         return n;
     }
 
+    /// <summary>A small dark plate at a row's left with a number on it (copies of a card); returns the number.</summary>
+    public static TextField CountBadge(Node row, float x, Vector2 size, Color plate, float fontSize)
+    {
+        var back = row.Add(new Image("numberback") { Color = plate, RaycastTarget = false })
+            .Place(new(0, 0.5f), new(0, 0.5f), new(x, 0), size);
+        return back.Add(Line("number", "", fontSize, Gold, HAlign.Center, true, 8)).Stretch();
+    }
+
     /// <summary>A label of one line that shrinks its font to fit rather than overflow, showing the text as written (no tags).</summary>
     public static TextField Line(string name, string text, float size, Color color, HAlign align = HAlign.Left, bool bold = false, float minSize = 10)
     {

@@ -141,16 +141,12 @@ public static class RewardsLayout
         var desc = root.Add(Theme.Label("RewardDesc", "", Theme.SmallSize - 3, Theme.TextDim)).Stretch(12, 32, 8, 30);
         desc.VerticalAlignment = VAlign.Top;
         desc.AutoSizeMin = 9;
-        var xp = root.Add(Theme.Label("RewardXp", "", Theme.SmallSize, Theme.Gold, HAlign.Left, true))
+        var xp = root.Add(Theme.Line("RewardXp", "", Theme.SmallSize, Theme.Gold, HAlign.Left, true, 9))
             .Place(new(0, 0), new(0, 0), new(12, 6), new(60, 24));
-        xp.Wrap = false;
-        xp.AutoSizeMin = 9;
         root.Add(Theme.Label("RewardXpCaption", "XP", Theme.SmallSize - 4, Theme.TextDim))
             .Place(new(0, 0), new(0, 0), new(66, 6), new(30, 24));
-        var progress = root.Add(Theme.Label("RewardProgress", "", Theme.SmallSize, Theme.Text, HAlign.Right, true))
+        var progress = root.Add(Theme.Line("RewardProgress", "", Theme.SmallSize, Theme.Text, HAlign.Right, true, 9))
             .Place(new(1, 0), new(1, 0), new(-10, 6), new(110, 24));
-        progress.Wrap = false;
-        progress.AutoSizeMin = 9;
         var blackout = root.Add(new Image("RewardBlackout") { Color = Color.Clear, RaycastTarget = false }).Stretch();
         return root.AddBehaviour(new RewardDisplay
         {
@@ -178,21 +174,16 @@ public static class RewardsLayout
         };
         root.Add(Theme.Label("LevelRewardCaption", "Level", Theme.SmallSize - 4, Theme.TextDim, HAlign.Left))
             .Place(new(0, 1), new(0, 1), new(8, -4), new(44, 20));
-        var level = root.Add(Theme.Label("LevelRewardLevel", "", Theme.SmallSize + 2, Theme.Gold, HAlign.Right, true))
+        var level = root.Add(Theme.Line("LevelRewardLevel", "", Theme.SmallSize + 2, Theme.Gold, HAlign.Right, true, 10))
             .Place(new(1, 1), new(1, 1), new(-8, -2), new(50, 24));
-        level.Wrap = false;
         // The configured picture: a reward that is none of the currencies (a pack) shows the pack.
         var icon = root.Add(new Image("LevelRewardIcon") { Color = Theme.Accent, PreserveAspect = true, RaycastTarget = false })
             .Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 4), new(52, 52));
         Theme.SetPicture(icon, images, "Sprites/pack1", Theme.Accent);
-        var amount = root.Add(Theme.Label("LevelRewardAmount", "", Theme.SmallSize + 1, Theme.Text, HAlign.Center, true))
+        var amount = root.Add(Theme.Line("LevelRewardAmount", "", Theme.SmallSize + 1, Theme.Text, HAlign.Center, true, 9))
             .Place(new(0.5f, 0), new(0.5f, 0), new(0, 20), new(96, 22));
-        amount.Wrap = false;
-        amount.AutoSizeMin = 9;
-        var caption = root.Add(Theme.Label("LevelRewardItem", "", Theme.SmallSize - 5, Theme.TextDim, HAlign.Center))
+        var caption = root.Add(Theme.Line("LevelRewardItem", "", Theme.SmallSize - 5, Theme.TextDim, HAlign.Center, false, 8))
             .Place(new(0.5f, 0), new(0.5f, 0), new(0, 4), new(96, 18));
-        caption.Wrap = false;
-        caption.AutoSizeMin = 8;
         var blackout = root.Add(new Image("LevelRewardBlackout") { Color = Color.Clear, RaycastTarget = false }).Stretch();
         return root.AddBehaviour(new LevelReward
         {
