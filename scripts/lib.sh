@@ -168,3 +168,18 @@ split_play_args() {
     esac
   done
 }
+
+# True when the game service answers on 127.0.0.1:$1. The probe asks for the tips without a session,
+# which changes nothing and counts against no sign-in: the service refuses it with its JSON "status".
+lanes_service_at() {
+  local reply
+  reply="$( (exec 3<>"/dev/tcp/127.0.0.1/$1" || exit 1
+    printf 'POST /lxplatform/gettips.cgi HTTP/1.0\r\nHost: 127.0.0.1\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: 0\r\n\r\n' >&3
+    timeout 5 cat <&3) 2>/dev/null)" || return 1
+  [[ "$reply" == "HTTP/1."?" 200"* && "$reply" == *'"status"'* ]]
+}
+
+# True when something accepts connections on 127.0.0.1:$1.
+port_taken() {
+  (exec 3<>"/dev/tcp/127.0.0.1/$1") 2>/dev/null
+}

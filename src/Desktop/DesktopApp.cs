@@ -27,7 +27,7 @@ public sealed class DesktopApp
     public int Run()
     {
         // What needs no window is made while the window opens.
-        var paths = new XdgPaths();
+        var paths = new XdgPaths(profile: options.Profile);
         var early = Task.Run(() => (
             Fonts: new FontSet(Installed("fonts", "DejaVuSans.ttf"), Installed("fonts", "DejaVuSans-Bold.ttf")),
             Settings: JsonSettingsStore.ForUser(paths, log),
@@ -35,7 +35,7 @@ public sealed class DesktopApp
             Http: new FormPoster()));
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "Lanes");
+        Raylib.InitWindow(options.Width, options.Height, options.Profile == null ? "Lanes" : "Lanes - " + options.Profile);
         var (fonts, settings, credentials, poster) = early.GetAwaiter().GetResult();
         using var http = poster;
         if (!Raylib.IsWindowReady())

@@ -31,6 +31,9 @@ public sealed class DesktopOptions
     /// <summary>True when --size named the window's size; otherwise the default size grows with the interface size.</summary>
     public bool SizeGiven { get; private set; }
 
+    /// <summary>The profile whose settings and remembered sign-in the window uses; null for the default one.</summary>
+    public string? Profile { get; private set; }
+
     /// <summary>The window's starting size.</summary>
     public int Width { get; private set; } = 1280;
 
@@ -45,6 +48,8 @@ public sealed class DesktopOptions
           --quit-after SECONDS   quit this long after the first frame (default 1 with --screenshot)
           --size WIDTHxHEIGHT    starting window size (default 1280x720, times the interface size of the settings)
           --verbose              write every log line to the terminal (by default only warnings and errors)
+          --profile NAME         keep this window's settings and remembered sign-in apart, so two
+                                 windows can be signed in as two players (letters, digits, - and _)
           --help                 show this text
         """;
 
@@ -108,6 +113,12 @@ public sealed class DesktopOptions
                     break;
                 case "--verbose":
                     o.Verbose = true;
+                    break;
+                case "--profile":
+                    var profile = Value();
+                    if (!Platform.XdgPaths.IsProfileName(profile))
+                        throw new ArgumentException($"--profile needs a name of 1 to 32 letters, digits, - or _, not \"{profile}\"");
+                    o.Profile = profile;
                     break;
                 case "--help":
                 case "-h":

@@ -10,16 +10,19 @@ namespace Lanes.Desktop.Platform;
 /// </summary>
 public sealed class SecretToolCredentialStore : ICredentialStore
 {
-    private const string Service = "lanes";
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
 
     private readonly string program;
     private readonly ILog log;
 
-    public SecretToolCredentialStore(string program, ILog log)
+    // The keyring's "service" attribute: one per profile, so profiles never read each other's secrets.
+    private readonly string service;
+
+    public SecretToolCredentialStore(string program, ILog log, string service = "lanes")
     {
         this.program = program;
         this.log = log;
+        this.service = service;
     }
 
     /// <summary>The secret-tool on the PATH, or null.</summary>
@@ -28,26 +31,26 @@ public sealed class SecretToolCredentialStore : ICredentialStore
     /// <inheritdoc/>
     public async Task<string?> ReadAsync(string key)
     {
-        var r = await RunAsync(null, "lookup", "service", Service, "key", key).ConfigureAwait(false);
+        var r = await RunAsync(null, "lookup", "service", service, "key", key).ConfigureAwait(false);
         return r is { Code: 0 } && r.Value.Output.Length > 0 ? r.Value.Output : null;
     }
 
     /// <inheritdoc/>
     public async Task<bool> WriteAsync(string key, string secret)
     {
-        var r = await RunAsync(secret, "store", "--label=Lanes " + key, "service", Service, "key", key).ConfigureAwait(false);
+        var r = await RunAsync(secret, "store", "--label=Lanes " + key, "service", service, "key", key).ConfigureAwait(false);
         if (r is { Code: 0 }) return true;
         log.Warning($"The keyring refused the {key}: {r?.Error.Trim() ?? "secret-tool did not run"}");
         return false;
     }
 
     /// <inheritdoc/>
-    public async Task DeleteAsync(string key) => await RunAsync(null, "clear", "service", Service, "key", key).ConfigureAwait(false);
+    public async Task DeleteAsync(string key) => await RunAsync(null, "clear", "service", service, "key", key).ConfigureAwait(false);
 
     /// <summary>True when the keyring answers at all (a session without a keyring daemon makes secret-tool fail).</summary>
     public async Task<bool> IsUsableAsync()
     {
-        var r = await RunAsync(null, "search", "service", Service).ConfigureAwait(false);
+        var r = await RunAsync(null, "search", "service", service).ConfigureAwait(false);
         return r is { Code: 0 };
     }
 
@@ -113,7 +116,7 @@ public sealed class DesktopCredentialStore : ICredentialStore
     public static DesktopCredentialStore ForUser(XdgPaths paths, ILog log)
     {
         var tool = SecretToolCredentialStore.Find();
-        return new DesktopCredentialStore(tool != null ? new SecretToolCredentialStore(tool, log) : null,
+        return new DesktopCredentialStore(tool != null ? new SecretToolCredentialStore(tool, log, paths.KeyringService) : null,
             new EncryptedFileCredentialStore(paths.DataDir, log), log);
     }
 

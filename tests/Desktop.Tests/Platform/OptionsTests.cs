@@ -11,6 +11,8 @@ public sealed class OptionsTests
         Assert.Equal(2.5, o.QuitAfter);
         Assert.Equal((1600, 900, true, true), (o.Width, o.Height, o.SizeGiven, o.Verbose));
         Assert.Equal(1, DesktopOptions.Parse(new[] { "--screenshot", "a.png" }).QuitAfter);
+        Assert.Equal("player-2", DesktopOptions.Parse(new[] { "--profile", "player-2" }).Profile);
+        Assert.Null(DesktopOptions.Parse(Array.Empty<string>()).Profile);
         var none = DesktopOptions.Parse(Array.Empty<string>());
         Assert.Equal((null, false, false), (none.QuitAfter, none.SizeGiven, none.Verbose));
     }
@@ -41,6 +43,10 @@ public sealed class OptionsTests
     [InlineData("--size", "10x10")]
     [InlineData("--size", "wide")]
     [InlineData("--fullscreen")]
+    [InlineData("--profile")]
+    [InlineData("--profile", "../other")]
+    [InlineData("--profile", "two words")]
+    [InlineData("--profile", "a-name-far-longer-than-any-player-needs")]
     public void A_bad_command_line_is_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));

@@ -91,4 +91,39 @@ public sealed class SettingsStoreTests : IDisposable
         var paths = new XdgPaths(k => env.GetValueOrDefault(k));
         Assert.Equal(expected, paths.ConfigDir);
     }
+
+    [Fact]
+    public void A_profile_keeps_its_settings_and_sign_in_apart_and_shares_the_art()
+    {
+        var env = new Dictionary<string, string?> { ["HOME"] = "/home/ada", ["XDG_DATA_HOME"] = "/data" };
+        var plain = new XdgPaths(k => env.GetValueOrDefault(k));
+        var second = new XdgPaths(k => env.GetValueOrDefault(k), "second");
+        Assert.Equal("/home/ada/.config/lanes", plain.ConfigDir);
+        Assert.Equal("/home/ada/.config/lanes/profiles/second", second.ConfigDir);
+        Assert.Equal("/data/lanes/profiles/second", second.DataDir);
+        Assert.Equal(plain.CacheDir, second.CacheDir);
+        Assert.Equal(("lanes", "lanes-profile-second"), (plain.KeyringService, second.KeyringService));
+        Assert.Throws<ArgumentException>(() => new XdgPaths(k => env.GetValueOrDefault(k), "../escape"));
+    }
+
+    [Fact]
+    public void Two_profiles_remember_their_own_settings()
+    {
+        var root = Directory.CreateTempSubdirectory("lanes-profiles-");
+        try
+        {
+            var env = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = root.FullName };
+            var one = JsonSettingsStore.ForUser(new XdgPaths(k => env.GetValueOrDefault(k), "one"), new ConsoleLog());
+            var two = JsonSettingsStore.ForUser(new XdgPaths(k => env.GetValueOrDefault(k), "two"), new ConsoleLog());
+            one.SetString("username", "ada");
+            two.SetString("username", "brin");
+            Assert.Equal("ada", JsonSettingsStore.ForUser(new XdgPaths(k => env.GetValueOrDefault(k), "one"), new ConsoleLog()).GetString("username"));
+            Assert.Equal("brin", two.GetString("username"));
+            Assert.False(JsonSettingsStore.ForUser(new XdgPaths(k => env.GetValueOrDefault(k)), new ConsoleLog()).HasKey("username"));
+        }
+        finally
+        {
+            root.Delete(true);
+        }
+    }
 }
