@@ -84,14 +84,15 @@ public sealed class HoverZoom : Behaviour
         if (Card.Node.ActiveSelf) Card.Node.SetActive(false);
     }
 
-    // To the right of the pointer where it fits, else to its left, and kept inside the screen.
+    // To the left of the pointer where it fits (a card's tooltip opens to its right), else to its
+    // right, and kept inside the screen.
     private void PlaceBeside(Vector2 pointer)
     {
         var holder = Node;
         var local = holder.ScreenToLocal(pointer);
         var area = holder.Rect;
         var size = Card.Node.SizeDelta;
-        var x = local.X + Gap + size.X <= area.XMax ? local.X + Gap : local.X - Gap - size.X;
+        var x = local.X - Gap - size.X >= area.X ? local.X - Gap - size.X : local.X + Gap;
         x = Math.Clamp(x, area.X, Math.Max(area.X, area.XMax - size.X));
         var y = Math.Clamp(local.Y - size.Y / 2, area.Y, Math.Max(area.Y, area.YMax - size.Y));
         Card.Node.AnchoredPosition = new Vector2(x - area.X, y - area.Y);
