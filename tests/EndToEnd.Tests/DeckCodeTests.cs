@@ -42,10 +42,11 @@ public sealed class DeckCodeTests : IAsyncLifetime
             de.CardsInDeck = new Dictionary<int, int>(deck);
             de.RedrawDeck();
             H.Click(H.Node("CopyCodeButton"));
-            H.Click(H.Node("NewDeckButton"));
+            Assert.Equal(DeckCode.Encode(deck), clipboard.Contents);
+            // Straight to a new deck: the New button would first ask about the unsaved changes.
+            de.NewDeck();
             H.Click(H.Node("PasteCodeButton"));
             Assert.Equal(deck, de.CardsInDeck);
-            Assert.Equal(DeckCode.Encode(deck), clipboard.Contents);
         }
         Assert.Empty(e2e.Errors);
 
