@@ -1,4 +1,3 @@
-using Lanes.Client.Client;
 using Lanes.Client.Decks;
 using Lanes.Client.Platform;
 using Lanes.EndToEnd.Tests.Support;
@@ -16,10 +15,6 @@ public sealed class DeckCodeTests : IAsyncLifetime
 
     public DeckCodeTests() => e2e = new(randomSeed: 9, register: client => client.Scene.Set<IClipboard>(clipboard));
 
-    private Headless H => e2e.H;
-
-    private ClientControl Client => e2e.Client;
-
     public Task InitializeAsync() => e2e.InitializeAsync();
 
     public Task DisposeAsync() => e2e.DisposeAsync();
@@ -27,11 +22,12 @@ public sealed class DeckCodeTests : IAsyncLifetime
     [Fact]
     public async Task Every_starter_deck_and_random_legal_decks_come_back_exactly_from_their_codes()
     {
+        var (h, client) = (e2e.H, e2e.Client);
         e2e.Register("tamsin", "code-breaker-4");
-        Assert.True(await e2e.Until(() => Client.Lobby.PollTimer != null && Client.Decks.Decks.Count >= 2 && Client.Catalogue.AllCards.Count > 0), "not loaded: " + e2e.Recent);
-        H.Click(H.Node("DeckButton"));
-        H.Frame();
-        var de = Client.Decks.Editor!;
+        Assert.True(await e2e.Until(() => client.Lobby.PollTimer != null && client.Decks.Decks.Count >= 2 && client.Catalogue.AllCards.Count > 0), "not loaded: " + e2e.Recent);
+        h.Click(h.Node("DeckButton"));
+        h.Frame();
+        var de = client.Decks.Editor!;
 
         // The starters as the service deals them, through the editor's own buttons.
         var starters = e2e.Service.Services.GetRequiredService<Catalogue>().StarterDecks;
@@ -41,17 +37,17 @@ public sealed class DeckCodeTests : IAsyncLifetime
             var deck = starter.Cards.GroupBy(id => id).ToDictionary(g => g.Key, g => g.Count());
             de.CardsInDeck = new Dictionary<int, int>(deck);
             de.RedrawDeck();
-            H.Click(H.Node("CopyCodeButton"));
+            h.Click(h.Node("CopyCodeButton"));
             Assert.Equal(DeckCode.Encode(deck), clipboard.Contents);
             // Straight to a new deck: the New button would first ask about the unsaved changes.
             de.NewDeck();
-            H.Click(H.Node("PasteCodeButton"));
+            h.Click(h.Node("PasteCodeButton"));
             Assert.Equal(deck, de.CardsInDeck);
         }
         Assert.Empty(e2e.Errors);
 
         // Random legal decks of the service's catalogue: 30 cards, at most 3 copies, at most 2 factions.
-        var pool = Client.Catalogue.AllCards.Values.Where(c => c.Status == "Released" && c.Level == 1 && c.Rarity != "Token").ToList();
+        var pool = client.Catalogue.AllCards.Values.Where(c => c.Status == "Released" && c.Level == 1 && c.Rarity != "Token").ToList();
         var factions = pool.Select(c => c.Faction).Distinct().ToList();
         var random = new Random(20261225);
         for (var round = 0; round < 300; round++)
@@ -76,7 +72,7 @@ public sealed class DeckCodeTests : IAsyncLifetime
             de.PasteCode();
             Assert.Equal(deck, de.CardsInDeck);
             Assert.Equal("30/30", de.Count.Text);
-            H.Frame(0);
+            h.Frame(0);
         }
         Assert.Empty(e2e.Errors);
     }
