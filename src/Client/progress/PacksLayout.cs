@@ -87,7 +87,7 @@ public static class PacksLayout
             Opening = opening,
             RevealPrefab = Reveal,
             PackButtonPrefab = shelf => PackButton(shelf, progress),
-            CardInPackPrefab = slot => CardViewLayout.HandCard(slot, catalogue),
+            CardInPackPrefab = slot => PackCard(slot, catalogue),
             PackItemPrefab = Item,
         });
         progress.Packs = view;
@@ -140,11 +140,21 @@ public static class PacksLayout
         Theme.SetPicture(back, images, "ui/card_back_small", Theme.PanelEdge);
         var rarity = slot.Add(Theme.Line("PackRevealRarity", "", Theme.SmallSize, Theme.TextDim, HAlign.Center, true, 10));
         Theme.BottomStrip(rarity, 0, 26, 0, 0);
+        // Over the card's upper corner, clear of its name.
         var mark = slot.Add(new Image("PackRevealNew") { Color = Theme.Gold, RaycastTarget = false })
-            .Place(new(1, 1), new(0.5f, 0.5f), new(-10, -8), new(58, 26));
+            .Place(new(1, 1), new(0.7f, 0.1f), new(0, 0), new(58, 26));
         mark.Rotation = -12;
         mark.Add(Theme.Line("PackRevealNewText", "New", Theme.SmallSize, Theme.TextOnAccent, HAlign.Center, true)).Stretch();
         return slot.AddBehaviour(new PackReveal { Flip = flip, Face = face, Back = back, Rarity = rarity, NewMark = mark });
+    }
+
+    /// <summary>A card of an opened pack: the hand's card view, its copies shown as "×2" under its foot, clear of the name.</summary>
+    private static CardInHand PackCard(Node parent, CardCatalogue catalogue)
+    {
+        var view = CardViewLayout.HandCard(parent, catalogue);
+        view.NumberOfCards.Place(new(0.5f, 0), new(0.5f, 0.5f), new(0, 2), new(34, 20));
+        view.NumberOfCardsText.FontSize = 12;
+        return view;
     }
 
     private static Button Wide(Node row, Button b)
