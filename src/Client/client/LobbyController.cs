@@ -24,6 +24,9 @@ public sealed class LobbyController
     /// <summary>Seconds between polls.</summary>
     public const double PollEvery = 0.5;
 
+    /// <summary>The most running matches the lobby lists and keeps a table for.</summary>
+    public const int MaxRunningMatches = 32;
+
     private readonly Scene scene;
     private readonly IScreens screens;
     private readonly CardCatalogue catalogue;
@@ -54,6 +57,8 @@ public sealed class LobbyController
 
     /// <summary>The number of the last lobby message seen.</summary>
     public int LastNumber;
+
+    private readonly MessageNumbers messageNumbers = new();
 
     /// <summary>The pictures of the avatars, by the service's avatar number.</summary>
     public IReadOnlyList<string> Avatars = Theme.Avatars;
@@ -146,6 +151,7 @@ public sealed class LobbyController
         await api.Request(ServiceContract.Poll, form, true);
         if (api.Body.Length < 2) return;
         var reply = JsonValue.Parse(api.Body, Log, ServiceContract.Poll);
+        messageNumbers.NextReply();
         foreach (var message in reply["messages"])
         {
             var number = message["messageId"].Int;
@@ -153,6 +159,13 @@ public sealed class LobbyController
             // A message at or below the last number was handled by the earlier reply; handling it
             // again would count an item grant twice.
             if (number <= LastNumber) continue;
+            if (!messageNumbers.Believes(number, LastNumber))
+            {
+                // Taken, it would make every later poll ask past all the messages still to come.
+                Log.Warning("lobby message number " + number.ToString(CultureInfo.InvariantCulture) + " lies far beyond " +
+                    LastNumber.ToString(CultureInfo.InvariantCulture) + "; it waits for a second reply to confirm it.");
+                break;
+            }
             Log.Info("lastnumber: " + LastNumber.ToString(CultureInfo.InvariantCulture));
             LastNumber = number;
             try
@@ -247,12 +260,25 @@ public sealed class LobbyController
         if (reply.Present && Screen is { } lobby && !lobby.GameLabelField.IsDestroyed)
         {
             lobby.GameLabelField.DestroyChildren();
+            var listed = 0;
             foreach (var entry in reply["games"])
             {
+                // A match is known by its number: anything else names no table to open.
+                if (!int.TryParse(entry["gameId"].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var number) || number <= 0)
+                {
+                    Log.Warning("mygames: a match without a valid number is left out: " + entry["gameId"].Json);
+                    continue;
+                }
+                // Each running match keeps a whole table alive; no player runs this many at once.
+                if (++listed > MaxRunningMatches)
+                {
+                    Log.Warning("mygames: more than " + MaxRunningMatches + " running matches; the rest are left out.");
+                    break;
+                }
                 var label = GameLabelPrefab(lobby.GameLabelField);
                 label.Opponent = entry["opponent"].Value;
                 label.Deck = entry["mydeck"].Value;
-                label.GameId = entry["gameId"].Int;
+                label.GameId = number;
                 label.GameType = entry["queuekey"].Value;
                 Outcomes.Remember(label.GameId, label.GameType, label.Deck);
                 // A new label for a match whose table already told whose turn it is shows that turn,
@@ -262,14 +288,13 @@ public sealed class LobbyController
                 Log.Info(entry.Json);
                 Log.Info("got this game data");
 
-                var number = entry["gameId"].Int;
                 if (GamesRunning.ContainsKey(number)) continue;
                 var table = GamePrefab(scene.Root);
                 GamesRunning[number] = table;
                 screens.Hide(table.Node);
                 table.GameId = number;
                 TableMade?.Invoke(table, entry["queuekey"].Value);
-                if (screens.Focus == "Main") screens.SwitchFocus(entry["gameId"].Value);
+                if (screens.Focus == "Main") screens.SwitchFocus(number.ToString(CultureInfo.InvariantCulture));
             }
         }
         else if (!api.Failed && !reply.Present && api.Body.Length > 0)

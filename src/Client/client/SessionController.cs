@@ -110,7 +110,9 @@ public sealed class SessionController
                 screens.SwitchFocus("Main");
                 SignInState = SignInState.LoggedIn;
                 api.Session = reply["session"].Value;
-                lobby.LastNumber = reply["lastNumber"].Int;
+                var lastNumber = reply["lastNumber"].Long;
+                if (!MessageNumbers.InRange(lastNumber)) Log.Warning("The sign-in's last message number " + reply["lastNumber"].Json + " cannot be; the lobby reads from the start.");
+                lobby.LastNumber = MessageNumbers.InRange(lastNumber) ? (int)lastNumber : 0;
                 if (lobby.Screen != null) lobby.Screen.NameField.Text = reply["name"].Value;
                 UserId = reply["playerid"].Int;
                 lobby.ShowAvatar(reply["avatarnum"].Int);

@@ -215,11 +215,11 @@ public partial class GameController
         DeckDisplay.SetActive(true);
         DeckCards.DestroyChildren();
         DiscardCards.DestroyChildren();
-        FillViewer(reply["deck"], DeckCards);
-        FillViewer(reply["discard"], DiscardCards);
+        FillViewer(Limit(reply["deck"], MaxCardViews, "deck"), DeckCards);
+        FillViewer(Limit(reply["discard"], MaxCardViews, "discard"), DiscardCards);
     }
 
-    private void FillViewer(JsonValue ids, Platform.Node container)
+    private void FillViewer(IEnumerable<JsonValue> ids, Platform.Node container)
     {
         var list = ids.Select(e => e.Int).ToList();
         list.Sort(CompareByCardName);

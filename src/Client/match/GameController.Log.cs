@@ -9,12 +9,17 @@ public partial class GameController
     /// <summary>Fills the log from the refresh's messages and raises <see cref="LastMessageNumber"/>; applies nothing else.</summary>
     public void ParseMessagesLogOnly(JsonValue messages)
     {
+        messageNumbers.NextReply();
         foreach (var m in messages)
         {
-            var id = m["messageid"].Int;
+            if (!IsMessageNumber(m["messageid"], out var id) || !messageNumbers.Believes(id, LastMessageNumber))
+            {
+                Log.Warning("Game " + GameId + ": the refresh holds a record without a believable message number: " + Shorten(m["messageid"].Json));
+                continue;
+            }
             if (id > LastMessageNumber) LastMessageNumber = id;
             // The state the refresh built holds this message's outcome; delivered again, it changes nothing.
-            if (m["messageid"].Present) MessagesProcessed[id] = true;
+            MessagesProcessed[id] = true;
             if (m["logmessage"].Present && m["logmessage"].Value.Length > 0) AddLogEntry(m, false);
         }
     }

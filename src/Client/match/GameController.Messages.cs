@@ -55,6 +55,7 @@ public partial class GameController
         while ((DoingParse || Refreshing) && !IsGone) await Scheduler.NextFrame();
         if (IsGone) return;
         DoingParse = true;
+        messageNumbers.NextReply();
         // A value that is not an array holds no messages.
         var list = messages.IsArray ? messages.ToList() : new List<JsonValue>();
         try
@@ -70,8 +71,11 @@ public partial class GameController
                 }
                 catch (Exception e)
                 {
-                    // One message the table cannot apply must not cost it the messages after it.
+                    // One message the table cannot apply must not cost it the messages after it; what
+                    // it did apply may be half its change, so the table is rebuilt from the service.
                     Log.Error("could not apply message " + m["messageid"].Json + ": " + e.Message);
+                    MessagesProcessed.Remove(m["messageid"].Int);
+                    RebuildAfterDamage();
                 }
             }
         }
@@ -120,13 +124,26 @@ public partial class GameController
     private bool ApplyUpToBattle(JsonValue m)
     {
         Log.Info("this is message: " + m["messageid"].Json + " last message was: " + LastMessageNumber);
-        var id = m["messageid"].Int;
+        if (!IsMessageNumber(m["messageid"], out var id))
+        {
+            // Without its number a record cannot be told from one applied before: the service's whole state is asked for instead.
+            Log.Warning("Game " + GameId + ": a record without a valid message number: " + Shorten(m.Json));
+            RebuildAfterDamage();
+            return false;
+        }
         if (MessagesProcessed.ContainsKey(id))
         {
             Log.Info("already proccessed this message");
             return false;
         }
+        if (!messageNumbers.Believes(id, LastMessageNumber))
+        {
+            // Left unapplied and unmarked: the next poll asks from where the table stands and brings the truth.
+            Log.Warning("Game " + GameId + ": message number " + id + " lies far beyond " + LastMessageNumber + "; it waits for a second reply to confirm it.");
+            return false;
+        }
         MessagesProcessed[id] = true;
+        damaged = null;
 
         var newturn = m["turn"].Int;
         if (newturn > 0)
@@ -176,7 +193,11 @@ public partial class GameController
         {
             Log.Info("forced action found: " + m["forcedaction"].Value);
             var forced = JsonValue.Parse(m["forcedaction"].Value);
-            if (!forced["targets"].Present)
+            if (m["forcedaction"].Value.Length > 0 && !forced.IsObject)
+            {
+                damaged = "its forced action cannot be read";
+            }
+            else if (!forced["targets"].Present)
             {
                 Log.Info("We're clearing force playable");
                 if (Turn == OurPlayerNumber) EnableTurnButton();
@@ -239,7 +260,39 @@ public partial class GameController
         // Gold and thresholds change with every play and wheel move, but only the full refresh carries
         // them; the service's "resources" record keeps both panels current between refreshes.
         if (m["resources"].Present) ApplyResources(TrimQuotes(m["resources"].Json));
+
+        if (damaged != null)
+        {
+            // A record that could not be read whole is not counted as handled: the table takes the
+            // service's whole state again instead of keeping a picture that is wrong for good.
+            var id = m["messageid"].Int;
+            Log.Warning("Game " + GameId + ": message " + id + " is damaged (" + damaged + "); the table is rebuilt.");
+            MessagesProcessed.Remove(id);
+            RebuildAfterDamage();
+        }
     }
+
+    // A table that the service drives asks it for the whole state; one driven by other means (a replay, the tutorial) has no one to ask.
+    private void RebuildAfterDamage()
+    {
+        if (!Tutorial) Resync();
+    }
+
+    // Why the record being applied could not be read whole, or null.
+    private string? damaged;
+
+    private readonly MessageNumbers messageNumbers = new();
+
+    /// <summary>True for a message number: a positive whole number, sent as a number or as its decimal text.</summary>
+    internal static bool IsMessageNumber(JsonValue value, out int id)
+    {
+        id = 0;
+        return value.Kind is JsonKind.Number or JsonKind.String
+            && int.TryParse(value.Value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out id)
+            && id > 0;
+    }
+
+    private static string Shorten(string text) => text.Length <= 200 ? text : text[..200] + "…";
 
     /// <summary>Shows each player's gold and thresholds from a "resources" text.</summary>
     internal void ApplyResources(string text)
@@ -269,6 +322,7 @@ public partial class GameController
         if (MessageReader.Object(v, out var warning) is not { } read)
         {
             Log.Warning(warning);
+            damaged = "its object record cannot be read";
             return;
         }
         var (key, record) = read;
@@ -328,6 +382,11 @@ public partial class GameController
             {
                 // Drawing a card is the ordinary course of a match, not a fault.
                 Log.Info("we got a new card: " + Dec(change.ObjectId));
+                if (HandViews().Count() >= MaxHandViews)
+                {
+                    Log.Warning("Game " + GameId + ": the hand already shows " + MaxHandViews + " cards; card " + Dec(change.ObjectId) + " is not shown.");
+                    continue;
+                }
                 NewHandCard(change.ObjectId);
             }
             else

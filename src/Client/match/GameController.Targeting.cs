@@ -48,7 +48,7 @@ public partial class GameController
             Log.Info("We need to make a targets display");
             ExtraTargetsDisplay.SetActive(true);
             ExtraTargetsCards.DestroyChildren();
-            foreach (var e in Targeting.CurrentStep["raw"])
+            foreach (var e in Limit(Targeting.CurrentStep["raw"], MaxCardViews, "forced play candidates"))
             {
                 var view = CandidateCardPrefab(ExtraTargetsCards);
                 view.Table = this;

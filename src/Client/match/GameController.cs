@@ -524,7 +524,7 @@ public partial class GameController : Behaviour
 
         if (us.Present)
         {
-            foreach (var id in us["hand"])
+            foreach (var id in Limit(us["hand"], MaxHandViews, "hand"))
             {
                 NewHandCard(id.Int);
             }
@@ -616,6 +616,19 @@ public partial class GameController : Behaviour
             }
             list.Add(targets);
         }
+    }
+
+    /// <summary>The most cards the hand shows; the service's hand limit is far below it.</summary>
+    public const int MaxHandViews = 50;
+
+    /// <summary>The most cards the deck viewer and a forced play's candidates show.</summary>
+    public const int MaxCardViews = 200;
+
+    /// <summary>The first <paramref name="most"/> elements of a list from a reply; a longer list is cut, and the log says so.</summary>
+    internal IEnumerable<JsonValue> Limit(JsonValue list, int most, string what)
+    {
+        if (list.Count > most) Log.Warning($"Game {GameId}: the {what} list has {list.Count} entries; only the first {most} are shown.");
+        return list.Take(most);
     }
 
     /// <summary>Creates a hand view at the end of the hand, bound to object <paramref name="id"/>.</summary>

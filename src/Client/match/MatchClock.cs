@@ -36,10 +36,13 @@ public sealed class MatchClock
     /// </summary>
     public static string Format(int seconds)
     {
-        if (seconds < 0) return "-" + Format(-seconds);
-        var m = seconds / 60;
-        var s = seconds % 60;
-        return m.ToString(CultureInfo.InvariantCulture) + (s < 10 ? ":0" : ":") + s.ToString(CultureInfo.InvariantCulture);
+        // Worked in 64 bits: the negation of the most negative int is no int.
+        long whole = seconds;
+        var sign = whole < 0 ? "-" : "";
+        whole = Math.Abs(whole);
+        var m = whole / 60;
+        var s = whole % 60;
+        return sign + m.ToString(CultureInfo.InvariantCulture) + (s < 10 ? ":0" : ":") + s.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The match has no clock.</summary>

@@ -64,11 +64,28 @@ public class TextField : Node
     {
     }
 
-    /// <summary>The text with its tags. Null reads as the empty text.</summary>
+    /// <summary>
+    /// The longest text a field takes; a longer one is cut, with a note in the log. Laying text out costs
+    /// more than its length, so an endless text (a name from a damaged reply) would hold the frame.
+    /// </summary>
+    public const int MaxLength = 10_000;
+
+    /// <summary>The text with its tags. Null reads as the empty text; beyond <see cref="MaxLength"/> it is cut.</summary>
     public string Text
     {
         get => text;
-        set => text = value ?? "";
+        set
+        {
+            value ??= "";
+            if (value.Length > MaxLength)
+            {
+                var length = value.Length;
+                // Not between the two halves of a surrogate pair.
+                value = value[..(char.IsHighSurrogate(value[MaxLength - 1]) ? MaxLength - 1 : MaxLength)];
+                if (value != text) Scene?.Scheduler.Log.Warning($"A text of {length} characters for {Name} was cut to {MaxLength}.");
+            }
+            text = value;
+        }
     }
 
     /// <summary>Font size in pixels of the reference resolution.</summary>

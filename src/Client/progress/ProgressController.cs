@@ -245,7 +245,7 @@ public sealed class ProgressController
             Readouts.ExpTrack.Value = double.TryParse(reply["exp"].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var exp) ? (float)exp : 0;
             Readouts.ExpCurrent.Text = reply["exp"].Value;
             Readouts.LevelCurrent.Text = reply["level"].Value;
-            Readouts.LevelNext.Text = (reply["level"].Int + 1).ToString(CultureInfo.InvariantCulture);
+            Readouts.LevelNext.Text = ((long)reply["level"].Int + 1).ToString(CultureInfo.InvariantCulture);
         }
         var highest = 0;
         foreach (var entry in reply["levels"])
@@ -264,10 +264,15 @@ public sealed class ProgressController
         var strip = Rewards.LevelField;
         // A second sign-in loads the levels again; the strip shows each level once.
         foreach (var child in strip.Children.ToList()) child.Destroy();
-        for (var level = current + 1; level <= HighestLevel; level++)
+        // The levels the service listed, in order: counting from the current level up to the highest
+        // would take forever when a reply names a level of two billion.
+        var listed = Levels
+            .Select(l => (Number: int.TryParse(l.Key, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : -1, Entry: l.Value))
+            .Where(l => l.Number > current && l.Number <= HighestLevel)
+            .OrderBy(l => l.Number);
+        foreach (var (level, entry) in listed)
         {
-            // A level the service did not list, or a reward that names no amount, has nothing to show.
-            if (!Levels.TryGetValue(level.ToString(CultureInfo.InvariantCulture), out var entry)) continue;
+            // A reward that names no amount has nothing to show.
             var reward = entry["reward1"].Value;
             var colon = reward.IndexOf(':', StringComparison.Ordinal);
             if (colon < 0)
@@ -299,7 +304,7 @@ public sealed class ProgressController
         Level = level;
         if (Readouts == null) return;
         Readouts.LevelCurrent.Text = level.ToString(CultureInfo.InvariantCulture);
-        Readouts.LevelNext.Text = (level + 1).ToString(CultureInfo.InvariantCulture);
+        Readouts.LevelNext.Text = ((long)level + 1).ToString(CultureInfo.InvariantCulture);
     }
 
     // ----- Achievements -----

@@ -34,6 +34,31 @@ public class LobbyPollTests
         Assert.Equal("42", s.Http.Last(ServiceContract.Poll).Field("lastNumber"));
     }
 
+    [Fact]
+    public void A_message_number_far_beyond_any_sent_shuts_out_no_later_message_and_one_confirmed_twice_counts()
+    {
+        var s = Polled(Messages((2147483647, "exp:99")));
+        Assert.Equal(40, s.Client.Lobby.LastNumber);
+        Assert.NotEqual("99", s.Client.Progress.Readouts!.ExpCurrent.Text);
+
+        s.Http.On(ServiceContract.Poll, Messages((41, "exp:12")));
+        s.Client.Lobby.StartPoll();
+        s.H.Frame();
+        Assert.Equal("40", s.Http.Last(ServiceContract.Poll).Field("lastNumber"));
+        Assert.Equal(41, s.Client.Lobby.LastNumber);
+        Assert.Equal("12", s.Client.Progress.Readouts!.ExpCurrent.Text);
+
+        // A service that truly jumped says so in two replies running.
+        s.Http.On(ServiceContract.Poll, Messages((5000041, "exp:13")));
+        s.Client.Lobby.StartPoll();
+        s.H.Frame();
+        Assert.Equal(41, s.Client.Lobby.LastNumber);
+        s.Client.Lobby.StartPoll();
+        s.H.Frame();
+        Assert.Equal(5000041, s.Client.Lobby.LastNumber);
+        Assert.Equal("13", s.Client.Progress.Readouts!.ExpCurrent.Text);
+    }
+
     [Theory]
     [InlineData("Won game 17", true)]
     [InlineData("Lost game 17 ", true)]

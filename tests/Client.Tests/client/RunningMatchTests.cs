@@ -41,6 +41,25 @@ public class RunningMatchTests
         Assert.DoesNotContain("No match running.", s.H.VisibleTexts());
     }
 
+    [Theory]
+    [InlineData("\"abc\"")]
+    [InlineData("\"31abc\"")]
+    [InlineData("0")]
+    [InlineData("-4")]
+    [InlineData("null")]
+    public void A_match_without_a_valid_number_opens_no_table_and_no_screen(string id)
+    {
+        var s = new Shell().SignedIn();
+        s.Http.On(ServiceContract.MyGames, "{\"games\":[{\"gameId\":" + id + ",\"opponent\":\"Bot\"},{\"gameId\":32,\"opponent\":\"Vel\"}]}");
+        s.Client.SwitchFocus("Main");
+        s.Client.Scheduler.Run(s.Client.Lobby.GetGames);
+        s.H.Frame();
+
+        Assert.Equal(new[] { 32 }, s.Client.Lobby.GamesRunning.Keys);
+        Assert.Equal("32", s.Client.Focus);
+        Assert.Single(s.Client.Lobby.Screen!.GameLabelField.Children);
+    }
+
     [Fact]
     public void A_rebuilt_list_shows_the_turn_each_table_last_reported()
     {

@@ -14,6 +14,8 @@ public class ClockAndSwitchingTests
     [InlineData(600, "10:00")]
     [InlineData(0, "0:00")]
     [InlineData(-5, "-0:05")]
+    [InlineData(int.MinValue, "-35791394:08")]
+    [InlineData(int.MaxValue, "35791394:07")]
     public void The_clock_format(int seconds, string shown) => Assert.Equal(shown, MatchClock.Format(seconds));
 
     [Theory]

@@ -196,15 +196,53 @@ public class MessageStreamTests
     [InlineData(":{}", "Malformed object message, missing separator: :{}")]
     [InlineData("31:{nope", "Failed to parse JSON for object: 31")]
     [InlineData("31:null", "Failed to parse JSON for object: 31")]
-    public void A_malformed_object_is_skipped_with_a_warning_and_the_rest_of_the_message_applies(string value, string warning)
+    public void A_malformed_object_is_skipped_with_a_warning_and_the_table_takes_the_whole_state_again(string value, string warning)
     {
         var t = OnBoard();
+        var refreshes = t.Http.To("getallgamestat").Count;
 
         t.Parse("[{\"messageid\":8,\"object\":" + Table.Str(value) + ",\"draws\":\"51\"}]");
 
         Assert.Contains(warning, t.H.Log.Warnings);
         Assert.Equal("Ashclaw", t.T.ObjectsInPlay["31"]["Name"].Value);
-        Assert.Single(t.Hand);
+        // The damaged record is not counted as handled; the state comes whole from the service instead.
+        Assert.False(t.T.MessagesProcessed.ContainsKey(8));
+        Assert.Equal(refreshes + 1, t.Http.To("getallgamestat").Count);
+        Assert.Empty(t.Hand);
+    }
+
+    [Theory]
+    [InlineData("\"abc\"")]
+    [InlineData("0")]
+    [InlineData("-3")]
+    [InlineData("2.5")]
+    [InlineData("null")]
+    public void A_record_without_a_valid_number_is_not_applied_and_the_table_takes_the_whole_state_again(string id)
+    {
+        var t = OnBoard();
+        var refreshes = t.Http.To("getallgamestat").Count;
+
+        t.Parse("[{\"messageid\":" + id + ",\"draws\":\"51\"}]");
+
+        Assert.Empty(t.Hand);
+        Assert.Equal(refreshes + 1, t.Http.To("getallgamestat").Count);
+    }
+
+    [Fact]
+    public void A_message_number_far_beyond_any_sent_shuts_out_no_later_record()
+    {
+        var t = OnBoard();
+        var last = t.T.LastMessageNumber;
+
+        t.Parse("[{\"messageid\":2147483647,\"draws\":\"51\"}]");
+        Assert.Equal(last, t.T.LastMessageNumber);
+        Assert.Empty(t.Hand);
+        t.H.Step(3.1, 0.1);
+        Assert.Equal(last.ToString(System.Globalization.CultureInfo.InvariantCulture), t.Http.Last("allmessages").Field("startmessage"));
+
+        t.Parse("[{\"messageid\":" + (last + 1) + ",\"draws\":\"52\"}]");
+        Assert.Equal(new[] { 52 }, t.Hand.Select(h => h.CardNumber));
+        Assert.Equal(last + 1, t.T.LastMessageNumber);
     }
 
     [Fact]

@@ -442,3 +442,22 @@ public class ScrollInertiaTests
         Assert.Equal(100, view.Content.AnchoredPosition.Y, 1);
     }
 }
+
+public class TextFieldTests
+{
+    [Fact]
+    public void A_text_beyond_the_limit_is_cut_with_a_note()
+    {
+        var h = new Headless();
+        var field = h.Root.Add(new TextField("Name") { Wrap = true });
+        field.SizeDelta = new Vector2(200, 40);
+
+        field.Text = new string('W', 2_700_000);
+        h.Frame();
+
+        Assert.Equal(TextField.MaxLength, field.Text.Length);
+        Assert.Contains(h.Log.Warnings, l => l.Contains("2700000 characters for Name", StringComparison.Ordinal));
+        field.Text = "\ud83d\ude00".PadLeft(TextField.MaxLength + 1, 'x');
+        Assert.False(char.IsHighSurrogate(field.Text[^1]));
+    }
+}

@@ -139,7 +139,7 @@ public sealed class JsonValue : IEnumerable<JsonValue>
             return;
         }
         var raw = element.GetRawText();
-        var d = double.Parse(raw, NumberStyles.Float, CultureInfo.InvariantCulture);
+        var d = double.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed) ? parsed : double.NaN;
         number = d;
         // Beyond the range of a double the digits as sent are the only faithful text.
         scalar ??= double.IsFinite(d) ? Shortest(d) : raw;
@@ -468,6 +468,9 @@ public sealed class JsonValue : IEnumerable<JsonValue>
         }
         // A byte-order mark can survive the decoding of some transports; it is not part of the JSON.
         if (text[0] == '\uFEFF') text = text[1..];
+        // Half a surrogate pair ("\ud800" alone) is well-formed JSON but no text, and the document
+        // would throw when the value is read; it reads as U+FFFD instead, so a broken name costs that name only.
+        if (MayHoldLoneSurrogate(text)) text = ReplaceLoneSurrogates(text);
         try
         {
             // The document is not given back: the values read from it live in it.
@@ -480,6 +483,67 @@ public sealed class JsonValue : IEnumerable<JsonValue>
             error = "not JSON (" + e.Message + ")";
             return false;
         }
+    }
+
+    // A quick look that passes over almost every reply: an escaped surrogate, or a raw one, at all.
+    private static bool MayHoldLoneSurrogate(string text) =>
+        text.Contains("\\ud", StringComparison.OrdinalIgnoreCase) || text.AsSpan().IndexOfAnyInRange('\ud800', '\udfff') >= 0;
+
+    /// <summary>The JSON text with every surrogate that has no partner, escaped or not, replaced by an escaped U+FFFD.</summary>
+    internal static string ReplaceLoneSurrogates(string text)
+    {
+        var sb = new StringBuilder(text.Length);
+        var inString = false;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (char.IsSurrogate(c))
+            {
+                if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) sb.Append(c).Append(text[++i]);
+                else sb.Append("\\ufffd");
+                continue;
+            }
+            if (!inString)
+            {
+                if (c == '"') inString = true;
+                sb.Append(c);
+                continue;
+            }
+            if (c == '"')
+            {
+                inString = false;
+                sb.Append(c);
+            }
+            else if (c == '\\' && Escaped(text, i) is { } unit)
+            {
+                if (char.IsHighSurrogate(unit) && Escaped(text, i + 6) is { } low && char.IsLowSurrogate(low))
+                {
+                    sb.Append(text, i, 12);
+                    i += 11;
+                }
+                else
+                {
+                    sb.Append(char.IsSurrogate(unit) ? "\\ufffd" : text.Substring(i, 6));
+                    i += 5;
+                }
+            }
+            else if (c == '\\' && i + 1 < text.Length)
+            {
+                sb.Append(c).Append(text[++i]);
+            }
+            else
+            {
+                sb.Append(c);
+            }
+        }
+        return sb.ToString();
+    }
+
+    // The unit of a "\uXXXX" escape at i, or null when there is none.
+    private static char? Escaped(string text, int i)
+    {
+        if (i + 6 > text.Length || text[i] != '\\' || text[i + 1] != 'u') return null;
+        return ushort.TryParse(text.AsSpan(i + 2, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var unit) ? (char)unit : null;
     }
 
     private static string Shortest(double d)

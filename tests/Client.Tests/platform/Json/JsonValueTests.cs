@@ -68,6 +68,16 @@ public class JsonValueTests
     [InlineData("{\"x\":1,\"y\":2}", "count", "2")]
     [InlineData("\"abc\"", "count", "0")]
     [InlineData("-", "count", "0")]
+    [InlineData("\"a\\ud800b\"", "value", "a\ufffdb")]
+    [InlineData("\"\\udfff\"", "value", "\ufffd")]
+    [InlineData("\"\\ud83d\\ude00\"", "value", "\ud83d\ude00")]
+    [InlineData("\"\\\\ud800\"", "value", "\\ud800")]
+    [InlineData("-2147483649", "int", "-2147483648")]
+    [InlineData("123456789012345678901234567890", "int", "2147483647")]
+    [InlineData("1e400", "int", "2147483647")]
+    [InlineData("-1e400", "int", "-2147483648")]
+    [InlineData("\"-99999999999999999999\"", "int", "-2147483648")]
+    [InlineData("\"NaN\"", "int", "0")]
     public void Readings_follow_the_rules_for_every_kind_of_value(string json, string reading, string expected)
     {
         var root = JsonValue.Parse(json == "-" ? "{\"other\": 1}" : "{\"v\": " + json + "}");
@@ -177,6 +187,16 @@ public class JsonValueTests
         Assert.Equal(JsonKind.Absent, v.Kind);
         Assert.Empty(v);
         Assert.Contains(log.Warnings, l => l.StartsWith("Unable to read the reply of gettips: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Half_a_surrogate_pair_in_a_name_costs_that_name_only()
+    {
+        var v = JsonValue.Parse("{\"na\\ud800me\": 1, \"list\": [\"\\udc00\", 2]}");
+
+        Assert.Equal(1, v["na\ufffdme"].Int);
+        Assert.Equal("\ufffd", v["list"][0].Value);
+        Assert.Equal(2, v["list"][1].Int);
     }
 
     [Fact]
