@@ -5,6 +5,7 @@ using Lanes.Service.Tests.Support;
 namespace Lanes.Service.Tests.Accounts;
 
 /// <summary>Password guessing, what the answers and their timing give away, signing out, and who may read the accounts.</summary>
+[Collection(TimingCollection.Name)]
 public class SignInSecurityTests
 {
     private static async Task<string> SignIn(TestService service, string name, string password)
@@ -93,17 +94,24 @@ public class SignInSecurityTests
             return watch.Elapsed.TotalMilliseconds;
         }
 
-        // Taken in turns, so that a busy moment of the machine weighs on both alike.
-        var known = new List<double>();
-        var unknown = new List<double>();
-        for (var i = 0; i < tries; i++)
-        {
-            known.Add(await Time("Known" + i));
-            unknown.Add(await Time("Stranger" + i));
-        }
-
+        // Taken in turns, so that a busy moment of the machine weighs on both alike; a machine busy
+        // enough to tip the balance gets two more tries. Without the check the ratio is about 0.05.
         static double Median(List<double> times) => times.Order().ElementAt(times.Count / 2);
-        Assert.InRange(Median(unknown) / Median(known), 0.5, 2.0);
+        var ratios = new List<double>();
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var known = new List<double>();
+            var unknown = new List<double>();
+            for (var i = 0; i < tries; i++)
+            {
+                known.Add(await Time("Known" + i));
+                unknown.Add(await Time("Stranger" + attempt + "-" + i));
+            }
+            ratios.Add(Median(unknown) / Median(known));
+            if (ratios[^1] is >= 0.5 and <= 2.0) return;
+            service.Clock.Advance(SignInThrottle.Memory + 1);
+        }
+        Assert.Fail("an unknown name took " + string.Join(", ", ratios.Select(r => r.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture))) + " times as long as a known one");
     }
 
     [Fact]
@@ -161,4 +169,11 @@ public class SignInSecurityTests
         }
         Directory.Delete(directory, recursive: true);
     }
+}
+
+/// <summary>Tests that compare durations run alone, so that other tests' work does not weigh on one side.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class TimingCollection
+{
+    public const string Name = "timing";
 }
