@@ -82,10 +82,12 @@ public sealed class TutorialTests : IAsyncLifetime
         var player = new TablePlayer(H);
         var titles = new List<string>();
         var discoverShown = false;
+        var framed = new HashSet<string>();
         var lastTurn = -1;
         var lastAction = TimeSpan.Zero;
         var watch = Stopwatch.StartNew();
-        while (coach.Current?.Title != "The end of the match" && watch.Elapsed.TotalSeconds < 240)
+        var stepSeen = TimeSpan.Zero;
+        while (!framed.Contains("The end of the match") && watch.Elapsed.TotalSeconds < 240)
         {
             e2e.ServiceClock.Advance(1);
             var until = watch.Elapsed.TotalSeconds + 0.12;
@@ -93,14 +95,22 @@ public sealed class TutorialTests : IAsyncLifetime
             {
                 H.Frame(0.05);
                 await Task.Delay(1);
-                if (coach.Current is { } step && titles.LastOrDefault() != step.Title) titles.Add(step.Title);
+                if (coach.Current is { } step && titles.LastOrDefault() != step.Title)
+                {
+                    titles.Add(step.Title);
+                    stepSeen = watch.Elapsed;
+                }
+                if (coach.Current?.Target() is { } framedNow && DimmerFrames.Frames(coach.Dimmer, framedNow)) framed.Add(coach.Current.Title);
                 discoverShown |= coach.Current?.Title == "A choice to make" && table.ExtraTargetsDisplay.ActiveSelf;
                 if (table.Turn != lastTurn)
                 {
                     lastTurn = table.Turn;
                     player.NewTurn();
                 }
-                if (watch.Elapsed - lastAction > TimeSpan.FromMilliseconds(60) && e2e.Http.Scripts.Count > 0)
+                // The player reads the lesson first: it acts once the frame has slid onto what to use.
+                var read = coach.Current?.Target() is not { } shown || DimmerFrames.Frames(coach.Dimmer, shown) ||
+                    watch.Elapsed - stepSeen > TimeSpan.FromSeconds(3);
+                if (read && watch.Elapsed - lastAction > TimeSpan.FromMilliseconds(60) && e2e.Http.Scripts.Count > 0)
                 {
                     Follow(coach, table, player);
                     lastAction = watch.Elapsed;
@@ -124,6 +134,9 @@ public sealed class TutorialTests : IAsyncLifetime
         var afterDiscover = titles.IndexOf("A creature that discovers");
         Assert.Equal(lessons, titles.Where((title, i) => lessons.Contains(title) && (title != "A choice to make" || i == afterDiscover + 1)).ToArray());
         Assert.True(discoverShown, "the discover choice never showed: " + story);
+        // Each lesson that waited long enough to be seen framed what it asks to use (the choice of a
+        // card that asks for none passes before its frame has slid in).
+        Assert.Empty(lessons.Distinct().Where(title => title is not ("A choice to make" or "Practice match")).Except(framed));
         Assert.True(table.WonBanner.ActiveSelf);
 
         // On to decks, packs and events: opening it reports the tutorial, and the poll brings the achievement.

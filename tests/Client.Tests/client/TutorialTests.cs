@@ -13,25 +13,11 @@ namespace Lanes.Client.Tests.Client;
 /// </summary>
 public class TutorialTests
 {
-    /// <summary>The rectangle the dimmer leaves uncovered, and the element's own, both from the centre of the dimmer's surface.</summary>
-    private static (RectF Framed, RectF Element) Frame(TutorialDimmer dimmer, Node element)
-    {
-        var framed = new RectF(dimmer.LeftDim.OffsetMax.X, dimmer.BottomDim.OffsetMax.Y,
-            dimmer.RightDim.OffsetMin.X - dimmer.LeftDim.OffsetMax.X, dimmer.TopDim.OffsetMin.Y - dimmer.BottomDim.OffsetMax.Y);
-        var surface = dimmer.CanvasRect!;
-        var corners = element.WorldCorners();
-        var min = surface.ScreenToLocal(corners[0]) - surface.Rect.Center;
-        var max = surface.ScreenToLocal(corners[2]) - surface.Rect.Center;
-        return (framed, new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y));
-    }
-
     private static void AssertFrames(TutorialDimmer dimmer, Node element, string step)
     {
-        var (framed, expected) = Frame(dimmer, element);
         Assert.True(dimmer.Node.ActiveInHierarchy, step + ": the dimmer is off");
         Assert.False(dimmer.Sliding, step + ": still sliding");
-        foreach (var (a, b) in new[] { (framed.X, expected.X), (framed.Y, expected.Y), (framed.XMax, expected.XMax), (framed.YMax, expected.YMax) })
-            Assert.True(MathF.Abs(a - b) < 0.5f, $"{step}: framed {framed}, element {expected}");
+        Assert.True(DimmerFrames.Frames(dimmer, element), $"{step}: framed {DimmerFrames.Frame(dimmer, element)}");
     }
 
     private static (Shell S, TableTutorial Tutorial) TableTutorialShown()
