@@ -81,6 +81,8 @@ public sealed class RulesPage : Behaviour
             .Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(1280, 720));
         stage.Scale = new Vector2(PictureScale, PictureScale);
         var table = GameControllerLayout.Build(stage, null);
+        // A picture, made again for every section: it neither sounds nor logs.
+        table.Quiet = true;
         // Nothing in the picture answers the pointer: it is a picture, and the table sends nothing.
         stage.Add(new Image("RulesShield") { Color = Color.Clear, RaycastTarget = true }).Stretch();
         var dimmer = stage.Add(new Node("RulesDimmer")).Stretch().AddBehaviour(new TutorialDimmer { SlideDuration = 0.6f });

@@ -33,7 +33,9 @@ public sealed class TableTutorial : Behaviour, IShownScreen
     private void Open()
     {
         stage = Node.Add(new Node("TutorialStage")).Stretch();
+        // No match starts here: the table neither sounds nor logs.
         var table = GameControllerLayout.Build(stage, null);
+        table.Quiet = true;
         // A look, not a match: the table sends nothing, so its controls are out of reach under the guide.
         stage.Add(new Image("TutorialShield") { Color = Color.Clear, RaycastTarget = true }).Stretch();
         var guide = TutorialLayout.Build(stage, escapeLeaves: true);

@@ -51,7 +51,7 @@ public static class TutorialScreensLayout
         var images = screen.Scene?.Get<IImageResources>();
         var backdrop = screen.Add(new Image("PracticeBackground") { RaycastTarget = true }).Stretch();
         Theme.SetPicture(backdrop, images, Theme.LobbyBackground, Theme.Table);
-        var panel = screen.Add(Theme.PanelNode("PracticePanel")).Centered(0, 0, 640, 360);
+        var panel = screen.Add(Theme.PanelNode("PracticePanel")).Centered(0, 0, 640, 320);
         panel.Add(Theme.Label("PracticeTitle", "Practice match", Theme.TitleSize - 10, Theme.Gold, HAlign.Center, true))
             .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(580, 48));
         var text = panel.Add(new TextField("PracticeText")
@@ -61,10 +61,10 @@ public static class TutorialScreensLayout
                 "Win or lose, the match counts for nothing.",
             FontSize = Theme.BodySize - 1,
             Color = Theme.Text,
-        }).Stretch(30, 130, 30, 80);
+        }).Stretch(30, 124, 30, 80);
         text.AutoSizeMin = 12;
         var status = panel.Add(Theme.Label("PracticeStatus", "", Theme.SmallSize, Theme.TextDim, HAlign.Center))
-            .Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(580, 30));
+            .Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 86), new Vector2(580, 30));
         var start = panel.Add(Theme.ButtonNode("PracticeStart", "Start the match", Theme.Accent, Theme.TextOnAccent, Theme.BodySize))
             .Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(12, 26), new Vector2(240, 52));
         var lobby = panel.Add(Theme.ButtonNode("PracticeLobby", "Back to lobby", Theme.ButtonQuiet, Theme.Text, Theme.BodySize))
