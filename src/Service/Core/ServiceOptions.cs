@@ -26,6 +26,9 @@ public sealed class ServiceOptions
     /// <summary>The port silos talk to each other on; 0 takes a free one.</summary>
     public int SiloPort { get; set; }
 
+    /// <summary>Picks the free silo port when <see cref="SiloPort"/> is 0 (tests replace it to lose the race for a port).</summary>
+    internal Func<int>? PickSiloPort { get; set; }
+
     /// <summary>The address other silos reach this one at (a cluster's silos on one machine use loopback).</summary>
     public System.Net.IPAddress SiloAddress { get; set; } = System.Net.IPAddress.Loopback;
 

@@ -46,7 +46,7 @@ public static class ServiceHost
             {
                 return await StartOnPortAsync(options, cancellationToken);
             }
-            catch (IOException exception) when (options.SiloPort == 0 && attempt < 3 && IsAddressInUse(exception))
+            catch (Exception exception) when (options.SiloPort == 0 && attempt < 5 && IsAddressInUse(exception))
             {
                 // The free port picked for the silo was taken before it could listen: pick another.
             }
@@ -59,14 +59,17 @@ public static class ServiceHost
         {
             return await StartOnceAsync(options, options.Port, cancellationToken);
         }
-        catch (IOException exception) when (options.FallBackToFreePort && options.Urls is null && options.Port != 0 && IsAddressInUse(exception))
+        catch (Exception exception) when (options.FallBackToFreePort && options.Urls is null && options.Port != 0 && IsAddressInUse(exception))
         {
             return await StartOnceAsync(options, 0, cancellationToken);
         }
     }
 
+    // Kestrel and the silo's listener report a taken port as AddressInUseException (an
+    // InvalidOperationException), other layers as an IOException over the socket error.
     private static bool IsAddressInUse(Exception exception) =>
-        exception.InnerException is SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse }
+        exception is Microsoft.AspNetCore.Connections.AddressInUseException
+        || exception.InnerException is SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse }
         || exception.Message.Contains("address already in use", StringComparison.OrdinalIgnoreCase);
 
     private static async Task<RunningService> StartOnceAsync(ServiceOptions options, int port, CancellationToken cancellationToken)

@@ -17,7 +17,7 @@ public static class Silo
 
     public static void Configure(WebApplicationBuilder builder, ServiceOptions options)
     {
-        var siloPort = options.SiloPort is > 0 and var port ? port : FreePort();
+        var siloPort = options.SiloPort is > 0 and var port ? port : (options.PickSiloPort ?? FreePort)();
         builder.UseOrleans(silo =>
         {
             silo.Configure<ClusterOptions>(cluster =>

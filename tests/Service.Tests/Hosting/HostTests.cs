@@ -1,5 +1,6 @@
 using Lanes.Service.Core;
 using Lanes.Service.Hosting;
+using Lanes.Service.Tests.Support;
 
 namespace Lanes.Service.Tests.Hosting;
 
@@ -24,6 +25,26 @@ public class HostTests
         {
             Assert.Throws<ArgumentException>(() => ServiceHost.CheckUrls(urls));
         }
+    }
+
+    [Fact]
+    public async Task A_silo_port_taken_between_picking_and_listening_is_picked_again()
+    {
+        // Another process wins the picked port before the silo listens on it: the service starts on the next one.
+        using var squatter = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        squatter.Start();
+        var taken = ((System.Net.IPEndPoint)squatter.LocalEndpoint).Port;
+        var picks = 0;
+        int FreePort()
+        {
+            using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            probe.Start();
+            return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        }
+        await using var service = await TestService.StartAsync(o => o.PickSiloPort = () => picks++ == 0 ? taken : FreePort());
+        Assert.Equal(2, picks);
+        var player = await service.NewPlayer("Ada", "pass");
+        Assert.DoesNotContain("failed", (await service.Post(player, "getinventory")).ToJsonString(), StringComparison.Ordinal);
     }
 
     [Fact]
