@@ -184,7 +184,8 @@ public sealed partial class ServiceArtBundles : IArtBundles, IDisposable
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
         {
-            log.Warning($"Art manifest for {label} could not be fetched: {e.Message}");
+            // A download cut off because the game is closing is no fault to report.
+            if (!closing) log.Warning($"Art manifest for {label} could not be fetched: {e.Message}");
             return null;
         }
     }
@@ -297,7 +298,7 @@ public sealed partial class ServiceArtBundles : IArtBundles, IDisposable
         }
         catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Art {e.Key} could not be fetched: {ex.Message}");
+            if (!closing) log.Warning($"Art {e.Key} could not be fetched: {ex.Message}");
             return false;
         }
     }
@@ -331,7 +332,7 @@ public sealed partial class ServiceArtBundles : IArtBundles, IDisposable
                 d.Progress = total > 0 ? (float)((double)processed / total) : 1f;
             }
             d.Finish(failures == 0 ? null : "Failed");
-            if (failures > 0) log.Warning($"Art download of {label}: {failures} of {missing.Count} pictures failed");
+            if (failures > 0 && !closing) log.Warning($"Art download of {label}: {failures} of {missing.Count} pictures failed");
         }
         catch (Exception e)
         {
@@ -340,7 +341,13 @@ public sealed partial class ServiceArtBundles : IArtBundles, IDisposable
         }
     }
 
-    public void Dispose() => client.Dispose();
+    private volatile bool closing;
+
+    public void Dispose()
+    {
+        closing = true;
+        client.Dispose();
+    }
 
     /// <summary>One picture loaded by key: the bytes fetched and read so far over all it has to fetch and read.</summary>
     private sealed class AssetLoad : IAssetLoad

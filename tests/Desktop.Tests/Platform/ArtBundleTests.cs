@@ -46,7 +46,7 @@ public sealed class ArtBundleTests : IDisposable
             if (path.EndsWith(".png", StringComparison.Ordinal) && Gate is { } gate)
             {
                 PictureAsked.TrySetResult();
-                await gate.Task;
+                await gate.Task.WaitAsync(token);
             }
             return Answer(path);
         }
@@ -226,5 +226,22 @@ public sealed class ArtBundleTests : IDisposable
         Assert.Equal(all / 2, d.DownloadedBytes);
         // What was kept is not fetched again.
         Assert.Equal(all / 2, await bundles.GetDownloadSizeAsync("cardartlabel"));
+    }
+
+    [Fact]
+    public async Task A_picture_cut_off_by_the_game_closing_is_not_reported_as_a_fault()
+    {
+        var service = new FakeService { Gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously) };
+        service.Listed["ashclaw1"] = service.Served["ashclaw1"] = Png(16, 16, 1);
+        var bundles = Bundles(service);
+
+        var d = bundles.Download("cardartlabel");
+        await service.PictureAsked.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        bundles.Dispose();
+        service.Gate!.SetResult();
+        await Finished(d);
+
+        Assert.Empty(log.Warnings);
+        Assert.Empty(log.Errors);
     }
 }
