@@ -47,7 +47,7 @@ public sealed class LobbyController
         this.decks = decks;
         this.events = events;
         this.progress = progress;
-        Outcomes = new MatchOutcomes(progress);
+        Outcomes = new MatchOutcomes(progress, catalogue);
         GameLabelPrefab = container => GameLabelLayout.Build(container, screens);
         GamePrefab = container => GameControllerLayout.Build(container, tables);
     }

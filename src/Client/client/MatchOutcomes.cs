@@ -1,6 +1,8 @@
 using System.Globalization;
+using Lanes.Client.Cards;
 using Lanes.Client.Match;
 using Lanes.Client.Platform;
+using Lanes.Client.Presentation;
 using Lanes.Client.Progress;
 
 namespace Lanes.Client.Client;
@@ -13,6 +15,7 @@ namespace Lanes.Client.Client;
 internal sealed class MatchOutcomes
 {
     private readonly ProgressController progress;
+    private readonly CardCatalogue catalogue;
     private readonly Dictionary<int, (string Queue, string Deck)> origins = new();
     private readonly Dictionary<int, MatchEarnings> earnings = new();
 
@@ -20,7 +23,11 @@ internal sealed class MatchOutcomes
     private int ended;
     private int levelBefore, experienceBefore;
 
-    public MatchOutcomes(ProgressController progress) => this.progress = progress;
+    public MatchOutcomes(ProgressController progress, CardCatalogue catalogue)
+    {
+        this.progress = progress;
+        this.catalogue = catalogue;
+    }
 
     /// <summary>Remembers the queue key and deck name of a match the match list shows.</summary>
     public void Remember(int gameId, string queue, string deck)
@@ -45,7 +52,7 @@ internal sealed class MatchOutcomes
             ended = game;
             levelBefore = progress.Level;
             experienceBefore = progress.Experience;
-            earnings[game] = new MatchEarnings(0, 0, null);
+            earnings[game] = MatchEarnings.None;
             return;
         }
         if (ended <= 0 || !earnings.TryGetValue(ended, out var so)) return;
@@ -62,6 +69,11 @@ internal sealed class MatchOutcomes
         else if (text.StartsWith("new:Currency.Gold:", StringComparison.Ordinal) && pieces.Length >= 3 && Invariant.TryReadInt(pieces[2], out var gold))
         {
             earnings[ended] = so with { Gold = so.Gold + gold };
+        }
+        else if (text.StartsWith("new:", StringComparison.Ordinal) && pieces.Length >= 3 && Invariant.TryReadInt(pieces[2], out var count) && count > 0)
+        {
+            var item = ItemNames.Amount(count, pieces[1], id => catalogue.AllCards.TryGetValue(Card.Key(id), out var c) ? c.Name : null);
+            earnings[ended] = so with { Items = so.Items.Append(item).ToList() };
         }
         else if (!text.StartsWith("new:", StringComparison.Ordinal))
         {

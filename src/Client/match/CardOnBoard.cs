@@ -12,7 +12,8 @@ namespace Lanes.Client.Match;
 public sealed class CardOnBoard : Behaviour, IHoverCard
 {
     /// <inheritdoc/>
-    public int HoverCardId(Vector2 pointer) => Record?["CardId"].Int ?? 0;
+    /// <remarks>While the player aims at targets the board stays uncovered: the creatures are what is being chosen.</remarks>
+    public int HoverCardId(Vector2 pointer) => Table is { Targeting.Choosing: true } ? 0 : Record?["CardId"].Int ?? 0;
 
     /// <summary>Redraw request; set by binding.</summary>
     public bool NeedsUpdate;

@@ -349,8 +349,9 @@ public static class GameControllerLayout
         var heart = panel.Add(new Image(key + "lifeplate") { Color = Color.FromBytes(150, 40, 40), RaycastTarget = false })
             .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(88, -36), new Vector2(58, 40));
         var life = heart.Add(Theme.Label(key + "life", "", 24, Theme.Text, HAlign.Center, true)).Stretch();
-        var flash = panel.Add(Theme.Label(key + "flash", "", 26, GameController.HealColor, HAlign.Center, true))
-            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(150, -36), new Vector2(50, 40));
+        // The change of life flashes over the avatar, where it hides nothing that changes meanwhile.
+        var flash = panel.Add(Theme.Label(key + "flash", "", 30, GameController.HealColor, HAlign.Center, true))
+            .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(8, -24), new Vector2(72, 40));
         flash.SetActive(false);
         var clock = panel.Add(Theme.Label(key + "clock", "", 16, Theme.Gold, HAlign.Right, true))
             .Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-8, -34), new Vector2(80, 24));
@@ -543,7 +544,7 @@ public static class GameControllerLayout
     private static Dialog Confirmation(Node stage, string name, string question, string yes, string no)
     {
         var shade = stage.Add(new Image(name + "panel") { Color = Theme.Shade }).Stretch();
-        var panel = shade.Add(Theme.PanelNode(name + "dialog")).Centered(0, 40, 460, 180);
+        var panel = shade.Add(Theme.PanelNode(name + "dialog")).Centered(0, 0, 460, 180);
         var text = panel.Add(Theme.Label(name + "text", question, Theme.HeadingSize - 4, Theme.Text, HAlign.Center, true))
             .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(420, 64));
         text.AutoSizeMin = 14;
@@ -578,7 +579,7 @@ public static class GameControllerLayout
     private static BannerParts Banner(Node stage, string name, string title, Color color, bool modal)
     {
         var shade = stage.Add(new Image(name) { Color = modal ? Theme.Shade : Color.Clear, RaycastTarget = modal }).Stretch();
-        var banner = shade.Add(Theme.PanelNode(name + "panel", Color.FromBytes(12, 14, 16, 240))).Centered(0, 20, 600, 330);
+        var banner = shade.Add(Theme.PanelNode(name + "panel", Color.FromBytes(12, 14, 16, 240))).Centered(0, 0, 600, 330);
         var heading = banner.Add(Theme.Label(name + "title", title, Theme.TitleSize + 8, color, HAlign.Center, true))
             .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(560, 70));
         heading.RaycastTarget = false;

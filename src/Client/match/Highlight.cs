@@ -62,7 +62,7 @@ public sealed class Highlight : Behaviour
     {
         var t = Table;
         if (t == null) return;
-        if (t.Targeting.SelectedInHand == null && t.Targeting.SelectedOnBoard == null && CardNumber.Length > 0 && t.PlayOptions.ContainsKey(CardNumber))
+        if (t.TakesPlays && t.Targeting.SelectedInHand == null && t.Targeting.SelectedOnBoard == null && CardNumber.Length > 0 && t.PlayOptions.ContainsKey(CardNumber))
         {
             Overlay.Color = Hovering ? Hover : Playable;
         }

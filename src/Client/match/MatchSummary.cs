@@ -6,7 +6,12 @@ namespace Lanes.Client.Match;
 /// <param name="Experience">Experience gained; null while the client cannot tell (a level gained without the level list).</param>
 /// <param name="Gold">Gold gained.</param>
 /// <param name="LevelReached">The account level reached, when the match raised it.</param>
-public sealed record MatchEarnings(int? Experience, int Gold, int? LevelReached);
+/// <param name="Items">Everything else it brought (a level's ticket or pack), each as a player reads it ("1 ticket").</param>
+public sealed record MatchEarnings(int? Experience, int Gold, int? LevelReached, IReadOnlyList<string> Items)
+{
+    /// <summary>What a result brings before its messages have said more: nothing yet.</summary>
+    public static readonly MatchEarnings None = new(0, 0, null, Array.Empty<string>());
+}
 
 /// <summary>The part of an end-of-match banner that tells what the match earned, and its button to play again.</summary>
 public sealed class MatchSummary
@@ -25,6 +30,7 @@ public sealed class MatchSummary
             earnings.Experience is { } exp ? "+" + Invariant.Text(exp) + " experience" : "Experience gained",
             "+" + Invariant.Text(earnings.Gold) + " gold",
         };
+        lines.AddRange(earnings.Items.Select(item => "+" + item));
         if (earnings.LevelReached is { } level) lines.Add("<color=#F0C85A>Level " + Invariant.Text(level) + " reached!</color>");
         return string.Join("\n", lines);
     }

@@ -29,7 +29,7 @@ public sealed class Pulse : Behaviour
         if (t == null) return;
         var key = GameController.Dec(View.CardNumber);
         var choice = t.Targeting;
-        if (t.Turn == t.OurPlayerNumber && !choice.Choosing && t.PlayOptions.ContainsKey(key))
+        if (t.TakesPlays && t.Turn == t.OurPlayerNumber && !choice.Choosing && t.PlayOptions.ContainsKey(key))
         {
             Image.Color = View.Hovering ? HoverColor : PlayableColor;
         }

@@ -241,12 +241,13 @@ public sealed class Targeting
     /// <summary>Lets go of the selected creature.</summary>
     public void LetGoOfCreature() => SelectedOnBoard = null;
 
-    /// <summary>Stops the choice: no keys chosen, no marks; the target list and the selection stay.</summary>
+    /// <summary>Stops the choice: no keys chosen, no marks, no instruction left standing; the target list and the selection stay.</summary>
     public void StopChoosing()
     {
         chosen.Clear();
         marks.Clear();
         Choosing = false;
+        showInstruction("");
     }
 
     /// <summary>

@@ -42,10 +42,11 @@ public class HandCardTests
     [Fact]
     public void Clicking_the_selected_card_again_ends_the_choice_and_restores_the_label()
     {
-        var t = Hand();
+        var t = Hand(options: "40:[{\\\"l\\\":[2,4],\\\"text\\\":\\\"Choose a lane\\\"}]");
         var card = View(t, 40);
         t.H.Click(card.Node);
         t.H.Frame(0.5);
+        Assert.Equal("Choose a lane", t.T.TargetText.Text);
 
         t.H.Click(card.Node);
 
@@ -53,6 +54,8 @@ public class HandCardTests
         Assert.False(t.T.Targeting.Choosing);
         Assert.Empty(t.T.Targeting.TargetMarks);
         Assert.Equal("Battle", t.T.TurnButtonText.Text);
+        // No instruction is left standing for a choice that has ended.
+        Assert.Equal("", t.T.TargetText.Text);
     }
 
     [Fact]
@@ -277,6 +280,11 @@ public class HandCardTests
         t.H.Click(View(t, 41).Node);
         t.Settle(1);
         Assert.Equal(other.PlayingColor, other.Image.Color);
+
+        // Once the match is over nothing is left to play, and nothing glows as if it were.
+        t.Parse("[{\"messageid\":30,\"ended\":1}]");
+        t.Settle(1);
+        Assert.Equal(0, playable.Image.Color.A);
     }
 
     [Fact]

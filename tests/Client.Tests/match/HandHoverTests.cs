@@ -39,4 +39,25 @@ public class HandHoverTests
         Assert.False(preview.Node.ActiveSelf);
         Assert.True(card.OurTooltip.Enabled);
     }
+
+    [Fact]
+    public void While_the_player_aims_resting_on_a_creature_does_not_cover_the_board_with_its_zoom()
+    {
+        var objects = "{\"31\":" + Table.Creature(2, lane: 2) + ",\"40\":" + Table.Spell(1) + "}";
+        var t = new Table(Table.GameStat(objects: objects, hand: "[40]", lanes: "{\"2\":{\"2\":31}}",
+            extraGameData: ",\"hidden\":{\"1\":{\"handplayable\":\"40:[{\\\"raw\\\":[31]}]\"}}"));
+        t.AddCard(new Lanes.Client.Cards.Card { CardId = 12, Name = "Ashclaw", CardType = "Creature" });
+        var zoom = Lanes.Client.Cards.HoverZoomLayout.Build(t.H.Root, t.Client.Catalogue);
+        t.Settle();
+        var creature = t.Board(t.T.OpponentLane2)[0];
+
+        t.H.Click(t.Hand[0].Node);
+        t.H.Hover(creature.Node);
+        t.H.Step(0.8, 0.05);
+        Assert.False(zoom.Showing);
+
+        t.T.Dehighlight();
+        t.H.Step(0.8, 0.05);
+        Assert.True(zoom.Showing);
+    }
 }

@@ -49,6 +49,8 @@ public class MatchSummaryTests
     [InlineData(2, new[] { "Lost game 5", "exp:65" }, "lostbanner", "+25 experience\n+0 gold")]
     [InlineData(1, new[] { "Won game 5", "exp:0", "level:4", "new:Currency.Gold:80" }, "wonbanner",
         "+60 experience\n+80 gold\n<color=#F0C85A>Level 4 reached!</color>")]
+    [InlineData(1, new[] { "Won game 5", "exp:10", "level:4", "new:Currency.Ticket:1", "new:pack.basic:2" }, "wonbanner",
+        "+70 experience\n+0 gold\n+1 ticket\n+2 Basic packs\n<color=#F0C85A>Level 4 reached!</color>")]
     public void The_end_of_a_match_is_a_summary_of_the_result_and_what_it_earned(int winner, string[] messages, string banner, string earned)
     {
         var (s, table) = Playing();
