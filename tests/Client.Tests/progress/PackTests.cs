@@ -153,6 +153,31 @@ public class PackTests
     }
 
     [Fact]
+    public void Resting_on_a_face_down_card_tells_nothing_and_once_turned_it_is_shown_enlarged()
+    {
+        var s = Packs();
+        s.Client.Catalogue.AllCards["7"] = new Lanes.Client.Cards.Card { CardId = 7, Name = "Tidecaller", Rarity = "Rare" };
+        s.Http.On(ServiceContract.OpenContainer, "{\"status\":\"Success\",\"newsku\":{\"card.1\":1,\"card.7\":1}}");
+        var zoom = s.H.Root.Find("HoverZoom")!.GetBehaviour<Lanes.Client.Cards.HoverZoom>()!;
+        s.H.Click(Buttons(s)[0].Node);
+        s.H.Frames(2);
+        var second = Reveals(s)[1];
+
+        // The second turns last: resting on its back for most of a second shows nothing.
+        s.H.Hover(second.Back);
+        s.H.Step(0.8, 0.05);
+        Assert.False(second.FaceUp);
+        Assert.False(zoom.Showing);
+
+        s.H.Step(PackOpening.Between + PackReveal.TurnTime, 0.05);
+        Assert.True(second.FaceUp);
+        s.H.Hover(second.Face);
+        s.H.Step(0.6, 0.05);
+        Assert.True(zoom.Showing);
+        Assert.Equal("7", zoom.Card.CardId);
+    }
+
+    [Fact]
     public void Reveal_all_turns_every_item_still_face_down_at_once()
     {
         var s = Packs();
