@@ -42,12 +42,13 @@ public static class ClientLayout
                 if (e.Button == PointerButton.Left) cc.Settings.ShowAvatars();
             };
         }
-        // The screens' shortcuts rest while something that takes every key lies over them.
-        var gate = new ShortcutGate();
-        scene.Set(gate);
         HoverZoomLayout.Build(scene.Root, cc.Catalogue);
-        var shortcuts = ShortcutsOverlayLayout.Build(scene.Root);
-        gate.CoveredWhile(() => cc.ErrorShown || shortcuts.IsOpen || cc.Settings.Menu is { Node.ActiveInHierarchy: true });
+        ShortcutsOverlayLayout.Build(scene.Root);
+        // The screens' shortcuts rest while something that takes every key lies over them: an error
+        // screen, a question, a menu, the shortcut list; each of them is a panel that Escape closes.
+        var gate = new ShortcutGate();
+        gate.CoveredWhile(() => scene.TopmostDismissable() != null);
+        scene.Set(gate);
         cc.TooltipManager = scene.Get<TooltipManager>() ?? scene.Root.Add(new Node("Tooltips")).AddBehaviour(new TooltipManager());
         return cc;
     }

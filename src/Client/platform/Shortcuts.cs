@@ -106,7 +106,7 @@ public sealed class ShortcutMap : Behaviour
 
     protected override void Update(float deltaTime)
     {
-        if (Scene is not { } scene || !OnShow) return;
+        if (Scene is not { } scene || scene.Events.KeyPresses.Count == 0 || !OnShow) return;
         if (scene.Get<ShortcutGate>() is { Covered: true }) return;
         foreach (var press in scene.Events.KeyPresses)
         {

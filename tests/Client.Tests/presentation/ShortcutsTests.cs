@@ -98,9 +98,11 @@ public sealed class ShortcutsTests
     [Theory]
     [InlineData("shortcut list")]
     [InlineData("error screen")]
+    [InlineData("question")]
     public void While_something_covers_the_screen_its_keys_rest_and_the_Escape_that_closes_it_goes_no_further(string cover)
     {
         if (cover == "error screen") s.Client.ShowError("The service could not be reached.");
+        else if (cover == "question") s.Client.Confirm("Leave the lobby?", "Nothing is lost.", "Leave", () => { });
         else s.H.Press(Key.F1);
         s.H.Frame();
         s.H.Press(Key.Q);
