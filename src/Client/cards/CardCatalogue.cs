@@ -55,43 +55,51 @@ public sealed class CardCatalogue
         var reply = JsonValue.Parse(body, Log, ServiceContract.GetCardData);
         foreach (var c in reply["result"])
         {
-            var id = c["CardId"].Text;
+            var f = c.Pick(CardKeys);
+            var id = f[0].Text;
             if (id == null)
             {
-                Log.Warning("Skipping a card without a CardId: " + c["Name"].Value);
+                Log.Warning("Skipping a card without a CardId: " + f[1].Value);
                 continue;
             }
-            AllCards[id] = ReadCard(c);
+            AllCards[id] = FromMembers(f);
         }
     }
 
+    // The members of a card record, read in one pass.
+    // In the order the service sends them, which the reading tries first.
+    private static readonly JsonKeys CardKeys = new("CardId", "Name", "Cardart", "FlavorText", "Tooltips", "level", "Health", "rarity", "Cost",
+        "Attack", "Text", "CardType", "Faction", "subtype", "levels from", "levelsto", "keywords", "working", "set", "CardReferences");
+
     /// <summary>A catalogue record from the service's card object.</summary>
-    internal static Card ReadCard(JsonValue c)
+    internal static Card ReadCard(JsonValue c) => FromMembers(c.Pick(CardKeys));
+
+    private static Card FromMembers(JsonValue[] f)
     {
         var record = new Card
         {
-            Name = c["Name"].Text,
-            CardArt = c["Cardart"].Text,
-            FlavorText = c["FlavorText"].Text,
-            Tooltips = c["Tooltips"].Text,
-            Level = c["level"].Int,
-            Health = c["Health"].Int,
-            Rarity = c["rarity"].Text,
-            Cost = c["Cost"].Int,
-            Attack = c["Attack"].Int,
-            Text = c["Text"].Text,
-            CardType = c["CardType"].Text,
-            Faction = c["Faction"].Text,
-            Subtype = c["subtype"].Text,
-            CardId = c["CardId"].Int,
-            LevelsFrom = c["levels from"].Int,
-            LevelsTo = c["levelsto"].Int,
-            Status = c["working"].Text,
-            Set = c["set"].Text,
-            References = c["CardReferences"].Text,
+            CardId = f[0].Int,
+            Name = f[1].Text,
+            CardArt = f[2].Text,
+            FlavorText = f[3].Text,
+            Tooltips = f[4].Text,
+            Level = f[5].Int,
+            Health = f[6].Int,
+            Rarity = f[7].Text,
+            Cost = f[8].Int,
+            Attack = f[9].Int,
+            Text = f[10].Text,
+            CardType = f[11].Text,
+            Faction = f[12].Text,
+            Subtype = f[13].Text,
+            LevelsFrom = f[14].Int,
+            LevelsTo = f[15].Int,
+            Status = f[17].Text,
+            Set = f[18].Text,
+            References = f[19].Text,
         };
         // Pieces stay exactly as sent: blanks around a keyword and empty pieces between commas included.
-        var keywords = c["keywords"].Text;
+        var keywords = f[16].Text;
         if (!string.IsNullOrEmpty(keywords)) record.Keywords.AddRange(keywords.Split(','));
         return record;
     }

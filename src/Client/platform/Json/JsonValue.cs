@@ -331,6 +331,44 @@ public sealed class JsonValue : IEnumerable<JsonValue>
     }
 
     /// <summary>
+    /// The members named by <paramref name="keys"/>, read in one pass over the object: element i is the
+    /// member <c>keys[i]</c> as the indexer reads it (the absent value when missing or when this is no
+    /// object). For records with many members read at once (a catalogue's cards), where looking each
+    /// up by itself would go over the object once per key.
+    /// </summary>
+    public JsonValue[] Pick(JsonKeys keys)
+    {
+        var found = new JsonValue[keys.Count];
+        System.Array.Fill(found, None);
+        if (Kind != JsonKind.Object) return found;
+        if (!backed || containers != null)
+        {
+            for (var i = 0; i < found.Length; i++) found[i] = Member(keys.Names[i]);
+            return found;
+        }
+        // The keys are given in the order records usually list their members: each member is first tried
+        // against the key after the last one found. A key sent twice ends with its last value, as looked up.
+        var next = 0;
+        foreach (var p in element.EnumerateObject())
+        {
+            var k = keys.Find(p, next);
+            if (k < 0) continue;
+            found[k] = Wrap(p.Value);
+            next = k + 1;
+        }
+        for (var i = 0; i < found.Length; i++)
+        {
+            if (found[i].Kind is JsonKind.Object or JsonKind.Array)
+            {
+                containers ??= new Dictionary<string, JsonValue>(StringComparer.Ordinal);
+                if (containers.TryGetValue(keys.Names[i], out var known)) found[i] = known;
+                else containers[keys.Names[i]] = found[i];
+            }
+        }
+        return found;
+    }
+
+    /// <summary>
     /// The member <paramref name="key"/> of an object; the absent value when this is not an object or
     /// the key is missing. Writing adds the member at the end or replaces it in its place; writing
     /// into anything but an object is ignored.
@@ -627,5 +665,35 @@ public sealed class JsonValue : IEnumerable<JsonValue>
             }
         }
         sb.Append('"');
+    }
+}
+
+/// <summary>Member names to read together with <see cref="JsonValue.Pick"/>, kept ready for matching.</summary>
+public sealed class JsonKeys
+{
+    private readonly byte[][] utf8;
+
+    /// <summary>The names, in the order <see cref="JsonValue.Pick"/> returns their values (best in the order records list them).</summary>
+    public JsonKeys(params string[] names)
+    {
+        Names = names;
+        utf8 = names.Select(n => Encoding.UTF8.GetBytes(n)).ToArray();
+    }
+
+    /// <summary>The names.</summary>
+    public IReadOnlyList<string> Names { get; }
+
+    /// <summary>How many names.</summary>
+    public int Count => Names.Count;
+
+    /// <summary>Which name a member is, trying <paramref name="first"/> and the names after it first; -1 for none.</summary>
+    internal int Find(JsonProperty p, int first)
+    {
+        for (var n = 0; n < utf8.Length; n++)
+        {
+            var i = (first + n) % utf8.Length;
+            if (p.NameEquals(utf8[i])) return i;
+        }
+        return -1;
     }
 }
