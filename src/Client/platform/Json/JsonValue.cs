@@ -511,9 +511,13 @@ public sealed class JsonValue : IEnumerable<JsonValue>
         if (MayHoldLoneSurrogate(text)) text = ReplaceLoneSurrogates(text);
         try
         {
-            // The document is not given back: the values read from it live in it.
-            var doc = JsonDocument.Parse(text);
-            value = Wrap(doc.RootElement);
+            // The values read from it live in the document, which keeps arrays of its own size (none is
+            // borrowed from a pool, as it is never given back).
+            var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text));
+            var root = JsonElement.ParseValue(ref reader);
+            // One value and nothing after it but blanks.
+            if (reader.Read()) throw new JsonException("more than one JSON value");
+            value = Wrap(root);
             return true;
         }
         catch (JsonException e)
