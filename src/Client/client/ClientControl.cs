@@ -167,7 +167,7 @@ public sealed class ClientControl : Behaviour, IScreens
     {
         var previous = Focus;
         Hide(Session.Screen?.Node);
-        Hide(Decks.Editor?.Node);
+        Hide(Decks.BuiltEditor?.Node);
         Hide(Lobby.Screen?.Node);
         Hide(Tutorial);
         Hide(Tutorial2);

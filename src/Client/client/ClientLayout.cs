@@ -9,7 +9,7 @@ namespace Lanes.Client.Client;
 /// <summary>Builds the client's screens into a scene and attaches the controller that switches between them.</summary>
 public static class ClientLayout
 {
-    /// <summary>Builds the sign-in screen, the lobby and the controller; every screen starts hidden but the sign-in screen.</summary>
+    /// <summary>Builds the sign-in screen, the lobby and the controller; every screen starts hidden but the sign-in screen, and the deck editor waits until it is first shown.</summary>
     public static ClientControl Build(Scene scene)
     {
         var images = scene.Get<IImageResources>();
@@ -19,7 +19,10 @@ public static class ClientLayout
         HistoryLayout.Build(scene.Root, cc, images);
         LoginLayout.Build(scene.Root, cc.Session, images);
         ProgressLayout.Build(scene.Root, cc.Progress, cc.Catalogue, images);
-        DeckEditorLayout.Build(scene.Root, cc.Catalogue, cc.Decks, cc,
+        // The deck editor, the largest screen, is built the first time it is shown, in the place it
+        // would have had among the screens.
+        var deckPlace = scene.Root.Add(new Node("DeckEditorPlace")).Stretch();
+        cc.Decks.BuildEditor = () => DeckEditorLayout.Build(deckPlace, cc.Catalogue, cc.Decks, cc,
             id => cc.Progress.Inventory.GetValueOrDefault("card." + Card.Key(id))?.Count, cc.Events.EventName);
         SettingsLayout.Build(scene.Root, cc.Settings, cc.Lobby.Avatars, lobby.AvatarImage, images);
         cc.ConfirmDialog = ConfirmLayout.Build(scene.Root);

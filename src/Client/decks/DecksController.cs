@@ -16,8 +16,32 @@ public sealed class DecksController
     /// <summary>Saved decks by name and by event id.</summary>
     public readonly Dictionary<string, JsonValue> Decks = new();
 
-    /// <summary>The deck editor, once its layout has built it.</summary>
-    public DeckEditor? Editor { get; set; }
+    /// <summary>
+    /// The deck editor: built the first time it is asked for (when its screen is first shown, usually),
+    /// by <see cref="BuildEditor"/>; null where nothing builds one.
+    /// </summary>
+    public DeckEditor? Editor
+    {
+        get
+        {
+            if (editor == null && BuildEditor is { } build)
+            {
+                // Once only, even if building it asks for it again.
+                BuildEditor = null;
+                editor = build();
+            }
+            return editor;
+        }
+        set => editor = value;
+    }
+
+    private DeckEditor? editor;
+
+    /// <summary>The deck editor if it has been built, without building it.</summary>
+    public DeckEditor? BuiltEditor => editor;
+
+    /// <summary>Builds the deck editor when it is first asked for; the client's layout sets it.</summary>
+    public Func<DeckEditor>? BuildEditor { get; set; }
 
     /// <summary>Set where the client cannot reach the system clipboard: the deck editor then offers an on-screen text panel.</summary>
     public bool UseOnScreenClipboard;

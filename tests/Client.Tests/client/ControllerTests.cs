@@ -35,6 +35,34 @@ public class ControllerTests
     }
 
     [Fact]
+    public void The_deck_editor_is_built_when_it_is_first_shown_in_its_place_among_the_screens()
+    {
+        var s = new Shell().SignedIn();
+        Assert.Null(s.Client.Decks.BuiltEditor);
+        s.Client.SwitchFocus("Main");
+        Assert.Null(s.Client.Decks.BuiltEditor);
+
+        s.Client.SwitchFocus("Deck");
+        var editor = s.Client.Decks.BuiltEditor;
+        Assert.NotNull(editor);
+        Assert.True(ClientControl.IsShown(editor.Node));
+        // Built once: shown again, it is the same screen with the same state.
+        editor.Offset = 0;
+        s.Client.SwitchFocus("Main");
+        Assert.False(ClientControl.IsShown(editor.Node));
+        s.Client.SwitchFocus("Deck");
+        Assert.Same(editor, s.Client.Decks.Editor);
+        // It draws between the screens built before it and those built after it, as if built with them.
+        var root = s.H.Root.Children.ToList();
+        int Place(Node n)
+        {
+            while (n.Parent != s.H.Root) n = n.Parent!;
+            return root.IndexOf(n);
+        }
+        Assert.InRange(Place(editor.Node), Place(s.Client.Session.Screen!.Node) + 1, Place(s.Client.Settings.Menu!.Node) - 1);
+    }
+
+    [Fact]
     public void Switching_to_a_screen_hides_the_others_and_keeps_their_state()
     {
         var s = new Shell();
