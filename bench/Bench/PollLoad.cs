@@ -35,21 +35,33 @@ public sealed class PollLoad : IDisposable
     /// <summary>Signs up <paramref name="count"/> players and returns a session and the newest lobby message number of each.</summary>
     public async Task<List<(string Session, long Last)>> SignUp(int count)
     {
-        var players = await Task.WhenAll(Enumerable.Range(0, count).Select(async i =>
+        // One at a time, as players do: the service slows down a flood of sign-ins from one address.
+        var players = new List<(string, long)>();
+        for (var i = 0; i < count; i++)
         {
             var name = $"bench{Environment.ProcessId}x{i}";
             const string password = "lanes-bench-password";
             await Post("register", ("username", name), ("password", password), ("password2", password), ("email", name + "@example.net"));
-            using var login = JsonDocument.Parse(await Post("login", ("username", name), ("password", password), ("version", "9.9.9")));
-            var session = login.RootElement.TryGetProperty("session", out var s) ? s.GetString() : null;
-            if (string.IsNullOrEmpty(session)) throw new InvalidOperationException("the bench player could not sign in: " + login.RootElement);
-            using var poll = JsonDocument.Parse(await Post("poll", ("session", session), ("lastNumber", "0")));
+            string? session = null;
+            for (var attempt = 0; attempt < 10 && session == null; attempt++)
+            {
+                using var login = JsonDocument.Parse(await Post("login", ("username", name), ("password", password), ("version", "9.9.9")));
+                session = login.RootElement.TryGetProperty("session", out var s) ? s.GetString() : null;
+                if (string.IsNullOrEmpty(session))
+                {
+                    if (attempt == 9) throw new InvalidOperationException("the bench player could not sign in: " + login.RootElement);
+                    session = null;
+                    await Task.Delay(TimeSpan.FromSeconds(2));
+                }
+            }
+            using var poll = JsonDocument.Parse(await Post("poll", ("session", session!), ("lastNumber", "0")));
             long last = 0;
-            foreach (var m in poll.RootElement.GetProperty("messages").EnumerateArray())
-                last = Math.Max(last, m.GetProperty("messageId").GetInt64());
-            return (session, last);
-        }));
-        return players.ToList();
+            if (poll.RootElement.TryGetProperty("messages", out var messages))
+                foreach (var m in messages.EnumerateArray())
+                    last = Math.Max(last, m.GetProperty("messageId").GetInt64());
+            players.Add((session!, last));
+        }
+        return players;
     }
 
     /// <summary>

@@ -60,26 +60,26 @@ public sealed class Runner
                     "--db", Path.Combine(programs.Scratch, "service.db"));
                 service = $"http://127.0.0.1:{port}";
             }
-            if (needsWindow) WindowFigures();
+            if (needsWindow) Group("window", WindowFigures);
             if (Wanted("catalogue"))
             {
                 Say("catalogue…");
                 var f = Add(new Figure($"catalogue of {ClientBenches.CatalogueCards:N0} cards: parse and index", "JsonDocument.Parse", "ms", 1.3));
-                ClientBenches.Catalogue(f, rounds * 4);
+                Group("catalogue", () => ClientBenches.Catalogue(f, rounds * 4));
             }
             if (Wanted("records"))
             {
                 Say("records…");
                 var f = Add(new Figure($"{ClientBenches.Records:N0} match records through the message parse", "JsonDocument.Parse", "ms", 10));
-                ClientBenches.MessageParse(f, rounds);
+                Group("records", () => ClientBenches.MessageParse(f, rounds));
             }
             if (Wanted("deck"))
             {
                 Say("deck editor…");
                 var f = Add(new Figure($"deck editor filter or page change over {ClientBenches.CatalogueCards:N0} cards, worst", "a frame at 60/s", "ms", 0.1));
-                ClientBenches.DeckEditor(f, rounds);
+                Group("deck", () => ClientBenches.DeckEditor(f, rounds));
             }
-            if (Wanted("poll")) PollFigures(serviceProcess!);
+            if (Wanted("poll")) Group("poll", () => PollFigures(serviceProcess!));
         }
         finally
         {
@@ -93,7 +93,24 @@ public sealed class Runner
             }
         }
         Console.WriteLine(Table.Render(figures, Machine.Describe(rounds)));
-        return 0;
+        foreach (var failure in failures) Console.WriteLine("- not measured: " + failure);
+        return failures.Count == 0 ? 0 : 1;
+    }
+
+    private readonly List<string> failures = new();
+
+    // A group that fails leaves its figures unmeasured (or short of rounds) and the others go on.
+    private void Group(string name, Action measure)
+    {
+        try
+        {
+            measure();
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or HttpRequestException or TaskCanceledException or KeyNotFoundException)
+        {
+            failures.Add($"{name}: {e.Message}");
+            Say($"{name} failed: {e}");
+        }
     }
 
     private Figure Add(Figure f)
@@ -189,7 +206,7 @@ public sealed class Runner
             throughput.Note = "measured only: the service's own hot spots wait for its storage to move behind its new interface";
             using var toService = new PollLoad(servicePort, PollClients);
             using var toHello = new PollLoad(helloPort, PollClients);
-            var players = toService.SignUp(40).GetAwaiter().GetResult();
+            var players = toService.SignUp(10).GetAwaiter().GetResult();
             // A short run of each first: connections open, code compiled.
             toService.Run(players, PollClients, 1).GetAwaiter().GetResult();
             toHello.Run(PollLoad.Anonymous, PollClients, 1).GetAwaiter().GetResult();
