@@ -50,8 +50,15 @@ public abstract class Behaviour
             Start();
             if (!IsActive) return;
         }
+        if (updatesNothing) return;
         Update(deltaTime);
     }
+
+    // Set by the base Update: a behaviour without a step of its own is left out of the frames after its first.
+    private bool updatesNothing;
+
+    /// <summary>False once the behaviour has started and is known to have no per-frame step.</summary>
+    internal bool WantsUpdate => !started || !updatesNothing;
 
     // ----- Work that belongs to the node -----
 
@@ -133,10 +140,8 @@ public abstract class Behaviour
     {
     }
 
-    /// <summary>Called every frame while the node is active, with the frame's duration.</summary>
-    protected virtual void Update(float deltaTime)
-    {
-    }
+    /// <summary>Called every frame while the node is active, with the frame's duration. The base does nothing, and a behaviour that keeps it costs nothing per frame.</summary>
+    protected virtual void Update(float deltaTime) => updatesNothing = true;
 
     /// <summary>Called when the node becomes active in the scene.</summary>
     protected virtual void OnEnable()

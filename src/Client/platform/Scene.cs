@@ -170,7 +170,8 @@ public sealed class Scene
     {
         if (!n.ActiveSelf || n.IsDestroyed || n.Surface is { Enabled: false }) return;
         var bs = n.Behaviours;
-        for (var i = 0; i < bs.Count; i++) frameBehaviours.Add(bs[i]);
+        for (var i = 0; i < bs.Count; i++)
+            if (bs[i].WantsUpdate) frameBehaviours.Add(bs[i]);
         var cs = n.Children;
         for (var i = 0; i < cs.Count; i++) CollectBehaviours(cs[i]);
     }
