@@ -102,17 +102,21 @@ public static class ServiceHost
         PlatformScripts.Map(app);
         Match.MatchServices.Map(app);
         Art.ArtServices.Map(app);
+        var silo = app.Services.GetRequiredService<SiloReadiness>();
         try
         {
             await app.StartAsync(cancellationToken);
-            // Before the first answer: matches recorded just before a crash are started, and the running
-            // matches and waiting queues are brought back so their clocks, bots and bot seats go on.
+            // Before the first answer that needs a grain: matches recorded just before a crash are started,
+            // and the running matches and waiting queues are brought back so their clocks, bots and bot
+            // seats go on.
             app.Services.GetRequiredService<QueueService>().StartRecordedMatches();
             await app.Services.GetRequiredService<Match.MatchHost>().WakeRunningMatches();
             app.Services.GetRequiredService<QueueService>().Tick(app.Services.GetRequiredService<IServiceClock>().Now);
+            silo.Ready();
         }
-        catch
+        catch (Exception exception)
         {
+            silo.Failed(exception);
             await app.DisposeAsync();
             throw;
         }
@@ -170,6 +174,7 @@ public static class ServiceHost
         services.AddSingleton(options.Clock ?? new SystemClock());
         services.AddSingleton(Catalogue.LoadEmbedded());
         services.AddSingleton<PlatformContext>();
+        services.AddSingleton<SiloReadiness>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<ISessionResolver>(provider => provider.GetRequiredService<AccountService>());
         services.AddSingleton<LobbyMessages>();

@@ -18,6 +18,7 @@ public static class Silo
     public static void Configure(WebApplicationBuilder builder, ServiceOptions options)
     {
         var siloPort = options.SiloPort is > 0 and var port ? port : (options.PickSiloPort ?? FreePort)();
+        var before = builder.Services.Where(d => d.ServiceType == typeof(IHostedService)).ToHashSet();
         builder.UseOrleans(silo =>
         {
             silo.Configure<ClusterOptions>(cluster =>
@@ -61,6 +62,70 @@ public static class Silo
                 silo.UseInMemoryReminderService();
             }
         });
+        StartInBackground(builder.Services, before);
+    }
+
+    /// <summary>
+    /// Building the silo's services and starting it takes most of a start-up, and the HTTP front needs
+    /// neither to answer a sign-in: the silo's hosted service is started on a thread of its own, the
+    /// host starts its services at the same time, so Kestrel listens meanwhile. The host still reports
+    /// started only once the silo is; the requests that need grains wait for <see cref="SiloReadiness"/>.
+    /// </summary>
+    private static void StartInBackground(IServiceCollection services, HashSet<ServiceDescriptor> before)
+    {
+        var orleans = services.Where(d => d.ServiceType == typeof(IHostedService) && !before.Contains(d)).ToList();
+        foreach (var descriptor in orleans)
+        {
+            services.Remove(descriptor);
+            services.AddSingleton<IHostedService>(provider => new BackgroundStart(provider, descriptor));
+        }
+
+        services.Configure<HostOptions>(host => host.ServicesStartConcurrently = true);
+    }
+
+    private sealed class BackgroundStart(IServiceProvider provider, ServiceDescriptor descriptor) : IHostedService
+    {
+        private Task<IHostedService>? started;
+
+        public Task StartAsync(CancellationToken cancellationToken)
+        {
+            started = Task.Run(async () =>
+            {
+                var service = Create();
+                await service.StartAsync(cancellationToken);
+                return service;
+            }, cancellationToken);
+            return started;
+        }
+
+        public async Task StopAsync(CancellationToken cancellationToken)
+        {
+            if (started is null)
+            {
+                return;
+            }
+
+            IHostedService service;
+            try
+            {
+                service = await started;
+            }
+            catch (Exception)
+            {
+                // It never started, so there is nothing to stop.
+                return;
+            }
+
+            await service.StopAsync(cancellationToken);
+        }
+
+        private IHostedService Create() => descriptor switch
+        {
+            { ImplementationInstance: IHostedService instance } => instance,
+            { ImplementationFactory: { } factory } => (IHostedService)factory(provider),
+            { ImplementationType: { } type } => (IHostedService)ActivatorUtilities.CreateInstance(provider, type),
+            _ => throw new InvalidOperationException("A hosted service the silo registered cannot be built."),
+        };
     }
 
     private static int FreePort()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Lanes.Service.Contracts;
+using Lanes.Service.Core;
 using Lanes.Service.Match.Engine;
 
 namespace Lanes.Service.Match;
@@ -10,7 +11,7 @@ namespace Lanes.Service.Match;
 /// A refusal's "status" holds both "Failed" and "failed", since the client tests each script's
 /// status with its own spelling; a refused request changes nothing.
 /// </summary>
-public sealed class GameScripts(IGrainFactory grains, IServiceClock clock, ISessionResolver sessions)
+public sealed class GameScripts(IGrainFactory grains, IServiceClock clock, ISessionResolver sessions, SiloReadiness silo)
 {
     public static readonly IReadOnlyList<string> Scripts = ["getallgamestat", "allmessages", "play", "forced", "move", "cancel", "discard", "turn", "getdeck", "concede"];
 
@@ -29,6 +30,7 @@ public sealed class GameScripts(IGrainFactory grains, IServiceClock clock, ISess
         {
             return Refuse(script, "no such match", clock.Now).ToJsonString();
         }
+        await silo.WhenReady;
         return await grains.GetGrain<IMatchGrain>(matchId).Handle(script, player.Value, form)
             ?? Refuse(script, "no such match", clock.Now).ToJsonString();
     }

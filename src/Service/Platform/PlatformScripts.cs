@@ -46,6 +46,9 @@ public static class PlatformScripts
         ["logout"] = (s, _, f) => s.GetRequiredService<AccountService>().Logout(f["session"]),
     };
 
+    /// <summary>The scripts that reach a grain, and so wait for the silo after a start.</summary>
+    private static readonly HashSet<string> ThroughGrains = new(StringComparer.Ordinal) { "joinqueue", "draft" };
+
     public static IReadOnlyCollection<string> Names => [.. Scripts.Keys, "login", "register"];
 
     public static void Map(WebApplication app) =>
@@ -84,6 +87,11 @@ public static class PlatformScripts
             if (accounts.PlayerOf(form["session"]) is not long playerId)
             {
                 return Results.Text(Failed("Your session is not valid. Please sign in again.").ToJsonString(), Json);
+            }
+
+            if (ThroughGrains.Contains(script))
+            {
+                await services.GetRequiredService<SiloReadiness>().WhenReady;
             }
 
             return Results.Text(handler(services, playerId, form).ToJsonString(), Json);

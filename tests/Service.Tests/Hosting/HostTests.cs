@@ -1,6 +1,11 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
 using Lanes.Service.Core;
 using Lanes.Service.Hosting;
 using Lanes.Service.Tests.Support;
+using Microsoft.Extensions.DependencyInjection;
+using Orleans;
+using Orleans.Runtime;
 
 namespace Lanes.Service.Tests.Hosting;
 
@@ -64,6 +69,81 @@ public class HostTests
 
         await Assert.ThrowsAnyAsync<IOException>(() => Support.TestService.StartAsync(options => options.Port = taken, directory));
         Directory.Delete(directory, recursive: true);
+    }
+
+    [Fact]
+    public async Task Sign_in_is_answered_while_the_silo_starts_and_what_needs_a_grain_waits_for_it()
+    {
+        var hold = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        int port;
+        using (var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        }
+
+        var starting = TestService.StartAsync(options =>
+        {
+            options.Port = port;
+            var recording = options.ConfigureServices;
+            options.ConfigureServices = services =>
+            {
+                recording?.Invoke(services);
+                services.AddSingleton<ILifecycleParticipant<ISiloLifecycle>>(new HeldSiloStart(hold.Task));
+            };
+        });
+        try
+        {
+            using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/") };
+            await WaitForListener(port, starting);
+
+            Assert.Contains("Success", await TestService.PostText(http, "register", ("username", "Early"), ("password", "secret"), ("password2", "secret"), ("email", "")));
+            var login = JsonNode.Parse(await TestService.PostText(http, "login", ("username", "Early"), ("password", "secret"), ("version", "1.0")))!;
+            var session = (string)login["session"]!;
+            var deck = ((long)JsonNode.Parse(await TestService.PostText(http, "getdecks", ("session", session)))!["decks"]![0]!["deckid"]!).ToString(CultureInfo.InvariantCulture);
+            var join = TestService.PostText(http, "joinqueue", ("deckid", deck), ("queuetype", "untimed"), ("timed", "0"), ("session", session));
+            var game = TestService.PostForm(http, "lxgame/allmessages.cgi", [("game", "1"), ("startmessage", "0"), ("session", session)]);
+            Assert.Contains("messages", await TestService.PostText(http, "poll", ("lastNumber", "0"), ("session", session)));
+            Assert.False(starting.IsCompleted);
+            Assert.False(join.IsCompleted);
+            Assert.False(game.IsCompleted);
+
+            hold.SetResult();
+            await using var service = await starting;
+            Assert.Equal("Success", (string?)JsonNode.Parse(await join)!["status"]);
+            Assert.Contains("no such match", (await game).Text);
+            Assert.Single(JsonNode.Parse(await TestService.PostText(http, "getmyqueues", ("session", session)))!["result"]!.AsArray());
+        }
+        finally
+        {
+            hold.TrySetResult();
+        }
+    }
+
+    private static async Task WaitForListener(int port, Task starting)
+    {
+        for (var attempt = 0; attempt < 600 && !starting.IsCompleted; attempt++)
+        {
+            try
+            {
+                using var client = new System.Net.Sockets.TcpClient();
+                await client.ConnectAsync(System.Net.IPAddress.Loopback, port);
+                return;
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+                await Task.Delay(50);
+            }
+        }
+
+        await starting;
+        throw new TimeoutException("The service never listened.");
+    }
+
+    /// <summary>Keeps the silo from finishing its start until the test lets it.</summary>
+    private sealed class HeldSiloStart(Task hold) : ILifecycleParticipant<ISiloLifecycle>
+    {
+        public void Participate(ISiloLifecycle lifecycle) => lifecycle.Subscribe("held-start", ServiceLifecycleStage.Active, _ => hold);
     }
 
     [Fact]
