@@ -332,7 +332,7 @@ public sealed class ClientControl : Behaviour, IScreens
         if (Session.Screen is { } login)
         {
             login.PasswordField.Text = "";
-            login.SignInMessage.Text = "Signed out.";
+            login.Say("Signed out.", false);
             EventSystem?.Focus(login.UsernameField.Text.Length > 0 ? login.PasswordField : login.UsernameField);
         }
         Log.Info("Signed out");

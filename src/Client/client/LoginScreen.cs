@@ -36,6 +36,13 @@ public sealed class LoginScreen : Behaviour
 
     public required Button RegisterSubmitButton { get; init; }
 
+    /// <summary>Puts a line in the sign-in panel's message: in the warning colour for what went wrong, in gold for news.</summary>
+    public void Say(string text, bool wrong)
+    {
+        SignInMessage.Text = text;
+        SignInMessage.Color = wrong ? Presentation.Theme.Warning : Presentation.Theme.Gold;
+    }
+
     /// <summary>Set once the remembered values are in the inputs.</summary>
     public bool Restored { get; private set; }
 

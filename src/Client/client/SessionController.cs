@@ -124,7 +124,7 @@ public sealed class SessionController
             Log.Info("Error:" + reply["status"].Json);
             if (Screen != null)
             {
-                Screen.SignInMessage.Text = reply.Present ? reply["message"].Value : "The service's reply could not be read. Please try again.";
+                Screen.Say(reply.Present ? reply["message"].Value : "The service's reply could not be read. Please try again.", true);
             }
         }
         Screen?.LoginButton.SetActive(true);
@@ -203,7 +203,7 @@ public sealed class SessionController
             {
                 Screen.RegistrationPanel.SetActive(false);
                 Screen.Node.SetActive(true);
-                Screen.SignInMessage.Text = "Signed up! You may now log in.";
+                Screen.Say("Signed up! You may now log in.", false);
                 // The player signs in, and is remembered, by the name they typed: a made-up e-mail
                 // is nothing they would recognise or could type again.
                 Screen.UsernameField.Text = SignInName(Screen.RegisterUsername.Text, Screen.RegisterEmail.Text, email);
