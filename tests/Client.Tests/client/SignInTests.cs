@@ -1,6 +1,7 @@
 using Lanes.Client.Client;
 using Lanes.Client.Platform;
 using Lanes.Client.Platform.Service;
+using Lanes.Client.Presentation;
 using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Client;
@@ -100,6 +101,7 @@ public class SignInTests
         s.Http.On(ServiceContract.Login, reply);
         s.SignIn();
         Assert.Equal(message, s.Client.Session.Screen!.SignInMessage.Text);
+        Assert.Equal(Theme.Warning, s.Client.Session.Screen!.SignInMessage.Color);
         Assert.Equal(SignInState.NotLoggedIn, s.Client.Session.SignInState);
         Assert.True(s.Client.Session.Screen!.LoginButton.ActiveInHierarchy);
         Assert.Equal("Login", s.Client.Focus);
@@ -270,6 +272,7 @@ public class SignInTests
         Assert.Equal(pass, sent.Field("password"));
         Assert.Equal("r@example.net", sent.Field("email"));
         Assert.Equal("Signed up! You may now log in.", s.Client.Session.Screen!.SignInMessage.Text);
+        Assert.Equal(Theme.Gold, s.Client.Session.Screen!.SignInMessage.Color);
     }
 
     [Fact]
