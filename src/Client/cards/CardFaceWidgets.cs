@@ -18,6 +18,15 @@ public sealed class CardFaceWidgets
     /// <summary>The plates that <see cref="CardFace.PlateShown"/> shows or hides.</summary>
     public List<Node> Plates = new();
 
+    /// <summary>
+    /// Where each stat sits on a plate of its own (the full card view), the plate that comes and goes
+    /// with the number, so a spell or a creature without attack shows no empty plate.
+    /// </summary>
+    public Node? AttackPlate;
+
+    /// <inheritdoc cref="AttackPlate"/>
+    public Node? HealthPlate;
+
     public Image? Frame;
     public Image? Rarity;
     public Image? Art;
@@ -51,12 +60,20 @@ public sealed class CardFaceWidgets
         }
         if (Attack != null)
         {
-            if (face.AttackShown is { } shown) Attack.SetActive(shown);
+            if (face.AttackShown is { } shown)
+            {
+                Attack.SetActive(shown);
+                AttackPlate?.SetActive(shown);
+            }
             if (face.Attack != null) Attack.Text = face.Attack;
         }
         if (Health != null)
         {
-            if (face.HealthShown is { } shown) Health.SetActive(shown);
+            if (face.HealthShown is { } shown)
+            {
+                Health.SetActive(shown);
+                HealthPlate?.SetActive(shown);
+            }
             if (face.Health != null) Health.Text = face.Health;
         }
 

@@ -125,11 +125,9 @@ public sealed class FullCardView : Behaviour, IHoverCard
             SecondArt = CardArtField,
             Cost = CostBadge,
             MissingImageColor = CardFaces.FrameFallback,
+            AttackPlate = Attack.Parent != Node ? Attack.Parent : null,
+            HealthPlate = Health.Parent != Node ? Health.Parent : null,
         };
-        foreach (var plate in new[] { Attack.Parent, Health.Parent })
-        {
-            if (plate != null && plate != Node) Face.Plates.Add(plate);
-        }
         // A press held with any button opens the owning screen's zoom.
         press = Node.AddBehaviour(new LongPress(LongPress.CardHold, anyButton: true));
         press.LongPressed += RightClicked;

@@ -66,6 +66,28 @@ public class FullCardViewTests
         Assert.Contains("Card not found!", r.H.Log.Lines);
     }
 
+    [Theory]
+    [InlineData("Creature", 2, true, true)]
+    [InlineData("Creature", 0, false, true)]
+    [InlineData("Spell", 0, false, false)]
+    public void A_stat_the_face_hides_takes_its_plate_along(string type, int attack, bool attackPlate, bool healthPlate)
+    {
+        var (r, row) = Page();
+        var c = r.Client.Catalogue.AllCards["13"];
+        c.CardType = type;
+        c.Attack = attack;
+        var v = View(r, row, "12");
+        v.BecomeCard("13");
+
+        Assert.Equal(attackPlate, v.Attack.Parent!.ActiveSelf);
+        Assert.Equal(healthPlate, v.Health.Parent!.ActiveSelf);
+        Assert.Equal(attackPlate, v.Attack.ActiveInHierarchy);
+
+        // The next card on the same view brings its plates back.
+        v.BecomeCard("12");
+        Assert.True(v.Attack.ActiveInHierarchy && v.Health.ActiveInHierarchy);
+    }
+
     [Fact]
     public void A_view_bound_before_the_catalogue_has_its_card_draws_once_the_card_arrives()
     {
