@@ -36,24 +36,23 @@ public sealed class GameScripts(IGrainFactory grains, IServiceClock clock, ISess
     }
 
     /// <summary>Answers one request of a player inside the match's grain: the reply, and whether the match changed.</summary>
-    public static (JsonObject Reply, bool Changed) Answer(MatchEngine engine, string script, long playerId, IReadOnlyDictionary<string, string> form, long now)
+    public static (ScriptReply Reply, bool Changed) Answer(MatchEngine engine, string script, long playerId, IReadOnlyDictionary<string, string> form, long now)
     {
         var seat = engine.SeatOf(playerId);
         if (seat == 0)
         {
-            return (Refuse(script, "no such match", now), false);
+            return (new ScriptReply(Refuse(script, "no such match", now)), false);
         }
         var after = Long(form, "startmessage");
         return script switch
         {
-            "getallgamestat" => (new JsonObject
+            "getallgamestat" => (new ScriptReply(new JsonObject
             {
                 ["gamedata"] = engine.GameData(seat),
                 ["time"] = now,
-                ["messages"] = engine.RecordsFor(seat, 0),
-            }, false),
+            }, engine.RecordsSeenBy(seat, 0)), false),
             "allmessages" => (Ok(engine, seat, after, now), false),
-            "getdeck" => (Deck(engine, seat, now), false),
+            "getdeck" => (new ScriptReply(Deck(engine, seat, now)), false),
             _ => Act(script, engine, seat, form, after, now, RepeatedActions.Digest(script, form)),
         };
     }
@@ -61,16 +60,15 @@ public sealed class GameScripts(IGrainFactory grains, IServiceClock clock, ISess
     /// <summary>The refusal of a request whose body could not be read as a form.</summary>
     public JsonObject Unreadable(string script) => Refuse(script, "the request could not be read", clock.Now);
 
-    private static (JsonObject, bool) Act(string script, MatchEngine engine, int seat, IReadOnlyDictionary<string, string> form, long after, long now, string digest)
+    private static (ScriptReply, bool) Act(string script, MatchEngine engine, int seat, IReadOnlyDictionary<string, string> form, long after, long now, string digest)
     {
         if (RepeatedActions.Find(engine.State, seat, digest) is { } first)
         {
-            return (new JsonObject
+            return (new ScriptReply(new JsonObject
             {
                 ["status"] = "ok",
                 ["time"] = first.Time,
-                ["messages"] = engine.RecordsFor(seat, first.After, first.Through),
-            }, false);
+            }, engine.RecordsSeenBy(seat, first.After, first.Through)), false);
         }
         var result = script switch
         {
@@ -86,19 +84,18 @@ public sealed class GameScripts(IGrainFactory grains, IServiceClock clock, ISess
         if (!result.Ok)
         {
             var refused = Ok(engine, seat, after, now);
-            refused["status"] = Refusal(result.Error);
+            refused.Fields["status"] = Refusal(result.Error);
             return (refused, false);
         }
         RepeatedActions.Remember(engine.State, seat, digest, after, now);
         return (Ok(engine, seat, after, now), true);
     }
 
-    private static JsonObject Ok(MatchEngine engine, int seat, long after, long now) => new()
+    private static ScriptReply Ok(MatchEngine engine, int seat, long after, long now) => new(new JsonObject
     {
         ["status"] = "ok",
         ["time"] = now,
-        ["messages"] = engine.RecordsFor(seat, after),
-    };
+    }, engine.RecordsSeenBy(seat, after));
 
     private static JsonObject Deck(MatchEngine engine, int seat, long now)
     {

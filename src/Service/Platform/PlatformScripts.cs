@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Lanes.Service.Accounts;
 using Lanes.Service.Collection;
@@ -51,13 +53,20 @@ public static class PlatformScripts
 
     public static IReadOnlyCollection<string> Names => [.. Scripts.Keys, "login", "register"];
 
-    public static void Map(WebApplication app) =>
+    public static void Map(WebApplication app)
+    {
+        // A route of its own for each script is matched on its literal text; the pattern answers the rest.
+        foreach (var name in Names)
+        {
+            app.MapPost($"/lxplatform/{name}.cgi", (Func<HttpContext, Task<IResult>>)(http => Handle(http, name)));
+        }
+
         app.MapPost("/lxplatform/{script}.cgi", (HttpContext http, string script) => Handle(http, script));
+    }
 
     private static async Task<IResult> Handle(HttpContext http, string script)
     {
         var services = http.RequestServices;
-        var logger = services.GetRequiredService<ILoggerFactory>().CreateLogger("Lanes.Service.Platform");
         Form form;
         try
         {
@@ -65,7 +74,7 @@ public static class PlatformScripts
         }
         catch (Exception exception) when (exception is InvalidDataException or IOException or BadHttpRequestException)
         {
-            return Results.Text(Failed("The request could not be read.").ToJsonString(), Json, statusCode: 400);
+            return Reply(Failed("The request could not be read."), 400);
         }
 
         try
@@ -76,17 +85,17 @@ public static class PlatformScripts
                 case "register":
                     return Results.Text(accounts.Register(form["username"], form["password"], form["password2"], form["email"]), "text/plain; charset=utf-8");
                 case "login":
-                    return Results.Text(accounts.Login(form["username"], form["password"], form["version"], http.Connection.RemoteIpAddress?.ToString()).ToJsonString(), Json);
+                    return Reply(accounts.Login(form["username"], form["password"], form["version"], http.Connection.RemoteIpAddress?.ToString()));
             }
 
             if (!Scripts.TryGetValue(script, out var handler))
             {
-                return Results.Text(Failed("There is no such script.").ToJsonString(), Json, statusCode: 404);
+                return Reply(Failed("There is no such script."), 404);
             }
 
             if (accounts.PlayerOf(form["session"]) is not long playerId)
             {
-                return Results.Text(Failed("Your session is not valid. Please sign in again.").ToJsonString(), Json);
+                return Reply(Failed("Your session is not valid. Please sign in again."));
             }
 
             if (ThroughGrains.Contains(script))
@@ -94,17 +103,29 @@ public static class PlatformScripts
                 await services.GetRequiredService<SiloReadiness>().WhenReady;
             }
 
-            return Results.Text(handler(services, playerId, form).ToJsonString(), Json);
+            return Reply(handler(services, playerId, form));
         }
         catch (RefusedException refused)
         {
-            return Results.Text(Failed(refused.Message).ToJsonString(), Json);
+            return Reply(Failed(refused.Message));
         }
         catch (Exception exception)
         {
-            logger.LogError(exception, "Script {Script} failed", script);
-            return Results.Text(Failed("The service could not do that.").ToJsonString(), Json, statusCode: 500);
+            services.GetRequiredService<ILoggerFactory>().CreateLogger("Lanes.Service.Platform").LogError(exception, "Script {Script} failed", script);
+            return Reply(Failed("The service could not do that."), 500);
         }
+    }
+
+    /// <summary>The reply written straight as UTF-8, the text the node gives.</summary>
+    private static IResult Reply(JsonNode reply, int? statusCode = null)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            reply.WriteTo(writer);
+        }
+
+        return Results.Text(buffer.WrittenSpan, Json, statusCode);
     }
 
     public static JsonObject Failed(string message) => new() { ["status"] = "failed", ["message"] = message };

@@ -17,10 +17,10 @@ public sealed partial class MatchEngine
         State.NextMessageId++;
     }
 
-    /// <summary>The records after <paramref name="after"/>, up to <paramref name="through"/>, that this player may see, as JSON.</summary>
-    public JsonArray RecordsFor(int viewer, long after, long through = long.MaxValue)
+    /// <summary>The records after <paramref name="after"/>, up to <paramref name="through"/>, that this player may see.</summary>
+    public List<MatchRecord> RecordsSeenBy(int viewer, long after, long through = long.MaxValue)
     {
-        var list = new JsonArray();
+        var list = new List<MatchRecord>();
         // Ids grow with the list, so the first record to send is found by a binary search.
         var lo = 0;
         var hi = Records.Count;
@@ -41,11 +41,15 @@ public sealed partial class MatchEngine
             var record = Records[i];
             if (record.Viewer == 0 || record.Viewer == viewer)
             {
-                list.Add(JsonNode.Parse(record.Json));
+                list.Add(record);
             }
         }
         return list;
     }
+
+    /// <summary>The same records read into JSON nodes, for code that looks inside them (bots' tools, tests).</summary>
+    public JsonArray RecordsFor(int viewer, long after, long through = long.MaxValue) =>
+        new([.. RecordsSeenBy(viewer, after, through).Select(r => JsonNode.Parse(r.Utf8))]);
 
     private bool Visible(MatchObject obj, int viewer) =>
         obj.KnownTo[viewer - 1]

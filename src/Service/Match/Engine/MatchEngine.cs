@@ -1,12 +1,63 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Lanes.Service.Contracts;
 using Lanes.Service.Match.Cards;
 
 namespace Lanes.Service.Match.Engine;
 
-/// <summary>One message record; Viewer 0 goes to both players, 1 or 2 only to that player.</summary>
-public sealed record MatchRecord(int Id, int Viewer, string Json);
+/// <summary>
+/// One message record; Viewer 0 goes to both players, 1 or 2 only to that player. It is kept as the
+/// UTF-8 JSON it was made as, which replies carry as it stands: a match's records are read once, when
+/// it is made or loaded, never again for each reply.
+/// </summary>
+public sealed class MatchRecord
+{
+    private readonly byte[] utf8;
+
+    /// <param name="json">One JSON object, as the engine wrote it.</param>
+    public MatchRecord(int id, int viewer, string json)
+    {
+        Id = id;
+        Viewer = viewer;
+        utf8 = Encoding.UTF8.GetBytes(json);
+    }
+
+    public int Id { get; }
+
+    public int Viewer { get; }
+
+    public ReadOnlySpan<byte> Utf8 => utf8;
+
+    public string Json => Encoding.UTF8.GetString(utf8);
+
+    /// <summary>
+    /// A stored record, checked to be one JSON object: replies copy records without reading them, so
+    /// one the store could not give back whole fails here, once, rather than in the replies.
+    /// </summary>
+    public static MatchRecord Stored(int id, int viewer, string json)
+    {
+        var record = new MatchRecord(id, viewer, json);
+        var reader = new Utf8JsonReader(record.utf8);
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                throw new FormatException($"stored match record {id} is not a JSON object");
+            }
+            reader.Skip();
+            if (reader.Read())
+            {
+                throw new FormatException($"stored match record {id} has more than one JSON value");
+            }
+        }
+        catch (JsonException ex)
+        {
+            throw new FormatException($"stored match record {id} is not JSON: {ex.Message}", ex);
+        }
+        return record;
+    }
+}
 
 public readonly record struct ActionResult(bool Ok, string Error)
 {
