@@ -87,7 +87,8 @@ public static class NamespaceGraph
             "NamespaceGraph",
             trees,
             references,
-            new CSharpCompilationOptions(kind, nullableContextOptions: NullableContextOptions.Enable));
+            // As the projects allow: the service's shared-memory counter is unsafe code.
+            new CSharpCompilationOptions(kind, nullableContextOptions: NullableContextOptions.Enable, allowUnsafe: true));
         // Regular expressions and JSON contracts are completed by the framework's source generators.
         CSharpGeneratorDriver.Create(FrameworkGenerators()).WithUpdatedParseOptions(options)
             .RunGeneratorsAndUpdateCompilation(compilation, out compilation, out _);

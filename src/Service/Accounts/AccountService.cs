@@ -15,6 +15,7 @@ namespace Lanes.Service.Accounts;
 public sealed class AccountService(PlatformContext context) : ISessionResolver
 {
     private readonly SignInThrottle throttle = new();
+    private readonly SessionCache sessions = new(context.Revocations);
 
     public const int MaxNameLength = 64;
     public const int MaxPasswordLength = 256;
@@ -185,6 +186,8 @@ public sealed class AccountService(PlatformContext context) : ISessionResolver
             connection.Execute(
                 "DELETE FROM sessions WHERE player_id = $p AND created < $old;",
                 ("$p", account.Id), ("$old", now - (long)SessionLifetime.TotalSeconds));
+            // Housekeeping rides on the sign-in's write: lobby messages older than every session can be.
+            LobbyMessages.Prune(connection, now - (long)Max(LobbyMessages.KeptFor, SessionLifetime).TotalSeconds);
             connection.Execute(
                 "INSERT INTO sessions (token_hash, player_id, created) VALUES ($t, $p, $c);",
                 ("$t", HashToken(token)), ("$p", account.Id), ("$c", now));
@@ -227,18 +230,21 @@ public sealed class AccountService(PlatformContext context) : ISessionResolver
             return null;
         }
 
-        var oldest = context.Now - (long)SessionLifetime.TotalSeconds;
-        return context.Read(connection => connection.ScalarLong(
-            "SELECT player_id FROM sessions WHERE token_hash = $t AND created >= $o;",
-            ("$t", HashToken(session)), ("$o", oldest)));
+        var now = context.Now;
+        return sessions.PlayerOf(session, now, now - (long)SessionLifetime.TotalSeconds, token => context.Read(connection => connection.Query(
+            "SELECT player_id, created FROM sessions WHERE token_hash = $t;",
+            reader => ((long PlayerId, long Created)?)(reader.GetInt64(0), reader.GetInt64(1)),
+            ("$t", HashToken(token))).FirstOrDefault()));
     }
 
-    /// <summary>Signs out: the session stops being valid at once, for every script.</summary>
+    /// <summary>Signs out: the session stops being valid at once, for every script, through every
+    /// service on the database.</summary>
     public JsonObject Logout(string? session)
     {
         if (!string.IsNullOrEmpty(session))
         {
             context.Write(connection => connection.Execute("DELETE FROM sessions WHERE token_hash = $t;", ("$t", HashToken(session))));
+            sessions.Revoked(session);
         }
 
         return new JsonObject { ["status"] = "Success" };
@@ -262,6 +268,8 @@ public sealed class AccountService(PlatformContext context) : ISessionResolver
 
     public static int AvatarOf(DbConnection connection, long playerId) =>
         (int)(connection.ScalarLong("SELECT avatar FROM players WHERE id = $p;", ("$p", playerId)) ?? 0);
+
+    private static TimeSpan Max(TimeSpan a, TimeSpan b) => a > b ? a : b;
 
     // Tokens are stored hashed so a copy of the database signs nobody in.
     private static string HashToken(string token) =>

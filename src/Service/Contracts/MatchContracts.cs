@@ -32,10 +32,3 @@ public interface IServiceClock
 {
     long Now { get; }
 }
-
-/// <summary>The service's one database: an SQLite file for a service on its own, PostgreSQL for a
-/// cluster. Each side creates and migrates its own tables with parameterised SQL.</summary>
-public interface IDatabase
-{
-    System.Data.Common.DbConnection Open();
-}

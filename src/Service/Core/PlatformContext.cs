@@ -26,17 +26,20 @@ public sealed class PlatformContext(IDatabase database, Catalogue catalogue, ISe
     {
         lock (gate)
         {
-            using var connection = database.Open();
-            return connection.InTransaction(() => body(connection));
+            var result = database.Use(connection => connection.InTransaction(() => body(connection)));
+            database.Commits?.Advance();
+            return result;
         }
     }
 
     /// <summary>Runs a read-only operation; reads see only committed writes.</summary>
-    public T Read<T>(Func<DbConnection, T> body)
-    {
-        using var connection = database.Open();
-        return body(connection);
-    }
+    public T Read<T>(Func<DbConnection, T> body) => database.Use(body);
+
+    /// <summary>The database's count of deleted sessions (see <see cref="IDatabase.Revocations"/>).</summary>
+    public IChangeCounter? Revocations => database.Revocations;
+
+    /// <summary>The database's count of committed platform writes (see <see cref="IDatabase.Commits"/>).</summary>
+    public IChangeCounter? Commits => database.Commits;
 
     /// <summary>The shared random source; only used under the gate or with its own lock.</summary>
     public int Random(int maxExclusive)

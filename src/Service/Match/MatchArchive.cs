@@ -25,25 +25,25 @@ public sealed class MatchArchive(IDatabase database) : IMatchArchive
         {
             return null;
         }
-        var records = new List<string>();
-        using (var connection = database.Open())
-        using (var command = MatchStore.Command(connection, null, "SELECT record FROM match_record WHERE match_id = @id AND (viewer = 0 OR viewer = @seat) ORDER BY message_id",
-            ("@id", matchId), ("@seat", seat)))
-        using (var reader = command.ExecuteReader())
+        var records = database.Use(connection =>
         {
+            var list = new List<string>();
+            using var statement = MatchStore.Command(connection, null, "SELECT record FROM match_record WHERE match_id = @id AND (viewer = 0 OR viewer = @seat) ORDER BY message_id",
+                ("@id", matchId), ("@seat", seat));
+            using var reader = statement.Command.ExecuteReader();
             while (reader.Read())
             {
-                records.Add(reader.GetString(0));
+                list.Add(reader.GetString(0));
             }
-        }
+            return list;
+        });
         return new ArchivedMatch(seat, state.Timed, state.Winner, state.TurnNumber,
             state.Players.Select(p => new ArchivedSeat(p.Name, p.Avatar)).ToList(), records);
     }
 
-    private MatchState? LoadState(long matchId)
+    private MatchState? LoadState(long matchId) => database.Use(connection =>
     {
-        using var connection = database.Open();
-        using var command = MatchStore.Command(connection, null, "SELECT state FROM match_state WHERE match_id = @id", ("@id", matchId));
-        return command.ExecuteScalar() is string json ? MatchEngine.LoadState(json) : null;
-    }
+        using var statement = MatchStore.Command(connection, null, "SELECT state FROM match_state WHERE match_id = @id", ("@id", matchId));
+        return statement.Command.ExecuteScalar() is string json ? MatchEngine.LoadState(json) : null;
+    });
 }

@@ -8,26 +8,29 @@ namespace Lanes.Service.Match;
 /// Keeps matches in the service database: the state as one JSON text, replaced after every
 /// accepted action, and the message records, appended. Both in one transaction, so a restart, or
 /// another silo taking the match over, finds it exactly as its last accepted action left it. The
-/// statements are plain SQL with "@" parameters, which SQLite and PostgreSQL both read.
+/// statements are plain SQL with "@" parameters, which SQLite and PostgreSQL both read, and run on
+/// the database's kept connections.
 /// </summary>
 public sealed class MatchStore(IDatabase database)
 {
     private readonly object migrateGate = new();
-    private bool migrated;
+    private volatile bool migrated;
 
-    private DbConnection Open()
+    private T Use<T>(Func<DbConnection, T> body) => database.Use(connection =>
     {
-        var connection = database.Open();
-        lock (migrateGate)
+        if (!migrated)
         {
-            if (!migrated)
+            lock (migrateGate)
             {
-                Migrate(connection);
-                migrated = true;
+                if (!migrated)
+                {
+                    Migrate(connection);
+                    migrated = true;
+                }
             }
         }
-        return connection;
-    }
+        return body(connection);
+    });
 
     private static void Migrate(DbConnection connection)
     {
@@ -54,33 +57,27 @@ public sealed class MatchStore(IDatabase database)
         }
     }
 
-    /// <summary>A command with "@" parameters, which every database the store may sit in reads alike.</summary>
-    internal static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object Value)[] parameters)
+    /// <summary>A statement with "@" parameters, which every database the store may sit in reads alike.</summary>
+    internal static Statement Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object Value)[] parameters)
     {
-        var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
+        var statement = new Statement(connection, sql, transaction);
         foreach (var (name, value) in parameters)
         {
-            var parameter = command.CreateParameter();
-            parameter.ParameterName = name;
-            parameter.Value = value;
-            command.Parameters.Add(parameter);
+            statement.With(name, value);
         }
-        return command;
+        return statement;
     }
 
     private static void Execute(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object Value)[] parameters)
     {
-        using var command = Command(connection, transaction, sql, parameters);
-        command.ExecuteNonQuery();
+        using var statement = Command(connection, transaction, sql, parameters);
+        statement.Command.ExecuteNonQuery();
     }
 
     /// <summary>Saves the state and the records with ids above <paramref name="savedThrough"/>; returns the new high mark.
     /// A record saved before (by an activation that died before it could answer) is written again unchanged, never twice.</summary>
-    public int Save(MatchEngine engine, int savedThrough)
+    public int Save(MatchEngine engine, int savedThrough) => Use(connection =>
     {
-        using var connection = Open();
         using var transaction = connection.BeginTransaction();
         Execute(connection, transaction, """
             INSERT INTO match_state (match_id, ended, state) VALUES (@id, @ended, @state)
@@ -103,43 +100,41 @@ public sealed class MatchStore(IDatabase database)
         }
         transaction.Commit();
         return high;
-    }
+    });
 
-    public IReadOnlyList<long> RunningMatchIds()
+    public IReadOnlyList<long> RunningMatchIds() => Use(connection =>
     {
-        using var connection = Open();
-        using var command = Command(connection, null, "SELECT match_id FROM match_state WHERE ended = 0 ORDER BY match_id");
-        using var reader = command.ExecuteReader();
+        using var statement = Command(connection, null, "SELECT match_id FROM match_state WHERE ended = 0 ORDER BY match_id");
+        using var reader = statement.Command.ExecuteReader();
         var ids = new List<long>();
         while (reader.Read())
         {
             ids.Add(reader.GetInt64(0));
         }
         return ids;
-    }
+    });
 
     /// <summary>The saved state and records of a match, or null when it was never stored.</summary>
-    public (MatchState State, List<MatchRecord> Records)? Load(long matchId)
+    public (MatchState State, List<MatchRecord> Records)? Load(long matchId) => Use<(MatchState, List<MatchRecord>)?>(connection =>
     {
-        using var connection = Open();
         string? json;
-        using (var command = Command(connection, null, "SELECT state FROM match_state WHERE match_id = @id", ("@id", matchId)))
+        using (var statement = Command(connection, null, "SELECT state FROM match_state WHERE match_id = @id", ("@id", matchId)))
         {
-            json = command.ExecuteScalar() as string;
+            json = statement.Command.ExecuteScalar() as string;
         }
         if (json is null)
         {
             return null;
         }
         var records = new List<MatchRecord>();
-        using (var command = Command(connection, null, "SELECT message_id, viewer, record FROM match_record WHERE match_id = @id ORDER BY message_id", ("@id", matchId)))
+        using (var statement = Command(connection, null, "SELECT message_id, viewer, record FROM match_record WHERE match_id = @id ORDER BY message_id", ("@id", matchId)))
         {
-            using var reader = command.ExecuteReader();
+            using var reader = statement.Command.ExecuteReader();
             while (reader.Read())
             {
-                records.Add(new MatchRecord(reader.GetInt32(0), reader.GetInt32(1), reader.GetString(2)));
+                records.Add(MatchRecord.Stored(reader.GetInt32(0), reader.GetInt32(1), reader.GetString(2)));
             }
         }
         return (MatchEngine.LoadState(json), records);
-    }
+    });
 }

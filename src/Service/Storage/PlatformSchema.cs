@@ -108,6 +108,8 @@ public static class PlatformSchema
         ALTER TABLE platform_matches ADD COLUMN avatar2 INTEGER NOT NULL DEFAULT 0;
         ALTER TABLE platform_matches ADD COLUMN engine_started INTEGER NOT NULL DEFAULT 1;
         """,
+        // Old lobby messages are deleted by age.
+        "CREATE INDEX lobby_messages_created ON lobby_messages(created);",
     ];
 
     // Names and e-mails compare without regard to case, as SQLite's NOCASE does, through an ICU
@@ -210,6 +212,7 @@ public static class PlatformSchema
             earned BIGINT NOT NULL,
             PRIMARY KEY (player_id, achievement_id, period));
         """,
+        "CREATE INDEX lobby_messages_created ON lobby_messages(created);",
     ];
 
     public static void Migrate(DbConnection connection)

@@ -9,6 +9,8 @@ namespace Lanes.Service.Storage;
 /// The service's PostgreSQL database, shared by every silo of a cluster. Writers take one
 /// transaction-scoped advisory lock, so a check and the change it guards never interleave with
 /// another writer's, whichever silo runs it: the same guarantee SQLite's single writer gives.
+/// Connections come from Npgsql's pool, and statements run often are prepared on the server once
+/// per connection (Npgsql's automatic preparation), unless the connection string says otherwise.
 /// </summary>
 public sealed class PostgresDatabase : IDatabase, IDisposable
 {
@@ -20,13 +22,32 @@ public sealed class PostgresDatabase : IDatabase, IDisposable
     public PostgresDatabase(string connectionString)
     {
         ConnectionString = ToConnectionString(connectionString);
-        source = NpgsqlDataSource.Create(ConnectionString);
+        var own = new NpgsqlConnectionStringBuilder(ConnectionString);
+        if (own.MaxAutoPrepare == 0)
+        {
+            // Well above the service's own statements; each is prepared after its second use.
+            own.MaxAutoPrepare = 256;
+            own.AutoPrepareMinUsages = 2;
+        }
+
+        source = NpgsqlDataSource.Create(own.ConnectionString);
     }
 
     /// <summary>The Npgsql form of the connection string (also what Orleans' providers are given).</summary>
     public string ConnectionString { get; }
 
+    /// <summary>Silos on other machines write too, and no count in memory reaches them all.</summary>
+    public IChangeCounter? Revocations => null;
+
+    public IChangeCounter? Commits => null;
+
     public DbConnection Open() => source.OpenConnection();
+
+    public T Use<T>(Func<DbConnection, T> body)
+    {
+        using var connection = source.OpenConnection();
+        return body(connection);
+    }
 
     public void Dispose() => source.Dispose();
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Data.Common;
 using System.Text.RegularExpressions;
+using Lanes.Service.Contracts;
 using Npgsql;
 
 namespace Lanes.Service.Storage;
@@ -14,46 +15,43 @@ public static partial class SqlExtensions
     [GeneratedRegex(@"\$(?=[A-Za-z_])")]
     private static partial Regex ParameterSign();
 
-    public static DbCommand Command(this DbConnection connection, string sql, params (string Name, object? Value)[] parameters)
+    /// <summary>The statement with its parameters; the connection's kept, prepared command when it keeps them.</summary>
+    public static Statement Command(this DbConnection connection, string sql, params (string Name, object? Value)[] parameters)
     {
         var postgres = connection is NpgsqlConnection;
-        var command = connection.CreateCommand();
-        command.CommandText = postgres ? PostgresText.GetOrAdd(sql, text => ParameterSign().Replace(text, "@")) : sql;
+        var statement = new Statement(connection, postgres ? PostgresText.GetOrAdd(sql, text => ParameterSign().Replace(text, "@")) : sql);
         foreach (var (name, value) in parameters)
         {
-            var parameter = command.CreateParameter();
-            parameter.ParameterName = postgres ? name.TrimStart('$') : name;
-            parameter.Value = value ?? DBNull.Value;
-            command.Parameters.Add(parameter);
+            statement.With(postgres ? name.TrimStart('$') : name, value);
         }
 
-        return command;
+        return statement;
     }
 
     public static int Execute(this DbConnection connection, string sql, params (string Name, object? Value)[] parameters)
     {
-        using var command = connection.Command(sql, parameters);
-        return command.ExecuteNonQuery();
+        using var statement = connection.Command(sql, parameters);
+        return statement.Command.ExecuteNonQuery();
     }
 
     public static long? ScalarLong(this DbConnection connection, string sql, params (string Name, object? Value)[] parameters)
     {
-        using var command = connection.Command(sql, parameters);
-        var value = command.ExecuteScalar();
+        using var statement = connection.Command(sql, parameters);
+        var value = statement.Command.ExecuteScalar();
         return value is null or DBNull ? null : Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public static string? ScalarText(this DbConnection connection, string sql, params (string Name, object? Value)[] parameters)
     {
-        using var command = connection.Command(sql, parameters);
-        var value = command.ExecuteScalar();
+        using var statement = connection.Command(sql, parameters);
+        var value = statement.Command.ExecuteScalar();
         return value is null or DBNull ? null : Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public static List<T> Query<T>(this DbConnection connection, string sql, Func<DbDataReader, T> read, params (string Name, object? Value)[] parameters)
     {
-        using var command = connection.Command(sql, parameters);
-        using var reader = command.ExecuteReader();
+        using var statement = connection.Command(sql, parameters);
+        using var reader = statement.Command.ExecuteReader();
         var rows = new List<T>();
         while (reader.Read())
         {
