@@ -156,4 +156,130 @@ public class StorageTests
         matches.Save(engine, engine.Records[^1].Id - 1);
         Assert.DoesNotContain(engine.State.MatchId, matches.RunningMatchIds());
     }
+
+    [Theory]
+    [SqliteStore]
+    [PostgresStore]
+    public async Task A_damaged_stored_record_fails_the_load_instead_of_every_reply(string kind)
+    {
+        await using var store = TestStore.Create(kind);
+        await using var service = await store.StartService();
+        var matches = new MatchStore(service.Get<IDatabase>());
+        var engine = MatchFixture.Started();
+        matches.Save(engine, 0);
+        service.Get<IDatabase>().Use(connection => Lanes.Service.Storage.SqlExtensions.Execute(connection,
+            "UPDATE match_record SET record = $r WHERE match_id = $m AND message_id = $i;",
+            ("$r", "{\"messageid\":1,\"cut\":"), ("$m", engine.State.MatchId), ("$i", (long)engine.Records[0].Id)));
+
+        var error = Assert.Throws<FormatException>(() => matches.Load(engine.State.MatchId));
+        Assert.Contains(engine.Records[0].Id.ToString(CultureInfo.InvariantCulture), error.Message);
+    }
+
+    // Each service remembers sessions and empty polls; what one service changes must reach the
+    // other's next request, not the one after its memory runs out.
+    [Theory]
+    [SqliteStore]
+    [PostgresStore]
+    public async Task A_sign_out_or_an_expiry_through_one_service_refuses_the_session_at_once_through_every_other(string kind)
+    {
+        await using var store = TestStore.Create(kind);
+        await using var first = await store.StartService();
+        await using var second = await store.StartService();
+        var laptop = await first.NewPlayer("Mira", "pw");
+        var phone = await first.Login("Mira", "pw");
+        foreach (var service in new[] { first, second })
+        {
+            foreach (var session in new[] { laptop, phone })
+            {
+                Assert.Equal("Success", (string?)(await service.Post(session, "poll", ("lastNumber", "0")))["status"]);
+            }
+        }
+
+        Assert.Equal("Success", (string?)(await second.Post(laptop, "logout"))["status"]);
+
+        foreach (var service in new[] { first, second })
+        {
+            Assert.Contains("sign in again", (string)(await service.Post(laptop, "poll", ("lastNumber", "0")))["message"]!);
+            var (_, game) = await TestService.PostForm(service.Http, "lxgame/allmessages.cgi", [("game", "1"), ("startmessage", "0"), ("session", laptop.Session)]);
+            Assert.Contains("sign in again", game);
+            Assert.Equal("Success", (string?)(await service.Post(phone, "poll", ("lastNumber", "0")))["status"]);
+        }
+
+        // The phone's session lives through the last second of its lifetime, and not one more.
+        var lifetime = (long)Lanes.Service.Accounts.AccountService.SessionLifetime.TotalSeconds;
+        first.Clock.Advance(lifetime);
+        second.Clock.Advance(lifetime);
+        Assert.Equal("Success", (string?)(await second.Post(phone, "poll", ("lastNumber", "0")))["status"]);
+        first.Clock.Advance(1);
+        second.Clock.Advance(1);
+        foreach (var service in new[] { first, second })
+        {
+            Assert.Contains("sign in again", (string)(await service.Post(phone, "poll", ("lastNumber", "0")))["message"]!);
+        }
+    }
+
+    [Theory]
+    [SqliteStore]
+    [PostgresStore]
+    public async Task A_message_posted_after_an_empty_poll_is_delivered_by_the_next_poll_through_either_service(string kind)
+    {
+        await using var store = TestStore.Create(kind);
+        await using var first = await store.StartService();
+        await using var second = await store.StartService();
+        var player = await first.NewPlayer("Keeper");
+        var last = (await first.Post(player, "poll", ("lastNumber", "0")))["messages"]!.AsArray()
+            .Select(m => (long)m!["messageId"]!).DefaultIfEmpty(0).Max();
+        var lastText = Text(last);
+        Assert.Empty(await first.Messages(player, last));
+        Assert.Empty(await second.Messages(player, last));
+
+        await second.Post(player, "opencontainer", ("container", "pack.basic"));
+        Assert.Contains("new:pack.basic:-1", await first.Messages(player, last));
+        Assert.Contains("new:pack.basic:-1", await second.Messages(player, last));
+
+        var newest = (await first.Post(player, "poll", ("lastNumber", lastText)))["messages"]!.AsArray().Max(m => (long)m!["messageId"]!);
+        Assert.Empty(await first.Messages(player, newest));
+        await first.Post(player, "opencontainer", ("container", "pack.basic"));
+        Assert.Contains("new:pack.basic:-1", await second.Messages(player, newest));
+        // An earlier number than the one the empty poll was asked with reads the store again.
+        Assert.Equal(2, (await first.Messages(player, last)).Count(m => m == "new:pack.basic:-1"));
+    }
+
+    [Theory]
+    [SqliteStore]
+    [PostgresStore]
+    public async Task Lobby_messages_are_deleted_thirty_days_after_they_were_posted_and_numbers_go_on_upwards(string kind)
+    {
+        await using var store = TestStore.Create(kind);
+        await using var service = await store.StartService();
+        var old = await service.NewPlayer("Old");
+        await service.Post(old, "opencontainer", ("container", "pack.basic"));
+        var oldNumbers = await Numbers(service, old, 0);
+        Assert.NotEmpty(oldNumbers);
+
+        service.Clock.Advance((long)TimeSpan.FromDays(29).TotalSeconds);
+        var recent = await service.NewPlayer("Recent");
+        await service.Post(recent, "opencontainer", ("container", "pack.basic"));
+        var recentNumbers = await Numbers(service, recent, 0);
+        Assert.Equal(oldNumbers.Count, StoredFor(service, old.Id));
+
+        // Thirty days and a second after the old player's messages, the next sign-in clears them out.
+        service.Clock.Advance((long)TimeSpan.FromDays(1).TotalSeconds + 1);
+        var again = await service.Login("Old");
+        Assert.Equal(0, StoredFor(service, old.Id));
+        Assert.Equal(recentNumbers.Count, StoredFor(service, recent.Id));
+        Assert.Equal(recentNumbers, await Numbers(service, recent, 0));
+
+        await service.Post(again, "opencontainer", ("container", "pack.basic"));
+        var next = await Numbers(service, again, 0);
+        Assert.NotEmpty(next);
+        Assert.All(next, number => Assert.True(number > recentNumbers.Max(), $"message {number} was numbered below earlier ones"));
+    }
+
+    private static async Task<List<long>> Numbers(TestService service, TestPlayer player, long after) =>
+        (await service.Post(player, "poll", ("lastNumber", Text(after))))["messages"]!.AsArray().Select(m => (long)m!["messageId"]!).ToList();
+
+    private static long StoredFor(TestService service, long playerId) =>
+        service.Get<Lanes.Service.Core.PlatformContext>().Read(connection => Lanes.Service.Storage.SqlExtensions.ScalarLong(connection,
+            "SELECT COUNT(*) FROM lobby_messages WHERE player_id = $p;", ("$p", playerId))) ?? 0;
 }
