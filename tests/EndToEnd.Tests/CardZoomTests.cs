@@ -10,23 +10,12 @@ namespace Lanes.EndToEnd.Tests;
 /// The card zoom on the service's own catalogue and tips: after the load sequence a zoom on a
 /// second-level card shows its chain, the tips the service explains and a reference button.
 /// </summary>
-public sealed class CardZoomTests : IAsyncLifetime
+public sealed class CardZoomTests() : AgainstService(new(randomSeed: 5, manualClock: false))
 {
-    private readonly ClientAgainstService e2e = new(randomSeed: 5, manualClock: false);
-
-    private Headless H => e2e.H;
-
-    private ClientControl Client => e2e.Client;
-
-    public Task InitializeAsync() => e2e.InitializeAsync();
-
-    public Task DisposeAsync() => e2e.DisposeAsync();
-
     [Fact]
     public async Task A_zoom_on_the_services_catalogue_shows_the_chain_its_tips_and_the_referenced_token()
     {
-        e2e.Register("vela", "lane-walker-9", "vela@example.net");
-        Assert.True(await e2e.Until(() => Client.Lobby.PollTimer != null), "the load sequence did not finish");
+        await E2e.SignUp("vela", "lane-walker-9", "vela@example.net");
 
         var empress = Client.Catalogue.AllCards.Values.Single(c => c.Name == "Phoenix Empress");
         var zoom = FullCardLayout.Zoom(H.Root, Client.Catalogue, 3, true);

@@ -14,16 +14,11 @@ namespace Lanes.EndToEnd.Tests;
 /// clock ticked, are paired with each other (never with a bot), play their turns through the tables'
 /// keys, and the timed match ends when the player on turn lets the bank run out.
 /// </summary>
-public sealed class ChallengeRoomTests : IAsyncLifetime
+public sealed class ChallengeRoomTests() : AgainstService(new(randomSeed: 31, startClient: false))
 {
     private const string Room = "tea-room";
 
-    private readonly ClientAgainstService e2e = new(randomSeed: 31, startClient: false);
     private readonly List<(Headless H, ClientControl Cc)> players = new();
-
-    public Task InitializeAsync() => e2e.InitializeAsync();
-
-    public Task DisposeAsync() => e2e.DisposeAsync();
 
     private string Recent => string.Join(" || ", players.Select(p => string.Join(" | ", p.H.Log.Lines.TakeLast(12))));
 
@@ -71,7 +66,7 @@ public sealed class ChallengeRoomTests : IAsyncLifetime
         // The second window opens once the first has signed up.
         foreach (var (name, password) in new[] { ("odalys", "first-seat-1"), ("pellam", "second-seat-2") })
         {
-            var (h, cc) = e2e.StartClient();
+            var (h, cc) = E2e.StartClient();
             players.Add((h, cc));
             // Each with an address of their own: the clients' scripted randomness would make them the same one.
             ClientAgainstService.Register(h, cc, name, password, name + "@example.net");
@@ -81,12 +76,12 @@ public sealed class ChallengeRoomTests : IAsyncLifetime
 
         // The first waits alone in the room long past the bot's wait: a room is for the friend it names.
         await EnterTheRoom(players[0].H, players[0].Cc);
-        e2e.ServiceClock.Advance(30);
+        E2e.ServiceClock.Advance(30);
         await Until(() => false, 1.5);
         Assert.All(players, p => Assert.Empty(p.Cc.Lobby.GamesRunning));
 
         await EnterTheRoom(players[1].H, players[1].Cc);
-        e2e.ServiceClock.Advance(1);
+        E2e.ServiceClock.Advance(1);
         Assert.True(await Until(() => players.All(p => p.Cc.Lobby.GamesRunning.Count == 1)), "not paired: " + Recent);
         var tables = players.Select(p => p.Cc.Lobby.GamesRunning.Values.Single()).ToList();
         Assert.True(await Until(() => tables.All(t => t.OurName.Text.Length > 0 && t.Polling)), "the tables did not load: " + Recent);
@@ -117,7 +112,7 @@ public sealed class ChallengeRoomTests : IAsyncLifetime
         // The player on turn lets the free period and the whole bank run out: the match ends on both tables.
         Assert.True(await Until(() => tables.All(t => !t.DoingParse) && tables[0].Turn == tables[1].Turn, 10));
         var late = tables.FindIndex(t => t.Turn == t.OurPlayerNumber);
-        e2e.ServiceClock.Advance(150 + 300 + 1);
+        E2e.ServiceClock.Advance(150 + 300 + 1);
         Assert.True(await Until(() => tables.All(t => t.Winner > 0), 40), "the match did not end: " + Recent);
         Assert.True(tables[late].LostBanner.ActiveSelf);
         Assert.True(tables[1 - late].WonBanner.ActiveSelf);

@@ -8,29 +8,20 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Lanes.EndToEnd.Tests;
 
 /// <summary>Deck codes over the service's own cards: every starter deck and many random legal decks come back exactly from their codes.</summary>
-public sealed class DeckCodeTests : IAsyncLifetime
+public sealed class DeckCodeTests() : AgainstService(new(randomSeed: 9, register: client => client.Scene.Set<IClipboard>(new FakeClipboard())))
 {
-    private readonly FakeClipboard clipboard = new();
-    private readonly ClientAgainstService e2e;
-
-    public DeckCodeTests() => e2e = new(randomSeed: 9, register: client => client.Scene.Set<IClipboard>(clipboard));
-
-    public Task InitializeAsync() => e2e.InitializeAsync();
-
-    public Task DisposeAsync() => e2e.DisposeAsync();
-
     [Fact]
     public async Task Every_starter_deck_and_random_legal_decks_come_back_exactly_from_their_codes()
     {
-        var (h, client) = (e2e.H, e2e.Client);
-        e2e.Register("tamsin", "code-breaker-4");
-        Assert.True(await e2e.Until(() => client.Lobby.PollTimer != null && client.Decks.Decks.Count >= 2 && client.Catalogue.AllCards.Count > 0), "not loaded: " + e2e.Recent);
+        var (h, client) = (H, Client);
+        var clipboard = (FakeClipboard)h.Scene.Get<IClipboard>()!;
+        await E2e.SignUp("tamsin", "code-breaker-4", loaded: () => client.Decks.Decks.Count >= 2 && client.Catalogue.AllCards.Count > 0);
         h.Click(h.Node("DeckButton"));
         h.Frame();
         var de = client.Decks.Editor!;
 
         // The starters as the service deals them, through the editor's own buttons.
-        var starters = e2e.Service.Services.GetRequiredService<Catalogue>().StarterDecks;
+        var starters = E2e.Service.Services.GetRequiredService<Catalogue>().StarterDecks;
         Assert.NotEmpty(starters);
         foreach (var starter in starters)
         {
@@ -44,7 +35,7 @@ public sealed class DeckCodeTests : IAsyncLifetime
             h.Click(h.Node("PasteCodeButton"));
             Assert.Equal(deck, de.CardsInDeck);
         }
-        Assert.Empty(e2e.Errors);
+        Assert.Empty(E2e.Errors);
 
         // Random legal decks of the service's catalogue: 30 cards, at most 3 copies, at most 2 factions.
         var pool = client.Catalogue.AllCards.Values.Where(c => c.Status == "Released" && c.Level == 1 && c.Rarity != "Token").ToList();
@@ -74,6 +65,6 @@ public sealed class DeckCodeTests : IAsyncLifetime
             Assert.Equal("30/30", de.Count.Text);
             h.Frame(0);
         }
-        Assert.Empty(e2e.Errors);
+        Assert.Empty(E2e.Errors);
     }
 }

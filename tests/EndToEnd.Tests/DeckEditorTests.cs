@@ -10,23 +10,12 @@ namespace Lanes.EndToEnd.Tests;
 /// The deck editor against the real service: a newcomer loads a starter deck, copies it out as text,
 /// builds a new deck from that text under another name and saves it, and the service lists it.
 /// </summary>
-public sealed class DeckEditorTests : IAsyncLifetime
+public sealed class DeckEditorTests() : AgainstService(new(randomSeed: 5, register: client => client.Scene.Set<IClipboard>(new FakeClipboard())))
 {
-    private readonly ClientAgainstService e2e = new(randomSeed: 5, register: client => client.Scene.Set<IClipboard>(new FakeClipboard()));
-
-    private Headless H => e2e.H;
-
-    private ClientControl Client => e2e.Client;
-
-    public Task InitializeAsync() => e2e.InitializeAsync();
-
-    public Task DisposeAsync() => e2e.DisposeAsync();
-
     [Fact]
     public async Task A_starter_deck_goes_out_as_text_comes_back_and_is_saved_under_a_new_name()
     {
-        e2e.Register("maren", "deck-smith-7");
-        Assert.True(await e2e.Until(() => Client.Lobby.PollTimer != null && Client.Decks.Decks.Count >= 2 && Client.Catalogue.AllCards.Count > 0), "not loaded: " + e2e.Recent);
+        await E2e.SignUp("maren", "deck-smith-7", loaded: () => Client.Decks.Decks.Count >= 2 && Client.Catalogue.AllCards.Count > 0);
 
         H.Click(H.Node("DeckButton"));
         H.Frame();
@@ -54,7 +43,7 @@ public sealed class DeckEditorTests : IAsyncLifetime
         H.Click(H.Node("SaveDeckButton"));
         Assert.Equal("", de.ErrorsField.Text);
         H.Click(H.Node("SaveNewButton"));
-        Assert.True(await e2e.Until(() => Client.Decks.Decks.ContainsKey("Copy of " + starter)), "not saved: " + e2e.Recent);
+        Assert.True(await E2e.Until(() => Client.Decks.Decks.ContainsKey("Copy of " + starter)), "not saved: " + E2e.Recent);
         Assert.True(de.SaveComplete.ActiveSelf);
         Assert.Contains(H.Log.Lines, l => l.StartsWith("finished saving. ", StringComparison.Ordinal) && l.Contains("Success", StringComparison.Ordinal));
         var saved = Client.Decks.Decks["Copy of " + starter]["cards"].Value.Split(',').Select(p => int.Parse(p.Trim(), System.Globalization.CultureInfo.InvariantCulture));
@@ -64,8 +53,7 @@ public sealed class DeckEditorTests : IAsyncLifetime
     [Fact]
     public async Task The_search_finds_a_top_level_text_and_a_deck_the_service_refuses_stays_in_the_editor_with_its_reason()
     {
-        e2e.Register("tamsin", "deck-smith-8");
-        Assert.True(await e2e.Until(() => Client.Lobby.PollTimer != null && Client.Decks.Decks.Count >= 2 && Client.Catalogue.AllCards.Count > 0), "not loaded: " + e2e.Recent);
+        await E2e.SignUp("tamsin", "deck-smith-8", loaded: () => Client.Decks.Decks.Count >= 2 && Client.Catalogue.AllCards.Count > 0);
         H.Click(H.Node("DeckButton"));
         H.Frame();
         var de = Client.Decks.Editor!.Node!.GetBehaviour<DeckEditor>()!;
@@ -90,7 +78,7 @@ public sealed class DeckEditorTests : IAsyncLifetime
         H.Click(H.Node("SaveDeckButton"));
         Assert.Contains("Not enough cards! Only 29 cards", de.ErrorsField.Text, StringComparison.Ordinal);
         H.Click(H.Node("SaveNewButton"));
-        Assert.True(await e2e.Until(() => de.ErrorsField.Text.StartsWith("The deck was not saved:", StringComparison.Ordinal)), "no refusal: " + e2e.Recent);
+        Assert.True(await E2e.Until(() => de.ErrorsField.Text.StartsWith("The deck was not saved:", StringComparison.Ordinal)), "no refusal: " + E2e.Recent);
 
         Assert.Contains("A deck needs exactly 30 cards, this one has 29.", de.ErrorsField.Text, StringComparison.Ordinal);
         Assert.False(de.SaveComplete.ActiveSelf);
@@ -98,6 +86,6 @@ public sealed class DeckEditorTests : IAsyncLifetime
         Assert.Equal(cards, de.CardsInDeck);
         Assert.Equal("Short deck", de.DeckNameField.Text);
         Assert.False(Client.Decks.Decks.ContainsKey("Short deck"));
-        Assert.Empty(e2e.Errors);
+        Assert.Empty(E2e.Errors);
     }
 }

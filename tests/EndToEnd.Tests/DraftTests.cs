@@ -12,26 +12,15 @@ namespace Lanes.EndToEnd.Tests;
 /// through the draft screen (by the pick button and by dragging onto the pick zone), and the pool
 /// becomes the event's deck.
 /// </summary>
-public sealed class DraftTests : IAsyncLifetime
+public sealed class DraftTests() : AgainstService(new(randomSeed: 11))
 {
-    private readonly ClientAgainstService e2e = new(randomSeed: 11);
-
-    private Headless H => e2e.H;
-
-    private ClientControl Client => e2e.Client;
-
-    public Task InitializeAsync() => e2e.InitializeAsync();
-
-    public Task DisposeAsync() => e2e.DisposeAsync();
-
     private static List<FullCardView> Offer(DraftScreen d) => d.CardsToPickArea.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
         .Select(c => c.GetBehaviour<FullCardView>()).OfType<FullCardView>().ToList();
 
     [Fact]
     public async Task A_newcomer_drafts_every_pick_through_the_screen_and_the_pool_becomes_the_event_deck()
     {
-        e2e.Register("tamsin", "pick-by-pick-7");
-        Assert.True(await e2e.Until(() => Client.Lobby.PollTimer != null), "the load sequence did not finish: " + e2e.Recent);
+        await E2e.SignUp("tamsin", "pick-by-pick-7");
 
         // Pay the draft's gold fee, say yes to it: the draft screen opens by itself.
         var panel = Client.Events.EventsDisplayed["3"].GetBehaviour<EventPanel>()!;
@@ -41,7 +30,7 @@ public sealed class DraftTests : IAsyncLifetime
         H.Click(gold.Button);
         H.Frame();
         H.Click("ConfirmYes");
-        Assert.True(await e2e.Until(() => Client.Focus == "D3"), "no draft screen: " + e2e.Recent);
+        Assert.True(await E2e.Until(() => Client.Focus == "D3"), "no draft screen: " + E2e.Recent);
         var d = Client.Events.DraftStates["3"].Screen!.GetBehaviour<DraftScreen>()!;
         Assert.Equal(10, Offer(d).Count);
         Assert.Equal(2, d.Data.Factions.Count);
@@ -51,7 +40,7 @@ public sealed class DraftTests : IAsyncLifetime
         var zone = H.Node("DraftDropZone");
         for (var pick = 1; pick <= 30; pick++)
         {
-            Assert.True(await e2e.Until(() => Offer(d).Count > 0), $"no offer at pick {pick}: " + e2e.Recent);
+            Assert.True(await E2e.Until(() => Offer(d).Count > 0), $"no offer at pick {pick}: " + E2e.Recent);
             // The first offered card of which the pool holds fewer than the three copies a deck may hold.
             var card = Offer(d)[d.Data.CurrentPickSkus.FindIndex(id => d.Data.PickHistorySkus.Count(held => held == id) < 3)];
             if (pick % 2 == 0)
@@ -66,7 +55,7 @@ public sealed class DraftTests : IAsyncLifetime
                 H.Click(pickButton);
             }
             var picked = pick;
-            Assert.True(await e2e.Until(() => d.Node.IsDestroyed || d.Data.PickHistorySkus.Count == picked), $"pick {pick} not taken: " + e2e.Recent);
+            Assert.True(await E2e.Until(() => d.Node.IsDestroyed || d.Data.PickHistorySkus.Count == picked), $"pick {pick} not taken: " + E2e.Recent);
             if (pick < 30)
             {
                 Assert.Equal(picked.ToString(System.Globalization.CultureInfo.InvariantCulture), d.CountField.Text);
@@ -75,11 +64,11 @@ public sealed class DraftTests : IAsyncLifetime
         }
 
         // The last pick completes the draft: back in the lobby, the event ready with the pool as its deck.
-        Assert.True(await e2e.Until(() => d.Node.IsDestroyed && Client.Focus == "Main"), "draft not finished: " + e2e.Recent);
+        Assert.True(await E2e.Until(() => d.Node.IsDestroyed && Client.Focus == "Main"), "draft not finished: " + E2e.Recent);
         Assert.True(H.Log.Contains("We finished drafting!"));
-        Assert.True(await e2e.Until(() => Client.Decks.Decks.ContainsKey("3")), "no event deck: " + e2e.Recent);
+        Assert.True(await E2e.Until(() => Client.Decks.Decks.ContainsKey("3")), "no event deck: " + E2e.Recent);
         Assert.Equal(30, Client.Decks.Decks["3"]["cards"].Value.Split(", ").Length);
-        Assert.True(await e2e.Until(() => panel.StatusBadge.Text == "Ready"), "event: " + panel.StatusBadge.Text);
-        Assert.Empty(e2e.Errors);
+        Assert.True(await E2e.Until(() => panel.StatusBadge.Text == "Ready"), "event: " + panel.StatusBadge.Text);
+        Assert.Empty(E2e.Errors);
     }
 }

@@ -12,34 +12,20 @@ namespace Lanes.EndToEnd.Tests;
 /// A match table against the real local service and its bot: the table follows the match's
 /// messages for a minute of service clock, and a forced resync rebuilds exactly the service's state.
 /// </summary>
-public sealed class MatchTableTests : IAsyncLifetime
+public sealed class MatchTableTests(Xunit.Abstractions.ITestOutputHelper output) : AgainstService(new(randomSeed: 23))
 {
-    private readonly ClientAgainstService e2e = new(randomSeed: 23);
-    private readonly Xunit.Abstractions.ITestOutputHelper output;
-
-    public MatchTableTests(Xunit.Abstractions.ITestOutputHelper output) => this.output = output;
-
-    private Headless H => e2e.H;
-
-    private ClientControl Client => e2e.Client;
-
-    public Task InitializeAsync() => e2e.InitializeAsync();
-
-    public Task DisposeAsync() => e2e.DisposeAsync();
-
     private async Task<GameController> QueueAgainstTheBot()
     {
-        e2e.Register("orin", "lane-walker-9", "orin@example.net");
-        Assert.True(await e2e.Until(() => Client.Lobby.PollTimer != null), "the load sequence did not finish");
+        await E2e.SignUp("orin", "lane-walker-9", "orin@example.net");
 
-        var decks = await e2e.Request(false, ServiceContract.GetDecks, new Form());
-        var join = await e2e.Request(false, ServiceContract.JoinQueue,
+        var decks = await E2e.Request(false, ServiceContract.GetDecks, new Form());
+        var join = await E2e.Request(false, ServiceContract.JoinQueue,
             new Form().Add(ServiceContract.DeckId, decks["decks"][0]["deckid"].Int).Add(ServiceContract.QueueType, "untimed"));
         Assert.DoesNotContain("ailed", join["status"].Value);
-        e2e.ServiceClock.Advance(15);
-        Assert.True(await e2e.Until(() => Client.Lobby.GamesRunning.Count == 1), "no match arrived");
+        E2e.ServiceClock.Advance(15);
+        Assert.True(await E2e.Until(() => Client.Lobby.GamesRunning.Count == 1), "no match arrived");
         var table = Client.Lobby.GamesRunning.Values.Single();
-        Assert.True(await e2e.Until(() => table.OurName.Text.Length > 0 && table.Polling), "the table did not load its match");
+        Assert.True(await E2e.Until(() => table.OurName.Text.Length > 0 && table.Polling), "the table did not load its match");
         return table;
     }
 
@@ -59,7 +45,7 @@ public sealed class MatchTableTests : IAsyncLifetime
         var watch = Stopwatch.StartNew();
         for (var second = 0; second < 60 && table.Winner == 0; second++)
         {
-            e2e.ServiceClock.Advance(1);
+            E2e.ServiceClock.Advance(1);
             var until = watch.Elapsed.TotalSeconds + 0.3;
             while (watch.Elapsed.TotalSeconds < until)
             {
@@ -80,10 +66,10 @@ public sealed class MatchTableTests : IAsyncLifetime
             }
         }
 
-        Assert.Empty(e2e.Errors);
+        Assert.Empty(E2e.Errors);
         Assert.True(turnChanges >= 2, "turn changes: " + turnChanges + " turn " + table.Turn + " we " + table.OurPlayerNumber + " button " +
             table.TurnButton.Interactable + " '" + table.TurnButtonText.Text + "' forced " + table.Targeting.ForcedPlay?.Json + "\n" +
-            string.Join("\n", e2e.Http.Scripts.TakeLast(15)) + "\n" + string.Join("\n", H.Log.Lines.Where(l => !l.StartsWith("this is message")).TakeLast(40)));
+            string.Join("\n", E2e.Http.Scripts.TakeLast(15)) + "\n" + string.Join("\n", H.Log.Lines.Where(l => !l.StartsWith("this is message")).TakeLast(40)));
         Assert.Equal(new[] { 1, 2 }, turns.Order());
         Assert.True(handSizes.Count >= 2, "the hand never changed");
         Assert.True(boardSeen, "no creature ever entered a lane");
@@ -91,13 +77,13 @@ public sealed class MatchTableTests : IAsyncLifetime
         Assert.True(table.LastMessageNumber > 10);
 
         // Resync on our turn, while the bot waits, then compare with the service's own full state.
-        Assert.True(await e2e.Until(() => table.Turn == table.OurPlayerNumber && !table.DoingParse, 30) || table.Winner > 0);
-        var refreshes = e2e.Http.Scripts.Count(s => s == "getallgamestat");
+        Assert.True(await E2e.Until(() => table.Turn == table.OurPlayerNumber && !table.DoingParse, 30) || table.Winner > 0);
+        var refreshes = E2e.Http.Scripts.Count(s => s == "getallgamestat");
         table.Resync();
-        Assert.True(await e2e.Until(() => e2e.Http.Scripts.Count(s => s == "getallgamestat") > refreshes && table.TurnButtonText.Text != "resyncing"));
-        await e2e.Until(() => false, 0.3);
+        Assert.True(await E2e.Until(() => E2e.Http.Scripts.Count(s => s == "getallgamestat") > refreshes && table.TurnButtonText.Text != "resyncing"));
+        await E2e.Until(() => false, 0.3);
 
-        var state = await e2e.Request(true, ServiceContract.GetAllGameStat, new Form().Add(ServiceContract.Game, table.GameId));
+        var state = await E2e.Request(true, ServiceContract.GetAllGameStat, new Form().Add(ServiceContract.Game, table.GameId));
         var us = state["gamedata"]["players"][table.OurPlayerNumber.ToString(System.Globalization.CultureInfo.InvariantCulture)];
         Assert.Equal(us["hand"].Select(id => id.Int), table.HandViews().Select(v => v.CardNumber));
         foreach (var (player, areas) in new[] { (table.OurPlayerNumber, table.OurLanes), (table.OpponentPlayerNumber, table.OpponentLanes) })
@@ -110,7 +96,7 @@ public sealed class MatchTableTests : IAsyncLifetime
                 Assert.Equal(expected == 0 ? new List<int>() : new List<int> { expected }, shown);
             }
         }
-        Assert.Empty(e2e.Errors);
+        Assert.Empty(E2e.Errors);
     }
 
     /// <summary>Moves the service clock on, a second at a time, while the client runs, until <paramref name="done"/> holds.</summary>
@@ -119,8 +105,8 @@ public sealed class MatchTableTests : IAsyncLifetime
         var watch = Stopwatch.StartNew();
         while (!done() && watch.Elapsed.TotalSeconds < seconds)
         {
-            e2e.ServiceClock.Advance(1);
-            await e2e.Until(done, 0.15);
+            E2e.ServiceClock.Advance(1);
+            await E2e.Until(done, 0.15);
         }
         return done();
     }
@@ -134,20 +120,20 @@ public sealed class MatchTableTests : IAsyncLifetime
         // No threshold yet, so no card can be played; only the wheel can move.
         Assert.Empty(table.PlayOptions);
         Assert.Contains(table.WheelHighlights, w => w.ActiveSelf);
-        var turns = e2e.Http.Scripts.Count(s => s == "turn");
+        var turns = E2e.Http.Scripts.Count(s => s == "turn");
         for (var i = 0; i < 40; i++)
         {
             H.Frame(0.1);
             await Task.Delay(5);
         }
-        Assert.Equal(turns, e2e.Http.Scripts.Count(s => s == "turn"));
+        Assert.Equal(turns, E2e.Http.Scripts.Count(s => s == "turn"));
         Assert.Equal(table.OurPlayerNumber, table.Turn);
 
         H.Click(table.DeckButton);
-        Assert.True(await e2e.Until(() => table.DeckCards.Children.Count > 0), "the deck viewer stayed empty");
+        Assert.True(await E2e.Until(() => table.DeckCards.Children.Count > 0), "the deck viewer stayed empty");
         H.Frame(0);
         Assert.All(table.DeckCards.Children, c => Assert.Equal(0, c.GetBehaviour<Pulse>()!.Image.Color.A));
-        Assert.Empty(e2e.Errors);
+        Assert.Empty(E2e.Errors);
     }
 
     /// <summary>What the table shows of a match: the hand, each lane's creature, both lives and every log line.</summary>
@@ -168,7 +154,7 @@ public sealed class MatchTableTests : IAsyncLifetime
         var watch = Stopwatch.StartNew();
         while (table.Winner == 0 && watch.Elapsed.TotalSeconds < 200)
         {
-            e2e.ServiceClock.Advance(1);
+            E2e.ServiceClock.Advance(1);
             var until = watch.Elapsed.TotalSeconds + 0.12;
             while (watch.Elapsed.TotalSeconds < until && table.Winner == 0)
             {
@@ -180,7 +166,7 @@ public sealed class MatchTableTests : IAsyncLifetime
                     player.NewTurn();
                 }
                 var ours = table.Turn == table.OurPlayerNumber;
-                var idle = !table.DoingParse && e2e.Http.Scripts.Count > 0;
+                var idle = !table.DoingParse && E2e.Http.Scripts.Count > 0;
                 // A player acts a little after the last reply, never in the middle of a parse.
                 if (ours && idle && watch.Elapsed - lastAction > TimeSpan.FromMilliseconds(60))
                 {
@@ -194,7 +180,7 @@ public sealed class MatchTableTests : IAsyncLifetime
                       $"life {table.OurLife.Text}/{table.OpponentLife.Text} winner {table.Winner}";
         output.WriteLine(summary);
         Assert.True(table.Winner > 0, "the match did not end: " + summary + "\n" + string.Join("\n", H.Log.Lines.TakeLast(30)));
-        Assert.Empty(e2e.Errors);
+        Assert.Empty(E2e.Errors);
         Assert.True(tally.HandPlays > 0 && tally.Wheel > 0 && tally.TurnButton > 0, summary);
         Assert.True(table.Winner == table.OurPlayerNumber ? table.WonBanner.ActiveSelf : table.LostBanner.ActiveSelf, summary);
         Assert.True(Client.Lobby.GamesTurn[table.GameId]);
@@ -202,7 +188,7 @@ public sealed class MatchTableTests : IAsyncLifetime
         // The match's replay, played to its end, shows the board, hands, life and log the live table ends with.
         var live = Snapshot(table);
         H.Scheduler.Run(() => Client.Replays.Watch(table.GameId, "Main"));
-        Assert.True(await e2e.Until(() => Client.Replays.Screen?.Table != null), "the replay did not open: " + e2e.Recent);
+        Assert.True(await E2e.Until(() => Client.Replays.Screen?.Table != null), "the replay did not open: " + E2e.Recent);
         var replay = Client.Replays.Screen!;
         replay.Pause();
         replay.SeekTo(replay.Count);
@@ -231,7 +217,7 @@ public sealed class MatchTableTests : IAsyncLifetime
         H.Click(replay.Table!.LobbyButton);
         H.Frame(0);
         Assert.Equal("Main", Client.Focus);
-        Assert.Empty(e2e.Errors);
+        Assert.Empty(E2e.Errors);
 
         table.ReturnToMain();
         H.Frame(0);
@@ -244,14 +230,14 @@ public sealed class MatchTableTests : IAsyncLifetime
     public async Task Two_matches_at_once_are_followed_the_timed_one_counts_and_the_next_match_button_leads_between_them()
     {
         var untimed = await QueueAgainstTheBot();
-        var decks = await e2e.Request(false, ServiceContract.GetDecks, new Form());
-        var join = await e2e.Request(false, ServiceContract.JoinQueue,
+        var decks = await E2e.Request(false, ServiceContract.GetDecks, new Form());
+        var join = await E2e.Request(false, ServiceContract.JoinQueue,
             new Form().Add(ServiceContract.DeckId, decks["decks"][0]["deckid"].Int).Add(ServiceContract.QueueType, "timed"));
         Assert.DoesNotContain("ailed", join["status"].Value);
-        e2e.ServiceClock.Advance(15);
-        Assert.True(await e2e.Until(() => Client.Lobby.GamesRunning.Count == 2), "the second match did not arrive");
+        E2e.ServiceClock.Advance(15);
+        Assert.True(await E2e.Until(() => Client.Lobby.GamesRunning.Count == 2), "the second match did not arrive");
         var timed = Client.Lobby.GamesRunning.Values.Single(t => t != untimed);
-        Assert.True(await e2e.Until(() => timed.OurName.Text.Length > 0 && timed.Polling));
+        Assert.True(await E2e.Until(() => timed.OurName.Text.Length > 0 && timed.Polling));
         Assert.True(timed.Clock.Timed);
         Assert.Equal("untimed", untimed.OurClock.Text);
         Assert.Matches(@"^\d+:\d\d$", timed.OurClock.Text);
@@ -261,21 +247,21 @@ public sealed class MatchTableTests : IAsyncLifetime
         var watch = Stopwatch.StartNew();
         while (!(untimed.Turn == untimed.OurPlayerNumber && timed.Turn == timed.OurPlayerNumber) && watch.Elapsed.TotalSeconds < 60)
         {
-            e2e.ServiceClock.Advance(1);
-            await e2e.Until(() => false, 0.15);
+            E2e.ServiceClock.Advance(1);
+            await E2e.Until(() => false, 0.15);
         }
         Assert.True(untimed.Turn == untimed.OurPlayerNumber && timed.Turn == timed.OurPlayerNumber, "the bots did not hand both turns over");
-        await e2e.Until(() => !untimed.DoingParse && !timed.DoingParse, 2);
+        await E2e.Until(() => !untimed.DoingParse && !timed.DoingParse, 2);
         Assert.True(Client.Lobby.GamesTurn[untimed.GameId] && Client.Lobby.GamesTurn[timed.GameId]);
 
         // On the timed table our bank stands still for the free period, then runs down.
         var bank = timed.OurClock.Text;
         var start = timed.Clock.LastTurn;
-        e2e.ServiceClock.Set(start + 140);
-        await e2e.Until(() => timed.Clock.ServerTime >= start + 140, 10);
+        E2e.ServiceClock.Set(start + 140);
+        await E2e.Until(() => timed.Clock.ServerTime >= start + 140, 10);
         Assert.Equal(bank, timed.OurClock.Text);
-        e2e.ServiceClock.Set(start + 170);
-        Assert.True(await e2e.Until(() => timed.OurClock.Text != bank, 15), "our clock did not run: " + timed.OurClock.Text);
+        E2e.ServiceClock.Set(start + 170);
+        Assert.True(await E2e.Until(() => timed.OurClock.Text != bank, 15), "our clock did not run: " + timed.OurClock.Text);
         Assert.Matches(@"^\d+:\d\d$", timed.OurClock.Text);
 
         // The next-match button leads from one table to the other.
@@ -288,6 +274,6 @@ public sealed class MatchTableTests : IAsyncLifetime
         H.Frame(0);
         H.Click(timed.NextMatch!.NextGameButton);
         Assert.Equal(untimed.GameId.ToString(System.Globalization.CultureInfo.InvariantCulture), Client.Focus);
-        Assert.Empty(e2e.Errors);
+        Assert.Empty(E2e.Errors);
     }
 }

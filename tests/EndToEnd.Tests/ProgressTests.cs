@@ -11,18 +11,8 @@ namespace Lanes.EndToEnd.Tests;
 /// Packs and rewards against the real service: a newcomer opens a starter pack from the packs
 /// screen, finishes the tutorial, and sees both achievements come in through the lobby poll.
 /// </summary>
-public sealed class ProgressTests : IAsyncLifetime
+public sealed class ProgressTests() : AgainstService(new(randomSeed: 11))
 {
-    private readonly ClientAgainstService e2e = new(randomSeed: 11);
-
-    private Headless H => e2e.H;
-
-    private ClientControl Client => e2e.Client;
-
-    public Task InitializeAsync() => e2e.InitializeAsync();
-
-    public Task DisposeAsync() => e2e.DisposeAsync();
-
     private static List<Node> Live(Node field) => field.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed).ToList();
 
     private static readonly Color Dimmed = new(0, 0, 0, 0.7058824f);
@@ -30,8 +20,7 @@ public sealed class ProgressTests : IAsyncLifetime
     [Fact]
     public async Task A_newcomer_opens_a_starter_pack_and_earns_the_pack_and_tutorial_achievements()
     {
-        e2e.Register("tamsin", "lane-walker-5");
-        Assert.True(await e2e.Until(() => Client.Lobby.PollTimer != null), "the load sequence did not finish: " + e2e.Recent);
+        await E2e.SignUp("tamsin", "lane-walker-5");
 
         // The rewards screen: ten achievements in their periods, and the levels above the first.
         Assert.Equal(10, Client.Progress.Achievements.Count);
@@ -48,7 +37,7 @@ public sealed class ProgressTests : IAsyncLifetime
         Assert.Equal(("pack.basic", "2"), (button.Sku, button.CountText.Text));
         var before = Client.Progress.Inventory.Where(e => e.Key.StartsWith("card.", StringComparison.Ordinal)).Sum(e => e.Value.Count);
         H.Click(button.Node);
-        Assert.True(await e2e.Until(() => Live(Client.Progress.Packs!.OpenField).Count > 0), "no pack contents: " + e2e.Recent);
+        Assert.True(await E2e.Until(() => Live(Client.Progress.Packs!.OpenField).Count > 0), "no pack contents: " + E2e.Recent);
         Assert.Equal("1", button.CountText.Text);
         // Each card lies face down in its reveal slot until it turns over.
         var cards = Live(Client.Progress.Packs!.OpenField).SelectMany(n => n.Descendants()).Select(n => n.GetBehaviour<CardInHand>()).OfType<CardInHand>().ToList();
@@ -61,8 +50,8 @@ public sealed class ProgressTests : IAsyncLifetime
         Client.Progress.ClosePack();
         Client.SwitchFocus("Tutorial3");
         Client.SwitchFocus("Main");
-        Assert.True(await e2e.Until(() => collector.Blackout!.Color == Dimmed && Client.Progress.Achievements["8"].Display!.Blackout!.Color == Dimmed, 40),
-            "achievements not announced: " + e2e.Recent);
+        Assert.True(await E2e.Until(() => collector.Blackout!.Color == Dimmed && Client.Progress.Achievements["8"].Display!.Blackout!.Color == Dimmed, 40),
+            "achievements not announced: " + E2e.Recent);
         Assert.Equal("Done", collector.ProgressField!.Text);
         Assert.Equal("Done", Client.Progress.Achievements["8"].Display!.ProgressField!.Text);
         Assert.True(H.Log.Contains("Achievement! 10"));

@@ -13,20 +13,8 @@ namespace Lanes.EndToEnd.Tests;
 /// damaged thousands of times over (a fixed seed) and fed to the client's readers of each script:
 /// no reading may throw, none may hold the frame, and good replies afterwards are taken as before.
 /// </summary>
-public sealed class ReplyFuzzTests : IAsyncLifetime
+public sealed class ReplyFuzzTests() : AgainstService(new(randomSeed: 31, register: h => h.Scene.Set<IHttp>(new RecordingHttp(h.Scene.Get<IHttp>()!))))
 {
-    private RecordingHttp? recorder;
-    private readonly ClientAgainstService e2e;
-
-    public ReplyFuzzTests()
-    {
-        e2e = new ClientAgainstService(randomSeed: 31, register: h => h.Scene.Set<IHttp>(recorder = new RecordingHttp(h.Scene.Get<IHttp>()!)));
-    }
-
-    public Task InitializeAsync() => e2e.InitializeAsync();
-
-    public Task DisposeAsync() => e2e.DisposeAsync();
-
     private const int Rounds = 2_000;
 
     [Fact]
@@ -136,26 +124,25 @@ public sealed class ReplyFuzzTests : IAsyncLifetime
     /// <summary>A player registers, loads the lobby, plays against the bot for a while and opens the deck viewer; every script's longest reply is kept.</summary>
     private async Task<IReadOnlyDictionary<string, string>> RecordRealReplies()
     {
-        var client = e2e.Client;
-        e2e.Register("fuzz", "damaged-9", "fuzz@example.net");
-        Assert.True(await e2e.Until(() => client.Lobby.PollTimer != null), "the load sequence did not finish");
-        var decks = await e2e.Request(false, ServiceContract.GetDecks, new Form());
-        await e2e.Request(false, ServiceContract.JoinQueue,
+        var client = Client;
+        await E2e.SignUp("fuzz", "damaged-9", "fuzz@example.net");
+        var decks = await E2e.Request(false, ServiceContract.GetDecks, new Form());
+        await E2e.Request(false, ServiceContract.JoinQueue,
             new Form().Add(ServiceContract.DeckId, decks["decks"][0]["deckid"].Int).Add(ServiceContract.QueueType, "timed").Add(ServiceContract.Timed, 1));
-        e2e.ServiceClock.Advance(15);
-        Assert.True(await e2e.Until(() => client.Lobby.GamesRunning.Count == 1), "no match arrived");
+        E2e.ServiceClock.Advance(15);
+        Assert.True(await E2e.Until(() => client.Lobby.GamesRunning.Count == 1), "no match arrived");
         var table = client.Lobby.GamesRunning.Values.Single();
-        Assert.True(await e2e.Until(() => table.Polling), "the table did not load its match");
+        Assert.True(await E2e.Until(() => table.Polling), "the table did not load its match");
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < TimeSpan.FromSeconds(8) && table.Winner == 0)
         {
-            e2e.ServiceClock.Advance(1);
+            E2e.ServiceClock.Advance(1);
             if (table.Turn == table.OurPlayerNumber && table.TurnButton.Interactable && !table.DoingParse) table.EndTurn();
-            await e2e.Until(() => false, 0.2);
+            await E2e.Until(() => false, 0.2);
         }
         table.ViewDeck();
-        await e2e.Until(() => false, 0.5);
-        return recorder!.Replies;
+        await E2e.Until(() => false, 0.5);
+        return ((RecordingHttp)H.Scene.Get<IHttp>()!).Replies;
     }
 
     private static (Headless H, ClientControl Client, FakeHttp Http, GameController Table) StartOnRecordedReplies(IReadOnlyDictionary<string, string> replies)

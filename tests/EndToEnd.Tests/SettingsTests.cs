@@ -6,12 +6,12 @@ using Lanes.Testing;
 namespace Lanes.EndToEnd.Tests;
 
 /// <summary>The settings menu against the real local service: the avatar chosen there comes back at the next sign-in.</summary>
-public sealed class SettingsTests : IAsyncLifetime
+public sealed class SettingsTests : AgainstService
 {
-    private readonly ClientAgainstService e2e = new(randomSeed: 5, startClient: false);
     private readonly CountingHttp http;
 
-    public SettingsTests() => http = new CountingHttp(e2e.Http);
+    public SettingsTests()
+        : base(new(randomSeed: 5, startClient: false)) => http = new CountingHttp(E2e.Http);
 
     /// <summary>The real transport, counting the replies that have come back per script.</summary>
     private sealed class CountingHttp(IHttp inner) : IHttp
@@ -38,11 +38,7 @@ public sealed class SettingsTests : IAsyncLifetime
         public Sprite? Load(string path) => new(path, 64, 64);
     }
 
-    public Task InitializeAsync() => e2e.InitializeAsync();
-
-    public Task DisposeAsync() => e2e.DisposeAsync();
-
-    private (Headless H, ClientControl Cc) Client() => e2e.StartClient(client =>
+    private (Headless H, ClientControl Cc) NewClient() => E2e.StartClient(client =>
     {
         client.Scene.Set<IHttp>(http);
         client.Scene.Set<IImageResources>(new AllImages());
@@ -51,9 +47,8 @@ public sealed class SettingsTests : IAsyncLifetime
     [Fact]
     public async Task The_avatar_chosen_in_the_settings_menu_is_shown_again_at_the_next_sign_in()
     {
-        var (h, cc) = Client();
-        ClientAgainstService.Register(h, cc, "ione", "table-top-9", "ione@example.net");
-        Assert.True(await ClientAgainstService.Until(h, () => cc.Lobby.PollTimer != null), "the load sequence did not finish");
+        var (h, cc) = NewClient();
+        await ClientAgainstService.SignUp(h, cc, "ione", "table-top-9", "ione@example.net");
 
         h.Click("SettingsButton");
         h.Click("ChooseAvatarButton");
@@ -63,7 +58,7 @@ public sealed class SettingsTests : IAsyncLifetime
         h.Frame();
         Assert.Empty(ClientAgainstService.ErrorsOf(cc));
 
-        var (h2, cc2) = Client();
+        var (h2, cc2) = NewClient();
         cc2.Session.Screen!.UsernameField.Text = "ione";
         cc2.Session.Screen!.PasswordField.Text = "table-top-9";
         h2.Click(h2.Node("LoginButton"));

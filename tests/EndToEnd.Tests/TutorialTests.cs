@@ -12,18 +12,8 @@ namespace Lanes.EndToEnd.Tests;
 /// done with the table's own controls, the match is played to its end, and the screens tutorial that
 /// follows earns the tutorial achievement, which the lobby poll brings back.
 /// </summary>
-public sealed class TutorialTests : IAsyncLifetime
+public sealed class TutorialTests() : AgainstService(new(randomSeed: 31, welcome: true))
 {
-    private readonly ClientAgainstService e2e = new(randomSeed: 31, welcome: true);
-
-    private Headless H => e2e.H;
-
-    private ClientControl Client => e2e.Client;
-
-    public Task InitializeAsync() => e2e.InitializeAsync();
-
-    public Task DisposeAsync() => e2e.DisposeAsync();
-
     /// <summary>Does what the lesson on screen asks, as the player would.</summary>
     private void Follow(TutorialGuide coach, GameController t, TablePlayer player)
     {
@@ -64,8 +54,7 @@ public sealed class TutorialTests : IAsyncLifetime
     [Fact]
     public async Task The_practice_match_is_played_lesson_by_lesson_to_its_end_and_the_tutorial_achievement_arrives_through_the_poll()
     {
-        e2e.Register("pupil", "first-steps-7", "pupil@example.net");
-        Assert.True(await e2e.Until(() => Client.Lobby.PollTimer != null), "the load sequence did not finish");
+        await E2e.SignUp("pupil", "first-steps-7", "pupil@example.net");
         H.Frame();
         // A newcomer is welcomed with the tutorial; the practice match is its second part.
         Assert.True(H.IsVisible("HowToPlayPanel"));
@@ -73,7 +62,7 @@ public sealed class TutorialTests : IAsyncLifetime
         H.Frame();
         Assert.Equal("Tutorial2", Client.Focus);
         H.Click("PracticeStart");
-        Assert.True(await e2e.Until(() => Client.Practice!.Coach != null), "the practice match did not start: " + H.Text("PracticeStatus") + " " + e2e.Recent);
+        Assert.True(await E2e.Until(() => Client.Practice!.Coach != null), "the practice match did not start: " + H.Text("PracticeStatus") + " " + E2e.Recent);
         var table = Client.Practice!.Table!;
         var coach = Client.Practice.Coach!;
         Assert.Equal(table.GameId.ToString(System.Globalization.CultureInfo.InvariantCulture), Client.Focus);
@@ -89,7 +78,7 @@ public sealed class TutorialTests : IAsyncLifetime
         var stepSeen = TimeSpan.Zero;
         while (!framed.Contains("The end of the match") && watch.Elapsed.TotalSeconds < 240)
         {
-            e2e.ServiceClock.Advance(1);
+            E2e.ServiceClock.Advance(1);
             var until = watch.Elapsed.TotalSeconds + 0.12;
             while (watch.Elapsed.TotalSeconds < until)
             {
@@ -110,7 +99,7 @@ public sealed class TutorialTests : IAsyncLifetime
                 // The player reads the lesson first: it acts once the frame has slid onto what to use.
                 var read = coach.Current?.Target() is not { } shown || DimmerFrames.Frames(coach.Dimmer, shown) ||
                     watch.Elapsed - stepSeen > TimeSpan.FromSeconds(3);
-                if (read && watch.Elapsed - lastAction > TimeSpan.FromMilliseconds(60) && e2e.Http.Scripts.Count > 0)
+                if (read && watch.Elapsed - lastAction > TimeSpan.FromMilliseconds(60) && E2e.Http.Scripts.Count > 0)
                 {
                     Follow(coach, table, player);
                     lastAction = watch.Elapsed;
@@ -121,7 +110,7 @@ public sealed class TutorialTests : IAsyncLifetime
         var story = string.Join(" > ", titles);
         Assert.True(table.Winner > 0, "the match did not end: " + story + " life " + table.OurLife.Text + "/" + table.OpponentLife.Text);
         Assert.Equal(table.OurPlayerNumber, table.Winner);
-        Assert.Empty(e2e.Errors);
+        Assert.Empty(E2e.Errors);
         // The lessons came one after the other, each once, then the free play to the end. A card that
         // asks for no choice passes the choice at once, so only the discovering creature's shows.
         var lessons = new[]
@@ -144,11 +133,11 @@ public sealed class TutorialTests : IAsyncLifetime
         H.Frame();
         Assert.Equal("Tutorial3", Client.Focus);
         Assert.True(table.Node.IsDestroyed || table.Node.IsDestroyPending);
-        Assert.True(await e2e.Until(() => Client.Progress.Achievements.TryGetValue("8", out var a) && a.Earned, 20),
-            "the tutorial achievement did not arrive: " + e2e.Recent);
-        Assert.Single(e2e.Http.Scripts, s => s == "claimachievement");
+        Assert.True(await E2e.Until(() => Client.Progress.Achievements.TryGetValue("8", out var a) && a.Earned, 20),
+            "the tutorial achievement did not arrive: " + E2e.Recent);
+        Assert.Single(E2e.Http.Scripts, s => s == "claimachievement");
         Assert.Contains(Client.Progress.AchievementsField!.Children.Select(c => c.GetBehaviour<Lanes.Client.Progress.AchievementDisplay>()),
             n => n != null && n.BodyField.Text.Contains("Student of the Lanes", StringComparison.Ordinal));
-        Assert.Empty(e2e.Errors);
+        Assert.Empty(E2e.Errors);
     }
 }

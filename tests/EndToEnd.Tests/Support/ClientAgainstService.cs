@@ -54,7 +54,9 @@ public sealed class ClientAgainstService : IAsyncLifetime
     public ClientControl Client => client ?? throw new InvalidOperationException("No client was started with the service.");
 
     /// <summary>The last lines of the client's log, for failure messages.</summary>
-    public string Recent => string.Join(" | ", H.Log.Lines.TakeLast(25));
+    public string Recent => RecentOf(H);
+
+    private static string RecentOf(Headless client) => string.Join(" | ", client.Log.Lines.TakeLast(25));
 
     /// <summary>The texts of the error screens still open on the client.</summary>
     public List<string> Errors => ErrorsOf(Client);
@@ -128,6 +130,21 @@ public sealed class ClientAgainstService : IAsyncLifetime
         if (email != null) control.Session.Screen!.RegisterEmail.Text = email;
         client.Frame();
         client.Click(client.Node("RegisterSubmit"));
+    }
+
+    /// <summary>
+    /// Signs a new player up through the registration panel and waits until the load sequence has finished and
+    /// <paramref name="loaded"/> holds, where a test needs more of the lobby than its poll.
+    /// </summary>
+    public Task SignUp(string name, string password, string? email = null, Func<bool>? loaded = null) =>
+        SignUp(H, Client, name, password, email, loaded);
+
+    /// <inheritdoc cref="SignUp(string, string, string?, Func{bool}?)"/>
+    public static async Task SignUp(Headless client, ClientControl control, string name, string password, string? email = null, Func<bool>? loaded = null)
+    {
+        Register(client, control, name, password, email);
+        Assert.True(await Until(client, () => control.Lobby.PollTimer != null && (loaded?.Invoke() ?? true)),
+            "the load sequence did not finish: " + RecentOf(client));
     }
 
     /// <summary>Sends one request from the client's main thread on the platform or the game channel, as a screen would.</summary>
