@@ -1,39 +1,17 @@
 using System.Globalization;
-using Lanes.Client.Cards;
+using Lanes.Client.Decks;
 using Lanes.Client.Platform;
 
 namespace Lanes.Client.Events;
 
 /// <summary>One row of the draft pool: a card's name, its numbers and how many copies were picked.</summary>
-public sealed class CardInDraftDeck : Behaviour, IHoverCard
+public sealed class CardInDraftDeck : CardRow
 {
-    /// <inheritdoc/>
-    public int HoverCardId(System.Numerics.Vector2 pointer) => Invariant.ReadInt(CardId);
-
-    /// <summary>The catalogue the row names its card from.</summary>
-    public required CardCatalogue Catalogue { get; init; }
-
-    /// <summary>The card shown, as decimal text.</summary>
-    public string CardId = "";
-
-    public required TextField CardName { get; init; }
-
-    /// <summary>Left to the layout.</summary>
-    public TextField? Cost;
-
-    public required TextField Number { get; init; }
-
-    /// <summary>From the layout; no behaviour depends on it.</summary>
-    public bool InDraftPool = true;
-
     /// <summary>The draft screen the row belongs to.</summary>
     public DraftScreen? DraftScreen;
 
     /// <summary>Tinted by faction.</summary>
     public required Image Background { get; init; }
-
-    /// <summary>Left to the layout.</summary>
-    public Image[] Thresholds = Array.Empty<Image>();
 
     public required TextField Attack { get; init; }
     public required TextField Health { get; init; }
@@ -44,8 +22,6 @@ public sealed class CardInDraftDeck : Behaviour, IHoverCard
     public Color FerroxColor = Color.FromBytes(78, 80, 90);
     public Color PyrandColor = Color.FromBytes(104, 46, 34);
     public Color MortisColor = Color.FromBytes(66, 44, 84);
-
-    private LongPress? press;
 
     protected override void Start()
     {
@@ -58,14 +34,7 @@ public sealed class CardInDraftDeck : Behaviour, IHoverCard
     /// <summary>Shows card <paramref name="cardId"/> with <paramref name="copies"/> copies; an unknown card keeps the template texts.</summary>
     public void BecomeCard(string cardId, int copies)
     {
-        if (!Catalogue.AllCards.TryGetValue(cardId, out var c))
-        {
-            Log?.Info("Card not found!");
-            return;
-        }
-        CardId = cardId;
-        Number.Text = copies.ToString(CultureInfo.InvariantCulture);
-        CardName.Text = c.Name ?? "";
+        if (Show(cardId, copies) is not { } c) return;
         if (c.CardType == "Creature")
         {
             Health.Text = c.Health.ToString(CultureInfo.InvariantCulture);
@@ -88,32 +57,9 @@ public sealed class CardInDraftDeck : Behaviour, IHoverCard
         }
     }
 
-    /// <summary>Wires the row's pointer events; called once by the builder. A held press opens the zoom.</summary>
-    public void Hook()
-    {
-        press = Node.AddBehaviour(new LongPress(LongPress.RowHold));
-        press.LongPressed += ShowFullCard;
-        Node.PointerClick += OnClick;
-    }
-
-    private void OnClick(PointerEventData e)
-    {
-        if (e.Button == PointerButton.Right)
-        {
-            Log?.Info("Right clicked on card: " + CardId + " ");
-            ShowFullCard();
-            return;
-        }
-        if (e.Button != PointerButton.Left || press is { Fired: true }) return;
-        Log?.Info("pointer click");
-    }
-
     /// <summary>Shows the draft screen's zoom with this card's upgrade chain, base card first.</summary>
-    public void ShowFullCard()
-    {
-        if (DraftScreen == null || !int.TryParse(CardId, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) return;
-        DraftScreen.ZoomCard(id);
-    }
+    protected override void OpenZoom(int id) => DraftScreen?.ZoomCard(id);
 
-    private ILog? Log => Scene?.Get<ILog>() ?? Scene?.Scheduler.Log;
+    /// <inheritdoc/>
+    protected override void RightClicked() => Log?.Info("Right clicked on card: " + CardId + " ");
 }
