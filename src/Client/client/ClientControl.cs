@@ -1,10 +1,7 @@
-using System.Globalization;
 using Lanes.Client.Cards;
 using Lanes.Client.Decks;
 using Lanes.Client.Events;
 using Lanes.Client.Match;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Service;
 using Lanes.Client.Presentation;
 using Lanes.Client.Progress;
 

@@ -1,5 +1,3 @@
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Service;
 using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Client;

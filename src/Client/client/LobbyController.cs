@@ -1,12 +1,8 @@
-using System.Globalization;
 using System.Text.RegularExpressions;
 using Lanes.Client.Cards;
 using Lanes.Client.Decks;
 using Lanes.Client.Events;
 using Lanes.Client.Match;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Json;
-using Lanes.Client.Platform.Service;
 using Lanes.Client.Presentation;
 using Lanes.Client.Progress;
 

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Lanes.Client.Events;
-using Lanes.Client.Platform;
 using Lanes.Client.Presentation;
 using Lanes.Client.Progress;
 

@@ -1,7 +1,5 @@
-using System.Globalization;
 using Lanes.Client.Cards;
 using Lanes.Client.Match;
-using Lanes.Client.Platform;
 using Lanes.Client.Presentation;
 using Lanes.Client.Progress;
 

@@ -1,6 +1,4 @@
 using Lanes.Client.Match;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Json;
 using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Client;

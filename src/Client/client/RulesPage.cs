@@ -1,7 +1,4 @@
-using System.Numerics;
 using Lanes.Client.Match;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Json;
 using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Client;

@@ -1,7 +1,4 @@
 using System.Security.Cryptography;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Json;
-using Lanes.Client.Platform.Service;
 using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Client;

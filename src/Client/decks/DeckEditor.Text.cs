@@ -1,8 +1,6 @@
-using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 using Lanes.Client.Cards;
-using Lanes.Client.Platform;
 
 namespace Lanes.Client.Decks;
 

@@ -1,6 +1,4 @@
-using System.Globalization;
 using Lanes.Client.Cards;
-using Lanes.Client.Platform;
 
 namespace Lanes.Client.Decks;
 

@@ -1,8 +1,3 @@
-using System.Globalization;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Json;
-using Lanes.Client.Platform.Service;
-
 namespace Lanes.Client.Decks;
 
 /// <summary>The player's saved decks, kept under their names and under their event ids, and the deck editor that loads them.</summary>

@@ -1,6 +1,4 @@
-using System.Globalization;
 using Lanes.Client.Decks;
-using Lanes.Client.Platform;
 
 namespace Lanes.Client.Events;
 

@@ -1,5 +1,3 @@
-using Lanes.Client.Platform;
-
 namespace Lanes.Client.Events;
 
 /// <summary>A chooser row that a screen layout places itself (no task creates these); a click joins like a deck row.</summary>

@@ -1,5 +1,4 @@
 using Lanes.Client.Decks;
-using Lanes.Client.Platform;
 
 namespace Lanes.Client.Events;
 

@@ -1,7 +1,4 @@
-using System.Globalization;
 using Lanes.Client.Cards;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Service;
 
 namespace Lanes.Client.Events;
 

@@ -1,5 +1,3 @@
-using Lanes.Client.Platform;
-
 namespace Lanes.Client.Events;
 
 /// <summary>The draft state of one event, kept by the controller under the event id's text.</summary>

@@ -1,6 +1,3 @@
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Json;
-using Lanes.Client.Platform.Service;
 using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Events;

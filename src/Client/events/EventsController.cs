@@ -1,9 +1,5 @@
-using System.Globalization;
 using Lanes.Client.Cards;
 using Lanes.Client.Decks;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Json;
-using Lanes.Client.Platform.Service;
 using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Events;

@@ -1,5 +1,3 @@
-using Lanes.Client.Platform;
-
 namespace Lanes.Client.Events;
 
 /// <summary>A fee button of an event panel: joins the event paying this fee, once the player said yes to paying it.</summary>

@@ -1,5 +1,3 @@
-using Lanes.Client.Platform;
-
 namespace Lanes.Client.Events;
 
 /// <summary>The leave button of an event panel.</summary>

@@ -1,5 +1,3 @@
-using Lanes.Client.Platform;
-
 namespace Lanes.Client.Events;
 
 /// <summary>The pick button: clickable exactly while a card is chosen.</summary>

@@ -1,6 +1,3 @@
-using System.Globalization;
-using Lanes.Client.Platform;
-
 namespace Lanes.Client.Presentation;
 
 /// <summary>The card art download at start-up, with its status line and time left.</summary>

@@ -1,7 +1,3 @@
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Json;
-using Lanes.Client.Platform.Service;
-
 namespace Lanes.Client.Presentation;
 
 /// <summary>

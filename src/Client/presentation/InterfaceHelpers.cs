@@ -1,7 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Lanes.Client.Platform;
-
 namespace Lanes.Client.Presentation;
 
 /// <summary>Hides its element a while after each time it is shown.</summary>

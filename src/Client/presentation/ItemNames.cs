@@ -1,5 +1,3 @@
-using Lanes.Client.Platform;
-
 namespace Lanes.Client.Presentation;
 
 /// <summary>How the player reads the items the service names by their item names ("Currency.Gold", "pack.basic", "card.12").</summary>

@@ -1,8 +1,3 @@
-using System.Globalization;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Json;
-using Lanes.Client.Platform.Service;
-
 namespace Lanes.Client.Presentation;
 
 /// <summary>The player's sound and screen settings, the effect sounds, the table background, the avatar choice and the settings menu.</summary>

@@ -1,5 +1,3 @@
-using Lanes.Client.Platform;
-
 namespace Lanes.Client.Presentation;
 
 /// <summary>The settings menu: keeps the chosen background marked, the avatar preview and the interface size's note current.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lanes.Client.Platform;
-
 namespace Lanes.Client.Presentation;
 
 /// <summary>Builds the shortcut list: a shade over everything with a framed two-column table in its middle.</summary>

@@ -1,5 +1,3 @@
-using Lanes.Client.Platform;
-
 namespace Lanes.Client.Presentation;
 
 /// <summary>One named sound with its own volume; the platform plays it, or stays silent without audio.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Lanes.Client.Presentation;
 
 /// <summary>Small text shapings that several screens show.</summary>

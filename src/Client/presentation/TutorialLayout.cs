@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lanes.Client.Platform;
-
 namespace Lanes.Client.Presentation;
 
 /// <summary>Builds a tutorial's guide: the dimmer over the whole surface and the step panel with its controls.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-using Lanes.Client.Platform;
 using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Progress;

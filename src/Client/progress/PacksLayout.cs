@@ -1,7 +1,5 @@
-using System.Numerics;
 using Lanes.Client.Cards;
 using Lanes.Client.Match;
-using Lanes.Client.Platform;
 using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Progress;

@@ -1,5 +1,3 @@
-using Lanes.Client.Platform;
-
 namespace Lanes.Client.Progress;
 
 /// <summary>One achievement row of the rewards screen.</summary>

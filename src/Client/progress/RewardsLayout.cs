@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Lanes.Client.Platform;
 using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Progress;
