@@ -97,6 +97,7 @@ public sealed class CardInHand : Behaviour, IHoverCard
     /// <summary>Binds the view to match object <paramref name="id"/> and draws it.</summary>
     public void SetCardNumber(int id)
     {
+        if (id != CardNumber) ShowPlates();
         CardNumber = id;
         RawCardNumber = 0;
         NeedsUpdate = true;
@@ -106,10 +107,18 @@ public sealed class CardInHand : Behaviour, IHoverCard
     /// <summary>Binds the view to catalogue card <paramref name="id"/> and draws it.</summary>
     public void SetRawCardNumber(int id)
     {
+        if (id != RawCardNumber) ShowPlates();
         CardNumber = 0;
         RawCardNumber = id;
         NeedsUpdate = true;
         Step();
+    }
+
+    // A view bound to another card starts as a new view would: a spell it showed hid the stat plate,
+    // and a creature's face leaves the plate as it finds it.
+    private void ShowPlates()
+    {
+        foreach (var plate in Face.Plates) plate.SetActive(true);
     }
 
     /// <summary>Shows the count badge.</summary>

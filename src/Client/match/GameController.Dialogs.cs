@@ -2,7 +2,7 @@ namespace Lanes.Client.Match;
 
 /// <summary>
 /// The table's dialogs: the question before a discard, and the end-of-match summary with what the match
-/// earned and the way to play again. Escape closes each as its button that changes nothing does.
+/// earned and the ways to play again or watch it. Escape closes each as its button that changes nothing does.
 /// </summary>
 public partial class GameController
 {
@@ -67,10 +67,12 @@ public partial class GameController
         // A replay shows the result alone: what the match earned was told when it was played.
         var text = ReadOnly ? "" : MatchSummary.Text(earnings);
         var again = Host?.CanPlayAgain(GameId) ?? false;
+        var replay = Host != null && !ReadOnly;
         foreach (var summary in new[] { WonSummary, LostSummary })
         {
             summary.Earned.Text = text;
             if (summary.PlayAgain.ActiveSelf != again) summary.PlayAgain.SetActive(again);
+            if (summary.WatchReplay.ActiveSelf != replay) summary.WatchReplay.SetActive(replay);
         }
         earningsShown = ReadOnly || earnings != null;
     }
@@ -81,5 +83,14 @@ public partial class GameController
         if (Winner <= 0 || Host == null || !Host.CanPlayAgain(GameId)) return;
         Host.PlayAgain(GameId, Clock.Timed);
         ReturnToMain();
+    }
+
+    /// <summary>Leaves the finished table for the replay of its match, which goes back to the lobby when left.</summary>
+    public void WatchReplay()
+    {
+        if (Winner <= 0 || Host == null || ReadOnly) return;
+        var host = Host;
+        ReturnToMain();
+        host.WatchReplay(GameId);
     }
 }

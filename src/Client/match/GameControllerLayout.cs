@@ -280,6 +280,7 @@ public static class GameControllerLayout
             banner.Leave.Clicked += t.ReturnToMain;
             banner.Stay.Clicked += t.ClearBanner;
             banner.Summary.PlayAgain.Clicked += t.PlayAgain;
+            banner.Summary.WatchReplay.Clicked += t.WatchReplay;
             banner.Panel.AddBehaviour(new Dismissable(t.ClearBanner));
         }
     }
@@ -467,8 +468,9 @@ public static class GameControllerLayout
         var logpanel = column.Add(Theme.PanelNode("logpanel", Theme.PanelInset)).Stretch(0, 114, 0, 108);
         logpanel.Add(Theme.Label("logtitle", "Match log", 14, Theme.TextDim, HAlign.Center))
             .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -2), new Vector2(ColumnWidth - 20, 22));
+        // Inside the panel's frame, as wide as the entries under it.
         var search = logpanel.Add(Theme.Input("logsearch", "Search the log", false))
-            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(ColumnWidth - 22, 26));
+            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(ColumnWidth - 32, 26));
         search.TextComponent.FontSize = 13;
         var scroll = logpanel.Add(new ScrollView("logscroll")).Stretch(6, 6, 6, 54);
         scroll.Content.Name = "logfield";
@@ -579,21 +581,30 @@ public static class GameControllerLayout
     private static BannerParts Banner(Node stage, string name, string title, Color color, bool modal)
     {
         var shade = stage.Add(new Image(name) { Color = modal ? Theme.Shade : Color.Clear, RaycastTarget = modal }).Stretch();
-        var banner = shade.Add(Theme.PanelNode(name + "panel", Color.FromBytes(12, 14, 16, 240))).Centered(0, 0, 600, 330);
+        var banner = shade.Add(Theme.PanelNode(name + "panel", Color.FromBytes(12, 14, 16, 240))).Centered(0, 0, 600, 380);
         var heading = banner.Add(Theme.Label(name + "title", title, Theme.TitleSize + 8, color, HAlign.Center, true))
             .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(560, 70));
         heading.RaycastTarget = false;
-        var earned = banner.Add(Theme.Label(name + "earned", "", Theme.BodySize, Theme.Text, HAlign.Center))
-            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(560, 90));
-        earned.VerticalAlignment = VAlign.Top;
-        var again = banner.Add(Theme.ButtonNode(name + "again", "Play again", Theme.Accent))
-            .Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 86), new Vector2(240, 48));
+        // Room for five lines (the experience, the gold, two rewards of a level and the level itself),
+        // fewer standing in the middle of it.
+        var earned = banner.Add(Theme.Label(name + "earned", "", Theme.BodySize + 2, Theme.Text, HAlign.Center))
+            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -96), new Vector2(560, 136));
+        earned.AutoSizeMin = 14;
+        // Play again and Watch replay side by side; the one left when the other is hidden stands in the middle.
+        var next = banner.Add(new Node(name + "next")
+        {
+            Layout = new HorizontalLayout { Spacing = 20, ChildAlignment = Alignment.MiddleCenter, ControlChildWidth = false, ControlChildHeight = false },
+        }).Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 86), new Vector2(560, 48));
+        var again = next.Add(Theme.ButtonNode(name + "again", "Play again", Theme.Accent));
+        again.SizeDelta = new Vector2(200, 48);
+        var replay = next.Add(Theme.ButtonNode(name + "replay", "Watch replay", Theme.ButtonQuiet, Theme.Text));
+        replay.SizeDelta = new Vector2(200, 48);
         var leave = banner.Add(Theme.ButtonNode(name + "leave", "Back to lobby", Theme.ButtonQuiet, Theme.Text))
             .Place(new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(-10, 24), new Vector2(200, 46));
         var stay = banner.Add(Theme.ButtonNode(name + "stay", "View table", Theme.ButtonQuiet, Theme.Text))
             .Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(10, 24), new Vector2(200, 46));
         shade.SetActive(false);
-        return new BannerParts(shade, leave, stay, new MatchSummary { Earned = earned, PlayAgain = again });
+        return new BannerParts(shade, leave, stay, new MatchSummary { Earned = earned, PlayAgain = again, WatchReplay = replay });
     }
 
     // A line that shows for a moment and fades, over everything that could cover it.

@@ -13,13 +13,16 @@ public sealed record MatchEarnings(int? Experience, int Gold, int? LevelReached,
     public static readonly MatchEarnings None = new(0, 0, null, Array.Empty<string>());
 }
 
-/// <summary>The part of an end-of-match banner that tells what the match earned, and its button to play again.</summary>
+/// <summary>The part of an end-of-match banner that tells what the match earned, and its buttons to play again or watch it.</summary>
 public sealed class MatchSummary
 {
     public required TextField Earned { get; init; }
 
     /// <summary>Queues again with the same queue and deck; hidden when the client cannot tell them.</summary>
     public required Button PlayAgain { get; init; }
+
+    /// <summary>Opens the replay of the match that just ended; hidden over a replay, which is one already.</summary>
+    public required Button WatchReplay { get; init; }
 
     /// <summary>The text of the earnings, one line each; the wait while they are still on their way.</summary>
     public static string Text(MatchEarnings? earnings)

@@ -41,6 +41,26 @@ public class HandHoverTests
     }
 
     [Fact]
+    public void A_creature_enlarged_after_a_spell_shows_its_attack_and_health()
+    {
+        var objects = "{\"40\":" + Table.Spell(1) + ",\"41\":" + Table.Creature(1, "hand", 0, "Brute") + "}";
+        var t = new Table(Table.GameStat(objects: objects, hand: "[40,41]"));
+        t.Settle();
+        var preview = t.T.HandPreview;
+
+        t.H.Hover(t.Hand[0].Node);
+        t.H.Step(0.5, 0.05);
+        Assert.False(preview.SpellPlate.ActiveSelf);
+        t.H.Hover(t.Hand[1].Node);
+        t.H.Step(0.5, 0.05);
+
+        Assert.Equal("Brute", preview.CardName.Text);
+        Assert.True(Lanes.Testing.Headless.IsVisible(preview.SpellPlate));
+        Assert.True(Lanes.Testing.Headless.IsVisible(preview.Attack));
+        Assert.True(Lanes.Testing.Headless.IsVisible(preview.Health));
+    }
+
+    [Fact]
     public void While_the_player_aims_resting_on_a_creature_does_not_cover_the_board_with_its_zoom()
     {
         var objects = "{\"31\":" + Table.Creature(2, lane: 2) + ",\"40\":" + Table.Spell(1) + "}";

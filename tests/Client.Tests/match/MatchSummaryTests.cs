@@ -109,4 +109,42 @@ public class MatchSummaryTests
         table.PlayAgain();
         Assert.Empty(s.Http.To(ServiceContract.JoinQueue));
     }
+
+    [Theory]
+    [InlineData(1, "wonbanner")]
+    [InlineData(2, "lostbanner")]
+    public void Watch_replay_leaves_the_finished_table_for_the_replay_of_that_match(int winner, string banner)
+    {
+        var (s, table) = Playing();
+        s.Http.On(ServiceContract.Replay, ReplayFixture.Reply);
+        End(table, s, winner);
+
+        s.H.Click(banner + "replay");
+        s.H.Frames(3);
+
+        Assert.Equal("5", s.Http.Last(ServiceContract.Replay).Field(ServiceContract.Game));
+        Assert.Equal(ReplaysController.ScreenName, s.Client.Focus);
+        Assert.True(table.Node.IsDestroyed);
+        // Leaving the replay comes back to the lobby, not to the table that is gone.
+        s.Client.Replays.Leave();
+        Assert.Equal("Main", s.Client.Focus);
+    }
+
+    [Fact]
+    public void A_replays_own_summary_offers_no_replay_of_itself()
+    {
+        var f = new ReplayFixture();
+        f.Http.On(ServiceContract.Replay, ReplayFixture.Reply);
+        f.Client.MatchHost.WatchReplay(77);
+        f.H.Frames(2);
+        var replay = f.Client.Replays.Screen!;
+
+        replay.SeekTo(replay.Count);
+        f.H.Frames(2);
+
+        Assert.True(f.H.IsVisible("lostbanner"));
+        Assert.False(f.H.IsVisible("lostbannerreplay"));
+        replay.Table!.WatchReplay();
+        Assert.Single(f.Http.To(ServiceContract.Replay));
+    }
 }
