@@ -103,7 +103,8 @@ public sealed class ReplyFuzzTests() : AgainstService(new(randomSeed: 31, regist
         var next = Math.Max(table.LastMessageNumber, table.MessagesProcessed.Keys.Where(k => k < int.MaxValue).DefaultIfEmpty(0).Max()) + 1;
         http.On(ServiceContract.AllMessages, "{\"status\":\"ok\",\"time\":1,\"messages\":[{\"messageid\":" + next + ",\"logmessage\":\"fuzz-check\"}]}");
         h.Scheduler.Run(table.GetMessages, "poll");
-        Assert.True(h.RunUntil(() => table.LastMessageNumber == next, 100, 0.5), $"the table stays at message {table.LastMessageNumber}, not {next}");
+        Assert.True(h.RunUntil(() => table.LastMessageNumber == next, 100, 0.5), $"the table stays at message {table.LastMessageNumber}, not {next} (refreshing {table.Refreshing}, parsing {table.DoingParse}, " +
+            $"{http.To(ServiceContract.AllMessages).Count} polls; {string.Join(" | ", h.Log.Lines.TakeLast(12))})");
         Assert.True(total.Elapsed < TimeSpan.FromSeconds(60), $"{Rounds} rounds took {total.Elapsed.TotalSeconds:0} s (slowest {slowest.TotalMilliseconds:0} ms): " +
             string.Join(", ", times.OrderByDescending(t => t.Value).Select(t => t.Key + " " + t.Value.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " ms")));
     }

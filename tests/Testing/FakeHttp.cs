@@ -56,6 +56,9 @@ public sealed class FakeHttp : IHttp
     /// <summary>Requests held back and not yet answered.</summary>
     public int PendingCount => pending.Count;
 
+    /// <summary>While true the service cannot be reached: every request fails as a refused connection, whatever is scripted.</summary>
+    public bool Down { get; set; }
+
     /// <summary>The outcome for a script nobody scripted; a test that forgot a reply sees the 404 in the log.</summary>
     public HttpOutcome Unscripted { get; set; } = new(true, "HTTP/1.1 404 Not Found", "");
 
@@ -122,13 +125,13 @@ public sealed class FakeHttp : IHttp
     }
 
     /// <summary>A successful transfer.</summary>
-    public static HttpOutcome Ok(string body) => new(false, "", body);
+    public static HttpOutcome Ok(string body) => new(false, "", body, 200);
 
     /// <summary>A failed transfer with the transport's description and whatever body arrived.</summary>
     public static HttpOutcome Failure(string error = "Cannot connect to destination host", string body = "") => new(true, error, body);
 
     /// <summary>An HTTP error status with a body.</summary>
-    public static HttpOutcome Status(int code, string body = "") => new(true, "HTTP/1.1 " + code, body);
+    public static HttpOutcome Status(int code, string body = "") => new(true, "HTTP/1.1 " + code, body, code);
 
     /// <inheritdoc/>
     public Task<HttpOutcome> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> form)
@@ -144,6 +147,7 @@ public sealed class FakeHttp : IHttp
 
     private HttpOutcome Answer(FakeRequest request)
     {
+        if (Down) return Failure();
         if (queued.TryGetValue(request.Script, out var q) && q.Count > 0) return q.Dequeue();
         return answers.TryGetValue(request.Script, out var answer) ? answer(request) : Unscripted;
     }

@@ -26,8 +26,8 @@ public sealed class LoopbackHttp : IHttp, IDisposable
             var body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
             var status = (int)response.StatusCode;
             return status >= 400
-                ? new HttpOutcome(true, "HTTP/1.1 " + status + " " + response.ReasonPhrase, body)
-                : new HttpOutcome(false, "", body);
+                ? new HttpOutcome(true, "HTTP/1.1 " + status + " " + response.ReasonPhrase, body, status)
+                : new HttpOutcome(false, "", body, status);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
         {

@@ -90,6 +90,9 @@ public sealed class ClientControl : Behaviour, IScreens
     /// <inheritdoc cref="Rules"/>
     public HowToPlay? HowToPlay;
 
+    /// <summary>The notice that the service cannot be reached, once its layout has built it.</summary>
+    public ConnectionBanner? ConnectionBanner { get; set; }
+
     /// <summary>The error screen: built at the top level of the scene.</summary>
     public Func<Node, ErrorScreen> ErrorScreenPrefab = ErrorLayout.Build;
 
@@ -356,12 +359,22 @@ public sealed class ClientControl : Behaviour, IScreens
     /// <inheritdoc/>
     public bool ErrorShown => errorScreens.Any(e => !e.Node.IsDestroyed && !e.Node.IsDestroyPending);
 
-    /// <summary>Puts one more error screen up with <paramref name="text"/> when it is longer than 2 characters.</summary>
+    /// <summary>The most error screens up at once; a newer one takes the place of the oldest.</summary>
+    public const int MaxErrorScreens = 3;
+
+    /// <summary>
+    /// Puts an error screen up with <paramref name="text"/> when it is longer than 2 characters. The same
+    /// text already up is not shown again, and at most <see cref="MaxErrorScreens"/> are up: a fault that
+    /// repeats (a service that keeps failing) stays one screen the player can dismiss.
+    /// </summary>
     public void ShowError(string text)
     {
         if (text == null || text.Length <= 2) return;
-        var screen = ErrorScreenPrefab(scene.Root);
         errorScreens.RemoveAll(e => e.Node.IsDestroyed || e.Node.IsDestroyPending);
+        if (errorScreens.Any(e => e.Text == text)) return;
+        while (errorScreens.Count >= MaxErrorScreens) errorScreens[0].Dismiss();
+        for (var i = 0; i < errorScreens.Count; i++) errorScreens[i].Stack(i);
+        var screen = ErrorScreenPrefab(scene.Root);
         screen.Stack(errorScreens.Count);
         screen.Show(text);
         screen.Dismissed += () => errorScreens.Remove(screen);

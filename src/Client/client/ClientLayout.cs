@@ -25,6 +25,7 @@ public static class ClientLayout
             id => cc.Progress.Inventory.GetValueOrDefault("card." + Card.Key(id))?.Count, cc.Events.EventName);
         SettingsLayout.Build(scene.Root, cc.Settings, cc.Lobby.Avatars, lobby.AvatarImage, images);
         cc.ConfirmDialog = ConfirmLayout.Build(scene.Root);
+        cc.ConnectionBanner = ConnectionBannerLayout.Build(scene.Root);
         TutorialScreensLayout.Build(scene.Root, cc);
         lobby.SettingsButton.Clicked += cc.Settings.SettingsButtonClicked;
         lobby.HowToPlayButton.Clicked += () => cc.HowToPlay?.Open(welcome: false);

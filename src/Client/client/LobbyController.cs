@@ -77,6 +77,22 @@ public sealed class LobbyController
     /// <summary>The repeating poll timer; one for the whole run, however often the player signs in.</summary>
     public TimerHandle? PollTimer { get; private set; }
 
+    /// <summary>Seconds between two readings of the match list that no lobby message asked for.</summary>
+    public const double MatchListEvery = 30;
+
+    /// <summary>The first wait before a match list that got no readable answer is asked for again; each later wait is twice as long, up to <see cref="ServiceConnection.LongestWait"/>.</summary>
+    public const double MatchListRetryFirst = 1;
+
+    /// <summary>The timer that reads the match list now and then.</summary>
+    public TimerHandle? MatchListTimer { get; private set; }
+
+    private bool pollWaiting;
+    private int restoredSeen;
+    private bool gamesRunning, gamesAgain;
+
+    /// <summary>Whether the service answers, once a transport is there to ask it.</summary>
+    private ServiceConnection? Connection => scene.Get<IHttp>() != null ? ServiceChannels.Of(scene).Connection : null;
+
     private Scheduler Scheduler => scene.Scheduler;
 
     private ILog Log => scene.Get<ILog>() ?? scene.Scheduler.Log;
@@ -95,6 +111,16 @@ public sealed class LobbyController
         await RunStep(progress.GetLevels, "getlevels");
         // A second sign-in reloads the lists but keeps the one timer: two timers would poll twice as often.
         PollTimer ??= Scheduler.Every(PollFirst, PollEvery, StartPoll);
+        // The match list now and then too: a start whose lobby message was missed is found that way.
+        MatchListTimer ??= Scheduler.Every(MatchListEvery, MatchListEvery, () =>
+        {
+            if (Connection is not { Lost: true }) Scheduler.Run(GetGames, "getgames");
+        });
+        if (Connection is { } connection)
+        {
+            connection.Watched = true;
+            restoredSeen = connection.Restored;
+        }
         Loaded?.Invoke();
     }
 
@@ -125,6 +151,9 @@ public sealed class LobbyController
     {
         PollTimer?.Cancel();
         PollTimer = null;
+        MatchListTimer?.Cancel();
+        MatchListTimer = null;
+        if (Connection is { } connection) connection.Watched = false;
         foreach (var table in GamesRunning.Values) table.Node.Destroy();
         GamesRunning.Clear();
         GamesTurn.Clear();
@@ -132,9 +161,24 @@ public sealed class LobbyController
         LastNumber = 0;
     }
 
-    /// <summary>Starts one poll, whether or not the previous one has finished.</summary>
+    /// <summary>
+    /// Starts one poll, unless one is still on its way (a slow service would have them pile up) or the
+    /// service cannot be reached and the next try is not yet due. A poll after the connection came back
+    /// also fetches the match list, for the matches that started meanwhile.
+    /// </summary>
     public void StartPoll()
     {
+        if (pollWaiting) return;
+        if (Connection is { } connection)
+        {
+            if (!connection.MayPoll(Scheduler.Time)) return;
+            if (connection.Restored != restoredSeen)
+            {
+                restoredSeen = connection.Restored;
+                Log.Info("The service answers again; the match list is read anew.");
+                Scheduler.Run(GetGames, "getgames");
+            }
+        }
         Scheduler.Run(GetPoll, "poll");
     }
 
@@ -144,7 +188,15 @@ public sealed class LobbyController
         var form = new Form();
         form.Add(ServiceContract.LastNumber, LastNumber);
         var api = new PlatformApi(scene);
-        await api.Request(ServiceContract.Poll, form, true);
+        pollWaiting = true;
+        try
+        {
+            await api.Request(ServiceContract.Poll, form, true);
+        }
+        finally
+        {
+            pollWaiting = false;
+        }
         if (api.Body.Length < 2) return;
         var reply = JsonValue.Parse(api.Body, Log, ServiceContract.Poll);
         messageNumbers.NextReply();
@@ -246,14 +298,51 @@ public sealed class LobbyController
         Log.Info("removing game " + number.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>The match list task: rebuilds the labels and creates a table for each new match.</summary>
+    /// <summary>
+    /// The match list task: rebuilds the labels and creates a table for each new match. A list that got
+    /// no readable answer is asked for again, after a wait that grows each time, until one comes: a
+    /// match that started is never left without its table. Asked for while it is on its way, the list
+    /// is read once more after it, not twice at once.
+    /// </summary>
     public async Task GetGames()
+    {
+        if (gamesRunning)
+        {
+            gamesAgain = true;
+            return;
+        }
+        gamesRunning = true;
+        try
+        {
+            var wait = MatchListRetryFirst;
+            do
+            {
+                gamesAgain = false;
+                while (!await ReadGames())
+                {
+                    Log.Warning("mygames got no readable answer; asking again in " + wait.ToString(CultureInfo.InvariantCulture) + " s");
+                    await Scheduler.Delay(wait);
+                    wait = Math.Min(wait * 2, ServiceConnection.LongestWait);
+                }
+            }
+            while (gamesAgain);
+        }
+        finally
+        {
+            gamesRunning = false;
+        }
+        Scheduler.Run(events.GetQueues, "getqueues");
+    }
+
+    /// <summary>One reading of the match list; false when the answer did not come or could not be read.</summary>
+    private async Task<bool> ReadGames()
     {
         var api = new PlatformApi(scene);
         await api.Request(ServiceContract.MyGames, new Form(), true);
         // A failed transfer's body is no match list: the labels stay as they were.
         var reply = api.Failed ? JsonValue.None : JsonValue.Parse(api.Body, Log, ServiceContract.MyGames);
-        if (reply.Present && Screen is { } lobby && !lobby.GameLabelField.IsDestroyed)
+        if (!reply.IsObject) return false;
+        if (Screen is { } lobby && !lobby.GameLabelField.IsDestroyed)
         {
             lobby.GameLabelField.DestroyChildren();
             var listed = 0;
@@ -293,11 +382,7 @@ public sealed class LobbyController
                 if (screens.Focus == "Main") screens.SwitchFocus(number.ToString(CultureInfo.InvariantCulture));
             }
         }
-        else if (!api.Failed && !reply.Present && api.Body.Length > 0)
-        {
-            Log.Warning("mygames: the reply could not be read; the match list is left as it was.");
-        }
-        Scheduler.Run(events.GetQueues, "getqueues");
+        return true;
     }
 
     /// <summary>The label of a running match, or null when the list does not show it.</summary>

@@ -18,18 +18,46 @@ public partial class GameController
 
     private TimerHandle? healHide, heal2Hide;
 
-    /// <summary>Started by the poll timer: asks for the messages after the last one seen, unless a refresh will bring them.</summary>
+    /// <summary>
+    /// Started by the poll timer: asks for the messages after the last one seen, unless a refresh will
+    /// bring them or the last poll is still on its way. While the service cannot be reached the table
+    /// keeps what it shows and waits; once it answers again the table fetches itself whole, since
+    /// anything may have happened meanwhile.
+    /// </summary>
     public void GetAllMessages()
     {
-        if (Refreshing) return;
+        if (Refreshing || pollWaiting) return;
+        if (Scene?.Get<IHttp>() != null && ServiceChannels.Of(Scene).Connection is { } connection)
+        {
+            if (!connection.MayPoll(Scheduler.Time)) return;
+            if (connection.Restored != restoredSeen)
+            {
+                restoredSeen = connection.Restored;
+                Log.Info("Game " + GameId + ": the service answers again; the table is rebuilt.");
+                Resync();
+                return;
+            }
+        }
         RunTask(GetMessages, "getmessages");
     }
+
+    private bool pollWaiting;
+    private int restoredSeen;
 
     /// <summary>The poll task.</summary>
     public async Task GetMessages()
     {
-        var body = await GameRequest(ServiceContract.AllMessages,
-            new Form().Add(ServiceContract.Game, GameId).Add(ServiceContract.StartMessage, LastMessageNumber));
+        string? body;
+        pollWaiting = true;
+        try
+        {
+            body = await GameRequest(ServiceContract.AllMessages,
+                new Form().Add(ServiceContract.Game, GameId).Add(ServiceContract.StartMessage, LastMessageNumber));
+        }
+        finally
+        {
+            pollWaiting = false;
+        }
         if (body == null) return;
         var reply = JsonValue.Parse(body);
         if (reply["status"].Present && reply["status"].Json.Contains("failed", StringComparison.Ordinal))

@@ -434,6 +434,8 @@ public partial class GameController : Behaviour
     /// <summary>Rebuilds the table from a full refresh's reply.</summary>
     public void ApplyGameData(JsonValue reply)
     {
+        // A whole state is the newest there is: nothing the connection missed before it is missing.
+        if (Scene?.Get<IHttp>() != null) restoredSeen = ServiceChannels.Of(Scene).Connection.Restored;
         GameData = reply["gamedata"];
         Clock.ServerTime = reply["time"].Int;
 

@@ -4,7 +4,12 @@ namespace Lanes.Client.Platform;
 /// <param name="Failed">True for a connection error, an HTTP status of 400 or above, or a body that failed to arrive or decode.</param>
 /// <param name="Error">The transport's description of the failure; empty on success.</param>
 /// <param name="Body">The reply body as UTF-8 text; may be empty, also on failure.</param>
-public sealed record HttpOutcome(bool Failed, string Error, string Body);
+/// <param name="Status">The HTTP status the service answered with; 0 when no answer came (the service could not be reached, or the reply broke off).</param>
+public sealed record HttpOutcome(bool Failed, string Error, string Body, int Status = 0)
+{
+    /// <summary>True when the service could not be reached at all: no HTTP status came back.</summary>
+    public bool Unreachable => Failed && Status == 0;
+}
 
 /// <summary>Posts form-encoded requests. Implementations never throw; every failure is an outcome.</summary>
 public interface IHttp

@@ -52,6 +52,7 @@ public sealed class FormPoster : IHttp, IDisposable
             using var content = new FormUrlEncodedContent(form);
             using var response = await client.PostAsync(uri, content).ConfigureAwait(false);
             var bytes = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+            var code = (int)response.StatusCode;
             string body;
             try
             {
@@ -59,14 +60,13 @@ public sealed class FormPoster : IHttp, IDisposable
             }
             catch (DecoderFallbackException)
             {
-                return new HttpOutcome(true, "the reply is not valid UTF-8 text", "");
+                return new HttpOutcome(true, "the reply is not valid UTF-8 text", "", code);
             }
             if (body.Length > 0 && body[0] == '\uFEFF') body = body[1..];
-            var code = (int)response.StatusCode;
             if (code is >= 300 and < 400)
-                return new HttpOutcome(true, $"HTTP/1.1 {code}: the service sent the request elsewhere ({response.Headers.Location}); not followed", body);
-            if (code >= 400) return new HttpOutcome(true, $"HTTP/1.1 {code} {response.ReasonPhrase}".TrimEnd(), body);
-            return new HttpOutcome(false, "", body);
+                return new HttpOutcome(true, $"HTTP/1.1 {code}: the service sent the request elsewhere ({response.Headers.Location}); not followed", body, code);
+            if (code >= 400) return new HttpOutcome(true, $"HTTP/1.1 {code} {response.ReasonPhrase}".TrimEnd(), body, code);
+            return new HttpOutcome(false, "", body, code);
         }
         catch (TaskCanceledException)
         {

@@ -152,7 +152,8 @@ public class CatalogueTests
 
         Assert.Equal("Kept", rig.Client.Catalogue.AllCards["1"].Name);
         Assert.Empty(rig.Client.Catalogue.Tips);
-        Assert.Equal(2, rig.Client.ErrorScreens.Count);
+        // Both failed alike; the player is told once.
+        Assert.Equal(new[] { "Error Cannot connect to destination host" }, rig.Client.ErrorScreens.Select(e => e.Text));
         Assert.Contains(rig.Game.Log.Warnings, l => l.StartsWith("Unable to read the reply of gettips", StringComparison.Ordinal));
     }
 

@@ -161,14 +161,14 @@ public class LobbyPollTests
     }
 
     [Fact]
-    public void Overlapping_polls_count_a_grant_once()
+    public void A_poll_on_its_way_holds_back_the_next_so_a_slow_service_gets_no_pile_and_a_grant_counts_once()
     {
         var s = new Shell().SignedIn();
         s.Http.On(ServiceContract.Poll, Messages((41, "new:Currency.Gold:25"))).Hold(ServiceContract.Poll);
         s.Client.Lobby.StartPoll();
         s.Client.Lobby.StartPoll();
-        s.H.Frame();
-        Assert.Equal(2, s.Http.PendingCount);
+        s.H.Step(3);
+        Assert.Equal(1, s.Http.PendingCount);
         s.Http.ReleaseAll();
         s.H.Frame();
         Assert.Equal(1275, s.Client.Progress.Inventory["Currency.Gold"].Count);

@@ -177,7 +177,8 @@ public sealed class DraftTests
         s.H.Scheduler.Run(d.DoPick);
         s.Settle();
         Assert.Equal(1 + 12, s.Http.To(ServiceContract.Draft).Count);
-        Assert.Equal(2, s.Errors.Count);
+        // The same report is up already: it is not stacked a second time.
+        Assert.Equal(new[] { DraftScreen.TooManyErrors }, s.Errors);
     }
 
     [Fact]

@@ -160,25 +160,26 @@ public class RefreshRaceTests
         var t = new Table(Before);
         t.Http.FailAlways("getallgamestat");
         var refreshes = t.Http.To("getallgamestat").Count;
+        int Sent() => t.Http.To("getallgamestat").Count - refreshes;
 
         t.T.Resync();
-        t.Settle();
+        // The channel's own tries first, with their pauses; then the table says it is reconnecting.
+        t.H.Step(GameApi.RetryPauses.Sum() + 0.1, 0.05);
+        Assert.Equal(GameApi.MaxAttempts, Sent());
         Assert.Equal(GameController.Reconnecting, t.T.TurnButtonText.Text);
         Assert.False(t.T.TurnButton.Interactable);
         var screens = t.Client.ErrorScreens.Count;
         Assert.True(screens > 0);
-        int Attempts() => (t.Http.To("getallgamestat").Count - refreshes) / GameApi.MaxAttempts;
-        Assert.Equal(1, Attempts());
 
-        // Waits of 1, 2 and 4 seconds: the fourth attempt goes out 7 seconds after the first.
+        // Waits of 1, 2 and 4 seconds, one try each, since the service is known to be away.
         t.H.Step(1.05, 0.05);
-        Assert.Equal(2, Attempts());
+        Assert.Equal(GameApi.MaxAttempts + 1, Sent());
         t.H.Step(2, 0.05);
-        Assert.Equal(3, Attempts());
+        Assert.Equal(GameApi.MaxAttempts + 2, Sent());
         t.H.Step(3.8, 0.05);
-        Assert.Equal(3, Attempts());
+        Assert.Equal(GameApi.MaxAttempts + 2, Sent());
         t.H.Step(0.3, 0.05);
-        Assert.Equal(4, Attempts());
+        Assert.Equal(GameApi.MaxAttempts + 3, Sent());
         Assert.Equal(GameController.Reconnecting, t.T.TurnButtonText.Text);
         // The player was told once; the retries add no error screens.
         Assert.Equal(screens, t.Client.ErrorScreens.Count);
@@ -187,7 +188,7 @@ public class RefreshRaceTests
         t.H.Step(8, 0.05);
         t.Settle();
 
-        Assert.Equal(4 * GameApi.MaxAttempts + 1, t.Http.To("getallgamestat").Count - refreshes);
+        Assert.Equal(GameApi.MaxAttempts + 4, Sent());
         Assert.Equal("Battle", t.T.TurnButtonText.Text);
         Assert.True(t.T.TurnButton.Interactable);
         Assert.Equal(51, Assert.Single(t.Hand).CardNumber);
@@ -202,6 +203,7 @@ public class RefreshRaceTests
         t.Http.Fail("getallgamestat", GameApi.MaxAttempts);
         t.Http.On("getallgamestat", Before);
         t.Start();
+        t.H.Step(GameApi.RetryPauses.Sum() + 0.1, 0.05);
         Assert.Equal(GameController.Reconnecting, t.T.TurnButtonText.Text);
 
         t.H.Step(1.1, 0.05);

@@ -307,7 +307,7 @@ public class SettingsTests
     public void A_refused_avatar_shows_the_error_and_keeps_the_new_picture()
     {
         var s = new Shell().SignedIn();
-        s.Http.Then(ServiceContract.Avatar, new HttpOutcome(true, "HTTP/1.1 500 Internal Server Error", ""));
+        s.Http.Then(ServiceContract.Avatar, new HttpOutcome(true, "HTTP/1.1 500 Internal Server Error", "", 500));
         s.H.Click(s.Client.Lobby.Screen!.AvatarImage.Parent!);
         Assert.True(s.H.IsVisible("AvatarPanel"));
         s.H.Click("AvatarChoice1");

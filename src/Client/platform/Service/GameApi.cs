@@ -5,13 +5,23 @@ namespace Lanes.Client.Platform.Service;
 /// times. A caller sees either the reply body with <see cref="ServiceRequest.Failed"/> false, or an
 /// empty <see cref="ServiceRequest.Body"/> with <see cref="ServiceRequest.Failed"/> true.
 /// </summary>
+/// <remarks>
+/// A try that fails is made again: at once first (the reply was lost on its way), then after growing
+/// pauses (<see cref="RetryPauses"/>), so that a service that went away is not flooded. The player
+/// hears of a request only when it never got through, on one error screen; while the service cannot
+/// be reached the connection banner says so instead, and a request made in that time tries once, since
+/// the polls and the table's own refresh keep trying for it.
+/// </remarks>
 public sealed class GameApi : ServiceRequest
 {
     /// <summary>Attempts before the channel gives up.</summary>
     public const int MaxAttempts = 10;
 
-    /// <summary>The last error screen of a request that never got through.</summary>
+    /// <summary>The error screen of a request that never got through.</summary>
     public const string GaveUpMessage = "Failed after 10 attempts. Did you lose internet or is the server down?";
+
+    /// <summary>Seconds before the second attempt, the third, and so on.</summary>
+    public static readonly IReadOnlyList<double> RetryPauses = [0, 0.5, 1, 2, 4, 8, 8, 8, 8];
 
     /// <summary>A channel over the run's shared state.</summary>
     public GameApi(ServiceChannels shared) : base(shared)
@@ -38,14 +48,16 @@ public sealed class GameApi : ServiceRequest
 
     /// <summary>
     /// Posts <paramref name="form"/> to the game script <paramref name="script"/>, with "session"
-    /// appended once when set, retrying at once after each failed transfer. Returns <see cref="ServiceRequest.Body"/>.
-    /// A <paramref name="quiet"/> request puts up no error screen at all, for a caller that keeps
-    /// trying by itself and tells the player so.
+    /// appended once when set, trying again after each failed transfer. Returns <see cref="ServiceRequest.Body"/>.
+    /// <paramref name="showError"/> false or <paramref name="quiet"/> puts up no error screen: a quiet
+    /// request's caller keeps trying by itself and tells the player so.
     /// </summary>
     public async Task<string> Request(string script, Form form, bool showError, bool quiet = false)
     {
         Url = Prepare(ServiceContract.GameFamily, script, form);
         Attempt = 1;
+        var awayAlready = Shared.Connection.Lost;
+        HttpOutcome? last = null;
 
         while (Attempt <= MaxAttempts)
         {
@@ -53,18 +65,16 @@ public sealed class GameApi : ServiceRequest
             Attempt++;
             if (!outcome.Failed) return Succeed(outcome);
 
-            var description = outcome.Error ?? "";
-            var body = outcome.Body ?? "";
-            Shared.Log.Error("Error downloading: " + Url + " - " + description + " " + body);
-            ShowFailure("Error " + description + body, description, !quiet && showError);
-            Failed = true;
-            if (!quiet) Shared.ShowError(body);
-            Body = "";
+            last = outcome;
+            Shared.Log.Error("Error downloading: " + Url + " - " + (outcome.Error ?? "") + " " + (outcome.Body ?? ""));
+            if (awayAlready && outcome.Unreachable) break;
+            if (Attempt <= MaxAttempts && Shared.Scheduler is { } scheduler && RetryPauses[Attempt - 2] > 0)
+                await scheduler.Delay(RetryPauses[Attempt - 2]);
         }
 
-        if (!quiet) Shared.ShowError(GaveUpMessage);
         Failed = true;
         Body = "";
+        if (showError && !quiet && !Shared.ShownByBanner(last!, awayAlready)) Shared.ShowError(GaveUpMessage);
         return Body;
     }
 }

@@ -33,13 +33,15 @@ public sealed class PlatformApi : ServiceRequest
     {
         var address = Prepare(ServiceContract.PlatformFamily, script, form);
 
+        var lostBefore = Shared.Connection.Lost;
         var outcome = await Shared.Send(address, form);
         if (!outcome.Failed) return Succeed(outcome);
 
         var description = outcome.Error ?? "";
         var body = outcome.Body ?? "";
         Shared.Log.Error("Error downloading: " + address + " - '" + description + "' - " + body);
-        ShowFailure("Error " + description, description, showError);
+        // While the service is away the connection banner says so, once for every request.
+        ShowFailure("Error " + description, description, showError && !Shared.ShownByBanner(outcome, lostBefore));
         Failed = true;
         Body = body;
         return Body;

@@ -11,13 +11,27 @@ namespace Lanes.Client.Platform.Service;
 /// </remarks>
 public sealed class ServiceChannels
 {
-    /// <summary>Creates the shared state over a transport and a log, for the service at <paramref name="address"/>.</summary>
-    public ServiceChannels(IHttp http, ILog log, ServiceAddress address)
+    /// <summary>
+    /// Creates the shared state over a transport and a log, for the service at <paramref name="address"/>;
+    /// with a <paramref name="scheduler"/> the game channel pauses between its tries and the connection
+    /// knows the time.
+    /// </summary>
+    public ServiceChannels(IHttp http, ILog log, ServiceAddress address, Scheduler? scheduler = null)
     {
         Http = http;
         Log = log;
         Address = address;
+        Scheduler = scheduler;
     }
+
+    /// <summary>The main thread's scheduler: its time, and the pauses between the game channel's tries.</summary>
+    public Scheduler? Scheduler { get; }
+
+    /// <summary>Whether the service can be reached, from the outcomes of both channels.</summary>
+    public ServiceConnection Connection { get; } = new();
+
+    /// <summary>The scheduler's time, or 0 without one.</summary>
+    public double Now => Scheduler?.Time ?? 0;
 
     /// <summary>The transport.</summary>
     public IHttp Http { get; }
@@ -46,7 +60,7 @@ public sealed class ServiceChannels
         var shared = scene.Get<ServiceChannels>();
         if (shared != null) return shared;
         shared = new ServiceChannels(scene.Require<IHttp>(), scene.Get<ILog>() ?? scene.Scheduler.Log,
-            scene.Get<ServiceAddress>() ?? ServiceAddress.Default);
+            scene.Get<ServiceAddress>() ?? ServiceAddress.Default, scene.Scheduler);
         scene.Set(shared);
         return shared;
     }
@@ -58,18 +72,31 @@ public sealed class ServiceChannels
         else if (text.Length > 2) Log.Warning("No error screen for: " + text);
     }
 
-    /// <summary>Sends one post; a transport that throws counts as a failed transfer, so no exception leaves a channel.</summary>
+    /// <summary>
+    /// Sends one post and tells the connection how it went; a transport that throws counts as a failed
+    /// transfer, so no exception leaves a channel.
+    /// </summary>
     internal async Task<HttpOutcome> Send(string url, Form form)
     {
+        HttpOutcome outcome;
         try
         {
-            return await Http.PostFormAsync(url, form.Pairs.ToArray());
+            outcome = await Http.PostFormAsync(url, form.Pairs.ToArray());
         }
         catch (Exception e)
         {
-            return new HttpOutcome(true, e.Message, "");
+            outcome = new HttpOutcome(true, e.Message, "");
         }
+        Connection.Report(outcome, Now);
+        return outcome;
     }
+
+    /// <summary>
+    /// True when a failure is the service being away, known to be since before the request, while the
+    /// connection banner says so: no error screen of its own. The failure that finds the service gone
+    /// still shows one, and the same text is not shown twice.
+    /// </summary>
+    internal bool ShownByBanner(HttpOutcome outcome, bool lostBefore) => outcome.Unreachable && lostBefore && Connection.Watched;
 
     internal static bool IsDroppedReply(string description) =>
         description.Contains("Unable to read data", StringComparison.OrdinalIgnoreCase);

@@ -138,27 +138,49 @@ public class ChannelTests
         Assert.Contains("Error downloading: http://127.0.0.1:47810/lxplatform/poll.cgi - '" + description + "' - " + body, rig.Game.Log.Errors);
     }
 
+    /// <summary>Starts a request as a task of the game, on its main thread, as every caller of a channel does.</summary>
+    private static Task OnMain(Rig rig, Func<Task> request)
+    {
+        var done = new TaskCompletionSource();
+        rig.Game.Scheduler.Run(async () =>
+        {
+            await request();
+            done.SetResult();
+        });
+        return done.Task;
+    }
+
+    /// <summary>Runs frames of a tenth of a second until the request ends, at most <paramref name="seconds"/>.</summary>
+    private static void Wait(Rig rig, Task task, double seconds = 60) =>
+        Assert.True(rig.Game.RunUntil(() => task.IsCompleted, (int)(seconds * 10), 0.1), "the request never finished");
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_game_request_that_always_fails_is_sent_ten_times_back_to_back_then_gives_up(bool showError)
+    public void A_game_request_that_always_fails_is_sent_ten_times_with_growing_pauses_then_gives_up_on_one_screen(bool showError)
     {
         var rig = new Rig();
         rig.Http.FailAlways("play");
         rig.Channels.GameSession = "tok";
 
         var api = new GameApi(rig.Game.Scene);
-        var task = api.Request("play", new Form().Add("game", 3), showError);
+        var task = OnMain(rig, () => api.Request("play", new Form().Add("game", 3), showError));
 
-        // Every attempt goes out before a single frame has run: there is no pause between them.
-        Assert.True(task.IsCompleted);
+        // The first retry goes at once, for a reply lost on its way; the later ones wait longer each time.
+        Assert.Equal(2, rig.Http.To("play").Count);
+        rig.Game.Step(0.55, 0.05);
+        Assert.Equal(3, rig.Http.To("play").Count);
+        rig.Game.Step(1.0, 0.05);
+        Assert.Equal(4, rig.Http.To("play").Count);
+        Assert.False(task.IsCompleted);
+        Wait(rig, task);
+        Assert.InRange(rig.Game.Scheduler.Time, GameApi.RetryPauses.Sum(), GameApi.RetryPauses.Sum() + 1);
+
         Assert.Equal(10, rig.Http.To("play").Count);
         Assert.All(rig.Http.Requests, r => Assert.Equal(new[] { "game", "session" }, r.FieldNames));
         Assert.True(api.Failed);
         Assert.Equal("", api.Body);
-        var expected = Enumerable.Repeat("Error " + Refused, showError ? 10 : 0)
-            .Append("Failed after 10 attempts. Did you lose internet or is the server down?");
-        Assert.Equal(expected, rig.Screens);
+        Assert.Equal(showError ? new[] { GameApi.GaveUpMessage } : [], rig.Screens);
         Assert.Equal(10, rig.Game.Log.Errors.Count(l => l == "Error downloading: http://127.0.0.1:47810/lxgame/play.cgi - " + Refused + " "));
     }
 
@@ -169,9 +191,8 @@ public class ChannelTests
         rig.Http.FailAlways("getallgamestat", body: "Server exploded");
 
         var api = new GameApi(rig.Game.Scene);
-        var task = api.Request("getallgamestat", new Form(), true, quiet: true);
+        Wait(rig, OnMain(rig, () => api.Request("getallgamestat", new Form(), true, quiet: true)));
 
-        Assert.True(task.IsCompleted);
         Assert.Equal(10, rig.Http.Requests.Count);
         Assert.True(api.Failed);
         Assert.Equal("", api.Body);
@@ -180,12 +201,13 @@ public class ChannelTests
     }
 
     [Fact]
-    public void A_game_request_that_fails_twice_then_succeeds_hands_back_the_third_reply()
+    public void A_game_request_that_fails_twice_then_succeeds_hands_back_the_third_reply_and_shows_nothing()
     {
         var rig = new Rig();
         rig.Http.Fail("allmessages", 2).On("allmessages", r => "{\"n\":" + rig.Http.To("allmessages").Count + "}");
 
-        var api = rig.Match("allmessages", new Form(), false);
+        var api = new GameApi(rig.Game.Scene);
+        Wait(rig, OnMain(rig, () => api.Request("allmessages", new Form(), true)));
 
         Assert.False(api.Failed);
         Assert.Equal("{\"n\":3}", api.Body);
@@ -194,30 +216,42 @@ public class ChannelTests
         Assert.Empty(rig.Screens);
     }
 
-    [Fact]
-    public void A_server_error_with_a_body_puts_up_two_screens_for_every_attempt()
+    [Theory]
+    [InlineData("HTTP/1.1 500", "Server exploded")]
+    [InlineData("unable to READ DATA", "half a reply")]
+    public void A_failure_that_a_retry_mends_puts_up_no_screen_and_is_logged(string error, string body)
     {
         var rig = new Rig();
-        rig.Http.Then("move", FakeHttp.Status(500, "Server exploded"), FakeHttp.Status(500, "ab")).On("move", "{\"status\":\"ok\"}");
+        rig.Http.Then("move", new HttpOutcome(true, error, body, error.StartsWith("HTTP", StringComparison.Ordinal) ? 500 : 0)).On("move", "{\"status\":\"ok\"}");
 
-        var api = rig.Match("move", new Form(), true);
+        var api = new GameApi(rig.Game.Scene);
+        Wait(rig, OnMain(rig, () => api.Request("move", new Form(), true)));
 
         Assert.False(api.Failed);
-        // A body of two characters is too short for a screen of its own.
-        Assert.Equal(new[] { "Error HTTP/1.1 500Server exploded", "Server exploded", "Error HTTP/1.1 500ab" }, rig.Screens);
-        Assert.Contains("Error downloading: http://127.0.0.1:47810/lxgame/move.cgi - HTTP/1.1 500 Server exploded", rig.Game.Log.Errors);
+        Assert.Empty(rig.Screens);
+        Assert.Contains("Error downloading: http://127.0.0.1:47810/lxgame/move.cgi - " + error + " " + body, rig.Game.Log.Errors);
     }
 
     [Fact]
-    public void A_dropped_game_reply_is_retried_without_its_error_screen_but_the_body_still_shows()
+    public void While_the_service_is_known_to_be_away_a_game_request_tries_once_and_the_banner_speaks_for_it()
     {
         var rig = new Rig();
-        rig.Http.Then("turn", FakeHttp.Failure("unable to READ DATA", "half a reply")).On("turn", "{}");
+        rig.Http.FailAlways("allmessages");
+        rig.Channels.Connection.Watched = true;
+        var first = new GameApi(rig.Game.Scene);
+        Wait(rig, OnMain(rig, () => first.Request("allmessages", new Form(), true)));
+        Assert.True(rig.Channels.Connection.Lost);
+        Assert.Equal(new[] { GameApi.GaveUpMessage }, rig.Screens);
+        rig.Client.ErrorScreens[0].Dismiss();
 
-        var api = rig.Match("turn", new Form(), true);
+        var later = new GameApi(rig.Game.Scene);
+        var task = OnMain(rig, () => later.Request("allmessages", new Form(), true));
+        rig.Game.Frame(0);
 
-        Assert.False(api.Failed);
-        Assert.Equal(new[] { "half a reply" }, rig.Screens);
+        Assert.True(task.IsCompleted);
+        Assert.True(later.Failed);
+        Assert.Equal(11, rig.Http.Requests.Count);
+        Assert.DoesNotContain(rig.Client.ErrorScreens, e => !e.Node.IsDestroyPending);
     }
 
     [Fact]
@@ -225,17 +259,17 @@ public class ChannelTests
     {
         var rig = new Rig();
         rig.Game.Scene.Set<IHttp>(new ThrowingHttp());
-        var channels = new ServiceChannels(new ThrowingHttp(), rig.Game.Log, ServiceAddress.Default) { ErrorScreen = rig.Client };
+        var channels = new ServiceChannels(new ThrowingHttp(), rig.Game.Log, ServiceAddress.Default, rig.Game.Scheduler) { ErrorScreen = rig.Client };
 
         var api = new PlatformApi(channels);
         rig.Finish(api.Request("poll", new Form(), true));
         var game = new GameApi(channels);
-        rig.Finish(game.Request("turn", new Form(), false));
+        Wait(rig, OnMain(rig, () => game.Request("turn", new Form(), true)));
 
         Assert.True(api.Failed);
         Assert.True(game.Failed);
         Assert.Equal("Error socket closed", rig.Screens.First());
-        Assert.Equal("Failed after 10 attempts. Did you lose internet or is the server down?", rig.Screens.Last());
+        Assert.Equal(GameApi.GaveUpMessage, rig.Screens.Last());
     }
 
     [Fact]
