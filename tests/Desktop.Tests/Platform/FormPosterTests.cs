@@ -61,7 +61,7 @@ public sealed class FormPosterTests
         var handler = new Handler(_ => Reply(HttpStatusCode.OK, "\uFEFF{\"status\":\"ok\",\"name\":\"Zoë\"}"u8.ToArray()));
         using var poster = new FormPoster(handler);
         var outcome = await poster.PostFormAsync("http://127.0.0.1:47810/lxplatform/login.cgi", Form);
-        Assert.Equal(new Lanes.Client.Platform.HttpOutcome(false, "", "{\"status\":\"ok\",\"name\":\"Zoë\"}"), outcome);
+        Assert.Equal(new Lanes.Client.Platform.HttpOutcome(false, "", "{\"status\":\"ok\",\"name\":\"Zoë\"}", 200), outcome);
         Assert.Equal("username=Zo%C3%AB+%26+co&password=a%3Db%2Bc", handler.Seen.Single().Body);
     }
 
@@ -73,6 +73,9 @@ public sealed class FormPosterTests
         Assert.True(outcome.Failed);
         Assert.Contains("500", outcome.Error);
         Assert.Equal("Failed: boom", outcome.Body);
+        // The service answered: it is there, only the request failed.
+        Assert.Equal(500, outcome.Status);
+        Assert.False(outcome.Unreachable);
     }
 
     [Fact]
@@ -154,6 +157,7 @@ public sealed class FormPosterTests
         var outcome = await poster.PostFormAsync($"http://127.0.0.1:{port}/lxplatform/login.cgi", Form);
         Assert.True(outcome.Failed);
         Assert.Equal($"Cannot connect to destination host 127.0.0.1:{port}", outcome.Error);
+        Assert.True(outcome.Unreachable);
     }
 
     [Fact]
@@ -177,5 +181,7 @@ public sealed class FormPosterTests
         listener.Stop();
         Assert.True(outcome.Failed);
         Assert.Contains("Unable to read data", outcome.Error);
+        // No whole answer came: as far as the client can tell, the service went away.
+        Assert.True(outcome.Unreachable);
     }
 }

@@ -49,8 +49,9 @@ public sealed class GameApi : ServiceRequest
     /// <summary>
     /// Posts <paramref name="form"/> to the game script <paramref name="script"/>, with "session"
     /// appended once when set, trying again after each failed transfer. Returns <see cref="ServiceRequest.Body"/>.
-    /// <paramref name="showError"/> false or <paramref name="quiet"/> puts up no error screen: a quiet
-    /// request's caller keeps trying by itself and tells the player so.
+    /// A failed try puts up no screen of its own; a request that never got through shows
+    /// <see cref="GaveUpMessage"/> once, unless it is <paramref name="quiet"/>: a quiet request's caller
+    /// keeps trying by itself and tells the player so.
     /// </summary>
     public async Task<string> Request(string script, Form form, bool showError, bool quiet = false)
     {
@@ -74,7 +75,8 @@ public sealed class GameApi : ServiceRequest
 
         Failed = true;
         Body = "";
-        if (showError && !quiet && !Shared.ShownByBanner(last!, awayAlready)) Shared.ShowError(GaveUpMessage);
+        // The one screen of a request that never got through, whatever the caller asked for its tries.
+        if (!quiet && !Shared.ShownByBanner(last!, awayAlready)) Shared.ShowError(GaveUpMessage);
         return Body;
     }
 }

@@ -180,7 +180,8 @@ public class ChannelTests
         Assert.All(rig.Http.Requests, r => Assert.Equal(new[] { "game", "session" }, r.FieldNames));
         Assert.True(api.Failed);
         Assert.Equal("", api.Body);
-        Assert.Equal(showError ? new[] { GameApi.GaveUpMessage } : [], rig.Screens);
+        // Told once, also when the caller asked for no screens of its tries.
+        Assert.Equal(new[] { GameApi.GaveUpMessage }, rig.Screens);
         Assert.Equal(10, rig.Game.Log.Errors.Count(l => l == "Error downloading: http://127.0.0.1:47810/lxgame/play.cgi - " + Refused + " "));
     }
 
