@@ -83,6 +83,7 @@ public partial class GameController
         while ((DoingParse || Refreshing) && !IsGone) await Scheduler.NextFrame();
         if (IsGone) return;
         DoingParse = true;
+        rebuiltInParse = false;
         messageNumbers.NextReply();
         // A value that is not an array holds no messages.
         var list = messages.IsArray ? messages.ToList() : new List<JsonValue>();
@@ -111,6 +112,7 @@ public partial class GameController
         {
             if (list.Count > 0 && !IsGone) ScheduleAfter(1, CheckIfPlays);
             DoingParse = false;
+            rebuiltInParse = false;
         }
     }
 
@@ -301,10 +303,16 @@ public partial class GameController
     }
 
     // A table that the service drives asks it for the whole state; one driven by other means (a replay, the tutorial) has no one to ask.
+    // Once per parse: the one whole state covers every record of the reply, and a reply of thousands of
+    // damaged records must not cost the service as many refreshes, nor hold the table that long.
     private void RebuildAfterDamage()
     {
-        if (!Tutorial) Resync();
+        if (Tutorial || rebuiltInParse) return;
+        rebuiltInParse = DoingParse;
+        Resync();
     }
+
+    private bool rebuiltInParse;
 
     // Why the record being applied could not be read whole, or null.
     private string? damaged;

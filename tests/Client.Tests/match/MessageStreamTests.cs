@@ -226,6 +226,12 @@ public class MessageStreamTests
 
         Assert.Empty(t.Hand);
         Assert.Equal(refreshes + 1, t.Http.To("getallgamestat").Count);
+
+        // A reply of hundreds of such records costs one refresh too, not one each.
+        t.Parse("[" + string.Join(",", Enumerable.Repeat("{\"messageid\":" + id + ",\"draws\":\"51\"}", 300)) + "]");
+        Assert.Empty(t.Hand);
+        Assert.Equal(refreshes + 2, t.Http.To("getallgamestat").Count);
+        Assert.False(t.T.DoingParse);
     }
 
     [Fact]
