@@ -12,7 +12,7 @@ using Lanes.Service.Storage;
 namespace Lanes.Service.Accounts;
 
 /// <summary>Registration, sign-in and the session tokens every other script checks.</summary>
-public sealed class AccountService(PlatformContext context) : ISessionResolver
+public sealed class AccountService(PlatformContext context, PasswordHasher passwords) : ISessionResolver
 {
     private readonly SignInThrottle throttle = new();
     private readonly SessionCache sessions = new(context.Revocations);
@@ -66,7 +66,7 @@ public sealed class AccountService(PlatformContext context) : ISessionResolver
         }
 
         // Hashing is slow on purpose; do it before taking the gate.
-        var (salt, hash) = PasswordHasher.Hash(password, context.Options.PasswordIterations);
+        var (salt, hash) = passwords.Hash(password, context.Options.PasswordIterations);
         try
         {
             return context.Write(connection =>
@@ -160,11 +160,11 @@ public sealed class AccountService(PlatformContext context) : ISessionResolver
             ("$n", name)).FirstOrDefault());
         if (account is null)
         {
-            PasswordHasher.CheckAgainstNothing(password, context.Options.PasswordIterations);
+            passwords.CheckAgainstNothing(password, context.Options.PasswordIterations);
             return refused;
         }
 
-        if (!PasswordHasher.Verify(password, account.Salt, account.Hash, account.Iterations))
+        if (!passwords.Verify(password, account.Salt, account.Hash, account.Iterations))
         {
             return refused;
         }
@@ -173,7 +173,7 @@ public sealed class AccountService(PlatformContext context) : ISessionResolver
         if (account.Iterations < context.Options.PasswordIterations)
         {
             // The password is at hand only now: an older, cheaper hash is made as strong as new ones.
-            var (salt, hash) = PasswordHasher.Hash(password, context.Options.PasswordIterations);
+            var (salt, hash) = passwords.Hash(password, context.Options.PasswordIterations);
             context.Write(connection => connection.Execute(
                 "UPDATE players SET salt = $s, hash = $h, iterations = $i WHERE id = $p;",
                 ("$s", salt), ("$h", hash), ("$i", context.Options.PasswordIterations), ("$p", account.Id)));

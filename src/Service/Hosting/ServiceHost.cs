@@ -175,6 +175,7 @@ public static class ServiceHost
         services.AddSingleton(Catalogue.LoadEmbedded());
         services.AddSingleton<PlatformContext>();
         services.AddSingleton<SiloReadiness>();
+        services.AddSingleton<PasswordHasher>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<ISessionResolver>(provider => provider.GetRequiredService<AccountService>());
         services.AddSingleton<LobbyMessages>();

@@ -1,11 +1,10 @@
-using System.Diagnostics;
 using Lanes.Service.Accounts;
 using Lanes.Service.Tests.Support;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Lanes.Service.Tests.Accounts;
 
 /// <summary>Password guessing, what the answers and their timing give away, signing out, and who may read the accounts.</summary>
-[Collection(TimingCollection.Name)]
 public class SignInSecurityTests
 {
     private static async Task<string> SignIn(TestService service, string name, string password)
@@ -75,43 +74,46 @@ public class SignInSecurityTests
         Assert.Equal(SignInThrottle.FreeAccountFailures, answers.Count(a => a == Wrong));
     }
 
-    [Fact]
-    public async Task An_unknown_name_takes_as_long_as_a_wrong_password_for_a_known_one()
+    /// <summary>Counts every key derivation and its iterations: the whole cost of a password check.</summary>
+    private sealed class CountingHasher : PasswordHasher
     {
-        // Enough iterations that the password check is most of the time; each try under another name,
-        // so that the throttle holds none back.
-        await using var service = await TestService.StartAsync(o => o.PasswordIterations = 100_000);
-        const int tries = 8;
-        for (var i = 0; i < tries; i++)
-        {
-            await service.NewPlayer("Known" + i, "right");
-        }
+        public List<(int Iterations, int PasswordLength)> Derived { get; } = new();
 
-        async Task<double> Time(string name)
+        protected override byte[] Derive(string password, byte[] salt, int iterations)
         {
-            var watch = Stopwatch.StartNew();
-            Assert.Equal(Wrong, await SignIn(service, name, "wrong"));
-            return watch.Elapsed.TotalMilliseconds;
+            lock (Derived) Derived.Add((iterations, password.Length));
+            return base.Derive(password, salt, iterations);
         }
+    }
 
-        // Taken in turns, so that a busy moment of the machine weighs on both alike; a machine busy
-        // enough to tip the balance gets two more tries. Without the check the ratio is about 0.05.
-        static double Median(List<double> times) => times.Order().ElementAt(times.Count / 2);
-        var ratios = new List<double>();
-        for (var attempt = 0; attempt < 3; attempt++)
+    [Theory]
+    [InlineData("Known", "wrong")]
+    [InlineData("Stranger", "wrong")]
+    [InlineData("known@example.net", "wrong")]
+    [InlineData("stranger@example.net", "wrong")]
+    [InlineData("Known", "right")]
+    public async Task Every_sign_in_of_a_name_known_or_not_costs_one_derivation_at_the_services_iterations(string name, string password)
+    {
+        // The answer and its time must not tell which names exist: an unknown name does the same
+        // work as a wrong password for a known one, counted here instead of timed.
+        var hasher = new CountingHasher();
+        await using var service = await TestService.StartAsync(o =>
         {
-            var known = new List<double>();
-            var unknown = new List<double>();
-            for (var i = 0; i < tries; i++)
+            o.PasswordIterations = 1_234;
+            var others = o.ConfigureServices;
+            o.ConfigureServices = services =>
             {
-                known.Add(await Time("Known" + i));
-                unknown.Add(await Time("Stranger" + attempt + "-" + i));
-            }
-            ratios.Add(Median(unknown) / Median(known));
-            if (ratios[^1] is >= 0.5 and <= 2.0) return;
-            service.Clock.Advance(SignInThrottle.Memory + 1);
-        }
-        Assert.Fail("an unknown name took " + string.Join(", ", ratios.Select(r => r.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture))) + " times as long as a known one");
+                others?.Invoke(services);
+                services.AddSingleton<PasswordHasher>(hasher);
+            };
+        });
+        Assert.Contains("Success", await service.PostText("register", ("username", "Known"), ("password", "right"), ("password2", "right"), ("email", "known@example.net")));
+        hasher.Derived.Clear();
+
+        var answer = await SignIn(service, name, password);
+
+        Assert.Equal(password == "right" ? "Success" : Wrong, answer);
+        Assert.Equal(new[] { (1_234, password.Length) }, hasher.Derived);
     }
 
     [Fact]
@@ -169,11 +171,4 @@ public class SignInSecurityTests
         }
         Directory.Delete(directory, recursive: true);
     }
-}
-
-/// <summary>Tests that compare durations run alone, so that other tests' work does not weigh on one side.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class TimingCollection
-{
-    public const string Name = "timing";
 }
