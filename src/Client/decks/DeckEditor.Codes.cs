@@ -30,18 +30,7 @@ public sealed partial class DeckEditor
     {
         var code = DeckCodeText();
         Log.Info("Deck code: " + code);
-        if (OnScreenClipboard)
-        {
-            ShowClipboardPanel();
-            ClipboardInput.Text = code;
-            Scene?.Events.Focus(ClipboardInput);
-            ClipboardInput.SelectAll();
-        }
-        if (Scene?.Get<IClipboard>() is { } clipboard)
-        {
-            clipboard.SetText(code);
-            if (!OnScreenClipboard) Tell("The deck code is on the clipboard.");
-        }
+        Copy(code, code, "The deck code is on the clipboard.");
     }
 
     /// <summary>Replaces the deck by the one whose code is on the clipboard; a code that cannot be read changes nothing and says why.</summary>

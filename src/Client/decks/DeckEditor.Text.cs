@@ -36,17 +36,26 @@ public sealed partial class DeckEditor
     public void Export()
     {
         var text = DeckListText();
+        Copy(text, text.Replace("\r\n", " ", StringComparison.Ordinal).TrimEnd(), "The deck list is on the clipboard.");
+    }
+
+    /// <summary>
+    /// Puts <paramref name="text"/> on the clipboard and says so; where the on-screen panel stands in for
+    /// the clipboard, it opens with <paramref name="shown"/> selected for copying by hand.
+    /// </summary>
+    private void Copy(string text, string shown, string told)
+    {
         if (OnScreenClipboard)
         {
             ShowClipboardPanel();
-            ClipboardInput.Text = text.Replace("\r\n", " ", StringComparison.Ordinal).TrimEnd();
+            ClipboardInput.Text = shown;
             Scene?.Events.Focus(ClipboardInput);
             ClipboardInput.SelectAll();
         }
         if (Scene?.Get<IClipboard>() is { } clipboard)
         {
             clipboard.SetText(text);
-            if (!OnScreenClipboard) Tell("The deck list is on the clipboard.");
+            if (!OnScreenClipboard) Tell(told);
         }
     }
 

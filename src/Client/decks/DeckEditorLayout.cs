@@ -254,8 +254,6 @@ public static class DeckEditorLayout
     private static (Node Shade, Image Panel) Overlay(Node screen, string name, float width, float height, string title) =>
         Theme.Overlay(screen, name, width, height, title);
 
-    private static Toggle ThemedToggle(Node parent, string name, string label) => parent.Add(Theme.Toggle(name, label));
-
     /// <summary>The filter panel's controls.</summary>
     private sealed record FilterControls(Node Shade, InputField Universal, InputField Name, InputField Text, InputField Keywords,
         InputField Subtype, Dropdown Status, Dropdown Set, Toggle Verdan, Toggle Ferrox, Toggle Pyrand, Toggle Mortis,
@@ -277,30 +275,34 @@ public static class DeckEditorLayout
         var keywords = Field("FilterKeywords", "Keywords", -196);
         var subtype = Field("FilterSubtype", "Subtype", -240);
 
-        panel.Add(Theme.Label("CardStatusLabel", "Status", Theme.SmallSize + 1, Theme.TextDim))
-            .Place(new(0, 1), new(0, 1), new(500, -64), new(180, 24));
-        var status = panel.Add(Styled(new Dropdown("CardStatus"))).Place(new(0, 1), new(0, 1), new(500, -90), new(190, 36));
-        status.AddOptions(Statuses);
-        status.SetValueWithoutNotify(0);
-        status.RefreshShownValue();
-        panel.Add(Theme.Label("FilterSetLabel", "Set", Theme.SmallSize + 1, Theme.TextDim))
-            .Place(new(0, 1), new(0, 1), new(500, -140), new(180, 24));
-        var set = panel.Add(Styled(new Dropdown("FilterSet"))).Place(new(0, 1), new(0, 1), new(500, -166), new(190, 36));
-        set.AddOptions(Sets);
-        set.SetValueWithoutNotify(0);
-        set.RefreshShownValue();
+        // A drop-down under its label, in the right column, on its first option.
+        Dropdown Choice(string name, string labelName, string label, string[] options, float y)
+        {
+            panel.Add(Theme.Label(labelName, label, Theme.SmallSize + 1, Theme.TextDim))
+                .Place(new(0, 1), new(0, 1), new(500, y), new(180, 24));
+            var choice = panel.Add(Styled(new Dropdown(name))).Place(new(0, 1), new(0, 1), new(500, y - 26), new(190, 36));
+            choice.AddOptions(options);
+            choice.SetValueWithoutNotify(0);
+            choice.RefreshShownValue();
+            return choice;
+        }
+        var status = Choice("CardStatus", "CardStatusLabel", "Status", Statuses, -64);
+        var set = Choice("FilterSet", "FilterSetLabel", "Set", Sets, -140);
 
-        panel.Add(Theme.Label("FactionLabel", "Factions (none ticked: all)", Theme.SmallSize + 1, Theme.TextDim))
-            .Place(new(0, 1), new(0, 1), new(30, -290), new(400, 24));
-        var verdan = ThemedToggle(panel, "VerdanToggle", "Verdan").Place(new(0, 1), new(0, 1), new(30, -322), new(150, 28));
-        var ferrox = ThemedToggle(panel, "FerroxToggle", "Ferrox").Place(new(0, 1), new(0, 1), new(190, -322), new(150, 28));
-        var pyrand = ThemedToggle(panel, "PyrandToggle", "Pyrand").Place(new(0, 1), new(0, 1), new(350, -322), new(150, 28));
-        var mortis = ThemedToggle(panel, "MortisToggle", "Mortis").Place(new(0, 1), new(0, 1), new(510, -322), new(150, 28));
-        panel.Add(Theme.Label("KindLabel", "Only", Theme.SmallSize + 1, Theme.TextDim))
-            .Place(new(0, 1), new(0, 1), new(30, -366), new(400, 24));
-        var creatures = ThemedToggle(panel, "ShipsToggle", "Creatures").Place(new(0, 1), new(0, 1), new(30, -398), new(150, 28));
-        var spells = ThemedToggle(panel, "EffectsToggle", "Spells").Place(new(0, 1), new(0, 1), new(190, -398), new(150, 28));
-        var owned = ThemedToggle(panel, "OwnedToggle", "Cards I own").Place(new(0, 1), new(0, 1), new(350, -398), new(180, 28));
+        // A line of toggles under its heading.
+        void Heading(string name, string text, float y) =>
+            panel.Add(Theme.Label(name, text, Theme.SmallSize + 1, Theme.TextDim)).Place(new(0, 1), new(0, 1), new(30, y), new(400, 24));
+        Toggle Tick(string name, string label, float x, float y, float width = 150) =>
+            panel.Add(Theme.Toggle(name, label)).Place(new(0, 1), new(0, 1), new(x, y), new(width, 28));
+        Heading("FactionLabel", "Factions (none ticked: all)", -290);
+        var verdan = Tick("VerdanToggle", "Verdan", 30, -322);
+        var ferrox = Tick("FerroxToggle", "Ferrox", 190, -322);
+        var pyrand = Tick("PyrandToggle", "Pyrand", 350, -322);
+        var mortis = Tick("MortisToggle", "Mortis", 510, -322);
+        Heading("KindLabel", "Only", -366);
+        var creatures = Tick("ShipsToggle", "Creatures", 30, -398);
+        var spells = Tick("EffectsToggle", "Spells", 190, -398);
+        var owned = Tick("OwnedToggle", "Cards I own", 350, -398, 180);
 
         var apply = panel.Add(Theme.ButtonNode("ApplyFiltersButton", "Apply"))
             .Place(new(0.5f, 0), new(0.5f, 0), new(0, 20), new(200, 48));
