@@ -72,10 +72,8 @@ public static class HistoryLayout
         var panel = screen.Add(Theme.PanelNode("OpenReplayPanel")).Centered(0, 0, 720, 460);
         panel.Add(Theme.Label("OpenReplayTitle", "Open a replay", Theme.HeadingSize, Theme.Gold, HAlign.Left, true))
             .Place(new(0, 1), new(0, 1), new(20, -14), new(400, 36));
-        var folder = panel.Add(Theme.Label("OpenReplayFolder", "", Theme.SmallSize, Theme.TextDim))
+        var folder = panel.Add(Theme.Line("OpenReplayFolder", "", Theme.SmallSize, Theme.TextDim, rich: true))
             .Place(new(0, 1), new(0, 1), new(20, -50), new(680, 24));
-        folder.Wrap = false;
-        folder.AutoSizeMin = 10;
         var list = panel.Add(new ScrollView("OpenReplayFiles") { Color = Theme.PanelInset }).Stretch(20, 88, 20, 80);
         if (list.Content.Layout is VerticalLayout column) column.Spacing = 4;
         list.AddVerticalScrollbar(8);
@@ -100,11 +98,8 @@ public static class HistoryLayout
             .Place(new(0, 1), new(0, 1), new(112, -6), new(620, 28));
         opponent.RichText = false;
         opponent.Wrap = false;
-        var detail = row.Add(Theme.Label("HistoryDetail", "", Theme.SmallSize, Theme.TextDim))
+        var detail = row.Add(Theme.Line("HistoryDetail", "", Theme.SmallSize, Theme.TextDim))
             .Place(new(0, 0), new(0, 0), new(112, 6), new(700, 24));
-        detail.RichText = false;
-        detail.Wrap = false;
-        detail.AutoSizeMin = 10;
         var when = row.Add(Theme.Label("HistoryWhen", "", Theme.SmallSize, Theme.TextDim, HAlign.Right))
             .Place(new(1, 0.5f), new(1, 0.5f), new(-150, 0), new(200, 30));
         var watch = row.Add(Theme.ButtonNode("HistoryWatch", "Watch", Theme.Accent, null, Theme.SmallSize + 1))

@@ -41,9 +41,7 @@ public static class DeckStatsLayout
         const float right = 14 + (DeckStatistics.CurveTop + 1) * BarStep + 18;
         TextField Line(string name, float y, bool bold = false)
         {
-            var t = panel.Add(Theme.Label(name, "", Theme.SmallSize, bold ? Theme.Gold : Theme.Text, HAlign.Left, bold));
-            t.Wrap = false;
-            t.AutoSizeMin = 9;
+            var t = panel.Add(Theme.Line(name, "", Theme.SmallSize, bold ? Theme.Gold : Theme.Text, HAlign.Left, bold, 9, rich: true));
             t.AnchorMin = new(0, 1);
             t.AnchorMax = new(1, 1);
             t.Pivot = new(0, 1);

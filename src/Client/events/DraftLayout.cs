@@ -208,9 +208,7 @@ public static class DraftLayout
         var root = parent.Add(new Image("draftcard") { Color = Theme.PanelEdge }).Centered(0, 0, 120, 168);
         root.Add(new Image("draftcardbody") { Color = Theme.PanelInset, RaycastTarget = false }).Stretch(3, 3, 3, 3);
         var art = root.Add(new Image("cardart") { Color = Theme.Panel, RaycastTarget = false }).Stretch(8, 70, 8, 26);
-        var name = root.Add(Theme.Label("cardname", "", 12, Theme.Text, HAlign.Center, true)).Stretch(8, 146, 26, 4);
-        name.Wrap = false;
-        name.AutoSizeMin = 7;
+        var name = root.Add(Theme.Line("cardname", "", 12, Theme.Text, HAlign.Center, true, 7, rich: true)).Stretch(8, 146, 26, 4);
         var cost = root.Add(Theme.Label("cost", "", 13, Theme.Gold, HAlign.Center, true))
             .Place(new(1, 1), new(1, 1), new(-4, -4), new(20, 18));
         var text = root.Add(Theme.Label("text", "", 9, Theme.Text, HAlign.Center)).Stretch(8, 26, 8, 100);

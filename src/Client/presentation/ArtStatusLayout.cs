@@ -27,17 +27,13 @@ public static class ArtStatusLayout
         });
         panel.Place(new(0, 0), new(0, 0), new(12, Bottom), new(Width, Height));
 
-        var status = panel.Add(Theme.Label("Artloadedstatus", "", Theme.SmallSize - 2, Theme.Text));
+        var status = panel.Add(Theme.Line("Artloadedstatus", "", Theme.SmallSize - 2, Theme.Text, minSize: 9, rich: true));
         status.RaycastTarget = false;
-        status.Wrap = false;
-        status.AutoSizeMin = 9;
         status.RichText = false;
         status.Place(new(0, 1), new(0, 1), new(8, -3), new(Width - 16, 20));
 
-        var eta = panel.Add(Theme.Label("ETAtext", "", Theme.SmallSize - 3, Theme.TextDim));
+        var eta = panel.Add(Theme.Line("ETAtext", "", Theme.SmallSize - 3, Theme.TextDim, minSize: 9, rich: true));
         eta.RaycastTarget = false;
-        eta.Wrap = false;
-        eta.AutoSizeMin = 9;
         eta.RichText = false;
         eta.Place(new(0, 0), new(0, 0), new(8, 3), new(Width - 16, 18));
 

@@ -210,9 +210,7 @@ public static class Theme
     /// <summary>A panel's heading: a gold title in its upper-left corner and a faint brass rule under it. Returns the title.</summary>
     public static TextField Heading(Node panel, string name, string text, float size = HeadingSize - 2, float height = 52)
     {
-        var title = panel.Add(Label(name, text, size, Gold, HAlign.Left, true));
-        title.Wrap = false;
-        title.AutoSizeMin = 12;
+        var title = panel.Add(Line(name, text, size, Gold, HAlign.Left, true, 12, rich: true));
         title.AnchorMin = new(0, 1);
         title.AnchorMax = new(1, 1);
         title.Pivot = new(0.5f, 1);
@@ -237,10 +235,8 @@ public static class Theme
         var shade = parent.Add(new Image(name) { Color = Shade, RaycastTarget = true }).Stretch();
         var panel = shade.Add(PanelNode(name + "Panel")).Centered(0, 0, width, height);
         panel.AddBehaviour(new ShrinkToFit());
-        var heading = panel.Add(Label(name + "Title", title, HeadingSize, Gold, HAlign.Center, true))
+        var heading = panel.Add(Line(name + "Title", title, HeadingSize, Gold, HAlign.Center, true, 14, rich: true))
             .Place(new(0.5f, 1), new(0.5f, 1), new(0, -12), new(width - 40, 36));
-        heading.Wrap = false;
-        heading.AutoSizeMin = 14;
         shade.SetActive(false);
         return (shade, panel);
     }
@@ -343,12 +339,16 @@ public static class Theme
         return back.Add(Line("number", "", fontSize, Gold, HAlign.Center, true, 8)).Stretch();
     }
 
-    /// <summary>A label of one line that shrinks its font to fit rather than overflow, showing the text as written (no tags).</summary>
-    public static TextField Line(string name, string text, float size, Color color, HAlign align = HAlign.Left, bool bold = false, float minSize = 10)
+    /// <summary>
+    /// A label of one line that shrinks its font to fit rather than overflow, down to <paramref name="minSize"/>;
+    /// it shows the text as written (no tags) unless <paramref name="rich"/>.
+    /// </summary>
+    public static TextField Line(string name, string text, float size, Color color, HAlign align = HAlign.Left, bool bold = false, float minSize = 10,
+        bool rich = false)
     {
         var label = Label(name, text, size, color, align, bold);
         label.Wrap = false;
-        label.RichText = false;
+        label.RichText = rich;
         label.AutoSizeMin = minSize;
         return label;
     }

@@ -20,10 +20,8 @@ public static class TutorialLayout
 
         var panel = root.Add(Theme.PanelNode("TutorialPanel")).Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, PanelMargin), PanelSize);
         panel.RaycastTarget = true;
-        var title = panel.Add(Theme.Label("TutorialTitle", "", Theme.BodySize + 2, Theme.Gold, HAlign.Left, true))
+        var title = panel.Add(Theme.Line("TutorialTitle", "", Theme.BodySize + 2, Theme.Gold, HAlign.Left, true, 12, rich: true))
             .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(18, -10), new Vector2(440, 30));
-        title.Wrap = false;
-        title.AutoSizeMin = 12;
         var counter = panel.Add(Theme.Label("TutorialCounter", "", Theme.SmallSize - 2, Theme.TextDim, HAlign.Right))
             .Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-104, -12), new Vector2(70, 24));
         var close = panel.Add(Theme.ButtonNode("TutorialClose", "Leave", Theme.ButtonDanger, Theme.Text, Theme.SmallSize - 2))

@@ -104,17 +104,13 @@ public static class PacksLayout
         var picture = button.Add(new Image("PackPicture") { Color = Theme.Accent, PreserveAspect = true, RaycastTarget = false })
             .Place(new(0.5f, 1), new(0.5f, 1), new(0, -10), new(160, 224));
         Theme.SetPicture(picture, images, "Sprites/pack2", Theme.Accent);
-        var title = button.Add(Theme.Label("PackTitle", "", Theme.BodySize, Theme.Text, HAlign.Center, true))
+        var title = button.Add(Theme.Line("PackTitle", "", Theme.BodySize, Theme.Text, HAlign.Center, true, 12, rich: true))
             .Place(new(0.5f, 0), new(0.5f, 0), new(0, 30), new(180, 30));
-        title.Wrap = false;
-        title.AutoSizeMin = 12;
         var hint = button.Add(Theme.Line("PackOpenHint", "Click to open", Theme.SmallSize - 2, Theme.TextDim, HAlign.Center))
             .Place(new(0.5f, 0), new(0.5f, 0), new(0, 8), new(180, 22));
         var badge = button.Add(new Image("PackCountBadge") { Color = Theme.Accent, RaycastTarget = false })
             .Place(new(1, 1), new(0.5f, 0.5f), new(-14, -14), new(44, 44));
-        var number = badge.Add(Theme.Label("PackCount", "", Theme.BodySize, Theme.TextOnAccent, HAlign.Center, true)).Stretch();
-        number.Wrap = false;
-        number.AutoSizeMin = 10;
+        var number = badge.Add(Theme.Line("PackCount", "", Theme.BodySize, Theme.TextOnAccent, HAlign.Center, true, rich: true)).Stretch();
         var view = button.AddBehaviour(new PackButton { Progress = progress, CountText = number, Title = title, Picture = picture, Hint = hint });
         button.Clicked += view.Click;
         return view;
@@ -169,14 +165,10 @@ public static class PacksLayout
         root.RaycastTarget = false;
         var image = root.Add(new Image("ObjectImage") { Color = Theme.Accent, PreserveAspect = true, RaycastTarget = false })
             .Place(new(0.5f, 1), new(0.5f, 1), new(0, -12), new(96, 96));
-        var text = root.Add(Theme.Label("ObjectText", "", Theme.HeadingSize, Theme.Gold, HAlign.Center, true))
+        var text = root.Add(Theme.Line("ObjectText", "", Theme.HeadingSize, Theme.Gold, HAlign.Center, true, 12, rich: true))
             .Place(new(0.5f, 0), new(0.5f, 0), new(0, 28), new(110, 32));
-        text.Wrap = false;
-        text.AutoSizeMin = 12;
-        var caption = root.Add(Theme.Label("ObjectCaption", "", Theme.SmallSize - 2, Theme.TextDim, HAlign.Center))
+        var caption = root.Add(Theme.Line("ObjectCaption", "", Theme.SmallSize - 2, Theme.TextDim, HAlign.Center, minSize: 9, rich: true))
             .Place(new(0.5f, 0), new(0.5f, 0), new(0, 8), new(110, 22));
-        caption.Wrap = false;
-        caption.AutoSizeMin = 9;
         return root.AddBehaviour(new PackItem { Image = image, Text = text, Caption = caption });
     }
 }

@@ -132,9 +132,8 @@ public static class RewardsLayout
         root.LayoutElement = new LayoutElement { PreferredHeight = RowHeight, MinHeight = RowHeight };
         root.Add(new Image("RewardRowEdge") { Color = Theme.PanelEdge with { A = 0.6f }, RaycastTarget = false })
             .Place(new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(3, RowHeight));
-        var title = root.Add(Theme.Label("RewardTitle", "", Theme.SmallSize + 1, Theme.Text, HAlign.Left, true)).Stretch(12, RowHeight - 32, 8, 4);
-        title.Wrap = false;
-        title.AutoSizeMin = 11;
+        var title = root.Add(Theme.Line("RewardTitle", "", Theme.SmallSize + 1, Theme.Text, HAlign.Left, true, 11, rich: true))
+            .Stretch(12, RowHeight - 32, 8, 4);
         var desc = root.Add(Theme.Label("RewardDesc", "", Theme.SmallSize - 3, Theme.TextDim)).Stretch(12, 32, 8, 30);
         desc.VerticalAlignment = VAlign.Top;
         desc.AutoSizeMin = 9;
