@@ -16,7 +16,7 @@ public sealed class MatchRecords(PlatformContext context, ILogger<MatchRecords> 
     {
         var games = new JsonArray();
         foreach (var (id, p1, n1, n2, d1, d2, key) in connection.Query(
-            "SELECT id, player1, name1, name2, deck1, deck2, queue_key FROM platform_matches WHERE status = 'running' AND (player1 = $p OR player2 = $p) ORDER BY id;",
+            "SELECT id, player1, name1, name2, deck1, deck2, queue_key FROM platform_matches WHERE status = 'running' AND engine_started = 1 AND (player1 = $p OR player2 = $p) ORDER BY id;",
             reader => (reader.GetInt64(0), reader.GetInt64(1), reader.GetString(2), reader.GetString(3), reader.GetString(4), reader.GetString(5), reader.GetString(6)),
             ("$p", playerId)))
         {

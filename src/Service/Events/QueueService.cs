@@ -284,8 +284,18 @@ public sealed partial class QueueService(PlatformContext context, IServiceProvid
             try
             {
                 starter.StartMatch(match.MatchId, match.Seat1, match.Seat2, match.Timed, match.Tutorial);
-                context.Write(connection => connection.Execute(
-                    "UPDATE platform_matches SET engine_started = 1 WHERE id = $i;", ("$i", match.MatchId)));
+                // Only now may its players see it: a table opened on a match the engine does not hold
+                // yet would be told there is no such match.
+                context.Write(connection =>
+                {
+                    connection.Execute("UPDATE platform_matches SET engine_started = 1 WHERE id = $i;", ("$i", match.MatchId));
+                    foreach (var seat in new[] { match.Seat1, match.Seat2 }.Where(seat => !seat.IsBot))
+                    {
+                        LobbyMessages.Post(connection, seat.PlayerId, "GAME STARTED", context.Now);
+                    }
+
+                    return 0;
+                });
             }
             catch (Exception exception)
             {
@@ -391,7 +401,6 @@ public sealed partial class QueueService(PlatformContext context, IServiceProvid
 
             connection.Execute("DELETE FROM queue_entries WHERE id = $i;", ("$i", entry.Id));
             EventService.SetStatus(connection, entry.MembershipId, EventService.Playing);
-            LobbyMessages.Post(connection, entry.PlayerId, "GAME STARTED", now);
         }
 
         return new PairedMatch(matchId, seat1, seat2, first.Timed, first.QueueKey == TutorialQueue);

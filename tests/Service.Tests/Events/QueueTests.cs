@@ -250,6 +250,34 @@ public class QueueTests
         Assert.Equal(2, (long)(await service.Post(bob, "levels"))["level"]!);
     }
 
+    [Theory]
+    [InlineData("Challenge-room1")]
+    [InlineData("tutorial")]
+    public async Task A_match_is_listed_and_announced_only_once_the_engine_holds_it(string queue)
+    {
+        // A table opened on a match the engine does not hold yet is told there is no such match.
+        var starter = new WatchingStarter();
+        await using var service = await TestService.StartAsync(options =>
+            options.ConfigureServices = services => Microsoft.Extensions.DependencyInjection.ServiceCollectionServiceExtensions
+                .AddSingleton<Lanes.Service.Contracts.IMatchStarter>(services, starter));
+        var players = queue == "tutorial" ? [await service.NewPlayer("Ann")] : new[] { await service.NewPlayer("Ann"), await service.NewPlayer("Bob") };
+        async Task<(int Listed, int Announced)> Seen() =>
+            (Listed: (await Task.WhenAll(players.Select(p => service.Post(p, "mygames")))).Sum(r => r["games"]!.AsArray().Count),
+             Announced: (await Task.WhenAll(players.Select(p => service.Messages(p)))).Sum(m => m.Count(t => t == "GAME STARTED")));
+        starter.Look = () => Seen().GetAwaiter().GetResult();
+
+        foreach (var player in players)
+        {
+            var join = queue == "tutorial"
+                ? await service.Post(player, "joinqueue", ("queuetype", queue))
+                : await Queue(service, player, queue);
+            Assert.Equal("Success", (string?)join["status"]);
+        }
+
+        Assert.Equal((0, 0), Assert.Single(starter.Seen));
+        Assert.Equal((players.Length, players.Length), await Seen());
+    }
+
     [Fact]
     public async Task A_match_the_engine_cannot_start_is_not_left_listed()
     {
@@ -263,6 +291,7 @@ public class QueueTests
         await Queue(service, bob, "Challenge-room1");
 
         Assert.Empty((await service.Post(ann, "mygames"))["games"]!.AsArray());
+        Assert.DoesNotContain("GAME STARTED", await service.Messages(ann));
     }
 
     [Fact]
@@ -305,6 +334,17 @@ public class QueueTests
         // Once it has ended the player may practise again.
         Assert.Equal("Success", (string?)(await service.Post(ann, "joinqueue", ("queuetype", "tutorial")))["status"]);
         Assert.Equal(2, service.Starter.Tutorials.Count);
+    }
+
+    /// <summary>Looks at what the players see while the engine starts each match.</summary>
+    private sealed class WatchingStarter : Lanes.Service.Contracts.IMatchStarter
+    {
+        public Func<(int Listed, int Announced)> Look { get; set; } = () => (0, 0);
+
+        public List<(int Listed, int Announced)> Seen { get; } = [];
+
+        public void StartMatch(long matchId, Lanes.Service.Contracts.MatchSeat seat1, Lanes.Service.Contracts.MatchSeat seat2, bool timed, bool tutorial) =>
+            Seen.Add(Look());
     }
 
     private sealed class FailingStarter : Lanes.Service.Contracts.IMatchStarter
