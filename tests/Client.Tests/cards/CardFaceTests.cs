@@ -9,20 +9,9 @@ public class CardFaceTests
 {
     private static Card Creature(string? text = "Deal 2 to <this>.", params string[] keywords)
     {
-        var c = new Card
-        {
-            Name = "Ashclaw",
-            Faction = "Pyrand",
-            CardType = "Creature",
-            Subtype = "Beast",
-            Text = text,
-            Level = 1,
-            Attack = 3,
-            Health = 4,
-            CardArt = "AshClaw1",
-            Rarity = "Rare",
-            CardId = 12,
-        };
+        var c = SampleCards.Ashclaw(text);
+        c.CardArt = "AshClaw1";
+        c.Rarity = "Rare";
         c.Keywords.AddRange(keywords);
         return c;
     }

@@ -1,6 +1,7 @@
 using Lanes.Client.Cards;
 using Lanes.Client.Match;
 using Lanes.Client.Platform;
+using Lanes.Client.Tests.Cards;
 using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Match;
@@ -114,18 +115,7 @@ public class BoardAndLogTests
     private static Table WithCatalogue()
     {
         var t = new Table(Table.GameStat());
-        t.AddCard(new Card
-        {
-            CardId = 12,
-            Name = "Ashclaw",
-            Faction = "Pyrand",
-            CardType = "Creature",
-            Subtype = "Beast",
-            Text = "Bites <this>.",
-            Level = 1,
-            Attack = 3,
-            Health = 4,
-        });
+        t.AddCard(SampleCards.Ashclaw("Bites <this>."));
         return t;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanes.Client.Cards;
 using Lanes.Client.Match;
+using Lanes.Client.Tests.Cards;
 
 namespace Lanes.Client.Tests.Match;
 
@@ -51,18 +52,7 @@ public class CardViewFaceTests
     public void A_catalogue_card_in_the_hand_view_replaces_the_placeholder_in_its_rules_and_its_tooltip()
     {
         var t = WithObjects("{}");
-        var c = new Card
-        {
-            CardId = 12,
-            Name = "Ashclaw",
-            Faction = "Pyrand",
-            CardType = "Creature",
-            Subtype = "Beast",
-            Text = "Deal 2 to <this>.",
-            Level = 1,
-            Attack = 3,
-            Health = 4,
-        };
+        var c = SampleCards.Ashclaw();
         t.AddCard(c);
         var view = t.T.CardInHandPrefab(t.T.DeckCards);
         view.Table = t.T;

@@ -79,10 +79,7 @@ public class ClockAndSwitchingTests
     public void The_next_match_button_goes_to_the_next_waiting_match_and_wraps(bool twelve, int expected, bool wraps)
     {
         var t = Running(9, (4, true), (9, true), (12, twelve));
-        var other = GameControllerLayout.Build(t.H.Root, t.Client.MatchHost);
-        other.Tutorial = true;
-        other.GameId = expected;
-        t.Client.Lobby.GamesRunning[expected] = other;
+        t.OtherMatch(expected);
         t.Settle(1);
 
         t.T.NextMatch!.GoToNextGame();
@@ -95,12 +92,8 @@ public class ClockAndSwitchingTests
     public void The_table_has_a_button_to_each_other_running_match_that_leads_there()
     {
         var t = Running(9, (4, false), (9, true));
-        var other = GameControllerLayout.Build(t.H.Root, t.Client.MatchHost);
-        other.Tutorial = true;
-        other.GameId = 4;
-        other.Node.SetActive(false);
+        t.OtherMatch(4).Node.SetActive(false);
         t.Client.Lobby.GamesRunning[9] = t.T;
-        t.Client.Lobby.GamesRunning[4] = other;
         t.Client.SwitchFocus("9");
         t.Settle(2);
 
@@ -114,12 +107,8 @@ public class ClockAndSwitchingTests
     public void A_press_on_the_next_match_button_held_over_a_few_frames_switches_to_the_waiting_match()
     {
         var t = Running(9, (4, true), (9, false));
-        var other = GameControllerLayout.Build(t.H.Root, t.Client.MatchHost);
-        other.Tutorial = true;
-        other.GameId = 4;
-        other.Node.SetActive(false);
+        t.OtherMatch(4).Node.SetActive(false);
         t.Client.Lobby.GamesRunning[9] = t.T;
-        t.Client.Lobby.GamesRunning[4] = other;
         t.Client.SwitchFocus("9");
         t.Settle(2);
         var button = t.T.NextMatch!.NextGameButton;

@@ -106,6 +106,19 @@ public sealed class Table
         Settle();
     }
 
+    /// <summary>
+    /// A second table, running match <paramref name="gameId"/> beside this one; a practice table, so that it
+    /// asks the service nothing of its own.
+    /// </summary>
+    public GameController OtherMatch(int gameId)
+    {
+        var other = GameControllerLayout.Build(H.Root, Client.MatchHost);
+        other.Tutorial = true;
+        other.GameId = gameId;
+        Client.Lobby.GamesRunning[gameId] = other;
+        return other;
+    }
+
     public void AddCard(Card c) => Client.Catalogue.AllCards[Card.Key(c.CardId)] = c;
 
     public IReadOnlyList<CardInHand> Hand => T.HandViews().ToList();

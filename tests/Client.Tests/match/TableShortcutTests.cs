@@ -16,10 +16,7 @@ public sealed class TableShortcutTests
         t.Http.On("turn", Table.Messages())
             .On("move", Table.Messages())
             .On("getdeck", "{\"status\":\"ok\",\"deck\":[12],\"discard\":[]}");
-        var other = GameControllerLayout.Build(t.H.Root, t.Client.MatchHost);
-        other.Tutorial = true;
-        other.GameId = 12;
-        t.Client.Lobby.GamesRunning[12] = other;
+        var other = t.OtherMatch(12);
         t.Client.Lobby.GamesTurn[12] = true;
         t.Client.Hide(other.Node);
         t.Settle();
