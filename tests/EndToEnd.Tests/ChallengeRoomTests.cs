@@ -35,8 +35,7 @@ public sealed class ChallengeRoomTests() : AgainstService(new(randomSeed: 31, st
         return done();
     }
 
-    private static List<DeckOption> Rows(DeckSelector chooser) => chooser.DeckContainer.Children
-        .Where(c => !c.IsDestroyPending && !c.IsDestroyed).Select(c => c.GetBehaviour<DeckOption>()).OfType<DeckOption>().ToList();
+    private static List<DeckOption> Rows(DeckSelector chooser) => chooser.DeckContainer.Live<DeckOption>();
 
     // Through the lobby's own panels: the challenge event's free entry, its queue button, the room and the clock, a deck.
     private async Task EnterTheRoom(Headless h, ClientControl cc)
@@ -119,7 +118,7 @@ public sealed class ChallengeRoomTests() : AgainstService(new(randomSeed: 31, st
         Assert.Contains(tables[late].MatchLog.Entries(), e => e.LinkTextField.PlainText.Contains("ran out of time", StringComparison.Ordinal));
         Assert.True(await Until(() => players[late].H.Log.Contains("GAME Lost!") && players[1 - late].H.Log.Contains("GAME WON!"), 20),
             "the lobbies were not told: " + Recent);
-        Assert.All(players, p => Assert.Empty(ClientAgainstService.ErrorsOf(p.Cc)));
+        Assert.All(players, p => Assert.Empty(p.Cc.OpenErrors()));
     }
 }
 

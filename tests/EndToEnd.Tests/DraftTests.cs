@@ -14,8 +14,7 @@ namespace Lanes.EndToEnd.Tests;
 /// </summary>
 public sealed class DraftTests() : AgainstService(new(randomSeed: 11))
 {
-    private static List<FullCardView> Offer(DraftScreen d) => d.CardsToPickArea.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
-        .Select(c => c.GetBehaviour<FullCardView>()).OfType<FullCardView>().ToList();
+    private static List<FullCardView> Offer(DraftScreen d) => d.CardsToPickArea.Live<FullCardView>();
 
     [Fact]
     public async Task A_newcomer_drafts_every_pick_through_the_screen_and_the_pool_becomes_the_event_deck()

@@ -13,8 +13,6 @@ namespace Lanes.EndToEnd.Tests;
 /// </summary>
 public sealed class ProgressTests() : AgainstService(new(randomSeed: 11))
 {
-    private static List<Node> Live(Node field) => field.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed).ToList();
-
     private static readonly Color Dimmed = new(0, 0, 0, 0.7058824f);
 
     [Fact]
@@ -24,23 +22,23 @@ public sealed class ProgressTests() : AgainstService(new(randomSeed: 11))
 
         // The rewards screen: ten achievements in their periods, and the levels above the first.
         Assert.Equal(10, Client.Progress.Achievements.Count);
-        Assert.Equal(2, Live(Client.Progress.Rewards!.DailyField).Count);
-        Assert.Equal(5, Live(Client.Progress.Rewards!.OneTimeField).Count);
-        Assert.Equal(Enumerable.Range(2, 29), Live(Client.Progress.Rewards!.LevelField).Select(n => n.GetBehaviour<LevelReward>()!.Level));
+        Assert.Equal(2, Client.Progress.Rewards!.DailyField.LiveChildren().Count);
+        Assert.Equal(5, Client.Progress.Rewards!.OneTimeField.LiveChildren().Count);
+        Assert.Equal(Enumerable.Range(2, 29), Client.Progress.Rewards!.LevelField.Live<LevelReward>().Select(r => r.Level));
         var collector = Client.Progress.Achievements["10"].Display!;
         Assert.Equal("0/1", collector.ProgressField!.Text);
 
         // The packs screen shows the two starter packs; open one.
         H.Click(H.Node("PacksButton"));
         Assert.Equal("Packs", Client.Focus);
-        var button = Live(Client.Progress.Packs!.PackField).Single().GetBehaviour<PackButton>()!;
+        var button = Client.Progress.Packs!.PackField.Live<PackButton>().Single();
         Assert.Equal(("pack.basic", "2"), (button.Sku, button.CountText.Text));
         var before = Client.Progress.Inventory.Where(e => e.Key.StartsWith("card.", StringComparison.Ordinal)).Sum(e => e.Value.Count);
         H.Click(button.Node);
-        Assert.True(await E2e.Until(() => Live(Client.Progress.Packs!.OpenField).Count > 0), "no pack contents: " + E2e.Recent);
+        Assert.True(await E2e.Until(() => Client.Progress.Packs!.OpenField.LiveChildren().Count > 0), "no pack contents: " + E2e.Recent);
         Assert.Equal("1", button.CountText.Text);
         // Each card lies face down in its reveal slot until it turns over.
-        var cards = Live(Client.Progress.Packs!.OpenField).SelectMany(n => n.Descendants()).Select(n => n.GetBehaviour<CardInHand>()).OfType<CardInHand>().ToList();
+        var cards = Client.Progress.Packs!.OpenField.LiveChildren().SelectMany(n => n.Descendants()).Select(n => n.GetBehaviour<CardInHand>()).OfType<CardInHand>().ToList();
         var counted = cards.Sum(c => c.NumberOfCards.ActiveSelf ? int.Parse(c.NumberOfCardsText.Text, System.Globalization.CultureInfo.InvariantCulture) : 1);
         Assert.Equal(5, counted);
         Assert.All(cards, c => Assert.False(string.IsNullOrEmpty(c.CardName.Text)));
@@ -56,6 +54,6 @@ public sealed class ProgressTests() : AgainstService(new(randomSeed: 11))
         Assert.Equal("Done", Client.Progress.Achievements["8"].Display!.ProgressField!.Text);
         Assert.True(H.Log.Contains("Achievement! 10"));
         Assert.True(H.Log.Contains("Achievement! 8"));
-        Assert.Empty(Client.ErrorScreens.Where(e => !e.Node.IsDestroyed && !e.Node.IsDestroyPending).Select(e => e.Text));
+        Assert.Empty(Client.OpenErrors());
     }
 }

@@ -16,12 +16,11 @@ public sealed class QueueTests() : AgainstService(new(randomSeed: 5))
 {
     private EventPanel Panel(string id) => Client.Events.EventsDisplayed[id].GetBehaviour<EventPanel>()!;
 
-    private List<QueueLabel> QueueLabels => Client.Lobby.Screen!.GameLabelField.Children
-        .Where(c => !c.IsDestroyPending && !c.IsDestroyed)
+    // The queue labels stand among the matches' labels.
+    private List<QueueLabel> QueueLabels => Client.Lobby.Screen!.GameLabelField.LiveChildren()
         .Select(c => c.GetBehaviour<QueueLabel>()).OfType<QueueLabel>().ToList();
 
-    private List<DeckOption> Rows(DeckSelector chooser) => chooser.DeckContainer.Children
-        .Where(c => !c.IsDestroyPending && !c.IsDestroyed).Select(c => c.GetBehaviour<DeckOption>()!).ToList();
+    private static List<DeckOption> Rows(DeckSelector chooser) => chooser.DeckContainer.Live<DeckOption>();
 
     [Fact]
     public async Task A_newcomer_enters_the_ladder_queues_twice_with_starter_decks_and_the_bot_matches_arrive()

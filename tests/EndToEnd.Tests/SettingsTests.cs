@@ -56,7 +56,7 @@ public sealed class SettingsTests : AgainstService
         Assert.Equal(cc.Lobby.Avatars[6], cc.Lobby.Screen!.AvatarImage.Sprite?.Key);
         Assert.True(await ClientAgainstService.Until(h, () => http.Answered("avatar") == 1));
         h.Frame();
-        Assert.Empty(ClientAgainstService.ErrorsOf(cc));
+        Assert.Empty(cc.OpenErrors());
 
         var (h2, cc2) = NewClient();
         cc2.Session.Screen!.UsernameField.Text = "ione";
@@ -64,6 +64,6 @@ public sealed class SettingsTests : AgainstService
         h2.Click(h2.Node("LoginButton"));
         Assert.True(await ClientAgainstService.Until(h2, () => cc2.Session.SignInState == SignInState.LoggedIn && cc2.Focus == "Main"), "no second sign-in");
         Assert.Equal(cc2.Lobby.Avatars[6], cc2.Lobby.Screen!.AvatarImage.Sprite?.Key);
-        Assert.Empty(ClientAgainstService.ErrorsOf(cc2));
+        Assert.Empty(cc2.OpenErrors());
     }
 }

@@ -2,6 +2,7 @@ using Lanes.Client.Client;
 using Lanes.Client.Match;
 using Lanes.Client.Platform;
 using Lanes.Client.Platform.Service;
+using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Client;
 
@@ -198,6 +199,5 @@ public class RunningMatchTests
     }
 
     private static List<string> Buttons(OtherGameButtonRow row) =>
-        row.Node.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
-            .Select(c => c.GetBehaviour<OtherGameButton>()!.Label!.Text).ToList();
+        row.Node.Live<OtherGameButton>().Select(b => b.Label!.Text).ToList();
 }

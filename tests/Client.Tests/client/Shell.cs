@@ -81,12 +81,11 @@ internal sealed class Shell
     }
 
     /// <summary>The error screens' texts, oldest first.</summary>
-    public List<string> Errors => Client.ErrorScreens.Where(e => !e.Node.IsDestroyed && !e.Node.IsDestroyPending).Select(e => e.Text).ToList();
+    public List<string> Errors => Client.OpenErrors();
 
     /// <summary>The texts of the pop-up notices now up: title, then body.</summary>
     public List<(string Title, string Body)> Notices =>
-        Client.Progress.AchievementsField!.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
-            .Select(c => c.GetBehaviour<AchievementDisplay>()!).Select(n => (n.TitleField.Text, n.BodyField.Text)).ToList();
+        Client.Progress.AchievementsField!.Live<AchievementDisplay>().Select(n => (n.TitleField.Text, n.BodyField.Text)).ToList();
 
     /// <summary>A hidden table for match <paramref name="id"/>, listed as running.</summary>
     public GameController Running(int id)

@@ -120,7 +120,5 @@ public sealed class SavedDeckTests
         Assert.Equal("event: Faction Draft", eventRow.DeckNameField.Text);
     }
 
-    internal static List<DeckOption> Rows(Shell s) => s.Client.Events.DeckSelector!.DeckContainer.Children
-        .Where(c => !c.IsDestroyPending && !c.IsDestroyed)
-        .Select(c => c.GetBehaviour<DeckOption>()!).ToList();
+    internal static List<DeckOption> Rows(Shell s) => s.Client.Events.DeckSelector!.DeckContainer.Live<DeckOption>();
 }

@@ -30,8 +30,8 @@ public sealed class QueueTests
 
     private static EventPanel Panel(Shell s, string id) => s.Client.Events.EventsDisplayed[id].GetBehaviour<EventPanel>()!;
 
-    private static List<QueueLabel> Labels(Shell s) => s.Client.Lobby.Screen!.GameLabelField.Children
-        .Where(c => !c.IsDestroyPending && !c.IsDestroyed)
+    // The queue labels stand among the matches' labels.
+    private static List<QueueLabel> Labels(Shell s) => s.Client.Lobby.Screen!.GameLabelField.LiveChildren()
         .Select(c => c.GetBehaviour<QueueLabel>()).OfType<QueueLabel>().ToList();
 
     [Theory]

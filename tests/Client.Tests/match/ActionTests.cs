@@ -130,8 +130,7 @@ public class ActionTests
         Assert.Single(t.Http.To("cancel"));
         Assert.Equal("3", t.T.Targeting.ForcedPlay?["trigger"].Value);
         Assert.True(t.T.ExtraTargetsDisplay.ActiveSelf);
-        var shown = t.T.ExtraTargetsCards.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
-            .Select(c => c.GetBehaviour<CardInHand>()!.CardNumber);
+        var shown = t.T.ExtraTargetsCards.Live<CardInHand>().Select(c => c.CardNumber);
         Assert.Equal(new[] { 62, 63 }, shown);
         Assert.Equal("Can't Cancel", t.T.TurnButtonText.Text);
         Assert.False(t.T.TurnButton.Interactable);

@@ -31,11 +31,9 @@ public class PackTests
         return s;
     }
 
-    private static List<PackButton> Buttons(Shell s) => s.Client.Progress.Packs!.PackField.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
-        .Select(c => c.GetBehaviour<PackButton>()!).ToList();
+    private static List<PackButton> Buttons(Shell s) => s.Client.Progress.Packs!.PackField.Live<PackButton>();
 
-    private static List<PackReveal> Reveals(Shell s) => s.Client.Progress.Packs!.OpenField.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
-        .Select(c => c.GetBehaviour<PackReveal>()!).ToList();
+    private static List<PackReveal> Reveals(Shell s) => s.Client.Progress.Packs!.OpenField.Live<PackReveal>();
 
     /// <summary>The views of what an opened pack held, in its order: each one's own root in its place's face.</summary>
     private static List<Node> Opened(Shell s) => Reveals(s).Select(r => r.Face.Children.Single()).ToList();

@@ -41,7 +41,7 @@ public class RewardsTests
     }
 
     private static List<T> Views<T>(Node field) where T : Behaviour =>
-        field.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed).Select(c => c.GetBehaviour<T>()!).ToList();
+        field.Live<T>();
 
     [Theory]
     [InlineData(3, 10, new[] { 4, 5, 6, 7, 8, 9, 10 })]

@@ -59,7 +59,7 @@ public sealed class ClientAgainstService : IAsyncLifetime
     private static string RecentOf(Headless client) => string.Join(" | ", client.Log.Lines.TakeLast(25));
 
     /// <summary>The texts of the error screens still open on the client.</summary>
-    public List<string> Errors => ErrorsOf(Client);
+    public List<string> Errors => Client.OpenErrors();
 
     public async Task InitializeAsync()
     {
@@ -113,9 +113,6 @@ public sealed class ClientAgainstService : IAsyncLifetime
         }
         return done();
     }
-
-    public static List<string> ErrorsOf(ClientControl control) =>
-        control.ErrorScreens.Where(e => !e.Node.IsDestroyed && !e.Node.IsDestroyPending).Select(e => e.Text).ToList();
 
     /// <summary>Fills in the registration panel and submits it; success signs in and loads by itself.</summary>
     public void Register(string name, string password, string? email = null) => Register(H, Client, name, password, email);
