@@ -16,12 +16,6 @@ public sealed class MatchHistoryTests : IAsyncLifetime
 
     private static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private async Task<JsonObject> Game(TestPlayer player, string script, params (string Name, string Value)[] fields)
-    {
-        var (_, text) = await TestService.PostForm(service.Http, $"lxgame/{script}.cgi", [.. fields, ("session", player.Session)]);
-        return JsonNode.Parse(text)!.AsObject();
-    }
-
     /// <summary>The player queues untimed with their first deck; the bot or another player waiting there takes the other seat.</summary>
     private async Task<long> Queue(TestPlayer player, int waitSeconds = 10)
     {
@@ -41,7 +35,7 @@ public sealed class MatchHistoryTests : IAsyncLifetime
         var match = await Queue(player);
         Assert.NotEqual(0, match);
         service.Clock.Advance(seconds);
-        var conceded = await Game(player, "concede", ("game", Text(match)), ("startmessage", "0"));
+        var conceded = await service.Game(player, "concede", ("game", Text(match)), ("startmessage", "0"));
         Assert.Equal("ok", (string?)conceded["status"]);
         return match;
     }
@@ -89,7 +83,7 @@ public sealed class MatchHistoryTests : IAsyncLifetime
         var match = await Queue(vale, 1);
         Assert.NotEqual(0, match);
         service.Clock.Advance(40);
-        Assert.Equal("ok", (string?)(await Game(orin, "concede", ("game", Text(match)), ("startmessage", "0")))["status"]);
+        Assert.Equal("ok", (string?)(await service.Game(orin, "concede", ("game", Text(match)), ("startmessage", "0")))["status"]);
 
         foreach (var (player, result) in new[] { (orin, "lost"), (vale, "won") })
         {
@@ -101,7 +95,7 @@ public sealed class MatchHistoryTests : IAsyncLifetime
             Assert.Equal(player.Name, (string?)replay["players"]![Text(seat)]!["name"]);
 
             // Exactly the records the whole-state reply sends this player: hidden cards stay hidden.
-            var full = await Game(player, "getallgamestat", ("game", Text(match)));
+            var full = await service.Game(player, "getallgamestat", ("game", Text(match)));
             Assert.Equal(full["messages"]!.ToJsonString(), replay["messages"]!.ToJsonString());
             var opponentsHand = full["gamedata"]!["players"]![Text(3 - seat)]!["hand"];
             Assert.Null(opponentsHand);

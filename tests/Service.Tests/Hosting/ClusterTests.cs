@@ -18,28 +18,8 @@ public class ClusterTests
     /// <summary>A silo process on the database; its HTTP front's address.</summary>
     private static async Task<(Process Process, HttpClient Http)> StartSilo(string database)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Lanes.Service.dll");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in new[] { dll, "--port", "0", "--cluster", database, "--bot-wait", "1" })
-        {
-            info.ArgumentList.Add(argument);
-        }
-
-        var process = Process.Start(info)!;
-        _ = process.StandardError.ReadToEndAsync(CancellationToken.None);
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
-        while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
-        {
-            const string marker = "listening on ";
-            var at = line.IndexOf(marker, StringComparison.Ordinal);
-            if (at >= 0)
-            {
-                _ = process.StandardOutput.ReadToEndAsync(CancellationToken.None);
-                return (process, new HttpClient { BaseAddress = new Uri(line[(at + marker.Length)..].Trim()), Timeout = TimeSpan.FromSeconds(20) });
-            }
-        }
-
-        throw new InvalidOperationException("The silo did not start.");
+        var (process, address) = await ServiceProcess.StartAsync("--port", "0", "--cluster", database, "--bot-wait", "1");
+        return (process, new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(20) });
     }
 
     /// <summary>A request that may meet the cluster while it notices a dead silo: tried again until it answers.</summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Lanes.Service.Tests.Support;
 
@@ -35,13 +34,12 @@ public class RestartTests
     [Fact]
     public async Task A_killed_service_process_loses_nothing_it_answered()
     {
-        var serviceDll = Path.Combine(AppContext.BaseDirectory, "Lanes.Service.dll");
-        Assert.True(File.Exists(Path.ChangeExtension(serviceDll, ".runtimeconfig.json")), "the service's runtime config is copied with the tests");
+        Assert.True(File.Exists(Path.ChangeExtension(ServiceProcess.Program, ".runtimeconfig.json")), "the service's runtime config is copied with the tests");
         var directory = TestService.NewDirectory();
         Directory.CreateDirectory(directory);
         var db = Path.Combine(directory, "service.db");
 
-        var (process, address) = await StartProcess(serviceDll, db);
+        var (process, address) = await ServiceProcess.StartAsync("--port", "0", "--db", db);
         using var http = new HttpClient { BaseAddress = address };
         Assert.Contains("Success", await TestService.PostText(http, "register", ("username", "Survivor"), ("password", "pw"), ("password2", "pw"), ("email", "")));
         var session = (string)System.Text.Json.Nodes.JsonNode.Parse(await TestService.PostText(http, "login", ("username", "Survivor"), ("password", "pw"), ("version", "1")))!["session"]!;
@@ -56,29 +54,6 @@ public class RestartTests
         Assert.Equal(2, (await restarted.Post(player, "getdecks"))["decks"]!.AsArray().Count);
     }
 
-    private static async Task<(Process, Uri)> StartProcess(string serviceDll, string db)
-    {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in new[] { serviceDll, "--port", "0", "--db", db })
-        {
-            info.ArgumentList.Add(argument);
-        }
-
-        var process = Process.Start(info)!;
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
-        {
-            const string marker = "listening on ";
-            var at = line.IndexOf(marker, StringComparison.Ordinal);
-            if (at >= 0)
-            {
-                _ = process.StandardOutput.ReadToEndAsync(CancellationToken.None);
-                return (process, new Uri(line[(at + marker.Length)..].Trim()));
-            }
-        }
-
-        throw new InvalidOperationException("The service did not start: " + await process.StandardError.ReadToEndAsync(CancellationToken.None));
-    }
 }
 
 public class RecoveryTests

@@ -10,13 +10,6 @@ public class GameScriptsTests
 {
     private static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private static async Task<JsonObject> Game(TestService service, TestPlayer? player, string script, params (string Name, string Value)[] fields)
-    {
-        var (status, text) = await TestService.PostForm(service.Http, $"lxgame/{script}.cgi", player is null ? fields : [.. fields, ("session", player.Session)]);
-        Assert.Equal(System.Net.HttpStatusCode.OK, status);
-        return JsonNode.Parse(text)!.AsObject();
-    }
-
     /// <summary>A player queues untimed, waits for the bot and gets the match number.</summary>
     private static async Task<(TestService Service, TestPlayer Player, long Match)> QueuedAgainstBot(string name)
     {
@@ -39,7 +32,7 @@ public class GameScriptsTests
         var game = Text(match);
         var host = service.Get<MatchHost>();
 
-        var full = await Game(service, player, "getallgamestat", ("game", game));
+        var full = await service.Game(player, "getallgamestat", ("game", game));
         var gamedata = full["gamedata"]!.AsObject();
         Assert.Equal("ok", (string?)gamedata["status"]);
         Assert.Equal(0, (long)gamedata["timed"]!);
@@ -60,7 +53,7 @@ public class GameScriptsTests
             service.Clock.Advance(1);
             host.Tick(service.Clock.Now);
             var last = replay.LastId;
-            var poll = await Game(service, player, "allmessages", ("game", game), ("startmessage", Text(last)));
+            var poll = await service.Game(player, "allmessages", ("game", game), ("startmessage", Text(last)));
             Assert.Equal("ok", (string?)poll["status"]);
             Take(poll, last);
             if (replay.Ended != 0 || replay.Turn != weare)
@@ -72,24 +65,24 @@ public class GameScriptsTests
             if (replay.Forced.Length > 0)
             {
                 var forced = JsonNode.Parse(replay.Forced)!;
-                reply = await Game(service, player, "forced", ("game", game), ("trigger", forced["trigger"]!.ToJsonString()),
+                reply = await service.Game(player, "forced", ("game", game), ("trigger", forced["trigger"]!.ToJsonString()),
                     ("target", Target([forced["targets"]![0]!], weare)), ("startmessage", Text(last)));
             }
             else if (replay.Moves.Length > 0)
             {
-                reply = await Game(service, player, "move", ("game", game), ("newposition", replay.Moves.Split(',')[^1]), ("startmessage", Text(last)));
+                reply = await service.Game(player, "move", ("game", game), ("newposition", replay.Moves.Split(',')[^1]), ("startmessage", Text(last)));
             }
             else if (replay.Playable.Split(';').FirstOrDefault(p => p.Length > 0 && !p.StartsWith("0:", StringComparison.Ordinal)) is { } piece)
             {
                 var colon = piece.IndexOf(':');
                 var steps = JsonNode.Parse(piece[(colon + 1)..])!.AsArray();
                 var ability = steps.Count > 0 && steps[0]!["ability_id"] is { } id ? id.ToJsonString() : "-1";
-                reply = await Game(service, player, "play", ("game", game), ("card", piece[..colon]),
+                reply = await service.Game(player, "play", ("game", game), ("card", piece[..colon]),
                     ("target", Target(steps.Select(s => s!).ToList(), weare)), ("ability_id", ability), ("startmessage", Text(last)));
             }
             else
             {
-                reply = await Game(service, player, "turn", ("game", game), ("startmessage", Text(last)));
+                reply = await service.Game(player, "turn", ("game", game), ("startmessage", Text(last)));
             }
             Assert.Equal("ok", (string?)reply["status"]);
             Take(reply, last);
@@ -98,12 +91,12 @@ public class GameScriptsTests
 
         Assert.NotEqual(0, replay.Ended);
         Assert.True(actions > 10);
-        var final = await Game(service, player, "getallgamestat", ("game", game));
+        var final = await service.Game(player, "getallgamestat", ("game", game));
         replay.AssertMatches(final["gamedata"]!.AsObject());
-        var later = await Game(service, player, "allmessages", ("game", game), ("startmessage", Text(replay.LastId)));
+        var later = await service.Game(player, "allmessages", ("game", game), ("startmessage", Text(replay.LastId)));
         Assert.Empty(later["messages"]!.AsArray());
         Assert.Contains(await service.Messages(player), m => m == $"Won game {match}" || m == $"Lost game {match}");
-        var refused = await Game(service, player, "turn", ("game", game), ("startmessage", "0"));
+        var refused = await service.Game(player, "turn", ("game", game), ("startmessage", "0"));
         Assert.Contains("failed", (string)refused["status"]!);
     }
 
@@ -147,13 +140,13 @@ public class GameScriptsTests
         var game = Text(match);
         var stranger = await service.NewPlayer("Stranger");
 
-        var foreign = await Game(service, stranger, "getallgamestat", ("game", game));
+        var foreign = await service.Game(stranger, "getallgamestat", ("game", game));
         Assert.Contains("failed", foreign["gamedata"]!["status"]!.ToJsonString());
-        Assert.Contains("failed", (string)(await Game(service, null, "allmessages", ("game", game), ("startmessage", "0")))["status"]!);
-        Assert.Contains("failed", (string)(await Game(service, stranger, "concede", ("game", game), ("startmessage", "0")))["status"]!);
-        Assert.Contains("failed", (string)(await Game(service, player, "getdeck", ("game", "abc")))["status"]!);
+        Assert.Contains("failed", (string)(await service.Game(null, "allmessages", ("game", game), ("startmessage", "0")))["status"]!);
+        Assert.Contains("failed", (string)(await service.Game(stranger, "concede", ("game", game), ("startmessage", "0")))["status"]!);
+        Assert.Contains("failed", (string)(await service.Game(player, "getdeck", ("game", "abc")))["status"]!);
 
-        var before = (await Game(service, player, "getallgamestat", ("game", game)))["gamedata"]!.ToJsonString();
+        var before = (await service.Game(player, "getallgamestat", ("game", game)))["gamedata"]!.ToJsonString();
         foreach (var (script, fields) in new (string, (string, string)[])[]
         {
             ("play", [("card", "99999"), ("target", "[\"l1\",\n\"\"]"), ("ability_id", "-1")]),
@@ -163,15 +156,15 @@ public class GameScriptsTests
             ("cancel", []),
         })
         {
-            var reply = await Game(service, player, script, [("game", game), .. fields, ("startmessage", "0")]);
+            var reply = await service.Game(player, script, [("game", game), .. fields, ("startmessage", "0")]);
             var status = (string)reply["status"]!;
             // "play", "forced" and "turn" look for "failed"; "move", "discard" and "cancel" for "Failed".
             Assert.Contains("failed", status);
             Assert.Contains("Failed", status);
         }
-        Assert.Equal(before, (await Game(service, player, "getallgamestat", ("game", game)))["gamedata"]!.ToJsonString());
+        Assert.Equal(before, (await service.Game(player, "getallgamestat", ("game", game)))["gamedata"]!.ToJsonString());
 
-        var deck = await Game(service, player, "getdeck", ("game", game));
+        var deck = await service.Game(player, "getdeck", ("game", game));
         Assert.Equal("ok", (string?)deck["status"]);
         var hand = JsonNode.Parse(before)!["players"]!.AsObject().Select(p => p.Value!["hand"]).First(h => h is not null)!.AsArray();
         Assert.Equal(30 - hand.Count, deck["deck"]!.AsArray().Count);

@@ -14,15 +14,8 @@ public class RepeatedActionTests
 {
     private static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private static async Task<string> Game(TestService service, TestPlayer player, string script, params (string Name, string Value)[] fields)
-    {
-        var (status, text) = await TestService.PostForm(service.Http, $"lxgame/{script}.cgi", [.. fields, ("session", player.Session)]);
-        Assert.Equal(System.Net.HttpStatusCode.OK, status);
-        return text;
-    }
-
     private static async Task<JsonObject> State(TestService service, TestPlayer player, long match) =>
-        JsonNode.Parse(await Game(service, player, "getallgamestat", ("game", Text(match))))!["gamedata"]!.AsObject();
+        JsonNode.Parse(await service.GameText(player, "getallgamestat", ("game", Text(match))))!["gamedata"]!.AsObject();
 
     private static long LastRecord(JsonObject reply) =>
         reply["messages"]!.AsArray().Select(m => (long)m!["messageid"]!).DefaultIfEmpty(0).Max();
@@ -43,7 +36,7 @@ public class RepeatedActionTests
             var seat = (long)data["players"]!["1"]!["playerid"]! == player.Id ? 1 : 2;
             if ((int)data["turn"]! == seat && data["forceplay"]!.AsArray().Count == 0)
             {
-                var full = JsonNode.Parse(await Game(service, player, "getallgamestat", ("game", Text(match))))!.AsObject();
+                var full = JsonNode.Parse(await service.GameText(player, "getallgamestat", ("game", Text(match))))!.AsObject();
                 return (player, match, seat, LastRecord(full));
             }
             service.Clock.Advance(1);
@@ -60,9 +53,9 @@ public class RepeatedActionTests
         var game = Text(match);
 
         // "turn" in the main phase moves on to battle; applied twice it would end the turn.
-        var first = await Game(service, player, "turn", ("game", game), ("startmessage", Text(last)));
+        var first = await service.GameText(player, "turn", ("game", game), ("startmessage", Text(last)));
         service.Clock.Advance(3);
-        var again = await Game(service, player, "turn", ("startmessage", Text(last)), ("game", game));
+        var again = await service.GameText(player, "turn", ("startmessage", Text(last)), ("game", game));
         Assert.Equal(first, again);
         var state = await State(service, player, match);
         Assert.Equal(seat, (int)state["turn"]!);
@@ -70,12 +63,12 @@ public class RepeatedActionTests
 
         // The next "turn" carries the records it has seen: a new action, which ends the turn, once.
         var next = Text(LastRecord(JsonNode.Parse(first)!.AsObject()));
-        var replies = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Game(service, player, "turn", ("game", game), ("startmessage", next))));
+        var replies = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => service.GameText(player, "turn", ("game", game), ("startmessage", next))));
         Assert.Single(replies.Distinct());
         Assert.Contains("ok", JsonNode.Parse(replies[0])!["status"]!.GetValue<string>());
         state = await State(service, player, match);
         Assert.Equal(3 - seat, (int)state["turn"]!);
-        var turnRecords = JsonNode.Parse(await Game(service, player, "allmessages", ("game", game), ("startmessage", next)))!["messages"]!.AsArray()
+        var turnRecords = JsonNode.Parse(await service.GameText(player, "allmessages", ("game", game), ("startmessage", next)))!["messages"]!.AsArray()
             .Count(m => m!["turn"] is not null);
         Assert.Equal(1, turnRecords);
     }
@@ -90,13 +83,13 @@ public class RepeatedActionTests
         await using (var before = await TestService.StartAsync(o => o.ConfigureServices = null, directory))
         {
             (player, match, _, last) = await OnOurTurn(before);
-            first = await Game(before, player, "turn", ("game", Text(match)), ("startmessage", Text(last)));
+            first = await before.GameText(player, "turn", ("game", Text(match)), ("startmessage", Text(last)));
             state = (await State(before, player, match)).ToJsonString();
         }
 
         await using var after = await TestService.StartAsync(o => o.ConfigureServices = null, directory);
         var signedInAgain = await after.Login(player.Name, player.Password);
-        var again = await Game(after, signedInAgain, "turn", ("game", Text(match)), ("startmessage", Text(last)));
+        var again = await after.GameText(signedInAgain, "turn", ("game", Text(match)), ("startmessage", Text(last)));
 
         Assert.Equal(first, again);
         Assert.Equal(state, (await State(after, signedInAgain, match)).ToJsonString());

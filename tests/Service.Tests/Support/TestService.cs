@@ -129,6 +129,18 @@ public sealed class TestService : IAsyncDisposable
     public Task<JsonObject> Post(TestPlayer player, string script, params (string Name, string Value)[] fields) =>
         Post(script, [.. fields, ("session", player.Session)]);
 
+    /// <summary>A game script posted with the player's session last (none for a null player); the service must answer 200 OK.</summary>
+    public async Task<string> GameText(TestPlayer? player, string script, params (string Name, string Value)[] fields)
+    {
+        var (status, text) = await PostForm(Http, $"lxgame/{script}.cgi", player is null ? fields : [.. fields, ("session", player.Session)]);
+        Assert.Equal(System.Net.HttpStatusCode.OK, status);
+        return text;
+    }
+
+    /// <inheritdoc cref="GameText"/>
+    public async Task<JsonObject> Game(TestPlayer? player, string script, params (string Name, string Value)[] fields) =>
+        JsonNode.Parse(await GameText(player, script, fields))!.AsObject();
+
     public async Task<TestPlayer> NewPlayer(string name, string password = "secret")
     {
         var registered = await PostText("register", ("username", name), ("password", password), ("password2", password), ("email", name + "@example.test"));
