@@ -221,10 +221,6 @@ public static class MainLayout
         return (untimed, timed);
     }
 
-    private static Button Nav(Node bar, string name, string label)
-    {
-        var b = bar.Add(Theme.ButtonNode(name, label, Theme.Accent, Theme.TextOnAccent, Theme.BodySize));
-        b.LayoutElement = new LayoutElement { PreferredWidth = 190, PreferredHeight = 48 };
-        return b;
-    }
+    private static Button Nav(Node bar, string name, string label) =>
+        Theme.InRow(bar, Theme.ButtonNode(name, label, Theme.Accent, Theme.TextOnAccent, Theme.BodySize), 190, 48);
 }

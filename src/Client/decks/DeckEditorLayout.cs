@@ -238,18 +238,7 @@ public static class DeckEditorLayout
         return b;
     }
 
-    private static Dropdown Styled(Dropdown d)
-    {
-        d.Color = Theme.InputWell;
-        d.Caption.Color = Theme.Text;
-        d.Caption.FontSize = Theme.SmallSize + 1;
-        d.Arrow.Color = Theme.Gold;
-        d.ListColor = Theme.PanelInset;
-        d.ItemColor = Theme.PanelInset;
-        d.SelectedItemColor = Theme.ButtonQuiet;
-        d.ItemTextColor = Theme.Text;
-        return d;
-    }
+    private static Dropdown Styled(Dropdown d) => Theme.Styled(d, Theme.SmallSize + 1);
 
     private static (Node Shade, Image Panel) Overlay(Node screen, string name, float width, float height, string title) =>
         Theme.Overlay(screen, name, width, height, title);

@@ -144,12 +144,7 @@ public static class SettingsLayout
         return column;
     }
 
-    private static Button Exit(Node row, Button b)
-    {
-        row.Add(b);
-        b.LayoutElement = new LayoutElement { PreferredWidth = 230, PreferredHeight = 52 };
-        return b;
-    }
+    private static Button Exit(Node row, Button b) => Theme.InRow(row, b, 230, 52);
 
     private static Node BuildChooser(Node root, SettingsController settings, IReadOnlyList<string> avatars, IImageResources? images)
     {
@@ -190,15 +185,7 @@ public static class SettingsLayout
 
     private static Dropdown StyleDropdown(Dropdown d)
     {
-        d.Color = Theme.InputWell;
-        d.Caption.Color = Theme.Text;
-        d.Caption.FontSize = Theme.SmallSize + 2;
-        d.Arrow.Color = Theme.Gold;
-        d.ItemHeight = 32;
-        d.ListColor = Theme.PanelInset;
-        d.ItemColor = Theme.PanelInset;
-        d.SelectedItemColor = Theme.ButtonQuiet;
-        d.ItemTextColor = Theme.Text;
+        Theme.Styled(d, Theme.SmallSize + 2).ItemHeight = 32;
         return d;
     }
 }

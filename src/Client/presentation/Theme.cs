@@ -296,6 +296,28 @@ public static class Theme
         return slot;
     }
 
+    /// <summary>A drop-down in the theme's colours: a dark well, a gold arrow, its caption at <paramref name="fontSize"/>.</summary>
+    public static Dropdown Styled(Dropdown d, float fontSize)
+    {
+        d.Color = InputWell;
+        d.Caption.Color = Text;
+        d.Caption.FontSize = fontSize;
+        d.Arrow.Color = Gold;
+        d.ListColor = PanelInset;
+        d.ItemColor = PanelInset;
+        d.SelectedItemColor = ButtonQuiet;
+        d.ItemTextColor = Text;
+        return d;
+    }
+
+    /// <summary>Adds <paramref name="node"/> to the layout row <paramref name="row"/> at the size it asks for.</summary>
+    public static T InRow<T>(Node row, T node, float width, float height) where T : Node
+    {
+        row.Add(node);
+        node.LayoutElement = new LayoutElement { PreferredWidth = width, PreferredHeight = height };
+        return node;
+    }
+
     /// <summary>A tick box with its label in the theme's colours.</summary>
     public static Toggle Toggle(string name, string label)
     {

@@ -151,12 +151,7 @@ public static class PacksLayout
         return view;
     }
 
-    private static Button Wide(Node row, Button b)
-    {
-        row.Add(b);
-        b.LayoutElement = new LayoutElement { PreferredWidth = 200, PreferredHeight = 48 };
-        return b;
-    }
+    private static Button Wide(Node row, Button b) => Theme.InRow(row, b, 200, 48);
 
     /// <summary>One item of an opened pack that is not a card, the size of a card.</summary>
     public static PackItem Item(Node parent)

@@ -78,15 +78,20 @@ public sealed class ProgressController
 
     private PlatformApi Platform() => new(scene);
 
+    /// <summary>Asks <paramref name="script"/> and reads its reply; null when the request failed (and was reported).</summary>
+    private async Task<JsonValue?> Fetch(string script)
+    {
+        var api = Platform();
+        await api.Request(script, new Form(), true);
+        return api.Failed ? null : JsonValue.Parse(api.Body, Log, script);
+    }
+
     // ----- Inventory -----
 
     /// <summary>Fetches the inventory; every listed item replaces its entry, unlisted ones stay.</summary>
     public async Task GetInventory()
     {
-        var api = Platform();
-        await api.Request(ServiceContract.GetInventory, new Form(), true);
-        if (api.Failed) return;
-        var reply = JsonValue.Parse(api.Body, Log, ServiceContract.GetInventory);
+        if (await Fetch(ServiceContract.GetInventory) is not { } reply) return;
         // A reply without a list (a refusal, a broken body) says nothing about the packs: the buttons stay.
         if (!reply["skus"].Present) return;
         var packField = Packs?.PackField;
@@ -229,10 +234,7 @@ public sealed class ProgressController
     /// <summary>Fetches the experience, the level and the list of levels.</summary>
     public async Task GetLevels()
     {
-        var api = Platform();
-        await api.Request(ServiceContract.Levels, new Form(), true);
-        if (api.Failed) return;
-        var reply = JsonValue.Parse(api.Body, Log, ServiceContract.Levels);
+        if (await Fetch(ServiceContract.Levels) is not { } reply) return;
         if (!reply.Present) return;
         Level = reply["level"].Int;
         Experience = reply["exp"].Int;
@@ -308,10 +310,7 @@ public sealed class ProgressController
     /// <summary>Fetches the achievements and builds one row per achievement in its period's container.</summary>
     public async Task GetAchievements()
     {
-        var api = Platform();
-        await api.Request(ServiceContract.Achievements, new Form(), true);
-        if (api.Failed) return;
-        var reply = JsonValue.Parse(api.Body, Log, ServiceContract.Achievements);
+        if (await Fetch(ServiceContract.Achievements) is not { } reply) return;
         // Without a list (a refusal, a broken body) the rows already shown stay.
         if (!reply["achievements"].Present) return;
         // A second sign-in loads them again: each achievement keeps one row.
