@@ -67,8 +67,12 @@ public sealed class PollLoad : IDisposable
     /// <summary>
     /// <paramref name="clients"/> loops of polls for <paramref name="seconds"/>, the players shared among them
     /// in turn; the polls answered each second and the 99th percentile of their latency in milliseconds.
+    /// Without <paramref name="every"/> each loop posts its next poll as soon as the last is answered (the
+    /// service's saturation); with it each polls on that period, as the game does, the loops' first polls
+    /// spread over one period, and a poll's latency counts from when it was due, so that a reply that
+    /// holds up the polls behind it is charged to them too.
     /// </summary>
-    public async Task<(double PerSecond, double P99)> Run(IReadOnlyList<(string Session, long Last)> players, int clients, double seconds)
+    public async Task<(double PerSecond, double P99)> Run(IReadOnlyList<(string Session, long Last)> players, int clients, double seconds, TimeSpan? every = null)
     {
         var stop = Stopwatch.StartNew();
         var latencies = new List<double>[clients];
@@ -79,10 +83,19 @@ public sealed class PollLoad : IDisposable
             var mine = latencies[c] = new List<double>();
             var (session, last) = players[c % players.Count];
             var lastText = last.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var w = new Stopwatch();
+            var period = every ?? TimeSpan.Zero;
+            var due = period * c / clients;
             while (stop.Elapsed.TotalSeconds < seconds)
             {
-                w.Restart();
+                if (period > TimeSpan.Zero)
+                {
+                    var wait = due - stop.Elapsed;
+                    if (wait > TimeSpan.Zero) await Task.Delay(wait);
+                }
+                else
+                {
+                    due = stop.Elapsed;
+                }
                 try
                 {
                     var body = await Post("poll", ("session", session), ("lastNumber", lastText));
@@ -92,7 +105,8 @@ public sealed class PollLoad : IDisposable
                 {
                     Interlocked.Increment(ref failures);
                 }
-                mine.Add(w.Elapsed.TotalMilliseconds);
+                mine.Add((stop.Elapsed - due).TotalMilliseconds);
+                due += period;
             }
         }).ToArray();
         await Task.WhenAll(loops);

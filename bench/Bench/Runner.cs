@@ -21,6 +21,9 @@ public sealed class Runner
     private const int PollClients = 1000;
     private const double PollSeconds = 5;
 
+    /// <summary>How often the game's lobby polls (twice a second).</summary>
+    private static readonly TimeSpan PollEvery = TimeSpan.FromSeconds(0.5);
+
     private readonly Programs programs;
     private readonly int rounds;
     private readonly string[]? only;
@@ -201,22 +204,33 @@ public sealed class Runner
         var hello = programs.StartServer(programs.KestrelHello, helloPort, helloPort.ToString(CultureInfo.InvariantCulture));
         try
         {
-            var throughput = Add(new Figure($"service lobby poll throughput, {PollClients:N0} clients", "bare Kestrel hello", "polls/s", 0.7, higherIsBetter: true));
-            var p99 = Add(new Figure($"service lobby poll p99 latency, {PollClients:N0} clients", "goal", "ms", 1));
-            throughput.Note = "measured only: the service's own hot spots wait for its storage to move behind its new interface";
+            var throughput = Add(new Figure($"service lobby poll throughput at saturation, {PollClients:N0} clients", "bare Kestrel hello", "polls/s", 0.7, higherIsBetter: true));
+            var p99 = Add(new Figure($"service lobby poll p99 latency, {PollClients:N0} clients each polling twice a second as the game does", "goal", "ms", 1));
             using var toService = new PollLoad(servicePort, PollClients);
             using var toHello = new PollLoad(helloPort, PollClients);
             var players = toService.SignUp(10).GetAwaiter().GetResult();
             // A short run of each first: connections open, code compiled.
             toService.Run(players, PollClients, 1).GetAwaiter().GetResult();
             toHello.Run(PollLoad.Anonymous, PollClients, 1).GetAwaiter().GetResult();
+            var saturatedP99 = new List<double>();
+            var helloP99 = new List<double>();
+            var helloSaturatedP99 = new List<double>();
             for (var r = 0; r < rounds; r++)
             {
                 var a = toService.Run(players, PollClients, PollSeconds).GetAwaiter().GetResult();
                 var b = toHello.Run(PollLoad.Anonymous, PollClients, PollSeconds).GetAwaiter().GetResult();
                 throughput.Add(a.PerSecond, b.PerSecond);
-                p99.AddAgainstFixed(a.P99, 20);
+                saturatedP99.Add(a.P99);
+                helloSaturatedP99.Add(b.P99);
+                var c = toService.Run(players, PollClients, PollSeconds, PollEvery).GetAwaiter().GetResult();
+                var d = toHello.Run(PollLoad.Anonymous, PollClients, PollSeconds, PollEvery).GetAwaiter().GetResult();
+                p99.AddAgainstFixed(c.P99, 20);
+                helloP99.Add(d.P99);
             }
+            // At saturation every client waits its turn behind the others, so the latency there is the
+            // clients over the throughput: a figure of the load, kept beside its reference's.
+            throughput.Note = $"p99 latency at saturation {Figure.Num(Figure.Median(saturatedP99))} ms, the bare Kestrel hello's {Figure.Num(Figure.Median(helloSaturatedP99))} ms";
+            p99.Note = $"the bare Kestrel hello's p99 under the same load: {Figure.Num(Figure.Median(helloP99))} ms";
         }
         finally
         {
