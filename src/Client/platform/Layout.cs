@@ -67,7 +67,7 @@ public abstract class LayoutGroup
     protected List<Node> ArrangedList(Node owner)
     {
         arranged.Clear();
-        var cs = owner.Children;
+        var cs = owner.ChildList;
         for (var i = 0; i < cs.Count; i++)
             if (IsArranged(cs[i])) arranged.Add(cs[i]);
         return arranged;
@@ -129,15 +129,23 @@ public class LinearLayout : LayoutGroup
     public override Vector2 PreferredSize(Node owner, ITextMeasurer measurer)
     {
         float along = 0, across = 0;
-        var n = 0;
-        foreach (var c in ArrangedList(owner))
+        var kids = ArrangedList(owner);
+        var n = kids.Count;
+        Reserve(n);
+        for (var i = 0; i < n; i++)
         {
-            var a = Sizes(c, axis, axis == 0 ? ControlChildWidth : ControlChildHeight, measurer);
-            var b = Sizes(c, 1 - axis, axis == 0 ? ControlChildHeight : ControlChildWidth, measurer);
+            var c = kids[i];
+            var a = this.along[i] = Sizes(c, axis, axis == 0 ? ControlChildWidth : ControlChildHeight, measurer);
+            var b = this.across[i] = Sizes(c, 1 - axis, axis == 0 ? ControlChildHeight : ControlChildWidth, measurer);
             along += a.Preferred;
             across = Math.Max(across, b.Preferred);
-            n++;
         }
+        // The node's fit asks for this just before the same layout step arranges it: the children are
+        // as they were measured, so the arrangement takes these sizes instead of asking again.
+        measuredFor = owner;
+        measuredKids = kids;
+        measuredAt = owner.Scene?.LayoutStep ?? -1;
+        measuredCount = n;
         if (n > 1) along += Spacing * (n - 1);
         var padAlong = axis == 0 ? Padding.Left + Padding.Right : Padding.Top + Padding.Bottom;
         var padAcross = axis == 0 ? Padding.Top + Padding.Bottom : Padding.Left + Padding.Right;
@@ -145,12 +153,31 @@ public class LinearLayout : LayoutGroup
     }
 
     private (float Min, float Preferred, float Flexible)[] along = Array.Empty<(float, float, float)>();
+    private (float Min, float Preferred, float Flexible)[] across = Array.Empty<(float, float, float)>();
     private float[] sizes = Array.Empty<float>();
+    private Node? measuredFor;
+    private List<Node>? measuredKids;
+    private long measuredAt = -1;
+    private int measuredCount;
+
+    private void Reserve(int count)
+    {
+        if (along.Length >= count) return;
+        along = new (float, float, float)[count * 2];
+        across = new (float, float, float)[count * 2];
+        sizes = new float[count * 2];
+    }
+
+    // True when the last measure was of this owner's children in the current layout step.
+    private bool Measured(Node owner) =>
+        measuredFor == owner && measuredKids != null && measuredKids.Count == measuredCount && owner.Scene is { } scene && measuredAt == scene.LayoutStep;
 
     /// <inheritdoc/>
     public override void Arrange(Node owner, ITextMeasurer measurer)
     {
-        var kids = ArrangedList(owner);
+        // Measured just before: the same children, in the list the measure left.
+        var measured = Measured(owner);
+        var kids = measured ? measuredKids! : ArrangedList(owner);
         if (kids.Count == 0) return;
         var size = owner.Rect.Size;
         var innerW = size.X - Padding.Left - Padding.Right;
@@ -163,16 +190,13 @@ public class LinearLayout : LayoutGroup
         var expandAcross = axis == 0 ? ChildForceExpandHeight : ChildForceExpandWidth;
 
         var count = kids.Count;
-        if (along.Length < count)
-        {
-            along = new (float, float, float)[count * 2];
-            sizes = new float[count * 2];
-        }
+        measuredFor = null;
+        Reserve(count);
         float total = Spacing * (count - 1), flexSum = 0, room = 0;
         for (var i = 0; i < count; i++)
         {
-            var a = Sizes(kids[i], axis, controlAlong, measurer);
-            along[i] = a;
+            if (!measured) along[i] = Sizes(kids[i], axis, controlAlong, measurer);
+            var a = along[i];
             sizes[i] = a.Preferred;
             total += a.Preferred;
             flexSum += expandAlong ? Math.Max(1, a.Flexible) : a.Flexible;
@@ -202,7 +226,7 @@ public class LinearLayout : LayoutGroup
         for (var i = 0; i < count; i++)
         {
             var c = kids[i];
-            var across = Sizes(c, 1 - axis, controlAcross, measurer);
+            var across = measured ? this.across[i] : Sizes(c, 1 - axis, controlAcross, measurer);
             var crossSize = expandAcross && controlAcross ? innerAcross : Math.Min(across.Preferred, innerAcross);
             if (!controlAcross) crossSize = 1 - axis == 0 ? c.SizeDelta.X : c.SizeDelta.Y;
             if (controlAcross && across.Flexible > 0) crossSize = innerAcross;

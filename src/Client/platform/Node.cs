@@ -31,6 +31,25 @@ public class Node
     /// <summary>The behaviours attached to this node, in the order added.</summary>
     public IReadOnlyList<Behaviour> Behaviours => behaviours;
 
+    // The same lists for the frame's walks over the tree, which read them without an interface call per element.
+    internal List<Node> ChildList => children;
+
+    internal List<Behaviour> BehaviourList => behaviours;
+
+    /// <summary>
+    /// Set by the frame's walk when nothing in this subtree has a per-frame step (no behaviour that
+    /// updates, or none shown), so the walks after it pass the subtree by; cleared again, up to the
+    /// root, by whatever could give it one (see <see cref="Stir"/>).
+    /// </summary>
+    internal bool SubtreeQuiet;
+
+    // A behaviour added, a child moved in, a node or surface shown: the walk looks into this subtree again.
+    // Above a subtree that is walked, every ancestor is walked too, so clearing stops at the first one.
+    internal void Stir()
+    {
+        for (var n = this; n != null && n.SubtreeQuiet; n = n.Parent) n.SubtreeQuiet = false;
+    }
+
     /// <summary>The scene this node belongs to, or null while detached.</summary>
     public Scene? Scene => scene ??= Parent?.Scene;
 
@@ -159,9 +178,34 @@ public class Node
 
     /// <summary>
     /// The children lie inside their own rectangles and are seen only through the clip around this node
-    /// (the rows of a scroll view): a child whose rectangle is outside that clip is not drawn.
+    /// (the rows of a scroll view): a child whose rectangle is outside that clip is neither drawn nor
+    /// hit, and neither is anything in it, its own drawing surfaces included.
     /// </summary>
     public bool CullsChildren { get; set; }
+
+    // The children of a culling node that the last layout found inside the clip around it, and the
+    // children's version then; drawing and hit tests go over these alone while the children stay as
+    // they were (none added, removed, moved, shown or hidden since).
+    private List<Node>? seenChildren;
+    private int seenVersion;
+    private int childrenVersion;
+
+    private void ChildrenChanged() => childrenVersion++;
+
+    /// <summary>The children the last layout found inside the clip around this culling node, or null when that no longer holds.</summary>
+    internal List<Node>? SeenChildren => seenChildren != null && seenVersion == childrenVersion ? seenChildren : null;
+
+    /// <summary>Starts a new list of the children inside the clip, for the layout to fill.</summary>
+    internal List<Node> BeginSeenChildren()
+    {
+        seenChildren ??= new List<Node>();
+        seenChildren.Clear();
+        seenVersion = childrenVersion;
+        return seenChildren;
+    }
+
+    /// <summary>Forgets the list of children inside the clip (nothing clips this node).</summary>
+    internal void ForgetSeenChildren() => seenChildren = null;
 
     /// <summary>Makes this node a drawing surface with its own sorting order; null when it is not one.</summary>
     public DrawingSurface? Surface
@@ -212,6 +256,8 @@ public class Node
     {
         if (activeSelf == active) return;
         activeSelf = active;
+        Parent?.ChildrenChanged();
+        if (active) Stir();
         PropagateActivity();
     }
 
@@ -277,9 +323,12 @@ public class Node
         var oldScene = Scene;
         var wasActive = wasActiveInHierarchy;
         Parent?.children.Remove(this);
+        Parent?.ChildrenChanged();
         Parent = parent;
         if (parent != null)
         {
+            parent.ChildrenChanged();
+            parent.Stir();
             if (index < 0 || index > parent.children.Count) parent.children.Add(this);
             else parent.children.Insert(index, this);
         }
@@ -305,6 +354,7 @@ public class Node
         var list = Parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Parent.ChildrenChanged();
     }
 
     /// <summary>Moves this node last among its siblings, so that it draws on top.</summary>
@@ -358,6 +408,7 @@ public class Node
     {
         behaviour.Attach(this);
         behaviours.Add(behaviour);
+        Stir();
         if (ActiveInHierarchy && Scene != null)
         {
             wasActiveInHierarchy = true;
@@ -479,6 +530,7 @@ public class Node
         DestroyTree(s);
         s?.Events.NodeDeactivated(this);
         Parent?.children.Remove(this);
+        Parent?.ChildrenChanged();
         Parent = null;
     }
 
@@ -529,6 +581,7 @@ public sealed class DrawingSurface
         {
             if (enabled == value) return;
             enabled = value;
+            if (value) Owner?.Stir();
             if (value && Owner is { Parent: not null, Scene: { } scene } owner && owner.ActiveInHierarchy) scene.Relayout(owner);
         }
     }

@@ -166,14 +166,20 @@ public sealed class Scene
     // A hidden screen (a switched-off surface) costs nothing per frame: its behaviours wait, its layout
     // waits, and it is not drawn. Its timers and tasks go on through the scheduler, and a behaviour that
     // must count frames behind it says so (see Behaviour.UpdatesWhileHidden).
+    // A subtree where none of this was found is passed by until something in it changes.
     private void CollectBehaviours(Node n)
     {
-        if (!n.ActiveSelf || n.IsDestroyed || n.Surface is { Enabled: false }) return;
-        var bs = n.Behaviours;
-        for (var i = 0; i < bs.Count; i++)
-            if (bs[i].WantsUpdate) frameBehaviours.Add(bs[i]);
-        var cs = n.Children;
-        for (var i = 0; i < cs.Count; i++) CollectBehaviours(cs[i]);
+        if (n.SubtreeQuiet) return;
+        var before = frameBehaviours.Count;
+        if (n.ActiveSelf && !n.IsDestroyed && n.Surface is not { Enabled: false })
+        {
+            var bs = n.BehaviourList;
+            for (var i = 0; i < bs.Count; i++)
+                if (bs[i].WantsUpdate) frameBehaviours.Add(bs[i]);
+            var cs = n.ChildList;
+            for (var i = 0; i < cs.Count; i++) CollectBehaviours(cs[i]);
+        }
+        n.SubtreeQuiet = frameBehaviours.Count == before;
     }
 
     internal void QueueDestroy(Node node)
@@ -196,16 +202,29 @@ public sealed class Scene
     /// <summary>Places every active node: rectangles from anchors, layout groups, content fitting.</summary>
     public void UpdateLayout()
     {
+        LayoutStep++;
         Root.Rect = new RectF(0, 0, Root.SizeDelta.X, Root.SizeDelta.Y);
         Root.World = Matrix3x2.CreateScale(ScaleFactor);
         Root.LocalPosition = Vector2.Zero;
         LayoutChildren(Root);
+        LayoutStep++;
     }
+
+    /// <summary>
+    /// Counts the steps of the layout: it moves on as each node is placed and around every pass, so a
+    /// layout group may keep what it measured for a node's fit for the arrangement that follows at once.
+    /// </summary>
+    internal long LayoutStep { get; private set; }
 
     private void LayoutChildren(Node parent)
     {
         parent.Layout?.Arrange(parent, Measurer);
-        var cs = parent.Children;
+        // A culling node notes which children lie inside the clips around it as they are placed: the
+        // rest are neither drawn nor hit until a layout finds them inside.
+        var clip = parent.CullsChildren ? ClipAround(parent) : null;
+        var seen = clip != null ? parent.BeginSeenChildren() : null;
+        if (parent.CullsChildren && clip == null) parent.ForgetSeenChildren();
+        var cs = parent.ChildList;
         for (var i = 0; i < cs.Count; i++)
         {
             var c = cs[i];
@@ -213,7 +232,21 @@ public sealed class Scene
             Place(c, parent);
             LayoutChildren(c);
             c.LateLayout();
+            if (seen != null && c.ScreenBounds().Overlaps(clip!.Value)) seen.Add(c);
         }
+    }
+
+    // The screen rectangle the clipping nodes from this one up leave open, or null when none clips.
+    private static RectF? ClipAround(Node n)
+    {
+        RectF? view = null;
+        for (var p = n; p != null; p = p.Parent)
+        {
+            if (!p.ClipChildren) continue;
+            var b = p.ScreenBounds();
+            view = view is { } v ? v.Intersect(b) : b;
+        }
+        return view;
     }
 
     /// <summary>
@@ -229,10 +262,12 @@ public sealed class Scene
         }
         Place(node, node.Parent);
         LayoutChildren(node);
+        LayoutStep++;
     }
 
     private void Place(Node n, Node parent)
     {
+        LayoutStep++;
         var pr = parent.Rect;
         if (n.Fit != ContentFit.None)
         {
@@ -246,6 +281,14 @@ public sealed class Scene
             n.SizeDelta = sd;
         }
         ComputeRect(n, pr);
+        if (n.Scale == Vector2.One && n.Rotation == 0)
+        {
+            // Most nodes only move: the parent's transform, shifted.
+            var w = parent.World;
+            w.Translation += n.LocalPosition.X * new Vector2(w.M11, w.M12) + n.LocalPosition.Y * new Vector2(w.M21, w.M22);
+            n.World = w;
+            return;
+        }
         var local = Matrix3x2.CreateScale(n.Scale) * Matrix3x2.CreateRotation(n.Rotation * MathF.PI / 180f) *
                     Matrix3x2.CreateTranslation(n.LocalPosition);
         n.World = local * parent.World;
@@ -291,7 +334,8 @@ public sealed class Scene
 
     private void CollectLayers(Node n)
     {
-        var cs = n.Children;
+        // Nothing in a row outside a scroll view's viewport shows, its own surfaces included.
+        List<Node> cs = n.CullsChildren && n.SeenChildren is { } seen ? seen : n.ChildList;
         for (var i = 0; i < cs.Count; i++)
         {
             var c = cs[i];
@@ -359,7 +403,7 @@ public sealed class Scene
         if (!isTop && n.Surface is { OverrideSorting: true }) return;
         if (n.Surface is { Enabled: false }) return;
         Emit(n, list);
-        var cs = n.Children;
+        var cs = n.ChildList;
         if (cs.Count == 0) return;
         if (n.ClipChildren)
         {
@@ -372,11 +416,18 @@ public sealed class Scene
         if (n.CullsChildren && clipStack.Count > 0)
         {
             // Rows of a scroll view that lie outside its viewport cannot show: they are not drawn at all.
-            var view = clipStack[^1];
-            for (var i = 0; i < cs.Count; i++)
+            if (n.SeenChildren is { } seen)
             {
-                var c = cs[i];
-                if (c.ActiveSelf && !c.IsDestroyed && c.ScreenBounds().Overlaps(view)) DrawNode(c, false, list);
+                for (var i = 0; i < seen.Count; i++) DrawNode(seen[i], false, list);
+            }
+            else
+            {
+                var view = clipStack[^1];
+                for (var i = 0; i < cs.Count; i++)
+                {
+                    var c = cs[i];
+                    if (c.ActiveSelf && !c.IsDestroyed && c.ScreenBounds().Overlaps(view)) DrawNode(c, false, list);
+                }
             }
         }
         else
@@ -464,7 +515,7 @@ public sealed class Scene
         if (!isTop && n.Surface is { OverrideSorting: true }) return;
         if (n.Surface is { Enabled: false }) return;
         if (n.GetBehaviour<Dismissable>() is { } d) top = d;
-        var cs = n.Children;
+        var cs = n.ChildList;
         for (var i = 0; i < cs.Count; i++) FindDismissable(cs[i], false, ref top);
     }
 
@@ -498,7 +549,7 @@ public sealed class Scene
         if (!n.ActiveSelf || n.IsDestroyed || !n.BlocksRaycasts) return null;
         if (!isTop && n.Surface is { OverrideSorting: true }) return null;
         if (n.Surface is { Enabled: false }) return null;
-        var cs = n.Children;
+        List<Node> cs = n.CullsChildren && n.SeenChildren is { } seen ? seen : n.ChildList;
         if (cs.Count > 0 && (!n.ClipChildren || n.ScreenBounds().Contains(screen)))
         {
             // Later children draw over earlier ones and over their parent.

@@ -55,6 +55,62 @@ public class HiddenScreenTests
         Assert.Equal(2, counter.Updates);
     }
 
+    // A part of the tree where nothing updates is passed by in later frames: each way of bringing an
+    // updating behaviour into it is seen at the next frame.
+    [Theory]
+    [InlineData("added")]
+    [InlineData("shown")]
+    [InlineData("moved in")]
+    [InlineData("surface shown")]
+    [InlineData("parent shown")]
+    public void A_behaviour_brought_into_a_part_of_the_tree_where_nothing_updated_updates_at_the_next_frame(string how)
+    {
+        var game = new Headless();
+        var panel = game.Root.Add(new Node("Panel")).Stretch();
+        var row = panel.Add(new Node("Row")).Stretch();
+        var leaf = row.Add(new Image("Leaf")).Stretch();
+        var counter = new Counter();
+        switch (how)
+        {
+            case "shown" or "parent shown":
+                (how == "shown" ? leaf : row).SetActive(false);
+                leaf.AddBehaviour(counter);
+                break;
+            case "surface shown":
+                row.Surface = new DrawingSurface { Enabled = false };
+                leaf.AddBehaviour(counter);
+                break;
+        }
+        var elsewhere = new Node("Elsewhere");
+        if (how == "moved in") elsewhere.AddBehaviour(counter);
+        game.Frame();
+        game.Frame();
+        Assert.Equal(0, counter.Updates);
+
+        switch (how)
+        {
+            case "added":
+                leaf.AddBehaviour(counter);
+                break;
+            case "shown":
+                leaf.SetActive(true);
+                break;
+            case "parent shown":
+                row.SetActive(true);
+                break;
+            case "surface shown":
+                row.Surface!.Enabled = true;
+                break;
+            case "moved in":
+                elsewhere.SetParent(leaf);
+                break;
+        }
+        game.Frame();
+        Assert.Equal(1, counter.Updates);
+        game.Frame();
+        Assert.Equal(2, counter.Updates);
+    }
+
     [Fact]
     public void A_surface_drawn_on_its_own_order_hides_with_the_screen_it_belongs_to()
     {
@@ -91,5 +147,26 @@ public class HiddenScreenTests
         Assert.DoesNotContain(drawn, c => c.World == view.Content.Children[0].World);
         // Hits still find the rows that show.
         Assert.Same(last, game.Scene.Raycast(last.LocalToScreen(last.Rect.Center)));
+
+        // Back at the top: the first rows show and take hits where the last ones were drawn before.
+        var lastCentre = last.LocalToScreen(last.Rect.Center);
+        view.VerticalNormalizedPosition = 1;
+        game.Frame();
+        var first = view.Content.Children[0];
+        var firstCentre = first.LocalToScreen(first.Rect.Center);
+        Assert.Same(first, game.Scene.Raycast(firstCentre));
+        Assert.Same(view.Content.Children[4], game.Scene.Raycast(lastCentre));
+        Assert.Contains(game.Scene.BuildDrawList(), c => c.Kind == DrawKind.Quad && c.World == first.World);
+
+        // A row shown again after a layout that passed it by is drawn before the next layout too.
+        var marked = new Color(0.25f, 0.5f, 0.75f);
+        ((Image)first).Color = marked;
+        first.SetActive(false);
+        Assert.DoesNotContain(game.Scene.BuildDrawList(), c => c.Kind == DrawKind.Quad && c.Color == marked);
+        game.Frame();
+        first.SetActive(true);
+        Assert.Contains(game.Scene.BuildDrawList(), c => c.Kind == DrawKind.Quad && c.Color == marked);
+        game.Frame();
+        Assert.Same(first, game.Scene.Raycast(firstCentre));
     }
 }

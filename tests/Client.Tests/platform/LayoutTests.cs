@@ -122,6 +122,37 @@ public class LayoutTests
         Assert.Equal(720 - 45 - 40, LowerLeft(rows[1]).Y);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_column_follows_its_rows_from_frame_to_frame_also_after_being_measured_between_frames(bool fitted)
+    {
+        var game = new Headless();
+        var column = game.Root.Add(new Node("Column")).Place(new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(300, 400));
+        column.Layout = new VerticalLayout { Spacing = 5, ControlChildHeight = true, ChildForceExpandWidth = true };
+        if (fitted) column.Fit = ContentFit.Height;
+        var rows = Enumerable.Range(0, 3).Select(i => column.Add(new Image($"Row{i}") { LayoutElement = new LayoutElement { PreferredHeight = 40 } })).ToList();
+        game.Frame();
+        Assert.Equal(fitted ? 3 * 40 + 2 * 5 : 400, column.Height);
+
+        // Measured by someone between frames, then changed: the next layout arranges the rows as they are now.
+        column.PreferredContentSize(game.Scene.Measurer);
+        rows[0].LayoutElement!.PreferredHeight = 100;
+        rows[2].SetActive(false);
+        game.Frame();
+        Assert.Equal(fitted ? 100 + 5 + 40 : 400, column.Height);
+        Assert.Equal(100, rows[0].Height);
+        Assert.Equal(720 - 105 - 40, LowerLeft(rows[1]).Y);
+
+        rows[2].SetActive(true);
+        var added = column.Add(new Image("Row3") { LayoutElement = new LayoutElement { PreferredHeight = 10 } });
+        column.PreferredContentSize(game.Scene.Measurer);
+        added.LayoutElement!.PreferredHeight = 20;
+        game.Frame();
+        if (fitted) Assert.Equal(100 + 40 + 40 + 20 + 3 * 5, column.Height);
+        Assert.Equal(720 - (100 + 40 + 40 + 20 + 3 * 5), LowerLeft(added).Y);
+    }
+
     [Fact]
     public void A_grid_fills_rows_of_as_many_cells_as_the_width_allows()
     {
