@@ -15,6 +15,9 @@ public sealed class Targeting
     private readonly Dictionary<string, int> marks = new();
     private readonly List<List<string>> chosen = new();
 
+    /// <summary>What a play that names nothing to choose asks of the player.</summary>
+    public const string AnyClickInstruction = "Click the board to play it";
+
     /// <summary>A choice for the seats <paramref name="seats"/> gives, showing each step's instruction through <paramref name="showInstruction"/>.</summary>
     public Targeting(Func<Seats> seats, Action<string> showInstruction)
     {
@@ -63,15 +66,16 @@ public sealed class Targeting
         marks.Clear();
         var count = 0;
 
-        // A play that needs no choice: any click will do.
+        // A play that needs no choice: any click on the board will do, and the player is told so.
         if (!targets[0].Present)
         {
             marks["nolane"] = 1;
+            showInstruction(AnyClickInstruction);
             return;
         }
 
         var s = targets[TargetIndex];
-        showInstruction(s["text"].Present ? s["text"].Value : "");
+        var instruction = s["text"].Present ? s["text"].Value : "";
         var current = CurrentChosen();
         var (ours, opponent) = seats();
 
@@ -127,6 +131,7 @@ public sealed class Targeting
 
         // A step that names no lane and no object accepts any click.
         if (count == 0) marks["nolane"] = 1;
+        showInstruction(count == 0 && instruction.Length == 0 ? AnyClickInstruction : instruction);
     }
 
     // An entry's text for the digit search: its key (empty for an array entry) and its value's text form.

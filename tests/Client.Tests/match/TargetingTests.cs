@@ -34,6 +34,22 @@ public class TargetingTests
         Assert.Null(t.T.Targeting.SelectedInHand);
     }
 
+    [Theory]
+    [InlineData("[]", Targeting.AnyClickInstruction)]
+    [InlineData("[{}]", Targeting.AnyClickInstruction)]
+    [InlineData("[{\"text\":\"Pick anything\"}]", "Pick anything")]
+    [InlineData("[{\"l\":[2]}]", "")]
+    public void A_play_that_names_nothing_to_choose_tells_the_player_to_click_the_board(string option, string instruction)
+    {
+        var t = Choosing(option);
+
+        Assert.Equal(instruction, t.T.TargetText.Text);
+        // A step naming its lanes invents no instruction, and a click elsewhere does not complete it.
+        t.H.Click(t.T.OpponentLane5);
+        Assert.Equal(instruction.Length == 0 ? 0 : 1, t.Http.To("play").Count());
+        if (instruction.Length > 0) Assert.Equal("", t.T.TargetText.Text);
+    }
+
     [Fact]
     public void Our_lanes_listed_are_marked_and_only_they_complete_the_step()
     {
