@@ -17,16 +17,7 @@ public sealed class MatchTableTests(Xunit.Abstractions.ITestOutputHelper output)
     private async Task<GameController> QueueAgainstTheBot()
     {
         await E2e.SignUp("orin", "lane-walker-9", "orin@example.net");
-
-        var decks = await E2e.Request(false, ServiceContract.GetDecks, new Form());
-        var join = await E2e.Request(false, ServiceContract.JoinQueue,
-            new Form().Add(ServiceContract.DeckId, decks["decks"][0]["deckid"].Int).Add(ServiceContract.QueueType, "untimed"));
-        Assert.DoesNotContain("ailed", join["status"].Value);
-        E2e.ServiceClock.Advance(15);
-        Assert.True(await E2e.Until(() => Client.Lobby.GamesRunning.Count == 1), "no match arrived");
-        var table = Client.Lobby.GamesRunning.Values.Single();
-        Assert.True(await E2e.Until(() => table.OurName.Text.Length > 0 && table.Polling), "the table did not load its match");
-        return table;
+        return await E2e.QueueAgainstTheBot();
     }
 
     [Fact]
@@ -230,14 +221,8 @@ public sealed class MatchTableTests(Xunit.Abstractions.ITestOutputHelper output)
     public async Task Two_matches_at_once_are_followed_the_timed_one_counts_and_the_next_match_button_leads_between_them()
     {
         var untimed = await QueueAgainstTheBot();
-        var decks = await E2e.Request(false, ServiceContract.GetDecks, new Form());
-        var join = await E2e.Request(false, ServiceContract.JoinQueue,
-            new Form().Add(ServiceContract.DeckId, decks["decks"][0]["deckid"].Int).Add(ServiceContract.QueueType, "timed"));
-        Assert.DoesNotContain("ailed", join["status"].Value);
-        E2e.ServiceClock.Advance(15);
-        Assert.True(await E2e.Until(() => Client.Lobby.GamesRunning.Count == 2), "the second match did not arrive");
-        var timed = Client.Lobby.GamesRunning.Values.Single(t => t != untimed);
-        Assert.True(await E2e.Until(() => timed.OurName.Text.Length > 0 && timed.Polling));
+        var timed = await E2e.QueueAgainstTheBot("timed");
+        Assert.Equal(2, Client.Lobby.GamesRunning.Count);
         Assert.True(timed.Clock.Timed);
         Assert.Equal("untimed", untimed.OurClock.Text);
         Assert.Matches(@"^\d+:\d\d$", timed.OurClock.Text);

@@ -127,13 +127,7 @@ public sealed class ReplyFuzzTests() : AgainstService(new(randomSeed: 31, regist
     {
         var client = Client;
         await E2e.SignUp("fuzz", "damaged-9", "fuzz@example.net");
-        var decks = await E2e.Request(false, ServiceContract.GetDecks, new Form());
-        await E2e.Request(false, ServiceContract.JoinQueue,
-            new Form().Add(ServiceContract.DeckId, decks["decks"][0]["deckid"].Int).Add(ServiceContract.QueueType, "timed").Add(ServiceContract.Timed, 1));
-        E2e.ServiceClock.Advance(15);
-        Assert.True(await E2e.Until(() => client.Lobby.GamesRunning.Count == 1), "no match arrived");
-        var table = client.Lobby.GamesRunning.Values.Single();
-        Assert.True(await E2e.Until(() => table.Polling), "the table did not load its match");
+        var table = await E2e.QueueAgainstTheBot("timed", timedFlag: true);
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < TimeSpan.FromSeconds(8) && table.Winner == 0)
         {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Lanes.Client.Client;
+using Lanes.Client.Match;
 using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
 using Lanes.Client.Platform.Service;
@@ -142,6 +143,25 @@ public sealed class ClientAgainstService : IAsyncLifetime
         Register(client, control, name, password, email);
         Assert.True(await Until(client, () => control.Lobby.PollTimer != null && (loaded?.Invoke() ?? true)),
             "the load sequence did not finish: " + RecentOf(client));
+    }
+
+    /// <summary>
+    /// Queues the signed-in player with their first deck (with the timed flag too where <paramref name="timedFlag"/>
+    /// says so), moves the service's clock past the bot's wait, and gives the new table once it has loaded its match.
+    /// </summary>
+    public async Task<GameController> QueueAgainstTheBot(string queue = "untimed", bool timedFlag = false)
+    {
+        var running = Client.Lobby.GamesRunning.Values.ToList();
+        var decks = await Request(false, ServiceContract.GetDecks, new Form());
+        var form = new Form().Add(ServiceContract.DeckId, decks["decks"][0]["deckid"].Int).Add(ServiceContract.QueueType, queue);
+        if (timedFlag) form.Add(ServiceContract.Timed, 1);
+        var join = await Request(false, ServiceContract.JoinQueue, form);
+        Assert.DoesNotContain("ailed", join["status"].Value);
+        ServiceClock.Advance(15);
+        Assert.True(await Until(() => Client.Lobby.GamesRunning.Count == running.Count + 1), "no match arrived: " + Recent);
+        var table = Client.Lobby.GamesRunning.Values.Single(t => !running.Contains(t));
+        Assert.True(await Until(() => table.OurName.Text.Length > 0 && table.Polling), "the table did not load its match: " + Recent);
+        return table;
     }
 
     /// <summary>Sends one request from the client's main thread on the platform or the game channel, as a screen would.</summary>
