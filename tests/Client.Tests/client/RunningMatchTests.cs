@@ -14,14 +14,27 @@ public class RunningMatchTests
 
     private static GameController Table(ClientControl client, int id) => client.Lobby.GamesRunning[id];
 
+    /// <summary>Signed in, and on <paramref name="focus"/> where one is named, when the match list brings <paramref name="games"/>.</summary>
+    private static Shell Listed(string games = TwoGames, string? focus = null)
+    {
+        var s = new Shell().SignedIn();
+        s.Http.On(ServiceContract.MyGames, games);
+        if (focus != null) s.Client.SwitchFocus(focus);
+        ListAgain(s);
+        return s;
+    }
+
+    /// <summary>The lobby asks for the match list again and takes the reply.</summary>
+    private static void ListAgain(Shell s)
+    {
+        s.Client.Scheduler.Run(s.Client.Lobby.GetGames);
+        s.H.Frame();
+    }
+
     [Fact]
     public void Two_new_matches_from_the_lobby_make_two_hidden_tables_and_show_the_first()
     {
-        var s = new Shell().SignedIn();
-        s.Http.On(ServiceContract.MyGames, TwoGames);
-        s.Client.SwitchFocus("Main");
-        s.Client.Scheduler.Run(s.Client.Lobby.GetGames);
-        s.H.Frame();
+        var s = Listed(focus: "Main");
 
         Assert.Equal(new[] { 31, 32 }, s.Client.Lobby.GamesRunning.Keys.OrderBy(k => k));
         Assert.Equal(31, Table(s.Client, 31).GameId);
@@ -50,11 +63,7 @@ public class RunningMatchTests
     [InlineData("null")]
     public void A_match_without_a_valid_number_opens_no_table_and_no_screen(string id)
     {
-        var s = new Shell().SignedIn();
-        s.Http.On(ServiceContract.MyGames, "{\"games\":[{\"gameId\":" + id + ",\"opponent\":\"Bot\"},{\"gameId\":32,\"opponent\":\"Vel\"}]}");
-        s.Client.SwitchFocus("Main");
-        s.Client.Scheduler.Run(s.Client.Lobby.GetGames);
-        s.H.Frame();
+        var s = Listed("{\"games\":[{\"gameId\":" + id + ",\"opponent\":\"Bot\"},{\"gameId\":32,\"opponent\":\"Vel\"}]}", focus: "Main");
 
         Assert.Equal(new[] { 32 }, s.Client.Lobby.GamesRunning.Keys);
         Assert.Equal("32", s.Client.Focus);
@@ -64,15 +73,11 @@ public class RunningMatchTests
     [Fact]
     public void A_rebuilt_list_shows_the_turn_each_table_last_reported()
     {
-        var s = new Shell().SignedIn();
-        s.Http.On(ServiceContract.MyGames, TwoGames);
-        s.Client.Scheduler.Run(s.Client.Lobby.GetGames);
-        s.H.Frame();
+        var s = Listed();
         Table(s.Client, 31).UpdateTurn(true);
         Table(s.Client, 32).UpdateTurn(false);
 
-        s.Client.Scheduler.Run(s.Client.Lobby.GetGames);
-        s.H.Frame();
+        ListAgain(s);
         var labels = s.Client.Lobby.Screen!.GameLabelField.Children.Where(c => !c.IsDestroyPending).Select(c => c.GetBehaviour<GameLabel>()!).ToList();
         Assert.Equal(new[] { "Your", "Enemy" }, labels.Select(l => l.TurnField.Text));
         Assert.Equal(GameLabel.YourTurn, labels[0].TurnField.Color);
@@ -81,13 +86,9 @@ public class RunningMatchTests
     [Fact]
     public void A_failed_match_list_keeps_the_labels_and_shows_the_error()
     {
-        var s = new Shell().SignedIn();
-        s.Http.On(ServiceContract.MyGames, TwoGames);
-        s.Client.Scheduler.Run(s.Client.Lobby.GetGames);
-        s.H.Frame();
+        var s = Listed();
         s.Http.Then(ServiceContract.MyGames, Lanes.Testing.FakeHttp.Status(500, "{\"games\":[]}"));
-        s.Client.Scheduler.Run(s.Client.Lobby.GetGames);
-        s.H.Frame();
+        ListAgain(s);
         Assert.Equal(2, s.Client.Lobby.Screen!.GameLabelField.Children.Count);
         Assert.Equal(new[] { "Error HTTP/1.1 500" }, s.Errors);
     }
@@ -103,18 +104,13 @@ public class RunningMatchTests
     [Fact]
     public void New_matches_while_in_the_deck_editor_change_no_screen_and_are_never_made_twice()
     {
-        var s = new Shell().SignedIn();
-        s.Client.SwitchFocus("Deck");
-        s.Http.On(ServiceContract.MyGames, TwoGames);
-        s.Client.Scheduler.Run(s.Client.Lobby.GetGames);
-        s.H.Frame();
+        var s = Listed(focus: "Deck");
         Assert.Equal("Deck", s.Client.Focus);
         Assert.Equal(2, s.Client.Lobby.GamesRunning.Count);
         Assert.All(s.Client.Lobby.GamesRunning.Values, t => Assert.False(ClientControl.IsShown(t.Node)));
 
         var first = Table(s.Client, 31);
-        s.Client.Scheduler.Run(s.Client.Lobby.GetGames);
-        s.H.Frame();
+        ListAgain(s);
         Assert.Same(first, Table(s.Client, 31));
         Assert.Equal(2, s.H.Root.Children.Count(c => c.GetBehaviour<GameController>() != null));
         Assert.Equal(2, s.Client.Lobby.Screen!.GameLabelField.Children.Count);
@@ -139,11 +135,7 @@ public class RunningMatchTests
     [Fact]
     public void Clicking_a_label_switches_to_its_match()
     {
-        var s = new Shell().SignedIn();
-        s.Client.SwitchFocus("Deck");
-        s.Http.On(ServiceContract.MyGames, TwoGames);
-        s.Client.Scheduler.Run(s.Client.Lobby.GetGames);
-        s.H.Frame();
+        var s = Listed(focus: "Deck");
         s.Client.SwitchFocus("Main");
         s.H.Click(s.Client.Lobby.Screen!.GameLabelField.Children[1]);
         Assert.Equal("32", s.Client.Focus);

@@ -79,26 +79,19 @@ public class FullRefreshTests
         Assert.Equal("Ashclaw", t.Hand[1].CardName.Text);
     }
 
-    [Fact]
-    public void Thresholds_are_set_by_the_letters_of_their_keys()
+    [Theory]
+    [InlineData("{\"R\":2,\"G\":1}", "2", "1", "0", "0")]
+    // A key with several letters sets every threshold it names.
+    [InlineData("{\"RP\":3}", "3", "0", "3", "0")]
+    public void Thresholds_are_set_by_the_letters_of_their_keys(string thresholds, string fire, string earth, string water, string air)
     {
-        var t = new Table(Table.GameStat(extraUs: ",\"threshold\":{\"R\":2,\"G\":1}"));
+        var t = new Table(Table.GameStat(extraUs: ",\"threshold\":" + thresholds));
 
-        Assert.Equal("2", t.T.ThresholdFire.Text);
-        Assert.Equal("1", t.T.ThresholdEarth.Text);
-        Assert.Equal("0", t.T.ThresholdWater.Text);
-        Assert.Equal("0", t.T.ThresholdAir.Text);
+        Assert.Equal(fire, t.T.ThresholdFire.Text);
+        Assert.Equal(earth, t.T.ThresholdEarth.Text);
+        Assert.Equal(water, t.T.ThresholdWater.Text);
+        Assert.Equal(air, t.T.ThresholdAir.Text);
         Assert.Equal("0", t.T.OpponentThresholdFire.Text);
-    }
-
-    [Fact]
-    public void A_key_with_several_letters_sets_every_threshold_it_names()
-    {
-        var t = new Table(Table.GameStat(extraUs: ",\"threshold\":{\"RP\":3}"));
-
-        Assert.Equal("3", t.T.ThresholdFire.Text);
-        Assert.Equal("3", t.T.ThresholdWater.Text);
-        Assert.Equal("0", t.T.ThresholdEarth.Text);
     }
 
     [Theory]
