@@ -15,10 +15,16 @@ public class LobbyPollTests
     {
         var s = new Shell().SignedIn();
         before?.Invoke(s);
-        s.Http.On(ServiceContract.Poll, reply);
+        PollAgain(s, reply);
+        return s;
+    }
+
+    /// <summary>The lobby polls again, answered with <paramref name="reply"/> where one is given, and takes the reply.</summary>
+    private static void PollAgain(Shell s, string? reply = null)
+    {
+        if (reply != null) s.Http.On(ServiceContract.Poll, reply);
         s.Client.Lobby.StartPoll();
         s.H.Frame();
-        return s;
     }
 
     [Fact]
@@ -29,8 +35,7 @@ public class LobbyPollTests
         Assert.Equal(42, s.Client.Lobby.LastNumber);
         Assert.True(s.H.Log.Contains("lastnumber: 40"));
         Assert.True(s.H.Log.Contains("lastnumber: 41"));
-        s.Client.Lobby.StartPoll();
-        s.H.Frame();
+        PollAgain(s);
         Assert.Equal("42", s.Http.Last(ServiceContract.Poll).Field("lastNumber"));
     }
 
@@ -41,20 +46,15 @@ public class LobbyPollTests
         Assert.Equal(40, s.Client.Lobby.LastNumber);
         Assert.NotEqual("99", s.Client.Progress.Readouts!.ExpCurrent.Text);
 
-        s.Http.On(ServiceContract.Poll, Messages((41, "exp:12")));
-        s.Client.Lobby.StartPoll();
-        s.H.Frame();
+        PollAgain(s, Messages((41, "exp:12")));
         Assert.Equal("40", s.Http.Last(ServiceContract.Poll).Field("lastNumber"));
         Assert.Equal(41, s.Client.Lobby.LastNumber);
         Assert.Equal("12", s.Client.Progress.Readouts!.ExpCurrent.Text);
 
         // A service that truly jumped says so in two replies running.
-        s.Http.On(ServiceContract.Poll, Messages((5000041, "exp:13")));
-        s.Client.Lobby.StartPoll();
-        s.H.Frame();
+        PollAgain(s, Messages((5000041, "exp:13")));
         Assert.Equal(41, s.Client.Lobby.LastNumber);
-        s.Client.Lobby.StartPoll();
-        s.H.Frame();
+        PollAgain(s);
         Assert.Equal(5000041, s.Client.Lobby.LastNumber);
         Assert.Equal("13", s.Client.Progress.Readouts!.ExpCurrent.Text);
     }
@@ -198,9 +198,7 @@ public class LobbyPollTests
     {
         var s = Polled("{");
         Assert.Equal(40, s.Client.Lobby.LastNumber);
-        s.Http.On(ServiceContract.Poll, "[1]");
-        s.Client.Lobby.StartPoll();
-        s.H.Frame();
+        PollAgain(s, "[1]");
         Assert.Equal(40, s.Client.Lobby.LastNumber);
         Assert.Empty(s.Errors);
     }
@@ -210,11 +208,9 @@ public class LobbyPollTests
     {
         var s = new Shell().SignedIn();
         s.Http.Fail(ServiceContract.Poll, error: "Request timeout");
-        s.Client.Lobby.StartPoll();
-        s.H.Frame();
+        PollAgain(s);
         Assert.Equal(new[] { "Error Request timeout" }, s.Errors);
-        s.Client.Lobby.StartPoll();
-        s.H.Frame();
+        PollAgain(s);
         Assert.Equal("40", s.Http.Last(ServiceContract.Poll).Field("lastNumber"));
     }
 }
