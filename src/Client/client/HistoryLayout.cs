@@ -85,6 +85,7 @@ public static class HistoryLayout
         var close = panel.Add(Theme.ButtonNode("OpenReplayClose", "Close", Theme.ButtonQuiet, Theme.Text))
             .Place(new(1, 0), new(1, 0), new(-20, 24), new(120, 44));
         panel.SetActive(false);
+        panel.AddBehaviour(new Dismissable(() => panel.SetActive(false)));
         return (panel, list.Content, folder, path, open, close);
     }
 

@@ -2,6 +2,7 @@ using Lanes.Client.Client;
 using Lanes.Client.Match;
 using Lanes.Client.Platform;
 using Lanes.Client.Tests.Match;
+using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Client;
 
@@ -67,6 +68,23 @@ public class HistoryTests
         Assert.Equal("History", f.Client.Focus);
         Assert.Null(f.Client.Replays.Screen);
         Assert.Equal("There is no finished match of yours with that number.", Assert.Single(f.Client.ErrorScreens).Text);
+    }
+
+    [Fact]
+    public void Escape_closes_the_open_replay_panel_and_the_history_stays()
+    {
+        var f = new ReplayFixture();
+        var history = HistoryLayout.Build(f.H.Root, f.Client, null);
+        f.Http.On("history", Page1);
+        f.Client.SwitchFocus(HistoryScreen.ScreenName);
+        f.H.Frame(0);
+        f.H.Click(history.OpenReplayButton);
+        Assert.True(Headless.IsVisible(history.OpenPanel));
+
+        f.H.Press(Key.Escape);
+        Assert.False(history.OpenPanel.ActiveSelf);
+        Assert.True(Headless.IsVisible(history.Node));
+        Assert.Equal("History", f.Client.Focus);
     }
 }
 
