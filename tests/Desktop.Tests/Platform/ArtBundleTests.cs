@@ -6,22 +6,9 @@ using Lanes.Testing;
 
 namespace Lanes.Desktop.Tests.Platform;
 
-public sealed class ArtBundleTests : IDisposable
+public sealed class ArtBundleTests() : TempFolderTests("lanes-art-")
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("lanes-art-").FullName;
     private readonly TestLog log = new();
-
-    public void Dispose() => Directory.Delete(dir, recursive: true);
-
-    private static byte[] Png(int w, int h, byte tag)
-    {
-        var b = new List<byte> { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13 };
-        b.AddRange("IHDR"u8.ToArray());
-        b.AddRange(BitConverter.GetBytes(w).Reverse());
-        b.AddRange(BitConverter.GetBytes(h).Reverse());
-        b.AddRange(new byte[] { 8, 6, 0, 0, 0, 0, 0, 0, tag });
-        return b.ToArray();
-    }
 
     /// <summary>A stand-in service: a manifest of the given pictures, and the files it serves (which may differ).</summary>
     private sealed class FakeService : HttpMessageHandler
@@ -71,10 +58,10 @@ public sealed class ArtBundleTests : IDisposable
         }
     }
 
-    private string CachedFile(string key) => Path.Combine(dir, "cache", "art", "cardartlabel", key + ".png");
+    private string CachedFile(string key) => Path.Combine(Dir, "cache", "art", "cardartlabel", key + ".png");
 
     private ServiceArtBundles Bundles(FakeService service) =>
-        new("http://127.0.0.1:47810", Path.Combine(dir, "cache"), new SpriteFiles(), log, service);
+        new("http://127.0.0.1:47810", Path.Combine(Dir, "cache"), new SpriteFiles(), log, service);
 
     private static async Task Finished(Lanes.Client.Platform.IBundleDownload d)
     {
@@ -86,8 +73,8 @@ public sealed class ArtBundleTests : IDisposable
     public async Task Missing_pictures_are_counted_downloaded_once_and_then_served_from_the_cache()
     {
         var service = new FakeService();
-        service.Listed["ashclaw1"] = service.Served["ashclaw1"] = Png(256, 192, 1);
-        service.Listed["frostwing"] = service.Served["frostwing"] = Png(256, 192, 2);
+        service.Listed["ashclaw1"] = service.Served["ashclaw1"] = TestPictures.Png(256, 192, 1);
+        service.Listed["frostwing"] = service.Served["frostwing"] = TestPictures.Png(256, 192, 2);
         var bundles = Bundles(service);
 
         Assert.Equal(service.Listed.Values.Sum(b => b.Length), await bundles.GetDownloadSizeAsync("cardartlabel"));
@@ -120,8 +107,8 @@ public sealed class ArtBundleTests : IDisposable
     public async Task A_picture_that_does_not_match_its_hash_is_not_kept_and_the_download_fails()
     {
         var service = new FakeService();
-        service.Listed["ashclaw1"] = Png(64, 64, 1);
-        service.Served["ashclaw1"] = Png(64, 64, 9);
+        service.Listed["ashclaw1"] = TestPictures.Png(64, 64, 1);
+        service.Served["ashclaw1"] = TestPictures.Png(64, 64, 9);
         var bundles = Bundles(service);
 
         var d = bundles.Download("cardartlabel");
@@ -142,7 +129,7 @@ public sealed class ArtBundleTests : IDisposable
     public async Task Unsafe_or_malformed_manifest_entries_are_ignored(string entry)
     {
         var service = new FakeService { ExtraEntry = entry };
-        service.Listed["ashclaw1"] = service.Served["ashclaw1"] = Png(8, 8, 1);
+        service.Listed["ashclaw1"] = service.Served["ashclaw1"] = TestPictures.Png(8, 8, 1);
         var bundles = Bundles(service);
 
         Assert.Equal(service.Listed["ashclaw1"].Length, await bundles.GetDownloadSizeAsync("cardartlabel"));
@@ -155,7 +142,7 @@ public sealed class ArtBundleTests : IDisposable
     public async Task A_picture_asked_for_before_the_download_reaches_it_is_fetched_on_its_own()
     {
         var service = new FakeService();
-        service.Listed["ashclaw1"] = service.Served["ashclaw1"] = Png(32, 16, 1);
+        service.Listed["ashclaw1"] = service.Served["ashclaw1"] = TestPictures.Png(32, 16, 1);
         var bundles = Bundles(service);
         await bundles.GetDownloadSizeAsync("cardartlabel");
 
@@ -166,7 +153,7 @@ public sealed class ArtBundleTests : IDisposable
 
     private static byte[] BigPng(int w, int h, int length)
     {
-        var b = Png(w, h, 1).ToList();
+        var b = TestPictures.Png(w, h, 1).ToList();
         while (b.Count < length) b.Add((byte)(b.Count % 251));
         return b.ToArray();
     }
@@ -199,7 +186,7 @@ public sealed class ArtBundleTests : IDisposable
         Assert.NotNull(await again.Completion);
         Assert.Equal(1f, again.Progress);
         var offline = Bundles(new FakeService { Down = true });
-        File.WriteAllBytes(Path.Combine(dir, "cache", "art", "cardartlabel", "broken.png"), new byte[100]);
+        File.WriteAllBytes(Path.Combine(Dir, "cache", "art", "cardartlabel", "broken.png"), new byte[100]);
         Assert.Null(await offline.LoadAsset("broken").Completion);
         Assert.NotNull(await offline.LoadAsset("ashclaw1").Completion);
     }
@@ -208,8 +195,8 @@ public sealed class ArtBundleTests : IDisposable
     public async Task The_download_reports_bytes_as_it_goes_and_stops_after_the_current_picture_once_released()
     {
         var service = new FakeService { Gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously) };
-        service.Listed["ashclaw1"] = service.Served["ashclaw1"] = Png(16, 16, 1);
-        service.Listed["frostwing"] = service.Served["frostwing"] = Png(16, 16, 2);
+        service.Listed["ashclaw1"] = service.Served["ashclaw1"] = TestPictures.Png(16, 16, 1);
+        service.Listed["frostwing"] = service.Served["frostwing"] = TestPictures.Png(16, 16, 2);
         var all = service.Listed.Values.Sum(b => b.Length);
         var bundles = Bundles(service);
 
@@ -232,7 +219,7 @@ public sealed class ArtBundleTests : IDisposable
     public async Task A_picture_cut_off_by_the_game_closing_is_not_reported_as_a_fault()
     {
         var service = new FakeService { Gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously) };
-        service.Listed["ashclaw1"] = service.Served["ashclaw1"] = Png(16, 16, 1);
+        service.Listed["ashclaw1"] = service.Served["ashclaw1"] = TestPictures.Png(16, 16, 1);
         var bundles = Bundles(service);
 
         var d = bundles.Download("cardartlabel");

@@ -4,14 +4,11 @@ using Lanes.Testing;
 
 namespace Lanes.Desktop.Tests.Platform;
 
-public sealed class CredentialStoreTests : IDisposable
+public sealed class CredentialStoreTests() : TempFolderTests("lanes-credentials-")
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("lanes-credentials-").FullName;
     private readonly TestLog log = new();
 
-    private string StoreDir => Path.Combine(dir, "lanes");
-
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    private string StoreDir => Path.Combine(Dir, "lanes");
 
     [Fact]
     public async Task A_secret_is_kept_sealed_in_owner_only_files_and_reads_back()
@@ -77,7 +74,7 @@ public sealed class CredentialStoreTests : IDisposable
     {
         if (OperatingSystem.IsWindows()) return;
         // A secret-tool that always fails stands for a session without a keyring daemon.
-        var fake = Path.Combine(dir, "secret-tool");
+        var fake = Path.Combine(Dir, "secret-tool");
         File.WriteAllText(fake, "#!/bin/sh\necho 'no keyring' >&2\nexit 1\n");
         File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var store = new DesktopCredentialStore(new SecretToolCredentialStore(fake, log), new EncryptedFileCredentialStore(StoreDir, log), log);
@@ -92,9 +89,9 @@ public sealed class CredentialStoreTests : IDisposable
     {
         if (OperatingSystem.IsWindows()) return;
         // A stand-in secret-tool that records its arguments and input, and answers lookups from what it stored.
-        var fake = Path.Combine(dir, "secret-tool");
-        var record = Path.Combine(dir, "calls");
-        File.WriteAllText(fake, $"#!/bin/sh\necho \"$@\" >> '{record}'\ncase \"$1\" in\n  store) cat > '{dir}/stored' ;;\n  lookup) cat '{dir}/stored' ;;\nesac\nexit 0\n");
+        var fake = Path.Combine(Dir, "secret-tool");
+        var record = Path.Combine(Dir, "calls");
+        File.WriteAllText(fake, $"#!/bin/sh\necho \"$@\" >> '{record}'\ncase \"$1\" in\n  store) cat > '{Dir}/stored' ;;\n  lookup) cat '{Dir}/stored' ;;\nesac\nexit 0\n");
         File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var store = new DesktopCredentialStore(new SecretToolCredentialStore(fake, log), new EncryptedFileCredentialStore(StoreDir, log), log);
 

@@ -3,23 +3,8 @@ using Lanes.Desktop.Platform;
 
 namespace Lanes.Desktop.Tests.Platform;
 
-public sealed class InstalledImagesTests : IDisposable
+public sealed class InstalledImagesTests() : TempFolderTests("lanes-images-")
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("lanes-images-").FullName;
-
-    public void Dispose() => Directory.Delete(dir, recursive: true);
-
-    private static byte[] Png(int w, int h)
-    {
-        // Signature, then an IHDR with the size; the reader needs nothing more.
-        var b = new List<byte> { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13 };
-        b.AddRange("IHDR"u8.ToArray());
-        b.AddRange(BitConverter.GetBytes(w).Reverse());
-        b.AddRange(BitConverter.GetBytes(h).Reverse());
-        b.AddRange(new byte[] { 8, 6, 0, 0, 0, 0, 0, 0, 0 });
-        return b.ToArray();
-    }
-
     [Theory]
     [InlineData("card_frames/lvl1_R_creature_small", true)]
     [InlineData("card_frames/lvl1_R_creature_small.png", true)]
@@ -30,10 +15,10 @@ public sealed class InstalledImagesTests : IDisposable
     [InlineData("", false)]
     public void Images_load_by_path_inside_the_image_folder_only(string path, bool found)
     {
-        var images = Path.Combine(dir, "images");
+        var images = Path.Combine(Dir, "images");
         Directory.CreateDirectory(Path.Combine(images, "card_frames"));
-        File.WriteAllBytes(Path.Combine(images, "card_frames", "lvl1_R_creature_small.png"), Png(120, 170));
-        File.WriteAllBytes(Path.Combine(dir, "secret.png"), Png(1, 1));
+        File.WriteAllBytes(Path.Combine(images, "card_frames", "lvl1_R_creature_small.png"), TestPictures.Png(120, 170));
+        File.WriteAllBytes(Path.Combine(Dir, "secret.png"), TestPictures.Png(1, 1));
         var files = new SpriteFiles();
 
         var sprite = new InstalledImages(images, files).Load(path);
@@ -46,9 +31,9 @@ public sealed class InstalledImagesTests : IDisposable
     [Fact]
     public void A_file_that_is_not_a_png_is_no_image()
     {
-        Directory.CreateDirectory(Path.Combine(dir, "images"));
-        File.WriteAllText(Path.Combine(dir, "images", "fake.png"), "GIF89a not really");
-        Assert.Null(new InstalledImages(Path.Combine(dir, "images"), new SpriteFiles()).Load("fake"));
+        Directory.CreateDirectory(Path.Combine(Dir, "images"));
+        File.WriteAllText(Path.Combine(Dir, "images", "fake.png"), "GIF89a not really");
+        Assert.Null(new InstalledImages(Path.Combine(Dir, "images"), new SpriteFiles()).Load("fake"));
         _ = CompressionLevel.Fastest;
     }
 }

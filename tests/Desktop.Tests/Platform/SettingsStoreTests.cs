@@ -3,14 +3,11 @@ using Lanes.Testing;
 
 namespace Lanes.Desktop.Tests.Platform;
 
-public sealed class SettingsStoreTests : IDisposable
+public sealed class SettingsStoreTests() : TempFolderTests("lanes-settings-")
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("lanes-settings-").FullName;
     private readonly TestLog log = new();
 
-    private string SettingsFile => Path.Combine(dir, "lanes", "settings.json");
-
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    private string SettingsFile => Path.Combine(Dir, "lanes", "settings.json");
 
     [Fact]
     public void Values_survive_a_restart_with_their_types()

@@ -5,6 +5,7 @@ using System.Text.Json.Nodes;
 using Lanes.ArtPainting.Content;
 using Lanes.Service.Art;
 using Lanes.Service.Tests.Support;
+using Lanes.Tests.Shared;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Lanes.Service.Tests.Art;

@@ -3,6 +3,7 @@ using Lanes.ArtPainting.Content;
 using Lanes.ArtPainting.Painting;
 using Lanes.Service.Content;
 using Lanes.Service.Tests.Support;
+using Lanes.Tests.Shared;
 
 namespace Lanes.Service.Tests.Art;
 

@@ -1,4 +1,5 @@
 using Lanes.ArtPainting.Imaging;
+using Lanes.Tests.Shared;
 
 namespace Lanes.Service.Tests.Art;
 

@@ -2,11 +2,12 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Lanes.Service.Tests.Art;
+namespace Lanes.Tests.Shared;
 
 /// <summary>
 /// A strict PNG reader for the tests: checks the signature, every chunk's CRC (with its own bitwise
 /// CRC, not the encoder's table), the IHDR fields and the inflated size, then undoes the row filters.
+/// The service's art and the window's screenshots are read with it.
 /// </summary>
 public sealed record DecodedPng(int Width, int Height, int Channels, byte[] Pixels, IReadOnlyList<string> Chunks)
 {
