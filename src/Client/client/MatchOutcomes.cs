@@ -50,19 +50,24 @@ internal sealed class MatchOutcomes
             ended = game;
             levelBefore = progress.Level;
             experienceBefore = progress.Experience;
-            earnings[game] = MatchEarnings.None;
+            earnings[game] = MatchEarnings.None with
+            {
+                LevelBefore = levelBefore,
+                ExperienceInLevel = experienceBefore,
+                LevelSpan = Span(levelBefore),
+            };
             return;
         }
         if (ended <= 0 || !earnings.TryGetValue(ended, out var so)) return;
         var pieces = text.Split(':');
         if (text.StartsWith("exp:", StringComparison.Ordinal) && pieces.Length >= 2 && Invariant.TryReadInt(pieces[1], out var exp))
         {
-            earnings[ended] = so with { Experience = Gained(so.LevelReached ?? levelBefore, exp) };
+            earnings[ended] = so with { Experience = Gained(so.LevelReached ?? levelBefore, exp), ExperienceInLevel = exp };
             lastExperience = exp;
         }
         else if (text.StartsWith("level:", StringComparison.Ordinal) && pieces.Length >= 2 && Invariant.TryReadInt(pieces[1], out var level))
         {
-            earnings[ended] = so with { LevelReached = level, Experience = Gained(level, lastExperience) };
+            earnings[ended] = so with { LevelReached = level, Experience = Gained(level, lastExperience), LevelSpan = Span(level) };
         }
         else if (text.StartsWith("new:Currency.Gold:", StringComparison.Ordinal) && pieces.Length >= 3 && Invariant.TryReadInt(pieces[2], out var gold))
         {
@@ -90,6 +95,10 @@ internal sealed class MatchOutcomes
         if (Start(levelNow) is { } now && Start(levelBefore) is { } before) return now + experienceNow - (before + experienceBefore);
         return null;
     }
+
+    // The experience from the start of a level to the start of the next, from the service's list of levels.
+    private int? Span(int level) =>
+        level < int.MaxValue && Start(level) is { } start && Start(level + 1) is { } next && next > start ? next - start : null;
 
     private int? Start(int level) =>
         progress.Levels.TryGetValue(level.ToString(CultureInfo.InvariantCulture), out var entry) && entry["exp"].Present ? entry["exp"].Int : null;

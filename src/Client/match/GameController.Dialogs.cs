@@ -71,6 +71,7 @@ public partial class GameController
         foreach (var summary in new[] { WonSummary, LostSummary })
         {
             summary.Earned.Text = text;
+            summary.ShowStanding(ReadOnly ? null : earnings);
             if (summary.PlayAgain.ActiveSelf != again) summary.PlayAgain.SetActive(again);
             if (summary.WatchReplay.ActiveSelf != replay) summary.WatchReplay.SetActive(replay);
         }

@@ -585,10 +585,22 @@ public static class GameControllerLayout
         var heading = banner.Add(Theme.Label(name + "title", title, Theme.TitleSize + 8, color, HAlign.Center, true))
             .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(560, 70));
         heading.RaycastTarget = false;
+        // Where the player stands now: the level and its experience bar.
+        var standing = banner.Add(new Node(name + "standing"))
+            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -98), new Vector2(460, 26));
+        var level = standing.Add(Theme.Label(name + "level", "", Theme.BodySize, Theme.Gold, HAlign.Left, true))
+            .Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(110, 26));
+        level.Wrap = false;
+        var bar = standing.Add(new Slider(name + "bar")).Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(112, 0), new Vector2(250, 14));
+        Theme.StyleBar(bar);
+        var barText = standing.Add(Theme.Label(name + "bartext", "", Theme.SmallSize, Theme.TextDim, HAlign.Right))
+            .Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(90, 26));
+        barText.Wrap = false;
+        standing.SetActive(false);
         // Room for five lines (the experience, the gold, two rewards of a level and the level itself),
         // fewer standing in the middle of it.
         var earned = banner.Add(Theme.Label(name + "earned", "", Theme.BodySize + 2, Theme.Text, HAlign.Center))
-            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -96), new Vector2(560, 136));
+            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -128), new Vector2(560, 112));
         earned.AutoSizeMin = 14;
         // Play again and Watch replay side by side; the one left when the other is hidden stands in the middle.
         var next = banner.Add(new Node(name + "next")
@@ -604,7 +616,16 @@ public static class GameControllerLayout
         var stay = banner.Add(Theme.ButtonNode(name + "stay", "View table", Theme.ButtonQuiet, Theme.Text))
             .Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(10, 24), new Vector2(200, 46));
         shade.SetActive(false);
-        return new BannerParts(shade, leave, stay, new MatchSummary { Earned = earned, PlayAgain = again, WatchReplay = replay });
+        return new BannerParts(shade, leave, stay, new MatchSummary
+        {
+            Earned = earned,
+            PlayAgain = again,
+            WatchReplay = replay,
+            Standing = standing,
+            Level = level,
+            Bar = bar,
+            BarText = barText,
+        });
     }
 
     // A line that shows for a moment and fades, over everything that could cover it.

@@ -11,6 +11,18 @@ public sealed record MatchEarnings(int? Experience, int Gold, int? LevelReached,
 {
     /// <summary>What a result brings before its messages have said more: nothing yet.</summary>
     public static readonly MatchEarnings None = new(0, 0, null, Array.Empty<string>());
+
+    /// <summary>The account level before the match; 0 while the client has not heard it.</summary>
+    public int LevelBefore { get; init; }
+
+    /// <summary>The level the player stands at now.</summary>
+    public int Level => LevelReached ?? LevelBefore;
+
+    /// <summary>The experience the player has within <see cref="Level"/> now.</summary>
+    public int ExperienceInLevel { get; init; }
+
+    /// <summary>How much experience <see cref="Level"/> spans; null when the list of levels does not tell.</summary>
+    public int? LevelSpan { get; init; }
 }
 
 /// <summary>The part of an end-of-match banner that tells what the match earned, and its buttons to play again or watch it.</summary>
@@ -23,6 +35,30 @@ public sealed class MatchSummary
 
     /// <summary>Opens the replay of the match that just ended; hidden over a replay, which is one already.</summary>
     public required Button WatchReplay { get; init; }
+
+    /// <summary>The level the player stands at after the match, with the bar of its experience.</summary>
+    public required Node Standing { get; init; }
+
+    public required TextField Level { get; init; }
+    public required Slider Bar { get; init; }
+    public required TextField BarText { get; init; }
+
+    /// <summary>
+    /// Shows where the player stands after the match: the level, and the bar filled with its experience.
+    /// Nothing while the earnings are still on their way, or when the level's size is not known.
+    /// </summary>
+    public void ShowStanding(MatchEarnings? earnings)
+    {
+        var known = earnings is { Level: > 0, LevelSpan: > 0 };
+        if (Standing.ActiveSelf != known) Standing.SetActive(known);
+        if (!known) return;
+        var span = earnings!.LevelSpan!.Value;
+        var now = Math.Clamp(earnings.ExperienceInLevel, 0, span);
+        Level.Text = "Level " + Invariant.Text(earnings.Level);
+        Bar.MaxValue = span;
+        Bar.Value = now;
+        BarText.Text = Invariant.Text(now) + " / " + Invariant.Text(span);
+    }
 
     /// <summary>The text of the earnings, one line each; the wait while they are still on their way.</summary>
     public static string Text(MatchEarnings? earnings)

@@ -13,9 +13,10 @@ public class MatchSummaryTests
         "{\"decks\":[{\"deckname\":\"Ember Grove\",\"deckid\":11,\"eventid\":0,\"cards\":\"1\"}," +
         "{\"deckname\":\"Drafted\",\"deckid\":12,\"eventid\":4,\"cards\":\"1\"}]}";
 
-    // Levels 3 and 4 begin at 200 and 300 experience; the player stands at level 3 with 40.
+    // Levels 3, 4 and 5 begin at 200, 300 and 450 experience; the player stands at level 3 with 40.
     private const string Levels =
-        "{\"exp\":40,\"level\":3,\"levels\":[{\"level\":3,\"reward1\":\"Currency.Ticket:1\",\"exp\":200},{\"level\":4,\"reward1\":\"Currency.Gold:80\",\"exp\":300}]}";
+        "{\"exp\":40,\"level\":3,\"levels\":[{\"level\":3,\"reward1\":\"Currency.Ticket:1\",\"exp\":200},{\"level\":4,\"reward1\":\"Currency.Gold:80\",\"exp\":300}," +
+        "{\"level\":5,\"reward1\":\"pack.basic:1\",\"exp\":450}]}";
 
     private static (Shell S, GameController Table) Playing(string queue = "untimed", string deck = "Ember Grove")
     {
@@ -65,6 +66,29 @@ public class MatchSummaryTests
         Assert.True(s.H.IsVisible(banner + "again"));
         Assert.True(s.H.IsVisible(banner + "leave"));
         Assert.True(s.H.IsVisible(banner + "stay"));
+    }
+
+    [Theory]
+    [InlineData(new[] { "Won game 5", "exp:90" }, "Level 3", 90, "90 / 100")]
+    [InlineData(new[] { "Won game 5", "exp:0", "level:4", "new:Currency.Gold:80" }, "Level 4", 0, "0 / 150")]
+    [InlineData(new[] { "Lost game 5", "exp:120" }, "Level 3", 100, "100 / 100")]
+    // Where level 5 ends the list does not say: no bar rather than a wrong one.
+    [InlineData(new[] { "Won game 5", "exp:10", "level:4", "level:5" }, null, 0, null)]
+    public void The_summary_shows_the_level_the_player_stands_at_with_its_experience_bar(string[] messages, string? level, int filled, string? count)
+    {
+        var (s, table) = Playing();
+        End(table, s, messages[0].StartsWith("Won", StringComparison.Ordinal) ? 1 : 2);
+        var summary = messages[0].StartsWith("Won", StringComparison.Ordinal) ? table.WonSummary : table.LostSummary;
+        Assert.False(summary.Standing.ActiveSelf);
+
+        Lobby(s, messages);
+        s.H.Frame();
+
+        Assert.Equal(level != null, Lanes.Testing.Headless.IsVisible(summary.Standing));
+        if (level == null) return;
+        Assert.Equal(level, summary.Level.Text);
+        Assert.Equal(filled, summary.Bar.Value);
+        Assert.Equal(count, summary.BarText.Text);
     }
 
     [Fact]
@@ -144,6 +168,7 @@ public class MatchSummaryTests
 
         Assert.True(f.H.IsVisible("lostbanner"));
         Assert.False(f.H.IsVisible("lostbannerreplay"));
+        Assert.False(f.H.IsVisible("lostbannerstanding"));
         replay.Table!.WatchReplay();
         Assert.Single(f.Http.To(ServiceContract.Replay));
     }
