@@ -453,6 +453,12 @@ public partial class GameController
 
     private void FlashLife(TextField life, TextField flash, int f, string sent, ref TimerHandle? hide)
     {
+        // The first life a table hears of (a replay's opening record) is no change the player saw.
+        if (life.Text.Length == 0)
+        {
+            life.Text = sent;
+            return;
+        }
         var d = JsonValue.From(life.Text).Int;
         if (f > d)
         {

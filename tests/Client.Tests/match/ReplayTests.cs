@@ -98,6 +98,25 @@ public sealed class ReplayFixture
 public class ReplayTests
 {
     [Fact]
+    public void The_opening_life_of_a_replay_shows_without_a_flash_and_a_hit_later_flashes()
+    {
+        var f = new ReplayFixture();
+        var screen = f.Open();
+        screen.Pause();
+        screen.SeekTo(0);
+
+        for (var i = 0; i < 3; i++) screen.StepForward();
+        Assert.Equal("20", screen.Table!.OurLife.Text);
+        Assert.False(screen.Table.OurLifeFlash.ActiveSelf);
+        Assert.False(screen.Table.OpponentLifeFlash.ActiveSelf);
+
+        while (screen.Position < 13) screen.StepForward();
+        Assert.Equal("17", screen.Table.OurLife.Text);
+        Assert.True(screen.Table.OurLifeFlash.ActiveSelf);
+        Assert.Equal("-3", screen.Table.OurLifeFlash.Text);
+    }
+
+    [Fact]
     public void Stepping_back_to_turn_3_and_forward_again_shows_the_table_as_playing_straight_through_does()
     {
         var f = new ReplayFixture();
