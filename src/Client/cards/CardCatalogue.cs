@@ -52,17 +52,27 @@ public sealed class CardCatalogue
     /// <summary>Reads a "getcarddata" reply into <see cref="AllCards"/>.</summary>
     internal void IndexCards(string body)
     {
-        var reply = JsonValue.Parse(body, Log, ServiceContract.GetCardData);
-        foreach (var c in reply["result"])
+        // Thousands of records read once: in one pass over the text where the reply allows it, else
+        // (something unusual in it) through the parsed reply, with the same result.
+        var read = new List<(string? Id, Card Card)>();
+        if (!JsonRecords.TryRead(body, "result", CardKeys, f => read.Add((f.Text(0), FromMembers(f)))))
         {
-            var f = c.Pick(CardKeys);
-            var id = f[0].Text;
+            read.Clear();
+            var reply = JsonValue.Parse(body, Log, ServiceContract.GetCardData);
+            foreach (var c in reply["result"])
+            {
+                var f = JsonFields.Of(c, CardKeys);
+                read.Add((f.Text(0), FromMembers(f)));
+            }
+        }
+        foreach (var (id, card) in read)
+        {
             if (id == null)
             {
-                Log.Warning("Skipping a card without a CardId: " + f[1].Value);
+                Log.Warning("Skipping a card without a CardId: " + (card.Name ?? ""));
                 continue;
             }
-            AllCards[id] = FromMembers(f);
+            AllCards[id] = card;
         }
     }
 
@@ -72,34 +82,34 @@ public sealed class CardCatalogue
         "Attack", "Text", "CardType", "Faction", "subtype", "levels from", "levelsto", "keywords", "working", "set", "CardReferences");
 
     /// <summary>A catalogue record from the service's card object.</summary>
-    internal static Card ReadCard(JsonValue c) => FromMembers(c.Pick(CardKeys));
+    internal static Card ReadCard(JsonValue c) => FromMembers(JsonFields.Of(c, CardKeys));
 
-    private static Card FromMembers(JsonValue[] f)
+    private static Card FromMembers(JsonFields f)
     {
         var record = new Card
         {
-            CardId = f[0].Int,
-            Name = f[1].Text,
-            CardArt = f[2].Text,
-            FlavorText = f[3].Text,
-            Tooltips = f[4].Text,
-            Level = f[5].Int,
-            Health = f[6].Int,
-            Rarity = f[7].Text,
-            Cost = f[8].Int,
-            Attack = f[9].Int,
-            Text = f[10].Text,
-            CardType = f[11].Text,
-            Faction = f[12].Text,
-            Subtype = f[13].Text,
-            LevelsFrom = f[14].Int,
-            LevelsTo = f[15].Int,
-            Status = f[17].Text,
-            Set = f[18].Text,
-            References = f[19].Text,
+            CardId = f.Int(0),
+            Name = f.Text(1),
+            CardArt = f.Text(2),
+            FlavorText = f.Text(3),
+            Tooltips = f.Text(4),
+            Level = f.Int(5),
+            Health = f.Int(6),
+            Rarity = f.Text(7),
+            Cost = f.Int(8),
+            Attack = f.Int(9),
+            Text = f.Text(10),
+            CardType = f.Text(11),
+            Faction = f.Text(12),
+            Subtype = f.Text(13),
+            LevelsFrom = f.Int(14),
+            LevelsTo = f.Int(15),
+            Status = f.Text(17),
+            Set = f.Text(18),
+            References = f.Text(19),
         };
         // Pieces stay exactly as sent: blanks around a keyword and empty pieces between commas included.
-        var keywords = f[16].Text;
+        var keywords = f.Text(16);
         if (!string.IsNullOrEmpty(keywords)) record.Keywords.AddRange(keywords.Split(','));
         return record;
     }

@@ -158,6 +158,17 @@ public class CatalogueTests
     }
 
     [Fact]
+    public void A_reply_cut_short_after_whole_cards_indexes_none_of_them_and_says_so()
+    {
+        var rig = new Rig();
+        rig.Http.On("getcarddata", """{"result": [{"CardId": 1, "Name": "Whole"}, {"CardId": 2, "Na""");
+        rig.Run(rig.Client.Catalogue.GetCards());
+
+        Assert.Empty(rig.Client.Catalogue.AllCards);
+        Assert.Contains(rig.Game.Log.Warnings, l => l.StartsWith("Unable to read the reply of getcarddata", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_reply_without_cards_or_tips_changes_nothing()
     {
         var rig = new Rig();

@@ -511,13 +511,11 @@ public sealed class JsonValue : IEnumerable<JsonValue>
         if (MayHoldLoneSurrogate(text)) text = ReplaceLoneSurrogates(text);
         try
         {
-            // The values read from it live in the document, which keeps arrays of its own size (none is
-            // borrowed from a pool, as it is never given back).
-            var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text));
-            var root = JsonElement.ParseValue(ref reader);
-            // One value and nothing after it but blanks.
-            if (reader.Read()) throw new JsonException("more than one JSON value");
-            value = Wrap(root);
+            // The values read from it live in the document, which reads the text where it lies: no copy of
+            // it, nor zeroed memory for it first. The document is never disposed, as values outlive the
+            // reading; its own index, borrowed from the shared pool, goes back to the collector with it.
+            var doc = JsonDocument.Parse(Utf8(text));
+            value = Wrap(doc.RootElement);
             return true;
         }
         catch (JsonException e)
@@ -527,8 +525,16 @@ public sealed class JsonValue : IEnumerable<JsonValue>
         }
     }
 
+    /// <summary>The UTF-8 bytes of a text, in an array of just their size.</summary>
+    internal static ReadOnlyMemory<byte> Utf8(string text)
+    {
+        var bytes = GC.AllocateUninitializedArray<byte>(Encoding.UTF8.GetByteCount(text));
+        Encoding.UTF8.GetBytes(text, bytes);
+        return bytes;
+    }
+
     // A quick look that passes over almost every reply: an escaped surrogate, or a raw one, at all.
-    private static bool MayHoldLoneSurrogate(string text) =>
+    internal static bool MayHoldLoneSurrogate(string text) =>
         text.Contains("\\ud", StringComparison.OrdinalIgnoreCase) || text.AsSpan().IndexOfAnyInRange('\ud800', '\udfff') >= 0;
 
     /// <summary>The JSON text with every surrogate that has no partner, escaped or not, replaced by an escaped U+FFFD.</summary>
@@ -697,6 +703,17 @@ public sealed class JsonKeys
         {
             var i = (first + n) % utf8.Length;
             if (p.NameEquals(utf8[i])) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>Which name the property name under the reader is, trying <paramref name="first"/> and the names after it first; -1 for none.</summary>
+    internal int Find(ref Utf8JsonReader reader, int first)
+    {
+        for (var n = 0; n < utf8.Length; n++)
+        {
+            var i = (first + n) % utf8.Length;
+            if (reader.ValueTextEquals(utf8[i])) return i;
         }
         return -1;
     }
