@@ -1,11 +1,7 @@
 using System.Diagnostics;
-using Lanes.Client.Client;
 using Lanes.Client.Decks;
 using Lanes.Client.Events;
 using Lanes.Client.Match;
-using Lanes.Client.Platform;
-using Lanes.EndToEnd.Tests.Support;
-using Lanes.Testing;
 
 namespace Lanes.EndToEnd.Tests;
 

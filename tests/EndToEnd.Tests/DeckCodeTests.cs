@@ -1,8 +1,5 @@
 using Lanes.Client.Decks;
-using Lanes.Client.Platform;
-using Lanes.EndToEnd.Tests.Support;
 using Lanes.Service.Content;
-using Lanes.Testing;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Lanes.EndToEnd.Tests;

@@ -1,8 +1,4 @@
-using Lanes.Client.Client;
 using Lanes.Client.Decks;
-using Lanes.Client.Platform;
-using Lanes.EndToEnd.Tests.Support;
-using Lanes.Testing;
 
 namespace Lanes.EndToEnd.Tests;
 

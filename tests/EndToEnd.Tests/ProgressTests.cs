@@ -1,9 +1,5 @@
-using Lanes.Client.Client;
 using Lanes.Client.Match;
-using Lanes.Client.Platform;
 using Lanes.Client.Progress;
-using Lanes.EndToEnd.Tests.Support;
-using Lanes.Testing;
 
 namespace Lanes.EndToEnd.Tests;
 

@@ -1,9 +1,5 @@
-using Lanes.Client.Client;
 using Lanes.Client.Decks;
 using Lanes.Client.Events;
-using Lanes.Client.Platform;
-using Lanes.EndToEnd.Tests.Support;
-using Lanes.Testing;
 
 namespace Lanes.EndToEnd.Tests;
 

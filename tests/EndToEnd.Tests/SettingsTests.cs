@@ -1,8 +1,3 @@
-using Lanes.Client.Client;
-using Lanes.Client.Platform;
-using Lanes.EndToEnd.Tests.Support;
-using Lanes.Testing;
-
 namespace Lanes.EndToEnd.Tests;
 
 /// <summary>The settings menu against the real local service: the avatar chosen there comes back at the next sign-in.</summary>

@@ -1,9 +1,6 @@
 using System.Diagnostics;
-using Lanes.Client.Client;
 using Lanes.Client.Match;
 using Lanes.Client.Presentation;
-using Lanes.EndToEnd.Tests.Support;
-using Lanes.Testing;
 
 namespace Lanes.EndToEnd.Tests;
 

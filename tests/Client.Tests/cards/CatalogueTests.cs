@@ -1,8 +1,5 @@
 using Lanes.Client.Cards;
 using Lanes.Client.Client;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Service;
-using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Cards;
 

@@ -1,6 +1,5 @@
 using Lanes.Client.Cards;
 using Lanes.Client.Match;
-using Lanes.Client.Platform;
 using Lanes.Client.Presentation;
 using Lanes.Client.Tests.Match;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Lanes.Client.Cards;
-using Lanes.Client.Platform;
-using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Cards;
 

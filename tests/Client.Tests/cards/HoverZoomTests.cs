@@ -1,10 +1,8 @@
 using System.Numerics;
 using Lanes.Client.Cards;
 using Lanes.Client.Match;
-using Lanes.Client.Platform;
 using Lanes.Client.Tests.Client;
 using Lanes.Client.Tests.Match;
-using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Cards;
 

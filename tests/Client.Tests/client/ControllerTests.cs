@@ -1,7 +1,5 @@
 using Lanes.Client.Client;
 using Lanes.Client.Events;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Service;
 using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Tests.Client;

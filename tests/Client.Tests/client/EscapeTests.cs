@@ -1,6 +1,3 @@
-using Lanes.Client.Platform;
-using Lanes.Testing;
-
 namespace Lanes.Client.Tests.Client;
 
 /// <summary>Escape closes the dialog or panel on top, on every screen, and leaves the screen under it as it was.</summary>

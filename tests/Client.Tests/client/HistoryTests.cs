@@ -1,8 +1,6 @@
 using Lanes.Client.Client;
 using Lanes.Client.Match;
-using Lanes.Client.Platform;
 using Lanes.Client.Tests.Match;
-using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Client;
 

@@ -1,7 +1,5 @@
 using Lanes.Client.Client;
-using Lanes.Client.Platform.Service;
 using Lanes.Client.Progress;
-using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Client;
 

@@ -1,6 +1,5 @@
 using Lanes.Client.Client;
 using Lanes.Client.Match;
-using Lanes.Client.Platform.Service;
 using Lanes.Client.Tests.Match;
 
 namespace Lanes.Client.Tests.Client;

@@ -1,9 +1,6 @@
 using Lanes.Client.Client;
 using Lanes.Client.Match;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Service;
 using Lanes.Client.Progress;
-using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Client;
 

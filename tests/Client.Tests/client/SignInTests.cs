@@ -1,8 +1,5 @@
 using Lanes.Client.Client;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Service;
 using Lanes.Client.Presentation;
-using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Client;
 

@@ -1,9 +1,6 @@
 using System.Numerics;
 using Lanes.Client.Client;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Service;
 using Lanes.Client.Presentation;
-using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Client;
 

@@ -1,8 +1,6 @@
 using Lanes.Client.Cards;
 using Lanes.Client.Decks;
-using Lanes.Client.Platform;
 using Lanes.Client.Tests.Client;
-using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Decks;
 

@@ -1,10 +1,7 @@
 using Lanes.Client.Cards;
 using Lanes.Client.Decks;
-using Lanes.Client.Platform.Json;
-using Lanes.Client.Platform.Service;
 using Lanes.Client.Progress;
 using Lanes.Client.Tests.Client;
-using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Decks;
 

@@ -1,6 +1,5 @@
 using Lanes.Client.Cards;
 using Lanes.Client.Decks;
-using Lanes.Client.Platform;
 using Lanes.Client.Tests.Client;
 
 namespace Lanes.Client.Tests.Decks;

@@ -1,8 +1,5 @@
 using Lanes.Client.Decks;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Service;
 using Lanes.Client.Tests.Client;
-using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Decks;
 

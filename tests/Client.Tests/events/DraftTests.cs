@@ -1,10 +1,7 @@
 using Lanes.Client.Cards;
 using Lanes.Client.Client;
 using Lanes.Client.Events;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Service;
 using Lanes.Client.Tests.Client;
-using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Events;
 

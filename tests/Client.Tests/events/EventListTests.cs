@@ -1,10 +1,6 @@
 using Lanes.Client.Client;
 using Lanes.Client.Events;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Json;
-using Lanes.Client.Platform.Service;
 using Lanes.Client.Tests.Client;
-using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Events;
 

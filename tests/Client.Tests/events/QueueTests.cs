@@ -1,8 +1,6 @@
 using Lanes.Client.Events;
-using Lanes.Client.Platform.Service;
 using Lanes.Client.Tests.Client;
 using Lanes.Client.Tests.Decks;
-using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Events;
 

@@ -1,8 +1,6 @@
 using Lanes.Client.Cards;
 using Lanes.Client.Match;
-using Lanes.Client.Platform;
 using Lanes.Client.Tests.Cards;
-using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Match;
 

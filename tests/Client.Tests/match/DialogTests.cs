@@ -1,5 +1,4 @@
 using Lanes.Client.Match;
-using Lanes.Client.Platform;
 using Lanes.Client.Tests.Client;
 
 namespace Lanes.Client.Tests.Match;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Lanes.Client.Cards;
 using Lanes.Client.Match;
-using Lanes.Client.Platform;
-using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Match;
 

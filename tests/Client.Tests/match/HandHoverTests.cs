@@ -1,5 +1,4 @@
 using Lanes.Client.Match;
-using Lanes.Client.Platform;
 
 namespace Lanes.Client.Tests.Match;
 

@@ -1,8 +1,5 @@
 using Lanes.Client.Cards;
 using Lanes.Client.Match;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Json;
-using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Match;
 

@@ -1,7 +1,5 @@
 using Lanes.Client.Client;
 using Lanes.Client.Match;
-using Lanes.Client.Platform.Json;
-using Lanes.Client.Platform.Service;
 using Lanes.Client.Tests.Client;
 
 namespace Lanes.Client.Tests.Match;

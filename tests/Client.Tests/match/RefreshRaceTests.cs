@@ -1,7 +1,4 @@
 using Lanes.Client.Match;
-using Lanes.Client.Platform.Json;
-using Lanes.Client.Platform.Service;
-using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Match;
 

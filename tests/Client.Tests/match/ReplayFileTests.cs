@@ -1,6 +1,5 @@
 using Lanes.Client.Cards;
 using Lanes.Client.Match;
-using Lanes.Client.Platform.Json;
 
 namespace Lanes.Client.Tests.Match;
 

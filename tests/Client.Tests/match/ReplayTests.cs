@@ -1,10 +1,6 @@
 using Lanes.Client.Cards;
 using Lanes.Client.Client;
 using Lanes.Client.Match;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Json;
-using Lanes.Client.Platform.Service;
-using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Match;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lanes.Client.Match;
-using Lanes.Client.Platform;
 
 namespace Lanes.Client.Tests.Match;
 

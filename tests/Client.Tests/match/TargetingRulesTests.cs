@@ -1,5 +1,4 @@
 using Lanes.Client.Match;
-using Lanes.Client.Platform.Json;
 
 namespace Lanes.Client.Tests.Match;
 

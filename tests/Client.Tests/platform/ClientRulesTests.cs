@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Lanes.Client.Platform;
 
 namespace Lanes.Client.Tests.Platform;
 

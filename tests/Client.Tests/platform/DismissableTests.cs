@@ -1,6 +1,3 @@
-using Lanes.Client.Platform;
-using Lanes.Testing;
-
 namespace Lanes.Client.Tests.Platform;
 
 /// <summary>Escape closes the dialog or panel drawn on top, one per press, and only panels the player can see.</summary>

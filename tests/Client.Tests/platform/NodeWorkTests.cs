@@ -1,7 +1,3 @@
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Service;
-using Lanes.Testing;
-
 namespace Lanes.Client.Tests.Platform;
 
 public class NodeWorkTests

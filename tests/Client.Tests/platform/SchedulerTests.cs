@@ -1,6 +1,3 @@
-using Lanes.Client.Platform;
-using Lanes.Testing;
-
 namespace Lanes.Client.Tests.Platform;
 
 public class SchedulerTests

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Lanes.Client.Platform;
-using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Platform;
 

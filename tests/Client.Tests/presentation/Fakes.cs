@@ -1,5 +1,3 @@
-using Lanes.Client.Platform;
-
 namespace Lanes.Client.Tests.Presentation;
 
 /// <summary>Sounds played with their volumes, and the music volume last set.</summary>

@@ -1,11 +1,8 @@
 using Lanes.Client.Client;
 using Lanes.Client.Match;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Service;
 using Lanes.Client.Presentation;
 using Lanes.Client.Tests.Client;
 using Lanes.Client.Tests.Match;
-using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Presentation;
 

@@ -1,5 +1,4 @@
 using Lanes.Client.Decks;
-using Lanes.Client.Platform;
 using Lanes.Client.Presentation;
 using Lanes.Client.Tests.Client;
 

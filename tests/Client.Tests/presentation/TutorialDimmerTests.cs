@@ -1,7 +1,5 @@
 using System.Numerics;
-using Lanes.Client.Platform;
 using Lanes.Client.Presentation;
-using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Presentation;
 

@@ -1,9 +1,6 @@
 using Lanes.Client.Cards;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Json;
 using Lanes.Client.Progress;
 using Lanes.Client.Tests.Client;
-using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Progress;
 

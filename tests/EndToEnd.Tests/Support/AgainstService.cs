@@ -1,6 +1,3 @@
-using Lanes.Client.Client;
-using Lanes.Testing;
-
 namespace Lanes.EndToEnd.Tests.Support;
 
 /// <summary>

@@ -1,12 +1,9 @@
 using System.Diagnostics;
-using Lanes.Client.Client;
 using Lanes.Client.Match;
-using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
 using Lanes.Client.Platform.Service;
 using Lanes.Service.Core;
 using Lanes.Service.Hosting;
-using Lanes.Testing;
 using ServiceClock = Lanes.Service.Core.ManualClock;
 
 namespace Lanes.EndToEnd.Tests.Support;

@@ -1,5 +1,3 @@
-using Lanes.Client.Platform;
-
 namespace Lanes.EndToEnd.Tests.Support;
 
 /// <summary>A transport that passes every post on and keeps the longest reply body each script gave, as samples of real replies.</summary>

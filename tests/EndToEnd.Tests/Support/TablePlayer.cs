@@ -1,6 +1,4 @@
 using Lanes.Client.Match;
-using Lanes.Client.Platform;
-using Lanes.Testing;
 
 namespace Lanes.EndToEnd.Tests.Support;
 

@@ -1,5 +1,4 @@
 using Lanes.Service.Accounts;
-using Lanes.Service.Tests.Support;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Lanes.Service.Tests.Accounts;

@@ -1,4 +1,3 @@
-using Lanes.Service.Tests.Support;
 using Lanes.Tests.Shared;
 using Xunit.Abstractions;
 

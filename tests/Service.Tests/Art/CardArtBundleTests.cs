@@ -1,10 +1,8 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
-using System.Text.Json.Nodes;
 using Lanes.ArtPainting.Content;
 using Lanes.Service.Art;
-using Lanes.Service.Tests.Support;
 using Lanes.Tests.Shared;
 using Microsoft.Extensions.DependencyInjection;
 

@@ -2,7 +2,6 @@ using Lanes.ArtGen;
 using Lanes.ArtPainting.Content;
 using Lanes.ArtPainting.Painting;
 using Lanes.Service.Content;
-using Lanes.Service.Tests.Support;
 using Lanes.Tests.Shared;
 
 namespace Lanes.Service.Tests.Art;

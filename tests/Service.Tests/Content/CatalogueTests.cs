@@ -1,9 +1,7 @@
-using System.Text.Json.Nodes;
 using Lanes.Service.Content;
 using Lanes.Service.Decks;
 using Lanes.Service.Match.Cards;
 using Lanes.Service.Match.Engine;
-using Lanes.Service.Tests.Support;
 
 namespace Lanes.Service.Tests.Content;
 

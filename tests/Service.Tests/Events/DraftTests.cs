@@ -1,6 +1,3 @@
-using System.Text.Json.Nodes;
-using Lanes.Service.Tests.Support;
-
 namespace Lanes.Service.Tests.Events;
 
 public class DraftTests

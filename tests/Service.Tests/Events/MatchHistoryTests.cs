@@ -1,7 +1,4 @@
-using System.Globalization;
-using System.Text.Json.Nodes;
 using Lanes.Service.Events;
-using Lanes.Service.Tests.Support;
 
 namespace Lanes.Service.Tests.Events;
 

@@ -1,6 +1,4 @@
-using System.Globalization;
 using Lanes.Service.Events;
-using Lanes.Service.Tests.Support;
 
 namespace Lanes.Service.Tests.Events;
 

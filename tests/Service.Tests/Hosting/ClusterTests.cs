@@ -1,8 +1,5 @@
 using System.Diagnostics;
-using System.Globalization;
-using System.Text.Json.Nodes;
 using Lanes.Service.Tests.Match;
-using Lanes.Service.Tests.Support;
 
 namespace Lanes.Service.Tests.Hosting;
 

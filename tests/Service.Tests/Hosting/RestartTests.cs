@@ -1,6 +1,3 @@
-using System.Globalization;
-using Lanes.Service.Tests.Support;
-
 namespace Lanes.Service.Tests.Hosting;
 
 public class RestartTests

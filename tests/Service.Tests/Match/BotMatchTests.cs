@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Lanes.Service.Contracts;
 using Lanes.Service.Match.Bots;
 using Lanes.Service.Match.Cards;

@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text.Json.Nodes;
-
 namespace Lanes.Service.Tests.Match;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Lanes.Service.Match.Bots;
 using Lanes.Service.Match.Engine;
 

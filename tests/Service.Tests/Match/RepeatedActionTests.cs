@@ -1,8 +1,5 @@
-using System.Globalization;
-using System.Text.Json.Nodes;
 using Lanes.Service.Events;
 using Lanes.Service.Match;
-using Lanes.Service.Tests.Support;
 
 namespace Lanes.Service.Tests.Match;
 

@@ -1,5 +1,4 @@
 using Lanes.Service.Packs;
-using Lanes.Service.Tests.Support;
 
 namespace Lanes.Service.Tests.Packs;
 

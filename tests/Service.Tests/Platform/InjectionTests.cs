@@ -1,5 +1,3 @@
-using Lanes.Service.Tests.Support;
-
 namespace Lanes.Service.Tests.Platform;
 
 public class InjectionTests

@@ -1,5 +1,4 @@
 using Lanes.Service.Platform;
-using Lanes.Service.Tests.Support;
 
 namespace Lanes.Service.Tests.Platform;
 

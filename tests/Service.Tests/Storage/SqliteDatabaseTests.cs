@@ -1,6 +1,5 @@
 using System.Data.Common;
 using Lanes.Service.Storage;
-using Lanes.Service.Tests.Support;
 
 namespace Lanes.Service.Tests.Storage;
 

@@ -1,9 +1,7 @@
-using System.Globalization;
 using Lanes.Service.Contracts;
 using Lanes.Service.Match;
 using Lanes.Service.Match.Engine;
 using Lanes.Service.Tests.Match;
-using Lanes.Service.Tests.Support;
 
 namespace Lanes.Service.Tests.Storage;
 

@@ -1,6 +1,3 @@
-using Lanes.Client.Platform.Json;
-using Lanes.Testing;
-
 namespace Lanes.Client.Tests.Platform.Json;
 
 public class JsonValueTests

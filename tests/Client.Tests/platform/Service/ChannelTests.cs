@@ -1,7 +1,4 @@
 using Lanes.Client.Client;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Service;
-using Lanes.Testing;
 
 namespace Lanes.Client.Tests.Platform.Service;
 

@@ -1,5 +1,3 @@
-using Lanes.Client.Platform.Service;
-
 namespace Lanes.Client.Tests.Platform.Service;
 
 public class ServiceAddressTests
