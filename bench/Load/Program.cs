@@ -2,12 +2,18 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
 
-// Simulated players against the silos named on the command line, spread over them in turn: each signs
-// up, polls the lobby every 0.5 s, queues for an untimed match against the bot, polls its match every
-// 3 s and, on its turn, ends it after a human's pause. Bounded in players and time, loopback only.
-//   Lanes.Load --players N --seconds S URL [URL ...]
+// Simulated players against the silos named on the command line, spread over them in turn. First every
+// player signs up and signs in, a few at a time (see below); then, for the measured SECONDS, each polls the
+// lobby every 0.5 s, queues for an untimed match (against another player or the bot), polls its match
+// every 3 s and, on its turn, ends it after a human's pause, conceding after six turns and queueing again.
+// Bounded in players and time, loopback only.
+//   Lanes.Load --players N --seconds S [--sign-ins K] URL [URL ...]
 var players = 200;
 var seconds = 60;
+// The service counts a sign-in as failed from the moment it starts until it succeeds, and holds back an
+// address after 20 failures; every simulated player comes from 127.0.0.1, so fewer than that may be under
+// way at once. Each also costs a PBKDF2 of 600,000 iterations, which is the point of it.
+var signInsAtOnce = 12;
 var urls = new List<Uri>();
 for (var i = 0; i < args.Length; i++)
 {
@@ -18,6 +24,9 @@ for (var i = 0; i < args.Length; i++)
             break;
         case "--seconds":
             seconds = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            break;
+        case "--sign-ins":
+            signInsAtOnce = int.Parse(args[++i], CultureInfo.InvariantCulture);
             break;
         default:
             var url = new Uri(args[i]);
@@ -32,127 +41,288 @@ for (var i = 0; i < args.Length; i++)
     }
 }
 
-if (urls.Count == 0 || players is < 1 or > 5000 || seconds is < 1 or > 1800)
+if (urls.Count == 0 || players is < 1 or > 5000 || seconds is < 1 or > 1800 || signInsAtOnce is < 1 or > 16)
 {
-    Console.Error.WriteLine("usage: Lanes.Load --players N (1-5000) --seconds S (1-1800) URL [URL ...]");
+    Console.Error.WriteLine("usage: Lanes.Load --players N (1-5000) --seconds S (1-1800) [--sign-ins K (1-16)] URL [URL ...]");
     return 2;
 }
 
-var clients = urls.Select(u => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 512 })
+var clients = urls.Select(u => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = players + 16, PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5) })
 {
     BaseAddress = u,
     Timeout = TimeSpan.FromSeconds(30),
 }).ToList();
-var latencies = new List<double>();
-var errors = 0L;
-var started = Stopwatch.StartNew();
-var stop = TimeSpan.FromSeconds(seconds);
 var run = Guid.NewGuid().ToString("N")[..6];
+var clock = Stopwatch.StartNew();
 
-async Task<JsonObject?> Post(HttpClient http, string path, params (string, string)[] fields)
-{
-    var watch = Stopwatch.StartNew();
-    try
-    {
-        using var content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2)));
-        using var response = await http.PostAsync(path, content);
-        var text = await response.Content.ReadAsStringAsync();
-        var measured = watch.Elapsed.TotalMilliseconds;
-        lock (latencies)
-        {
-            latencies.Add(measured);
-        }
-
-        // "register" answers plain text; every other script a JSON object.
-        if (!response.IsSuccessStatusCode || (!text.StartsWith('{') && !path.EndsWith("register.cgi", StringComparison.Ordinal)))
-        {
-            Interlocked.Increment(ref errors);
-            return null;
-        }
-
-        return text.StartsWith('{') ? JsonNode.Parse(text)!.AsObject() : [];
-    }
-    catch (Exception exception) when (exception is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException)
-    {
-        Interlocked.Increment(ref errors);
-        return null;
-    }
-}
-
-async Task Player(int number)
+// Sign-up and sign-in, a few at a time, with their own figures: they measure the password hash.
+var signIns = new Figures();
+var gate = new SemaphoreSlim(signInsAtOnce);
+var signInStart = clock.Elapsed;
+var signInDeadline = signInStart + TimeSpan.FromMinutes(15);
+var accounts = await Task.WhenAll(Enumerable.Range(0, players).Select(async number =>
 {
     var http = clients[number % clients.Count];
     var name = $"load{run}{number}";
-    // Sign-ups spread over the first seconds, as players arrive.
-    await Task.Delay(number * 2000 / players);
-    await Post(http, "lxplatform/register.cgi", ("username", name), ("password", "pw"), ("password2", "pw"), ("email", ""));
-
-    var login = await Post(http, "lxplatform/login.cgi", ("username", name), ("password", "pw"), ("version", "1"));
-    var session = (string?)login?["session"];
-    if (session is null)
+    await gate.WaitAsync();
+    try
     {
-        return;
-    }
-
-    var decks = await Post(http, "lxplatform/getdecks.cgi", ("session", session));
-    var deck = decks?["decks"]?[0]?["deckid"]?.ToString() ?? "0";
-    var lobby = Task.Run(async () =>
-    {
-        var last = "0";
-        while (started.Elapsed < stop)
+        if (clock.Elapsed > signInDeadline)
         {
-            var poll = await Post(http, "lxplatform/poll.cgi", ("lastNumber", last), ("session", session));
-            last = poll?["messages"]?.AsArray().LastOrDefault()?["messageId"]?.ToString() ?? last;
-            await Task.Delay(500);
+            return null;
         }
-    });
 
-    while (started.Elapsed < stop)
+        await signIns.Post(clock, http, "register", "lxplatform/register.cgi", ("username", name), ("password", "pw" + run), ("password2", "pw" + run), ("email", ""));
+        var login = await signIns.Post(clock, http, "login", "lxplatform/login.cgi", ("username", name), ("password", "pw" + run), ("version", "1"));
+        var session = (string?)login?["session"];
+        if (session is null)
+        {
+            return null;
+        }
+
+        var decks = await signIns.Post(clock, http, "getdecks", "lxplatform/getdecks.cgi", ("session", session));
+        return new Account(http, session, login!["playerid"]?.ToString() ?? "", decks?["decks"]?[0]?["deckid"]?.ToString() ?? "0");
+    }
+    finally
     {
-        await Post(http, "lxplatform/joinqueue.cgi", ("deckid", deck), ("queuetype", "untimed"), ("timed", "0"), ("session", session));
+        gate.Release();
+    }
+}));
+var signInTime = (clock.Elapsed - signInStart).TotalSeconds;
+var signedIn = accounts.OfType<Account>().ToList();
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"sign-up and sign-in of {players} players, {signInsAtOnce} at a time: {signInTime:F1} s, {signedIn.Count / signInTime:F1} players/s; login p50 {signIns.Percentile("login", 0.50):F0} ms, p99 {signIns.Percentile("login", 0.99):F0} ms; errors {signIns.Errors}, refused {signIns.Refused}"));
+if (signedIn.Count == 0)
+{
+    return 1;
+}
+
+// The measured window: only requests started inside it count.
+var load = new Figures();
+var windowStart = clock.Elapsed;
+var stop = windowStart + TimeSpan.FromSeconds(seconds);
+var matches = 0;
+var ended = 0;
+var turns = 0;
+
+async Task Lobby(Account account)
+{
+    var last = "0";
+    while (clock.Elapsed < stop)
+    {
+        var poll = await load.Post(clock, account.Http, "lobby poll", "lxplatform/poll.cgi", ("lastNumber", last), ("session", account.Session));
+        last = poll?["messages"]?.AsArray().LastOrDefault()?["messageId"]?.ToString() ?? last;
+        await Task.Delay(500);
+    }
+}
+
+async Task Play(Account account)
+{
+    while (clock.Elapsed < stop)
+    {
+        await load.Post(clock, account.Http, "queue", "lxplatform/joinqueue.cgi", ("deckid", account.Deck), ("queuetype", "untimed"), ("timed", "0"), ("session", account.Session));
         string? game = null;
-        while (game is null && started.Elapsed < stop)
+        while (game is null && clock.Elapsed < stop)
         {
             await Task.Delay(3000);
-            game = (await Post(http, "lxplatform/mygames.cgi", ("session", session)))?["games"]?.AsArray().FirstOrDefault()?["gameId"]?.ToString();
+            var mine = await load.Post(clock, account.Http, "queue", "lxplatform/mygames.cgi", ("session", account.Session));
+            // A match just ended can be listed until the platform has taken its result.
+            game = mine?["games"]?.AsArray().Select(g => g?["gameId"]?.ToString()).FirstOrDefault(id => id != account.LastGame);
         }
 
-        var after = "0";
-        var turns = 0;
-        while (game is not null && started.Elapsed < stop)
+        if (game is null)
         {
-            var poll = await Post(http, "lxgame/allmessages.cgi", ("game", game), ("startmessage", after), ("session", session));
-            var records = poll?["messages"]?.AsArray() ?? [];
-            after = records.LastOrDefault()?["messageid"]?.ToString() ?? after;
-            var state = await Post(http, "lxgame/getallgamestat.cgi", ("game", game), ("session", session));
-            var data = state?["gamedata"];
-            if (data?["ended"]?.GetValue<long>() is > 0)
-            {
-                break;
-            }
+            return;
+        }
 
-            var seat = data?["players"]?["1"]?["playerid"]?.ToString() == login!["playerid"]?.ToString() ? 1 : 2;
-            if (data?["turn"]?.GetValue<long>() == seat)
+        account.LastGame = game;
+        Interlocked.Increment(ref matches);
+        // The table opens on the whole state, then follows the match's records.
+        var state = await load.Post(clock, account.Http, "match state", "lxgame/getallgamestat.cgi", ("game", game), ("session", account.Session));
+        var table = new Table(state?["gamedata"]?["players"]?["1"]?["playerid"]?.ToString() == account.PlayerId ? 1 : 2);
+        table.Read(state, whole: true);
+        var taken = 0;
+        while (table.Winner == 0 && clock.Elapsed < stop)
+        {
+            if (table.Turn == table.Seat)
             {
                 // A human's pause, then the turn ends; after a few turns the player concedes.
                 await Task.Delay(2000 + Random.Shared.Next(2000));
-                var script = ++turns > 6 ? "concede" : "turn";
-                await Post(http, $"lxgame/{script}.cgi", ("game", game), ("startmessage", after), ("session", session));
+                var script = ++taken > 6 ? "concede" : "turn";
+                Interlocked.Increment(ref turns);
+                var reply = await load.Post(clock, account.Http, "action", $"lxgame/{script}.cgi", ("game", game), ("startmessage", table.After), ("session", account.Session));
+                if (!table.Read(reply))
+                {
+                    table.Read(await load.Post(clock, account.Http, "match state", "lxgame/getallgamestat.cgi", ("game", game), ("session", account.Session)), whole: true);
+                }
             }
             else
             {
                 await Task.Delay(3000);
+                table.Read(await load.Post(clock, account.Http, "match poll", "lxgame/allmessages.cgi", ("game", game), ("startmessage", table.After), ("session", account.Session)));
+            }
+        }
+
+        if (table.Winner != 0)
+        {
+            Interlocked.Increment(ref ended);
+        }
+    }
+}
+
+await Task.WhenAll(signedIn.Select(async account =>
+{
+    // Players arrive over the first three seconds rather than all in one instant.
+    await Task.Delay(Random.Shared.Next(3000));
+    await Task.WhenAll(Lobby(account), Play(account));
+}));
+
+var window = (stop - windowStart).TotalSeconds;
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"silos {urls.Count}, players {signedIn.Count}, {window:F0} s: {load.Count / window:F0} requests/s, p50 {load.Percentile(null, 0.50):F1} ms, p99 {load.Percentile(null, 0.99):F1} ms, errors {load.Errors}, refused {load.Refused}; matches {matches} (ended {ended}), turns ended {turns}"));
+foreach (var kind in load.Kinds)
+{
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"  {kind,-12} {load.CountOf(kind) / window,7:F1}/s  p50 {load.Percentile(kind, 0.50),7:F1} ms  p99 {load.Percentile(kind, 0.99),7:F1} ms"));
+}
+
+return load.Errors == 0 ? 0 : 1;
+
+internal sealed record Account(HttpClient Http, string Session, string PlayerId, string Deck)
+{
+    public string? LastGame { get; set; }
+}
+
+/// <summary>What one player knows of its match from the records: whose turn, who won, the last record read.</summary>
+internal sealed class Table(int seat)
+{
+    public int Seat { get; } = seat;
+
+    public long Turn { get; private set; }
+
+    public long Winner { get; private set; }
+
+    public string After { get; private set; } = "0";
+
+    /// <summary>Reads a reply's records (and, for a whole state, its turn and winner); false when the reply was refused.</summary>
+    public bool Read(JsonObject? reply, bool whole = false)
+    {
+        if (reply is null || Figures.IsRefusal(reply))
+        {
+            return false;
+        }
+
+        if (whole && reply["gamedata"] is JsonObject data)
+        {
+            Turn = data["turn"]?.GetValue<long>() ?? Turn;
+            Winner = data["ended"]?.GetValue<long>() ?? Winner;
+        }
+
+        foreach (var record in reply["messages"]?.AsArray() ?? [])
+        {
+            After = record?["messageid"]?.ToString() ?? After;
+            Turn = record?["turn"]?.GetValue<long>() ?? Turn;
+            Winner = record?["ended"]?.GetValue<long>() ?? Winner;
+        }
+
+        return true;
+    }
+}
+
+/// <summary>Latencies by kind of request, errors (no answer, an HTTP error, no JSON) and refusals.</summary>
+internal sealed class Figures
+{
+    private readonly Dictionary<string, List<double>> latencies = [];
+    private long errors;
+    private long refused;
+
+    public long Errors => Interlocked.Read(ref errors);
+
+    public long Refused => Interlocked.Read(ref refused);
+
+    public IEnumerable<string> Kinds
+    {
+        get
+        {
+            lock (latencies)
+            {
+                return latencies.Keys.Order(StringComparer.Ordinal).ToList();
             }
         }
     }
 
-    await lobby;
-}
+    public long Count
+    {
+        get
+        {
+            lock (latencies)
+            {
+                return latencies.Values.Sum(l => (long)l.Count);
+            }
+        }
+    }
 
-await Task.WhenAll(Enumerable.Range(0, players).Select(Player));
-var elapsed = started.Elapsed.TotalSeconds;
-latencies.Sort();
-double Percentile(double p) => latencies.Count == 0 ? 0 : latencies[Math.Min(latencies.Count - 1, (int)(p * latencies.Count))];
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"silos {urls.Count}, players {players}, {elapsed:F0} s: {latencies.Count / elapsed:F0} requests/s, p50 {Percentile(0.50):F1} ms, p99 {Percentile(0.99):F1} ms, errors {errors}"));
-return 0;
+    public long CountOf(string kind)
+    {
+        lock (latencies)
+        {
+            return latencies.TryGetValue(kind, out var list) ? list.Count : 0;
+        }
+    }
+
+    public double Percentile(string? kind, double p)
+    {
+        List<double> all;
+        lock (latencies)
+        {
+            all = kind is null ? latencies.Values.SelectMany(l => l).ToList() : [.. latencies.GetValueOrDefault(kind) ?? []];
+        }
+
+        all.Sort();
+        return all.Count == 0 ? 0 : all[Math.Min(all.Count - 1, (int)(p * all.Count))];
+    }
+
+    public static bool IsRefusal(JsonObject reply) =>
+        reply["status"]?.ToString() is { } status && status.StartsWith("failed", StringComparison.OrdinalIgnoreCase);
+
+    public async Task<JsonObject?> Post(Stopwatch clock, HttpClient http, string kind, string path, params (string, string)[] fields)
+    {
+        var started = clock.Elapsed;
+        try
+        {
+            using var content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2)));
+            using var response = await http.PostAsync(path, content);
+            var text = await response.Content.ReadAsStringAsync();
+            var measured = (clock.Elapsed - started).TotalMilliseconds;
+            lock (latencies)
+            {
+                if (!latencies.TryGetValue(kind, out var list))
+                {
+                    latencies[kind] = list = [];
+                }
+
+                list.Add(measured);
+            }
+
+            // "register" answers plain text; every other script a JSON object.
+            if (!response.IsSuccessStatusCode || (!text.StartsWith('{') && kind != "register"))
+            {
+                Interlocked.Increment(ref errors);
+                return null;
+            }
+
+            var reply = text.StartsWith('{') ? JsonNode.Parse(text)!.AsObject() : new JsonObject { ["status"] = text.Contains("Success", StringComparison.Ordinal) ? "Success" : "failed" };
+            if (IsRefusal(reply))
+            {
+                Interlocked.Increment(ref refused);
+            }
+
+            return reply;
+        }
+        catch (Exception exception) when (exception is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException)
+        {
+            Interlocked.Increment(ref errors);
+            return null;
+        }
+    }
+}
