@@ -111,15 +111,20 @@ start_postgres() {
     stop_postgres
     return 1
   fi
-  PG_PORT="$(free_port)" || { stop_postgres; return 1; }
-  # Silos, tests and the load simulation each open their own pools.
-  if ! "${run[@]}" "$bin/pg_ctl" -D "$PG_DIR/data" -l "$PG_DIR/server.log" -w -t 60 start \
-    -o "-c listen_addresses=127.0.0.1 -p $PG_PORT -k $PG_DIR -c max_connections=400" >/dev/null; then
-    echo "PostgreSQL did not start:" >&2
-    cat "$PG_DIR/server.log" >&2
-    stop_postgres
-    return 1
-  fi
+  # Silos, tests and the load simulation each open their own pools. On a shared machine the free
+  # port may be taken before the server binds it: then it tries another.
+  for i in 1 2 3 4 5; do
+    PG_PORT="$(free_port)" || { stop_postgres; return 1; }
+    "${run[@]}" "$bin/pg_ctl" -D "$PG_DIR/data" -l "$PG_DIR/server.log" -w -t 60 start \
+      -o "-c listen_addresses=127.0.0.1 -p $PG_PORT -k $PG_DIR -c max_connections=400" >/dev/null && break
+    if [ "$i" = 5 ] || ! grep -q "Address already in use" "$PG_DIR/server.log"; then
+      echo "PostgreSQL did not start:" >&2
+      cat "$PG_DIR/server.log" >&2
+      stop_postgres
+      return 1
+    fi
+    : >"$PG_DIR/server.log"
+  done
   PG_BIN="$bin"
   PG_RUN=("${run[@]}")
   PG_URL="postgres://lanes@127.0.0.1:$PG_PORT/postgres"
