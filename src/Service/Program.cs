@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Lanes.Service.Core;
 using Lanes.Service.Hosting;
 
@@ -91,7 +92,23 @@ if (options.Urls is not null)
     }
 }
 
-await using var service = await ServiceHost.StartAsync(options);
+// A stop asked for while the service still starts (Ctrl+C, or a ./play closed at once) cancels the
+// start; that is no failure to report with a stack trace.
+using var stopping = new CancellationTokenSource();
+using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, _ => stopping.Cancel());
+using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, _ => stopping.Cancel());
+RunningService started;
+try
+{
+    started = await ServiceHost.StartAsync(options, stopping.Token);
+}
+catch (OperationCanceledException) when (stopping.IsCancellationRequested)
+{
+    Console.WriteLine("Stopped before it had started.");
+    return 0;
+}
+
+await using var service = started;
 Console.WriteLine($"Lanes service listening on {service.BaseAddress}");
 Console.WriteLine($"Database: {options.DatabasePath}");
 await service.WaitForShutdownAsync();

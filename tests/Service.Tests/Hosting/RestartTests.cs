@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Lanes.Service.Tests.Hosting;
 
 public class RestartTests
@@ -51,6 +53,52 @@ public class RestartTests
         Assert.Equal(2, (await restarted.Post(player, "getdecks"))["decks"]!.AsArray().Count);
     }
 
+    [Fact]
+    public async Task A_stop_asked_for_while_the_silo_still_starts_ends_the_program_quietly()
+    {
+        // The HTTP front listens before the silo has started, so a stop can meet the start half done.
+        var directory = TestService.NewDirectory();
+        Directory.CreateDirectory(directory);
+        int port;
+        using (var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        }
+
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in new[] { ServiceProcess.Program, "--port", port.ToString(CultureInfo.InvariantCulture), "--db", Path.Combine(directory, "service.db") })
+        {
+            info.ArgumentList.Add(argument);
+        }
+
+        using var process = Process.Start(info)!;
+        _ = process.StandardOutput.ReadToEndAsync(CancellationToken.None);
+        var errors = process.StandardError.ReadToEndAsync(CancellationToken.None);
+        for (var attempt = 0; attempt < 1200 && !process.HasExited; attempt++)
+        {
+            try
+            {
+                using var client = new System.Net.Sockets.TcpClient();
+                await client.ConnectAsync(System.Net.IPAddress.Loopback, port);
+                break;
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+                await Task.Delay(10);
+            }
+        }
+
+        Assert.Equal(0, Terminate(process.Id, 15));
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await process.WaitForExitAsync(timeout.Token);
+        Assert.DoesNotContain("Unhandled exception", await errors, StringComparison.Ordinal);
+        Assert.Equal(0, process.ExitCode);
+        Directory.Delete(directory, recursive: true);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Terminate(int pid, int signal);
 }
 
 public class RecoveryTests
