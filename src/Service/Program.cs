@@ -92,6 +92,13 @@ if (options.Urls is not null)
     }
 }
 
+// A platform write waits on its thread for the one before it (they are serialised across the cluster).
+// Under a burst of them, hundreds of players queueing at once, a pool that grows by a thread or two a
+// second would leave the lobby polls and grain timers behind them until every client gave up; it may
+// start this many threads at once instead.
+ThreadPool.GetMinThreads(out var workers, out var completions);
+ThreadPool.SetMinThreads(Math.Max(workers, 1024), completions);
+
 // A stop asked for while the service still starts (Ctrl+C, or a ./play closed at once) cancels the
 // start; that is no failure to report with a stack trace.
 using var stopping = new CancellationTokenSource();

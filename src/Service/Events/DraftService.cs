@@ -81,10 +81,10 @@ public sealed class DraftService(PlatformContext context, IGrainFactory grains)
 
     /// <summary>Answers "draft" through the pod's grain, so the picks of one pod are applied one at a time
     /// whichever silo they came through.</summary>
-    public System.Text.Json.Nodes.JsonNode DraftInPod(long playerId, string? eventText, string? pickText)
+    public async Task<System.Text.Json.Nodes.JsonNode> DraftInPod(long playerId, string? eventText, string? pickText)
     {
         var e = context.Read(connection => EventService.ParseEvent(connection, eventText));
-        var answer = grains.GetGrain<IDraftGrain>(DraftGrain.KeyOf(playerId, e.Id)).Draft(pickText).GetAwaiter().GetResult();
+        var answer = await grains.GetGrain<IDraftGrain>(DraftGrain.KeyOf(playerId, e.Id)).Draft(pickText);
         return answer.Refusal is { } refusal ? throw new RefusedException(refusal) : JsonNode.Parse(answer.Reply!)!;
     }
 

@@ -34,11 +34,12 @@ public sealed partial class QueueService(PlatformContext context, IServiceProvid
     [GeneratedRegex(@"^[\p{L}\p{N}][\p{L}\p{N} _.,'!?#-]*$")]
     private static partial Regex QueueKeyPattern();
 
-    /// <summary>Puts the player in the queue, then lets the queue's grain pair it at once.</summary>
-    public JsonObject Join(long playerId, IReadOnlyDictionary<string, string?> form)
+    /// <summary>Puts the player in the queue, then lets the queue's grain pair it at once. The grain
+    /// pairs one join at a time, so a request waits its turn without holding a thread meanwhile.</summary>
+    public async Task<JsonObject> Join(long playerId, IReadOnlyDictionary<string, string?> form)
     {
         var (reply, queueKey, timed) = context.Write(connection => JoinInside(connection, playerId, form));
-        grains.GetGrain<IQueueGrain>(QueueGrain.KeyOf(queueKey, timed)).Pair(context.Now).GetAwaiter().GetResult();
+        await grains.GetGrain<IQueueGrain>(QueueGrain.KeyOf(queueKey, timed)).Pair(context.Now);
         return reply;
     }
 

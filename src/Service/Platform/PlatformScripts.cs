@@ -35,10 +35,8 @@ public static class PlatformScripts
         ["getmyevents"] = (s, p, _) => s.GetRequiredService<EventService>().MyEvents(p),
         ["joinevent"] = (s, p, f) => s.GetRequiredService<EventService>().Join(p, f["event"], f["sku"]),
         ["leaveevent"] = (s, p, f) => s.GetRequiredService<EventService>().Leave(p, f["event"]),
-        ["joinqueue"] = (s, p, f) => s.GetRequiredService<QueueService>().Join(p, f.Fields),
         ["leavequeue"] = (s, p, f) => s.GetRequiredService<QueueService>().Leave(p, f["queueid"]),
         ["getmyqueues"] = (s, p, _) => s.GetRequiredService<QueueService>().Mine(p),
-        ["draft"] = (s, p, f) => s.GetRequiredService<DraftService>().DraftInPod(p, f["event"], f["pick"]),
         ["getinventory"] = (s, p, _) => s.GetRequiredService<Inventory>().List(p),
         ["opencontainer"] = (s, p, f) => s.GetRequiredService<PackService>().OpenContainer(p, f["container"]),
         ["levels"] = (s, p, _) => s.GetRequiredService<Levels>().List(p),
@@ -48,10 +46,15 @@ public static class PlatformScripts
         ["logout"] = (s, _, f) => s.GetRequiredService<AccountService>().Logout(f["session"]),
     };
 
-    /// <summary>The scripts that reach a grain, and so wait for the silo after a start.</summary>
-    private static readonly HashSet<string> ThroughGrains = new(StringComparer.Ordinal) { "joinqueue", "draft" };
+    /// <summary>The scripts that reach a grain: they wait for the silo after a start, and their request
+    /// waits for the grain's answer without holding a thread.</summary>
+    private static readonly Dictionary<string, Func<IServiceProvider, long, Form, Task<JsonNode>>> ThroughGrains = new(StringComparer.Ordinal)
+    {
+        ["joinqueue"] = async (s, p, f) => await s.GetRequiredService<QueueService>().Join(p, f.Fields),
+        ["draft"] = (s, p, f) => s.GetRequiredService<DraftService>().DraftInPod(p, f["event"], f["pick"]),
+    };
 
-    public static IReadOnlyCollection<string> Names => [.. Scripts.Keys, "login", "register"];
+    public static IReadOnlyCollection<string> Names => [.. Scripts.Keys, .. ThroughGrains.Keys, "login", "register"];
 
     public static void Map(WebApplication app)
     {
@@ -88,7 +91,9 @@ public static class PlatformScripts
                     return Reply(accounts.Login(form["username"], form["password"], form["version"], http.Connection.RemoteIpAddress?.ToString()));
             }
 
-            if (!Scripts.TryGetValue(script, out var handler))
+            var handler = Scripts.GetValueOrDefault(script);
+            var throughGrain = ThroughGrains.GetValueOrDefault(script);
+            if (handler is null && throughGrain is null)
             {
                 return Reply(Failed("There is no such script."), 404);
             }
@@ -98,12 +103,13 @@ public static class PlatformScripts
                 return Reply(Failed("Your session is not valid. Please sign in again."));
             }
 
-            if (ThroughGrains.Contains(script))
+            if (throughGrain is not null)
             {
                 await services.GetRequiredService<SiloReadiness>().WhenReady;
+                return Reply(await throughGrain(services, playerId, form));
             }
 
-            return Reply(handler(services, playerId, form));
+            return Reply(handler!(services, playerId, form));
         }
         catch (RefusedException refused)
         {
