@@ -177,6 +177,9 @@ public static class TextLayout
         float x = 0;
 
         var wrapped = false;
+        // Where the word being laid out began on this line: pieces of different spans with no space
+        // between them ("<link>Name</link>.") are one word, and wrap together.
+        var wordStart = -1;
 
         void NewLine()
         {
@@ -185,6 +188,7 @@ public static class TextLayout
             lines.Add(line);
             line = new List<TextRun>();
             x = 0;
+            wordStart = -1;
         }
 
         foreach (var p in Pieces(spans))
@@ -202,7 +206,16 @@ public static class TextLayout
             if (!p.IsSpace) wrapped = false;
             if (wrapWidth > 0 && !p.IsSpace && x > 0 && x + w > wrapWidth + 0.01f)
             {
+                // The start of this word goes down with it, unless the word began the line.
+                var carried = wordStart > 0 ? line.GetRange(wordStart, line.Count - wordStart) : [];
+                if (carried.Count > 0) line.RemoveRange(wordStart, carried.Count);
                 NewLine();
+                foreach (var r in carried)
+                {
+                    line.Add(r with { X = x });
+                    x += r.Width;
+                }
+                if (carried.Count > 0) wordStart = 0;
                 wrapped = true;
             }
             if (wrapWidth > 0 && !p.Span.IsSprite && w > wrapWidth && x == 0)
@@ -227,8 +240,11 @@ public static class TextLayout
                 w = measurer.Measure(last, size, p.Span.Bold);
                 line.Add(new TextRun(last, p.Span.Bold, color, p.Span.Strike, p.Span.Link, -1, x, 0, w, lineH));
                 x += w;
+                wordStart = line.Count - 1;
                 continue;
             }
+            if (p.IsSpace) wordStart = -1;
+            else if (wordStart < 0) wordStart = line.Count;
             line.Add(new TextRun(p.Text, p.Span.Bold, color, p.Span.Strike, p.Span.Link, p.Span.SpriteIndex, x, 0, w, lineH));
             x += w;
         }

@@ -73,6 +73,27 @@ public class RichTextTests
         Assert.Equal(36, layout.Height, 3);
     }
 
+    [Theory]
+    // 5 px a character, lines of 40 px: the full stop after a link, or the end of a word in another
+    // colour, goes down with its word; a word of spans longer than a line still breaks between them.
+    [InlineData("aaa <link=1>bbbb</link>.", new[] { "aaa", "bbbb." })]
+    [InlineData("aaa <color=red>bb</color>bbb cc", new[] { "aaa", "bbbbb cc" })]
+    [InlineData("<color=red>aaaaaa</color>aaaa", new[] { "aaaaaa", "aaaa" })]
+    public void A_word_made_of_several_spans_wraps_as_one(string text, string[] expected)
+    {
+        var layout = TextLayout.Layout(RichText.Parse(text), 10, 40, HAlign.Left, 40, Color.White, new FixedWidthMeasurer());
+
+        var lines = layout.Runs.GroupBy(r => r.Y).Select(g => string.Concat(g.Select(r => r.Text))).ToList();
+        Assert.Equal(expected, lines);
+        // Each line starts at the left edge and its runs follow one another.
+        foreach (var line in layout.Runs.GroupBy(r => r.Y))
+        {
+            var runs = line.ToList();
+            Assert.Equal(0, runs[0].X, 3);
+            for (var i = 1; i < runs.Count; i++) Assert.Equal(runs[i - 1].X + runs[i - 1].Width, runs[i].X, 3);
+        }
+    }
+
     [Fact]
     public void A_link_is_found_under_the_point_where_it_is_drawn()
     {
