@@ -2,7 +2,6 @@ using Lanes.Client.Cards;
 using Lanes.Client.Decks;
 using Lanes.Client.Events;
 using Lanes.Client.Match;
-using Lanes.Client.Presentation;
 using Lanes.Client.Progress;
 
 namespace Lanes.Client.Client;

@@ -1,6 +1,5 @@
 using Lanes.Client.Cards;
 using Lanes.Client.Decks;
-using Lanes.Client.Presentation;
 using Lanes.Client.Progress;
 
 namespace Lanes.Client.Client;

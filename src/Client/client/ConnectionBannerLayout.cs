@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lanes.Client.Platform;
-using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Client;
 

@@ -1,5 +1,3 @@
-using Lanes.Client.Presentation;
-
 namespace Lanes.Client.Client;
 
 /// <summary>Builds an error screen: a shade over everything and a framed message with a close button.</summary>

@@ -1,5 +1,3 @@
-using Lanes.Client.Presentation;
-
 namespace Lanes.Client.Client;
 
 /// <summary>One running match in the lobby list: opponent, deck, queue and whose turn it is.</summary>

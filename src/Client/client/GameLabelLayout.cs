@@ -1,5 +1,3 @@
-using Lanes.Client.Presentation;
-
 namespace Lanes.Client.Client;
 
 /// <summary>Builds a running-match label: a clickable row "vs opponent", the deck and queue, and a turn badge.</summary>

@@ -1,4 +1,3 @@
-using Lanes.Client.Presentation;
 using Lanes.Client.Progress;
 
 namespace Lanes.Client.Client;

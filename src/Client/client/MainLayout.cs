@@ -1,5 +1,4 @@
 using Lanes.Client.Events;
-using Lanes.Client.Presentation;
 using Lanes.Client.Progress;
 
 namespace Lanes.Client.Client;

@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Client;
 

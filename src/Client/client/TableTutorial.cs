@@ -1,5 +1,4 @@
 using Lanes.Client.Match;
-using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Client;
 

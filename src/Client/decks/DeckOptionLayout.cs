@@ -1,5 +1,3 @@
-using Lanes.Client.Presentation;
-
 namespace Lanes.Client.Decks;
 
 /// <summary>Builds a deck chooser row: the deck's name on a clickable bar.</summary>

@@ -1,5 +1,3 @@
-using Lanes.Client.Presentation;
-
 namespace Lanes.Client.Decks;
 
 /// <summary>Builds the deck's figures: the cost curve on the left, the average, the splits and the thresholds on the right.</summary>

@@ -1,6 +1,5 @@
 using Lanes.Client.Cards;
 using Lanes.Client.Decks;
-using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Events;
 

@@ -1,5 +1,3 @@
-using Lanes.Client.Presentation;
-
 namespace Lanes.Client.Events;
 
 /// <summary>A queue the player waits in, shown among the running matches; its button leaves the queue.</summary>

@@ -1,5 +1,3 @@
-using Lanes.Client.Presentation;
-
 namespace Lanes.Client.Events;
 
 /// <summary>Builds a queue label for the running-match list: the queue, the deck waiting in it, and a leave button.</summary>

@@ -1,5 +1,3 @@
-using Lanes.Client.Presentation;
-
 namespace Lanes.Client.Progress;
 
 /// <summary>One reward of the level strip: the level that brings it, its picture and its amount.</summary>

@@ -1,5 +1,3 @@
-using Lanes.Client.Presentation;
-
 namespace Lanes.Client.Progress;
 
 /// <summary>Builds a pop-up notice: a framed plate with a gold title and a body of up to two lines, as wide as its column.</summary>

@@ -1,5 +1,3 @@
-using Lanes.Client.Presentation;
-
 namespace Lanes.Client.Progress;
 
 /// <summary>One pack button of the packs screen: a kind of pack and how many are left.</summary>

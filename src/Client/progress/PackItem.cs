@@ -1,5 +1,3 @@
-using Lanes.Client.Presentation;
-
 namespace Lanes.Client.Progress;
 
 /// <summary>The view of one item of an opened pack that is not a card: its picture and its count.</summary>

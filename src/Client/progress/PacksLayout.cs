@@ -1,6 +1,5 @@
 using Lanes.Client.Cards;
 using Lanes.Client.Match;
-using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Progress;
 

@@ -1,5 +1,3 @@
-using Lanes.Client.Presentation;
-
 namespace Lanes.Client.Progress;
 
 /// <summary>
