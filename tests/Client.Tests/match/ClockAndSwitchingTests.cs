@@ -72,6 +72,15 @@ public class ClockAndSwitchingTests
         return t;
     }
 
+    // Our table 9 in front, listed as running, with the hidden table of match 4 beside it.
+    private static void InFrontOfMatch4(Table t)
+    {
+        t.OtherMatch(4).Node.SetActive(false);
+        t.Client.Lobby.GamesRunning[9] = t.T;
+        t.Client.SwitchFocus("9");
+        t.Settle(2);
+    }
+
     [Theory]
     [InlineData(true, 12, false)]
     [InlineData(false, 4, true)]
@@ -91,10 +100,7 @@ public class ClockAndSwitchingTests
     public void The_table_has_a_button_to_each_other_running_match_that_leads_there()
     {
         var t = Running(9, (4, false), (9, true));
-        t.OtherMatch(4).Node.SetActive(false);
-        t.Client.Lobby.GamesRunning[9] = t.T;
-        t.Client.SwitchFocus("9");
-        t.Settle(2);
+        InFrontOfMatch4(t);
 
         var button = t.H.Node("othergames").Descendants().OfType<Button>().Single(b => b.ActiveInHierarchy);
         Assert.Equal("Game: 4", button.Label!.Text);
@@ -106,10 +112,7 @@ public class ClockAndSwitchingTests
     public void A_press_on_the_next_match_button_held_over_a_few_frames_switches_to_the_waiting_match()
     {
         var t = Running(9, (4, true), (9, false));
-        t.OtherMatch(4).Node.SetActive(false);
-        t.Client.Lobby.GamesRunning[9] = t.T;
-        t.Client.SwitchFocus("9");
-        t.Settle(2);
+        InFrontOfMatch4(t);
         var button = t.T.NextMatch!.NextGameButton;
         Assert.True(button.ActiveInHierarchy);
 

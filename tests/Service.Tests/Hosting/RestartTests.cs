@@ -41,7 +41,7 @@ public class RestartTests
         var (process, address) = await ServiceProcess.StartAsync("--port", "0", "--db", db);
         using var http = new HttpClient { BaseAddress = address };
         Assert.Contains("Success", await TestService.PostText(http, "register", ("username", "Survivor"), ("password", "pw"), ("password2", "pw"), ("email", "")));
-        var session = (string)System.Text.Json.Nodes.JsonNode.Parse(await TestService.PostText(http, "login", ("username", "Survivor"), ("password", "pw"), ("version", "1")))!["session"]!;
+        var session = (string)JsonNode.Parse(await TestService.PostText(http, "login", ("username", "Survivor"), ("password", "pw"), ("version", "1")))!["session"]!;
         var joined = await TestService.PostText(http, "joinevent", ("event", "1"), ("sku", "Gold"), ("session", session));
         Assert.Contains("Success", joined);
         process.Kill(entireProcessTree: true);
