@@ -1,7 +1,7 @@
-using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Lanes.Service.Core;
 using Lanes.Service.Match.Engine;
 
 namespace Lanes.Service.Match;
@@ -16,45 +16,33 @@ public sealed class ScriptReply(JsonObject fields, IReadOnlyList<MatchRecord>? m
 
     public IReadOnlyList<MatchRecord>? Messages { get; } = messages;
 
-    public string ToJsonString()
+    public string ToJsonString() => JsonReplies.Write(WriteTo, Encoding.UTF8.GetString);
+
+    private void WriteTo(Utf8JsonWriter writer)
     {
-        var size = 256;
+        writer.WriteStartObject();
+        foreach (var (name, value) in Fields)
+        {
+            writer.WritePropertyName(name);
+            if (value is null)
+            {
+                writer.WriteNullValue();
+            }
+            else
+            {
+                value.WriteTo(writer);
+            }
+        }
         if (Messages is not null)
         {
+            writer.WriteStartArray("messages");
             foreach (var record in Messages)
             {
-                size += record.Utf8.Length + 1;
+                // Made by the engine's own writer, or checked when loaded from the store.
+                writer.WriteRawValue(record.Utf8, skipInputValidation: true);
             }
+            writer.WriteEndArray();
         }
-
-        var buffer = new ArrayBufferWriter<byte>(size);
-        using (var writer = new Utf8JsonWriter(buffer))
-        {
-            writer.WriteStartObject();
-            foreach (var (name, value) in Fields)
-            {
-                writer.WritePropertyName(name);
-                if (value is null)
-                {
-                    writer.WriteNullValue();
-                }
-                else
-                {
-                    value.WriteTo(writer);
-                }
-            }
-            if (Messages is not null)
-            {
-                writer.WriteStartArray("messages");
-                foreach (var record in Messages)
-                {
-                    // Made by the engine's own writer, or checked when loaded from the store.
-                    writer.WriteRawValue(record.Utf8, skipInputValidation: true);
-                }
-                writer.WriteEndArray();
-            }
-            writer.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        writer.WriteEndObject();
     }
 }

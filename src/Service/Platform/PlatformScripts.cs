@@ -1,5 +1,3 @@
-using System.Buffers;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Lanes.Service.Accounts;
 using Lanes.Service.Collection;
@@ -123,16 +121,8 @@ public static class PlatformScripts
     }
 
     /// <summary>The reply written straight as UTF-8, the text the node gives.</summary>
-    private static IResult Reply(JsonNode reply, int? statusCode = null)
-    {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer))
-        {
-            reply.WriteTo(writer);
-        }
-
-        return Results.Text(buffer.WrittenSpan, Json, statusCode);
-    }
+    private static IResult Reply(JsonNode reply, int? statusCode = null) =>
+        JsonReplies.Write(writer => reply.WriteTo(writer), utf8 => Results.Text(utf8, Json, statusCode));
 
     public static JsonObject Failed(string message) => new() { ["status"] = "failed", ["message"] = message };
 }
