@@ -1,5 +1,6 @@
 using Lanes.Client.Cards;
 using Lanes.Client.Client;
+using Lanes.Client.Tests.Client;
 
 namespace Lanes.Client.Tests.Cards;
 
@@ -9,10 +10,7 @@ public class CatalogueTests
     {
         public Rig()
         {
-            Game.Scene.Set<IHttp>(Http);
-            Game.Scene.Set<ILog>(Game.Log);
-            Client = Game.Root.Add(new Node("Client")).AddBehaviour(new ClientControl(Game.Scene));
-            ServiceChannels.Of(Game.Scene).ErrorScreen = Client;
+            Client = BareClient.On(Game, Http);
         }
 
         public Headless Game { get; } = new();

@@ -1,6 +1,7 @@
 using Lanes.Client.Cards;
 using Lanes.Client.Client;
 using Lanes.Client.Match;
+using Lanes.Client.Tests.Client;
 
 namespace Lanes.Client.Tests.Match;
 
@@ -29,11 +30,8 @@ public sealed class ReplayFixture
 {
     public ReplayFixture()
     {
-        H.Scene.Set<IHttp>(Http);
-        H.Scene.Set<ILog>(H.Log);
         H.Scene.Set<IReplayFiles>(Files);
-        Client = H.Root.Add(new Node("Client")).AddBehaviour(new ClientControl(H.Scene));
-        ServiceChannels.Of(H.Scene).ErrorScreen = Client;
+        Client = BareClient.On(H, Http);
         Client.Catalogue.AllCards["12"] = new Card { CardId = 12, Name = "Ashclaw", CardType = "Creature", Faction = "Pyrand", LevelsTo = 13, Keywords = { "Swift" } };
         Client.Catalogue.AllCards["13"] = new Card { CardId = 13, Name = "Ashclaw Elder", CardType = "Creature", Faction = "Pyrand", Level = 2, LevelsFrom = 12 };
         Client.Catalogue.AllCards["99"] = new Card { CardId = 99, Name = "Unseen", CardType = "Spell" };

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanes.Client.Cards;
 using Lanes.Client.Client;
 using Lanes.Client.Match;
+using Lanes.Client.Tests.Client;
 
 namespace Lanes.Client.Tests.Match;
 
@@ -57,13 +58,10 @@ public sealed class Table
     public Table(string? gameStat = null, bool start = true, float width = 1280, float height = 720)
     {
         H = new Headless(width, height);
-        H.Scene.Set<IHttp>(Http);
-        H.Scene.Set<ILog>(H.Log);
         H.Scene.Set<ISound>(Sound);
         H.Scene.Set<IImageResources>(Images);
         H.Scene.Set<IArtBundles>(Art);
-        Client = H.Root.Add(new Node("Client")).AddBehaviour(new ClientControl(H.Scene));
-        ServiceChannels.Of(H.Scene).ErrorScreen = Client;
+        Client = BareClient.On(H, Http);
         Client.Session.UserId = Me;
         Client.Session.SignInState = SignInState.LoggedIn;
         Http.On("allmessages", Messages());

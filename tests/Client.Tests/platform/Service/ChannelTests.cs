@@ -1,4 +1,5 @@
 using Lanes.Client.Client;
+using Lanes.Client.Tests.Client;
 
 namespace Lanes.Client.Tests.Platform.Service;
 
@@ -11,11 +12,8 @@ public class ChannelTests
         public Rig(ServiceAddress? address = null)
         {
             if (address != null) Game.Scene.Set(address);
-            Game.Scene.Set<IHttp>(Http);
-            Game.Scene.Set<ILog>(Game.Log);
+            Client = BareClient.On(Game, Http);
             Channels = ServiceChannels.Of(Game.Scene);
-            Client = Game.Root.Add(new Node("Client")).AddBehaviour(new ClientControl(Game.Scene));
-            Channels.ErrorScreen = Client;
         }
 
         public Headless Game { get; } = new();
