@@ -218,13 +218,19 @@ public sealed class Scene
 
     private void LayoutChildren(Node parent)
     {
+        var cs = parent.ChildList;
+        if (cs.Count == 0 && parent.Layout == null) return;
         parent.Layout?.Arrange(parent, Measurer);
         // A culling node notes which children lie inside the clips around it as they are placed: the
         // rest are neither drawn nor hit until a layout finds them inside.
         var clip = parent.CullsChildren ? ClipAround(parent) : null;
         var seen = clip != null ? parent.BeginSeenChildren() : null;
         if (parent.CullsChildren && clip == null) parent.ForgetSeenChildren();
-        var cs = parent.ChildList;
+        // The clip in the parent's own space, where a child that only moves lies at its rectangle shifted.
+        var w = parent.World;
+        RectF? localClip = clip is { } sc && w.M12 == 0 && w.M21 == 0 && w.M11 > 0 && w.M22 > 0
+            ? new RectF((sc.X - w.M31) / w.M11, (sc.Y - w.M32) / w.M22, sc.Width / w.M11, sc.Height / w.M22)
+            : null;
         for (var i = 0; i < cs.Count; i++)
         {
             var c = cs[i];
@@ -232,7 +238,11 @@ public sealed class Scene
             Place(c, parent);
             LayoutChildren(c);
             c.LateLayout();
-            if (seen != null && c.ScreenBounds().Overlaps(clip!.Value)) seen.Add(c);
+            if (seen == null) continue;
+            var inside = localClip is { } lc && c.Scale == Vector2.One && c.Rotation == 0
+                ? new RectF(c.LocalPosition.X + c.Rect.X, c.LocalPosition.Y + c.Rect.Y, c.Rect.Width, c.Rect.Height).Overlaps(lc)
+                : c.ScreenBounds().Overlaps(clip!.Value);
+            if (inside) seen.Add(c);
         }
     }
 
@@ -271,8 +281,9 @@ public sealed class Scene
         var pr = parent.Rect;
         if (n.Fit != ContentFit.None)
         {
-            // Fit first needs the width for wrapped text; place once with the old size, then fit.
-            ComputeRect(n, pr);
+            // Fit first needs the width for wrapped text; place once with the old size (unless the width
+            // stays as it was, which is all the content's size reads), then fit.
+            if (SizeIn(n, pr).X != n.Rect.Width) ComputeRect(n, pr);
             var pref = n.PreferredContentSize(Measurer);
             var sd = n.SizeDelta;
             var anchorSpan = (n.AnchorMax - n.AnchorMin) * pr.Size;
@@ -292,6 +303,13 @@ public sealed class Scene
         var local = Matrix3x2.CreateScale(n.Scale) * Matrix3x2.CreateRotation(n.Rotation * MathF.PI / 180f) *
                     Matrix3x2.CreateTranslation(n.LocalPosition);
         n.World = local * parent.World;
+    }
+
+    private static Vector2 SizeIn(Node n, RectF pr)
+    {
+        var aMin = pr.Min + pr.Size * n.AnchorMin;
+        var aMax = pr.Min + pr.Size * n.AnchorMax;
+        return aMax - aMin + n.SizeDelta;
     }
 
     private static void ComputeRect(Node n, RectF pr)

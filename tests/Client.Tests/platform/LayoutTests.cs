@@ -177,4 +177,25 @@ public class LayoutTests
 
         Assert.Equal(3 * 21.6f, text.Height, 3);
     }
+
+    [Fact]
+    public void A_fitted_text_wraps_at_its_new_width_in_the_frame_its_width_changes()
+    {
+        var game = new Headless();
+        // 18 px text: 9 px a character, 21.6 px a line; the box is as wide as its parent.
+        var box = game.Root.Add(new Node("Box")).Place(new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(60, 10));
+        var text = box.Add(new TextField("T") { Text = "aaaa bbbb cccc", Fit = ContentFit.Height });
+        text.AnchorMin = new Vector2(0, 1);
+        text.AnchorMax = new Vector2(1, 1);
+        text.Pivot = new Vector2(0, 1);
+        text.SizeDelta = new Vector2(0, 10);
+        game.Frame();
+        game.Frame();
+        Assert.Equal(3 * 21.6f, text.Height, 3);
+
+        box.SizeDelta = new Vector2(200, 10);
+        game.Frame();
+        Assert.Equal(200, text.Width);
+        Assert.Equal(21.6f, text.Height, 3);
+    }
 }
