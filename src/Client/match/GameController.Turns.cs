@@ -20,6 +20,12 @@ public partial class GameController
     /// <summary>The words of the banner at the start of our turn.</summary>
     public const string YourTurn = "Your turn";
 
+    /// <summary>The result of a match won, on its summary and on the turn button of its table.</summary>
+    public const string Victory = "Victory";
+
+    /// <summary>The result of a match lost.</summary>
+    public const string Defeat = "Defeat";
+
     /// <summary>The glow around the panel of the player on turn.</summary>
     public static readonly Color TurnGlow = Theme.Gold.WithAlpha(0.9f);
 
@@ -76,6 +82,14 @@ public partial class GameController
         var freeText = free > 0 ? "free " + MatchClock.Format(free) : "";
         OurFreeTime.Text = Turn == OurPlayerNumber ? freeText : "";
         OpponentFreeTime.Text = Turn == OpponentPlayerNumber ? freeText : "";
+
+        // A finished table, looked at again, says its result where the turn was played, whatever turn
+        // records still come in.
+        if (Winner > 0)
+        {
+            var result = Winner == OurPlayerNumber ? Victory : Defeat;
+            if (TurnButtonText.Text != result) TurnButtonText.Text = result;
+        }
 
         // Nothing left to play and the wheel moved: the turn button is the way on.
         var onlyTurnButton = running && Turn == OurPlayerNumber && TurnButton.Interactable && !Targeting.Choosing &&

@@ -537,8 +537,8 @@ public static class GameControllerLayout
         return new Overlays(extra, extraCards, zoom,
             new DeckViewer(deck, deckTab, discardTab, close, deckPage, deckCards, discardPage, discardCards),
             concede, discard,
-            Banner(stage, "wonbanner", "Victory", Theme.Gold, !readOnly),
-            Banner(stage, "lostbanner", "Defeat", Theme.Warning, !readOnly));
+            Banner(stage, "wonbanner", GameController.Victory, Theme.Gold, !readOnly),
+            Banner(stage, "lostbanner", GameController.Defeat, Theme.Warning, !readOnly));
     }
 
     // A question over a shade that keeps the table from being clicked meanwhile, with a button that

@@ -208,6 +208,10 @@ public class FullRefreshTests
         Assert.False(t.T.TurnButton.Interactable);
         Assert.False(t.T.ConcedeButton.Interactable);
         Assert.True(t.Client.Lobby.GamesTurn[5]);
+        // Looked at again, the table says its result where the turn was played.
+        t.H.Click(banner + "stay");
+        t.H.Frame();
+        Assert.Equal(ended == 1 ? GameController.Victory : GameController.Defeat, t.T.TurnButtonText.Text);
     }
 
     [Fact]
