@@ -11,8 +11,6 @@ public sealed class MatchHistoryTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await service.DisposeAsync();
 
-    private static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);
-
     /// <summary>The player queues untimed with their first deck; the bot or another player waiting there takes the other seat.</summary>
     private async Task<long> Queue(TestPlayer player, int waitSeconds = 10)
     {

@@ -7,8 +7,6 @@ namespace Lanes.Service.Tests.Hosting;
 /// applied in one place, and a match whose silo dies goes on through another.</summary>
 public class ClusterTests
 {
-    private static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);
-
     private static async Task<JsonObject> Post(HttpClient http, string path, params (string Name, string Value)[] fields) =>
         JsonNode.Parse((await TestService.PostForm(http, path, fields)).Text)!.AsObject();
 

@@ -5,8 +5,6 @@ namespace Lanes.Service.Tests.Match;
 
 public class GameScriptsTests
 {
-    private static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);
-
     /// <summary>A player queues untimed, waits for the bot and gets the match number.</summary>
     private static async Task<(TestService Service, TestPlayer Player, long Match)> QueuedAgainstBot(string name)
     {

@@ -9,8 +9,6 @@ namespace Lanes.Service.Tests.Match;
 /// </summary>
 public class RepeatedActionTests
 {
-    private static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);
-
     private static async Task<JsonObject> State(TestService service, TestPlayer player, long match) =>
         JsonNode.Parse(await service.GameText(player, "getallgamestat", ("game", Text(match))))!["gamedata"]!.AsObject();
 

@@ -9,8 +9,6 @@ namespace Lanes.Service.Tests.Storage;
 /// the PostgreSQL database of a cluster.</summary>
 public class StorageTests
 {
-    private static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);
-
     [Theory]
     [SqliteStore]
     [PostgresStore]
