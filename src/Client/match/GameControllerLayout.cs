@@ -50,7 +50,7 @@ public static class GameControllerLayout
     public const float CandidateScale = 1.35f;
 
     /// <summary>How much larger than a hand card the deck viewer's cards are, so that their rules read.</summary>
-    public const float ViewerScale = 1.3f;
+    public const float ViewerScale = 1.6f;
 
     private static readonly Color LaneColor = Color.FromBytes(255, 255, 255, 18);
     private static readonly Color LaneEdge = Color.FromBytes(150, 122, 72, 90);
