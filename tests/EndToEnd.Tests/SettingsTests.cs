@@ -27,16 +27,10 @@ public sealed class SettingsTests : AgainstService
         }
     }
 
-    /// <summary>Every installed picture exists, named by its path.</summary>
-    private sealed class AllImages : IImageResources
-    {
-        public Sprite? Load(string path) => new(path, 64, 64);
-    }
-
     private (Headless H, ClientControl Cc) NewClient() => E2e.StartClient(client =>
     {
         client.Scene.Set<IHttp>(http);
-        client.Scene.Set<IImageResources>(new AllImages());
+        client.Scene.Set<IImageResources>(new FakeImages { Everything = true });
     });
 
     [Fact]

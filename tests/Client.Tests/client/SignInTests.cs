@@ -317,7 +317,7 @@ public class SignInTests
     [Fact]
     public void An_avatar_number_outside_the_list_shows_the_first_avatar()
     {
-        var images = new PathImages();
+        var images = new FakeImages { Everything = true };
         var s = new Shell();
         s.H.Scene.Set<IImageResources>(images);
         s.Lobby("{\"status\":\"Success\",\"avatarnum\":99}");
@@ -325,10 +325,5 @@ public class SignInTests
         Assert.Equal(s.Client.Lobby.Avatars[0], s.Client.Lobby.Screen!.AvatarImage.Sprite!.Key);
         s.Client.Lobby.ShowAvatar(3);
         Assert.Equal(s.Client.Lobby.Avatars[3], s.Client.Lobby.Screen!.AvatarImage.Sprite!.Key);
-    }
-
-    private sealed class PathImages : IImageResources
-    {
-        public Sprite? Load(string path) => new(path, 64, 64);
     }
 }

@@ -305,7 +305,7 @@ public sealed class DraftTests
     public void The_first_faction_in_text_order_shows_its_symbol_first_and_the_last_shows_second(string factions, string first, string? second)
     {
         var (s, d) = Drafted(Reply("", "40", factions));
-        s.H.Scene.Set<IImageResources>(new Progress.InstalledPictures(
+        s.H.Scene.Set<IImageResources>(new FakeImages(
             "draft/pyrand_symbol", "draft/verdan_symbol", "draft/mortis_symbol", "draft/ferrox_symbol"));
 
         d.UpdateDisplay();

@@ -158,14 +158,14 @@ public class BoardAndLogTests
     {
         var messages = "[{\"messageid\":3,\"logmessage\":\"Bot ended their turn\",\"turn\":2}]";
         var t = new Table(Table.GameStat(messages: messages));
-        Assert.DoesNotContain("alert", t.Sound.Played);
+        Assert.DoesNotContain("alert", t.Sound.Names);
         Assert.Single(t.T.MatchLog.Field.Children);
 
         t.T.Resync();
         t.Settle();
 
         Assert.Equal(2, t.T.MatchLog.Field.Children.Count);
-        Assert.DoesNotContain("alert", t.Sound.Played);
+        Assert.DoesNotContain("alert", t.Sound.Names);
     }
 
     [Fact]

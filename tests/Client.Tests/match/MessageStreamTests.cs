@@ -113,7 +113,7 @@ public class MessageStreamTests
         Assert.Equal(new Color(1, 0, 0, 1), t.T.OurLifeFlash.Color);
         Assert.Equal("+5", t.T.OpponentLifeFlash.Text);
         Assert.Equal(Color.FromBytes(27, 171, 27), t.T.OpponentLifeFlash.Color);
-        Assert.Equal(new[] { "gamestart", "damage", "health" }, t.Sound.Played);
+        Assert.Equal(new[] { "gamestart", "damage", "health" }, t.Sound.Names);
         Assert.Equal("18", t.T.OurLife.Text);
         Assert.Equal("25", t.T.OpponentLife.Text);
         Assert.True(t.T.OurLifeFlash.ActiveInHierarchy);
@@ -147,7 +147,7 @@ public class MessageStreamTests
 
         Assert.Equal(1, t.T.ObjectsInPlay["31"]["battling"].Int);
         Assert.Equal(JsonKind.Number, t.T.ObjectsInPlay["32"]["battling"].Kind);
-        Assert.Contains("battle", t.Sound.Played);
+        Assert.Contains("battle", t.Sound.Names);
         Assert.Empty(t.Hand);
         Assert.True(t.T.DoingParse);
 
@@ -381,7 +381,7 @@ public class MessageStreamTests
 
         var entries = t.T.MatchLog.Field.Children.Select(c => ((TextField)c).Text).ToList();
         Assert.Equal(new[] { "<color=blue>Me played</color>", "plain", "<color=red>Bot ended their turn</color>" }, entries);
-        Assert.Contains("alert", t.Sound.Played);
+        Assert.Contains("alert", t.Sound.Names);
     }
 
     [Theory]

@@ -6,31 +6,6 @@ using Lanes.Client.Tests.Client;
 
 namespace Lanes.Client.Tests.Match;
 
-/// <summary>Sounds played, by name.</summary>
-public sealed class FakeSound : ISound
-{
-    public List<string> Played { get; } = new();
-
-    public void Play(string name, float volume) => Played.Add(name);
-
-    public void SetMusicVolume(float volume)
-    {
-    }
-}
-
-/// <summary>Installed images that exist for the paths given; every load is recorded.</summary>
-public sealed class FakeImages : IImageResources
-{
-    public HashSet<string> Installed { get; } = new();
-    public List<string> Loads { get; } = new();
-
-    public Sprite? Load(string path)
-    {
-        Loads.Add(path);
-        return Installed.Contains(path) ? new Sprite(path, 64, 64) : null;
-    }
-}
-
 /// <summary>Art bundles that answer every key asked for with a sprite of that key, and record the keys.</summary>
 public sealed class FakeArt : IArtBundles
 {
@@ -73,7 +48,7 @@ public sealed class Table
 
     public Headless H { get; }
     public FakeHttp Http { get; } = new();
-    public FakeSound Sound { get; } = new();
+    public RecordingSound Sound { get; } = new();
     public FakeImages Images { get; } = new();
     public FakeArt Art { get; } = new();
     public ClientControl Client { get; }

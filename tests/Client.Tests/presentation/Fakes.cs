@@ -1,16 +1,5 @@
 namespace Lanes.Client.Tests.Presentation;
 
-/// <summary>Sounds played with their volumes, and the music volume last set.</summary>
-public sealed class RecordingSound : ISound
-{
-    public List<(string Name, float Volume)> Played { get; } = new();
-    public float? MusicVolume { get; private set; }
-
-    public void Play(string name, float volume) => Played.Add((name, volume));
-
-    public void SetMusicVolume(float volume) => MusicVolume = volume;
-}
-
 /// <summary>A window with a fixed list of resolutions; records what the client asks of it.</summary>
 public sealed class FakeApp : IAppControl
 {

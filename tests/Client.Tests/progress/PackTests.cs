@@ -4,12 +4,6 @@ using Lanes.Client.Tests.Client;
 
 namespace Lanes.Client.Tests.Progress;
 
-/// <summary>Pictures installed with the client: every path of the list loads, others are missing.</summary>
-internal sealed class InstalledPictures(params string[] paths) : IImageResources
-{
-    public Sprite? Load(string path) => paths.Contains(path) ? new Sprite(path, 64, 64) : null;
-}
-
 public class PackTests
 {
     private const string TwoKinds =
@@ -19,7 +13,7 @@ public class PackTests
     private static Shell Packs(string inventory = TwoKinds)
     {
         var s = new Shell();
-        s.H.Scene.Set<IImageResources>(new InstalledPictures("Sprites/pack1", "Sprites/pack2", "Sprites/Icon_Gems", "Sprites/Icon_Emerald", "Sprites/ticket"));
+        s.H.Scene.Set<IImageResources>(new FakeImages("Sprites/pack1", "Sprites/pack2", "Sprites/Icon_Gems", "Sprites/Icon_Emerald", "Sprites/ticket"));
         s.Lobby();
         s.Http.On(ServiceContract.GetInventory, inventory);
         s.SignIn();

@@ -28,7 +28,7 @@ public class RewardsTests
     private static Shell Rewards(string levels, string achievements = SomeAchievements)
     {
         var s = new Shell();
-        s.H.Scene.Set<IImageResources>(new InstalledPictures("Sprites/pack1", "Sprites/Icon_Gems", "Sprites/Icon_Emerald", "Sprites/ticket"));
+        s.H.Scene.Set<IImageResources>(new FakeImages("Sprites/pack1", "Sprites/Icon_Gems", "Sprites/Icon_Emerald", "Sprites/ticket"));
         s.Lobby();
         s.Http.On(ServiceContract.Levels, levels).On(ServiceContract.Achievements, achievements);
         s.SignIn();
