@@ -503,7 +503,8 @@ public static class GameControllerLayout
     {
         // Candidates of a forced play, large enough to read their rules.
         var candidate = CardViewLayout.HandCardSize * CandidateScale;
-        var extra = stage.Add(Theme.PanelNode("extratargetsdisplay")).Centered(0, 50, 860, candidate.Y + 70);
+        // As wide as the board between the side columns: four candidates side by side, the log left clear.
+        var extra = stage.Add(Theme.PanelNode("extratargetsdisplay")).Centered(0, 50, BoardWidth, candidate.Y + 70);
         extra.Add(Theme.Label("extratitle", "Choose a card", 20, Theme.Gold, HAlign.Center, true))
             .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(600, 30));
         var extraCards = extra.Add(new Node("extratargetscards")

@@ -78,4 +78,26 @@ public class TableLayoutTests
         Assert.False(Overlap(t.T.HandPreview.Node.ScreenBounds(), panel));
         Assert.All(t.Hand, h => Assert.False(Overlap(h.Node.ScreenBounds(), panel)));
     }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_candidates_of_a_discovery_stand_whole_in_their_panel_clear_of_the_log_and_the_panels(int width, int height)
+    {
+        var forced = ",\"forceplay\":[{\"targets\":[{\"raw\":[40,41,42,43]}],\"source\":40,\"cancancel\":0,\"revealtargets\":true,\"trigger\":\"t1\"}]";
+        var objects = string.Join(",", Enumerable.Range(0, 4).Select(i => "\"" + (40 + i) + "\":" + Table.Creature(1, "deck", 0, "Card" + i)));
+        var t = new Table(Table.GameStat(objects: "{" + objects + "}", extraGameData: forced), width: width, height: height);
+        t.Settle();
+        t.H.Frame();
+
+        var panel = t.T.ExtraTargetsDisplay.ScreenBounds();
+        Assert.True(t.T.ExtraTargetsDisplay.ActiveSelf);
+        Assert.Equal(4, t.T.ExtraTargetsCards.Children.Count);
+        foreach (var card in t.T.ExtraTargetsCards.Children)
+        {
+            var b = card.ScreenBounds();
+            Assert.True(b.X >= panel.X && b.XMax <= panel.XMax && b.Y >= panel.Y && b.YMax <= panel.YMax, $"{card.Name} leaves the panel of candidates");
+        }
+        foreach (var other in new[] { t.T.RightColumn, t.T.OurPanel, t.T.OpponentPanel })
+            Assert.False(Overlap(panel, other.ScreenBounds()), "the candidates' panel lies over " + other.Name);
+    }
 }
