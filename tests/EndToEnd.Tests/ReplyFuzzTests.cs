@@ -141,12 +141,7 @@ public sealed class ReplyFuzzTests() : AgainstService(new(randomSeed: 31, regist
         var h = new Headless();
         var http = new FakeHttp();
         foreach (var (script, body) in replies) http.On(script, body);
-        h.Scene.Set<IHttp>(http);
-        h.Scene.Set<ILog>(h.Log);
-        h.Scene.Set<ISettingsStore>(new MemorySettings());
-        h.Scene.Set<ICredentialStore>(new MemoryCredentials());
-        h.Scene.Set<ISecureRandom>(new ScriptedRandom(1, 2, 3));
-        var client = ClientStartup.Start(h.Scene, new ClientOptions());
+        var client = HeadlessClient.Start(h, http, new MemorySettings(), new MemoryCredentials(), new ScriptedRandom(1, 2, 3));
         h.Frame();
         h.Scheduler.Run(client.Session.LoginRequest, "login");
         Assert.True(h.RunUntil(() => client.Lobby.PollTimer != null && client.Lobby.GamesRunning.Count == 1, 400, 0.1), "the recorded replies did not sign in and load");

@@ -17,12 +17,7 @@ internal sealed class Shell
         Settings = settings ?? new MemorySettings();
         Credentials = credentials ?? new MemoryCredentials();
         Http = http ?? new FakeHttp();
-        H.Scene.Set<IHttp>(Http);
-        H.Scene.Set<ILog>(H.Log);
-        H.Scene.Set<ISettingsStore>(Settings);
-        H.Scene.Set<ICredentialStore>(Credentials);
-        H.Scene.Set<ISecureRandom>(Random);
-        Client = ClientStartup.Start(H.Scene, new ClientOptions { Service = service });
+        Client = HeadlessClient.Start(H, Http, Settings, Credentials, Random, new ClientOptions { Service = service });
         // Real tables, left to the tests: they fetch nothing of their own.
         Client.Lobby.GamePrefab = parent =>
         {

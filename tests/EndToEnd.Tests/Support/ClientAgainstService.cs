@@ -83,13 +83,8 @@ public sealed class ClientAgainstService : IAsyncLifetime
     public (Headless H, ClientControl Cc) StartClient(Action<Headless>? extra = null)
     {
         var client = new Headless(testMovesBetweenThreads: true);
-        client.Scene.Set<IHttp>(Http);
-        client.Scene.Set<ILog>(client.Log);
-        client.Scene.Set<ISettingsStore>(new MemorySettings());
-        client.Scene.Set<ICredentialStore>(new MemoryCredentials());
-        client.Scene.Set<ISecureRandom>(new ScriptedRandom(3, 14, 15, 92, 65, 35));
-        extra?.Invoke(client);
-        var control = ClientStartup.Start(client.Scene, new ClientOptions { Service = Service.BaseAddress.ToString().TrimEnd('/') });
+        var control = HeadlessClient.Start(client, Http, new MemorySettings(), new MemoryCredentials(), new ScriptedRandom(3, 14, 15, 92, 65, 35),
+            new ClientOptions { Service = Service.BaseAddress.ToString().TrimEnd('/') }, extra);
         // Told after the client's own handler has put the welcome up.
         if (!welcome) control.Lobby.Loaded += () => control.HowToPlay?.Close();
         client.Frame();
