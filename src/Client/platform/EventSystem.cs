@@ -60,10 +60,47 @@ public sealed class EventSystem
     }
 
     /// <summary>Raised after every button press has been routed, with the node hit; for helpers that watch presses without taking them.</summary>
-    public event Action<PointerEventData>? AnyPointerDown;
+    public event Action<PointerEventData>? AnyPointerDown
+    {
+        add => Watch(anyDown, value);
+        remove => Unwatch(anyDown, value);
+    }
 
     /// <summary>Raised after every button release has been routed.</summary>
-    public event Action<PointerEventData>? AnyPointerUp;
+    public event Action<PointerEventData>? AnyPointerUp
+    {
+        add => Watch(anyUp, value);
+        remove => Unwatch(anyUp, value);
+    }
+
+    // Every card on a table watches presses, and cards come and go by the hundred as a match is read:
+    // lists, so that a watcher joins or leaves without a new list of all the others each time.
+    private readonly List<Action<PointerEventData>> anyDown = new();
+    private readonly List<Action<PointerEventData>> anyUp = new();
+
+    private static void Watch(List<Action<PointerEventData>> watchers, Action<PointerEventData>? handler)
+    {
+        if (handler != null) watchers.Add(handler);
+    }
+
+    // As an event forgets a handler: its last subscription.
+    private static void Unwatch(List<Action<PointerEventData>> watchers, Action<PointerEventData>? handler)
+    {
+        if (handler == null) return;
+        var i = watchers.LastIndexOf(handler);
+        if (i >= 0) watchers.RemoveAt(i);
+    }
+
+    // The watchers as they were when the press came: one that joins or leaves meanwhile changes the next one.
+    private void Notify(List<Action<PointerEventData>> watchers, PointerEventData data)
+    {
+        if (watchers.Count == 0) return;
+        var now = watchers.ToArray();
+        Safely(() =>
+        {
+            foreach (var w in now) w(data);
+        });
+    }
 
     /// <summary>The node the pointer was over at the last hover update (the raycast target itself), or null.</summary>
     public Node? HoveredNode { get; private set; }
@@ -163,7 +200,7 @@ public sealed class EventSystem
         // Pressing anywhere outside the focused field takes the focus away from it.
         if (Focused != null && (hit == null || !IsSelfOrAncestor(Focused, hit))) Focus(null);
         if (down != null) Send(down, PointerEventKind.Down, data);
-        if (AnyPointerDown is { } any) Safely(() => any(data));
+        Notify(anyDown, data);
     }
 
     /// <summary>A button went up at the current position.</summary>
@@ -192,7 +229,7 @@ public sealed class EventSystem
             d.Dragging = false;
             if (p.DragTarget != null) Send(p.DragTarget, PointerEventKind.EndDrag, d);
         }
-        if (AnyPointerUp is { } any) Safely(() => any(d));
+        Notify(anyUp, d);
     }
 
     /// <summary>The wheel turned by <paramref name="delta"/> over the current position; the first handler up from the node hit takes it.</summary>

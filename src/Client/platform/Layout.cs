@@ -61,7 +61,7 @@ public abstract class LayoutGroup
         owner.Children.Where(IsArranged);
 
     // A node destroyed this frame already leaves its place, so the row closes up without a frame's lag.
-    private static bool IsArranged(Node c) => c.ActiveSelf && !c.IsDestroyed && !c.IsDestroyPending && !(c.LayoutElement?.IgnoreLayout ?? false);
+    protected static bool IsArranged(Node c) => c.ActiveSelf && !c.IsDestroyed && !c.IsDestroyPending && !(c.LayoutElement?.IgnoreLayout ?? false);
 
     /// <summary>The arranged children in a list the group reuses (valid until the next call).</summary>
     protected List<Node> ArrangedList(Node owner)
@@ -70,6 +70,13 @@ public abstract class LayoutGroup
         var cs = owner.ChildList;
         for (var i = 0; i < cs.Count; i++)
             if (IsArranged(cs[i])) arranged.Add(cs[i]);
+        return arranged;
+    }
+
+    /// <summary>The list <see cref="ArrangedList"/> fills, emptied, for a group that fills it as it measures.</summary>
+    protected List<Node> EmptyArrangedList()
+    {
+        arranged.Clear();
         return arranged;
     }
 
@@ -129,17 +136,22 @@ public class LinearLayout : LayoutGroup
     public override Vector2 PreferredSize(Node owner, ITextMeasurer measurer)
     {
         float along = 0, across = 0;
-        var kids = ArrangedList(owner);
-        var n = kids.Count;
-        Reserve(n);
-        for (var i = 0; i < n; i++)
+        // Each child is looked at once: whether it is arranged, and its sizes.
+        var kids = EmptyArrangedList();
+        var cs = owner.ChildList;
+        Reserve(cs.Count);
+        for (var i = 0; i < cs.Count; i++)
         {
-            var c = kids[i];
-            var a = this.along[i] = Sizes(c, axis, axis == 0 ? ControlChildWidth : ControlChildHeight, measurer);
-            var b = this.across[i] = Sizes(c, 1 - axis, axis == 0 ? ControlChildHeight : ControlChildWidth, measurer);
+            var c = cs[i];
+            if (!IsArranged(c)) continue;
+            var k = kids.Count;
+            kids.Add(c);
+            var a = this.along[k] = Sizes(c, axis, axis == 0 ? ControlChildWidth : ControlChildHeight, measurer);
+            var b = this.across[k] = Sizes(c, 1 - axis, axis == 0 ? ControlChildHeight : ControlChildWidth, measurer);
             along += a.Preferred;
             across = Math.Max(across, b.Preferred);
         }
+        var n = kids.Count;
         // The node's fit asks for this just before the same layout step arranges it: the children are
         // as they were measured, so the arrangement takes these sizes instead of asking again.
         measuredFor = owner;

@@ -209,3 +209,41 @@ public class HitTestTests
         Assert.Contains(game.Log.Errors, l => l.Contains("boom", StringComparison.Ordinal));
     }
 }
+
+public class PressWatcherTests
+{
+    [Fact]
+    public void Watchers_of_every_press_are_told_in_the_order_they_came_and_as_they_were_when_it_came()
+    {
+        var game = new Headless();
+        var events = game.Scene.Events;
+        var told = new List<string>();
+        Action<PointerEventData> first = _ => told.Add("first");
+        Action<PointerEventData> twice = _ => told.Add("twice");
+        Action<PointerEventData> gone = _ => told.Add("gone");
+        Action<PointerEventData> leaving = null!;
+        leaving = _ =>
+        {
+            told.Add("leaving");
+            // Leaving during a press still leaves the rest of this press as it was.
+            events.AnyPointerDown -= leaving;
+            events.AnyPointerDown -= gone;
+        };
+        events.AnyPointerDown += first;
+        events.AnyPointerDown += leaving;
+        events.AnyPointerDown += twice;
+        events.AnyPointerDown += twice;
+        events.AnyPointerDown += gone;
+        events.AnyPointerUp += first;
+        events.AnyPointerDown -= twice;
+        game.Frame();
+
+        game.ClickAt(new Vector2(100, 100));
+        Assert.Equal(new[] { "first", "leaving", "twice", "gone", "first" }, told);
+
+        told.Clear();
+        events.AnyPointerUp -= first;
+        game.ClickAt(new Vector2(100, 100));
+        Assert.Equal(new[] { "first", "twice" }, told);
+    }
+}
