@@ -33,17 +33,9 @@ public class HostTests
     public async Task A_silo_port_taken_between_picking_and_listening_is_picked_again()
     {
         // Another process wins the picked port before the silo listens on it: the service starts on the next one.
-        using var squatter = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        squatter.Start();
-        var taken = ((System.Net.IPEndPoint)squatter.LocalEndpoint).Port;
+        using var squatter = ServiceProcess.HoldPort(out var taken);
         var picks = 0;
-        int FreePort()
-        {
-            using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-            probe.Start();
-            return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-        }
-        await using var service = await TestService.StartAsync(o => o.PickSiloPort = () => picks++ == 0 ? taken : FreePort());
+        await using var service = await TestService.StartAsync(o => o.PickSiloPort = () => picks++ == 0 ? taken : ServiceProcess.FreePort());
         Assert.Equal(2, picks);
         var player = await service.NewPlayer("Ada", "pass");
         Assert.DoesNotContain("failed", (await service.Post(player, "getinventory")).ToJsonString(), StringComparison.Ordinal);
@@ -52,9 +44,7 @@ public class HostTests
     [Fact]
     public async Task A_taken_default_port_falls_back_to_a_free_one_and_an_asked_for_port_does_not()
     {
-        using var blocker = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        blocker.Start();
-        var taken = ((System.Net.IPEndPoint)blocker.LocalEndpoint).Port;
+        using var blocker = ServiceProcess.HoldPort(out var taken);
         var directory = Support.TestService.NewDirectory();
 
         await using (var service = await Support.TestService.StartAsync(options => { options.Port = taken; options.FallBackToFreePort = true; }, directory))
@@ -72,12 +62,7 @@ public class HostTests
     public async Task Sign_in_is_answered_while_the_silo_starts_and_what_needs_a_grain_waits_for_it()
     {
         var hold = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        int port;
-        using (var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
-        {
-            probe.Start();
-            port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-        }
+        var port = ServiceProcess.FreePort();
 
         var starting = TestService.StartAsync(options =>
         {

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Lanes.Service.Tests.Hosting;
 
 public class RestartTests
@@ -59,20 +57,9 @@ public class RestartTests
         // The HTTP front listens before the silo has started, so a stop can meet the start half done.
         var directory = TestService.NewDirectory();
         Directory.CreateDirectory(directory);
-        int port;
-        using (var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
-        {
-            probe.Start();
-            port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-        }
+        var port = ServiceProcess.FreePort();
 
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in new[] { ServiceProcess.Program, "--port", port.ToString(CultureInfo.InvariantCulture), "--db", Path.Combine(directory, "service.db") })
-        {
-            info.ArgumentList.Add(argument);
-        }
-
-        using var process = Process.Start(info)!;
+        using var process = ServiceProcess.Launch("--port", Text(port), "--db", Path.Combine(directory, "service.db"));
         _ = process.StandardOutput.ReadToEndAsync(CancellationToken.None);
         var errors = process.StandardError.ReadToEndAsync(CancellationToken.None);
         for (var attempt = 0; attempt < 1200 && !process.HasExited; attempt++)

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 
 namespace Lanes.Service.Tests.Support;
 
@@ -8,8 +10,8 @@ public static class ServiceProcess
     /// <summary>The program's file, copied beside the tests with its runtime config.</summary>
     public static string Program => Path.Combine(AppContext.BaseDirectory, "Lanes.Service.dll");
 
-    /// <summary>Starts the program with <paramref name="arguments"/> and waits until it says where it listens.</summary>
-    public static async Task<(Process Process, Uri Address)> StartAsync(params string[] arguments)
+    /// <summary>Starts the program with <paramref name="arguments"/>, its output and errors redirected for the test to read.</summary>
+    public static Process Launch(params string[] arguments)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(Program);
@@ -18,7 +20,13 @@ public static class ServiceProcess
             info.ArgumentList.Add(argument);
         }
 
-        var process = Process.Start(info)!;
+        return Process.Start(info)!;
+    }
+
+    /// <summary>Starts the program with <paramref name="arguments"/> and waits until it says where it listens.</summary>
+    public static async Task<(Process Process, Uri Address)> StartAsync(params string[] arguments)
+    {
+        var process = Launch(arguments);
         // Read from the start, so that a chatty process never blocks on a full pipe.
         var errors = process.StandardError.ReadToEndAsync(CancellationToken.None);
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
@@ -34,5 +42,22 @@ public static class ServiceProcess
         }
 
         throw new InvalidOperationException("The service did not start: " + await errors);
+    }
+
+    /// <summary>A loopback port nobody listens on just now, for a test that must name the service's port itself.</summary>
+    public static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    /// <summary>Listens on a loopback port of its own, so that the service cannot have it; <paramref name="port"/> is that port.</summary>
+    public static TcpListener HoldPort(out int port)
+    {
+        var holder = new TcpListener(IPAddress.Loopback, 0);
+        holder.Start();
+        port = ((IPEndPoint)holder.LocalEndpoint).Port;
+        return holder;
     }
 }
