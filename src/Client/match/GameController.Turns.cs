@@ -6,8 +6,9 @@ namespace Lanes.Client.Match;
 
 /// <summary>
 /// What makes the turn plain to see: the "Your turn" banner, the glow around the panel of the player on
-/// turn, the ring on the wheel's current position, the free time of a timed turn, the glow of the turn
-/// button when nothing else is left to do, and why a card the player tries cannot be played.
+/// turn, the ring on the wheel's current position, the free time of a timed turn and the clock running
+/// after it, the glow of the turn button when nothing else is left to do, and why a card the player
+/// tries cannot be played.
 /// </summary>
 public partial class GameController
 {
@@ -82,6 +83,10 @@ public partial class GameController
         var freeText = free > 0 ? "free " + MatchClock.Format(free) : "";
         OurFreeTime.Text = Turn == OurPlayerNumber ? freeText : "";
         OpponentFreeTime.Text = Turn == OpponentPlayerNumber ? freeText : "";
+        // Once the free time is spent, the clock of the player on turn, now running, turns to the warning colour.
+        var bankRunning = running && Clock.Timed && free == 0;
+        ShowClockRunning(OurClock, bankRunning && Turn == OurPlayerNumber);
+        ShowClockRunning(OpponentClock, bankRunning && Turn == OpponentPlayerNumber);
 
         // A finished table, looked at again, says its result where the turn was played, whatever turn
         // records still come in.
@@ -95,6 +100,12 @@ public partial class GameController
         var onlyTurnButton = running && Turn == OurPlayerNumber && TurnButton.Interactable && !Targeting.Choosing &&
                              Targeting.SelectedInHand == null && PlayOptions.Count == 0 && !WheelCanMove;
         TurnButtonGlow.Color = onlyTurnButton ? Theme.Gold.WithAlpha(0.55f + 0.35f * Pulse(Scheduler.Time)) : Color.Clear;
+    }
+
+    private static void ShowClockRunning(TextField clock, bool runningDown)
+    {
+        var colour = runningDown ? Theme.Warning : Theme.Gold;
+        if (clock.Color != colour) clock.Color = colour;
     }
 
     private static float Pulse(double time) => (float)(0.5 + 0.5 * Math.Sin(time * Math.PI * 1.5));

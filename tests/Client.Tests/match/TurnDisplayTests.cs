@@ -90,10 +90,14 @@ public class TurnDisplayTests
         t.H.Frame();
         Assert.Equal("free 0:50", t.T.OurFreeTime.Text);
         Assert.Equal("", t.T.OpponentFreeTime.Text);
+        Assert.Equal(Lanes.Client.Presentation.Theme.Gold, t.T.OurClock.Color);
 
         t.H.Step(51, 0.5);
         Assert.Equal("", t.T.OurFreeTime.Text);
         Assert.Equal("4:59", t.T.OurClock.Text);
+        // The bank runs now: our clock says so in the warning colour, the opponent's stays as it was.
+        Assert.Equal(Lanes.Client.Presentation.Theme.Warning, t.T.OurClock.Color);
+        Assert.Equal(Lanes.Client.Presentation.Theme.Gold, t.T.OpponentClock.Color);
     }
 
     [Fact]
