@@ -83,6 +83,12 @@ public abstract class LayoutGroup
     /// <summary>The size the group would like, from its children's preferred sizes.</summary>
     public abstract Vector2 PreferredSize(Node owner, ITextMeasurer measurer);
 
+    /// <summary>
+    /// The preferred size along the axes of <paramref name="wanted"/>, for a node fitted to its content
+    /// along those only: a group may leave the other axis unmeasured (its figure then means nothing).
+    /// </summary>
+    internal virtual Vector2 PreferredSize(Node owner, ITextMeasurer measurer, ContentFit wanted) => PreferredSize(owner, measurer);
+
     /// <summary>Places the children inside <paramref name="owner"/>'s rectangle.</summary>
     public abstract void Arrange(Node owner, ITextMeasurer measurer);
 
@@ -133,7 +139,13 @@ public class LinearLayout : LayoutGroup
     public bool Horizontal => axis == 0;
 
     /// <inheritdoc/>
-    public override Vector2 PreferredSize(Node owner, ITextMeasurer measurer)
+    public override Vector2 PreferredSize(Node owner, ITextMeasurer measurer) => Measure(owner, measurer, true);
+
+    // A column fitted to its height alone (a scroll view's rows) needs no row's width.
+    internal override Vector2 PreferredSize(Node owner, ITextMeasurer measurer, ContentFit wanted) =>
+        Measure(owner, measurer, (wanted & (axis == 0 ? ContentFit.Height : ContentFit.Width)) != 0);
+
+    private Vector2 Measure(Node owner, ITextMeasurer measurer, bool acrossWanted)
     {
         float along = 0, across = 0;
         // Each child is looked at once: whether it is arranged, and its sizes.
@@ -147,8 +159,9 @@ public class LinearLayout : LayoutGroup
             var k = kids.Count;
             kids.Add(c);
             var a = this.along[k] = Sizes(c, axis, axis == 0 ? ControlChildWidth : ControlChildHeight, measurer);
-            var b = this.across[k] = Sizes(c, 1 - axis, axis == 0 ? ControlChildHeight : ControlChildWidth, measurer);
             along += a.Preferred;
+            if (!acrossWanted) continue;
+            var b = this.across[k] = Sizes(c, 1 - axis, axis == 0 ? ControlChildHeight : ControlChildWidth, measurer);
             across = Math.Max(across, b.Preferred);
         }
         var n = kids.Count;
@@ -158,6 +171,7 @@ public class LinearLayout : LayoutGroup
         measuredKids = kids;
         measuredAt = owner.Scene?.LayoutStep ?? -1;
         measuredCount = n;
+        measuredAcross = acrossWanted;
         if (n > 1) along += Spacing * (n - 1);
         var padAlong = axis == 0 ? Padding.Left + Padding.Right : Padding.Top + Padding.Bottom;
         var padAcross = axis == 0 ? Padding.Top + Padding.Bottom : Padding.Left + Padding.Right;
@@ -171,6 +185,7 @@ public class LinearLayout : LayoutGroup
     private List<Node>? measuredKids;
     private long measuredAt = -1;
     private int measuredCount;
+    private bool measuredAcross;
 
     private void Reserve(int count)
     {
@@ -238,7 +253,10 @@ public class LinearLayout : LayoutGroup
         for (var i = 0; i < count; i++)
         {
             var c = kids[i];
-            var across = measured ? this.across[i] : Sizes(c, 1 - axis, controlAcross, measurer);
+            // The children's own size across counts only where the group sets it without stretching it.
+            var across = !controlAcross || expandAcross ? default
+                : measured && measuredAcross ? this.across[i]
+                : Sizes(c, 1 - axis, controlAcross, measurer);
             var crossSize = expandAcross && controlAcross ? innerAcross : Math.Min(across.Preferred, innerAcross);
             if (!controlAcross) crossSize = 1 - axis == 0 ? c.SizeDelta.X : c.SizeDelta.Y;
             if (controlAcross && across.Flexible > 0) crossSize = innerAcross;

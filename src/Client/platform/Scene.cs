@@ -284,7 +284,8 @@ public sealed class Scene
             // Fit first needs the width for wrapped text; place once with the old size (unless the width
             // stays as it was, which is all the content's size reads), then fit.
             if (SizeIn(n, pr).X != n.Rect.Width) ComputeRect(n, pr);
-            var pref = n.PreferredContentSize(Measurer);
+            // A node with a layout group measures through it (every kind of node does); told which axes count.
+            var pref = n.Layout is { } group ? group.PreferredSize(n, Measurer, n.Fit) : n.PreferredContentSize(Measurer);
             var sd = n.SizeDelta;
             var anchorSpan = (n.AnchorMax - n.AnchorMin) * pr.Size;
             if ((n.Fit & ContentFit.Width) != 0 && pref.X >= 0) sd.X = pref.X - anchorSpan.X;

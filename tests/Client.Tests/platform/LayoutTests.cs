@@ -151,6 +151,24 @@ public class LayoutTests
         Assert.Equal(720 - (100 + 40 + 40 + 20 + 3 * 5), LowerLeft(added).Y);
     }
 
+    [Theory]
+    [InlineData(ContentFit.Height)]
+    [InlineData(ContentFit.Height | ContentFit.Width)]
+    public void A_column_gives_rows_their_own_widths_whichever_sides_it_fits(ContentFit fit)
+    {
+        var game = new Headless();
+        var column = game.Root.Add(new Node("Column")).Place(new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(300, 0));
+        column.Layout = new VerticalLayout { ControlChildHeight = true, ControlChildWidth = true };
+        column.Fit = fit;
+        var narrow = column.Add(new Image("Narrow") { LayoutElement = new LayoutElement { PreferredWidth = 50, PreferredHeight = 20 } });
+        var wide = column.Add(new Image("Wide") { LayoutElement = new LayoutElement { PreferredWidth = 120, PreferredHeight = 20 } });
+        game.Frame();
+
+        Assert.Equal((50f, 120f), (narrow.Width, wide.Width));
+        Assert.Equal(40, column.Height);
+        Assert.Equal(fit.HasFlag(ContentFit.Width) ? 120 : 300, column.Width);
+    }
+
     [Fact]
     public void A_grid_fills_rows_of_as_many_cells_as_the_width_allows()
     {
