@@ -11,23 +11,10 @@ public sealed class MatchHistoryTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await service.DisposeAsync();
 
-    /// <summary>The player queues untimed with their first deck; the bot or another player waiting there takes the other seat.</summary>
-    private async Task<long> Queue(TestPlayer player, int waitSeconds = 10)
-    {
-        var before = (await service.Post(player, "mygames"))["games"]!.AsArray().Select(g => (long)g!["gameId"]!).ToList();
-        var deck = (await service.Post(player, "getdecks"))["decks"]![0]!;
-        var queued = await service.Post(player, "joinqueue", ("deckid", Text((long)deck["deckid"]!)), ("queuetype", "untimed"), ("timed", "0"));
-        Assert.Equal("Success", (string?)queued["status"]);
-        service.Clock.Advance(waitSeconds);
-        service.Get<QueueService>().Tick(service.Clock.Now);
-        var games = (await service.Post(player, "mygames"))["games"]!.AsArray().Select(g => (long)g!["gameId"]!).ToList();
-        return games.Except(before).SingleOrDefault();
-    }
-
     /// <summary>A match against the bot that the player concedes after <paramref name="seconds"/> of service clock.</summary>
     private async Task<long> ConcededAgainstTheBot(TestPlayer player, int seconds = 30)
     {
-        var match = await Queue(player);
+        var match = await service.QueueUntimed(player);
         Assert.NotEqual(0, match);
         service.Clock.Advance(seconds);
         var conceded = await service.Game(player, "concede", ("game", Text(match)), ("startmessage", "0"));
@@ -41,7 +28,7 @@ public sealed class MatchHistoryTests : IAsyncLifetime
         var orin = await service.NewPlayer("Orin");
         var matches = new List<long>();
         for (var i = 0; i < MatchHistory.PageSize + 1; i++) matches.Add(await ConcededAgainstTheBot(orin, 30 + i));
-        var running = await Queue(orin);
+        var running = await service.QueueUntimed(orin);
 
         var first = await service.Post(orin, "history");
         Assert.Equal("ok", (string?)first["status"]);
@@ -75,7 +62,7 @@ public sealed class MatchHistoryTests : IAsyncLifetime
         var vale = await service.NewPlayer("Vale");
         var deck = (await service.Post(orin, "getdecks"))["decks"]![0]!;
         await service.Post(orin, "joinqueue", ("deckid", Text((long)deck["deckid"]!)), ("queuetype", "untimed"), ("timed", "0"));
-        var match = await Queue(vale, 1);
+        var match = await service.QueueUntimed(vale, 1);
         Assert.NotEqual(0, match);
         service.Clock.Advance(40);
         Assert.Equal("ok", (string?)(await service.Game(orin, "concede", ("game", Text(match)), ("startmessage", "0")))["status"]);
@@ -109,7 +96,7 @@ public sealed class MatchHistoryTests : IAsyncLifetime
         var orin = await service.NewPlayer("Orin");
         var vale = await service.NewPlayer("Vale");
         var valesMatch = await ConcededAgainstTheBot(vale);
-        var orinsRunning = await Queue(orin);
+        var orinsRunning = await service.QueueUntimed(orin);
         var (player, game) = which switch
         {
             "someone else's" => (orin, Text(valesMatch)),

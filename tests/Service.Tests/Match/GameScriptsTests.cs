@@ -10,13 +10,9 @@ public class GameScriptsTests
     {
         var service = await TestService.StartAsync(o => o.ConfigureServices = null);
         var player = await service.NewPlayer(name);
-        var deck = (await service.Post(player, "getdecks"))["decks"]![0]!;
-        var queued = await service.Post(player, "joinqueue", ("deckid", Text((long)deck["deckid"]!)), ("queuetype", "untimed"), ("timed", "0"));
-        Assert.Equal("Success", (string?)queued["status"]);
-        service.Clock.Advance(10);
-        service.Get<QueueService>().Tick(service.Clock.Now);
-        var games = (await service.Post(player, "mygames"))["games"]!.AsArray();
-        return (service, player, (long)Assert.Single(games)!["gameId"]!);
+        var match = await service.QueueUntimed(player);
+        Assert.Single((await service.Post(player, "mygames"))["games"]!.AsArray());
+        return (service, player, match);
     }
 
     [Fact]

@@ -19,11 +19,7 @@ public class RepeatedActionTests
     private static async Task<(TestPlayer Player, long Match, int Seat, long Last)> OnOurTurn(TestService service)
     {
         var player = await service.NewPlayer("Twice");
-        var deck = (await service.Post(player, "getdecks"))["decks"]![0]!;
-        await service.Post(player, "joinqueue", ("deckid", Text((long)deck["deckid"]!)), ("queuetype", "untimed"), ("timed", "0"));
-        service.Clock.Advance(10);
-        service.Get<QueueService>().Tick(service.Clock.Now);
-        var match = (long)(await service.Post(player, "mygames"))["games"]![0]!["gameId"]!;
+        var match = await service.QueueUntimed(player);
         var host = service.Get<MatchHost>();
         for (var i = 0; i < 60; i++)
         {

@@ -1,5 +1,6 @@
 using Lanes.Service.Contracts;
 using Lanes.Service.Core;
+using Lanes.Service.Events;
 using Lanes.Service.Hosting;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -139,6 +140,24 @@ public sealed class TestService : IAsyncDisposable
     /// <inheritdoc cref="GameText"/>
     public async Task<JsonObject> Game(TestPlayer? player, string script, params (string Name, string Value)[] fields) =>
         JsonNode.Parse(await GameText(player, script, fields))!.AsObject();
+
+    /// <summary>
+    /// The player queues untimed with their first deck, and the queue's clock moves on by <paramref name="waitSeconds"/>
+    /// (past the bot's wait, unless a test says less); gives the match that came of it, 0 where none did.
+    /// </summary>
+    public async Task<long> QueueUntimed(TestPlayer player, int waitSeconds = 10)
+    {
+        var before = await MatchIds(player);
+        var deck = (await Post(player, "getdecks"))["decks"]![0]!;
+        var queued = await Post(player, "joinqueue", ("deckid", FormValues.Text((long)deck["deckid"]!)), ("queuetype", "untimed"), ("timed", "0"));
+        Assert.Equal("Success", (string?)queued["status"]);
+        Clock.Advance(waitSeconds);
+        Get<QueueService>().Tick(Clock.Now);
+        return (await MatchIds(player)).Except(before).SingleOrDefault();
+    }
+
+    private async Task<List<long>> MatchIds(TestPlayer player) =>
+        (await Post(player, "mygames"))["games"]!.AsArray().Select(g => (long)g!["gameId"]!).ToList();
 
     public async Task<TestPlayer> NewPlayer(string name, string password = "secret")
     {
