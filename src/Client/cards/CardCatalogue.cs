@@ -1,7 +1,3 @@
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Json;
-using Lanes.Client.Platform.Service;
-
 namespace Lanes.Client.Cards;
 
 /// <summary>The card catalogue and the tips: loaded once per sign-in by the load sequence, then only read.</summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Lanes.Client.Platform;
-using Lanes.Client.Presentation;
-
 namespace Lanes.Client.Cards;
 
 /// <summary>

@@ -1,7 +1,4 @@
 using System.Text;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Json;
-using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Cards;
 

@@ -1,7 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Lanes.Client.Platform;
-
 namespace Lanes.Client.Cards;
 
 /// <summary>What a full card view on the deck editor's collection page asks of the editor.</summary>

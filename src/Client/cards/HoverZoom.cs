@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lanes.Client.Platform;
-
 namespace Lanes.Client.Cards;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lanes.Client.Platform;
-
 namespace Lanes.Client.Cards;
 
 /// <summary>Builds the hover zoom: one enlarged full card view over everything, which never takes the pointer.</summary>

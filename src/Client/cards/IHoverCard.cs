@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Lanes.Client.Cards;
 
 /// <summary>A view that shows a card, so that resting the pointer on it shows the card enlarged (<see cref="HoverZoom"/>).</summary>

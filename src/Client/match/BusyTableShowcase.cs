@@ -1,8 +1,5 @@
-using System.Globalization;
 using System.Text;
 using Lanes.Client.Cards;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Json;
 
 namespace Lanes.Client.Match;
 

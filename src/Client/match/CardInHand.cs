@@ -1,6 +1,4 @@
 using Lanes.Client.Cards;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Json;
 
 namespace Lanes.Client.Match;
 

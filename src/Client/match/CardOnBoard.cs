@@ -1,7 +1,4 @@
-using System.Numerics;
 using Lanes.Client.Cards;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Json;
 
 namespace Lanes.Client.Match;
 

@@ -1,6 +1,3 @@
-using Lanes.Client.Platform.Json;
-using Lanes.Client.Platform.Service;
-
 namespace Lanes.Client.Match;
 
 /// <summary>The player's match actions, the turn button, resync, leaving the table and the deck viewer.</summary>

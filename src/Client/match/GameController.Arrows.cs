@@ -1,5 +1,3 @@
-using Lanes.Client.Platform;
-
 namespace Lanes.Client.Match;
 
 /// <summary>Actions shown with arrows from lane to lane, or from the spell card display.</summary>

@@ -1,5 +1,3 @@
-using Lanes.Client.Platform;
-
 namespace Lanes.Client.Match;
 
 /// <summary>The turn clocks on screen and the lobby's record of whose turn it is.</summary>

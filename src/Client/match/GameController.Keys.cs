@@ -1,5 +1,3 @@
-using Lanes.Client.Platform;
-
 namespace Lanes.Client.Match;
 
 /// <summary>The table's keyboard: each shortcut presses the button it stands for, and Escape steps back.</summary>

@@ -1,6 +1,3 @@
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Json;
-
 namespace Lanes.Client.Match;
 
 /// <summary>The match log: what the refresh and the stream put in it, and the card zoom its links open.</summary>

@@ -1,7 +1,3 @@
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Json;
-using Lanes.Client.Platform.Service;
-
 namespace Lanes.Client.Match;
 
 /// <summary>The message stream: the poll, the parse of numbered messages and what each key changes.</summary>

@@ -1,6 +1,3 @@
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Json;
-
 namespace Lanes.Client.Match;
 
 /// <summary>What the table shows and sends as the target choice goes: the play, the turn button, the forced play's displays.</summary>

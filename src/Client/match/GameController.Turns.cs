@@ -1,6 +1,4 @@
 using Lanes.Client.Cards;
-using Lanes.Client.Platform;
-using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Match;
 

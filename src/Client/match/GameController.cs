@@ -1,7 +1,4 @@
 using Lanes.Client.Cards;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Json;
-using Lanes.Client.Platform.Service;
 
 namespace Lanes.Client.Match;
 

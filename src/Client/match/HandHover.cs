@@ -1,7 +1,3 @@
-using System.Numerics;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Json;
-
 namespace Lanes.Client.Match;
 
 /// <summary>

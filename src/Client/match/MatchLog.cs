@@ -1,7 +1,5 @@
 using System.Text.RegularExpressions;
 using Lanes.Client.Cards;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Json;
 
 namespace Lanes.Client.Match;
 

@@ -1,5 +1,3 @@
-using Lanes.Client.Platform;
-
 namespace Lanes.Client.Match;
 
 /// <summary>What a finished match earned the player, as the lobby's messages after its result told it.</summary>

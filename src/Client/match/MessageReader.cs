@@ -1,6 +1,3 @@
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Json;
-
 namespace Lanes.Client.Match;
 
 /// <summary>Our player number and the opponent's in one match.</summary>

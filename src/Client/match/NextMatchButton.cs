@@ -1,6 +1,3 @@
-using System.Globalization;
-using Lanes.Client.Platform;
-
 namespace Lanes.Client.Match;
 
 /// <summary>The next-match button: shown while another match waits for the player. It sits on a holder node that stays active.</summary>

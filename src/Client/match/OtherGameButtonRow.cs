@@ -1,6 +1,3 @@
-using System.Globalization;
-using Lanes.Client.Platform;
-
 namespace Lanes.Client.Match;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Lanes.Client.Platform;
-using Lanes.Client.Presentation;
-
 namespace Lanes.Client.Match;
 
 /// <summary>The highlight of a hand view: playable, targetable, chosen or selected.</summary>

@@ -1,5 +1,3 @@
-using Lanes.Client.Platform.Json;
-
 namespace Lanes.Client.Match;
 
 /// <summary>One side of a replayed match: what its panel shows, which its records never say.</summary>

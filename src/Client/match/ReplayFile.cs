@@ -2,8 +2,6 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
 using Lanes.Client.Cards;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Json;
 
 namespace Lanes.Client.Match;
 

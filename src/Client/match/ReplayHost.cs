@@ -1,5 +1,4 @@
 using Lanes.Client.Cards;
-using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Match;
 

@@ -1,7 +1,3 @@
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Json;
-using Lanes.Client.Presentation;
-
 namespace Lanes.Client.Match;
 
 /// <summary>

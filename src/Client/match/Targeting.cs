@@ -1,5 +1,3 @@
-using Lanes.Client.Platform.Json;
-
 namespace Lanes.Client.Match;
 
 /// <summary>
