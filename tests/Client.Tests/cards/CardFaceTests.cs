@@ -1,5 +1,3 @@
-using Lanes.Client.Cards;
-
 namespace Lanes.Client.Tests.Cards;
 
 public class CardFaceTests

@@ -1,6 +1,3 @@
-using Lanes.Client.Cards;
-using Lanes.Client.Client;
-
 namespace Lanes.Client.Tests.Cards;
 
 public class CardZoomTests

@@ -1,7 +1,3 @@
-using Lanes.Client.Cards;
-using Lanes.Client.Client;
-using Lanes.Client.Tests.Client;
-
 namespace Lanes.Client.Tests.Cards;
 
 public class CatalogueTests

@@ -1,6 +1,3 @@
-using Lanes.Client.Cards;
-using Lanes.Client.Match;
-using Lanes.Client.Presentation;
 using Lanes.Client.Tests.Match;
 
 namespace Lanes.Client.Tests.Cards;

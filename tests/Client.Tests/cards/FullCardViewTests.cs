@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lanes.Client.Cards;
-
 namespace Lanes.Client.Tests.Cards;
 
 public class FullCardViewTests

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Lanes.Client.Cards;
-using Lanes.Client.Match;
-using Lanes.Client.Tests.Client;
 using Lanes.Client.Tests.Match;
 
 namespace Lanes.Client.Tests.Cards;

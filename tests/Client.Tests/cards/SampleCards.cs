@@ -1,5 +1,3 @@
-using Lanes.Client.Cards;
-
 namespace Lanes.Client.Tests.Cards;
 
 /// <summary>Catalogue cards that several kinds of face are tested on; a test changes only what its story is about.</summary>

@@ -1,5 +1,3 @@
-using Lanes.Client.Client;
-
 namespace Lanes.Client.Tests.Client;
 
 /// <summary>

@@ -1,6 +1,4 @@
-using Lanes.Client.Client;
 using Lanes.Client.Events;
-using Lanes.Client.Presentation;
 
 namespace Lanes.Client.Tests.Client;
 

@@ -1,5 +1,3 @@
-using Lanes.Client.Client;
-using Lanes.Client.Match;
 using Lanes.Client.Tests.Match;
 
 namespace Lanes.Client.Tests.Client;

@@ -1,6 +1,3 @@
-using Lanes.Client.Client;
-using Lanes.Client.Match;
-
 namespace Lanes.Client.Tests.Client;
 
 public class RunningMatchTests

@@ -1,4 +1,3 @@
-using Lanes.Client.Client;
 using Lanes.Client.Progress;
 
 namespace Lanes.Client.Tests.Client;

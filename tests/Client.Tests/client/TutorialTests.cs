@@ -1,7 +1,3 @@
-using System.Numerics;
-using Lanes.Client.Client;
-using Lanes.Client.Presentation;
-
 namespace Lanes.Client.Tests.Client;
 
 /// <summary>

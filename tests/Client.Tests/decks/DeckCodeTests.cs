@@ -1,6 +1,4 @@
-using Lanes.Client.Cards;
 using Lanes.Client.Decks;
-using Lanes.Client.Tests.Client;
 
 namespace Lanes.Client.Tests.Decks;
 

@@ -1,7 +1,5 @@
-using Lanes.Client.Cards;
 using Lanes.Client.Decks;
 using Lanes.Client.Progress;
-using Lanes.Client.Tests.Client;
 
 namespace Lanes.Client.Tests.Decks;
 

@@ -1,5 +1,4 @@
 using Lanes.Client.Decks;
-using Lanes.Client.Tests.Client;
 
 namespace Lanes.Client.Tests.Decks;
 

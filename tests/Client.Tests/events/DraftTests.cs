@@ -1,7 +1,4 @@
-using Lanes.Client.Cards;
-using Lanes.Client.Client;
 using Lanes.Client.Events;
-using Lanes.Client.Tests.Client;
 
 namespace Lanes.Client.Tests.Events;
 

@@ -1,6 +1,4 @@
-using Lanes.Client.Client;
 using Lanes.Client.Events;
-using Lanes.Client.Tests.Client;
 
 namespace Lanes.Client.Tests.Events;
 

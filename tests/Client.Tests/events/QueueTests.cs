@@ -1,5 +1,4 @@
 using Lanes.Client.Events;
-using Lanes.Client.Tests.Client;
 using Lanes.Client.Tests.Decks;
 
 namespace Lanes.Client.Tests.Events;

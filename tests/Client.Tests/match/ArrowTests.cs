@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lanes.Client.Match;
-
 namespace Lanes.Client.Tests.Match;
 
 public class ArrowTests

@@ -1,5 +1,3 @@
-using Lanes.Client.Cards;
-using Lanes.Client.Match;
 using Lanes.Client.Tests.Cards;
 
 namespace Lanes.Client.Tests.Match;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lanes.Client.Cards;
-using Lanes.Client.Match;
 using Lanes.Client.Tests.Cards;
 
 namespace Lanes.Client.Tests.Match;

@@ -1,6 +1,3 @@
-using Lanes.Client.Match;
-using Lanes.Client.Tests.Client;
-
 namespace Lanes.Client.Tests.Match;
 
 public class DialogTests

@@ -1,5 +1,3 @@
-using Lanes.Client.Match;
-
 namespace Lanes.Client.Tests.Match;
 
 public class FullRefreshTests

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Lanes.Client.Cards;
-using Lanes.Client.Match;
-
 namespace Lanes.Client.Tests.Match;
 
 public class HandCardTests

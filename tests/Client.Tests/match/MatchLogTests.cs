@@ -1,6 +1,3 @@
-using Lanes.Client.Cards;
-using Lanes.Client.Match;
-
 namespace Lanes.Client.Tests.Match;
 
 /// <summary>The match log alone: how an entry reads and what its tooltip says.</summary>

@@ -1,7 +1,3 @@
-using Lanes.Client.Client;
-using Lanes.Client.Match;
-using Lanes.Client.Tests.Client;
-
 namespace Lanes.Client.Tests.Match;
 
 /// <summary>The end of a match as the player meets it in the whole client: the summary, what it earned, and playing again.</summary>

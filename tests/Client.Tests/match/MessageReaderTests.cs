@@ -1,5 +1,3 @@
-using Lanes.Client.Match;
-
 namespace Lanes.Client.Tests.Match;
 
 /// <summary>The readers of the service's list texts alone: a text in, the typed values the table applies out.</summary>

@@ -1,5 +1,3 @@
-using Lanes.Client.Match;
-
 namespace Lanes.Client.Tests.Match;
 
 /// <summary>Refreshes that cannot be read, and replies that overlap a refresh or outlive their table.</summary>

@@ -1,8 +1,3 @@
-using Lanes.Client.Cards;
-using Lanes.Client.Client;
-using Lanes.Client.Match;
-using Lanes.Client.Tests.Client;
-
 namespace Lanes.Client.Tests.Match;
 
 /// <summary>Replay files kept in memory: what was saved, and texts to hand back when a path is read.</summary>

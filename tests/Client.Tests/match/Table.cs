@@ -1,9 +1,3 @@
-using System.Numerics;
-using Lanes.Client.Cards;
-using Lanes.Client.Client;
-using Lanes.Client.Match;
-using Lanes.Client.Tests.Client;
-
 namespace Lanes.Client.Tests.Match;
 
 /// <summary>Art bundles that answer every key asked for with a sprite of that key, and record the keys.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lanes.Client.Match;
-
 namespace Lanes.Client.Tests.Match;
 
 /// <summary>The table laid out in windows of the shapes players have: every control whole on screen, nothing on top of another.</summary>

@@ -1,5 +1,3 @@
-using Lanes.Client.Match;
-
 namespace Lanes.Client.Tests.Match;
 
 /// <summary>The table's keyboard: each key does what its button does, Escape steps back, and typing stays typing.</summary>

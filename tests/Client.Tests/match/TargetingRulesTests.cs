@@ -1,5 +1,3 @@
-using Lanes.Client.Match;
-
 namespace Lanes.Client.Tests.Match;
 
 /// <summary>The target choice alone, without a table: marks, allowed keys, steps and the play's target text.</summary>

@@ -1,6 +1,3 @@
-using Lanes.Client.Cards;
-using Lanes.Client.Match;
-
 namespace Lanes.Client.Tests.Match;
 
 public class TurnDisplayTests

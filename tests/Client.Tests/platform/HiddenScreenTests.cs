@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Lanes.Client.Tests.Platform;
 
 /// <summary>What a hidden screen (a switched-off drawing surface) costs per frame, and what it keeps doing.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Lanes.Client.Tests.Platform;
 
 public class SliderTests

@@ -1,6 +1,3 @@
-using Lanes.Client.Client;
-using Lanes.Client.Presentation;
-
 namespace Lanes.Client.Tests.Presentation;
 
 public class ArtDownloadTests

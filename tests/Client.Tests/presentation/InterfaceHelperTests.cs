@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lanes.Client.Presentation;
-
 namespace Lanes.Client.Tests.Presentation;
 
 public class InterfaceHelperTests

@@ -1,7 +1,3 @@
-using Lanes.Client.Client;
-using Lanes.Client.Match;
-using Lanes.Client.Presentation;
-using Lanes.Client.Tests.Client;
 using Lanes.Client.Tests.Match;
 
 namespace Lanes.Client.Tests.Presentation;

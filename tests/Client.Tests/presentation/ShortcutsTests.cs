@@ -1,6 +1,4 @@
 using Lanes.Client.Decks;
-using Lanes.Client.Presentation;
-using Lanes.Client.Tests.Client;
 
 namespace Lanes.Client.Tests.Presentation;
 

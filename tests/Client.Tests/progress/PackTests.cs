@@ -1,6 +1,4 @@
-using Lanes.Client.Match;
 using Lanes.Client.Progress;
-using Lanes.Client.Tests.Client;
 
 namespace Lanes.Client.Tests.Progress;
 

@@ -1,5 +1,3 @@
-using Lanes.Client.Platform.Json;
-
 namespace Lanes.Client.Tests.Platform.Json;
 
 /// <summary>The one-pass reading of a reply's records gives what the parsed reply's readings give, or declines.</summary>

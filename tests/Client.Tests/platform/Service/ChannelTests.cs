@@ -1,6 +1,3 @@
-using Lanes.Client.Client;
-using Lanes.Client.Tests.Client;
-
 namespace Lanes.Client.Tests.Platform.Service;
 
 public class ChannelTests
