@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Threading.RateLimiting;
 using Lanes.Service.Accounts;
 using Lanes.Service.Collection;
 using Lanes.Service.Content;
@@ -98,7 +99,9 @@ public static class ServiceHost
 
         AddServices(builder.Services, options);
         Silo.Configure(builder, options);
+        AddPlatformLimit(builder.Services);
         var app = builder.Build();
+        app.UseRateLimiter();
         PlatformScripts.Map(app);
         Match.MatchServices.Map(app);
         Art.ArtServices.Map(app);
@@ -125,6 +128,27 @@ public static class ServiceHost
             ?? throw new InvalidOperationException("The service did not bind an address.");
         return new RunningService(app, new Uri(address.Replace("[::]", "127.0.0.1", StringComparison.Ordinal).TrimEnd('/') + "/"));
     }
+
+    /// <summary>Platform scripts running at once on this silo; the others wait their turn in order.</summary>
+    public const int PlatformScriptsAtOnce = 256;
+
+    /// <summary>
+    /// A platform script holds its thread while it waits for the database, and its writes wait for one
+    /// another across the cluster. A burst of them (thousands of players queueing within seconds) would
+    /// hold every thread and stop the lobby polls, the grains' timers and the silo's own messages with
+    /// them; beyond this many at once they wait without a thread. Game scripts and art go to the grains
+    /// and the files without such a wait, so they are not held back.
+    /// </summary>
+    private static void AddPlatformLimit(IServiceCollection services) => services.AddRateLimiter(limiter =>
+        limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, bool>(http =>
+            http.Request.Path.StartsWithSegments("/lxplatform", StringComparison.Ordinal)
+                ? RateLimitPartition.GetConcurrencyLimiter(true, _ => new ConcurrencyLimiterOptions
+                {
+                    PermitLimit = PlatformScriptsAtOnce,
+                    QueueLimit = 100_000,
+                    QueueProcessingOrder = QueueProcessingOrder.OldestFirst,
+                })
+                : RateLimitPartition.GetNoLimiter(false)));
 
     /// <summary>Plain HTTP carries passwords and session tokens in the clear, so it may only
     /// listen on loopback; anything else must be HTTPS.</summary>
