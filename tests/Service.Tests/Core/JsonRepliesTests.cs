@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.Json.Nodes;
 using Lanes.Service.Core;
 
 namespace Lanes.Service.Tests.Core;
