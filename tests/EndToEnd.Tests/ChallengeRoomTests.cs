@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Lanes.Client.Decks;
 using Lanes.Client.Events;
-using Lanes.Client.Match;
 
 namespace Lanes.EndToEnd.Tests;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Lanes.Client.Match;
 using Lanes.Client.Platform.Service;
 
 namespace Lanes.EndToEnd.Tests;

@@ -1,4 +1,3 @@
-using Lanes.Client.Match;
 using Lanes.Client.Progress;
 
 namespace Lanes.EndToEnd.Tests;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Lanes.Client.Match;
 using Lanes.Client.Platform.Json;
 using Lanes.Client.Platform.Service;
 using Lanes.Service.Core;

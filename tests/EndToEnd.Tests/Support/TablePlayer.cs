@@ -1,5 +1,3 @@
-using Lanes.Client.Match;
-
 namespace Lanes.EndToEnd.Tests.Support;
 
 /// <summary>
