@@ -1,8 +1,6 @@
 using System.Net;
 using System.Security.Cryptography;
 using System.Text;
-using Lanes.Desktop.Platform;
-using Lanes.Testing;
 
 namespace Lanes.Desktop.Tests.Platform;
 

@@ -1,6 +1,4 @@
 using System.Text;
-using Lanes.Desktop.Platform;
-using Lanes.Testing;
 
 namespace Lanes.Desktop.Tests.Platform;
 

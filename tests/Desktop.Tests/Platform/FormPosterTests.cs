@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using Lanes.Client.Platform.Service;
-using Lanes.Desktop.Platform;
 
 namespace Lanes.Desktop.Tests.Platform;
 

@@ -1,5 +1,4 @@
 using System.IO.Compression;
-using Lanes.Desktop.Platform;
 
 namespace Lanes.Desktop.Tests.Platform;
 

@@ -1,6 +1,3 @@
-using Lanes.Desktop.Platform;
-using Lanes.Testing;
-
 namespace Lanes.Desktop.Tests.Platform;
 
 public sealed class SettingsStoreTests() : TempFolderTests("lanes-settings-")

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using Lanes.Desktop.Platform;
-using Lanes.Testing;
 
 namespace Lanes.Desktop.Tests.Platform;
 

@@ -1,5 +1,3 @@
-using Lanes.Desktop.Platform;
-
 namespace Lanes.Desktop.Tests.Platform;
 
 public sealed class SoundDeviceTests
