@@ -1,4 +1,3 @@
-using Lanes.Client.Platform;
 using Lanes.Client.Presentation;
 
 namespace Lanes.Testing;

@@ -1,5 +1,4 @@
 using Lanes.Client.Client;
-using Lanes.Client.Platform;
 
 namespace Lanes.Testing;
 

@@ -1,6 +1,3 @@
-using System.Net.Http;
-using Lanes.Client.Platform;
-
 namespace Lanes.Testing;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Lanes.Client.Platform;
-
 namespace Lanes.Testing;
 
 /// <summary>A clipboard in memory.</summary>

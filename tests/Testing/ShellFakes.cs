@@ -1,5 +1,3 @@
-using Lanes.Client.Platform;
-
 namespace Lanes.Testing;
 
 /// <summary>A settings store in memory; hand the same instance to a second client to show a restart.</summary>
