@@ -113,7 +113,7 @@ public sealed class LobbyController
         // The match list now and then too: a start whose lobby message was missed is found that way.
         MatchListTimer ??= Scheduler.Every(MatchListEvery, MatchListEvery, () =>
         {
-            if (Connection is not { Lost: true }) Scheduler.Run(GetGames, "getgames");
+            if (Connection is not { Lost: true }) Scheduler.Run(() => GetGames(queuesAfter: false), "getgames");
         });
         if (Connection is { } connection)
         {
@@ -181,6 +181,33 @@ public sealed class LobbyController
         Scheduler.Run(GetPoll, "poll");
     }
 
+    /// <summary>Seconds the polls may fail one after the other before the player is told.</summary>
+    public const double PollErrorAfter = 5;
+
+    // When the polls began to fail, and whether the player has been told since.
+    private double? pollFailingSince;
+    private bool pollErrorShown;
+
+    /// <summary>
+    /// A failed poll is followed by the next one half a second later, with the same number, so a poll
+    /// that fails now and then costs nothing and shows nothing. Only polls that keep failing for
+    /// <see cref="PollErrorAfter"/> seconds put up their error, once until a poll gets through again;
+    /// a service that cannot be reached at all is the connection banner's to tell.
+    /// </summary>
+    private void PollFailed(PlatformApi api)
+    {
+        var now = Scheduler.Time;
+        if (pollFailingSince is not { } since)
+        {
+            pollFailingSince = now;
+            pollErrorShown = false;
+            return;
+        }
+        if (pollErrorShown || now - since < PollErrorAfter || Connection is { Lost: true, Watched: true }) return;
+        pollErrorShown = true;
+        api.ShowFailureText();
+    }
+
     /// <summary>The poll task: sends the last number seen and handles the messages after it.</summary>
     public async Task GetPoll()
     {
@@ -190,12 +217,14 @@ public sealed class LobbyController
         pollWaiting = true;
         try
         {
-            await api.Request(ServiceContract.Poll, form, true);
+            await api.Request(ServiceContract.Poll, form, false);
         }
         finally
         {
             pollWaiting = false;
         }
+        if (api.Failed) PollFailed(api);
+        else pollFailingSince = null;
         if (api.Body.Length < 2) return;
         var reply = JsonValue.Parse(api.Body, Log, ServiceContract.Poll);
         messageNumbers.NextReply();
@@ -303,14 +332,23 @@ public sealed class LobbyController
     /// match that started is never left without its table. Asked for while it is on its way, the list
     /// is read once more after it, not twice at once.
     /// </summary>
-    public async Task GetGames()
+    public Task GetGames() => GetGames(queuesAfter: true);
+
+    /// <summary>
+    /// <inheritdoc cref="GetGames()"/> The queues are read after it when <paramref name="queuesAfter"/>,
+    /// or when it found a new match (whose queue entry the service has taken): a reading now and then
+    /// that finds nothing new asks nothing more.
+    /// </summary>
+    private async Task GetGames(bool queuesAfter)
     {
         if (gamesRunning)
         {
             gamesAgain = true;
+            gamesQueuesAfter |= queuesAfter;
             return;
         }
         gamesRunning = true;
+        var madeBefore = tablesMade;
         try
         {
             var wait = MatchListRetryFirst;
@@ -330,14 +368,20 @@ public sealed class LobbyController
         {
             gamesRunning = false;
         }
-        Scheduler.Run(events.GetQueues, "getqueues");
+        queuesAfter |= gamesQueuesAfter || tablesMade != madeBefore;
+        gamesQueuesAfter = false;
+        if (queuesAfter) Scheduler.Run(events.GetQueues, "getqueues");
     }
+
+    private int tablesMade;
+    private bool gamesQueuesAfter;
 
     /// <summary>One reading of the match list; false when the answer did not come or could not be read.</summary>
     private async Task<bool> ReadGames()
     {
         var api = new PlatformApi(scene);
-        await api.Request(ServiceContract.MyGames, new Form(), true);
+        // Asked again until answered, and the banner tells of an outage: no screen for one that failed.
+        await api.Request(ServiceContract.MyGames, new Form(), false);
         // A failed transfer's body is no match list: the labels stay as they were.
         var reply = api.Failed ? JsonValue.None : JsonValue.Parse(api.Body, Log, ServiceContract.MyGames);
         if (!reply.IsObject) return false;
@@ -374,6 +418,7 @@ public sealed class LobbyController
 
                 if (GamesRunning.ContainsKey(number)) continue;
                 var table = GamePrefab(scene.Root);
+                tablesMade++;
                 GamesRunning[number] = table;
                 screens.Hide(table.Node);
                 table.GameId = number;

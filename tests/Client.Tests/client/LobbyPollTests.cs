@@ -201,13 +201,25 @@ public class LobbyPollTests
     }
 
     [Fact]
-    public void A_failed_poll_shows_the_error_and_the_next_one_asks_from_the_same_number()
+    public void A_failed_poll_shows_nothing_the_next_asks_from_the_same_number_and_polls_that_keep_failing_show_their_error_once()
     {
         var s = new Shell().SignedIn();
         s.Http.Fail(ServiceContract.Poll, error: "Request timeout");
         PollAgain(s);
-        Assert.Equal(new[] { "Error Request timeout" }, s.Errors);
+        Assert.Empty(s.Errors);
         PollAgain(s);
         Assert.Equal("40", s.Http.Last(ServiceContract.Poll).Field("lastNumber"));
+
+        // A service that answers every poll with an error for a while: one screen, however long it lasts.
+        s.H.Step(LobbyController.PollFirst, 0.1);
+        s.Http.On(ServiceContract.Poll, _ => FakeHttp.Status(500, "down for maintenance"));
+        s.H.Step(LobbyController.PollErrorAfter - 0.5, 0.1);
+        Assert.Empty(s.Errors);
+        s.H.Step(1.5, 0.1);
+        Assert.Equal(new[] { "Error HTTP/1.1 500" }, s.Errors);
+        s.Client.ErrorScreens[0].Dismiss();
+        s.H.Step(30, 0.1);
+        Assert.Empty(s.Errors);
+        Assert.True(s.Http.To(ServiceContract.Poll).Count > 50);
     }
 }

@@ -97,6 +97,13 @@ public class OutageTests
         s.H.Step(LobbyController.MatchListEvery + 1, 0.5);
 
         Assert.Equal(new[] { 31, 32 }, s.Client.Lobby.GamesRunning.Keys.Order());
+        // The new matches took their queue entries: the queues are read again. A reading that finds
+        // nothing new asks for nothing more.
+        var queues = s.Http.To(ServiceContract.GetMyQueues).Count;
+        var lists = s.Http.To(ServiceContract.MyGames).Count;
+        s.H.Step(LobbyController.MatchListEvery, 0.5);
+        Assert.Equal(lists + 1, s.Http.To(ServiceContract.MyGames).Count);
+        Assert.Equal(queues, s.Http.To(ServiceContract.GetMyQueues).Count);
     }
 }
 

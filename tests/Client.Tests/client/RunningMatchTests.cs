@@ -78,13 +78,18 @@ public class RunningMatchTests
     }
 
     [Fact]
-    public void A_failed_match_list_keeps_the_labels_and_shows_the_error()
+    public void A_failed_match_list_keeps_the_labels_shows_nothing_and_is_asked_again()
     {
         var s = Listed();
+        var lists = s.Http.To(ServiceContract.MyGames).Count;
         s.Http.Then(ServiceContract.MyGames, Lanes.Testing.FakeHttp.Status(500, "{\"games\":[]}"));
         ListAgain(s);
         Assert.Equal(2, s.Client.Lobby.Screen!.GameLabelField.Children.Count);
-        Assert.Equal(new[] { "Error HTTP/1.1 500" }, s.Errors);
+        // It asks again by itself, so one failure is nothing to put before the player.
+        Assert.Empty(s.Errors);
+        s.H.Step(LobbyController.MatchListRetryFirst + 0.1, 0.05);
+        Assert.Equal(lists + 2, s.Http.To(ServiceContract.MyGames).Count);
+        Assert.Equal(2, s.Client.Lobby.Screen!.GameLabelField.Children.Count(c => !c.IsDestroyPending));
     }
 
     [Fact]

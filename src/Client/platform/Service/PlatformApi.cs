@@ -41,7 +41,9 @@ public sealed class PlatformApi : ServiceRequest
         var body = outcome.Body ?? "";
         Shared.Log.Error("Error downloading: " + address + " - '" + description + "' - " + body);
         // While the service is away the connection banner says so, once for every request.
-        ShowFailure("Error " + description, description, showError && !Shared.ShownByBanner(outcome, lostBefore));
+        FailureText = "Error " + description;
+        FailureDescription = description;
+        ShowFailure(FailureText, description, showError && !Shared.ShownByBanner(outcome, lostBefore));
         Failed = true;
         Body = body;
         return Body;

@@ -68,9 +68,26 @@ public sealed class ServiceChannels
     /// <summary>Shows a failure on the error screen, or logs it while none is registered.</summary>
     internal void ShowError(string text)
     {
-        if (ErrorScreen != null) ErrorScreen.ShowError(text);
-        else if (text.Length > 2) Log.Warning("No error screen for: " + text);
+        if (ErrorScreen == null)
+        {
+            if (text.Length > 2) Log.Warning("No error screen for: " + text);
+            return;
+        }
+        // A bad network fails request after request the same way: the player hears of it once a minute at most.
+        if (shownAt.TryGetValue(text, out var at) && Now - at < SameFailureQuiet && Scheduler != null)
+        {
+            Log.Info("Not shown again so soon: " + text);
+            return;
+        }
+        if (shownAt.Count >= 64) shownAt.Clear();
+        shownAt[text] = Now;
+        ErrorScreen.ShowError(text);
     }
+
+    /// <summary>Seconds in which the same transfer failure is not put before the player a second time.</summary>
+    public const double SameFailureQuiet = 60;
+
+    private readonly Dictionary<string, double> shownAt = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Sends one post and tells the connection how it went; a transport that throws counts as a failed

@@ -1,10 +1,12 @@
 namespace Lanes.Client.Platform.Service;
 
 /// <summary>
-/// Whether the service can be reached, as every transfer on either channel tells it. When one gets no
-/// answer at all the connection counts as lost: the polls then stop asking on their own and one of
-/// them at a time tries again, first after <see cref="FirstWait"/> seconds and then twice as long each
-/// time up to <see cref="LongestWait"/>. The first transfer that gets through again restores it.
+/// Whether the service can be reached, as every transfer on either channel tells it. When none has got
+/// an answer for <see cref="LostAfter"/> seconds, and they still fail, the connection counts as lost:
+/// the polls then stop asking on their own and one of them at a time tries again, first after
+/// <see cref="FirstWait"/> seconds and then twice as long each time up to <see cref="LongestWait"/>.
+/// The first transfer that gets through again restores it. A bad network that loses a request here
+/// and there, among others that get through, is no outage: the channels' own retries deal with it.
 /// </summary>
 /// <remarks>Touched on the main thread only: the channels report from their tasks, which resume there.</remarks>
 public sealed class ServiceConnection
@@ -15,6 +17,12 @@ public sealed class ServiceConnection
     /// <summary>The longest wait between two tries while the service cannot be reached.</summary>
     public const double LongestWait = 30;
 
+    /// <summary>Seconds of transfers that get no answer, with none getting one, before the connection counts as lost.</summary>
+    public const double LostAfter = 5;
+
+    // When the transfers began to get no answer; null while the last one got one.
+    private double? silentSince;
+
     private double wait = FirstWait;
     private bool trying;
     private double tryStarted;
@@ -22,7 +30,7 @@ public sealed class ServiceConnection
     // A try whose answer never came (its task ended with its screen) stops holding the others back after this long.
     private const double TryGivenUpAfter = 120;
 
-    /// <summary>True from a transfer that got no answer until one that does.</summary>
+    /// <summary>True from <see cref="LostAfter"/> seconds of transfers without an answer until one that gets one.</summary>
     public bool Lost { get; private set; }
 
     /// <summary>The time (scheduler seconds) at which the next try may go while the connection is lost.</summary>
@@ -58,6 +66,7 @@ public sealed class ServiceConnection
     {
         if (!outcome.Unreachable)
         {
+            silentSince = null;
             if (!Lost) return;
             Lost = false;
             trying = false;
@@ -67,6 +76,8 @@ public sealed class ServiceConnection
         }
         if (!Lost)
         {
+            silentSince ??= now;
+            if (now - silentSince < LostAfter) return;
             Lost = true;
             wait = FirstWait;
             NextTry = now + wait;

@@ -27,6 +27,15 @@ public abstract class ServiceRequest
     /// <summary>True when the transfer failed.</summary>
     public bool Failed;
 
+    /// <summary>After a failed transfer, the text its error screen shows ("Error " and the transport's description).</summary>
+    public string FailureText = "";
+
+    // The transport's description of the last failure.
+    private protected string FailureDescription = "";
+
+    /// <summary>Puts the last failure on the error screen now, for a caller that asked for no screen at first (a dropped reply shows none).</summary>
+    public void ShowFailureText() => ShowFailure(FailureText, FailureDescription, Failed);
+
     /// <summary>The address of <paramref name="script"/> in <paramref name="family"/>; "session" is appended to the form when signed in.</summary>
     private protected string Prepare(string family, string script, Form form)
     {

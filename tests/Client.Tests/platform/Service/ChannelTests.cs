@@ -248,6 +248,26 @@ public class ChannelTests
     }
 
     [Fact]
+    public void The_same_failure_is_put_before_the_player_once_a_minute_at_most_and_another_at_once()
+    {
+        var rig = new Rig();
+        rig.Http.FailAlways("getinventory").FailAlways("levels", "HTTP/1.1 500");
+        int Shown() => rig.Client.ErrorScreens.Count;
+
+        rig.Platform("getinventory", new Form(), true);
+        rig.Client.ErrorScreens[0].Dismiss();
+        rig.Game.Step(ServiceChannels.SameFailureQuiet - 1, 1);
+        rig.Platform("getinventory", new Form(), true);
+        Assert.Equal(0, Shown());
+        rig.Platform("levels", new Form(), true);
+        Assert.Equal(new[] { "Error HTTP/1.1 500" }, rig.Screens);
+
+        rig.Game.Step(2, 1);
+        rig.Platform("getinventory", new Form(), true);
+        Assert.Equal(new[] { "Error HTTP/1.1 500", "Error " + Refused }, rig.Screens);
+    }
+
+    [Fact]
     public void A_transport_that_throws_counts_as_a_failed_transfer()
     {
         var rig = new Rig();
