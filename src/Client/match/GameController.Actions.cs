@@ -287,13 +287,32 @@ public partial class GameController
         }
     }
 
+    /// <summary>True while a match action is on its way to the service.</summary>
+    public bool ActionPending { get; private set; }
+
     /// <summary>
     /// Sends one match action and reads its reply. A reply that the action's own test calls refused
     /// rebuilds the table and shows it; an unreadable one rebuilds the table; both give null.
     /// </summary>
     private async Task<JsonValue?> SendAction(string script, Form form, Func<string, JsonValue, bool> refused)
     {
-        var body = await GameRequest(script, form);
+        // One action at a time: while one is on its way (its reply may be lost and the channel trying
+        // again), a second waits for it and then goes with the newest message number, so that the
+        // service neither judges it against a state the table has not seen nor takes it for a repeat.
+        if (ActionPending) Log.Info("Game " + GameId + ": " + script + " waits for the action on its way.");
+        while (ActionPending && !IsGone) await Scheduler.NextFrame();
+        if (IsGone) return null;
+        form = FromNewestMessage(form);
+        string? body;
+        ActionPending = true;
+        try
+        {
+            body = await GameRequest(script, form);
+        }
+        finally
+        {
+            ActionPending = false;
+        }
         if (body == null) return null;
         var reply = JsonValue.Parse(body);
         if (refused(body, reply))
@@ -302,6 +321,14 @@ public partial class GameController
             return null;
         }
         return IsUnreadable(reply) ? null : reply;
+    }
+
+    private Form FromNewestMessage(Form form)
+    {
+        if (form.Get(ServiceContract.StartMessage) is not { } start || start == Dec(LastMessageNumber)) return form;
+        var newest = new Form();
+        foreach (var (name, value) in form.Pairs) newest.Add(name, name == ServiceContract.StartMessage ? Dec(LastMessageNumber) : value);
+        return newest;
     }
 
     private void HandleRefusal(JsonValue reply)

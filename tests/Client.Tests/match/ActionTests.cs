@@ -177,9 +177,13 @@ public class ActionTests
         t.Http.On("play", Table.Messages()).On("move", Table.Messages()).On("forced", Table.Messages()).On("concede", "");
         t.T.Targeting.AbilityId = 6;
 
+        // One after the other: a table sends one action at a time.
         t.H.Scheduler.Run(() => t.T.PlayCard(40, "[\"l1\",\n\"\"]"));
+        t.Settle();
         t.T.ActionWheel(3);
+        t.Settle();
         t.H.Scheduler.Run(() => t.T.PlayForced("9", "[\"\"]"));
+        t.Settle();
         t.T.Concede();
         t.Settle();
 
@@ -189,6 +193,29 @@ public class ActionTests
         Assert.Equal("3", t.Http.Last("move").Field("newposition"));
         Assert.Equal(new[] { "game", "trigger", "target", "startmessage" }, t.Http.Last("forced").FieldNames.Take(4));
         Assert.Equal(new[] { "game", "startmessage" }, t.Http.Last("concede").FieldNames.Take(2));
+    }
+
+    [Fact]
+    public void While_an_action_is_on_its_way_the_next_waits_for_its_answer_and_goes_from_the_newest_message()
+    {
+        var t = Playing();
+        var before = t.T.LastMessageNumber;
+        t.Http.On("play", Table.Messages("[{\"messageid\":" + (before + 1) + ",\"logmessage\":\"played\"}]")).On("move", Table.Messages()).Hold("play");
+
+        t.H.Scheduler.Run(() => t.T.PlayCard(40, "[\"l1\"]"));
+        t.H.Frame();
+        Assert.True(t.T.ActionPending);
+        t.T.ActionWheel(3);
+        t.Settle();
+        Assert.Single(t.Http.To("play"));
+        Assert.Empty(t.Http.To("move"));
+
+        t.Http.ReleaseAll();
+        t.Settle();
+        Assert.False(t.T.ActionPending);
+        var move = Assert.Single(t.Http.To("move"));
+        Assert.Equal((before + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), move.Field("startmessage"));
+        Assert.Equal(new[] { "game", "newposition", "startmessage" }, move.FieldNames.Take(3));
     }
 
     [Fact]
