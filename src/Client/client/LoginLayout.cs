@@ -30,6 +30,10 @@ public static class LoginLayout
         Heading(panel, "LoginHeading", "Sign in");
         var user = Input(panel, "Username", "User name", "your name or e-mail", -68, false);
         var pass = Input(panel, "Password", "Password", "", -146, true);
+        // On the password's caption line, at its right end: whether the password is kept after a sign-in.
+        var remember = panel.Add(Theme.Toggle("RememberToggle", "Remember me"))
+            .Place(new(1, 1), new(1, 1), new(-30, -144), new(140, 24));
+        remember.SetIsOnWithoutNotify(true);
         var signIn = panel.Add(Theme.ButtonNode("LoginButton", "Sign in"))
             .Place(new(0.5f, 1), new(0.5f, 1), new(0, -232), new(380, 46));
         // Stands where the button was while a sign-in is under way.
@@ -90,6 +94,7 @@ public static class LoginLayout
             UsernameField = user,
             PasswordField = pass,
             LoginButton = signIn,
+            RememberToggle = remember,
             Pending = pending,
             SignInMessage = message,
             NewUserMessage = welcome,
@@ -104,6 +109,7 @@ public static class LoginLayout
         session.Screen = widget;
 
         signIn.Clicked += session.Login;
+        remember.ValueChanged += session.RememberChanged;
         toRegister.Clicked += session.OpenRegistration;
         welcomeClose.Clicked += session.CloseNewUserMessage;
         regSubmit.Clicked += session.SubmitRegistration;

@@ -2,8 +2,8 @@ namespace Lanes.Client.Client;
 
 /// <summary>
 /// The sign-in screen: the sign-in panel, the welcome panel and the registration panel. It fills in
-/// the remembered user name and password when it starts, and lets Enter in either sign-in input
-/// press the sign-in button.
+/// the remembered user name, password and "Remember me" choice when it starts, and lets Enter in
+/// either sign-in input press the sign-in button.
 /// </summary>
 public sealed class LoginScreen : Behaviour
 {
@@ -13,6 +13,9 @@ public sealed class LoginScreen : Behaviour
     public required InputField UsernameField { get; init; }
     public required InputField PasswordField { get; init; }
     public required Button LoginButton { get; init; }
+
+    /// <summary>"Remember me": on, the password of a successful sign-in is kept for the next start.</summary>
+    public required Toggle RememberToggle { get; init; }
 
     /// <summary>"Signing in…", shown while the button is away.</summary>
     public required TextField Pending { get; init; }
@@ -50,7 +53,9 @@ public sealed class LoginScreen : Behaviour
     private async Task Restore()
     {
         var scene = Scene;
-        var remembered = scene?.Get<ISettingsStore>()?.GetString(SessionController.UsernameSetting, "") ?? "";
+        var settings = scene?.Get<ISettingsStore>();
+        RememberToggle.SetIsOnWithoutNotify(settings?.GetInt(SessionController.RememberSetting, 1) != 0);
+        var remembered = settings?.GetString(SessionController.UsernameSetting, "") ?? "";
         UsernameField.Text = remembered;
         if (remembered.Length > 0)
         {

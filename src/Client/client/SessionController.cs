@@ -28,6 +28,9 @@ public sealed class SessionController
     /// <summary>The credential store key of the remembered password.</summary>
     public const string PasswordCredential = "password";
 
+    /// <summary>The settings key of the "Remember me" choice: 1 (the default) keeps the password of a successful sign-in, 0 keeps none.</summary>
+    public const string RememberSetting = "rememberme";
+
     private readonly Scene scene;
     private readonly IScreens screens;
     private readonly LobbyController lobby;
@@ -73,15 +76,6 @@ public sealed class SessionController
         Username = Screen?.UsernameField.Text ?? "";
         Password = Screen?.PasswordField.Text ?? "";
         scene.Get<ISettingsStore>()?.SetString(UsernameSetting, Username);
-        if (scene.Get<ICredentialStore>() is { } credentials)
-        {
-            var secret = Password;
-            Scheduler.Run(async () =>
-            {
-                if (!await credentials.WriteAsync(PasswordCredential, secret))
-                    Log.Warning("The password could not be remembered.");
-            }, "remember password");
-        }
         SignInState = SignInState.AttemptingLogin;
         // The button comes back when the attempt fails, so one press sends one sign-in.
         Screen?.LoginButton.SetActive(false);
@@ -114,6 +108,7 @@ public sealed class SessionController
                 lobby.ShowAvatar(reply["avatarnum"].Int);
                 if (reply["versionalert"].Flag) screens.ShowError(reply["versionalert"].Value);
                 Screen?.LoginButton.SetActive(true);
+                RememberPassword(Password);
                 Scheduler.Run(lobby.LoadAll, "loadall");
                 return;
             }
@@ -125,6 +120,31 @@ public sealed class SessionController
         }
         Screen?.LoginButton.SetActive(true);
         SignInState = SignInState.NotLoggedIn;
+    }
+
+    /// <summary>Whether the password of a successful sign-in is kept: the sign-in screen's choice, else the last one made.</summary>
+    public bool RememberChosen => Screen?.RememberToggle.IsOn ?? scene.Get<ISettingsStore>()?.GetInt(RememberSetting, 1) != 0;
+
+    /// <summary>
+    /// The "Remember me" choice changed: kept for the next start, and a password already kept goes at
+    /// once when the player no longer wants it kept.
+    /// </summary>
+    public void RememberChanged(bool remember)
+    {
+        scene.Get<ISettingsStore>()?.SetInt(RememberSetting, remember ? 1 : 0);
+        if (!remember) RememberPassword(null);
+    }
+
+    // Only a password the service has just accepted is kept: a mistyped one is never written down.
+    private void RememberPassword(string? secret)
+    {
+        if (scene.Get<ICredentialStore>() is not { } credentials) return;
+        var keep = secret != null && RememberChosen;
+        Scheduler.Run(async () =>
+        {
+            if (!keep) await credentials.DeleteAsync(PasswordCredential);
+            else if (!await credentials.WriteAsync(PasswordCredential, secret!)) Log.Warning("The password could not be remembered.");
+        }, "remember password");
     }
 
     /// <summary>

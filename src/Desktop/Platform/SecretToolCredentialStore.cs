@@ -95,17 +95,17 @@ public sealed class SecretToolCredentialStore : ICredentialStore
 }
 
 /// <summary>
-/// The keyring when it works on this machine, the encrypted file otherwise. The choice is made once, on
+/// The keyring when it works on this machine, the owner-only file otherwise. The choice is made once, on
 /// first use, so a machine without a keyring daemon does not try it on every call.
 /// </summary>
 public sealed class DesktopCredentialStore : ICredentialStore
 {
     private readonly SecretToolCredentialStore? keyring;
-    private readonly EncryptedFileCredentialStore file;
+    private readonly OwnerOnlyFileCredentialStore file;
     private readonly ILog log;
     private Task<ICredentialStore>? chosen;
 
-    public DesktopCredentialStore(SecretToolCredentialStore? keyring, EncryptedFileCredentialStore file, ILog log)
+    public DesktopCredentialStore(SecretToolCredentialStore? keyring, OwnerOnlyFileCredentialStore file, ILog log)
     {
         this.keyring = keyring;
         this.file = file;
@@ -117,7 +117,7 @@ public sealed class DesktopCredentialStore : ICredentialStore
     {
         var tool = SecretToolCredentialStore.Find();
         return new DesktopCredentialStore(tool != null ? new SecretToolCredentialStore(tool, log, paths.KeyringService) : null,
-            new EncryptedFileCredentialStore(paths.DataDir, log), log);
+            new OwnerOnlyFileCredentialStore(paths.DataDir, log), log);
     }
 
     private Task<ICredentialStore> Store() => chosen ??= Choose();
@@ -129,7 +129,7 @@ public sealed class DesktopCredentialStore : ICredentialStore
             log.Info("Credentials: desktop keyring");
             return keyring;
         }
-        log.Info("Credentials: encrypted file store");
+        log.Info("Credentials: no desktop keyring; a remembered password is kept in plain text in " + file.DataPath + ", a file readable by its owner only");
         return file;
     }
 

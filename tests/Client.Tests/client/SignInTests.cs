@@ -130,22 +130,33 @@ public class SignInTests
         Assert.True(s.Client.Session.Screen!.LoginButton.ActiveInHierarchy);
     }
 
-    [Fact]
-    public void Values_are_remembered_when_the_button_is_pressed_and_filled_in_at_the_next_start()
+    [Theory]
+    [InlineData(true, true, "secret")]
+    [InlineData(false, true, null)]
+    [InlineData(true, false, null)]
+    public void The_password_is_kept_only_after_a_successful_sign_in_with_remember_me_on_and_filled_in_at_the_next_start(bool accepted, bool remember, string? kept)
     {
         var settings = new MemorySettings();
         var credentials = new MemoryCredentials();
+        // A password kept from an earlier sign-in: a refused one leaves it, unticking the box removes it.
+        credentials.Secrets["password"] = "older";
         var first = new Shell(settings, credentials);
-        first.Http.On(ServiceContract.Login, "{\"status\":\"Failed\",\"message\":\"no\"}");
+        first.H.Frame();
+        Assert.True(first.Client.Session.Screen!.RememberToggle.IsOn);
+        if (!remember) first.H.Click(first.Client.Session.Screen!.RememberToggle);
+        if (accepted) first.Lobby();
+        else first.Http.On(ServiceContract.Login, "{\"status\":\"Failed\",\"message\":\"no\"}");
         first.SignIn("ada", "secret");
+        first.H.Frame();
         Assert.Equal("ada", settings.GetString("username"));
-        Assert.Equal("secret", credentials.Secrets["password"]);
+        Assert.Equal(kept ?? (remember ? "older" : null), credentials.Secrets.GetValueOrDefault("password"));
         Assert.False(settings.HasKey("password"));
 
         var second = new Shell(settings, credentials);
         second.H.Frame();
         Assert.Equal("ada", second.Client.Session.Screen!.UsernameField.Text);
-        Assert.Equal("secret", second.Client.Session.Screen!.PasswordField.Text);
+        Assert.Equal(credentials.Secrets.GetValueOrDefault("password") ?? "", second.Client.Session.Screen!.PasswordField.Text);
+        Assert.Equal(remember, second.Client.Session.Screen!.RememberToggle.IsOn);
         Assert.False(second.Client.Session.Screen!.NewUserMessage.ActiveSelf);
         Assert.Same(second.Client.Session.Screen!.UsernameField, second.H.Events.Focused);
     }
