@@ -166,13 +166,18 @@ public sealed partial class ServiceArtBundles : IArtBundles, IDisposable
         }
         try
         {
-            using var response = await client.GetAsync($"{baseUrl}/art/{label}/manifest.json").ConfigureAwait(false);
+            using var response = await client.GetAsync($"{baseUrl}/art/{label}/manifest.json", HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
                 log.Warning($"Art manifest for {label}: HTTP {(int)response.StatusCode}");
                 return null;
             }
-            var json = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+            var json = await ReadAtMost(response, MaxManifestBytes).ConfigureAwait(false);
+            if (json == null)
+            {
+                log.Warning($"Art manifest for {label} is longer than {MaxManifestBytes / (1 << 20)} MB; not read");
+                return null;
+            }
             var manifest = ParseManifest(label, json);
             if (manifest == null)
             {
@@ -188,6 +193,26 @@ public sealed partial class ServiceArtBundles : IArtBundles, IDisposable
             if (!closing) log.Warning($"Art manifest for {label} could not be fetched: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>The longest manifest read: a list of every picture's name, size and hash is a small fraction of it.</summary>
+    public const int MaxManifestBytes = 4 << 20;
+
+    // The body as it streams in, or null once it runs past max bytes: a service that never stops
+    // sending cannot fill the memory.
+    private static async Task<byte[]?> ReadAtMost(HttpResponseMessage response, int max)
+    {
+        if (response.Content.Headers.ContentLength > max) return null;
+        await using var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+        using var bytes = new MemoryStream();
+        var buffer = new byte[ChunkSize];
+        int n;
+        while ((n = await body.ReadAsync(buffer).ConfigureAwait(false)) > 0)
+        {
+            if (bytes.Length + n > max) return null;
+            bytes.Write(buffer, 0, n);
+        }
+        return bytes.ToArray();
     }
 
     /// <summary>The manifest in <paramref name="json"/>, or null when it is not one; entries with unsafe keys or bad sizes are dropped.</summary>

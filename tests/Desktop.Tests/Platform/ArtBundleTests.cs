@@ -17,6 +17,12 @@ public sealed class ArtBundleTests() : TempFolderTests("lanes-art-")
         public bool Down { get; set; }
         public string? ExtraEntry { get; set; }
 
+        /// <summary>Spaces added inside the manifest, which stays valid JSON however long it grows.</summary>
+        public int ManifestPadding { get; set; }
+
+        /// <summary>When true the manifest is sent without its length, as a stream that ends only when read to its end.</summary>
+        public bool ManifestUnsized { get; set; }
+
         /// <summary>When set, pictures are sent through it as the test writes them.</summary>
         public System.IO.Pipelines.Pipe? Stream { get; set; }
 
@@ -44,7 +50,15 @@ public sealed class ArtBundleTests() : TempFolderTests("lanes-art-")
                 var entries = Listed.Select(kv =>
                     $"{{\"key\":\"{kv.Key}\",\"size\":{kv.Value.Length},\"sha256\":\"{Convert.ToHexStringLower(SHA256.HashData(kv.Value))}\"}}").ToList();
                 if (ExtraEntry != null) entries.Add(ExtraEntry);
-                var json = "{\"label\":\"cardartlabel\",\"files\":[" + string.Join(",", entries) + "]}";
+                var json = "{\"label\":\"cardartlabel\",\"files\":[" + string.Join(",", entries) + "]" + new string(' ', ManifestPadding) + "}";
+                if (ManifestUnsized)
+                {
+                    // A pipe that holds the whole manifest at once, read as a stream with no length.
+                    var unsized = new System.IO.Pipelines.Pipe(new System.IO.Pipelines.PipeOptions(pauseWriterThreshold: 0, resumeWriterThreshold: 0));
+                    unsized.Writer.WriteAsync(Encoding.UTF8.GetBytes(json)).AsTask().Wait();
+                    unsized.Writer.Complete();
+                    return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StreamContent(unsized.Reader.AsStream()) };
+                }
                 return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent(json, Encoding.UTF8) };
             }
             const string prefix = "/art/cardartlabel/files/";
@@ -134,6 +148,25 @@ public sealed class ArtBundleTests() : TempFolderTests("lanes-art-")
         await Finished(bundles.Download("cardartlabel"));
         Assert.All(service.Requests, r => Assert.True(r.EndsWith("manifest.json") || r.EndsWith("/ashclaw1.png"), r));
         Assert.Null(await bundles.LoadAssetAsync("../../etc/passwd"));
+    }
+
+    [Theory]
+    [InlineData(false, 0, true)]
+    [InlineData(false, ServiceArtBundles.MaxManifestBytes, false)]
+    [InlineData(true, ServiceArtBundles.MaxManifestBytes, false)]
+    [InlineData(true, ServiceArtBundles.MaxManifestBytes - 1000, true)]
+    public async Task A_manifest_longer_than_its_limit_is_not_read_whether_or_not_it_says_its_length(bool unsized, int padding, bool read)
+    {
+        var service = new FakeService { ManifestPadding = padding, ManifestUnsized = unsized };
+        service.Listed["ashclaw1"] = service.Served["ashclaw1"] = TestPictures.Png(8, 8, 1);
+        var bundles = Bundles(service);
+
+        var d = bundles.Download("cardartlabel");
+        await Finished(d);
+
+        Assert.Equal(read ? null : "Failed", d.Error);
+        Assert.Equal(read, File.Exists(CachedFile("ashclaw1")));
+        Assert.Equal(!read, log.Warnings.Any(w => w.Contains("is longer than 4 MB; not read", StringComparison.Ordinal)));
     }
 
     [Fact]
