@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Runtime.InteropServices;
-using Lanes.Service.Core;
 using Lanes.Service.Hosting;
 
 var options = new ServiceOptions { ConsoleLogging = true, FallBackToFreePort = true };

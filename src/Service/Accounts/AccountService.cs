@@ -1,13 +1,8 @@
-using System.Data.Common;
 using System.Security.Cryptography;
 using System.Text;
-using System.Text.Json.Nodes;
 using Lanes.Service.Collection;
-using Lanes.Service.Contracts;
-using Lanes.Service.Core;
 using Lanes.Service.Decks;
 using Lanes.Service.Lobby;
-using Lanes.Service.Storage;
 
 namespace Lanes.Service.Accounts;
 

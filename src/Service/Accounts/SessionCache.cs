@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Lanes.Service.Contracts;
 
 namespace Lanes.Service.Accounts;
 

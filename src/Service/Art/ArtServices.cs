@@ -1,6 +1,5 @@
 using Lanes.ArtPainting.Content;
 using Lanes.Service.Content;
-using Lanes.Service.Core;
 
 namespace Lanes.Service.Art;
 

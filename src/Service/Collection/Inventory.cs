@@ -1,8 +1,4 @@
-using System.Data.Common;
-using System.Text.Json.Nodes;
-using Lanes.Service.Core;
 using Lanes.Service.Lobby;
-using Lanes.Service.Storage;
 
 namespace Lanes.Service.Collection;
 

@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace Lanes.Service.Content;
 
 /// <summary>One card of the catalogue: the fields the service's own rules need, the client-facing

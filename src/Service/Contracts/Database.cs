@@ -1,5 +1,3 @@
-using System.Data.Common;
-
 namespace Lanes.Service.Contracts;
 
 /// <summary>The service's one database: an SQLite file for a service on its own, PostgreSQL for a

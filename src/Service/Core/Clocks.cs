@@ -1,5 +1,3 @@
-using Lanes.Service.Contracts;
-
 namespace Lanes.Service.Core;
 
 /// <summary>The real service clock: Unix time in whole seconds.</summary>

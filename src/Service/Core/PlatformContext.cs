@@ -1,7 +1,4 @@
-using System.Data.Common;
 using Lanes.Service.Content;
-using Lanes.Service.Contracts;
-using Lanes.Service.Storage;
 
 namespace Lanes.Service.Core;
 

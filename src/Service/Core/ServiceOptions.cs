@@ -1,5 +1,3 @@
-using Lanes.Service.Contracts;
-
 namespace Lanes.Service.Core;
 
 /// <summary>How one service instance runs: where it listens, where it stores, which clock it reads.</summary>

@@ -1,11 +1,6 @@
-using System.Data.Common;
-using System.Globalization;
-using System.Text.Json.Nodes;
 using Lanes.Service.Collection;
 using Lanes.Service.Content;
-using Lanes.Service.Core;
 using Lanes.Service.Progress;
-using Lanes.Service.Storage;
 
 namespace Lanes.Service.Decks;
 

@@ -1,6 +1,3 @@
-using System.Globalization;
-using Lanes.Service.Core;
-
 namespace Lanes.Service.Events;
 
 /// <summary>A draft pod (a player's seat in a draft event and its seven bots), as one activation in the whole cluster.</summary>

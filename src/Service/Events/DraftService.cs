@@ -1,13 +1,8 @@
-using System.Data.Common;
-using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Lanes.Service.Content;
-using Lanes.Service.Core;
 using Lanes.Service.Decks;
 using Lanes.Service.Packs;
 using Lanes.Service.Progress;
-using Lanes.Service.Storage;
 
 namespace Lanes.Service.Events;
 

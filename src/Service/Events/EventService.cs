@@ -1,9 +1,4 @@
-using System.Data.Common;
-using System.Globalization;
-using System.Text.Json.Nodes;
 using Lanes.Service.Collection;
-using Lanes.Service.Core;
-using Lanes.Service.Storage;
 
 namespace Lanes.Service.Events;
 

@@ -1,9 +1,3 @@
-using System.Globalization;
-using System.Text.Json.Nodes;
-using Lanes.Service.Contracts;
-using Lanes.Service.Core;
-using Lanes.Service.Storage;
-
 namespace Lanes.Service.Events;
 
 /// <summary>

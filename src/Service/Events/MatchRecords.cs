@@ -1,10 +1,5 @@
-using System.Globalization;
-using System.Text.Json.Nodes;
-using Lanes.Service.Contracts;
-using Lanes.Service.Core;
 using Lanes.Service.Lobby;
 using Lanes.Service.Progress;
-using Lanes.Service.Storage;
 
 namespace Lanes.Service.Events;
 

@@ -1,14 +1,8 @@
-using System.Data.Common;
-using System.Globalization;
-using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Lanes.Service.Accounts;
 using Lanes.Service.Collection;
-using Lanes.Service.Contracts;
-using Lanes.Service.Core;
 using Lanes.Service.Decks;
 using Lanes.Service.Lobby;
-using Lanes.Service.Storage;
 
 namespace Lanes.Service.Events;
 

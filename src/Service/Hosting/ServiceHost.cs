@@ -4,15 +4,12 @@ using System.Threading.RateLimiting;
 using Lanes.Service.Accounts;
 using Lanes.Service.Collection;
 using Lanes.Service.Content;
-using Lanes.Service.Contracts;
-using Lanes.Service.Core;
 using Lanes.Service.Decks;
 using Lanes.Service.Events;
 using Lanes.Service.Lobby;
 using Lanes.Service.Packs;
 using Lanes.Service.Platform;
 using Lanes.Service.Progress;
-using Lanes.Service.Storage;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 

@@ -1,7 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using Lanes.Service.Core;
-using Lanes.Service.Storage;
 using Orleans.Configuration;
 
 namespace Lanes.Service.Hosting;

@@ -1,7 +1,3 @@
-using System.Globalization;
-using System.Text.Json.Nodes;
-using Lanes.Service.Contracts;
-using Lanes.Service.Core;
 using Lanes.Service.Match.Engine;
 
 namespace Lanes.Service.Match;

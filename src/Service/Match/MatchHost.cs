@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
-using Lanes.Service.Contracts;
 
 namespace Lanes.Service.Match;
 

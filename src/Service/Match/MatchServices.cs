@@ -1,5 +1,3 @@
-using Lanes.Service.Contracts;
-using Lanes.Service.Core;
 using Lanes.Service.Match.Cards;
 
 namespace Lanes.Service.Match;

@@ -1,5 +1,3 @@
-using System.Data.Common;
-using Lanes.Service.Contracts;
 using Lanes.Service.Match.Engine;
 
 namespace Lanes.Service.Match;

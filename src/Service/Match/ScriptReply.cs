@@ -1,7 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
-using Lanes.Service.Core;
 using Lanes.Service.Match.Engine;
 
 namespace Lanes.Service.Match;

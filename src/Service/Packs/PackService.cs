@@ -1,6 +1,4 @@
-using System.Text.Json.Nodes;
 using Lanes.Service.Collection;
-using Lanes.Service.Core;
 using Lanes.Service.Progress;
 
 namespace Lanes.Service.Packs;

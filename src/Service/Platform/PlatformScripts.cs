@@ -1,7 +1,5 @@
-using System.Text.Json.Nodes;
 using Lanes.Service.Accounts;
 using Lanes.Service.Collection;
-using Lanes.Service.Core;
 using Lanes.Service.Decks;
 using Lanes.Service.Events;
 using Lanes.Service.Lobby;

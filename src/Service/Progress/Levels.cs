@@ -1,10 +1,5 @@
-using System.Data.Common;
-using System.Globalization;
-using System.Text.Json.Nodes;
 using Lanes.Service.Collection;
-using Lanes.Service.Core;
 using Lanes.Service.Lobby;
-using Lanes.Service.Storage;
 
 namespace Lanes.Service.Progress;
 

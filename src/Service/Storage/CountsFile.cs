@@ -1,5 +1,4 @@
 using System.IO.MemoryMappedFiles;
-using Lanes.Service.Contracts;
 
 namespace Lanes.Service.Storage;
 

@@ -1,4 +1,3 @@
-using System.Data.Common;
 using Npgsql;
 
 namespace Lanes.Service.Storage;

@@ -1,6 +1,3 @@
-using System.Data.Common;
-using System.Globalization;
-using Lanes.Service.Contracts;
 using Npgsql;
 
 namespace Lanes.Service.Storage;

@@ -1,7 +1,5 @@
 using System.Collections.Concurrent;
-using System.Data.Common;
 using System.Text.RegularExpressions;
-using Lanes.Service.Contracts;
 using Npgsql;
 
 namespace Lanes.Service.Storage;

@@ -1,5 +1,3 @@
-using System.Data.Common;
-using Lanes.Service.Contracts;
 using Microsoft.Data.Sqlite;
 
 namespace Lanes.Service.Storage;

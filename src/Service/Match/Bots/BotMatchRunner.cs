@@ -1,4 +1,3 @@
-using Lanes.Service.Contracts;
 using Lanes.Service.Match.Cards;
 using Lanes.Service.Match.Engine;
 

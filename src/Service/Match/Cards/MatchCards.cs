@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace Lanes.Service.Match.Cards;
 
 /// <summary>One effect of a card's rules data ("Type", "Amount", "Target", ...).</summary>

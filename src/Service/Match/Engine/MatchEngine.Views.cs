@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text.Json.Nodes;
-
 namespace Lanes.Service.Match.Engine;
 
 // What each player sees. Records are made by comparing what a player may see now with what

@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Lanes.Service.Contracts;
 using Lanes.Service.Match.Cards;
 
 namespace Lanes.Service.Match.Engine;

@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace Lanes.Service.Match.Engine;
 
 /// <summary>One choice a play needs, with the target keys it allows (the client's target step).</summary>
