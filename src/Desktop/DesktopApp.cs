@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lanes.Client.Client;
-using Lanes.Client.Platform;
 using Lanes.Client.Platform.Service;
 using Lanes.Client.Presentation;
 using Lanes.Desktop.Platform;

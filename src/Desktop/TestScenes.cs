@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Lanes.Client.Client;
 using Lanes.Client.Match;
-using Lanes.Client.Platform;
 
 namespace Lanes.Desktop;
 

@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Lanes.Client.Platform;
 
 namespace Lanes.Desktop.Platform;
 

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Lanes.Client.Platform;
 
 namespace Lanes.Desktop.Platform;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Reflection;
-using Lanes.Client.Platform;
 using Raylib_cs;
 
 namespace Lanes.Desktop.Platform;

@@ -1,4 +1,3 @@
-using Lanes.Client.Platform;
 using Raylib_cs;
 
 namespace Lanes.Desktop.Platform;

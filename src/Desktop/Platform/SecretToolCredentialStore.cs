@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using Lanes.Client.Platform;
 
 namespace Lanes.Desktop.Platform;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
-using Lanes.Client.Platform;
 
 namespace Lanes.Desktop.Platform;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lanes.Client.Platform;
 
 namespace Lanes.Desktop.Rendering;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lanes.Client.Platform;
 using Raylib_cs;
 
 namespace Lanes.Desktop.Rendering;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lanes.Client.Platform;
 using Lanes.Desktop.Platform;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
