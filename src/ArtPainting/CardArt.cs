@@ -1,5 +1,4 @@
 using Lanes.ArtPainting.Content;
-using Lanes.ArtPainting.Imaging;
 using Lanes.ArtPainting.Painting;
 
 namespace Lanes.ArtPainting;

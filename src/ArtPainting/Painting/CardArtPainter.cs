@@ -1,5 +1,3 @@
-using Lanes.ArtPainting.Imaging;
-
 namespace Lanes.ArtPainting.Painting;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Lanes.ArtPainting.Imaging;
-
 namespace Lanes.ArtPainting.Painting;
 
 /// <summary>One faction's name, threshold letter, element and colours.</summary>

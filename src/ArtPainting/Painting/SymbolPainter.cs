@@ -1,5 +1,3 @@
-using Lanes.ArtPainting.Imaging;
-
 namespace Lanes.ArtPainting.Painting;
 
 /// <summary>The faction sigils: a flame, a leaf, a drop and a swirl.</summary>
