@@ -1,4 +1,3 @@
-using System.Globalization;
 using Lanes.Bench;
 
 // Every figure of the client and the service as a ratio to its reference, each pair measured in turns in

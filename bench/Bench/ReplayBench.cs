@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Lanes.Client.Cards;
 using Lanes.Client.Match;

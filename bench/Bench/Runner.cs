@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
-
 namespace Lanes.Bench;
 
 /// <summary>Runs the figures in rounds, each subject beside its reference, and prints the table.</summary>
