@@ -1,7 +1,3 @@
-using System.Globalization;
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Service;
-
 namespace Lanes.Client.Client;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lanes.Client.Platform;
-
 namespace Lanes.Client.Client;
 
 /// <summary>Builds the connection banner: a band at the top centre, over every screen and dialog, that takes no clicks.</summary>

@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-
 namespace Lanes.Client.Platform;
 
 /// <summary>A colour with straight alpha, each channel from 0 to 1.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Lanes.Client.Platform;
 
 /// <summary>A rectangle filled with a sprite tinted by a colour, or with the colour alone.</summary>

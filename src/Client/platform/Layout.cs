@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Lanes.Client.Platform;
 
 /// <summary>How a node takes part in its parent's layout group. A value below 0 leaves that size unset.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Lanes.Client.Platform;
 
 /// <summary>One drawing step for the backend. Rectangles are in the node's own space and go through <see cref="World"/> to the screen (y up).</summary>

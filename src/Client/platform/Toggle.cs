@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Lanes.Client.Platform;
 
 /// <summary>A check box: a click turns it on or off; in a <see cref="ToggleGroup"/> at most one is on.</summary>
