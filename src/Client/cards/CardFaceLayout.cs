@@ -2,8 +2,9 @@ namespace Lanes.Client.Cards;
 
 /// <summary>
 /// The parts every card face shares, built the same way on the hand, board and full card views: the
-/// cost badge in the top left corner and the plates behind the attack and health numbers, each with its
-/// own installed picture (a coin for the cost, a crest with a sword for attack, a heart for health).
+/// frame and body, the art well, the cost badge in the top left corner and the plates behind the attack
+/// and health numbers, each with its own installed picture (a coin for the cost, a crest with a sword
+/// for attack, a heart for health).
 /// </summary>
 public static class CardFaceLayout
 {
@@ -21,8 +22,29 @@ public static class CardFaceLayout
     /// <inheritdoc cref="AttackPlate"/>
     public static readonly Color CostPlate = Color.FromBytes(222, 168, 52);
 
+    private static readonly Color CardBody = Color.FromBytes(28, 26, 24);
+
     // Dark text reads on the coin and on the light air gem; the other gems take light text.
     private static readonly Color DarkNumber = Color.FromBytes(30, 22, 8);
+
+    /// <summary>
+    /// The layers under a face in <paramref name="card"/>: the brass frame over the whole card (returned;
+    /// the face rules put the faction's frame picture into it) and the dark body <paramref name="border"/> inside it.
+    /// </summary>
+    public static Image Frame(Node card, string name, float border)
+    {
+        var frame = card.Add(new Image(name) { Color = Theme.PanelEdge, RaycastTarget = false }).Stretch();
+        card.Add(new Image("body") { Color = CardBody, RaycastTarget = false }).Stretch(border, border, border, border);
+        return frame;
+    }
+
+    /// <summary>The art well of a face in <paramref name="card"/>: the installed placeholder until the card's own art arrives.</summary>
+    public static Image Art(Node card, IImageResources? images)
+    {
+        var art = card.Add(new Image("cardart") { Color = Theme.PanelInset, RaycastTarget = false });
+        Theme.SetPicture(art, images, CardFaces.PlaceholderArt, Theme.PanelInset);
+        return art;
+    }
 
     /// <summary>
     /// The cost badge of a card <paramref name="card"/>: a coin of <paramref name="size"/> over its top

@@ -20,7 +20,6 @@ public static class FullCardLayout
     public static readonly Vector2 ZoomSize = new(1000, 720);
     private const float ZoomSpacing = 16;
 
-    private static readonly Color CardBody = Color.FromBytes(28, 26, 24);
     private static readonly Color TextBox = Color.FromBytes(44, 40, 34, 235);
     private static readonly Color PickMark = Color.FromBytes(255, 210, 90, 200);
 
@@ -37,20 +36,12 @@ public static class FullCardLayout
 
         var selection = root.Add(new Image("pulse") { Color = PickMark, RaycastTarget = false }).Stretch(-7, -7, -7, -7);
         selection.SetActive(false);
-        var frame = root.Add(new Image("frameimage") { Color = Theme.PanelEdge, RaycastTarget = false }).Stretch();
-        root.Add(new Image("body") { Color = CardBody, RaycastTarget = false }).Stretch(6, 6, 6, 6);
-
-        var art = root.Add(new Image("cardart") { Color = Theme.PanelInset, RaycastTarget = false }).Stretch(12, 142, 12, 36);
-        Theme.SetPicture(art, images, CardFaces.PlaceholderArt, Theme.PanelInset);
+        var frame = CardFaceLayout.Frame(root, "frameimage", 6);
+        var art = CardFaceLayout.Art(root, images).Stretch(12, 142, 12, 36);
 
         // The name leaves the corner to the cost badge.
-        var name = root.Add(Theme.Label("cardname", "", 17, Theme.Text, HAlign.Center, true)).Stretch(36, 248, 12, 8);
-        name.Wrap = false;
-        name.AutoSizeMin = 10;
-
-        var subtype = root.Add(Theme.Label("subtype", "", 12, Theme.TextDim, HAlign.Center)).Stretch(30, 122, 30, 140);
-        subtype.Wrap = false;
-        subtype.AutoSizeMin = 8;
+        var name = root.Add(Theme.Line("cardname", "", 17, Theme.Text, HAlign.Center, true, 10, rich: true)).Stretch(36, 248, 12, 8);
+        var subtype = root.Add(Theme.Line("subtype", "", 12, Theme.TextDim, HAlign.Center, minSize: 8, rich: true)).Stretch(30, 122, 30, 140);
 
         var rarity = root.Add(new Image("rarity") { Color = Theme.Accent, PreserveAspect = true, RaycastTarget = false })
             .Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, 124), new Vector2(16, 16));

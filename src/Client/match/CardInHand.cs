@@ -66,19 +66,9 @@ public sealed class CardInHand : Behaviour, IHoverCard
     /// <summary>Connects the view's pointer handlers to its node; called once by the builder.</summary>
     internal void Hook()
     {
-        Face = new CardFaceWidgets
-        {
-            Name = CardName,
-            Rules = Text,
-            Subtype = Subtype,
-            Attack = Attack,
-            Health = Health,
-            Frame = Frame,
-            Art = CardArt,
-            Cost = CostBadge,
-            Tooltip = body => OurTooltip.BodyText = body,
-            MissingImageColor = CardViewLayout.FrameFallback,
-        };
+        Face = CardViewLayout.Face(CardName, Attack, Health, Frame, CardArt, CostBadge, OurTooltip);
+        Face.Rules = Text;
+        Face.Subtype = Subtype;
         Face.Plates.Add(SpellPlate);
         Node.PointerClick += OnPointerClick;
         Node.BeginDrag += OnBeginDrag;

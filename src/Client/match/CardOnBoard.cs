@@ -148,17 +148,7 @@ public sealed class CardOnBoard : Behaviour, IHoverCard
         var aggressive = r["keyword"]["Aggressive"];
         SicknessMark.SetActive(r["ss"].Int >= 1 && !(aggressive.Present && aggressive.Int >= 1));
         var line = ShowKeywords(r, Node.Scene?.Get<IImageResources>());
-        var widgets = new CardFaceWidgets
-        {
-            Name = CardName,
-            Attack = Attack,
-            Health = Health,
-            Frame = Frame,
-            Art = CardArt,
-            Cost = CostBadge,
-            Tooltip = body => OurTooltip.BodyText = body,
-            MissingImageColor = CardViewLayout.FrameFallback,
-        };
+        var widgets = CardViewLayout.Face(CardName, Attack, Health, Frame, CardArt, CostBadge, OurTooltip);
         t.Catalogue.AllCards.TryGetValue(r["CardId"].Value, out var card);
         widgets.Apply(CardFaces.Board(r, line, card), Node.Scene);
         NeedsUpdate = false;

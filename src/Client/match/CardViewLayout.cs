@@ -17,8 +17,6 @@ public static class CardViewLayout
     /// <summary>Placeholder art installed with the client, shown until the downloaded art arrives.</summary>
     public const string PlaceholderArt = Cards.CardFaces.PlaceholderArt;
 
-    private static readonly Color CardBody = Color.FromBytes(28, 26, 24);
-
     /// <summary>The soft halo behind a glowing card, tinted with the glow's colour.</summary>
     public const string GlowPicture = "ui/glow";
 
@@ -37,28 +35,17 @@ public static class CardViewLayout
             .Centered(0, 0, HandCardSize.X, HandCardSize.Y);
 
         var glow = Glow(root, images, "pulse", 12);
-        var frame = root.Add(new Image("frame") { Color = Theme.PanelEdge, RaycastTarget = false }).Stretch();
-        root.Add(new Image("body") { Color = CardBody, RaycastTarget = false }).Stretch(5, 5, 5, 5);
-        var art = root.Add(new Image("cardart") { Color = Theme.PanelInset, RaycastTarget = false }).Stretch(8, 76, 8, 25);
-        Theme.SetPicture(art, images, PlaceholderArt, Theme.PanelInset);
+        var frame = CardFaceLayout.Frame(root, "frame", 5);
+        var art = CardFaceLayout.Art(root, images).Stretch(8, 76, 8, 25);
         // The name leaves the corner to the cost badge.
-        var name = root.Add(Theme.Label("cardname", "", 13, Theme.Text, HAlign.Center, true)).Stretch(24, 145, 6, 4);
-        name.Wrap = false;
-        name.AutoSizeMin = 8;
-        var subtype = root.Add(Theme.Label("subtype", "", 9, Theme.TextDim, HAlign.Center)).Stretch(8, 63, 8, 92);
-        subtype.Wrap = false;
-        subtype.AutoSizeMin = 7;
+        var name = root.Add(Theme.Line("cardname", "", 13, Theme.Text, HAlign.Center, true, 8, rich: true)).Stretch(24, 145, 6, 4);
+        var subtype = root.Add(Theme.Line("subtype", "", 9, Theme.TextDim, HAlign.Center, minSize: 7, rich: true)).Stretch(8, 63, 8, 92);
         var text = root.Add(new TextField("text") { FontSize = 10, Color = Theme.Text, Alignment = HAlign.Center, VerticalAlignment = VAlign.Middle })
             .Stretch(9, 22, 9, 107);
         text.AutoSizeMin = 7.5f;
 
         var plate = root.Add(new Node("spellplate")).Stretch(0, 0, 0, 138);
-        CardFaceLayout.StatPlate(plate, "attackplate", true, Vector2.Zero, new Vector2(-3, -3), new Vector2(32, 32), images);
-        CardFaceLayout.StatPlate(plate, "healthplate", false, new Vector2(1, 0), new Vector2(3, -3), new Vector2(32, 32), images);
-        var attack = plate.Add(Theme.Label("attack", "", 15, Theme.Text, HAlign.Center, true))
-            .Place(Vector2.Zero, Vector2.Zero, new Vector2(-3, -2), new Vector2(32, 30));
-        var health = plate.Add(Theme.Label("health", "", 15, Theme.Text, HAlign.Center, true))
-            .Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(3, -2), new Vector2(32, 30));
+        var (attack, health) = Stats(plate, 32, 15, images);
         var cost = CardFaceLayout.CostBadge(root, 26, images);
 
         var count = root.Add(new Image("numberofcards") { Color = Theme.Accent, RaycastTarget = false })
@@ -104,23 +91,14 @@ public static class CardViewLayout
             .Centered(0, 0, BoardCardSize.X, BoardCardSize.Y);
         var glow = Glow(root, images, "highlightimage", 12);
         var mark = Glow(root, images, "mark", 14);
-        var frame = root.Add(new Image("frame") { Color = Theme.PanelEdge, RaycastTarget = false }).Stretch();
-        root.Add(new Image("body") { Color = CardBody, RaycastTarget = false }).Stretch(5, 5, 5, 5);
-        var art = root.Add(new Image("cardart") { Color = Theme.PanelInset, RaycastTarget = false }).Stretch(8, 50, 8, 25);
-        Theme.SetPicture(art, images, PlaceholderArt, Theme.PanelInset);
-        var name = root.Add(Theme.Label("cardname", "", 13, Theme.Text, HAlign.Center, true)).Stretch(24, 133, 6, 4);
-        name.Wrap = false;
-        name.AutoSizeMin = 8;
+        var frame = CardFaceLayout.Frame(root, "frame", 5);
+        var art = CardFaceLayout.Art(root, images).Stretch(8, 50, 8, 25);
+        var name = root.Add(Theme.Line("cardname", "", 13, Theme.Text, HAlign.Center, true, 8, rich: true)).Stretch(24, 133, 6, 4);
         var keywords = root.Add(new Node("keywords")
         {
             Layout = new HorizontalLayout { Spacing = 3, ChildAlignment = Alignment.MiddleCenter, ControlChildWidth = false, ControlChildHeight = false },
         }).Stretch(30, 26, 30, 108);
-        CardFaceLayout.StatPlate(root, "attackplate", true, Vector2.Zero, new Vector2(-3, -3), new Vector2(34, 34), images);
-        CardFaceLayout.StatPlate(root, "healthplate", false, new Vector2(1, 0), new Vector2(3, -3), new Vector2(34, 34), images);
-        var attack = root.Add(Theme.Label("attack", "", 16, Theme.Text, HAlign.Center, true))
-            .Place(Vector2.Zero, Vector2.Zero, new Vector2(-3, -2), new Vector2(34, 32));
-        var health = root.Add(Theme.Label("health", "", 16, Theme.Text, HAlign.Center, true))
-            .Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(3, -2), new Vector2(34, 32));
+        var (attack, health) = Stats(root, 34, 16, images);
         var cost = CardFaceLayout.CostBadge(root, 22, images);
         // The mark of a creature that cannot battle yet sits in the top right corner, clear of the cost.
         var sickness = root.Add(new Image("SS") { Color = Color.FromBytes(90, 90, 110, 220), RaycastTarget = false })
@@ -177,6 +155,37 @@ public static class CardViewLayout
         root.AddBehaviour(tooltip);
         view.Hook();
         return view;
+    }
+
+    /// <summary>
+    /// The face widgets a hand and a board view share: name, numbers, frame, art, cost badge, and the
+    /// tooltip that takes the face's body text; a frame picture not installed shows the faction's plain accent.
+    /// </summary>
+    internal static CardFaceWidgets Face(TextField name, TextField attack, TextField health, Image frame, Image art, CostBadge? cost,
+        TooltipTrigger tooltip) => new()
+        {
+            Name = name,
+            Attack = attack,
+            Health = health,
+            Frame = frame,
+            Art = art,
+            Cost = cost,
+            Tooltip = body => tooltip.BodyText = body,
+            MissingImageColor = FrameFallback,
+        };
+
+    // The attack and health numbers on their plates, which are <paramref name="plate"/> square and sit
+    // over the bottom corners of <paramref name="parent"/>.
+    private static (TextField Attack, TextField Health) Stats(Node parent, float plate, float fontSize, IImageResources? images)
+    {
+        var size = new Vector2(plate, plate);
+        CardFaceLayout.StatPlate(parent, "attackplate", true, Vector2.Zero, new Vector2(-3, -3), size, images);
+        CardFaceLayout.StatPlate(parent, "healthplate", false, new Vector2(1, 0), new Vector2(3, -3), size, images);
+        var attack = parent.Add(Theme.Label("attack", "", fontSize, Theme.Text, HAlign.Center, true))
+            .Place(Vector2.Zero, Vector2.Zero, new Vector2(-3, -2), new Vector2(plate, plate - 2));
+        var health = parent.Add(Theme.Label("health", "", fontSize, Theme.Text, HAlign.Center, true))
+            .Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(3, -2), new Vector2(plate, plate - 2));
+        return (attack, health);
     }
 
     /// <summary>
