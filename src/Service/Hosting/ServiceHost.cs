@@ -129,16 +129,20 @@ public static class ServiceHost
     /// <summary>Platform scripts running at once on this silo; the others wait their turn in order.</summary>
     public const int PlatformScriptsAtOnce = 256;
 
+    /// <summary>The lobby poll, most of all requests, only reads: it need not wait behind the writes.</summary>
+    private static readonly PathString LobbyPoll = "/lxplatform/poll.cgi";
+
     /// <summary>
     /// A platform script holds its thread while it waits for the database, and its writes wait for one
     /// another across the cluster. A burst of them (thousands of players queueing within seconds) would
     /// hold every thread and stop the lobby polls, the grains' timers and the silo's own messages with
     /// them; beyond this many at once they wait without a thread. Game scripts and art go to the grains
-    /// and the files without such a wait, so they are not held back.
+    /// and the files without such a wait, and the lobby poll only reads, so they are not held back.
     /// </summary>
     private static void AddPlatformLimit(IServiceCollection services) => services.AddRateLimiter(limiter =>
         limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, bool>(http =>
             http.Request.Path.StartsWithSegments("/lxplatform", StringComparison.Ordinal)
+                && !http.Request.Path.Equals(LobbyPoll, StringComparison.Ordinal)
                 ? RateLimitPartition.GetConcurrencyLimiter(true, _ => new ConcurrencyLimiterOptions
                 {
                     PermitLimit = PlatformScriptsAtOnce,
