@@ -213,6 +213,8 @@ public class Node
         {
             surface = value;
             if (value != null) value.Owner = this;
+            // A surface taken away or put in switched on shows what a switched-off one hid.
+            if (value is not { Enabled: false }) Stir();
         }
     }
 

@@ -58,6 +58,7 @@ public class HiddenScreenTests
     [InlineData("shown")]
     [InlineData("moved in")]
     [InlineData("surface shown")]
+    [InlineData("surface taken away")]
     [InlineData("parent shown")]
     public void A_behaviour_brought_into_a_part_of_the_tree_where_nothing_updated_updates_at_the_next_frame(string how)
     {
@@ -72,7 +73,7 @@ public class HiddenScreenTests
                 (how == "shown" ? leaf : row).SetActive(false);
                 leaf.AddBehaviour(counter);
                 break;
-            case "surface shown":
+            case "surface shown" or "surface taken away":
                 row.Surface = new DrawingSurface { Enabled = false };
                 leaf.AddBehaviour(counter);
                 break;
@@ -96,6 +97,9 @@ public class HiddenScreenTests
                 break;
             case "surface shown":
                 row.Surface!.Enabled = true;
+                break;
+            case "surface taken away":
+                row.Surface = null;
                 break;
             case "moved in":
                 elsewhere.SetParent(leaf);
