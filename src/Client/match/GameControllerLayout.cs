@@ -108,10 +108,8 @@ public static class GameControllerLayout
         hand.AddBehaviour(new HandFan());
 
         // The instruction of the target step, over the opponent's lanes.
-        var targetText = board.Area.Add(Theme.Label("targettext", "", 20, Theme.Gold, HAlign.Center, true))
+        var targetText = board.Area.Add(Theme.Line("targettext", "", 20, Theme.Gold, HAlign.Center, true, 12, rich: true))
             .Centered(0, LaneSize.Y + RowGap / 2 + 24, BoardWidth, 34);
-        targetText.Wrap = false;
-        targetText.AutoSizeMin = 12;
 
         // A hovered hand card, enlarged with its rules; it never takes the pointer from the card under it.
         var preview = CardViewLayout.HandCard(stage, null, PreviewScale);
@@ -340,10 +338,8 @@ public static class GameControllerLayout
 
         var avatar = panel.Add(new Image(key + "avatar") { Color = Theme.ButtonQuiet, RaycastTarget = false, PreserveAspect = true })
             .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(8, -8), new Vector2(72, 72));
-        var name = panel.Add(Theme.Label(key + "name", "", 17, Theme.Text, HAlign.Left, true))
+        var name = panel.Add(Theme.Line(key + "name", "", 17, Theme.Text, HAlign.Left, true, 10, rich: true))
             .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(88, -8), new Vector2(144, 24));
-        name.Wrap = false;
-        name.AutoSizeMin = 10;
         var heart = panel.Add(new Image(key + "lifeplate") { Color = Color.FromBytes(150, 40, 40), RaycastTarget = false })
             .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(88, -36), new Vector2(58, 40));
         var life = heart.Add(Theme.Label(key + "life", "", 24, Theme.Text, HAlign.Center, true)).Stretch();

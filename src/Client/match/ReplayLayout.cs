@@ -21,10 +21,8 @@ public static class ReplayLayout
         var area = screen.Add(new Node("replaytablearea")).Stretch();
         var host = new ReplayHost(client, catalogue, leave);
 
-        var title = screen.Add(Theme.Label("replaytitle", Title(replay), 16, Theme.Gold, HAlign.Center, true))
+        var title = screen.Add(Theme.Line("replaytitle", Title(replay), 16, Theme.Gold, HAlign.Center, true, 10, rich: true))
             .Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(270, -6), new Vector2(740, 30));
-        title.Wrap = false;
-        title.AutoSizeMin = 10;
 
         var panel = screen.Add(Theme.PanelNode("replaycontrols", Theme.PanelInset))
             .Place(Vector2.Zero, Vector2.Zero, new Vector2(1030, 8), new Vector2(240, 228));
