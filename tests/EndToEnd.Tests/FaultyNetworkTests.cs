@@ -1,11 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Lanes.Client.Client;
-using Lanes.Client.Match;
-using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
 using Lanes.Client.Platform.Service;
-using Lanes.EndToEnd.Tests.Support;
 
 namespace Lanes.EndToEnd.Tests;
 

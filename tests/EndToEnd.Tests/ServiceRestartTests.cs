@@ -1,11 +1,6 @@
 using System.Diagnostics;
-using Lanes.Client.Client;
-using Lanes.Client.Match;
-using Lanes.Client.Platform;
 using Lanes.Client.Platform.Json;
 using Lanes.Client.Platform.Service;
-using Lanes.EndToEnd.Tests.Support;
-using Lanes.Testing;
 
 namespace Lanes.EndToEnd.Tests;
 

@@ -1,5 +1,3 @@
-using Lanes.Client.Platform;
-
 namespace Lanes.EndToEnd.Tests.Support;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Lanes.Client.Platform;
-using Lanes.Client.Platform.Service;
-
 namespace Lanes.Client.Tests.Platform.Service;
 
 /// <summary>When the service counts as away: only after some seconds in which nothing got an answer, never for a request lost among answered ones.</summary>
