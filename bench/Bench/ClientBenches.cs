@@ -18,34 +18,12 @@ public static class ClientBenches
     public const int CatalogueCards = 10_000;
     public const int Records = 10_000;
 
-    private sealed class QuietLog : ILog
-    {
-        public void Info(string line)
-        {
-        }
-
-        public void Warning(string line)
-        {
-        }
-
-        public void Error(string line)
-        {
-        }
-    }
-
-    private sealed class Measurer : ITextMeasurer
-    {
-        public float Measure(string text, float size, bool bold) => text.Length * size * (bold ? 0.6f : 0.5f);
-
-        public float LineHeight(float size) => size * 1.2f;
-    }
-
     /// <summary>A fresh scene with the client's screens built in it, as the desktop program starts them.</summary>
     private static (Scene Scene, ManualClock Clock, ClientControl Client) Client()
     {
         var clock = new ManualClock();
-        var log = new QuietLog();
-        var scene = new Scene(new Scheduler(clock, log), new Measurer(), new Vector2(1280, 720));
+        var log = new ErrorsOnlyLog();
+        var scene = BenchScene.Create(clock, log);
         scene.Set<ILog>(log);
         var client = ClientLayout.Build(scene);
         client.Startup();
@@ -90,7 +68,7 @@ public static class ClientBenches
     public static void Catalogue(Figure figure, int rounds)
     {
         var body = CatalogueReply(CatalogueCards);
-        var scene = new Scene(new Scheduler(new ManualClock(), new QuietLog()), new Measurer(), new Vector2(1280, 720));
+        var scene = BenchScene.Create(new ManualClock());
         // Warm both up, so that neither pays for the first compilation.
         for (var i = 0; i < 3; i++)
         {

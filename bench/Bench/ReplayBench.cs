@@ -18,26 +18,6 @@ namespace Lanes.Bench;
 /// </summary>
 public static class ReplayBench
 {
-    private sealed class Quiet : ILog
-    {
-        public void Info(string line)
-        {
-        }
-
-        public void Warning(string line)
-        {
-        }
-
-        public void Error(string line) => Console.Error.WriteLine(line);
-    }
-
-    private sealed class Measurer : ITextMeasurer
-    {
-        public float Measure(string text, float size, bool bold) => text.Length * size * 0.5f;
-
-        public float LineHeight(float size) => size * 1.2f;
-    }
-
     /// <summary>The frame the jump is measured against: 60 Hz.</summary>
     public const double FrameMs = 1000.0 / 60;
 
@@ -73,7 +53,7 @@ public static class ReplayBench
     {
         var replay = LongMatch();
         var clock = new ManualClock();
-        var scene = new Scene(new Scheduler(clock, new Quiet()), new Measurer(), new Vector2(1280, 720));
+        var scene = BenchScene.Create(clock);
         var screen = ReplayLayout.Build(scene.Root, replay, null, new CardCatalogue(scene), () => { });
         screen.Pause();
         scene.Frame();

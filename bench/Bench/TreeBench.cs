@@ -9,26 +9,6 @@ namespace Lanes.Bench;
 /// </summary>
 public static class TreeBench
 {
-    private sealed class NullLog : ILog
-    {
-        public void Info(string line)
-        {
-        }
-
-        public void Warning(string line)
-        {
-        }
-
-        public void Error(string line) => Console.Error.WriteLine(line);
-    }
-
-    private sealed class Measurer : ITextMeasurer
-    {
-        public float Measure(string text, float size, bool bold) => text.Length * size * 0.5f;
-
-        public float LineHeight(float size) => size * 1.2f;
-    }
-
     private sealed class Spinner : Behaviour
     {
         protected override void Update(float deltaTime) => Node.Rotation += deltaTime;
@@ -37,7 +17,7 @@ public static class TreeBench
     /// <summary>Builds a table-like screen: lanes of cards with texts, a log in a scroll view, a popup surface.</summary>
     public static Scene Build(ManualClock clock, out int nodeCount)
     {
-        var scene = new Scene(new Scheduler(clock, new NullLog()), new Measurer(), new Vector2(1280, 720));
+        var scene = BenchScene.Create(clock);
         var screen = scene.Root.Add(new Node("Table") { Surface = new DrawingSurface() }).Stretch();
         var lanes = screen.Add(new Node("Lanes")).Stretch(0, 200, 300, 100);
         lanes.Layout = new GridLayout { CellSize = new Vector2(120, 160), CellSpacing = new Vector2(4, 4) };
