@@ -340,17 +340,9 @@ public sealed class Renderer : IDisposable
     }
 
     // Without the font files: raylib's own font, drawn through the text transform.
-    private unsafe void DrawWithRaylibFont(TextRun run, Matrix3x2 m, int px, float top, RlColor color)
+    private void DrawWithRaylibFont(TextRun run, Matrix3x2 m, int px, float top, RlColor color)
     {
-        float* gl = stackalloc float[16]
-        {
-            m.M11, m.M12, 0, 0,
-            m.M21, m.M22, 0, 0,
-            0, 0, 1, 0,
-            m.M31, m.M32, 0, 1,
-        };
-        Rlgl.PushMatrix();
-        Rlgl.MultMatrixf(gl);
+        PushTransform(m);
         try
         {
             fonts.Draw(run.Text, run.Bold, px, new Vector2(0, top), color);
@@ -361,7 +353,7 @@ public sealed class Renderer : IDisposable
         }
     }
 
-    private unsafe void DrawIcon(TextRun run, Matrix3x2 m, float s, float lineH, RlColor tint)
+    private void DrawIcon(TextRun run, Matrix3x2 m, float s, float lineH, RlColor tint)
     {
         var size = MathF.Min(run.Width * s, lineH);
         var x = (run.Width * s - size) / 2;
@@ -380,6 +372,14 @@ public sealed class Renderer : IDisposable
         }
         var disc = IconColors[run.SpriteIndex % IconColors.Length];
         disc.A = tint.A;
+        PushTransform(m);
+        Raylib.DrawCircleV(new Vector2(x + size / 2, y + size / 2), size * 0.36f, disc);
+        Rlgl.PopMatrix();
+    }
+
+    // Pushes the 2D transform onto raylib's matrix stack (column-major, z left alone); the caller pops it.
+    private static unsafe void PushTransform(Matrix3x2 m)
+    {
         float* gl = stackalloc float[16]
         {
             m.M11, m.M12, 0, 0,
@@ -389,8 +389,6 @@ public sealed class Renderer : IDisposable
         };
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(gl);
-        Raylib.DrawCircleV(new Vector2(x + size / 2, y + size / 2), size * 0.36f, disc);
-        Rlgl.PopMatrix();
     }
 
     private void PushClip(RectF clip)
