@@ -7,7 +7,7 @@ namespace Lanes.Client.Match;
 /// of a forced play, or a card of the deck viewer. It draws its face when asked and turns the
 /// player's pointer into the table's selection and targeting.
 /// </summary>
-public sealed class CardInHand : Behaviour, IHoverCard
+public sealed class CardInHand : TableCard, IHoverCard
 {
     /// <inheritdoc/>
     /// <remarks>A card of the table's hand shows itself enlarged, with its current values, where it stands.</remarks>
@@ -17,29 +17,15 @@ public sealed class CardInHand : Behaviour, IHoverCard
     /// <summary>Redraw request; true when the view is created.</summary>
     public bool NeedsUpdate = true;
 
-    /// <summary>Object id of the match object shown; 0 for a catalogue card.</summary>
-    public int CardNumber;
-
     /// <summary>Catalogue card id shown; 0 for a match object.</summary>
     public int RawCardNumber;
-
-    public required TextField CardName { get; init; }
 
     /// <summary>Rules text; catalogue cards only, and only on views that have one.</summary>
     public required TextField? Text { get; init; }
 
-    public required TextField Attack { get; init; }
-    public required TextField Health { get; init; }
     public required Node SpellPlate { get; init; }
-    public required Image CardArt { get; init; }
-    public DrawingSurface? ParentCanvas;
-    public required DrawingSurface OurCanvas { get; init; }
-    public GameController? Table;
     public required Node NumberOfCards { get; init; }
     public required TextField NumberOfCardsText { get; init; }
-
-    /// <summary>The cost badge; views built without one show no cost.</summary>
-    public CostBadge? CostBadge { get; init; }
 
     /// <summary>The catalogue of a view outside a table (an opened pack); a table's views use the table's.</summary>
     public CardCatalogue? Catalogue { get; init; }
@@ -52,11 +38,6 @@ public sealed class CardInHand : Behaviour, IHoverCard
     /// <summary>Keeps the dragged card's place open in the hand until the drag ends.</summary>
     public Node? Placeholder;
     public required TextField? Subtype { get; init; }
-    public required Image Frame { get; init; }
-    public required TooltipTrigger OurTooltip { get; init; }
-
-    /// <summary>The last left click the view received; none until the first, and a long press counts only after one.</summary>
-    public PointerEventData? LastEventData;
 
     private LongPress? press;
 
@@ -66,7 +47,7 @@ public sealed class CardInHand : Behaviour, IHoverCard
     /// <summary>Connects the view's pointer handlers to its node; called once by the builder.</summary>
     internal void Hook()
     {
-        Face = CardViewLayout.Face(CardName, Attack, Health, Frame, CardArt, CostBadge, OurTooltip);
+        Face = FaceWidgets();
         Face.Rules = Text;
         Face.Subtype = Subtype;
         Face.Plates.Add(SpellPlate);
@@ -122,13 +103,9 @@ public sealed class CardInHand : Behaviour, IHoverCard
     /// <inheritdoc/>
     protected override void OnDestroy() => Placeholder?.Destroy();
 
-    private JsonValue? Record =>
-        Table != null && Table.ObjectsInPlay.TryGetValue(GameController.Dec(CardNumber), out var r) ? r : null;
-
     private void Step()
     {
-        if (ParentCanvas == null) return;
-        OurCanvas.Enabled = ParentCanvas.Enabled;
+        if (!FollowTableSurface()) return;
         var r = Record;
         if (RawCardNumber != 0 || r == null)
         {
@@ -173,7 +150,7 @@ public sealed class CardInHand : Behaviour, IHoverCard
     }
 
     /// <summary>Opens the card zoom with the catalogue card.</summary>
-    public void ShowFullCard()
+    public override void ShowFullCard()
     {
         var t = Table;
         var cards = Cards;
@@ -198,15 +175,7 @@ public sealed class CardInHand : Behaviour, IHoverCard
     {
         var t = Table;
         // A finished match takes no clicks; a replay still lets its cards be looked at.
-        if (t == null || (t.Winner > 0 && !t.ReadOnly)) return;
-        if (e.Button == PointerButton.Right)
-        {
-            ShowFullCard();
-            return;
-        }
-        if (e.Button != PointerButton.Left) return;
-        LastEventData = e;
-        if (!t.TakesPlays) return;
+        if (t == null || (t.Winner > 0 && !t.ReadOnly) || !TakesPlayClick(e, t)) return;
         // A catalogue card (deck viewer, enlarged card) is no card of the match: selecting it would
         // play or discard object 0.
         if (CardNumber == 0) return;

@@ -6,7 +6,7 @@ namespace Lanes.Client.Match;
 /// One creature on the board: its current face with keyword icons and the "ss" mark, the battle
 /// slide, the ability use and targeting by click, and the death animation.
 /// </summary>
-public sealed class CardOnBoard : Behaviour, IHoverCard
+public sealed class CardOnBoard : TableCard, IHoverCard
 {
     /// <inheritdoc/>
     /// <remarks>While the player aims at targets the board stays uncovered: the creatures are what is being chosen.</remarks>
@@ -15,28 +15,13 @@ public sealed class CardOnBoard : Behaviour, IHoverCard
     /// <summary>Redraw request; set by binding.</summary>
     public bool NeedsUpdate;
 
-    /// <summary>Object id of the creature's match object.</summary>
-    public int CardNumber;
-
-    public required TextField CardName { get; init; }
-    public required TextField Attack { get; init; }
-    public required TextField Health { get; init; }
-    public required Image CardArt { get; init; }
-    public DrawingSurface? ParentCanvas;
-    public required DrawingSurface OurCanvas { get; init; }
-    public GameController? Table;
-
     /// <summary>The creature's target mark element.</summary>
     public required Highlight TargetMark { get; init; }
 
     /// <summary>Takes <see cref="HighlightColor"/> while the creature can use an ability.</summary>
     public required Image HighlightImage { get; init; }
 
-    public required Image Frame { get; init; }
     public required Image SicknessMark { get; init; }
-
-    /// <summary>The cost badge; views built without one show no cost.</summary>
-    public CostBadge? CostBadge { get; init; }
     public Color HighlightColor = Color.FromBytes(120, 220, 120);
     public required Func<Node, (Image Icon, TextField Text)> KeywordIcon { get; init; }
     public required Node KeywordIconLocation { get; init; }
@@ -51,11 +36,6 @@ public sealed class CardOnBoard : Behaviour, IHoverCard
 
     public Vector2 TargetPosition;
     public float MoveSpeed = 8;
-
-    /// <summary>The last left click the creature received; none until the first, and a long press counts only after one.</summary>
-    public PointerEventData? LastEventData;
-
-    public required TooltipTrigger OurTooltip { get; init; }
 
     private LongPress? press;
 
@@ -91,13 +71,9 @@ public sealed class CardOnBoard : Behaviour, IHoverCard
     /// <inheritdoc/>
     protected override void Update(float deltaTime) => Step(deltaTime);
 
-    private JsonValue? Record =>
-        Table != null && Table.ObjectsInPlay.TryGetValue(GameController.Dec(CardNumber), out var r) ? r : null;
-
     private void Step(float dt)
     {
-        if (ParentCanvas == null) return;
-        OurCanvas.Enabled = ParentCanvas.Enabled;
+        if (!FollowTableSurface()) return;
         // The ability panel sorts on its own, so it hides with the table by hand.
         if (Choices.Surface != null) Choices.Surface.Enabled = ParentCanvas.Enabled;
 
@@ -148,7 +124,7 @@ public sealed class CardOnBoard : Behaviour, IHoverCard
         var aggressive = r["keyword"]["Aggressive"];
         SicknessMark.SetActive(r["ss"].Int >= 1 && !(aggressive.Present && aggressive.Int >= 1));
         var line = ShowKeywords(r, Node.Scene?.Get<IImageResources>());
-        var widgets = CardViewLayout.Face(CardName, Attack, Health, Frame, CardArt, CostBadge, OurTooltip);
+        var widgets = FaceWidgets();
         t.Catalogue.AllCards.TryGetValue(r["CardId"].Value, out var card);
         widgets.Apply(CardFaces.Board(r, line, card), Node.Scene);
         NeedsUpdate = false;
@@ -205,7 +181,7 @@ public sealed class CardOnBoard : Behaviour, IHoverCard
     }
 
     /// <summary>Opens the card zoom with the creature's catalogue card.</summary>
-    public void ShowFullCard()
+    public override void ShowFullCard()
     {
         var t = Table;
         if (t == null) return;
@@ -220,15 +196,7 @@ public sealed class CardOnBoard : Behaviour, IHoverCard
     public void OnPointerClick(PointerEventData e)
     {
         var t = Table;
-        if (t == null) return;
-        if (e.Button == PointerButton.Right)
-        {
-            ShowFullCard();
-            return;
-        }
-        if (e.Button != PointerButton.Left) return;
-        LastEventData = e;
-        if (!t.TakesPlays) return;
+        if (t == null || !TakesPlayClick(e, t)) return;
         if (!t.Targeting.Choosing && t.PlayOptions.TryGetValue(GameController.Dec(CardNumber), out var p) && p.Count > 0)
         {
             if (p.Count == 1)

@@ -157,23 +157,6 @@ public static class CardViewLayout
         return view;
     }
 
-    /// <summary>
-    /// The face widgets a hand and a board view share: name, numbers, frame, art, cost badge, and the
-    /// tooltip that takes the face's body text; a frame picture not installed shows the faction's plain accent.
-    /// </summary>
-    internal static CardFaceWidgets Face(TextField name, TextField attack, TextField health, Image frame, Image art, CostBadge? cost,
-        TooltipTrigger tooltip) => new()
-        {
-            Name = name,
-            Attack = attack,
-            Health = health,
-            Frame = frame,
-            Art = art,
-            Cost = cost,
-            Tooltip = body => tooltip.BodyText = body,
-            MissingImageColor = FrameFallback,
-        };
-
     // The attack and health numbers on their plates, which are <paramref name="plate"/> square and sit
     // over the bottom corners of <paramref name="parent"/>.
     private static (TextField Attack, TextField Health) Stats(Node parent, float plate, float fontSize, IImageResources? images)
