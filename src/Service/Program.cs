@@ -107,7 +107,10 @@ try
 {
     started = await ServiceHost.StartAsync(options, stopping.Token);
 }
-catch (OperationCanceledException) when (stopping.IsCancellationRequested)
+// The silo reports a start it was told to give up as a lifecycle cancellation rather than an
+// OperationCanceledException.
+catch (Exception exception) when (stopping.IsCancellationRequested
+    && exception is OperationCanceledException or Orleans.Runtime.OrleansLifecycleCanceledException)
 {
     Console.WriteLine("Stopped before it had started.");
     return 0;
