@@ -14,9 +14,6 @@ public static class CardViewLayout
     /// <summary>Size of a board view.</summary>
     public static readonly Vector2 BoardCardSize = new(132, 156);
 
-    /// <summary>Placeholder art installed with the client, shown until the downloaded art arrives.</summary>
-    public const string PlaceholderArt = Cards.CardFaces.PlaceholderArt;
-
     /// <summary>The soft halo behind a glowing card, tinted with the glow's colour.</summary>
     public const string GlowPicture = "ui/glow";
 
