@@ -76,7 +76,7 @@ public sealed class GameApi : ServiceRequest
         Failed = true;
         Body = "";
         // The one screen of a request that never got through, whatever the caller asked for its tries.
-        if (!quiet && !Shared.ShownByBanner(last!, awayAlready)) Shared.ShowError(GaveUpMessage);
+        if (!quiet && !Shared.ShownByBanner(last!, Shared.Connection.Lost)) Shared.ShowError(GaveUpMessage);
         return Body;
     }
 }

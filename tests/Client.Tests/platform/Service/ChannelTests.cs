@@ -234,8 +234,9 @@ public class ChannelTests
         var first = new GameApi(rig.Game.Scene);
         Wait(rig, OnMain(rig, () => first.Request("allmessages", new Form(), true)));
         Assert.True(rig.Channels.Connection.Lost);
-        Assert.Equal(new[] { GameApi.GaveUpMessage }, rig.Screens);
-        rig.Client.ErrorScreens[0].Dismiss();
+        // It gave up when the service was known to be away: the banner says so, not a screen of its own.
+        Assert.Equal(GameApi.MaxAttempts, rig.Http.Requests.Count);
+        Assert.Empty(rig.Screens);
 
         var later = new GameApi(rig.Game.Scene);
         var task = OnMain(rig, () => later.Request("allmessages", new Form(), true));
