@@ -80,8 +80,7 @@ public partial class GameController
     /// <summary>Plays a hand card or uses a creature's ability with the chosen targets.</summary>
     public async Task PlayCard(int card, string target)
     {
-        if (await SendAction(ServiceContract.Play, new Form()
-            .Add(ServiceContract.Game, GameId)
+        if (await SendAction(ServiceContract.Play, MatchForm()
             .Add(ServiceContract.Card, card)
             .Add(ServiceContract.Target, target)
             .Add(ServiceContract.AbilityId, Targeting.AbilityId)
@@ -93,8 +92,7 @@ public partial class GameController
     /// <summary>Answers a forced play.</summary>
     public async Task PlayForced(string triggerId, string target)
     {
-        if (await SendAction(ServiceContract.Forced, new Form()
-            .Add(ServiceContract.Game, GameId)
+        if (await SendAction(ServiceContract.Forced, MatchForm()
             .Add(ServiceContract.Trigger, triggerId)
             .Add(ServiceContract.Target, target)
             .Add(ServiceContract.StartMessage, LastMessageNumber),
@@ -115,11 +113,8 @@ public partial class GameController
     /// <summary>Moves on the action wheel.</summary>
     public async Task MoveOnWheel(int place)
     {
-        if (await SendAction(ServiceContract.Move, new Form()
-            .Add(ServiceContract.Game, GameId)
-            .Add(ServiceContract.NewPosition, place)
-            .Add(ServiceContract.StartMessage, LastMessageNumber),
-                (_, r) => StatusContainsCapitalFailed(r)) is not { } reply) return;
+        var form = MatchForm().Add(ServiceContract.NewPosition, place).Add(ServiceContract.StartMessage, LastMessageNumber);
+        if (await SendAction(ServiceContract.Move, form, (_, r) => StatusContainsCapitalFailed(r)) is not { } reply) return;
         MovedWheelTo(place);
         ApplyReply(reply);
     }
@@ -128,11 +123,8 @@ public partial class GameController
     public async Task Discard()
     {
         var card = Targeting.SelectedInHand?.CardNumber ?? 0;
-        if (await SendAction(ServiceContract.Discard, new Form()
-            .Add(ServiceContract.Game, GameId)
-            .Add(ServiceContract.StartMessage, LastMessageNumber)
-            .Add(ServiceContract.Card, card),
-                (_, r) => StatusContainsCapitalFailed(r)) is not { } reply) return;
+        var form = MatchForm().Add(ServiceContract.StartMessage, LastMessageNumber).Add(ServiceContract.Card, card);
+        if (await SendAction(ServiceContract.Discard, form, (_, r) => StatusContainsCapitalFailed(r)) is not { } reply) return;
         ApplyReply(reply);
         TurnButtonText.Text = TurnButtonShouldBe;
         EnableTurnButton();
@@ -141,9 +133,7 @@ public partial class GameController
     /// <summary>Refuses the pending forced play.</summary>
     public async Task Cancel()
     {
-        if (await SendAction(ServiceContract.Cancel, new Form()
-            .Add(ServiceContract.Game, GameId)
-            .Add(ServiceContract.StartMessage, LastMessageNumber),
+        if (await SendAction(ServiceContract.Cancel, MatchForm().Add(ServiceContract.StartMessage, LastMessageNumber),
                 (_, r) => StatusContainsCapitalFailed(r)) is not { } reply) return;
         // The refused choice is cleared before the reply's messages apply: they may bring the next
         // forced play, with its own candidates and its own lock on the turn button.
@@ -157,9 +147,7 @@ public partial class GameController
     /// <summary>Moves the match on: to battle, or to the end of the turn.</summary>
     public async Task EndTurnInner()
     {
-        if (await SendAction(ServiceContract.Turn, new Form()
-            .Add(ServiceContract.Game, GameId)
-            .Add(ServiceContract.StartMessage, LastMessageNumber),
+        if (await SendAction(ServiceContract.Turn, MatchForm().Add(ServiceContract.StartMessage, LastMessageNumber),
                 (_, r) => StatusContainsFailed(r)) is not { } reply) return;
         Clock.ServerTime = reply["time"].Int;
         await ParseMessagesInner(reply["messages"]);
@@ -189,9 +177,7 @@ public partial class GameController
     /// <summary>Sends the concession; the reply is not read.</summary>
     public async Task ConcedeInner()
     {
-        await GameRequest(ServiceContract.Concede, new Form()
-            .Add(ServiceContract.Game, GameId)
-            .Add(ServiceContract.StartMessage, LastMessageNumber));
+        await GameRequest(ServiceContract.Concede, MatchForm().Add(ServiceContract.StartMessage, LastMessageNumber));
     }
 
     /// <summary>Opens the deck and discard viewer.</summary>
@@ -200,7 +186,7 @@ public partial class GameController
     /// <summary>Fetches the own deck and discard pile and shows them sorted by name.</summary>
     public async Task GetDeck()
     {
-        var body = await GameRequest(ServiceContract.GetDeck, new Form().Add(ServiceContract.Game, GameId));
+        var body = await GameRequest(ServiceContract.GetDeck, MatchForm());
         if (body == null) return;
         var reply = JsonValue.Parse(body);
         if (StatusContainsFailed(reply))
@@ -322,6 +308,9 @@ public partial class GameController
         }
         return IsUnreadable(reply) ? null : reply;
     }
+
+    // A request about this match: its id first, the request's own fields after it.
+    private Form MatchForm() => new Form().Add(ServiceContract.Game, GameId);
 
     private Form FromNewestMessage(Form form)
     {

@@ -48,7 +48,7 @@ public partial class GameController
         try
         {
             body = await GameRequest(ServiceContract.AllMessages,
-                new Form().Add(ServiceContract.Game, GameId).Add(ServiceContract.StartMessage, LastMessageNumber));
+                MatchForm().Add(ServiceContract.StartMessage, LastMessageNumber));
         }
         finally
         {

@@ -405,7 +405,7 @@ public partial class GameController : Behaviour
             var quiet = false;
             while (true)
             {
-                var body = await GameRequest(ServiceContract.GetAllGameStat, new Form().Add(ServiceContract.Game, GameId), quiet);
+                var body = await GameRequest(ServiceContract.GetAllGameStat, MatchForm(), quiet);
                 if (body == null) return;
                 var reply = JsonValue.Parse(body);
                 if (reply.IsObject)
