@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using Lanes.Client.Client;
 using Lanes.Client.Platform;
@@ -34,11 +32,8 @@ for (var i = 0; i < args.Length; i++)
     }
 }
 
-var folder = Directory.CreateTempSubdirectory("lanes-outage-").FullName;
-var database = Path.Combine(folder, "service.db");
-var port = FreePort();
-var address = new Uri($"http://127.0.0.1:{port}/");
-using var service = new ServiceProcess(port, database);
+using var service = new ServiceProcess();
+var address = new Uri(service.Address + "/");
 try
 {
     await service.StartAsync();
@@ -151,13 +146,6 @@ try
 finally
 {
     service.Kill();
-    try
-    {
-        Directory.Delete(folder, recursive: true);
-    }
-    catch (IOException)
-    {
-    }
 }
 
 static long ManagedAfterCollection()
@@ -171,15 +159,6 @@ static long ManagedAfterCollection()
 static string Mb(long bytes) => (bytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture) + " MB";
 
 static string Percent(long from, long to) => ((to - from) * 100.0 / from).ToString("+0.0;-0.0", CultureInfo.InvariantCulture) + " %";
-
-static int FreePort()
-{
-    var listener = new TcpListener(IPAddress.Loopback, 0);
-    listener.Start();
-    var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-    listener.Stop();
-    return port;
-}
 
 static async Task<JsonObject> Post(HttpClient http, string script, params (string Name, string Value)[] fields)
 {

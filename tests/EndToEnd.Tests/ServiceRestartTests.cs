@@ -16,7 +16,11 @@ public sealed class ServiceRestartTests(Xunit.Abstractions.ITestOutputHelper out
 
     public Task InitializeAsync() => service.StartAsync();
 
-    public async Task DisposeAsync() => await service.DisposeAsync();
+    public Task DisposeAsync()
+    {
+        service.Dispose();
+        return Task.CompletedTask;
+    }
 
     /// <summary>Kills the service when the first "play" has been answered, before the client hears the answer.</summary>
     private sealed class KillOnPlay(IHttp inner, Action kill) : IHttp

@@ -3,15 +3,16 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Lanes.EndToEnd.Tests.Support;
+namespace Lanes.Testing;
 
 /// <summary>
 /// The service as its own process on a fixed loopback port and database, so that it can be killed
-/// by its process id, as a crash would end it, and started again on the same files.
+/// by its process id, as a crash would end it, and started again on the same files. It runs the
+/// Lanes.Service.dll beside the caller, so the caller's project references the service.
 /// </summary>
-public sealed class ServiceProcess : IAsyncDisposable
+public sealed class ServiceProcess : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("lanes-e2e-process-").FullName;
+    private readonly string folder = Directory.CreateTempSubdirectory("lanes-service-process-").FullName;
     private Process? process;
 
     public ServiceProcess()
@@ -57,7 +58,7 @@ public sealed class ServiceProcess : IAsyncDisposable
         process.WaitForExit();
     }
 
-    public ValueTask DisposeAsync()
+    public void Dispose()
     {
         Kill();
         process?.Dispose();
@@ -68,6 +69,5 @@ public sealed class ServiceProcess : IAsyncDisposable
         catch (IOException)
         {
         }
-        return ValueTask.CompletedTask;
     }
 }
