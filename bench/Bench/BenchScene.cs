@@ -30,6 +30,8 @@ internal sealed class ErrorsOnlyLog : ILog
     {
     }
 
+    public bool WantsInfo => false;
+
     public void Warning(string line)
     {
     }

@@ -149,7 +149,8 @@ public partial class GameController
     /// <summary>What a message changes before its battle; false when the message was applied before.</summary>
     private bool ApplyUpToBattle(JsonValue m)
     {
-        Log.Info("this is message: " + m["messageid"].Json + " last message was: " + LastMessageNumber);
+        var log = Log;
+        if (log.WantsInfo) log.Info("this is message: " + m["messageid"].Json + " last message was: " + LastMessageNumber);
         if (!IsMessageNumber(m["messageid"], out var id))
         {
             // Without its number a record cannot be told from one applied before: the service's whole state is asked for instead.
@@ -205,7 +206,8 @@ public partial class GameController
         {
             var v = m["object"].Value;
             ApplyObject(v);
-            Log.Info("gotobject " + v);
+            // The whole record again, for every object record of a stream: only for a log that keeps it.
+            if (log.WantsInfo) log.Info("gotobject " + v);
         }
 
         if (m["changestate"].Flag) ChangeState(m["changestate"].Value);

@@ -85,8 +85,17 @@ public sealed class EventSystem
     private static void Unwatch(List<Action<PointerEventData>> watchers, Action<PointerEventData>? handler)
     {
         if (handler == null) return;
-        var i = watchers.LastIndexOf(handler);
-        if (i >= 0) watchers.RemoveAt(i);
+        // A delegate equals another only for the same target, which is far cheaper to compare: with
+        // hundreds of watchers, the full comparison of each would cost more than the rest of a removal.
+        for (var i = watchers.Count - 1; i >= 0; i--)
+        {
+            var w = watchers[i];
+            if (ReferenceEquals(w.Target, handler.Target) && w.Equals(handler))
+            {
+                watchers.RemoveAt(i);
+                return;
+            }
+        }
     }
 
     // The watchers as they were when the press came: one that joins or leaves meanwhile changes the next one.

@@ -137,6 +137,12 @@ public interface ILog
     /// <summary>An informational line.</summary>
     void Info(string line);
 
+    /// <summary>
+    /// False when informational lines are dropped: a caller that would build a long one (a whole
+    /// record's text) for every message of a stream asks first.
+    /// </summary>
+    bool WantsInfo => true;
+
     /// <summary>A warning line.</summary>
     void Warning(string line);
 
@@ -153,6 +159,9 @@ public sealed class NullLog : ILog
     private NullLog()
     {
     }
+
+    /// <inheritdoc/>
+    public bool WantsInfo => false;
 
     /// <inheritdoc/>
     public void Info(string line)

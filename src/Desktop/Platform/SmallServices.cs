@@ -34,6 +34,9 @@ public sealed class ConsoleLog : ILog
     public bool Verbose { get; set; }
 
     /// <inheritdoc/>
+    public bool WantsInfo => Verbose;
+
+    /// <inheritdoc/>
     public void Info(string line)
     {
         if (Verbose) Write(output, "info", line);
