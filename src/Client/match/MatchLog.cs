@@ -64,9 +64,10 @@ public sealed class MatchLog
         var entry = EntryPrefab(Field);
         var value = m["logmessage"].Value;
 
-        var match = LinkPattern.Match(m["logmessage"].Json);
+        // The text as sent, not its JSON form written out again: no escape can make or break a link's digits.
+        var match = LinkPattern.Match(value);
         var body = match.Success && catalogue != null && catalogue.TryGetValue(match.Groups[1].Value, out var card)
-            ? CardFaces.CatalogueTooltip(card)
+            ? Tooltip(card, catalogue)
             : null;
         entry.Tooltip.SetText(TooltipTrigger.BodyTextField, body ?? "");
         entry.Tooltip.Enabled = body != null;
@@ -82,8 +83,24 @@ public sealed class MatchLog
         return entry;
     }
 
+    // A long match names the same few cards in thousands of lines: each card's tooltip is composed
+    // once for the catalogue it came from.
+    private readonly Dictionary<Card, string> tooltips = new(ReferenceEqualityComparer.Instance);
+    private IReadOnlyDictionary<string, Card>? tooltipsFrom;
+
+    private string Tooltip(Card card, IReadOnlyDictionary<string, Card> catalogue)
+    {
+        if (!ReferenceEquals(tooltipsFrom, catalogue))
+        {
+            tooltips.Clear();
+            tooltipsFrom = catalogue;
+        }
+        if (!tooltips.TryGetValue(card, out var text)) tooltips[card] = text = CardFaces.CatalogueTooltip(card);
+        return text;
+    }
+
     /// <summary>True when a message's log line says that a player ended their turn.</summary>
-    public static bool EndsATurn(JsonValue m) => m["logmessage"].Json.Contains("ended their turn", StringComparison.Ordinal);
+    public static bool EndsATurn(JsonValue m) => m["logmessage"].Value.Contains("ended their turn", StringComparison.Ordinal);
 
     /// <summary>Takes the pending scroll: true once after entries were added.</summary>
     public bool TakeScrollDown()

@@ -43,6 +43,25 @@ public class MatchLogTests
         Assert.Contains("Ashclaw", known.Tooltip.BodyText);
         Assert.False(unknown.Tooltip.Enabled);
     }
+
+    [Fact]
+    public void An_entry_takes_the_tooltip_of_the_card_the_catalogue_holds_when_it_is_added()
+    {
+        var log = Log(new Headless());
+        var catalogue = new Dictionary<string, Card> { ["12"] = new() { CardId = 12, Name = "Ashclaw", CardType = "Creature" } };
+        var line = JsonValue.Parse("{\"logmessage\":\"<link=12>Ashclaw</link> bites\"}");
+
+        var first = log.Add(line, true, 1, catalogue);
+        var again = log.Add(line, true, 1, catalogue);
+        catalogue["12"] = new() { CardId = 12, Name = "Ashclaw Elder", CardType = "Creature" };
+        var updated = log.Add(line, true, 1, catalogue);
+        var other = log.Add(line, true, 1, new Dictionary<string, Card> { ["12"] = new() { CardId = 12, Name = "Cinderjaw", CardType = "Creature" } });
+
+        Assert.Equal(first.Tooltip.BodyText, again.Tooltip.BodyText);
+        Assert.DoesNotContain("Elder", first.Tooltip.BodyText);
+        Assert.Contains("Ashclaw Elder", updated.Tooltip.BodyText);
+        Assert.Contains("Cinderjaw", other.Tooltip.BodyText);
+    }
 }
 
 /// <summary>The search field on the table's log.</summary>
