@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Lanes.Client.Platform.Json;
 using Lanes.Client.Platform.Service;
@@ -43,32 +42,12 @@ public sealed class FaultyNetworkTests(Xunit.Abstractions.ITestOutputHelper outp
         Assert.True(await E2e.Until(() => table.OurName.Text.Length > 0 && table.Polling, 60), "the table did not load its match: " + E2e.Recent);
 
         var player = new TablePlayer(H);
-        var lastTurnSeen = -1;
-        var lastAction = TimeSpan.Zero;
-        var watch = Stopwatch.StartNew();
-        while (table.Winner == 0 && watch.Elapsed.TotalSeconds < 300)
+        // The player reads an error screen and closes it, as one would; acts only once the table has answered,
+        // never in the middle of a parse or a refresh.
+        await player.PlayToTheEnd(table, E2e.ServiceClock, 300, () => !table.DoingParse && !table.Refreshing && !table.ActionPending, () =>
         {
-            E2e.ServiceClock.Advance(1);
-            var until = watch.Elapsed.TotalSeconds + 0.12;
-            while (watch.Elapsed.TotalSeconds < until && table.Winner == 0)
-            {
-                H.Frame(0.05);
-                await Task.Delay(1);
-                // The player reads an error screen and closes it, as one would.
-                if (Client.ErrorScreens.FirstOrDefault(e => !e.Node.IsDestroyed && !e.Node.IsDestroyPending) is { } error) H.Click(error.CloseButton);
-                if (table.Turn != lastTurnSeen)
-                {
-                    lastTurnSeen = table.Turn;
-                    player.NewTurn();
-                }
-                // A player acts a little after the table has answered, never in the middle of a parse or a refresh.
-                if (table.Turn == table.OurPlayerNumber && !table.DoingParse && !table.Refreshing && !table.ActionPending && watch.Elapsed - lastAction > TimeSpan.FromMilliseconds(60))
-                {
-                    player.Act(table);
-                    lastAction = watch.Elapsed;
-                }
-            }
-        }
+            if (Client.ErrorScreens.FirstOrDefault(e => !e.Node.IsDestroyed && !e.Node.IsDestroyPending) is { } error) H.Click(error.CloseButton);
+        });
         var tally = player.Tally;
         var summary = $"plays {tally.HandPlays} abilities {tally.Abilities} wheel {tally.Wheel} button {tally.TurnButton}; faults " +
                       string.Join(", ", faults.Faults.Select(f => f.Key + " " + f.Value)) + $"; {shown.Count} error screens: " + string.Join(" | ", shown.Select(e => e.Screen.Text + " (after " + e.After + ")"));

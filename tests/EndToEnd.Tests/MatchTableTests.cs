@@ -135,32 +135,8 @@ public sealed class MatchTableTests(Xunit.Abstractions.ITestOutputHelper output)
         var table = await QueueAgainstTheBot();
         var player = new TablePlayer(H);
         var tally = player.Tally;
-        var lastTurnSeen = -1;
-        var lastAction = TimeSpan.Zero;
-        var watch = Stopwatch.StartNew();
-        while (table.Winner == 0 && watch.Elapsed.TotalSeconds < 200)
-        {
-            E2e.ServiceClock.Advance(1);
-            var until = watch.Elapsed.TotalSeconds + 0.12;
-            while (watch.Elapsed.TotalSeconds < until && table.Winner == 0)
-            {
-                H.Frame(0.05);
-                await Task.Delay(1);
-                if (table.Turn != lastTurnSeen)
-                {
-                    lastTurnSeen = table.Turn;
-                    player.NewTurn();
-                }
-                var ours = table.Turn == table.OurPlayerNumber;
-                var idle = !table.DoingParse && E2e.Http.Scripts.Count > 0;
-                // A player acts a little after the last reply, never in the middle of a parse.
-                if (ours && idle && watch.Elapsed - lastAction > TimeSpan.FromMilliseconds(60))
-                {
-                    player.Act(table);
-                    lastAction = watch.Elapsed;
-                }
-            }
-        }
+        // A player acts a little after the last reply, never in the middle of a parse.
+        await player.PlayToTheEnd(table, E2e.ServiceClock, 200, () => !table.DoingParse && E2e.Http.Scripts.Count > 0);
 
         var summary = $"plays {tally.HandPlays} abilities {tally.Abilities} forced {tally.Forced} wheel {tally.Wheel} button {tally.TurnButton} " +
                       $"life {table.OurLife.Text}/{table.OpponentLife.Text} winner {table.Winner}";

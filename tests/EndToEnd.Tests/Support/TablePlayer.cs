@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Lanes.EndToEnd.Tests.Support;
 
 /// <summary>
@@ -28,6 +30,40 @@ public sealed class TablePlayer(Headless h)
     {
         movedThisTurn = false;
         actionsThisTurn = 0;
+    }
+
+    /// <summary>
+    /// Plays the table until it has a winner or the seconds are up: the service's clock moves a second
+    /// about every 0.12 s while the frames run, and on our turn the player acts a little after the table
+    /// is <paramref name="ready"/> for it, never in the middle of its work. <paramref name="eachFrame"/>
+    /// does what else a player does between frames.
+    /// </summary>
+    public async Task PlayToTheEnd(GameController table, Lanes.Service.Core.ManualClock serviceClock, double seconds, Func<bool> ready, Action? eachFrame = null)
+    {
+        var lastTurnSeen = -1;
+        var lastAction = TimeSpan.Zero;
+        var watch = Stopwatch.StartNew();
+        while (table.Winner == 0 && watch.Elapsed.TotalSeconds < seconds)
+        {
+            serviceClock.Advance(1);
+            var until = watch.Elapsed.TotalSeconds + 0.12;
+            while (watch.Elapsed.TotalSeconds < until && table.Winner == 0)
+            {
+                H.Frame(0.05);
+                await Task.Delay(1);
+                eachFrame?.Invoke();
+                if (table.Turn != lastTurnSeen)
+                {
+                    lastTurnSeen = table.Turn;
+                    NewTurn();
+                }
+                if (table.Turn == table.OurPlayerNumber && ready() && watch.Elapsed - lastAction > TimeSpan.FromMilliseconds(60))
+                {
+                    Act(table);
+                    lastAction = watch.Elapsed;
+                }
+            }
+        }
     }
 
     public Node? TargetNode(GameController t, string key)
