@@ -97,15 +97,8 @@ public class BoardAndLogTests
     {
         var t = WithAbilities("");
         t.AddCard(new Card { CardId = 12, Name = "Ashclaw", CardType = "Creature", Faction = "Pyrand", Level = 1 });
-        var creature = t.Board(t.T.OpponentLane3)[0];
 
-        t.H.LongPress(creature.Node, 0.7);
-        Assert.False(t.T.FullCardDisplay.ActiveSelf);
-
-        t.H.Click(creature.Node);
-        t.H.LongPress(creature.Node, 0.7);
-        Assert.True(t.T.FullCardDisplay.ActiveSelf);
-        Assert.Equal(12, t.T.DisplayCards[0].CardNumber);
+        t.AssertLongPressZoomsOnlyAfterAClick(t.Board(t.T.OpponentLane3)[0].Node, 0.7, 12);
     }
 
     private static Table WithCatalogue()

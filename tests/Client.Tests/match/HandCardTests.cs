@@ -18,10 +18,20 @@ public class HandCardTests
 
     private static CardInHand View(Table t, int id) => t.Hand.Single(h => h.CardNumber == id);
 
-    [Fact]
-    public void Clicking_a_playable_card_selects_it_and_marks_its_first_options_targets()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Clicking_a_playable_card_selects_it_and_marks_its_first_options_targets(bool aCardSelectedForDiscarding)
     {
         var t = Hand();
+        if (aCardSelectedForDiscarding)
+        {
+            // The playable card takes over from the one selected for discarding.
+            t.H.Click(View(t, 41).Node);
+            Assert.Same(View(t, 41), t.T.Targeting.SelectedInHand);
+            Assert.False(t.T.Targeting.Choosing);
+            t.H.Frame(0.5);
+        }
 
         t.H.Click(View(t, 40).Node);
 
@@ -50,22 +60,6 @@ public class HandCardTests
         Assert.Equal("Battle", t.T.TurnButtonText.Text);
         // No instruction is left standing for a choice that has ended.
         Assert.Equal("", t.T.TargetText.Text);
-    }
-
-    [Fact]
-    public void A_playable_card_takes_over_from_a_card_selected_for_discarding()
-    {
-        var t = Hand();
-        t.H.Click(View(t, 41).Node);
-        Assert.Same(View(t, 41), t.T.Targeting.SelectedInHand);
-        Assert.False(t.T.Targeting.Choosing);
-
-        t.H.Frame(0.5);
-        t.H.Click(View(t, 40).Node);
-
-        Assert.Same(View(t, 40), t.T.Targeting.SelectedInHand);
-        Assert.Equal(1, t.T.Targeting.TargetMarks["lane2"]);
-        Assert.Equal("Discard", t.T.TurnButtonText.Text);
     }
 
     [Fact]
@@ -166,15 +160,8 @@ public class HandCardTests
     public void A_long_press_opens_the_zoom_only_on_a_card_clicked_before()
     {
         var t = Hand();
-        var card = View(t, 41);
 
-        t.H.LongPress(card.Node, 0.6);
-        Assert.False(t.T.FullCardDisplay.ActiveSelf);
-
-        t.H.Click(card.Node);
-        t.H.LongPress(card.Node, 0.6);
-        Assert.True(t.T.FullCardDisplay.ActiveSelf);
-        Assert.Equal(30, t.T.DisplayCards[0].CardNumber);
+        t.AssertLongPressZoomsOnlyAfterAClick(View(t, 41).Node, 0.6, 30);
     }
 
     [Fact]

@@ -84,6 +84,21 @@ public sealed class Table
 
     public void AddCard(Card c) => Client.Catalogue.AllCards[Card.Key(c.CardId)] = c;
 
+    /// <summary>
+    /// A long press on a card opens the zoom of <paramref name="cardNumber"/> only once the card has been
+    /// clicked before: the first long press leaves it shut.
+    /// </summary>
+    public void AssertLongPressZoomsOnlyAfterAClick(Node card, double hold, int cardNumber)
+    {
+        H.LongPress(card, hold);
+        Assert.False(T.FullCardDisplay.ActiveSelf);
+
+        H.Click(card);
+        H.LongPress(card, hold);
+        Assert.True(T.FullCardDisplay.ActiveSelf);
+        Assert.Equal(cardNumber, T.DisplayCards[0].CardNumber);
+    }
+
     public IReadOnlyList<CardInHand> Hand => T.HandViews().ToList();
 
     public IReadOnlyList<CardOnBoard> Board(Image lane) => GameController.BoardViews(lane).ToList();
