@@ -18,6 +18,18 @@ public class HandCardTests
 
     private static CardInHand View(Table t, int id) => t.Hand.Single(h => h.CardNumber == id);
 
+    // A catalogue card, not an object of the match, shown in the open deck viewer.
+    private static CardInHand InTheDeckViewer(Table t, int cardNumber)
+    {
+        var raw = t.T.CardInHandPrefab(t.T.DeckCards);
+        raw.Table = t.T;
+        raw.ParentCanvas = t.T.ParentCanvas;
+        raw.SetRawCardNumber(cardNumber);
+        t.T.DeckDisplay.SetActive(true);
+        t.H.Frame(0);
+        return raw;
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -191,12 +203,7 @@ public class HandCardTests
         Assert.Null(t.T.Targeting.SelectedInHand);
 
         t.T.CloseZoom();
-        var raw = t.T.CardInHandPrefab(t.T.DeckCards);
-        raw.Table = t.T;
-        raw.ParentCanvas = t.T.ParentCanvas;
-        raw.SetRawCardNumber(30);
-        t.T.DeckDisplay.SetActive(true);
-        t.H.Frame(0);
+        var raw = InTheDeckViewer(t, 30);
         t.H.Click(raw.Node, PointerButton.Right);
         Assert.Equal(30, t.T.DisplayCards[0].CardNumber);
     }
@@ -272,12 +279,7 @@ public class HandCardTests
     public void A_catalogue_card_of_the_deck_viewer_is_never_selected_even_with_an_option_for_object_zero()
     {
         var t = Hand(options: "40:[{\\\"l\\\":[2]}];0:[]");
-        var raw = t.T.CardInHandPrefab(t.T.DeckCards);
-        raw.Table = t.T;
-        raw.ParentCanvas = t.T.ParentCanvas;
-        raw.SetRawCardNumber(30);
-        t.T.DeckDisplay.SetActive(true);
-        t.H.Frame(0);
+        var raw = InTheDeckViewer(t, 30);
 
         t.H.Click(raw.Node);
 
