@@ -24,6 +24,15 @@ public sealed class FormPosterTests
     private static Task<HttpResponseMessage> Reply(HttpStatusCode code, byte[] body) =>
         Task.FromResult(new HttpResponseMessage(code) { Content = new ByteArrayContent(body) });
 
+    // A socket listening on a free loopback port.
+    private static TcpListener Listening(out int port)
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        return listener;
+    }
+
     private static readonly KeyValuePair<string, string>[] Form = { new("username", "Zoë & co"), new("password", "a=b+c") };
 
     [Theory]
@@ -81,9 +90,7 @@ public sealed class FormPosterTests
     public async Task A_redirect_is_not_followed_with_the_form()
     {
         // A real loopback server that answers every post with a 307 to a second one, which counts visits.
-        var elsewhere = new TcpListener(IPAddress.Loopback, 0);
-        elsewhere.Start();
-        var elsewherePort = ((IPEndPoint)elsewhere.LocalEndpoint).Port;
+        var elsewhere = Listening(out var elsewherePort);
         var visits = 0;
         var counting = Task.Run(async () =>
         {
@@ -93,9 +100,7 @@ public sealed class FormPosterTests
                 Interlocked.Increment(ref visits);
             }
         });
-        var service = new TcpListener(IPAddress.Loopback, 0);
-        service.Start();
-        var port = ((IPEndPoint)service.LocalEndpoint).Port;
+        var service = Listening(out var port);
         var answering = Task.Run(async () =>
         {
             using var c = await service.AcceptTcpClientAsync();
@@ -148,9 +153,7 @@ public sealed class FormPosterTests
     [Fact]
     public async Task A_closed_local_port_reports_that_it_cannot_connect()
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var listener = Listening(out var port);
         listener.Stop();
         using var poster = new FormPoster();
         var outcome = await poster.PostFormAsync($"http://127.0.0.1:{port}/lxplatform/login.cgi", Form);
@@ -163,9 +166,7 @@ public sealed class FormPosterTests
     public async Task A_connection_dropped_mid_reply_is_unable_to_read_data()
     {
         // A real socket that promises 100 bytes and hangs up after a few.
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var listener = Listening(out var port);
         var server = Task.Run(async () =>
         {
             using var socket = await listener.AcceptSocketAsync();
