@@ -76,6 +76,14 @@ public sealed class ReplayFixture
         return screen;
     }
 
+    /// <summary>Opens the recorded replay and stops it where it starts, to be moved through by hand.</summary>
+    public ReplayTable OpenPaused()
+    {
+        var screen = Open();
+        screen.Pause();
+        return screen;
+    }
+
     /// <summary>What the table shows that a replay must get right: hand, board, life, turn and log.</summary>
     public static string Snapshot(GameController t) =>
         string.Join("|", t.HandViews().Select(v => v.CardNumber)) + " / " +
@@ -90,8 +98,7 @@ public class ReplayTests
     public void The_opening_life_of_a_replay_shows_without_a_flash_and_a_hit_later_flashes()
     {
         var f = new ReplayFixture();
-        var screen = f.Open();
-        screen.Pause();
+        var screen = f.OpenPaused();
         screen.SeekTo(0);
 
         for (var i = 0; i < 3; i++) screen.StepForward();
@@ -109,8 +116,7 @@ public class ReplayTests
     public void Stepping_back_to_turn_3_and_forward_again_shows_the_table_as_playing_straight_through_does()
     {
         var f = new ReplayFixture();
-        var r = f.Open();
-        r.Pause();
+        var r = f.OpenPaused();
         r.SeekTo(r.Count);
         var atEnd = ReplayFixture.Snapshot(r.Table!);
         Assert.Contains("17:20", atEnd);
@@ -125,8 +131,7 @@ public class ReplayTests
 
         // Back one record at a time to the start of turn 2 and forward again: each stop as a straight run shows it.
         var straight = new Dictionary<int, string>();
-        var fresh = new ReplayFixture().Open();
-        fresh.Pause();
+        var fresh = new ReplayFixture().OpenPaused();
         for (var p = 0; p <= fresh.Count; p++)
         {
             fresh.SeekTo(p);
@@ -147,8 +152,7 @@ public class ReplayTests
     public void A_replay_sends_nothing_and_its_table_takes_no_plays()
     {
         var f = new ReplayFixture();
-        var r = f.Open();
-        r.Pause();
+        var r = f.OpenPaused();
         r.SeekTo(5);
         f.H.Frame(0);
         var t = r.Table!;
@@ -205,8 +209,7 @@ public class ReplayTests
     public void The_turn_slider_and_a_typed_turn_jump_to_the_start_of_that_turn_and_leaving_returns_to_the_screen_before()
     {
         var f = new ReplayFixture();
-        var r = f.Open();
-        r.Pause();
+        var r = f.OpenPaused();
         Assert.Equal(3, r.TurnSlider.MaxValue);
 
         r.TurnSlider.Value = 2;
