@@ -50,28 +50,26 @@ internal static class MatchFixture
         Creature(Bomber, "Bomber", "R", 1, 1, 1) with { OnPlay = [new EffectDef("Damage", 2, "Opponent"), new EffectDef("Summon", 1, CardId: Dud)] },
     ]);
 
-    public static CardDef Creature(int id, string name, string letter, int cost, int attack, int health, params (string, int)[] keywords) => new()
-    {
-        CardId = id,
-        Name = name,
-        Threshold = letter,
-        Faction = letter,
-        CardType = "Creature",
-        Cost = cost,
-        Attack = attack,
-        Health = health,
-        Keywords = keywords.ToDictionary(k => k.Item1, k => k.Item2),
-    };
+    public static CardDef Creature(int id, string name, string letter, int cost, int attack, int health, params (string, int)[] keywords) =>
+        Card(id, name, letter, "Creature", cost) with
+        {
+            Attack = attack,
+            Health = health,
+            Keywords = keywords.ToDictionary(k => k.Item1, k => k.Item2),
+        };
 
-    public static CardDef Spell(int id, string name, string letter, int cost, params EffectDef[] effects) => new()
+    public static CardDef Spell(int id, string name, string letter, int cost, params EffectDef[] effects) =>
+        Card(id, name, letter, "Spell", cost) with { OnPlay = effects };
+
+    // A card of one faction whose threshold is that faction's letter.
+    private static CardDef Card(int id, string name, string letter, string type, int cost) => new()
     {
         CardId = id,
         Name = name,
         Threshold = letter,
         Faction = letter,
-        CardType = "Spell",
+        CardType = type,
         Cost = cost,
-        OnPlay = effects,
     };
 
     public static MatchSeat Seat(long id, string name, int card = Grunt, bool bot = false) =>
