@@ -16,16 +16,12 @@ public static class NamespaceGraph
     /// <summary>The name given to code outside any namespace (the top-level program).</summary>
     public const string GlobalNamespace = "<global>";
 
-    /// <summary>The implicit usings of a web project with the Orleans SDK (the service), which its sources rely on without naming them.</summary>
-    public const string WebGlobalUsings = """
-        global using System;
-        global using System.Collections.Generic;
-        global using System.IO;
-        global using System.Linq;
-        global using System.Net.Http;
+    /// <summary>
+    /// The implicit usings of a web project with the Orleans SDK (the service), which its sources rely on
+    /// without naming them: a class library's and those of the web and Orleans SDKs.
+    /// </summary>
+    public const string WebGlobalUsings = LibraryGlobalUsings + "\n" + """
         global using System.Net.Http.Json;
-        global using System.Threading;
-        global using System.Threading.Tasks;
         global using Microsoft.AspNetCore.Builder;
         global using Microsoft.AspNetCore.Hosting;
         global using Microsoft.AspNetCore.Http;
