@@ -27,6 +27,14 @@ public class PackTests
     /// <summary>The views of what an opened pack held, in its order: each one's own root in its place's face.</summary>
     private static List<Node> Opened(Shell s) => Reveals(s).Select(r => r.Face.Children.Single()).ToList();
 
+    // The service answers the opening with the reply; the shelf's pack button at that place is pressed.
+    private static void OpenPack(Shell s, int button, string reply, int frames = 3)
+    {
+        s.Http.On(ServiceContract.OpenContainer, reply);
+        s.H.Click(Buttons(s)[button].Node);
+        s.H.Frames(frames);
+    }
+
     [Fact]
     public void The_inventory_fills_the_shelf_with_one_button_per_kind_however_often_it_is_fetched()
     {
@@ -98,9 +106,7 @@ public class PackTests
         Assert.Single(s.Http.To(ServiceContract.OpenContainer));
         s.H.Click("PackOpenClose");
         Assert.False(s.H.IsVisible("PackOpenDisplay"));
-        s.Http.On(ServiceContract.OpenContainer, "{\"status\":\"Success\",\"newsku\":{\"card.1\":1}}");
-        s.H.Click(Buttons(s)[1].Node);
-        s.H.Frames(3);
+        OpenPack(s, 1, "{\"status\":\"Success\",\"newsku\":{\"card.1\":1}}");
         Assert.Single(Opened(s));
         Assert.Equal("0", Buttons(s)[1].CountText.Text);
         Assert.True(s.H.IsVisible("PackOpenDisplay"));
@@ -113,9 +119,7 @@ public class PackTests
         var s = Packs();
         s.Client.Catalogue.AllCards["1"].Rarity = "Common";
         s.Client.Catalogue.AllCards["7"] = new Lanes.Client.Cards.Card { CardId = 7, Name = "Tidecaller", Rarity = "Rare" };
-        s.Http.On(ServiceContract.OpenContainer, "{\"status\":\"Success\",\"newsku\":{\"card.1\":1,\"card.7\":1,\"Currency.Gold\":50}}");
-        s.H.Click(Buttons(s)[0].Node);
-        s.H.Frames(2);
+        OpenPack(s, 0, "{\"status\":\"Success\",\"newsku\":{\"card.1\":1,\"card.7\":1,\"Currency.Gold\":50}}", frames: 2);
 
         var items = Reveals(s);
         Assert.All(items, i => Assert.True(Headless.IsVisible(i.Back) && !Headless.IsVisible(i.Face)));
@@ -144,10 +148,8 @@ public class PackTests
     {
         var s = Packs();
         s.Client.Catalogue.AllCards["7"] = new Lanes.Client.Cards.Card { CardId = 7, Name = "Tidecaller", Rarity = "Rare" };
-        s.Http.On(ServiceContract.OpenContainer, "{\"status\":\"Success\",\"newsku\":{\"card.1\":1,\"card.7\":1}}");
         var zoom = s.H.Root.Find("HoverZoom")!.GetBehaviour<Lanes.Client.Cards.HoverZoom>()!;
-        s.H.Click(Buttons(s)[0].Node);
-        s.H.Frames(2);
+        OpenPack(s, 0, "{\"status\":\"Success\",\"newsku\":{\"card.1\":1,\"card.7\":1}}", frames: 2);
         var second = Reveals(s)[1];
 
         // The second turns last: resting on its back for most of a second shows nothing.
@@ -168,9 +170,7 @@ public class PackTests
     public void Reveal_all_turns_every_item_still_face_down_at_once()
     {
         var s = Packs();
-        s.Http.On(ServiceContract.OpenContainer, "{\"status\":\"Success\",\"newsku\":{\"card.1\":1,\"card.7\":2,\"Currency.Gold\":50}}");
-        s.H.Click(Buttons(s)[0].Node);
-        s.H.Frames(2);
+        OpenPack(s, 0, "{\"status\":\"Success\",\"newsku\":{\"card.1\":1,\"card.7\":2,\"Currency.Gold\":50}}", frames: 2);
 
         s.H.Click("PackRevealAll");
         s.H.Step(PackReveal.TurnTime + 0.05, 0.05);
@@ -184,9 +184,7 @@ public class PackTests
     public void A_refused_opening_says_why_and_gives_the_count_back()
     {
         var s = Packs();
-        s.Http.On(ServiceContract.OpenContainer, "{\"status\":\"failed\",\"message\":\"You have no pack of that kind\"}");
-        s.H.Click(Buttons(s)[1].Node);
-        s.H.Frames(3);
+        OpenPack(s, 1, "{\"status\":\"failed\",\"message\":\"You have no pack of that kind\"}");
         Assert.Equal(new[] { "You have no pack of that kind" }, s.Errors);
         Assert.Equal("1", Buttons(s)[1].CountText.Text);
         Assert.False(s.H.IsVisible("PackOpenDisplay"));
