@@ -36,21 +36,9 @@ public class InjectionTests
         Assert.Equal(2, (await service.Post(attacker, "getdecks"))["decks"]!.AsArray().Count);
     }
 
-    public static TheoryData<string> EveryScript()
-    {
-        var data = new TheoryData<string>();
-        foreach (var name in Lanes.Service.Match.GameScripts.Scripts)
-        {
-            data.Add("lxgame/" + name);
-        }
-
-        foreach (var name in Lanes.Service.Platform.PlatformScripts.Names)
-        {
-            data.Add("lxplatform/" + name);
-        }
-
-        return data;
-    }
+    public static TheoryData<string> EveryScript() =>
+        new(Lanes.Service.Match.GameScripts.Scripts.Select(name => "lxgame/" + name)
+            .Concat(Lanes.Service.Platform.PlatformScripts.Names.Select(name => "lxplatform/" + name)));
 
     [Theory]
     [MemberData(nameof(EveryScript))]

@@ -4,16 +4,8 @@ namespace Lanes.Service.Tests.Platform;
 
 public class SessionTests
 {
-    public static TheoryData<string> SessionScripts()
-    {
-        var data = new TheoryData<string>();
-        foreach (var name in PlatformScripts.Names.Where(n => n is not "login" and not "register").Order(StringComparer.Ordinal))
-        {
-            data.Add(name);
-        }
-
-        return data;
-    }
+    public static TheoryData<string> SessionScripts() =>
+        new(PlatformScripts.Names.Where(n => n is not "login" and not "register").Order(StringComparer.Ordinal));
 
     [Theory]
     [MemberData(nameof(SessionScripts))]
