@@ -104,19 +104,7 @@ public class HostTests
 
     private static async Task WaitForListener(int port, Task starting)
     {
-        for (var attempt = 0; attempt < 600 && !starting.IsCompleted; attempt++)
-        {
-            try
-            {
-                using var client = new System.Net.Sockets.TcpClient();
-                await client.ConnectAsync(System.Net.IPAddress.Loopback, port);
-                return;
-            }
-            catch (System.Net.Sockets.SocketException)
-            {
-                await Task.Delay(50);
-            }
-        }
+        if (await ServiceProcess.AwaitListener(port, () => !starting.IsCompleted, 600, 50)) return;
 
         await starting;
         throw new TimeoutException("The service never listened.");

@@ -62,19 +62,7 @@ public class RestartTests
         using var process = ServiceProcess.Launch("--port", Text(port), "--db", Path.Combine(directory, "service.db"));
         _ = process.StandardOutput.ReadToEndAsync(CancellationToken.None);
         var errors = process.StandardError.ReadToEndAsync(CancellationToken.None);
-        for (var attempt = 0; attempt < 1200 && !process.HasExited; attempt++)
-        {
-            try
-            {
-                using var client = new System.Net.Sockets.TcpClient();
-                await client.ConnectAsync(System.Net.IPAddress.Loopback, port);
-                break;
-            }
-            catch (System.Net.Sockets.SocketException)
-            {
-                await Task.Delay(10);
-            }
-        }
+        await ServiceProcess.AwaitListener(port, () => !process.HasExited, 1200, 10);
 
         Assert.Equal(0, Terminate(process.Id, 15));
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));

@@ -44,6 +44,29 @@ public static class ServiceProcess
         throw new InvalidOperationException("The service did not start: " + await errors);
     }
 
+    /// <summary>
+    /// Tries to connect to the loopback <paramref name="port"/> every <paramref name="pauseMs"/> ms, at most
+    /// <paramref name="attempts"/> times and only while <paramref name="stillStarting"/> holds; whether something answered.
+    /// </summary>
+    public static async Task<bool> AwaitListener(int port, Func<bool> stillStarting, int attempts, int pauseMs)
+    {
+        for (var attempt = 0; attempt < attempts && stillStarting(); attempt++)
+        {
+            try
+            {
+                using var client = new TcpClient();
+                await client.ConnectAsync(IPAddress.Loopback, port);
+                return true;
+            }
+            catch (SocketException)
+            {
+                await Task.Delay(pauseMs);
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>A loopback port nobody listens on just now, for a test that must name the service's port itself.</summary>
     public static int FreePort()
     {
