@@ -41,6 +41,16 @@ public class FullCardViewTests
         return v;
     }
 
+    // The card on the collection page, its clicks going to a recording deck editor.
+    private static (CardZoomTests.Rig R, FullCardView View, Editor Editor) OnTheCollectionPage(string id)
+    {
+        var (r, row) = Page();
+        var editor = new Editor();
+        var v = View(r, row, id);
+        v.DeckEditor = editor;
+        return (r, v, editor);
+    }
+
     [Fact]
     public void Becomecard_composes_the_full_face_at_once_and_an_unknown_id_keeps_the_card()
     {
@@ -101,10 +111,7 @@ public class FullCardViewTests
     [Fact]
     public void On_the_collection_page_a_left_click_adds_the_slot_and_a_long_or_right_press_opens_the_editors_zoom()
     {
-        var (r, row) = Page();
-        var editor = new Editor();
-        var v = View(r, row, "13");
-        v.DeckEditor = editor;
+        var (r, v, editor) = OnTheCollectionPage("13");
         v.Slot = 3;
 
         r.H.Click(v.Node);
@@ -128,10 +135,7 @@ public class FullCardViewTests
     [Fact]
     public void A_short_press_opens_nothing()
     {
-        var (r, row) = Page();
-        var editor = new Editor();
-        var v = View(r, row, "13");
-        v.DeckEditor = editor;
+        var (r, v, editor) = OnTheCollectionPage("13");
 
         r.H.LongPress(v.Node, 0.3);
 
