@@ -104,7 +104,8 @@ public sealed class TutorialTests() : AgainstService(new(randomSeed: 31, welcome
         }
 
         var story = string.Join(" > ", titles);
-        Assert.True(table.Winner > 0, "the match did not end: " + story + " life " + table.OurLife.Text + "/" + table.OpponentLife.Text);
+        Assert.True(table.Winner > 0, "the match did not end: " + story + " life " + table.OurLife.Text + "/" + table.OpponentLife.Text
+            + $" (turn {table.Turn} of {table.OurPlayerNumber}, parsing {table.DoingParse}, refreshing {table.Refreshing}, action on its way {table.ActionPending}, framed {coach.Current?.Target()?.Name}, errors [{string.Join(" / ", E2e.Errors)}]) " + E2e.Recent);
         Assert.Equal(table.OurPlayerNumber, table.Winner);
         Assert.Empty(E2e.Errors);
         // The lessons came one after the other, each once, then the free play to the end. A card that

@@ -113,11 +113,28 @@ public partial class GameController
     /// <summary>Moves on the action wheel.</summary>
     public async Task MoveOnWheel(int place)
     {
-        var form = MatchForm().Add(ServiceContract.NewPosition, place).Add(ServiceContract.StartMessage, LastMessageNumber);
-        if (await SendAction(ServiceContract.Move, form, (_, r) => StatusContainsCapitalFailed(r)) is not { } reply) return;
-        MovedWheelTo(place);
-        ApplyReply(reply);
+        // A second press while a move is on its way is the same player's double click: sent after the
+        // first was answered it would only be refused, since the wheel moves once a turn.
+        if (movingWheel)
+        {
+            Log.Info("Game " + GameId + ": the wheel is already moving; the press is left.");
+            return;
+        }
+        movingWheel = true;
+        try
+        {
+            var form = MatchForm().Add(ServiceContract.NewPosition, place).Add(ServiceContract.StartMessage, LastMessageNumber);
+            if (await SendAction(ServiceContract.Move, form, (_, r) => StatusContainsCapitalFailed(r)) is not { } reply) return;
+            MovedWheelTo(place);
+            ApplyReply(reply);
+        }
+        finally
+        {
+            movingWheel = false;
+        }
     }
+
+    private bool movingWheel;
 
     /// <summary>Discards the selected hand card.</summary>
     public async Task Discard()

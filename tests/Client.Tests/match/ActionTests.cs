@@ -196,6 +196,26 @@ public class ActionTests
     }
 
     [Fact]
+    public void A_second_press_on_the_wheel_while_a_move_is_on_its_way_sends_nothing_and_one_after_its_answer_does()
+    {
+        var t = Playing();
+        t.Http.On("move", Table.Messages()).Hold("move");
+
+        t.T.ActionWheel(3);
+        t.H.Frame();
+        t.T.ActionWheel(3);
+        t.T.ActionWheel(1);
+        t.Http.ReleaseAll();
+        t.Settle();
+        Assert.Single(t.Http.To("move"));
+
+        // The press is only left while the move is under way: the next one goes.
+        t.T.ActionWheel(1);
+        t.Settle();
+        Assert.Equal(2, t.Http.To("move").Count());
+    }
+
+    [Fact]
     public void While_an_action_is_on_its_way_the_next_waits_for_its_answer_and_goes_from_the_newest_message()
     {
         var t = Playing();
