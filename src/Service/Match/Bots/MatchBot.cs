@@ -55,7 +55,7 @@ public sealed class MatchBot(IMatchCards cards) : IBotStrategy
                 key = forced.Candidates.OrderByDescending(id => Def(state, id)?.Cost ?? 0).Select(Text).FirstOrDefault();
                 break;
             default:
-                var step = new TargetStep { OwnLanes = forced.OwnLanes, EnemyLanes = forced.EnemyLanes, Players = forced.Players, Raw = forced.Candidates };
+                var step = forced.Step();
                 if (!step.Offers)
                 {
                     key = null;

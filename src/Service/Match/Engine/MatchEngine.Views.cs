@@ -293,7 +293,7 @@ public sealed partial class MatchEngine
 
     private static JsonObject ForcedJson(ForcedPlay forced) => new()
     {
-        ["targets"] = new JsonArray(ForcedStep(forced).ToJson()),
+        ["targets"] = new JsonArray(forced.Step().ToJson()),
         ["source"] = forced.Source,
         ["cancancel"] = forced.CanCancel ? 1 : 0,
         ["revealtargets"] = forced.Reveal,

@@ -192,7 +192,7 @@ public sealed partial class MatchEngine
         {
             return ActionResult.Fail("that choice is no longer open");
         }
-        var steps = new[] { ForcedStep(forced) };
+        var steps = new[] { forced.Step() };
         if (!Choose(steps, player, target, false, out var chosen))
         {
             return ActionResult.Fail("that target is not offered");
@@ -468,22 +468,10 @@ public sealed partial class MatchEngine
         {
             var name = cards.Find(State.Objects[sourceId].CardId)?.Abilities.FirstOrDefault(a => a.AbilityId == abilityId)?.Name ?? "";
             var first = steps.Count > 0 ? steps[0] : new TargetStep();
-            steps = [Labelled(first, abilityId, name), .. steps.Skip(1)];
+            steps = [first with { AbilityId = abilityId, AbilityName = name }, .. steps.Skip(1)];
         }
         return steps;
     }
-
-    private static TargetStep Labelled(TargetStep step, int abilityId, string name) => new()
-    {
-        Kind = step.Kind,
-        OwnLanes = step.OwnLanes,
-        EnemyLanes = step.EnemyLanes,
-        Players = step.Players,
-        Raw = step.Raw,
-        Text = step.Text,
-        AbilityId = abilityId,
-        AbilityName = name,
-    };
 
     private TargetStep? StepFor(int player, string kind)
     {
@@ -498,16 +486,6 @@ public sealed partial class MatchEngine
             _ => null,
         };
     }
-
-    private static TargetStep ForcedStep(ForcedPlay forced) => new()
-    {
-        Kind = forced.Kind == ForcedKinds.Trigger ? forced.TargetKind : TargetKinds.Raw,
-        Raw = forced.Candidates,
-        OwnLanes = forced.OwnLanes,
-        EnemyLanes = forced.EnemyLanes,
-        Players = forced.Players,
-        Text = forced.Text,
-    };
 
     /// <summary>Splits the sent keys over the steps; each step takes one key that it allows.</summary>
     private static bool Choose(IReadOnlyList<TargetStep> steps, int player, string? target, bool ignoreKeys, out List<Chosen> chosen)

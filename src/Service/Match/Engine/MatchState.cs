@@ -112,6 +112,17 @@ public sealed class ForcedPlay
     public int Amount { get; set; }
     public string TargetKind { get; set; } = "";
     public List<Cards.EffectDef> Effects { get; set; } = [];
+
+    /// <summary>The choice as the one target step it offers: what the client is shown and what an answer is checked against.</summary>
+    public TargetStep Step() => new()
+    {
+        Kind = Kind == ForcedKinds.Trigger ? TargetKind : TargetKinds.Raw,
+        Raw = Candidates,
+        OwnLanes = OwnLanes,
+        EnemyLanes = EnemyLanes,
+        Players = Players,
+        Text = Text,
+    };
 }
 
 public static class ForcedKinds

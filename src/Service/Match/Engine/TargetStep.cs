@@ -1,7 +1,7 @@
 namespace Lanes.Service.Match.Engine;
 
 /// <summary>One choice a play needs, with the target keys it allows (the client's target step).</summary>
-public sealed class TargetStep
+public sealed record TargetStep
 {
     public string Kind { get; init; } = TargetKinds.Confirm;
     public List<int> OwnLanes { get; init; } = [];
