@@ -96,60 +96,34 @@ public static class TestScenes
         background.Stretch();
 
         // A red block at x 100-300, y 100-250.
-        var red = new Image("Red") { Color = Color.Red, AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero };
-        root.Add(red);
-        red.AnchoredPosition = new Vector2(100, 100);
-        red.SizeDelta = new Vector2(200, 150);
+        root.Add(new Image("Red") { Color = Color.Red }).Place(Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(200, 150));
 
         // A white headline across the top left, y 560-640.
-        var text = new TextField("Headline")
+        root.Add(new TextField("Headline")
         {
             Text = "Lanes <b>render</b> <color=#FFD040>check</color> ★",
             FontSize = 48,
             Color = Color.White,
-            AnchorMin = Vector2.Zero,
-            AnchorMax = Vector2.Zero,
-            Pivot = Vector2.Zero,
             Wrap = false,
-        };
-        root.Add(text);
-        text.AnchoredPosition = new Vector2(100, 560);
-        text.SizeDelta = new Vector2(900, 80);
+        }).Place(Vector2.Zero, Vector2.Zero, new Vector2(100, 560), new Vector2(900, 80));
 
         // A clip window at x 400-600, y 100-300 holding a green child that spills over it to x 700.
-        var clip = new Node("Clip") { ClipChildren = true, AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero };
-        root.Add(clip);
-        clip.AnchoredPosition = new Vector2(400, 100);
-        clip.SizeDelta = new Vector2(200, 200);
-        var green = new Image("Green") { Color = Color.Green, AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero };
-        clip.Add(green);
-        green.AnchoredPosition = new Vector2(0, 50);
-        green.SizeDelta = new Vector2(300, 100);
+        var clip = root.Add(new Node("Clip") { ClipChildren = true }).Place(Vector2.Zero, Vector2.Zero, new Vector2(400, 100), new Vector2(200, 200));
+        clip.Add(new Image("Green") { Color = Color.Green }).Place(Vector2.Zero, Vector2.Zero, new Vector2(0, 50), new Vector2(300, 100));
 
         // A yellow bar at x 800-1000, y 100-140 filled to one half from the left.
-        var bar = new Image("Bar") { Color = Color.Yellow, FillAmount = 0.5f, AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero };
-        root.Add(bar);
-        bar.AnchoredPosition = new Vector2(800, 100);
-        bar.SizeDelta = new Vector2(200, 40);
+        root.Add(new Image("Bar") { Color = Color.Yellow, FillAmount = 0.5f }).Place(Vector2.Zero, Vector2.Zero, new Vector2(800, 100), new Vector2(200, 40));
 
         // A blue square of 100 turned by 45 degrees about its centre at (900, 350).
-        var turned = new Image("Turned") { Color = Color.Blue, AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Rotation = 45 };
-        root.Add(turned);
-        turned.AnchoredPosition = new Vector2(900, 350);
-        turned.SizeDelta = new Vector2(100, 100);
+        root.Add(new Image("Turned") { Color = Color.Blue, Rotation = 45 })
+            .Place(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(900, 350), new Vector2(100, 100));
 
-        var small = new TextField("Small")
+        root.Add(new TextField("Small")
         {
             Text = "Rich text: <s>struck</s>, <b>bold</b>, icons <sprite index=1> <sprite index=2>, symbols € • → ✓ ✗ …",
             FontSize = 20,
             Color = Color.FromBytes(220, 225, 235),
-            AnchorMin = Vector2.Zero,
-            AnchorMax = Vector2.Zero,
-            Pivot = Vector2.Zero,
-        };
-        root.Add(small);
-        small.AnchoredPosition = new Vector2(100, 470);
-        small.SizeDelta = new Vector2(1000, 60);
+        }).Place(Vector2.Zero, Vector2.Zero, new Vector2(100, 470), new Vector2(1000, 60));
     }
 
     /// <summary>The prefix of the lines a scene writes with the window rectangles of its named parts.</summary>
