@@ -2,30 +2,21 @@ namespace Lanes.Client.Tests.Platform;
 
 public class SchedulerTests
 {
-    [Fact]
-    public void A_repeating_timer_fires_first_after_its_delay_then_every_period()
+    [Theory]
+    // Frames that divide the period: the first firing after the delay, then one every period.
+    [InlineData(5.0, 0.5, 6.01, 0.1, new[] { 5.0, 5.5, 6.0 })]
+    // Frames of 0.3 s: each firing is at the first frame on or after 0.5, 1.5, 2.5, ... and a
+    // frame that comes late does not push the later firings back.
+    [InlineData(0.5, 1.0, 6.0, 0.3, new[] { 0.6, 1.5, 2.7, 3.6, 4.5, 5.7 })]
+    public void A_repeating_timer_fires_first_after_its_delay_then_on_its_own_cadence(double delay, double period, double run, double frame, double[] expected)
     {
         var game = new Headless();
         var times = new List<double>();
-        game.Scheduler.Every(5, 0.5, () => times.Add(Math.Round(game.Scheduler.Time, 2)));
+        game.Scheduler.Every(delay, period, () => times.Add(Math.Round(game.Scheduler.Time, 2)));
 
-        game.Step(6.01, 0.1);
+        game.Step(run, frame);
 
-        Assert.Equal(new[] { 5.0, 5.5, 6.0 }, times);
-    }
-
-    [Fact]
-    public void A_repeating_timer_keeps_its_own_cadence_when_the_frames_do_not_divide_its_period()
-    {
-        var game = new Headless();
-        var times = new List<double>();
-        game.Scheduler.Every(0.5, 1, () => times.Add(Math.Round(game.Scheduler.Time, 2)));
-
-        // Frames of 0.3 s: each firing is at the first frame on or after 0.5, 1.5, 2.5, ... and a
-        // frame that comes late does not push the later firings back.
-        game.Step(6, 0.3);
-
-        Assert.Equal(new[] { 0.6, 1.5, 2.7, 3.6, 4.5, 5.7 }, times);
+        Assert.Equal(expected, times);
     }
 
     [Fact]
