@@ -158,6 +158,9 @@ public static class ClientBenches
     public static void MessageParse(Figure figure, int rounds)
     {
         var body = RecordsReply(Records);
+        var allocated = new List<double>();
+        var collections = new List<double>[] { new(), new(), new() };
+        var paused = new List<double>();
         for (var r = -1; r < rounds; r++)
         {
             var (scene, clock, table) = Table();
@@ -166,16 +169,33 @@ public static class ClientBenches
                 using var doc = JsonDocument.Parse(body);
             });
             // The stream's own application of each record, without the pauses that let a battle show.
+            var bytes = 0L;
+            var counts = new int[3];
+            var pause = TimeSpan.Zero;
             var subject = Time(() =>
             {
+                bytes = GC.GetTotalAllocatedBytes(precise: false);
+                for (var g = 0; g < 3; g++) counts[g] = GC.CollectionCount(g);
+                pause = GC.GetTotalPauseDuration();
                 var reply = JsonValue.Parse(body);
-                foreach (var m in reply["messages"]) table.EndBattle(table.ApplyRecord(m));
+                // The records of one reply are one run, as the stream applies them between two frames.
+                using (table.HoldViews())
+                {
+                    foreach (var m in reply["messages"]) table.EndBattle(table.ApplyRecord(m));
+                }
                 Frame(scene, clock);
             });
             if (table.LastMessageNumber != Records) throw new InvalidOperationException("the parse stopped at message " + table.LastMessageNumber);
             // The first round only warms up.
-            if (r >= 0) figure.Add(subject, reference);
+            if (r < 0) continue;
+            figure.Add(subject, reference);
+            allocated.Add((GC.GetTotalAllocatedBytes(precise: false) - bytes) / 1048576.0);
+            for (var g = 0; g < 3; g++) collections[g].Add(GC.CollectionCount(g) - counts[g]);
+            paused.Add((GC.GetTotalPauseDuration() - pause).TotalMilliseconds);
         }
+        figure.Note = $"allocated {Figure.Num(Figure.Median(allocated))} MiB a run; collections of generations 0, 1 and 2 during it: " +
+                      string.Join(", ", collections.Select(c => Figure.Num(Figure.Median(c)))) +
+                      $"; the collector's pauses {Figure.Num(Figure.Median(paused))} ms";
     }
 
     // ----- The deck editor -----

@@ -265,6 +265,7 @@ public partial class GameController
     /// <summary>Throws away hand and lanes and rebuilds them from a full refresh.</summary>
     public void Resync()
     {
+        DropPlannedViews();
         foreach (var v in HandViews().ToList()) v.Node.Destroy();
         PlayOptions.Clear();
         Dehighlight();

@@ -56,7 +56,7 @@ public partial class GameController
                     Log.Warning("Lane index out of range: " + slot);
                     continue;
                 }
-                NewArrow(AllLanes[baselane], AllLanes[slot]);
+                ShowArrow(AllLanes[baselane], AllLanes[slot]);
                 Log.Info("Spawning Arrow in lane: " + slot);
                 ScheduleAfter(CreatureArrowSeconds, ClearArrows);
             }
@@ -82,7 +82,7 @@ public partial class GameController
                     Log.Warning("Lane index out of range: " + slot);
                     continue;
                 }
-                NewArrow(SpellCard.Node, AllLanes[slot]);
+                ShowArrow(SpellCard.Node, AllLanes[slot]);
                 Log.Info("Spawning Arrow in lane: " + slot);
             }
         }
@@ -106,6 +106,7 @@ public partial class GameController
     {
         SpellCard.Node.SetActive(false);
         ArrowLocations.DestroyChildren();
+        plannedArrows.Clear();
     }
 
     /// <summary>An arrow from one element to another.</summary>
@@ -127,7 +128,10 @@ public partial class GameController
     }
 
     /// <summary>The live arrows, for the views and tests.</summary>
-    public IEnumerable<Arrow> Arrows() =>
-        ArrowLocations.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
+    public IEnumerable<Arrow> Arrows()
+    {
+        MakePlannedViews();
+        return ArrowLocations.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
             .Select(c => c.GetBehaviour<Arrow>()).OfType<Arrow>();
+    }
 }

@@ -83,12 +83,20 @@ public partial class GameController
         messageNumbers.NextReply();
         // A value that is not an array holds no messages.
         var list = messages.IsArray ? messages.ToList() : new List<JsonValue>();
+        // The records applied in one frame are one run: their views are made when the run stops for a
+        // frame (a battle's pause, a refresh on its way) or ends.
+        var run = HoldViews();
         try
         {
             foreach (var m in list)
             {
                 // A battle pause lets a resync start in the middle of the array.
-                while (Refreshing && !IsGone) await Scheduler.NextFrame();
+                if (Refreshing && !IsGone)
+                {
+                    run.Dispose();
+                    while (Refreshing && !IsGone) await Scheduler.NextFrame();
+                    run = HoldViews();
+                }
                 if (IsGone) return;
                 try
                 {
@@ -106,6 +114,7 @@ public partial class GameController
         }
         finally
         {
+            run.Dispose();
             if (list.Count > 0 && !IsGone) ScheduleAfter(1, CheckIfPlays);
             DoingParse = false;
             rebuiltInParse = false;
@@ -115,20 +124,30 @@ public partial class GameController
     /// <summary>Seconds a battle holds the stream: the fighters slide forward, and every later message waits.</summary>
     public const double BattleSeconds = 2;
 
-    private async Task ApplyMessage(JsonValue m)
+    private async Task ApplyMessage(JsonValue record)
     {
+        var m = new StreamRecord(record);
         if (!ApplyUpToBattle(m)) return;
-        if (m["battle"].Present)
+        if (m.Battle.Present)
         {
             var fighters = StartBattle(m);
             // The parse keeps DoingParse set through the pause, so every other parse waits too.
             var refreshesbefore = refreshCount;
-            await Delay(BattleSeconds);
-            while (Refreshing && !IsGone) await Scheduler.NextFrame();
+            // The battle is seen: the run so far shows, and the rest of the records make a new one.
+            ReleaseViews();
+            try
+            {
+                await Delay(BattleSeconds);
+                while (Refreshing && !IsGone) await Scheduler.NextFrame();
+            }
+            finally
+            {
+                _ = HoldViews();
+            }
             if (IsGone) return;
             EndBattle(fighters);
             // A refresh that landed during the pause has shown the rest of this message already.
-            if (refreshCount != refreshesbefore && m["messageid"].Int <= refreshedUpTo) return;
+            if (refreshCount != refreshesbefore && m.MessageId.Int <= refreshedUpTo) return;
         }
         ApplyAfterBattle(m);
     }
@@ -138,23 +157,27 @@ public partial class GameController
     /// replay drives the table with it. Returns the objects that battle in it, still marked battling
     /// until <see cref="EndBattle"/> lets them go (none for a record applied before).
     /// </summary>
-    public IReadOnlyList<string> ApplyRecord(JsonValue m)
+    public IReadOnlyList<string> ApplyRecord(JsonValue record)
     {
+        // One record alone is a run of its own; within a run held by the caller its views wait for the run's end.
+        using var run = HoldViews();
+        var m = new StreamRecord(record);
         if (!ApplyUpToBattle(m)) return [];
-        var fighters = m["battle"].Present ? StartBattle(m) : [];
+        var fighters = m.Battle.Present ? StartBattle(m) : [];
         ApplyAfterBattle(m);
         return fighters;
     }
 
     /// <summary>What a message changes before its battle; false when the message was applied before.</summary>
-    private bool ApplyUpToBattle(JsonValue m)
+    private bool ApplyUpToBattle(StreamRecord m)
     {
+
         var log = Log;
-        if (log.WantsInfo) log.Info("this is message: " + m["messageid"].Json + " last message was: " + LastMessageNumber);
-        if (!IsMessageNumber(m["messageid"], out var id))
+        if (log.WantsInfo) log.Info("this is message: " + m.MessageId.Json + " last message was: " + LastMessageNumber);
+        if (!IsMessageNumber(m.MessageId, out var id))
         {
             // Without its number a record cannot be told from one applied before: the service's whole state is asked for instead.
-            Log.Warning("Game " + GameId + ": a record without a valid message number: " + Shorten(m.Json));
+            Log.Warning("Game " + GameId + ": a record without a valid message number: " + Shorten(m.Record.Json));
             RebuildAfterDamage();
             return false;
         }
@@ -172,7 +195,7 @@ public partial class GameController
         MessagesProcessed[id] = true;
         damaged = null;
 
-        var newturn = m["turn"].Int;
+        var newturn = m.Turn.Int;
         if (newturn > 0)
         {
             if (newturn == OurPlayerNumber)
@@ -196,32 +219,32 @@ public partial class GameController
 
         if (id > LastMessageNumber) LastMessageNumber = id;
 
-        if (m["time"].Flag) ApplyTime(TrimQuotes(m["time"].Json));
+        if (m.Time.Flag) ApplyTime(ListText(m.Time));
 
-        if (m["logmessage"].Present && m["logmessage"].Value.Length > 0) AddLogEntry(m, true);
+        if (m.LogMessage.Present && m.LogMessage.Value.Length > 0) AddLogEntry(m.Record, true);
 
-        if (m["ended"].Flag) EndMatch(m["ended"].Int);
+        if (m.Ended.Flag) EndMatch(m.Ended.Int);
 
-        if (m["object"].Flag)
+        if (m.Object.Flag)
         {
-            var v = m["object"].Value;
+            var v = m.Object.Value;
             ApplyObject(v);
             // The whole record again, for every object record of a stream: only for a log that keeps it.
             if (log.WantsInfo) log.Info("gotobject " + v);
         }
 
-        if (m["changestate"].Flag) ChangeState(m["changestate"].Value);
+        if (m.ChangeState.Flag) ChangeState(m.ChangeState.Value);
 
-        if (m["lane"].Flag) ApplyLanes(TrimQuotes(m["lane"].Json));
+        if (m.Lane.Flag) ApplyLanes(ListText(m.Lane));
 
-        if (m["draws"].Present && !m["draws"].Json.Contains("null", StringComparison.Ordinal))
-            ApplyDraws(TrimQuotes(m["draws"].Json));
+        if (m.Draws.Present && ListText(m.Draws) is var draws && !draws.Contains("null", StringComparison.Ordinal))
+            ApplyDraws(draws);
 
-        if (m["forcedaction"].Present)
+        if (m.ForcedAction.Present)
         {
-            Log.Info("forced action found: " + m["forcedaction"].Value);
-            var forced = JsonValue.Parse(m["forcedaction"].Value);
-            if (m["forcedaction"].Value.Length > 0 && !forced.IsObject)
+            Log.Info("forced action found: " + m.ForcedAction.Value);
+            var forced = JsonValue.Parse(m.ForcedAction.Value);
+            if (m.ForcedAction.Value.Length > 0 && !forced.IsObject)
             {
                 damaged = "its forced action cannot be read";
             }
@@ -242,10 +265,10 @@ public partial class GameController
     }
 
     /// <summary>Marks the battle's fighters that the table knows as battling; the sound plays for a real battle.</summary>
-    private List<string> StartBattle(JsonValue m)
+    private List<string> StartBattle(StreamRecord m)
     {
-        if (m["battle"].Json.Length > 3) PlaySound("battle");
-        var fighters = MessageReader.Battle(TrimQuotes(m["battle"].Json)).Where(ObjectsInPlay.ContainsKey).ToList();
+        if (m.Battle.Json.Length > 3) PlaySound("battle");
+        var fighters = MessageReader.Battle(ListText(m.Battle)).Where(ObjectsInPlay.ContainsKey).ToList();
         foreach (var p in fighters) ObjectsInPlay[p]["battling"] = 1;
         return fighters;
     }
@@ -260,40 +283,40 @@ public partial class GameController
     }
 
     /// <summary>What a message changes after its battle.</summary>
-    private void ApplyAfterBattle(JsonValue m)
+    private void ApplyAfterBattle(StreamRecord m)
     {
-        if (m["handplayable"].Present)
+        if (m.HandPlayable.Present)
         {
             PlayOptions.Clear();
-            AddPlayOptions(m["handplayable"]);
+            AddPlayOptions(m.HandPlayable);
         }
 
         // The service's label for the turn button.
-        if (m["gold"].Present)
+        if (m.Gold.Present)
         {
-            TurnButtonText.Text = m["gold"].Value;
-            TurnButtonShouldBe = m["gold"].Value;
+            TurnButtonText.Text = m.Gold.Value;
+            TurnButtonShouldBe = m.Gold.Value;
         }
 
-        if (m["life"].Present && !m["life"].Json.Contains("null", StringComparison.Ordinal))
-            ApplyLife(TrimQuotes(m["life"].Json));
+        if (m.Life.Present && ListText(m.Life) is var life && !life.Contains("null", StringComparison.Ordinal))
+            ApplyLife(life);
 
-        if (m["levels"].Present && !m["levels"].Json.Contains("null", StringComparison.Ordinal))
-            ApplyLevels(TrimQuotes(m["levels"].Json));
+        if (m.Levels.Present && ListText(m.Levels) is var levels && !levels.Contains("null", StringComparison.Ordinal))
+            ApplyLevels(levels);
 
         // The service also reports where the wheel may move now; the markers then show exactly those
         // positions, so that they do not keep offering a move that has been made.
-        if (m["moveoptions"].Present) ApplyMoveOptions(TrimQuotes(m["moveoptions"].Json));
+        if (m.MoveOptions.Present) ApplyMoveOptions(ListText(m.MoveOptions));
 
         // Gold and thresholds change with every play and wheel move, but only the full refresh carries
         // them; the service's "resources" record keeps both panels current between refreshes.
-        if (m["resources"].Present) ApplyResources(TrimQuotes(m["resources"].Json));
+        if (m.Resources.Present) ApplyResources(ListText(m.Resources));
 
         if (damaged != null)
         {
             // A record that could not be read whole is not counted as handled: the table takes the
             // service's whole state again instead of keeping a picture that is wrong for good.
-            var id = m["messageid"].Int;
+            var id = m.MessageId.Int;
             Log.Warning("Game " + GameId + ": message " + id + " is damaged (" + damaged + "); the table is rebuilt.");
             MessagesProcessed.Remove(id);
             RebuildAfterDamage();
@@ -325,6 +348,17 @@ public partial class GameController
             && int.TryParse(value.Value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out id)
             && id > 0;
     }
+
+    /// <summary>
+    /// The text of a list value ("lane", "draws", "life" …) as the readers take it: its JSON text with the
+    /// quotation marks at its ends trimmed, which for a string with nothing JSON escapes is the string itself.
+    /// </summary>
+    internal static string ListText(JsonValue value) =>
+        value.Kind == JsonKind.String && value.Value.AsSpan().IndexOfAny(JsonEscaped) < 0 ? value.Value : TrimQuotes(value.Json);
+
+    // The characters a JSON text writes escaped: the quotation mark, the backslash and the control characters.
+    private static readonly System.Buffers.SearchValues<char> JsonEscaped =
+        System.Buffers.SearchValues.Create("\"\\" + new string(Enumerable.Range(0, 32).Select(c => (char)c).ToArray()));
 
     private static string Shorten(string text) => text.Length <= 200 ? text : text[..200] + "…";
 
@@ -393,17 +427,9 @@ public partial class GameController
     {
         foreach (var change in MessageReader.Lanes(text, Seats))
         {
-            var area = (change.Side == Side.Ours ? OurLanes : OpponentLanes)[change.Lane - 1];
-            if (!change.Leaves)
-            {
-                foreach (var old in BoardViews(area).ToList()) old.Node.Destroy();
-                NewBoardCard(area, change.ObjectId);
-            }
-            else
-            {
-                var first = BoardViews(area).FirstOrDefault(v => !v.Dying);
-                first?.DeathAnimation();
-            }
+            var slot = change.Lane - 1 + (change.Side == Side.Ours ? 0 : 5);
+            if (!change.Leaves) EnterLane(slot, change.ObjectId);
+            else LeaveLane(slot);
         }
     }
 
@@ -416,17 +442,22 @@ public partial class GameController
             {
                 // Drawing a card is the ordinary course of a match, not a fault.
                 Log.Info("we got a new card: " + Dec(change.ObjectId));
-                if (HandViews().Count() >= MaxHandViews)
+                if (HandCount() >= MaxHandViews)
                 {
                     Log.Warning("Game " + GameId + ": the hand already shows " + MaxHandViews + " cards; card " + Dec(change.ObjectId) + " is not shown.");
                     continue;
                 }
-                NewHandCard(change.ObjectId);
+                EnterHand(change.ObjectId);
             }
             else
             {
-                var view = HandViews().FirstOrDefault(h => h.CardNumber == change.ObjectId);
-                if (view == null) continue;
+                var view = StandingHandViews().FirstOrDefault(h => h.CardNumber == change.ObjectId);
+                if (view == null)
+                {
+                    // A card drawn earlier in the same run has no view yet: it is only taken off the plan.
+                    if (plannedHand.Remove(change.ObjectId)) Log.Info("destroying card in hand: " + Dec(change.ObjectId));
+                    continue;
+                }
                 Log.Info("destroying card in hand: " + view.CardNumber);
                 if (Targeting.SelectedInHand == view)
                 {

@@ -431,6 +431,8 @@ public partial class GameController : Behaviour
     /// <summary>Rebuilds the table from a full refresh's reply.</summary>
     public void ApplyGameData(JsonValue reply)
     {
+        // The whole state's views come after whatever a run of records has planned.
+        MakePlannedViews();
         // A whole state is the newest there is: nothing the connection missed before it is missing.
         if (Scene?.Get<IHttp>() != null) restoredSeen = ServiceChannels.Of(Scene).Connection.Restored;
         GameData = reply["gamedata"];
@@ -650,15 +652,19 @@ public partial class GameController : Behaviour
         return view;
     }
 
-    /// <summary>The board views standing in a lane area, in order.</summary>
-    public static IEnumerable<CardOnBoard> BoardViews(Node area) =>
-        area.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
-            .Select(c => c.GetBehaviour<CardOnBoard>()).OfType<CardOnBoard>();
+    /// <summary>The board views standing in a lane area, in order; views planned in a run of records are made first.</summary>
+    public static IEnumerable<CardOnBoard> BoardViews(Node area)
+    {
+        area.GetBehaviourInParents<GameController>()?.MakePlannedViews();
+        return StandingBoardViews(area);
+    }
 
-    /// <summary>The hand views in the hand, in order.</summary>
-    public IEnumerable<CardInHand> HandViews() =>
-        HandField.Children.Where(c => !c.IsDestroyPending && !c.IsDestroyed)
-            .Select(c => c.GetBehaviour<CardInHand>()).OfType<CardInHand>();
+    /// <summary>The hand views in the hand, in order; views planned in a run of records are made first.</summary>
+    public IEnumerable<CardInHand> HandViews()
+    {
+        MakePlannedViews();
+        return StandingHandViews();
+    }
 
     /// <summary>
     /// Sends one game script with the session and returns its reply text (empty after a failure), or

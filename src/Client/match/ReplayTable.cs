@@ -180,7 +180,10 @@ public sealed class ReplayTable : Behaviour
         table.Tutorial = true;
         table.GameId = Replay.GameId;
         table.ApplyGameData(Replay.InitialState());
-        for (var i = 0; i < position; i++) table.EndBattle(Apply(table, Replay.Messages[i]));
+        using (table.HoldViews())
+        {
+            for (var i = 0; i < position; i++) table.EndBattle(Apply(table, Replay.Messages[i]));
+        }
         // What only flashes while a match is watched goes with the jump.
         table.OurLifeFlash.SetActive(false);
         table.OpponentLifeFlash.SetActive(false);
