@@ -186,7 +186,7 @@ public static class MessageReader
             return null;
         }
         var key = value[..colon];
-        var record = JsonValue.Parse(value[(colon + 1)..]);
+        var record = JsonValue.Parse(value.AsSpan(colon + 1));
         // A record must be an object for the views to read it; anything else is skipped like a failed parse.
         if (!record.IsObject)
         {

@@ -46,9 +46,10 @@ public sealed class JsonValue : IEnumerable<JsonValue>
     public static readonly JsonValue None = new(JsonKind.Absent);
 
     // A value read from a reply stays in its parsed document and is read from there: nothing is copied
-    // until a value is written to (an object or array then takes its own members, one level only) or
-    // walked member by member. Objects and arrays met on the way are handed out as the same instance
-    // each time, so a write through one reference shows through every other.
+    // until a value is walked member by member or changed otherwise than by writing a member (an object
+    // or array then takes its own members, one level only). The members written to an object still in
+    // its document are kept beside it until then. Objects and arrays met on the way are handed out as the
+    // same instance each time, so a write through one reference shows through every other.
     private readonly JsonElement element;
     private bool backed;
     private string? scalar;
@@ -59,6 +60,7 @@ public sealed class JsonValue : IEnumerable<JsonValue>
     private List<JsonValue>? elements;
     private Dictionary<string, JsonValue>? containers;
     private JsonValue[]? items;
+    private List<KeyValuePair<string, JsonValue>>? written;
 
     private JsonValue(JsonElement e, JsonKind kind)
     {
@@ -161,6 +163,13 @@ public sealed class JsonValue : IEnumerable<JsonValue>
                     ? known
                     : Wrap(p.Value);
             }
+            // Members written meanwhile keep the place of the member they replace, or follow in the order written.
+            foreach (var (name, value) in written ?? [])
+            {
+                if (!members.ContainsKey(name)) names.Add(name);
+                members[name] = value;
+            }
+            written = null;
             // A container handed out before keeps its place for a later value of the same key only if it was that value.
             containers = null;
         }
@@ -185,11 +194,17 @@ public sealed class JsonValue : IEnumerable<JsonValue>
     private JsonValue Member(string key)
     {
         if (!backed) return members!.TryGetValue(key, out var v) ? v : None;
+        if (written != null)
+        {
+            foreach (var w in written)
+                if (w.Key == key) return w.Value;
+        }
         if (containers != null && containers.TryGetValue(key, out var known)) return known;
         // The document keeps the last of a key that occurs twice.
         if (!element.TryGetProperty(key, out var e)) return None;
         var value = Wrap(e);
-        if (value.Kind is JsonKind.Object or JsonKind.Array) (containers ??= new Dictionary<string, JsonValue>(StringComparer.Ordinal))[key] = value;
+        // Kept for the next reading of the key: a record's members are read again and again (a scalar's text is read from the document once).
+        (containers ??= new Dictionary<string, JsonValue>(StringComparer.Ordinal))[key] = value;
         return value;
     }
 
@@ -340,7 +355,7 @@ public sealed class JsonValue : IEnumerable<JsonValue>
         var found = new JsonValue[keys.Count];
         System.Array.Fill(found, None);
         if (Kind != JsonKind.Object) return found;
-        if (!backed || containers != null)
+        if (!backed || containers != null || written != null)
         {
             for (var i = 0; i < found.Length; i++) found[i] = Member(keys.Names[i]);
             return found;
@@ -397,8 +412,20 @@ public sealed class JsonValue : IEnumerable<JsonValue>
     public void Set(string key, JsonValue? value)
     {
         if (Kind != JsonKind.Object) return;
-        Own();
         value = value is null || value.Kind == JsonKind.Absent ? Null() : value;
+        if (backed)
+        {
+            // A record marked or updated member by member (a match object's flags) is not copied for it.
+            written ??= new List<KeyValuePair<string, JsonValue>>(2);
+            for (var i = 0; i < written.Count; i++)
+            {
+                if (written[i].Key != key) continue;
+                written[i] = new(key, value);
+                return;
+            }
+            written.Add(new(key, value));
+            return;
+        }
         if (!members!.ContainsKey(key)) names!.Add(key);
         members[key] = value;
     }
@@ -483,6 +510,24 @@ public sealed class JsonValue : IEnumerable<JsonValue>
     public static JsonValue Parse(string? text) => TryParse(text, out var value, out _) ? value : None;
 
     /// <summary>
+    /// Parses a piece of a text (a record inside a longer value) as <see cref="Parse(string?)"/> does, without
+    /// copying it out first.
+    /// </summary>
+    public static JsonValue Parse(ReadOnlySpan<char> text)
+    {
+        // The few texts that need mending first (empty, a byte-order mark, a lone surrogate) go the whole way.
+        if (text.IsWhiteSpace() || text[0] == '\uFEFF' || MayHoldLoneSurrogate(text)) return Parse(text.ToString());
+        try
+        {
+            return Wrap(JsonDocument.Parse(Utf8(text)).RootElement);
+        }
+        catch (JsonException)
+        {
+            return None;
+        }
+    }
+
+    /// <summary>
     /// Parses a reply body; on failure logs a warning naming <paramref name="what"/> and returns the
     /// absent value, so the caller's readings find nothing.
     /// </summary>
@@ -525,7 +570,7 @@ public sealed class JsonValue : IEnumerable<JsonValue>
     }
 
     /// <summary>The UTF-8 bytes of a text, in an array of just their size.</summary>
-    internal static ReadOnlyMemory<byte> Utf8(string text)
+    internal static ReadOnlyMemory<byte> Utf8(ReadOnlySpan<char> text)
     {
         var bytes = GC.AllocateUninitializedArray<byte>(Encoding.UTF8.GetByteCount(text));
         Encoding.UTF8.GetBytes(text, bytes);
@@ -533,8 +578,8 @@ public sealed class JsonValue : IEnumerable<JsonValue>
     }
 
     // A quick look that passes over almost every reply: an escaped surrogate, or a raw one, at all.
-    internal static bool MayHoldLoneSurrogate(string text) =>
-        text.Contains("\\ud", StringComparison.OrdinalIgnoreCase) || text.AsSpan().IndexOfAnyInRange('\ud800', '\udfff') >= 0;
+    internal static bool MayHoldLoneSurrogate(ReadOnlySpan<char> text) =>
+        text.Contains("\\ud", StringComparison.OrdinalIgnoreCase) || text.IndexOfAnyInRange('\ud800', '\udfff') >= 0;
 
     /// <summary>The JSON text with every surrogate that has no partner, escaped or not, replaced by an escaped U+FFFD.</summary>
     internal static string ReplaceLoneSurrogates(string text)

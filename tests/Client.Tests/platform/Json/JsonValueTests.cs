@@ -130,6 +130,24 @@ public class JsonValueTests
     }
 
     [Fact]
+    public void Members_written_before_the_object_is_walked_read_back_at_once_and_keep_their_places_when_it_is()
+    {
+        var obj = JsonValue.Parse("{\"a\": 1, \"b\": {\"c\": 2}, \"a\": 3, \"d\": 4}");
+        obj["needupdate"] = 1;
+        obj["a"] = "x";
+        obj["needupdate"] = 0;
+        obj["b"] = JsonValue.None;
+
+        Assert.Equal("x", obj["a"].Text);
+        Assert.Equal(0, obj["needupdate"].Int);
+        Assert.Equal(JsonKind.Null, obj["b"].Kind);
+        Assert.Equal(new[] { "x", "", "0" }, obj.Pick(new JsonKeys("a", "b", "needupdate")).Select(v => v.Value));
+        Assert.Equal(4, obj["d"].Int);
+        Assert.Equal("{\"a\":\"x\",\"b\":null,\"d\":4,\"needupdate\":0}", obj.Json);
+        Assert.Equal(new[] { "a", "b", "d", "needupdate" }, obj.Keys);
+    }
+
+    [Fact]
     public void A_key_sent_twice_keeps_its_first_place_and_its_last_value()
     {
         Assert.Equal(3, JsonValue.Parse("{\"a\": 1, \"b\": 2, \"a\": 3}")["a"].Int);
