@@ -9,17 +9,8 @@ using Raylib_cs;
 namespace Lanes.Desktop;
 
 /// <summary>The window, its frame loop and the platform services the client finds through the scene.</summary>
-public sealed class DesktopApp
+public sealed class DesktopApp(DesktopOptions options, ILog log)
 {
-    private readonly DesktopOptions options;
-    private readonly ILog log;
-
-    public DesktopApp(DesktopOptions options, ILog log)
-    {
-        this.options = options;
-        this.log = log;
-    }
-
     private static string Installed(params string[] parts) => Path.Combine(new[] { AppContext.BaseDirectory }.Concat(parts).ToArray());
 
     /// <summary>Opens the window and runs until it is closed or the client quits; the process exit code.</summary>

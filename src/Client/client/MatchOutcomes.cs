@@ -9,22 +9,14 @@ namespace Lanes.Client.Client;
 /// match list names them, and what a finished one earned, from the lobby messages the service sends
 /// right after its result (the experience, a level reached and the gold that came with it).
 /// </summary>
-internal sealed class MatchOutcomes
+internal sealed class MatchOutcomes(ProgressController progress, CardCatalogue catalogue)
 {
-    private readonly ProgressController progress;
-    private readonly CardCatalogue catalogue;
     private readonly Dictionary<int, (string Queue, string Deck)> origins = new();
     private readonly Dictionary<int, MatchEarnings> earnings = new();
 
     // The match whose result came last, while the messages after it still tell what it earned.
     private int ended;
     private int levelBefore, experienceBefore;
-
-    public MatchOutcomes(ProgressController progress, CardCatalogue catalogue)
-    {
-        this.progress = progress;
-        this.catalogue = catalogue;
-    }
 
     /// <summary>Remembers the queue key and deck name of a match the match list shows.</summary>
     public void Remember(int gameId, string queue, string deck)

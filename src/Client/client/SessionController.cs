@@ -13,8 +13,8 @@ public enum SignInState
     Registering = 5,
 }
 
-/// <summary>Sign-in and registration, and the player they sign in.</summary>
-public sealed class SessionController
+/// <summary>Sign-in and registration in <paramref name="scene"/>, and the player they sign in; a signed-in player goes to <paramref name="lobby"/>.</summary>
+public sealed class SessionController(Scene scene, IScreens screens, LobbyController lobby)
 {
     /// <summary>The alphabet of generated passwords and e-mail stand-ins.</summary>
     public const string GeneratedAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
@@ -30,18 +30,6 @@ public sealed class SessionController
 
     /// <summary>The settings key of the "Remember me" choice: 1 (the default) keeps the password of a successful sign-in, 0 keeps none.</summary>
     public const string RememberSetting = "rememberme";
-
-    private readonly Scene scene;
-    private readonly IScreens screens;
-    private readonly LobbyController lobby;
-
-    /// <summary>Sign-in in <paramref name="scene"/>; a signed-in player goes to <paramref name="lobby"/>.</summary>
-    public SessionController(Scene scene, IScreens screens, LobbyController lobby)
-    {
-        this.scene = scene;
-        this.screens = screens;
-        this.lobby = lobby;
-    }
 
     public SignInState SignInState = SignInState.NotLoggedIn;
 

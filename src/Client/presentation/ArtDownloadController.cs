@@ -1,18 +1,8 @@
 namespace Lanes.Client.Presentation;
 
-/// <summary>The card art download at start-up, with its status line and time left.</summary>
-public sealed class ArtDownloadController
+/// <summary>The card art download at start-up in <paramref name="scene"/>, with its status line and time left on <paramref name="panel"/>.</summary>
+public sealed class ArtDownloadController(Scene scene, ArtStatusPanel panel)
 {
-    private readonly Scene scene;
-    private readonly ArtStatusPanel panel;
-
-    /// <summary>The download in <paramref name="scene"/>, reporting on <paramref name="panel"/>.</summary>
-    public ArtDownloadController(Scene scene, ArtStatusPanel panel)
-    {
-        this.scene = scene;
-        this.panel = panel;
-    }
-
     /// <summary>The asset label of the card pictures.</summary>
     public const string ArtLabel = "cardartlabel";
 

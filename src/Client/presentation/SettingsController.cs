@@ -1,7 +1,11 @@
 namespace Lanes.Client.Presentation;
 
-/// <summary>The player's sound and screen settings, the effect sounds, the table background, the avatar choice and the settings menu.</summary>
-public sealed class SettingsController
+/// <summary>
+/// The player's sound and screen settings, the effect sounds, the table background, the avatar choice and the
+/// settings menu, in <paramref name="scene"/>, with the table backgrounds the player can choose from;
+/// <paramref name="signedIn"/> says whether a player is signed in, as nothing sounds before.
+/// </summary>
+public sealed class SettingsController(Scene scene, IReadOnlyList<string> backgrounds, Func<bool> signedIn)
 {
     public const string VolumeKey = "volume";
     public const string MusicVolumeKey = "musicvolume";
@@ -18,20 +22,6 @@ public sealed class SettingsController
 
     public const float DefaultVolume = 0.5f;
     public const float DefaultMusicVolume = 0.25f;
-
-    private readonly Scene scene;
-    private readonly Func<bool> signedIn;
-
-    /// <summary>
-    /// Settings in <paramref name="scene"/>, with the table backgrounds the player can choose from;
-    /// <paramref name="signedIn"/> says whether a player is signed in, as nothing sounds before.
-    /// </summary>
-    public SettingsController(Scene scene, IReadOnlyList<string> backgrounds, Func<bool> signedIn)
-    {
-        this.scene = scene;
-        this.signedIn = signedIn;
-        Backgrounds = backgrounds;
-    }
 
     /// <summary>The effect volume, 0 to 1.</summary>
     public float Volume = DefaultVolume;
@@ -52,7 +42,7 @@ public sealed class SettingsController
     public IReadOnlyList<Resolution> Resolutions = Array.Empty<Resolution>();
 
     /// <summary>The table backgrounds the player can choose, by number.</summary>
-    public IReadOnlyList<string> Backgrounds { get; }
+    public IReadOnlyList<string> Backgrounds { get; } = backgrounds;
 
     /// <summary>The chosen table background.</summary>
     public int OurBackground;

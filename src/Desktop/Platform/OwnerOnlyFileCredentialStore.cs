@@ -8,12 +8,13 @@ namespace Lanes.Desktop.Platform;
 /// Secrets in plain text in a file only the user can read (mode 600, in a folder of mode 700), for a
 /// desktop without a keyring. This protects them from other users of the machine and nothing more:
 /// whoever can read the user's files can read them. The file says so itself, and so does the log.
+/// The file lives in <paramref name="directory"/>, created when missing.
 /// </summary>
 /// <remarks>
 /// An earlier version sealed the secrets with a key kept in a file beside them, which protected them
 /// no better; its two files are removed when found, and the player types the password once more.
 /// </remarks>
-public sealed class OwnerOnlyFileCredentialStore : ICredentialStore
+public sealed class OwnerOnlyFileCredentialStore(string directory, ILog log) : ICredentialStore
 {
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
@@ -24,21 +25,11 @@ public sealed class OwnerOnlyFileCredentialStore : ICredentialStore
     public const string Note = "Lanes keeps the password of 'Remember me' here in plain text: this file is readable by its owner only. " +
                                "With a desktop keyring (secret-tool) the password is kept there instead.";
 
-    private readonly string dir;
-    private readonly ILog log;
-
-    /// <summary>Keeps its file in <paramref name="directory"/> (created mode 700 when missing).</summary>
-    public OwnerOnlyFileCredentialStore(string directory, ILog log)
-    {
-        dir = directory;
-        this.log = log;
-    }
-
     /// <summary>The secrets.</summary>
-    public string DataPath => Path.Combine(dir, "credentials.json");
+    public string DataPath => Path.Combine(directory, "credentials.json");
 
     // The key file of the earlier sealed store; its presence marks the data file as sealed.
-    private string SealedKeyPath => Path.Combine(dir, "credentials.key");
+    private string SealedKeyPath => Path.Combine(directory, "credentials.key");
 
     /// <inheritdoc/>
     public Task<string?> ReadAsync(string key)
@@ -125,10 +116,10 @@ public sealed class OwnerOnlyFileCredentialStore : ICredentialStore
     {
         if (OperatingSystem.IsWindows())
         {
-            Directory.CreateDirectory(dir);
+            Directory.CreateDirectory(directory);
             return;
         }
-        if (!Directory.Exists(dir)) Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!Directory.Exists(directory)) Directory.CreateDirectory(directory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
     private void RestrictToOwner(string file)

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Lanes.Desktop.Platform;
 
 /// <summary>The window and the application: sizes, full screen, staying awake, version, quitting, the browser.</summary>
-public sealed class RaylibAppControl : IAppControl
+public sealed class RaylibAppControl(ILog log, Scheduler scheduler, BrowserLauncher browser) : IAppControl
 {
     // raylib cannot list a monitor's video modes; these are the common ones, offered up to the monitor's size.
     private static readonly Resolution[] Common =
@@ -15,17 +15,7 @@ public sealed class RaylibAppControl : IAppControl
         new(2560, 1080), new(2560, 1440), new(2560, 1600), new(3440, 1440), new(3840, 2160),
     };
 
-    private readonly ILog log;
-    private readonly Scheduler scheduler;
-    private readonly BrowserLauncher browser;
     private TimerHandle? awake;
-
-    public RaylibAppControl(ILog log, Scheduler scheduler, BrowserLauncher browser)
-    {
-        this.log = log;
-        this.scheduler = scheduler;
-        this.browser = browser;
-    }
 
     /// <summary>True once <see cref="Quit"/> was called; the frame loop ends after the current frame.</summary>
     public bool QuitRequested { get; private set; }

@@ -6,19 +6,11 @@ namespace Lanes.Desktop.Platform;
 /// The game's effects through raylib's audio. A sound file shipped under Resources/sounds (NAME.wav or
 /// NAME.ogg) wins; otherwise the effect is synthesised. Without an audio device everything is silent.
 /// </summary>
-public sealed partial class RaylibSound : ISound, IDisposable
+public sealed partial class RaylibSound(ILog log, string soundsDir) : ISound, IDisposable
 {
     private readonly Dictionary<string, Sound> sounds = new();
-    private readonly ILog log;
-    private readonly string soundsDir;
     private Music? music;
     private bool ready;
-
-    public RaylibSound(ILog log, string soundsDir)
-    {
-        this.log = log;
-        this.soundsDir = soundsDir;
-    }
 
     /// <summary>The music volume last set, 0 to 1.</summary>
     public float MusicVolume { get; private set; } = 0.25f;

@@ -6,23 +6,12 @@ namespace Lanes.Desktop.Platform;
 /// <summary>
 /// Secrets in the desktop keyring through libsecret's secret-tool. The program runs with an argument
 /// list (never through a shell) and the secret travels on its standard input, never on the command line.
+/// <paramref name="service"/> is the keyring's "service" attribute: one per profile, so profiles never
+/// read each other's secrets.
 /// </summary>
-public sealed class SecretToolCredentialStore : ICredentialStore
+public sealed class SecretToolCredentialStore(string program, ILog log, string service = "lanes") : ICredentialStore
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
-
-    private readonly string program;
-    private readonly ILog log;
-
-    // The keyring's "service" attribute: one per profile, so profiles never read each other's secrets.
-    private readonly string service;
-
-    public SecretToolCredentialStore(string program, ILog log, string service = "lanes")
-    {
-        this.program = program;
-        this.log = log;
-        this.service = service;
-    }
 
     /// <summary>The secret-tool on the PATH, or null.</summary>
     public static string? Find() => ExecutableSearch.Find("secret-tool");
@@ -97,19 +86,9 @@ public sealed class SecretToolCredentialStore : ICredentialStore
 /// The keyring when it works on this machine, the owner-only file otherwise. The choice is made once, on
 /// first use, so a machine without a keyring daemon does not try it on every call.
 /// </summary>
-public sealed class DesktopCredentialStore : ICredentialStore
+public sealed class DesktopCredentialStore(SecretToolCredentialStore? keyring, OwnerOnlyFileCredentialStore file, ILog log) : ICredentialStore
 {
-    private readonly SecretToolCredentialStore? keyring;
-    private readonly OwnerOnlyFileCredentialStore file;
-    private readonly ILog log;
     private Task<ICredentialStore>? chosen;
-
-    public DesktopCredentialStore(SecretToolCredentialStore? keyring, OwnerOnlyFileCredentialStore file, ILog log)
-    {
-        this.keyring = keyring;
-        this.file = file;
-        this.log = log;
-    }
 
     /// <summary>The store for this user: the keyring if secret-tool is installed, with the file under the data directory as fallback.</summary>
     public static DesktopCredentialStore ForUser(XdgPaths paths, ILog log)
