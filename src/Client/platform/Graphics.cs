@@ -7,7 +7,20 @@ public class Image : Node
     public Image(string name = "Image") : base(name) => RaycastTarget = true;
 
     /// <summary>The picture; null fills the rectangle with <see cref="Color"/>.</summary>
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set
+        {
+            if (ReferenceEquals(sprite, value)) return;
+            var resized = sprite?.Width != value?.Width || sprite?.Height != value?.Height;
+            sprite = value;
+            // Its size is the image's preferred size in a layout group.
+            if (resized) InvalidateLayout();
+        }
+    }
+
+    private Sprite? sprite;
 
     /// <summary>The tint (or fill colour), with alpha.</summary>
     public Color Color { get; set; } = Color.White;
@@ -82,31 +95,62 @@ public class TextField : Node
                 value = value[..(char.IsHighSurrogate(value[MaxLength - 1]) ? MaxLength - 1 : MaxLength)];
                 if (value != text) Scene?.Scheduler.Log.Warning($"A text of {length} characters for {Name} was cut to {MaxLength}.");
             }
+            if (value == text) return;
             text = value;
+            InvalidateLayout();
         }
     }
 
     /// <summary>Font size in pixels of the reference resolution.</summary>
-    public float FontSize { get; set; } = 18;
+    public float FontSize
+    {
+        get => fontSize;
+        set => SetShaping(ref fontSize, value);
+    }
+
+    private float fontSize = 18;
+    private bool wrap = true;
+    private bool bold;
+    private bool richText = true;
+
+    // What the text's preferred size reads: a change lays the field out again.
+    private void SetShaping<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        InvalidateLayout();
+    }
 
     /// <summary>The colour of text outside colour tags; its alpha fades the whole text, tagged parts included.</summary>
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Bold for the whole field.</summary>
-    public bool Bold { get; set; }
+    public bool Bold
+    {
+        get => bold;
+        set => SetShaping(ref bold, value);
+    }
 
     public HAlign Alignment { get; set; } = HAlign.Left;
 
     public VAlign VerticalAlignment { get; set; } = VAlign.Top;
 
     /// <summary>Wraps words at the field's width.</summary>
-    public bool Wrap { get; set; } = true;
+    public bool Wrap
+    {
+        get => wrap;
+        set => SetShaping(ref wrap, value);
+    }
 
     /// <summary>When above 0, the font shrinks down to this size until the text fits the rectangle.</summary>
     public float AutoSizeMin { get; set; }
 
     /// <summary>Whether tags are read; when false the text shows as written.</summary>
-    public bool RichText { get; set; } = true;
+    public bool RichText
+    {
+        get => richText;
+        set => SetShaping(ref richText, value);
+    }
 
     /// <summary>Whether the field draws.</summary>
     public bool Enabled { get; set; } = true;

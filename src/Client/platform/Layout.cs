@@ -3,14 +3,61 @@ namespace Lanes.Client.Platform;
 /// <summary>How a node takes part in its parent's layout group. A value below 0 leaves that size unset.</summary>
 public sealed class LayoutElement
 {
+    private bool ignoreLayout;
+    private float minWidth = -1, minHeight = -1, preferredWidth = -1, preferredHeight = -1, flexibleWidth = -1, flexibleHeight = -1;
+
     /// <summary>Leaves the node where it is, outside the group's arrangement.</summary>
-    public bool IgnoreLayout { get; set; }
-    public float MinWidth { get; set; } = -1;
-    public float MinHeight { get; set; } = -1;
-    public float PreferredWidth { get; set; } = -1;
-    public float PreferredHeight { get; set; } = -1;
-    public float FlexibleWidth { get; set; } = -1;
-    public float FlexibleHeight { get; set; } = -1;
+    public bool IgnoreLayout
+    {
+        get => ignoreLayout;
+        set => Set(ref ignoreLayout, value);
+    }
+
+    public float MinWidth
+    {
+        get => minWidth;
+        set => Set(ref minWidth, value);
+    }
+
+    public float MinHeight
+    {
+        get => minHeight;
+        set => Set(ref minHeight, value);
+    }
+
+    public float PreferredWidth
+    {
+        get => preferredWidth;
+        set => Set(ref preferredWidth, value);
+    }
+
+    public float PreferredHeight
+    {
+        get => preferredHeight;
+        set => Set(ref preferredHeight, value);
+    }
+
+    public float FlexibleWidth
+    {
+        get => flexibleWidth;
+        set => Set(ref flexibleWidth, value);
+    }
+
+    public float FlexibleHeight
+    {
+        get => flexibleHeight;
+        set => Set(ref flexibleHeight, value);
+    }
+
+    /// <summary>The node these settings belong to, told of every change.</summary>
+    internal Node? Owner { get; set; }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Owner?.InvalidateLayout();
+    }
 }
 
 /// <summary>Space kept free inside a layout group's rectangle.</summary>
@@ -36,21 +83,67 @@ public enum Alignment
 /// <summary>Arranges a node's active children. Runs during the layout pass before the children are placed.</summary>
 public abstract class LayoutGroup
 {
-    public Padding Padding { get; set; }
-    public float Spacing { get; set; }
-    public Alignment ChildAlignment { get; set; } = Alignment.UpperLeft;
+    private Padding padding;
+    private float spacing;
+    private Alignment childAlignment = Alignment.UpperLeft;
+    private bool controlChildWidth = true, controlChildHeight = true, childForceExpandWidth, childForceExpandHeight;
+
+    public Padding Padding
+    {
+        get => padding;
+        set => Set(ref padding, value);
+    }
+
+    public float Spacing
+    {
+        get => spacing;
+        set => Set(ref spacing, value);
+    }
+
+    public Alignment ChildAlignment
+    {
+        get => childAlignment;
+        set => Set(ref childAlignment, value);
+    }
 
     /// <summary>Whether the group sets its children's widths (else they keep their own).</summary>
-    public bool ControlChildWidth { get; set; } = true;
+    public bool ControlChildWidth
+    {
+        get => controlChildWidth;
+        set => Set(ref controlChildWidth, value);
+    }
 
     /// <summary>Whether the group sets its children's heights (else they keep their own).</summary>
-    public bool ControlChildHeight { get; set; } = true;
+    public bool ControlChildHeight
+    {
+        get => controlChildHeight;
+        set => Set(ref controlChildHeight, value);
+    }
 
     /// <summary>Whether children share free width beyond their preferred sizes.</summary>
-    public bool ChildForceExpandWidth { get; set; }
+    public bool ChildForceExpandWidth
+    {
+        get => childForceExpandWidth;
+        set => Set(ref childForceExpandWidth, value);
+    }
 
     /// <summary>Whether children share free height beyond their preferred sizes.</summary>
-    public bool ChildForceExpandHeight { get; set; }
+    public bool ChildForceExpandHeight
+    {
+        get => childForceExpandHeight;
+        set => Set(ref childForceExpandHeight, value);
+    }
+
+    /// <summary>The node whose children the group arranges, told of every change to the group's settings.</summary>
+    internal Node? Owner { get; set; }
+
+    /// <summary>Sets one of the group's settings, marking its owner for the next layout pass when it changes.</summary>
+    protected void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Owner?.InvalidateLayout();
+    }
 
     private readonly List<Node> arranged = new();
 
@@ -112,10 +205,7 @@ public abstract class LayoutGroup
     {
         var width = setW ? w : child.SizeDelta.X;
         var height = setH ? h : child.SizeDelta.Y;
-        child.AnchorMin = new Vector2(0, 1);
-        child.AnchorMax = new Vector2(0, 1);
-        child.SizeDelta = new Vector2(width, height);
-        child.AnchoredPosition = new Vector2(x + width * child.Pivot.X, -yDown - height * (1 - child.Pivot.Y));
+        child.SetArrangedRect(new Vector2(0, 1), new Vector2(width, height), new Vector2(x + width * child.Pivot.X, -yDown - height * (1 - child.Pivot.Y)));
     }
 
     /// <summary>The fraction of free space placed before the children along one axis.</summary>
@@ -288,17 +378,39 @@ public sealed class VerticalLayout : LinearLayout
 /// <summary>Children in cells of one size, filled row by row.</summary>
 public sealed class GridLayout : LayoutGroup
 {
-    public Vector2 CellSize { get; set; } = new(100, 100);
-    public Vector2 CellSpacing { get; set; }
+    private Vector2 cellSize = new(100, 100);
+    private Vector2 cellSpacing;
+    private int columns;
+    private bool stretchCells;
+
+    public Vector2 CellSize
+    {
+        get => cellSize;
+        set => Set(ref cellSize, value);
+    }
+
+    public Vector2 CellSpacing
+    {
+        get => cellSpacing;
+        set => Set(ref cellSpacing, value);
+    }
 
     /// <summary>A fixed number of columns; 0 fits as many as the width allows.</summary>
-    public int Columns { get; set; }
+    public int Columns
+    {
+        get => columns;
+        set => Set(ref columns, value);
+    }
 
     /// <summary>
     /// With <see cref="Columns"/> at 0, widens the cells so that the columns that fit fill the row:
     /// <see cref="CellSize"/>'s width is then the narrowest a cell may be.
     /// </summary>
-    public bool StretchCells { get; set; }
+    public bool StretchCells
+    {
+        get => stretchCells;
+        set => Set(ref stretchCells, value);
+    }
 
     private int ColumnsFor(float width)
     {

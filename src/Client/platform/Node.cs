@@ -63,25 +63,73 @@ public class Node
     // ----- Rectangle -----
 
     /// <summary>Lower-left anchor, as a fraction of the parent's rectangle.</summary>
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set => SetLayoutValue(ref anchorMin, value);
+    }
 
     /// <summary>Upper-right anchor, as a fraction of the parent's rectangle.</summary>
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set => SetLayoutValue(ref anchorMax, value);
+    }
 
     /// <summary>The point of the rectangle that position, rotation and scale refer to, as a fraction of its size.</summary>
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set => SetLayoutValue(ref pivot, value);
+    }
 
     /// <summary>The pivot's offset from the anchors' reference point.</summary>
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 AnchoredPosition
+    {
+        get => anchoredPosition;
+        set => SetLayoutValue(ref anchoredPosition, value);
+    }
 
     /// <summary>The size beyond the distance between the anchors.</summary>
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
+    public Vector2 SizeDelta
+    {
+        get => sizeDelta;
+        set => SetLayoutValue(ref sizeDelta, value);
+    }
 
     /// <summary>Scale about the pivot.</summary>
-    public Vector2 Scale { get; set; } = Vector2.One;
+    public Vector2 Scale
+    {
+        get => scale;
+        set => SetLayoutValue(ref scale, value);
+    }
 
     /// <summary>Rotation about the axis facing the viewer, in degrees, counter-clockwise.</summary>
-    public float Rotation { get; set; }
+    public float Rotation
+    {
+        get => rotation;
+        set
+        {
+            if (rotation == value) return;
+            rotation = value;
+            InvalidateLayout();
+        }
+    }
+
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 anchoredPosition;
+    private Vector2 sizeDelta = new(100, 100);
+    private Vector2 scale = Vector2.One;
+    private float rotation;
+
+    private void SetLayoutValue(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        InvalidateLayout();
+    }
 
     /// <summary>The lower-left corner's offset from the lower-left anchor.</summary>
     public Vector2 OffsetMin
@@ -163,23 +211,137 @@ public class Node
     // ----- Layout participation -----
 
     /// <summary>How this node takes part in its parent's layout group; null for defaults.</summary>
-    public LayoutElement? LayoutElement { get; set; }
+    public LayoutElement? LayoutElement
+    {
+        get => layoutElement;
+        set
+        {
+            if (layoutElement == value) return;
+            if (layoutElement != null) layoutElement.Owner = null;
+            layoutElement = value;
+            if (value != null) value.Owner = this;
+            InvalidateLayout();
+        }
+    }
 
     /// <summary>The layout group that arranges this node's children, or null.</summary>
-    public LayoutGroup? Layout { get; set; }
+    public LayoutGroup? Layout
+    {
+        get => layout;
+        set
+        {
+            if (layout == value) return;
+            if (layout != null) layout.Owner = null;
+            layout = value;
+            if (value != null) value.Owner = this;
+            InvalidateLayout();
+        }
+    }
 
     /// <summary>Sizes the node to its content's preferred size along the axes set.</summary>
-    public ContentFit Fit { get; set; }
+    public ContentFit Fit
+    {
+        get => fit;
+        set
+        {
+            if (fit == value) return;
+            fit = value;
+            InvalidateLayout();
+        }
+    }
 
     /// <summary>Clips children's drawing and pointer hits to this node's rectangle.</summary>
-    public bool ClipChildren { get; set; }
+    public bool ClipChildren
+    {
+        get => clipChildren;
+        set
+        {
+            if (clipChildren == value) return;
+            clipChildren = value;
+            // Every culling node below sees through this clip.
+            InvalidateSubtreeLayout();
+        }
+    }
 
     /// <summary>
     /// The children lie inside their own rectangles and are seen only through the clip around this node
     /// (the rows of a scroll view): a child whose rectangle is outside that clip is neither drawn nor
     /// hit, and neither is anything in it, its own drawing surfaces included.
     /// </summary>
-    public bool CullsChildren { get; set; }
+    public bool CullsChildren
+    {
+        get => cullsChildren;
+        set
+        {
+            if (cullsChildren == value) return;
+            cullsChildren = value;
+            InvalidateLayout();
+        }
+    }
+
+    private LayoutElement? layoutElement;
+    private LayoutGroup? layout;
+    private ContentFit fit;
+    private bool clipChildren;
+    private bool cullsChildren;
+
+    // ----- Layout marks -----
+
+    // What the next layout pass has to do with this node. A subtree without a mark, under a parent whose
+    // rectangle and transform came out of the pass as they were, is passed by: a long, still list costs
+    // nothing per frame. Whatever the layout reads of a node marks it when it changes.
+
+    /// <summary>The node is placed again: something its rectangle, its fit or its group's arrangement reads changed.</summary>
+    internal bool LayoutDirty = true;
+
+    /// <summary>Something below the node is to be placed again.</summary>
+    internal bool LayoutBelowDirty;
+
+    /// <summary>The whole subtree is placed again, whatever its marks say (added, shown again, clipped anew).</summary>
+    internal bool LayoutForced;
+
+    /// <summary>Marks the node for the next layout pass, with the way down to it.</summary>
+    internal void InvalidateLayout()
+    {
+        LayoutDirty = true;
+        var n = this;
+        // A layout group arranges its children by their sizes, and fits its owner to them: a change in
+        // a child changes the parent, and so on up a chain of groups.
+        while (n.Parent is { Layout: not null } p)
+        {
+            p.LayoutDirty = true;
+            n = p;
+        }
+        // Above, only the way down is marked; an ancestor already on a way down has the rest of it marked.
+        for (var p = n.Parent; p != null && !p.LayoutBelowDirty; p = p.Parent) p.LayoutBelowDirty = true;
+    }
+
+    /// <summary>Marks the whole subtree for the next layout pass.</summary>
+    internal void InvalidateSubtreeLayout()
+    {
+        LayoutForced = true;
+        InvalidateLayout();
+    }
+
+    /// <summary>Takes the rectangle a parent's layout group gives this node; the pass places it next.</summary>
+    internal void SetArrangedRect(Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        // The arrangement is the parent's own result, not a change to it: only this node is marked.
+        if (anchorMin == anchor && anchorMax == anchor && sizeDelta == size && anchoredPosition == position) return;
+        anchorMin = anchorMax = anchor;
+        sizeDelta = size;
+        anchoredPosition = position;
+        LayoutDirty = true;
+    }
+
+    /// <summary>Takes the size the node's content fits it to, during its own placing.</summary>
+    internal void SetFittedSize(Vector2 size)
+    {
+        if (sizeDelta == size) return;
+        sizeDelta = size;
+        // The node is being placed already; what changes is its parent's arrangement, at the next pass.
+        if (Parent is { Layout: not null } p) p.InvalidateLayout();
+    }
 
     // The children of a culling node that the last layout found inside the clip around it, and the
     // children's version then; drawing and hit tests go over these alone while the children stay as
@@ -214,7 +376,11 @@ public class Node
             surface = value;
             if (value != null) value.Owner = this;
             // A surface taken away or put in switched on shows what a switched-off one hid.
-            if (value is not { Enabled: false }) Stir();
+            if (value is not { Enabled: false })
+            {
+                Stir();
+                InvalidateSubtreeLayout();
+            }
         }
     }
 
@@ -257,6 +423,9 @@ public class Node
         if (activeSelf == active) return;
         activeSelf = active;
         Parent?.ChildrenChanged();
+        // Hidden, the subtree was not laid out: shown again, all of it is.
+        if (active) InvalidateSubtreeLayout();
+        else InvalidateLayout();
         if (active) Stir();
         PropagateActivity();
     }
@@ -324,6 +493,7 @@ public class Node
         var wasActive = wasActiveInHierarchy;
         Parent?.children.Remove(this);
         Parent?.ChildrenChanged();
+        Parent?.InvalidateLayout();
         Parent = parent;
         if (parent != null)
         {
@@ -332,6 +502,8 @@ public class Node
             if (index < 0 || index > parent.children.Count) parent.children.Add(this);
             else parent.children.Insert(index, this);
         }
+        // Somewhere new, the subtree is placed anew, whatever was marked in it before.
+        InvalidateSubtreeLayout();
         SetScene(parent?.Scene);
         PropagateActivityDown();
         // Leaving the scene (or going inactive) clears focus, hover and presses in the scene it left.
@@ -355,6 +527,7 @@ public class Node
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         Parent.ChildrenChanged();
+        Parent.InvalidateLayout();
     }
 
     /// <summary>Moves this node last among its siblings, so that it draws on top.</summary>
@@ -531,6 +704,7 @@ public class Node
         s?.Events.NodeDeactivated(this);
         Parent?.children.Remove(this);
         Parent?.ChildrenChanged();
+        Parent?.InvalidateLayout();
         Parent = null;
     }
 
@@ -582,6 +756,8 @@ public sealed class DrawingSurface
             if (enabled == value) return;
             enabled = value;
             if (value) Owner?.Stir();
+            // Switched off, its nodes were not laid out: switched on, all of them are.
+            if (value) Owner?.InvalidateSubtreeLayout();
             if (value && Owner is { Parent: not null, Scene: { } scene } owner && owner.ActiveInHierarchy) scene.Relayout(owner);
         }
     }

@@ -183,6 +183,8 @@ public sealed class Scene
     internal void QueueDestroy(Node node)
     {
         node.IsDestroyPending = true;
+        // Its place in a layout group is free from now.
+        node.InvalidateLayout();
         destroyQueue.Add(node);
     }
 
@@ -197,14 +199,24 @@ public sealed class Scene
         }
     }
 
-    /// <summary>Places every active node: rectangles from anchors, layout groups, content fitting.</summary>
+    /// <summary>
+    /// Places every active node: rectangles from anchors, layout groups, content fitting. What changed
+    /// since the last pass is placed again, with everything whose parent's rectangle moved; the rest
+    /// keeps where it was.
+    /// </summary>
     public void UpdateLayout()
     {
         LayoutStep++;
-        Root.Rect = new RectF(0, 0, Root.SizeDelta.X, Root.SizeDelta.Y);
-        Root.World = Matrix3x2.CreateScale(ScaleFactor);
+        var rect = new RectF(0, 0, Root.SizeDelta.X, Root.SizeDelta.Y);
+        var world = Matrix3x2.CreateScale(ScaleFactor);
+        var force = Root.LayoutForced || rect != Root.Rect || world != Root.World;
+        var arrange = force || Root.LayoutDirty;
+        var below = Root.LayoutBelowDirty;
+        Root.LayoutForced = Root.LayoutDirty = Root.LayoutBelowDirty = false;
+        Root.Rect = rect;
+        Root.World = world;
         Root.LocalPosition = Vector2.Zero;
-        LayoutChildren(Root);
+        if (arrange || below) LayoutChildren(Root, arrange, force);
         LayoutStep++;
     }
 
@@ -214,11 +226,13 @@ public sealed class Scene
     /// </summary>
     internal long LayoutStep { get; private set; }
 
-    private void LayoutChildren(Node parent)
+    // Lays out the children of a node: all of them when forced (the node's rectangle changed, or its
+    // subtree is new), else those marked. The group arranges them again when the node itself was placed.
+    private void LayoutChildren(Node parent, bool arrange, bool force)
     {
         var cs = parent.ChildList;
         if (cs.Count == 0 && parent.Layout == null) return;
-        parent.Layout?.Arrange(parent, Measurer);
+        if (arrange) parent.Layout?.Arrange(parent, Measurer);
         // A culling node notes which children lie inside the clips around it as they are placed: the
         // rest are neither drawn nor hit until a layout finds them inside.
         var clip = parent.CullsChildren ? ClipAround(parent) : null;
@@ -233,15 +247,33 @@ public sealed class Scene
         {
             var c = cs[i];
             if (!c.ActiveSelf || c.IsDestroyed || c.Surface is { Enabled: false }) continue;
-            Place(c, parent);
-            LayoutChildren(c);
-            c.LateLayout();
+            LayOut(c, parent, force);
             if (seen == null) continue;
             var inside = localClip is { } lc && c.Scale == Vector2.One && c.Rotation == 0
                 ? new RectF(c.LocalPosition.X + c.Rect.X, c.LocalPosition.Y + c.Rect.Y, c.Rect.Width, c.Rect.Height).Overlaps(lc)
                 : c.ScreenBounds().Overlaps(clip!.Value);
             if (inside) seen.Add(c);
         }
+    }
+
+    private void LayOut(Node c, Node parent, bool force)
+    {
+        var place = force || c.LayoutForced || c.LayoutDirty;
+        var below = c.LayoutBelowDirty;
+        var forceBelow = force || c.LayoutForced;
+        // Cleared first: whatever the node's own placing, its subtree or its late step changes is marked for the next pass.
+        c.LayoutForced = c.LayoutDirty = c.LayoutBelowDirty = false;
+        if (!place && !below) return;
+        if (place)
+        {
+            var rect = c.Rect;
+            var world = c.World;
+            Place(c, parent);
+            // Children sit in the parent's rectangle and move with its transform.
+            forceBelow |= c.Rect != rect || c.World != world;
+        }
+        LayoutChildren(c, place, forceBelow);
+        c.LateLayout();
     }
 
     // The screen rectangle the clipping nodes from this one up leave open, or null when none clips.
@@ -268,8 +300,9 @@ public sealed class Scene
             UpdateLayout();
             return;
         }
+        // Its marks stay for the next pass, which finds it placed already.
         Place(node, node.Parent);
-        LayoutChildren(node);
+        LayoutChildren(node, true, true);
         LayoutStep++;
     }
 
@@ -288,7 +321,7 @@ public sealed class Scene
             var anchorSpan = (n.AnchorMax - n.AnchorMin) * pr.Size;
             if ((n.Fit & ContentFit.Width) != 0 && pref.X >= 0) sd.X = pref.X - anchorSpan.X;
             if ((n.Fit & ContentFit.Height) != 0 && pref.Y >= 0) sd.Y = pref.Y - anchorSpan.Y;
-            n.SizeDelta = sd;
+            n.SetFittedSize(sd);
         }
         ComputeRect(n, pr);
         if (n.Scale == Vector2.One && n.Rotation == 0)

@@ -164,6 +164,7 @@ public class ScrollView : Image
             Velocity = Vector2.Zero;
             // Applied now with the sizes known, and again once the layout has sized new content.
             pendingNormalized = v;
+            InvalidateLayout();
             Apply(v);
         }
     }

@@ -258,6 +258,33 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void Rows_added_or_grown_while_scrolled_up_keep_the_view_where_it_was_and_the_bar_follows()
+    {
+        var (game, view) = Build(10);
+        game.Scroll(view, -5);
+        game.Frame();
+        Assert.Equal(150, view.Content.AnchoredPosition.Y);
+        Assert.Equal(0.4f, view.VerticalScrollbar!.Size, 3);
+
+        var newest = AddRow(view, 10, 100);
+        game.Frame();
+        game.Frame();
+        Assert.Equal(600, view.Content.Height);
+        Assert.Equal(150, view.Content.AnchoredPosition.Y);
+        Assert.Equal(200f / 600, view.VerticalScrollbar.Size, 3);
+        Assert.False(Headless.IsVisible(newest));
+
+        // A row above the view grows: what follows moves down, the content stays where it was scrolled to.
+        game.Node("Row0").SizeDelta = new Vector2(0, 150);
+        game.Frame();
+        game.Frame();
+        Assert.Equal(700, view.Content.Height);
+        Assert.Equal(150, view.Content.AnchoredPosition.Y);
+        Assert.Equal(-150 - 25, game.Node("Row1").LocalPosition.Y, 3);
+        Assert.Equal(200f / 700, view.VerticalScrollbar.Size, 3);
+    }
+
+    [Fact]
     public void Content_that_shrinks_never_leaves_the_view_scrolled_past_its_end()
     {
         var (game, view) = Build(10);
