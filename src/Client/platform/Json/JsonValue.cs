@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Lanes.Client.Platform.Json;
@@ -55,12 +56,27 @@ public sealed class JsonValue : IEnumerable<JsonValue>
     private string? scalar;
     private double number;
     private bool numberRead;
-    private List<string>? names;
-    private Dictionary<string, JsonValue>? members;
-    private List<JsonValue>? elements;
-    private Dictionary<string, JsonValue>? containers;
-    private JsonValue[]? items;
-    private List<KeyValuePair<string, JsonValue>>? written;
+    private Parts? parts;
+
+    // What only objects and arrays hold, apart, so that the many scalars read stay small.
+    private sealed class Parts
+    {
+        public List<string>? Names;
+        public Dictionary<string, JsonValue>? Members;
+        public List<JsonValue>? Elements;
+        public Dictionary<string, JsonValue>? Wrapped;
+        public JsonValue[]? Items;
+        public List<KeyValuePair<string, JsonValue>>? Written;
+    }
+
+    private Parts Made => parts ??= new Parts();
+
+    private List<string>? NameList { get => parts?.Names; set { if (value != null || parts != null) Made.Names = value; } }
+    private Dictionary<string, JsonValue>? MemberMap { get => parts?.Members; set { if (value != null || parts != null) Made.Members = value; } }
+    private List<JsonValue>? ElementList { get => parts?.Elements; set { if (value != null || parts != null) Made.Elements = value; } }
+    private Dictionary<string, JsonValue>? Wrapped { get => parts?.Wrapped; set { if (value != null || parts != null) Made.Wrapped = value; } }
+    private JsonValue[]? ItemArray { get => parts?.Items; set { if (value != null || parts != null) Made.Items = value; } }
+    private List<KeyValuePair<string, JsonValue>>? Written { get => parts?.Written; set { if (value != null || parts != null) Made.Written = value; } }
 
     private JsonValue(JsonElement e, JsonKind kind)
     {
@@ -85,12 +101,12 @@ public sealed class JsonValue : IEnumerable<JsonValue>
         Kind = kind;
         if (kind == JsonKind.Object)
         {
-            names = new List<string>();
-            members = new Dictionary<string, JsonValue>(StringComparer.Ordinal);
+            NameList = new List<string>();
+            MemberMap = new Dictionary<string, JsonValue>(StringComparer.Ordinal);
         }
         else if (kind == JsonKind.Array)
         {
-            elements = new List<JsonValue>();
+            ElementList = new List<JsonValue>();
         }
     }
 
@@ -152,31 +168,31 @@ public sealed class JsonValue : IEnumerable<JsonValue>
         if (!backed) return;
         if (Kind == JsonKind.Object)
         {
-            names = new List<string>();
-            members = new Dictionary<string, JsonValue>(StringComparer.Ordinal);
+            NameList = new List<string>();
+            MemberMap = new Dictionary<string, JsonValue>(StringComparer.Ordinal);
             // A key that occurs twice keeps its first place and its last value.
             foreach (var p in element.EnumerateObject())
             {
                 var name = p.Name;
-                if (!members.ContainsKey(name)) names.Add(name);
-                members[name] = p.Value.ValueKind is JsonValueKind.Object or JsonValueKind.Array && containers != null && containers.TryGetValue(name, out var known)
+                if (!MemberMap.ContainsKey(name)) NameList.Add(name);
+                MemberMap[name] = p.Value.ValueKind is JsonValueKind.Object or JsonValueKind.Array && Wrapped != null && Wrapped.TryGetValue(name, out var known)
                     ? known
                     : Wrap(p.Value);
             }
             // Members written meanwhile keep the place of the member they replace, or follow in the order written.
-            foreach (var (name, value) in written ?? [])
+            foreach (var (name, value) in Written ?? [])
             {
-                if (!members.ContainsKey(name)) names.Add(name);
-                members[name] = value;
+                if (!MemberMap.ContainsKey(name)) NameList.Add(name);
+                MemberMap[name] = value;
             }
-            written = null;
+            Written = null;
             // A container handed out before keeps its place for a later value of the same key only if it was that value.
-            containers = null;
+            Wrapped = null;
         }
         else if (Kind == JsonKind.Array)
         {
-            elements = new List<JsonValue>(Items());
-            items = null;
+            ElementList = new List<JsonValue>(Items());
+            ItemArray = null;
         }
         backed = false;
     }
@@ -184,27 +200,27 @@ public sealed class JsonValue : IEnumerable<JsonValue>
     // The elements of an array still in its document, each wrapped once.
     private JsonValue[] Items()
     {
-        if (items != null) return items;
+        if (ItemArray != null) return ItemArray;
         var a = new JsonValue[element.GetArrayLength()];
         var i = 0;
         foreach (var e in element.EnumerateArray()) a[i++] = Wrap(e);
-        return items = a;
+        return ItemArray = a;
     }
 
     private JsonValue Member(string key)
     {
-        if (!backed) return members!.TryGetValue(key, out var v) ? v : None;
-        if (written != null)
+        if (!backed) return MemberMap!.TryGetValue(key, out var v) ? v : None;
+        if (Written != null)
         {
-            foreach (var w in written)
+            foreach (var w in Written)
                 if (w.Key == key) return w.Value;
         }
-        if (containers != null && containers.TryGetValue(key, out var known)) return known;
+        if (Wrapped != null && Wrapped.TryGetValue(key, out var known)) return known;
         // The document keeps the last of a key that occurs twice.
         if (!element.TryGetProperty(key, out var e)) return None;
         var value = Wrap(e);
         // Kept for the next reading of the key: a record's members are read again and again (a scalar's text is read from the document once).
-        (containers ??= new Dictionary<string, JsonValue>(StringComparer.Ordinal))[key] = value;
+        (Wrapped ??= new Dictionary<string, JsonValue>(StringComparer.Ordinal))[key] = value;
         return value;
     }
 
@@ -257,6 +273,10 @@ public sealed class JsonValue : IEnumerable<JsonValue>
                 case JsonKind.False:
                     return false;
             }
+            // A string of more than 30 bytes as sent holds more than five characters however it is written
+            // (an escape is six bytes, a character at most three): it is neither "true", "false" nor empty,
+            // and its characters need not be read for that.
+            if (Kind == JsonKind.String && backed && scalar == null && JsonMarshal.GetRawUtf8Value(element).Length - 2 > 30) return true;
             var text = Text ?? "";
             if (text.Equals("true", StringComparison.OrdinalIgnoreCase)) return true;
             if (text.Equals("false", StringComparison.OrdinalIgnoreCase)) return false;
@@ -315,10 +335,10 @@ public sealed class JsonValue : IEnumerable<JsonValue>
     {
         get
         {
-            if (Kind == JsonKind.Array) return backed ? element.GetArrayLength() : elements!.Count;
+            if (Kind == JsonKind.Array) return backed ? element.GetArrayLength() : ElementList!.Count;
             if (Kind != JsonKind.Object) return 0;
             Own();
-            return names!.Count;
+            return NameList!.Count;
         }
     }
 
@@ -329,7 +349,7 @@ public sealed class JsonValue : IEnumerable<JsonValue>
         {
             if (Kind != JsonKind.Object) return System.Array.Empty<string>();
             Own();
-            return names!;
+            return NameList!;
         }
     }
 
@@ -340,7 +360,7 @@ public sealed class JsonValue : IEnumerable<JsonValue>
         {
             if (Kind != JsonKind.Object) yield break;
             Own();
-            foreach (var name in names!.ToArray()) yield return new(name, members![name]);
+            foreach (var name in NameList!.ToArray()) yield return new(name, MemberMap![name]);
         }
     }
 
@@ -355,7 +375,7 @@ public sealed class JsonValue : IEnumerable<JsonValue>
         var found = new JsonValue[keys.Count];
         System.Array.Fill(found, None);
         if (Kind != JsonKind.Object) return found;
-        if (!backed || containers != null || written != null)
+        if (!backed || Wrapped != null || Written != null)
         {
             for (var i = 0; i < found.Length; i++) found[i] = Member(keys.Names[i]);
             return found;
@@ -374,9 +394,9 @@ public sealed class JsonValue : IEnumerable<JsonValue>
         {
             if (found[i].Kind is JsonKind.Object or JsonKind.Array)
             {
-                containers ??= new Dictionary<string, JsonValue>(StringComparer.Ordinal);
-                if (containers.TryGetValue(keys.Names[i], out var known)) found[i] = known;
-                else containers[keys.Names[i]] = found[i];
+                Wrapped ??= new Dictionary<string, JsonValue>(StringComparer.Ordinal);
+                if (Wrapped.TryGetValue(keys.Names[i], out var known)) found[i] = known;
+                else Wrapped[keys.Names[i]] = found[i];
             }
         }
         return found;
@@ -399,7 +419,7 @@ public sealed class JsonValue : IEnumerable<JsonValue>
         get
         {
             if (Kind != JsonKind.Array || index < 0) return None;
-            if (!backed) return index < elements!.Count ? elements[index] : None;
+            if (!backed) return index < ElementList!.Count ? ElementList[index] : None;
             var a = Items();
             return index < a.Length ? a[index] : None;
         }
@@ -416,18 +436,18 @@ public sealed class JsonValue : IEnumerable<JsonValue>
         if (backed)
         {
             // A record marked or updated member by member (a match object's flags) is not copied for it.
-            written ??= new List<KeyValuePair<string, JsonValue>>(2);
-            for (var i = 0; i < written.Count; i++)
+            Written ??= new List<KeyValuePair<string, JsonValue>>(2);
+            for (var i = 0; i < Written.Count; i++)
             {
-                if (written[i].Key != key) continue;
-                written[i] = new(key, value);
+                if (Written[i].Key != key) continue;
+                Written[i] = new(key, value);
                 return;
             }
-            written.Add(new(key, value));
+            Written.Add(new(key, value));
             return;
         }
-        if (!members!.ContainsKey(key)) names!.Add(key);
-        members[key] = value;
+        if (!MemberMap!.ContainsKey(key)) NameList!.Add(key);
+        MemberMap[key] = value;
     }
 
     /// <summary>Removes a member of an object; false when it was not there or this is not an object.</summary>
@@ -435,8 +455,8 @@ public sealed class JsonValue : IEnumerable<JsonValue>
     {
         if (Kind != JsonKind.Object) return false;
         Own();
-        if (!members!.Remove(key)) return false;
-        names!.Remove(key);
+        if (!MemberMap!.Remove(key)) return false;
+        NameList!.Remove(key);
         return true;
     }
 
@@ -445,7 +465,7 @@ public sealed class JsonValue : IEnumerable<JsonValue>
     {
         if (Kind != JsonKind.Array) return;
         Own();
-        elements!.Add(value is null || value.Kind == JsonKind.Absent ? Null() : value);
+        ElementList!.Add(value is null || value.Kind == JsonKind.Absent ? Null() : value);
     }
 
     /// <summary>Iteration: an object's member values in the order received, an array's elements; nothing otherwise.</summary>
@@ -456,9 +476,9 @@ public sealed class JsonValue : IEnumerable<JsonValue>
         if (Kind == JsonKind.Object) Own();
         IEnumerable<JsonValue> all = Kind switch
         {
-            JsonKind.Object => names!.Select(n => members![n]).ToArray(),
+            JsonKind.Object => NameList!.Select(n => MemberMap![n]).ToArray(),
             JsonKind.Array when backed => Items(),
-            JsonKind.Array => elements!.ToArray(),
+            JsonKind.Array => ElementList!.ToArray(),
             _ => System.Array.Empty<JsonValue>(),
         };
         return all.GetEnumerator();
@@ -524,6 +544,52 @@ public sealed class JsonValue : IEnumerable<JsonValue>
         catch (JsonException)
         {
             return None;
+        }
+    }
+
+    /// <summary>
+    /// A string's characters as UTF-8 with its escapes resolved, in memory of its own; null for any other
+    /// value. For a string that holds a JSON text of its own, to be parsed without going through characters.
+    /// </summary>
+    internal ReadOnlyMemory<byte>? Utf8Text()
+    {
+        if (Kind != JsonKind.String) return null;
+        if (!backed || scalar != null) return Encoding.UTF8.GetBytes(Scalar!);
+        var reader = new Utf8JsonReader(JsonMarshal.GetRawUtf8Value(element));
+        reader.Read();
+        if (!reader.ValueIsEscaped) return reader.ValueSpan.ToArray();
+        var bytes = new byte[reader.ValueSpan.Length];
+        return bytes.AsMemory(0, reader.CopyString(bytes));
+    }
+
+    /// <summary>
+    /// Parses UTF-8 text as <see cref="Parse(string?)"/> parses characters. The document reads the bytes where
+    /// they lie: they must not change afterwards.
+    /// </summary>
+    internal static JsonValue Parse(ReadOnlyMemory<byte> utf8)
+    {
+        var bytes = utf8.Span;
+        // A byte-order mark, or an escaped surrogate that may have no partner, is mended as characters.
+        if (bytes.StartsWith("\uFEFF"u8) || MayHoldEscapedSurrogate(bytes)) return Parse(Encoding.UTF8.GetString(bytes));
+        try
+        {
+            return Wrap(JsonDocument.Parse(utf8).RootElement);
+        }
+        catch (JsonException)
+        {
+            return None;
+        }
+    }
+
+    // "\ud" or "\uD" anywhere: what may begin an escaped surrogate (the characters' way tells for sure).
+    private static bool MayHoldEscapedSurrogate(ReadOnlySpan<byte> bytes)
+    {
+        while (true)
+        {
+            var i = bytes.IndexOf("\\u"u8);
+            if (i < 0 || i + 2 >= bytes.Length) return false;
+            if ((bytes[i + 2] | 0x20) == 'd') return true;
+            bytes = bytes[(i + 2)..];
         }
     }
 
@@ -676,22 +742,22 @@ public sealed class JsonValue : IEnumerable<JsonValue>
                 break;
             case JsonKind.Array:
                 sb.Append('[');
-                for (var i = 0; i < elements!.Count; i++)
+                for (var i = 0; i < ElementList!.Count; i++)
                 {
                     if (i > 0) sb.Append(',');
-                    elements[i].Write(sb);
+                    ElementList[i].Write(sb);
                 }
                 sb.Append(']');
                 break;
             case JsonKind.Object:
                 Own();
                 sb.Append('{');
-                for (var i = 0; i < names!.Count; i++)
+                for (var i = 0; i < NameList!.Count; i++)
                 {
                     if (i > 0) sb.Append(',');
-                    WriteString(sb, names[i]);
+                    WriteString(sb, NameList[i]);
                     sb.Append(':');
-                    members![names[i]].Write(sb);
+                    MemberMap![NameList[i]].Write(sb);
                 }
                 sb.Append('}');
                 break;
