@@ -227,10 +227,9 @@ public partial class GameController
 
         if (m.Object.Flag)
         {
-            var v = m.Object.Value;
-            ApplyObject(v);
+            ApplyObject(m.Object);
             // The whole record again, for every object record of a stream: only for a log that keeps it.
-            if (log.WantsInfo) log.Info("gotobject " + v);
+            if (log.WantsInfo) log.Info("gotobject " + m.Object.Value);
         }
 
         if (m.ChangeState.Flag) ChangeState(m.ChangeState.Value);
@@ -385,7 +384,7 @@ public partial class GameController
     }
 
     /// <summary>Replaces a match object's record from an "object" value; the views bound to it redraw.</summary>
-    internal void ApplyObject(string v)
+    internal void ApplyObject(JsonValue v)
     {
         if (MessageReader.Object(v, out var warning) is not { } read)
         {
@@ -395,24 +394,25 @@ public partial class GameController
         }
         var (key, record) = read;
         ObjectsInPlay[key] = record;
+        var place = record.Pick(PlaceKeys);
         record["needupdate"] = 1;
 
-        var lane = record["lane"];
+        var (zone, lane, owner) = (place[0], place[1], place[2]);
         if (lane.Kind == JsonKind.Number)
         {
             var slot = lane.Int;
-            if (record["owner"].Present && record["owner"].Int != OurPlayerNumber)
+            if (owner.Present && owner.Int != OurPlayerNumber)
             {
                 slot += 5;
                 Log.Info("opponent's creature");
             }
             LaneInfo[key] = Dec(slot);
         }
-        else if (record["zone"].Present && record["zone"].Text != "hand")
+        else if (zone.Present && zone.Text != "hand")
         {
             LaneInfo[key] = "special";
         }
-        else if (record["zone"].Text == "hand")
+        else if (zone.Text == "hand")
         {
             LaneInfo[key] = "hand";
         }
@@ -421,6 +421,9 @@ public partial class GameController
             Log.Warning("Unhandled object state for " + key);
         }
     }
+
+    // Where an object record puts its object, read in one pass over the record.
+    private static readonly JsonKeys PlaceKeys = new("zone", "lane", "owner");
 
     /// <summary>Creatures enter lanes, replacing what stood there, or the lane's creature dies.</summary>
     internal void ApplyLanes(string text)

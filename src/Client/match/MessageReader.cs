@@ -135,12 +135,11 @@ public static class MessageReader
     /// </summary>
     public static IReadOnlyList<ResourceCounts> Resources(string text, Seats seats)
     {
-        var counts = new List<ResourceCounts>();
+        var counts = new List<ResourceCounts>(2);
         foreach (var piece in text.Split(';'))
         {
             var parts = piece.Split(':');
-            if (parts.Length != 6 || !Invariant.TryReadInt(parts[0], out var player)) continue;
-            if (!parts.Skip(1).All(v => Invariant.TryReadInt(v, out _))) continue;
+            if (parts.Length != 6 || !Invariant.TryReadInt(parts[0], out var player) || !AllNumbers(parts)) continue;
             Side side;
             if (player == seats.Ours) side = Side.Ours;
             else if (player == seats.Opponent) side = Side.Opponent;
@@ -148,6 +147,13 @@ public static class MessageReader
             counts.Add(new ResourceCounts(side, parts[1].Trim(), parts[2].Trim(), parts[3].Trim(), parts[4].Trim(), parts[5].Trim()));
         }
         return counts;
+    }
+
+    private static bool AllNumbers(string[] parts)
+    {
+        foreach (var p in parts)
+            if (!Invariant.TryReadInt(p, out _)) return false;
+        return true;
     }
 
     /// <summary>The wheel positions a "moveoptions" text lists, joined by ','; pieces that are no numbers are skipped.</summary>
@@ -197,20 +203,56 @@ public static class MessageReader
     }
 
     /// <summary>
+    /// <see cref="Object(string, out string)"/> of an "object" value as it came in the reply: a string is read
+    /// from its UTF-8 bytes, and only its id is made into characters.
+    /// </summary>
+    public static ObjectRecord? Object(JsonValue value, out string warning)
+    {
+        if (value.Utf8Text() is not { } utf8 || utf8.Span.IndexOf((byte)':') is var colon && colon <= 0) return Object(value.Value, out warning);
+        var key = System.Text.Encoding.UTF8.GetString(utf8.Span[..colon]);
+        var record = JsonValue.Parse(utf8[(colon + 1)..]);
+        if (!record.IsObject)
+        {
+            warning = "Failed to parse JSON for object: " + key;
+            return null;
+        }
+        warning = "";
+        return new ObjectRecord(key, record);
+    }
+
+    /// <summary>
     /// A play options text: pieces joined by ';', each an object id, ':', and the JSON text of one
     /// target list (with its backslashes dropped). Pieces without an id before a ':' are skipped.
     /// </summary>
     public static IReadOnlyList<PlayOption> PlayOptions(JsonValue text)
     {
+        // The service's texts are plain: no backslash or control character, no quotation mark at either end
+        // or in an object id. Such a text's JSON form with its backslashes dropped is the text itself, so it
+        // is read as it stands, without writing that form first.
+        var value = text.Kind == JsonKind.String ? text.Value : null;
+        if (value != null && !value.StartsWith('"') && !value.EndsWith('"') && value.AsSpan().IndexOfAny(NotPlain) < 0 &&
+            PlayOptions(value, plain: true) is { } read)
+            return read;
+        return PlayOptions(GameController.TrimQuotes(text.Json), plain: false)!;
+    }
+
+    // Null when a plain text turns out to hold a quotation mark in an object id.
+    private static List<PlayOption>? PlayOptions(string source, bool plain)
+    {
         var options = new List<PlayOption>();
-        foreach (var piece in GameController.TrimQuotes(text.Json).Split(';'))
+        foreach (var piece in source.Split(';'))
         {
             var colon = piece.IndexOf(':');
             if (colon <= 0) continue;
-            options.Add(new PlayOption(piece[..colon], JsonValue.Parse(piece[(colon + 1)..].Replace("\\", ""))));
+            var id = piece[..colon];
+            if (plain && id.Contains('"')) return null;
+            options.Add(new PlayOption(id, plain ? JsonValue.Parse(piece.AsSpan(colon + 1)) : JsonValue.Parse(piece[(colon + 1)..].Replace("\\", ""))));
         }
         return options;
     }
+
+    private static readonly System.Buffers.SearchValues<char> NotPlain =
+        System.Buffers.SearchValues.Create("\\" + new string(Enumerable.Range(0, 32).Select(c => (char)c).ToArray()));
 
     /// <summary>The object ids of a "battle" text, joined by ','; empty pieces are skipped.</summary>
     public static IReadOnlyList<string> Battle(string text) => text.Split(',').Where(p => p.Length > 0).ToList();

@@ -108,10 +108,26 @@ public class MessageReaderTests
     [InlineData("31:[1,2]", null, "Failed to parse JSON for object: 31")]
     public void An_object_value_reads_as_a_record_under_its_id_or_as_the_warning_to_log(string value, string? key, string warning)
     {
-        var read = MessageReader.Object(value, out var said);
-        Assert.Equal(key, read?.Key);
-        Assert.Equal(warning, said);
-        if (read is { } r) Assert.True(r.Record.IsObject);
+        // As a text, and as the value of a parsed reply (read from its bytes).
+        var fromReply = JsonValue.Parse("{\"object\":" + JsonValue.From(value).Json + "}")["object"];
+        foreach (var read in new[] { MessageReader.Object(value, out var said), MessageReader.Object(fromReply, out said) })
+        {
+            Assert.Equal(key, read?.Key);
+            Assert.Equal(warning, said);
+            if (read is { } r) Assert.True(r.Record.IsObject);
+        }
+    }
+
+    [Theory]
+    [InlineData("31:{\"n\":\"\\ud800\"}", "\ufffd")]
+    [InlineData("31:{\"n\":\"\\u003Cb\\u003E \\ud83d\\ude00\"}", "<b> \ud83d\ude00")]
+    [InlineData("31:\ufeff{\"n\":\"x\"}", "x")]
+    public void An_object_value_from_a_reply_is_read_as_its_text_would_be(string value, string name)
+    {
+        var fromReply = JsonValue.Parse("{\"object\":" + JsonValue.From(value).Json + "}")["object"];
+
+        Assert.Equal(name, MessageReader.Object(fromReply, out _)?.Record["n"].Text);
+        Assert.Equal(name, MessageReader.Object(value, out _)?.Record["n"].Text);
     }
 
     [Fact]
@@ -125,6 +141,20 @@ public class MessageReaderTests
         Assert.Equal("[{\"l\":[2]}]", options[0].Targets.Json);
         Assert.Equal(0, options[1].Targets.Count);
         Assert.Equal(5, options[2].Targets[0]["raw"][0].Int);
+    }
+
+    // A plain text reads as it stands; one with a quotation mark in an id or a control character reads as its
+    // JSON form with the backslashes dropped.
+    [Theory]
+    [InlineData("31:[{\"l\":[2]}];32:[]", "31 32", "[{\"l\":[2]}]")]
+    [InlineData("3\"1:[1]", "3\\\"1", "[1]")]
+    [InlineData("31:[{\"t\":\"a\nb\"}]", "31", "[{\"t\":\"anb\"}]")]
+    public void A_play_options_text_reads_the_same_whether_plain_or_not(string text, string ids, string firstTargets)
+    {
+        var options = MessageReader.PlayOptions(JsonValue.From(text));
+
+        Assert.Equal(ids, string.Join(' ', options.Select(o => o.ObjectId)));
+        Assert.Equal(firstTargets, options[0].Targets.Json);
     }
 
     [Theory]
