@@ -95,6 +95,12 @@ public partial class GameController
     /// <summary>Shows the spell card display bound to object <paramref name="objectId"/>.</summary>
     internal void ShowSpellCard(int objectId)
     {
+        if (HoldingViews) plannedSpell = (objectId, true);
+        else BindSpellCard(objectId);
+    }
+
+    private void BindSpellCard(int objectId)
+    {
         SpellCard.Node.SetActive(true);
         SpellCard.Table = this;
         SpellCard.ParentCanvas = ParentCanvas;
@@ -104,7 +110,9 @@ public partial class GameController
     /// <summary>Hides the spell card display and removes every arrow, the one following the pointer too.</summary>
     public void ClearArrows()
     {
-        SpellCard.Node.SetActive(false);
+        if (HoldingViews && plannedSpell is { } spell) plannedSpell = spell with { Shown = false };
+        else if (HoldingViews && SpellCard.Node.ActiveSelf) plannedSpell = (SpellCard.CardNumber, false);
+        else SpellCard.Node.SetActive(false);
         ArrowLocations.DestroyChildren();
         plannedArrows.Clear();
     }

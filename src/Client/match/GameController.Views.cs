@@ -2,10 +2,11 @@ namespace Lanes.Client.Match;
 
 /// <summary>
 /// A run of records as one change: while records are applied one after another in the same frame, the
-/// table's state follows each record, but the hand's, the board's and the arrows' new views wait in plans
-/// and are made once the run ends, for what stands then. A card drawn and played in the same run, a
-/// creature that enters and is replaced, an arrow cleared by the next action: none of them is built only
-/// to be destroyed unseen. Views that stood before the run are destroyed as the records say, as before.
+/// table's state follows each record, but the hand's, the board's and the arrows' new views, and the spell
+/// card display, wait in plans and are made once the run ends, for what stands then. A card drawn and
+/// played in the same run, a creature that enters and is replaced, an arrow or a spell cleared by the next
+/// action: none of them is built or drawn only to be destroyed or hidden unseen. Views that stood before
+/// the run are destroyed as the records say.
 /// </summary>
 public partial class GameController
 {
@@ -20,6 +21,9 @@ public partial class GameController
 
     // Arrows planned since the last clear, in order.
     private readonly List<(Node From, Node To)> plannedArrows = new();
+
+    // The spell the spell card display was last bound to in the run, and whether it still shows; null while the run has not touched it.
+    private (int Id, bool Shown)? plannedSpell;
 
     /// <summary>
     /// Opens a run of records: until it is disposed, the views the records call for are planned, not made.
@@ -66,6 +70,13 @@ public partial class GameController
             var view = NewBoardCard(AllLanes[slot], creature.Id);
             if (creature.Dying) view.DeathAnimation();
         }
+        if (plannedSpell is { } spell)
+        {
+            // Bound as the last spell shown left it, then hidden if the run hid it again.
+            plannedSpell = null;
+            if (spell.Id != SpellCard.CardNumber || spell.Shown) BindSpellCard(spell.Id);
+            if (!spell.Shown) SpellCard.Node.SetActive(false);
+        }
         if (plannedArrows.Count > 0)
         {
             var arrows = plannedArrows.ToArray();
@@ -74,12 +85,11 @@ public partial class GameController
         }
     }
 
-    // Planned views that a rebuild of the table would destroy at once are dropped.
+    // The hand and board views that a rebuild of the table would destroy at once are never made (the arrows and the spell card stay).
     private void DropPlannedViews()
     {
         plannedHand.Clear();
         System.Array.Fill(plannedBoard, null);
-        plannedArrows.Clear();
     }
 
     /// <summary>How many cards the hand holds, planned ones included.</summary>

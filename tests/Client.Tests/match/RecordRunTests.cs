@@ -29,6 +29,7 @@ public class RecordRunTests
         "{\"messageid\":16,\"draws\":\"-40\",\"life\":\"2:16\"}",
         "{\"messageid\":17," + Object(54, Table.Creature(2, lane: 3, name: "Gravel", attack: 4)) + "}",
         "{\"messageid\":18,\"lane\":\"2:3:54\"}",
+        "{\"messageid\":19,\"turn\":1}",
     ];
 
     // What the player sees of the records: the hand, every lane, the arrows, the spell card display and the sounds.
@@ -43,20 +44,24 @@ public class RecordRunTests
             "sounds " + string.Join(", ", t.Sound.Names), "life " + t.T.OurLife.Text + "/" + t.T.OpponentLife.Text);
     }
 
-    [Fact]
-    public void A_run_of_records_ends_with_the_views_and_sounds_of_the_same_records_one_frame_apiece()
+    // The run stops after the spell is cast at our creature (its card shown, its arrow drawn), or at our
+    // next turn, which takes both away.
+    [Theory]
+    [InlineData(9, "hand 52 Bolt | lanes 51 Cinder 2 dying, 31 Ashclaw 2, , , , , , 32 Ashclaw 2, ,  | arrows spell>lane1 | spell 40 Bolt | " +
+        "sounds gamestart, damage, damage, health | life 17/16")]
+    [InlineData(12, "hand 52 Bolt | lanes 51 Cinder 2 dying, 31 Ashclaw 2, , , , , , 54 Gravel 4, ,  | arrows  | no spell | " +
+        "sounds gamestart, damage, damage, health | life 17/16")]
+    public void A_run_of_records_ends_with_the_views_and_sounds_of_the_same_records_one_frame_apiece(int count, string views)
     {
+        var records = Records.Take(count).ToList();
         var oneByOne = OnBoard();
-        foreach (var r in Records) oneByOne.Parse("[" + r + "]");
+        foreach (var r in records) oneByOne.Parse("[" + r + "]");
         var run = OnBoard();
-        run.Parse("[" + string.Join(",", Records) + "]");
+        run.Parse("[" + string.Join(",", records) + "]");
 
         Assert.Equal(Views(oneByOne), Views(run));
-        // Spelled out once, so that both cannot be wrong alike.
-        Assert.Equal(
-            "hand 52 Bolt | lanes 51 Cinder 2 dying, 31 Ashclaw 2, , , , , , 54 Gravel 4, ,  | arrows spell>lane1 | spell 40 Bolt | " +
-            "sounds gamestart, damage, damage, health | life 17/16",
-            Views(run));
+        // Spelled out, so that both cannot be wrong alike.
+        Assert.Equal(views, Views(run));
 
         // The creature that entered and died in the run shrinks away as one that stood before would.
         run.H.Step(0.6, 0.05);
