@@ -56,19 +56,48 @@ public class ScrollView : Image
     public Node Content { get; }
 
     /// <summary>Whether the content moves up and down.</summary>
-    public bool Vertical { get; set; } = true;
+    public bool Vertical
+    {
+        get => vertical;
+        set => SetLateSetting(ref vertical, value);
+    }
 
     /// <summary>Whether the content moves sideways.</summary>
-    public bool Horizontal { get; set; }
+    public bool Horizontal
+    {
+        get => horizontal;
+        set => SetLateSetting(ref horizontal, value);
+    }
 
     /// <summary>Reference units moved per notch of the wheel.</summary>
     public float ScrollSensitivity { get; set; } = 30;
 
     /// <summary>When true, the view sets its bars' positions but never their handle sizes.</summary>
-    public bool KeepScrollbarHandleSize { get; set; }
+    public bool KeepScrollbarHandleSize
+    {
+        get => keepScrollbarHandleSize;
+        set => SetLateSetting(ref keepScrollbarHandleSize, value);
+    }
 
     /// <summary>Shows a bar only while the content is larger than the view along its axis: a bar with nothing to scroll says nothing.</summary>
-    public bool HideIdleScrollbars { get; set; } = true;
+    public bool HideIdleScrollbars
+    {
+        get => hideIdleScrollbars;
+        set => SetLateSetting(ref hideIdleScrollbars, value);
+    }
+
+    private bool vertical = true;
+    private bool horizontal;
+    private bool keepScrollbarHandleSize;
+    private bool hideIdleScrollbars = true;
+
+    // The view sets its content and bars after each layout of it: a setting that step reads lays it out again.
+    private void SetLateSetting(ref bool field, bool value)
+    {
+        if (field == value) return;
+        field = value;
+        InvalidateLayout();
+    }
 
     /// <summary>Raised with the normalized position whenever the content moves.</summary>
     public event Action<Vector2>? ValueChanged;
@@ -82,6 +111,7 @@ public class ScrollView : Image
             if (verticalBar != null) verticalBar.ValueChanged -= OnVerticalBar;
             verticalBar = value;
             if (value != null) value.ValueChanged += OnVerticalBar;
+            InvalidateLayout();
         }
     }
 
@@ -94,6 +124,7 @@ public class ScrollView : Image
             if (horizontalBar != null) horizontalBar.ValueChanged -= OnHorizontalBar;
             horizontalBar = value;
             if (value != null) value.ValueChanged += OnHorizontalBar;
+            InvalidateLayout();
         }
     }
 

@@ -321,6 +321,32 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void The_bar_settings_changed_on_a_still_view_take_effect_at_the_next_frame()
+    {
+        var (game, view) = Build(3);
+        var bar = view.VerticalScrollbar!;
+        view.HideIdleScrollbars = false;
+        bar.SetActive(true);
+        game.Frame();
+        Assert.True(bar.ActiveSelf);
+
+        // Nothing to scroll: the bar goes once it is to hide when idle.
+        view.HideIdleScrollbars = true;
+        game.Frame();
+        Assert.False(bar.ActiveSelf);
+
+        for (var i = 3; i < 8; i++) AddRow(view, i, 50);
+        view.KeepScrollbarHandleSize = true;
+        game.Frame();
+        bar.Size = 0;
+        game.Frame();
+        Assert.Equal(0, bar.Size);
+        view.KeepScrollbarHandleSize = false;
+        game.Frame();
+        Assert.Equal(0.5f, bar.Size, 3);
+    }
+
+    [Fact]
     public void Dragging_the_bar_moves_the_content()
     {
         var (game, view) = Build(10);
