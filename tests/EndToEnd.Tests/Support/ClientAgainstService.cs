@@ -12,30 +12,17 @@ namespace Lanes.EndToEnd.Tests.Support;
 /// client started against it. A test class owns one and forwards its lifetime to it, so every test
 /// gets a fresh service and client and keeps only its own story.
 /// </summary>
-public sealed class ClientAgainstService : IAsyncLifetime
+/// <param name="randomSeed">The service's random seed: decks, packs and bots follow from it.</param>
+/// <param name="register">Extra registrations on the client's scene, after the usual fakes and before the client starts.</param>
+/// <param name="manualClock">False to leave the service on the system clock.</param>
+/// <param name="startClient">False when the test starts its clients itself with <see cref="StartClient"/>.</param>
+/// <param name="welcome">True leaves a new account's welcome up; otherwise the player answers it with Not now at once.</param>
+public sealed class ClientAgainstService(int randomSeed, Action<Headless>? register = null, bool manualClock = true, bool startClient = true, bool welcome = false)
+    : IAsyncLifetime
 {
     private readonly string database = Path.Combine(Path.GetTempPath(), "lanes-e2e-" + Guid.NewGuid().ToString("N") + ".db");
-    private readonly int randomSeed;
-    private readonly bool manualClock;
-    private readonly bool startClient;
-    private readonly Action<Headless>? register;
-    private readonly bool welcome;
     private Headless? headless;
     private ClientControl? client;
-
-    /// <param name="randomSeed">The service's random seed: decks, packs and bots follow from it.</param>
-    /// <param name="register">Extra registrations on the client's scene, after the usual fakes and before the client starts.</param>
-    /// <param name="manualClock">False to leave the service on the system clock.</param>
-    /// <param name="startClient">False when the test starts its clients itself with <see cref="StartClient"/>.</param>
-    /// <param name="welcome">True leaves a new account's welcome up; otherwise the player answers it with Not now at once.</param>
-    public ClientAgainstService(int randomSeed, Action<Headless>? register = null, bool manualClock = true, bool startClient = true, bool welcome = false)
-    {
-        this.welcome = welcome;
-        this.randomSeed = randomSeed;
-        this.register = register;
-        this.manualClock = manualClock;
-        this.startClient = startClient;
-    }
 
     /// <summary>The service's clock; moved by hand, e.g. past a bot's wait.</summary>
     public ServiceClock ServiceClock { get; } = new();
