@@ -3,51 +3,15 @@ namespace Lanes.Client.Platform;
 /// <summary>How a node takes part in its parent's layout group. A value below 0 leaves that size unset.</summary>
 public sealed class LayoutElement
 {
-    private bool ignoreLayout;
-    private float minWidth = -1, minHeight = -1, preferredWidth = -1, preferredHeight = -1, flexibleWidth = -1, flexibleHeight = -1;
-
     /// <summary>Leaves the node where it is, outside the group's arrangement.</summary>
-    public bool IgnoreLayout
-    {
-        get => ignoreLayout;
-        set => Set(ref ignoreLayout, value);
-    }
+    public bool IgnoreLayout { get; set => Set(ref field, value); }
 
-    public float MinWidth
-    {
-        get => minWidth;
-        set => Set(ref minWidth, value);
-    }
-
-    public float MinHeight
-    {
-        get => minHeight;
-        set => Set(ref minHeight, value);
-    }
-
-    public float PreferredWidth
-    {
-        get => preferredWidth;
-        set => Set(ref preferredWidth, value);
-    }
-
-    public float PreferredHeight
-    {
-        get => preferredHeight;
-        set => Set(ref preferredHeight, value);
-    }
-
-    public float FlexibleWidth
-    {
-        get => flexibleWidth;
-        set => Set(ref flexibleWidth, value);
-    }
-
-    public float FlexibleHeight
-    {
-        get => flexibleHeight;
-        set => Set(ref flexibleHeight, value);
-    }
+    public float MinWidth { get; set => Set(ref field, value); } = -1;
+    public float MinHeight { get; set => Set(ref field, value); } = -1;
+    public float PreferredWidth { get; set => Set(ref field, value); } = -1;
+    public float PreferredHeight { get; set => Set(ref field, value); } = -1;
+    public float FlexibleWidth { get; set => Set(ref field, value); } = -1;
+    public float FlexibleHeight { get; set => Set(ref field, value); } = -1;
 
     /// <summary>The node these settings belong to, told of every change.</summary>
     internal Node? Owner { get; set; }
@@ -83,56 +47,24 @@ public enum Alignment
 /// <summary>Arranges a node's active children. Runs during the layout pass before the children are placed.</summary>
 public abstract class LayoutGroup
 {
-    private Padding padding;
-    private float spacing;
-    private Alignment childAlignment = Alignment.UpperLeft;
-    private bool controlChildWidth = true, controlChildHeight = true, childForceExpandWidth, childForceExpandHeight;
 
-    public Padding Padding
-    {
-        get => padding;
-        set => Set(ref padding, value);
-    }
+    public Padding Padding { get; set => Set(ref field, value); }
 
-    public float Spacing
-    {
-        get => spacing;
-        set => Set(ref spacing, value);
-    }
+    public float Spacing { get; set => Set(ref field, value); }
 
-    public Alignment ChildAlignment
-    {
-        get => childAlignment;
-        set => Set(ref childAlignment, value);
-    }
+    public Alignment ChildAlignment { get; set => Set(ref field, value); } = Alignment.UpperLeft;
 
     /// <summary>Whether the group sets its children's widths (else they keep their own).</summary>
-    public bool ControlChildWidth
-    {
-        get => controlChildWidth;
-        set => Set(ref controlChildWidth, value);
-    }
+    public bool ControlChildWidth { get; set => Set(ref field, value); } = true;
 
     /// <summary>Whether the group sets its children's heights (else they keep their own).</summary>
-    public bool ControlChildHeight
-    {
-        get => controlChildHeight;
-        set => Set(ref controlChildHeight, value);
-    }
+    public bool ControlChildHeight { get; set => Set(ref field, value); } = true;
 
     /// <summary>Whether children share free width beyond their preferred sizes.</summary>
-    public bool ChildForceExpandWidth
-    {
-        get => childForceExpandWidth;
-        set => Set(ref childForceExpandWidth, value);
-    }
+    public bool ChildForceExpandWidth { get; set => Set(ref field, value); }
 
     /// <summary>Whether children share free height beyond their preferred sizes.</summary>
-    public bool ChildForceExpandHeight
-    {
-        get => childForceExpandHeight;
-        set => Set(ref childForceExpandHeight, value);
-    }
+    public bool ChildForceExpandHeight { get; set => Set(ref field, value); }
 
     /// <summary>The node whose children the group arranges, told of every change to the group's settings.</summary>
     internal Node? Owner { get; set; }
@@ -381,7 +313,6 @@ public sealed class GridLayout : LayoutGroup
     private Vector2 cellSize = new(100, 100);
     private Vector2 cellSpacing;
     private int columns;
-    private bool stretchCells;
 
     public Vector2 CellSize
     {
@@ -406,11 +337,7 @@ public sealed class GridLayout : LayoutGroup
     /// With <see cref="Columns"/> at 0, widens the cells so that the columns that fit fill the row:
     /// <see cref="CellSize"/>'s width is then the narrowest a cell may be.
     /// </summary>
-    public bool StretchCells
-    {
-        get => stretchCells;
-        set => Set(ref stretchCells, value);
-    }
+    public bool StretchCells { get; set => Set(ref field, value); }
 
     private int ColumnsFor(float width)
     {

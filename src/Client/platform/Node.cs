@@ -98,35 +98,20 @@ public class Node
     }
 
     /// <summary>Scale about the pivot.</summary>
-    public Vector2 Scale
-    {
-        get => scale;
-        set => SetLayoutValue(ref scale, value);
-    }
+    public Vector2 Scale { get; set => SetLayoutValue(ref field, value); } = Vector2.One;
 
     /// <summary>Rotation about the axis facing the viewer, in degrees, counter-clockwise.</summary>
-    public float Rotation
-    {
-        get => rotation;
-        set
-        {
-            if (rotation == value) return;
-            rotation = value;
-            InvalidateLayout();
-        }
-    }
+    public float Rotation { get; set => SetLayoutValue(ref field, value); }
 
     private Vector2 anchorMin = new(0.5f, 0.5f);
     private Vector2 anchorMax = new(0.5f, 0.5f);
     private Vector2 pivot = new(0.5f, 0.5f);
     private Vector2 anchoredPosition;
     private Vector2 sizeDelta = new(100, 100);
-    private Vector2 scale = Vector2.One;
-    private float rotation;
 
-    private void SetLayoutValue(ref Vector2 field, Vector2 value)
+    private void SetLayoutValue<T>(ref T field, T value)
     {
-        if (field == value) return;
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
         InvalidateLayout();
     }
@@ -239,25 +224,16 @@ public class Node
     }
 
     /// <summary>Sizes the node to its content's preferred size along the axes set.</summary>
-    public ContentFit Fit
-    {
-        get => fit;
-        set
-        {
-            if (fit == value) return;
-            fit = value;
-            InvalidateLayout();
-        }
-    }
+    public ContentFit Fit { get; set => SetLayoutValue(ref field, value); }
 
     /// <summary>Clips children's drawing and pointer hits to this node's rectangle.</summary>
     public bool ClipChildren
     {
-        get => clipChildren;
+        get;
         set
         {
-            if (clipChildren == value) return;
-            clipChildren = value;
+            if (field == value) return;
+            field = value;
             // Every culling node below sees through this clip.
             InvalidateSubtreeLayout();
         }
@@ -268,22 +244,10 @@ public class Node
     /// (the rows of a scroll view): a child whose rectangle is outside that clip is neither drawn nor
     /// hit, and neither is anything in it, its own drawing surfaces included.
     /// </summary>
-    public bool CullsChildren
-    {
-        get => cullsChildren;
-        set
-        {
-            if (cullsChildren == value) return;
-            cullsChildren = value;
-            InvalidateLayout();
-        }
-    }
+    public bool CullsChildren { get; set => SetLayoutValue(ref field, value); }
 
     private LayoutElement? layoutElement;
     private LayoutGroup? layout;
-    private ContentFit fit;
-    private bool clipChildren;
-    private bool cullsChildren;
 
     // ----- Layout marks -----
 
