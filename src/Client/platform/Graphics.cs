@@ -102,16 +102,7 @@ public class TextField : Node
     }
 
     /// <summary>Font size in pixels of the reference resolution.</summary>
-    public float FontSize
-    {
-        get => fontSize;
-        set => SetShaping(ref fontSize, value);
-    }
-
-    private float fontSize = 18;
-    private bool wrap = true;
-    private bool bold;
-    private bool richText = true;
+    public float FontSize { get; set => SetShaping(ref field, value); } = 18;
 
     // What the text's preferred size reads: a change lays the field out again.
     private void SetShaping<T>(ref T field, T value)
@@ -125,32 +116,20 @@ public class TextField : Node
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Bold for the whole field.</summary>
-    public bool Bold
-    {
-        get => bold;
-        set => SetShaping(ref bold, value);
-    }
+    public bool Bold { get; set => SetShaping(ref field, value); }
 
     public HAlign Alignment { get; set; } = HAlign.Left;
 
     public VAlign VerticalAlignment { get; set; } = VAlign.Top;
 
     /// <summary>Wraps words at the field's width.</summary>
-    public bool Wrap
-    {
-        get => wrap;
-        set => SetShaping(ref wrap, value);
-    }
+    public bool Wrap { get; set => SetShaping(ref field, value); } = true;
 
     /// <summary>When above 0, the font shrinks down to this size until the text fits the rectangle.</summary>
     public float AutoSizeMin { get; set; }
 
     /// <summary>Whether tags are read; when false the text shows as written.</summary>
-    public bool RichText
-    {
-        get => richText;
-        set => SetShaping(ref richText, value);
-    }
+    public bool RichText { get; set => SetShaping(ref field, value); } = true;
 
     /// <summary>Whether the field draws.</summary>
     public bool Enabled { get; set; } = true;

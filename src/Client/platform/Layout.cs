@@ -310,28 +310,12 @@ public sealed class VerticalLayout : LinearLayout
 /// <summary>Children in cells of one size, filled row by row.</summary>
 public sealed class GridLayout : LayoutGroup
 {
-    private Vector2 cellSize = new(100, 100);
-    private Vector2 cellSpacing;
-    private int columns;
+    public Vector2 CellSize { get; set => Set(ref field, value); } = new(100, 100);
 
-    public Vector2 CellSize
-    {
-        get => cellSize;
-        set => Set(ref cellSize, value);
-    }
-
-    public Vector2 CellSpacing
-    {
-        get => cellSpacing;
-        set => Set(ref cellSpacing, value);
-    }
+    public Vector2 CellSpacing { get; set => Set(ref field, value); }
 
     /// <summary>A fixed number of columns; 0 fits as many as the width allows.</summary>
-    public int Columns
-    {
-        get => columns;
-        set => Set(ref columns, value);
-    }
+    public int Columns { get; set => Set(ref field, value); }
 
     /// <summary>
     /// With <see cref="Columns"/> at 0, widens the cells so that the columns that fit fill the row:

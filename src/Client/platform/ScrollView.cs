@@ -73,23 +73,13 @@ public class ScrollView : Image
     public float ScrollSensitivity { get; set; } = 30;
 
     /// <summary>When true, the view sets its bars' positions but never their handle sizes.</summary>
-    public bool KeepScrollbarHandleSize
-    {
-        get => keepScrollbarHandleSize;
-        set => SetLateSetting(ref keepScrollbarHandleSize, value);
-    }
+    public bool KeepScrollbarHandleSize { get; set => SetLateSetting(ref field, value); }
 
     /// <summary>Shows a bar only while the content is larger than the view along its axis: a bar with nothing to scroll says nothing.</summary>
-    public bool HideIdleScrollbars
-    {
-        get => hideIdleScrollbars;
-        set => SetLateSetting(ref hideIdleScrollbars, value);
-    }
+    public bool HideIdleScrollbars { get; set => SetLateSetting(ref field, value); } = true;
 
     private bool vertical = true;
     private bool horizontal;
-    private bool keepScrollbarHandleSize;
-    private bool hideIdleScrollbars = true;
 
     // The view sets its content and bars after each layout of it: a setting that step reads lays it out again.
     private void SetLateSetting(ref bool field, bool value)
