@@ -161,6 +161,8 @@ public static class ClientBenches
         var allocated = new List<double>();
         var collections = new List<double>[] { new(), new(), new() };
         var paused = new List<double>();
+        var heap = new List<double>();
+        var full = new List<double>();
         for (var r = -1; r < rounds; r++)
         {
             var (scene, clock, table) = Table();
@@ -192,10 +194,17 @@ public static class ClientBenches
             allocated.Add((GC.GetTotalAllocatedBytes(precise: false) - bytes) / 1048576.0);
             for (var g = 0; g < 3; g++) collections[g].Add(GC.CollectionCount(g) - counts[g]);
             paused.Add((GC.GetTotalPauseDuration() - pause).TotalMilliseconds);
+            // What a full blocking collection of the whole client costs once the table holds the run.
+            GC.Collect();
+            heap.Add(GC.GetGCMemoryInfo(GCKind.FullBlocking).HeapSizeBytes / 1048576.0);
+            var w = Stopwatch.StartNew();
+            GC.Collect();
+            full.Add(w.Elapsed.TotalMilliseconds);
         }
         figure.Note = $"allocated {Figure.Num(Figure.Median(allocated))} MiB a run; collections of generations 0, 1 and 2 during it: " +
                       string.Join(", ", collections.Select(c => Figure.Num(Figure.Median(c)))) +
-                      $"; the collector's pauses {Figure.Num(Figure.Median(paused))} ms";
+                      $"; the collector's pauses {Figure.Num(Figure.Median(paused))} ms; a full collection of the client's " +
+                      $"{Figure.Num(Figure.Median(heap))} MiB heap after it, {Figure.Num(Figure.Median(full))} ms";
     }
 
     // ----- The deck editor -----
