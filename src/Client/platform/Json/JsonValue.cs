@@ -555,12 +555,51 @@ public sealed class JsonValue : IEnumerable<JsonValue>
     {
         if (Kind != JsonKind.String) return null;
         if (!backed || scalar != null) return Encoding.UTF8.GetBytes(Scalar!);
-        var reader = new Utf8JsonReader(JsonMarshal.GetRawUtf8Value(element));
-        reader.Read();
-        if (!reader.ValueIsEscaped) return reader.ValueSpan.ToArray();
-        var bytes = new byte[reader.ValueSpan.Length];
-        return bytes.AsMemory(0, reader.CopyString(bytes));
+        // The string as sent, without its quotation marks; the document has checked its escapes already.
+        var sent = JsonMarshal.GetRawUtf8Value(element)[1..^1];
+        if (sent.IndexOf((byte)'\\') < 0) return sent.ToArray();
+        // No escape is shorter than what it stands for.
+        var bytes = new byte[sent.Length];
+        return bytes.AsMemory(0, Unescape(sent, bytes));
     }
+
+    // Writes the characters of a JSON string's escaped UTF-8 into "into"; returns how many bytes. A half of
+    // a surrogate pair alone (which a reply's parse has mended already) reads as U+FFFD.
+    private static int Unescape(ReadOnlySpan<byte> sent, Span<byte> into)
+    {
+        var n = 0;
+        while (true)
+        {
+            var i = sent.IndexOf((byte)'\\');
+            if (i < 0)
+            {
+                sent.CopyTo(into[n..]);
+                return n + sent.Length;
+            }
+            sent[..i].CopyTo(into[n..]);
+            n += i;
+            var c = sent[i + 1];
+            if (c != 'u')
+            {
+                into[n++] = c switch { (byte)'b' => 8, (byte)'f' => 12, (byte)'n' => 10, (byte)'r' => 13, (byte)'t' => 9, _ => c };
+                sent = sent[(i + 2)..];
+                continue;
+            }
+            var unit = Hex(sent.Slice(i + 2, 4));
+            var length = 6;
+            var scalar = char.IsSurrogate(unit) ? 0xFFFD : unit;
+            if (char.IsHighSurrogate(unit) && sent.Length >= i + 12 && sent[i + 6] == '\\' && sent[i + 7] == 'u' && Hex(sent.Slice(i + 8, 4)) is var low && char.IsLowSurrogate(low))
+            {
+                scalar = char.ConvertToUtf32(unit, low);
+                length = 12;
+            }
+            n += new Rune(scalar).EncodeToUtf8(into[n..]);
+            sent = sent[(i + length)..];
+        }
+    }
+
+    private static char Hex(ReadOnlySpan<byte> four) =>
+        System.Buffers.Text.Utf8Parser.TryParse(four, out ushort unit, out _, 'X') ? (char)unit : '\uFFFD';
 
     /// <summary>
     /// Parses UTF-8 text as <see cref="Parse(string?)"/> parses characters. The document reads the bytes where

@@ -147,6 +147,21 @@ public class JsonValueTests
         Assert.Equal(new[] { "a", "b", "d", "needupdate" }, obj.Keys);
     }
 
+    // The escapes as a reply sends them: the bytes read from it are the string's characters in UTF-8.
+    [Theory]
+    [InlineData("plain text, no escapes: \u00e9")]
+    [InlineData("\\\" \\\\ \\/ \\b \\f \\n \\r \\t end")]
+    [InlineData("31:{\\\"n\\\":\\\"\\\\u003Cb\\\\u003E\\\"}")]
+    [InlineData("\\u00e9\\u20AC \\ud83d\\ude00 \\u0041")]
+    [InlineData("\\ud83d alone, \\ude00 alone")]
+    public void A_string_reads_as_the_utf8_of_its_characters(string sent)
+    {
+        var value = JsonValue.Parse("{\"s\":\"" + sent + "\"}")["s"];
+        var bytes = value.Utf8Text()!.Value.ToArray();
+
+        Assert.Equal(value.Text, System.Text.Encoding.UTF8.GetString(bytes));
+    }
+
     [Fact]
     public void A_key_sent_twice_keeps_its_first_place_and_its_last_value()
     {
