@@ -6,10 +6,11 @@ namespace Lanes.Client.Match;
 /// </summary>
 internal readonly struct StreamRecord
 {
-    // In the order the service lists them, so that each member is matched at the first try.
+    // The most frequent first: the record's number, then what most records carry with it, so that the one
+    // pass matches most members at the first try.
     private static readonly JsonKeys Keys = new(
-        "messageid", "turn", "object", "life", "levels", "resources", "draws", "lane", "changestate", "handplayable",
-        "gold", "moveoptions", "logmessage", "battle", "forcedaction", "ended", "time");
+        "messageid", "logmessage", "object", "resources", "changestate", "lane", "handplayable", "draws", "battle",
+        "life", "levels", "moveoptions", "turn", "gold", "forcedaction", "ended", "time");
 
     private readonly JsonValue[] values;
 
@@ -23,19 +24,19 @@ internal readonly struct StreamRecord
     public JsonValue Record { get; }
 
     public JsonValue MessageId => values[0];
-    public JsonValue Turn => values[1];
+    public JsonValue LogMessage => values[1];
     public JsonValue Object => values[2];
-    public JsonValue Life => values[3];
-    public JsonValue Levels => values[4];
-    public JsonValue Resources => values[5];
-    public JsonValue Draws => values[6];
-    public JsonValue Lane => values[7];
-    public JsonValue ChangeState => values[8];
-    public JsonValue HandPlayable => values[9];
-    public JsonValue Gold => values[10];
+    public JsonValue Resources => values[3];
+    public JsonValue ChangeState => values[4];
+    public JsonValue Lane => values[5];
+    public JsonValue HandPlayable => values[6];
+    public JsonValue Draws => values[7];
+    public JsonValue Battle => values[8];
+    public JsonValue Life => values[9];
+    public JsonValue Levels => values[10];
     public JsonValue MoveOptions => values[11];
-    public JsonValue LogMessage => values[12];
-    public JsonValue Battle => values[13];
+    public JsonValue Turn => values[12];
+    public JsonValue Gold => values[13];
     public JsonValue ForcedAction => values[14];
     public JsonValue Ended => values[15];
     public JsonValue Time => values[16];
