@@ -1,7 +1,22 @@
 namespace Lanes.Client.Platform;
 
+/// <summary>Settings that one node's layout reads: each change marks that node for the next layout pass.</summary>
+public abstract class LayoutSettings
+{
+    /// <summary>The node these settings belong to, told of every change.</summary>
+    internal Node? Owner { get; set; }
+
+    /// <summary>Sets one of the settings, marking the owner for the next layout pass when it changes.</summary>
+    protected void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Owner?.InvalidateLayout();
+    }
+}
+
 /// <summary>How a node takes part in its parent's layout group. A value below 0 leaves that size unset.</summary>
-public sealed class LayoutElement
+public sealed class LayoutElement : LayoutSettings
 {
     /// <summary>Leaves the node where it is, outside the group's arrangement.</summary>
     public bool IgnoreLayout { get; set => Set(ref field, value); }
@@ -12,16 +27,6 @@ public sealed class LayoutElement
     public float PreferredHeight { get; set => Set(ref field, value); } = -1;
     public float FlexibleWidth { get; set => Set(ref field, value); } = -1;
     public float FlexibleHeight { get; set => Set(ref field, value); } = -1;
-
-    /// <summary>The node these settings belong to, told of every change.</summary>
-    internal Node? Owner { get; set; }
-
-    private void Set<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
-        field = value;
-        Owner?.InvalidateLayout();
-    }
 }
 
 /// <summary>Space kept free inside a layout group's rectangle.</summary>
@@ -45,9 +50,8 @@ public enum Alignment
 }
 
 /// <summary>Arranges a node's active children. Runs during the layout pass before the children are placed.</summary>
-public abstract class LayoutGroup
+public abstract class LayoutGroup : LayoutSettings
 {
-
     public Padding Padding { get; set => Set(ref field, value); }
 
     public float Spacing { get; set => Set(ref field, value); }
@@ -65,17 +69,6 @@ public abstract class LayoutGroup
 
     /// <summary>Whether children share free height beyond their preferred sizes.</summary>
     public bool ChildForceExpandHeight { get; set => Set(ref field, value); }
-
-    /// <summary>The node whose children the group arranges, told of every change to the group's settings.</summary>
-    internal Node? Owner { get; set; }
-
-    /// <summary>Sets one of the group's settings, marking its owner for the next layout pass when it changes.</summary>
-    protected void Set<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
-        field = value;
-        Owner?.InvalidateLayout();
-    }
 
     private readonly List<Node> arranged = new();
 

@@ -196,31 +196,19 @@ public class Node
     // ----- Layout participation -----
 
     /// <summary>How this node takes part in its parent's layout group; null for defaults.</summary>
-    public LayoutElement? LayoutElement
-    {
-        get => layoutElement;
-        set
-        {
-            if (layoutElement == value) return;
-            if (layoutElement != null) layoutElement.Owner = null;
-            layoutElement = value;
-            if (value != null) value.Owner = this;
-            InvalidateLayout();
-        }
-    }
+    public LayoutElement? LayoutElement { get; set => Attach(ref field, value); }
 
     /// <summary>The layout group that arranges this node's children, or null.</summary>
-    public LayoutGroup? Layout
+    public LayoutGroup? Layout { get; set => Attach(ref field, value); }
+
+    // Settings tell the node they belong to of each change, so they are told which node that is.
+    private void Attach<T>(ref T? field, T? value) where T : LayoutSettings
     {
-        get => layout;
-        set
-        {
-            if (layout == value) return;
-            if (layout != null) layout.Owner = null;
-            layout = value;
-            if (value != null) value.Owner = this;
-            InvalidateLayout();
-        }
+        if (field == value) return;
+        if (field != null) field.Owner = null;
+        field = value;
+        if (value != null) value.Owner = this;
+        InvalidateLayout();
     }
 
     /// <summary>Sizes the node to its content's preferred size along the axes set.</summary>
@@ -246,8 +234,6 @@ public class Node
     /// </summary>
     public bool CullsChildren { get; set => SetLayoutValue(ref field, value); }
 
-    private LayoutElement? layoutElement;
-    private LayoutGroup? layout;
 
     // ----- Layout marks -----
 
