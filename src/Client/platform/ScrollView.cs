@@ -15,6 +15,9 @@ public class ScrollView : Image
     private bool dragging;
     private Vector2 lastPosition;
 
+    // Whether the bottom of content taller than the viewport was in view when the position was last set.
+    private bool showsEnd;
+
     /// <summary>Creates a scroll view with a clipping viewport and a content column.</summary>
     public ScrollView(string name = "Scroll View") : base(name)
     {
@@ -320,9 +323,16 @@ public class ScrollView : Image
         var clamped = Clamp(p);
         if (clamped == Content.AnchoredPosition) return;
         Content.AnchoredPosition = clamped;
+        showsEnd = ShowsEnd();
         if (Scene is { } s && Content.Scene == s) s.Relayout(Content);
         UpdateBars();
         Notify();
+    }
+
+    private bool ShowsEnd()
+    {
+        var range = ScrollRange.Y;
+        return range > 0.5f && Content.AnchoredPosition.Y >= range - 0.5f;
     }
 
     private Vector2 Clamp(Vector2 p)
@@ -347,11 +357,18 @@ public class ScrollView : Image
             pendingNormalized = null;
             Apply(pending);
         }
+        else if (showsEnd && Vertical && !dragging)
+        {
+            // A view on the end of its content (a log on its newest entry) stays there when the
+            // content or the viewport changes size: a resized window, rows wrapped anew.
+            Apply(new Vector2(NormalizedPosition.X, 0));
+        }
         else
         {
             // Content that shrank must not leave the view scrolled past its end.
             SetContentPosition(Content.AnchoredPosition);
         }
+        showsEnd = ShowsEnd();
         UpdateBars();
     }
 

@@ -284,6 +284,34 @@ public class ScrollViewTests
         Assert.Equal(200f / 700, view.VerticalScrollbar.Size, 3);
     }
 
+    [Theory]
+    [InlineData("rows grow", true)]
+    [InlineData("viewport shrinks", true)]
+    [InlineData("rows grow", false)]
+    [InlineData("viewport shrinks", false)]
+    public void A_view_on_the_end_of_its_content_stays_on_it_when_sizes_change_and_one_scrolled_up_stays_put(string change, bool atEnd)
+    {
+        var (game, view) = Build(10);
+        if (atEnd) view.ScrollToEnd();
+        else game.Scroll(view, -5);
+        game.Frame();
+        var before = view.Content.AnchoredPosition.Y;
+
+        // What a resized window does to a log: its rows wrap anew, its viewport takes another height.
+        if (change == "rows grow")
+            for (var i = 0; i < 10; i++) game.Node($"Row{i}").SizeDelta = new Vector2(0, 70);
+        else view.SizeDelta = new Vector2(300, 120);
+        game.Frame();
+        game.Frame();
+
+        if (atEnd)
+        {
+            Assert.Equal(0, view.VerticalNormalizedPosition);
+            Assert.True(Headless.IsVisible(game.Node("Row9")));
+        }
+        else Assert.Equal(before, view.Content.AnchoredPosition.Y);
+    }
+
     [Fact]
     public void Content_that_shrinks_never_leaves_the_view_scrolled_past_its_end()
     {
