@@ -284,11 +284,12 @@ public class ScrollViewTests
         Assert.Equal(200f / 700, view.VerticalScrollbar.Size, 3);
     }
 
+    // Each change of size, on a view at the end of its content and on one scrolled up.
+    public static IEnumerable<object[]> SizeChanges() =>
+        from change in new[] { "rows grow", "viewport shrinks" } from atEnd in new[] { true, false } select new object[] { change, atEnd };
+
     [Theory]
-    [InlineData("rows grow", true)]
-    [InlineData("viewport shrinks", true)]
-    [InlineData("rows grow", false)]
-    [InlineData("viewport shrinks", false)]
+    [MemberData(nameof(SizeChanges))]
     public void A_view_on_the_end_of_its_content_stays_on_it_when_sizes_change_and_one_scrolled_up_stays_put(string change, bool atEnd)
     {
         var (game, view) = Build(10);
