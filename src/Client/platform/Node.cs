@@ -234,7 +234,6 @@ public class Node
     /// </summary>
     public bool CullsChildren { get; set => SetLayoutValue(ref field, value); }
 
-
     // ----- Layout marks -----
 
     // What the next layout pass has to do with this node. A subtree without a mark, under a parent whose
